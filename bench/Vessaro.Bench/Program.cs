@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Vessaro.Bench;
+
+/// <summary>
+/// Runs the benchmarks: `dotnet run -c Release --project bench/Vessaro.Bench [name ...]`.
+/// Each reports the median of several runs, and as a share of the 22.2 ms frame budget where it is a per-frame cost.
+/// </summary>
+public static class Program
+{
+    public const double FrameBudgetMs = 1000.0 / 45.0;
+
+    public static int Main(string[] args)
+    {
+        var all = BenchmarkRegistry.All();
+        var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name, StringComparer.OrdinalIgnoreCase)).ToList();
+        if (chosen.Count == 0)
+        {
+            Console.WriteLine("known benchmarks: " + string.Join(", ", all.Select(b => b.Name)));
+            return 1;
+        }
+        foreach (var bench in chosen)
+        {
+            Console.WriteLine($"== {bench.Name}");
+            bench.Run();
+        }
+        return 0;
+    }
+
+    /// <summary>Median wall time of <paramref name="runs"/> runs of <paramref name="action"/>, after one warm-up.</summary>
+    public static double MedianMs(Action action, int runs = 7)
+    {
+        action();
+        var times = new double[runs];
+        for (var i = 0; i < runs; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            action();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times[runs / 2];
+    }
+
+    public static void Report(string what, double ms, bool perFrame = false)
+    {
+        var share = perFrame ? $"  ({ms / FrameBudgetMs * 100:0.0} % of a frame)" : string.Empty;
+        Console.WriteLine($"  {what,-48} {ms,10:0.000} ms{share}");
+    }
+}
+
+public sealed record Benchmark(string Name, Action Run);
+
+/// <summary>Every benchmark of the project; each file adds its own with a static method returning a <see cref="Benchmark"/>.</summary>
+public static partial class BenchmarkRegistry
+{
+    public static List<Benchmark> All()
+    {
+        var list = new List<Benchmark>();
+        foreach (var m in typeof(BenchmarkRegistry).Assembly.GetTypes()
+                     .SelectMany(t => t.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+                     .Where(m => m.ReturnType == typeof(Benchmark) && m.GetParameters().Length == 0))
+            list.Add((Benchmark)m.Invoke(null, null)!);
+        return list.OrderBy(b => b.Name).ToList();
+    }
+}

@@ -1,0 +1,46 @@
+namespace Vessaro.Engine.Diagnostics;
+
+/// <summary>
+/// Appends log lines to a file, flushed per line so a crash keeps what was logged.
+/// The previous run's file is kept beside it as ".1".
+/// </summary>
+public sealed class FileLogSink : IDisposable
+{
+    private readonly object gate = new();
+    private StreamWriter? writer;
+
+    public string Path { get; }
+
+    public FileLogSink(string path)
+    {
+        Path = path;
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e)
+        {
+            writer = null;
+            Console.Error.WriteLine($"log file {path} could not be opened: {e.Message}");
+        }
+    }
+
+    public void Write(LogEntry entry)
+    {
+        lock (gate)
+        {
+            writer?.WriteLine($"[{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff}] {ConsoleLogSink.Prefix(entry.Level)} {entry.Text}");
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+    }
+}

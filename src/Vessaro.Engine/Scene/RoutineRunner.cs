@@ -1,0 +1,116 @@
+using System.Collections;
+using Vessaro.Engine.Diagnostics;
+
+namespace Vessaro.Engine;
+
+/// <summary>Runs the stepwise routines of a world. A routine resumes at most once per phase.</summary>
+public sealed class RoutineRunner
+{
+    private readonly World world;
+    private readonly List<Routine> running = new();
+
+    internal RoutineRunner(World world) => this.world = world;
+
+    public int Count => running.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        running.Add(routine);
+        owner.routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void Stop(Routine routine)
+    {
+        if (routine.IsDone) return;
+        Finish(routine);
+    }
+
+    internal void StopAll(Component owner)
+    {
+        if (owner.routines.Count == 0) return;
+        foreach (var r in owner.routines.ToArray()) Finish(r);
+    }
+
+    private void Finish(Routine routine)
+    {
+        routine.IsDone = true;
+        routine.stack.Clear();
+        routine.waitingOn = null;
+        running.Remove(routine);
+        routine.Owner.routines.Remove(routine);
+    }
+
+    internal void ResumeFrame()
+    {
+        if (running.Count == 0) return;
+        var frame = world.Time.frameCount;
+        foreach (var r in running.ToArray())
+        {
+            if (r.IsDone || r.atEndOfFrame || r.readyFrame > frame) continue;
+            if (r.waitingOn is YieldInstruction wait && wait.KeepWaiting(world.Time)) continue;
+            Advance(r);
+        }
+    }
+
+    internal void ResumeEndOfFrame()
+    {
+        if (running.Count == 0) return;
+        foreach (var r in running.ToArray())
+        {
+            if (r.IsDone || !r.atEndOfFrame) continue;
+            r.atEndOfFrame = false;
+            Advance(r);
+        }
+    }
+
+    /// <summary>Moves the routine to its next wait (entering nested routines at once).</summary>
+    private void Advance(Routine r)
+    {
+        r.waitingOn = null;
+        while (!r.IsDone)
+        {
+            if (!SceneObject.IsAlive(r.Owner) || !r.Owner.gameObject.activeInHierarchy)
+            {
+                Finish(r);
+                return;
+            }
+            var top = r.stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                EngineLog.Error($"routine of {r.Owner.GetType().Name} on '{r.Owner.name}' failed: {e}");
+                Finish(r);
+                return;
+            }
+            if (r.IsDone) return;
+            if (!moved)
+            {
+                r.stack.Pop();
+                if (r.stack.Count == 0) { Finish(r); return; }
+                continue;
+            }
+            var yielded = top.Current;
+            switch (yielded)
+            {
+                case IEnumerator nested:
+                    r.stack.Push(nested);
+                    continue;
+                case WaitForEndOfFrame:
+                    r.atEndOfFrame = true;
+                    return;
+                case YieldInstruction wait:
+                    wait.Arm(world.Time);
+                    r.waitingOn = wait;
+                    r.readyFrame = world.Time.frameCount + 1;
+                    return;
+                default:
+                    r.readyFrame = world.Time.frameCount + 1;
+                    return;
+            }
+        }
+    }
+}

@@ -1,0 +1,386 @@
+using Vessaro.Engine.Diagnostics;
+
+namespace Vessaro.Engine;
+
+/// <summary>
+/// The running scene: every live object, the clocks, the routines and the frame loop.
+/// One frame (<see cref="Step"/>): first-frame handlers, physics steps of components, the physics
+/// simulation, contact and trigger callbacks, per-frame steps in creation order, the late per-frame
+/// hooks (the game's timer service), routine resumption, after-frame steps, drawing, end-of-frame
+/// waits and hooks, then deferred destroys.
+/// </summary>
+public sealed class World
+{
+    /// <summary>The fixed step of one frame at time scale 1.</summary>
+    public const float FixedStep = 1f / 45f;
+
+    private static World? current;
+
+    private readonly List<GameObject> objects = new();
+    private readonly List<Transform> roots = new();
+    private readonly List<Component> updateList = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<(SceneObject obj, float due)> delayedDestroys = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private long orderCounter;
+    private int deadInUpdateList;
+    private bool inFrame;
+
+    public WorldTime Time { get; }
+    public RoutineRunner Routines { get; }
+
+    /// <summary>Physics simulation of one step (set by the physics layer).</summary>
+    public IPhysicsStep? Physics { get; set; }
+
+    /// <summary>Run at the start of a frame before anything else (input, pointer routing).</summary>
+    public FrameHooks EarlyFrame { get; } = new();
+
+    /// <summary>Run after the per-frame steps (the game's timer pass, tweens).</summary>
+    public FrameHooks LateFrame { get; } = new();
+
+    /// <summary>Drawing of the frame (set by the host); runs after the after-frame steps.</summary>
+    public Action? Draw { get; set; }
+
+    /// <summary>Run at the very end of the frame (settings store flush).</summary>
+    public FrameHooks EndOfFrame { get; } = new();
+
+    public World(IRealClock? realClock = null, IUtcClock? utcClock = null)
+    {
+        Time = new WorldTime(realClock ?? new StopwatchClock(), utcClock ?? new SystemUtcClock());
+        Routines = new RoutineRunner(this);
+    }
+
+    /// <summary>The world that new objects join.</summary>
+    public static World Current
+    {
+        get => current ??= new World();
+        set => current = value;
+    }
+
+    /// <summary>Test-only reset: a fresh empty world becomes current.</summary>
+    public static World Reset(IRealClock? realClock = null, IUtcClock? utcClock = null)
+    {
+        current = new World(realClock, utcClock);
+        return current;
+    }
+
+    public IReadOnlyList<Transform> Roots => roots;
+    internal List<Transform> RootList => roots;
+    public IReadOnlyList<GameObject> Objects => objects;
+    public bool IsInFrame => inFrame;
+
+    internal long NextOrder() => ++orderCounter;
+
+    internal void Register(GameObject go)
+    {
+        go.creationOrder = NextOrder();
+        objects.Add(go);
+        roots.Add(go.transform);
+    }
+
+    internal void AddRoot(Transform t) { if (!roots.Contains(t)) roots.Add(t); }
+    internal void RemoveRoot(Transform t) => roots.Remove(t);
+    internal int RootIndex(Transform t) => roots.IndexOf(t);
+
+    internal void ReplaceRoot(Transform old, Transform replacement)
+    {
+        var i = roots.IndexOf(old);
+        if (i >= 0) roots[i] = replacement;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (go.destroyed || !go.activeInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ----- lifecycle -----
+
+    internal void ComponentAdded(GameObject go, Component c)
+    {
+        updateList.Add(c);
+        if (go.activeInHierarchy) RunEnable(c);
+    }
+
+    /// <summary>Creation and enable handlers for a component whose object is active.</summary>
+    private void RunEnable(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            SafeCall(c, "Awake", c.Awake);
+            if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+        }
+        if (c.enabled && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            SafeCall(c, "OnEnable", c.OnEnable);
+            if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        }
+    }
+
+    private void RunDisable(Component c)
+    {
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            SafeCall(c, "OnDisable", c.OnDisable);
+        }
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+        if (c.enabled) RunEnable(c);
+        else RunDisable(c);
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy flags below an object and runs the handlers of what changed.</summary>
+    internal void RefreshActive(GameObject go)
+    {
+        var changed = new List<GameObject>();
+        Recompute(go, go.transform.parent?.gameObject.activeInHierarchy ?? true, changed);
+        if (changed.Count == 0) return;
+        var nowActive = changed[0].activeInHierarchyFlag;
+        foreach (var obj in changed)
+        {
+            if (obj.destroyed || obj.activeInHierarchyFlag != nowActive) continue;
+            foreach (var c in obj.components.ToArray())
+            {
+                if (obj.activeInHierarchyFlag != nowActive) break;
+                if (nowActive) RunEnable(c);
+                else
+                {
+                    RunDisable(c);
+                    Routines.StopAll(c);
+                }
+            }
+        }
+    }
+
+    private static void Recompute(GameObject go, bool parentActive, List<GameObject> changed)
+    {
+        var now = parentActive && go.activeSelf && !go.destroyed;
+        if (now != go.activeInHierarchyFlag)
+        {
+            go.activeInHierarchyFlag = now;
+            changed.Add(go);
+        }
+        foreach (var child in go.transform.children) Recompute(child.gameObject, now, changed);
+    }
+
+    /// <summary>Sets the flags of a freshly copied tree and runs its creation and enable handlers, parents first.</summary>
+    internal void ActivateClone(GameObject root)
+    {
+        var tree = new List<GameObject>();
+        CollectTree(root, tree);
+        var parentActive = root.transform.parent?.gameObject.activeInHierarchy ?? true;
+        SetFlags(root, parentActive);
+        foreach (var obj in tree)
+        {
+            if (!obj.activeInHierarchyFlag) continue;
+            foreach (var c in obj.components.ToArray())
+            {
+                if (!obj.activeInHierarchyFlag) break;
+                RunEnable(c);
+            }
+        }
+    }
+
+    private static void SetFlags(GameObject go, bool parentActive)
+    {
+        go.activeInHierarchyFlag = parentActive && go.activeSelf && !go.destroyed;
+        foreach (var child in go.transform.children) SetFlags(child.gameObject, go.activeInHierarchyFlag);
+    }
+
+    // ----- destroy -----
+
+    internal void QueueDestroy(SceneObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, Time.time + delay));
+            return;
+        }
+        if (obj.destroyQueued) return;
+        obj.destroyQueued = true;
+        if (inFrame) destroyQueue.Add(obj);
+        else obj.DestroyNow();
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.gameObject.activeInHierarchy) RunDisable(c);
+        Routines.StopAll(c);
+        if (c.awoken) SafeCall(c, "OnDestroy", c.OnDestroy);
+        c.destroyed = true;
+        deadInUpdateList++;
+    }
+
+    internal void DestroyObjectTree(GameObject go)
+    {
+        if (go.destroyed) return;
+        var tree = new List<GameObject>();
+        CollectTree(go, tree);
+        if (go.activeInHierarchy)
+        {
+            foreach (var obj in tree)
+            {
+                if (!obj.activeInHierarchyFlag) continue;
+                foreach (var c in obj.components.ToArray()) RunDisable(c);
+            }
+        }
+        foreach (var obj in tree)
+        {
+            foreach (var c in obj.components.ToArray())
+            {
+                Routines.StopAll(c);
+                if (c.awoken && !c.destroyed) SafeCall(c, "OnDestroy", c.OnDestroy);
+                if (!c.destroyed) { c.destroyed = true; deadInUpdateList++; }
+            }
+        }
+        go.transform.DetachFromParentRaw();
+        roots.Remove(go.transform);
+        foreach (var obj in tree)
+        {
+            obj.destroyed = true;
+            obj.activeInHierarchyFlag = false;
+        }
+        objects.RemoveAll(o => o.destroyed);
+    }
+
+    private static void CollectTree(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.transform.children) CollectTree(child.gameObject, into);
+    }
+
+    // ----- the frame -----
+
+    /// <summary>Runs one whole frame of <see cref="FixedStep"/> times the time scale.</summary>
+    public void Step()
+    {
+        if (inFrame) throw new InvalidOperationException("Step called from inside a frame");
+        inFrame = true;
+        try
+        {
+            Time.BeginFrame();
+            EarlyFrame.Run();
+            RunStarts();
+
+            var dt = Time.deltaTime;
+            if (dt > 0f)
+            {
+                ForEachActive(HookKind.Fixed);
+                Physics?.Simulate(dt);
+            }
+            Physics?.DispatchCallbacks();
+
+            RunStarts();
+            ForEachActive(HookKind.Update);
+            LateFrame.Run();
+            Routines.ResumeFrame();
+            ForEachActive(HookKind.Late);
+            RunDelayedDestroys();
+
+            Draw?.Invoke();
+
+            Routines.ResumeEndOfFrame();
+            EndOfFrame.Run();
+        }
+        finally
+        {
+            FlushDestroys();
+            CompactUpdateList();
+            inFrame = false;
+        }
+    }
+
+    /// <summary>Steps <paramref name="frames"/> whole frames.</summary>
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++) Step();
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        var batch = pendingStart.ToArray();
+        foreach (var c in batch)
+        {
+            if (c.destroyed || c.started) { pendingStart.Remove(c); continue; }
+            if (!c.isActiveAndEnabled) continue;
+            c.started = true;
+            pendingStart.Remove(c);
+            SafeCall(c, "Start", c.Start);
+        }
+    }
+
+    private enum HookKind { Fixed, Update, Late }
+
+    private void ForEachActive(HookKind kind)
+    {
+        var count = updateList.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = updateList[i];
+            if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
+            var hooks = ComponentHooks.For(c.GetType());
+            switch (kind)
+            {
+                case HookKind.Fixed when hooks.HasFixedUpdate: SafeCall(c, "FixedUpdate", c.FixedUpdate); break;
+                case HookKind.Update when hooks.HasUpdate: SafeCall(c, "Update", c.Update); break;
+                case HookKind.Late when hooks.HasLateUpdate: SafeCall(c, "LateUpdate", c.LateUpdate); break;
+            }
+        }
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        var now = Time.time;
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = delayedDestroys[i];
+            if (due > now) continue;
+            delayedDestroys.RemoveAt(i);
+            QueueDestroy(obj, 0f);
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var obj in batch) obj.DestroyNow();
+        }
+    }
+
+    private void CompactUpdateList()
+    {
+        if (deadInUpdateList < 64 && deadInUpdateList < updateList.Count / 4) return;
+        updateList.RemoveAll(c => c.destroyed);
+        deadInUpdateList = 0;
+    }
+
+    /// <summary>Adds an already-attached component to the frame lists (used when cloning).</summary>
+    internal void Track(Component c) => updateList.Add(c);
+
+    /// <summary>A throwing handler is logged and the frame goes on.</summary>
+    internal static void SafeCall(Component c, string hook, Action action)
+    {
+        try { action(); }
+        catch (Exception e)
+        {
+            EngineLog.Error($"{hook} of {c.GetType().Name} on '{c.name}' failed: {e}");
+        }
+    }
+}
