@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Vessaro.Engine.Rendering;
+
+/// <summary>
+/// What one pass of a frame draws, in order: textured quads and text runs with an optional clip.
+/// The world pass is in world units seen through a camera; the interface pass is in canvas units
+/// (origin bottom-left, y up). The engine fills the lists; the backend only executes them.
+/// </summary>
+public sealed class DrawList
+{
+    private readonly List<DrawCommand> commands = new();
+
+    public IReadOnlyList<DrawCommand> Commands => commands;
+    public int Count => commands.Count;
+
+    public void Clear() => commands.Clear();
+
+    /// <summary>A textured quad; corners in order bottom-left, bottom-right, top-right, top-left; uv in texture pixels.</summary>
+    public void Quad(Texture texture, in Quad corners, RectF uv, Color color, bool whiteFlash = false, RectF? clip = null)
+    {
+        commands.Add(new DrawCommand(DrawKind.Quad, texture, corners, uv, color, whiteFlash, clip, null));
+    }
+
+    /// <summary>A run of text with its baseline box; the backend draws it in the named font at the size given.</summary>
+    public void Text(TextRun run, RectF? clip = null)
+    {
+        commands.Add(new DrawCommand(DrawKind.Text, null, default, default, run.Color, false, clip, run));
+    }
+
+    /// <summary>A full-screen effect hook (darkening, blur) at this point of the pass.</summary>
+    public void Effect(ScreenEffect effect)
+    {
+        commands.Add(new DrawCommand(DrawKind.Effect, null, default, default, effect.Tint, false, null, null) { EffectInfo = effect });
+    }
+}
+
+public enum DrawKind { Quad, Text, Effect }
+
+public sealed record DrawCommand(DrawKind Kind, Texture? Texture, Quad Corners, RectF Uv, Color Color, bool WhiteFlash, RectF? Clip, TextRun? Run)
+{
+    public ScreenEffect? EffectInfo { get; init; }
+}
+
+/// <summary>Four corners: bottom-left, bottom-right, top-right, top-left.</summary>
+public readonly record struct Quad(Vector2 BL, Vector2 BR, Vector2 TR, Vector2 TL)
+{
+    public static Quad FromRect(RectF r) => new(new(r.X, r.Y), new(r.X + r.Width, r.Y), new(r.X + r.Width, r.Y + r.Height), new(r.X, r.Y + r.Height));
+}
+
+/// <summary>A float rectangle: x, y of the bottom-left corner (or top-left for texture pixels), width and height.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+
+    public static RectF Intersect(RectF a, RectF b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.XMax, b.XMax);
+        var y1 = MathF.Min(a.YMax, b.YMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
+
+/// <summary>One line of single-coloured text placed at its top-left corner, in pass units.</summary>
+public sealed record TextRun(string Text, string Font, float Size, Color Color, Vector2 TopLeft, float Rotation = 0f);
+
+/// <summary>A full-screen look: a tint over what was drawn so far, optionally blurred by the backend.</summary>
+public sealed record ScreenEffect(Color Tint, float Blur = 0f);
+
+/// <summary>
+/// Text measurement, provided by the backend's font system; the default approximates so that
+/// headless layout works (half the size per character, size per line).
+/// </summary>
+public static class TextMetrics
+{
+    public static Func<string, string, float, Vector2> Measure { get; set; } = Approximate;
+
+    /// <summary>Width and line height of <paramref name="text"/> in font <paramref name="font"/> at <paramref name="size"/>.</summary>
+    public static Vector2 Approximate(string text, string font, float size)
+    {
+        var width = 0f;
+        foreach (var ch in text) width += ch > 0x2E80 ? size : size * 0.5f;
+        return new Vector2(width, size);
+    }
+}

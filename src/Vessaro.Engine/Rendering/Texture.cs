@@ -1,0 +1,66 @@
+namespace Vessaro.Engine.Rendering;
+
+/// <summary>
+/// An image the backend can draw: a PNG file, raw RGBA pixels, or a render target. The engine only
+/// knows its size; the backend uploads it on first use and keeps its handle in <see cref="BackendHandle"/>.
+/// </summary>
+public sealed class Texture
+{
+    public Texture(string name, int width, int height)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>File the pixels come from (PNG), when loaded from disk.</summary>
+    public string? SourcePath { get; init; }
+
+    /// <summary>Raw pixels, RGBA 8 bits per channel, rows from the top, when made in code.</summary>
+    public byte[]? Pixels { get; init; }
+
+    /// <summary>True for a texture that a camera draws into.</summary>
+    public bool IsRenderTarget { get; init; }
+
+    /// <summary>The backend's own object for this texture (set and owned by the backend).</summary>
+    public object? BackendHandle { get; set; }
+
+    /// <summary>A texture of one white pixel, for solid quads.</summary>
+    public static Texture White { get; } = new("white", 1, 1) { Pixels = [255, 255, 255, 255] };
+
+    /// <summary>Reads width and height from a PNG header; false when the bytes are not a PNG.</summary>
+    public static bool TryReadPngSize(ReadOnlySpan<byte> header, out int width, out int height)
+    {
+        width = height = 0;
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (header.Length < 24 || !header[..8].SequenceEqual(signature)) return false;
+        width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[16..20]);
+        height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[20..24]);
+        return width > 0 && height > 0;
+    }
+
+    /// <summary>A texture for a PNG file, sized from its header; null (logged) when the file is missing or not a PNG.</summary>
+    public static Texture? FromPngFile(string path, string? name = null)
+    {
+        try
+        {
+            Span<byte> header = stackalloc byte[24];
+            using var stream = File.OpenRead(path);
+            if (stream.Read(header) < 24 || !TryReadPngSize(header, out var w, out var h))
+            {
+                Diagnostics.EngineLog.Error($"not a PNG image: {path}");
+                return null;
+            }
+            return new Texture(name ?? Path.GetFileNameWithoutExtension(path), w, h) { SourcePath = path };
+        }
+        catch (Exception e)
+        {
+            Diagnostics.EngineLog.Error($"image not readable: {path}: {e.Message}");
+            return null;
+        }
+    }
+}
