@@ -40,8 +40,33 @@ public static class ContentValidator
             if (!Config.guide.HasData(step)) e.Add($"T_guide: tutorial step {step} is missing");
         foreach (var row in Config.UIItem.itemData.Values)
             if (row.Clazz.Length < 4) e.Add($"T_UIItem {row.Uid}: Clazz \"{row.Clazz}\" names no view class");
+        CheckWindowRules(e);
         foreach (var row in Config.gameSound.itemData.Values)
             if (row.Type is < 1 or > 3) e.Add($"T_gameSound {row.Id}: Type {row.Type} is not music 1, sound 2 or speech 3");
+    }
+
+    /// <summary>
+    /// How windows must be registered so the window manager's close rules leave the right ones
+    /// open: the HUD lasts, toasts, popups and overlays sit on the main layer over their parents,
+    /// and a blurring window must be hidden (never destroyed) so its blur is released.
+    /// </summary>
+    private static void CheckWindowRules(List<string> e)
+    {
+        void Rule(T_UIItem.UID id, Func<T_UIItem, bool> ok, string what)
+        {
+            if (Config.UIItem.itemData.TryGetValue(id, out var row) && !ok(row)) e.Add($"T_UIItem {id}: {what}");
+        }
+        Rule(T_UIItem.UID.MAINFIGHT_VIEW, r => r.Type == 0 && !r.IsShowBlue, "the fight screen must be Type 0 without blur");
+        Rule(T_UIItem.UID.TIPS_LOG_VIEW, r => r.Type == 2 && r.ClearLevel == 0, "toasts must be Type 2 with ClearLevel 0");
+        Rule(T_UIItem.UID.MESSAGE_BOX_WINDOW, r => r.Type == 2 && !r.IsShowBlue, "the message box must be Type 2 without blur");
+        Rule(T_UIItem.UID.OPTION_VIEW, r => r.Type == 2 && r.ClearLevel != 0, "options must be Type 2 with a non-zero ClearLevel");
+        Rule(T_UIItem.UID.SHOP_VIEW, r => r.ClearLevel != 0, "the shop must have a non-zero ClearLevel");
+        foreach (var id in new[] { T_UIItem.UID.EQUIPMENTEXTRACT_VIEW, T_UIItem.UID.ADLOADINGPANEL, T_UIItem.UID.MAGICDETAIL_VIEW,
+                     T_UIItem.UID.EQUIPMENTTIPS_VIEW, T_UIItem.UID.EQUIPMENTTIPSTWO_VIEW, T_UIItem.UID.GOODSTTIPS_VIEW, T_UIItem.UID.IDLEBOX_VIEW })
+            Rule(id, r => r.Type == 2, "must be Type 2 to open over its parent window");
+        foreach (var row in Config.UIItem.itemData.Values)
+            if (row.IsShowBlue && row.Type != 0 && row.ClearLevel == 0)
+                e.Add($"T_UIItem {row.Uid}: a blurring window needs Type 0 or a non-zero ClearLevel");
     }
 
     private static void CheckConfigReferences(List<string> e)
@@ -198,8 +223,29 @@ public static class ContentValidator
                 if (b.Pitid > 0) Role(e, at + " Pitid", b.Pitid);
                 if (b.Gearid > 0) Role(e, at + " Gearid", b.Gearid);
             }
+        var wheels = Config.event_circle.itemData.Values.SelectMany(l => l).Select(c => c.Key).ToHashSet();
         foreach (var (key, t) in Config.teleportroom.itemData)
-            foreach (var cell in t.Last_room_function) Pair(e, "T_teleportroom " + key + " Last_room_function", cell);
+        {
+            var at = "T_teleportroom " + key;
+            if (t.First_room_type.Length > 0 && t.First_room_type[0] != 0)
+            {
+                var param = t.First_room_type.Length > 1 ? t.First_room_type[1] : 0;
+                if (t.First_room_type[0] == 1 && !wheels.Contains(param)) e.Add($"{at}: born-room roulette wheel {param} is not a T_event_circle Key");
+                if (t.First_room_type[0] is 2 or 3 && !Config.eventMap.HasData(param)) e.Add($"{at}: born-room offer group {param} is not in T_eventMap");
+            }
+            if (t.Last_room_type is < 0 or > 5) e.Add($"{at}: Last_room_type {t.Last_room_type} is not 0 to 5");
+            var function = new Dictionary<int, int>();
+            foreach (var cell in t.Last_room_function)
+                if (Pair(e, at + " Last_room_function", cell) is { } p) function[p.a] = p.b;
+            int Param(int kind) => function.TryGetValue(kind, out var v) ? v : 0;
+            switch (t.Last_room_type)
+            {
+                case 1 when !wheels.Contains(Param(1)): e.Add($"{at}: end-room roulette wheel {Param(1)} is not a T_event_circle Key"); break;
+                case 2 or 5 when !Config.mapMonsterGroup.HasData(Param(2)): e.Add($"{at}: end-room monster group {Param(2)} is not in T_mapMonsterGroup"); break;
+                case 3 when !Config.eventMap.HasData(Param(3)): e.Add($"{at}: end-room offer group {Param(3)} is not in T_eventMap"); break;
+                case 4: Role(e, at + " end-room boss", Param(4)); break;
+            }
+        }
     }
 
     private static void CheckEvents(List<string> e)
