@@ -173,6 +173,12 @@ public static class ContentValidator
                 e.Add($"{at}: Finish_reward_list is shorter than Finish_reward_function");
             foreach (var f in c.Finish_reward_function)
                 if (f is < 1 or > 7) e.Add($"{at}: Finish_reward_function {f} is not an achievement 1 to 7");
+            var rewardIcons = Config.equipmentExtract.itemData.TryGetValue(0, out var icons) ? icons : new List<T_equipmentExtract>();
+            foreach (var group in c.Finish_reward_list)
+            {
+                if (!Config.chest.HasData(group)) e.Add($"{at}: Finish_reward_list chest group {group} is not in T_chest");
+                if (!rewardIcons.Any(x => x.ChestGroup == group)) e.Add($"{at}: chest group {group} has no T_equipmentExtract row of position 0 for its icon");
+            }
             var events = Config.mapEvent.itemData.TryGetValue(c.Chapter, out var ev) ? ev : new List<T_mapEvent>();
             for (var d = 1; d <= c.Deepth_max; d++)
             {
@@ -291,6 +297,14 @@ public static class ContentValidator
             if (q.Equipment_rarity is < 1 or > 5) e.Add($"{at}: Equipment_rarity {q.Equipment_rarity} is not 1 to 5");
             if (q.Skill_id > 0) Skill(e, at + " Skill_id", q.Skill_id, true);
             if (q.Equipment_levellimit >= 100) e.Add($"{at}: Equipment_levellimit must stay below 100");
+            // Three of id n compose into id n + 1: the next rarity of the same slot.
+            if (q.Equipment_compose_cost > 0)
+            {
+                if (!Config.equipmentBasic.itemData.TryGetValue(q.Equipment_id + 1, out var next))
+                    e.Add($"{at}: composes into {q.Equipment_id + 1}, which is not in T_equipmentBasic");
+                else if (next.Equipment_type != q.Equipment_type || next.Equipment_rarity != q.Equipment_rarity + 1)
+                    e.Add($"{at}: composes into {next.Equipment_id}, which is not the next rarity of the same slot");
+            }
             for (var level = 1; level <= q.Equipment_levellimit; level++)
                 if (!Config.equipmentUpgrade.HasData(q.Equipment_attribute_group, level))
                     e.Add($"{at}: no T_equipmentUpgrade row for group {q.Equipment_attribute_group} level {level}");

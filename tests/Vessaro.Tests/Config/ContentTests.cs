@@ -64,6 +64,8 @@ public sealed class ContentTests
         { "pair cell", () => Vessaro.Config.shopgoods.GetData(3)![0].Consume_cost = new[] { "102;20" }, "T_shopgoods 3001: \"102;20\" is not two numbers joined by |" },
         { "boss role", () => Vessaro.Config.teleportroom.GetData(2, 5)!.Last_room_function = new[] { "4|3999" }, "T_teleportroom 2_5 end-room boss: role 3999 is not in T_Role_Info" },
         { "buff", () => Vessaro.Config.skilldata.GetData(2501)!.HitBuffid = new[] { 3999 }, "T_skilldata 2501 HitBuffid: buff 3999 is not in T_Buff" },
+        { "compose chain", () => Vessaro.Config.equipmentBasic.GetData(10305)!.Equipment_compose_cost = 100, "T_equipmentBasic 10305: composes into 10306, which is not in T_equipmentBasic" },
+        { "chapter reward icon", () => Vessaro.Config.equipmentExtract.GetData(0)!.RemoveAt(0), "T_Chapter 1: chest group 11 has no T_equipmentExtract row of position 0 for its icon" },
         { "max level", () => Vessaro.Config.config.GetData(38)!.Value = 25, "T_exp: level 21 is missing (levels run from 0 to T_config 38 = 25)" },
     };
 

@@ -64,6 +64,18 @@ public sealed class ManagerTests
         Assert.Equal(new[] { 1, 3 }, mgr.GetData(12, 3)!.Select(r => r.Equipment_attribute_key));
     }
 
+    [Fact]
+    public void Sorted_chain_orders_by_index_stably_and_leaves_the_table_as_filed()
+    {
+        var mgr = new T_skillpassivelistMgr();
+        T_skillpassivelist Row(int index, int skill) => new() { Key = 1, Index = index, Skillid = skill };
+        mgr.ReadBytes(Tables.File(Row(3, 30), Row(1, 10), Row(2, 21), Row(2, 22), Row(1, 11)), "test");
+
+        Assert.Equal(new[] { 10, 11, 21, 22, 30 }, mgr.GetSortedChain(1)!.Select(r => r.Skillid));
+        Assert.Equal(new[] { 30, 10, 21, 22, 11 }, mgr.GetData(1)!.Select(r => r.Skillid));
+        Assert.Same(mgr.GetSortedChain(1), mgr.GetSortedChain(1));
+    }
+
     [Theory]
     [InlineData(12, "T_tips not find >> id:tips_game_die")]
     [InlineData(200, "T_tips not find >> id:200")]
