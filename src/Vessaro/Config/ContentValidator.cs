@@ -202,6 +202,14 @@ public static class ContentValidator
             }
             if (m.Map_small_id.Length == 0 || m.Map_mid_id.Length == 0 || m.Map_big_id.Length == 0 || m.EventMap.Length == 0 || m.BossMap.Length == 0)
                 e.Add($"{at}: every room template list (small, middle, big, event, boss) needs at least one id");
+            var monsterRows = Config.mapMonster.itemData.TryGetValue(m.Chapter, out var mr) ? mr : new List<T_mapMonster>();
+            foreach (var (scale, ids) in new[] { (1, m.Map_small_id), (2, m.Map_mid_id), (3, m.Map_big_id) })
+                foreach (var id in ids)
+                    if (!monsterRows.Any(r => r.Depth == m.Deepth && r.Room_num == 1 && r.Room_scale == scale && r.Map_id == id))
+                        e.Add($"{at}: room {id} (size {scale}) has no T_mapMonster row of layer 1 to fall back on");
+            foreach (var id in m.Map_small_id.Concat(m.Map_mid_id).Concat(m.Map_big_id).Concat(m.EventMap).Concat(m.BossMap).Append(m.BirthMap))
+                if (!(Config.mapbox.itemData.TryGetValue(id, out var boxes) && boxes.Any(b => b.Chapterid.Contains(m.Chapter))))
+                    e.Add($"{at}: room {id} has no T_mapbox row for chapter {m.Chapter}");
         }
         foreach (var (chapter, list) in Config.mapMonster.itemData)
             foreach (var m in list)
