@@ -22,9 +22,9 @@ public sealed class RoundTripTests
     public void Every_row_class_survives_csv_builder_and_loader(string name)
     {
         var table = TableCatalog.Find(name)!;
-        var originals = Enumerable.Range(0, 3).Select(i => MakeRow(table, i)).ToList();
+        var written = Enumerable.Range(0, 3).Select(i => MakeRow(table, i)).ToList();
 
-        var csv = TableCsvCodec.ToCsv(table, originals);
+        var csv = TableCsvCodec.ToCsv(table, written);
         var errors = new List<CellError>();
         var bytes = TableCsvCodec.Encode(table, csv, name + ".csv", errors);
         Assert.Empty(errors);
@@ -39,8 +39,8 @@ public sealed class RoundTripTests
             foreach (var column in table.Columns)
             {
                 var f = table.RowType.GetField(column.Name)!;
-                Assert.True(Equals(Render(f.GetValue(originals[i])), Render(f.GetValue(loaded[i]))),
-                    $"{name}.{column.Name} row {i}: {Render(f.GetValue(originals[i]))} became {Render(f.GetValue(loaded[i]))}");
+                Assert.True(Equals(Render(f.GetValue(written[i])), Render(f.GetValue(loaded[i]))),
+                    $"{name}.{column.Name} row {i}: {Render(f.GetValue(written[i]))} became {Render(f.GetValue(loaded[i]))}");
             }
     }
 
