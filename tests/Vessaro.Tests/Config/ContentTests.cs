@@ -133,8 +133,11 @@ public sealed class ContentTests
         Assert.Equal(5, mgr.GetData(2)!.Value);
     }
 
-    [Fact]
-    public void Failed_build_writes_no_table_and_leaves_the_old_files()
+    [Theory]
+    [InlineData("T_config.csv", "91,level up skill,1904", "91,level up skill,1999", "T_config 91: skill 1999 is not in T_skilldata")]
+    [InlineData("T_config.csv", "13,run stamina cost,5", "1,run stamina cost,5", "T_config is Repeat KEY = 1")]
+    [InlineData("T_Effect.csv", "5003,death puff,0.8,40,0", "5003,death puff,0.8,40", "4 cells where the header has 5")]
+    public void Failed_build_writes_no_table_and_leaves_the_old_files(string file, string find, string replace, string expected)
     {
         World.Reset();
         var root = Path.Combine(Path.GetTempPath(), "vessaro-build-" + Guid.NewGuid().ToString("N"));
@@ -144,19 +147,20 @@ public sealed class ContentTests
         {
             Directory.CreateDirectory(tables);
             Directory.CreateDirectory(output);
-            foreach (var file in Directory.GetFiles(RepoTables, "*.csv")) File.Copy(file, Path.Combine(tables, Path.GetFileName(file)));
+            foreach (var csv in Directory.GetFiles(RepoTables, "*.csv")) File.Copy(csv, Path.Combine(tables, Path.GetFileName(csv)));
             File.WriteAllBytes(Path.Combine(output, "T_config.bytes"), new byte[] { 1, 2, 3 });
-            // A dangling reference: the level-up skill no longer exists.
-            var config = Path.Combine(tables, "T_config.csv");
-            File.WriteAllText(config, File.ReadAllText(config).Replace("91,level up skill,1904", "91,level up skill,1999"));
+            var config = Path.Combine(tables, file);
+            var text = File.ReadAllText(config);
+            Assert.Contains(find, text);
+            File.WriteAllText(config, text.Replace(find, replace));
 
             var log = new StringWriter();
             Assert.Equal(1, ContentBuild.Run(tables, output, log));
-            Assert.Contains("T_config 91: skill 1999 is not in T_skilldata", log.ToString());
+            Assert.Contains(expected, log.ToString());
             Assert.Equal(new[] { Path.Combine(output, "T_config.bytes") }, Directory.GetFiles(output));
             Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(output, "T_config.bytes")));
 
-            File.WriteAllText(config, File.ReadAllText(config).Replace("1999", "1904"));
+            File.WriteAllText(config, text);
             Assert.Equal(0, ContentBuild.Run(tables, output, new StringWriter()));
             Assert.Equal(TableCatalog.Loaded.Count(), Directory.GetFiles(output, "*.bytes").Length);
             Assert.Empty(Directory.GetFiles(output, "*.tmp"));
