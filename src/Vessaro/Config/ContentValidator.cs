@@ -12,6 +12,12 @@ public static class ContentValidator
     /// <summary>Window ids 1 to 42, every message 1 to 110, reminders 1 to 5, tutorial steps 1 to 6.</summary>
     public const int TutorialSteps = 6;
 
+    /// <summary>Music the run flow plays by number: home 1, dungeon 2, boss 3, the phonograph 68.</summary>
+    public static readonly int[] MusicIds = { 1, 2, 3, 68 };
+
+    /// <summary>Sounds played by number rather than through a tuning value: the toilet's flush.</summary>
+    public static readonly int[] FixedSoundIds = { 24 };
+
     public static List<string> Check()
     {
         var e = new List<string>();
@@ -41,6 +47,9 @@ public static class ContentValidator
         foreach (var row in Config.UIItem.itemData.Values)
             if (row.Clazz.Length < 4) e.Add($"T_UIItem {row.Uid}: Clazz \"{row.Clazz}\" names no view class");
         CheckWindowRules(e);
+        foreach (var id in MusicIds)
+            if (!Config.gameSound.itemData.TryGetValue(id, out var music) || music.Type != 1) e.Add($"T_gameSound: music {id} is missing or not of Type 1");
+        foreach (var id in FixedSoundIds) Sound(e, "T_gameSound", id);
         foreach (var row in Config.gameSound.itemData.Values)
             if (row.Type is < 1 or > 3) e.Add($"T_gameSound {row.Id}: Type {row.Type} is not music 1, sound 2 or speech 3");
     }

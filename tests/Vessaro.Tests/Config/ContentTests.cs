@@ -67,6 +67,7 @@ public sealed class ContentTests
         { "compose chain", () => Vessaro.Config.equipmentBasic.GetData(10305)!.Equipment_compose_cost = 100, "T_equipmentBasic 10305: composes into 10306, which is not in T_equipmentBasic" },
         { "chapter reward icon", () => Vessaro.Config.equipmentExtract.GetData(0)!.RemoveAt(0), "T_Chapter 1: chest group 11 has no T_equipmentExtract row of position 0 for its icon" },
         { "room furniture", () => Vessaro.Config.mapbox.itemData.Remove(141), "T_mapChapter 1_1: room 141 has no T_mapbox row for chapter 1" },
+        { "phonograph music", () => Vessaro.Config.gameSound.GetData(68)!.Type = 2, "T_gameSound: music 68 is missing or not of Type 1" },
         { "max level", () => Vessaro.Config.config.GetData(38)!.Value = 25, "T_exp: level 21 is missing (levels run from 0 to T_config 38 = 25)" },
     };
 
@@ -136,7 +137,7 @@ public sealed class ContentTests
     [Theory]
     [InlineData("T_config.csv", "91,level up skill,1904", "91,level up skill,1999", "T_config 91: skill 1999 is not in T_skilldata")]
     [InlineData("T_config.csv", "13,run stamina cost,5", "1,run stamina cost,5", "T_config is Repeat KEY = 1")]
-    [InlineData("T_Effect.csv", "5003,death puff,0.8,40,0", "5003,death puff,0.8,40", "4 cells where the header has 5")]
+    [InlineData("T_Effect.csv", "5003,death puff,0.8,111,0", "5003,death puff,0.8,111", "4 cells where the header has 5")]
     public void Failed_build_writes_no_table_and_leaves_the_old_files(string file, string find, string replace, string expected)
     {
         World.Reset();
