@@ -15,6 +15,9 @@ public static class ContentValidator
     /// <summary>Music the run flow plays by number: home 1, dungeon 2, boss 3, the phonograph 68.</summary>
     public static readonly int[] MusicIds = { 1, 2, 3, 68 };
 
+    /// <summary>Passives the angel and devil modes give by number.</summary>
+    public static readonly int[] FixedPassiveIds = { 10035, 10036, 10037, 10038 };
+
     /// <summary>Sounds played by number rather than through a tuning value: the toilet's flush.</summary>
     public static readonly int[] FixedSoundIds = { 24 };
 
@@ -152,8 +155,23 @@ public static class ContentValidator
         }
         foreach (var fx in Config.Effect.itemData.Values)
             if (fx.Soundid > 0) Sound(e, "T_Effect " + fx.Id, fx.Soundid);
+        foreach (var id in FixedPassiveIds)
+            if (!Config.skillpassive.HasData(id)) e.Add($"T_skillpassive: passive {id} of the angel and devil modes is missing");
         foreach (var p in Config.skillpassive.itemData.Values)
-            foreach (var cell in p.Parameter) if (cell.Length > 1) Pair(e, "T_skillpassive " + p.PassiveID + " Parameter", cell);
+        {
+            var at = "T_skillpassive " + p.PassiveID;
+            if (p.Passive_type == 4)
+            {
+                // A character's chain of offers: the first cell names the next passive, 0 ends it.
+                if (p.Parameter.Length > 0 && int.TryParse(p.Parameter[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var next))
+                {
+                    if (next != 0 && !Config.skillpassive.HasData(next)) e.Add($"{at}: next passive {next} of the chain is not in T_skillpassive");
+                }
+                else e.Add($"{at}: a character's passive needs the next passive id (or 0) in its first Parameter cell");
+                continue;
+            }
+            foreach (var cell in p.Parameter) if (cell.Length > 1) Pair(e, at + " Parameter", cell);
+        }
         foreach (var (key, list) in Config.skillList.itemData)
             foreach (var s in list)
             {

@@ -68,6 +68,8 @@ public sealed class ContentTests
         { "chapter reward icon", () => Vessaro.Config.equipmentExtract.GetData(0)!.RemoveAt(0), "T_Chapter 1: chest group 11 has no T_equipmentExtract row of position 0 for its icon" },
         { "room furniture", () => Vessaro.Config.mapbox.itemData.Remove(141), "T_mapChapter 1_1: room 141 has no T_mapbox row for chapter 1" },
         { "phonograph music", () => Vessaro.Config.gameSound.GetData(68)!.Type = 2, "T_gameSound: music 68 is missing or not of Type 1" },
+        { "mode passive", () => Vessaro.Config.skillpassive.itemData.Remove(10037), "T_skillpassive: passive 10037 of the angel and devil modes is missing" },
+        { "character chain", () => Vessaro.Config.skillpassive.GetData(23)!.Parameter = new[] { "99" }, "T_skillpassive 23: next passive 99 of the chain is not in T_skillpassive" },
         { "max level", () => Vessaro.Config.config.GetData(38)!.Value = 25, "T_exp: level 21 is missing (levels run from 0 to T_config 38 = 25)" },
     };
 
