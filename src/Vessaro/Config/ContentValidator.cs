@@ -141,7 +141,12 @@ public static class ContentValidator
             if (s.Killbuffid > 0) Buff(e, at + " Killbuffid", s.Killbuffid);
             foreach (var cell in s.Summon_monster_group)
                 if (Pair(e, at + " Summon_monster_group", cell) is { } p) Role(e, at + " Summon_monster_group", p.a);
-            foreach (var cell in s.Bulletparameter) Pair(e, at + " Bulletparameter", cell);
+            var pattern = new Dictionary<int, int>();
+            foreach (var cell in s.Bulletparameter.Where(c => c.Length > 1))
+                if (Pair(e, at + " Bulletparameter", cell) is { } p) pattern[p.a] = p.b;
+            int[] needed = s.Bullettype switch { 4 or 5 => new[] { 1 }, 6 => new[] { 4 }, 7 => new[] { 6 }, 9 => new[] { 9, 10 }, _ => Array.Empty<int>() };
+            foreach (var key in needed.Where(k => !pattern.ContainsKey(k)))
+                e.Add($"{at}: projectile pattern {s.Bullettype} needs Bulletparameter key {key}");
             if (s.Index_passive_id > 0 && !Config.skillpassivelist.HasData(s.Index_passive_id))
                 e.Add($"{at}: Index_passive_id {s.Index_passive_id} is not in T_skillpassivelist");
             if (s.ChargeSkill.Length != s.Chargeeffect.Length) e.Add($"{at}: ChargeSkill and Chargeeffect differ in length");
@@ -151,7 +156,8 @@ public static class ContentValidator
             var at = "T_Buff " + b.Key;
             if (b.Trigger_newbuff.Length > 0 && b.Trigger_newbuff[0] > 0) foreach (var id in b.Trigger_newbuff) Buff(e, at + " Trigger_newbuff", id);
             Effect(e, at + " Effect", b.Effect, false);
-            foreach (var cell in b.Attr) if (cell.Length > 1) Pair(e, at + " Attr", cell);
+            foreach (var cell in b.Attr.Where(c => c.Length > 1))
+                if (Pair(e, at + " Attr", cell) is { } p && p.a is < 1 or > 25) e.Add($"{at}: Attr attribute {p.a} is not 1 to 25");
         }
         foreach (var fx in Config.Effect.itemData.Values)
             if (fx.Soundid > 0) Sound(e, "T_Effect " + fx.Id, fx.Soundid);

@@ -70,6 +70,7 @@ public sealed class ContentTests
         { "phonograph music", () => Vessaro.Config.gameSound.GetData(68)!.Type = 2, "T_gameSound: music 68 is missing or not of Type 1" },
         { "mode passive", () => Vessaro.Config.skillpassive.itemData.Remove(10037), "T_skillpassive: passive 10037 of the angel and devil modes is missing" },
         { "character chain", () => Vessaro.Config.skillpassive.GetData(23)!.Parameter = new[] { "99" }, "T_skillpassive 23: next passive 99 of the chain is not in T_skillpassive" },
+        { "pattern parameter", () => Vessaro.Config.skilldata.GetData(3102)!.Bulletparameter = new[] { "9|5" }, "T_skilldata 3102: projectile pattern 9 needs Bulletparameter key 10" },
         { "max level", () => Vessaro.Config.config.GetData(38)!.Value = 25, "T_exp: level 21 is missing (levels run from 0 to T_config 38 = 25)" },
     };
 
