@@ -93,6 +93,9 @@ public static class ContentValidator
         var maxLevel = Value(ConfigIds.MaxRunLevel);
         for (var level = 0; level <= maxLevel; level++)
             if (!Config.exp.HasData(level)) e.Add($"T_exp: level {level} is missing (levels run from 0 to T_config 38 = {maxLevel})");
+        for (var level = 1; level <= maxLevel; level++)
+            if (Config.exp.itemData.TryGetValue(level, out var row) && Config.exp.itemData.TryGetValue(level - 1, out var below) && row.Exp <= below.Exp)
+                e.Add($"T_exp: level {level} needs more experience ({row.Exp}) than level {level - 1} ({below.Exp})");
         if (!Config.Role_Info.HasData(1000)) e.Add("T_Role_Info: the hero, role 1000, is missing");
     }
 
@@ -150,6 +153,9 @@ public static class ContentValidator
             if (s.Index_passive_id > 0 && !Config.skillpassivelist.HasData(s.Index_passive_id))
                 e.Add($"{at}: Index_passive_id {s.Index_passive_id} is not in T_skillpassivelist");
             if (s.ChargeSkill.Length != s.Chargeeffect.Length) e.Add($"{at}: ChargeSkill and Chargeeffect differ in length");
+            if (s.SkillAimType is < 0 or > 10) e.Add($"{at}: SkillAimType {s.SkillAimType} is not 0 to 10");
+            if (s.SkillAttr is < 1 or > 4) e.Add($"{at}: SkillAttr {s.SkillAttr} is not FIRE 1, CRYSTAL 2, ARCANE 3 or PHY 4");
+            if (s.Skill_type is < 1 or > 3) e.Add($"{at}: Skill_type {s.Skill_type} is not Basics 1, BreakOut 2 or Sub 3");
         }
         foreach (var b in Config.Buff.itemData.Values)
         {
