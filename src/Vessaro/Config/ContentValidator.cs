@@ -264,8 +264,15 @@ public static class ContentValidator
         foreach (var f in Config.fixedMap.itemData.Values)
         {
             var at = "T_fixedMap " + f.Special_map_id;
-            var cells = f.Map_struct.Split('|').SelectMany(r => r.Split(',')).ToArray();
-            if (cells.Length != 16) e.Add($"{at}: Map_struct must hold 16 cells in 4 rows, has {cells.Length}");
+            var rows = f.Map_struct.Split('|');
+            var cells = rows.SelectMany(r => r.Split(',')).Select(c => int.TryParse(c, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : int.MinValue).ToArray();
+            if (rows.Length > 4 || rows.Any(r => r.Split(',').Length > 4) || cells.Contains(int.MinValue))
+                e.Add($"{at}: Map_struct must be up to 4 rows of up to 4 whole numbers");
+            if (cells.Count(c => c == f.First_room_id) != 1 || cells.Count(c => c == f.Last_room_id) != 1)
+                e.Add($"{at}: Map_struct needs exactly one born cell ({f.First_room_id}) and one end cell ({f.Last_room_id})");
+            var monsterCells = cells.Count(c => c == 2 && c != f.First_room_id && c != f.Last_room_id);
+            if (f.Monster_room_id.Length != monsterCells || f.Enermy_group.Length != monsterCells)
+                e.Add($"{at}: {monsterCells} monster cell(s) need as many Monster_room_id and Enermy_group entries");
             foreach (var g in f.Enermy_group) if (!Config.mapMonsterGroup.HasData(g)) e.Add($"{at}: group {g} is not in T_mapMonsterGroup");
         }
         foreach (var (key, list) in Config.mapbox.itemData)

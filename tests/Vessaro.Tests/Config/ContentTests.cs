@@ -73,6 +73,7 @@ public sealed class ContentTests
         { "pattern parameter", () => Vessaro.Config.skilldata.GetData(3102)!.Bulletparameter = new[] { "9|5" }, "T_skilldata 3102: projectile pattern 9 needs Bulletparameter key 10" },
         { "element", () => Vessaro.Config.skilldata.GetData(2501)!.SkillAttr = 0, "T_skilldata 2501: SkillAttr 0 is not FIRE 1, CRYSTAL 2, ARCANE 3 or PHY 4" },
         { "level curve", () => Vessaro.Config.exp.GetData(7)!.Exp = 1, "T_exp: level 7 needs more experience (1) than level 6 (66)" },
+        { "fixed layout", () => Vessaro.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,2,0|0,3,0,0|0,0,0,4", "T_fixedMap 1: 3 monster cell(s) need as many Monster_room_id and Enermy_group entries" },
         { "max level", () => Vessaro.Config.config.GetData(38)!.Value = 25, "T_exp: level 21 is missing (levels run from 0 to T_config 38 = 25)" },
     };
 
@@ -124,6 +125,25 @@ public sealed class ContentTests
         var errors = new List<CellError>();
         Assert.Null(TableCsvCodec.Encode(TableCatalog.Find("T_config")!, csv, "T_config.csv", errors));
         Assert.Contains(reason, Assert.Single(errors).Reason);
+    }
+
+    [Fact]
+    public void Dumped_tables_read_back_as_the_designer_tables()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vessaro-dump-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Dump.Run(Path.Combine(Tables.ShippedContent, "Config"), root, new StringWriter()));
+            var rebuilt = ContentBuild.Prepare(root);
+            Assert.True(rebuilt.Ok, string.Join(" / ", rebuilt.ReferenceErrors.Concat(rebuilt.CellErrors.Select(c => c.ToString()))));
+            foreach (var (name, bytes) in rebuilt.Files)
+                Assert.Equal(File.ReadAllBytes(Path.Combine(Tables.ShippedContent, "Config", name + ".bytes")), bytes);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+            Tables.LoadShipped();
+        }
     }
 
     [Fact]
