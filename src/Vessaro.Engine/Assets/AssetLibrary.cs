@@ -122,7 +122,9 @@ public sealed class AssetLibrary
         {
             if (!normalName.EndsWith(ext, StringComparison.Ordinal)) continue;
             var found = FindNormalized(AssetPath.Join(normalFolder, normalName));
-            if (found != null) return found;
+            if (found == null) continue;
+            normalName = normalName[..^ext.Length];
+            return found;
         }
         ReportMissingFolder(normalFolder, normalName, kind);
         return null;

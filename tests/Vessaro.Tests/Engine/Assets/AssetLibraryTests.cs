@@ -51,16 +51,18 @@ public sealed class AssetLibraryTests : IDisposable
         var library = new AssetLibrary(temp.Sub("root/bundles"), temp.Sub("root/data"));
         using var log = new LogCapture();
 
-        Assert.Null(library.LoadTemplate(folder, name));
-        Assert.Null(library.LoadText(folder, name));
-        Assert.Null(library.LoadBytes(folder, name));
-        Assert.Null(library.LoadJson(folder, name));
-        Assert.Null(library.LoadSound(folder, name));
-        Assert.Null(library.LoadTexture(folder, name));
-        Assert.Null(library.LoadSprite(folder, name));
-        Assert.Null(library.LoadObject(folder, name));
-        Assert.Null(library.FindFile(folder, name));
-        Assert.True(log.Lines(LogLevel.Error, "refused").Count >= 9);
+        var loads = new Func<object?>[]
+        {
+            () => library.LoadTemplate(folder, name), () => library.LoadText(folder, name), () => library.LoadBytes(folder, name),
+            () => library.LoadJson(folder, name), () => library.LoadSound(folder, name), () => library.LoadTexture(folder, name),
+            () => library.LoadSprite(folder, name), () => library.LoadObject(folder, name), () => library.FindFile(folder, name),
+        };
+        foreach (var load in loads)
+        {
+            var before = log.Lines(LogLevel.Error, "refused").Count;
+            Assert.Null(load());
+            Assert.True(log.Lines(LogLevel.Error, "refused").Count > before);
+        }
         Assert.Equal("ok", library.LoadText("ui", "ok"));
     }
 

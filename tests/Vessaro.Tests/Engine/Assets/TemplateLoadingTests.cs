@@ -113,7 +113,7 @@ public sealed class TemplateLoadingTests : IDisposable
         Assert.Same(template.transform.Find("Body/weapon")!.gameObject, links.target);
         Assert.Same(template.transform.Find("Body/weapon"), links.point);
         Assert.Same(template.transform.Find("Body")!.GetComponent<ImageProbe>(), links.image);
-        Assert.Equal([template.transform.Find("roomList/cell (1)"), template.transform.Find("roomList/cell (2)")], links.cells);
+        Assert.Equal([template.transform.Find("roomList/cell (1)")!, template.transform.Find("roomList/cell (2)")!], links.cells);
         Assert.Equal([template, template.transform.Find("roomList")!.gameObject], links.extra);
 
         var copy = SceneObject.Instantiate(template);
@@ -123,7 +123,7 @@ public sealed class TemplateLoadingTests : IDisposable
         Assert.Same(copy.transform.Find("Body/weapon")!.gameObject, copied.target);
         Assert.Same(copy.transform.Find("Body/weapon"), copied.point);
         Assert.Same(copy.transform.Find("Body")!.GetComponent<ImageProbe>(), copied.image);
-        Assert.Equal([copy.transform.Find("roomList/cell (1)"), copy.transform.Find("roomList/cell (2)")], copied.cells);
+        Assert.Equal([copy.transform.Find("roomList/cell (1)")!, copy.transform.Find("roomList/cell (2)")!], copied.cells);
         Assert.Equal([copy, copy.transform.Find("roomList")!.gameObject], copied.extra);
         // The sprite is an asset, shared by template and copies.
         Assert.Same(template.GetComponent<ImageProbe>()!.sprite, copy.GetComponent<ImageProbe>()!.sprite);

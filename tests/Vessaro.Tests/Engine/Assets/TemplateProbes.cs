@@ -33,7 +33,7 @@ public sealed class ImageProbe : Component
     public ProbeRange range = new();
     public AudioAsset? clip;
     public Texture? texture;
-    [SerializeField] private int depth;
+    [SerializeField] private int depth = -1;
     public int Depth => depth;
     public float alpha { get; set; } = 1f;
     [field: SerializeField] public int order { get; private set; }
