@@ -34,7 +34,7 @@ public sealed class DesktopGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(new Color(16, 14, 22));
+        GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(16, 14, 22));
         base.Draw(gameTime);
     }
 }
