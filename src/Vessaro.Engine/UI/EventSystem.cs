@@ -287,7 +287,14 @@ public sealed class EventSystem
     {
         if (target == null || data.pointerEnter == null)
         {
-            foreach (var go in data.hovered.ToArray())
+            // Deepest first: up the chain of the last entered node, then anything left over.
+            var left = data.hovered.ToList();
+            for (var t = data.pointerEnter?.transform; t != null; t = t.parent)
+            {
+                if (!left.Remove(t.gameObject)) continue;
+                ExecuteEvents.Execute<IPointerExitHandler>(t.gameObject, h => h.OnPointerExit(data));
+            }
+            foreach (var go in left)
                 ExecuteEvents.Execute<IPointerExitHandler>(go, h => h.OnPointerExit(data));
             data.hovered.Clear();
             if (target == null)
