@@ -28,6 +28,9 @@ public sealed class DrawList
         commands.Add(new DrawCommand(DrawKind.Text, null, default, default, run.Color, false, clip, run));
     }
 
+    /// <summary>Appends a prepared command (quads with per-corner uv or the grey look).</summary>
+    public void Add(DrawCommand command) => commands.Add(command);
+
     /// <summary>A full-screen effect hook (darkening, blur) at this point of the pass.</summary>
     public void Effect(ScreenEffect effect)
     {
@@ -40,6 +43,12 @@ public enum DrawKind { Quad, Text, Effect }
 public sealed record DrawCommand(DrawKind Kind, Texture? Texture, Quad Corners, RectF Uv, Color Color, bool WhiteFlash, RectF? Clip, TextRun? Run)
 {
     public ScreenEffect? EffectInfo { get; init; }
+
+    /// <summary>Draw desaturated (the interface's disabled look).</summary>
+    public bool Grey { get; init; }
+
+    /// <summary>Per-corner texture coordinates in texture pixels (BL, BR, TR, TL), for cut quads; when null, <see cref="Uv"/> maps to the corners.</summary>
+    public Quad? UvCorners { get; init; }
 }
 
 /// <summary>Four corners: bottom-left, bottom-right, top-right, top-left.</summary>
