@@ -152,7 +152,7 @@ public sealed class AssetLibrary
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions.Document);
             template = TemplateLoader.Build(doc.RootElement, key, this);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {
             EngineLog.Error($"template {key} not readable: {path}: {e.Message}");
             template = null;
