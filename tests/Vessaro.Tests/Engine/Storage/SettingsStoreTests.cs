@@ -185,6 +185,33 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("whole")]
+    [InlineData("half")]
+    [InlineData("empty")]
+    public void A_leftover_temporary_file_is_ignored_and_removed_whatever_it_holds(string kind)
+    {
+        SaveTwoGenerations();
+        var main = File.ReadAllBytes(SettingsPath);
+        var newer = new SettingsStore(temp.Sub("other.json"));
+        FillProfile(newer, 5);
+        newer.Flush();
+        var whole = File.ReadAllBytes(temp.Sub("other.json"));
+        File.WriteAllBytes(SettingsPath + ".tmp", kind switch
+        {
+            "whole" => whole,
+            "half" => whole[..(whole.Length / 2)],
+            _ => [],
+        });
+
+        using var store = new SettingsStore(SettingsPath);
+
+        Assert.Equal(SettingsSource.Main, store.Source);
+        AssertProfile(store, 2);
+        Assert.False(File.Exists(store.TemporaryPath));
+        Assert.Equal(main, File.ReadAllBytes(SettingsPath));
+    }
+
+    [Theory]
     [InlineData(0.5)]
     [InlineData(0.0)]
     [InlineData(0.99)]
