@@ -29,6 +29,7 @@ public sealed class SettingsStore : IDisposable
     private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 
     private static SettingsStore? shared;
+    private static bool exitHooked;
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly Action flushHook;
@@ -62,7 +63,11 @@ public sealed class SettingsStore : IDisposable
         {
             if (shared != null) return shared;
             shared = new SettingsStore(Path.Combine(DataFolder.Writable, FileName), null, follow: true);
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => shared?.Flush();
+            if (!exitHooked)
+            {
+                exitHooked = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => shared?.Flush();
+            }
             return shared;
         }
     }
