@@ -82,12 +82,13 @@ public sealed class RenderCheckTests
     {
         public Texture? texture;
         public RectF rect;
+        public RectF? clip;
         protected internal override void OnEnable() => DrawRegistry.Of(gameObject.world!).Add(this);
         protected internal override void OnDisable() => DrawRegistry.Of(gameObject.world!).Remove(this);
         public bool IsVisible => isActiveAndEnabled;
         public int SortingOrder { get; set; }
         public void Draw(DrawList list, int screenWidth, int screenHeight) =>
-            list.Quad(texture!, Quad.FromRect(rect), new RectF(0, 0, texture!.Width, texture.Height), Color.white);
+            list.Quad(texture!, Quad.FromRect(rect), new RectF(0, 0, texture!.Width, texture.Height), Color.white, clip: clip);
     }
 
     [SkippableFact]
@@ -243,6 +244,45 @@ public sealed class RenderCheckTests
         Assert.InRange(soft[y + W / 2 + 53].R, (byte)30, (byte)225);
         Near(soft[y + W / 2], Color.black, tolerance: 40, what: "blurred bar middle");
         Near(soft[y + 20], Color.white, tolerance: 20, what: "blurred far field");
+    }
+
+    [SkippableFact]
+    public void PngTexturesBlendWithPremultipliedAlphaAndClipRectsCutQuads()
+    {
+        var g = Device();
+        using var host = new HostScope(Scene(Color.black));
+        // A 4x4 PNG of red at half alpha, written by the device itself.
+        var path = Path.Combine(Path.GetTempPath(), $"vessaro-half-red-{Environment.ProcessId}.png");
+        try
+        {
+            g.Invoke(() =>
+            {
+                using var tex = new Microsoft.Xna.Framework.Graphics.Texture2D(g.Backend.Device, 4, 4);
+                tex.SetData(Enumerable.Repeat(new XColor((byte)255, (byte)0, (byte)0, (byte)128), 16).ToArray());
+                using var file = File.Create(path);
+                tex.SaveAsPng(file, 4, 4);
+                return 0;
+            });
+            var texture = Texture.FromPngFile(path);
+            Assert.NotNull(texture);
+            AddSprite("glass", texture!, new Vector2(-1, 0), ppu: 4);
+
+            // A white bar across the screen, clipped to a box on the right.
+            var bar = new GameObject("bar").AddComponent<ScreenImage>();
+            bar.texture = Texture.White;
+            bar.rect = new RectF(0, 20, W, 40);
+            bar.clip = new RectF(400, 0, 100, H);
+
+            var px = g.Render(host.Host.World, W, H);
+            var glass = At(px, new Vector2(-1, 0));
+            Assert.InRange(glass.R, (byte)118, (byte)138);
+            Assert.True(glass.G < 8 && glass.B < 8, $"half red over black: {glass}");
+            XColor Pixel(int x, int y) => px[(H - 1 - y) * W + x];
+            Near(Pixel(450, 40), Color.white, what: "bar inside the clip");
+            Near(Pixel(390, 40), Color.black, what: "bar left of the clip");
+            Near(Pixel(510, 40), Color.black, what: "bar right of the clip");
+        }
+        finally { File.Delete(path); }
     }
 
     private sealed class HostScope(HeadlessHost host) : IDisposable
