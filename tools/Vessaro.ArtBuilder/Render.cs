@@ -92,11 +92,18 @@ public static class Packer
         long area = order.Sum(i => (long)(i.bmp.Width + Pad) * (i.bmp.Height + Pad));
         int maxW = order.Count == 0 ? 1 : order.Max(i => i.bmp.Width + Pad * 2);
         // the narrowest power-of-two width whose packing is no taller than it is wide
-        int width = 64;
-        while (width < maxW) width *= 2;
-        while (width < 4096 && Layout(order, width).h > width) width *= 2;
-        var (height, placed) = Layout(order, width);
-        return (width, height, placed);
+        // the power-of-two width that gives the smallest power-of-two texture, the squarer one on a tie
+        int best = -1; long bestArea = long.MaxValue; int bestSide = int.MaxValue;
+        for (int width = 64; width <= 4096; width *= 2)
+        {
+            if (width < maxW) continue;
+            int h = Layout(order, width).h;
+            int ph = 64; while (ph < h) ph *= 2;
+            long a = (long)width * ph; int side = Math.Max(width, ph);
+            if (a < bestArea || (a == bestArea && side < bestSide)) { best = width; bestArea = a; bestSide = side; }
+        }
+        var (height, placed) = Layout(order, best);
+        return (best, height, placed);
     }
 
     static (int h, List<Placed>) Layout(List<(FrameJob job, SKBitmap bmp)> order, int width)
