@@ -68,8 +68,20 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 /// <summary>One line of single-coloured text placed at its top-left corner, in pass units.</summary>
 public sealed record TextRun(string Text, string Font, float Size, Color Color, Vector2 TopLeft, float Rotation = 0f);
 
-/// <summary>A full-screen look: a tint over what was drawn so far, optionally blurred by the backend.</summary>
-public sealed record ScreenEffect(Color Tint, float Blur = 0f);
+/// <summary>
+/// A full-screen look: a tint over what was drawn so far, optionally blurred by the backend first.
+/// <see cref="Blur"/> is the strength in halvings of resolution (0 none, about 3 for a soft background).
+/// With <see cref="Holes"/> the tint leaves round lit spots (screen pixels) with a soft edge
+/// <see cref="SmoothLength"/> pixels wide.
+/// </summary>
+public sealed record ScreenEffect(Color Tint, float Blur = 0f)
+{
+    public IReadOnlyList<LitHole>? Holes { get; init; }
+    public float SmoothLength { get; init; } = 20f;
+}
+
+/// <summary>A round spot a darkening effect leaves lit: centre in screen pixels (origin bottom-left) and radius in pixels.</summary>
+public readonly record struct LitHole(Vector2 Center, float Radius);
 
 /// <summary>
 /// Text measurement, provided by the backend's font system; the default approximates so that
