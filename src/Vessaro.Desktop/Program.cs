@@ -1,4 +1,5 @@
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.IO;
 
 namespace Vessaro.Desktop;
 
@@ -7,7 +8,10 @@ public static class Program
     public static int Main(string[] args)
     {
         EngineLog.AddSink(ConsoleLogSink.Write);
+        using var logFile = new FileLogSink(Path.Combine(DataFolder.Writable, "outLog.txt"));
+        EngineLog.AddSink(logFile.Write);
         using var game = new DesktopGame();
+        BootScene.Load();
         game.Run();
         return 0;
     }

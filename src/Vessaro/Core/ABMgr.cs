@@ -1,5 +1,6 @@
 using System.Collections;
 using Vessaro.Engine;
+using Vessaro.Engine.Assets;
 using Vessaro.Engine.Rendering;
 
 namespace Vessaro;
@@ -14,14 +15,14 @@ public sealed class ABMgr
     public readonly Dictionary<string, int> loadBundlesTop = new();
     public readonly string[] file_ext = ["prefab", "mp3", "ogg", "wav", "png", "jpg", "ttf", "fnt", "shader"];
     public readonly List<string> m_Variants = new();
-    public BundleManifest? manifest;
+    public ABManifest? manifest;
     public Dictionary<string, IAssetBundle?>? bundles;
     public readonly Dictionary<string, int> currLoadbundles = new();
 
     /// <summary>The engine's bundle layer; set when the engine's asset store is wired in.</summary>
     public IBundleSource? source;
 
-    private static readonly string[] ManifestNames = [BundleManifest.FileName];
+    private static readonly string[] ManifestNames = [ABManifest.FileName];
 
     private static string NamesText => "[" + string.Join(", ", ManifestNames) + "]";
 
@@ -34,16 +35,16 @@ public sealed class ABMgr
         if (StartLogic.WorkMode == AppConst.WorkModeDef.Editor || AppConst.WorkMode == AppConst.WorkModeDef.Editor)
         {
             // The editor works on the source tree directly: the index is taken from its folders.
-            manifest = BundleManifest.Generate(MyUtil.GetRelativePath());
+            manifest = ABManifest.From(Vessaro.Engine.Assets.BundleManifest.Build(Path.Combine(MyUtil.GetRelativePath(), AssetLibrary.BundlesFolderName)));
             Initialize();
-            Loger.Info("=====editor bundles: " + manifest.bundles.Count);
+            Loger.Info("=====editor bundles: " + manifest.Bundles.Count);
             initOK?.Invoke();
             yield break;
         }
 
         var d = MyUtil.DataPath;
         var p = MyUtil.GetRelativePath();
-        var text = ReadText(p + BundleManifest.VersionFileName);
+        var text = ReadText(p + ABManifest.VersionFileName);
         yield return null;
         if (text == null)
         {
@@ -51,16 +52,16 @@ public sealed class ABMgr
             yield break;
         }
         Loger.Log("json     ：" + text);
-        var pkg = BundleManifest.ParseVersion(text);
+        var pkg = ABManifest.ParseVersion(text);
         if (pkg == null)
         {
             Loger.Error("version  不存在 ：" + NamesText);
             yield break;
         }
 
-        var storedPath = d + BundleManifest.VersionFileName;
+        var storedPath = d + ABManifest.VersionFileName;
         // A stored file that cannot be read counts as missing.
-        var stored = File.Exists(storedPath) ? BundleManifest.ParseVersion(ReadText(storedPath)) : null;
+        var stored = File.Exists(storedPath) ? ABManifest.ParseVersion(ReadText(storedPath)) : null;
         if (stored == null)
         {
             UtilityFile.WriteFile(storedPath, text);
@@ -68,7 +69,7 @@ public sealed class ABMgr
         }
         Loger.Info("=====old vesion====" + stored.version + "  new  vesion:" + pkg.version);
 
-        var storedManifest = d + BundleManifest.FileName;
+        var storedManifest = d + ABManifest.FileName;
         if (pkg.version != stored.version)
         {
             UtilityFile.DeleteFile(storedManifest);
@@ -118,7 +119,7 @@ public sealed class ABMgr
 
     private bool LoadManifest(string path)
     {
-        var m = BundleManifest.Parse(ReadText(path));
+        var m = ABManifest.Parse(ReadText(path));
         if (m == null) return false;
         manifest = m;
         Initialize();
@@ -126,7 +127,13 @@ public sealed class ABMgr
     }
 
     /// <summary>Makes the bundle cache; loads may be asked for from here on.</summary>
-    public void Initialize() => bundles = new Dictionary<string, IAssetBundle?>();
+    public void Initialize()
+    {
+        bundles = new Dictionary<string, IAssetBundle?>();
+        source ??= AppConst.WorkMode == AppConst.WorkModeDef.Editor
+            ? new AssetLibrarySource(new AssetLibrary(Path.Combine(MyUtil.GetRelativePath(), AssetLibrary.BundlesFolderName)))
+            : new AssetLibrarySource(AssetLibrary.Shared);
+    }
 
     // ----- loads -----
 

@@ -1,4 +1,5 @@
 using Vessaro.Engine;
+using Vessaro.Engine.Tweens;
 
 namespace Vessaro;
 
@@ -19,27 +20,35 @@ public sealed class LoadingUI : Component
 
     public bool isShow;
     public int pLoad;
-    public const int MIN_LOAD = -734;
-    public const int MAX_LOAD = 770;
+    public int MIN_LOAD;
+    public int MAX_LOAD;
     public int len;
 
-    /// <summary>The start-up screen behind the bar, shown only by the first showing.</summary>
+    /// <summary>The scene object "Start": the start-up screen behind the bar, shown only by the first showing.</summary>
     public GameObject? StartScreen;
 
-    /// <summary>The bar's object ("Start/Load/ImageLoad").</summary>
+    /// <summary>The bar's object, "Start/Load/ImageLoad".</summary>
     public GameObject? ImageLoad;
 
-    /// <summary>The look of every later showing.</summary>
+    /// <summary>The child "Battle_loading": the look of every later showing.</summary>
     public GameObject? Battle_loading;
 
-    /// <summary>The bar's fill amount, 0 to 1.</summary>
-    public float fillAmount { get; private set; }
-
-    /// <summary>The overlay group's alpha.</summary>
-    public float alpha { get; private set; } = 1f;
-
-    private CoreAnim? TweenLoadScrollbar;
+    private IAlphaTarget gCanvasGroup = new HeldAlpha();
+    private IFillTarget bar = new HeldFill();
+    private Tween? TweenLoadScrollbar;
     private EventMgr.EventFunc? handler;
+
+    /// <summary>The bar's fill, 0 to 1.</summary>
+    public float fillAmount => bar.fillAmount;
+
+    /// <summary>The overlay's opacity.</summary>
+    public float alpha => gCanvasGroup.alpha;
+
+    public LoadingUI()
+    {
+        MIN_LOAD = -734;
+        MAX_LOAD = 770;
+    }
 
     internal static void ResetForTests() => _instance = null;
 
@@ -47,26 +56,28 @@ public sealed class LoadingUI : Component
     {
         _instance = this;
         handler = UpdateLoading;
-        StartScreen ??= GameObject.Find("Start") ?? FindUnder("Start");
+        gCanvasGroup = GetComponent<IAlphaTarget>() ?? gCanvasGroup;
+        StartScreen ??= transform.Find("Start")?.gameObject ?? GameObject.Find("Start");
         ImageLoad ??= StartScreen?.transform.Find("Load/ImageLoad")?.gameObject;
+        bar = ImageLoad?.GetComponent<IFillTarget>() ?? bar;
         Battle_loading ??= transform.Find("Battle_loading")?.gameObject;
         Battle_loading?.SetActive(false);
         len = MAX_LOAD - MIN_LOAD;
         gameObject.SetActive(false);
     }
 
-    private GameObject? FindUnder(string name) => transform.Find(name)?.gameObject;
-
+    /// <summary>Shows the overlay at an empty bar and listens to "LOADING".</summary>
     public void Show()
     {
-        if (!isShow)
+        if (!isShow && handler != null)
         {
             isShow = true;
-            if (handler != null) CoreMgr.events?.AddEventListener(EventMsg.LOADING, handler);
+            CoreMgr.events?.AddEventListener(EventMsg.LOADING, handler);
         }
-        SetFill(0.007f);
+        bar.fillAmount = 0.007f;
+        TweenLoadScrollbar?.Kill(false);
         TweenLoadScrollbar = null;
-        SetAlpha(1f);
+        gCanvasGroup.alpha = 1f;
         gameObject.SetActive(true);
     }
 
@@ -74,14 +85,16 @@ public sealed class LoadingUI : Component
     public void UpdateLoading(string name, object? data)
     {
         pLoad = 1;
+        // A new value always restarts from where the bar stands; one during the fade stops the fade.
+        TweenLoadScrollbar?.Kill(false);
         TweenLoadScrollbar = null;
         if (data is not int p) return;
-        if (p < 80) TweenLoadScrollbar = new CoreAnim(fillAmount, p / 100f, 3f, SetFill);
-        else if (p < 90) TweenLoadScrollbar = new CoreAnim(fillAmount, p / 100f, 1.5f, SetFill);
-        else if (p == 100) TweenLoadScrollbar = new CoreAnim(fillAmount, 1f, 1f, SetFill, FadeOut);
+        if (p < 80) TweenLoadScrollbar = bar.TweenFill(p / 100f, 3f);
+        else if (p < 90) TweenLoadScrollbar = bar.TweenFill(p / 100f, 1.5f);
+        else if (p == 100) TweenLoadScrollbar = bar.TweenFill(1f, 1f).OnComplete(FadeOut);
     }
 
-    private void FadeOut() => TweenLoadScrollbar = new CoreAnim(alpha, 0f, 1f, SetAlpha, Completed);
+    private void FadeOut() => TweenLoadScrollbar = gCanvasGroup.TweenAlpha(0f, 1f).OnComplete(Completed);
 
     private void Completed()
     {
@@ -89,22 +102,11 @@ public sealed class LoadingUI : Component
         gameObject.SetActive(false);
         StartScreen?.SetActive(false);
         Battle_loading?.SetActive(true);
-        SetAlpha(1f);
+        gCanvasGroup.alpha = 1f;
         var step = ESCSelFun;
         if (step == null) return;
         ESCSelFun = null;
         step();
-    }
-
-    private void SetFill(float v) => fillAmount = v;
-    private void SetAlpha(float v) => alpha = v;
-
-    protected override void Update()
-    {
-        var anim = TweenLoadScrollbar;
-        // The completion of one animation may start the next; only the finished one is dropped.
-        if (anim != null && anim.Advance(gameObject.world?.Time.deltaTime ?? 0f) && TweenLoadScrollbar == anim)
-            TweenLoadScrollbar = null;
     }
 
     protected override void OnDisable()
@@ -112,5 +114,11 @@ public sealed class LoadingUI : Component
         if (!isShow) return;
         isShow = false;
         if (handler != null) CoreMgr.events?.RemoveEventListener(EventMsg.LOADING, handler);
+    }
+
+    protected override void OnDestroy()
+    {
+        TweenLoadScrollbar?.Kill(false);
+        if (_instance == this) _instance = null;
     }
 }

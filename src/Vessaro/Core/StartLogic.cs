@@ -35,20 +35,11 @@ public sealed class StartLogic : Component
     /// <summary>The profile's stamina operations, once the profile is loaded.</summary>
     public static IStaminaStore? stamina;
 
-    /// <summary>A <c>T_config</c> value by id, null when the row is missing.</summary>
-    public static Func<int, int?> configValue = _ => null;
-
-    /// <summary>The table step of the boot routine.</summary>
-    public static Func<IEnumerator> loadTables = NoTables;
+    /// <summary>The table loader.</summary>
+    public Config? config;
 
     /// <summary>The boot routine's progress, for whoever watches start-up.</summary>
     public bool isGameReady { get; private set; }
-
-    private static IEnumerator NoTables()
-    {
-        Loger.Info("=====no tables to load=====");
-        yield break;
-    }
 
     internal static void ResetForTests()
     {
@@ -57,8 +48,7 @@ public sealed class StartLogic : Component
         SelGameID = 1;
         serverTime = 0;
         stamina = null;
-        configValue = _ => null;
-        loadTables = NoTables;
+        clearProfile = null;
     }
 
     // ----- creation and first frame -----
@@ -81,18 +71,15 @@ public sealed class StartLogic : Component
     protected override void Start()
     {
         AppConst.WorkMode = WorkMode;
-        if (SystemCarriesTableLoader()) return;
-        AddTableLoader();
+        // A table loader on "System" itself means this scene was brought up already.
+        config = GameObject.Find("System")?.GetComponent<Config>();
+        if (config != null) return;
+        config = AddManager<Config>();
         CoreMgr.InitMgr();
         StartCoroutine(CoreMgr.assetBundle.CheckManifest(InitOK));
     }
 
     private void InitOK() => StartCoroutine(init());
-
-    /// <summary>Whether "System" itself already carries the table loader (then start-up was done elsewhere).</summary>
-    private static bool SystemCarriesTableLoader() => false;
-
-    private static void AddTableLoader() { }
 
     /// <summary>The boot routine.</summary>
     private IEnumerator init()
@@ -108,7 +95,7 @@ public sealed class StartLogic : Component
             overlay.Show();
         }
         else Loger.Error("=====boot scene has no loading overlay=====");
-        yield return loadTables();
+        yield return Config.InitConfig();
 
         CoreMgr.events?.DispatchEvent(EventMsg.LOADING, 30);
         AudioManager.instance?.InitAudioPathDict();
@@ -139,7 +126,7 @@ public sealed class StartLogic : Component
     /// <summary>Starts the stamina ticker: one check now, then one per second of scaled time.</summary>
     public void SetInIt()
     {
-        StaminaRecordTime = (configValue(2) ?? 0) * 60;
+        StaminaRecordTime = Config.GetConfigValue(2, 0) * 60;
         UpdateIsMaxStaMina(EventMsg.UPDATE_STAMINA, null);
         UpdatePow();
         TimerManager.runTimeUpdate(1, UpdatePow, -1);
@@ -160,9 +147,8 @@ public sealed class StartLogic : Component
         var now = TimeTool.GetServerTimeStamp();
         if (now < last + StaminaRecordTime) return;
         var add = (now - last) / StaminaRecordTime;
-        var cap = configValue(1);
-        if (cap == null) return;
-        if (cap.Value < add + store.pow) add = cap.Value - store.pow;
+        var cap = Config.GetConfigValue(1, 0);
+        if (cap < add + store.pow) add = cap - store.pow;
         // A stale cap flag must never take points away.
         if (add <= 0) return;
         store.AddStamina(add);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Vessaro.Engine;
+using Vessaro.Engine.Tweens;
 
 namespace Vessaro;
 
@@ -11,14 +12,16 @@ public sealed class StartOver : Component
 
     public static StartOver? Instance => _instance != null && SceneObject.IsAlive(_instance) ? _instance : null;
 
+    /// <summary>The child "ImgShow1": fades in.</summary>
     public GameObject? ImgShow1;
+
+    /// <summary>The child "ImgShow2": zooms in.</summary>
     public GameObject? ImgShow2;
 
-    /// <summary>Alpha of the first image (0 to 1).</summary>
-    public float imgShow1Alpha { get; private set; }
+    private IAlphaTarget img1Alpha = new HeldAlpha();
 
-    private CoreAnim? fade;
-    private CoreAnim? zoom;
+    /// <summary>The first image's opacity.</summary>
+    public float imgShow1Alpha => img1Alpha.alpha;
 
     internal static void ResetForTests() => _instance = null;
 
@@ -27,31 +30,26 @@ public sealed class StartOver : Component
         _instance = this;
         ImgShow2 ??= transform.Find("ImgShow2")?.gameObject;
         ImgShow1 ??= transform.Find("ImgShow1")?.gameObject;
-        SetAlpha(0f);
+        img1Alpha = ImgShow1?.GetComponent<IAlphaTarget>() ?? img1Alpha;
+        img1Alpha.alpha = 0f;
         if (ImgShow2 != null) ImgShow2.transform.localScale = Vector3.Zero;
     }
 
-    private void SetAlpha(float a) => imgShow1Alpha = a;
-
-    protected override void Update()
-    {
-        var dt = gameObject.world?.Time.deltaTime ?? 0f;
-        if (fade != null && fade.Advance(dt)) fade = null;
-        if (zoom != null && zoom.Advance(dt)) zoom = null;
-    }
+    protected override void OnDestroy() => Tween.Kill(img1Alpha, false);
 
     /// <summary>The splash as a stepwise routine; the boot routine waits for its end.</summary>
     public IEnumerator Run()
     {
-        fade = new CoreAnim(0f, 1f, 2f, SetAlpha);
+        img1Alpha.alpha = 0f;
+        img1Alpha.TweenAlpha(1f, 2f);
         yield return new WaitForSeconds(1.8f);
         if (ImgShow2 != null)
         {
-            var t = ImgShow2.transform;
-            t.localScale = new Vector3(5f, 5f, 5f);
-            zoom = new CoreAnim(5f, 1f, 0.35f, s => t.localScale = new Vector3(s, s, s));
+            ImgShow2.transform.localScale = new Vector3(5f, 5f, 5f);
+            ImgShow2.transform.TweenScale(1f, 0.35f);
         }
         yield return new WaitForSeconds(1.35f);
+        if (ImgShow2 != null) Tween.Kill(ImgShow2.transform, false);
         SceneObject.Destroy(gameObject);
     }
 }
