@@ -16,6 +16,7 @@ public static class Program
         {
             var world = World.Current;
             BootScene.Build(world);
+            Vessaro.BootScene.Load();
             using var game = new DesktopGame(world);
             game.Run();
             EngineLog.Info("window closed");
