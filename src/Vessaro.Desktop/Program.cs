@@ -15,7 +15,7 @@ public static class Program
         try
         {
             var world = World.Current;
-            BootScene.Build(world);
+            Hosting.BootScene.Build(world);
             Vessaro.BootScene.Load();
             using var game = new DesktopGame(world);
             game.Run();

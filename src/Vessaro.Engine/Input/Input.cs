@@ -48,10 +48,3 @@ public static class Input
     public static int screenWidth => Sys.screenWidth;
     public static int screenHeight => Sys.screenHeight;
 }
-
-/// <summary>The window's back-buffer size in pixels, as polled this frame.</summary>
-public static class Screen
-{
-    public static int width => InputSystem.Of(World.Current).screenWidth;
-    public static int height => InputSystem.Of(World.Current).screenHeight;
-}

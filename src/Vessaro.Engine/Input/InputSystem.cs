@@ -82,6 +82,7 @@ public sealed class InputSystem
     {
         screenWidth = Math.Max(1, s.screenWidth);
         screenHeight = Math.Max(1, s.screenHeight);
+        Screen.SetSize(screenWidth, screenHeight);
         mousePresent = s.mousePresent;
         mousePosition = s.mousePresent ? s.mousePosition : s.pointers.Count > 0 ? s.pointers[0].position : mousePosition;
         mouseScrollDelta = s.scrollDelta;
