@@ -46,6 +46,12 @@ public sealed class MusicPlayer : Component
     /// <summary>Same as <see cref="Play"/>: the next track on the same channel.</summary>
     public void Swap(AudioClip? track) => Play(track, source?.loop ?? true);
 
+    protected internal override void OnCloned(Component original, CloneMap map)
+    {
+        // The copy's own channel is the copy of the original's, not a second source.
+        if (original is MusicPlayer m && m.source != null) source = map.Remap(m.source) as AudioSource;
+    }
+
     public void Stop() => source?.Stop();
     public void Pause() => source?.Pause();
     public void Resume() => source?.UnPause();
