@@ -48,7 +48,7 @@ public sealed class MusicPlayer : Component
 
     protected internal override void OnCloned(Component original, CloneMap map)
     {
-        // The copy's own channel is the copy of the original's, not a second source.
+        // A copied object plays through its copied source rather than adding a second one.
         if (original is MusicPlayer m && m.source != null) source = map.Remap(m.source) as AudioSource;
     }
 
