@@ -46,10 +46,10 @@ public sealed class MusicPlayer : Component
     /// <summary>Same as <see cref="Play"/>: the next track on the same channel.</summary>
     public void Swap(AudioClip? track) => Play(track, source?.loop ?? true);
 
-    protected internal override void OnCloned(Component original, CloneMap map)
+    protected internal override void OnCloned(Component copiedFrom, CloneMap map)
     {
         // A copied object plays through its copied source rather than adding a second one.
-        if (original is MusicPlayer m && m.source != null) source = map.Remap(m.source) as AudioSource;
+        if (copiedFrom is MusicPlayer m && m.source != null) source = map.Remap(m.source) as AudioSource;
     }
 
     public void Stop() => source?.Stop();
