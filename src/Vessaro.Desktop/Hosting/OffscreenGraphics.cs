@@ -54,7 +54,11 @@ public sealed class OffscreenGraphics
             }
             catch (Exception e)
             {
-                failure = $"no GL device: {e.GetBaseException().Message}";
+                var inner = e.GetBaseException();
+                failure = $"no GL device could be made (DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}', " +
+                    $"SDL video driver '{Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") ?? "offscreen when no display"}'): " +
+                    $"{inner.GetType().Name}: {inner.Message.TrimEnd('.')}. Run under xvfb-run, or install libegl1 and libegl-mesa0 for the offscreen driver.";
+                EngineLog.Warning(failure);
                 g.work.CompleteAdding();
                 reason = failure;
                 return null;

@@ -285,6 +285,46 @@ public sealed class RenderCheckTests
         finally { File.Delete(path); }
     }
 
+    private sealed class WorldLabel : Component, IWorldDrawable
+    {
+        public TextRun? run;
+        protected internal override void OnEnable() => DrawRegistry.Of(gameObject.world!).Add(this);
+        protected internal override void OnDisable() => DrawRegistry.Of(gameObject.world!).Remove(this);
+        public bool IsVisible => isActiveAndEnabled;
+        public int SortingLayer => 0;
+        public int SortingOrder => 0;
+        public float SortY => 0;
+        public int ObjectLayer => 0;
+        public void Draw(DrawList list) { if (run != null) list.Text(run); }
+    }
+
+    [SkippableFact]
+    public void TextInTheWorldIsSizedAndPlacedInWorldUnits()
+    {
+        var g = Device();
+        using var host = new HostScope(Scene(Color.black));
+        // 0.4 units at 100 pixels per unit: a 40 pixel line whose top-left corner is the world point (1, 1).
+        var label = new GameObject("damage").AddComponent<WorldLabel>();
+        label.run = new TextRun("88", string.Empty, 0.4f, Ink, new Vector2(1, 1));
+        var px = g.Render(host.Host.World, W, H);
+        var size = TextMetrics.Measure("88", string.Empty, 40f);
+        int x0 = W / 2 + 100, yTop = H / 2 - 100;
+        bool IsInk(XColor c) => c.G > 180 && c.R < 130;
+        var inside = 0;
+        for (var y = yTop; y < yTop + (int)size.Y; y++)
+        for (var x = x0; x < x0 + (int)size.X; x++)
+            if (IsInk(px[y * W + x])) inside++;
+        Assert.True(inside > 100, $"ink inside the label box: {inside}");
+        var outside = 0;
+        for (var y = 0; y < H; y++)
+        for (var x = 0; x < W; x++)
+        {
+            var inBox = x >= x0 - 2 && x < x0 + size.X + 2 && y >= yTop - 2 && y < yTop + size.Y + 2;
+            if (!inBox && IsInk(px[y * W + x])) outside++;
+        }
+        Assert.Equal(0, outside);
+    }
+
     private sealed class HostScope(HeadlessHost host) : IDisposable
     {
         public HeadlessHost Host { get; } = host;
