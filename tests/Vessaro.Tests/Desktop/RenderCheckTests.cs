@@ -115,7 +115,7 @@ public sealed class RenderCheckTests
         Near(At(px, new Vector2(-1.5f + 0.6f, 0)), new Color(0.05f, 0.05f, 0.1f), what: "beside the sprite");
 
         // The text box: from its top-left corner (y up) 40 px high and as wide as measured.
-        var size = TextMetrics.Measure("体力: 5", string.Empty, 40f);
+        var size = g.Measure("体力: 5", string.Empty, 40f);
         Assert.InRange(size.X, 80f, 200f);
         var inked = 0;
         var inkColumns = new HashSet<int>();
@@ -307,7 +307,7 @@ public sealed class RenderCheckTests
         var label = new GameObject("damage").AddComponent<WorldLabel>();
         label.run = new TextRun("88", string.Empty, 0.4f, Ink, new Vector2(1, 1));
         var px = g.Render(host.Host.World, W, H);
-        var size = TextMetrics.Measure("88", string.Empty, 40f);
+        var size = g.Measure("88", string.Empty, 40f);
         int x0 = W / 2 + 100, yTop = H / 2 - 100;
         bool IsInk(XColor c) => c.G > 180 && c.R < 130;
         var inside = 0;
