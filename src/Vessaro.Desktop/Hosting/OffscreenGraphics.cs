@@ -114,6 +114,12 @@ public sealed class OffscreenGraphics
         });
     }
 
+    /// <summary>The pixels of the frame drawn last (rows from the top), for example by a stepping host's backend.</summary>
+    public XColor[] ReadLastFrame() => Invoke(() => Backend.ReadScene());
+
+    /// <summary>Saves the frame drawn last as a PNG file.</summary>
+    public void SaveLastFrame(string path) => Invoke(() => { Backend.SaveScenePng(path); return 0; });
+
     /// <summary>Text size with the real fonts (safe from any thread).</summary>
     public System.Numerics.Vector2 Measure(string text, string font, float size) => Invoke(() => Fonts.Measure(text, font, size));
 

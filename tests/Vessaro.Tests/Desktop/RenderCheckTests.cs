@@ -325,9 +325,36 @@ public sealed class RenderCheckTests
         Assert.Equal(0, outside);
     }
 
+    private sealed class Walker : Component
+    {
+        protected internal override void Update() => transform.position += new Vector3(0.5f, 0, 0);
+    }
+
+    [SkippableFact]
+    public void ASteppingHostDrawsEachFrameAtItsDrawPointWithTheRealBackend()
+    {
+        var g = Device();
+        using var host = new HostScope(Scene(Color.black));
+        var sr = AddSprite("walker", Solid("white", 20, 20, 255, 255, 255), new Vector2(-2, 0), ppu: 40);
+        sr.gameObject.AddComponent<Walker>();
+        host.Host.Backend = g.AsBackend();
+        host.Host.CaptureFrames = true;
+        host.Host.Step(2);
+        // Drawn after this frame's per-frame steps: two half-unit moves from -2.
+        var px = g.ReadLastFrame();
+        Assert.Equal(W * H, px.Length);
+        Near(At(px, new Vector2(-1, 0)), Color.white, what: "where the walker is now");
+        Near(At(px, new Vector2(-2, 0)), Color.black, what: "where it started");
+        Near(At(px, new Vector2(-1.5f, 0)), Color.black, what: "where it was a frame ago");
+    }
+
     private sealed class HostScope(HeadlessHost host) : IDisposable
     {
         public HeadlessHost Host { get; } = host;
-        public void Dispose() => World.Reset();
+        public void Dispose()
+        {
+            World.Reset();
+            Vessaro.Engine.Screen.SetSize(Vessaro.Engine.Screen.DefaultWidth, Vessaro.Engine.Screen.DefaultHeight);
+        }
     }
 }
