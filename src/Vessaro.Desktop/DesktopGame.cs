@@ -30,8 +30,11 @@ public sealed class DesktopGame : Game
     /// <summary>Runs once the graphics device and fonts are ready, before the first frame.</summary>
     public event Action<DesktopGame>? Loaded;
 
-    /// <summary>Runs before each world frame with the number of the frame about to run.</summary>
-    public Action<int>? BeforeStep { get; set; }
+    /// <summary>
+    /// Runs before each world frame with the number of the frame about to run (device polling; the
+    /// world's own EarlyFrame hooks then run inside the frame).
+    /// </summary>
+    public event Action<int>? BeforeStep;
 
     /// <summary>Runs when the window is closing, before the drawing resources are released.</summary>
     public event Action<DesktopGame>? Closing;

@@ -14,6 +14,8 @@ namespace Vessaro.Desktop.Hosting;
 /// world with the real backend and reads them back or saves them as PNG. All drawing runs on one
 /// thread that owns the GL context (callers may be on any thread). One per process: use
 /// <see cref="TryGet"/>. Without an X display it asks SDL for its offscreen (EGL) driver.
+/// Frames are built on the drawing thread with real text metrics; the process-wide measuring is left
+/// alone (see <see cref="UseRealTextMetrics"/> for a test thread that lays text out itself).
 /// </summary>
 public sealed class OffscreenGraphics
 {
@@ -54,7 +56,11 @@ public sealed class OffscreenGraphics
             }
             catch (Exception e)
             {
-                failure = $"no GL device: {e.GetBaseException().Message}";
+                var inner = e.GetBaseException();
+                failure = $"no GL device could be made (DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}', " +
+                    $"SDL video driver '{Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") ?? "offscreen when no display"}'): " +
+                    $"{inner.GetType().Name}: {inner.Message.TrimEnd('.')}. Run under xvfb-run, or install libegl1 and libegl-mesa0 for the offscreen driver.";
+                EngineLog.Warning(failure);
                 g.work.CompleteAdding();
                 reason = failure;
                 return null;
@@ -108,6 +114,18 @@ public sealed class OffscreenGraphics
         });
     }
 
+    /// <summary>The pixels of the frame drawn last (rows from the top), for example by a stepping host's backend.</summary>
+    public XColor[] ReadLastFrame() => Invoke(() => Backend.ReadScene());
+
+    /// <summary>Saves the frame drawn last as a PNG file.</summary>
+    public void SaveLastFrame(string path) => Invoke(() => { Backend.SaveScenePng(path); return 0; });
+
+    /// <summary>Text size with the real fonts (safe from any thread).</summary>
+    public System.Numerics.Vector2 Measure(string text, string font, float size) => Invoke(() => Fonts.Measure(text, font, size));
+
+    /// <summary>Makes the calling thread measure text with the real fonts until disposed.</summary>
+    public IDisposable UseRealTextMetrics() => TextMetrics.UseOnThisThread(Measure);
+
     /// <summary>A backend that executes frames on the GL thread (for a headless host that renders what it steps).</summary>
     public IRenderBackend AsBackend() => new Forwarder(this);
 
@@ -138,7 +156,8 @@ public sealed class OffscreenGraphics
             var game = new HiddenGame();
             ((IGraphicsDeviceManager)game.graphics).CreateDevice();
             game.Fonts = FontLibrary.LoadDefault();
-            game.Fonts.InstallMeasure();
+            // Real metrics on the drawing thread only: tests elsewhere keep the process-wide measuring.
+            TextMetrics.UseOnThisThread(game.Fonts.Measure);
             game.Backend = new MonoGameBackend(game.GraphicsDevice, game.Fonts);
             EngineLog.Info($"offscreen device: {game.GraphicsDevice.Adapter.Description}");
             return game;

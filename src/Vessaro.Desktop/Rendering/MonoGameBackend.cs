@@ -22,6 +22,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     private readonly EffectRenderer effects;
     private readonly GlyphSink glyphs;
     private RenderTarget2D? scene;
+    private readonly HashSet<Texture> reportedTargets = new();
     private Texture2D white = null!;
 
     public FontLibrary Fonts { get; }
@@ -102,7 +103,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
             var rt = textures.GetTarget(pass.Target);
             if (rt == null)
             {
-                EngineLog.Error($"camera target '{pass.Target.Name}' is not a render target");
+                if (reportedTargets.Add(pass.Target)) EngineLog.Error($"camera target '{pass.Target.Name}' is not a render target texture");
                 return;
             }
             target = rt;

@@ -98,7 +98,37 @@ public readonly record struct LitHole(Vector2 Center, float Radius);
 /// </summary>
 public static class TextMetrics
 {
-    public static Func<string, string, float, Vector2> Measure { get; set; } = Approximate;
+    private static Func<string, string, float, Vector2> measure = Approximate;
+    [ThreadStatic] private static Func<string, string, float, Vector2>? threadMeasure;
+
+    /// <summary>The measuring in effect on this thread: a thread's own override, else the process-wide one.</summary>
+    public static Func<string, string, float, Vector2> Measure
+    {
+        get => threadMeasure ?? measure;
+        set => measure = value ?? Approximate;
+    }
+
+    /// <summary>
+    /// Measures with <paramref name="measurer"/> on the calling thread only, until disposed, so a render
+    /// check can use real font metrics while tests on other threads keep the process-wide measuring.
+    /// </summary>
+    public static IDisposable UseOnThisThread(Func<string, string, float, Vector2> measurer)
+    {
+        var previous = threadMeasure;
+        threadMeasure = measurer;
+        return new Restore(previous);
+    }
+
+    private sealed class Restore(Func<string, string, float, Vector2>? previous) : IDisposable
+    {
+        private bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            threadMeasure = previous;
+        }
+    }
 
     /// <summary>Width and line height of <paramref name="text"/> in font <paramref name="font"/> at <paramref name="size"/>.</summary>
     public static Vector2 Approximate(string text, string font, float size)

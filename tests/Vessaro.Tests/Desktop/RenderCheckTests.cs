@@ -115,7 +115,7 @@ public sealed class RenderCheckTests
         Near(At(px, new Vector2(-1.5f + 0.6f, 0)), new Color(0.05f, 0.05f, 0.1f), what: "beside the sprite");
 
         // The text box: from its top-left corner (y up) 40 px high and as wide as measured.
-        var size = TextMetrics.Measure("体力: 5", string.Empty, 40f);
+        var size = g.Measure("体力: 5", string.Empty, 40f);
         Assert.InRange(size.X, 80f, 200f);
         var inked = 0;
         var inkColumns = new HashSet<int>();
@@ -285,9 +285,76 @@ public sealed class RenderCheckTests
         finally { File.Delete(path); }
     }
 
+    private sealed class WorldLabel : Component, IWorldDrawable
+    {
+        public TextRun? run;
+        protected internal override void OnEnable() => DrawRegistry.Of(gameObject.world!).Add(this);
+        protected internal override void OnDisable() => DrawRegistry.Of(gameObject.world!).Remove(this);
+        public bool IsVisible => isActiveAndEnabled;
+        public int SortingLayer => 0;
+        public int SortingOrder => 0;
+        public float SortY => 0;
+        public int ObjectLayer => 0;
+        public void Draw(DrawList list) { if (run != null) list.Text(run); }
+    }
+
+    [SkippableFact]
+    public void TextInTheWorldIsSizedAndPlacedInWorldUnits()
+    {
+        var g = Device();
+        using var host = new HostScope(Scene(Color.black));
+        // 0.4 units at 100 pixels per unit: a 40 pixel line whose top-left corner is the world point (1, 1).
+        var label = new GameObject("damage").AddComponent<WorldLabel>();
+        label.run = new TextRun("88", string.Empty, 0.4f, Ink, new Vector2(1, 1));
+        var px = g.Render(host.Host.World, W, H);
+        var size = g.Measure("88", string.Empty, 40f);
+        int x0 = W / 2 + 100, yTop = H / 2 - 100;
+        bool IsInk(XColor c) => c.G > 180 && c.R < 130;
+        var inside = 0;
+        for (var y = yTop; y < yTop + (int)size.Y; y++)
+        for (var x = x0; x < x0 + (int)size.X; x++)
+            if (IsInk(px[y * W + x])) inside++;
+        Assert.True(inside > 100, $"ink inside the label box: {inside}");
+        var outside = 0;
+        for (var y = 0; y < H; y++)
+        for (var x = 0; x < W; x++)
+        {
+            var inBox = x >= x0 - 2 && x < x0 + size.X + 2 && y >= yTop - 2 && y < yTop + size.Y + 2;
+            if (!inBox && IsInk(px[y * W + x])) outside++;
+        }
+        Assert.Equal(0, outside);
+    }
+
+    private sealed class Walker : Component
+    {
+        protected internal override void Update() => transform.position += new Vector3(0.5f, 0, 0);
+    }
+
+    [SkippableFact]
+    public void ASteppingHostDrawsEachFrameAtItsDrawPointWithTheRealBackend()
+    {
+        var g = Device();
+        using var host = new HostScope(Scene(Color.black));
+        var sr = AddSprite("walker", Solid("white", 20, 20, 255, 255, 255), new Vector2(-2, 0), ppu: 40);
+        sr.gameObject.AddComponent<Walker>();
+        host.Host.Backend = g.AsBackend();
+        host.Host.CaptureFrames = true;
+        host.Host.Step(2);
+        // Drawn after this frame's per-frame steps: two half-unit moves from -2.
+        var px = g.ReadLastFrame();
+        Assert.Equal(W * H, px.Length);
+        Near(At(px, new Vector2(-1, 0)), Color.white, what: "where the walker is now");
+        Near(At(px, new Vector2(-2, 0)), Color.black, what: "where it started");
+        Near(At(px, new Vector2(-1.5f, 0)), Color.black, what: "where it was a frame ago");
+    }
+
     private sealed class HostScope(HeadlessHost host) : IDisposable
     {
         public HeadlessHost Host { get; } = host;
-        public void Dispose() => World.Reset();
+        public void Dispose()
+        {
+            World.Reset();
+            Vessaro.Engine.Screen.SetSize(Vessaro.Engine.Screen.DefaultWidth, Vessaro.Engine.Screen.DefaultHeight);
+        }
     }
 }
