@@ -168,10 +168,29 @@ public static class SvgTemplate
     static readonly Regex Part = new(@"\{([^{}]+)\}", RegexOptions.Compiled);
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Cache = new();
 
-    public static string Instantiate(string path, Dictionary<string, double> vars, Dictionary<string, string> colors)
+    /// <summary>pass: "body" drops elements marked data-glow; "under" / "over" keeps only the glow elements of that kind
+    /// (they are drawn without the outline, below or above the body).</summary>
+    public static string? Instantiate(string path, Dictionary<string, double> vars, Dictionary<string, string> colors, string pass = "body")
     {
         string text = Cache.GetOrAdd(path, File.ReadAllText);
         var copy = XDocument.Parse(text, LoadOptions.PreserveWhitespace);
+        var glows = copy.Descendants().Where(e => e.Attribute("data-glow") != null).ToList();
+        if (pass == "body") foreach (var g in glows) g.Remove();
+        else
+        {
+            var keep = glows.Where(g => (string?)g.Attribute("data-glow") == pass).ToList();
+            if (keep.Count == 0) return null;
+            var wanted = new HashSet<XElement>();
+            foreach (var g in keep)
+            {
+                foreach (var d in g.DescendantsAndSelf()) wanted.Add(d);
+                foreach (var a in g.Ancestors()) wanted.Add(a);
+            }
+            foreach (var d in copy.Descendants().Where(e => e.Name.LocalName == "defs").ToList())
+                foreach (var x in d.DescendantsAndSelf()) wanted.Add(x);
+            foreach (var e in copy.Descendants().Reverse().ToList())
+                if (!wanted.Contains(e)) e.Remove();
+        }
         foreach (var el in copy.Descendants().ToList())
         {
             var show = el.Attribute("data-show");

@@ -7,25 +7,9 @@ public static class Render
     /// <summary>Draws one frame: shadow, dark outline around the body, the body with its flash, all under the frame alpha.</summary>
     public static SKBitmap Frame(FrameJob job)
     {
-        var body = new SKBitmap(new SKImageInfo(job.W, job.H, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var c = new SKCanvas(body))
-        {
-            c.Clear(SKColors.Transparent);
-            // pivot in canvas pixels (y down)
-            float px = (float)(job.PivotX * job.W), py = (float)((1 - job.PivotY) * job.H);
-            c.Translate((float)job.Dx, (float)-job.Dy);
-            c.Translate(px, py);
-            c.RotateDegrees((float)job.Rot);
-            c.Scale((float)job.Sx, (float)job.Sy);
-            c.Translate(-px, -py);
-            foreach (var layer in job.Layers)
-            {
-                string text = SvgTemplate.Instantiate(layer, job.Vars, job.Colors);
-                using var svg = new Svg.Skia.SKSvg();
-                svg.FromSvg(text);
-                if (svg.Picture != null) c.DrawPicture(svg.Picture);
-            }
-        }
+        var body = Pass(job, "body")!;
+        using var under = Pass(job, "under");
+        using var over = Pass(job, "over");
         if (job.Flash > 0)
         {
             float f = (float)Math.Clamp(job.Flash, 0, 1);
@@ -60,6 +44,7 @@ public static class Render
                 using var sp = new SKPaint { IsAntialias = true, Color = new SKColor(10, 8, 16, (byte)(255 * (sh.Length > 4 ? sh[4] : 0.35))) };
                 c.DrawOval(new SKRect((float)(sh[0] - sh[2]), (float)(sh[1] - sh[3]), (float)(sh[0] + sh[2]), (float)(sh[1] + sh[3])), sp);
             }
+            if (under != null) c.DrawBitmap(under, 0, 0);
             if (job.Outline != null && job.OutlineWidth > 0)
             {
                 var col = SKColor.Parse(job.Outline);
@@ -72,10 +57,35 @@ public static class Render
                 }
             }
             c.DrawBitmap(body, 0, 0);
+            if (over != null) c.DrawBitmap(over, 0, 0);
             c.Restore();
         }
         body.Dispose();
         return result;
+    }
+
+    static SKBitmap? Pass(FrameJob job, string pass)
+    {
+        var texts = job.Layers.Select(l => SvgTemplate.Instantiate(l, job.Vars, job.Colors, pass)).ToList();
+        if (pass != "body" && texts.All(t => t == null)) return null;
+        var bmp = new SKBitmap(new SKImageInfo(job.W, job.H, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var c = new SKCanvas(bmp);
+        c.Clear(SKColors.Transparent);
+        // pivot in canvas pixels (y down)
+        float px = (float)(job.PivotX * job.W), py = (float)((1 - job.PivotY) * job.H);
+        c.Translate((float)job.Dx, (float)-job.Dy);
+        c.Translate(px, py);
+        c.RotateDegrees((float)job.Rot);
+        c.Scale((float)job.Sx, (float)job.Sy);
+        c.Translate(-px, -py);
+        foreach (var text in texts)
+        {
+            if (text == null) continue;
+            using var svg = new Svg.Skia.SKSvg();
+            svg.FromSvg(text);
+            if (svg.Picture != null) c.DrawPicture(svg.Picture);
+        }
+        return bmp;
     }
 }
 
