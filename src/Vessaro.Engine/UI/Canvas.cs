@@ -25,6 +25,7 @@ public sealed class Canvas : Component, IScreenDrawable
     public bool overrideSorting;
 
     private int laidOutFrame = -1;
+    private int drawLayoutFrame = -1;
     private Vector2 laidOutScreen;
     private bool registered;
 
@@ -107,9 +108,12 @@ public sealed class Canvas : Component, IScreenDrawable
         scaleFactor = s;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = new Vector2(screenWidth / s, screenHeight / s);
-        rt.localScale = new Vector3(s, s, 1f);
-        rt.localRotationZ = 0f;
-        rt.localPosition = new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, 0f);
+        // Pose writes mark the whole tree moved: only write what changed.
+        var scale = new Vector3(s, s, 1f);
+        if (rt.localScale != scale) rt.localScale = scale;
+        if (rt.localRotationZ != 0f) rt.localRotationZ = 0f;
+        var centre = new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, 0f);
+        if (rt.localPosition != centre) rt.localPosition = centre;
         LayoutRebuilder.Rebuild(rt);
         laidOutFrame = gameObject.world?.Time.frameCount ?? -1;
         laidOutScreen = new Vector2(screenWidth, screenHeight);
@@ -127,10 +131,24 @@ public sealed class Canvas : Component, IScreenDrawable
     public void Draw(DrawList list, int screenWidth, int screenHeight)
     {
         if (!isActiveAndEnabled) return;
-        // The game may have changed the tree since the pointer pass: lay out again before drawing.
-        EnsureLayout(screenWidth, screenHeight, force: true);
-        var (alpha, clip, _) = InheritedState(transform);
-        CanvasWalker.Draw(this, list, alpha, clip);
+        try
+        {
+            // The game may have changed the tree since the pointer pass: lay out again before drawing,
+            // once per frame for a tree with several sorting canvases.
+            var root = rootCanvas;
+            var frame = gameObject.world?.Time.frameCount ?? -1;
+            if (root == this || root.drawLayoutFrame != frame || root.laidOutScreen != new Vector2(screenWidth, screenHeight))
+            {
+                root.UpdateLayout(screenWidth, screenHeight);
+                root.drawLayoutFrame = frame;
+            }
+            var (alpha, clip, _) = InheritedState(transform);
+            CanvasWalker.Draw(this, list, alpha, clip);
+        }
+        catch (Exception e)
+        {
+            Diagnostics.EngineLog.Error($"canvas '{name}' could not be drawn: {e}");
+        }
     }
 
     // ----- conversions (an overlay canvas's world space is screen pixels) -----

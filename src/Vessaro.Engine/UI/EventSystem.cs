@@ -48,6 +48,9 @@ public sealed class EventSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>True while a text field has the keyboard: world controls should leave the keys alone.</summary>
+    public bool isEditingText => currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };
+
     internal void AddCanvas(Canvas canvas)
     {
         if (!canvases.Contains(canvas)) canvases.Add(canvas);
@@ -117,7 +120,8 @@ public sealed class EventSystem
             while (j >= 0 && ordered[j].sortingOrder > c.sortingOrder) { ordered[j + 1] = ordered[j]; j--; }
             ordered[j + 1] = c;
         }
-        foreach (var c in ordered) c.EnsureLayout(input.screenWidth, input.screenHeight, force: true);
+        foreach (var c in ordered)
+            if (c.isRootCanvas) c.EnsureLayout(input.screenWidth, input.screenHeight, force: true);
         targets.Clear();
         foreach (var c in ordered) CanvasWalker.CollectTargets(c, targets);
     }
