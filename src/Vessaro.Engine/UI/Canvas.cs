@@ -14,11 +14,14 @@ namespace Vessaro.Engine.UI;
 public sealed class Canvas : Component, IScreenDrawable
 {
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+    /// <summary>Expand keeps the whole reference rectangle on screen whatever the window's shape; Shrink fills the window with it.</summary>
+    public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
 
     public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
     public Vector2 referenceResolution = new(1920f, 1080f);
-    /// <summary>0 matches the width, 1 the height, between them a logarithmic blend.</summary>
-    public float matchWidthOrHeight = 1f;
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.Expand;
+    /// <summary>With <see cref="ScreenMatchMode.MatchWidthOrHeight"/>: 0 matches the width, 1 the height, between them a logarithmic blend.</summary>
+    public float matchWidthOrHeight;
     /// <summary>Scale used with <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float constantScaleFactor = 1f;
     public int sortingOrder;
@@ -84,12 +87,19 @@ public sealed class Canvas : Component, IScreenDrawable
         return root;
     }
 
-    public static float ComputeScale(ScaleMode mode, Vector2 reference, float match, float constant, int width, int height)
+    public static float ComputeScale(ScaleMode mode, ScreenMatchMode match, Vector2 reference, float matchWidthOrHeight, float constant, int width, int height)
     {
         if (mode == ScaleMode.ConstantPixelSize || reference.X <= 0 || reference.Y <= 0) return constant > 0 ? constant : 1f;
-        var logW = MathF.Log2(width / reference.X);
-        var logH = MathF.Log2(height / reference.Y);
-        var m = Math.Clamp(match, 0f, 1f);
+        var sx = width / reference.X;
+        var sy = height / reference.Y;
+        switch (match)
+        {
+            case ScreenMatchMode.Expand: return MathF.Min(sx, sy);
+            case ScreenMatchMode.Shrink: return MathF.Max(sx, sy);
+        }
+        var logW = MathF.Log2(sx);
+        var logH = MathF.Log2(sy);
+        var m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, logW + (logH - logW) * m);
     }
 
@@ -103,7 +113,7 @@ public sealed class Canvas : Component, IScreenDrawable
             return;
         }
         var rt = rectTransform;
-        var s = ComputeScale(uiScaleMode, referenceResolution, matchWidthOrHeight, constantScaleFactor, screenWidth, screenHeight);
+        var s = ComputeScale(uiScaleMode, screenMatchMode, referenceResolution, matchWidthOrHeight, constantScaleFactor, screenWidth, screenHeight);
         if (!(s > 0) || float.IsInfinity(s)) s = 1f;
         scaleFactor = s;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);

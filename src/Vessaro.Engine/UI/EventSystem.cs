@@ -149,7 +149,7 @@ public sealed class EventSystem
         foreach (var id in stale)
         {
             var p = pointers[id];
-            if (p.pressed) Release(p, null, canceled: true, hover: false);
+            if (p.pressed) Release(p, null, canceled: true);
             HandleEnterExit(p, null);
             pointers.Remove(id);
         }
@@ -208,7 +208,7 @@ public sealed class EventSystem
         if (phase == TouchPhase.Began) Press(data, hit, hover);
         if (phase is TouchPhase.Ended or TouchPhase.Canceled)
         {
-            if (data.pressed) Release(data, hit, phase == TouchPhase.Canceled, hover);
+            if (data.pressed) Release(data, hit, phase == TouchPhase.Canceled);
             if (!hover)
             {
                 HandleEnterExit(data, null);
@@ -246,7 +246,7 @@ public sealed class EventSystem
             ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.pointerDrag, h => h.OnInitializePotentialDrag(data));
     }
 
-    private void Release(PointerEventData data, GameObject? hit, bool canceled, bool hover)
+    private void Release(PointerEventData data, GameObject? hit, bool canceled)
     {
         ExecuteEvents.Execute<IPointerUpHandler>(data.pointerPress, h => h.OnPointerUp(data));
         var click = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
@@ -264,7 +264,6 @@ public sealed class EventSystem
         data.dragging = false;
         data.pointerDrag = null;
         data.pressed = false;
-        _ = hover;
     }
 
     private void ProcessDrag(PointerEventData data)
