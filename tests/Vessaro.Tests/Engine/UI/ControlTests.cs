@@ -79,8 +79,8 @@ public sealed class ControlTests
         var ui = new UiFixture();
         var template = GameObject.CreateTemplate("Cell", rect: true);
         template.AddComponent<Image>();
-        var original = template.AddComponent<Button>();
-        original.onClick.AddListener(() => Assert.Fail("template listener ran"));
+        var templateButton = template.AddComponent<Button>();
+        templateButton.onClick.AddListener(() => Assert.Fail("template listener ran"));
         var groupNode = GameObject.CreateTemplate("Group", rect: true);
         groupNode.transform.SetParent(template.transform, false);
         var group = groupNode.AddComponent<ToggleGroup>();
@@ -91,7 +91,7 @@ public sealed class ControlTests
         var copy = SceneObject.Instantiate(template, ui.Root);
 
         var button = copy.GetComponent<Button>()!;
-        Assert.NotSame(original.onClick, button.onClick);
+        Assert.NotSame(templateButton.onClick, button.onClick);
         Assert.Equal(0, button.onClick.GetListenerCount());
         var copiedToggle = copy.transform.Find("Toggle")!.gameObject.GetComponent<Toggle>()!;
         Assert.Same(copy.transform.Find("Group")!.gameObject.GetComponent<ToggleGroup>(), copiedToggle.group);
