@@ -258,4 +258,23 @@ public sealed class PointerRoutingTests
         ui.Input.Release(finger: 0); ui.Step();
         Assert.Equal(["Stick:up", "Stick:click"], log.Where(e => e.EndsWith("up") || e.EndsWith("click")).Skip(2));
     }
+
+    [Fact]
+    public void Routing_sees_the_input_of_the_same_frame_even_when_the_canvas_came_before_the_input_source()
+    {
+        var world = World.Reset();
+        var canvas = GameObject.CreateRect("Canvas").AddComponent<Canvas>();
+        var button = UiFixture.Box("B", canvas.transform, 0, 0, 100, 100);
+        button.gameObject.AddComponent<Image>();
+        var clicks = 0;
+        button.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var input = Vessaro.Engine.Input.SyntheticInputSource.InstallOn(world);
+
+        input.Press(50, 50);
+        world.Step();
+        Assert.True(EventSystem.current.IsPointerOverGameObject(0));
+        input.Release();
+        world.Step();
+        Assert.Equal(1, clicks);
+    }
 }
