@@ -9,16 +9,30 @@ namespace Vessaro.Engine.Physics;
 /// </summary>
 internal sealed class QueryGrid
 {
-    private const float CellSize = 2f;
+    /// <summary>A collider in a cell, with its layer bit so masked-out entries cost no lookup.</summary>
+    internal readonly struct Entry(Collider2D collider, int layerBit)
+    {
+        public readonly Collider2D collider = collider;
+        public readonly int layerBit = layerBit;
+    }
+
+    private const float CellSize = 4f;
     private const float InvCell = 1f / CellSize;
     private const int MaxCellsPerCollider = 4096;
 
-    private readonly Dictionary<long, List<Collider2D>> cells = new();
-    private readonly List<Collider2D> oversize = new();
+    private readonly Dictionary<long, List<Entry>> cells = new();
+    private readonly List<Entry> oversize = new();
     private int stamp;
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
-    private static int Cell(float v) => (int)MathF.Floor(v * InvCell);
+    internal static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * InvCell, -1e9f, 1e9f));
+
+    internal List<Entry>? CellAt(int x, int y) => cells.TryGetValue(Key(x, y), out var list) ? list : null;
+
+    internal List<Entry> Oversize => oversize;
+
+    /// <summary>A fresh stamp for a query that visits colliders at most once.</summary>
+    internal int NextStamp() => ++stamp;
 
     /// <summary>Recomputes the collider's world pieces and moves its grid entries if its cell range changed.</summary>
     public void Update(Collider2D c)
@@ -53,13 +67,17 @@ internal sealed class QueryGrid
         }
         int x0 = Cell(min.X), y0 = Cell(min.Y), x1 = Cell(max.X), y1 = Cell(max.Y);
         var isOversize = (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider;
-        if (c.inGrid && c.oversize == isOversize && (isOversize || (c.cellX0 == x0 && c.cellY0 == y0 && c.cellX1 == x1 && c.cellY1 == y1))) return;
+        var layerBit = 1 << (c.gameObject.layer & 31);
+        if (c.inGrid && c.gridLayerBit == layerBit && c.oversize == isOversize
+            && (isOversize || (c.cellX0 == x0 && c.cellY0 == y0 && c.cellX1 == x1 && c.cellY1 == y1))) return;
         Remove(c);
         c.inGrid = true;
         c.oversize = isOversize;
+        c.gridLayerBit = layerBit;
+        var entry = new Entry(c, layerBit);
         if (isOversize)
         {
-            oversize.Add(c);
+            oversize.Add(entry);
             return;
         }
         c.cellX0 = x0; c.cellY0 = y0; c.cellX1 = x1; c.cellY1 = y1;
@@ -67,8 +85,8 @@ internal sealed class QueryGrid
             for (var y = y0; y <= y1; y++)
             {
                 var key = Key(x, y);
-                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Collider2D>(4);
-                list.Add(c);
+                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Entry>(8);
+                list.Add(entry);
             }
     }
 
@@ -78,12 +96,23 @@ internal sealed class QueryGrid
         c.inGrid = false;
         if (c.oversize)
         {
-            oversize.Remove(c);
+            RemoveFrom(oversize, c);
             return;
         }
         for (var x = c.cellX0; x <= c.cellX1; x++)
             for (var y = c.cellY0; y <= c.cellY1; y++)
-                if (cells.TryGetValue(Key(x, y), out var list)) list.Remove(c);
+                if (cells.TryGetValue(Key(x, y), out var list)) RemoveFrom(list, c);
+    }
+
+    private static void RemoveFrom(List<Entry> list, Collider2D c)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].collider != c) continue;
+            list[i] = list[^1];
+            list.RemoveAt(list.Count - 1);
+            return;
+        }
     }
 
     // ----- rays -----
@@ -94,7 +123,8 @@ internal sealed class QueryGrid
         Collider2D? best = null;
         var bestT = distance;
         normal = default;
-        foreach (var c in oversize) TestRay(c, origin, dir, mask, ref best, ref bestT, ref normal);
+        foreach (var e in oversize)
+            if ((e.layerBit & mask) != 0) TestRay(e.collider, origin, dir, ref best, ref bestT, ref normal);
 
         var x = Cell(origin.X);
         var y = Cell(origin.Y);
@@ -107,7 +137,8 @@ internal sealed class QueryGrid
         while (true)
         {
             if (cells.TryGetValue(Key(x, y), out var list))
-                foreach (var c in list) TestRay(c, origin, dir, mask, ref best, ref bestT, ref normal);
+                foreach (var e in list)
+                    if ((e.layerBit & mask) != 0) TestRay(e.collider, origin, dir, ref best, ref bestT, ref normal);
             var exit = MathF.Min(nextX, nextY);
             if (bestT <= exit || exit > distance) break;
             if (nextX < nextY)
@@ -125,11 +156,11 @@ internal sealed class QueryGrid
         return best;
     }
 
-    private void TestRay(Collider2D c, Vector2 origin, Vector2 dir, int mask, ref Collider2D? best, ref float bestT, ref Vector2 normal)
+    private void TestRay(Collider2D c, Vector2 origin, Vector2 dir, ref Collider2D? best, ref float bestT, ref Vector2 normal)
     {
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
-        if ((mask & (1 << (c.gameObject.layer & 31))) == 0) return;
+        if (c.worldMin.X - origin.X > bestT || origin.X - c.worldMax.X > bestT || c.worldMin.Y - origin.Y > bestT || origin.Y - c.worldMax.Y > bestT) return;
         var t = float.PositiveInfinity;
         var n = default(Vector2);
         for (var i = 0; i < c.pieceCount; i++)
@@ -217,25 +248,27 @@ internal sealed class QueryGrid
     public void Overlap(Vector2 center, float radius, int mask, List<Collider2D> results)
     {
         stamp++;
-        foreach (var c in oversize) TestOverlap(c, center, radius, mask, results);
+        foreach (var e in oversize)
+            if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
         int x0 = Cell(center.X - radius), y0 = Cell(center.Y - radius), x1 = Cell(center.X + radius), y1 = Cell(center.Y + radius);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider)
         {
             foreach (var list in cells.Values)
-                foreach (var c in list) TestOverlap(c, center, radius, mask, results);
+                foreach (var e in list)
+                    if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
             return;
         }
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
                 if (cells.TryGetValue(Key(x, y), out var list))
-                    foreach (var c in list) TestOverlap(c, center, radius, mask, results);
+                    foreach (var e in list)
+                        if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
     }
 
-    private void TestOverlap(Collider2D c, Vector2 center, float radius, int mask, List<Collider2D> results)
+    private void TestOverlap(Collider2D c, Vector2 center, float radius, List<Collider2D> results)
     {
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
-        if ((mask & (1 << (c.gameObject.layer & 31))) == 0) return;
         if (c.worldMin.X > center.X + radius || c.worldMax.X < center.X - radius || c.worldMin.Y > center.Y + radius || c.worldMax.Y < center.Y - radius) return;
         if (Touches(c, center, radius)) results.Add(c);
     }
@@ -254,6 +287,49 @@ internal sealed class QueryGrid
             else if (QuadDistanceSquared(p, center) <= radius * radius) return true;
         }
         return false;
+    }
+
+    /// <summary>Whether two colliders' world shapes overlap (touching edges do not count).</summary>
+    public static bool Overlaps(Collider2D a, Collider2D b)
+    {
+        if (a.worldMin.X >= b.worldMax.X || b.worldMin.X >= a.worldMax.X || a.worldMin.Y >= b.worldMax.Y || b.worldMin.Y >= a.worldMax.Y) return false;
+        for (var i = 0; i < a.pieceCount; i++)
+            for (var j = 0; j < b.pieceCount; j++)
+                if (PiecesOverlap(a.worldPieces[i], b.worldPieces[j])) return true;
+        return false;
+    }
+
+    private static bool PiecesOverlap(in ShapePiece p, in ShapePiece q)
+    {
+        if (p.circle && q.circle)
+        {
+            var r = p.radius + q.radius;
+            return Vector2.DistanceSquared(p.center, q.center) < r * r;
+        }
+        if (p.circle) return QuadDistanceSquared(q, p.center) < p.radius * p.radius;
+        if (q.circle) return QuadDistanceSquared(p, q.center) < q.radius * q.radius;
+        return !Separates(p, q) && !Separates(q, p);
+    }
+
+    /// <summary>Whether an edge normal of <paramref name="p"/> separates the two quads.</summary>
+    private static bool Separates(in ShapePiece p, in ShapePiece q)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var (v0, v1) = i switch { 0 => (p.a, p.b), 1 => (p.b, p.c), 2 => (p.c, p.d), _ => (p.d, p.a) };
+            var axis = new Vector2(v0.Y - v1.Y, v1.X - v0.X);
+            Project(p, axis, out var pMin, out var pMax);
+            Project(q, axis, out var qMin, out var qMax);
+            if (pMax <= qMin || qMax <= pMin) return true;
+        }
+        return false;
+    }
+
+    private static void Project(in ShapePiece p, Vector2 axis, out float min, out float max)
+    {
+        float a = Vector2.Dot(p.a, axis), b = Vector2.Dot(p.b, axis), c = Vector2.Dot(p.c, axis), d = Vector2.Dot(p.d, axis);
+        min = MathF.Min(MathF.Min(a, b), MathF.Min(c, d));
+        max = MathF.Max(MathF.Max(a, b), MathF.Max(c, d));
     }
 
     private static float QuadDistanceSquared(in ShapePiece p, Vector2 q)
