@@ -49,6 +49,16 @@ public sealed class PhysicsWorld : IPhysicsStep
     private readonly QueryGrid grid = new();
     private readonly List<ContactPair> triggerPairs = new();
     private int detectStamp;
+
+    // A top-down room has no stacks to settle, so fewer solver passes than the library default do.
+    private SolverIterations iterations = new()
+    {
+        VelocityIterations = 6,
+        PositionIterations = 2,
+        TOIVelocityIterations = 8,
+        TOIPositionIterations = 20,
+        AutoClearForces = true,
+    };
     private List<(ContactPair pair, bool enter)> pending = new();
     private List<(ContactPair pair, bool enter)> dispatching = new();
     private readonly ShapePiece[] scratch = new ShapePiece[3];
@@ -466,6 +476,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (pair.trigger != (pair.a.syncedTrigger || pair.b.syncedTrigger)) EndPair(pair);
         if (c.isTrigger) RemoveFixtures(c);
         else CreateFixtures(c);
+        if (c.inGrid) grid.Update(c);
     }
 
     private void FlagNewContacts()
@@ -500,7 +511,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             rb.body.AngularVelocity = 0f;
         }
 
-        aether.Step(dt);
+        aether.Step(dt, ref iterations);
 
         foreach (var rb in bodies)
         {
@@ -522,9 +533,15 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (moved) t.position = new Vector3(body.Position.X, body.Position.Y, z);
             if (turned) t.rotationZ = body.Rotation * (180f / MathF.PI);
             rb.syncedPose = t.poseVersion;
+            // Only the write-back moved these since the sync, so their shapes relative to the body still hold.
+            foreach (var c in rb.colliders)
+            {
+                c.syncedPose = c.transform.poseVersion;
+                if (c.inGrid) grid.Update(c);
+            }
         }
 
-        SyncTransforms(); // moved shapes into the query grid
+        queryPoseVersion = Transform.anyPoseVersion;
         DetectTriggers();
     }
 
@@ -548,7 +565,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (a.oversize)
             {
                 foreach (var b in colliders)
-                    if (b.inGrid) Consider(a, new QueryGrid.Entry(b, b.gridLayerBit), stamp, meets);
+                    if (b.inGrid) Consider(a, new QueryGrid.Entry(b, b.gridLayerBit, b.gridTrigger), stamp, meets);
                 continue;
             }
             for (var x = a.cellX0; x <= a.cellX1; x++)
@@ -577,10 +594,11 @@ public sealed class PhysicsWorld : IPhysicsStep
 
     private void Consider(Collider2D a, in QueryGrid.Entry e, int stamp, int meets)
     {
+        // Entry fields first: most candidates are rejected without touching the other collider.
+        if ((meets & e.layerBit) == 0 || (!a.syncedTrigger && !e.trigger)) return;
         var b = e.collider;
         if (b == a || b.queryStamp == stamp) return;
         b.queryStamp = stamp;
-        if ((meets & e.layerBit) == 0 || (!a.syncedTrigger && !b.syncedTrigger)) return;
         if (a.host != null && a.host == b.host) return;
         if (b.id < a.id && Drives(b)) return; // that side's pass handles it
         if (!QueryGrid.Overlaps(a, b)) return;

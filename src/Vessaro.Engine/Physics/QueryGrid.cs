@@ -10,24 +10,70 @@ namespace Vessaro.Engine.Physics;
 internal sealed class QueryGrid
 {
     /// <summary>A collider in a cell, with its layer bit so masked-out entries cost no lookup.</summary>
-    internal readonly struct Entry(Collider2D collider, int layerBit)
+    internal readonly struct Entry(Collider2D collider, int layerBit, bool trigger)
     {
         public readonly Collider2D collider = collider;
         public readonly int layerBit = layerBit;
+        public readonly bool trigger = trigger;
     }
 
     private const float CellSize = 4f;
     private const float InvCell = 1f / CellSize;
-    private const int MaxCellsPerCollider = 4096;
+    private const int MaxCellsPerCollider = 1024;
+    private const int WindowLimit = 512;
 
-    private readonly Dictionary<long, List<Entry>> cells = new();
+    // A window of cells that grows to cover whatever has been inserted; rooms are bounded, so it settles.
+    private List<Entry>?[] window = [];
+    private int windowX, windowY, windowW, windowH;
+    private readonly List<List<Entry>> allCells = new();
     private readonly List<Entry> oversize = new();
     private int stamp;
 
-    private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
     internal static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * InvCell, -1e9f, 1e9f));
 
-    internal List<Entry>? CellAt(int x, int y) => cells.TryGetValue(Key(x, y), out var list) ? list : null;
+    internal List<Entry>? CellAt(int x, int y)
+    {
+        var ix = x - windowX;
+        var iy = y - windowY;
+        if ((uint)ix >= (uint)windowW || (uint)iy >= (uint)windowH) return null;
+        return window[iy * windowW + ix];
+    }
+
+    private List<Entry> CellFor(int x, int y)
+    {
+        if (x < windowX || y < windowY || x >= windowX + windowW || y >= windowY + windowH) Grow(x, y);
+        ref var slot = ref window[(y - windowY) * windowW + (x - windowX)];
+        if (slot == null)
+        {
+            slot = new List<Entry>(8);
+            allCells.Add(slot);
+        }
+        return slot;
+    }
+
+    private void Grow(int x, int y)
+    {
+        int x0, y0, x1, y1;
+        if (windowW == 0)
+        {
+            x0 = x - 8; y0 = y - 8; x1 = x + 8; y1 = y + 8;
+        }
+        else
+        {
+            x0 = Math.Min(windowX, x - 8);
+            y0 = Math.Min(windowY, y - 8);
+            x1 = Math.Max(windowX + windowW - 1, x + 8);
+            y1 = Math.Max(windowY + windowH - 1, y + 8);
+        }
+        var w = x1 - x0 + 1;
+        var h = y1 - y0 + 1;
+        var grown = new List<Entry>?[w * h];
+        for (var j = 0; j < windowH; j++)
+            for (var i = 0; i < windowW; i++)
+                grown[(windowY + j - y0) * w + (windowX + i - x0)] = window[j * windowW + i];
+        window = grown;
+        windowX = x0; windowY = y0; windowW = w; windowH = h;
+    }
 
     internal List<Entry> Oversize => oversize;
 
@@ -66,15 +112,19 @@ internal sealed class QueryGrid
             return;
         }
         int x0 = Cell(min.X), y0 = Cell(min.Y), x1 = Cell(max.X), y1 = Cell(max.Y);
-        var isOversize = (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider;
+        // Far-flung or huge shapes go to a list every query checks, so the window stays small.
+        var isOversize = (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider || Math.Abs((long)x0) > WindowLimit || Math.Abs((long)y0) > WindowLimit
+            || Math.Abs((long)x1) > WindowLimit || Math.Abs((long)y1) > WindowLimit;
         var layerBit = 1 << (c.gameObject.layer & 31);
-        if (c.inGrid && c.gridLayerBit == layerBit && c.oversize == isOversize
+        var trigger = c.syncedTrigger;
+        if (c.inGrid && c.gridLayerBit == layerBit && c.gridTrigger == trigger && c.oversize == isOversize
             && (isOversize || (c.cellX0 == x0 && c.cellY0 == y0 && c.cellX1 == x1 && c.cellY1 == y1))) return;
         Remove(c);
         c.inGrid = true;
         c.oversize = isOversize;
         c.gridLayerBit = layerBit;
-        var entry = new Entry(c, layerBit);
+        c.gridTrigger = trigger;
+        var entry = new Entry(c, layerBit, trigger);
         if (isOversize)
         {
             oversize.Add(entry);
@@ -84,9 +134,7 @@ internal sealed class QueryGrid
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
             {
-                var key = Key(x, y);
-                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Entry>(8);
-                list.Add(entry);
+                CellFor(x, y).Add(entry);
             }
     }
 
@@ -101,7 +149,7 @@ internal sealed class QueryGrid
         }
         for (var x = c.cellX0; x <= c.cellX1; x++)
             for (var y = c.cellY0; y <= c.cellY1; y++)
-                if (cells.TryGetValue(Key(x, y), out var list)) RemoveFrom(list, c);
+                if (CellAt(x, y) is { } list) RemoveFrom(list, c);
     }
 
     private static void RemoveFrom(List<Entry> list, Collider2D c)
@@ -120,14 +168,30 @@ internal sealed class QueryGrid
     public Collider2D? Raycast(Vector2 origin, Vector2 dir, float distance, int mask, out float hitT, out Vector2 normal)
     {
         stamp++;
+        rayInv = new Vector2(1f / dir.X, 1f / dir.Y);
         Collider2D? best = null;
         var bestT = distance;
         normal = default;
         foreach (var e in oversize)
             if ((e.layerBit & mask) != 0) TestRay(e.collider, origin, dir, ref best, ref bestT, ref normal);
 
-        var x = Cell(origin.X);
-        var y = Cell(origin.Y);
+        // Walk only the stretch of the ray inside the window of cells.
+        if (windowW == 0) return Done(best, bestT, out hitT);
+        var lo = new Vector2(windowX * CellSize, windowY * CellSize);
+        var hi = new Vector2((windowX + windowW) * CellSize, (windowY + windowH) * CellSize);
+        var tx1 = (lo.X - origin.X) * rayInv.X;
+        var tx2 = (hi.X - origin.X) * rayInv.X;
+        var ty1 = (lo.Y - origin.Y) * rayInv.Y;
+        var ty2 = (hi.Y - origin.Y) * rayInv.Y;
+        if (float.IsNaN(tx1) || float.IsNaN(tx2)) { tx1 = float.NegativeInfinity; tx2 = float.PositiveInfinity; }
+        if (float.IsNaN(ty1) || float.IsNaN(ty2)) { ty1 = float.NegativeInfinity; ty2 = float.PositiveInfinity; }
+        var enterWindow = MathF.Max(MathF.Max(MathF.Min(tx1, tx2), MathF.Min(ty1, ty2)), 0f);
+        var leaveWindow = MathF.Min(MathF.Max(tx1, tx2), MathF.Max(ty1, ty2));
+        var limit = MathF.Min(distance, leaveWindow);
+        if (enterWindow > limit) return Done(best, bestT, out hitT);
+        var start = origin + dir * enterWindow;
+        var x = Math.Clamp(Cell(start.X), windowX, windowX + windowW - 1);
+        var y = Math.Clamp(Cell(start.Y), windowY, windowY + windowH - 1);
         var stepX = dir.X > 0 ? 1 : dir.X < 0 ? -1 : 0;
         var stepY = dir.Y > 0 ? 1 : dir.Y < 0 ? -1 : 0;
         var nextX = stepX == 0 ? float.PositiveInfinity : ((x + (stepX > 0 ? 1 : 0)) * CellSize - origin.X) / dir.X;
@@ -136,11 +200,11 @@ internal sealed class QueryGrid
         var deltaY = stepY == 0 ? float.PositiveInfinity : CellSize / MathF.Abs(dir.Y);
         while (true)
         {
-            if (cells.TryGetValue(Key(x, y), out var list))
+            if (CellAt(x, y) is { } list)
                 foreach (var e in list)
                     if ((e.layerBit & mask) != 0) TestRay(e.collider, origin, dir, ref best, ref bestT, ref normal);
             var exit = MathF.Min(nextX, nextY);
-            if (bestT <= exit || exit > distance) break;
+            if (bestT <= exit || exit > limit) break;
             if (nextX < nextY)
             {
                 x += stepX;
@@ -152,6 +216,11 @@ internal sealed class QueryGrid
                 nextY += deltaY;
             }
         }
+        return Done(best, bestT, out hitT);
+    }
+
+    private static Collider2D? Done(Collider2D? best, float bestT, out float hitT)
+    {
         hitT = bestT;
         return best;
     }
@@ -160,7 +229,7 @@ internal sealed class QueryGrid
     {
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
-        if (c.worldMin.X - origin.X > bestT || origin.X - c.worldMax.X > bestT || c.worldMin.Y - origin.Y > bestT || origin.Y - c.worldMax.Y > bestT) return;
+        if (!SlabHit(c, origin, rayInv, bestT)) return;
         var t = float.PositiveInfinity;
         var n = default(Vector2);
         for (var i = 0; i < c.pieceCount; i++)
@@ -182,6 +251,22 @@ internal sealed class QueryGrid
             best = c;
             normal = n;
         }
+    }
+
+    private Vector2 rayInv;
+
+    /// <summary>Whether the ray's stretch [0, limit] crosses the collider's bounds (infinite inverses handle axis-parallel rays).</summary>
+    private static bool SlabHit(Collider2D c, Vector2 o, Vector2 inv, float limit)
+    {
+        var tx1 = (c.worldMin.X - o.X) * inv.X;
+        var tx2 = (c.worldMax.X - o.X) * inv.X;
+        var ty1 = (c.worldMin.Y - o.Y) * inv.Y;
+        var ty2 = (c.worldMax.Y - o.Y) * inv.Y;
+        if (float.IsNaN(tx1) || float.IsNaN(tx2)) { tx1 = float.NegativeInfinity; tx2 = float.PositiveInfinity; }
+        if (float.IsNaN(ty1) || float.IsNaN(ty2)) { ty1 = float.NegativeInfinity; ty2 = float.PositiveInfinity; }
+        var near = MathF.Max(MathF.Min(tx1, tx2), MathF.Min(ty1, ty2));
+        var far = MathF.Min(MathF.Max(tx1, tx2), MathF.Max(ty1, ty2));
+        return far >= MathF.Max(near, 0f) && near <= limit;
     }
 
     /// <summary>Returns true when the origin is inside; otherwise <paramref name="t"/> is the entry distance or infinity.</summary>
@@ -253,14 +338,14 @@ internal sealed class QueryGrid
         int x0 = Cell(center.X - radius), y0 = Cell(center.Y - radius), x1 = Cell(center.X + radius), y1 = Cell(center.Y + radius);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider)
         {
-            foreach (var list in cells.Values)
+            foreach (var list in allCells)
                 foreach (var e in list)
                     if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
             return;
         }
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
-                if (cells.TryGetValue(Key(x, y), out var list))
+                if (CellAt(x, y) is { } list)
                     foreach (var e in list)
                         if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
     }
