@@ -21,7 +21,14 @@ public sealed class ByteStream
         Position = Math.Clamp(position, 0, length);
     }
 
-    public int Position { get; set; }
+    private int position;
+
+    /// <summary>The read and write position, kept within the data.</summary>
+    public int Position
+    {
+        get => position;
+        set => position = Math.Clamp(value, 0, length);
+    }
     public int Length => length;
     public int Remaining => length - Position;
 
@@ -61,8 +68,8 @@ public sealed class ByteStream
             data = grown;
         }
         bytes.CopyTo(data.AsSpan(Position));
-        Position = end;
         if (end > length) length = end;
+        Position = end;
     }
 
     /// <summary>The whole content as a new array.</summary>
