@@ -104,6 +104,23 @@ public class ArtBundleTests
         }
     }
 
+    [Fact]
+    public void Sprite_names_are_unique_within_each_folder()
+    {
+        // the loader looks a sprite up by folder and name across all atlases of the folder
+        foreach (var folder in Directory.GetFiles(Bundles, "*.atlas.json", SearchOption.AllDirectories).Select(Path.GetDirectoryName).Distinct())
+        {
+            var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var atlas in Directory.GetFiles(folder!, "*.atlas.json"))
+                foreach (var s in JsonDocument.Parse(File.ReadAllText(atlas)).RootElement.GetProperty("sprites").EnumerateArray())
+                {
+                    string name = s.GetProperty("name").GetString()!;
+                    Assert.False(seen.TryGetValue(name, out var other) && other != atlas, $"{name} is in both {other} and {atlas}");
+                    seen[name] = atlas;
+                }
+        }
+    }
+
     static HashSet<string> ClipNames(string relativeClipFile) =>
         JsonDocument.Parse(File.ReadAllText(Path.Combine(Bundles, relativeClipFile))).RootElement.GetProperty("clips")
             .EnumerateArray().Select(c => c.GetProperty("name").GetString()!).ToHashSet();
