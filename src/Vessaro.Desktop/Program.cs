@@ -1,5 +1,4 @@
 using Vessaro.Engine.Diagnostics;
-using Vessaro.Engine.IO;
 
 namespace Vessaro.Desktop;
 
@@ -8,11 +7,14 @@ public static class Program
     public static int Main(string[] args)
     {
         EngineLog.AddSink(ConsoleLogSink.Write);
-        using var logFile = new FileLogSink(Path.Combine(DataFolder.Writable, "outLog.txt"));
-        EngineLog.AddSink(logFile.Write);
-        using var game = new DesktopGame();
-        BootScene.Load();
-        game.Run();
+        Logger.Init();
+        try
+        {
+            using var game = new DesktopGame();
+            BootScene.Load();
+            game.Run();
+        }
+        finally { Logger.Release(); }
         return 0;
     }
 }
