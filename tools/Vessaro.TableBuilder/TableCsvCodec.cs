@@ -4,9 +4,11 @@ using System.Reflection;
 namespace Vessaro.TableBuilder;
 
 /// <summary>A cell the builder refuses, with where it stands.</summary>
-public sealed record CellError(string File, int Line, string Column, string Value, string Reason)
+public sealed record CellError(string File, int Line, int ColumnNumber, string Column, string Value, string Reason)
 {
-    public override string ToString() => $"{File}({Line}): column {Column}: bad value \"{Value}\": {Reason}";
+    public override string ToString() => ColumnNumber > 0
+        ? $"{File}({Line},{ColumnNumber}): column {ColumnNumber} ({Column}): bad value \"{Value}\": {Reason}"
+        : $"{File}({Line}): {Reason}" + (Value.Length > 0 ? $": \"{Value}\"" : "");
 }
 
 /// <summary>
@@ -25,19 +27,19 @@ public static class TableCsvCodec
         var records = Csv.Parse(csvText, out var parseError);
         if (parseError != null)
         {
-            errors.Add(new CellError(fileLabel, 0, "-", "", parseError));
+            errors.Add(new CellError(fileLabel, 0, 0, "-", "", parseError));
             return null;
         }
         if (records.Count == 0)
         {
-            errors.Add(new CellError(fileLabel, 1, "-", "", "no header row"));
+            errors.Add(new CellError(fileLabel, 1, 0, "-", "", "no header row"));
             return null;
         }
         var header = records[0];
         var expected = table.Columns.Select(c => c.Name).ToArray();
         if (!header.Cells.SequenceEqual(expected))
         {
-            errors.Add(new CellError(fileLabel, header.Line, "-", string.Join(",", header.Cells),
+            errors.Add(new CellError(fileLabel, header.Line, 0, "-", string.Join(",", header.Cells),
                 "header must be exactly: " + string.Join(",", expected)));
             return null;
         }
@@ -47,7 +49,7 @@ public static class TableCsvCodec
         {
             if (record.Cells.Length != expected.Length)
             {
-                errors.Add(new CellError(fileLabel, record.Line, "-", string.Join(",", record.Cells),
+                errors.Add(new CellError(fileLabel, record.Line, 0, "-", string.Join(",", record.Cells),
                     $"{record.Cells.Length} cells where the header has {expected.Length}"));
                 continue;
             }
@@ -60,7 +62,7 @@ public static class TableCsvCodec
                     fields[c].SetValue(row, value);
                 else
                 {
-                    errors.Add(new CellError(fileLabel, record.Line, expected[c], cell, reason));
+                    errors.Add(new CellError(fileLabel, record.Line, c + 1, expected[c], cell, reason));
                     ok = false;
                 }
             }

@@ -152,7 +152,7 @@ public sealed class AssetLibrary
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions.Document);
             template = TemplateLoader.Build(doc.RootElement, key, this);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {
             EngineLog.Error($"template {key} not readable: {path}: {e.Message}");
             template = null;
@@ -319,6 +319,15 @@ public sealed class AssetLibrary
         var f = AssetPath.NormalizeOrLog(folder, "folder");
         var n = AssetPath.NormalizeOrLog(name, "name");
         if (f == null || n == null) return null;
+        // A name given with its extension picks the kind by that extension.
+        var ownExtension = Path.GetExtension(n);
+        if (ownExtension.Length > 0 && FindNormalized(AssetPath.Join(f, n)) != null)
+        {
+            if (ownExtension == TemplateExtension && !n.EndsWith(SpriteAtlas.IndexSuffix, StringComparison.Ordinal)) return LoadTemplate(f, n);
+            if (SoundExtensions.Contains(ownExtension)) return LoadSound(f, n);
+            if (ownExtension == ".png") return LoadTexture(f, n);
+            return LoadText(f, n);
+        }
         bool Has(string ext) => FindNormalized(AssetPath.Join(f, n + ext)) != null;
         if (Has(TemplateExtension)) return LoadTemplate(f, n);
         if (SoundExtensions.Any(Has)) return LoadSound(f, n);

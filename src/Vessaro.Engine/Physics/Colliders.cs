@@ -70,6 +70,10 @@ public abstract class Collider2D : Component
     internal readonly List<ContactPair> pairs = new();
     internal readonly ShapePiece[] localPieces = new ShapePiece[3];
     internal readonly ShapePiece[] hostPieces = new ShapePiece[3];
+    internal readonly ShapePiece[] worldPieces = new ShapePiece[3];
+    internal Vector2 worldMin, worldMax;
+    internal bool inGrid, oversize;
+    internal int cellX0, cellY0, cellX1, cellY1, queryStamp;
     internal int pieceCount;
     internal int syncedPose = int.MinValue;
     internal int syncedLayer;
@@ -85,14 +89,8 @@ public abstract class Collider2D : Component
         return ContainsPoint(point);
     }
 
-    internal bool ContainsPoint(Vector2 point)
-    {
-        if (!attached) return false;
-        var p = new nkast.Aether.Physics2D.Common.Vector2(point.X, point.Y);
-        foreach (var f in fixtures)
-            if (f.Body.Enabled && f.TestPoint(ref p)) return true;
-        return false;
-    }
+    /// <summary>Inside its world shape, while it takes part in the simulation.</summary>
+    internal bool ContainsPoint(Vector2 point) => inGrid && QueryGrid.Touches(this, point, 0f);
 
     /// <summary>Writes this collider's pieces in its own local space; returns how many (at most 3).</summary>
     internal abstract int BuildLocalPieces(Span<ShapePiece> into);

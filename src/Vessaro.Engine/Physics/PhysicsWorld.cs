@@ -45,6 +45,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<Collider2D> colliders = new();
     private readonly Dictionary<long, ContactPair> pairs = new();
+    private readonly QueryGrid grid = new();
     private List<(ContactPair pair, bool enter)> pending = new();
     private List<(ContactPair pair, bool enter)> dispatching = new();
     private readonly ShapePiece[] scratch = new ShapePiece[3];
@@ -61,7 +62,6 @@ public sealed class PhysicsWorld : IPhysicsStep
         aether = new AetherWorld(new AVec(0f, 0f));
         aether.ContactManager.BeginContact = OnBeginContact;
         aether.ContactManager.EndContact = OnEndContact;
-        rayCallback = OnRayHit;
     }
 
     public World World => owner;
@@ -174,7 +174,11 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (!want)
             {
                 rb.RememberVelocity();
-                foreach (var c in rb.colliders) EndPairsOf(c);
+                foreach (var c in rb.colliders)
+                {
+                    EndPairsOf(c);
+                    grid.Remove(c);
+                }
                 suppressContacts = true;
                 try { body.Enabled = false; }
                 finally { suppressContacts = false; }
@@ -186,6 +190,7 @@ public sealed class PhysicsWorld : IPhysicsStep
                 rb.bodyEnabled = true;
                 rb.syncedPose = int.MinValue;
                 body.LinearVelocity = rb.Frozen ? new AVec(0f, 0f) : new AVec(rb.StoredVelocity.X, rb.StoredVelocity.Y);
+                foreach (var c in rb.colliders) grid.Update(c);
                 FlagNewContacts();
             }
         }
@@ -242,6 +247,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         c.syncedTrigger = c.isTrigger;
         c.syncedPose = t.poseVersion;
         c.attached = true;
+        if (rb == null || rb.bodyEnabled) grid.Update(c);
         if (rb != null) ApplyBodySettings(rb);
     }
 
@@ -249,6 +255,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     private void Detach(Collider2D c)
     {
         EndPairsOf(c);
+        grid.Remove(c);
         if (!c.attached) return;
         suppressContacts = true;
         try
@@ -403,6 +410,7 @@ public sealed class PhysicsWorld : IPhysicsStep
                 if (c.host != null) ApplyBodySettings(c.host);
             }
             c.syncedPose = t.poseVersion;
+            if (c.inGrid) grid.Update(c);
         }
 
         var layer = c.gameObject.layer;
@@ -665,14 +673,6 @@ public sealed class PhysicsWorld : IPhysicsStep
 
     // ----- queries -----
 
-    private readonly RayCastReportFixtureDelegate rayCallback;
-    private Vector2 rayOrigin;
-    private int rayMask;
-    private float rayBest;
-    private Fixture? rayFixture;
-    private AVec rayPoint;
-    private AVec rayNormal;
-
     /// <summary>
     /// The first collider along a ray within <paramref name="distance"/> on a layer in <paramref name="layerMask"/>.
     /// Triggers are hit; colliders that contain the origin and colliders not taking part are not.
@@ -684,59 +684,17 @@ public sealed class PhysicsWorld : IPhysicsStep
         distance = MathF.Min(distance, MaxRayLength);
         var dir = direction / len;
         SyncForQuery();
-        rayOrigin = origin;
-        rayMask = layerMask;
-        rayBest = 2f;
-        rayFixture = null;
-        var end = origin + dir * distance;
-        aether.RayCast(rayCallback, new AVec(origin.X, origin.Y), new AVec(end.X, end.Y));
-        if (rayFixture?.Tag is not Collider2D hit) return default;
-        rayFixture = null;
-        return new RaycastHit2D(hit, new Vector2(rayPoint.X, rayPoint.Y), new Vector2(rayNormal.X, rayNormal.Y), rayBest * distance);
-    }
-
-    private float OnRayHit(Fixture fixture, AVec point, AVec normal, float fraction)
-    {
-        if (fixture.Tag is not Collider2D c) return -1f;
-        if ((rayMask & (1 << (c.gameObject.layer & 31))) == 0) return -1f;
-        if (c.ContainsPoint(rayOrigin)) return -1f;
-        if (fraction < rayBest)
-        {
-            rayBest = fraction;
-            rayFixture = fixture;
-            rayPoint = point;
-            rayNormal = normal;
-        }
-        return fraction;
+        var hit = grid.Raycast(origin, dir, distance, layerMask, out var t, out var normal);
+        return hit == null ? default : new RaycastHit2D(hit, origin + dir * t, normal, t);
     }
 
     /// <summary>Every collider on a layer in the mask that overlaps a circle (a point when radius is 0), added to <paramref name="results"/>.</summary>
     public int OverlapCircle(Vector2 center, float radius, int layerMask, List<Collider2D> results)
     {
-        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !(radius >= 0f)) return 0;
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !(radius >= 0f) || !float.IsFinite(radius)) return 0;
         SyncForQuery();
         var start = results.Count;
-        var r = MathF.Max(radius, 0f);
-        var probe = new CircleShape(MathF.Max(r, MinExtent * 0.01f), 0f);
-        var probeXf = new nkast.Aether.Physics2D.Common.Transform(new AVec(center.X, center.Y), 0f);
-        var aabb = new nkast.Aether.Physics2D.Collision.AABB(new AVec(center.X - r, center.Y - r), new AVec(center.X + r, center.Y + r));
-        var p = new AVec(center.X, center.Y);
-        aether.QueryAABB(f =>
-        {
-            if (f.Tag is not Collider2D c) return true;
-            if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0) return true;
-            for (var i = start; i < results.Count; i++)
-                if (results[i] == c) return true;
-            bool inside;
-            if (r <= 0f) inside = f.TestPoint(ref p);
-            else
-            {
-                f.Body.GetTransform(out var xf);
-                inside = nkast.Aether.Physics2D.Collision.Collision.TestOverlap(probe, 0, f.Shape, 0, ref probeXf, ref xf);
-            }
-            if (inside) results.Add(c);
-            return true;
-        }, ref aabb);
+        grid.Overlap(center, radius, layerMask, results);
         return results.Count - start;
     }
 }

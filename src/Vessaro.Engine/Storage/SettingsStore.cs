@@ -29,6 +29,7 @@ public sealed class SettingsStore : IDisposable
     private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 
     private static SettingsStore? shared;
+    private static bool exitHooked;
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly Action flushHook;
@@ -62,7 +63,11 @@ public sealed class SettingsStore : IDisposable
         {
             if (shared != null) return shared;
             shared = new SettingsStore(Path.Combine(DataFolder.Writable, FileName), null, follow: true);
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => shared?.Flush();
+            if (!exitHooked)
+            {
+                exitHooked = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => shared?.Flush();
+            }
             return shared;
         }
     }
@@ -324,13 +329,13 @@ public sealed class SettingsStore : IDisposable
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
-            if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version))
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version))
             {
                 problem = "no format number";
                 return false;
             }
             if (version > FormatVersion) { problem = $"written in a newer format ({version})"; return false; }
-            readGeneration = root.TryGetProperty("generation", out var g) && g.TryGetInt64(out var gv) ? gv : 0;
+            readGeneration = root.TryGetProperty("generation", out var g) && g.ValueKind == JsonValueKind.Number && g.TryGetInt64(out var gv) ? gv : 0;
             ReadGroup(root, "ints", Kind.Int, read, path);
             ReadGroup(root, "floats", Kind.Float, read, path);
             ReadGroup(root, "strings", Kind.String, read, path);
@@ -352,7 +357,7 @@ public sealed class SettingsStore : IDisposable
         {
             Entry? entry = kind switch
             {
-                Kind.Int when p.Value.TryGetInt32(out var i) => new Entry(Kind.Int, i, 0f, null),
+                Kind.Int when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) => new Entry(Kind.Int, i, 0f, null),
                 Kind.Float when p.Value.ValueKind == JsonValueKind.Number => new Entry(Kind.Float, 0, p.Value.GetSingle(), null),
                 Kind.Float when p.Value.ValueKind == JsonValueKind.String
                                 && float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => new Entry(Kind.Float, 0, f, null),

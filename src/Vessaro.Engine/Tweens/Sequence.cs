@@ -181,14 +181,24 @@ public sealed class Sequence : Tween
 
     protected override void JumpLocal(float to)
     {
+        // Entries not reached go back to their start, latest first; the rest take their place in
+        // time order, so chained tweens of one property end on the right value.
+        for (var i = entries.Count - 1; i >= 0; i--)
+        {
+            var tw = entries[i].Tween;
+            if (tw == null || to - entries[i].Time >= 0f) continue;
+            if (tw.Started && tw.TargetAlive()) tw.Jump(0f);
+            tw.SetNestedComplete(false);
+        }
         foreach (var e in entries)
         {
             var tw = e.Tween;
-            if (tw == null || !tw.TargetAlive()) continue;
             var lt = to - e.Time;
-            if (lt < 0f) { if (tw.Started) tw.Jump(0f); continue; }
+            if (tw == null || lt < 0f || !tw.TargetAlive()) continue;
             if (!tw.Started) tw.AdvanceTo(0f);
-            tw.Jump(MathF.Min(lt, tw.SpanInSequence));
+            var span = tw.SpanInSequence;
+            tw.Jump(MathF.Min(lt, span));
+            tw.SetNestedComplete(lt >= span);
         }
     }
 }

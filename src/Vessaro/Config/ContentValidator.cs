@@ -40,8 +40,33 @@ public static class ContentValidator
             if (!Config.guide.HasData(step)) e.Add($"T_guide: tutorial step {step} is missing");
         foreach (var row in Config.UIItem.itemData.Values)
             if (row.Clazz.Length < 4) e.Add($"T_UIItem {row.Uid}: Clazz \"{row.Clazz}\" names no view class");
+        CheckWindowRules(e);
         foreach (var row in Config.gameSound.itemData.Values)
             if (row.Type is < 1 or > 3) e.Add($"T_gameSound {row.Id}: Type {row.Type} is not music 1, sound 2 or speech 3");
+    }
+
+    /// <summary>
+    /// How windows must be registered so the window manager's close rules leave the right ones
+    /// open: the HUD lasts, toasts, popups and overlays sit on the main layer over their parents,
+    /// and a blurring window must be hidden (never destroyed) so its blur is released.
+    /// </summary>
+    private static void CheckWindowRules(List<string> e)
+    {
+        void Rule(T_UIItem.UID id, Func<T_UIItem, bool> ok, string what)
+        {
+            if (Config.UIItem.itemData.TryGetValue(id, out var row) && !ok(row)) e.Add($"T_UIItem {id}: {what}");
+        }
+        Rule(T_UIItem.UID.MAINFIGHT_VIEW, r => r.Type == 0 && !r.IsShowBlue, "the fight screen must be Type 0 without blur");
+        Rule(T_UIItem.UID.TIPS_LOG_VIEW, r => r.Type == 2 && r.ClearLevel == 0, "toasts must be Type 2 with ClearLevel 0");
+        Rule(T_UIItem.UID.MESSAGE_BOX_WINDOW, r => r.Type == 2 && !r.IsShowBlue, "the message box must be Type 2 without blur");
+        Rule(T_UIItem.UID.OPTION_VIEW, r => r.Type == 2 && r.ClearLevel != 0, "options must be Type 2 with a non-zero ClearLevel");
+        Rule(T_UIItem.UID.SHOP_VIEW, r => r.ClearLevel != 0, "the shop must have a non-zero ClearLevel");
+        foreach (var id in new[] { T_UIItem.UID.EQUIPMENTEXTRACT_VIEW, T_UIItem.UID.ADLOADINGPANEL, T_UIItem.UID.MAGICDETAIL_VIEW,
+                     T_UIItem.UID.EQUIPMENTTIPS_VIEW, T_UIItem.UID.EQUIPMENTTIPSTWO_VIEW, T_UIItem.UID.GOODSTTIPS_VIEW, T_UIItem.UID.IDLEBOX_VIEW })
+            Rule(id, r => r.Type == 2, "must be Type 2 to open over its parent window");
+        foreach (var row in Config.UIItem.itemData.Values)
+            if (row.IsShowBlue && row.Type != 0 && row.ClearLevel == 0)
+                e.Add($"T_UIItem {row.Uid}: a blurring window needs Type 0 or a non-zero ClearLevel");
     }
 
     private static void CheckConfigReferences(List<string> e)
@@ -148,6 +173,12 @@ public static class ContentValidator
                 e.Add($"{at}: Finish_reward_list is shorter than Finish_reward_function");
             foreach (var f in c.Finish_reward_function)
                 if (f is < 1 or > 7) e.Add($"{at}: Finish_reward_function {f} is not an achievement 1 to 7");
+            var rewardIcons = Config.equipmentExtract.itemData.TryGetValue(0, out var icons) ? icons : new List<T_equipmentExtract>();
+            foreach (var group in c.Finish_reward_list)
+            {
+                if (!Config.chest.HasData(group)) e.Add($"{at}: Finish_reward_list chest group {group} is not in T_chest");
+                if (!rewardIcons.Any(x => x.ChestGroup == group)) e.Add($"{at}: chest group {group} has no T_equipmentExtract row of position 0 for its icon");
+            }
             var events = Config.mapEvent.itemData.TryGetValue(c.Chapter, out var ev) ? ev : new List<T_mapEvent>();
             for (var d = 1; d <= c.Deepth_max; d++)
             {
@@ -171,6 +202,14 @@ public static class ContentValidator
             }
             if (m.Map_small_id.Length == 0 || m.Map_mid_id.Length == 0 || m.Map_big_id.Length == 0 || m.EventMap.Length == 0 || m.BossMap.Length == 0)
                 e.Add($"{at}: every room template list (small, middle, big, event, boss) needs at least one id");
+            var monsterRows = Config.mapMonster.itemData.TryGetValue(m.Chapter, out var mr) ? mr : new List<T_mapMonster>();
+            foreach (var (scale, ids) in new[] { (1, m.Map_small_id), (2, m.Map_mid_id), (3, m.Map_big_id) })
+                foreach (var id in ids)
+                    if (!monsterRows.Any(r => r.Depth == m.Deepth && r.Room_num == 1 && r.Room_scale == scale && r.Map_id == id))
+                        e.Add($"{at}: room {id} (size {scale}) has no T_mapMonster row of layer 1 to fall back on");
+            foreach (var id in m.Map_small_id.Concat(m.Map_mid_id).Concat(m.Map_big_id).Concat(m.EventMap).Concat(m.BossMap).Append(m.BirthMap))
+                if (!(Config.mapbox.itemData.TryGetValue(id, out var boxes) && boxes.Any(b => b.Chapterid.Contains(m.Chapter))))
+                    e.Add($"{at}: room {id} has no T_mapbox row for chapter {m.Chapter}");
         }
         foreach (var (chapter, list) in Config.mapMonster.itemData)
             foreach (var m in list)
@@ -198,8 +237,29 @@ public static class ContentValidator
                 if (b.Pitid > 0) Role(e, at + " Pitid", b.Pitid);
                 if (b.Gearid > 0) Role(e, at + " Gearid", b.Gearid);
             }
+        var wheels = Config.event_circle.itemData.Values.SelectMany(l => l).Select(c => c.Key).ToHashSet();
         foreach (var (key, t) in Config.teleportroom.itemData)
-            foreach (var cell in t.Last_room_function) Pair(e, "T_teleportroom " + key + " Last_room_function", cell);
+        {
+            var at = "T_teleportroom " + key;
+            if (t.First_room_type.Length > 0 && t.First_room_type[0] != 0)
+            {
+                var param = t.First_room_type.Length > 1 ? t.First_room_type[1] : 0;
+                if (t.First_room_type[0] == 1 && !wheels.Contains(param)) e.Add($"{at}: born-room roulette wheel {param} is not a T_event_circle Key");
+                if (t.First_room_type[0] is 2 or 3 && !Config.eventMap.HasData(param)) e.Add($"{at}: born-room offer group {param} is not in T_eventMap");
+            }
+            if (t.Last_room_type is < 0 or > 5) e.Add($"{at}: Last_room_type {t.Last_room_type} is not 0 to 5");
+            var function = new Dictionary<int, int>();
+            foreach (var cell in t.Last_room_function)
+                if (Pair(e, at + " Last_room_function", cell) is { } p) function[p.a] = p.b;
+            int Param(int kind) => function.TryGetValue(kind, out var v) ? v : 0;
+            switch (t.Last_room_type)
+            {
+                case 1 when !wheels.Contains(Param(1)): e.Add($"{at}: end-room roulette wheel {Param(1)} is not a T_event_circle Key"); break;
+                case 2 or 5 when !Config.mapMonsterGroup.HasData(Param(2)): e.Add($"{at}: end-room monster group {Param(2)} is not in T_mapMonsterGroup"); break;
+                case 3 when !Config.eventMap.HasData(Param(3)): e.Add($"{at}: end-room offer group {Param(3)} is not in T_eventMap"); break;
+                case 4: Role(e, at + " end-room boss", Param(4)); break;
+            }
+        }
     }
 
     private static void CheckEvents(List<string> e)
@@ -245,6 +305,14 @@ public static class ContentValidator
             if (q.Equipment_rarity is < 1 or > 5) e.Add($"{at}: Equipment_rarity {q.Equipment_rarity} is not 1 to 5");
             if (q.Skill_id > 0) Skill(e, at + " Skill_id", q.Skill_id, true);
             if (q.Equipment_levellimit >= 100) e.Add($"{at}: Equipment_levellimit must stay below 100");
+            // Three of id n compose into id n + 1: the next rarity of the same slot.
+            if (q.Equipment_compose_cost > 0)
+            {
+                if (!Config.equipmentBasic.itemData.TryGetValue(q.Equipment_id + 1, out var next))
+                    e.Add($"{at}: composes into {q.Equipment_id + 1}, which is not in T_equipmentBasic");
+                else if (next.Equipment_type != q.Equipment_type || next.Equipment_rarity != q.Equipment_rarity + 1)
+                    e.Add($"{at}: composes into {next.Equipment_id}, which is not the next rarity of the same slot");
+            }
             for (var level = 1; level <= q.Equipment_levellimit; level++)
                 if (!Config.equipmentUpgrade.HasData(q.Equipment_attribute_group, level))
                     e.Add($"{at}: no T_equipmentUpgrade row for group {q.Equipment_attribute_group} level {level}");

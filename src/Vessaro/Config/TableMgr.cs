@@ -84,6 +84,7 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
         size = count;
         if (stream.Faulted)
         {
+            size = 0;
             Loger.Error(Name + " table file " + source + " is cut short before its row count");
             return new TableReadResult(0, true);
         }

@@ -186,6 +186,9 @@ public sealed class AssetLibraryTests : IDisposable
         Assert.Same(library.LoadTemplate("data", "hero"), library.LoadObject("data", "HERO"));
         Assert.IsType<Texture>(library.LoadObject("data", "gem"));
         Assert.Equal("hello 你好", library.LoadObject("data", "notes"));
+        Assert.IsType<AudioAsset>(library.LoadObject("sound/bgm", "Title.ogg"));
+        Assert.IsType<Texture>(library.LoadObject("data", "gem.PNG"));
+        Assert.IsType<GameObject>(library.LoadObject("data", "hero.json"));
     }
 
     [Fact]

@@ -105,6 +105,32 @@ public sealed class TemplateLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Engine_components_are_named_without_registering_anything_and_work_in_the_copy()
+    {
+        var lib = LibraryWith("role", "1000", """
+            { "name": "1000", "layer": "player", "components": [
+                { "type": "Rigidbody2D", "props": { "mass": 3, "constraints": "FreezeRotation", "simulated": true } },
+                { "type": "CircleCollider2D", "props": { "radius": 0.3, "offset": [0, 0.1], "isTrigger": true } } ],
+              "children": [ { "name": "Body", "components": [
+                { "type": "spriterenderer", "props": { "sprite": "ui/common:kang1", "flipX": true, "sortingOrder": 4, "color": "#80808080" } } ] } ] }
+            """);
+        temp.Write("packaged/ui/common/Common.png", File.ReadAllBytes(Path.Combine(FixtureRoot, "UI/Common/Common.png")));
+        temp.Write("packaged/ui/common/Common.atlas.json", File.ReadAllBytes(Path.Combine(FixtureRoot, "UI/Common/Common.atlas.json")));
+
+        World.Reset();
+        var copy = SceneObject.Instantiate(lib.LoadTemplate("Role", "1000")!);
+
+        var body = copy.GetComponent<Vessaro.Engine.Physics.Rigidbody2D>()!;
+        Assert.Equal(3f, body.mass);
+        Assert.Equal(Vessaro.Engine.Physics.RigidbodyConstraints2D.FreezeRotation, body.constraints);
+        var circle = copy.GetComponent<Vessaro.Engine.Physics.CircleCollider2D>()!;
+        Assert.Equal((0.3f, new Vector2(0, 0.1f), true), (circle.radius, circle.offset, circle.isTrigger));
+        var renderer = copy.transform.Find("Body")!.GetComponent<Vessaro.Engine.Rendering.SpriteRenderer>()!;
+        Assert.Equal(("kang1", true, 4), (renderer.sprite!.Name, renderer.flipX, renderer.sortingOrder));
+        Assert.Equal(Color.FromBytes(128, 128, 128, 128), renderer.color);
+    }
+
+    [Fact]
     public void References_to_nodes_of_the_template_point_into_each_copy_after_Instantiate()
     {
         World.Reset();

@@ -295,4 +295,28 @@ public sealed class TweenTests
         Assert.Equal(["mid@5", "mid@14"], marks);
         Assert.True(seq.IsComplete);
     }
+
+    [Fact]
+    public void Nested_sequence_plays_inside_its_parent_with_restart_loops()
+    {
+        var r = new Rig();
+        var tw = Tweener.Of(r.World);
+        var inner = tw.Sequence();
+        inner.Append(tw.To(() => r.X, v => r.X = v, 1f, 0.1f).SetEase(Ease.Linear));
+        inner.AppendCallback(() => r.Note("inner"));
+        var outer = tw.Sequence();
+        outer.AppendInterval(0.05f).Append(inner).SetLoops(2);
+        outer.OnComplete(() => r.Note("outer"));
+        Assert.Equal(0.15f, outer.Duration, 5);
+        Assert.Equal(1, tw.ActiveCount);
+
+        r.World.Step(4); // 0.089: inner a third in
+        Assert.Equal((4 * Frame - 0.05f) / 0.1f, r.X, 3);
+        r.World.Step(3); // 0.156: second cycle started, the inner move back at its start
+        Assert.Equal(["inner@7"], r.Log);
+        Assert.Equal(0f, r.X);
+        r.World.Step(7); // 0.311: done
+        Assert.Equal(["inner@7", "inner@14", "outer@14"], r.Log);
+        Assert.Equal(1f, r.X);
+    }
 }
