@@ -45,7 +45,7 @@ public sealed class BootTests
             Assert.Single(host.World.Objects, o => o.name == name);
         Assert.Null(StartOver.Instance);
         Assert.NotNull(GameObject.Find("MainMgr")!.GetComponent<MainGameMgr>());
-        Assert.NotNull(GameObject.Find("System/Config")!.GetComponent<Config>());
+        Assert.NotNull(GameObject.Find("System/Config")!.GetComponent<global::Vessaro.Config>());
         Assert.Equal(AppConst.WorkModeDef.Develop, AppConst.WorkMode);
         Assert.NotEqual(0, TimeTool.serverTime);
         Assert.DoesNotContain(log.Errors, e => e.StartsWith("version", StringComparison.Ordinal));
@@ -68,7 +68,7 @@ public sealed class BootTests
     {
         using var fx = new BootFixture();
         BootScene.Build(new BootScene.Settings(AppConst.WorkModeDef.Debug, 1));
-        GameObject.Find("System")!.AddComponent<Config>();
+        GameObject.Find("System")!.AddComponent<global::Vessaro.Config>();
         fx.Host.Step(10);
         Assert.Null(CoreMgr.events);
         Assert.DoesNotContain(fx.Host.World.Objects, o => o.name == "TimerManager");
