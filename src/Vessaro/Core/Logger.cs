@@ -24,24 +24,4 @@ public static class Logger
     }
 
     public static void Error(string text) => EngineLog.Error(text);
-
-    private static FileLogSink? fileSink;
-
-    /// <summary>Starts the log file "outLog.txt" in the data folder (the previous run's is kept as ".1").</summary>
-    public static void Init()
-    {
-        if (fileSink != null || !bWriteLogFile) return;
-        outpath = Path.Combine(Vessaro.Engine.IO.DataFolder.Writable, "outLog.txt");
-        fileSink = new FileLogSink(outpath);
-        EngineLog.AddSink(fileSink.Write);
-    }
-
-    /// <summary>Stops the log file.</summary>
-    public static void Release()
-    {
-        if (fileSink == null) return;
-        EngineLog.RemoveSink(fileSink.Write);
-        fileSink.Dispose();
-        fileSink = null;
-    }
 }

@@ -90,3 +90,31 @@ public sealed class BootTests
         Assert.True(boot.isDebugShown);
     }
 }
+
+[Collection(WorldCollection.Name)]
+public sealed class EditorModeTests
+{
+    [Fact]
+    public void Editor_mode_runs_on_the_source_content_folder_without_an_index()
+    {
+        using var fx = new BootFixture(withIndex: false);
+        var source = Path.Combine(fx.Root, "source-content");
+        Directory.CreateDirectory(Path.Combine(source, "bundles", "map"));
+        File.WriteAllText(Path.Combine(source, "bundles", "map", "home.json"), "{\"name\":\"home\"}");
+        MyUtil.SetSourceContentForTests(source);
+        try
+        {
+            var ready = false;
+            BootScene.Build(new BootScene.Settings(AppConst.WorkModeDef.Editor, 1));
+            fx.Host.Step();
+            CoreMgr.events!.AddEventListener(EventMsg.GameReady, (e, d) => ready = true);
+            Assert.True(fx.Host.StepUntil(() => ready, 45 * 10));
+
+            Assert.Equal(source + "/", MyUtil.DataPath);
+            Assert.Contains("map", CoreMgr.assetBundle.manifest!.Bundles);
+            Assert.NotNull(CoreMgr.assetBundle.LoadGameObject("map", "home"));
+            Assert.False(File.Exists(Path.Combine(source, ABManifest.VersionFileName)));
+        }
+        finally { MyUtil.SetSourceContentForTests(null); }
+    }
+}
