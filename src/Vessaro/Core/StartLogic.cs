@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using Vessaro.Engine;
+using Vessaro.Engine.UI;
 
 namespace Vessaro;
 
@@ -26,6 +27,9 @@ public sealed class StartLogic : Component
     public AppConst.WorkModeDef ShowWorkMode = AppConst.WorkModeDef.Release;
     public int SelGame = 1;
     public GameObject? MainMgr;
+
+    /// <summary>The boot scene's debug button; may be absent.</summary>
+    public Button? debugBtn;
     public int StaminaRecordTime;
     public bool IsIsMaxStamina;
 
@@ -60,6 +64,7 @@ public sealed class StartLogic : Component
         targetFrameRate = AppConst.GameFrameRate;
         SelGameID = SelGame;
         if (MainMgr == null) MainMgr = GameObject.Find("MainMgr");
+        debugBtn?.onClick.AddListener(CallOpenDebug);
         if (WorkMode == AppConst.WorkModeDef.Release) Logger.EnableLog = false;
         Loger.Info("===Application===" + ApplicationVersion);
     }

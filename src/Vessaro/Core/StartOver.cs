@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
+using Vessaro.Engine.UI;
 
 namespace Vessaro;
 
@@ -30,7 +31,12 @@ public sealed class StartOver : Component
         _instance = this;
         ImgShow2 ??= transform.Find("ImgShow2")?.gameObject;
         ImgShow1 ??= transform.Find("ImgShow1")?.gameObject;
-        img1Alpha = ImgShow1?.GetComponent<IAlphaTarget>() ?? img1Alpha;
+        var image = ImgShow1?.GetComponent<Graphic>();
+        if (image != null)
+        {
+            image.color = Color.white;
+            img1Alpha = new GraphicAlpha(image);
+        }
         img1Alpha.alpha = 0f;
         if (ImgShow2 != null) ImgShow2.transform.localScale = Vector3.Zero;
     }
