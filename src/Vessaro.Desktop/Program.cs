@@ -1,6 +1,10 @@
+using Vessaro.Desktop.Audio;
 using Vessaro.Desktop.Hosting;
+using Vessaro.Desktop.Input;
 using Vessaro.Engine;
+using Vessaro.Engine.Audio;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.Input;
 using Vessaro.Engine.IO;
 
 namespace Vessaro.Desktop;
@@ -15,9 +19,21 @@ public static class Program
         try
         {
             var world = World.Current;
-            Hosting.BootScene.Build(world);
+            Hosting.BootScene.Build(world, withTitle: false);
             Vessaro.BootScene.Load();
             using var game = new DesktopGame(world);
+            MonoGameInputSource? input = null;
+            game.Loaded += g =>
+            {
+                input = new MonoGameInputSource(g);
+                InputSystem.Install(world, input);
+                MonoGameAudioBackend.Install();
+            };
+            game.Closing += _ =>
+            {
+                AudioDevice.Install(null);
+                input?.Dispose();
+            };
             game.Run();
             EngineLog.Info("window closed");
             return 0;

@@ -4,12 +4,12 @@ using Vessaro.Engine.Rendering;
 
 namespace Vessaro.Desktop.Hosting;
 
-/// <summary>The scene the window opens on until the game's start-up takes over: a camera and the title.</summary>
+/// <summary>The desktop's part of the boot scene: the main camera, and a title when nothing else draws.</summary>
 public static class BootScene
 {
     public static readonly Color Background = new(0.063f, 0.055f, 0.086f, 1f);
 
-    public static GameObject Build(World world)
+    public static GameObject Build(World world, bool withTitle = true)
     {
         var previous = World.Current;
         World.Current = world;
@@ -19,8 +19,7 @@ public static class BootScene
             cameraObject.transform.position = new Vector3(0, 0, -1);
             var camera = cameraObject.AddComponent<Camera>();
             camera.backgroundColor = Background;
-            var title = new GameObject("Title");
-            title.AddComponent<TitleText>();
+            if (withTitle) new GameObject("Title").AddComponent<TitleText>();
             return cameraObject;
         }
         finally { World.Current = previous; }

@@ -43,9 +43,7 @@ public sealed class MonoGameInputSource : IInputSource, IDisposable
 
         var client = game.Window.ClientBounds;
         var mouse = Mouse.GetState(game.Window);
-        var sx = client.Width > 0 ? (float)bbWidth / client.Width : 1f;
-        var sy = client.Height > 0 ? (float)bbHeight / client.Height : 1f;
-        var pos = new System.Numerics.Vector2(mouse.X * sx, bbHeight - mouse.Y * sy);
+        var pos = ToScreen(mouse.X, mouse.Y, client.Width, client.Height, bbWidth, bbHeight);
         into.mousePresent = game.IsActive;
         into.mousePosition = pos;
 
@@ -88,6 +86,16 @@ public sealed class MonoGameInputSource : IInputSource, IDisposable
             typed.Clear();
         }
     }
+
+    /// <summary>A window point (top-left origin, client pixels) in back-buffer pixels with the origin at the bottom-left.</summary>
+    internal static System.Numerics.Vector2 ToScreen(int x, int y, int clientWidth, int clientHeight, int bufferWidth, int bufferHeight)
+    {
+        var sx = clientWidth > 0 ? (float)bufferWidth / clientWidth : 1f;
+        var sy = clientHeight > 0 ? (float)bufferHeight / clientHeight : 1f;
+        return new System.Numerics.Vector2(x * sx, bufferHeight - y * sy);
+    }
+
+    internal static IReadOnlyList<(XKeys from, KeyCode to)> Keys => KeyMap;
 
     private (int, int) BackBufferSize()
     {

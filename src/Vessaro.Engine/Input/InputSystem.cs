@@ -26,6 +26,7 @@ public sealed class InputSystem
     private int mouseDown;
     private int mouseUp;
     private bool hooked;
+    private readonly HashSet<string> unknownAxes = new();
 
     private InputSystem(World world) => this.world = world;
 
@@ -141,7 +142,8 @@ public sealed class InputSystem
             case "Mouse ScrollWheel":
                 return mouseScrollDelta.Y;
             default:
-                Diagnostics.EngineLog.Warning($"unknown input axis: {axis}");
+                // Once per name: a wrong name read every frame must not flood the log.
+                if (unknownAxes.Add(axis ?? string.Empty)) Diagnostics.EngineLog.Warning($"unknown input axis: {axis}");
                 return 0f;
         }
     }

@@ -14,17 +14,21 @@ namespace Vessaro.Engine.UI;
 public sealed class Canvas : Component, IScreenDrawable
 {
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+    /// <summary>Expand keeps the whole reference rectangle on screen whatever the window's shape; Shrink fills the window with it.</summary>
+    public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
 
     public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
     public Vector2 referenceResolution = new(1920f, 1080f);
-    /// <summary>0 matches the width, 1 the height, between them a logarithmic blend.</summary>
-    public float matchWidthOrHeight = 1f;
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.Expand;
+    /// <summary>With <see cref="ScreenMatchMode.MatchWidthOrHeight"/>: 0 matches the width, 1 the height, between them a logarithmic blend.</summary>
+    public float matchWidthOrHeight;
     /// <summary>Scale used with <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float constantScaleFactor = 1f;
     public int sortingOrder;
     public bool overrideSorting;
 
     private int laidOutFrame = -1;
+    private int drawLayoutFrame = -1;
     private Vector2 laidOutScreen;
     private bool registered;
 
@@ -83,12 +87,19 @@ public sealed class Canvas : Component, IScreenDrawable
         return root;
     }
 
-    public static float ComputeScale(ScaleMode mode, Vector2 reference, float match, float constant, int width, int height)
+    public static float ComputeScale(ScaleMode mode, ScreenMatchMode match, Vector2 reference, float matchWidthOrHeight, float constant, int width, int height)
     {
         if (mode == ScaleMode.ConstantPixelSize || reference.X <= 0 || reference.Y <= 0) return constant > 0 ? constant : 1f;
-        var logW = MathF.Log2(width / reference.X);
-        var logH = MathF.Log2(height / reference.Y);
-        var m = Math.Clamp(match, 0f, 1f);
+        var sx = width / reference.X;
+        var sy = height / reference.Y;
+        switch (match)
+        {
+            case ScreenMatchMode.Expand: return MathF.Min(sx, sy);
+            case ScreenMatchMode.Shrink: return MathF.Max(sx, sy);
+        }
+        var logW = MathF.Log2(sx);
+        var logH = MathF.Log2(sy);
+        var m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, logW + (logH - logW) * m);
     }
 
@@ -102,14 +113,17 @@ public sealed class Canvas : Component, IScreenDrawable
             return;
         }
         var rt = rectTransform;
-        var s = ComputeScale(uiScaleMode, referenceResolution, matchWidthOrHeight, constantScaleFactor, screenWidth, screenHeight);
+        var s = ComputeScale(uiScaleMode, screenMatchMode, referenceResolution, matchWidthOrHeight, constantScaleFactor, screenWidth, screenHeight);
         if (!(s > 0) || float.IsInfinity(s)) s = 1f;
         scaleFactor = s;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = new Vector2(screenWidth / s, screenHeight / s);
-        rt.localScale = new Vector3(s, s, 1f);
-        rt.localRotationZ = 0f;
-        rt.localPosition = new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, 0f);
+        // Pose writes mark the whole tree moved: only write what changed.
+        var scale = new Vector3(s, s, 1f);
+        if (rt.localScale != scale) rt.localScale = scale;
+        if (rt.localRotationZ != 0f) rt.localRotationZ = 0f;
+        var centre = new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, 0f);
+        if (rt.localPosition != centre) rt.localPosition = centre;
         LayoutRebuilder.Rebuild(rt);
         laidOutFrame = gameObject.world?.Time.frameCount ?? -1;
         laidOutScreen = new Vector2(screenWidth, screenHeight);
@@ -127,10 +141,24 @@ public sealed class Canvas : Component, IScreenDrawable
     public void Draw(DrawList list, int screenWidth, int screenHeight)
     {
         if (!isActiveAndEnabled) return;
-        // The game may have changed the tree since the pointer pass: lay out again before drawing.
-        EnsureLayout(screenWidth, screenHeight, force: true);
-        var (alpha, clip, _) = InheritedState(transform);
-        CanvasWalker.Draw(this, list, alpha, clip);
+        try
+        {
+            // The game may have changed the tree since the pointer pass: lay out again before drawing,
+            // once per frame for a tree with several sorting canvases.
+            var root = rootCanvas;
+            var frame = gameObject.world?.Time.frameCount ?? -1;
+            if (root == this || root.drawLayoutFrame != frame || root.laidOutScreen != new Vector2(screenWidth, screenHeight))
+            {
+                root.UpdateLayout(screenWidth, screenHeight);
+                root.drawLayoutFrame = frame;
+            }
+            var (alpha, clip, _) = InheritedState(transform);
+            CanvasWalker.Draw(this, list, alpha, clip);
+        }
+        catch (Exception e)
+        {
+            Diagnostics.EngineLog.Error($"canvas '{name}' could not be drawn: {e}");
+        }
     }
 
     // ----- conversions (an overlay canvas's world space is screen pixels) -----

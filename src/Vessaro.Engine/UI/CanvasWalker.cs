@@ -48,7 +48,10 @@ internal static class CanvasWalker
         {
             if (components[i] is not Graphic g || g.destroyed || !g.enabled) continue;
             if (list != null && alpha > 0f && (mask == null || mask.showMaskGraphic))
-                g.Populate(new UiDrawContext(list, alpha, clip));
+            {
+                try { g.Populate(new UiDrawContext(list, alpha, clip)); }
+                catch (Exception e) { Diagnostics.EngineLog.Error($"drawing {g.GetType().Name} on '{g.name}' failed: {e.Message}"); }
+            }
             if (targets != null && blocks && g.raycastTarget) targets.Add(new RaycastEntry(g, clip));
         }
         if (node.childCount == 0) return;

@@ -48,6 +48,9 @@ public sealed class EventSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>True while a text field has the keyboard: world controls should leave the keys alone.</summary>
+    public bool isEditingText => currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };
+
     internal void AddCanvas(Canvas canvas)
     {
         if (!canvases.Contains(canvas)) canvases.Add(canvas);
@@ -117,7 +120,8 @@ public sealed class EventSystem
             while (j >= 0 && ordered[j].sortingOrder > c.sortingOrder) { ordered[j + 1] = ordered[j]; j--; }
             ordered[j + 1] = c;
         }
-        foreach (var c in ordered) c.EnsureLayout(input.screenWidth, input.screenHeight, force: true);
+        foreach (var c in ordered)
+            if (c.isRootCanvas) c.EnsureLayout(input.screenWidth, input.screenHeight, force: true);
         targets.Clear();
         foreach (var c in ordered) CanvasWalker.CollectTargets(c, targets);
     }
@@ -145,7 +149,7 @@ public sealed class EventSystem
         foreach (var id in stale)
         {
             var p = pointers[id];
-            if (p.pressed) Release(p, null, canceled: true, hover: false);
+            if (p.pressed) Release(p, null, canceled: true);
             HandleEnterExit(p, null);
             pointers.Remove(id);
         }
@@ -204,7 +208,7 @@ public sealed class EventSystem
         if (phase == TouchPhase.Began) Press(data, hit, hover);
         if (phase is TouchPhase.Ended or TouchPhase.Canceled)
         {
-            if (data.pressed) Release(data, hit, phase == TouchPhase.Canceled, hover);
+            if (data.pressed) Release(data, hit, phase == TouchPhase.Canceled);
             if (!hover)
             {
                 HandleEnterExit(data, null);
@@ -242,7 +246,7 @@ public sealed class EventSystem
             ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.pointerDrag, h => h.OnInitializePotentialDrag(data));
     }
 
-    private void Release(PointerEventData data, GameObject? hit, bool canceled, bool hover)
+    private void Release(PointerEventData data, GameObject? hit, bool canceled)
     {
         ExecuteEvents.Execute<IPointerUpHandler>(data.pointerPress, h => h.OnPointerUp(data));
         var click = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
@@ -260,7 +264,6 @@ public sealed class EventSystem
         data.dragging = false;
         data.pointerDrag = null;
         data.pressed = false;
-        _ = hover;
     }
 
     private void ProcessDrag(PointerEventData data)

@@ -80,7 +80,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             {
                 var child = rectChildren[k];
                 GetChildSizes(child, axis, control, expand, out var min, out var pref, out var flex);
-                var required = Math.Clamp(inner, min, flex > 0 ? size : pref);
+                // Not Math.Clamp: a preferred size below the minimum must not throw.
+                var required = MathF.Max(min, MathF.Min(inner, flex > 0 ? size : pref));
                 var start = GetStartOffset(axis, required);
                 if (control) SetChildAlongAxis(child, axis, start, required);
                 else SetChildAlongAxis(child, axis, start + (required - Get(child.rectSize, axis)) * alignment);

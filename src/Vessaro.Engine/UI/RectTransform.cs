@@ -247,6 +247,8 @@ public class RectTransform : Transform
     protected internal override void OnCloned(Component source, CloneMap map)
     {
         base.OnCloned(source, map);
+        // Attaching the copy may have re-derived the anchored position from a stale local position: the source's wins.
+        if (source is RectTransform src) m_AnchoredPosition = src.anchoredPosition;
         RecomputeSizeForced();
         ApplyPosition();
     }

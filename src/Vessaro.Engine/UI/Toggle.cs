@@ -69,6 +69,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         ShowCheck();
     }
 
+    // The check graphic may be assigned after enabling: keep it in step every frame.
+    protected internal override void Update()
+    {
+        base.Update();
+        ShowCheck();
+    }
+
     protected internal override void OnDisable()
     {
         base.OnDisable();

@@ -4,7 +4,7 @@ namespace Vessaro.Engine.UI;
 
 /// <summary>
 /// A list of listeners added in code. Components keep these in [NonSerialized] fields so a copied
-/// template starts with none of the original's listeners. A throwing listener is logged; the rest still run.
+/// template starts with none of the template's listeners. A throwing listener is logged; the rest still run.
 /// </summary>
 public class UIEvent
 {

@@ -240,4 +240,41 @@ public sealed class PointerRoutingTests
         Assert.Contains("Top:click", topLog);
         Assert.Empty(lowLog);
     }
+
+    [Fact]
+    public void Two_fingers_press_and_release_two_buttons_independently()
+    {
+        var ui = new UiFixture();
+        var log = EventLog.On(new List<string>(),
+            ui.ImageBox("Stick", ui.Root, 0, 0, 400, 400).rectTransform,
+            ui.ImageBox("Skill", ui.Root, 1500, 0, 200, 200).rectTransform);
+
+        ui.Input.Press(100, 100, finger: 0); ui.Step();
+        ui.Input.Press(1600, 100, finger: 1); ui.Step();
+        ui.Input.Release(finger: 1); ui.Step();
+        Assert.Equal(["Stick:down", "Skill:down", "Skill:up", "Skill:click"], log.Where(e => e.EndsWith("down") || e.EndsWith("up") || e.EndsWith("click")));
+        Assert.True(EventSystem.current.IsPointerOverGameObject(0));
+
+        ui.Input.Release(finger: 0); ui.Step();
+        Assert.Equal(["Stick:up", "Stick:click"], log.Where(e => e.EndsWith("up") || e.EndsWith("click")).Skip(2));
+    }
+
+    [Fact]
+    public void Routing_sees_the_input_of_the_same_frame_even_when_the_canvas_came_before_the_input_source()
+    {
+        var world = World.Reset();
+        var canvas = GameObject.CreateRect("Canvas").AddComponent<Canvas>();
+        var button = UiFixture.Box("B", canvas.transform, 0, 0, 100, 100);
+        button.gameObject.AddComponent<Image>();
+        var clicks = 0;
+        button.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var input = Vessaro.Engine.Input.SyntheticInputSource.InstallOn(world);
+
+        input.Press(50, 50);
+        world.Step();
+        Assert.True(EventSystem.current.IsPointerOverGameObject(0));
+        input.Release();
+        world.Step();
+        Assert.Equal(1, clicks);
+    }
 }

@@ -129,16 +129,20 @@ public sealed class RectGeometryTests
     }
 
     [Theory]
-    [InlineData(1920, 1080, 1f, 1f)]
-    [InlineData(1280, 720, 1f, 0.6666667f)]
-    [InlineData(2560, 1080, 1f, 1f)]
-    [InlineData(2560, 1080, 0f, 1.3333334f)]
-    [InlineData(3840, 2160, 0.5f, 2f)]
-    [InlineData(1920, 540, 0.5f, 0.70710677f)]
-    public void The_canvas_scales_its_reference_size_with_the_window(int width, int height, float match, float scale)
+    [InlineData(1920, 1080, Canvas.ScreenMatchMode.Expand, 0f, 1f)]
+    [InlineData(1280, 720, Canvas.ScreenMatchMode.Expand, 0f, 0.6666667f)]
+    [InlineData(2560, 1080, Canvas.ScreenMatchMode.Expand, 0f, 1f)]
+    [InlineData(1920, 1200, Canvas.ScreenMatchMode.Expand, 0f, 1f)]
+    [InlineData(1920, 1200, Canvas.ScreenMatchMode.Shrink, 0f, 1.1111112f)]
+    [InlineData(2560, 1080, Canvas.ScreenMatchMode.MatchWidthOrHeight, 0f, 1.3333334f)]
+    [InlineData(2560, 1080, Canvas.ScreenMatchMode.MatchWidthOrHeight, 1f, 1f)]
+    [InlineData(3840, 2160, Canvas.ScreenMatchMode.MatchWidthOrHeight, 0.5f, 2f)]
+    [InlineData(1920, 540, Canvas.ScreenMatchMode.MatchWidthOrHeight, 0.5f, 0.70710677f)]
+    public void The_canvas_scales_its_reference_size_with_the_window(int width, int height, Canvas.ScreenMatchMode mode, float match, float scale)
     {
         World.Reset();
         var canvas = GameObject.CreateRect("Canvas").AddComponent<Canvas>();
+        canvas.screenMatchMode = mode;
         canvas.matchWidthOrHeight = match;
         canvas.UpdateLayout(width, height);
         Assert.Equal(scale, canvas.scaleFactor, 4);
