@@ -5,4 +5,6 @@ public sealed class MainFightCtrl : Singleton<MainFightCtrl>
 {
     /// <summary>Shows the HUD's test button and debug panel.</summary>
     public void OpenDebug() { }
+
+    public void SetBagRed(bool show) { }
 }
