@@ -134,7 +134,17 @@ public sealed class StartLogic : Component
         StaminaRecordTime = Config.GetConfigValue(2, 0) * 60;
         UpdateIsMaxStaMina(EventMsg.UPDATE_STAMINA, null);
         UpdatePow();
-        TimerManager.runTimeUpdate(1, UpdatePow, -1);
+        TimerManager.RemoveTimer(staminaTimer);
+        staminaTimer = TimerManager.runTimeUpdate(1, UpdatePow, -1);
+    }
+
+    private long staminaTimer;
+
+    protected override void OnDestroy()
+    {
+        TimerManager.RemoveTimer(staminaTimer);
+        CoreMgr.events?.RemoveEventListener(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
+        if (_instance == this) _instance = null;
     }
 
     public void UpdateIsMaxStaMina(string name, object? data)
