@@ -23,6 +23,9 @@ public class Transform : Component
     /// <summary>Bumped on every change of this transform's or an ancestor's pose; physics uses it to notice moves.</summary>
     public int poseVersion { get; private set; }
 
+    /// <summary>Bumped on every pose change of any transform; lets queries skip a sync pass when nothing moved.</summary>
+    internal static int anyPoseVersion;
+
     public Transform? parent
     {
         get => parentTransform;
@@ -165,6 +168,7 @@ public class Transform : Component
     {
         worldDirty = true;
         poseVersion++;
+        anyPoseVersion++;
         foreach (var child in children) child.MarkDirty();
         OnPoseChanged();
     }

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Vessaro.Tests.Config;
+namespace Vessaro.Tests.Tables;
 
 public sealed class CodecTests
 {

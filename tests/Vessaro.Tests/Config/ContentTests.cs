@@ -2,7 +2,7 @@ using Vessaro.Engine;
 using Vessaro.TableBuilder;
 using Vessaro.Tests.Engine;
 
-namespace Vessaro.Tests.Config;
+namespace Vessaro.Tests.Tables;
 
 [Collection(WorldCollection.Name)]
 public sealed class ContentTests

@@ -1,7 +1,7 @@
 using Vessaro.Engine;
 using Vessaro.Tests.Engine;
 
-namespace Vessaro.Tests.Config;
+namespace Vessaro.Tests.Tables;
 
 [Collection(WorldCollection.Name)]
 public sealed class ManagerTests

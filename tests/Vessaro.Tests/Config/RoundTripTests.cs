@@ -1,7 +1,7 @@
 using System.Reflection;
 using Vessaro.TableBuilder;
 
-namespace Vessaro.Tests.Config;
+namespace Vessaro.Tests.Tables;
 
 public sealed class RoundTripTests
 {

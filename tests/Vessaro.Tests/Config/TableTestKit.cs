@@ -2,7 +2,7 @@ using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.IO;
 using Vessaro.TableBuilder;
 
-namespace Vessaro.Tests.Config;
+namespace Vessaro.Tests.Tables;
 
 /// <summary>Collects the log lines written while it is alive; only lines of the tables count.</summary>
 internal sealed class LogCapture : IDisposable

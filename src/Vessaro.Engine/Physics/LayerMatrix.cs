@@ -1,0 +1,214 @@
+using System.Text.Json;
+using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.IO;
+
+namespace Vessaro.Engine.Physics;
+
+/// <summary>
+/// Which layers touch which: symmetric, 32 by 32. Read from physics/layers.json in the data folder
+/// (the layers to define with their index, and for each layer the layers it meets; "*" means every layer).
+/// A missing file falls back to <see cref="DefaultJson"/>, which is the shipped file; a bad file is logged and
+/// also falls back, so a broken mod never leaves the game without walls.
+/// </summary>
+public sealed class LayerMatrix
+{
+    public const string RelativePath = "physics/layers.json";
+
+    /// <summary>The shipped matrix, used when the file is missing or bad.</summary>
+    public const string DefaultJson = """
+{
+  "layers": {
+    "player": 8,
+    "enemy": 9,
+    "wall": 10,
+    "Wall2": 11,
+    "door": 12,
+    "Pitfall": 13,
+    "Box": 14,
+    "Water2": 15,
+    "effect": 16,
+    "Bulleteff1": 17,
+    "Bulleteff2": 18
+  },
+  "collide": {
+    "Default": ["*"],
+    "player": ["player", "enemy", "wall", "Wall2", "door", "Box", "Pitfall"],
+    "enemy": ["enemy", "wall", "Wall2", "door", "Box"],
+    "Box": ["Box", "wall", "Wall2", "door"],
+    "effect": ["player", "enemy", "Box", "wall", "Wall2", "door", "Water2", "Pitfall"],
+    "Bulleteff1": ["player", "enemy", "Box", "wall", "Wall2", "door", "Water2", "Pitfall"],
+    "Bulleteff2": ["player", "enemy", "Box", "wall", "Wall2", "door", "Water2", "Pitfall"]
+  }
+}
+""";
+
+    private static LayerMatrix? current;
+    private static int version;
+    private readonly int[] rows = new int[32];
+
+    /// <summary>The matrix in force; loaded from the data folder on first use.</summary>
+    public static LayerMatrix Current
+    {
+        get => current ??= Load();
+        private set { current = value; version++; }
+    }
+
+    /// <summary>Bumped whenever the matrix in force changes, so the simulation refilters.</summary>
+    public static int Version => version;
+
+    /// <summary>Puts a matrix in force (tests, tools); null reloads from the data folder on next use.</summary>
+    public static void Use(LayerMatrix? matrix)
+    {
+        current = matrix;
+        version++;
+    }
+
+    public bool Collides(int a, int b) => a is >= 0 and < 32 && b is >= 0 and < 32 && (rows[a] & (1 << b)) != 0;
+
+    public bool Collides(string a, string b) => Collides(LayerMask.NameToLayer(a), LayerMask.NameToLayer(b));
+
+    /// <summary>Bits of every layer that <paramref name="layer"/> meets.</summary>
+    public int MaskFor(int layer) => layer is >= 0 and < 32 ? rows[layer] : 0;
+
+    public void SetCollides(int a, int b, bool value)
+    {
+        if (a is < 0 or >= 32 || b is < 0 or >= 32) return;
+        if (value)
+        {
+            rows[a] |= 1 << b;
+            rows[b] |= 1 << a;
+        }
+        else
+        {
+            rows[a] &= ~(1 << b);
+            rows[b] &= ~(1 << a);
+        }
+        if (ReferenceEquals(this, current)) version++;
+    }
+
+    public bool SameAs(LayerMatrix other) => rows.AsSpan().SequenceEqual(other.rows);
+
+    /// <summary>Reads the data folder's file (or the packaged one), defining its layers; falls back to the built-in matrix.</summary>
+    public static LayerMatrix Load()
+    {
+        var path = DataFolder.Resolve(RelativePath);
+        if (path == null || !File.Exists(path)) return FromDefault();
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e)
+        {
+            EngineLog.Error($"layer matrix {path} could not be read ({e.Message}); using the built-in matrix");
+            return FromDefault();
+        }
+        var parsed = Parse(text, out var error);
+        if (parsed == null)
+        {
+            EngineLog.Error($"layer matrix {path} is bad: {error}; using the built-in matrix");
+            return FromDefault();
+        }
+        return parsed;
+    }
+
+    private static LayerMatrix FromDefault()
+    {
+        var m = Parse(DefaultJson, out var error);
+        if (m != null) return m;
+        EngineLog.Error($"built-in layer matrix is bad: {error}");
+        return new LayerMatrix();
+    }
+
+    /// <summary>
+    /// Parses a matrix and defines its layers. Returns null with a reason when the text is not a valid
+    /// matrix; nothing is defined then.
+    /// </summary>
+    public static LayerMatrix? Parse(string json, out string? error)
+    {
+        error = null;
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            error = $"not JSON ({e.Message})";
+            return null;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                error = "the top level is not an object";
+                return null;
+            }
+
+            var names = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var (index, name) in LayerMask.All()) names[name] = index;
+            var toDefine = new List<(int index, string name)>();
+            if (root.TryGetProperty("layers", out var layers))
+            {
+                if (layers.ValueKind != JsonValueKind.Object)
+                {
+                    error = "\"layers\" is not an object of name: index";
+                    return null;
+                }
+                foreach (var p in layers.EnumerateObject())
+                {
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var index) || index is < 0 or >= 32 || p.Name.Length == 0)
+                    {
+                        error = $"layer '{p.Name}' needs an index from 0 to 31";
+                        return null;
+                    }
+                    var taken = LayerMask.LayerToName(index);
+                    if (taken.Length > 0 && taken != p.Name)
+                    {
+                        error = $"layer index {index} is already '{taken}', not '{p.Name}'";
+                        return null;
+                    }
+                    if (names.TryGetValue(p.Name, out var existing) && existing != index)
+                    {
+                        error = $"layer '{p.Name}' is already index {existing}, not {index}";
+                        return null;
+                    }
+                    names[p.Name] = index;
+                    toDefine.Add((index, p.Name));
+                }
+            }
+
+            if (!root.TryGetProperty("collide", out var collide) || collide.ValueKind != JsonValueKind.Object)
+            {
+                error = "\"collide\" (an object of layer: [layers]) is missing";
+                return null;
+            }
+            var matrix = new LayerMatrix();
+            foreach (var row in collide.EnumerateObject())
+            {
+                if (!names.TryGetValue(row.Name, out var a))
+                {
+                    error = $"unknown layer '{row.Name}' in \"collide\"";
+                    return null;
+                }
+                if (row.Value.ValueKind != JsonValueKind.Array)
+                {
+                    error = $"\"collide\".{row.Name} is not a list of layer names";
+                    return null;
+                }
+                foreach (var item in row.Value.EnumerateArray())
+                {
+                    var other = item.ValueKind == JsonValueKind.String ? item.GetString()! : null;
+                    if (other == "*")
+                    {
+                        for (var b = 0; b < 32; b++) matrix.SetCollides(a, b, true);
+                        continue;
+                    }
+                    if (other == null || !names.TryGetValue(other, out var bIndex))
+                    {
+                        error = $"unknown layer '{item}' in \"collide\".{row.Name}";
+                        return null;
+                    }
+                    matrix.SetCollides(a, bIndex, true);
+                }
+            }
+            foreach (var (index, name) in toDefine) LayerMask.Define(index, name);
+            return matrix;
+        }
+    }
+}

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Vessaro.Engine;
+using Vessaro.Engine.Physics;
+using static Vessaro.Tests.Engine.Physics.Scene;
+
+namespace Vessaro.Tests.Engine.Physics;
+
+[Collection(WorldCollection.Name)]
+public sealed class QueryAndBodyTests
+{
+    [Fact]
+    public void Ray_from_inside_its_own_capsule_skips_it_and_sees_a_trigger_ahead()
+    {
+        Fresh();
+        var self = At("self", 0, 0, "enemy");
+        Body(self, 120f);
+        Shape<CapsuleCollider2D>(self, record: false).size = new Vector2(1, 2);
+        var flier = At("flier", 5, 0, "enemy");
+        Body(flier, 120f);
+        Shape<CapsuleCollider2D>(flier, trigger: true, record: false).size = new Vector2(1, 2);
+        var wall = At("wall", 8, 0, "wall");
+        Shape<BoxCollider2D>(wall, record: false).size = new Vector2(1, 10);
+        Step();
+
+        var mask = LayerMask.GetMask("player", "enemy", "wall");
+        var hit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20f, mask);
+        Assert.True(hit);
+        Assert.Same(flier, hit.gameObject);
+        Assert.Equal(4.5f, hit.distance, 3);
+        Assert.Equal(4.5f, hit.point.X, 3);
+
+        // Cast from an end cap: still inside the capsule as a whole, though not inside the joining box.
+        Assert.Same(flier, Physics2D.Raycast(new Vector2(0, 0.8f), Vector2.UnitX, 20f, mask).gameObject);
+        Assert.Same(wall, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 20f, LayerMask.GetMask("wall")).gameObject);
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 4f, mask));
+    }
+
+    [Theory]
+    [InlineData(-500f, 0f, 1f, 0f, float.PositiveInfinity, 503.5f)] // from far outside everything, unbounded
+    [InlineData(0f, 0f, 1f, 0f, float.PositiveInfinity, 3.5f)]
+    [InlineData(0f, 0f, -1f, 0f, float.PositiveInfinity, -1f)]      // nothing that way
+    [InlineData(40f, 27f, -0.8f, -0.6f, 100f, 11.875f)]              // diagonal onto the tall wall's face
+    [InlineData(40f, 30f, -0.8f, -0.6f, 100f, -1f)]                  // diagonal that passes both
+    [InlineData(0f, 0f, 1f, 0f, 3.4f, -1f)]                          // stops short
+    public void Ray_finds_the_nearest_shape_however_far_it_starts_or_reaches(float ox, float oy, float dx, float dy, float distance, float expected)
+    {
+        Fresh();
+        var near = At("near", 4, 0, "wall");
+        Shape<BoxCollider2D>(near, record: false);
+        var far = At("far", 30, 0, "wall");
+        Shape<BoxCollider2D>(far, record: false).size = new Vector2(1, 40);
+        var hit = Physics2D.Raycast(new Vector2(ox, oy), new Vector2(dx, dy) * 2f, distance);
+        if (expected < 0) Assert.False(hit);
+        else
+        {
+            Assert.True(hit);
+            Assert.Equal(expected, hit.distance, 2);
+        }
+    }
+
+    [Fact]
+    public void Copies_of_a_template_keep_their_shape_settings_and_take_part()
+    {
+        Fresh();
+        var template = GameObject.CreateTemplate("spike");
+        template.layer = LayerMask.NameToLayer("effect");
+        template.AddComponent<Recorder>();
+        var body = template.AddComponent<Rigidbody2D>();
+        body.simulated = false;
+        body.mass = 7f;
+        var box = template.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(2, 1);
+        box.offset = new Vector2(0.5f, 0);
+        box.isTrigger = true;
+        box.ownStaticBody = true;
+
+        var copy = SceneObject.Instantiate(template);
+        copy.transform.position = new Vector3(10, 0, 0);
+        var copiedBox = copy.GetComponent<BoxCollider2D>()!;
+        Assert.Equal((new Vector2(2, 1), new Vector2(0.5f, 0), true, true), (copiedBox.size, copiedBox.offset, copiedBox.isTrigger, copiedBox.ownStaticBody));
+        Assert.Equal((false, 7f), (copy.GetComponent<Rigidbody2D>()!.simulated, copy.GetComponent<Rigidbody2D>()!.mass));
+
+        Hero(11.2f, 0);
+        Step(2);
+        Assert.Equal(["hero enter:spike", "spike enter:hero"], Events().OrderBy(s => s));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.5f, 0)));
+    }
+
+    public static TheoryData<string> WaysToSilenceACollider => new() { "collider disabled", "object inactive", "body not simulated", "parent inactive" };
+
+    [Theory]
+    [MemberData(nameof(WaysToSilenceACollider))]
+    public void Ray_passes_through_a_collider_that_takes_no_part(string how)
+    {
+        Fresh();
+        var parent = At("parent", 0, 0);
+        var blocker = At("blocker", 3, 0, "enemy", parent.transform);
+        var rb = Body(blocker, 120f);
+        var shape = Shape<BoxCollider2D>(blocker, record: false);
+        var wall = At("wall", 6, 0, "wall");
+        Shape<BoxCollider2D>(wall, record: false);
+        Step();
+        Assert.Same(blocker, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f).gameObject);
+
+        switch (how)
+        {
+            case "collider disabled": shape.enabled = false; break;
+            case "object inactive": blocker.SetActive(false); break;
+            case "body not simulated": rb.simulated = false; break;
+            case "parent inactive": parent.SetActive(false); break;
+        }
+        // No step in between: the change applies to queries at once.
+        Assert.Same(wall, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f).gameObject);
+    }
+
+    [Fact]
+    public void Queries_see_a_move_made_by_code_in_the_same_frame()
+    {
+        Fresh();
+        var target = At("target", 3, 0, "enemy");
+        Shape<CircleCollider2D>(target, record: false);
+        Step();
+        target.transform.position = new Vector3(0, 3, 0);
+        Assert.Same(target, Physics2D.Raycast(Vector2.Zero, Vector2.UnitY, 10f).gameObject);
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f));
+        Assert.Same(target, Physics2D.OverlapPoint(new Vector2(0, 3.2f))?.gameObject);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(3, 0)));
+        var found = new List<Collider2D>();
+        Assert.Equal(1, Physics2D.OverlapCircleAll(new Vector2(0, 1.8f), 0.8f, found));
+        Assert.Equal(0, Physics2D.OverlapCircleAll(new Vector2(0, 1.8f), 0.6f, found));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, -1f)]   // offset x negated on a mirrored object
+    [InlineData(-1f, 1f, -1f, 1f)]  // mirrored twice: back to normal
+    [InlineData(2f, 1f, 2f, -2f)]   // a scaled parent scales the offset too
+    public void Collider_offset_follows_the_mirrored_world_transform(float parentScaleX, float ownScaleX, float expectedHitX, float expectedMissX)
+    {
+        Fresh();
+        var root = At("root", 0, 0);
+        root.transform.localScale = new Vector3(parentScaleX, 1, 1);
+        var child = At("child", 0, 0, "Default", root.transform);
+        child.transform.localScale = new Vector3(-ownScaleX, 1, 1);
+        var box = Shape<BoxCollider2D>(child, record: false);
+        box.offset = new Vector2(-1, 0);
+        box.size = new Vector2(0.5f, 0.5f);
+        Step();
+
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(expectedHitX, 0)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(expectedMissX, 0)));
+    }
+
+    [Fact]
+    public void Frozen_body_ignores_velocity_and_pushes_but_follows_code_position_writes()
+    {
+        Fresh();
+        var frozen = At("frozen", 0, 0, "enemy");
+        var rb = Body(frozen, 120f, RigidbodyConstraints2D.FreezeAll);
+        Shape<CircleCollider2D>(frozen, record: false);
+        var pusher = Hero(-2, 0);
+        var pusherBody = pusher.GetComponent<Rigidbody2D>()!;
+
+        rb.velocity = new Vector2(5, 0);
+        for (var i = 0; i < 45; i++)
+        {
+            pusherBody.velocity = new Vector2(4, 0);
+            Step();
+        }
+        Assert.Equal(Vector2.Zero, rb.velocity);
+        Assert.Equal(Vector2.Zero, Pos(frozen));
+        Assert.True(Pos(pusher).X < -0.95f, $"the pusher is blocked, at {Pos(pusher).X}");
+
+        rb.position = new Vector2(0, 5);
+        Step();
+        Assert.Equal(new Vector2(0, 5), Pos(frozen));
+        Assert.Same(frozen, Physics2D.OverlapPoint(new Vector2(0, 5))?.gameObject);
+    }
+
+    [Theory]
+    [InlineData(240f, 60f)]
+    [InlineData(120f, 60f)]
+    public void Heavier_body_pushes_a_box_along(float pusherMass, float boxMass)
+    {
+        Fresh();
+        var box = At("box", 0, 0, "Box");
+        Body(box, boxMass).drag = 5f;
+        Shape<BoxCollider2D>(box, record: false);
+        var pusher = Hero(-1.2f, 0);
+        var rb = pusher.GetComponent<Rigidbody2D>()!;
+        rb.mass = pusherMass;
+        var wall = At("wall", -3, 0, "wall");
+        Shape<BoxCollider2D>(wall, record: false);
+
+        for (var i = 0; i < 45; i++)
+        {
+            rb.velocity = new Vector2(2, 0);
+            Step();
+        }
+        var boxX = Pos(box).X;
+        Assert.True(boxX > 1.0f, $"box moved only to {boxX}");
+        Assert.True(Pos(pusher).X < boxX - 0.9f, "the pusher stays behind the box, never inside it");
+
+        // Walls do not give way: pushing back into the wall stops at it.
+        for (var i = 0; i < 90; i++)
+        {
+            rb.velocity = new Vector2(-4, 0);
+            Step();
+        }
+        Assert.True(Pos(pusher).X > -3f + 0.5f + 0.45f, $"the wall blocks, pusher at {Pos(pusher).X}");
+    }
+
+    [Fact]
+    public void Lighter_body_moves_a_box_less_than_a_heavier_one()
+    {
+        float Push(float mass)
+        {
+            Fresh();
+            var box = At("box", 0, 0, "Box");
+            Body(box, 120f).drag = 5f;
+            Shape<BoxCollider2D>(box, record: false);
+            var rb = Hero(-1.2f, 0).GetComponent<Rigidbody2D>()!;
+            rb.mass = mass;
+            for (var i = 0; i < 20; i++)
+            {
+                rb.velocity = new Vector2(2, 0);
+                Step();
+            }
+            return Pos(box).X;
+        }
+
+        Assert.True(Push(240f) > Push(30f));
+    }
+
+    [Fact]
+    public void Velocity_moves_a_simulated_body_and_not_one_that_is_off()
+    {
+        Fresh();
+        var hero = Hero(0, 0);
+        var rb = hero.GetComponent<Rigidbody2D>()!;
+        rb.velocity = new Vector2(4.5f, 0);
+        Step(10);
+        Assert.Equal(1f, Pos(hero).X, 3);
+
+        rb.simulated = false;
+        rb.velocity = new Vector2(4.5f, 0);
+        Step(10);
+        Assert.Equal(1f, Pos(hero).X, 3);
+    }
+}
