@@ -144,6 +144,7 @@ public sealed class StartLogic : Component
     {
         TimerManager.RemoveTimer(staminaTimer);
         CoreMgr.events?.RemoveEventListener(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
+        debugBtn?.onClick.RemoveListener(CallOpenDebug);
         if (_instance == this) _instance = null;
     }
 

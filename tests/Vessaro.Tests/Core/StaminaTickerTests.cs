@@ -92,4 +92,33 @@ public sealed class StaminaTickerTests
         Assert.Empty(store.added);
         Assert.True(log.Has("T_config not find >> id:2"));
     }
+
+    [Fact]
+    public void Destroying_the_boot_component_removes_its_ticker_handler_and_button_listener()
+    {
+        host = HeadlessHost.Start();
+        CoreMgr.ResetForTests();
+        CoreMgr.events = new GameObject("EventMgr").AddComponent<EventMgr>();
+        var timers = new GameObject("TimerManager").AddComponent<TimerManager>();
+        global::Vessaro.Config.config = new T_configMgr();
+        global::Vessaro.Config.config.itemData[2] = new T_config { Uid = 2, Value = 5 };
+        var button = GameObject.CreateRect("DebugBtn").AddComponent<Vessaro.Engine.UI.Button>();
+        var go = new GameObject("StartLogic");
+        go.SetActive(false);
+        var boot = go.AddComponent<StartLogic>();
+        boot.ShowWorkMode = AppConst.WorkModeDef.Debug;
+        boot.debugBtn = button;
+        go.SetActive(true);
+        CoreMgr.events.AddEventListener(EventMsg.UPDATE_STAMINA, boot.UpdateIsMaxStaMina);
+        boot.SetInIt();
+        Assert.Equal(1, timers.LiveCount);
+        Assert.Equal(1, button.onClick.GetListenerCount());
+
+        SceneObject.Destroy(go);
+        host.Step(1);
+
+        Assert.Equal(0, timers.LiveCount);
+        Assert.False(CoreMgr.events.HasListener(EventMsg.UPDATE_STAMINA));
+        Assert.Equal(0, button.onClick.GetListenerCount());
+    }
 }
