@@ -28,11 +28,14 @@ public sealed class SoundSourcePool : Component
             source = idle[0];
             idle.RemoveAt(0);
         }
-        else
-        {
-            source = gameObject.AddComponent<AudioSource>();
-            source.volume = defaultVolume;
-        }
+        else source = gameObject.AddComponent<AudioSource>();
+        // A reused source starts as a new one would: nothing of its last sound carries over.
+        source.clip = null;
+        source.loop = false;
+        source.playOnEnable = false;
+        source.pitch = 1f;
+        source.mute = false;
+        source.volume = defaultVolume;
         inUse.Add(source);
         return source;
     }
@@ -44,8 +47,6 @@ public sealed class SoundSourcePool : Component
         var s = Acquire();
         s.clip = clip;
         s.loop = loop;
-        s.pitch = 1f;
-        s.mute = false;
         s.volume = volume;
         s.Play();
         return s;
@@ -61,9 +62,10 @@ public sealed class SoundSourcePool : Component
         else Destroy(source);
     }
 
-    /// <summary>Sets the volume of every source, idle or in use.</summary>
+    /// <summary>Sets the volume of every source, idle, in use or made later.</summary>
     public void SetVolume(float volume)
     {
+        defaultVolume = volume;
         foreach (var s in idle) s.volume = volume;
         foreach (var s in inUse) s.volume = volume;
     }

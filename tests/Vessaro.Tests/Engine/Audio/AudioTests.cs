@@ -118,6 +118,30 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void A_reused_source_carries_nothing_of_its_last_sound()
+    {
+        using var r = new Rig();
+        var pool = new GameObject("AudioManager").AddComponent<SoundSourcePool>();
+        var used = pool.Play(Clip(1f), 0.9f, loop: true)!;
+        used.pitch = 2f;
+        used.mute = true;
+        used.playOnEnable = true;
+        pool.Release(used);
+        pool.SetVolume(0.3f);
+
+        var again = pool.Acquire();
+
+        Assert.Same(used, again);
+        Assert.Null(again.clip);
+        Assert.False(again.loop);
+        Assert.False(again.playOnEnable);
+        Assert.False(again.mute);
+        Assert.Equal(1f, again.pitch);
+        Assert.Equal(0.3f, again.volume);
+        Assert.Equal(0.3f, pool.Acquire().volume);
+    }
+
+    [Fact]
     public void Music_player_swaps_tracks_at_its_volume()
     {
         using var r = new Rig();
