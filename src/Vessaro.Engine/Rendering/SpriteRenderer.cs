@@ -9,10 +9,12 @@ namespace Vessaro.Engine.Rendering;
 /// (and the drawn colour's alpha).
 /// </summary>
 [TemplateComponent]
-public sealed class SpriteRenderer : Component, IWorldDrawable
+public sealed class SpriteRenderer : Component, IWorldDrawable, Tweens.IAlphaTarget
 {
     public Sprite? sprite;
     public Color color = Color.white;
+
+    float Tweens.IAlphaTarget.alpha { get => color.a; set => color = color with { a = value }; }
     public Color materialColor = Color.white;
     public bool whiteFlash;
     public bool flipX;

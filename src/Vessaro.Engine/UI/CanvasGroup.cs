@@ -6,9 +6,11 @@ namespace Vessaro.Engine.UI;
 /// false nothing below receives the pointer. Alpha 0 alone still blocks.
 /// </summary>
 [TemplateComponent]
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, Tweens.IAlphaTarget
 {
     public float alpha = 1f;
+
+    float Tweens.IAlphaTarget.alpha { get => alpha; set => alpha = value; }
     public bool interactable = true;
     public bool blocksRaycasts = true;
     public bool ignoreParentGroups;

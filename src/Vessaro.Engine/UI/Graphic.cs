@@ -7,7 +7,7 @@ namespace Vessaro.Engine.UI;
 /// selection tint, times the renderer alpha (toggle checks), times the canvas groups above it.
 /// A raycast target receives the pointer even when fully transparent.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, Tweens.IAlphaTarget
 {
     public Color color = Color.white;
     public bool raycastTarget = true;

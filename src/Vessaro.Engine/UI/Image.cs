@@ -9,7 +9,7 @@ namespace Vessaro.Engine.UI;
 /// Without a sprite it draws a solid colour.
 /// </summary>
 [TemplateComponent]
-public sealed class Image : Graphic, ILayoutElement
+public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget
 {
     public enum Type { Simple, Sliced, Tiled, Filled }
     public enum FillMethod { Horizontal, Vertical, Radial360 }

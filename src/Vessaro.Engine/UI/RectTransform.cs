@@ -10,7 +10,7 @@ namespace Vessaro.Engine;
 /// minus the anchors' span). The anchored position and size are kept when the parent resizes; writing
 /// <see cref="Transform.localPosition"/> directly moves the anchored position with it.
 /// </summary>
-public class RectTransform : Transform
+public class RectTransform : Transform, Tweens.IAnchoredTarget
 {
     public enum Axis { Horizontal = 0, Vertical = 1 }
     public enum Edge { Left, Right, Top, Bottom }

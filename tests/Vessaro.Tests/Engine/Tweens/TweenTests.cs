@@ -246,6 +246,59 @@ public sealed class TweenTests
         Assert.Equal(0, Tweener.Of(r.World).ActiveCount);
     }
 
+    public static TheoryData<string> FadingComponents => new() { "canvas group", "image", "text", "sprite renderer" };
+
+    [Theory]
+    [MemberData(nameof(FadingComponents))]
+    public void Engine_components_fade_themselves_and_a_fade_ends_with_its_component(string kind)
+    {
+        var r = new Rig();
+        IAlphaTarget Make(string name)
+        {
+            var go = GameObject.CreateRect(name);
+            return kind switch
+            {
+                "canvas group" => go.AddComponent<Vessaro.Engine.UI.CanvasGroup>(),
+                "image" => go.AddComponent<Vessaro.Engine.UI.Image>(),
+                "text" => go.AddComponent<Vessaro.Engine.UI.Text>(),
+                _ => go.AddComponent<Vessaro.Engine.Rendering.SpriteRenderer>(),
+            };
+        }
+        var kept = Make("kept");
+        var doomed = Make("doomed");
+        kept.TweenAlpha(0f, 10 * Frame).SetEase(Ease.Linear);
+        var doomedDone = false;
+        doomed.TweenAlpha(0f, 10 * Frame).SetEase(Ease.Linear).OnComplete(() => doomedDone = true);
+        r.World.Step(5);
+        Assert.Equal(0.5f, kept.alpha, 3);
+
+        SceneObject.Destroy(((Component)doomed).gameObject);
+        Assert.Equal(1, Tween.Kill(kept, complete: true));
+        Assert.Equal(0f, kept.alpha);
+        r.World.Step(10);
+        Assert.False(doomedDone);
+        Assert.Equal(0.5f, doomed.alpha, 3);
+        Assert.Equal(0, Tweener.Of(r.World).ActiveCount);
+    }
+
+    [Fact]
+    public void Images_fill_and_rect_transforms_move_by_anchored_position_through_their_own_tweens()
+    {
+        var r = new Rig();
+        var image = GameObject.CreateRect("bar").AddComponent<Vessaro.Engine.UI.Image>();
+        image.type = Vessaro.Engine.UI.Image.Type.Filled;
+        image.fillAmount = 0f;
+        var rect = image.rectTransform;
+        image.TweenFill(1f, 10 * Frame).SetEase(Ease.Linear);
+        rect.TweenAnchorPos(new Vector2(100f, -40f), 10 * Frame).SetEase(Ease.Linear);
+        r.World.Step(5);
+        Assert.Equal(0.5f, image.fillAmount, 3);
+        Assert.Equal(50f, rect.anchoredPosition.X, 2);
+        r.World.Step(5);
+        Assert.Equal(1f, image.fillAmount);
+        Assert.Equal(new Vector2(100f, -40f), rect.anchoredPosition);
+    }
+
     [Fact]
     public void A_throwing_callback_is_logged_and_the_rest_of_the_sequence_goes_on()
     {
