@@ -9,12 +9,13 @@ namespace Vessaro.Engine.Rendering;
 /// (and the drawn colour's alpha).
 /// </summary>
 [TemplateComponent]
-public sealed class SpriteRenderer : Component, IWorldDrawable, Tweens.IAlphaTarget
+public sealed class SpriteRenderer : Component, IWorldDrawable, Tweens.IAlphaTarget, Animation.ISpriteTarget
 {
     public Sprite? sprite;
     public Color color = Color.white;
 
     float Tweens.IAlphaTarget.alpha { get => color.a; set => color = color with { a = value }; }
+    Sprite? Animation.ISpriteTarget.sprite { get => sprite; set => sprite = value; }
     public Color materialColor = Color.white;
     public bool whiteFlash;
     public bool flipX;

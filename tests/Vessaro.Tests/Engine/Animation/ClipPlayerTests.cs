@@ -185,6 +185,29 @@ public sealed class ClipPlayerTests
     }
 
     [Fact]
+    public void Frames_and_fades_play_on_a_real_sprite_renderer()
+    {
+        var m = new Model();
+        var drawn = new GameObject("drawn");
+        drawn.transform.SetParent(m.Root.transform.Find("Body"), false);
+        var renderer = drawn.AddComponent<Vessaro.Engine.Rendering.SpriteRenderer>();
+        const string json = """
+            { "clips": [ { "name": "blink", "length": 0.4, "loop": false,
+                "tracks": [ { "path": "Body/drawn", "frames": ["run_0", "run_1"] } ],
+                "curves": [ { "path": "Body/drawn", "property": "alpha", "keys": [[0, 1], [0.4, 0]] } ] } ] }
+            """;
+        m.Player.clips = ClipFile.Parse(json, "blink.clips.json");
+
+        Assert.True(m.Player.Play("blink"));
+        Assert.Equal("run_0", renderer.sprite?.Name);
+        m.World.Step(12); // 0.267 s
+        Assert.Equal("run_1", renderer.sprite?.Name);
+        Assert.Equal(1f - 12 * Frame / 0.4f, renderer.color.a, 3);
+        m.World.Step(10);
+        Assert.Equal(0f, renderer.color.a);
+    }
+
+    [Fact]
     public void Speed_factor_and_time_scale_drive_clip_time()
     {
         var m = new Model();
