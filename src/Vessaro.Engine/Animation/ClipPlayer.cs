@@ -107,7 +107,9 @@ public sealed class ClipPlayer : Component
     protected internal override void OnEnable()
     {
         ClipRunner.Of(gameObject.world!).Add(this);
-        if (!playing && !string.IsNullOrEmpty(defaultClip)) Play(defaultClip);
+        // A model that comes back (a pooled actor handed out again) starts over on its default clip
+        // rather than going on with whatever it played when it was put away.
+        if (!string.IsNullOrEmpty(defaultClip) && clips != null) Play(defaultClip);
     }
 
     protected internal override void OnDisable()

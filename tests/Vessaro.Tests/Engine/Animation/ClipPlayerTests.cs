@@ -208,6 +208,27 @@ public sealed class ClipPlayerTests
     }
 
     [Fact]
+    public void A_model_enabled_again_starts_over_on_its_default_clip()
+    {
+        var m = new Model();
+        m.Player.defaultClip = "run";
+        m.Root.SetActive(false);
+        m.Root.SetActive(true);
+        Assert.Equal("run", m.Player.currentClip);
+        m.World.Step(9);
+        m.Player.Play("attack");
+        m.World.Step(2);
+
+        m.Root.SetActive(false);
+        m.Root.SetActive(true);
+
+        Assert.Equal("run", m.Player.currentClip);
+        Assert.True(m.Player.isPlaying);
+        Assert.Equal(0f, m.Player.time);
+        Assert.Equal("run_0", m.Shown);
+    }
+
+    [Fact]
     public void Speed_factor_and_time_scale_drive_clip_time()
     {
         var m = new Model();
