@@ -19,8 +19,6 @@ public static class PhysicsBench
     private static void Run()
     {
         var world = World.Reset();
-        if (Environment.GetEnvironmentVariable("NOCCD") == "1") nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        if (Environment.GetEnvironmentVariable("VI") is string vi) nkast.Aether.Physics2D.Settings.VelocityIterations = int.Parse(vi);
         var random = new Random(7);
         const float half = 20f;
         Wall(new Vector2(0, half), new Vector2(2 * half, 1));
@@ -54,7 +52,7 @@ public static class PhysicsBench
             go.AddComponent<Counter>();
             shots.Add(rb);
         }
-        for (var i = 0; i < (Environment.GetEnvironmentVariable("NOZONES") == "1" ? 0 : 400); i++)
+        for (var i = 0; i < 400; i++)
         {
             var go = new GameObject("zone" + i) { layer = LayerMask.NameToLayer("effect") };
             go.transform.position = new Vector3(RandomPoint(random, half - 1), 0);
@@ -115,19 +113,6 @@ public static class PhysicsBench
             }
         });
         Program.Report("1,000 rays alone", raysOnly, perFrame: true);
-        foreach (var (mask, len) in new[] { (0, 10f), (sight, 2f), (sight, 10f), (~0, 10f) })
-        {
-            var t = Program.MedianMs(() =>
-            {
-                for (var r = 0; r < 1000; r++)
-                {
-                    var from = actors[r % actors.Count].position;
-                    var a = r * 0.618f * MathF.Tau;
-                    if (Physics2D.Raycast(from, new Vector2(MathF.Cos(a), MathF.Sin(a)), len, mask)) rayHits++;
-                }
-            });
-            Program.Report($"1,000 rays mask {mask:x} len {len}", t, perFrame: true);
-        }
         Console.WriteLine($"  ({Counter.Events} trigger callbacks, {rayHits} ray hits)");
         World.Reset();
     }

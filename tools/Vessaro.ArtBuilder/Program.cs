@@ -35,7 +35,7 @@ void Build(string? filter)
         var (jobs, clips) = RecipeReader.Expand(path, r);
         var bmps = new SKBitmap[jobs.Count];
         Parallel.For(0, jobs.Count, i => bmps[i] = Render.Frame(jobs[i]));
-        var (w, h, placed) = Packer.Pack(jobs.Select((j, i) => (j, bmps[i])).ToList());
+        var (w, h, placed) = Packer.Pack(jobs.Select((j, i) => (j, bmps[i])).ToList(), (int?)r["width"]);
         using var sheet = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var c = new SKCanvas(sheet))
         {

@@ -31,7 +31,7 @@ public sealed class ClipOut
 /// <summary>Reads a recipe file and expands it into frame jobs and clip records.</summary>
 public static class RecipeReader
 {
-    static readonly string[] FxKeys = ["flash", "alpha", "rot", "sx", "sy", "dx", "dy"];
+    static readonly HashSet<string> Fixed = ["i", "n", "t", "p", "k"];
 
     public static (List<FrameJob> jobs, List<ClipOut> clips) Expand(string recipePath, JsonObject r)
     {
@@ -125,7 +125,6 @@ public static class RecipeReader
         double F(string key, double def) => fx.TryGetValue(key, out var v) && (s["fx"]?[key] != null || r["fx"]?[key] != null) ? v : def;
         job.Flash = F("flash", 0); job.Alpha = F("alpha", 1); job.Rot = F("rot", 0);
         job.Sx = F("sx", 1); job.Sy = F("sy", 1); job.Dx = F("dx", 0); job.Dy = F("dy", 0);
-        _ = FxKeys;
         return job;
     }
 
@@ -134,6 +133,7 @@ public static class RecipeReader
         if (o == null) return;
         foreach (var (key, val) in o)
         {
+            if (Fixed.Contains(key)) continue;   // the frame's own index values are not overridable
             vars[key] = val switch
             {
                 JsonArray a => (double)a[Math.Min(index, a.Count - 1)]!,

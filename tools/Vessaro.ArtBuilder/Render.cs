@@ -96,12 +96,17 @@ public static class Packer
     const int Pad = 2;
 
     /// <summary>Shelf packing in a fixed order (tallest first, then name) so the same input gives the same atlas.</summary>
-    public static (int w, int h, List<Placed>) Pack(List<(FrameJob job, SKBitmap bmp)> items)
+    public static (int w, int h, List<Placed>) Pack(List<(FrameJob job, SKBitmap bmp)> items, int? fixedWidth = null)
     {
         var order = items.OrderByDescending(i => i.bmp.Height).ThenByDescending(i => i.bmp.Width).ThenBy(i => i.job.Name, StringComparer.Ordinal).ToList();
         long area = order.Sum(i => (long)(i.bmp.Width + Pad) * (i.bmp.Height + Pad));
         int maxW = order.Count == 0 ? 1 : order.Max(i => i.bmp.Width + Pad * 2);
         // the narrowest power-of-two width whose packing is no taller than it is wide
+        if (fixedWidth is int fw)
+        {
+            var (fh, fp) = Layout(order, Math.Max(fw, maxW));
+            return (Math.Max(fw, maxW), fh, fp);
+        }
         // the power-of-two width that gives the smallest power-of-two texture, the squarer one on a tie
         int best = -1; long bestArea = long.MaxValue; int bestSide = int.MaxValue;
         for (int width = 64; width <= 4096; width *= 2)

@@ -138,9 +138,21 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     {
         var source = cmd.Texture ?? Texture.White;
         if (source == currentTarget) return; // a target cannot be read while drawn into
-        var tex = cmd.WhiteFlash ? textures.GetSilhouette(source) : textures.Get(source);
+        var tex = cmd.WhiteFlash ? textures.GetSilhouette(source) : cmd.Grey ? textures.GetGrey(source) : textures.Get(source);
         if (tex == null) return;
         var color = cmd.WhiteFlash ? new EColor(1, 1, 1, cmd.Color.a) : cmd.Color;
+        var q = cmd.Corners;
+        var bl = Vector2.Transform(q.BL, m);
+        var br = Vector2.Transform(q.BR, m);
+        var tr = Vector2.Transform(q.TR, m);
+        var tl = Vector2.Transform(q.TL, m);
+        var packed = Premultiply(color);
+        if (cmd.UvCorners is { } c)
+        {
+            // Cut quads (radial fills) carry their own texture point per corner.
+            batch.Add(tex, Vertex(bl, c.BL, tex, packed), Vertex(br, c.BR, tex, packed), Vertex(tr, c.TR, tex, packed), Vertex(tl, c.TL, tex, packed));
+            return;
+        }
         var uv = cmd.Uv;
         float u0, v0, u1, v1;
         if (uv.Width == 0 && uv.Height == 0) { u0 = v0 = 0; u1 = v1 = 1; }
@@ -151,10 +163,12 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
             u1 = uv.XMax / tex.Width;
             v1 = uv.YMax / tex.Height;
         }
-        var q = cmd.Corners;
-        batch.Add(tex, Vector2.Transform(q.BL, m), Vector2.Transform(q.BR, m), Vector2.Transform(q.TR, m), Vector2.Transform(q.TL, m),
-            u0, v0, u1, v1, Premultiply(color));
+        batch.Add(tex, bl, br, tr, tl, u0, v0, u1, v1, packed);
     }
+
+    private static VertexPositionColorTexture Vertex(Vector2 at, Vector2 texel, Texture2D tex, Microsoft.Xna.Framework.Color color) =>
+        new(new Microsoft.Xna.Framework.Vector3(at.X, at.Y, 0), color,
+            new Microsoft.Xna.Framework.Vector2(texel.X / tex.Width, texel.Y / tex.Height));
 
     private void DrawText(TextRun run, in Matrix3x2 m)
     {

@@ -17,6 +17,7 @@ internal sealed class TextureCache : IDisposable
         public required GraphicsDevice Device;
         public Texture2D? Image;
         public Texture2D? Silhouette;
+        public Texture2D? GreyImage;
         public bool Failed;
     }
 
@@ -60,6 +61,27 @@ internal sealed class TextureCache : IDisposable
         white.SetData(pixels);
         entry.Silhouette = white;
         return white;
+    }
+
+    /// <summary>The desaturated copy of a texture (the disabled look); render targets give their own image.</summary>
+    public Texture2D? GetGrey(Texture texture)
+    {
+        var image = Get(texture);
+        if (image == null || texture.IsRenderTarget) return image;
+        var entry = EntryOf(texture);
+        if (entry.GreyImage is { IsDisposed: false }) return entry.GreyImage;
+        var pixels = new Microsoft.Xna.Framework.Color[image.Width * image.Height];
+        image.GetData(pixels);
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            var y = (byte)Math.Min(255, (int)(0.299f * p.R + 0.587f * p.G + 0.114f * p.B + 0.5f));
+            pixels[i] = new Microsoft.Xna.Framework.Color(y, y, y, p.A);
+        }
+        var grey = new Texture2D(device, image.Width, image.Height);
+        grey.SetData(pixels);
+        entry.GreyImage = grey;
+        return grey;
     }
 
     private Entry EntryOf(Texture texture)
@@ -112,7 +134,8 @@ internal sealed class TextureCache : IDisposable
         {
             e.Image?.Dispose();
             e.Silhouette?.Dispose();
-            e.Image = e.Silhouette = null;
+            e.GreyImage?.Dispose();
+            e.Image = e.Silhouette = e.GreyImage = null;
             e.Failed = false;
         }
         owned.Clear();

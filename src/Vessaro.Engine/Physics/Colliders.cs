@@ -72,8 +72,8 @@ public abstract class Collider2D : Component
     internal readonly ShapePiece[] hostPieces = new ShapePiece[3];
     internal readonly ShapePiece[] worldPieces = new ShapePiece[3];
     internal Vector2 worldMin, worldMax;
-    internal bool inGrid, oversize;
-    internal int cellX0, cellY0, cellX1, cellY1, queryStamp;
+    internal bool inGrid, oversize, gridTrigger;
+    internal int cellX0, cellY0, cellX1, cellY1, queryStamp, gridLayerBit;
     internal int pieceCount;
     internal int syncedPose = int.MinValue;
     internal int syncedLayer;

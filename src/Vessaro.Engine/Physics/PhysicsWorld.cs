@@ -21,6 +21,7 @@ internal sealed class ContactPair(Collider2D a, Collider2D b, bool trigger)
     public bool ended;
     public bool enteredA;
     public bool enteredB;
+    public int seen;
     public Vector2 point;
 
     public Collider2D Other(Collider2D c) => c == a ? b : a;
@@ -46,6 +47,18 @@ public sealed class PhysicsWorld : IPhysicsStep
     private readonly List<Collider2D> colliders = new();
     private readonly Dictionary<long, ContactPair> pairs = new();
     private readonly QueryGrid grid = new();
+    private readonly List<ContactPair> triggerPairs = new();
+    private int detectStamp;
+
+    // A top-down room has no stacks to settle, so fewer solver passes than the library default do.
+    private SolverIterations iterations = new()
+    {
+        VelocityIterations = 6,
+        PositionIterations = 2,
+        TOIVelocityIterations = 8,
+        TOIPositionIterations = 20,
+        AutoClearForces = true,
+    };
     private List<(ContactPair pair, bool enter)> pending = new();
     private List<(ContactPair pair, bool enter)> dispatching = new();
     private readonly ShapePiece[] scratch = new ShapePiece[3];
@@ -215,48 +228,46 @@ public sealed class PhysicsWorld : IPhysicsStep
         var t = c.transform;
         c.host = rb;
         c.pieceCount = c.BuildLocalPieces(c.localPieces);
+        rb?.colliders.Add(c);
+        c.syncedLayer = c.gameObject.layer;
+        c.syncedTrigger = c.isTrigger;
+        c.syncedPose = t.poseVersion;
+        c.attached = true;
+        // Triggers live only in the query grid; solid shapes also go to the solver.
+        if (!c.isTrigger) CreateFixtures(c);
+        if (rb == null || rb.bodyEnabled) grid.Update(c);
+    }
+
+    private void CreateFixtures(Collider2D c)
+    {
+        var rb = c.host;
         AetherBody hostBody;
         if (rb == null)
         {
-            var (pos, angle) = RigidPose(t);
+            var (pos, angle) = RigidPose(c.transform);
             hostBody = aether.CreateBody(pos, angle, BodyType.Static);
             hostBody.Tag = c;
             c.staticBody = hostBody;
         }
-        else
-        {
-            hostBody = rb.body!;
-            rb.colliders.Add(c);
-        }
+        else hostBody = rb.body!;
         ToHost(c, c.localPieces, c.hostPieces);
-        var layer = c.gameObject.layer;
-        var category = (Category)(1 << (layer & 31));
-        var mask = (Category)LayerMatrix.Current.MaskFor(layer);
+        var category = (Category)(1 << (c.syncedLayer & 31));
+        var mask = (Category)LayerMatrix.Current.MaskFor(c.syncedLayer);
         for (var i = 0; i < c.pieceCount; i++)
         {
             var f = hostBody.CreateFixture(MakeShape(c.hostPieces[i]));
             f.Tag = c;
-            f.IsSensor = c.isTrigger;
             f.Friction = 0f;
             f.Restitution = 0f;
             f.CollisionCategories = category;
             f.CollidesWith = mask;
             c.fixtures.Add(f);
         }
-        c.syncedLayer = layer;
-        c.syncedTrigger = c.isTrigger;
-        c.syncedPose = t.poseVersion;
-        c.attached = true;
-        if (rb == null || rb.bodyEnabled) grid.Update(c);
         if (rb != null) ApplyBodySettings(rb);
     }
 
-    /// <summary>Ends the collider's pairs (queuing exits) and takes its shapes out of the simulation.</summary>
-    private void Detach(Collider2D c)
+    private void RemoveFixtures(Collider2D c)
     {
-        EndPairsOf(c);
-        grid.Remove(c);
-        if (!c.attached) return;
         suppressContacts = true;
         try
         {
@@ -265,15 +276,24 @@ public sealed class PhysicsWorld : IPhysicsStep
                 aether.Remove(c.staticBody);
                 c.staticBody = null;
             }
-            else if (c.host?.body != null)
+            else if (c.host?.body != null && c.fixtures.Count > 0)
             {
                 foreach (var f in c.fixtures) c.host.body.Remove(f);
-                c.host.colliders.Remove(c);
                 ApplyBodySettings(c.host);
             }
         }
         finally { suppressContacts = false; }
         c.fixtures.Clear();
+    }
+
+    /// <summary>Ends the collider's pairs (queuing exits) and takes its shapes out of the simulation.</summary>
+    private void Detach(Collider2D c)
+    {
+        EndPairsOf(c);
+        grid.Remove(c);
+        if (!c.attached) return;
+        RemoveFixtures(c);
+        c.host?.colliders.Remove(c);
         c.attached = false;
         c.host = null;
         structureDirty = true;
@@ -393,9 +413,9 @@ public sealed class PhysicsWorld : IPhysicsStep
                 var (pos, angle) = RigidPose(t);
                 c.staticBody.SetTransform(pos, angle);
             }
-            ToHost(c, c.localPieces, scratchHost);
             var reshaped = false;
-            for (var i = 0; i < count; i++)
+            if (c.fixtures.Count > 0) ToHost(c, c.localPieces, scratchHost);
+            for (var i = 0; i < c.fixtures.Count; i++)
             {
                 if (scratchHost[i].Near(c.hostPieces[i])) continue;
                 c.hostPieces[i] = scratchHost[i];
@@ -418,6 +438,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         {
             c.syncedLayer = layer;
             ApplyFilter(c, LayerMatrix.Current);
+            if (c.inGrid) grid.Update(c);
             FlagNewContacts();
         }
         if (c.isTrigger != c.syncedTrigger) ChangeTrigger(c);
@@ -444,22 +465,18 @@ public sealed class PhysicsWorld : IPhysicsStep
         }
     }
 
-    /// <summary>A trigger flag flip turns a solid touch into a trigger overlap (enter) or back (exit).</summary>
+    /// <summary>
+    /// A trigger flag flip ends the pairs whose kind changes (a solid touch becomes a trigger overlap, found
+    /// again at the next step, or the reverse); trigger pairs with another trigger go on undisturbed.
+    /// </summary>
     private void ChangeTrigger(Collider2D c)
     {
         c.syncedTrigger = c.isTrigger;
-        foreach (var f in c.fixtures) f.IsSensor = c.isTrigger;
-        foreach (var old in c.pairs.ToArray())
-        {
-            var trigger = old.a.syncedTrigger || old.b.syncedTrigger;
-            if (trigger == old.trigger) continue;
-            var replacement = new ContactPair(old.a, old.b, trigger) { touching = old.touching, point = old.point };
-            EndPair(old);
-            pairs[Key(old.a, old.b)] = replacement;
-            old.a.pairs.Add(replacement);
-            old.b.pairs.Add(replacement);
-            pending.Add((replacement, true));
-        }
+        foreach (var pair in c.pairs.ToArray())
+            if (pair.trigger != (pair.a.syncedTrigger || pair.b.syncedTrigger)) EndPair(pair);
+        if (c.isTrigger) RemoveFixtures(c);
+        else CreateFixtures(c);
+        if (c.inGrid) grid.Update(c);
     }
 
     private void FlagNewContacts()
@@ -494,7 +511,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             rb.body.AngularVelocity = 0f;
         }
 
-        aether.Step(dt);
+        aether.Step(dt, ref iterations);
 
         foreach (var rb in bodies)
         {
@@ -516,7 +533,87 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (moved) t.position = new Vector3(body.Position.X, body.Position.Y, z);
             if (turned) t.rotationZ = body.Rotation * (180f / MathF.PI);
             rb.syncedPose = t.poseVersion;
+            // Only the write-back moved these since the sync, so their shapes relative to the body still hold.
+            foreach (var c in rb.colliders)
+            {
+                c.syncedPose = c.transform.poseVersion;
+                if (c.inGrid) grid.Update(c);
+            }
         }
+
+        queryPoseVersion = Transform.anyPoseVersion;
+        DetectTriggers();
+    }
+
+    /// <summary>Whether a collider moves or can be hit while it stands still: on a running body, or a hit box with its own static body.</summary>
+    private static bool Drives(Collider2D c) => c.ownStaticBody || (c.host != null && c.host.bodyEnabled);
+
+    /// <summary>
+    /// Trigger overlaps: every pair with a trigger, a collider that drives it, layers that meet and different
+    /// bodies, tested on the world shapes. New ones are queued as enters, vanished ones as exits.
+    /// </summary>
+    private void DetectTriggers()
+    {
+        var matrix = LayerMatrix.Current;
+        detectStamp++;
+        foreach (var a in colliders)
+        {
+            if (!a.inGrid || !Drives(a)) continue;
+            var stamp = grid.NextStamp();
+            var meets = matrix.MaskFor(a.syncedLayer);
+            foreach (var e in grid.Oversize) Consider(a, e, stamp, meets);
+            if (a.oversize)
+            {
+                foreach (var b in colliders)
+                    if (b.inGrid) Consider(a, new QueryGrid.Entry(b, b.gridLayerBit, b.gridTrigger), stamp, meets);
+                continue;
+            }
+            for (var x = a.cellX0; x <= a.cellX1; x++)
+                for (var y = a.cellY0; y <= a.cellY1; y++)
+                {
+                    var list = grid.CellAt(x, y);
+                    if (list == null) continue;
+                    foreach (var e in list) Consider(a, e, stamp, meets);
+                }
+        }
+
+        var kept = 0;
+        for (var i = 0; i < triggerPairs.Count; i++)
+        {
+            var pair = triggerPairs[i];
+            if (pair.ended) continue;
+            if (pair.seen != detectStamp)
+            {
+                EndPair(pair);
+                continue;
+            }
+            triggerPairs[kept++] = pair;
+        }
+        triggerPairs.RemoveRange(kept, triggerPairs.Count - kept);
+    }
+
+    private void Consider(Collider2D a, in QueryGrid.Entry e, int stamp, int meets)
+    {
+        // Entry fields first: most candidates are rejected without touching the other collider.
+        if ((meets & e.layerBit) == 0 || (!a.syncedTrigger && !e.trigger)) return;
+        var b = e.collider;
+        if (b == a || b.queryStamp == stamp) return;
+        b.queryStamp = stamp;
+        if (a.host != null && a.host == b.host) return;
+        if (b.id < a.id && Drives(b)) return; // that side's pass handles it
+        if (!QueryGrid.Overlaps(a, b)) return;
+        var key = Key(a, b);
+        if (pairs.TryGetValue(key, out var pair))
+        {
+            if (pair.trigger) pair.seen = detectStamp;
+            return;
+        }
+        pair = new ContactPair(a, b, trigger: true) { touching = 1, seen = detectStamp };
+        pairs.Add(key, pair);
+        a.pairs.Add(pair);
+        b.pairs.Add(pair);
+        triggerPairs.Add(pair);
+        pending.Add((pair, true));
     }
 
     // ----- contacts -----

@@ -9,16 +9,76 @@ namespace Vessaro.Engine.Physics;
 /// </summary>
 internal sealed class QueryGrid
 {
-    private const float CellSize = 2f;
-    private const float InvCell = 1f / CellSize;
-    private const int MaxCellsPerCollider = 4096;
+    /// <summary>A collider in a cell, with its layer bit so masked-out entries cost no lookup.</summary>
+    internal readonly struct Entry(Collider2D collider, int layerBit, bool trigger)
+    {
+        public readonly Collider2D collider = collider;
+        public readonly int layerBit = layerBit;
+        public readonly bool trigger = trigger;
+    }
 
-    private readonly Dictionary<long, List<Collider2D>> cells = new();
-    private readonly List<Collider2D> oversize = new();
+    private const float CellSize = 4f;
+    private const float InvCell = 1f / CellSize;
+    private const int MaxCellsPerCollider = 1024;
+    private const int WindowLimit = 512;
+
+    // A window of cells that grows to cover whatever has been inserted; rooms are bounded, so it settles.
+    private List<Entry>?[] window = [];
+    private int windowX, windowY, windowW, windowH;
+    private readonly List<List<Entry>> allCells = new();
+    private readonly List<Entry> oversize = new();
     private int stamp;
 
-    private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
-    private static int Cell(float v) => (int)MathF.Floor(v * InvCell);
+    internal static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * InvCell, -1e9f, 1e9f));
+
+    internal List<Entry>? CellAt(int x, int y)
+    {
+        var ix = x - windowX;
+        var iy = y - windowY;
+        if ((uint)ix >= (uint)windowW || (uint)iy >= (uint)windowH) return null;
+        return window[iy * windowW + ix];
+    }
+
+    private List<Entry> CellFor(int x, int y)
+    {
+        if (x < windowX || y < windowY || x >= windowX + windowW || y >= windowY + windowH) Grow(x, y);
+        ref var slot = ref window[(y - windowY) * windowW + (x - windowX)];
+        if (slot == null)
+        {
+            slot = new List<Entry>(8);
+            allCells.Add(slot);
+        }
+        return slot;
+    }
+
+    private void Grow(int x, int y)
+    {
+        int x0, y0, x1, y1;
+        if (windowW == 0)
+        {
+            x0 = x - 8; y0 = y - 8; x1 = x + 8; y1 = y + 8;
+        }
+        else
+        {
+            x0 = Math.Min(windowX, x - 8);
+            y0 = Math.Min(windowY, y - 8);
+            x1 = Math.Max(windowX + windowW - 1, x + 8);
+            y1 = Math.Max(windowY + windowH - 1, y + 8);
+        }
+        var w = x1 - x0 + 1;
+        var h = y1 - y0 + 1;
+        var grown = new List<Entry>?[w * h];
+        for (var j = 0; j < windowH; j++)
+            for (var i = 0; i < windowW; i++)
+                grown[(windowY + j - y0) * w + (windowX + i - x0)] = window[j * windowW + i];
+        window = grown;
+        windowX = x0; windowY = y0; windowW = w; windowH = h;
+    }
+
+    internal List<Entry> Oversize => oversize;
+
+    /// <summary>A fresh stamp for a query that visits colliders at most once.</summary>
+    internal int NextStamp() => ++stamp;
 
     /// <summary>Recomputes the collider's world pieces and moves its grid entries if its cell range changed.</summary>
     public void Update(Collider2D c)
@@ -52,23 +112,29 @@ internal sealed class QueryGrid
             return;
         }
         int x0 = Cell(min.X), y0 = Cell(min.Y), x1 = Cell(max.X), y1 = Cell(max.Y);
-        var isOversize = (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider;
-        if (c.inGrid && c.oversize == isOversize && (isOversize || (c.cellX0 == x0 && c.cellY0 == y0 && c.cellX1 == x1 && c.cellY1 == y1))) return;
+        // Far-flung or huge shapes go to a list every query checks, so the window stays small.
+        var isOversize = (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider || Math.Abs((long)x0) > WindowLimit || Math.Abs((long)y0) > WindowLimit
+            || Math.Abs((long)x1) > WindowLimit || Math.Abs((long)y1) > WindowLimit;
+        var layerBit = 1 << (c.gameObject.layer & 31);
+        var trigger = c.syncedTrigger;
+        if (c.inGrid && c.gridLayerBit == layerBit && c.gridTrigger == trigger && c.oversize == isOversize
+            && (isOversize || (c.cellX0 == x0 && c.cellY0 == y0 && c.cellX1 == x1 && c.cellY1 == y1))) return;
         Remove(c);
         c.inGrid = true;
         c.oversize = isOversize;
+        c.gridLayerBit = layerBit;
+        c.gridTrigger = trigger;
+        var entry = new Entry(c, layerBit, trigger);
         if (isOversize)
         {
-            oversize.Add(c);
+            oversize.Add(entry);
             return;
         }
         c.cellX0 = x0; c.cellY0 = y0; c.cellX1 = x1; c.cellY1 = y1;
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
             {
-                var key = Key(x, y);
-                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Collider2D>(4);
-                list.Add(c);
+                CellFor(x, y).Add(entry);
             }
     }
 
@@ -78,12 +144,23 @@ internal sealed class QueryGrid
         c.inGrid = false;
         if (c.oversize)
         {
-            oversize.Remove(c);
+            RemoveFrom(oversize, c);
             return;
         }
         for (var x = c.cellX0; x <= c.cellX1; x++)
             for (var y = c.cellY0; y <= c.cellY1; y++)
-                if (cells.TryGetValue(Key(x, y), out var list)) list.Remove(c);
+                if (CellAt(x, y) is { } list) RemoveFrom(list, c);
+    }
+
+    private static void RemoveFrom(List<Entry> list, Collider2D c)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].collider != c) continue;
+            list[i] = list[^1];
+            list.RemoveAt(list.Count - 1);
+            return;
+        }
     }
 
     // ----- rays -----
@@ -91,13 +168,30 @@ internal sealed class QueryGrid
     public Collider2D? Raycast(Vector2 origin, Vector2 dir, float distance, int mask, out float hitT, out Vector2 normal)
     {
         stamp++;
+        rayInv = new Vector2(1f / dir.X, 1f / dir.Y);
         Collider2D? best = null;
         var bestT = distance;
         normal = default;
-        foreach (var c in oversize) TestRay(c, origin, dir, mask, ref best, ref bestT, ref normal);
+        foreach (var e in oversize)
+            if ((e.layerBit & mask) != 0) TestRay(e.collider, origin, dir, ref best, ref bestT, ref normal);
 
-        var x = Cell(origin.X);
-        var y = Cell(origin.Y);
+        // Walk only the stretch of the ray inside the window of cells.
+        if (windowW == 0) return Done(best, bestT, out hitT);
+        var lo = new Vector2(windowX * CellSize, windowY * CellSize);
+        var hi = new Vector2((windowX + windowW) * CellSize, (windowY + windowH) * CellSize);
+        var tx1 = (lo.X - origin.X) * rayInv.X;
+        var tx2 = (hi.X - origin.X) * rayInv.X;
+        var ty1 = (lo.Y - origin.Y) * rayInv.Y;
+        var ty2 = (hi.Y - origin.Y) * rayInv.Y;
+        if (float.IsNaN(tx1) || float.IsNaN(tx2)) { tx1 = float.NegativeInfinity; tx2 = float.PositiveInfinity; }
+        if (float.IsNaN(ty1) || float.IsNaN(ty2)) { ty1 = float.NegativeInfinity; ty2 = float.PositiveInfinity; }
+        var enterWindow = MathF.Max(MathF.Max(MathF.Min(tx1, tx2), MathF.Min(ty1, ty2)), 0f);
+        var leaveWindow = MathF.Min(MathF.Max(tx1, tx2), MathF.Max(ty1, ty2));
+        var limit = MathF.Min(distance, leaveWindow);
+        if (enterWindow > limit) return Done(best, bestT, out hitT);
+        var start = origin + dir * enterWindow;
+        var x = Math.Clamp(Cell(start.X), windowX, windowX + windowW - 1);
+        var y = Math.Clamp(Cell(start.Y), windowY, windowY + windowH - 1);
         var stepX = dir.X > 0 ? 1 : dir.X < 0 ? -1 : 0;
         var stepY = dir.Y > 0 ? 1 : dir.Y < 0 ? -1 : 0;
         var nextX = stepX == 0 ? float.PositiveInfinity : ((x + (stepX > 0 ? 1 : 0)) * CellSize - origin.X) / dir.X;
@@ -106,10 +200,11 @@ internal sealed class QueryGrid
         var deltaY = stepY == 0 ? float.PositiveInfinity : CellSize / MathF.Abs(dir.Y);
         while (true)
         {
-            if (cells.TryGetValue(Key(x, y), out var list))
-                foreach (var c in list) TestRay(c, origin, dir, mask, ref best, ref bestT, ref normal);
+            if (CellAt(x, y) is { } list)
+                foreach (var e in list)
+                    if ((e.layerBit & mask) != 0) TestRay(e.collider, origin, dir, ref best, ref bestT, ref normal);
             var exit = MathF.Min(nextX, nextY);
-            if (bestT <= exit || exit > distance) break;
+            if (bestT <= exit || exit > limit) break;
             if (nextX < nextY)
             {
                 x += stepX;
@@ -121,15 +216,20 @@ internal sealed class QueryGrid
                 nextY += deltaY;
             }
         }
+        return Done(best, bestT, out hitT);
+    }
+
+    private static Collider2D? Done(Collider2D? best, float bestT, out float hitT)
+    {
         hitT = bestT;
         return best;
     }
 
-    private void TestRay(Collider2D c, Vector2 origin, Vector2 dir, int mask, ref Collider2D? best, ref float bestT, ref Vector2 normal)
+    private void TestRay(Collider2D c, Vector2 origin, Vector2 dir, ref Collider2D? best, ref float bestT, ref Vector2 normal)
     {
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
-        if ((mask & (1 << (c.gameObject.layer & 31))) == 0) return;
+        if (!SlabHit(c, origin, rayInv, bestT)) return;
         var t = float.PositiveInfinity;
         var n = default(Vector2);
         for (var i = 0; i < c.pieceCount; i++)
@@ -151,6 +251,22 @@ internal sealed class QueryGrid
             best = c;
             normal = n;
         }
+    }
+
+    private Vector2 rayInv;
+
+    /// <summary>Whether the ray's stretch [0, limit] crosses the collider's bounds (infinite inverses handle axis-parallel rays).</summary>
+    private static bool SlabHit(Collider2D c, Vector2 o, Vector2 inv, float limit)
+    {
+        var tx1 = (c.worldMin.X - o.X) * inv.X;
+        var tx2 = (c.worldMax.X - o.X) * inv.X;
+        var ty1 = (c.worldMin.Y - o.Y) * inv.Y;
+        var ty2 = (c.worldMax.Y - o.Y) * inv.Y;
+        if (float.IsNaN(tx1) || float.IsNaN(tx2)) { tx1 = float.NegativeInfinity; tx2 = float.PositiveInfinity; }
+        if (float.IsNaN(ty1) || float.IsNaN(ty2)) { ty1 = float.NegativeInfinity; ty2 = float.PositiveInfinity; }
+        var near = MathF.Max(MathF.Min(tx1, tx2), MathF.Min(ty1, ty2));
+        var far = MathF.Min(MathF.Max(tx1, tx2), MathF.Max(ty1, ty2));
+        return far >= MathF.Max(near, 0f) && near <= limit;
     }
 
     /// <summary>Returns true when the origin is inside; otherwise <paramref name="t"/> is the entry distance or infinity.</summary>
@@ -217,25 +333,27 @@ internal sealed class QueryGrid
     public void Overlap(Vector2 center, float radius, int mask, List<Collider2D> results)
     {
         stamp++;
-        foreach (var c in oversize) TestOverlap(c, center, radius, mask, results);
+        foreach (var e in oversize)
+            if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
         int x0 = Cell(center.X - radius), y0 = Cell(center.Y - radius), x1 = Cell(center.X + radius), y1 = Cell(center.Y + radius);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider)
         {
-            foreach (var list in cells.Values)
-                foreach (var c in list) TestOverlap(c, center, radius, mask, results);
+            foreach (var list in allCells)
+                foreach (var e in list)
+                    if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
             return;
         }
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
-                if (cells.TryGetValue(Key(x, y), out var list))
-                    foreach (var c in list) TestOverlap(c, center, radius, mask, results);
+                if (CellAt(x, y) is { } list)
+                    foreach (var e in list)
+                        if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
     }
 
-    private void TestOverlap(Collider2D c, Vector2 center, float radius, int mask, List<Collider2D> results)
+    private void TestOverlap(Collider2D c, Vector2 center, float radius, List<Collider2D> results)
     {
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
-        if ((mask & (1 << (c.gameObject.layer & 31))) == 0) return;
         if (c.worldMin.X > center.X + radius || c.worldMax.X < center.X - radius || c.worldMin.Y > center.Y + radius || c.worldMax.Y < center.Y - radius) return;
         if (Touches(c, center, radius)) results.Add(c);
     }
@@ -254,6 +372,49 @@ internal sealed class QueryGrid
             else if (QuadDistanceSquared(p, center) <= radius * radius) return true;
         }
         return false;
+    }
+
+    /// <summary>Whether two colliders' world shapes overlap (touching edges do not count).</summary>
+    public static bool Overlaps(Collider2D a, Collider2D b)
+    {
+        if (a.worldMin.X >= b.worldMax.X || b.worldMin.X >= a.worldMax.X || a.worldMin.Y >= b.worldMax.Y || b.worldMin.Y >= a.worldMax.Y) return false;
+        for (var i = 0; i < a.pieceCount; i++)
+            for (var j = 0; j < b.pieceCount; j++)
+                if (PiecesOverlap(a.worldPieces[i], b.worldPieces[j])) return true;
+        return false;
+    }
+
+    private static bool PiecesOverlap(in ShapePiece p, in ShapePiece q)
+    {
+        if (p.circle && q.circle)
+        {
+            var r = p.radius + q.radius;
+            return Vector2.DistanceSquared(p.center, q.center) < r * r;
+        }
+        if (p.circle) return QuadDistanceSquared(q, p.center) < p.radius * p.radius;
+        if (q.circle) return QuadDistanceSquared(p, q.center) < q.radius * q.radius;
+        return !Separates(p, q) && !Separates(q, p);
+    }
+
+    /// <summary>Whether an edge normal of <paramref name="p"/> separates the two quads.</summary>
+    private static bool Separates(in ShapePiece p, in ShapePiece q)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var (v0, v1) = i switch { 0 => (p.a, p.b), 1 => (p.b, p.c), 2 => (p.c, p.d), _ => (p.d, p.a) };
+            var axis = new Vector2(v0.Y - v1.Y, v1.X - v0.X);
+            Project(p, axis, out var pMin, out var pMax);
+            Project(q, axis, out var qMin, out var qMax);
+            if (pMax <= qMin || qMax <= pMin) return true;
+        }
+        return false;
+    }
+
+    private static void Project(in ShapePiece p, Vector2 axis, out float min, out float max)
+    {
+        float a = Vector2.Dot(p.a, axis), b = Vector2.Dot(p.b, axis), c = Vector2.Dot(p.c, axis), d = Vector2.Dot(p.d, axis);
+        min = MathF.Min(MathF.Min(a, b), MathF.Min(c, d));
+        max = MathF.Max(MathF.Max(a, b), MathF.Max(c, d));
     }
 
     private static float QuadDistanceSquared(in ShapePiece p, Vector2 q)

@@ -21,7 +21,14 @@ public sealed class ByteStream
         Position = Math.Clamp(position, 0, length);
     }
 
-    public int Position { get; set; }
+    private int position;
+
+    /// <summary>The read and write position, kept within the data.</summary>
+    public int Position
+    {
+        get => position;
+        set => position = Math.Clamp(value, 0, length);
+    }
     public int Length => length;
     public int Remaining => length - Position;
 
@@ -34,6 +41,19 @@ public sealed class ByteStream
         if (Faulted) return;
         Faulted = true;
         FaultReason = reason;
+    }
+
+    /// <summary>The next <paramref name="count"/> bytes when they are all there (and moves past them).</summary>
+    public bool TryTake(int count, out ReadOnlySpan<byte> bytes)
+    {
+        if (length - position < count)
+        {
+            bytes = default;
+            return false;
+        }
+        bytes = data.AsSpan(position, count);
+        position += count;
+        return true;
     }
 
     /// <summary>Fills <paramref name="target"/> from the stream; bytes past the end are left zero.</summary>
@@ -61,8 +81,8 @@ public sealed class ByteStream
             data = grown;
         }
         bytes.CopyTo(data.AsSpan(Position));
-        Position = end;
         if (end > length) length = end;
+        Position = end;
     }
 
     /// <summary>The whole content as a new array.</summary>

@@ -12,6 +12,15 @@ public static class ContentValidator
     /// <summary>Window ids 1 to 42, every message 1 to 110, reminders 1 to 5, tutorial steps 1 to 6.</summary>
     public const int TutorialSteps = 6;
 
+    /// <summary>Music the run flow plays by number: home 1, dungeon 2, boss 3, the phonograph 68.</summary>
+    public static readonly int[] MusicIds = { 1, 2, 3, 68 };
+
+    /// <summary>Passives the angel and devil modes give by number.</summary>
+    public static readonly int[] FixedPassiveIds = { 10035, 10036, 10037, 10038 };
+
+    /// <summary>Sounds played by number rather than through a tuning value: the toilet's flush.</summary>
+    public static readonly int[] FixedSoundIds = { 24 };
+
     public static List<string> Check()
     {
         var e = new List<string>();
@@ -23,6 +32,23 @@ public static class ContentValidator
         CheckEvents(e);
         CheckItems(e);
         CheckShopAndIdle(e);
+        return e;
+    }
+
+    /// <summary>
+    /// Window rows whose view class or template is not among the ones the game has: for the
+    /// window manager's own check once its registry of views and the template list exist.
+    /// </summary>
+    public static List<string> CheckWindowClasses(IReadOnlySet<string> viewClasses, IReadOnlySet<string>? templates = null)
+    {
+        var e = new List<string>();
+        foreach (var row in Config.UIItem.itemData.Values)
+        {
+            if (!viewClasses.Contains(row.Clazz)) e.Add($"T_UIItem {row.Uid}: no view class named {row.Clazz}");
+            var asset = row.Assetbundle.Length > 0 ? row.Res.Replace(row.Assetbundle + "/", "") : row.Res;
+            if (templates != null && !templates.Contains("ui/prefab/" + row.Assetbundle + "/" + asset))
+                e.Add($"T_UIItem {row.Uid}: no template {asset} in ui/prefab/{row.Assetbundle}");
+        }
         return e;
     }
 
@@ -41,6 +67,9 @@ public static class ContentValidator
         foreach (var row in Config.UIItem.itemData.Values)
             if (row.Clazz.Length < 4) e.Add($"T_UIItem {row.Uid}: Clazz \"{row.Clazz}\" names no view class");
         CheckWindowRules(e);
+        foreach (var id in MusicIds)
+            if (!Config.gameSound.itemData.TryGetValue(id, out var music) || music.Type != 1) e.Add($"T_gameSound: music {id} is missing or not of Type 1");
+        foreach (var id in FixedSoundIds) Sound(e, "T_gameSound", id);
         foreach (var row in Config.gameSound.itemData.Values)
             if (row.Type is < 1 or > 3) e.Add($"T_gameSound {row.Id}: Type {row.Type} is not music 1, sound 2 or speech 3");
     }
@@ -81,6 +110,9 @@ public static class ContentValidator
         var maxLevel = Value(ConfigIds.MaxRunLevel);
         for (var level = 0; level <= maxLevel; level++)
             if (!Config.exp.HasData(level)) e.Add($"T_exp: level {level} is missing (levels run from 0 to T_config 38 = {maxLevel})");
+        for (var level = 1; level <= maxLevel; level++)
+            if (Config.exp.itemData.TryGetValue(level, out var row) && Config.exp.itemData.TryGetValue(level - 1, out var below) && row.Exp <= below.Exp)
+                e.Add($"T_exp: level {level} needs more experience ({row.Exp}) than level {level - 1} ({below.Exp})");
         if (!Config.Role_Info.HasData(1000)) e.Add("T_Role_Info: the hero, role 1000, is missing");
     }
 
@@ -129,22 +161,46 @@ public static class ContentValidator
             if (s.Killbuffid > 0) Buff(e, at + " Killbuffid", s.Killbuffid);
             foreach (var cell in s.Summon_monster_group)
                 if (Pair(e, at + " Summon_monster_group", cell) is { } p) Role(e, at + " Summon_monster_group", p.a);
-            foreach (var cell in s.Bulletparameter) Pair(e, at + " Bulletparameter", cell);
+            var pattern = new Dictionary<int, int>();
+            foreach (var cell in s.Bulletparameter.Where(c => c.Length > 1))
+                if (Pair(e, at + " Bulletparameter", cell) is { } p) pattern[p.a] = p.b;
+            int[] needed = s.Bullettype switch { 4 or 5 => new[] { 1 }, 6 => new[] { 4 }, 7 => new[] { 6 }, 9 => new[] { 9, 10 }, _ => Array.Empty<int>() };
+            foreach (var key in needed.Where(k => !pattern.ContainsKey(k)))
+                e.Add($"{at}: projectile pattern {s.Bullettype} needs Bulletparameter key {key}");
             if (s.Index_passive_id > 0 && !Config.skillpassivelist.HasData(s.Index_passive_id))
                 e.Add($"{at}: Index_passive_id {s.Index_passive_id} is not in T_skillpassivelist");
             if (s.ChargeSkill.Length != s.Chargeeffect.Length) e.Add($"{at}: ChargeSkill and Chargeeffect differ in length");
+            if (s.SkillAimType is < 0 or > 10) e.Add($"{at}: SkillAimType {s.SkillAimType} is not 0 to 10");
+            if (s.SkillAttr is < 1 or > 4) e.Add($"{at}: SkillAttr {s.SkillAttr} is not FIRE 1, CRYSTAL 2, ARCANE 3 or PHY 4");
+            if (s.Skill_type is < 1 or > 3) e.Add($"{at}: Skill_type {s.Skill_type} is not Basics 1, BreakOut 2 or Sub 3");
         }
         foreach (var b in Config.Buff.itemData.Values)
         {
             var at = "T_Buff " + b.Key;
             if (b.Trigger_newbuff.Length > 0 && b.Trigger_newbuff[0] > 0) foreach (var id in b.Trigger_newbuff) Buff(e, at + " Trigger_newbuff", id);
             Effect(e, at + " Effect", b.Effect, false);
-            foreach (var cell in b.Attr) if (cell.Length > 1) Pair(e, at + " Attr", cell);
+            foreach (var cell in b.Attr.Where(c => c.Length > 1))
+                if (Pair(e, at + " Attr", cell) is { } p && p.a is < 1 or > 25) e.Add($"{at}: Attr attribute {p.a} is not 1 to 25");
         }
         foreach (var fx in Config.Effect.itemData.Values)
             if (fx.Soundid > 0) Sound(e, "T_Effect " + fx.Id, fx.Soundid);
+        foreach (var id in FixedPassiveIds)
+            if (!Config.skillpassive.HasData(id)) e.Add($"T_skillpassive: passive {id} of the angel and devil modes is missing");
         foreach (var p in Config.skillpassive.itemData.Values)
-            foreach (var cell in p.Parameter) if (cell.Length > 1) Pair(e, "T_skillpassive " + p.PassiveID + " Parameter", cell);
+        {
+            var at = "T_skillpassive " + p.PassiveID;
+            if (p.Passive_type == 4)
+            {
+                // A character's chain of offers: the first cell names the next passive, 0 ends it.
+                if (p.Parameter.Length > 0 && int.TryParse(p.Parameter[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var next))
+                {
+                    if (next != 0 && !Config.skillpassive.HasData(next)) e.Add($"{at}: next passive {next} of the chain is not in T_skillpassive");
+                }
+                else e.Add($"{at}: a character's passive needs the next passive id (or 0) in its first Parameter cell");
+                continue;
+            }
+            foreach (var cell in p.Parameter) if (cell.Length > 1) Pair(e, at + " Parameter", cell);
+        }
         foreach (var (key, list) in Config.skillList.itemData)
             foreach (var s in list)
             {
@@ -225,8 +281,15 @@ public static class ContentValidator
         foreach (var f in Config.fixedMap.itemData.Values)
         {
             var at = "T_fixedMap " + f.Special_map_id;
-            var cells = f.Map_struct.Split('|').SelectMany(r => r.Split(',')).ToArray();
-            if (cells.Length != 16) e.Add($"{at}: Map_struct must hold 16 cells in 4 rows, has {cells.Length}");
+            var rows = f.Map_struct.Split('|');
+            var cells = rows.SelectMany(r => r.Split(',')).Select(c => int.TryParse(c, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : int.MinValue).ToArray();
+            if (rows.Length > 4 || rows.Any(r => r.Split(',').Length > 4) || cells.Contains(int.MinValue))
+                e.Add($"{at}: Map_struct must be up to 4 rows of up to 4 whole numbers");
+            if (cells.Count(c => c == f.First_room_id) != 1 || cells.Count(c => c == f.Last_room_id) != 1)
+                e.Add($"{at}: Map_struct needs exactly one born cell ({f.First_room_id}) and one end cell ({f.Last_room_id})");
+            var monsterCells = cells.Count(c => c == 2 && c != f.First_room_id && c != f.Last_room_id);
+            if (f.Monster_room_id.Length != monsterCells || f.Enermy_group.Length != monsterCells)
+                e.Add($"{at}: {monsterCells} monster cell(s) need as many Monster_room_id and Enermy_group entries");
             foreach (var g in f.Enermy_group) if (!Config.mapMonsterGroup.HasData(g)) e.Add($"{at}: group {g} is not in T_mapMonsterGroup");
         }
         foreach (var (key, list) in Config.mapbox.itemData)

@@ -1,5 +1,6 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
+using Vessaro.Engine.UI;
 
 namespace Vessaro;
 
@@ -56,10 +57,12 @@ public sealed class LoadingUI : Component
     {
         _instance = this;
         handler = UpdateLoading;
-        gCanvasGroup = GetComponent<IAlphaTarget>() ?? gCanvasGroup;
+        var group = GetComponent<CanvasGroup>();
+        if (group != null) gCanvasGroup = new GroupAlpha(group);
         StartScreen ??= transform.Find("Start")?.gameObject ?? GameObject.Find("Start");
         ImageLoad ??= StartScreen?.transform.Find("Load/ImageLoad")?.gameObject;
-        bar = ImageLoad?.GetComponent<IFillTarget>() ?? bar;
+        var image = ImageLoad?.GetComponent<Image>();
+        if (image != null) bar = new ImageFill(image);
         Battle_loading ??= transform.Find("Battle_loading")?.gameObject;
         Battle_loading?.SetActive(false);
         len = MAX_LOAD - MIN_LOAD;

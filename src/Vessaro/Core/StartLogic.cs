@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using Vessaro.Engine;
+using Vessaro.Engine.UI;
 
 namespace Vessaro;
 
@@ -26,6 +27,9 @@ public sealed class StartLogic : Component
     public AppConst.WorkModeDef ShowWorkMode = AppConst.WorkModeDef.Release;
     public int SelGame = 1;
     public GameObject? MainMgr;
+
+    /// <summary>The boot scene's debug button; may be absent.</summary>
+    public Button? debugBtn;
     public int StaminaRecordTime;
     public bool IsIsMaxStamina;
 
@@ -60,6 +64,7 @@ public sealed class StartLogic : Component
         targetFrameRate = AppConst.GameFrameRate;
         SelGameID = SelGame;
         if (MainMgr == null) MainMgr = GameObject.Find("MainMgr");
+        debugBtn?.onClick.AddListener(CallOpenDebug);
         if (WorkMode == AppConst.WorkModeDef.Release) Logger.EnableLog = false;
         Loger.Info("===Application===" + ApplicationVersion);
     }
@@ -129,7 +134,17 @@ public sealed class StartLogic : Component
         StaminaRecordTime = Config.GetConfigValue(2, 0) * 60;
         UpdateIsMaxStaMina(EventMsg.UPDATE_STAMINA, null);
         UpdatePow();
-        TimerManager.runTimeUpdate(1, UpdatePow, -1);
+        TimerManager.RemoveTimer(staminaTimer);
+        staminaTimer = TimerManager.runTimeUpdate(1, UpdatePow, -1);
+    }
+
+    private long staminaTimer;
+
+    protected override void OnDestroy()
+    {
+        TimerManager.RemoveTimer(staminaTimer);
+        CoreMgr.events?.RemoveEventListener(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
+        if (_instance == this) _instance = null;
     }
 
     public void UpdateIsMaxStaMina(string name, object? data)

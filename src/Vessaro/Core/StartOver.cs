@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
+using Vessaro.Engine.UI;
 
 namespace Vessaro;
 
@@ -30,12 +31,22 @@ public sealed class StartOver : Component
         _instance = this;
         ImgShow2 ??= transform.Find("ImgShow2")?.gameObject;
         ImgShow1 ??= transform.Find("ImgShow1")?.gameObject;
-        img1Alpha = ImgShow1?.GetComponent<IAlphaTarget>() ?? img1Alpha;
+        var image = ImgShow1?.GetComponent<Graphic>();
+        if (image != null)
+        {
+            image.color = Color.white;
+            img1Alpha = new GraphicAlpha(image);
+        }
         img1Alpha.alpha = 0f;
         if (ImgShow2 != null) ImgShow2.transform.localScale = Vector3.Zero;
     }
 
-    protected override void OnDestroy() => Tween.Kill(img1Alpha, false);
+    protected override void OnDestroy()
+    {
+        Tween.Kill(img1Alpha, false);
+        if (ImgShow2 != null) Tween.Kill(ImgShow2.transform, false);
+        if (_instance == this) _instance = null;
+    }
 
     /// <summary>The splash as a stepwise routine; the boot routine waits for its end.</summary>
     public IEnumerator Run()

@@ -8,4 +8,10 @@ public sealed class LoginCtrl : Singleton<LoginCtrl>
 
     /// <summary>Binds the title window's start button; until then taps do nothing.</summary>
     public void Start() => isArmed = true;
+
+    public override void ClearData()
+    {
+        base.ClearData();
+        isArmed = false;
+    }
 }

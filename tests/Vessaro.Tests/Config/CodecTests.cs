@@ -53,6 +53,19 @@ public sealed class CodecTests
         Assert.True(faulted == b.buff.Faulted, what);
     }
 
+    [Fact]
+    public void Stream_position_stays_within_the_data()
+    {
+        var b = new ByteBase();
+        b.SetByte(new byte[] { 5, 0, 0, 0 }, 99);
+        Assert.Equal(4, b.buff.Position);
+        Assert.Equal(0, b.ReadInt());
+        Assert.True(b.buff.Faulted);
+        b.buff.Position = -7;
+        Assert.Equal(0, b.buff.Position);
+        Assert.Equal(5, b.ReadInt());
+    }
+
     [Theory]
     [InlineData(70000, 4464)]
     [InlineData(-1, -1)]

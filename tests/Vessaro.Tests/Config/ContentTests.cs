@@ -67,6 +67,13 @@ public sealed class ContentTests
         { "compose chain", () => Vessaro.Config.equipmentBasic.GetData(10305)!.Equipment_compose_cost = 100, "T_equipmentBasic 10305: composes into 10306, which is not in T_equipmentBasic" },
         { "chapter reward icon", () => Vessaro.Config.equipmentExtract.GetData(0)!.RemoveAt(0), "T_Chapter 1: chest group 11 has no T_equipmentExtract row of position 0 for its icon" },
         { "room furniture", () => Vessaro.Config.mapbox.itemData.Remove(141), "T_mapChapter 1_1: room 141 has no T_mapbox row for chapter 1" },
+        { "phonograph music", () => Vessaro.Config.gameSound.GetData(68)!.Type = 2, "T_gameSound: music 68 is missing or not of Type 1" },
+        { "mode passive", () => Vessaro.Config.skillpassive.itemData.Remove(10037), "T_skillpassive: passive 10037 of the angel and devil modes is missing" },
+        { "character chain", () => Vessaro.Config.skillpassive.GetData(23)!.Parameter = new[] { "99" }, "T_skillpassive 23: next passive 99 of the chain is not in T_skillpassive" },
+        { "pattern parameter", () => Vessaro.Config.skilldata.GetData(3102)!.Bulletparameter = new[] { "9|5" }, "T_skilldata 3102: projectile pattern 9 needs Bulletparameter key 10" },
+        { "element", () => Vessaro.Config.skilldata.GetData(2501)!.SkillAttr = 0, "T_skilldata 2501: SkillAttr 0 is not FIRE 1, CRYSTAL 2, ARCANE 3 or PHY 4" },
+        { "level curve", () => Vessaro.Config.exp.GetData(7)!.Exp = 1, "T_exp: level 7 needs more experience (1) than level 6 (66)" },
+        { "fixed layout", () => Vessaro.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,2,0|0,3,0,0|0,0,0,4", "T_fixedMap 1: 3 monster cell(s) need as many Monster_room_id and Enermy_group entries" },
         { "max level", () => Vessaro.Config.config.GetData(38)!.Value = 25, "T_exp: level 21 is missing (levels run from 0 to T_config 38 = 25)" },
     };
 
@@ -82,6 +89,18 @@ public sealed class ContentTests
 
         Assert.True(ContentValidator.Check().Contains(expected), what + ": " + string.Join(" / ", ContentValidator.Check()));
         Tables.LoadShipped();
+    }
+
+    [Fact]
+    public void Window_rows_are_checked_against_the_known_views_and_templates()
+    {
+        World.Reset();
+        Tables.LoadShipped();
+        var views = Vessaro.Config.UIItem.itemData.Values.Select(r => r.Clazz).Where(c => c != "ShopView").ToHashSet();
+        var templates = Vessaro.Config.UIItem.itemData.Values.Select(r => "ui/prefab/" + r.Assetbundle + "/" + r.Clazz).Where(t => t != "ui/prefab/fight/BossShowView").ToHashSet();
+
+        Assert.Equal(new[] { "T_UIItem SHOP_VIEW: no view class named ShopView", "T_UIItem BOSSSHOW_VIEW: no template BossShowView in ui/prefab/fight" },
+            ContentValidator.CheckWindowClasses(views, templates));
     }
 
     public static TheoryData<string, string, int, int, string> BadCells => new()
@@ -121,6 +140,25 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void Dumped_tables_read_back_as_the_designer_tables()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vessaro-dump-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Dump.Run(Path.Combine(Tables.ShippedContent, "Config"), root, new StringWriter()));
+            var rebuilt = ContentBuild.Prepare(root);
+            Assert.True(rebuilt.Ok, string.Join(" / ", rebuilt.ReferenceErrors.Concat(rebuilt.CellErrors.Select(c => c.ToString()))));
+            foreach (var (name, bytes) in rebuilt.Files)
+                Assert.Equal(File.ReadAllBytes(Path.Combine(Tables.ShippedContent, "Config", name + ".bytes")), bytes);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+            Tables.LoadShipped();
+        }
+    }
+
+    [Fact]
     public void Quoted_cells_keep_commas_quotes_and_line_breaks()
     {
         var errors = new List<CellError>();
@@ -136,7 +174,7 @@ public sealed class ContentTests
     [Theory]
     [InlineData("T_config.csv", "91,level up skill,1904", "91,level up skill,1999", "T_config 91: skill 1999 is not in T_skilldata")]
     [InlineData("T_config.csv", "13,run stamina cost,5", "1,run stamina cost,5", "T_config is Repeat KEY = 1")]
-    [InlineData("T_Effect.csv", "5003,death puff,0.8,40,0", "5003,death puff,0.8,40", "4 cells where the header has 5")]
+    [InlineData("T_Effect.csv", "5003,death puff,0.8,111,0", "5003,death puff,0.8,111", "4 cells where the header has 5")]
     public void Failed_build_writes_no_table_and_leaves_the_old_files(string file, string find, string replace, string expected)
     {
         World.Reset();

@@ -24,6 +24,7 @@ internal sealed class BootFixture : IDisposable
         CoreMgr.ResetForTests();
         StartOver.ResetForTests();
         LoadingUI.ResetForTests();
+        LoginCtrl.Instance.ClearData();
     }
 
     public void Dispose()

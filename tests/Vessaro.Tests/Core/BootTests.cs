@@ -45,7 +45,7 @@ public sealed class BootTests
             Assert.Single(host.World.Objects, o => o.name == name);
         Assert.Null(StartOver.Instance);
         Assert.NotNull(GameObject.Find("MainMgr")!.GetComponent<MainGameMgr>());
-        Assert.NotNull(GameObject.Find("System/Config")!.GetComponent<Config>());
+        Assert.NotNull(GameObject.Find("System/Config")!.GetComponent<global::Vessaro.Config>());
         Assert.Equal(AppConst.WorkModeDef.Develop, AppConst.WorkMode);
         Assert.NotEqual(0, TimeTool.serverTime);
         Assert.DoesNotContain(log.Errors, e => e.StartsWith("version", StringComparison.Ordinal));
@@ -68,7 +68,7 @@ public sealed class BootTests
     {
         using var fx = new BootFixture();
         BootScene.Build(new BootScene.Settings(AppConst.WorkModeDef.Debug, 1));
-        GameObject.Find("System")!.AddComponent<Config>();
+        GameObject.Find("System")!.AddComponent<global::Vessaro.Config>();
         fx.Host.Step(10);
         Assert.Null(CoreMgr.events);
         Assert.DoesNotContain(fx.Host.World.Objects, o => o.name == "TimerManager");
@@ -88,5 +88,33 @@ public sealed class BootTests
         boot.OpenDebug(true);
         Assert.True(Logger.EnableLog);
         Assert.True(boot.isDebugShown);
+    }
+}
+
+[Collection(WorldCollection.Name)]
+public sealed class EditorModeTests
+{
+    [Fact]
+    public void Editor_mode_runs_on_the_source_content_folder_without_an_index()
+    {
+        using var fx = new BootFixture(withIndex: false);
+        var source = Path.Combine(fx.Root, "source-content");
+        Directory.CreateDirectory(Path.Combine(source, "bundles", "map"));
+        File.WriteAllText(Path.Combine(source, "bundles", "map", "home.json"), "{\"name\":\"home\"}");
+        MyUtil.SetSourceContentForTests(source);
+        try
+        {
+            var ready = false;
+            BootScene.Build(new BootScene.Settings(AppConst.WorkModeDef.Editor, 1));
+            fx.Host.Step();
+            CoreMgr.events!.AddEventListener(EventMsg.GameReady, (e, d) => ready = true);
+            Assert.True(fx.Host.StepUntil(() => ready, 45 * 10));
+
+            Assert.Equal(source + "/", MyUtil.DataPath);
+            Assert.Contains("map", CoreMgr.assetBundle.manifest!.Bundles);
+            Assert.NotNull(CoreMgr.assetBundle.LoadGameObject("map", "home"));
+            Assert.False(File.Exists(Path.Combine(source, ABManifest.VersionFileName)));
+        }
+        finally { MyUtil.SetSourceContentForTests(null); }
     }
 }

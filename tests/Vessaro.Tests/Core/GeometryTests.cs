@@ -119,3 +119,50 @@ public sealed class GeometryTests
         Assert.Equal("", MyUtil.GetBtnName(canvas));
     }
 }
+
+[Collection(WorldCollection.Name)]
+public sealed class InterfacePointTests
+{
+    [Fact]
+    public void World_points_land_in_interface_space_and_a_failed_conversion_gives_the_origin()
+    {
+        var host = Vessaro.Engine.Hosting.HeadlessHost.Start();
+        var camObject = new GameObject("Main Camera") { tag = Vessaro.Engine.Rendering.Camera.MainCameraTag };
+        camObject.transform.position = new Vector3(10, 5, -1);
+        var cam = camObject.AddComponent<Vessaro.Engine.Rendering.Camera>();
+        var canvas = GameObject.CreateRect("Canvas");
+        canvas.AddComponent<Vessaro.Engine.UI.Canvas>();
+        host.Step();
+        var rect = canvas.GetComponent<Vessaro.Engine.RectTransform>()!;
+
+        var centre = MyUtil.WorldToUIPoint(cam, new Vector3(10, 5, 0), rect, null);
+        var right = MyUtil.WorldToUIPoint(cam, new Vector3(12, 5, 0), rect, null);
+        var below = MyUtil.WorldToUIPoint(cam, new Vector3(10, 3, 0), rect, null);
+
+        var origin = MyUtil.WorldToUIPoint(cam, Vector3.Zero, rect, null);
+        Assert.True(right.X > centre.X && MathF.Abs(right.Y - centre.Y) < 0.01f);
+        Assert.True(below.Y < centre.Y && MathF.Abs(below.X - centre.X) < 0.01f);
+        Assert.NotEqual(Vector2.Zero, origin);
+
+        SceneObject.DestroyImmediate(camObject);
+        Assert.Equal(Vector2.Zero, MyUtil.WorldToUIPoint(cam, new Vector3(12, 5, 0), rect, null));
+    }
+
+    [Fact]
+    public void Greying_an_object_greys_its_images_and_back()
+    {
+        World.Reset();
+        var panel = GameObject.CreateRect("Panel");
+        var own = panel.AddComponent<Vessaro.Engine.UI.Image>();
+        var child = GameObject.CreateRect("Icon");
+        child.transform.SetParent(panel.transform, false);
+        var icon = child.AddComponent<Vessaro.Engine.UI.Image>();
+
+        MyUtil.Gray(panel, true);
+        Assert.True(own.grey && icon.grey);
+        Assert.True(MyUtil.IsBtnBan(panel));
+        MyUtil.Gray(panel, false);
+        Assert.False(own.grey || icon.grey);
+        Assert.False(MyUtil.IsBtnBan(panel));
+    }
+}

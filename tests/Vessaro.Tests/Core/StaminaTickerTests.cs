@@ -32,9 +32,9 @@ public sealed class StaminaTickerTests
         CoreMgr.ResetForTests();
         CoreMgr.events = new GameObject("EventMgr").AddComponent<EventMgr>();
         new GameObject("TimerManager").AddComponent<TimerManager>();
-        Config.config = new T_configMgr();
-        Config.config.itemData[1] = new T_config { Uid = 1, Value = cap };
-        Config.config.itemData[2] = new T_config { Uid = 2, Value = minutesPerPoint };
+        global::Vessaro.Config.config = new T_configMgr();
+        global::Vessaro.Config.config.itemData[1] = new T_config { Uid = 1, Value = cap };
+        global::Vessaro.Config.config.itemData[2] = new T_config { Uid = 2, Value = minutesPerPoint };
         TimeTool.serverTime = 1_000_000;
         var go = new GameObject("StartLogic");
         go.SetActive(false);
@@ -84,7 +84,7 @@ public sealed class StaminaTickerTests
     public void Without_the_period_row_the_ticker_does_nothing()
     {
         var boot = Ticker(5, 5);
-        Config.config.itemData.Remove(2);
+        global::Vessaro.Config.config.itemData.Remove(2);
         var store = new Store(0, 5, 0);
         StartLogic.stamina = store;
         using var log = new LogCapture();

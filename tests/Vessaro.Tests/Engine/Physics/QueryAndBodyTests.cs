@@ -35,6 +35,57 @@ public sealed class QueryAndBodyTests
         Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 4f, mask));
     }
 
+    [Theory]
+    [InlineData(-500f, 0f, 1f, 0f, float.PositiveInfinity, 503.5f)] // from far outside everything, unbounded
+    [InlineData(0f, 0f, 1f, 0f, float.PositiveInfinity, 3.5f)]
+    [InlineData(0f, 0f, -1f, 0f, float.PositiveInfinity, -1f)]      // nothing that way
+    [InlineData(40f, 27f, -0.8f, -0.6f, 100f, 11.875f)]              // diagonal onto the tall wall's face
+    [InlineData(40f, 30f, -0.8f, -0.6f, 100f, -1f)]                  // diagonal that passes both
+    [InlineData(0f, 0f, 1f, 0f, 3.4f, -1f)]                          // stops short
+    public void Ray_finds_the_nearest_shape_however_far_it_starts_or_reaches(float ox, float oy, float dx, float dy, float distance, float expected)
+    {
+        Fresh();
+        var near = At("near", 4, 0, "wall");
+        Shape<BoxCollider2D>(near, record: false);
+        var far = At("far", 30, 0, "wall");
+        Shape<BoxCollider2D>(far, record: false).size = new Vector2(1, 40);
+        var hit = Physics2D.Raycast(new Vector2(ox, oy), new Vector2(dx, dy) * 2f, distance);
+        if (expected < 0) Assert.False(hit);
+        else
+        {
+            Assert.True(hit);
+            Assert.Equal(expected, hit.distance, 2);
+        }
+    }
+
+    [Fact]
+    public void Copies_of_a_template_keep_their_shape_settings_and_take_part()
+    {
+        Fresh();
+        var template = GameObject.CreateTemplate("spike");
+        template.layer = LayerMask.NameToLayer("effect");
+        template.AddComponent<Recorder>();
+        var body = template.AddComponent<Rigidbody2D>();
+        body.simulated = false;
+        body.mass = 7f;
+        var box = template.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(2, 1);
+        box.offset = new Vector2(0.5f, 0);
+        box.isTrigger = true;
+        box.ownStaticBody = true;
+
+        var copy = SceneObject.Instantiate(template);
+        copy.transform.position = new Vector3(10, 0, 0);
+        var copiedBox = copy.GetComponent<BoxCollider2D>()!;
+        Assert.Equal((new Vector2(2, 1), new Vector2(0.5f, 0), true, true), (copiedBox.size, copiedBox.offset, copiedBox.isTrigger, copiedBox.ownStaticBody));
+        Assert.Equal((false, 7f), (copy.GetComponent<Rigidbody2D>()!.simulated, copy.GetComponent<Rigidbody2D>()!.mass));
+
+        Hero(11.2f, 0);
+        Step(2);
+        Assert.Equal(["hero enter:spike", "spike enter:hero"], Events().OrderBy(s => s));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.5f, 0)));
+    }
+
     public static TheoryData<string> WaysToSilenceACollider => new() { "collider disabled", "object inactive", "body not simulated", "parent inactive" };
 
     [Theory]

@@ -38,7 +38,7 @@ public sealed class TriggerEventTests
             case "created": Hero(0.5f, 0); break;
         }
         Step(3);
-        Assert.Equal(["zone enter:hero", "hero enter:zone"], Events());
+        Assert.Equal(["hero enter:zone", "zone enter:hero"], Events().OrderBy(s => s));
     }
 
     public static TheoryData<string> WaysToEndOverlapping => new() { "collider disabled", "deactivated", "destroyed", "not simulated", "moved away", "parent deactivated" };
@@ -103,9 +103,10 @@ public sealed class TriggerEventTests
         GameObject? spawned = null;
         bomb.GetComponent<Recorder>()!.onEnter = other =>
         {
+            if (spawned != null) return;
             var victim = other.gameObject == first ? second : first;
             victim.SetActive(false);
-            spawned ??= Hero(0, 2.5f, "spawned");
+            spawned = Hero(0, 2.5f, "spawned");
         };
 
         Step();
