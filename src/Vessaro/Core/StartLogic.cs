@@ -106,6 +106,7 @@ public sealed class StartLogic : Component
         AudioManager.instance?.InitAudioPathDict();
         yield return new WaitForSeconds(0.1f);
 
+        PlayerSaveData.Attach();
         if (MainMgr != null && SceneObject.IsAlive(MainMgr)) MainMgr.AddComponent<MainGameMgr>();
         else Loger.Error("=====boot scene has no MainMgr=====");
         CoreMgr.events?.AddEventListener(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
