@@ -112,9 +112,9 @@ public sealed class PhysicsWorld : IPhysicsStep
         ApplyBodySettings(rb);
         if (rb.bodyEnabled && !rb.Frozen) body.LinearVelocity = new AVec(rb.StoredVelocity.X, rb.StoredVelocity.Y);
         rb.syncedPose = rb.transform.poseVersion;
-        // Colliders already present below it now belong to it.
+        // Colliders already present below it (and not under a nearer body) now belong to it.
         foreach (var c in colliders)
-            if (c.attached && c.transform.IsChildOf(rb.transform)) Detach(c);
+            if (c.attached && c.host != rb && c.transform.IsChildOf(rb.transform) && FindHost(c) == rb) Detach(c);
         structureDirty = true;
     }
 
@@ -635,13 +635,10 @@ public sealed class PhysicsWorld : IPhysicsStep
             pair.touching++;
             return true;
         }
-        var trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
-        pair = new ContactPair(a, b, trigger) { touching = 1 };
-        if (!trigger)
-        {
-            contact.GetWorldManifold(out _, out var points);
-            pair.point = new Vector2(points[0].X, points[0].Y);
-        }
+        // Only solid shapes live in the solver; trigger overlaps are found by DetectTriggers.
+        pair = new ContactPair(a, b, trigger: false) { touching = 1 };
+        contact.GetWorldManifold(out _, out var points);
+        pair.point = new Vector2(points[0].X, points[0].Y);
         pairs.Add(key, pair);
         a.pairs.Add(pair);
         b.pairs.Add(pair);
