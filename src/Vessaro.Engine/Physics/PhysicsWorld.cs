@@ -726,12 +726,20 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (enter)
             {
                 foreach (var r in go.GetComponents<ITriggerEnter2D>())
-                    if (Ready(r)) Guard(r, "OnTriggerEnter2D", () => r.OnTriggerEnter2D(other));
+                {
+                    if (!Ready(r)) continue;
+                    try { r.OnTriggerEnter2D(other); }
+                    catch (Exception e) { Report(r, "OnTriggerEnter2D", e); }
+                }
             }
             else
             {
                 foreach (var r in go.GetComponents<ITriggerExit2D>())
-                    if (Ready(r)) Guard(r, "OnTriggerExit2D", () => r.OnTriggerExit2D(other));
+                {
+                    if (!Ready(r)) continue;
+                    try { r.OnTriggerExit2D(other); }
+                    catch (Exception e) { Report(r, "OnTriggerExit2D", e); }
+                }
             }
             return;
         }
@@ -741,7 +749,11 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (receivers.Length == 0) return;
             var collision = new Collision2D(other, self, pair.point);
             foreach (var r in receivers)
-                if (Ready(r)) Guard(r, "OnCollisionEnter2D", () => r.OnCollisionEnter2D(collision));
+            {
+                if (!Ready(r)) continue;
+                try { r.OnCollisionEnter2D(collision); }
+                catch (Exception e) { Report(r, "OnCollisionEnter2D", e); }
+            }
         }
         else
         {
@@ -749,20 +761,21 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (receivers.Length == 0) return;
             var collision = new Collision2D(other, self, Vector2.Zero);
             foreach (var r in receivers)
-                if (Ready(r)) Guard(r, "OnCollisionExit2D", () => r.OnCollisionExit2D(collision));
+            {
+                if (!Ready(r)) continue;
+                try { r.OnCollisionExit2D(collision); }
+                catch (Exception e) { Report(r, "OnCollisionExit2D", e); }
+            }
         }
     }
 
     private static bool Ready(object receiver) => receiver is not Component c || c.isActiveAndEnabled;
 
-    private static void Guard(object receiver, string hook, Action call)
+    // A throwing handler is logged and the dispatch goes on.
+    private static void Report(object receiver, string hook, Exception e)
     {
-        try { call(); }
-        catch (Exception e)
-        {
-            var where = receiver is Component c ? $"{c.GetType().Name} on '{c.name}'" : receiver.GetType().Name;
-            EngineLog.Error($"{hook} of {where} failed: {e}");
-        }
+        var where = receiver is Component c ? $"{c.GetType().Name} on '{c.name}'" : receiver.GetType().Name;
+        EngineLog.Error($"{hook} of {where} failed: {e}");
     }
 
     // ----- queries -----
