@@ -231,6 +231,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         rb?.colliders.Add(c);
         c.syncedLayer = c.gameObject.layer;
         c.syncedTrigger = c.isTrigger;
+        c.syncedOwnStatic = c.ownStaticBody;
         c.syncedPose = t.poseVersion;
         c.attached = true;
         // Triggers live only in the query grid; solid shapes also go to the solver.
@@ -382,13 +383,14 @@ public sealed class PhysicsWorld : IPhysicsStep
     {
         var t = c.transform;
         var poseChanged = t.poseVersion != c.syncedPose;
-        if (poseChanged && FindHost(c) != c.host)
+        if ((poseChanged || c.ownStaticBody != c.syncedOwnStatic) && FindHost(c) != c.host)
         {
-            // Re-parented under another body (or out from under one).
+            // Re-parented under another body (or out from under one), or given its own static body.
             Detach(c);
             Attach(c);
             return;
         }
+        c.syncedOwnStatic = c.ownStaticBody;
 
         var count = c.BuildLocalPieces(scratch);
         if (count != c.pieceCount)
