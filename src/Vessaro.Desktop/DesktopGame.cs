@@ -1,40 +1,126 @@
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
+using Vessaro.Desktop.Rendering;
 using Vessaro.Engine;
+using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.Rendering;
 
 namespace Vessaro.Desktop;
 
-/// <summary>The window: steps the world at a fixed 45 frames per second and draws it.</summary>
+/// <summary>
+/// The window: steps the world at a fixed 45 frames per second and draws it. The world's draw point
+/// builds the frame's draw lists; the window's draw executes the latest of them and shows it.
+/// Plug-in points: <see cref="Loaded"/> once the graphics device exists (input devices, audio
+/// backend), <see cref="BeforeStep"/> before each world frame (feeding input), <see cref="Closing"/>
+/// when the window closes.
+/// </summary>
 public sealed class DesktopGame : Game
 {
-    private readonly GraphicsDeviceManager graphics;
-    private readonly World world;
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
 
-    public DesktopGame()
+    private readonly GraphicsDeviceManager graphics;
+    private readonly FrameRenderer frames = new();
+    private RenderFrame? pending;
+    private bool resizing;
+
+    public World World { get; }
+    public MonoGameBackend? Backend { get; private set; }
+    public FontLibrary? Fonts { get; private set; }
+
+    /// <summary>Runs once the graphics device and fonts are ready, before the first frame.</summary>
+    public event Action<DesktopGame>? Loaded;
+
+    /// <summary>
+    /// Runs before each world frame with the number of the frame about to run (device polling; the
+    /// world's own EarlyFrame hooks then run inside the frame).
+    /// </summary>
+    public event Action<int>? BeforeStep;
+
+    /// <summary>Runs when the window is closing, before the drawing resources are released.</summary>
+    public event Action<DesktopGame>? Closing;
+
+    public DesktopGame(World? world = null)
     {
+        World = world ?? World.Current;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 1280,
-            PreferredBackBufferHeight = 720,
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
             SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(World.FixedStep);
         Window.AllowUserResizing = true;
         Window.Title = "Vessaro";
         IsMouseVisible = true;
-        world = World.Current;
+        Window.ClientSizeChanged += OnResize;
+        Screen.SetSize(DefaultWidth, DefaultHeight);
+    }
+
+    protected override void LoadContent()
+    {
+        Fonts = FontLibrary.LoadDefault();
+        Fonts.InstallMeasure();
+        Backend = new MonoGameBackend(GraphicsDevice, Fonts);
+        World.Draw = () => pending = frames.Build(World, Screen.width, Screen.height);
+        Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        try { Loaded?.Invoke(this); }
+        catch (Exception e) { EngineLog.Error($"start-up hook failed: {e}"); }
+        base.LoadContent();
+    }
+
+    private void OnResize(object? sender, EventArgs e)
+    {
+        if (resizing) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return; // minimised
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.ApplyChanges();
+            Screen.SetSize(bounds.Width, bounds.Height);
+        }
+        finally { resizing = false; }
     }
 
     protected override void Update(GameTime gameTime)
     {
-        world.Step();
+        try { BeforeStep?.Invoke(World.Time.frameCount + 1); }
+        catch (Exception e) { EngineLog.Error($"input hook failed: {e}"); }
+        World.Step();
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(16, 14, 22));
+        var pp = GraphicsDevice.PresentationParameters;
+        if (Backend != null)
+        {
+            // Before the first world frame there is nothing built yet: show the frame as it stands.
+            Backend.Render(pending ??= frames.Build(World, Screen.width, Screen.height));
+            Backend.Present(pp.BackBufferWidth, pp.BackBufferHeight);
+        }
         base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        try { Closing?.Invoke(this); }
+        catch (Exception e) { EngineLog.Error($"closing hook failed: {e}"); }
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        World.Draw = null;
+        pending = null;
+        Backend?.Dispose();
+        Backend = null;
+        Fonts?.Dispose();
+        Fonts = null;
+        base.UnloadContent();
     }
 }

@@ -1,4 +1,11 @@
+using Vessaro.Desktop.Audio;
+using Vessaro.Desktop.Hosting;
+using Vessaro.Desktop.Input;
+using Vessaro.Engine;
+using Vessaro.Engine.Audio;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.Input;
+using Vessaro.Engine.IO;
 
 namespace Vessaro.Desktop;
 
@@ -7,8 +14,38 @@ public static class Program
     public static int Main(string[] args)
     {
         EngineLog.AddSink(ConsoleLogSink.Write);
-        using var game = new DesktopGame();
-        game.Run();
-        return 0;
+        using var fileLog = new FileLogSink(Path.Combine(DataFolder.Writable, "logs", "vessaro.log"));
+        EngineLog.AddSink(fileLog.Write);
+        try
+        {
+            var world = World.Current;
+            Hosting.BootScene.Build(world, withTitle: false);
+            Vessaro.BootScene.Load();
+            using var game = new DesktopGame(world);
+            MonoGameInputSource? input = null;
+            game.Loaded += g =>
+            {
+                input = new MonoGameInputSource(g);
+                InputSystem.Install(world, input);
+                MonoGameAudioBackend.Install();
+            };
+            game.Closing += _ =>
+            {
+                AudioDevice.Install(null);
+                input?.Dispose();
+            };
+            game.Run();
+            EngineLog.Info("window closed");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"the game stopped: {e}");
+            return 1;
+        }
+        finally
+        {
+            EngineLog.RemoveSink(fileLog.Write);
+        }
     }
 }

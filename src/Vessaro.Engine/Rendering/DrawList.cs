@@ -28,6 +28,9 @@ public sealed class DrawList
         commands.Add(new DrawCommand(DrawKind.Text, null, default, default, run.Color, false, clip, run));
     }
 
+    /// <summary>Appends a prepared command (quads with per-corner uv or the grey look).</summary>
+    public void Add(DrawCommand command) => commands.Add(command);
+
     /// <summary>A full-screen effect hook (darkening, blur) at this point of the pass.</summary>
     public void Effect(ScreenEffect effect)
     {
@@ -40,6 +43,12 @@ public enum DrawKind { Quad, Text, Effect }
 public sealed record DrawCommand(DrawKind Kind, Texture? Texture, Quad Corners, RectF Uv, Color Color, bool WhiteFlash, RectF? Clip, TextRun? Run)
 {
     public ScreenEffect? EffectInfo { get; init; }
+
+    /// <summary>Draw desaturated (the interface's disabled look).</summary>
+    public bool Grey { get; init; }
+
+    /// <summary>Per-corner texture coordinates in texture pixels (BL, BR, TR, TL), for cut quads; when null, <see cref="Uv"/> maps to the corners.</summary>
+    public Quad? UvCorners { get; init; }
 }
 
 /// <summary>Four corners: bottom-left, bottom-right, top-right, top-left.</summary>
@@ -68,8 +77,20 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 /// <summary>One line of single-coloured text placed at its top-left corner, in pass units.</summary>
 public sealed record TextRun(string Text, string Font, float Size, Color Color, Vector2 TopLeft, float Rotation = 0f);
 
-/// <summary>A full-screen look: a tint over what was drawn so far, optionally blurred by the backend.</summary>
-public sealed record ScreenEffect(Color Tint, float Blur = 0f);
+/// <summary>
+/// A full-screen look: a tint over what was drawn so far, optionally blurred by the backend first.
+/// <see cref="Blur"/> is the strength in halvings of resolution (0 none, about 3 for a soft background).
+/// With <see cref="Holes"/> the tint leaves round lit spots (screen pixels) with a soft edge
+/// <see cref="SmoothLength"/> pixels wide.
+/// </summary>
+public sealed record ScreenEffect(Color Tint, float Blur = 0f)
+{
+    public IReadOnlyList<LitHole>? Holes { get; init; }
+    public float SmoothLength { get; init; } = 20f;
+}
+
+/// <summary>A round spot a darkening effect leaves lit: centre in screen pixels (origin bottom-left) and radius in pixels.</summary>
+public readonly record struct LitHole(Vector2 Center, float Radius);
 
 /// <summary>
 /// Text measurement, provided by the backend's font system; the default approximates so that
@@ -77,7 +98,37 @@ public sealed record ScreenEffect(Color Tint, float Blur = 0f);
 /// </summary>
 public static class TextMetrics
 {
-    public static Func<string, string, float, Vector2> Measure { get; set; } = Approximate;
+    private static Func<string, string, float, Vector2> measure = Approximate;
+    [ThreadStatic] private static Func<string, string, float, Vector2>? threadMeasure;
+
+    /// <summary>The measuring in effect on this thread: a thread's own override, else the process-wide one.</summary>
+    public static Func<string, string, float, Vector2> Measure
+    {
+        get => threadMeasure ?? measure;
+        set => measure = value ?? Approximate;
+    }
+
+    /// <summary>
+    /// Measures with <paramref name="measurer"/> on the calling thread only, until disposed, so a render
+    /// check can use real font metrics while tests on other threads keep the process-wide measuring.
+    /// </summary>
+    public static IDisposable UseOnThisThread(Func<string, string, float, Vector2> measurer)
+    {
+        var previous = threadMeasure;
+        threadMeasure = measurer;
+        return new Restore(previous);
+    }
+
+    private sealed class Restore(Func<string, string, float, Vector2>? previous) : IDisposable
+    {
+        private bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            threadMeasure = previous;
+        }
+    }
 
     /// <summary>Width and line height of <paramref name="text"/> in font <paramref name="font"/> at <paramref name="size"/>.</summary>
     public static Vector2 Approximate(string text, string font, float size)

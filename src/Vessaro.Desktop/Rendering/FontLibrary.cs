@@ -1,0 +1,92 @@
+using FontStashSharp;
+using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.IO;
+using Vessaro.Engine.Rendering;
+
+namespace Vessaro.Desktop.Rendering;
+
+/// <summary>
+/// The fonts text is drawn and measured with, by name. Every name falls back to the shipped font, so
+/// a text names a face only when it wants a different one. Sizes are rounded to whole pixels for the
+/// glyph atlas; the drawn glyphs are scaled to the exact size.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    public const string DefaultFontFile = "fonts/NotoSansSC-Subset.otf";
+
+    private readonly Dictionary<string, FontSystem> faces = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> reportedMissing = new();
+    private FontSystem? fallback;
+
+    /// <summary>The shipped font from the data folder; null (logged) when it is missing.</summary>
+    public static FontLibrary LoadDefault()
+    {
+        var library = new FontLibrary();
+        var path = DataFolder.Resolve(DefaultFontFile);
+        if (path == null || !File.Exists(path))
+        {
+            var beside = Path.Combine(AppContext.BaseDirectory, "content", DefaultFontFile);
+            path = File.Exists(beside) ? beside : null;
+        }
+        if (path == null) EngineLog.Error($"font {DefaultFontFile} not found; text will not be drawn");
+        else library.AddFile("default", path, isFallback: true);
+        return library;
+    }
+
+    /// <summary>Adds a face from a TTF/OTF file under a name; false (logged) when it cannot be read.</summary>
+    public bool AddFile(string name, string path, bool isFallback = false)
+    {
+        try
+        {
+            var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
+            system.AddFont(File.ReadAllBytes(path));
+            if (faces.Remove(name, out var old)) old.Dispose();
+            faces[name] = system;
+            if (isFallback || fallback == null) fallback = system;
+            return true;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"font '{name}' at {path} could not be read: {e.Message}");
+            return false;
+        }
+    }
+
+    public bool HasAnyFont => fallback != null;
+
+    /// <summary>The face of a name (the default one for unknown or empty names).</summary>
+    public FontSystem? Face(string? name)
+    {
+        if (!string.IsNullOrEmpty(name) && faces.TryGetValue(name, out var f)) return f;
+        if (!string.IsNullOrEmpty(name) && name != "default" && reportedMissing.Add(name))
+            EngineLog.Info($"font '{name}' is not loaded; using the default font");
+        return fallback;
+    }
+
+    internal static float AtlasSize(float size) => Math.Clamp(MathF.Round(size), 4f, 256f);
+
+    /// <summary>Width and height of a text at a size, as it will be drawn.</summary>
+    public System.Numerics.Vector2 Measure(string text, string font, float size)
+    {
+        var face = Face(font);
+        if (face == null || string.IsNullOrEmpty(text) || size <= 0) return TextMetrics.Approximate(text ?? string.Empty, font, size);
+        var atlas = AtlasSize(size);
+        var k = size / atlas;
+        var f = face.GetFont(atlas);
+        var m = f.MeasureString(text);
+        var lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        return new System.Numerics.Vector2(m.X * k, MathF.Max(m.Y, f.LineHeight * lines) * k);
+    }
+
+    /// <summary>Makes the engine's text measuring use these fonts.</summary>
+    public void InstallMeasure() => TextMetrics.Measure = Measure;
+
+    public void Dispose()
+    {
+        if (TextMetrics.Measure == Measure) TextMetrics.Measure = TextMetrics.Approximate;
+        foreach (var f in faces.Values) f.Dispose();
+        faces.Clear();
+        fallback = null;
+    }
+}

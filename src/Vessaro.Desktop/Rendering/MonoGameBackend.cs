@@ -1,0 +1,237 @@
+using System.Numerics;
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework.Graphics;
+using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.Rendering;
+using EColor = Vessaro.Engine.Color;
+using Texture = Vessaro.Engine.Rendering.Texture;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Vessaro.Desktop.Rendering;
+
+/// <summary>
+/// Executes a frame's passes on the graphics device. Screen passes draw into an offscreen scene
+/// target (so effects can read back what was drawn) that <see cref="Present"/> copies to the window;
+/// camera passes with a target texture draw into that texture's render target.
+/// </summary>
+public sealed class MonoGameBackend : IRenderBackend, IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly QuadBatch batch;
+    private readonly TextureCache textures;
+    private readonly EffectRenderer effects;
+    private readonly GlyphSink glyphs;
+    private RenderTarget2D? scene;
+    private readonly HashSet<Texture> reportedTargets = new();
+    private Texture2D white = null!;
+
+    public FontLibrary Fonts { get; }
+    public GraphicsDevice Device => device;
+
+    public MonoGameBackend(GraphicsDevice device, FontLibrary fonts)
+    {
+        this.device = device;
+        Fonts = fonts;
+        batch = new QuadBatch(device);
+        textures = new TextureCache(device);
+        effects = new EffectRenderer(device, batch);
+        glyphs = new GlyphSink(device, batch);
+        white = new Texture2D(device, 1, 1);
+        white.SetData([XColor.White]);
+    }
+
+    /// <summary>The screen image of the last frame (valid until the next frame or a resize).</summary>
+    public RenderTarget2D? SceneTarget => scene;
+
+    public void Render(RenderFrame frame)
+    {
+        EnsureScene(frame.ScreenWidth, frame.ScreenHeight);
+        foreach (var pass in frame.Passes)
+        {
+            try { RunPass(pass); }
+            catch (Exception e) { EngineLog.Error($"render pass failed: {e}"); }
+        }
+        batch.Flush();
+        device.SetRenderTarget(null);
+    }
+
+    /// <summary>Copies the last frame to the window's back buffer.</summary>
+    public void Present(int backBufferWidth, int backBufferHeight)
+    {
+        device.SetRenderTarget(null);
+        device.Clear(XColor.Black);
+        if (scene == null) return;
+        batch.Begin(backBufferWidth, backBufferHeight);
+        batch.SetBlend(BlendState.Opaque);
+        batch.Add(scene, new(0, 0), new(backBufferWidth, 0), new(backBufferWidth, backBufferHeight), new(0, backBufferHeight), 0, 0, 1, 1, XColor.White);
+        batch.Flush();
+        batch.SetBlend(BlendState.AlphaBlend);
+    }
+
+    /// <summary>The pixels of the last frame, rows from the top, RGBA.</summary>
+    public XColor[] ReadScene()
+    {
+        if (scene == null) return [];
+        var data = new XColor[scene.Width * scene.Height];
+        scene.GetData(data);
+        return data;
+    }
+
+    public void SaveScenePng(string path)
+    {
+        if (scene == null) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        using var stream = File.Create(path);
+        scene.SaveAsPng(stream, scene.Width, scene.Height);
+    }
+
+    private void EnsureScene(int w, int h)
+    {
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        if (scene is { IsDisposed: false } && scene.Width == w && scene.Height == h) return;
+        scene?.Dispose();
+        scene = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+    }
+
+    private void RunPass(RenderPass pass)
+    {
+        RenderTarget2D target;
+        if (pass.Target == null) target = scene!;
+        else
+        {
+            var rt = textures.GetTarget(pass.Target);
+            if (rt == null)
+            {
+                if (reportedTargets.Add(pass.Target)) EngineLog.Error($"camera target '{pass.Target.Name}' is not a render target texture");
+                return;
+            }
+            target = rt;
+        }
+        device.SetRenderTarget(target);
+        batch.Begin(target.Width, target.Height);
+        if (pass.Clear is { } c) device.Clear(Premultiply(c));
+        var m = pass.Transform;
+        foreach (var cmd in pass.List.Commands)
+        {
+            batch.SetClip(cmd.Clip is { } clip ? Bounds(clip, m) : null);
+            switch (cmd.Kind)
+            {
+                case DrawKind.Quad:
+                    DrawQuad(cmd, m, pass.Target);
+                    break;
+                case DrawKind.Text when cmd.Run != null:
+                    DrawText(cmd.Run, m);
+                    break;
+                case DrawKind.Effect when cmd.EffectInfo != null:
+                    batch.SetClip(null);
+                    effects.Apply(cmd.EffectInfo, target, white);
+                    device.SetRenderTarget(target);
+                    batch.Begin(target.Width, target.Height);
+                    break;
+            }
+        }
+        batch.Flush();
+    }
+
+    private void DrawQuad(DrawCommand cmd, in Matrix3x2 m, Texture? currentTarget)
+    {
+        var source = cmd.Texture ?? Texture.White;
+        if (source == currentTarget) return; // a target cannot be read while drawn into
+        var tex = cmd.WhiteFlash ? textures.GetSilhouette(source) : cmd.Grey ? textures.GetGrey(source) : textures.Get(source);
+        if (tex == null) return;
+        var color = cmd.WhiteFlash ? new EColor(1, 1, 1, cmd.Color.a) : cmd.Color;
+        var q = cmd.Corners;
+        var bl = Vector2.Transform(q.BL, m);
+        var br = Vector2.Transform(q.BR, m);
+        var tr = Vector2.Transform(q.TR, m);
+        var tl = Vector2.Transform(q.TL, m);
+        var packed = Premultiply(color);
+        if (cmd.UvCorners is { } c)
+        {
+            // Cut quads (radial fills) carry their own texture point per corner.
+            batch.Add(tex, Vertex(bl, c.BL, tex, packed), Vertex(br, c.BR, tex, packed), Vertex(tr, c.TR, tex, packed), Vertex(tl, c.TL, tex, packed));
+            return;
+        }
+        var uv = cmd.Uv;
+        float u0, v0, u1, v1;
+        if (uv.Width == 0 && uv.Height == 0) { u0 = v0 = 0; u1 = v1 = 1; }
+        else
+        {
+            u0 = uv.X / tex.Width;
+            v0 = uv.Y / tex.Height;
+            u1 = uv.XMax / tex.Width;
+            v1 = uv.YMax / tex.Height;
+        }
+        batch.Add(tex, bl, br, tr, tl, u0, v0, u1, v1, packed);
+    }
+
+    private static VertexPositionColorTexture Vertex(Vector2 at, Vector2 texel, Texture2D tex, Microsoft.Xna.Framework.Color color) =>
+        new(new Microsoft.Xna.Framework.Vector3(at.X, at.Y, 0), color,
+            new Microsoft.Xna.Framework.Vector2(texel.X / tex.Width, texel.Y / tex.Height));
+
+    private void DrawText(TextRun run, in Matrix3x2 m)
+    {
+        if (string.IsNullOrEmpty(run.Text) || run.Size <= 0) return;
+        var face = Fonts.Face(run.Font);
+        if (face == null) return;
+        // Pixels per pass unit along the pass's axes; the interface pass has 1.
+        var unit = new Vector2(m.M11, m.M12).Length();
+        var pixelSize = run.Size * unit;
+        var atlas = FontLibrary.AtlasSize(pixelSize);
+        var font = face.GetFont(atlas);
+        // Glyph offsets come in atlas pixels, y down from the line's top-left corner.
+        var k = pixelSize / atlas / MathF.Max(unit, 1e-6f);
+        var rot = Matrix3x2.CreateRotation(run.Rotation * MathF.PI / 180f);
+        glyphs.ToTarget = Matrix3x2.CreateScale(k, -k) * rot * Matrix3x2.CreateTranslation(run.TopLeft) * m;
+        font.DrawText(glyphs, run.Text, Microsoft.Xna.Framework.Vector2.Zero, Premultiply(run.Color));
+    }
+
+    /// <summary>The pixel bounds of a clip rectangle under the pass transform.</summary>
+    private static RectF Bounds(RectF r, in Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    internal static XColor Premultiply(EColor c)
+    {
+        var a = Math.Clamp(c.a, 0f, 1f);
+        return new XColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        textures.Dispose();
+        effects.Dispose();
+        white.Dispose();
+        scene?.Dispose();
+        scene = null;
+    }
+
+    /// <summary>Receives text glyphs as quads and places them into the batch under a transform.</summary>
+    private sealed class GlyphSink(GraphicsDevice device, QuadBatch batch) : IFontStashRenderer2
+    {
+        public Matrix3x2 ToTarget = Matrix3x2.Identity;
+
+        public GraphicsDevice GraphicsDevice => device;
+
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+        {
+            batch.Add(texture, Place(bottomLeft), Place(bottomRight), Place(topRight), Place(topLeft));
+        }
+
+        private VertexPositionColorTexture Place(in VertexPositionColorTexture v)
+        {
+            var p = Vector2.Transform(new Vector2(v.Position.X, v.Position.Y), ToTarget);
+            return new VertexPositionColorTexture(new(p.X, p.Y, 0), v.Color, v.TextureCoordinate);
+        }
+    }
+}

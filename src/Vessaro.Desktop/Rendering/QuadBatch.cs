@@ -1,0 +1,159 @@
+using Microsoft.Xna.Framework.Graphics;
+using XMatrix = Microsoft.Xna.Framework.Matrix;
+using XRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace Vessaro.Desktop.Rendering;
+
+/// <summary>
+/// Collects textured quads with any corner positions (rotated, sheared, mirrored) in target pixels
+/// (origin bottom-left, y up) and draws them in batches: a batch ends when the texture, the clip or
+/// the blend changes. Colours are premultiplied, like the textures.
+/// </summary>
+internal sealed class QuadBatch : IDisposable
+{
+    private const int MaxQuads = 4096;
+
+    private readonly GraphicsDevice device;
+    private readonly BasicEffect effect;
+    private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuads * 4];
+    private readonly short[] indices = new short[MaxQuads * 6];
+    private readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly RasterizerState unclipped = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    private int quads;
+    private Texture2D? texture;
+    private XRectangle? clip;
+    private BlendState blend = BlendState.AlphaBlend;
+    private SamplerState sampler = SamplerState.LinearClamp;
+    private int width = 1, height = 1;
+
+    public QuadBatch(GraphicsDevice device)
+    {
+        this.device = device;
+        effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        for (int q = 0, v = 0, i = 0; q < MaxQuads; q++, v += 4, i += 6)
+        {
+            indices[i] = (short)v;
+            indices[i + 1] = (short)(v + 1);
+            indices[i + 2] = (short)(v + 2);
+            indices[i + 3] = (short)v;
+            indices[i + 4] = (short)(v + 2);
+            indices[i + 5] = (short)(v + 3);
+        }
+    }
+
+    /// <summary>Starts drawing into a target of this size in pixels.</summary>
+    public void Begin(int targetWidth, int targetHeight)
+    {
+        Flush();
+        width = Math.Max(1, targetWidth);
+        height = Math.Max(1, targetHeight);
+        effect.World = XMatrix.Identity;
+        effect.View = XMatrix.Identity;
+        effect.Projection = XMatrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
+        clip = null;
+        blend = BlendState.AlphaBlend;
+    }
+
+    public int TargetWidth => width;
+    public int TargetHeight => height;
+
+    /// <summary>The clip in target pixels with the origin bottom-left; null draws everywhere.</summary>
+    public void SetClip(Engine.Rendering.RectF? pixels)
+    {
+        XRectangle? next = null;
+        if (pixels is { } r)
+        {
+            var x0 = (int)MathF.Floor(Math.Clamp(r.X, 0, width));
+            var x1 = (int)MathF.Ceiling(Math.Clamp(r.XMax, 0, width));
+            var y0 = (int)MathF.Floor(Math.Clamp(r.Y, 0, height));
+            var y1 = (int)MathF.Ceiling(Math.Clamp(r.YMax, 0, height));
+            // The device wants the rectangle from the top.
+            next = new XRectangle(x0, height - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+        if (next == clip) return;
+        Flush();
+        clip = next;
+    }
+
+    public void SetBlend(BlendState state)
+    {
+        if (state == blend) return;
+        Flush();
+        blend = state;
+    }
+
+    public void SetSampler(SamplerState state)
+    {
+        if (state == sampler) return;
+        Flush();
+        sampler = state;
+    }
+
+    /// <summary>Adds a quad; corners bottom-left, bottom-right, top-right, top-left with their texture coordinates (0..1, v from the top).</summary>
+    public void Add(Texture2D tex,
+        in System.Numerics.Vector2 bl, in System.Numerics.Vector2 br, in System.Numerics.Vector2 tr, in System.Numerics.Vector2 tl,
+        float u0, float v0, float u1, float v1, Microsoft.Xna.Framework.Color color)
+    {
+        if (clip is { Width: 0 } or { Height: 0 }) return;
+        if (tex != texture || quads == MaxQuads)
+        {
+            Flush();
+            texture = tex;
+        }
+        var i = quads * 4;
+        vertices[i] = new(new(bl.X, bl.Y, 0), color, new(u0, v1));
+        vertices[i + 1] = new(new(br.X, br.Y, 0), color, new(u1, v1));
+        vertices[i + 2] = new(new(tr.X, tr.Y, 0), color, new(u1, v0));
+        vertices[i + 3] = new(new(tl.X, tl.Y, 0), color, new(u0, v0));
+        quads++;
+    }
+
+    /// <summary>Adds a quad from ready vertices (text glyphs), already in target pixels.</summary>
+    public void Add(Texture2D tex, in VertexPositionColorTexture bl, in VertexPositionColorTexture br, in VertexPositionColorTexture tr, in VertexPositionColorTexture tl)
+    {
+        if (clip is { Width: 0 } or { Height: 0 }) return;
+        if (tex != texture || quads == MaxQuads)
+        {
+            Flush();
+            texture = tex;
+        }
+        var i = quads * 4;
+        vertices[i] = bl;
+        vertices[i + 1] = br;
+        vertices[i + 2] = tr;
+        vertices[i + 3] = tl;
+        quads++;
+    }
+
+    public void Flush()
+    {
+        if (quads == 0 || texture == null)
+        {
+            quads = 0;
+            return;
+        }
+        device.BlendState = blend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.SamplerStates[0] = sampler;
+        if (clip is { } c)
+        {
+            device.RasterizerState = clipped;
+            device.ScissorRectangle = c;
+        }
+        else device.RasterizerState = unclipped;
+        effect.Texture = texture;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quads * 4, indices, 0, quads * 2);
+        }
+        quads = 0;
+    }
+
+    public void Dispose()
+    {
+        effect.Dispose();
+        clipped.Dispose();
+        unclipped.Dispose();
+    }
+}

@@ -1,0 +1,341 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.IO;
+using Vessaro.Engine.Rendering;
+
+namespace Vessaro.Engine.Assets;
+
+/// <summary>
+/// Assets by bundle folder and asset name. A bundle is a folder under the bundle root
+/// ("ui/prefab/mainfight"); its assets are the files directly inside it, named without their
+/// extension. Folder and asset names are compared in lower case. A file in the writable data
+/// folder's bundle root overrides the packaged file of the same relative path.
+/// <para>
+/// Templates and atlases are read once and cached; callers instantiate the template they get
+/// and must not change it. A folder that exists in neither root is logged as an error; an asset
+/// missing from an existing folder gives null without a log, so the caller reports it its own way.
+/// A name that would leave the bundle root is refused with an error log.
+/// </para>
+/// </summary>
+public sealed class AssetLibrary
+{
+    public const string BundlesFolderName = "bundles";
+    public const string TemplateExtension = ".json";
+
+    private static readonly string[] SoundExtensions = [".wav", ".ogg"];
+    private static readonly string[] TextExtensions = [".txt", ".json", ".bytes", ".csv", ".xml"];
+
+    private static AssetLibrary? shared;
+
+    private BundleIndex? writableIndex;
+    private BundleIndex? packagedIndex;
+    private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<string, Sprite>> spritesByFolder = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteAtlas?> atlases = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
+
+    /// <param name="packagedRoot">The read-only bundle root shipped with the game.</param>
+    /// <param name="writableRoot">The data folder's bundle root whose files take precedence, or null.</param>
+    public AssetLibrary(string packagedRoot, string? writableRoot = null)
+    {
+        PackagedRoot = packagedRoot;
+        WritableRoot = writableRoot;
+    }
+
+    /// <summary>The library over the game's own folders (<see cref="DataFolder"/>), made on first use.</summary>
+    public static AssetLibrary Shared => shared ??= new AssetLibrary(
+        Path.Combine(DataFolder.Packaged, BundlesFolderName),
+        Path.Combine(DataFolder.Writable, BundlesFolderName));
+
+    /// <summary>Drops the shared library, so the next use reads the folders again (tests, after <see cref="DataFolder.Configure"/>).</summary>
+    public static void ResetShared() => shared = null;
+
+    public string PackagedRoot { get; }
+    public string? WritableRoot { get; }
+
+    private BundleIndex Writable => writableIndex ??= new BundleIndex(WritableRoot ?? string.Empty);
+    private BundleIndex Packaged => packagedIndex ??= new BundleIndex(PackagedRoot);
+
+    /// <summary>Reads both folders again and forgets every cached asset (after bundle files were copied in).</summary>
+    public void Refresh()
+    {
+        writableIndex = null;
+        packagedIndex = null;
+        templates.Clear();
+        spritesByFolder.Clear();
+        atlases.Clear();
+        textures.Clear();
+    }
+
+    // ----- files -----
+
+    /// <summary>True when a folder holds at least one file in either root.</summary>
+    public bool HasFolder(string folder)
+    {
+        var f = AssetPath.NormalizeOrLog(folder, "folder");
+        return f != null && (Writable.FilesIn(f).Count > 0 || Packaged.FilesIn(f).Count > 0);
+    }
+
+    /// <summary>The lower-case names of the files in a folder, of both roots, sorted.</summary>
+    public IReadOnlyList<string> FilesIn(string folder)
+    {
+        var f = AssetPath.NormalizeOrLog(folder, "folder");
+        if (f == null) return Array.Empty<string>();
+        return FilesInNormalized(f);
+    }
+
+    private List<string> FilesInNormalized(string f)
+    {
+        var set = new SortedSet<string>(Writable.FilesIn(f), StringComparer.Ordinal);
+        set.UnionWith(Packaged.FilesIn(f));
+        return set.ToList();
+    }
+
+    /// <summary>The real path of a file in a folder (name with its extension), the data folder's copy first; null when missing or refused.</summary>
+    public string? FindFile(string folder, string fileName)
+    {
+        var f = AssetPath.NormalizeOrLog(folder, "folder");
+        var n = AssetPath.NormalizeOrLog(fileName, "name");
+        return f == null || n == null ? null : FindNormalized(AssetPath.Join(f, n));
+    }
+
+    private string? FindNormalized(string path) => Writable.Find(path) ?? Packaged.Find(path);
+
+    /// <summary>
+    /// Normalises the names and finds the first existing file among name+extension. Logs a missing
+    /// folder; gives the normalised folder and name either way (null when refused).
+    /// </summary>
+    private string? Locate(string folder, string name, string[] extensions, string kind, out string? normalFolder, out string? normalName)
+    {
+        normalFolder = AssetPath.NormalizeOrLog(folder, "folder");
+        normalName = AssetPath.NormalizeOrLog(name, "name");
+        if (normalFolder == null || normalName == null) return null;
+        foreach (var ext in extensions)
+        {
+            var found = FindNormalized(AssetPath.Join(normalFolder, normalName + ext));
+            if (found != null) return found;
+        }
+        // The name may already carry its extension.
+        foreach (var ext in extensions)
+        {
+            if (!normalName.EndsWith(ext, StringComparison.Ordinal)) continue;
+            var found = FindNormalized(AssetPath.Join(normalFolder, normalName));
+            if (found == null) continue;
+            normalName = normalName[..^ext.Length];
+            return found;
+        }
+        ReportMissingFolder(normalFolder, normalName, kind);
+        return null;
+    }
+
+    private void ReportMissingFolder(string folder, string name, string kind)
+    {
+        if (Writable.FilesIn(folder).Count == 0 && Packaged.FilesIn(folder).Count == 0)
+            EngineLog.Error($"bundle folder \"{folder}\" not found (asked for {kind} \"{name}\")");
+    }
+
+    // ----- templates -----
+
+    /// <summary>The cached template "&lt;name&gt;.json" of a folder (instantiate it, do not change it), or null.</summary>
+    public GameObject? LoadTemplate(string folder, string name)
+    {
+        var path = Locate(folder, name, [TemplateExtension], "template", out var f, out var n);
+        if (f == null || n == null) return null;
+        var key = AssetPath.Join(f, n);
+        if (templates.TryGetValue(key, out var cached) && (cached == null || SceneObject.IsAlive(cached))) return cached;
+        if (path == null) return null;
+        GameObject? template;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions.Document);
+            template = TemplateLoader.Build(doc.RootElement, key, this);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        {
+            EngineLog.Error($"template {key} not readable: {path}: {e.Message}");
+            template = null;
+        }
+        // A damaged file is remembered as missing until Refresh, so it is not read and logged every frame.
+        templates[key] = template;
+        return template;
+    }
+
+    // ----- sprites and textures -----
+
+    /// <summary>A sprite by "folder:name".</summary>
+    public Sprite? LoadSprite(string reference)
+    {
+        var colon = reference?.LastIndexOf(':') ?? -1;
+        if (reference == null || colon <= 0)
+        {
+            EngineLog.Error($"sprite reference \"{reference}\" is not \"folder:name\"");
+            return null;
+        }
+        return LoadSprite(reference[..colon], reference[(colon + 1)..]);
+    }
+
+    /// <summary>
+    /// A sprite by folder and sprite name, looked up across the atlases of that folder; a PNG of that
+    /// name in the folder that no atlas lists gives a whole-image sprite.
+    /// </summary>
+    public Sprite? LoadSprite(string folder, string spriteName)
+    {
+        var f = AssetPath.NormalizeOrLog(folder, "folder");
+        if (f == null || spriteName == null) return null;
+        var name = spriteName.Trim();
+        if (AssetPath.Normalize(name, out _) == null || name.Contains('/'))
+        {
+            EngineLog.Error($"sprite name \"{spriteName}\" refused");
+            return null;
+        }
+        var sprites = SpritesOf(f);
+        if (sprites.TryGetValue(name, out var sprite)) return sprite;
+        var png = FindNormalized(AssetPath.Join(f, name.ToLowerInvariant() + ".png"));
+        if (png != null)
+        {
+            var texture = TextureAt(png, name);
+            if (texture == null) return null;
+            sprite = Sprite.Whole(texture, SpriteAtlas.DefaultPixelsPerUnit);
+            sprites[name] = sprite;
+            return sprite;
+        }
+        ReportMissingFolder(f, name, "sprite");
+        return null;
+    }
+
+    /// <summary>An atlas by folder and atlas name (the index file "&lt;atlas&gt;.atlas.json"), or null.</summary>
+    public SpriteAtlas? LoadAtlas(string folder, string atlasName)
+    {
+        var path = Locate(folder, atlasName, [SpriteAtlas.IndexSuffix], "atlas", out var f, out _);
+        return f == null || path == null ? null : AtlasAt(f, path);
+    }
+
+    /// <summary>A whole PNG of a folder as a texture, or null.</summary>
+    public Texture? LoadTexture(string folder, string name)
+    {
+        var path = Locate(folder, name, [".png"], "texture", out _, out _);
+        return path == null ? null : TextureAt(path, Path.GetFileNameWithoutExtension(path));
+    }
+
+    private Dictionary<string, Sprite> SpritesOf(string folder)
+    {
+        if (spritesByFolder.TryGetValue(folder, out var map)) return map;
+        map = new Dictionary<string, Sprite>(StringComparer.OrdinalIgnoreCase);
+        foreach (var file in FilesInNormalized(folder))
+        {
+            if (!file.EndsWith(SpriteAtlas.IndexSuffix, StringComparison.Ordinal)) continue;
+            var atlas = AtlasAt(folder, FindNormalized(AssetPath.Join(folder, file))!);
+            if (atlas == null) continue;
+            foreach (var sprite in atlas.Sprites)
+            {
+                if (!map.TryAdd(sprite.Name, sprite))
+                    EngineLog.Warning($"sprite \"{sprite.Name}\" is in more than one atlas of {folder}; keeping the one in {map[sprite.Name].Texture.Name}");
+            }
+        }
+        spritesByFolder[folder] = map;
+        return map;
+    }
+
+    private SpriteAtlas? AtlasAt(string folder, string indexPath)
+    {
+        if (atlases.TryGetValue(indexPath, out var cached)) return cached;
+        var atlas = SpriteAtlas.Load(indexPath, textureName =>
+        {
+            var n = AssetPath.NormalizeOrLog(textureName, "atlas texture");
+            if (n == null || n.Contains('/')) return null;
+            return FindNormalized(AssetPath.Join(folder, n));
+        });
+        atlases[indexPath] = atlas;
+        return atlas;
+    }
+
+    private Texture? TextureAt(string path, string name)
+    {
+        if (textures.TryGetValue(path, out var cached)) return cached;
+        var texture = Texture.FromPngFile(path, name);
+        textures[path] = texture;
+        return texture;
+    }
+
+    // ----- sounds, text, data -----
+
+    /// <summary>A sound "&lt;name&gt;.wav" or "&lt;name&gt;.ogg" of a folder, or null.</summary>
+    public AudioAsset? LoadSound(string folder, string name)
+    {
+        var path = Locate(folder, name, SoundExtensions, "sound", out _, out var n);
+        return path == null ? null : new AudioAsset(Path.GetFileNameWithoutExtension(path), path);
+    }
+
+    /// <summary>The bytes of a file, by its full file name or by its name without .txt/.json/.bytes/.csv/.xml; null when missing.</summary>
+    public byte[]? LoadBytes(string folder, string name)
+    {
+        var path = LocateData(folder, name, "file");
+        if (path == null) return null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"asset not readable: {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A file as UTF-8 text (see <see cref="LoadBytes"/> for names), or null.</summary>
+    public string? LoadText(string folder, string name)
+    {
+        var bytes = LoadBytes(folder, name);
+        return bytes == null ? null : new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
+    }
+
+    /// <summary>A JSON file "&lt;name&gt;.json" as a node tree, or null (damaged files are logged).</summary>
+    public JsonNode? LoadJson(string folder, string name)
+    {
+        var path = Locate(folder, name, [".json"], "JSON file", out var f, out var n);
+        if (path == null) return null;
+        try { return JsonNode.Parse(File.ReadAllBytes(path), JsonOptions.Node, JsonOptions.Document); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"JSON file {f}/{n} not readable: {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private string? LocateData(string folder, string name, string kind)
+    {
+        var f = AssetPath.NormalizeOrLog(folder, "folder");
+        var n = AssetPath.NormalizeOrLog(name, "name");
+        if (f == null || n == null) return null;
+        var exact = FindNormalized(AssetPath.Join(f, n));
+        return exact ?? Locate(folder, name, TextExtensions, kind, out _, out _);
+    }
+
+    /// <summary>
+    /// An asset of whatever kind the folder holds under that name: a template, then a sound, a
+    /// sprite, a texture, then the text of a plain file. Null when none is found.
+    /// </summary>
+    public object? LoadObject(string folder, string name)
+    {
+        var f = AssetPath.NormalizeOrLog(folder, "folder");
+        var n = AssetPath.NormalizeOrLog(name, "name");
+        if (f == null || n == null) return null;
+        // A name given with its extension picks the kind by that extension.
+        var ownExtension = Path.GetExtension(n);
+        if (ownExtension.Length > 0 && FindNormalized(AssetPath.Join(f, n)) != null)
+        {
+            if (ownExtension == TemplateExtension && !n.EndsWith(SpriteAtlas.IndexSuffix, StringComparison.Ordinal)) return LoadTemplate(f, n);
+            if (SoundExtensions.Contains(ownExtension)) return LoadSound(f, n);
+            if (ownExtension == ".png") return LoadTexture(f, n);
+            return LoadText(f, n);
+        }
+        bool Has(string ext) => FindNormalized(AssetPath.Join(f, n + ext)) != null;
+        if (Has(TemplateExtension)) return LoadTemplate(f, n);
+        if (SoundExtensions.Any(Has)) return LoadSound(f, n);
+        if (SpritesOf(f).TryGetValue(name.Trim(), out var sprite)) return sprite;
+        if (Has(".png")) return LoadTexture(f, n);
+        var data = FindNormalized(AssetPath.Join(f, n)) ?? TextExtensions.Select(e => FindNormalized(AssetPath.Join(f, n + e))).FirstOrDefault(p => p != null);
+        if (data != null) return LoadText(f, AssetPath.FileOf(data).ToLowerInvariant());
+        ReportMissingFolder(f, n, "asset");
+        return null;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using System.Text.Json;
+using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.Rendering;
+
+namespace Vessaro.Engine.Assets;
+
+/// <summary>
+/// One atlas: a PNG and its index "&lt;atlas&gt;.atlas.json" side by side. Sprite rectangles are given
+/// by their top-left corner in PNG pixels; pivots in 0..1 from the sprite's bottom-left; the optional
+/// border is l, b, r, t in pixels and the optional per-sprite ppu overrides the atlas value.
+/// </summary>
+public sealed class SpriteAtlas
+{
+    public const string IndexSuffix = ".atlas.json";
+    public const float DefaultPixelsPerUnit = 100f;
+
+    private readonly Dictionary<string, Sprite> sprites;
+
+    private SpriteAtlas(string name, Texture texture, Dictionary<string, Sprite> sprites)
+    {
+        Name = name;
+        Texture = texture;
+        this.sprites = sprites;
+    }
+
+    public string Name { get; }
+    public Texture Texture { get; }
+    public IReadOnlyCollection<Sprite> Sprites => sprites.Values;
+
+    /// <summary>A sprite by name (exact first, then ignoring case), or null.</summary>
+    public Sprite? Find(string spriteName) => sprites.GetValueOrDefault(spriteName);
+
+    /// <summary>
+    /// Reads an atlas index. <paramref name="resolveTexture"/> maps the "texture" file name (in the
+    /// same folder) to a real path, or null when it is missing or refused. Returns null (logged) when
+    /// the index or its texture cannot be read; a bad sprite entry is logged and skipped.
+    /// </summary>
+    public static SpriteAtlas? Load(string indexPath, Func<string, string?> resolveTexture)
+    {
+        var atlasName = Path.GetFileName(indexPath);
+        if (atlasName.EndsWith(IndexSuffix, StringComparison.OrdinalIgnoreCase))
+            atlasName = atlasName[..^IndexSuffix.Length];
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllBytes(indexPath), JsonOptions.Document); }
+        catch (Exception e)
+        {
+            EngineLog.Error($"atlas index not readable: {indexPath}: {e.Message}");
+            return null;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                EngineLog.Error($"atlas index is not an object: {indexPath}");
+                return null;
+            }
+            var textureName = root.TryGetProperty("texture", out var t) && t.ValueKind == JsonValueKind.String
+                ? t.GetString()! : atlasName + ".png";
+            var texturePath = resolveTexture(textureName);
+            if (texturePath == null)
+            {
+                EngineLog.Error($"atlas texture \"{textureName}\" of {indexPath} not found");
+                return null;
+            }
+            var texture = Texture.FromPngFile(texturePath, atlasName);
+            if (texture == null) return null;
+
+            var atlasPpu = ReadFloat(root, "pixelsPerUnit", DefaultPixelsPerUnit);
+            var map = new Dictionary<string, Sprite>(StringComparer.OrdinalIgnoreCase);
+            if (root.TryGetProperty("sprites", out var list) && list.ValueKind == JsonValueKind.Array)
+            {
+                var index = 0;
+                foreach (var entry in list.EnumerateArray())
+                {
+                    var sprite = ReadSprite(entry, texture, atlasPpu, out var problem);
+                    if (sprite == null)
+                        EngineLog.Warning($"atlas {indexPath}: sprite #{index} skipped: {problem}");
+                    else if (!map.TryAdd(sprite.Name, sprite))
+                        EngineLog.Warning($"atlas {indexPath}: sprite \"{sprite.Name}\" listed twice, keeping the first");
+                    index++;
+                }
+            }
+            return new SpriteAtlas(atlasName, texture, map);
+        }
+    }
+
+    private static Sprite? ReadSprite(JsonElement e, Texture texture, float atlasPpu, out string problem)
+    {
+        problem = string.Empty;
+        if (e.ValueKind != JsonValueKind.Object) { problem = "not an object"; return null; }
+        if (!e.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(n.GetString()))
+        {
+            problem = "no name";
+            return null;
+        }
+        var name = n.GetString()!.Trim();
+        var x = (int)ReadFloat(e, "x", 0);
+        var y = (int)ReadFloat(e, "y", 0);
+        var w = (int)ReadFloat(e, "w", 0);
+        var h = (int)ReadFloat(e, "h", 0);
+        if (w <= 0 || h <= 0 || x < 0 || y < 0 || x + w > texture.Width || y + h > texture.Height)
+        {
+            problem = $"\"{name}\" rect {x},{y} {w}x{h} outside the {texture.Width}x{texture.Height} texture";
+            return null;
+        }
+        var pivot = new Vector2(ReadFloat(e, "pivotX", 0.5f), ReadFloat(e, "pivotY", 0.5f));
+        var ppu = ReadFloat(e, "ppu", atlasPpu);
+        var border = Vector4.Zero;
+        if (e.TryGetProperty("border", out var b) && b.ValueKind == JsonValueKind.Array && b.GetArrayLength() == 4)
+        {
+            var v = new float[4];
+            var i = 0;
+            foreach (var item in b.EnumerateArray())
+                v[i++] = item.ValueKind == JsonValueKind.Number ? item.GetSingle() : 0f;
+            border = new Vector4(v[0], v[1], v[2], v[3]);
+        }
+        return new Sprite(name, texture, new RectI(x, y, w, h), pivot, ppu, border);
+    }
+
+    private static float ReadFloat(JsonElement e, string property, float fallback) =>
+        e.TryGetProperty(property, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+}
+
+internal static class JsonOptions
+{
+    /// <summary>Hand-written content: comments and trailing commas are forgiven.</summary>
+    public static readonly JsonDocumentOptions Document = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public static readonly System.Text.Json.Nodes.JsonNodeOptions Node = new() { PropertyNameCaseInsensitive = false };
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using System.Text.Json;
+using Vessaro.Engine.Diagnostics;
+
+namespace Vessaro.Engine.Assets;
+
+/// <summary>
+/// Builds an out-of-world object tree from a template file. Nodes and components are made first, then
+/// properties are set, so a property may point at any node of the same template. Whatever cannot be
+/// understood (an unknown component type or property, a value of the wrong shape) is logged with the
+/// template name and node path and skipped; the rest of the template loads.
+/// </summary>
+internal sealed class TemplateLoader : ITemplateScope
+{
+    private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
+    {
+        "name", "active", "tag", "layer", "rect", "position", "rotation", "scale", "components", "children",
+    };
+
+    // Anchors and pivot first: the position and size a rect ends up with depend on them.
+    private static readonly string[] RectKeyOrder = ["anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition"];
+
+    private readonly string templateName;
+    private readonly List<(Component component, JsonElement props, string path)> pendingProps = new();
+    private readonly List<(Transform transform, JsonElement node, string path)> pendingRects = new();
+
+    private TemplateLoader(string templateName, AssetLibrary library)
+    {
+        this.templateName = templateName;
+        Library = library;
+    }
+
+    public AssetLibrary Library { get; }
+    public GameObject Root { get; private set; } = null!;
+
+    /// <summary>The template tree of a parsed file, or null (logged) when its root is not a node.</summary>
+    public static GameObject? Build(JsonElement root, string templateName, AssetLibrary library)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            EngineLog.Error($"template {templateName}: the file does not hold a node object");
+            return null;
+        }
+        var loader = new TemplateLoader(templateName, library);
+        loader.Root = loader.BuildNode(root, null, null);
+        foreach (var (transform, node, path) in loader.pendingRects) loader.ApplyRect(transform, node, path);
+        foreach (var (component, props, path) in loader.pendingProps) loader.ApplyProps(component, props, path);
+        return loader.Root;
+    }
+
+    private void Warn(string path, string text) => EngineLog.Warning($"template {templateName} at {path}: {text}");
+
+    private GameObject BuildNode(JsonElement node, Transform? parent, string? parentPath)
+    {
+        var name = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "GameObject";
+        var path = parentPath == null ? name : parentPath + "/" + name;
+        var rect = node.TryGetProperty("rect", out var r) && r.ValueKind == JsonValueKind.True;
+        var go = GameObject.CreateTemplate(name, rect);
+        if (parent != null) go.transform.SetParent(parent, false);
+
+        foreach (var property in node.EnumerateObject())
+        {
+            if (NodeKeys.Contains(property.Name)) continue;
+            if (!rect) Warn(path, $"unknown node key \"{property.Name}\" skipped");
+        }
+
+        if (node.TryGetProperty("tag", out var tag))
+        {
+            if (tag.ValueKind == JsonValueKind.String) go.tag = tag.GetString()!;
+            else Warn(path, "\"tag\" must be a string");
+        }
+        if (node.TryGetProperty("layer", out var layer)) SetLayer(go, layer, path);
+        if (node.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) go.SetActive(active.GetBoolean());
+            else Warn(path, "\"active\" must be true or false");
+        }
+        SetPose(go.transform, node, path);
+        if (rect) pendingRects.Add((go.transform, node, path));
+
+        if (node.TryGetProperty("components", out var components))
+        {
+            if (components.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var entry in components.EnumerateArray()) AddComponent(go, entry, path);
+            }
+            else Warn(path, "\"components\" must be an array");
+        }
+
+        if (node.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var child in children.EnumerateArray())
+                {
+                    if (child.ValueKind == JsonValueKind.Object) BuildNode(child, go.transform, path);
+                    else Warn(path, "a child that is not a node object skipped");
+                }
+            }
+            else Warn(path, "\"children\" must be an array");
+        }
+        return go;
+    }
+
+    private void SetLayer(GameObject go, JsonElement layer, string path)
+    {
+        if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var index) && index is >= 0 and < 32)
+        {
+            go.layer = index;
+            return;
+        }
+        if (layer.ValueKind == JsonValueKind.String)
+        {
+            var found = LayerMask.NameToLayer(layer.GetString()!);
+            if (found >= 0) { go.layer = found; return; }
+        }
+        Warn(path, $"unknown layer {layer.GetRawText()} skipped");
+    }
+
+    private void SetPose(Transform t, JsonElement node, string path)
+    {
+        if (node.TryGetProperty("position", out var position))
+        {
+            if (Convert(position, typeof(Vector3), path, "position", out var v)) t.localPosition = (Vector3)v!;
+        }
+        if (node.TryGetProperty("rotation", out var rotation))
+        {
+            if (rotation.ValueKind == JsonValueKind.Number) t.localRotationZ = rotation.GetSingle();
+            else if (Convert(rotation, typeof(Vector3), path, "rotation", out var v)) t.localRotationZ = ((Vector3)v!).Z;
+        }
+        if (node.TryGetProperty("scale", out var scale))
+        {
+            if (scale.ValueKind == JsonValueKind.Number) t.localScale = new Vector3(scale.GetSingle());
+            else if (scale.ValueKind == JsonValueKind.Array && scale.GetArrayLength() == 2
+                     && Convert(scale, typeof(Vector2), path, "scale", out var v2))
+            {
+                var xy = (Vector2)v2!;
+                t.localScale = new Vector3(xy.X, xy.Y, 1f);
+            }
+            else if (Convert(scale, typeof(Vector3), path, "scale", out var v3)) t.localScale = (Vector3)v3!;
+        }
+    }
+
+    private void ApplyRect(Transform t, JsonElement node, string path)
+    {
+        foreach (var key in RectKeyOrder)
+            if (node.TryGetProperty(key, out var value)) SetMember(t, key, value, path);
+        foreach (var property in node.EnumerateObject())
+        {
+            if (NodeKeys.Contains(property.Name) || Array.IndexOf(RectKeyOrder, property.Name) >= 0) continue;
+            SetMember(t, property.Name, property.Value, path);
+        }
+    }
+
+    private void AddComponent(GameObject go, JsonElement entry, string path)
+    {
+        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+        {
+            Warn(path, "a component without a \"type\" skipped");
+            return;
+        }
+        var name = typeName.GetString()!;
+        var type = TemplateComponents.Find(name);
+        if (type == null)
+        {
+            Warn(path, $"unknown component type \"{name}\" skipped");
+            return;
+        }
+        Component component;
+        try { component = go.AddComponent(type); }
+        catch (Exception e)
+        {
+            Warn(path, $"component {name} could not be made: {e.Message}");
+            return;
+        }
+        if (entry.TryGetProperty("props", out var props))
+        {
+            if (props.ValueKind == JsonValueKind.Object) pendingProps.Add((component, props, path));
+            else Warn(path, $"{name}: \"props\" must be an object");
+        }
+    }
+
+    private void ApplyProps(Component component, JsonElement props, string path)
+    {
+        foreach (var property in props.EnumerateObject()) SetMember(component, property.Name, property.Value, path);
+    }
+
+    private void SetMember(object target, string memberName, JsonElement json, string path)
+    {
+        var typeName = target.GetType().Name;
+        var member = TemplateMembers.Find(target.GetType(), memberName);
+        if (member == null)
+        {
+            Warn(path, $"{typeName} has no property \"{memberName}\"; skipped");
+            return;
+        }
+        if (!Convert(json, member.Type, path, typeName + "." + memberName, out var value)) return;
+        try { member.Set(target, value); }
+        catch (Exception e)
+        {
+            Warn(path, $"{typeName}.{memberName} could not be set: {(e.InnerException ?? e).Message}");
+        }
+    }
+
+    private bool Convert(JsonElement json, Type type, string path, string what, out object? value)
+    {
+        if (TemplateValues.TryConvert(json, type, this, out value, out var problem)) return true;
+        Warn(path, $"{what}: {problem}; skipped");
+        return false;
+    }
+}

@@ -1,0 +1,135 @@
+namespace Vessaro.Engine.Tweens;
+
+/// <summary>
+/// The tween runner of one world: a late per-frame hook (after the game's timers) that advances
+/// every running tween by the frame's scaled time, or real time for tweens set to run unscaled.
+/// </summary>
+public sealed class Tweener
+{
+    /// <summary>Order of the runner among the world's late hooks: after the timer pass at 0.</summary>
+    public const int HookOrder = 100;
+
+    /// <summary>Easing given to new tweens.</summary>
+    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Tweener> Runners = new();
+
+    private readonly World world;
+    private readonly List<Tween> tweens = new();
+    private readonly List<Tween> added = new();
+    private bool running;
+
+    private Tweener(World world)
+    {
+        this.world = world;
+        world.LateFrame.Add(Run, HookOrder);
+    }
+
+    /// <summary>The runner of <paramref name="world"/>, installed on first use.</summary>
+    public static Tweener Of(World world) => Runners.GetValue(world, w => new Tweener(w));
+
+    /// <summary>The runner of the current world.</summary>
+    public static Tweener Current => Of(World.Current);
+
+    /// <summary>Tweens that are running or waiting for their first pass.</summary>
+    public int ActiveCount => tweens.Count(t => t.IsActive && !t.pendingRemoval) + added.Count(t => t.IsActive);
+
+    internal void Add(Tween tween)
+    {
+        tween.runner = this;
+        added.Add(tween);
+    }
+
+    internal void Detach(Tween tween)
+    {
+        if (added.Remove(tween)) return;
+        var i = tweens.IndexOf(tween);
+        if (i < 0) return;
+        if (running) tween.pendingRemoval = true;
+        else tweens.RemoveAt(i);
+    }
+
+    private void Run()
+    {
+        // Tweens made before this pass join it; those made during it wait for the next.
+        if (added.Count > 0)
+        {
+            tweens.AddRange(added);
+            added.Clear();
+        }
+        var scaled = world.Time.deltaTime;
+        var real = world.Time.unscaledDeltaTime;
+        running = true;
+        try
+        {
+            var count = tweens.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var t = tweens[i];
+                if (t.pendingRemoval || !t.IsActive) continue;
+                t.Tick(t.Unscaled ? real : scaled);
+            }
+        }
+        finally
+        {
+            running = false;
+            tweens.RemoveAll(t => t.pendingRemoval || !t.IsActive);
+        }
+    }
+
+    /// <summary>
+    /// Kills every tween whose target is <paramref name="target"/> (sequences by their own target).
+    /// With <paramref name="complete"/> each first jumps to its end and runs its completion.
+    /// Returns how many were killed.
+    /// </summary>
+    public int Kill(object target, bool complete = false)
+    {
+        if (target == null) return 0;
+        var victims = tweens.Concat(added).Where(t => t.IsActive && !t.pendingRemoval && Equals(t.Target, target)).ToList();
+        foreach (var t in victims) t.Kill(complete);
+        return victims.Count;
+    }
+
+    /// <summary>Kills every tween of this world.</summary>
+    public int KillAll(bool complete = false)
+    {
+        var victims = tweens.Concat(added).Where(t => t.IsActive && !t.pendingRemoval).ToList();
+        foreach (var t in victims) t.Kill(complete);
+        return victims.Count;
+    }
+
+    public bool IsTweening(object target) =>
+        target != null && tweens.Concat(added).Any(t => t.IsActive && !t.pendingRemoval && Equals(t.Target, target));
+
+    // ----- making tweens -----
+
+    public ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
+        Track(new ValueTween<float>(getter, setter, end, duration, TweenMath.LerpFloat));
+
+    public ValueTween<System.Numerics.Vector2> To(Func<System.Numerics.Vector2> getter, Action<System.Numerics.Vector2> setter, System.Numerics.Vector2 end, float duration) =>
+        Track(new ValueTween<System.Numerics.Vector2>(getter, setter, end, duration, TweenMath.LerpVector2));
+
+    public ValueTween<System.Numerics.Vector3> To(Func<System.Numerics.Vector3> getter, Action<System.Numerics.Vector3> setter, System.Numerics.Vector3 end, float duration) =>
+        Track(new ValueTween<System.Numerics.Vector3>(getter, setter, end, duration, TweenMath.LerpVector3));
+
+    public ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Track(new ValueTween<Color>(getter, setter, end, duration, TweenMath.LerpColor));
+
+    /// <summary>A tween of any type with its own interpolation.</summary>
+    public ValueTween<T> To<T>(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T>? endFromStart = null) =>
+        Track(new ValueTween<T>(getter, setter, end, duration, lerp, endFromStart));
+
+    /// <summary>A tween from one value to another that hands each step to <paramref name="setter"/>.</summary>
+    public ValueTween<float> Value(float from, float to, float duration, Action<float> setter)
+    {
+        return To(() => from, setter, to, duration);
+    }
+
+    public Sequence Sequence() => Track(new Sequence());
+
+    private T Track<T>(T tween) where T : Tween
+    {
+        Add(tween);
+        return tween;
+    }
+}

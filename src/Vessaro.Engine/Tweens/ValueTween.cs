@@ -1,0 +1,77 @@
+using System.Numerics;
+using Vessaro.Engine.Diagnostics;
+
+namespace Vessaro.Engine.Tweens;
+
+/// <summary>
+/// Drives one value from where it stands when the tween starts (after its delay) to an end value,
+/// through a getter and a setter; any property of any type can be tweened this way.
+/// </summary>
+public sealed class ValueTween<T> : Tween
+{
+    private readonly Func<T> getter;
+    private readonly Action<T> setter;
+    private readonly Func<T, T, float, T> lerp;
+    private readonly Func<T, T, T>? endFromStart;
+    private T start = default!;
+    private T end;
+    private readonly T requestedEnd;
+    private bool failed;
+
+    public ValueTween(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T>? endFromStart = null)
+    {
+        this.getter = getter;
+        this.setter = setter;
+        this.lerp = lerp;
+        this.endFromStart = endFromStart;
+        requestedEnd = end;
+        this.end = end;
+        Duration = duration;
+    }
+
+    public T StartValue => start;
+    public T EndValue => end;
+
+    protected override void OnStart()
+    {
+        try
+        {
+            start = getter();
+            end = endFromStart != null ? endFromStart(start, requestedEnd) : requestedEnd;
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
+
+    protected override void Move(float from, float to) => Apply(to);
+
+    protected override void JumpLocal(float to) => Apply(to);
+
+    private void Apply(float local)
+    {
+        if (failed) return;
+        var p = Duration <= 0f ? 1f : local / Duration;
+        var k = Easing.Evaluate(Ease, p);
+        try { setter(lerp(start, end, k)); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    private void Fail(Exception e)
+    {
+        // A setter that throws (its object went away under it) ends the tween quietly in the log.
+        failed = true;
+        EngineLog.Error($"tween on {Target ?? "(no target)"} failed and stops: {e.Message}");
+        if (parent == null) Kill();
+    }
+}
+
+internal static class TweenMath
+{
+    internal static float LerpFloat(float a, float b, float t) => a + (b - a) * t;
+    internal static Vector2 LerpVector2(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
+    internal static Vector3 LerpVector3(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+    internal static Color LerpColor(Color a, Color b, float t) =>
+        new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
+}

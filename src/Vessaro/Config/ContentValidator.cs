@@ -1,0 +1,489 @@
+using System.Globalization;
+
+namespace Vessaro;
+
+/// <summary>
+/// Checks what the loaded tables reference: keys of other tables, the tuning ids and messages
+/// the code reads, sound and effect ids, and the shapes readers index into. Each finding is one
+/// line naming the table, the row and the missing thing.
+/// </summary>
+public static class ContentValidator
+{
+    /// <summary>Window ids 1 to 42, every message 1 to 110, reminders 1 to 5, tutorial steps 1 to 6.</summary>
+    public const int TutorialSteps = 6;
+
+    /// <summary>Music the run flow plays by number: home 1, dungeon 2, boss 3, the phonograph 68.</summary>
+    public static readonly int[] MusicIds = { 1, 2, 3, 68 };
+
+    /// <summary>Passives the angel and devil modes give by number.</summary>
+    public static readonly int[] FixedPassiveIds = { 10035, 10036, 10037, 10038 };
+
+    /// <summary>Sounds played by number rather than through a tuning value: the toilet's flush.</summary>
+    public static readonly int[] FixedSoundIds = { 24 };
+
+    public static List<string> Check()
+    {
+        var e = new List<string>();
+        CheckFixedIds(e);
+        CheckConfigReferences(e);
+        CheckRoles(e);
+        CheckSkills(e);
+        CheckChapters(e);
+        CheckEvents(e);
+        CheckItems(e);
+        CheckShopAndIdle(e);
+        return e;
+    }
+
+    /// <summary>
+    /// Window rows whose view class or template is not among the ones the game has: for the
+    /// window manager's own check once its registry of views and the template list exist.
+    /// </summary>
+    public static List<string> CheckWindowClasses(IReadOnlySet<string> viewClasses, IReadOnlySet<string>? templates = null)
+    {
+        var e = new List<string>();
+        foreach (var row in Config.UIItem.itemData.Values)
+        {
+            if (!viewClasses.Contains(row.Clazz)) e.Add($"T_UIItem {row.Uid}: no view class named {row.Clazz}");
+            var asset = row.Assetbundle.Length > 0 ? row.Res.Replace(row.Assetbundle + "/", "") : row.Res;
+            if (templates != null && !templates.Contains("ui/prefab/" + row.Assetbundle + "/" + asset))
+                e.Add($"T_UIItem {row.Uid}: no template {asset} in ui/prefab/{row.Assetbundle}");
+        }
+        return e;
+    }
+
+    private static void CheckFixedIds(List<string> e)
+    {
+        foreach (var uid in ConfigIds.Required)
+            if (!Config.config.HasData(uid)) e.Add($"T_config: tuning value {uid} is missing");
+        foreach (var id in Enum.GetValues<T_tips.UID>())
+            if (id != T_tips.UID.NONE && !Config.tips.HasData(id)) e.Add($"T_tips: message {id} is missing");
+        foreach (var id in Enum.GetValues<T_UIItem.UID>())
+            if (id != T_UIItem.UID.NONE && !Config.UIItem.HasData(id)) e.Add($"T_UIItem: window {id} is missing");
+        foreach (var id in Enum.GetValues<T_push.PUSH_KEY>())
+            if (id != T_push.PUSH_KEY.NONE && !Config.push.HasData(id)) e.Add($"T_push: reminder {id} is missing");
+        for (var step = 1; step <= TutorialSteps; step++)
+            if (!Config.guide.HasData(step)) e.Add($"T_guide: tutorial step {step} is missing");
+        foreach (var row in Config.UIItem.itemData.Values)
+            if (row.Clazz.Length < 4) e.Add($"T_UIItem {row.Uid}: Clazz \"{row.Clazz}\" names no view class");
+        CheckWindowRules(e);
+        foreach (var id in MusicIds)
+            if (!Config.gameSound.itemData.TryGetValue(id, out var music) || music.Type != 1) e.Add($"T_gameSound: music {id} is missing or not of Type 1");
+        foreach (var id in FixedSoundIds) Sound(e, "T_gameSound", id);
+        foreach (var row in Config.gameSound.itemData.Values)
+            if (row.Type is < 1 or > 3) e.Add($"T_gameSound {row.Id}: Type {row.Type} is not music 1, sound 2 or speech 3");
+    }
+
+    /// <summary>
+    /// How windows must be registered so the window manager's close rules leave the right ones
+    /// open: the HUD lasts, toasts, popups and overlays sit on the main layer over their parents,
+    /// and a blurring window must be hidden (never destroyed) so its blur is released.
+    /// </summary>
+    private static void CheckWindowRules(List<string> e)
+    {
+        void Rule(T_UIItem.UID id, Func<T_UIItem, bool> ok, string what)
+        {
+            if (Config.UIItem.itemData.TryGetValue(id, out var row) && !ok(row)) e.Add($"T_UIItem {id}: {what}");
+        }
+        Rule(T_UIItem.UID.MAINFIGHT_VIEW, r => r.Type == 0 && !r.IsShowBlue, "the fight screen must be Type 0 without blur");
+        Rule(T_UIItem.UID.TIPS_LOG_VIEW, r => r.Type == 2 && r.ClearLevel == 0, "toasts must be Type 2 with ClearLevel 0");
+        Rule(T_UIItem.UID.MESSAGE_BOX_WINDOW, r => r.Type == 2 && !r.IsShowBlue, "the message box must be Type 2 without blur");
+        Rule(T_UIItem.UID.OPTION_VIEW, r => r.Type == 2 && r.ClearLevel != 0, "options must be Type 2 with a non-zero ClearLevel");
+        Rule(T_UIItem.UID.SHOP_VIEW, r => r.ClearLevel != 0, "the shop must have a non-zero ClearLevel");
+        foreach (var id in new[] { T_UIItem.UID.EQUIPMENTEXTRACT_VIEW, T_UIItem.UID.ADLOADINGPANEL, T_UIItem.UID.MAGICDETAIL_VIEW,
+                     T_UIItem.UID.EQUIPMENTTIPS_VIEW, T_UIItem.UID.EQUIPMENTTIPSTWO_VIEW, T_UIItem.UID.GOODSTTIPS_VIEW, T_UIItem.UID.IDLEBOX_VIEW })
+            Rule(id, r => r.Type == 2, "must be Type 2 to open over its parent window");
+        foreach (var row in Config.UIItem.itemData.Values)
+            if (row.IsShowBlue && row.Type != 0 && row.ClearLevel == 0)
+                e.Add($"T_UIItem {row.Uid}: a blurring window needs Type 0 or a non-zero ClearLevel");
+    }
+
+    private static void CheckConfigReferences(List<string> e)
+    {
+        foreach (var uid in ConfigIds.SoundIds) Sound(e, "T_config " + uid, Value(uid));
+        foreach (var uid in ConfigIds.EffectIds) Effect(e, "T_config " + uid, Value(uid), required: true);
+        foreach (var uid in ConfigIds.SkillIds) Skill(e, "T_config " + uid, Value(uid), required: true);
+        foreach (var uid in ConfigIds.EquipmentIds)
+            if (!Config.equipmentBasic.HasData(Value(uid))) e.Add($"T_config {uid}: equipment {Value(uid)} is not in T_equipmentBasic");
+        if (!Config.eventMap.HasData(Value(ConfigIds.LevelUpOfferGroup)))
+            e.Add($"T_config {ConfigIds.LevelUpOfferGroup}: offer group {Value(ConfigIds.LevelUpOfferGroup)} is not in T_eventMap");
+        var maxLevel = Value(ConfigIds.MaxRunLevel);
+        for (var level = 0; level <= maxLevel; level++)
+            if (!Config.exp.HasData(level)) e.Add($"T_exp: level {level} is missing (levels run from 0 to T_config 38 = {maxLevel})");
+        for (var level = 1; level <= maxLevel; level++)
+            if (Config.exp.itemData.TryGetValue(level, out var row) && Config.exp.itemData.TryGetValue(level - 1, out var below) && row.Exp <= below.Exp)
+                e.Add($"T_exp: level {level} needs more experience ({row.Exp}) than level {level - 1} ({below.Exp})");
+        if (!Config.Role_Info.HasData(1000)) e.Add("T_Role_Info: the hero, role 1000, is missing");
+    }
+
+    private static void CheckRoles(List<string> e)
+    {
+        foreach (var r in Config.Role_Info.itemData.Values)
+        {
+            var at = "T_Role_Info " + r.Rolekey;
+            if (r.Role_color.Length == 0) e.Add(at + ": Role_color is empty (would tint the role invisible)");
+            if (r.Die_aciton > 0 && !Config.action.HasData(r.Die_aciton)) e.Add($"{at}: Die_aciton {r.Die_aciton} is not in T_action");
+            if (r.Skill_first > 0) Skill(e, at + " Skill_first", r.Skill_first, true);
+            if (r.Skill2_first > 0) Skill(e, at + " Skill2_first", r.Skill2_first, true);
+            foreach (var cell in r.Skill.Concat(r.Skill2))
+                if (Pair(e, at + " Skill", cell) is { } p) Skill(e, at + " Skill", p.a, true);
+            foreach (var id in r.PassiveSkill)
+                if (id != 0 && !Config.skillpassive.HasData(id)) e.Add($"{at}: PassiveSkill {id} is not in T_skillpassive");
+            if (r.RoleoType is < 1 or > 7) e.Add($"{at}: RoleoType {r.RoleoType} is not 1 to 7");
+            if (r.RoleoType <= 4 && r.ATKSPD.Length < 2 && r.Rolekey != 1000) e.Add($"{at}: ATKSPD needs two numbers");
+            if (r.RoleoType < 5 && (r.Shadow_position.Length < 2 || r.Shadow_scale.Length < 3))
+                e.Add($"{at}: Shadow_position needs 2 numbers and Shadow_scale 3");
+            if (r.Isboss == 1 && (r.ShowPosition.Length < 3 || r.ShowScale.Length < 3))
+                e.Add($"{at}: a boss needs 3 numbers in ShowPosition and ShowScale");
+        }
+        foreach (var a in Config.action.itemData.Values)
+            if (a.Sound > 0) Sound(e, "T_action " + a.Id, a.Sound);
+        foreach (var id in new[] { 10003, 10004 })
+            if (!Config.action.HasData(id)) e.Add($"T_action: death action {id} of the angel and devil modes is missing");
+    }
+
+    private static void CheckSkills(List<string> e)
+    {
+        foreach (var s in Config.skilldata.itemData.Values)
+        {
+            var at = "T_skilldata " + s.Id;
+            if (s.BulletId > 0 && !Config.BulletEffect.HasData(s.BulletId)) e.Add($"{at}: BulletId {s.BulletId} is not in T_BulletEffect");
+            if (s.Ready_id > 0 && !Config.action.HasData(s.Ready_id)) e.Add($"{at}: Ready_id {s.Ready_id} is not in T_action");
+            if (s.Action_id > 0 && !Config.action.HasData(s.Action_id)) e.Add($"{at}: Action_id {s.Action_id} is not in T_action");
+            Effect(e, at + " EffectId", s.EffectId, false);
+            Effect(e, at + " HitEffect", s.HitEffect, false);
+            foreach (var id in s.Chargeeffect) Effect(e, at + " Chargeeffect", id, false);
+            foreach (var id in s.ChargeSkill) if (id > 0) Skill(e, at + " ChargeSkill", id, true);
+            foreach (var id in new[] { s.Skill_combo, s.HitbulletID, s.KillbulletID, s.FlySkillid })
+                if (id > 0) Skill(e, at, id, true);
+            if (s.HitBuffid.Length > 0 && s.HitBuffid[0] > 0) foreach (var b in s.HitBuffid) Buff(e, at + " HitBuffid", b);
+            if (s.HitBuffidself.Length > 0 && s.HitBuffidself[0] > 0) foreach (var b in s.HitBuffidself) Buff(e, at + " HitBuffidself", b);
+            if (s.Killbuffid > 0) Buff(e, at + " Killbuffid", s.Killbuffid);
+            foreach (var cell in s.Summon_monster_group)
+                if (Pair(e, at + " Summon_monster_group", cell) is { } p) Role(e, at + " Summon_monster_group", p.a);
+            var pattern = new Dictionary<int, int>();
+            foreach (var cell in s.Bulletparameter.Where(c => c.Length > 1))
+                if (Pair(e, at + " Bulletparameter", cell) is { } p) pattern[p.a] = p.b;
+            int[] needed = s.Bullettype switch { 4 or 5 => new[] { 1 }, 6 => new[] { 4 }, 7 => new[] { 6 }, 9 => new[] { 9, 10 }, _ => Array.Empty<int>() };
+            foreach (var key in needed.Where(k => !pattern.ContainsKey(k)))
+                e.Add($"{at}: projectile pattern {s.Bullettype} needs Bulletparameter key {key}");
+            if (s.Index_passive_id > 0 && !Config.skillpassivelist.HasData(s.Index_passive_id))
+                e.Add($"{at}: Index_passive_id {s.Index_passive_id} is not in T_skillpassivelist");
+            if (s.ChargeSkill.Length != s.Chargeeffect.Length) e.Add($"{at}: ChargeSkill and Chargeeffect differ in length");
+            if (s.SkillAimType is < 0 or > 10) e.Add($"{at}: SkillAimType {s.SkillAimType} is not 0 to 10");
+            if (s.SkillAttr is < 1 or > 4) e.Add($"{at}: SkillAttr {s.SkillAttr} is not FIRE 1, CRYSTAL 2, ARCANE 3 or PHY 4");
+            if (s.Skill_type is < 1 or > 3) e.Add($"{at}: Skill_type {s.Skill_type} is not Basics 1, BreakOut 2 or Sub 3");
+        }
+        foreach (var b in Config.Buff.itemData.Values)
+        {
+            var at = "T_Buff " + b.Key;
+            if (b.Trigger_newbuff.Length > 0 && b.Trigger_newbuff[0] > 0) foreach (var id in b.Trigger_newbuff) Buff(e, at + " Trigger_newbuff", id);
+            Effect(e, at + " Effect", b.Effect, false);
+            foreach (var cell in b.Attr.Where(c => c.Length > 1))
+                if (Pair(e, at + " Attr", cell) is { } p && p.a is < 1 or > 25) e.Add($"{at}: Attr attribute {p.a} is not 1 to 25");
+        }
+        foreach (var fx in Config.Effect.itemData.Values)
+            if (fx.Soundid > 0) Sound(e, "T_Effect " + fx.Id, fx.Soundid);
+        foreach (var id in FixedPassiveIds)
+            if (!Config.skillpassive.HasData(id)) e.Add($"T_skillpassive: passive {id} of the angel and devil modes is missing");
+        foreach (var p in Config.skillpassive.itemData.Values)
+        {
+            var at = "T_skillpassive " + p.PassiveID;
+            if (p.Passive_type == 4)
+            {
+                // A character's chain of offers: the first cell names the next passive, 0 ends it.
+                if (p.Parameter.Length > 0 && int.TryParse(p.Parameter[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var next))
+                {
+                    if (next != 0 && !Config.skillpassive.HasData(next)) e.Add($"{at}: next passive {next} of the chain is not in T_skillpassive");
+                }
+                else e.Add($"{at}: a character's passive needs the next passive id (or 0) in its first Parameter cell");
+                continue;
+            }
+            foreach (var cell in p.Parameter) if (cell.Length > 1) Pair(e, at + " Parameter", cell);
+        }
+        foreach (var (key, list) in Config.skillList.itemData)
+            foreach (var s in list)
+            {
+                var at = "T_skillList " + key;
+                if (!Config.skillpassive.HasData(s.Passive_id)) e.Add($"{at}: Passive_id {s.Passive_id} is not in T_skillpassive");
+                Requirements(e, at, s.Skill_requirements);
+            }
+        foreach (var (key, list) in Config.skillpassivelist.itemData)
+            foreach (var s in list)
+            {
+                var at = "T_skillpassivelist " + key;
+                Skill(e, at + " Skillid", s.Skillid, true);
+                Requirements(e, at, s.Passive_requirements);
+            }
+    }
+
+    private static void CheckChapters(List<string> e)
+    {
+        var chapters = Config.Chapter.itemData;
+        for (var n = 1; n <= chapters.Count; n++)
+            if (!chapters.ContainsKey(n)) e.Add($"T_Chapter: chapters must be numbered 1 to {chapters.Count}; {n} is missing");
+        foreach (var c in chapters.Values)
+        {
+            var at = "T_Chapter " + c.Chapter;
+            if (c.Finish_reward_list.Length < c.Finish_reward_function.Length)
+                e.Add($"{at}: Finish_reward_list is shorter than Finish_reward_function");
+            foreach (var f in c.Finish_reward_function)
+                if (f is < 1 or > 7) e.Add($"{at}: Finish_reward_function {f} is not an achievement 1 to 7");
+            var rewardIcons = Config.equipmentExtract.itemData.TryGetValue(0, out var icons) ? icons : new List<T_equipmentExtract>();
+            foreach (var group in c.Finish_reward_list)
+            {
+                if (!Config.chest.HasData(group)) e.Add($"{at}: Finish_reward_list chest group {group} is not in T_chest");
+                if (!rewardIcons.Any(x => x.ChestGroup == group)) e.Add($"{at}: chest group {group} has no T_equipmentExtract row of position 0 for its icon");
+            }
+            var events = Config.mapEvent.itemData.TryGetValue(c.Chapter, out var ev) ? ev : new List<T_mapEvent>();
+            for (var d = 1; d <= c.Deepth_max; d++)
+            {
+                if (!Config.mapChapter.HasData(c.Chapter, d)) e.Add($"{at}: depth {d} has no T_mapChapter row");
+                if (!Config.teleportroom.HasData(c.Chapter, d)) e.Add($"{at}: depth {d} has no T_teleportroom row");
+                if (!events.Any(x => x.Depth == d)) e.Add($"{at}: depth {d} has no T_mapEvent row");
+            }
+        }
+        foreach (var (key, m) in Config.mapChapter.itemData)
+        {
+            var at = "T_mapChapter " + key;
+            if (!chapters.ContainsKey(m.Chapter)) e.Add($"{at}: chapter {m.Chapter} is not in T_Chapter");
+            if (m.Special_map_id > 0 && !Config.fixedMap.HasData(m.Special_map_id)) e.Add($"{at}: Special_map_id {m.Special_map_id} is not in T_fixedMap");
+            if (m.BoosID.Length == 0) e.Add($"{at}: BoosID needs its first element (0 for no boss)");
+            foreach (var id in m.BoosID.Where(id => id != 0)) Role(e, at + " BoosID", id);
+            foreach (var id in m.Boss_monster.Where(id => id != 0)) Role(e, at + " Boss_monster", id);
+            foreach (var (name, arr) in new[] { ("Challenge_monster", m.Challenge_monster), ("Angel_monster", m.Angel_monster), ("Devil_monster", m.Devil_monster) })
+            {
+                if (arr.Length < 2) e.Add($"{at}: {name} needs two elements");
+                foreach (var id in arr.Where(id => id > 0)) if (!Config.mapMonsterGroup.HasData(id)) e.Add($"{at}: {name} group {id} is not in T_mapMonsterGroup");
+            }
+            if (m.Map_small_id.Length == 0 || m.Map_mid_id.Length == 0 || m.Map_big_id.Length == 0 || m.EventMap.Length == 0 || m.BossMap.Length == 0)
+                e.Add($"{at}: every room template list (small, middle, big, event, boss) needs at least one id");
+            var monsterRows = Config.mapMonster.itemData.TryGetValue(m.Chapter, out var mr) ? mr : new List<T_mapMonster>();
+            foreach (var (scale, ids) in new[] { (1, m.Map_small_id), (2, m.Map_mid_id), (3, m.Map_big_id) })
+                foreach (var id in ids)
+                    if (!monsterRows.Any(r => r.Depth == m.Deepth && r.Room_num == 1 && r.Room_scale == scale && r.Map_id == id))
+                        e.Add($"{at}: room {id} (size {scale}) has no T_mapMonster row of layer 1 to fall back on");
+            foreach (var id in m.Map_small_id.Concat(m.Map_mid_id).Concat(m.Map_big_id).Concat(m.EventMap).Concat(m.BossMap).Append(m.BirthMap))
+                if (!(Config.mapbox.itemData.TryGetValue(id, out var boxes) && boxes.Any(b => b.Chapterid.Contains(m.Chapter))))
+                    e.Add($"{at}: room {id} has no T_mapbox row for chapter {m.Chapter}");
+        }
+        foreach (var (chapter, list) in Config.mapMonster.itemData)
+            foreach (var m in list)
+            {
+                var at = $"T_mapMonster chapter {chapter} depth {m.Depth} room {m.Map_id}";
+                if (m.Enermy_id.Length == 0 || m.Enermy_id.Length != m.Weight.Length) e.Add($"{at}: Enermy_id and Weight must be non-empty and of equal length");
+                foreach (var g in m.Enermy_id) if (!Config.mapMonsterGroup.HasData(g)) e.Add($"{at}: group {g} is not in T_mapMonsterGroup");
+            }
+        foreach (var (key, list) in Config.mapMonsterGroup.itemData)
+            foreach (var g in list)
+                foreach (var cell in g.Enermy_group)
+                    if (Pair(e, "T_mapMonsterGroup " + key, cell) is { } p) Role(e, "T_mapMonsterGroup " + key, p.a);
+        foreach (var f in Config.fixedMap.itemData.Values)
+        {
+            var at = "T_fixedMap " + f.Special_map_id;
+            var rows = f.Map_struct.Split('|');
+            var cells = rows.SelectMany(r => r.Split(',')).Select(c => int.TryParse(c, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : int.MinValue).ToArray();
+            if (rows.Length > 4 || rows.Any(r => r.Split(',').Length > 4) || cells.Contains(int.MinValue))
+                e.Add($"{at}: Map_struct must be up to 4 rows of up to 4 whole numbers");
+            if (cells.Count(c => c == f.First_room_id) != 1 || cells.Count(c => c == f.Last_room_id) != 1)
+                e.Add($"{at}: Map_struct needs exactly one born cell ({f.First_room_id}) and one end cell ({f.Last_room_id})");
+            var monsterCells = cells.Count(c => c == 2 && c != f.First_room_id && c != f.Last_room_id);
+            if (f.Monster_room_id.Length != monsterCells || f.Enermy_group.Length != monsterCells)
+                e.Add($"{at}: {monsterCells} monster cell(s) need as many Monster_room_id and Enermy_group entries");
+            foreach (var g in f.Enermy_group) if (!Config.mapMonsterGroup.HasData(g)) e.Add($"{at}: group {g} is not in T_mapMonsterGroup");
+        }
+        foreach (var (key, list) in Config.mapbox.itemData)
+            foreach (var b in list)
+            {
+                var at = "T_mapbox " + key;
+                if (b.Box_id > 0) Role(e, at + " Box_id", b.Box_id);
+                if (b.Pitid > 0) Role(e, at + " Pitid", b.Pitid);
+                if (b.Gearid > 0) Role(e, at + " Gearid", b.Gearid);
+            }
+        var wheels = Config.event_circle.itemData.Values.SelectMany(l => l).Select(c => c.Key).ToHashSet();
+        foreach (var (key, t) in Config.teleportroom.itemData)
+        {
+            var at = "T_teleportroom " + key;
+            if (t.First_room_type.Length > 0 && t.First_room_type[0] != 0)
+            {
+                var param = t.First_room_type.Length > 1 ? t.First_room_type[1] : 0;
+                if (t.First_room_type[0] == 1 && !wheels.Contains(param)) e.Add($"{at}: born-room roulette wheel {param} is not a T_event_circle Key");
+                if (t.First_room_type[0] is 2 or 3 && !Config.eventMap.HasData(param)) e.Add($"{at}: born-room offer group {param} is not in T_eventMap");
+            }
+            if (t.Last_room_type is < 0 or > 5) e.Add($"{at}: Last_room_type {t.Last_room_type} is not 0 to 5");
+            var function = new Dictionary<int, int>();
+            foreach (var cell in t.Last_room_function)
+                if (Pair(e, at + " Last_room_function", cell) is { } p) function[p.a] = p.b;
+            int Param(int kind) => function.TryGetValue(kind, out var v) ? v : 0;
+            switch (t.Last_room_type)
+            {
+                case 1 when !wheels.Contains(Param(1)): e.Add($"{at}: end-room roulette wheel {Param(1)} is not a T_event_circle Key"); break;
+                case 2 or 5 when !Config.mapMonsterGroup.HasData(Param(2)): e.Add($"{at}: end-room monster group {Param(2)} is not in T_mapMonsterGroup"); break;
+                case 3 when !Config.eventMap.HasData(Param(3)): e.Add($"{at}: end-room offer group {Param(3)} is not in T_eventMap"); break;
+                case 4: Role(e, at + " end-room boss", Param(4)); break;
+            }
+        }
+    }
+
+    private static void CheckEvents(List<string> e)
+    {
+        foreach (var (chapter, list) in Config.mapEvent.itemData)
+            foreach (var m in list)
+            {
+                var at = $"T_mapEvent {m.Key}";
+                foreach (var g in m.Event_list_0.Concat(m.Event_list_exp).Concat(m.Event_list_exp_sp).Concat(m.Event_list_1)
+                             .Concat(m.Event_list_2).Concat(m.Event_list_3).Concat(m.Event_list_4).Concat(m.Event_list_5).Concat(m.Event_list_dementor))
+                    if (g > 0 && !Config.eventMap.HasData(g)) e.Add($"{at}: offer group {g} is not in T_eventMap");
+                if (m.Roulette_ad > 0 && !Config.event_circle.HasData(m.Roulette_ad)) e.Add($"{at}: Roulette_ad {m.Roulette_ad} is not in T_event_circle");
+                if (m.Rest_npc > 0 && !Config.skillpassive.HasData(m.Rest_npc)) e.Add($"{at}: Rest_npc {m.Rest_npc} is not in T_skillpassive");
+                if (m.Roulette_weight > 0 && !Config.event_circle.HasData(chapter)) e.Add($"{at}: a roulette needs T_event_circle rows of chapter {chapter}");
+            }
+        foreach (var (key, list) in Config.eventMap.itemData)
+            foreach (var r in list)
+            {
+                var at = "T_eventMap " + key;
+                if (r.Event_reward_order is < 1 or > 3) e.Add($"{at}: Event_reward_order {r.Event_reward_order} is not 1 to 3");
+                if (r.Event_reward_type == T_eventMap.EVENT_REWARD_TYPE.ITEM) Item(e, at, r.Event_reward_item_type);
+                if (r.Event_reward_SKILLmagic_ID > 0 && !Config.skillList.HasData(r.Event_reward_SKILLmagic_ID))
+                    e.Add($"{at}: Event_reward_SKILLmagic_ID {r.Event_reward_SKILLmagic_ID} is not in T_skillList");
+            }
+        var keys = new HashSet<int>();
+        foreach (var list in Config.event_circle.itemData.Values)
+            foreach (var c in list)
+            {
+                var at = "T_event_circle " + c.Key;
+                if (!keys.Add(c.Key)) e.Add($"{at}: Key is used twice");
+                foreach (var gift in new[] { c.Gift_1, c.Gift_2, c.Gift_3, c.Gift_4, c.Gift_5, c.Gift_6 }) if (gift > 0) Item(e, at, gift);
+            }
+    }
+
+    private static void CheckItems(List<string> e)
+    {
+        foreach (var id in new[] { 101, 102 })
+            if (!Config.Item.HasData(id)) e.Add($"T_Item: item {id} (gold and diamonds of chest prizes) is missing");
+        foreach (var q in Config.equipmentBasic.itemData.Values)
+        {
+            var at = "T_equipmentBasic " + q.Equipment_id;
+            if (q.Equipment_type is < 1 or > 3) e.Add($"{at}: Equipment_type {q.Equipment_type} is not a worn slot 1 to 3");
+            if (q.Equipment_rarity is < 1 or > 5) e.Add($"{at}: Equipment_rarity {q.Equipment_rarity} is not 1 to 5");
+            if (q.Skill_id > 0) Skill(e, at + " Skill_id", q.Skill_id, true);
+            if (q.Equipment_levellimit >= 100) e.Add($"{at}: Equipment_levellimit must stay below 100");
+            // Three of id n compose into id n + 1: the next rarity of the same slot.
+            if (q.Equipment_compose_cost > 0)
+            {
+                if (!Config.equipmentBasic.itemData.TryGetValue(q.Equipment_id + 1, out var next))
+                    e.Add($"{at}: composes into {q.Equipment_id + 1}, which is not in T_equipmentBasic");
+                else if (next.Equipment_type != q.Equipment_type || next.Equipment_rarity != q.Equipment_rarity + 1)
+                    e.Add($"{at}: composes into {next.Equipment_id}, which is not the next rarity of the same slot");
+            }
+            for (var level = 1; level <= q.Equipment_levellimit; level++)
+                if (!Config.equipmentUpgrade.HasData(q.Equipment_attribute_group, level))
+                    e.Add($"{at}: no T_equipmentUpgrade row for group {q.Equipment_attribute_group} level {level}");
+        }
+        foreach (var (key, list) in Config.equipmentUpgrade.itemData)
+            foreach (var u in list)
+            {
+                var at = "T_equipmentUpgrade " + key;
+                if (u.Equipment_upgrade_cost_id.Length != u.Equipment_upgrade_cost_num.Length) e.Add($"{at}: cost ids and counts differ in length");
+                foreach (var id in u.Equipment_upgrade_cost_id) Item(e, at, id);
+                foreach (var id in new[] { u.Attribute_id_1, u.Attribute_id_2, u.Attribute_id_3, u.Attribute_id_4, u.Attribute_id_5 })
+                    if (id > 0 && !Config.Attribute.HasData(id)) e.Add($"{at}: attribute {id} is not in T_Attribute");
+            }
+        foreach (var (group, list) in Config.chest.itemData)
+            foreach (var c in list)
+            {
+                var at = $"T_chest {c.Chest_id} (group {group})";
+                if (c.Chest_order is < 1 or > 10) e.Add($"{at}: Chest_order {c.Chest_order} is not 1 to 10");
+                if (c.Item_num.Length < 2 || c.Item_num[0] > c.Item_num[1]) e.Add($"{at}: Item_num needs a low and a high count");
+                if (c.Chest_type == T_chest.CHEST_TYPE.ITEM) Item(e, at, c.Item_id);
+                else if (c.Chest_type == T_chest.CHEST_TYPE.EQUIP)
+                {
+                    if (!Config.equipmentBasic.HasData(c.Item_id)) e.Add($"{at}: equipment {c.Item_id} is not in T_equipmentBasic");
+                }
+                else e.Add($"{at}: Chest_type must be ITEM or EQUIP");
+            }
+        foreach (var list in Config.equipmentExtract.itemData.Values)
+            foreach (var x in list)
+            {
+                var at = "T_equipmentExtract " + x.Chest_id;
+                if (x.ChestGroup > 0 && !Config.chest.HasData(x.ChestGroup)) e.Add($"{at}: ChestGroup {x.ChestGroup} is not in T_chest");
+                if (x.Cost.Length > 0 && Pair(e, at + " Cost", x.Cost) is { } p && p.a > 0) Item(e, at + " Cost", p.a);
+            }
+    }
+
+    private static void CheckShopAndIdle(List<string> e)
+    {
+        foreach (var list in Config.shopgoods.itemData.Values)
+            foreach (var g in list)
+            {
+                var at = "T_shopgoods " + g.Goods_id;
+                if (g.Goods_contain.Length == 0) e.Add($"{at}: Goods_contain needs at least one cell");
+                if (g.Consume_cost.Length == 0) e.Add($"{at}: Consume_cost needs at least one cell");
+                foreach (var cell in g.Goods_contain.Concat(g.Consume_cost))
+                    if (Pair(e, at, cell) is { } p) Item(e, at, p.a);
+                foreach (var c in g.Goods_contain)
+                    if (Pair(null, at, c) is { } p && Config.Item.itemData.TryGetValue(p.a, out var item)
+                        && item.ItemType == T_Item.ITEMTYPE.CHEST && !Config.chest.HasData(p.a))
+                        e.Add($"{at}: chest item {p.a} has no T_chest group of the same id");
+            }
+        for (var post = 1; post <= 3; post++)
+            if (!Config.idle.HasData(post)) e.Add($"T_idle: idle post {post} is missing");
+        foreach (var i in Config.idle.itemData.Values)
+            if (!Config.chest.HasData(i.Chest_group)) e.Add($"T_idle {i.Idle_key}: Chest_group {i.Chest_group} is not in T_chest");
+    }
+
+    // ---- helpers ----
+
+    private static int Value(int uid) => Config.config.itemData.TryGetValue(uid, out var row) ? row.Value : 0;
+
+    private static (int a, int b)? Pair(List<string>? e, string at, string cell)
+    {
+        var parts = cell.Split('|');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var a)
+            && int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var b))
+            return (a, b);
+        if (parts.Length == 2 && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var fa)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            return ((int)fa, 0);
+        e?.Add($"{at}: \"{cell}\" is not two numbers joined by |");
+        return null;
+    }
+
+    private static void Requirements(List<string> e, string at, string[] cells)
+    {
+        foreach (var cell in cells.Where(c => c.Length > 0))
+            if (Pair(e, at + " requirement", cell) is { } p && !Config.skillpassive.HasData(p.a))
+                e.Add($"{at}: requirement passive {p.a} is not in T_skillpassive");
+    }
+
+    private static void Sound(List<string> e, string at, int id)
+    {
+        if (!Config.gameSound.HasData(id)) e.Add($"{at}: sound {id} is not in T_gameSound");
+    }
+
+    private static void Effect(List<string> e, string at, int id, bool required)
+    {
+        if ((required || id > 0) && !Config.Effect.HasData(id)) e.Add($"{at}: effect {id} is not in T_Effect");
+    }
+
+    private static void Skill(List<string> e, string at, int id, bool required)
+    {
+        if ((required || id > 0) && !Config.skilldata.HasData(id)) e.Add($"{at}: skill {id} is not in T_skilldata");
+    }
+
+    private static void Buff(List<string> e, string at, int id)
+    {
+        if (!Config.Buff.HasData(id)) e.Add($"{at}: buff {id} is not in T_Buff");
+    }
+
+    private static void Role(List<string> e, string at, int id)
+    {
+        if (!Config.Role_Info.HasData(id)) e.Add($"{at}: role {id} is not in T_Role_Info");
+    }
+
+    private static void Item(List<string> e, string at, int id)
+    {
+        if (!Config.Item.HasData(id)) e.Add($"{at}: item {id} is not in T_Item");
+    }
+}

@@ -1,0 +1,6 @@
+namespace Vessaro;
+
+public sealed class T_EffectMgr : UniqueTableMgr<T_Effect>
+{
+    protected override int KeyOf(T_Effect row) => row.Id;
+}

@@ -1,0 +1,6 @@
+namespace Vessaro;
+
+public sealed class T_guideMgr : UniqueTableMgr<T_guide>
+{
+    protected override int KeyOf(T_guide row) => row.Key;
+}

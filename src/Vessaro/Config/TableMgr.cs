@@ -1,0 +1,271 @@
+using System.Collections;
+using Vessaro.Engine.IO;
+
+namespace Vessaro;
+
+/// <summary>What one pass over a table file gave: the rows kept and whether the file was whole.</summary>
+public readonly record struct TableReadResult(int RowsRead, bool Faulted);
+
+/// <summary>The shape-independent face of a table manager, for the loader, the builder and the checks.</summary>
+public interface ITableMgr
+{
+    string TableName { get; }
+    string RelativePath { get; }
+    int size { get; }
+    /// <summary>The rows in file order (grouped tables flattened key by key).</summary>
+    IEnumerable<ByteBase> Rows { get; }
+    IEnumerator ReadConfig();
+    void GetReadConfig();
+    /// <summary>Files every complete row of <paramref name="bytes"/>; <paramref name="source"/> names the file in logs.</summary>
+    TableReadResult ReadBytes(byte[] bytes, string source);
+    void Clear();
+}
+
+/// <summary>
+/// Shared loader of every table manager: decodes a file row by row into the manager's
+/// <c>itemData</c>, preferring the writable data folder's copy over the packaged one.
+/// </summary>
+public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
+{
+    private static readonly string Name = typeof(TRow).Name;
+
+    public int size { get; private set; }
+    public string TableName => Name;
+    public string RelativePath => "Config/" + Name + ".bytes";
+    public abstract IEnumerable<ByteBase> Rows { get; }
+
+    protected abstract void FileRow(TRow row);
+    public abstract void Clear();
+
+    public IEnumerator ReadConfig()
+    {
+        var packagedPath = DataFolder.Combine(DataFolder.Packaged, RelativePath);
+        var packaged = ReadFile(packagedPath);
+        if (packaged == null) Loger.Error(Name + " packaged table missing or unreadable: " + packagedPath);
+        // The packaged file comes in as a request on some platforms; give it its frame.
+        yield return null;
+
+        var overridePath = DataFolder.Combine(DataFolder.Writable, RelativePath);
+        var copy = overridePath != null && File.Exists(overridePath) ? ReadFile(overridePath) : null;
+        if (copy != null)
+        {
+            Loger.Info(" File.ReadAllBytes:" + copy.Length);
+            var result = ReadBytes(copy, overridePath!);
+            if (result.Faulted && result.RowsRead == 0 && packaged != null)
+            {
+                Loger.Error(Name + " override " + overridePath + " holds no complete row; using the packaged table");
+                Clear();
+                ReadBytes(packaged, packagedPath!);
+            }
+        }
+        else
+        {
+            ReadBytes(packaged ?? Array.Empty<byte>(), packagedPath ?? RelativePath);
+        }
+        Loger.Info(Name + " Config load Complete, size:" + size);
+    }
+
+    /// <summary>Synchronous form that reads only the override copy (nothing in the game calls it).</summary>
+    public void GetReadConfig()
+    {
+        var overridePath = DataFolder.Combine(DataFolder.Writable, RelativePath);
+        var copy = overridePath != null && File.Exists(overridePath) ? ReadFile(overridePath) : null;
+        if (copy != null) Loger.Info(" File.ReadAllBytes:" + copy.Length);
+        ReadBytes(copy ?? new byte[10], overridePath ?? RelativePath);
+    }
+
+    public TableReadResult ReadBytes(byte[] bytes, string source)
+    {
+        var stream = new ByteStream(bytes);
+        var head = new TRow();
+        head.SetStream(stream);
+        // An empty file is an empty table, not a broken one.
+        var count = bytes.Length == 0 ? 0 : head.ReadInt();
+        size = count;
+        if (stream.Faulted)
+        {
+            size = 0;
+            Loger.Error(Name + " table file " + source + " is cut short before its row count");
+            return new TableReadResult(0, true);
+        }
+        if (count < 0)
+        {
+            Loger.Error(Name + " table file " + source + " has a negative row count " + count);
+            return new TableReadResult(0, true);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var row = new TRow();
+            row.Deserialization(stream);
+            if (stream.Faulted)
+            {
+                Loger.Error(Name + " table file " + source + " is cut short or corrupt at row " + (i + 1) + " of " + count
+                            + " (" + stream.FaultReason + "); kept " + i + " complete row(s)");
+                return new TableReadResult(i, true);
+            }
+            FileRow(row);
+        }
+        return new TableReadResult(count, false);
+    }
+
+    private static byte[]? ReadFile(string? path)
+    {
+        if (path == null || !File.Exists(path)) return null;
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Loger.Error(Name + " cannot read " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
+    protected void LogRepeat(string key) => Loger.Error(Name + " is Repeat KEY = " + key);
+    protected void LogMiss(string key) => Loger.Error(Name + " not find >> id:" + key);
+
+    protected static string PairKey(int a, int b) => a.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + b.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>One row per integer key; a repeated key is logged and the later row wins, in the first row's place.</summary>
+public abstract class UniqueTableMgr<TRow> : TableMgr<TRow> where TRow : ByteBase, new()
+{
+    public readonly OrderedDictionary<int, TRow> itemData = new();
+
+    protected abstract int KeyOf(TRow row);
+    public override IEnumerable<ByteBase> Rows => itemData.Values;
+    public override void Clear() => itemData.Clear();
+
+    protected override void FileRow(TRow row)
+    {
+        var key = KeyOf(row);
+        if (itemData.ContainsKey(key)) LogRepeat(key.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        itemData[key] = row;
+    }
+
+    public TRow? GetData(int key)
+    {
+        if (itemData.TryGetValue(key, out var row)) return row;
+        LogMiss(key.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return null;
+    }
+
+    public bool HasData(int key) => itemData.ContainsKey(key);
+}
+
+/// <summary>One row per enumeration key; logs name the member, or the number when it has none.</summary>
+public abstract class EnumTableMgr<TRow, TKey> : TableMgr<TRow> where TRow : ByteBase, new() where TKey : struct, Enum
+{
+    public readonly OrderedDictionary<TKey, TRow> itemData = new();
+
+    protected abstract TKey KeyOf(TRow row);
+    public override IEnumerable<ByteBase> Rows => itemData.Values;
+    public override void Clear() => itemData.Clear();
+
+    protected override void FileRow(TRow row)
+    {
+        var key = KeyOf(row);
+        if (itemData.ContainsKey(key)) LogRepeat(key.ToString());
+        itemData[key] = row;
+    }
+
+    public TRow? GetData(TKey key)
+    {
+        if (itemData.TryGetValue(key, out var row)) return row;
+        LogMiss(key.ToString());
+        return null;
+    }
+
+    public bool HasData(TKey key) => itemData.ContainsKey(key);
+}
+
+/// <summary>Rows sharing an integer key kept together in file order; repeats are the point, not logged.</summary>
+public abstract class GroupedTableMgr<TRow> : TableMgr<TRow> where TRow : ByteBase, new()
+{
+    public readonly OrderedDictionary<int, List<TRow>> itemData = new();
+
+    protected abstract int KeyOf(TRow row);
+    public override IEnumerable<ByteBase> Rows => itemData.Values.SelectMany(list => list);
+    public override void Clear() => itemData.Clear();
+
+    protected override void FileRow(TRow row)
+    {
+        var key = KeyOf(row);
+        if (!itemData.TryGetValue(key, out var list))
+        {
+            list = new List<TRow>();
+            itemData[key] = list;
+        }
+        list.Add(row);
+    }
+
+    public List<TRow>? GetData(int key)
+    {
+        if (itemData.TryGetValue(key, out var list)) return list;
+        LogMiss(key.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return null;
+    }
+
+    public bool HasData(int key) => itemData.ContainsKey(key);
+}
+
+/// <summary>One row per two-number key, filed under the text "a_b".</summary>
+public abstract class PairTableMgr<TRow> : TableMgr<TRow> where TRow : ByteBase, new()
+{
+    public readonly OrderedDictionary<string, TRow> itemData = new(StringComparer.Ordinal);
+
+    protected abstract (int, int) KeyOf(TRow row);
+    public override IEnumerable<ByteBase> Rows => itemData.Values;
+    public override void Clear() => itemData.Clear();
+
+    protected override void FileRow(TRow row)
+    {
+        var (a, b) = KeyOf(row);
+        var key = PairKey(a, b);
+        if (itemData.ContainsKey(key)) LogRepeat(key);
+        itemData[key] = row;
+    }
+
+    public TRow? GetData(int first, int second)
+    {
+        var key = PairKey(first, second);
+        if (itemData.TryGetValue(key, out var row)) return row;
+        LogMiss(key);
+        return null;
+    }
+
+    public bool HasData(int first, int second) => itemData.ContainsKey(PairKey(first, second));
+}
+
+/// <summary>Rows sharing a two-number key "a_b" kept together in file order.</summary>
+public abstract class PairGroupedTableMgr<TRow> : TableMgr<TRow> where TRow : ByteBase, new()
+{
+    public readonly OrderedDictionary<string, List<TRow>> itemData = new(StringComparer.Ordinal);
+
+    protected abstract (int, int) KeyOf(TRow row);
+    public override IEnumerable<ByteBase> Rows => itemData.Values.SelectMany(list => list);
+    public override void Clear() => itemData.Clear();
+
+    protected override void FileRow(TRow row)
+    {
+        var (a, b) = KeyOf(row);
+        var key = PairKey(a, b);
+        if (!itemData.TryGetValue(key, out var list))
+        {
+            list = new List<TRow>();
+            itemData[key] = list;
+        }
+        list.Add(row);
+    }
+
+    public List<TRow>? GetData(int first, int second)
+    {
+        var key = PairKey(first, second);
+        if (itemData.TryGetValue(key, out var list)) return list;
+        LogMiss(key);
+        return null;
+    }
+
+    public bool HasData(int first, int second) => itemData.ContainsKey(PairKey(first, second));
+}

@@ -1,0 +1,239 @@
+using System.Collections;
+using Vessaro.Engine;
+using Vessaro.Engine.Assets;
+using Vessaro.Engine.Rendering;
+
+namespace Vessaro;
+
+/// <summary>
+/// Loads assets by bundle folder and asset name, loading a bundle with its dependencies on first use
+/// and keeping it for the rest of the process. Before any load, <see cref="CheckManifest"/> compares the
+/// packaged and the stored "version.json" and refreshes the stored bundle index.
+/// </summary>
+public sealed class ABMgr
+{
+    public readonly Dictionary<string, int> loadBundlesTop = new();
+    public readonly string[] file_ext = ["prefab", "mp3", "ogg", "wav", "png", "jpg", "ttf", "fnt", "shader"];
+    public readonly List<string> m_Variants = new();
+    public ABManifest? manifest;
+    public Dictionary<string, IAssetBundle?>? bundles;
+    public readonly Dictionary<string, int> currLoadbundles = new();
+
+    /// <summary>The engine's bundle layer; set when the engine's asset store is wired in.</summary>
+    public IBundleSource? source;
+
+    private static readonly string[] ManifestNames = [ABManifest.FileName];
+
+    private static string NamesText => "[" + string.Join(", ", ManifestNames) + "]";
+
+    /// <summary>
+    /// The version check as a stepwise routine: calls <paramref name="initOK"/> once the stored index is
+    /// current and loaded; when a file it needs cannot be read it logs and never calls it.
+    /// </summary>
+    public IEnumerator CheckManifest(Action? initOK)
+    {
+        if (StartLogic.WorkMode == AppConst.WorkModeDef.Editor || AppConst.WorkMode == AppConst.WorkModeDef.Editor)
+        {
+            // The editor works on the source tree directly: the index is taken from its folders.
+            manifest = ABManifest.From(Vessaro.Engine.Assets.BundleManifest.Build(Path.Combine(MyUtil.GetRelativePath(), AssetLibrary.BundlesFolderName)));
+            Initialize();
+            Loger.Info("=====editor bundles: " + manifest.Bundles.Count);
+            initOK?.Invoke();
+            yield break;
+        }
+
+        var d = MyUtil.DataPath;
+        var p = MyUtil.GetRelativePath();
+        var text = ReadText(p + ABManifest.VersionFileName);
+        yield return null;
+        if (text == null)
+        {
+            Loger.Error("version  不存在 ：" + NamesText);
+            yield break;
+        }
+        Loger.Log("json     ：" + text);
+        var pkg = ABManifest.ParseVersion(text);
+        if (pkg == null)
+        {
+            Loger.Error("version  不存在 ：" + NamesText);
+            yield break;
+        }
+
+        var storedPath = d + ABManifest.VersionFileName;
+        // A stored file that cannot be read counts as missing.
+        var stored = File.Exists(storedPath) ? ABManifest.ParseVersion(ReadText(storedPath)) : null;
+        if (stored == null)
+        {
+            UtilityFile.WriteFile(storedPath, text);
+            stored = pkg;
+        }
+        Loger.Info("=====old vesion====" + stored.version + "  new  vesion:" + pkg.version);
+
+        var storedManifest = d + ABManifest.FileName;
+        if (pkg.version != stored.version)
+        {
+            UtilityFile.DeleteFile(storedManifest);
+            UtilityFile.WriteFile(storedPath, text);
+        }
+
+        if (File.Exists(storedManifest) && LoadManifest(storedManifest))
+        {
+            initOK?.Invoke();
+            yield break;
+        }
+
+        foreach (var name in ManifestNames)
+        {
+            Loger.Info("StreamingAssets :   " + p + name);
+            var body = ReadText(p + name);
+            yield return null;
+            if (body == null)
+            {
+                Loger.InfoErr("StreamingAssets  不存在 ：" + NamesText);
+                yield break;
+            }
+            Loger.Info("StreamingAssets   ：" + body.Length);
+            UtilityFile.WriteFile(d + name, body);
+        }
+        Loger.Info("=====更新加载资源====");
+        if (!LoadManifest(storedManifest))
+        {
+            Loger.Error("version  不存在 ：" + NamesText);
+            yield break;
+        }
+        initOK?.Invoke();
+    }
+
+    /// <summary>Runs the version check on the boot component.</summary>
+    public void Initialize(string manifestName, Action initOK)
+    {
+        var boot = StartLogic.Instance;
+        if (boot != null) boot.StartCoroutine(CheckManifest(initOK));
+    }
+
+    private static string? ReadText(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (Exception) { return null; }
+    }
+
+    private bool LoadManifest(string path)
+    {
+        var m = ABManifest.Parse(ReadText(path));
+        if (m == null) return false;
+        manifest = m;
+        Initialize();
+        return true;
+    }
+
+    /// <summary>Makes the bundle cache; loads may be asked for from here on.</summary>
+    public void Initialize()
+    {
+        bundles = new Dictionary<string, IAssetBundle?>();
+        source ??= AppConst.WorkMode == AppConst.WorkModeDef.Editor
+            ? new AssetLibrarySource(new AssetLibrary(Path.Combine(MyUtil.GetRelativePath(), AssetLibrary.BundlesFolderName)))
+            : new AssetLibrarySource(AssetLibrary.Shared);
+    }
+
+    // ----- loads -----
+
+    public T? LoadAsset<T>(string abname, string assetname) where T : class => LoadAsset(abname, assetname, typeof(T)) as T;
+
+    private object? LoadAsset(string abname, string assetname, Type kind)
+    {
+        abname = (abname ?? string.Empty).ToLowerInvariant();
+        currLoadbundles.Clear();
+        var bundle = LoadAssetBundle(abname);
+        if (bundle == null)
+        {
+            Loger.Error("=====找不到资源======abname:" + abname + " assetname:" + assetname);
+            return null;
+        }
+        return bundle.LoadAsset(assetname, kind);
+    }
+
+    public static string getAbName(string abname) =>
+        AppConst.ExtName.Length == 0 || abname.EndsWith(AppConst.ExtName, StringComparison.Ordinal) ? abname : abname + AppConst.ExtName;
+
+    private IAssetBundle? LoadAssetBundle(string abname, string? loadName = null)
+    {
+        abname = getAbName(abname);
+        if (bundles == null) return null;
+        if (bundles.TryGetValue(abname, out var cached)) return cached;
+
+        currLoadbundles[abname] = currLoadbundles.GetValueOrDefault(abname) + 1;
+        if (currLoadbundles[abname] > 1) return null;
+
+        if (manifest == null)
+            Loger.Error("Please initialize AssetBundleManifest by calling AssetBundleManager.Initialize()");
+        else
+            foreach (var dep in manifest.GetAllDependencies(abname)) LoadAssetBundle(RemapVariantName(dep), abname);
+
+        IAssetBundle? bundle = null;
+        var where = abname;
+        if (source != null) bundle = source.Open(abname, out where);
+        if (StartLogic.WorkMode is AppConst.WorkModeDef.Debug or AppConst.WorkModeDef.Develop)
+            Loger.Log(" LoadFile::>> " + where);
+        bundles[abname] = bundle;
+        loadBundlesTop[abname] = loadBundlesTop.GetValueOrDefault(abname) + 1;
+        return bundle;
+    }
+
+    // No variants are configured, so every name stays as it is.
+    private string RemapVariantName(string name) => name;
+
+    public object? LoadObject(string assetbundle, string assetName)
+    {
+        assetbundle = (assetbundle ?? string.Empty).Trim();
+        assetName = (assetName ?? string.Empty).Trim();
+        var asset = LoadAsset(assetbundle, assetName, typeof(object));
+        if (asset == null) Loger.Error("===assetbundle null  == " + assetbundle + "    assetName：" + assetName);
+        return asset;
+    }
+
+    public Sprite? LoadSprite(string assetbundle, string assetName)
+    {
+        assetbundle = (assetbundle ?? string.Empty).Trim();
+        assetName = (assetName ?? string.Empty).Trim();
+        var sprite = LoadAsset(assetbundle, assetName, typeof(Sprite)) as Sprite;
+        if (sprite == null) Loger.Error("===assetbundle null  == " + assetbundle + "  Sprite   assetName：" + assetName);
+        return sprite;
+    }
+
+    /// <summary>The object template itself (callers instantiate it), or null.</summary>
+    public GameObject? LoadGameObject(string assetbundle, string assetName)
+    {
+        assetbundle = (assetbundle ?? string.Empty).Trim();
+        assetName = (assetName ?? string.Empty).Trim();
+        var template = LoadAsset(assetbundle, assetName, typeof(GameObject)) as GameObject;
+        if (template == null) Loger.Error("===assetbundle null  == " + assetbundle + "    assetName：" + assetName);
+        return template;
+    }
+
+    public void LoadPrefab(string abName, string assetName, Action<GameObject?[]>? func) =>
+        func?.Invoke([LoadGameObject(abName, assetName)]);
+
+    public void LoadPrefab(string abName, string[] assetNames, Action<GameObject[]>? func) =>
+        func?.Invoke(assetNames.Select(n => LoadGameObject(abName, n)).OfType<GameObject>().ToArray());
+
+    /// <summary>Bundles are kept for the whole process; a release only lowers the counts.</summary>
+    public void UnloadAssetBundle(string abName)
+    {
+        var name = getAbName((abName ?? string.Empty).ToLowerInvariant());
+        if (bundles == null || !bundles.ContainsKey(name)) return;
+        if (manifest == null) Loger.Error("Please initialize AssetBundleManifest by calling AssetBundleManager.Initialize()");
+        else foreach (var dep in manifest.GetAllDependencies(name)) Release(dep);
+        Release(name);
+    }
+
+    private void Release(string name)
+    {
+        if (!loadBundlesTop.TryGetValue(name, out var count)) return;
+        if (count <= 1)
+        {
+            loadBundlesTop.Remove(name);
+            bundles?.Remove(name);
+        }
+        else loadBundlesTop[name] = count - 1;
+    }
+}

@@ -1,0 +1,181 @@
+using System.Text.Json;
+using Vessaro.Engine;
+using Vessaro.Engine.IO;
+using Vessaro.Engine.Rendering;
+using Vessaro.Engine.UI;
+using System.Numerics;
+
+namespace Vessaro;
+
+/// <summary>
+/// The boot scene: the objects the start-up relies on, built in the current world, with the work mode
+/// read from the content file "boot.json". Returns the boot component, which takes over on its creation
+/// and first frame.
+/// </summary>
+public static class BootScene
+{
+    public const string SettingsFile = "boot.json";
+
+    /// <summary>The scene's settings: its work mode and game selection.</summary>
+    public sealed record Settings(AppConst.WorkModeDef WorkMode, int SelGame);
+
+    /// <summary>Reads the packaged "boot.json"; a missing or unreadable file gives Release (logged).</summary>
+    public static Settings ReadSettings(string? contentRoot = null)
+    {
+        var path = Path.Combine(contentRoot ?? DataFolder.Packaged, SettingsFile);
+        var fallback = new Settings(AppConst.WorkModeDef.Release, 1);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                Loger.Error("=====boot scene settings missing, running as Release: " + path);
+                return fallback;
+            }
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var root = doc.RootElement;
+            var mode = fallback.WorkMode;
+            if (root.TryGetProperty("workMode", out var m) && m.ValueKind == JsonValueKind.String
+                && !Enum.TryParse(m.GetString(), ignoreCase: false, out mode))
+            {
+                Loger.Error("=====boot scene work mode not known, running as Release: " + m.GetString());
+                mode = fallback.WorkMode;
+            }
+            var sel = root.TryGetProperty("selGame", out var s) && s.TryGetInt32(out var v) ? v : 1;
+            return new Settings(mode, sel);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Loger.Error("=====boot scene settings not readable, running as Release: " + e.Message);
+            return fallback;
+        }
+    }
+
+    /// <summary>Builds the boot scene with the packaged settings.</summary>
+    public static StartLogic Load() => Build(ReadSettings());
+
+    private static readonly Color Night = new(0.063f, 0.055f, 0.086f, 1f);
+    private static readonly Color Parchment = new(0.93f, 0.89f, 0.78f, 1f);
+    private static readonly Color Teal = new(0.18f, 0.62f, 0.6f, 1f);
+
+    public static StartLogic Build(Settings settings)
+    {
+        new GameObject("System");
+        new GameObject("MainMgr");
+        new GameObject("Player");
+        var canvas = GameObject.CreateRect("Canvas");
+        canvas.AddComponent<Canvas>().sortingOrder = 100;
+
+        BuildSplash(canvas);
+        BuildOverlay(canvas);
+
+        // The boot component's settings must be in place before its creation step runs.
+        var bootObject = new GameObject("StartLogic");
+        bootObject.SetActive(false);
+        var boot = bootObject.AddComponent<StartLogic>();
+        boot.ShowWorkMode = settings.WorkMode;
+        boot.SelGame = settings.SelGame;
+        bootObject.SetActive(true);
+        return boot;
+    }
+
+    /// <summary>The splash: a night-sky backdrop that fades in, then the title that zooms in.</summary>
+    private static void BuildSplash(GameObject canvas)
+    {
+        var splash = Stretched(canvas, "StartOver");
+        var backdrop = Stretched(splash, "ImgShow1").AddComponent<RawImage>();
+        backdrop.texture = Gradient("splash", new Color(0.16f, 0.12f, 0.24f, 1f), Night);
+        backdrop.raycastTarget = false;
+        var title = Centered(splash, "ImgShow2", new Vector2(900, 220));
+        Label(title, "Vessaro", 140, Parchment);
+        splash.AddComponent<StartOver>();
+    }
+
+    /// <summary>The loading overlay: the start-up screen with its bar, and the look of later loads.</summary>
+    private static void BuildOverlay(GameObject canvas)
+    {
+        var overlay = Stretched(canvas, "LoadingUI");
+        overlay.AddComponent<CanvasGroup>();
+        Fill(overlay, Night);
+
+        var start = Stretched(overlay, "Start");
+        var startBackdrop = start.AddComponent<RawImage>();
+        startBackdrop.texture = Gradient("start", Night, new Color(0.1f, 0.2f, 0.22f, 1f));
+        var title = Centered(start, "Title", new Vector2(900, 200));
+        title.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 120);
+        Label(title, "Vessaro", 120, Parchment);
+        var load = Centered(start, "Load", new Vector2(960, 28));
+        load.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -300);
+        Fill(load, new Color(0.2f, 0.18f, 0.26f, 1f));
+        var bar = Stretched(load, "ImageLoad").AddComponent<Image>();
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = Image.FillMethod.Horizontal;
+        bar.fillOrigin = (int)Image.OriginHorizontal.Left;
+        bar.color = Teal;
+        bar.fillAmount = 0.007f;
+
+        var later = Stretched(overlay, "Battle_loading");
+        Fill(later, Night);
+        var text = Centered(later, "Text", new Vector2(600, 80));
+        text.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -300);
+        Label(text, "Loading", 48, Parchment);
+
+        overlay.AddComponent<LoadingUI>();
+    }
+
+    private static GameObject Stretched(GameObject parent, string name)
+    {
+        var go = GameObject.CreateRect(name);
+        go.transform.SetParent(parent.transform, false);
+        var rt = go.GetComponent<RectTransform>()!;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+        return go;
+    }
+
+    private static GameObject Centered(GameObject parent, string name, Vector2 size)
+    {
+        var go = GameObject.CreateRect(name);
+        go.transform.SetParent(parent.transform, false);
+        var rt = go.GetComponent<RectTransform>()!;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = Vector2.Zero;
+        return go;
+    }
+
+    private static void Fill(GameObject go, Color color)
+    {
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = false;
+    }
+
+    private static void Label(GameObject go, string text, int size, Color color)
+    {
+        var label = go.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.raycastTarget = false;
+    }
+
+    /// <summary>A small vertical gradient, stretched over the screen.</summary>
+    private static Texture Gradient(string name, Color top, Color bottom)
+    {
+        const int h = 64;
+        var pixels = new byte[h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            var c = Color.Lerp(top, bottom, y / (float)(h - 1));
+            pixels[y * 4] = (byte)(c.r * 255);
+            pixels[y * 4 + 1] = (byte)(c.g * 255);
+            pixels[y * 4 + 2] = (byte)(c.b * 255);
+            pixels[y * 4 + 3] = 255;
+        }
+        return new Texture(name, 1, h) { Pixels = pixels };
+    }
+}

@@ -1,0 +1,16 @@
+using Vessaro.Engine;
+
+namespace Vessaro;
+
+/// <summary>One pooled object and the UTC stamp of when it was added or last handed out.</summary>
+public sealed class GameObjCache
+{
+    public GameObject obj;
+    public int lastTime;
+
+    public GameObjCache(GameObject obj, int lastTime)
+    {
+        this.obj = obj;
+        this.lastTime = lastTime;
+    }
+}

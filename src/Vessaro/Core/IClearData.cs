@@ -1,0 +1,7 @@
+namespace Vessaro;
+
+/// <summary>Something whose data can be cleared in one sweep.</summary>
+public interface IClearData
+{
+    void ClearData();
+}

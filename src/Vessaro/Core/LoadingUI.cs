@@ -1,0 +1,127 @@
+using Vessaro.Engine;
+using Vessaro.Engine.Tweens;
+using Vessaro.Engine.UI;
+
+namespace Vessaro;
+
+/// <summary>
+/// The loading overlay: a bar that follows the "LOADING" percentages and, once 100 is reached and the
+/// overlay has faded out, runs its one-shot completion step.
+/// </summary>
+public sealed class LoadingUI : Component
+{
+    public delegate void ESCSel();
+
+    private static LoadingUI? _instance;
+
+    public static LoadingUI? Instance => _instance != null && SceneObject.IsAlive(_instance) ? _instance : null;
+
+    /// <summary>The one-shot completion step, set by whoever shows the overlay; cleared after it ran.</summary>
+    public ESCSel? ESCSelFun;
+
+    public bool isShow;
+    public int pLoad;
+    public int MIN_LOAD;
+    public int MAX_LOAD;
+    public int len;
+
+    /// <summary>The scene object "Start": the start-up screen behind the bar, shown only by the first showing.</summary>
+    public GameObject? StartScreen;
+
+    /// <summary>The bar's object, "Start/Load/ImageLoad".</summary>
+    public GameObject? ImageLoad;
+
+    /// <summary>The child "Battle_loading": the look of every later showing.</summary>
+    public GameObject? Battle_loading;
+
+    private IAlphaTarget gCanvasGroup = new HeldAlpha();
+    private IFillTarget bar = new HeldFill();
+    private Tween? TweenLoadScrollbar;
+    private EventMgr.EventFunc? handler;
+
+    /// <summary>The bar's fill, 0 to 1.</summary>
+    public float fillAmount => bar.fillAmount;
+
+    /// <summary>The overlay's opacity.</summary>
+    public float alpha => gCanvasGroup.alpha;
+
+    public LoadingUI()
+    {
+        MIN_LOAD = -734;
+        MAX_LOAD = 770;
+    }
+
+    internal static void ResetForTests() => _instance = null;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        handler = UpdateLoading;
+        var group = GetComponent<CanvasGroup>();
+        if (group != null) gCanvasGroup = new GroupAlpha(group);
+        StartScreen ??= transform.Find("Start")?.gameObject ?? GameObject.Find("Start");
+        ImageLoad ??= StartScreen?.transform.Find("Load/ImageLoad")?.gameObject;
+        var image = ImageLoad?.GetComponent<Image>();
+        if (image != null) bar = new ImageFill(image);
+        Battle_loading ??= transform.Find("Battle_loading")?.gameObject;
+        Battle_loading?.SetActive(false);
+        len = MAX_LOAD - MIN_LOAD;
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>Shows the overlay at an empty bar and listens to "LOADING".</summary>
+    public void Show()
+    {
+        if (!isShow && handler != null)
+        {
+            isShow = true;
+            CoreMgr.events?.AddEventListener(EventMsg.LOADING, handler);
+        }
+        bar.fillAmount = 0.007f;
+        TweenLoadScrollbar?.Kill(false);
+        TweenLoadScrollbar = null;
+        gCanvasGroup.alpha = 1f;
+        gameObject.SetActive(true);
+    }
+
+    /// <summary>The "LOADING" handler; <paramref name="data"/> is a boxed percent.</summary>
+    public void UpdateLoading(string name, object? data)
+    {
+        pLoad = 1;
+        // A new value always restarts from where the bar stands; one during the fade stops the fade.
+        TweenLoadScrollbar?.Kill(false);
+        TweenLoadScrollbar = null;
+        if (data is not int p) return;
+        if (p < 80) TweenLoadScrollbar = bar.TweenFill(p / 100f, 3f);
+        else if (p < 90) TweenLoadScrollbar = bar.TweenFill(p / 100f, 1.5f);
+        else if (p == 100) TweenLoadScrollbar = bar.TweenFill(1f, 1f).OnComplete(FadeOut);
+    }
+
+    private void FadeOut() => TweenLoadScrollbar = gCanvasGroup.TweenAlpha(0f, 1f).OnComplete(Completed);
+
+    private void Completed()
+    {
+        TweenLoadScrollbar = null;
+        gameObject.SetActive(false);
+        StartScreen?.SetActive(false);
+        Battle_loading?.SetActive(true);
+        gCanvasGroup.alpha = 1f;
+        var step = ESCSelFun;
+        if (step == null) return;
+        ESCSelFun = null;
+        step();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!isShow) return;
+        isShow = false;
+        if (handler != null) CoreMgr.events?.RemoveEventListener(EventMsg.LOADING, handler);
+    }
+
+    protected override void OnDestroy()
+    {
+        TweenLoadScrollbar?.Kill(false);
+        if (_instance == this) _instance = null;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Vessaro;
+
+public partial class PassiveSkillItem
+{
+    public int id;
+}

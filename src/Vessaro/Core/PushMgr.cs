@@ -1,0 +1,6 @@
+namespace Vessaro;
+
+public static class PushMgr
+{
+    public static void PushPow() { }
+}

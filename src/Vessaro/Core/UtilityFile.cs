@@ -1,0 +1,100 @@
+using Vessaro.Engine.IO;
+
+namespace Vessaro;
+
+/// <summary>Whole-file reads and writes and folder listings. Failures are logged and give empty results.</summary>
+public static class UtilityFile
+{
+    public static string ReadFile(string file)
+    {
+        try { return File.Exists(file) ? File.ReadAllText(file) : string.Empty; }
+        catch (Exception e) { Loger.Error("ReadFile " + file + ": " + e.Message); return string.Empty; }
+    }
+
+    public static byte[]? ReadFileToBytes(string file)
+    {
+        try { return File.Exists(file) ? File.ReadAllBytes(file) : null; }
+        catch (Exception e) { Loger.Error("ReadFileToBytes " + file + ": " + e.Message); return null; }
+    }
+
+    public static void DeleteFile(string file)
+    {
+        try { if (File.Exists(file)) File.Delete(file); }
+        catch (Exception e) { Loger.Error("DeleteFile " + file + ": " + e.Message); }
+    }
+
+    public static bool WriteFile(string filePath, string text)
+    {
+        try
+        {
+            EnsureFolder(filePath);
+            File.WriteAllText(filePath, text ?? string.Empty);
+            return true;
+        }
+        catch (Exception e) { Loger.Error("WriteFile " + filePath + ": " + e.Message); return false; }
+    }
+
+    public static bool WriteFile(string filePath, byte[] buf)
+    {
+        try
+        {
+            EnsureFolder(filePath);
+            using var fs = new FileStream(filePath, FileMode.OpenOrCreate, FileAccess.Write);
+            fs.SetLength(0);
+            fs.Write(buf ?? []);
+            return true;
+        }
+        catch (Exception e) { Loger.Error("WriteFile " + filePath + ": " + e.Message); return false; }
+    }
+
+    private static void EnsureFolder(string filePath)
+    {
+        var dir = Path.GetDirectoryName(filePath);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+    }
+
+    /// <summary>
+    /// Every file under <paramref name="dir"/>, sub-folders first, as paths relative to the writable data
+    /// folder when they lie inside it, with "/" separators.
+    /// </summary>
+    public static List<string> GetDirFiles(string dir, List<string>? result = null)
+    {
+        result ??= new List<string>();
+        if (!Directory.Exists(dir)) return result;
+        try
+        {
+            foreach (var sub in Directory.GetDirectories(dir).OrderBy(d => d, StringComparer.Ordinal)) GetDirFiles(sub, result);
+            var root = Path.GetFullPath(DataFolder.Writable).Replace('\\', '/').TrimEnd('/') + "/";
+            foreach (var file in Directory.GetFiles(dir).OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var full = Path.GetFullPath(file).Replace('\\', '/');
+                result.Add(full.StartsWith(root, StringComparison.Ordinal) ? full[root.Length..] : full);
+            }
+        }
+        catch (Exception e) { Loger.Error("GetDirFiles " + dir + ": " + e.Message); }
+        return result;
+    }
+
+    /// <summary>The files under <paramref name="dir"/> whose extension is listed in <paramref name="ext"/> ("*" for all), as full paths.</summary>
+    public static List<string>? GetFiles(string dir, string ext)
+    {
+        try
+        {
+            var root = Path.GetFullPath(DataFolder.Writable);
+            var list = new List<string>();
+            foreach (var f in GetDirFiles(dir))
+            {
+                var dot = f.LastIndexOf('.');
+                var e = dot >= 0 ? f[(dot + 1)..] : string.Empty;
+                if (ext != "*" && (e.Length == 0 || !ext.Contains(e, StringComparison.Ordinal))) continue;
+                list.Add(Path.IsPathRooted(f) ? f : Path.Combine(root, f).Replace('\\', '/'));
+            }
+            return list;
+        }
+        catch (Exception e)
+        {
+            Loger.Error("GetFiles " + dir + ": " + e.Message);
+            return null;
+        }
+    }
+}

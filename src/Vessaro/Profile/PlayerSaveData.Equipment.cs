@@ -1,0 +1,393 @@
+namespace Vessaro;
+
+public sealed partial class PlayerSaveData
+{
+    public static string EquipInfoKey = "EquipInfo";
+    public static List<EquipInfo>? equipInfoList;
+    public static EquipInfo?[] myWearEquips = new EquipInfo?[3];
+    private static readonly DamagedText equipDamage = new("EquipInfo");
+
+    private static string goodsInfoKey = "GoodsInfo";
+    private static List<GoodsInfo>? goodsInfoList;
+    private static readonly DamagedText goodsDamage = new("GoodsInfo");
+
+    private static void ResetEquipmentHeld()
+    {
+        equipInfoList = null;
+        myWearEquips = new EquipInfo?[3];
+        equipDamage.Clear();
+        goodsInfoList = null;
+        goodsDamage.Clear();
+    }
+
+    // ----- equipment -----
+
+    /// <summary>
+    /// The owned equipment, loaded on first use. A new player gets the three default items, worn and
+    /// stored at once. Records that cannot be read are logged and skipped; the stored text then stays
+    /// as it is until the player really changes the equipment. Items whose table row is gone stay owned
+    /// (and stored) but fill no slot.
+    /// </summary>
+    public static List<EquipInfo> GetEquipInfoList()
+    {
+        if (equipInfoList != null) return equipInfoList;
+        var list = new List<EquipInfo>();
+        equipInfoList = list;
+        myWearEquips = new EquipInfo?[3];
+        var store = Store;
+        if (store.HasKey(EquipInfoKey))
+        {
+            var text = store.GetString(EquipInfoKey, string.Empty);
+            if (text.Length == 0) return list;
+            var records = new List<EquipBaseInfo>();
+            ProfileJson.TryReadList(EquipInfoKey, text, "装备数据加载失败: ", records, out var damaged);
+            foreach (var record in records)
+            {
+                var item = new EquipInfo(record);
+                list.Add(item);
+                if (item.isWear == 1) PutInSlot(item);
+            }
+            if (damaged) equipDamage.Keep(text, EquipText(list));
+            return list;
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            var id = Cfg(ConfigIds.DefaultEquipSlot1 + i);
+            if (!Config.equipmentBasic.HasData(id))
+            {
+                Loger.Error("给默认装备失败？？？ : no equipment row " + id + " for slot " + (i + 1));
+                continue;
+            }
+            list.Add(new EquipInfo(new EquipBaseInfo(1001 + i, id) { isWear = 1, level = 1, isNew = 1 }));
+        }
+        if (list.Count > 0) SaveEqupInfo();
+        return list;
+    }
+
+    private static void PutInSlot(EquipInfo item)
+    {
+        var basic = item.BasicConfig;
+        if (basic == null)
+        {
+            Loger.Error("====worn equipment " + item.uid + " (id " + item.itemId + ") has no table row; it fills no slot====");
+            return;
+        }
+        var slot = basic.Equipment_type - 1;
+        if (slot < 0 || slot >= myWearEquips.Length)
+        {
+            Loger.Error("====worn equipment " + item.uid + " has type " + basic.Equipment_type + "; it fills no slot====");
+            return;
+        }
+        myWearEquips[slot] = item;
+    }
+
+    private static string EquipText(List<EquipInfo> list)
+    {
+        var records = new List<EquipBaseInfo>(list.Count);
+        foreach (var item in list)
+            if (item?.equipBaseInfo != null) records.Add(item.equipBaseInfo);
+        return ProfileJson.Write(records);
+    }
+
+    /// <summary>Rebuilds the worn slots (the last worn item of a type wins) and the bag's red dot, and stores the list.</summary>
+    public static void SaveEqupInfo()
+    {
+        var list = GetEquipInfoList();
+        myWearEquips = new EquipInfo?[3];
+        var anyNew = false;
+        foreach (var item in list)
+        {
+            if (item?.equipBaseInfo == null) continue;
+            if (item.isWear == 1) PutInSlot(item);
+            if (item.isNew == 1) anyNew = true;
+        }
+        MainFightCtrl.Instance.SetBagRed(anyNew);
+        var text = EquipText(list);
+        if (equipDamage.ShouldWrite(text)) StoreText(EquipInfoKey, text);
+    }
+
+    public static void UpdateEquipInfoEvents() => Dispatch(EventMsg.UPDATE_EQUIPINFO);
+
+    public static int GetNewEquipUid()
+    {
+        var max = 1000;
+        foreach (var item in GetEquipInfoList())
+            if (item != null && item.uid > max) max = item.uid;
+        return max + 1;
+    }
+
+    public static void AddOneEquipInfo(int equipItmeId, int level)
+    {
+        var record = new EquipBaseInfo(GetNewEquipUid(), equipItmeId) { level = level };
+        GetEquipInfoList().Add(new EquipInfo(record));
+        SaveEqupInfo();
+        UpdateEquipInfoEvents();
+    }
+
+    public static void AddMultitermEquipInfo(List<EquipBaseInfo> equipBaseInfos)
+    {
+        if (equipBaseInfos == null) return;
+        var list = GetEquipInfoList();
+        var uid = GetNewEquipUid();
+        foreach (var record in equipBaseInfos)
+        {
+            if (record == null) continue;
+            record.uid = uid++;
+            list.Add(new EquipInfo(record));
+        }
+        SaveEqupInfo();
+        UpdateEquipInfoEvents();
+    }
+
+    public static void SubEquipInfo(EquipInfo equipInfo)
+    {
+        var list = GetEquipInfoList();
+        var index = list.FindIndex(e => ReferenceEquals(e, equipInfo));
+        if (index >= 0) list.RemoveAt(index);
+        SaveEqupInfo();
+        UpdateEquipInfoEvents();
+    }
+
+    public static void UpdateOneEquipInfo(EquipInfo? equipInfo, int temId, int isWear, int level)
+    {
+        if (equipInfo == null) return;
+        equipInfo.itemId = temId;
+        equipInfo.isWear = isWear;
+        equipInfo.level = level;
+        SaveEqupInfo();
+        UpdateEquipInfoEvents();
+    }
+
+    /// <summary>The sum of one attribute over the worn items; 0 for monsters.</summary>
+    public static int GetMyEquipProperty(EquipProperty equipProperty, bool empty)
+    {
+        if (empty) return 0;
+        GetEquipInfoList();
+        var total = 0;
+        foreach (var item in myWearEquips)
+        {
+            if (item == null) continue;
+            foreach (var (id, value) in item.AttributeList)
+                if (id == (int)equipProperty) total += value;
+        }
+        return total;
+    }
+
+    public static string[] GetAllPlqyerWearEquipIconName()
+    {
+        GetEquipInfoList();
+        var icons = new string[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var worn = myWearEquips[i]?.BasicConfig;
+            icons[i] = worn?.Equipment_icon
+                       ?? Config.equipmentBasic.GetData(Cfg(ConfigIds.DefaultEquipSlot1 + i))?.Equipment_icon
+                       ?? string.Empty;
+        }
+        return icons;
+    }
+
+    public static int[] GetPlayerWerEquipSkillId()
+    {
+        GetEquipInfoList();
+        var ids = new int[3];
+        for (var i = 0; i < 3; i++) ids[i] = myWearEquips[i]?.BasicConfig?.Skill_id ?? 0;
+        return ids;
+    }
+
+    // ----- goods -----
+
+    /// <summary>The owned stacks, loaded on first use; unreadable records are handled as for the equipment.</summary>
+    public static List<GoodsInfo> GetGoodsInfoList()
+    {
+        if (goodsInfoList != null) return goodsInfoList;
+        var list = new List<GoodsInfo>();
+        goodsInfoList = list;
+        var store = Store;
+        if (!store.HasKey(goodsInfoKey)) return list;
+        var text = store.GetString(goodsInfoKey, string.Empty);
+        if (text.Length == 0) return list;
+        var records = new List<GoodsBaseInfo>();
+        ProfileJson.TryReadList(goodsInfoKey, text, "道具加载失败： ", records, out var damaged);
+        foreach (var record in records) list.Add(new GoodsInfo(record));
+        if (damaged) goodsDamage.Keep(text, GoodsText(list));
+        return list;
+    }
+
+    private static string GoodsText(List<GoodsInfo> list)
+    {
+        var records = new List<GoodsBaseInfo>(list.Count);
+        foreach (var stack in list)
+            if (stack?.goodsBaseInfo != null) records.Add(stack.goodsBaseInfo);
+        return ProfileJson.Write(records);
+    }
+
+    public static void SaveGoodsInfo()
+    {
+        var text = GoodsText(GetGoodsInfoList());
+        if (goodsDamage.ShouldWrite(text)) StoreText(goodsInfoKey, text);
+    }
+
+    public static void UpdateGoodsInfoEvents() => Dispatch(EventMsg.UPDAT_EGOODSNFO);
+
+    private static GoodsInfo? FirstStack(int itemId) => GetGoodsInfoList().Find(g => g?.goodsBaseInfo != null && g.itemid == itemId);
+
+    /// <summary>Grants one item by its type: gold, diamonds, stamina or a material stack.</summary>
+    public static void AddGoodsInfo(int itemId, int count)
+    {
+        var row = Config.Item.GetData(itemId);
+        if (row == null) return;
+        switch (row.ItemType)
+        {
+            case T_Item.ITEMTYPE.GOLD: AddGolds(count); return;
+            case T_Item.ITEMTYPE.DIAMOND: AddDiamonds(count); return;
+            case T_Item.ITEMTYPE.STAMINA: Instance.AddStamina(count); return;
+            case T_Item.ITEMTYPE.MATERIAL: break;
+            default: return;
+        }
+        if (!ApplyMaterial(itemId, count)) return;
+        UpdateGoodsInfoEvents();
+        SaveGoodsInfo();
+    }
+
+    private static bool ApplyMaterial(int itemId, int count)
+    {
+        var stack = FirstStack(itemId);
+        if (stack != null)
+        {
+            var total = (long)stack.count + count;
+            if (total < 0 || total > int.MaxValue) return false;
+            if (total == 0) GetGoodsInfoList().Remove(stack);
+            else stack.count = (int)total;
+            return true;
+        }
+        if (count < 1) return false;
+        GetGoodsInfoList().Add(new GoodsInfo(new GoodsBaseInfo(itemId, count)));
+        return true;
+    }
+
+    /// <summary>
+    /// Grants several items. Every request is checked first, with the requests for one material summed:
+    /// an unknown item, a material that would fall below zero, or a new stack that would not be positive
+    /// refuses the whole grant, so a bad request changes nothing. Then currencies and stamina go through
+    /// their own operations, and the goods are announced and stored once.
+    /// </summary>
+    public static void AddGoodsInfo(List<GoodsBaseInfo> goodsBaseInfos)
+    {
+        if (goodsBaseInfos == null) return;
+        var materialTotals = new Dictionary<int, long>();
+        foreach (var request in goodsBaseInfos)
+        {
+            if (request == null) continue;
+            var row = Config.Item.GetData(request.itemId);
+            if (row == null)
+            {
+                Loger.Error("====goods grant refused: item " + request.itemId + " has no row====");
+                return;
+            }
+            if (row.ItemType != T_Item.ITEMTYPE.MATERIAL) continue;
+            materialTotals[request.itemId] = materialTotals.GetValueOrDefault(request.itemId) + request.count;
+        }
+        foreach (var (itemId, sum) in materialTotals)
+        {
+            var stack = FirstStack(itemId);
+            var total = (stack?.count ?? 0) + sum;
+            var bad = stack != null ? total < 0 || total > int.MaxValue : sum < 0 || sum > int.MaxValue;
+            if (bad)
+            {
+                Loger.Error("====goods grant refused: item " + itemId + " would hold " + total + "====");
+                return;
+            }
+        }
+
+        foreach (var request in goodsBaseInfos)
+        {
+            if (request == null) continue;
+            switch (Config.Item.GetData(request.itemId)!.ItemType)
+            {
+                case T_Item.ITEMTYPE.GOLD: AddGolds(request.count); break;
+                case T_Item.ITEMTYPE.DIAMOND: AddDiamonds(request.count); break;
+                case T_Item.ITEMTYPE.STAMINA: Instance.AddStamina(request.count); break;
+            }
+        }
+        foreach (var (itemId, sum) in materialTotals)
+        {
+            var stack = FirstStack(itemId);
+            var total = (int)((stack?.count ?? 0) + sum);
+            if (stack == null)
+            {
+                if (total > 0) GetGoodsInfoList().Add(new GoodsInfo(new GoodsBaseInfo(itemId, total)));
+            }
+            else if (total == 0) GetGoodsInfoList().Remove(stack);
+            else stack.count = total;
+        }
+        UpdateGoodsInfoEvents();
+        SaveGoodsInfo();
+    }
+
+    /// <summary>Takes <paramref name="count"/> of a material; false and no change when it is not held, short, or the count is negative.</summary>
+    public static bool SubGoodsInfo(int itemId, int count)
+    {
+        if (count < 0) return false;
+        var stack = FirstStack(itemId);
+        if (stack == null || stack.count - count < 0) return false;
+        if (stack.count == count) GetGoodsInfoList().Remove(stack);
+        else stack.count -= count;
+        UpdateGoodsInfoEvents();
+        SaveGoodsInfo();
+        return true;
+    }
+
+    /// <summary>Takes several materials, all or nothing; requests for the same item are summed before the check.</summary>
+    public static bool SubGoodsInfo(List<GoodsBaseInfo> goodsBaseInfos)
+    {
+        if (goodsBaseInfos == null) return false;
+        var totals = new Dictionary<int, long>();
+        foreach (var request in goodsBaseInfos)
+        {
+            if (request == null) continue;
+            if (request.count < 0) return false;
+            totals[request.itemId] = totals.GetValueOrDefault(request.itemId) + request.count;
+        }
+        foreach (var (itemId, sum) in totals)
+        {
+            var stack = FirstStack(itemId);
+            if (stack == null || stack.count < sum) return false;
+        }
+        foreach (var (itemId, sum) in totals)
+        {
+            var stack = FirstStack(itemId)!;
+            stack.count -= (int)sum;
+            if (stack.count < 1) GetGoodsInfoList().Remove(stack);
+        }
+        UpdateGoodsInfoEvents();
+        SaveGoodsInfo();
+        return true;
+    }
+
+    /// <summary>Grants a draw's prizes: gold and diamonds as they come, then all equipment, then all goods.</summary>
+    public static void SaveExtractToPlayer(List<ExtractGainItem> listGainItems)
+    {
+        if (listGainItems == null) return;
+        var equips = new List<EquipBaseInfo>();
+        var goods = new List<GoodsBaseInfo>();
+        foreach (var prize in listGainItems)
+        {
+            if (prize == null) continue;
+            switch (prize.ItemType)
+            {
+                case T_chest.CHEST_TYPE.ITEM when prize.ItemID == 101: AddGolds(prize.ItemNum); break;
+                case T_chest.CHEST_TYPE.ITEM when prize.ItemID == 102: AddDiamonds(prize.ItemNum); break;
+                case T_chest.CHEST_TYPE.ITEM: goods.Add(new GoodsBaseInfo(prize.ItemID, prize.ItemNum)); break;
+                case T_chest.CHEST_TYPE.EQUIP:
+                    for (var i = 0; i < prize.ItemNum; i++) equips.Add(new EquipBaseInfo(0, prize.ItemID) { level = prize.ItemLevel });
+                    break;
+            }
+        }
+        if (equips.Count == 1) AddOneEquipInfo(equips[0].itemId, equips[0].level);
+        else if (equips.Count > 1) AddMultitermEquipInfo(equips);
+        if (goods.Count == 1) AddGoodsInfo(goods[0].itemId, goods[0].count);
+        else if (goods.Count > 1) AddGoodsInfo(goods);
+    }
+}

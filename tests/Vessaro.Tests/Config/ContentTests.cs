@@ -1,0 +1,212 @@
+using Vessaro.Engine;
+using Vessaro.TableBuilder;
+using Vessaro.Tests.Engine;
+
+namespace Vessaro.Tests.Tables;
+
+[Collection(WorldCollection.Name)]
+public sealed class ContentTests
+{
+    private static string RepoTables
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content", "tables"))) dir = dir.Parent;
+            return Path.Combine(dir!.FullName, "content", "tables");
+        }
+    }
+
+    [Fact]
+    public void Shipped_data_set_loads_without_errors_and_passes_the_content_check()
+    {
+        World.Reset();
+        using var folders = new TempDataFolders(Tables.ShippedContent);
+        using var log = new LogCapture();
+
+        Vessaro.Config.LoadAllNow();
+
+        Assert.Empty(log.Errors);
+        Assert.Empty(ContentValidator.Check());
+        foreach (var mgr in Vessaro.Config.LoadedManagers())
+            if (mgr.TableName is not ("T_award" or "T_droplist"))
+                Assert.True(mgr.Rows.Any(), mgr.TableName + " has no rows");
+        Assert.Equal("Hero", Vessaro.Config.Role_Info.GetData(1000)!.RoleName);
+        Assert.Equal(2, Vessaro.Config.Chapter.itemData.Count);
+        Assert.Equal(5, Vessaro.Config.Chapter.GetData(2)!.Deepth_max);
+        Assert.Equal(Vessaro.Config.GetConfigValue(ConfigIds.MaxRunLevel, -1) + 1, Vessaro.Config.exp.itemData.Count);
+        Assert.Equal(6, (int)Vessaro.Config.guide.GetData(6)!.Npc_role_id);
+        Assert.Equal(T_guide.NPC_ROLE_ID.npc_cs, Vessaro.Config.guide.GetData(6)!.Npc_role_id);
+    }
+
+    [Fact]
+    public void Designer_tables_in_the_repository_build_to_the_shipped_files()
+    {
+        var result = ContentBuild.Prepare(RepoTables);
+        Assert.Empty(result.CellErrors);
+        Assert.Empty(result.ReferenceErrors);
+        foreach (var (name, bytes) in result.Files)
+            Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(Tables.ShippedContent, "Config", name + ".bytes")));
+    }
+
+    public static TheoryData<string, Action, string> DanglingReferences => new()
+    {
+        { "projectile", () => Vessaro.Config.skilldata.GetData(1001)!.BulletId = 6999, "T_skilldata 1001: BulletId 6999 is not in T_BulletEffect" },
+        { "wave role", () => Vessaro.Config.mapMonsterGroup.GetData(1011)![0].Enermy_group = new[] { "2999|2" }, "T_mapMonsterGroup 1011: role 2999 is not in T_Role_Info" },
+        { "click sound", () => Vessaro.Config.config.GetData(50)!.Value = 999, "T_config 50: sound 999 is not in T_gameSound" },
+        { "tuning value", () => Vessaro.Config.config.itemData.Remove(13), "T_config: tuning value 13 is missing" },
+        { "message", () => Vessaro.Config.tips.itemData.Remove(T_tips.UID.tips_enermy_coming_1), "T_tips: message tips_enermy_coming_1 is missing" },
+        { "window", () => Vessaro.Config.UIItem.itemData.Remove(T_UIItem.UID.GUIDE_NEPC), "T_UIItem: window GUIDE_NEPC is missing" },
+        { "blur on a destroyed window", () => Vessaro.Config.UIItem.GetData(T_UIItem.UID.GAMEMAP_VIEW)!.IsShowBlue = true, "T_UIItem GAMEMAP_VIEW: a blurring window needs Type 0 or a non-zero ClearLevel" },
+        { "chest group", () => Vessaro.Config.idle.GetData(2)!.Chest_group = 77, "T_idle 2: Chest_group 77 is not in T_chest" },
+        { "depth without rooms", () => Vessaro.Config.Chapter.GetData(1)!.Deepth_max = 6, "T_Chapter 1: depth 6 has no T_mapChapter row" },
+        { "upgrade level", () => Vessaro.Config.equipmentBasic.GetData(10101)!.Equipment_levellimit = 6, "T_equipmentBasic 10101: no T_equipmentUpgrade row for group 101 level 6" },
+        { "pair cell", () => Vessaro.Config.shopgoods.GetData(3)![0].Consume_cost = new[] { "102;20" }, "T_shopgoods 3001: \"102;20\" is not two numbers joined by |" },
+        { "boss role", () => Vessaro.Config.teleportroom.GetData(2, 5)!.Last_room_function = new[] { "4|3999" }, "T_teleportroom 2_5 end-room boss: role 3999 is not in T_Role_Info" },
+        { "buff", () => Vessaro.Config.skilldata.GetData(2501)!.HitBuffid = new[] { 3999 }, "T_skilldata 2501 HitBuffid: buff 3999 is not in T_Buff" },
+        { "compose chain", () => Vessaro.Config.equipmentBasic.GetData(10305)!.Equipment_compose_cost = 100, "T_equipmentBasic 10305: composes into 10306, which is not in T_equipmentBasic" },
+        { "chapter reward icon", () => Vessaro.Config.equipmentExtract.GetData(0)!.RemoveAt(0), "T_Chapter 1: chest group 11 has no T_equipmentExtract row of position 0 for its icon" },
+        { "room furniture", () => Vessaro.Config.mapbox.itemData.Remove(141), "T_mapChapter 1_1: room 141 has no T_mapbox row for chapter 1" },
+        { "phonograph music", () => Vessaro.Config.gameSound.GetData(68)!.Type = 2, "T_gameSound: music 68 is missing or not of Type 1" },
+        { "mode passive", () => Vessaro.Config.skillpassive.itemData.Remove(10037), "T_skillpassive: passive 10037 of the angel and devil modes is missing" },
+        { "character chain", () => Vessaro.Config.skillpassive.GetData(23)!.Parameter = new[] { "99" }, "T_skillpassive 23: next passive 99 of the chain is not in T_skillpassive" },
+        { "pattern parameter", () => Vessaro.Config.skilldata.GetData(3102)!.Bulletparameter = new[] { "9|5" }, "T_skilldata 3102: projectile pattern 9 needs Bulletparameter key 10" },
+        { "element", () => Vessaro.Config.skilldata.GetData(2501)!.SkillAttr = 0, "T_skilldata 2501: SkillAttr 0 is not FIRE 1, CRYSTAL 2, ARCANE 3 or PHY 4" },
+        { "level curve", () => Vessaro.Config.exp.GetData(7)!.Exp = 1, "T_exp: level 7 needs more experience (1) than level 6 (66)" },
+        { "fixed layout", () => Vessaro.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,2,0|0,3,0,0|0,0,0,4", "T_fixedMap 1: 3 monster cell(s) need as many Monster_room_id and Enermy_group entries" },
+        { "max level", () => Vessaro.Config.config.GetData(38)!.Value = 25, "T_exp: level 21 is missing (levels run from 0 to T_config 38 = 25)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DanglingReferences))]
+    public void Content_check_reports_a_dangling_reference(string what, Action breakIt, string expected)
+    {
+        World.Reset();
+        Tables.LoadShipped();
+        Assert.Empty(ContentValidator.Check());
+
+        breakIt();
+
+        Assert.True(ContentValidator.Check().Contains(expected), what + ": " + string.Join(" / ", ContentValidator.Check()));
+        Tables.LoadShipped();
+    }
+
+    [Fact]
+    public void Window_rows_are_checked_against_the_known_views_and_templates()
+    {
+        World.Reset();
+        Tables.LoadShipped();
+        var views = Vessaro.Config.UIItem.itemData.Values.Select(r => r.Clazz).Where(c => c != "ShopView").ToHashSet();
+        var templates = Vessaro.Config.UIItem.itemData.Values.Select(r => "ui/prefab/" + r.Assetbundle + "/" + r.Clazz).Where(t => t != "ui/prefab/fight/BossShowView").ToHashSet();
+
+        Assert.Equal(new[] { "T_UIItem SHOP_VIEW: no view class named ShopView", "T_UIItem BOSSSHOW_VIEW: no template BossShowView in ui/prefab/fight" },
+            ContentValidator.CheckWindowClasses(views, templates));
+    }
+
+    public static TheoryData<string, string, int, int, string> BadCells => new()
+    {
+        // table, csv, line, column number, value
+        { "T_config", "Uid,Name,Value\n1,cap,60\n2,per,6x0\n", 3, 3, "6x0" },
+        { "T_config", "Uid,Name,Value\n1.5,cap,60\n", 2, 1, "1.5" },
+        { "T_Effect", "Id,Name,DurationTime,Soundid,Sound_delay\n5001,spark,fast,0,0\n", 2, 3, "fast" },
+        { "T_Effect", "Id,Name,DurationTime,Soundid,Sound_delay\n5001,spark,NaN,0,0\n", 2, 3, "NaN" },
+        { "T_UIItem", "Uid,Name,BundleType,Assetbundle,Res,Clazz,Type,OpenLevel,IsMask,ClearLevel,IsShowBlue\nLOGIN,t,0,a,a/b,LoginView,1,0,2,0,0\n", 2, 9, "2" },
+        { "T_tips", "Uid,Text\ntips_nope,hello\n", 2, 1, "tips_nope" },
+        { "T_tips", "Uid,Text\n70000,hello\n", 2, 1, "70000" },
+        { "T_mapMonster", "Chapter,Depth,Room_num,Room_scale,Map_id,Enermy_id,Weight\n1,1,1,1,111,1011;x,10;20\n", 2, 6, "1011;x" },
+        { "T_config", "Uid,Name,Value\n\"1\",\"multi\nline\",7\n3,ok,\n", 4, 3, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCells))]
+    public void Builder_rejects_a_bad_cell_with_file_line_column_and_value(string table, string csv, int line, int column, string value)
+    {
+        var errors = new List<CellError>();
+        Assert.Null(TableCsvCodec.Encode(TableCatalog.Find(table)!, csv, table + ".csv", errors));
+        var error = Assert.Single(errors);
+        Assert.Equal((table + ".csv", line, column, value), (error.File, error.Line, error.ColumnNumber, error.Value));
+        Assert.Contains($"{table}.csv({line},{column})", error.ToString());
+    }
+
+    [Theory]
+    [InlineData("Uid,Value,Name\n1,2,a\n", "header must be exactly")]
+    [InlineData("Uid,Name,Value\n1,a\n", "2 cells where the header has 3")]
+    [InlineData("Uid,Name,Value\n1,\"open,3\n", "never closed")]
+    public void Builder_rejects_a_malformed_table(string csv, string reason)
+    {
+        var errors = new List<CellError>();
+        Assert.Null(TableCsvCodec.Encode(TableCatalog.Find("T_config")!, csv, "T_config.csv", errors));
+        Assert.Contains(reason, Assert.Single(errors).Reason);
+    }
+
+    [Fact]
+    public void Dumped_tables_read_back_as_the_designer_tables()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vessaro-dump-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Dump.Run(Path.Combine(Tables.ShippedContent, "Config"), root, new StringWriter()));
+            var rebuilt = ContentBuild.Prepare(root);
+            Assert.True(rebuilt.Ok, string.Join(" / ", rebuilt.ReferenceErrors.Concat(rebuilt.CellErrors.Select(c => c.ToString()))));
+            foreach (var (name, bytes) in rebuilt.Files)
+                Assert.Equal(File.ReadAllBytes(Path.Combine(Tables.ShippedContent, "Config", name + ".bytes")), bytes);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+            Tables.LoadShipped();
+        }
+    }
+
+    [Fact]
+    public void Quoted_cells_keep_commas_quotes_and_line_breaks()
+    {
+        var errors = new List<CellError>();
+        var bytes = TableCsvCodec.Encode(TableCatalog.Find("T_config")!, "\uFEFFUid,Name,Value\r\n1,\"a, \"\"b\"\"\r\nc\",-4\r\n\r\n2,plain,5", "T_config.csv", errors);
+        Assert.Empty(errors);
+        var mgr = new T_configMgr();
+        mgr.ReadBytes(bytes!, "test");
+        Assert.Equal("a, \"b\"\r\nc", mgr.GetData(1)!.Name);
+        Assert.Equal(-4, mgr.GetData(1)!.Value);
+        Assert.Equal(5, mgr.GetData(2)!.Value);
+    }
+
+    [Theory]
+    [InlineData("T_config.csv", "91,level up skill,1904", "91,level up skill,1999", "T_config 91: skill 1999 is not in T_skilldata")]
+    [InlineData("T_config.csv", "13,run stamina cost,5", "1,run stamina cost,5", "T_config is Repeat KEY = 1")]
+    [InlineData("T_Effect.csv", "5003,death puff,0.8,111,0", "5003,death puff,0.8,111", "4 cells where the header has 5")]
+    public void Failed_build_writes_no_table_and_leaves_the_old_files(string file, string find, string replace, string expected)
+    {
+        World.Reset();
+        var root = Path.Combine(Path.GetTempPath(), "vessaro-build-" + Guid.NewGuid().ToString("N"));
+        var tables = Path.Combine(root, "tables");
+        var output = Path.Combine(root, "out");
+        try
+        {
+            Directory.CreateDirectory(tables);
+            Directory.CreateDirectory(output);
+            foreach (var csv in Directory.GetFiles(RepoTables, "*.csv")) File.Copy(csv, Path.Combine(tables, Path.GetFileName(csv)));
+            File.WriteAllBytes(Path.Combine(output, "T_config.bytes"), new byte[] { 1, 2, 3 });
+            var config = Path.Combine(tables, file);
+            var text = File.ReadAllText(config);
+            Assert.Contains(find, text);
+            File.WriteAllText(config, text.Replace(find, replace));
+
+            var log = new StringWriter();
+            Assert.Equal(1, ContentBuild.Run(tables, output, log));
+            Assert.Contains(expected, log.ToString());
+            Assert.Equal(new[] { Path.Combine(output, "T_config.bytes") }, Directory.GetFiles(output));
+            Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(output, "T_config.bytes")));
+
+            File.WriteAllText(config, text);
+            Assert.Equal(0, ContentBuild.Run(tables, output, new StringWriter()));
+            Assert.Equal(TableCatalog.Loaded.Count(), Directory.GetFiles(output, "*.bytes").Length);
+            Assert.Empty(Directory.GetFiles(output, "*.tmp"));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+            Tables.LoadShipped();
+        }
+    }
+}

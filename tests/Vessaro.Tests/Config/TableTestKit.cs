@@ -1,0 +1,81 @@
+using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.IO;
+using Vessaro.TableBuilder;
+
+namespace Vessaro.Tests.Tables;
+
+/// <summary>Collects the log lines written while it is alive; only lines of the tables count.</summary>
+internal sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> entries = new();
+    private readonly bool enableBefore = Logger.EnableLog;
+
+    public LogCapture()
+    {
+        Logger.EnableLog = true;
+        EngineLog.AddSink(Sink);
+    }
+
+    private void Sink(LogEntry e)
+    {
+        lock (entries) entries.Add(e);
+    }
+
+    /// <summary>Lines of the table code (other tests may log in parallel).</summary>
+    public List<LogEntry> Lines
+    {
+        get { lock (entries) return entries.Where(e => e.Text.StartsWith("T_", StringComparison.Ordinal) || e.Text.StartsWith(" File.", StringComparison.Ordinal)).ToList(); }
+    }
+
+    public List<string> Errors => Lines.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
+    public List<string> Texts => Lines.Select(e => e.Text).ToList();
+
+    public void Dispose()
+    {
+        EngineLog.RemoveSink(Sink);
+        Logger.EnableLog = enableBefore;
+    }
+}
+
+/// <summary>A packaged and a writable data folder of its own, removed afterwards.</summary>
+internal sealed class TempDataFolders : IDisposable
+{
+    public string Packaged { get; }
+    public string Writable { get; }
+
+    public TempDataFolders(string? packaged = null)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vessaro-tables-" + Guid.NewGuid().ToString("N"));
+        Packaged = packaged ?? Path.Combine(root, "content");
+        Writable = Path.Combine(root, "data");
+        Directory.CreateDirectory(Path.Combine(Packaged, "Config"));
+        Directory.CreateDirectory(Path.Combine(Writable, "Config"));
+        DataFolder.Configure(Writable, Packaged);
+    }
+
+    public void WritePackaged(string table, byte[] bytes) => File.WriteAllBytes(Path.Combine(Packaged, "Config", table + ".bytes"), bytes);
+    public void WriteOverride(string table, byte[] bytes) => File.WriteAllBytes(Path.Combine(Writable, "Config", table + ".bytes"), bytes);
+
+    public void Dispose()
+    {
+        DataFolder.Configure();
+        try { Directory.Delete(Path.GetDirectoryName(Writable)!, true); } catch (IOException) { }
+    }
+}
+
+internal static class Tables
+{
+    public static byte[] File(params ByteBase[] rows) => TableCsvCodec.Serialize(rows);
+
+    public static T_config Cfg(int uid, string name, int value) => new() { Uid = uid, Name = name, Value = value };
+
+    /// <summary>The shipped table files of the test output (built from content/tables by the build).</summary>
+    public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static void LoadShipped() =>
+        Vessaro.Config.LoadFromBytes(t => System.IO.File.ReadAllBytes(Path.Combine(ShippedContent, t.RelativePath)));
+
+    public static byte[] Concat(params byte[][] parts) => parts.SelectMany(p => p).ToArray();
+
+    public static byte[] Int(int v) => BitConverter.GetBytes(v);
+}

@@ -1,0 +1,111 @@
+using Vessaro.Engine.IO;
+using Vessaro.Tests.Engine;
+
+namespace Vessaro.Tests.Core;
+
+[Collection(WorldCollection.Name)]
+public sealed class FileUtilTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "vessaro-files-" + Guid.NewGuid().ToString("N"));
+
+    public FileUtilTests()
+    {
+        Directory.CreateDirectory(root);
+        DataFolder.Configure(writable: root, packaged: Path.Combine(root, "pkg"));
+    }
+
+    public void Dispose()
+    {
+        DataFolder.Configure();
+        try { Directory.Delete(root, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("a\\b\\", "/c", "a/b/c")]
+    [InlineData("a/b", "c/d", "a/b/c/d")]
+    [InlineData("", "c", "/c")]
+    public void Paths_join_with_one_forward_slash(string a, string b, string expected) =>
+        Assert.Equal(expected, PathUtil.CombinePath(a, b));
+
+    [Fact]
+    public void Digests_are_lower_case_hex_and_verify_ignores_case()
+    {
+        Assert.Equal("900150983cd24fb0d6963f7d28e17f72", MD5Hash.Get("abc"));
+        Assert.True(MD5Hash.Verify("abc", "900150983CD24FB0D6963F7D28E17F72"));
+        Assert.False(MD5Hash.Verify("abd", "900150983cd24fb0d6963f7d28e17f72"));
+        Assert.Equal(MD5Hash.Get("abc"), MD5Hash.Get(new MemoryStream("abc"u8.ToArray())));
+    }
+
+    [Fact]
+    public void Ideographs_escape_to_unicode_and_back()
+    {
+        var escaped = StringUtil.ConverToUnicode("hp体力ok");
+        Assert.Equal("hp\\u4f53\\u529bok", escaped);
+        Assert.Equal("hp体力ok", StringUtil.ConverToUtf8(escaped));
+        Assert.Equal("体", StringUtil.ConverToUtf8("\\u4F53"));
+    }
+
+    [Fact]
+    public void Listings_give_sub_folders_first_relative_to_the_data_folder()
+    {
+        UtilityFile.WriteFile(Path.Combine(root, "top.txt"), "t");
+        UtilityFile.WriteFile(Path.Combine(root, "sub", "inner.bytes"), [1, 2]);
+        UtilityFile.WriteFile(Path.Combine(root, "sub", "deep", "x.txt"), "x");
+
+        Assert.Equal(["sub/deep/x.txt", "sub/inner.bytes", "top.txt"], UtilityFile.GetDirFiles(root));
+        var texts = UtilityFile.GetFiles(root, "txt")!;
+        Assert.Equal(2, texts.Count);
+        Assert.All(texts, f => Assert.True(File.Exists(f)));
+        Assert.Equal(3, UtilityFile.GetFiles(root, "*")!.Count);
+        Assert.Empty(UtilityFile.GetDirFiles(Path.Combine(root, "missing")));
+    }
+
+    [Fact]
+    public void Reads_of_missing_files_give_empty_results()
+    {
+        Assert.Equal("", UtilityFile.ReadFile(Path.Combine(root, "none.txt")));
+        Assert.Null(UtilityFile.ReadFileToBytes(Path.Combine(root, "none.bytes")));
+        UtilityFile.WriteFile(Path.Combine(root, "b.bytes"), [1, 2, 3, 4]);
+        UtilityFile.WriteFile(Path.Combine(root, "b.bytes"), [9]);
+        Assert.Equal([9], UtilityFile.ReadFileToBytes(Path.Combine(root, "b.bytes")));
+    }
+
+    [Fact]
+    public void Emptying_a_folder_is_refused_outside_the_data_folder()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "vessaro-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "keep.txt"), "k");
+        var inside = Path.Combine(root, "cache");
+        UtilityFile.WriteFile(Path.Combine(inside, "a", "b.txt"), "b");
+        UtilityFile.WriteFile(Path.Combine(inside, "c.txt"), "c");
+        try
+        {
+            using var log = new LogCapture();
+            Assert.False(PathUtil.DeletePath(outside));
+            Assert.False(PathUtil.DeletePath(root));
+            Assert.False(PathUtil.DeletePath(""));
+            Assert.False(PathUtil.DeletePath(Path.Combine(root, "..")));
+            Assert.True(File.Exists(Path.Combine(outside, "keep.txt")));
+
+            Assert.True(PathUtil.DeletePath(inside));
+            Assert.True(Directory.Exists(inside));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(inside));
+        }
+        finally { Directory.Delete(outside, true); }
+    }
+
+    [Theory]
+    [InlineData("ff8000", 1f, 128f / 255f, 0f, 1f)]
+    [InlineData("#00ff0080", 0f, 1f, 0f, 128f / 255f)]
+    [InlineData("nonsense", 0f, 0f, 0f, 0f)]
+    public void Colour_texts_parse_with_or_without_hash(string text, float r, float g, float b, float a)
+    {
+        var c = StringUtil.GetColorByStr(text);
+        Assert.Equal(r, c.r, 3);
+        Assert.Equal(g, c.g, 3);
+        Assert.Equal(b, c.b, 3);
+        Assert.Equal(a, c.a, 3);
+        if (a > 0) Assert.Equal(text.TrimStart('#').ToUpperInvariant().PadRight(8, 'F'), StringUtil.GetStrByColor(c));
+    }
+}

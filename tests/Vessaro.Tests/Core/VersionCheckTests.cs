@@ -1,0 +1,117 @@
+using System.Collections;
+using Vessaro.Tests.Engine;
+
+namespace Vessaro.Tests.Core;
+
+[Collection(WorldCollection.Name)]
+public sealed class VersionCheckTests
+{
+    private static bool RunCheck(ABMgr mgr)
+    {
+        var ok = false;
+        var routine = mgr.CheckManifest(() => ok = true);
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext()) { stack.Pop(); continue; }
+            if (top.Current is IEnumerator nested) stack.Push(nested);
+        }
+        return ok;
+    }
+
+    private static void Develop()
+    {
+        StartLogic.WorkMode = AppConst.WorkModeDef.Develop;
+        AppConst.WorkMode = AppConst.WorkModeDef.Develop;
+    }
+
+    private static string StoredManifest(BootFixture fx) => Path.Combine(fx.Data, ABManifest.FileName);
+    private static string StoredVersion(BootFixture fx) => Path.Combine(fx.Data, ABManifest.VersionFileName);
+
+    [Fact]
+    public void First_launch_stores_the_version_and_the_index_and_goes_on()
+    {
+        using var fx = new BootFixture();
+        Develop();
+        var mgr = new ABMgr();
+
+        Assert.True(RunCheck(mgr));
+
+        Assert.Equal(File.ReadAllText(Path.Combine(fx.Packaged, ABManifest.VersionFileName)), File.ReadAllText(StoredVersion(fx)));
+        Assert.Equal(File.ReadAllText(Path.Combine(fx.Packaged, ABManifest.FileName)), File.ReadAllText(StoredManifest(fx)));
+        Assert.NotNull(mgr.manifest);
+        Assert.Contains("role", mgr.manifest!.Bundles);
+    }
+
+    [Fact]
+    public void The_same_package_keeps_the_stored_index_and_new_content_refreshes_it()
+    {
+        using var fx = new BootFixture();
+        Develop();
+        Assert.True(RunCheck(new ABMgr()));
+        // A marker in the stored copy shows whether it was replaced.
+        var marked = File.ReadAllText(StoredManifest(fx)).Replace("\"hash\"", "\"hash\"", StringComparison.Ordinal) + " ";
+        File.WriteAllText(StoredManifest(fx), marked);
+
+        Assert.True(RunCheck(new ABMgr()));
+        Assert.Equal(marked, File.ReadAllText(StoredManifest(fx)));
+
+        // Any content change gives a new version when the build writes the index again.
+        Directory.CreateDirectory(Path.Combine(fx.Packaged, "bundles", "effect"));
+        File.WriteAllText(Path.Combine(fx.Packaged, "bundles", "effect", "5001.json"), "{\"name\":\"5001\"}");
+        ABManifest.WriteIndex(fx.Packaged);
+        var mgr = new ABMgr();
+        Assert.True(RunCheck(mgr));
+
+        Assert.Equal(File.ReadAllText(Path.Combine(fx.Packaged, ABManifest.FileName)), File.ReadAllText(StoredManifest(fx)));
+        Assert.Equal(File.ReadAllText(Path.Combine(fx.Packaged, ABManifest.VersionFileName)), File.ReadAllText(StoredVersion(fx)));
+        Assert.Contains("effect", mgr.manifest!.Bundles);
+    }
+
+    [Fact]
+    public void A_damaged_stored_version_or_index_counts_as_missing()
+    {
+        using var fx = new BootFixture();
+        Develop();
+        File.WriteAllText(StoredVersion(fx), "{ not json");
+        File.WriteAllText(StoredManifest(fx), "garbage");
+
+        Assert.True(RunCheck(new ABMgr()));
+        Assert.Equal(File.ReadAllText(Path.Combine(fx.Packaged, ABManifest.FileName)), File.ReadAllText(StoredManifest(fx)));
+    }
+
+    [Fact]
+    public void A_missing_packaged_version_stops_start_up_with_its_log()
+    {
+        using var fx = new BootFixture(withIndex: false);
+        using var log = new LogCapture();
+        BootScene.Build(new BootScene.Settings(AppConst.WorkModeDef.Develop, 1));
+        var loads = new List<object?>();
+
+        fx.Host.Step();
+        CoreMgr.events!.AddEventListener(EventMsg.LOADING, (e, d) => loads.Add(d));
+        fx.Host.Step(45 * 8);
+
+        Assert.Contains("version  不存在 ：[manifest.json]", log.Errors);
+        Assert.Empty(loads);
+        Assert.NotNull(StartOver.Instance);
+        Assert.Equal(0f, StartOver.Instance!.imgShow1Alpha);
+        Assert.False(LoadingUI.Instance!.isShow);
+        Assert.Null(MainGameMgr.Current);
+    }
+
+    [Fact]
+    public void A_missing_packaged_index_stops_start_up()
+    {
+        using var fx = new BootFixture();
+        Develop();
+        File.Delete(Path.Combine(fx.Packaged, ABManifest.FileName));
+        using var log = new LogCapture();
+
+        Assert.False(RunCheck(new ABMgr()));
+        Assert.True(log.Has("StreamingAssets  不存在 ：[manifest.json]"));
+        Assert.False(File.Exists(StoredManifest(fx)));
+    }
+}

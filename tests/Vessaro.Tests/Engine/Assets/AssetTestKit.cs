@@ -1,0 +1,108 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Vessaro.Engine.Diagnostics;
+
+namespace Vessaro.Tests.Engine.Assets;
+
+/// <summary>A fresh folder under the temp directory, removed afterwards.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vessaro-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Writes a file (folders made as needed) and returns its full path.</summary>
+    public string Write(string relative, string text) => Write(relative, System.Text.Encoding.UTF8.GetBytes(text));
+
+    public string Write(string relative, byte[] bytes)
+    {
+        var full = System.IO.Path.Combine(Path, relative);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+        return full;
+    }
+
+    public string Sub(string relative) => System.IO.Path.Combine(Path, relative);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Collects the engine log lines written while it lives.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> entries = new();
+    private readonly Action<LogEntry> sink;
+
+    public LogCapture()
+    {
+        sink = e => { lock (entries) entries.Add(e); };
+        EngineLog.AddSink(sink);
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (entries) return entries.ToArray(); }
+    }
+
+    /// <summary>The lines of a level that contain every one of the given parts (other tests may log at the same time).</summary>
+    public List<string> Lines(LogLevel level, params string[] parts) =>
+        Entries.Where(e => e.Level == level && parts.All(p => e.Text.Contains(p, StringComparison.Ordinal)))
+            .Select(e => e.Text).ToList();
+
+    public void Dispose() => EngineLog.RemoveSink(sink);
+}
+
+public static class TestPng
+{
+    /// <summary>A real RGBA PNG of the given size, one flat colour.</summary>
+    public static byte[] Make(int width, int height)
+    {
+        var raw = new byte[(width * 4 + 1) * height];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+                raw.AsSpan(y * (width * 4 + 1) + 1 + x * 4, 4).Fill(200);
+        using var compressed = new MemoryStream();
+        using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
+
+        using var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", compressed.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var buf = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(buf, data.Length);
+        s.Write(buf);
+        var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        s.Write(typed);
+        BinaryPrimitives.WriteUInt32BigEndian(buf, Crc(typed));
+        s.Write(buf);
+    }
+
+    private static uint Crc(byte[] bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+}

@@ -1,0 +1,373 @@
+using System.Text.Json;
+using Vessaro.Engine;
+using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.Storage;
+using Vessaro.Tests.Engine.Assets;
+
+namespace Vessaro.Tests.Engine.Storage;
+
+[Collection(WorldCollection.Name)]
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private string SettingsPath => temp.Sub("settings.json");
+
+    public void Dispose() => temp.Dispose();
+
+    private sealed class SimulatedKill : Exception;
+
+    private static void FillProfile(SettingsStore store, int round)
+    {
+        store.SetInt("gold", 100 * round);
+        store.SetInt("chapter", round);
+        store.SetFloat("volume", 0.25f * round);
+        store.SetString("profile", new string((char)('a' + round), 10_000) + "名字");
+    }
+
+    private static void AssertProfile(SettingsStore store, int round)
+    {
+        Assert.Equal(100 * round, store.GetInt("gold"));
+        Assert.Equal(round, store.GetInt("chapter"));
+        Assert.Equal(0.25f * round, store.GetFloat("volume"));
+        Assert.Equal(new string((char)('a' + round), 10_000) + "名字", store.GetString("profile"));
+    }
+
+    /// <summary>Two saved generations: round 1 in the .bak, round 2 in the main file.</summary>
+    private void SaveTwoGenerations()
+    {
+        using var store = new SettingsStore(SettingsPath);
+        FillProfile(store, 1);
+        Assert.True(store.Flush());
+        FillProfile(store, 2);
+        Assert.True(store.Flush());
+    }
+
+    [Fact]
+    public void Values_read_back_identical_after_a_restart()
+    {
+        using (var store = new SettingsStore(SettingsPath))
+        {
+            store.SetInt("min", int.MinValue);
+            store.SetInt("max", int.MaxValue);
+            store.SetFloat("pi", MathF.PI);
+            store.SetFloat("tiny", float.Epsilon);
+            store.SetFloat("nan", float.NaN);
+            store.SetFloat("inf", float.NegativeInfinity);
+            store.SetString("empty", "");
+            store.SetString("text", "line\n\"quoted\" 名字 \u0001");
+            store.SetString("null", null!);
+            store.SetInt("gone", 1);
+            store.DeleteKey("gone");
+            Assert.True(store.Flush());
+        }
+
+        using var reopened = new SettingsStore(SettingsPath);
+        Assert.Equal(SettingsSource.Main, reopened.Source);
+        Assert.Equal(int.MinValue, reopened.GetInt("min"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("max"));
+        Assert.Equal(MathF.PI, reopened.GetFloat("pi"));
+        Assert.Equal(float.Epsilon, reopened.GetFloat("tiny"));
+        Assert.True(float.IsNaN(reopened.GetFloat("nan")));
+        Assert.Equal(float.NegativeInfinity, reopened.GetFloat("inf"));
+        Assert.Equal("", reopened.GetString("empty", "default"));
+        Assert.Equal("line\n\"quoted\" 名字 \u0001", reopened.GetString("text"));
+        Assert.Equal("", reopened.GetString("null", "default"));
+        Assert.False(reopened.HasKey("gone"));
+        Assert.Equal(["empty", "inf", "max", "min", "nan", "null", "pi", "text", "tiny"], reopened.Keys.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Each_key_holds_one_type_and_other_typed_reads_give_the_default()
+    {
+        using var store = new SettingsStore(SettingsPath);
+        store.SetInt("k", 5);
+        Assert.Equal((5, -1f, "d"), (store.GetInt("k"), store.GetFloat("k", -1f), store.GetString("k", "d")));
+        store.SetString("k", "five");
+        Assert.Equal((-1, "five"), (store.GetInt("k", -1), store.GetString("k")));
+        Assert.Equal(7, store.GetInt("missing", 7));
+
+        store.SetInt("", 3);
+        store.SetInt(null!, 3);
+        Assert.Equal(["k"], store.Keys);
+        store.DeleteAll();
+        Assert.False(store.HasKey("k"));
+    }
+
+    [Fact]
+    public void Many_changes_in_one_frame_are_written_once_at_its_end()
+    {
+        var world = World.Reset();
+        using var store = new SettingsStore(SettingsPath, world);
+        // A change made during the frame, before the store's end-of-frame write, still goes out in that frame.
+        world.EndOfFrame.Add(() => store.SetInt("late", 1));
+
+        for (var i = 0; i < 500; i++) store.SetInt("counter", i);
+        for (var i = 0; i < 20; i++) store.SetString("key" + i, "v" + i);
+        Assert.True(store.HasPendingChanges);
+        Assert.False(File.Exists(SettingsPath));
+        world.Step();
+
+        Assert.Equal(1, store.WriteCount);
+        Assert.False(store.HasPendingChanges);
+        using (var reread = new SettingsStore(SettingsPath))
+        {
+            Assert.Equal(499, reread.GetInt("counter"));
+            Assert.Equal(1, reread.GetInt("late"));
+            Assert.Equal("v19", reread.GetString("key19"));
+        }
+
+        // Frames without real changes write nothing; rewriting a value with itself is no change.
+        store.SetInt("counter", 499);
+        world.Step(5);
+        Assert.Equal(1, store.WriteCount);
+
+        store.SetInt("counter", 500);
+        world.Step();
+        Assert.Equal(2, store.WriteCount);
+        Assert.Equal(2, store.Generation);
+    }
+
+    [Fact]
+    public void Save_inside_a_frame_waits_for_its_end_and_outside_a_frame_writes_at_once()
+    {
+        var world = World.Reset();
+        using var store = new SettingsStore(SettingsPath, world);
+        var host = new GameObject("host").AddComponent<SaveInUpdate>();
+        host.store = store;
+
+        world.Step();
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal(3, new SettingsStore(SettingsPath).GetInt("step"));
+
+        store.SetInt("outside", 1);
+        store.Save();
+        Assert.Equal(2, store.WriteCount);
+    }
+
+    private sealed class SaveInUpdate : Component
+    {
+        public SettingsStore? store;
+
+        protected internal override void Update()
+        {
+            for (var i = 1; i <= 3; i++)
+            {
+                store!.SetInt("step", i);
+                store.Save();
+                Assert.Equal(0, store.WriteCount);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(SettingsFaultPoint.TemporaryWritten)]
+    [InlineData(SettingsFaultPoint.PreviousKept)]
+    public void A_save_stopped_midway_leaves_the_previous_generation_whole(SettingsFaultPoint point)
+    {
+        SaveTwoGenerations();
+        var store = new SettingsStore(SettingsPath);
+        FillProfile(store, 3);
+        store.FaultHook = p => { if (p == point) throw new SimulatedKill(); };
+        Assert.Throws<SimulatedKill>(() => store.Flush());
+        Assert.True(File.Exists(store.TemporaryPath));
+
+        using var log = new LogCapture();
+        using var reopened = new SettingsStore(SettingsPath);
+
+        AssertProfile(reopened, 2);
+        Assert.False(File.Exists(reopened.TemporaryPath));
+        Assert.Single(log.Lines(LogLevel.Warning, reopened.TemporaryPath));
+        // The store goes on saving normally over what is left.
+        FillProfile(reopened, 4);
+        Assert.True(reopened.Flush());
+        using var again = new SettingsStore(SettingsPath);
+        AssertProfile(again, 4);
+    }
+
+    [Theory]
+    [InlineData("whole")]
+    [InlineData("half")]
+    [InlineData("empty")]
+    public void A_leftover_temporary_file_is_ignored_and_removed_whatever_it_holds(string kind)
+    {
+        SaveTwoGenerations();
+        var main = File.ReadAllBytes(SettingsPath);
+        var newer = new SettingsStore(temp.Sub("other.json"));
+        FillProfile(newer, 5);
+        newer.Flush();
+        var whole = File.ReadAllBytes(temp.Sub("other.json"));
+        File.WriteAllBytes(SettingsPath + ".tmp", kind switch
+        {
+            "whole" => whole,
+            "half" => whole[..(whole.Length / 2)],
+            _ => [],
+        });
+
+        using var store = new SettingsStore(SettingsPath);
+
+        Assert.Equal(SettingsSource.Main, store.Source);
+        AssertProfile(store, 2);
+        Assert.False(File.Exists(store.TemporaryPath));
+        Assert.Equal(main, File.ReadAllBytes(SettingsPath));
+    }
+
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(0.0)]
+    [InlineData(0.99)]
+    public void A_truncated_main_file_is_reported_and_the_last_good_generation_used(double keep)
+    {
+        SaveTwoGenerations();
+        var bytes = File.ReadAllBytes(SettingsPath);
+        File.WriteAllBytes(SettingsPath, bytes[..(int)(bytes.Length * keep)]);
+        using var log = new LogCapture();
+
+        var store = new SettingsStore(SettingsPath);
+
+        Assert.Equal(SettingsSource.Previous, store.Source);
+        AssertProfile(store, 1);
+        Assert.Single(log.Lines(LogLevel.Error, SettingsPath, "damaged", ".bak"));
+
+        // The first save keeps the damaged file aside and leaves the good generation as the previous one.
+        store.SetInt("gold", 777);
+        Assert.True(store.Flush());
+        var aside = Directory.GetFiles(temp.Path, "settings.json.damaged-*");
+        Assert.Single(aside);
+        Assert.Equal(bytes[..(int)(bytes.Length * keep)], File.ReadAllBytes(aside[0]));
+        AssertProfile(new SettingsStore(store.PreviousPath), 1);
+        Assert.Equal(777, new SettingsStore(SettingsPath).GetInt("gold"));
+    }
+
+    [Fact]
+    public void A_missing_main_file_falls_back_to_the_previous_generation()
+    {
+        SaveTwoGenerations();
+        File.Delete(SettingsPath);
+
+        using var store = new SettingsStore(SettingsPath);
+
+        Assert.Equal(SettingsSource.Previous, store.Source);
+        AssertProfile(store, 1);
+    }
+
+    [Fact]
+    public void When_no_generation_reads_the_store_starts_empty_and_keeps_the_damaged_files_until_the_first_change()
+    {
+        var world = World.Reset();
+        File.WriteAllText(SettingsPath, "{ \"format\": 1, \"ints\": { \"gold\": 5");
+        File.WriteAllText(SettingsPath + ".bak", "garbage");
+        using var log = new LogCapture();
+
+        using var store = new SettingsStore(SettingsPath, world);
+
+        Assert.Equal(SettingsSource.Unreadable, store.Source);
+        Assert.Empty(store.Keys);
+        Assert.Single(log.Lines(LogLevel.Error, "no settings generation could be read"));
+
+        store.DeleteAll();
+        store.DeleteKey("gold");
+        world.Step(3);
+        Assert.Equal("{ \"format\": 1, \"ints\": { \"gold\": 5", File.ReadAllText(SettingsPath));
+        Assert.Equal("garbage", File.ReadAllText(SettingsPath + ".bak"));
+
+        store.SetInt("gold", 9);
+        world.Step();
+        Assert.Equal("{ \"format\": 1, \"ints\": { \"gold\": 5", File.ReadAllText(Assert.Single(Directory.GetFiles(temp.Path, "settings.json.damaged-*"))));
+        Assert.Equal("garbage", File.ReadAllText(Assert.Single(Directory.GetFiles(temp.Path, "settings.json.bak.damaged-*"))));
+        Assert.Equal(9, new SettingsStore(SettingsPath).GetInt("gold"));
+    }
+
+    [Theory]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"ints\": {} }")]
+    [InlineData("{ \"format\": 99, \"ints\": {} }")]
+    [InlineData("{ \"format\": 1, \"ints\": [] }")]
+    [InlineData("\0\0\0\0")]
+    public void A_main_file_that_parses_but_is_not_a_settings_generation_counts_as_damaged(string content)
+    {
+        SaveTwoGenerations();
+        File.WriteAllText(SettingsPath, content);
+
+        using var store = new SettingsStore(SettingsPath);
+
+        Assert.Equal(SettingsSource.Previous, store.Source);
+        AssertProfile(store, 1);
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_kind_in_a_whole_file_is_skipped_alone()
+    {
+        File.WriteAllText(SettingsPath, """{ "format": 1, "ints": { "a": 1, "b": 1.5, "c": "x" }, "floats": { "f": 2.5, "g": true }, "strings": { "s": "ok", "t": 3 } }""");
+        using var log = new LogCapture();
+
+        using var store = new SettingsStore(SettingsPath);
+
+        Assert.Equal(SettingsSource.Main, store.Source);
+        Assert.Equal(["a", "f", "s"], store.Keys.Order(StringComparer.Ordinal));
+        foreach (var key in new[] { "\"b\"", "\"c\"", "\"g\"", "\"t\"" })
+            Assert.Single(log.Lines(LogLevel.Warning, SettingsPath, key));
+    }
+
+    [Fact]
+    public void A_failed_write_is_reported_once_kept_pending_and_retried_on_the_next_frame()
+    {
+        var world = World.Reset();
+        using var store = new SettingsStore(SettingsPath, world);
+        Directory.CreateDirectory(store.TemporaryPath); // blocks the temporary file
+        using var log = new LogCapture();
+
+        store.SetInt("gold", 3);
+        world.Step(3);
+
+        Assert.True(store.HasPendingChanges);
+        Assert.Equal(0, store.WriteCount);
+        Assert.Single(log.Lines(LogLevel.Error, "settings not saved", SettingsPath));
+
+        Directory.Delete(store.TemporaryPath);
+        world.Step();
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal(3, new SettingsStore(SettingsPath).GetInt("gold"));
+    }
+
+    [Fact]
+    public void The_file_is_readable_json_with_one_group_per_type()
+    {
+        using (var store = new SettingsStore(SettingsPath))
+        {
+            store.SetInt("b", 2);
+            store.SetInt("a", 1);
+            store.SetFloat("f", 0.5f);
+            store.SetString("s", "x");
+            store.Flush();
+        }
+        using var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath));
+        var root = doc.RootElement;
+        Assert.Equal(1, root.GetProperty("format").GetInt32());
+        Assert.Equal(["a", "b"], root.GetProperty("ints").EnumerateObject().Select(p => p.Name));
+        Assert.Equal(0.5, root.GetProperty("floats").GetProperty("f").GetDouble());
+        Assert.Equal("x", root.GetProperty("strings").GetProperty("s").GetString());
+    }
+
+    [Fact]
+    public void The_shared_store_lives_in_the_data_folder_and_follows_a_world_reset()
+    {
+        Vessaro.Engine.IO.DataFolder.Configure(writable: temp.Sub("data"));
+        try
+        {
+            SettingsStore.ResetShared();
+            World.Reset();
+            SettingsStore.Shared.SetInt("x", 1);
+            var second = World.Reset();
+            SettingsStore.Shared.SetInt("x", 2);
+            second.Step();
+
+            Assert.Equal(temp.Sub("data/settings.json"), SettingsStore.Shared.FilePath);
+            Assert.Equal(2, new SettingsStore(temp.Sub("data/settings.json")).GetInt("x"));
+        }
+        finally
+        {
+            SettingsStore.ResetShared();
+            Vessaro.Engine.IO.DataFolder.Configure();
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Text.Json.Nodes;
+using SkiaSharp;
+
+namespace Vessaro.ArtBuilder;
+
+/// <summary>A mock 1280x720 frame of a room at the game's camera scale (64 px per unit, half-height 5.625 units),
+/// to judge the tiles, actors and interface together.</summary>
+public static class Preview
+{
+    sealed record Spr(SKBitmap Tex, SKRectI Rect, float Px, float Py);
+
+    public static void Write(string root, string chapter, string outPath)
+    {
+        var sprites = LoadAll(Path.Combine(root, "content", "bundles"));
+        const int W = 1280, H = 720; const float Ppu = 64;
+        using var bmp = new SKBitmap(W, H);
+        using var c = new SKCanvas(bmp);
+        c.Clear(new SKColor(12, 13, 18));
+        string map = chapter == "home" ? "map/home" : $"map/{chapter}";
+        float ox = W / 2f, oy = H / 2f;
+        var paint = new SKPaint { IsAntialias = true };
+        void Draw(string name, float wx, float wy, bool flip = false)
+        {
+            if (!sprites.TryGetValue(name, out var s)) { Console.Error.WriteLine($"missing {name}"); return; }
+            float sx = ox + wx * Ppu, sy = oy - wy * Ppu;
+            float w = s.Rect.Width, h = s.Rect.Height;
+            c.Save();
+            c.Translate(sx, sy);
+            if (flip) c.Scale(-1, 1);
+            c.DrawBitmap(s.Tex, s.Rect, new SKRect(-s.Px * w, -(1 - s.Py) * h, (1 - s.Px) * w, s.Py * h), paint);
+            c.Restore();
+        }
+        // floor 15 x 9 cells centred, walls around; cell (i, j) centre at (i - 7, j - 4)
+        var rnd = new Random(7);
+        for (int j = -6; j <= 6; j++)
+            for (int i = -10; i <= 10; i++)
+            {
+                float x = i, y = j;
+                bool inside = Math.Abs(i) <= 7 && Math.Abs(j) <= 4;
+                if (inside) Draw($"{map}/floor_{(rnd.Next(10) < 6 ? 0 : rnd.Next(1, 4))}", x, y);
+                else if (j == 5 && Math.Abs(i) <= 8) Draw($"{map}/wall_face", x, y);
+                else Draw($"{map}/wall_top", x, y);
+            }
+        Draw($"{map}/door_closed", 0, 4.5f);
+        Draw($"{map}/door_side_open", 8, 0);
+        Draw($"{map}/deco_2", -5, -3); Draw($"{map}/deco_2", 4, 3);
+        Draw($"{map}/bones", -6, 2.5f);
+        Draw("role/4002_idle_0", 2, -2); Draw("role/4002_attack_0", 3, -2);
+        var actors = new List<(string name, float x, float y, bool flip)>
+        {
+            ($"{map}/pillar", -4, 2, false), ($"{map}/pillar", 4, -2.5f, false), ($"{map}/urn", -6.6f, -3.6f, false),
+            ($"{map}/torch_idle_0", -2.5f, 4.6f, false), ($"{map}/torch_idle_1", 2.5f, 4.6f, false),
+            ("role/4003_idle_0", -2, -3, false), ($"{map}/portal_idle_0", 6, 1.5f, false),
+            ("role/1000_attack_2", -1, -0.5f, false), ("role/2001_idle_0", 2, 0.5f, true), ("role/2002_run_1", 3.5f, 2, true),
+            ("role/2003_idle_1", 5, -1, true), ("role/2004_run_2", 1.5f, -1.5f, true), ("role/2005_attack_1", -5, 0.5f, false),
+            ("role/2006_run_0", -3, 1.2f, false), ("role/2007_idle_2", -5.5f, -2, false), ("role/2008_idle_0", 6.3f, -3.5f, true),
+            ("role/4001_idle_0", -7.6f, 3.4f, false),
+        };
+        foreach (var a in actors.OrderByDescending(a => a.y)) Draw(a.name, a.x, a.y, a.flip);
+        Draw("bullet/6001_fly_0", 0.3f, -0.1f);
+        Draw("bullet/6002_fly_0", -3.8f, 0.9f); Draw("bullet/6006_fly_1", 0.8f, 1.5f); Draw("bullet/6005_fly_1", 4.2f, -0.6f);
+        Draw("effect/5001_show_1", 1.6f, 0.7f); Draw("effect/5015_show_0", -2, 2.4f); Draw("effect/5015_show_1", -1.6f, 2.6f);
+        Draw("effect/5014_show_3", -4, -1.5f);
+        Hud(c, sprites);
+        using var img = SKImage.FromBitmap(bmp);
+        using var data = img.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(outPath, data.ToArray());
+        Console.WriteLine($"preview -> {outPath}");
+    }
+
+    static void Hud(SKCanvas c, Dictionary<string, Spr> s)
+    {
+        var paint = new SKPaint { IsAntialias = true };
+        void Ui(string name, float x, float y, float w = 0, float h = 0)
+        {
+            if (!s.TryGetValue("ui/" + name, out var sp)) return;
+            float ww = w > 0 ? w : sp.Rect.Width, hh = h > 0 ? h : sp.Rect.Height;
+            c.DrawBitmap(sp.Tex, sp.Rect, new SKRect(x, y, x + ww, y + hh), paint);
+        }
+        Ui("joystick_base", 70, 470); Ui("joystick_knob", 70 + 60, 470 + 60);
+        Ui("btn_skill", 1100, 540); Ui("btn_skill_small", 1020, 600);
+        Ui("heart_full", 20, 16); Ui("heart_full", 56, 16); Ui("heart_half", 92, 16); Ui("heart_empty", 128, 16);
+        Ui("bar_bg", 20, 56, 260, 24); Ui("bar_hp", 22, 58, 180, 20);
+        Ui("bar_bg", 20, 84, 260, 18); Ui("bar_mp", 22, 86, 120, 14);
+        Ui("bar_bg", 340, 690, 600, 16); Ui("bar_exp", 342, 692, 400, 12);
+        Ui("gold", 1060, 14); Ui("diamond", 1160, 14);
+        Ui("btn_pause", 1220, 70);
+    }
+
+    static Dictionary<string, Spr> LoadAll(string bundles)
+    {
+        var res = new Dictionary<string, Spr>();
+        foreach (var path in Directory.GetFiles(bundles, "*.atlas.json", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal))
+        {
+            var idx = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+            var tex = SKBitmap.Decode(Path.Combine(Path.GetDirectoryName(path)!, (string)idx["texture"]!));
+            string folder = Path.GetRelativePath(bundles, Path.GetDirectoryName(path)!).Replace('\\', '/');
+            foreach (var sp in idx["sprites"]!.AsArray())
+            {
+                int x = (int)sp!["x"]!, y = (int)sp["y"]!, w = (int)sp["w"]!, h = (int)sp["h"]!;
+                res[$"{folder}/{(string)sp["name"]!}"] = new Spr(tex, new SKRectI(x, y, x + w, y + h), (float)sp["pivotX"]!, (float)sp["pivotY"]!);
+            }
+        }
+        return res;
+    }
+}
