@@ -567,7 +567,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (a.oversize)
             {
                 foreach (var b in colliders)
-                    if (b.inGrid) Consider(a, new QueryGrid.Entry(b, b.gridLayerBit, b.gridTrigger), stamp, meets);
+                    if (b.inGrid) Consider(a, new QueryGrid.Entry(b, b.gridLayerBit, b.gridTrigger, b.worldMin, b.worldMax), stamp, meets);
                 continue;
             }
             for (var x = a.cellX0; x <= a.cellX1; x++)
@@ -575,7 +575,7 @@ public sealed class PhysicsWorld : IPhysicsStep
                 {
                     var list = grid.CellAt(x, y);
                     if (list == null) continue;
-                    foreach (var e in list) Consider(a, e, stamp, meets);
+                    foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)) Consider(a, e, stamp, meets);
                 }
         }
 
@@ -598,6 +598,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     {
         // Entry fields first: most candidates are rejected without touching the other collider.
         if ((meets & e.layerBit) == 0 || (!a.syncedTrigger && !e.trigger)) return;
+        if (a.worldMin.X >= e.max.X || e.min.X >= a.worldMax.X || a.worldMin.Y >= e.max.Y || e.min.Y >= a.worldMax.Y) return;
         var b = e.collider;
         if (b == a || b.queryStamp == stamp) return;
         b.queryStamp = stamp;
