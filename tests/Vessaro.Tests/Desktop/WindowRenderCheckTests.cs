@@ -158,6 +158,7 @@ public sealed class WindowRenderCheckTests
     [SkippableTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
     public void WindowTemplateDrawsEachPartWhereAndHowItIsAuthored(int width, int height)
     {
         var g = Device();
