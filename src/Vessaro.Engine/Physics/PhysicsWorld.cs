@@ -109,6 +109,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             rb.poseDirty = true;
             rb.physics.movedBodies.Add(rb);
         };
+        rb.poseDirty = false;
         rb.transform.poseWatcher += rb.poseHandler;
         var (pos, angle) = RigidPose(rb.transform);
         var body = aether.CreateBody(pos, angle, BodyType.Dynamic);
@@ -157,6 +158,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             c.poseDirty = true;
             c.physics.movedColliders.Add(c);
         };
+        c.poseDirty = false;
         c.transform.poseWatcher += c.poseHandler;
         c.listIndex = colliders.Count;
         colliders.Add(c);
