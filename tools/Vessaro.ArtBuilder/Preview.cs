@@ -77,14 +77,14 @@ public static class Preview
             float ww = w > 0 ? w : sp.Rect.Width, hh = h > 0 ? h : sp.Rect.Height;
             c.DrawBitmap(sp.Tex, sp.Rect, new SKRect(x, y, x + ww, y + hh), paint);
         }
-        Ui("joystick_base", 70, 470); Ui("joystick_knob", 70 + 60, 470 + 60);
-        Ui("btn_skill", 1100, 540); Ui("btn_skill_small", 1020, 600);
+        Ui("joystick_base", 60, 500); Ui("joystick_knob", 60 + 44 + 18, 500 + 44 - 10);
+        Ui("btn_skill", 1120, 560); Ui("btn_skill_dash", 1030, 620, 80, 80); Ui("btn_action", 1150, 450, 80, 80);
         Ui("heart_full", 20, 16); Ui("heart_full", 56, 16); Ui("heart_half", 92, 16); Ui("heart_empty", 128, 16);
         Ui("bar_bg", 20, 56, 260, 24); Ui("bar_hp", 22, 58, 180, 20);
         Ui("bar_bg", 20, 84, 260, 18); Ui("bar_mp", 22, 86, 120, 14);
         Ui("bar_bg", 340, 690, 600, 16); Ui("bar_exp", 342, 692, 400, 12);
-        Ui("gold", 1060, 14); Ui("diamond", 1160, 14);
-        Ui("btn_pause", 1220, 70);
+        Ui("bar_bg", 1040, 14, 100, 36); Ui("gold", 1030, 8); Ui("bar_bg", 1160, 14, 100, 36); Ui("diamond", 1150, 8);
+        Ui("btn_pause", 1210, 64); Ui("map_room", 560, 10, 28, 28); Ui("map_link", 588, 20, 10, 8); Ui("map_room_current", 598, 10, 28, 28); Ui("map_link", 626, 20, 10, 8); Ui("map_room_unknown", 636, 10, 28, 28); Ui("map_room_portal", 598, 48, 28, 28);
     }
 
     static Dictionary<string, Spr> LoadAll(string bundles)
