@@ -40,9 +40,13 @@ public static class Preview
                 float x = i, y = j;
                 bool inside = Math.Abs(i) <= 7 && Math.Abs(j) <= 4;
                 if (inside) Draw($"{map}/floor_{(rnd.Next(10) < 6 ? 0 : rnd.Next(1, 4))}", x, y);
-                else if (j == 5 && Math.Abs(i) <= 8) Draw($"{map}/wall_face", x, y);
+                else if (j == 5 && Math.Abs(i) <= 7) Draw($"{map}/wall_face", x, y);
+                else if (j == 5 && i == -8) Draw($"{map}/wall_face_left", x, y);
+                else if (j == 5 && i == 8) Draw($"{map}/wall_face_right", x, y);
                 else Draw($"{map}/wall_top", x, y);
             }
+        for (int i = -7; i <= 7; i++) Draw($"{map}/shade_top", i, 4);
+        for (int j = -4; j <= 4; j++) { Draw($"{map}/shade_left", -7, j); Draw($"{map}/shade_right", 7, j); }
         Draw($"{map}/door_closed", 0, 4.5f);
         Draw($"{map}/door_side_open", 8, 0);
         Draw($"{map}/deco_2", -5, -3); Draw($"{map}/deco_2", 4, 3);
