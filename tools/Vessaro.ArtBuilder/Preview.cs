@@ -16,6 +16,8 @@ public static class Preview
         using var bmp = new SKBitmap(W, H);
         using var c = new SKCanvas(bmp);
         c.Clear(new SKColor(12, 13, 18));
+        bool events = chapter.EndsWith(":events");
+        if (events) chapter = chapter[..^":events".Length];
         string map = chapter == "home" ? "map/home" : $"map/{chapter}";
         float ox = W / 2f, oy = H / 2f;
         var paint = new SKPaint { IsAntialias = true };
@@ -52,7 +54,13 @@ public static class Preview
         Draw($"{map}/deco_2", -5, -3); Draw($"{map}/deco_2", 4, 3);
         Draw($"{map}/bones", -6, 2.5f);
         Draw("role/4002_idle_0", 2, -2); Draw("role/4002_attack_0", 3, -2);
-        var actors = new List<(string name, float x, float y, bool flip)>
+        var actors = events ? new List<(string name, float x, float y, bool flip)>
+        {
+            ("map/events/altar_idle_0", 0, 1.5f, false), ("map/events/angel_idle_0", -4, 1, false), ("map/events/devil_idle_0", 4, 1, true),
+            ("map/events/roulette_idle_0", 0, 0, false), ("map/events/roulette_stand", -5.5f, -2.5f, false), ("map/events/npc_rest_1_idle_0", 2.5f, -2.5f, true),
+            ("map/events/npc_rest_2_idle_0", 5.5f, -2.5f, true), ("map/events/chest_closed", -2.5f, -2.5f, false), ("map/events/chest_rare_open", 0, -3.5f, false),
+            ("role/1000_idle_0", -1, -1.2f, false), ($"{map}/portal_idle_2", 6.3f, 2.5f, false), ("role/3001_idle_0", -6, 2.2f, false),
+        } : new List<(string name, float x, float y, bool flip)>
         {
             ($"{map}/pillar", -4, 2, false), ($"{map}/pillar", 4, -2.5f, false), ($"{map}/urn", -6.6f, -3.6f, false),
             ($"{map}/torch_idle_0", -2.5f, 4.6f, false), ($"{map}/torch_idle_1", 2.5f, 4.6f, false),
