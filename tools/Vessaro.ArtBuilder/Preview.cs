@@ -32,6 +32,16 @@ public static class Preview
             c.DrawBitmap(s.Tex, s.Rect, new SKRect(-s.Px * w, -(1 - s.Py) * h, (1 - s.Px) * w, s.Py * h), paint);
             c.Restore();
         }
+        if (chapter == "title")
+        {
+            var bg = sprites["ui/title_bg"]; c.DrawBitmap(bg.Tex, bg.Rect, new SKRect(0, 0, 1280, 720));
+            var logo = sprites["ui/title_logo"]; c.DrawBitmap(logo.Tex, logo.Rect, new SKRect(280, 20, 1000, 280));
+            var btn = sprites["ui/btn_yellow"]; c.DrawBitmap(btn.Tex, btn.Rect, new SKRect(540, 600, 740, 664));
+            using var f = new SKFont(SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold), 26);
+            using var w = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            c.DrawText("START", 640, 642, SKTextAlign.Center, f, w);
+            Save(bmp, outPath); return;
+        }
         if (chapter == "ui") { Window(c, sprites); Save(bmp, outPath); return; }
         if (chapter == "home") { Home(Draw); Hud(c, sprites); Save(bmp, outPath); return; }
         // floor 15 x 9 cells centred, walls around; cell (i, j) centre at (i - 7, j - 4)

@@ -4,11 +4,18 @@ using SkiaSharp;
 using Vessaro.ArtBuilder;
 
 // Rasterises the SVG sources under content/art into the committed atlases under content/bundles.
-//   build [filter]            all recipes (or those whose path contains filter)
+//   build [filter] [--scale s] all recipes (or those whose path contains filter); --scale renders larger with ppu 64*s
 //   contact-sheet out.png [filter] [zoom]  every atlas of content/bundles on one labelled sheet
 //   preview <chapter> out.png a mock room at game scale to judge the look
 string root = FindRoot();
 string cmd = args.Length > 0 ? args[0] : "build";
+// --scale 1.5 renders every atlas 1.5 times larger with pixelsPerUnit 96 (world sizes unchanged), for a 1080p set
+int scaleAt = Array.IndexOf(args, "--scale");
+if (scaleAt >= 0)
+{
+    RecipeReader.Scale = double.Parse(args[scaleAt + 1], System.Globalization.CultureInfo.InvariantCulture);
+    args = args.Where((_, i) => i != scaleAt && i != scaleAt + 1).ToArray();
+}
 switch (cmd)
 {
     case "build": Build(args.Length > 1 ? args[1] : null); break;
@@ -60,7 +67,7 @@ void Build(string? filter)
             if (j.Ppu != null) o["ppu"] = j.Ppu;
             sprites.Add(o);
         }
-        var index = new JsonObject { ["texture"] = atlas + ".png", ["pixelsPerUnit"] = (int?)r["ppu"] ?? 64, ["sprites"] = sprites };
+        var index = new JsonObject { ["texture"] = atlas + ".png", ["pixelsPerUnit"] = (int)Math.Round(((int?)r["ppu"] ?? 64) * RecipeReader.Scale), ["sprites"] = sprites };
         WriteJson(Path.Combine(outDir, atlas + ".atlas.json"), index);
         foreach (var g in clips.GroupBy(c => c.Model))
             WriteJson(Path.Combine(outDir, g.Key + ".clips.json"), new JsonObject { ["clips"] = new JsonArray(g.Select(c => (JsonNode)c.Json).ToArray()) });
