@@ -59,6 +59,8 @@ public static class Preview
             }
         for (int i = -7; i <= 7; i++) Draw($"{map}/shade_top", i, 4);
         for (int j = -4; j <= 4; j++) { Draw($"{map}/shade_left", -7, j); Draw($"{map}/shade_right", 7, j); }
+        Draw($"{map}/wall_banner", -5, 5); Draw($"{map}/wall_banner", 5, 5); Draw($"{map}/cobweb", -7, 4);
+        for (int i = 5; i <= 7; i++) Draw($"{map}/liquid_idle_{i % 4}", i, -4);
         Draw($"{map}/door_closed", 0, 4.5f);
         Draw($"{map}/door_side_open", 8, 0);
         Draw($"{map}/deco_2", -5, -3); Draw($"{map}/deco_2", 4, 3);
