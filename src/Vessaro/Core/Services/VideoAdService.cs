@@ -63,12 +63,12 @@ public static class VideoAdService
                 Finish(request, EventMsg.ADMOD_VIDEO_SUCESS, true);
                 return;
             case VideoAdStepKind.NoFill:
-                FirstNetwork().NoteLoadFailure(VideoAdTool.NoFillMessage);
-                SecondNetwork().NoteLoadFailure(SecondVideoAdTool.NoFillMessage);
+                NoteLoadFailure(VideoAdTool.NoFillMessage, SecondVideoAdTool.NoFillMessage);
                 ShowToast(T_tips.UID.tips_ad_empty);
                 Finish(request, EventMsg.ADMOD_VIDEO_FAIL, false);
                 return;
             default:
+                NoteLoadFailure("stand-in: no video ready", "stand-in: no video ready");
                 Failed();
                 return;
         }
@@ -120,6 +120,12 @@ public static class VideoAdService
         var text = Config.tips.HasData(id) ? Config.tips.GetData(id)!.Text : id.ToString();
         if (toast != null) toast(text);
         else Loger.Info("====toast: " + text);
+    }
+
+    private static void NoteLoadFailure(string first, string second)
+    {
+        if (CoreMgr.ad != null && SceneObject.IsAlive(CoreMgr.ad)) CoreMgr.ad.NoteLoadFailure(first);
+        if (CoreMgr.fb != null && SceneObject.IsAlive(CoreMgr.fb)) CoreMgr.fb.NoteLoadFailure(second);
     }
 
     // Outside Release the hub makes no network objects; a shown stand-in video still needs its facade.
