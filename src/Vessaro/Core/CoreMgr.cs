@@ -68,6 +68,7 @@ public sealed class CoreMgr : Component
         VideoAdService.ResetForTests();
         TimeNotificatorTool.ResetForTests();
         AndroidKey.ResetForTests();
+        MyTest.ResetForTests();
         TimerManager.ResetForTests();
         TimeTool.ResetForTests();
         StartLogic.ResetForTests();

@@ -16,6 +16,12 @@ public sealed class MyTest : Component
 
     public const string IdleInfoKey = "IdleInfo";
 
+    internal static void ResetForTests()
+    {
+        openEquipmentBag = openEquipmentUpgrade = openEquipmentCompose = openIdle = null;
+        enemyTest.armProjectile = null;
+    }
+
     public bool isActiveHere => StartLogic.WorkMode != AppConst.WorkModeDef.Release;
 
     protected override void Start()
