@@ -90,7 +90,7 @@ public static class PhysicsBench
         }
 
         const int frames = 45;
-        for (var i = 0; i < 45; i++) Frame(); // settle
+        for (var i = 0; i < 400; i++) Frame(); // settle the room and let the JIT finish
         var ms = Program.MedianMs(() =>
         {
             for (var i = 0; i < frames; i++) Frame();

@@ -112,9 +112,9 @@ public sealed class PhysicsWorld : IPhysicsStep
         ApplyBodySettings(rb);
         if (rb.bodyEnabled && !rb.Frozen) body.LinearVelocity = new AVec(rb.StoredVelocity.X, rb.StoredVelocity.Y);
         rb.syncedPose = rb.transform.poseVersion;
-        // Colliders already present below it now belong to it.
+        // Colliders already present below it (and not under a nearer body) now belong to it.
         foreach (var c in colliders)
-            if (c.attached && c.transform.IsChildOf(rb.transform)) Detach(c);
+            if (c.attached && c.host != rb && c.transform.IsChildOf(rb.transform) && FindHost(c) == rb) Detach(c);
         structureDirty = true;
     }
 
@@ -231,6 +231,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         rb?.colliders.Add(c);
         c.syncedLayer = c.gameObject.layer;
         c.syncedTrigger = c.isTrigger;
+        c.syncedOwnStatic = c.ownStaticBody;
         c.syncedPose = t.poseVersion;
         c.attached = true;
         // Triggers live only in the query grid; solid shapes also go to the solver.
@@ -382,13 +383,14 @@ public sealed class PhysicsWorld : IPhysicsStep
     {
         var t = c.transform;
         var poseChanged = t.poseVersion != c.syncedPose;
-        if (poseChanged && FindHost(c) != c.host)
+        if ((poseChanged || c.ownStaticBody != c.syncedOwnStatic) && FindHost(c) != c.host)
         {
-            // Re-parented under another body (or out from under one).
+            // Re-parented under another body (or out from under one), or given its own static body.
             Detach(c);
             Attach(c);
             return;
         }
+        c.syncedOwnStatic = c.ownStaticBody;
 
         var count = c.BuildLocalPieces(scratch);
         if (count != c.pieceCount)
@@ -565,7 +567,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (a.oversize)
             {
                 foreach (var b in colliders)
-                    if (b.inGrid) Consider(a, new QueryGrid.Entry(b, b.gridLayerBit, b.gridTrigger), stamp, meets);
+                    if (b.inGrid) Consider(a, new QueryGrid.Entry(b, b.gridLayerBit, b.gridTrigger, b.worldMin, b.worldMax), stamp, meets);
                 continue;
             }
             for (var x = a.cellX0; x <= a.cellX1; x++)
@@ -573,7 +575,7 @@ public sealed class PhysicsWorld : IPhysicsStep
                 {
                     var list = grid.CellAt(x, y);
                     if (list == null) continue;
-                    foreach (var e in list) Consider(a, e, stamp, meets);
+                    foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)) Consider(a, e, stamp, meets);
                 }
         }
 
@@ -596,6 +598,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     {
         // Entry fields first: most candidates are rejected without touching the other collider.
         if ((meets & e.layerBit) == 0 || (!a.syncedTrigger && !e.trigger)) return;
+        if (a.worldMin.X >= e.max.X || e.min.X >= a.worldMax.X || a.worldMin.Y >= e.max.Y || e.min.Y >= a.worldMax.Y) return;
         var b = e.collider;
         if (b == a || b.queryStamp == stamp) return;
         b.queryStamp = stamp;
@@ -635,13 +638,10 @@ public sealed class PhysicsWorld : IPhysicsStep
             pair.touching++;
             return true;
         }
-        var trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
-        pair = new ContactPair(a, b, trigger) { touching = 1 };
-        if (!trigger)
-        {
-            contact.GetWorldManifold(out _, out var points);
-            pair.point = new Vector2(points[0].X, points[0].Y);
-        }
+        // Only solid shapes live in the solver; trigger overlaps are found by DetectTriggers.
+        pair = new ContactPair(a, b, trigger: false) { touching = 1 };
+        contact.GetWorldManifold(out _, out var points);
+        pair.point = new Vector2(points[0].X, points[0].Y);
         pairs.Add(key, pair);
         a.pairs.Add(pair);
         b.pairs.Add(pair);
@@ -729,12 +729,20 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (enter)
             {
                 foreach (var r in go.GetComponents<ITriggerEnter2D>())
-                    if (Ready(r)) Guard(r, "OnTriggerEnter2D", () => r.OnTriggerEnter2D(other));
+                {
+                    if (!Ready(r)) continue;
+                    try { r.OnTriggerEnter2D(other); }
+                    catch (Exception e) { Report(r, "OnTriggerEnter2D", e); }
+                }
             }
             else
             {
                 foreach (var r in go.GetComponents<ITriggerExit2D>())
-                    if (Ready(r)) Guard(r, "OnTriggerExit2D", () => r.OnTriggerExit2D(other));
+                {
+                    if (!Ready(r)) continue;
+                    try { r.OnTriggerExit2D(other); }
+                    catch (Exception e) { Report(r, "OnTriggerExit2D", e); }
+                }
             }
             return;
         }
@@ -744,7 +752,11 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (receivers.Length == 0) return;
             var collision = new Collision2D(other, self, pair.point);
             foreach (var r in receivers)
-                if (Ready(r)) Guard(r, "OnCollisionEnter2D", () => r.OnCollisionEnter2D(collision));
+            {
+                if (!Ready(r)) continue;
+                try { r.OnCollisionEnter2D(collision); }
+                catch (Exception e) { Report(r, "OnCollisionEnter2D", e); }
+            }
         }
         else
         {
@@ -752,20 +764,21 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (receivers.Length == 0) return;
             var collision = new Collision2D(other, self, Vector2.Zero);
             foreach (var r in receivers)
-                if (Ready(r)) Guard(r, "OnCollisionExit2D", () => r.OnCollisionExit2D(collision));
+            {
+                if (!Ready(r)) continue;
+                try { r.OnCollisionExit2D(collision); }
+                catch (Exception e) { Report(r, "OnCollisionExit2D", e); }
+            }
         }
     }
 
     private static bool Ready(object receiver) => receiver is not Component c || c.isActiveAndEnabled;
 
-    private static void Guard(object receiver, string hook, Action call)
+    // A throwing handler is logged and the dispatch goes on.
+    private static void Report(object receiver, string hook, Exception e)
     {
-        try { call(); }
-        catch (Exception e)
-        {
-            var where = receiver is Component c ? $"{c.GetType().Name} on '{c.name}'" : receiver.GetType().Name;
-            EngineLog.Error($"{hook} of {where} failed: {e}");
-        }
+        var where = receiver is Component c ? $"{c.GetType().Name} on '{c.name}'" : receiver.GetType().Name;
+        EngineLog.Error($"{hook} of {where} failed: {e}");
     }
 
     // ----- queries -----

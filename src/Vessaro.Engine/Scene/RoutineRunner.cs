@@ -11,6 +11,32 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(World world) => this.world = world;
 
+    /// <summary>
+    /// Drains a routine on the spot, entering nested routines and passing every wait at once,
+    /// for loaders that must finish before the caller goes on. A failing step is logged and ends
+    /// the drain; the result tells whether the routine ran to its end.
+    /// </summary>
+    public static bool RunToEnd(IEnumerator routine)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            try
+            {
+                if (!top.MoveNext()) { stack.Pop(); continue; }
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"routine {top.GetType().Name} failed while run to its end: {e}");
+                return false;
+            }
+            if (top.Current is IEnumerator nested) stack.Push(nested);
+        }
+        return true;
+    }
+
     public int Count => running.Count;
 
     internal Routine Start(Component owner, IEnumerator body)

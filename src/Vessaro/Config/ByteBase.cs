@@ -81,6 +81,7 @@ public class ByteBase
     /// <summary>Only the byte 1 is true; 0, 2 and 255 are all false.</summary>
     public bool ReadBool()
     {
+        if (buff.TryTake(1, out var whole)) return whole[0] == 1;
         Span<byte> b = stackalloc byte[1];
         buff.ReadInto(b);
         return b[0] == 1;
@@ -88,6 +89,7 @@ public class ByteBase
 
     public short ReadShort()
     {
+        if (buff.TryTake(2, out var whole)) return BinaryPrimitives.ReadInt16LittleEndian(whole);
         Span<byte> b = stackalloc byte[2];
         buff.ReadInto(b);
         return BinaryPrimitives.ReadInt16LittleEndian(b);
@@ -95,6 +97,7 @@ public class ByteBase
 
     public int ReadInt()
     {
+        if (buff.TryTake(4, out var whole)) return BinaryPrimitives.ReadInt32LittleEndian(whole);
         Span<byte> b = stackalloc byte[4];
         buff.ReadInto(b);
         return BinaryPrimitives.ReadInt32LittleEndian(b);
@@ -102,6 +105,7 @@ public class ByteBase
 
     public float ReadFloat()
     {
+        if (buff.TryTake(4, out var whole)) return BinaryPrimitives.ReadSingleLittleEndian(whole);
         Span<byte> b = stackalloc byte[4];
         buff.ReadInto(b);
         return BinaryPrimitives.ReadSingleLittleEndian(b);

@@ -43,6 +43,19 @@ public sealed class ByteStream
         FaultReason = reason;
     }
 
+    /// <summary>The next <paramref name="count"/> bytes when they are all there (and moves past them).</summary>
+    public bool TryTake(int count, out ReadOnlySpan<byte> bytes)
+    {
+        if (length - position < count)
+        {
+            bytes = default;
+            return false;
+        }
+        bytes = data.AsSpan(position, count);
+        position += count;
+        return true;
+    }
+
     /// <summary>Fills <paramref name="target"/> from the stream; bytes past the end are left zero.</summary>
     public void ReadInto(Span<byte> target)
     {

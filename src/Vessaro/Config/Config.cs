@@ -132,7 +132,7 @@ public sealed class Config : Component
     }
 
     /// <summary>Runs <see cref="InitConfig"/> to its end at once (tools, tests, benchmarks).</summary>
-    public static void LoadAllNow() => RunToEnd(InitConfig());
+    public static void LoadAllNow() => RoutineRunner.RunToEnd(InitConfig());
 
     /// <summary>
     /// A tuning value of <c>T_config</c> for readers that must not fail: the row's <c>Value</c>,
@@ -161,18 +161,6 @@ public sealed class Config : Component
             if (bytes == null) Loger.Error(table.Name + " has no table file");
             mgr.ReadBytes(bytes ?? Array.Empty<byte>(), table.RelativePath);
             typeof(Config).GetField(table.ConfigField!)!.SetValue(null, mgr);
-        }
-    }
-
-    private static void RunToEnd(IEnumerator routine)
-    {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(routine);
-        while (stack.Count > 0)
-        {
-            var top = stack.Peek();
-            if (!top.MoveNext()) { stack.Pop(); continue; }
-            if (top.Current is IEnumerator nested) stack.Push(nested);
         }
     }
 }

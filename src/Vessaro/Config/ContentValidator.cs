@@ -35,6 +35,23 @@ public static class ContentValidator
         return e;
     }
 
+    /// <summary>
+    /// Window rows whose view class or template is not among the ones the game has: for the
+    /// window manager's own check once its registry of views and the template list exist.
+    /// </summary>
+    public static List<string> CheckWindowClasses(IReadOnlySet<string> viewClasses, IReadOnlySet<string>? templates = null)
+    {
+        var e = new List<string>();
+        foreach (var row in Config.UIItem.itemData.Values)
+        {
+            if (!viewClasses.Contains(row.Clazz)) e.Add($"T_UIItem {row.Uid}: no view class named {row.Clazz}");
+            var asset = row.Assetbundle.Length > 0 ? row.Res.Replace(row.Assetbundle + "/", "") : row.Res;
+            if (templates != null && !templates.Contains("ui/prefab/" + row.Assetbundle + "/" + asset))
+                e.Add($"T_UIItem {row.Uid}: no template {asset} in ui/prefab/{row.Assetbundle}");
+        }
+        return e;
+    }
+
     private static void CheckFixedIds(List<string> e)
     {
         foreach (var uid in ConfigIds.Required)

@@ -18,23 +18,33 @@ public sealed class EventMgr : Component
         public object? data;
     }
 
-    // A null value is an entry whose handlers were all removed; the entry stays.
-    private readonly Dictionary<string, EventFunc?> events = new();
+    // The handlers of one name. The call list is made on the first dispatch after a change and then
+    // only replaced, never changed, so a dispatch under way keeps the list it began with.
+    private sealed class Entry
+    {
+        public EventFunc? handlers;
+        public Delegate[]? calls;
+    }
+
+    // An entry whose handlers were all removed stays (with no handlers).
+    private readonly Dictionary<string, Entry> events = new();
 
     public void AddEventListener(string e, EventFunc f)
     {
         if (e == null || f == null) return;
-        events.TryGetValue(e, out var current);
+        if (!events.TryGetValue(e, out var entry)) events[e] = entry = new Entry();
         // Delegate.Combine keeps duplicates, so a handler added twice runs twice.
-        events[e] = (EventFunc)Delegate.Combine(current, f);
+        entry.handlers = (EventFunc)Delegate.Combine(entry.handlers, f);
+        entry.calls = null;
     }
 
     public void RemoveEventListener(string e, EventFunc f)
     {
         if (e == null || f == null) return;
-        if (!events.TryGetValue(e, out var current) || current == null) return;
+        if (!events.TryGetValue(e, out var entry) || entry.handlers == null) return;
         // Delegate.Remove takes out the last equal registration (same method, same target).
-        events[e] = (EventFunc?)Delegate.Remove(current, f);
+        entry.handlers = (EventFunc?)Delegate.Remove(entry.handlers, f);
+        entry.calls = null;
     }
 
     public void RemoveEventListenerAll(string e)
@@ -46,13 +56,22 @@ public sealed class EventMgr : Component
     public void DispatchEvent(string e, object? data = null)
     {
         if (e == null) return;
-        // Delegates are immutable: changes made by a handler only reach later dispatches.
-        if (events.TryGetValue(e, out var handlers)) handlers?.Invoke(e, data);
+        if (!events.TryGetValue(e, out var entry) || entry.handlers == null) return;
+        var calls = entry.calls ??= entry.handlers.GetInvocationList();
+        for (var i = 0; i < calls.Length; i++)
+        {
+            try { ((EventFunc)calls[i])(e, data); }
+            catch (Exception ex)
+            {
+                // One faulty listener must neither keep the event from the others nor fail the sender.
+                Loger.Error("handler of " + e + " failed: " + ex);
+            }
+        }
     }
 
     /// <summary>Whether any handler is registered under the name (for owners checking their clean-up).</summary>
-    public bool HasListener(string e) => e != null && events.TryGetValue(e, out var h) && h != null;
+    public bool HasListener(string e) => e != null && events.TryGetValue(e, out var entry) && entry.handlers != null;
 
     internal int ListenerCount(string e) =>
-        e != null && events.TryGetValue(e, out var h) && h != null ? h.GetInvocationList().Length : 0;
+        e != null && events.TryGetValue(e, out var entry) && entry.handlers != null ? entry.handlers.GetInvocationList().Length : 0;
 }

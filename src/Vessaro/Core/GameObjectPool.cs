@@ -25,10 +25,14 @@ public sealed class GameObjectPool : MonoSingleton<GameObjectPool>
     public GameObject? go;
     public GameObject? copyobj;
 
+    // Delayed give-backs still waiting; one is called off when its object is handed out again first.
+    private readonly Dictionary<GameObject, Routine> pendingCollects = new();
+
     protected override void Awake()
     {
         base.Awake();
         cache.Clear();
+        pendingCollects.Clear();
     }
 
     /// <summary>The bundle a type loads from when no template is given.</summary>
@@ -78,6 +82,7 @@ public sealed class GameObjectPool : MonoSingleton<GameObjectPool>
                 if (!SceneObject.IsAlive(entry.obj) || entry.obj.activeSelf) continue;
                 entry.lastTime = TimeTool.GetTimeStamp();
                 result = entry.obj;
+                CancelPendingCollect(result);
                 break;
             }
         }
@@ -127,13 +132,23 @@ public sealed class GameObjectPool : MonoSingleton<GameObjectPool>
     public void CollectObject(GameObject? obj, float delay)
     {
         if (!SceneObject.IsAlive(obj)) return;
-        if (delay <= 0f || StartCoroutine(CollectLater(obj!, delay)) == null) CollectObject(obj, true);
+        // A later give-back of the same object replaces an earlier one still waiting.
+        CancelPendingCollect(obj!);
+        var later = delay > 0f ? StartCoroutine(CollectLater(obj!, delay)) : null;
+        if (later == null || later.IsDone) CollectObject(obj, true);
+        else pendingCollects[obj!] = later;
     }
 
     private IEnumerator CollectLater(GameObject obj, float delay)
     {
         yield return new WaitForSeconds(delay);
+        pendingCollects.Remove(obj);
         CollectObject(obj, true);
+    }
+
+    private void CancelPendingCollect(GameObject obj)
+    {
+        if (pendingCollects.Remove(obj, out var routine)) StopCoroutine(routine);
     }
 
     public void SetObjectParent(GameObject? obj)

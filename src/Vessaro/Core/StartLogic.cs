@@ -106,6 +106,7 @@ public sealed class StartLogic : Component
         AudioManager.instance?.InitAudioPathDict();
         yield return new WaitForSeconds(0.1f);
 
+        PlayerSaveData.Attach();
         if (MainMgr != null && SceneObject.IsAlive(MainMgr)) MainMgr.AddComponent<MainGameMgr>();
         else Loger.Error("=====boot scene has no MainMgr=====");
         CoreMgr.events?.AddEventListener(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
@@ -137,7 +138,17 @@ public sealed class StartLogic : Component
         StaminaRecordTime = Config.GetConfigValue(2, 0) * 60;
         UpdateIsMaxStaMina(EventMsg.UPDATE_STAMINA, null);
         UpdatePow();
-        TimerManager.runTimeUpdate(1, UpdatePow, -1);
+        TimerManager.RemoveTimer(staminaTimer);
+        staminaTimer = TimerManager.runTimeUpdate(1, UpdatePow, -1);
+    }
+
+    private long staminaTimer;
+
+    protected override void OnDestroy()
+    {
+        TimerManager.RemoveTimer(staminaTimer);
+        CoreMgr.events?.RemoveEventListener(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
+        if (_instance == this) _instance = null;
     }
 
     public void UpdateIsMaxStaMina(string name, object? data)

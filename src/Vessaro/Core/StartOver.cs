@@ -41,7 +41,12 @@ public sealed class StartOver : Component
         if (ImgShow2 != null) ImgShow2.transform.localScale = Vector3.Zero;
     }
 
-    protected override void OnDestroy() => Tween.Kill(img1Alpha, false);
+    protected override void OnDestroy()
+    {
+        Tween.Kill(img1Alpha, false);
+        if (ImgShow2 != null) Tween.Kill(ImgShow2.transform, false);
+        if (_instance == this) _instance = null;
+    }
 
     /// <summary>The splash as a stepwise routine; the boot routine waits for its end.</summary>
     public IEnumerator Run()

@@ -91,6 +91,18 @@ public sealed class ContentTests
         Tables.LoadShipped();
     }
 
+    [Fact]
+    public void Window_rows_are_checked_against_the_known_views_and_templates()
+    {
+        World.Reset();
+        Tables.LoadShipped();
+        var views = Vessaro.Config.UIItem.itemData.Values.Select(r => r.Clazz).Where(c => c != "ShopView").ToHashSet();
+        var templates = Vessaro.Config.UIItem.itemData.Values.Select(r => "ui/prefab/" + r.Assetbundle + "/" + r.Clazz).Where(t => t != "ui/prefab/fight/BossShowView").ToHashSet();
+
+        Assert.Equal(new[] { "T_UIItem SHOP_VIEW: no view class named ShopView", "T_UIItem BOSSSHOW_VIEW: no template BossShowView in ui/prefab/fight" },
+            ContentValidator.CheckWindowClasses(views, templates));
+    }
+
     public static TheoryData<string, string, int, int, string> BadCells => new()
     {
         // table, csv, line, column number, value

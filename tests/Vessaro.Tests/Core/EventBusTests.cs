@@ -125,6 +125,25 @@ public sealed class EventBusTests
     }
 
     [Fact]
+    public void A_throwing_handler_is_logged_and_the_later_handlers_still_run()
+    {
+        var bus = NewBus();
+        var calls = new List<string>();
+        var a = new Listener("A", calls);
+        var b = new Listener("B", calls);
+        using var log = new LogCapture();
+        bus.AddEventListener("X", a.On);
+        bus.AddEventListener("X", (e, d) => throw new InvalidOperationException("listener broke"));
+        bus.AddEventListener("X", b.On);
+
+        bus.DispatchEvent("X", 1);
+        bus.DispatchEvent("X", 2);
+
+        Assert.Equal(["A:X:1", "B:X:1", "A:X:2", "B:X:2"], calls);
+        Assert.Equal(2, log.Errors.Count(t => t.Contains("listener broke", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Every_event_name_equals_its_field_name()
     {
         var fields = typeof(EventMsg).GetFields(BindingFlags.Public | BindingFlags.Static)

@@ -74,6 +74,29 @@ public sealed class PoolTests
         Assert.Same(pool.transform, a.transform.parent);
     }
 
+    [Fact]
+    public void A_delayed_give_back_is_called_off_when_the_object_is_handed_out_again_first()
+    {
+        var (world, _, pool, _) = NewPool();
+        var template = GameObject.CreateTemplate("6001");
+        var a = pool.CreateObject(RESTYPE.BULLET, "6001", template)!;
+        pool.CollectObject(a, 0.5f);
+        // Its owner frees it early and the next shot takes it while the give-back still waits.
+        a.SetActive(false);
+        var reused = pool.CreateObject(RESTYPE.BULLET, "6001", template)!;
+        Assert.Same(a, reused);
+
+        world.Step(45);
+        Assert.True(reused.activeSelf);
+
+        pool.CollectObject(reused, 0.5f);
+        pool.CollectObject(reused, 2f);
+        world.Step(45);
+        Assert.True(reused.activeSelf);
+        world.Step(50);
+        Assert.False(reused.activeSelf);
+    }
+
     [Theory]
     [InlineData(RESTYPE.EFFECT, 30)]
     [InlineData(RESTYPE.BULLET, 30)]

@@ -1,4 +1,4 @@
-using System.Collections;
+using Vessaro.Engine;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Core;
@@ -9,15 +9,7 @@ public sealed class VersionCheckTests
     private static bool RunCheck(ABMgr mgr)
     {
         var ok = false;
-        var routine = mgr.CheckManifest(() => ok = true);
-        var stack = new Stack<IEnumerator>();
-        stack.Push(routine);
-        while (stack.Count > 0)
-        {
-            var top = stack.Peek();
-            if (!top.MoveNext()) { stack.Pop(); continue; }
-            if (top.Current is IEnumerator nested) stack.Push(nested);
-        }
+        RoutineRunner.RunToEnd(mgr.CheckManifest(() => ok = true));
         return ok;
     }
 

@@ -249,4 +249,50 @@ public sealed class SceneTreeTests
         World.Current.Step();
         Assert.Equal(["draw", "end of frame", "inner", "inner done", "after inner", "draw", "flag", "draw"], log);
     }
+
+    [Fact]
+    public void Run_to_end_drains_nested_routines_and_passes_waits_at_once()
+    {
+        World.Reset();
+        var log = new List<string>();
+        IEnumerator Inner()
+        {
+            log.Add("inner");
+            yield return new WaitForSeconds(5f);
+            log.Add("inner done");
+        }
+        IEnumerator Outer()
+        {
+            yield return null;
+            yield return Inner();
+            yield return new WaitUntil(() => false);
+            log.Add("outer done");
+        }
+
+        Assert.True(RoutineRunner.RunToEnd(Outer()));
+        Assert.Equal(["inner", "inner done", "outer done"], log);
+        Assert.Equal(0, World.Current.Time.frameCount);
+    }
+
+    [Fact]
+    public void Run_to_end_logs_a_failing_step_and_stops_without_throwing()
+    {
+        World.Reset();
+        var reached = false;
+        IEnumerator Failing()
+        {
+            yield return null;
+            throw new InvalidOperationException("broken step");
+        }
+        IEnumerator Outer()
+        {
+            yield return Failing();
+            reached = true;
+        }
+
+        using var log = new Vessaro.Tests.Core.LogCapture();
+        Assert.False(RoutineRunner.RunToEnd(Outer()));
+        Assert.False(reached);
+        Assert.Contains(log.Errors, e => e.Contains("broken step", StringComparison.Ordinal));
+    }
 }
