@@ -55,6 +55,8 @@ public sealed class AudioManager : Component
     [NonSerialized] private bool _isStopSound;
     // The volume the effect sources play at now: 0 while muted, else the kept volume.
     [NonSerialized] private float appliedSoundVolume = 0.4f;
+    // Likewise for music: a fade ends at this volume, so a mute or a change during a fade holds.
+    [NonSerialized] private float appliedMusicVolume = 0.3f;
 
     public float MusicVolume => musicVolume;
     public float SoundVolume => soundVolume;
@@ -75,7 +77,11 @@ public sealed class AudioManager : Component
     protected override void Start()
     {
         var store = ServiceSettings.Store;
-        if (store.HasKey(musicaVolumePrefs)) musicVolume = store.GetFloat(musicaVolumePrefs, musicVolume);
+        if (store.HasKey(musicaVolumePrefs))
+        {
+            musicVolume = store.GetFloat(musicaVolumePrefs, musicVolume);
+            appliedMusicVolume = musicVolume;
+        }
         else ChangeMusicVolume(0.3f, true);
         if (store.HasKey(soundVolumePrefs))
         {
@@ -267,9 +273,10 @@ public sealed class AudioManager : Component
                 if (!SceneObject.IsAlive(player)) return;
                 player.Play(GetAudioClip(id), loop);
                 player.volume = 0f;
-                tweens.To(() => player.volume, v => player.volume = v, musicVolume, FadeSeconds)
+                tweens.To(() => player.volume, v => player.volume = v, appliedMusicVolume, FadeSeconds)
                     .SetEase(Ease.Linear)
-                    .SetTarget(player);
+                    .SetTarget(player)
+                    .OnComplete(() => player.volume = appliedMusicVolume);
             });
     }
 
@@ -311,11 +318,11 @@ public sealed class AudioManager : Component
 
     public void ChangeMusicVolume(float volume, bool IsSave)
     {
+        appliedMusicVolume = volume;
+        var tweens = Tweener.Of(gameObject.world!);
+        // A player in the middle of a switch keeps fading; its fade ends at the new volume.
         foreach (var player in musicAudioSourceDict.Values)
-        {
-            Tweener.Of(gameObject.world!).Kill(player);
-            player.volume = volume;
-        }
+            if (!tweens.IsTweening(player)) player.volume = volume;
         if (!IsSave) return;
         musicVolume = volume;
         var store = ServiceSettings.Store;

@@ -140,6 +140,25 @@ public sealed class AudioManagerTests
         Assert.Equal(("bgm_dungeon", 0.3f), (music.clip?.name, MathF.Round(music.volume, 3)));
     }
 
+    [Theory]
+    [InlineData(0.2f, 0.6f, true)]    // the options window saves a new volume halfway down
+    [InlineData(0.7f, 0.6f, true)]    // ... or halfway up
+    [InlineData(0.2f, 0f, false)]     // a temporary mute during the switch
+    public void A_volume_change_during_a_music_switch_still_swaps_and_ends_at_the_new_volume(float after, float volume, bool save)
+    {
+        using var rig = new ServiceRig();
+        var audio = Manager(rig);
+        audio.PlayBgMusic(Home);
+        rig.StepSeconds(1.2f);
+        var music = OnlyMusic(audio);
+        audio.PlayBgMusic(Dungeon);
+        rig.StepSeconds(after);
+        audio.ChangeMusicVolume(volume, save);
+        rig.StepSeconds(1.5f);
+        Assert.Equal(("bgm_dungeon", volume), (music.clip?.name, MathF.Round(music.volume, 3)));
+        Assert.Equal(save ? volume : 0.3f, rig.Store.GetFloat("MusicVolume"));
+    }
+
     [Fact]
     public void The_same_background_music_restarts_with_a_fade_but_PlayMusic_leaves_it_alone()
     {
