@@ -32,9 +32,11 @@ public sealed class SecondVideoAdTool : Component
 
     protected override void OnDisable()
     {
+        var showing = closeTimer != 0 || len != 0;
         TimerManager.RemoveTimer(len);
         TimerManager.RemoveTimer(closeTimer);
         len = closeTimer = 0;
+        if (showing) VideoAdService.Finish(request, EventMsg.ADMOD_VIDEO_FAIL, true);
     }
 
     public void updateIndex() => index = index >= MAX ? 0 : index + 1;

@@ -5,12 +5,15 @@ namespace Vessaro;
 /// <summary>
 /// Facade of the first rewarded-video network. On this desktop the network is the stand-in, which
 /// drives the same callbacks a network would: "onRewarded" when the video was watched to its end and
-/// "onAdClosed" when it closes; only a close after the reward pays out.
+/// "onAdClosed" when it closes; only a close after the reward pays out. Like the second network it
+/// gives up on a shown video whose close does not come within <see cref="WatchdogSeconds"/>, so every
+/// request gets its answer.
 /// </summary>
 public sealed class VideoAdTool : Component
 {
     public const string NoFillMessage = "3_ERROR_CODE_NO_FILL";
     public const int MAX = 2;
+    public const float WatchdogSeconds = 5f;
 
     public string appID = string.Empty;
     public string bannerID = string.Empty, interstitialID = string.Empty, nativeBannerID = string.Empty;
@@ -22,6 +25,7 @@ public sealed class VideoAdTool : Component
 
     [NonSerialized] private int request;
     [NonSerialized] private long closeTimer;
+    [NonSerialized] private long watchdog;
 
     protected override void Start()
     {
@@ -33,8 +37,12 @@ public sealed class VideoAdTool : Component
 
     protected override void OnDisable()
     {
+        var showing = closeTimer != 0 || watchdog != 0;
         TimerManager.RemoveTimer(closeTimer);
-        closeTimer = 0;
+        TimerManager.RemoveTimer(watchdog);
+        closeTimer = watchdog = 0;
+        // A network that goes away while its video shows still owes the request an answer.
+        if (showing) VideoAdService.Finish(request, EventMsg.ADMOD_VIDEO_FAIL, true);
     }
 
     public void updateIndex() => index = index >= MAX ? 0 : index + 1;
@@ -55,15 +63,23 @@ public sealed class VideoAdTool : Component
     {
         request = requestNumber;
         isReward = false;
-        if (step.Kind == VideoAdStepKind.NeverCloses) return;
+        TimerManager.RemoveTimer(watchdog);
         void End()
         {
             closeTimer = 0;
+            watchdog = TimerManager.runTimeOnce(WatchdogSeconds, Watchdog);
+            if (step.Kind == VideoAdStepKind.NeverCloses) return;
             if (step.Kind == VideoAdStepKind.Completed) OnRewardedVideoEvent("onRewarded", string.Empty);
             OnRewardedVideoEvent("onAdClosed", string.Empty);
         }
         if (step.Delay <= 0f) End();
         else closeTimer = TimerManager.runTimeOnce(step.Delay, End);
+    }
+
+    private void Watchdog()
+    {
+        watchdog = 0;
+        VideoAdService.Finish(request, EventMsg.ADMOD_VIDEO_FAIL, true);
     }
 
     /// <summary>The network's rewarded-video callback, by event name.</summary>
@@ -78,6 +94,8 @@ public sealed class VideoAdTool : Component
                 break;
             case "onAdClosed":
                 Loger.Info("onAdClosed");
+                TimerManager.RemoveTimer(watchdog);
+                watchdog = 0;
                 if (isReward)
                 {
                     isReward = false;

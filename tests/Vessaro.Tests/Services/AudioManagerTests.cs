@@ -306,4 +306,35 @@ public sealed class AudioManagerTests
         Assert.DoesNotContain(audio.GetComponentsInChildren<MusicPlayer>(), SceneObject.IsAlive);
         Assert.DoesNotContain(rig.Log.Errors, e => e.Contains("audio:", StringComparison.Ordinal));
     }
+
+    private sealed class BrokenDevice : IAudioBackend
+    {
+        public string Name => "broken";
+        public bool IsAudible => true;
+        public IAudioVoice? Play(AudioClip clip, VoiceSettings settings) => throw new InvalidOperationException("device gone");
+        public void Update(float realDeltaTime) => throw new InvalidOperationException("device gone");
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_failing_sound_device_is_logged_and_every_operation_still_completes()
+    {
+        using var rig = new ServiceRig();
+        var audio = Manager(rig);
+        AudioDevice.Install(new BrokenDevice());
+        audio.PlayBgMusic(Home);
+        audio.PlaySound(Click, false);
+        audio.PlaySound(Hum, true);
+        audio.PlaySpeech(Line1);
+        audio.PlaySpeech(Line2);
+        rig.StepSeconds(1.5f);
+        audio.PlayBgMusic(Dungeon);
+        audio.ChangeSoundVolum(0.1f, true);
+        audio.StopSound(Hum);
+        rig.StepSeconds(1.5f);
+        Assert.Equal("bgm_dungeon", OnlyMusic(audio).clip?.name);
+        Assert.Empty(audio.NextSpeechList);                        // nothing sounds, so the queue moves on
+        Assert.Equal(0, audio.EffectPool!.InUseCount);
+        Assert.Contains(rig.Log.Errors, e => e.Contains("device gone", StringComparison.Ordinal));
+    }
 }

@@ -55,6 +55,7 @@ public sealed class VideoAdTests
         { "first network closed early", [VideoAdStep.ClosedEarly(First, 1f)], 1f, Fail, false },
         { "second network closed early pays nothing", [VideoAdStep.ClosedEarly(Second, 1f)], 1f, Fail, false },
         { "second network never reports its close", [VideoAdStep.NeverCloses(Second)], SecondVideoAdTool.WatchdogSeconds, Fail, true },
+        { "first network never reports its close", [VideoAdStep.NeverCloses(First)], VideoAdTool.WatchdogSeconds, Fail, true },
     };
 
     [Theory]
@@ -149,6 +150,20 @@ public sealed class VideoAdTests
         CoreMgr.ShowVideo();
         Assert.Equal((Success, (object?)null), rig.Events[^1]);
         Assert.Equal(2, rig.Events.Count);
+    }
+
+    [Theory]
+    [InlineData(VideoAdNetwork.First)]
+    [InlineData(VideoAdNetwork.Second)]
+    public void A_network_that_goes_away_while_its_video_shows_fails_the_request_once(VideoAdNetwork network)
+    {
+        using var rig = Rig(AppConst.WorkModeDef.Release);
+        VideoAdStandIn.Enqueue(VideoAdStep.DelayedSuccess(3f, network));
+        CoreMgr.ShowVideo();
+        rig.StepSeconds(1f);
+        Vessaro.Engine.SceneObject.Destroy(network == First ? CoreMgr.ad!.gameObject : CoreMgr.fb!.gameObject);
+        rig.StepSeconds(6f);
+        Assert.Equal((Fail, (object?)true), Assert.Single(rig.Events));
     }
 
     [Fact]
