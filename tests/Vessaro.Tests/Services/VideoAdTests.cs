@@ -181,4 +181,47 @@ public sealed class VideoAdTests
         rig.StepSeconds(1.1f);
         Assert.Equal(0, CoreMgr.fb.index);
     }
+
+    private static ADLoadingPanel WaitWindow()
+    {
+        var root = Vessaro.Engine.GameObject.CreateRect("ADLoadingPanel");
+        var body = Vessaro.Engine.GameObject.CreateRect("Body");
+        body.transform.SetParent(root.transform, false);
+        var image = Vessaro.Engine.GameObject.CreateRect("Image");
+        image.transform.SetParent(body.transform, false);
+        image.AddComponent<Vessaro.Engine.UI.Image>();
+        var text = Vessaro.Engine.GameObject.CreateRect("Text");
+        text.transform.SetParent(body.transform, false);
+        text.AddComponent<Vessaro.Engine.UI.Text>();
+        root.SetActive(false);
+        var panel = root.AddComponent<ADLoadingPanel>();
+        ADLoadingPanelCtrl.Instance.BackView(panel);
+        return panel;
+    }
+
+    [Fact]
+    public void The_wait_window_pulses_and_cycles_its_text_only_while_a_retry_is_pending()
+    {
+        using var rig = Rig(AppConst.WorkModeDef.Debug);
+        var panel = WaitWindow();
+        CoreMgr.ShowVideo();
+        Assert.True(panel.gameObject.activeSelf);
+        var seen = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            rig.StepSeconds(0.1f);
+            seen.Add(panel.TextConect!.text);
+        }
+        Assert.Equal(ADLoadingPanel.Texts.Append(ADLoadingPanel.Texts[0]), seen);
+        Assert.InRange(panel.ImageIcon!.color.a, 0.4f, 0.6f);    // half a second into the fade down
+
+        rig.StepSeconds(1.6f);                                     // the third attempt rewards and closes it
+        Assert.Single(rig.Events);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Null(panel.seMove);
+        var text = panel.TextConect!.text;
+        rig.StepSeconds(0.5f);
+        Assert.Equal(text, panel.TextConect.text);
+        Assert.False(Vessaro.Engine.Tweens.Tweener.Of(rig.Host.World).IsTweening(panel));
+    }
 }

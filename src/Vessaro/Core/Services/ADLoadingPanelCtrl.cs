@@ -1,9 +1,11 @@
+using Vessaro.Engine;
+
 namespace Vessaro;
 
 /// <summary>
 /// The small "Connecting..." window shown between a failed advert attempt and the next one. Its view
-/// opens through the window manager (registry row 33) once the window framework provides it; until
-/// then the controller only keeps whether it is meant to be open.
+/// opens through the window manager (registry row 33) once the window framework provides it
+/// (<see cref="showView"/>); until then a view handed to <see cref="BackView"/> is shown and hidden here.
 /// </summary>
 public sealed class ADLoadingPanelCtrl : Singleton<ADLoadingPanelCtrl>
 {
@@ -11,13 +13,27 @@ public sealed class ADLoadingPanelCtrl : Singleton<ADLoadingPanelCtrl>
 
     public bool isOpen { get; private set; }
 
+    public ADLoadingPanel? mainView;
+
+    /// <summary>Takes the created view.</summary>
+    public void BackView(object? view)
+    {
+        if (view is ADLoadingPanel panel) mainView = panel;
+    }
+
     /// <summary>Opens and closes the view; set by the window framework.</summary>
     public static Action<bool>? showView;
 
     public void OpenWindow(object? param)
     {
         isOpen = true;
-        showView?.Invoke(true);
+        Show(true);
+    }
+
+    private void Show(bool show)
+    {
+        if (showView != null) showView(show);
+        else if (mainView != null && SceneObject.IsAlive(mainView)) mainView.gameObject.SetActive(show);
     }
 
     public void Close()
@@ -29,8 +45,12 @@ public sealed class ADLoadingPanelCtrl : Singleton<ADLoadingPanelCtrl>
     public void Remove()
     {
         isOpen = false;
-        showView?.Invoke(false);
+        Show(false);
     }
 
-    public override void ClearData() => isOpen = false;
+    public override void ClearData()
+    {
+        isOpen = false;
+        mainView = null;
+    }
 }
