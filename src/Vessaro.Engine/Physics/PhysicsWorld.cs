@@ -48,6 +48,8 @@ public sealed class PhysicsWorld : IPhysicsStep
     private readonly Dictionary<long, ContactPair> pairs = new();
     private readonly QueryGrid grid = new();
     private readonly List<ContactPair> triggerPairs = new();
+    private readonly List<Rigidbody2D> movedBodies = new();
+    private readonly List<Collider2D> movedColliders = new();
     private int detectStamp;
 
     // A top-down room has no stacks to settle, so fewer solver passes than the library default do.
@@ -65,7 +67,6 @@ public sealed class PhysicsWorld : IPhysicsStep
     private readonly ShapePiece[] scratchHost = new ShapePiece[3];
     private int nextColliderId;
     private int matrixVersion = int.MinValue;
-    private int queryPoseVersion = int.MinValue;
     private bool structureDirty;
     private bool suppressContacts;
 
@@ -102,6 +103,14 @@ public sealed class PhysicsWorld : IPhysicsStep
         if (rb.physics == this) return;
         rb.physics = this;
         bodies.Add(rb);
+        rb.poseHandler ??= () =>
+        {
+            if (rb.poseDirty || rb.physics == null) return;
+            rb.poseDirty = true;
+            rb.physics.movedBodies.Add(rb);
+        };
+        rb.poseDirty = false;
+        rb.transform.poseWatcher += rb.poseHandler;
         var (pos, angle) = RigidPose(rb.transform);
         var body = aether.CreateBody(pos, angle, BodyType.Dynamic);
         body.SleepingAllowed = false;
@@ -133,6 +142,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         rb.body = null;
         rb.bodyEnabled = false;
         rb.physics = null;
+        rb.transform.poseWatcher -= rb.poseHandler;
         bodies.Remove(rb);
         structureDirty = true;
     }
@@ -142,6 +152,14 @@ public sealed class PhysicsWorld : IPhysicsStep
         if (c.physics == this) return;
         c.physics = this;
         if (c.id == 0) c.id = ++nextColliderId;
+        c.poseHandler ??= () =>
+        {
+            if (c.poseDirty || c.physics == null) return;
+            c.poseDirty = true;
+            c.physics.movedColliders.Add(c);
+        };
+        c.poseDirty = false;
+        c.transform.poseWatcher += c.poseHandler;
         c.listIndex = colliders.Count;
         colliders.Add(c);
         structureDirty = true;
@@ -162,6 +180,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         else colliders.Remove(c);
         c.listIndex = -1;
         c.physics = null;
+        c.transform.poseWatcher -= c.poseHandler;
     }
 
     /// <summary>The nearest live body at or above a collider, or null when the collider is static.</summary>
@@ -342,7 +361,13 @@ public sealed class PhysicsWorld : IPhysicsStep
     // ----- syncing transforms into the simulation -----
 
     /// <summary>Brings every body and shape up to date with the transforms and component fields.</summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => Sync(full: true);
+
+    /// <summary>
+    /// A full pass also notices changed shape fields (size, offset, trigger flag) on colliders that did not
+    /// move; the quick pass queries use between steps looks only at what moved, was added or changed layer.
+    /// </summary>
+    private void Sync(bool full)
     {
         if (LayerMatrix.Version != matrixVersion)
         {
@@ -353,30 +378,46 @@ public sealed class PhysicsWorld : IPhysicsStep
             FlagNewContacts();
         }
 
-        foreach (var rb in bodies)
+        if (full)
         {
-            if (rb.body == null) continue;
-            if (rb.WantsSimulation != rb.bodyEnabled) BodyStateChanged(rb);
-            var version = rb.transform.poseVersion;
-            if (version == rb.syncedPose) continue;
-            var (pos, angle) = RigidPose(rb.transform);
-            rb.body.SetTransform(pos, angle);
-            rb.syncedPose = version;
-        }
-
-        // Swap-removal during Attach/Detach never happens here, so indexing is stable.
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (!c.attached)
+            foreach (var rb in bodies)
             {
-                Attach(c);
-                continue;
+                if (rb.WantsSimulation != rb.bodyEnabled) BodyStateChanged(rb);
+                SyncBody(rb);
             }
-            SyncCollider(c);
         }
+        else
+            foreach (var rb in movedBodies)
+                if (rb.physics == this) SyncBody(rb);
+        foreach (var rb in movedBodies) rb.poseDirty = false;
+        movedBodies.Clear();
+
+        if (full || structureDirty)
+        {
+            // Swap-removal during Attach/Detach never happens here, so indexing is stable.
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (!c.attached) Attach(c);
+                else if (full || c.poseDirty) SyncCollider(c);
+            }
+        }
+        else
+            foreach (var c in movedColliders)
+                if (c.physics == this && c.attached) SyncCollider(c);
+        foreach (var c in movedColliders) c.poseDirty = false;
+        movedColliders.Clear();
         structureDirty = false;
-        queryPoseVersion = Transform.anyPoseVersion;
+    }
+
+    private static void SyncBody(Rigidbody2D rb)
+    {
+        if (rb.body == null) return;
+        var version = rb.transform.poseVersion;
+        if (version == rb.syncedPose) return;
+        var (pos, angle) = RigidPose(rb.transform);
+        rb.body.SetTransform(pos, angle);
+        rb.syncedPose = version;
     }
 
     private void SyncCollider(Collider2D c)
@@ -497,7 +538,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     /// <summary>Keeps queries honest after code moved something since the last sync.</summary>
     internal void SyncForQuery()
     {
-        if (structureDirty || queryPoseVersion != Transform.anyPoseVersion) SyncTransforms();
+        if (structureDirty || movedBodies.Count > 0 || movedColliders.Count > 0) Sync(full: false);
     }
 
     // ----- the step -----
@@ -543,7 +584,11 @@ public sealed class PhysicsWorld : IPhysicsStep
             }
         }
 
-        queryPoseVersion = Transform.anyPoseVersion;
+        // The write-back's own moves are already in the grid.
+        foreach (var rb in movedBodies) rb.poseDirty = false;
+        movedBodies.Clear();
+        foreach (var c in movedColliders) c.poseDirty = false;
+        movedColliders.Clear();
         DetectTriggers();
     }
 

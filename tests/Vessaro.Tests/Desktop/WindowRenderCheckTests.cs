@@ -47,7 +47,7 @@ public sealed class WindowRenderCheckTests
     /// <summary>A world with a camera (for the background), a reference canvas and the window copied under it.</summary>
     private static (Scope scope, GameObject window) Scene(int width, int height)
     {
-        HeadlessHost.Start(screenWidth: width, screenHeight: height);
+        var host = HeadlessHost.Start(screenWidth: width, screenHeight: height);
         var scope = new Scope();
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.transform.position = new Vector3(0, 0, -1);
@@ -63,6 +63,8 @@ public sealed class WindowRenderCheckTests
         var problems = log.Entries.Where(e => e.Level >= LogLevel.Warning && e.Text.Contains("testwindow", StringComparison.OrdinalIgnoreCase)).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems.Select(p => p.Text)));
         var window = SceneObject.Instantiate(template!, canvasObject.transform);
+        // One ordinary frame first, so starts and per-frame updates (the button's tint) have run.
+        host.Step();
         return (scope, window);
     }
 
@@ -88,13 +90,13 @@ public sealed class WindowRenderCheckTests
         }
 
         /// <summary>The pixels of a reference-unit box, with their columns.</summary>
-        public IEnumerable<(int x, XColor c)> Box(float rx0, float ry0, float rx1, float ry1)
+        public IEnumerable<(int x, int y, XColor c)> Box(float rx0, float ry0, float rx1, float ry1)
         {
             var (x0, y0) = ToPixel(rx0, ry0);
             var (x1, y1) = ToPixel(rx1, ry1);
             for (var y = y0; y < y1; y++)
             for (var x = x0; x < x1; x++)
-                yield return (x, Pixel(x, y));
+                yield return (x, y, Pixel(x, y));
         }
     }
 
@@ -156,6 +158,7 @@ public sealed class WindowRenderCheckTests
     [SkippableTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
     public void WindowTemplateDrawsEachPartWhereAndHowItIsAuthored(int width, int height)
     {
         var g = Device();
@@ -236,7 +239,7 @@ public sealed class WindowRenderCheckTests
             var red = new List<int>();
             var blue = new List<int>();
             var dark = new List<int>();
-            foreach (var (x, c) in f.Box(-600, 280, 600, 380))
+            foreach (var (x, _, c) in f.Box(-600, 280, 600, 380))
             {
                 if (Close(c, RedInk, 16)) red.Add(x);
                 else if (Close(c, blueOverPanel, 16)) blue.Add(x);
@@ -248,6 +251,9 @@ public sealed class WindowRenderCheckTests
             Assert.True(dark.Count > minInk, $"plain ink pixels {dark.Count}");
             Assert.True(red.Max() < dark.Min() && dark.Max() < blue.Min(),
                 $"runs in order: red {red.Min()}..{red.Max()}, plain {dark.Min()}..{dark.Max()}, blue {blue.Min()}..{blue.Max()}");
+            // The runs follow on like one line of the real font: no gaps or overlaps between them.
+            var lineWidth = g.Measure("RED plain BLUE", "default", 72 * f.Scale).X;
+            Assert.InRange(blue.Max() - red.Min(), lineWidth * 0.9f, lineWidth + 2);
             var (textLeft, _) = f.ToPixel(-600, 0);
             Assert.InRange(red.Min(), textLeft, textLeft + (int)(20 * f.Scale));
             // The clear panel above and below the line, between the bands and the bar.
@@ -258,10 +264,13 @@ public sealed class WindowRenderCheckTests
             const float bx = 350, by = -150;
             Near(f.At(bx - 180, by + 60), ButtonFace, "button face away from the label");
             Near(f.At(bx - 196, by), new XColor(150, 160, 200), "button border");
-            var white = f.Box(bx - 192, by - 72, bx + 192, by + 72).Where(p => p.c.R > 225 && p.c.G > 225 && p.c.B > 225).Select(p => p.x).ToList();
+            var white = f.Box(bx - 192, by - 72, bx + 192, by + 72).Where(p => p.c.R > 225 && p.c.G > 225 && p.c.B > 225).ToList();
             Assert.True(white.Count > minInk, $"label ink pixels {white.Count}");
-            var (buttonMid, _) = f.ToPixel(bx, 0);
-            Assert.InRange((white.Min() + white.Max()) / 2, buttonMid - (int)(12 * f.Scale), buttonMid + (int)(12 * f.Scale));
+            // Centred both ways (capitals sit a little above the line's middle: allow for the descent).
+            var (midX, midY) = f.ToPixel(bx, by);
+            var slack = (int)(16 * f.Scale);
+            Assert.InRange((white.Min(p => p.x) + white.Max(p => p.x)) / 2, midX - slack, midX + slack);
+            Assert.InRange((white.Min(p => p.y) + white.Max(p => p.y)) / 2, midY - slack, midY + slack);
         }
     }
 
@@ -290,6 +299,31 @@ public sealed class WindowRenderCheckTests
                 Near(half.At(x, y), Mix(full.At(x, y), halfPanel), $"{what} at half alpha (full {full.At(x, y)})", tolerance: 4);
             Near(half.At(-HalfW - 20, 0), Background, "background beside the window");
         }
+    }
+
+    [Fact]
+    public void TitleLaidOutWithOneMeasuringIsLaidOutAgainWithTheNext()
+    {
+        // Without a device: a window laid out before the real fonts arrive (or on another thread)
+        // must not keep run offsets from the old measuring.
+        HeadlessHost.Start(screenWidth: 1280, screenHeight: 720);
+        using var scope = new Scope();
+        var canvasObject = GameObject.CreateRect("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var window = SceneObject.Instantiate(new AssetLibrary(FixtureRoot).LoadTemplate("ui/testwindow", "TestWindow")!, canvasObject.transform);
+        var title = window.transform.Find("Title")!.gameObject.GetComponent<Text>()!;
+
+        float BlueRunOffset(float perChar)
+        {
+            using var measuring = TextMetrics.UseOnThisThread((s, _, size) => new Vector2(s.Length * size * perChar, size));
+            var line = Assert.Single(title.GetLines(out _, out _));
+            Assert.Equal(["RED", " plain ", "BLUE"], line.Runs.Select(r => r.Text));
+            Assert.Equal(14 * 72 * perChar, line.Width, 2);
+            return line.Runs[2].X;
+        }
+
+        Assert.Equal(10 * 72 * 0.5f, BlueRunOffset(0.5f), 2);
+        Assert.Equal(10 * 72 * 0.3f, BlueRunOffset(0.3f), 2);
     }
 
     private sealed class Scope : IDisposable
