@@ -112,6 +112,9 @@ public sealed class StartLogic : Component
         CoreMgr.events?.AddEventListener(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
         yield return ServerTime(null);
 
+        // Reminders: with the clock base fixed, the stamina-full reminder matches the stored stamina.
+        PushMgr.PushPow();
+
         isGameReady = true;
         CoreMgr.events?.DispatchEvent(EventMsg.GameReady, null);
     }
