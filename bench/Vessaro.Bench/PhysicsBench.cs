@@ -90,7 +90,7 @@ public static class PhysicsBench
         }
 
         const int frames = 45;
-        for (var i = 0; i < 45; i++) Frame(); // settle
+        for (var i = 0; i < 400; i++) Frame(); // settle the room and let the JIT finish
         var ms = Program.MedianMs(() =>
         {
             for (var i = 0; i < frames; i++) Frame();
@@ -113,6 +113,19 @@ public static class PhysicsBench
             }
         });
         Program.Report("1,000 rays alone", raysOnly, perFrame: true);
+
+        // Game code often moves something by hand between casts; each cast then catches up on what moved.
+        var interleaved = Program.MedianMs(() =>
+        {
+            for (var r = 0; r < 1000; r++)
+            {
+                var mover = actors[r % actors.Count];
+                mover.position += new Vector2(0.001f, 0);
+                var a = r * 0.618f * MathF.Tau;
+                if (Physics2D.Raycast(mover.position, new Vector2(MathF.Cos(a), MathF.Sin(a)), 10f, sight)) rayHits++;
+            }
+        });
+        Program.Report("1,000 rays, each after a move by code", interleaved, perFrame: true);
         Console.WriteLine($"  ({Counter.Events} trigger callbacks, {rayHits} ray hits)");
         World.Reset();
     }

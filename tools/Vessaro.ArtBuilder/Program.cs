@@ -4,16 +4,25 @@ using SkiaSharp;
 using Vessaro.ArtBuilder;
 
 // Rasterises the SVG sources under content/art into the committed atlases under content/bundles.
-//   build [filter]            all recipes (or those whose path contains filter)
+//   build [filter] [--scale s] all recipes (or those whose path contains filter); --scale renders larger with ppu 64*s
 //   contact-sheet out.png [filter] [zoom]  every atlas of content/bundles on one labelled sheet
 //   preview <chapter> out.png a mock room at game scale to judge the look
+//   names [out.md]            the list of sprite and clip names per bundle folder
 string root = FindRoot();
 string cmd = args.Length > 0 ? args[0] : "build";
+// --scale 1.5 renders every atlas 1.5 times larger with pixelsPerUnit 96 (world sizes unchanged), for a 1080p set
+int scaleAt = Array.IndexOf(args, "--scale");
+if (scaleAt >= 0)
+{
+    RecipeReader.Scale = double.Parse(args[scaleAt + 1], System.Globalization.CultureInfo.InvariantCulture);
+    args = args.Where((_, i) => i != scaleAt && i != scaleAt + 1).ToArray();
+}
 switch (cmd)
 {
     case "build": Build(args.Length > 1 ? args[1] : null); break;
     case "contact-sheet": ContactSheet.Write(root, args.Length > 1 ? args[1] : Path.Combine(root, "contact-sheet.png"), args.Length > 2 ? args[2] : null, args.Length > 3 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1); break;
     case "preview": Preview.Write(root, args[1], args[2]); break;
+    case "names": NameList.Write(root, args.Length > 1 ? args[1] : Path.Combine(root, "content", "art", "SPRITES.md")); break;
     default: Console.Error.WriteLine($"unknown command {cmd}"); Environment.Exit(2); break;
 }
 
@@ -60,7 +69,7 @@ void Build(string? filter)
             if (j.Ppu != null) o["ppu"] = j.Ppu;
             sprites.Add(o);
         }
-        var index = new JsonObject { ["texture"] = atlas + ".png", ["pixelsPerUnit"] = (int?)r["ppu"] ?? 64, ["sprites"] = sprites };
+        var index = new JsonObject { ["texture"] = atlas + ".png", ["pixelsPerUnit"] = (int)Math.Round(((int?)r["ppu"] ?? 64) * RecipeReader.Scale), ["sprites"] = sprites };
         WriteJson(Path.Combine(outDir, atlas + ".atlas.json"), index);
         foreach (var g in clips.GroupBy(c => c.Model))
             WriteJson(Path.Combine(outDir, g.Key + ".clips.json"), new JsonObject { ["clips"] = new JsonArray(g.Select(c => (JsonNode)c.Json).ToArray()) });

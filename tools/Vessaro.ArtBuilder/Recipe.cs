@@ -20,6 +20,8 @@ public sealed class FrameJob
     public double OutlineWidth;
     public double[]? Shadow;                // cx, cy, rx, ry, alpha in sprite pixels (y down)
     public double Flash, Alpha = 1, Rot, Sx = 1, Sy = 1, Dx, Dy;
+    /// <summary>Raster scale: the SVG is drawn this much larger (pixel sizes, outline, shadow and offsets scale with it).</summary>
+    public double Scale = 1;
 }
 
 public sealed class ClipOut
@@ -32,6 +34,8 @@ public sealed class ClipOut
 public static class RecipeReader
 {
     static readonly HashSet<string> Fixed = ["i", "n", "t", "p", "k"];
+
+    public static double Scale = 1;
 
     public static (List<FrameJob> jobs, List<ClipOut> clips) Expand(string recipePath, JsonObject r)
     {
@@ -125,6 +129,14 @@ public static class RecipeReader
         double F(string key, double def) => fx.TryGetValue(key, out var v) && (s["fx"]?[key] != null || r["fx"]?[key] != null) ? v : def;
         job.Flash = F("flash", 0); job.Alpha = F("alpha", 1); job.Rot = F("rot", 0);
         job.Sx = F("sx", 1); job.Sy = F("sy", 1); job.Dx = F("dx", 0); job.Dy = F("dy", 0);
+        if (Scale != 1)
+        {
+            job.Scale = Scale;
+            job.W = (int)Math.Round(job.W * Scale); job.H = (int)Math.Round(job.H * Scale);
+            job.OutlineWidth *= Scale; job.Dx *= Scale; job.Dy *= Scale;
+            if (job.Shadow != null) job.Shadow = job.Shadow.Select((v, i) => i < 4 ? v * Scale : v).ToArray();
+            if (job.Border != null) job.Border = job.Border.Select(b => (int)Math.Round(b * Scale)).ToArray();
+        }
         return job;
     }
 

@@ -78,6 +78,7 @@ public static class Render
         c.RotateDegrees((float)job.Rot);
         c.Scale((float)job.Sx, (float)job.Sy);
         c.Translate(-px, -py);
+        c.Scale((float)job.Scale);
         foreach (var text in texts)
         {
             if (text == null) continue;

@@ -78,6 +78,9 @@ public abstract class Collider2D : Component
     internal int syncedPose = int.MinValue;
     internal int syncedLayer;
     internal bool syncedTrigger;
+    internal bool syncedOwnStatic;
+    internal Action? poseHandler;
+    internal bool poseDirty;
 
     /// <summary>The body this collider belongs to, or null when it is static.</summary>
     public Rigidbody2D? attachedRigidbody => attached ? host : PhysicsWorld.FindHost(this);

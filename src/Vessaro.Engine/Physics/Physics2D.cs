@@ -25,7 +25,10 @@ public readonly struct RaycastHit2D
     public static implicit operator bool(RaycastHit2D hit) => hit.collider != null;
 }
 
-/// <summary>Queries against the current world's simulation; with no simulation running they find nothing.</summary>
+/// <summary>
+/// Queries against the current world's simulation; with no simulation running they find nothing. Moves made
+/// by code are seen at once; a changed layer, size or offset of a shape that did not move is seen from the next step.
+/// </summary>
 public static class Physics2D
 {
     public const int AllLayers = ~0;

@@ -48,6 +48,8 @@ public sealed class PhysicsWorld : IPhysicsStep
     private readonly Dictionary<long, ContactPair> pairs = new();
     private readonly QueryGrid grid = new();
     private readonly List<ContactPair> triggerPairs = new();
+    private readonly List<Rigidbody2D> movedBodies = new();
+    private readonly List<Collider2D> movedColliders = new();
     private int detectStamp;
 
     // A top-down room has no stacks to settle, so fewer solver passes than the library default do.
@@ -65,7 +67,6 @@ public sealed class PhysicsWorld : IPhysicsStep
     private readonly ShapePiece[] scratchHost = new ShapePiece[3];
     private int nextColliderId;
     private int matrixVersion = int.MinValue;
-    private int queryPoseVersion = int.MinValue;
     private bool structureDirty;
     private bool suppressContacts;
 
@@ -102,6 +103,14 @@ public sealed class PhysicsWorld : IPhysicsStep
         if (rb.physics == this) return;
         rb.physics = this;
         bodies.Add(rb);
+        rb.poseHandler ??= () =>
+        {
+            if (rb.poseDirty || rb.physics == null) return;
+            rb.poseDirty = true;
+            rb.physics.movedBodies.Add(rb);
+        };
+        rb.poseDirty = false;
+        rb.transform.poseWatcher += rb.poseHandler;
         var (pos, angle) = RigidPose(rb.transform);
         var body = aether.CreateBody(pos, angle, BodyType.Dynamic);
         body.SleepingAllowed = false;
@@ -112,9 +121,9 @@ public sealed class PhysicsWorld : IPhysicsStep
         ApplyBodySettings(rb);
         if (rb.bodyEnabled && !rb.Frozen) body.LinearVelocity = new AVec(rb.StoredVelocity.X, rb.StoredVelocity.Y);
         rb.syncedPose = rb.transform.poseVersion;
-        // Colliders already present below it now belong to it.
+        // Colliders already present below it (and not under a nearer body) now belong to it.
         foreach (var c in colliders)
-            if (c.attached && c.transform.IsChildOf(rb.transform)) Detach(c);
+            if (c.attached && c.host != rb && c.transform.IsChildOf(rb.transform) && FindHost(c) == rb) Detach(c);
         structureDirty = true;
     }
 
@@ -133,6 +142,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         rb.body = null;
         rb.bodyEnabled = false;
         rb.physics = null;
+        rb.transform.poseWatcher -= rb.poseHandler;
         bodies.Remove(rb);
         structureDirty = true;
     }
@@ -142,6 +152,14 @@ public sealed class PhysicsWorld : IPhysicsStep
         if (c.physics == this) return;
         c.physics = this;
         if (c.id == 0) c.id = ++nextColliderId;
+        c.poseHandler ??= () =>
+        {
+            if (c.poseDirty || c.physics == null) return;
+            c.poseDirty = true;
+            c.physics.movedColliders.Add(c);
+        };
+        c.poseDirty = false;
+        c.transform.poseWatcher += c.poseHandler;
         c.listIndex = colliders.Count;
         colliders.Add(c);
         structureDirty = true;
@@ -162,6 +180,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         else colliders.Remove(c);
         c.listIndex = -1;
         c.physics = null;
+        c.transform.poseWatcher -= c.poseHandler;
     }
 
     /// <summary>The nearest live body at or above a collider, or null when the collider is static.</summary>
@@ -231,6 +250,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         rb?.colliders.Add(c);
         c.syncedLayer = c.gameObject.layer;
         c.syncedTrigger = c.isTrigger;
+        c.syncedOwnStatic = c.ownStaticBody;
         c.syncedPose = t.poseVersion;
         c.attached = true;
         // Triggers live only in the query grid; solid shapes also go to the solver.
@@ -341,7 +361,13 @@ public sealed class PhysicsWorld : IPhysicsStep
     // ----- syncing transforms into the simulation -----
 
     /// <summary>Brings every body and shape up to date with the transforms and component fields.</summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => Sync(full: true);
+
+    /// <summary>
+    /// A full pass also notices changed shape fields (size, offset, trigger flag) on colliders that did not
+    /// move; the quick pass queries use between steps looks only at what moved, was added or changed layer.
+    /// </summary>
+    private void Sync(bool full)
     {
         if (LayerMatrix.Version != matrixVersion)
         {
@@ -352,43 +378,60 @@ public sealed class PhysicsWorld : IPhysicsStep
             FlagNewContacts();
         }
 
-        foreach (var rb in bodies)
+        if (full)
         {
-            if (rb.body == null) continue;
-            if (rb.WantsSimulation != rb.bodyEnabled) BodyStateChanged(rb);
-            var version = rb.transform.poseVersion;
-            if (version == rb.syncedPose) continue;
-            var (pos, angle) = RigidPose(rb.transform);
-            rb.body.SetTransform(pos, angle);
-            rb.syncedPose = version;
-        }
-
-        // Swap-removal during Attach/Detach never happens here, so indexing is stable.
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (!c.attached)
+            foreach (var rb in bodies)
             {
-                Attach(c);
-                continue;
+                if (rb.WantsSimulation != rb.bodyEnabled) BodyStateChanged(rb);
+                SyncBody(rb);
             }
-            SyncCollider(c);
         }
+        else
+            foreach (var rb in movedBodies)
+                if (rb.physics == this) SyncBody(rb);
+        foreach (var rb in movedBodies) rb.poseDirty = false;
+        movedBodies.Clear();
+
+        if (full || structureDirty)
+        {
+            // Swap-removal during Attach/Detach never happens here, so indexing is stable.
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (!c.attached) Attach(c);
+                else if (full || c.poseDirty) SyncCollider(c);
+            }
+        }
+        else
+            foreach (var c in movedColliders)
+                if (c.physics == this && c.attached) SyncCollider(c);
+        foreach (var c in movedColliders) c.poseDirty = false;
+        movedColliders.Clear();
         structureDirty = false;
-        queryPoseVersion = Transform.anyPoseVersion;
+    }
+
+    private static void SyncBody(Rigidbody2D rb)
+    {
+        if (rb.body == null) return;
+        var version = rb.transform.poseVersion;
+        if (version == rb.syncedPose) return;
+        var (pos, angle) = RigidPose(rb.transform);
+        rb.body.SetTransform(pos, angle);
+        rb.syncedPose = version;
     }
 
     private void SyncCollider(Collider2D c)
     {
         var t = c.transform;
         var poseChanged = t.poseVersion != c.syncedPose;
-        if (poseChanged && FindHost(c) != c.host)
+        if ((poseChanged || c.ownStaticBody != c.syncedOwnStatic) && FindHost(c) != c.host)
         {
-            // Re-parented under another body (or out from under one).
+            // Re-parented under another body (or out from under one), or given its own static body.
             Detach(c);
             Attach(c);
             return;
         }
+        c.syncedOwnStatic = c.ownStaticBody;
 
         var count = c.BuildLocalPieces(scratch);
         if (count != c.pieceCount)
@@ -495,7 +538,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     /// <summary>Keeps queries honest after code moved something since the last sync.</summary>
     internal void SyncForQuery()
     {
-        if (structureDirty || queryPoseVersion != Transform.anyPoseVersion) SyncTransforms();
+        if (structureDirty || movedBodies.Count > 0 || movedColliders.Count > 0) Sync(full: false);
     }
 
     // ----- the step -----
@@ -541,7 +584,11 @@ public sealed class PhysicsWorld : IPhysicsStep
             }
         }
 
-        queryPoseVersion = Transform.anyPoseVersion;
+        // The write-back's own moves are already in the grid.
+        foreach (var rb in movedBodies) rb.poseDirty = false;
+        movedBodies.Clear();
+        foreach (var c in movedColliders) c.poseDirty = false;
+        movedColliders.Clear();
         DetectTriggers();
     }
 
@@ -565,7 +612,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (a.oversize)
             {
                 foreach (var b in colliders)
-                    if (b.inGrid) Consider(a, new QueryGrid.Entry(b, b.gridLayerBit, b.gridTrigger), stamp, meets);
+                    if (b.inGrid) Consider(a, new QueryGrid.Entry(b, b.gridLayerBit, b.gridTrigger, b.worldMin, b.worldMax), stamp, meets);
                 continue;
             }
             for (var x = a.cellX0; x <= a.cellX1; x++)
@@ -573,7 +620,7 @@ public sealed class PhysicsWorld : IPhysicsStep
                 {
                     var list = grid.CellAt(x, y);
                     if (list == null) continue;
-                    foreach (var e in list) Consider(a, e, stamp, meets);
+                    foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)) Consider(a, e, stamp, meets);
                 }
         }
 
@@ -596,6 +643,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     {
         // Entry fields first: most candidates are rejected without touching the other collider.
         if ((meets & e.layerBit) == 0 || (!a.syncedTrigger && !e.trigger)) return;
+        if (a.worldMin.X >= e.max.X || e.min.X >= a.worldMax.X || a.worldMin.Y >= e.max.Y || e.min.Y >= a.worldMax.Y) return;
         var b = e.collider;
         if (b == a || b.queryStamp == stamp) return;
         b.queryStamp = stamp;
@@ -635,13 +683,10 @@ public sealed class PhysicsWorld : IPhysicsStep
             pair.touching++;
             return true;
         }
-        var trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
-        pair = new ContactPair(a, b, trigger) { touching = 1 };
-        if (!trigger)
-        {
-            contact.GetWorldManifold(out _, out var points);
-            pair.point = new Vector2(points[0].X, points[0].Y);
-        }
+        // Only solid shapes live in the solver; trigger overlaps are found by DetectTriggers.
+        pair = new ContactPair(a, b, trigger: false) { touching = 1 };
+        contact.GetWorldManifold(out _, out var points);
+        pair.point = new Vector2(points[0].X, points[0].Y);
         pairs.Add(key, pair);
         a.pairs.Add(pair);
         b.pairs.Add(pair);
@@ -729,12 +774,20 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (enter)
             {
                 foreach (var r in go.GetComponents<ITriggerEnter2D>())
-                    if (Ready(r)) Guard(r, "OnTriggerEnter2D", () => r.OnTriggerEnter2D(other));
+                {
+                    if (!Ready(r)) continue;
+                    try { r.OnTriggerEnter2D(other); }
+                    catch (Exception e) { Report(r, "OnTriggerEnter2D", e); }
+                }
             }
             else
             {
                 foreach (var r in go.GetComponents<ITriggerExit2D>())
-                    if (Ready(r)) Guard(r, "OnTriggerExit2D", () => r.OnTriggerExit2D(other));
+                {
+                    if (!Ready(r)) continue;
+                    try { r.OnTriggerExit2D(other); }
+                    catch (Exception e) { Report(r, "OnTriggerExit2D", e); }
+                }
             }
             return;
         }
@@ -744,7 +797,11 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (receivers.Length == 0) return;
             var collision = new Collision2D(other, self, pair.point);
             foreach (var r in receivers)
-                if (Ready(r)) Guard(r, "OnCollisionEnter2D", () => r.OnCollisionEnter2D(collision));
+            {
+                if (!Ready(r)) continue;
+                try { r.OnCollisionEnter2D(collision); }
+                catch (Exception e) { Report(r, "OnCollisionEnter2D", e); }
+            }
         }
         else
         {
@@ -752,20 +809,21 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (receivers.Length == 0) return;
             var collision = new Collision2D(other, self, Vector2.Zero);
             foreach (var r in receivers)
-                if (Ready(r)) Guard(r, "OnCollisionExit2D", () => r.OnCollisionExit2D(collision));
+            {
+                if (!Ready(r)) continue;
+                try { r.OnCollisionExit2D(collision); }
+                catch (Exception e) { Report(r, "OnCollisionExit2D", e); }
+            }
         }
     }
 
     private static bool Ready(object receiver) => receiver is not Component c || c.isActiveAndEnabled;
 
-    private static void Guard(object receiver, string hook, Action call)
+    // A throwing handler is logged and the dispatch goes on.
+    private static void Report(object receiver, string hook, Exception e)
     {
-        try { call(); }
-        catch (Exception e)
-        {
-            var where = receiver is Component c ? $"{c.GetType().Name} on '{c.name}'" : receiver.GetType().Name;
-            EngineLog.Error($"{hook} of {where} failed: {e}");
-        }
+        var where = receiver is Component c ? $"{c.GetType().Name} on '{c.name}'" : receiver.GetType().Name;
+        EngineLog.Error($"{hook} of {where} failed: {e}");
     }
 
     // ----- queries -----

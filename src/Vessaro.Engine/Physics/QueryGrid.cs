@@ -10,11 +10,13 @@ namespace Vessaro.Engine.Physics;
 internal sealed class QueryGrid
 {
     /// <summary>A collider in a cell, with its layer bit so masked-out entries cost no lookup.</summary>
-    internal readonly struct Entry(Collider2D collider, int layerBit, bool trigger)
+    internal readonly struct Entry(Collider2D collider, int layerBit, bool trigger, Vector2 min, Vector2 max)
     {
         public readonly Collider2D collider = collider;
         public readonly int layerBit = layerBit;
         public readonly bool trigger = trigger;
+        public readonly Vector2 min = min;
+        public readonly Vector2 max = max;
     }
 
     private const float CellSize = 4f;
@@ -117,14 +119,23 @@ internal sealed class QueryGrid
             || Math.Abs((long)x1) > WindowLimit || Math.Abs((long)y1) > WindowLimit;
         var layerBit = 1 << (c.gameObject.layer & 31);
         var trigger = c.syncedTrigger;
+        var entry = new Entry(c, layerBit, trigger, min, max);
         if (c.inGrid && c.gridLayerBit == layerBit && c.gridTrigger == trigger && c.oversize == isOversize
-            && (isOversize || (c.cellX0 == x0 && c.cellY0 == y0 && c.cellX1 == x1 && c.cellY1 == y1))) return;
+            && (isOversize || (c.cellX0 == x0 && c.cellY0 == y0 && c.cellX1 == x1 && c.cellY1 == y1)))
+        {
+            // Same cells: refresh the bounds the entries carry.
+            if (isOversize) Replace(oversize, entry);
+            else
+                for (var x = x0; x <= x1; x++)
+                    for (var y = y0; y <= y1; y++)
+                        if (CellAt(x, y) is { } cell) Replace(cell, entry);
+            return;
+        }
         Remove(c);
         c.inGrid = true;
         c.oversize = isOversize;
         c.gridLayerBit = layerBit;
         c.gridTrigger = trigger;
-        var entry = new Entry(c, layerBit, trigger);
         if (isOversize)
         {
             oversize.Add(entry);
@@ -152,6 +163,17 @@ internal sealed class QueryGrid
                 if (CellAt(x, y) is { } list) RemoveFrom(list, c);
     }
 
+    private static void Replace(List<Entry> list, in Entry entry)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < span.Length; i++)
+        {
+            if (span[i].collider != entry.collider) continue;
+            span[i] = entry;
+            return;
+        }
+    }
+
     private static void RemoveFrom(List<Entry> list, Collider2D c)
     {
         for (var i = 0; i < list.Count; i++)
@@ -173,7 +195,7 @@ internal sealed class QueryGrid
         var bestT = distance;
         normal = default;
         foreach (var e in oversize)
-            if ((e.layerBit & mask) != 0) TestRay(e.collider, origin, dir, ref best, ref bestT, ref normal);
+            if ((e.layerBit & mask) != 0) TestRay(e, origin, dir, ref best, ref bestT, ref normal);
 
         // Walk only the stretch of the ray inside the window of cells.
         if (windowW == 0) return Done(best, bestT, out hitT);
@@ -201,8 +223,8 @@ internal sealed class QueryGrid
         while (true)
         {
             if (CellAt(x, y) is { } list)
-                foreach (var e in list)
-                    if ((e.layerBit & mask) != 0) TestRay(e.collider, origin, dir, ref best, ref bestT, ref normal);
+                foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
+                    if ((e.layerBit & mask) != 0) TestRay(e, origin, dir, ref best, ref bestT, ref normal);
             var exit = MathF.Min(nextX, nextY);
             if (bestT <= exit || exit > limit) break;
             if (nextX < nextY)
@@ -225,11 +247,12 @@ internal sealed class QueryGrid
         return best;
     }
 
-    private void TestRay(Collider2D c, Vector2 origin, Vector2 dir, ref Collider2D? best, ref float bestT, ref Vector2 normal)
+    private void TestRay(in Entry e, Vector2 origin, Vector2 dir, ref Collider2D? best, ref float bestT, ref Vector2 normal)
     {
+        if (!SlabHit(e.min, e.max, origin, rayInv, bestT)) return;
+        var c = e.collider;
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
-        if (!SlabHit(c, origin, rayInv, bestT)) return;
         var t = float.PositiveInfinity;
         var n = default(Vector2);
         for (var i = 0; i < c.pieceCount; i++)
@@ -256,12 +279,12 @@ internal sealed class QueryGrid
     private Vector2 rayInv;
 
     /// <summary>Whether the ray's stretch [0, limit] crosses the collider's bounds (infinite inverses handle axis-parallel rays).</summary>
-    private static bool SlabHit(Collider2D c, Vector2 o, Vector2 inv, float limit)
+    private static bool SlabHit(Vector2 min, Vector2 max, Vector2 o, Vector2 inv, float limit)
     {
-        var tx1 = (c.worldMin.X - o.X) * inv.X;
-        var tx2 = (c.worldMax.X - o.X) * inv.X;
-        var ty1 = (c.worldMin.Y - o.Y) * inv.Y;
-        var ty2 = (c.worldMax.Y - o.Y) * inv.Y;
+        var tx1 = (min.X - o.X) * inv.X;
+        var tx2 = (max.X - o.X) * inv.X;
+        var ty1 = (min.Y - o.Y) * inv.Y;
+        var ty2 = (max.Y - o.Y) * inv.Y;
         if (float.IsNaN(tx1) || float.IsNaN(tx2)) { tx1 = float.NegativeInfinity; tx2 = float.PositiveInfinity; }
         if (float.IsNaN(ty1) || float.IsNaN(ty2)) { ty1 = float.NegativeInfinity; ty2 = float.PositiveInfinity; }
         var near = MathF.Max(MathF.Min(tx1, tx2), MathF.Min(ty1, ty2));

@@ -31,6 +31,8 @@ public sealed class Rigidbody2D : Component
     internal bool bodyEnabled;
     internal int syncedPose = int.MinValue;
     internal readonly List<Collider2D> colliders = new();
+    internal Action? poseHandler;
+    internal bool poseDirty;
 
     /// <summary>Whether the body takes part in the simulation at all.</summary>
     public bool simulated

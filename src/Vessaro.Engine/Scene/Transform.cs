@@ -23,8 +23,8 @@ public class Transform : Component
     /// <summary>Bumped on every change of this transform's or an ancestor's pose; physics uses it to notice moves.</summary>
     public int poseVersion { get; private set; }
 
-    /// <summary>Bumped on every pose change of any transform; lets queries skip a sync pass when nothing moved.</summary>
-    internal static int anyPoseVersion;
+    /// <summary>Told of every pose change of this transform (physics keeps its moved-shapes list with it).</summary>
+    internal Action? poseWatcher;
 
     public Transform? parent
     {
@@ -168,7 +168,7 @@ public class Transform : Component
     {
         worldDirty = true;
         poseVersion++;
-        anyPoseVersion++;
+        poseWatcher?.Invoke();
         foreach (var child in children) child.MarkDirty();
         OnPoseChanged();
     }

@@ -117,6 +117,9 @@ public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget
         float[] us = [src.X, src.X + b.X, src.XMax - b.Z, src.XMax];
         // v from the top of the texture, listed bottom-up like ys.
         float[] vs = [src.YMax, src.YMax - b.Y, src.Y + b.W, src.Y];
+        // Screen pixels per unit along each axis, to tell which parts are magnified.
+        var px = new Vector2(m.M11, m.M12).Length();
+        var py = new Vector2(m.M21, m.M22).Length();
         for (var j = 0; j < 3; j++)
         {
             for (var i = 0; i < 3; i++)
@@ -126,9 +129,25 @@ public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget
                 if (x1 - x0 <= 0f || y1 - y0 <= 0f) continue;
                 var quad = new Quad(UiDrawContext.Map(m, x0, y0), UiDrawContext.Map(m, x1, y0), UiDrawContext.Map(m, x1, y1), UiDrawContext.Map(m, x0, y1));
                 var uv = new RectF(us[i], vs[j + 1], us[i + 1] - us[i], vs[j] - vs[j + 1]);
-                ctx.Quad(tex, quad, uv, col, grey);
+                // A magnified part samples from half a texel inside its slice where it meets another one:
+                // filtering would blend the neighbouring slice in there, and a stretch smears that far into the part.
+                float u0 = uv.X, u1 = uv.XMax, v0 = uv.Y, v1 = uv.YMax;
+                var inset = false;
+                if ((x1 - x0) * px > uv.Width + 1f) { InsetSeams(ref u0, ref u1, i > 0, i < 2); inset = true; }
+                // v runs from the top: the row above (j + 1) meets this one at v0.
+                if ((y1 - y0) * py > uv.Height + 1f) { InsetSeams(ref v0, ref v1, j < 2, j > 0); inset = true; }
+                Quad? samples = inset ? new Quad(new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), new Vector2(u0, v0)) : null;
+                ctx.Quad(tex, quad, uv, col, grey, samples);
             }
         }
+    }
+
+    private static void InsetSeams(ref float from, ref float to, bool atFrom, bool atTo)
+    {
+        var a = from + (atFrom ? 0.5f : 0f);
+        var b = to - (atTo ? 0.5f : 0f);
+        if (b >= a) { from = a; to = b; }
+        else from = to = (from + to) * 0.5f;
     }
 
     private void Filled(in UiDrawContext ctx, in Matrix3x2 m, RectF r, Texture tex, RectF src, Color col)

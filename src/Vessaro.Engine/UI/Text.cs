@@ -28,6 +28,7 @@ public sealed class Text : Graphic, ILayoutElement
     {
         public string? text; public string? font; public int size; public float width; public bool wrap; public bool rich;
         public float lineSpacing;
+        public Func<string, string, float, Vector2>? measure;
         public readonly List<Line> lines = new();
         public readonly List<Color> palette = new();
         public float lineHeight;
@@ -87,11 +88,15 @@ public sealed class Text : Graphic, ILayoutElement
     {
         var wrap = !float.IsInfinity(width);
         var c = wrap ? cache ??= new Cache() : unwrappedCache ??= new Cache();
+        // Laid out again when the measuring changes (real fonts installed after a first layout, or a
+        // frame drawn on another thread than the one that laid it out), or runs land between the glyphs.
+        var measure = TextMetrics.Measure;
         if (ReferenceEquals(c.text, text) && c.font == font && c.size == fontSize && c.wrap == wrap && (!wrap || c.width == width)
-            && c.rich == supportRichText && c.lineSpacing == lineSpacing)
+            && c.rich == supportRichText && c.lineSpacing == lineSpacing && c.measure == measure)
             return c;
         c.text = text; c.font = font; c.size = fontSize; c.wrap = wrap; c.width = width; c.rich = supportRichText; c.lineSpacing = lineSpacing;
-        TextLayout.Build(text ?? string.Empty, font, fontSize, lineSpacing, supportRichText, wrap ? width : float.PositiveInfinity, c.lines, c.palette, out c.lineHeight, out c.maxWidth);
+        c.measure = measure;
+        TextLayout.Build(text ?? string.Empty, font, fontSize, lineSpacing, supportRichText, wrap ? width : float.PositiveInfinity, measure, c.lines, c.palette, out c.lineHeight, out c.maxWidth);
         return c;
     }
 
@@ -132,13 +137,12 @@ internal static class TextLayout
     [ThreadStatic] private static List<int>? colorBuffer;
 
     public static void Build(string source, string font, int size, float lineSpacing, bool rich, float maxWidth,
-        List<Text.Line> lines, List<Color> palette, out float lineHeight, out float widest)
+        Func<string, string, float, Vector2> measure, List<Text.Line> lines, List<Color> palette, out float lineHeight, out float widest)
     {
         lines.Clear();
         var plain = plainBuffer ??= new StringBuilder();
         var colors = colorBuffer ??= new List<int>();
         RichText.ParseInto(source, rich, plain, palette, colors);
-        var measure = TextMetrics.Measure;
         lineHeight = measure("A", font, size).Y * (lineSpacing <= 0 ? 1f : lineSpacing);
         widest = 0f;
         var s = plain.ToString();

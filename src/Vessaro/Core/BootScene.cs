@@ -78,17 +78,35 @@ public static class BootScene
         return boot;
     }
 
-    /// <summary>The splash: a night-sky backdrop that fades in, then the title that zooms in.</summary>
+    /// <summary>The splash: the night scene fades in, then the title logo zooms in.</summary>
     private static void BuildSplash(GameObject canvas)
     {
         var splash = Stretched(canvas, "StartOver");
-        var backdrop = Stretched(splash, "ImgShow1").AddComponent<RawImage>();
-        backdrop.texture = Gradient("splash", new Color(0.16f, 0.12f, 0.24f, 1f), Night);
-        backdrop.raycastTarget = false;
-        var title = Centered(splash, "ImgShow2", new Vector2(900, 220));
-        Label(title, "Vessaro", 140, Parchment);
+        var backdropObject = Stretched(splash, "ImgShow1");
+        if (!ArtImage(backdropObject, "title_bg"))
+        {
+            var backdrop = backdropObject.AddComponent<RawImage>();
+            backdrop.texture = Gradient("splash", new Color(0.16f, 0.12f, 0.24f, 1f), Night);
+            backdrop.raycastTarget = false;
+        }
+        var title = Centered(splash, "ImgShow2", new Vector2(720, 260));
+        title.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 330);
+        if (!ArtImage(title, "title_logo")) Label(title, "Vessaro", 140, Parchment);
         splash.AddComponent<StartOver>();
     }
+
+    /// <summary>Shows a sprite of the interface bundle on the node; false when the art is not there.</summary>
+    private static bool ArtImage(GameObject go, string spriteName)
+    {
+        var sprite = Vessaro.Engine.Assets.AssetLibrary.Shared.LoadSprite(ArtFolder, spriteName);
+        if (sprite == null) return false;
+        var image = go.AddComponent<Image>();
+        image.sprite = sprite;
+        image.raycastTarget = false;
+        return true;
+    }
+
+    private const string ArtFolder = "ui";
 
     /// <summary>The loading overlay: the start-up screen with its bar, and the look of later loads.</summary>
     private static void BuildOverlay(GameObject canvas)
@@ -98,13 +116,17 @@ public static class BootScene
         Fill(overlay, Night);
 
         var start = Stretched(overlay, "Start");
-        var startBackdrop = start.AddComponent<RawImage>();
-        startBackdrop.texture = Gradient("start", Night, new Color(0.1f, 0.2f, 0.22f, 1f));
-        var title = Centered(start, "Title", new Vector2(900, 200));
-        title.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 120);
-        Label(title, "Vessaro", 120, Parchment);
+        // The start-up art carries the emblem and the name; without it, a gradient and the name in text.
+        if (!ArtImage(start, "splash"))
+        {
+            var startBackdrop = start.AddComponent<RawImage>();
+            startBackdrop.texture = Gradient("start", Night, new Color(0.1f, 0.2f, 0.22f, 1f));
+            var title = Centered(start, "Title", new Vector2(900, 200));
+            title.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 120);
+            Label(title, "Vessaro", 120, Parchment);
+        }
         var load = Centered(start, "Load", new Vector2(960, 28));
-        load.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -300);
+        load.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -465);
         Fill(load, new Color(0.2f, 0.18f, 0.26f, 1f));
         var bar = Stretched(load, "ImageLoad").AddComponent<Image>();
         bar.type = Image.Type.Filled;

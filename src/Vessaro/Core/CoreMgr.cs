@@ -33,23 +33,26 @@ public sealed class CoreMgr : Component
             af = Make<AnalyticsTool>("AnalyticsTool");
             fb = Make<SecondVideoAdTool>("SecondVideoAdTool");
         }
+        // Services of this desktop: crash capture in every mode, the developer hot keys outside Release.
+        Make<CrashReportTool>("CrashReportTool");
+        if (StartLogic.WorkMode != AppConst.WorkModeDef.Release) Make<MyTest>("MyTest");
         // There is one scene for the life of the process, so nothing needs marking to survive scene changes.
     }
 
     private static T Make<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
 
     /// <summary>Asks for a rewarded video; the outcome arrives as "ADMOD_VIDEO_SUCESS" or "ADMOD_VIDEO_FAIL".</summary>
-    public static void ShowVideo() => Loger.Info("ShowVideo: no video service yet");
+    public static void ShowVideo() => VideoAdService.Request();
 
     /// <summary>Preloads the next rewarded video.</summary>
-    public static void CheckUpdateVedio() { }
+    public static void CheckUpdateVedio() => VideoAdService.Preload();
 
-    /// <summary>Sends a named analytics event (logged outside Release).</summary>
+    /// <summary>Sends a named analytics event; outside Release it only goes to the log.</summary>
     public static void AFOtherEvent(string eventName)
     {
         if (StartLogic.WorkMode != AppConst.WorkModeDef.Release || af == null)
             Vessaro.Engine.Diagnostics.EngineLog.Info("AFOtherEvent:" + eventName);
-        else af.OtherEvent(eventName);
+        else af.OtherEvent(eventName, new List<KeyValuePair<string, string>>());
     }
 
     /// <summary>Test-only: forgets every process-wide service so a new boot starts from nothing.</summary>
@@ -62,6 +65,10 @@ public sealed class CoreMgr : Component
         af = null;
         fb = null;
         AdKey = 0;
+        VideoAdService.ResetForTests();
+        TimeNotificatorTool.ResetForTests();
+        AndroidKey.ResetForTests();
+        MyTest.ResetForTests();
         TimerManager.ResetForTests();
         TimeTool.ResetForTests();
         StartLogic.ResetForTests();

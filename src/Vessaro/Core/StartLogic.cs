@@ -106,10 +106,14 @@ public sealed class StartLogic : Component
         AudioManager.instance?.InitAudioPathDict();
         yield return new WaitForSeconds(0.1f);
 
+        PlayerSaveData.Attach();
         if (MainMgr != null && SceneObject.IsAlive(MainMgr)) MainMgr.AddComponent<MainGameMgr>();
         else Loger.Error("=====boot scene has no MainMgr=====");
         CoreMgr.events?.AddEventListener(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
         yield return ServerTime(null);
+
+        // Reminders: with the clock base fixed, the stamina-full reminder matches the stored stamina.
+        PushMgr.PushPow();
 
         isGameReady = true;
         CoreMgr.events?.DispatchEvent(EventMsg.GameReady, null);

@@ -107,31 +107,31 @@ internal static class ProfileJson
 internal sealed class DamagedText
 {
     private readonly string key;
-    private string? original;
+    private string? kept;
     private string? readable;
 
     public DamagedText(string key) => this.key = key;
 
-    public bool IsHeld => original != null;
+    public bool IsHeld => kept != null;
 
-    public void Keep(string originalText, string readablePart)
+    public void Keep(string keptText, string readablePart)
     {
-        original = originalText;
+        kept = keptText;
         readable = readablePart;
     }
 
     public bool ShouldWrite(string newText)
     {
-        if (original == null) return true;
+        if (kept == null) return true;
         if (string.Equals(newText, readable, StringComparison.Ordinal)) return false;
-        Loger.Error("====" + key + " is replaced after a change; the text it held was: " + original);
+        Loger.Error("====" + key + " is replaced after a change; the text it held was: " + kept);
         Clear();
         return true;
     }
 
     public void Clear()
     {
-        original = null;
+        kept = null;
         readable = null;
     }
 }

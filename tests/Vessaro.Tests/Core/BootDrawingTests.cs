@@ -13,7 +13,7 @@ public sealed class BootDrawingTests
     private static float BarWidth(RenderFrame frame) =>
         frame.Passes.SelectMany(p => p.List.Commands).Where(IsBar).Select(c => c.Corners.BR.X - c.Corners.BL.X).DefaultIfEmpty(-1f).Max();
 
-    private static bool Draws(RenderFrame frame, string text) =>
+    private static bool DrawsText(RenderFrame frame, string text) =>
         frame.Passes.SelectMany(p => p.List.Commands).Any(c => c.Kind == DrawKind.Text && c.Run!.Text == text);
 
     [Fact]
@@ -25,7 +25,7 @@ public sealed class BootDrawingTests
 
         host.StepSeconds(2.5f);
         var splash = host.BuildFrame();
-        Assert.True(Draws(splash, "Vessaro"));
+        Assert.True(DrawsText(splash, "Vessaro"));
         Assert.Equal(-1f, BarWidth(splash));
 
         host.StepSeconds(1.5f);
@@ -38,6 +38,6 @@ public sealed class BootDrawingTests
         host.Step();
         var after = host.BuildFrame();
         Assert.Equal(-1f, BarWidth(after));
-        Assert.False(Draws(after, "Loading"));
+        Assert.False(DrawsText(after, "Loading"));
     }
 }

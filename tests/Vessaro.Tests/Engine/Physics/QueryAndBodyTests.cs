@@ -128,6 +128,16 @@ public sealed class QueryAndBodyTests
         var found = new List<Collider2D>();
         Assert.Equal(1, Physics2D.OverlapCircleAll(new Vector2(0, 1.8f), 0.8f, found));
         Assert.Equal(0, Physics2D.OverlapCircleAll(new Vector2(0, 1.8f), 0.6f, found));
+
+        // A body moved by hand carries its child's shape along before any step.
+        var hero = Hero(-5, -5);
+        var sword = At("sword", -5, -4, "player", hero.transform);
+        Shape<BoxCollider2D>(sword, trigger: true, record: false);
+        Step();
+        hero.transform.position = new Vector3(5, -5, 0);
+        Assert.Same(sword, Physics2D.OverlapPoint(new Vector2(5, -4))?.gameObject);
+        Assert.Same(hero, Physics2D.OverlapPoint(new Vector2(5, -5))?.gameObject);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(-5, -4)));
     }
 
     [Theory]

@@ -121,6 +121,28 @@ public sealed class TriggerEventTests
         Assert.Equal(["bomb enter:spawned", "spawned enter:bomb"], Events().OrderBy(s => s));
     }
 
+    private sealed class Thrower : Component, ITriggerEnter2D
+    {
+        public void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("handler fault");
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_and_the_other_receivers_still_hear_the_event()
+    {
+        Fresh();
+        var zone = At("zone", 0, 0);
+        zone.AddComponent<Thrower>();
+        Shape<BoxCollider2D>(zone, trigger: true).size = new Vector2(2, 2);
+        Hero(0, 0);
+        var logged = new List<Vessaro.Engine.Diagnostics.LogEntry>();
+        Action<Vessaro.Engine.Diagnostics.LogEntry> sink = logged.Add;
+        Vessaro.Engine.Diagnostics.EngineLog.AddSink(sink);
+        try { Step(); }
+        finally { Vessaro.Engine.Diagnostics.EngineLog.RemoveSink(sink); }
+        Assert.Equal(["hero enter:zone", "zone enter:hero"], Events().OrderBy(s => s));
+        Assert.Contains(logged, e => e.Text.Contains("OnTriggerEnter2D of Thrower on 'zone'") && e.Text.Contains("handler fault"));
+    }
+
     [Fact]
     public void Capsule_reports_one_enter_and_one_exit_although_all_its_pieces_touch()
     {

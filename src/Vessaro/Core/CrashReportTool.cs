@@ -1,0 +1,53 @@
+using Vessaro.Engine;
+using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.IO;
+
+namespace Vessaro;
+
+/// <summary>
+/// The crash reporter of this desktop: an unhandled exception is written to the log and appended to
+/// "crash.log" in the writable data folder, tagged with the reporter's application id (a setting,
+/// empty by default) and the scene tag.
+/// </summary>
+public sealed class CrashReportTool : Component
+{
+    public const string FileName = "crash.log";
+    public const int SceneTag = 3450;
+
+    private static bool hooked;
+
+    public string appId = string.Empty;
+    public int sceneTag;
+
+    protected override void Start()
+    {
+        EngineLog.Info("CrashReport: starting");
+        appId = ServiceSettings.GetText(ServiceSettings.CrashReportIdKey);
+        if (!hooked)
+        {
+            hooked = true;
+            AppDomain.CurrentDomain.UnhandledException += (_, e) => Report(e.ExceptionObject as Exception, e.IsTerminating);
+        }
+        EngineLog.Info("CrashReport: capture of unhandled exceptions on");
+        EngineLog.Warning("CrashReport: reports go to " + FileName);
+        sceneTag = SceneTag;
+    }
+
+    /// <summary>Writes one report; never throws.</summary>
+    public static void Report(Exception? error, bool terminating)
+    {
+        var text = "CrashReport: " + (terminating ? "fatal " : string.Empty) + (error?.ToString() ?? "unknown error");
+        EngineLog.Error(text);
+        try
+        {
+            var path = Path.Combine(DataFolder.Writable, FileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var id = ServiceSettings.GetText(ServiceSettings.CrashReportIdKey);
+            File.AppendAllText(path, DateTime.UtcNow.ToString("u") + " app=" + id + " scene=" + SceneTag + Environment.NewLine + text + Environment.NewLine);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error("CrashReport: cannot write the report: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using Vessaro.Engine;
+using Vessaro.Engine.Tweens;
+using Vessaro.Engine.UI;
+
+namespace Vessaro;
+
+/// <summary>
+/// The wait window's view: while shown its icon pulses (1 s down, 1 s up) and its text cycles
+/// "Connecting...." to "Connecting..." every 0.1 s. Both loops stop when it is hidden.
+/// </summary>
+public sealed class ADLoadingPanel : Component
+{
+    public static readonly string[] Texts = ["Connecting....", "Connecting.....", "Connecting......", "Connecting..."];
+
+    [NonSerialized] public Image? ImageIcon;
+    [NonSerialized] public Text? TextConect;
+    [NonSerialized] public Sequence? seMove;
+    [NonSerialized] public Sequence? seText;
+
+    protected override void OnEnable()
+    {
+        ImageIcon ??= transform.Find("Body/Image")?.GetComponent<Image>();
+        TextConect ??= transform.Find("Body/Text")?.GetComponent<Text>();
+        if (ImageIcon == null || TextConect == null) Loger.Error("child is not find, name:" + (ImageIcon == null ? "Body/Image" : "Body/Text"));
+        var tweens = Tweener.Of(gameObject.world!);
+        if (ImageIcon != null)
+        {
+            var icon = ImageIcon;
+            icon.color = Color.white;
+            seMove = tweens.Sequence();
+            seMove.Append(tweens.To(() => icon.color.a, a => icon.color = icon.color with { a = a }, 0f, 1f).SetEase(Ease.Linear))
+                .Append(tweens.To(() => icon.color.a, a => icon.color = icon.color with { a = a }, 1f, 1f).SetEase(Ease.Linear))
+                .SetLoops(-1)
+                .SetTarget(this);
+        }
+        if (TextConect != null)
+        {
+            var label = TextConect;
+            seText = tweens.Sequence();
+            foreach (var t in Texts) seText.AppendInterval(0.1f).AppendCallback(() => label.text = t);
+            seText.SetLoops(-1).SetTarget(this);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        seMove?.Kill();
+        seText?.Kill();
+        seMove = seText = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ADLoadingPanelCtrl.Instance.mainView == this) ADLoadingPanelCtrl.Instance.mainView = null;
+    }
+}

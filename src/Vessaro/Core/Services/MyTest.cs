@@ -1,0 +1,108 @@
+using Vessaro.Engine;
+using Vessaro.Engine.Input;
+
+namespace Vessaro;
+
+/// <summary>
+/// Developer hot keys: F1 to F4 open home windows, the others grant or wipe test inventory. They wipe
+/// player data, so they work only outside Release; in Release the component does nothing.
+/// </summary>
+public sealed class MyTest : Component
+{
+    public readonly Dictionary<KeyCode, Action> keyEvent = new();
+
+    /// <summary>The home windows the first four keys open; set by the screens that own them.</summary>
+    public static Action? openEquipmentBag, openEquipmentUpgrade, openEquipmentCompose, openIdle;
+
+    public const string IdleInfoKey = "IdleInfo";
+
+    internal static void ResetForTests()
+    {
+        openEquipmentBag = openEquipmentUpgrade = openEquipmentCompose = openIdle = null;
+        enemyTest.armProjectile = null;
+    }
+
+    public bool isActiveHere => StartLogic.WorkMode != AppConst.WorkModeDef.Release;
+
+    protected override void Start()
+    {
+        keyEvent.Clear();
+        if (!isActiveHere) return;
+        keyEvent[KeyCode.F1] = () => Open(openEquipmentBag, "equipment bag");
+        keyEvent[KeyCode.F2] = () => Open(openEquipmentUpgrade, "equipment upgrade");
+        keyEvent[KeyCode.F3] = () => Open(openEquipmentCompose, "equipment compose");
+        keyEvent[KeyCode.F4] = () => Open(openIdle, "idle rewards");
+        keyEvent[KeyCode.F5] = AddLowestRarityPieces;
+        keyEvent[KeyCode.F6] = ClearEquipment;
+        keyEvent[KeyCode.F7] = AddOneOfEach;
+        keyEvent[KeyCode.F9] = ClearGoods;
+        keyEvent[KeyCode.F10] = ClearIdleKey;
+        keyEvent[KeyCode.F11] = LogWornSkills;
+        keyEvent[KeyCode.F12] = AddTopRarityPieces;
+    }
+
+    protected override void Update()
+    {
+        // Checked again each frame: the work mode decides, whatever was bound.
+        if (!isActiveHere) return;
+        foreach (var (key, action) in keyEvent)
+            if (Input.GetKeyDown(key)) action();
+    }
+
+    private static void Open(Action? opener, string what)
+    {
+        if (opener != null) opener();
+        else Loger.Warn("====hot key: no " + what + " window yet====");
+    }
+
+    private static IEnumerable<T_equipmentBasic> Equipment => Config.equipmentBasic.itemData.Values;
+
+    public static void AddLowestRarityPieces()
+    {
+        Loger.Log("所有 最低品质装备来 7件");
+        var level = 1;
+        foreach (var row in Equipment.Where(r => r.Equipment_rarity == 1).ToList())
+            for (var i = 0; i < 7; i++)
+            {
+                PlayerSaveData.AddOneEquipInfo(row.Equipment_id, level);
+                level = level >= 49 ? 1 : level + 1;
+            }
+    }
+
+    public static void ClearEquipment()
+    {
+        Loger.Log("清掉所有装备");
+        PlayerSaveData.GetEquipInfoList().Clear();
+        PlayerSaveData.SaveEqupInfo();
+    }
+
+    public static void AddOneOfEach()
+    {
+        Loger.Log("所有装备来一件");
+        foreach (var row in Equipment.ToList()) PlayerSaveData.AddOneEquipInfo(row.Equipment_id, 1);
+    }
+
+    public static void ClearGoods()
+    {
+        PlayerSaveData.GetGoodsInfoList().Clear();
+        PlayerSaveData.SaveGoodsInfo();
+    }
+
+    public static void ClearIdleKey()
+    {
+        var store = PlayerSaveData.Store;
+        store.SetString(IdleInfoKey, string.Empty);
+        store.DeleteKey(IdleInfoKey);
+        store.Save();
+    }
+
+    public static void LogWornSkills()
+    {
+        foreach (var id in PlayerSaveData.GetPlayerWerEquipSkillId()) Loger.Log(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public static void AddTopRarityPieces()
+    {
+        foreach (var row in Equipment.Where(r => r.Equipment_rarity == 5).ToList()) PlayerSaveData.AddOneEquipInfo(row.Equipment_id, 50);
+    }
+}

@@ -1,0 +1,198 @@
+using Vessaro.Tests.Core;
+using Vessaro.Tests.Engine;
+
+namespace Vessaro.Tests.Profile;
+
+[Collection(WorldCollection.Name)]
+public sealed class EquipmentTests
+{
+    private static int[] Uids() => PlayerSaveData.GetEquipInfoList().Select(e => e.uid).ToArray();
+
+    [Fact]
+    public void A_new_player_owns_and_wears_the_three_default_items_stored_at_once()
+    {
+        using var f = new ProfileFixture();
+        var list = PlayerSaveData.GetEquipInfoList();
+
+        Assert.Equal([1001, 1002, 1003], list.Select(e => e.uid));
+        Assert.Equal([10101, 10201, 10301], list.Select(e => e.itemId));
+        Assert.All(list, e => Assert.Equal((1, 1, 1), (e.isWear, e.level, e.isNew)));
+        Assert.Equal(list, PlayerSaveData.myWearEquips);
+        Assert.Equal(
+            """[{"uid":1001,"itemId":10101,"level":1,"isWear":1,"isNew":1},{"uid":1002,"itemId":10201,"level":1,"isWear":1,"isNew":1},{"uid":1003,"itemId":10301,"level":1,"isWear":1,"isNew":1}]""",
+            f.Text("EquipInfo"));
+        Assert.Same(list, PlayerSaveData.GetEquipInfoList());
+        Assert.Empty(f.Events);
+    }
+
+    [Fact]
+    public void A_default_id_without_a_row_is_skipped_and_does_not_use_its_uid()
+    {
+        using var f = new ProfileFixture();
+        ProfileFixture.SetConfig(ConfigIds.DefaultEquipSlot2, 99999);
+        Assert.Equal([1001, 1003], Uids());
+        Assert.Null(PlayerSaveData.myWearEquips[1]);
+    }
+
+    [Fact]
+    public void Granted_items_take_the_next_uids_and_are_announced_once_per_grant()
+    {
+        using var f = new ProfileFixture();
+        PlayerSaveData.AddOneEquipInfo(10102, 3);
+        var added = PlayerSaveData.GetEquipInfoList()[^1];
+        Assert.Equal((1004, 10102, 3, 0, 1), (added.uid, added.itemId, added.level, added.isWear, added.isNew));
+        Assert.Equal([EventMsg.UPDATE_EQUIPINFO], f.TakeEvents());
+
+        added.uid = 1010;
+        var batch = new List<EquipBaseInfo> { new(0, 10103), new(0, 10203), new(0, 10303) };
+        PlayerSaveData.AddMultitermEquipInfo(batch);
+        Assert.Equal([1001, 1002, 1003, 1010, 1011, 1012, 1013], Uids());
+        Assert.Same(batch[1], PlayerSaveData.GetEquipInfoList()[5].equipBaseInfo);
+        Assert.Equal([EventMsg.UPDATE_EQUIPINFO], f.TakeEvents());
+
+        foreach (var item in PlayerSaveData.GetEquipInfoList().ToList()) PlayerSaveData.SubEquipInfo(item);
+        Assert.Equal("[]", f.Text("EquipInfo"));
+        PlayerSaveData.AddOneEquipInfo(10101, 1);
+        Assert.Equal([1001], Uids());
+    }
+
+    [Fact]
+    public void Three_worn_slots_feed_the_hero_statistics_icons_and_skills()
+    {
+        using var f = new ProfileFixture();
+        // The ring's row gives attack twice; both pairs count.
+        var ringRow = Vessaro.Config.equipmentUpgrade.GetData(301, 1)![0];
+        (ringRow.Attribute_id_4, ringRow.Attribute_num_4, ringRow.Attribute_id_5, ringRow.Attribute_num_5) = (3, 7, 3, 2);
+
+        var list = PlayerSaveData.GetEquipInfoList();
+        Assert.Equal(10 + 7 + 2, PlayerSaveData.GetMyEquipProperty(EquipProperty.ATK, false));
+        Assert.Equal(60, PlayerSaveData.GetMyEquipProperty(EquipProperty.MAXHP, false));
+        Assert.Equal(0, PlayerSaveData.GetMyEquipProperty(EquipProperty.ATK, true));
+        Assert.Equal(0, PlayerSaveData.GetMyEquipProperty(EquipProperty.MISS_PB, false));
+
+        // Wear a better bow without taking the old one off: the later worn item of a type holds the slot.
+        PlayerSaveData.AddOneEquipInfo(10102, 1);
+        var bow = list[^1];
+        PlayerSaveData.UpdateOneEquipInfo(bow, bow.itemId, 1, bow.level);
+        Assert.Same(bow, PlayerSaveData.myWearEquips[0]);
+        Assert.Equal(1, list[0].isWear);
+        Assert.Equal(20 + 7 + 2, PlayerSaveData.GetMyEquipProperty(EquipProperty.ATK, false));
+
+        // Take the vest off: its slot shows the default item's icon and has no skill.
+        PlayerSaveData.UpdateOneEquipInfo(list[1], list[1].itemId, 0, 1);
+        Assert.Null(PlayerSaveData.myWearEquips[1]);
+        Assert.Equal(["equip_weapon_2", "equip_armor_1", "equip_ring_1"], PlayerSaveData.GetAllPlqyerWearEquipIconName());
+        Assert.Equal([1001, 0, 1002], PlayerSaveData.GetPlayerWerEquipSkillId());
+        Assert.Equal(0, PlayerSaveData.GetMyEquipProperty(EquipProperty.MAXHP, false));
+
+        // An upgrade changes the attributes through the level.
+        bow.level = 2;
+        Assert.Equal(Vessaro.Config.equipmentUpgrade.GetData(102, 2)![0].Attribute_num_1 + 9, PlayerSaveData.GetMyEquipProperty(EquipProperty.ATK, false));
+
+        f.Restart();
+        PlayerSaveData.GetEquipInfoList();
+        Assert.Equal(bow.uid, PlayerSaveData.myWearEquips[0]!.uid);
+    }
+
+    [Fact]
+    public void The_upgrade_hint_needs_every_cost_held_and_a_level_below_the_limit()
+    {
+        using var f = new ProfileFixture();
+        var bow = PlayerSaveData.GetEquipInfoList()[0];
+        PlayerSaveData.SubGolds(PlayerSaveData.GetGolds() - 100);
+        Assert.False(bow.isRed);
+        PlayerSaveData.AddGoodsInfo(201, 1);
+        Assert.True(bow.isRed);
+        PlayerSaveData.SubGolds(1);
+        Assert.False(bow.isRed);
+        PlayerSaveData.AddGolds(1000);
+        bow.level = bow.BasicConfig!.Equipment_levellimit;
+        Assert.True(bow.isMaxLevel);
+        Assert.False(bow.isRed);
+    }
+
+    [Fact]
+    public void A_draw_grants_currency_first_then_all_equipment_then_all_goods()
+    {
+        using var f = new ProfileFixture();
+        PlayerSaveData.GetEquipInfoList();
+        var order = new List<string>();
+        foreach (var name in new[] { EventMsg.UPDATE_GOLDS, EventMsg.UPDATE_EQUIPINFO, EventMsg.UPDAT_EGOODSNFO })
+            CoreMgr.events!.AddEventListener(name, (e, _) => order.Add(e));
+
+        PlayerSaveData.SaveExtractToPlayer(
+        [
+            new(T_chest.CHEST_TYPE.EQUIP, 10104, 2, 4, 4),
+            new(T_chest.CHEST_TYPE.ITEM, 201, 3, 1, 0),
+            new(T_chest.CHEST_TYPE.ITEM, 101, 50, 1, 0),
+            new(T_chest.CHEST_TYPE.ITEM, 202, 1, 1, 0),
+            new(T_chest.CHEST_TYPE.EQUIP, 10105, 0, 5, 1),
+            new(T_chest.CHEST_TYPE.NONE, 201, 9, 1, 0),
+        ]);
+
+        Assert.Equal([EventMsg.UPDATE_GOLDS, EventMsg.UPDATE_EQUIPINFO, EventMsg.UPDAT_EGOODSNFO], order);
+        Assert.Equal(550, PlayerSaveData.GetGolds());
+        var won = PlayerSaveData.GetEquipInfoList().Skip(3).ToList();
+        Assert.Equal([(1004, 10104, 4), (1005, 10104, 4)], won.Select(e => (e.uid, e.itemId, e.level)));
+        Assert.Equal("""[{"itemId":201,"count":3},{"itemId":202,"count":1}]""", f.Text("GoodsInfo"));
+    }
+
+    public static TheoryData<string, string, int[], bool> StoredEquipment => new()
+    {
+        // name, stored text, uids loaded, damaged (the text must survive saves without a change)
+        { "empty text gives no default items", "", [], false },
+        { "not JSON", "{{{ not json", [], true },
+        { "not a list", """{"uid":1001}""", [], true },
+        { "one unreadable record among good ones",
+          """[{"uid":1001,"itemId":10101,"level":1,"isWear":1,"isNew":0},{"uid":"x","itemId":10201},7,{"uid":1003,"itemId":10301,"level":2,"isWear":1,"isNew":0}]""",
+          [1001, 1003], true },
+        { "a missing record is skipped quietly", """[null,{"uid":1005,"itemId":10101,"level":1,"isWear":0,"isNew":0}]""", [1005], false },
+        { "missing keys take the record's defaults", """[{"uid":1007}]""", [1007], false },
+        { "an item whose row is gone stays owned", """[{"uid":1002,"itemId":99999,"level":3,"isWear":1,"isNew":0}]""", [1002], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredEquipment))]
+    public void A_stored_list_that_reads_badly_is_never_replaced_by_less_until_the_player_changes_it(string name, string stored, int[] uids, bool damaged)
+    {
+        using var f = new ProfileFixture();
+        f.Store.SetString("EquipInfo", stored);
+        using var log = new LogCapture();
+
+        Assert.Equal(uids, Uids());
+        Assert.Equal(damaged, log.Errors.Any(e => e.StartsWith("装备数据加载失败: ", StringComparison.Ordinal)));
+        Assert.Equal(stored, f.Text("EquipInfo"));
+
+        // Saves that change nothing (the bag closing over items already seen) keep the stored text.
+        PlayerSaveData.SaveEqupInfo();
+        if (damaged) Assert.Equal(stored, f.Text("EquipInfo"));
+        f.Restart();
+        Assert.Equal(uids, Uids());
+
+        // The player's next real change stores what is owned now, keeping every readable item.
+        PlayerSaveData.AddOneEquipInfo(10102, 1);
+        var expected = uids.Append(Math.Max(1000, uids.DefaultIfEmpty(0).Max()) + 1).ToArray();
+        Assert.Equal(expected, Uids());
+        f.Restart();
+        Assert.True(expected.SequenceEqual(Uids()), name);
+        if (damaged) Assert.Contains(log.Errors, e => e.Contains(stored, StringComparison.Ordinal) && e.Contains("replaced", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_item_whose_row_is_gone_fills_no_slot_but_stays_in_the_store()
+    {
+        using var f = new ProfileFixture();
+        f.Store.SetString("EquipInfo", """[{"uid":1002,"itemId":99999,"level":3,"isWear":1,"isNew":0},{"uid":1003,"itemId":10301,"level":1,"isWear":1,"isNew":0}]""");
+
+        Assert.Equal([null, null, PlayerSaveData.GetEquipInfoList()[1]], PlayerSaveData.myWearEquips);
+        Assert.Equal(["equip_weapon_1", "equip_armor_1", "equip_ring_1"], PlayerSaveData.GetAllPlqyerWearEquipIconName());
+        Assert.Equal([0, 0, 1002], PlayerSaveData.GetPlayerWerEquipSkillId());
+        var gone = PlayerSaveData.GetEquipInfoList()[0];
+        Assert.False(gone.isRed);
+        Assert.False(gone.isMaxLevel);
+        Assert.Empty(gone.AttributeList);
+
+        PlayerSaveData.AddOneEquipInfo(10101, 1);
+        Assert.Contains("\"itemId\":99999", f.Text("EquipInfo"));
+    }
+}

@@ -1,0 +1,91 @@
+using Vessaro.Engine;
+using Vessaro.Engine.IO;
+using Vessaro.Tests.Engine;
+
+namespace Vessaro.Tests.Services;
+
+[Collection(WorldCollection.Name)]
+public sealed class AnalyticsTests
+{
+    [Theory]
+    [InlineData(AppConst.WorkModeDef.Editor)]
+    [InlineData(AppConst.WorkModeDef.Debug)]
+    [InlineData(AppConst.WorkModeDef.Develop)]
+    [InlineData(AppConst.WorkModeDef.Release)]
+    public void Analytics_events_are_sent_in_Release_only_and_only_logged_elsewhere(AppConst.WorkModeDef mode)
+    {
+        using var rig = new ServiceRig(mode);
+        if (mode == AppConst.WorkModeDef.Release) CoreMgr.af = new GameObject("AnalyticsTool").AddComponent<AnalyticsTool>();
+        rig.Step();
+        foreach (var name in new[] { "AD-revive", "AD-floor2-3", "new2-3", "AD-rarechest" }) CoreMgr.AFOtherEvent(name);
+
+        var sent = rig.Log.Entries.Select(e => e.Text).Where(t => t.StartsWith(AnalyticsTool.LinePrefix, StringComparison.Ordinal)).ToList();
+        var logged = rig.Log.Entries.Select(e => e.Text).Where(t => t.StartsWith("AFOtherEvent:", StringComparison.Ordinal)).ToList();
+        if (mode == AppConst.WorkModeDef.Release)
+        {
+            var uid = CoreMgr.af!.uid;
+            Assert.NotEmpty(uid);
+            Assert.Equal(new[] { "AD-revive", "AD-floor2-3", "new2-3", "AD-rarechest" }.Select(n => AnalyticsTool.LinePrefix + n + " {content_id=" + uid + "}"), sent);
+            Assert.Empty(logged);
+        }
+        else
+        {
+            Assert.Empty(sent);
+            Assert.Equal(new[] { "AFOtherEvent:AD-revive", "AFOtherEvent:AD-floor2-3", "AFOtherEvent:new2-3", "AFOtherEvent:AD-rarechest" }, logged);
+        }
+    }
+
+    [Fact]
+    public void The_installation_id_is_kept_between_starts_and_leads_the_fields()
+    {
+        using var rig = new ServiceRig(AppConst.WorkModeDef.Release);
+        var first = new GameObject("AnalyticsTool").AddComponent<AnalyticsTool>();
+        rig.Step();
+        var second = new GameObject("AnalyticsTool").AddComponent<AnalyticsTool>();
+        rig.Step();
+        Assert.Equal(first.uid, second.uid);
+        second.OtherEvent("AD-freediamond", [new("chapter", "2"), new("depth", "3")]);
+        Assert.True(rig.Log.Has(AnalyticsTool.LinePrefix + "AD-freediamond {content_id=" + first.uid + ", chapter=2, depth=3}"));
+    }
+
+    [Fact]
+    public void The_service_identifiers_are_settings_with_empty_defaults()
+    {
+        using var rig = new ServiceRig(AppConst.WorkModeDef.Release);
+        var ad = new GameObject("VideoAdTool").AddComponent<VideoAdTool>();
+        var fb = new GameObject("SecondVideoAdTool").AddComponent<SecondVideoAdTool>();
+        rig.Step();
+        Assert.All(ad.videoIDList.Concat(fb.videoIDList).Append(ad.appID), id => Assert.Equal(string.Empty, id));
+
+        rig.Store.SetString(ServiceSettings.VideoUnitKey2, "unit-b");
+        rig.Store.SetString(ServiceSettings.SecondPlacementKey1, "placement-a");
+        var ad2 = new GameObject("VideoAdTool").AddComponent<VideoAdTool>();
+        var fb2 = new GameObject("SecondVideoAdTool").AddComponent<SecondVideoAdTool>();
+        rig.Step();
+        Assert.Equal(new[] { "", "unit-b", "" }, ad2.videoIDList);
+        Assert.Equal("placement-a", fb2.videoIDList[0]);
+    }
+
+    [Fact]
+    public void A_crash_report_goes_to_the_log_and_to_the_data_folder()
+    {
+        using var rig = new ServiceRig(AppConst.WorkModeDef.Release);
+        DataFolder.Configure(writable: Path.Combine(rig.Folder, "data"), packaged: Path.Combine(rig.Folder, "content"));
+        try
+        {
+            rig.Store.SetString(ServiceSettings.CrashReportIdKey, "0a1b2c3d4e");
+            var reporter = new GameObject("CrashReportTool").AddComponent<CrashReportTool>();
+            rig.Step();
+            Assert.Equal(("0a1b2c3d4e", 3450), (reporter.appId, reporter.sceneTag));
+            CrashReportTool.Report(new InvalidOperationException("boom"), terminating: true);
+            Assert.Contains(rig.Log.Errors, e => e.StartsWith("CrashReport: fatal System.InvalidOperationException: boom", StringComparison.Ordinal));
+            var text = File.ReadAllText(Path.Combine(rig.Folder, "data", CrashReportTool.FileName));
+            Assert.Contains("app=0a1b2c3d4e scene=3450", text);
+            Assert.Contains("boom", text);
+        }
+        finally
+        {
+            DataFolder.Configure();
+        }
+    }
+}
