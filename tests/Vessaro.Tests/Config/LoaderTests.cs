@@ -10,12 +10,7 @@ public sealed class LoaderTests
     private static readonly byte[] Row2 = Tables.Cfg(2, "bb", 20).Serialization();
     private static readonly byte[] Row3 = Tables.Cfg(3, "ccc", 30).Serialization();
 
-    private static void Load(T_configMgr mgr) => RunToEnd(mgr.ReadConfig());
-
-    private static void RunToEnd(System.Collections.IEnumerator routine)
-    {
-        while (routine.MoveNext()) { }
-    }
+    private static void Load(T_configMgr mgr) => RoutineRunner.RunToEnd(mgr.ReadConfig());
 
     [Fact]
     public void Override_copy_wins_and_its_size_is_logged_before_completion()
