@@ -23,7 +23,7 @@ public sealed class EventMgr : Component
     private sealed class Entry
     {
         public EventFunc? handlers;
-        public Delegate[]? calls;
+        public EventFunc[]? calls;
     }
 
     // An entry whose handlers were all removed stays (with no handlers).
@@ -57,14 +57,19 @@ public sealed class EventMgr : Component
     {
         if (e == null) return;
         if (!events.TryGetValue(e, out var entry) || entry.handlers == null) return;
-        var calls = entry.calls ??= entry.handlers.GetInvocationList();
-        for (var i = 0; i < calls.Length; i++)
+        var calls = entry.calls ??= Array.ConvertAll(entry.handlers.GetInvocationList(), d => (EventFunc)d);
+        var i = 0;
+        while (i < calls.Length)
         {
-            try { ((EventFunc)calls[i])(e, data); }
+            try
+            {
+                for (; i < calls.Length; i++) calls[i](e, data);
+            }
             catch (Exception ex)
             {
                 // One faulty listener must neither keep the event from the others nor fail the sender.
                 Loger.Error("handler of " + e + " failed: " + ex);
+                i++;
             }
         }
     }
