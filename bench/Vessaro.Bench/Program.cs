@@ -27,10 +27,15 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Median wall time of <paramref name="runs"/> runs of <paramref name="action"/>, after one warm-up.</summary>
+    /// <summary>
+    /// Median wall time of <paramref name="runs"/> runs of <paramref name="action"/>, after warming up for at
+    /// least half a second, so the runtime has replaced its first quick code with the optimised code a long
+    /// session runs.
+    /// </summary>
     public static double MedianMs(Action action, int runs = 7)
     {
-        action();
+        var warm = Stopwatch.StartNew();
+        do action(); while (warm.ElapsedMilliseconds < 500);
         var times = new double[runs];
         for (var i = 0; i < runs; i++)
         {
