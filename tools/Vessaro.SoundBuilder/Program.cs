@@ -5,11 +5,11 @@ using Vessaro.SoundBuilder;
 
 // Renders the recipes under content/sound into content/bundles/sound.
 //   all | sfx | music | speech      what to render (default all)
-//   spectrogram in.wav out.png       a picture of a sound, to check a mix by eye
+//   frequency-plot in.wav out.png    a picture of a sound, to check a mix by eye
 // Music is encoded with oggenc (Debian vorbis-tools); without it the loop is kept as WAV.
 string root = FindRoot();
 string what = args.Length > 0 ? args[0] : "all";
-if (what == "spectrogram") { Spectrogram.Write(args[1], args[2]); return; }
+if (what == "frequency-plot") { FrequencyPlot.Write(args[1], args[2]); return; }
 string src = Path.Combine(root, "content", "sound");
 string dst = Path.Combine(root, "content", "bundles", "sound");
 if (what is "all" or "sfx") Effects(Path.Combine(src, "sfx.json"), Path.Combine(dst, "sound"));

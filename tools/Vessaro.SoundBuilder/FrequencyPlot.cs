@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Vessaro.SoundBuilder;
 
 /// <summary>A look at a sound: log-frequency spectrogram (50 Hz - 11 kHz) above its waveform, as a PNG.</summary>
-public static class Spectrogram
+public static class FrequencyPlot
 {
     public static void Write(string wavPath, string pngPath)
     {
