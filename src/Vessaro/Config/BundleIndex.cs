@@ -91,17 +91,30 @@ public sealed class BundleIndex
         return set;
     }
 
-    /// <summary>The "name" of each object in the top-level array <paramref name="list"/>.</summary>
+    /// <summary>The "name" of each object in the top-level array <paramref name="list"/>, read without building a document.</summary>
     private List<string> ReadNames(string path, string list)
     {
         var names = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(list, out var items) && items.ValueKind == JsonValueKind.Array)
-                foreach (var item in items.EnumerateArray())
-                    if (item.ValueKind == JsonValueKind.Object && item.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String)
-                        names.Add(n.GetString()!);
+            var reader = new Utf8JsonReader(File.ReadAllBytes(path), new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            // Depth 1: the root's properties; 2: the entries of the list; 3: an entry's properties.
+            var inList = false;
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName) continue;
+                if (reader.CurrentDepth == 1)
+                {
+                    inList = reader.ValueTextEquals(list);
+                    if (!inList) reader.Skip();
+                }
+                else if (inList && reader.CurrentDepth == 3 && reader.ValueTextEquals("name"))
+                {
+                    reader.Read();
+                    if (reader.TokenType == JsonTokenType.String) names.Add(reader.GetString()!);
+                }
+                else if (inList && reader.CurrentDepth == 3) reader.Skip();
+            }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
