@@ -41,7 +41,7 @@ public static class ContentBuild
             try { Config.LoadFromBytes(t => files.TryGetValue(t.Name, out var b) ? b : null); }
             finally { EngineLog.RemoveSink(Sink); }
             referenceErrors.AddRange(loadErrors);
-            referenceErrors.AddRange(ContentValidator.Check());
+            referenceErrors.AddRange(ContentValidator.CheckBesideTables(tablesDir));
         }
         return new Result(cellErrors, referenceErrors, files);
     }

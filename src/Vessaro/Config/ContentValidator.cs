@@ -21,6 +21,36 @@ public static class ContentValidator
     /// <summary>Sounds played by number rather than through a tuning value: the toilet's flush.</summary>
     public static readonly int[] FixedSoundIds = { 24 };
 
+    /// <summary>
+    /// The run view's orthographic half-height the art is drawn for: 1280x720 at 64 px per unit.
+    /// The tuning value holds hundredths, so it must round to this.
+    /// </summary>
+    public const float RunCameraHalfHeight = 5.625f;
+
+    /// <summary>Music, effect and speech folders of the bundles by <c>T_gameSound.Type</c> 1, 2 and 3.</summary>
+    public static readonly string[] SoundFolders = { "sound/bgm", "sound/sound", "sound/speech" };
+
+    /// <summary>The folder of the interface atlases (icons, buttons, frames, chapter cards).</summary>
+    public const string InterfaceFolder = "ui";
+
+    /// <summary>
+    /// The table check, and with <paramref name="bundles"/> also that every sound file, model,
+    /// animation clip and sprite the tables name is in the bundles.
+    /// </summary>
+    public static List<string> Check(BundleIndex? bundles)
+    {
+        var e = Check();
+        if (bundles != null) CheckAssets(e, bundles);
+        return e;
+    }
+
+    /// <summary>
+    /// The full check with the bundles of the content folder the tables belong to ("../bundles").
+    /// Tables copied out on their own (no bundles beside them) get the table check only.
+    /// </summary>
+    public static List<string> CheckBesideTables(string tablesDir) =>
+        Check(BundleIndex.Load(Path.GetFullPath(Path.Combine(tablesDir, "..", "bundles"))));
+
     public static List<string> Check()
     {
         var e = new List<string>();
@@ -114,6 +144,9 @@ public static class ContentValidator
             if (Config.exp.itemData.TryGetValue(level, out var row) && Config.exp.itemData.TryGetValue(level - 1, out var below) && row.Exp <= below.Exp)
                 e.Add($"T_exp: level {level} needs more experience ({row.Exp}) than level {level - 1} ({below.Exp})");
         if (!Config.Role_Info.HasData(1000)) e.Add("T_Role_Info: the hero, role 1000, is missing");
+        var run = Value(ConfigIds.RunCameraSizeHundredths);
+        if (MathF.Abs(run / 100f - RunCameraHalfHeight) > 0.0051f)
+            e.Add($"T_config {ConfigIds.RunCameraSizeHundredths}: run camera size {run} hundredths does not match the art's half-height {RunCameraHalfHeight.ToString(CultureInfo.InvariantCulture)}");
     }
 
     private static void CheckRoles(List<string> e)
@@ -430,6 +463,98 @@ public static class ContentValidator
             if (!Config.idle.HasData(post)) e.Add($"T_idle: idle post {post} is missing");
         foreach (var i in Config.idle.itemData.Values)
             if (!Config.chest.HasData(i.Chest_group)) e.Add($"T_idle {i.Idle_key}: Chest_group {i.Chest_group} is not in T_chest");
+    }
+
+    // ---- names the tables use that must be in the bundles ----
+
+    private static void CheckAssets(List<string> e, BundleIndex b)
+    {
+        e.AddRange(b.Problems);
+        foreach (var row in Config.gameSound.itemData.Values)
+        {
+            if (row.Type is < 1 or > 3) continue;
+            var raw = row.Path ?? string.Empty;
+            var cut = raw.LastIndexOf('/');
+            var folder = SoundFolders[row.Type - 1] + (cut > 0 ? "/" + raw[..cut] : string.Empty);
+            var name = raw[(cut + 1)..];
+            if (name.Length == 0) e.Add($"T_gameSound {row.Id}: Path is empty");
+            else if (!b.HasFile(folder, name, ".wav", ".ogg")) e.Add($"T_gameSound {row.Id}: no sound file {name}.wav or .ogg in bundles/{folder}");
+        }
+        foreach (var r in Config.Role_Info.itemData.Values)
+        {
+            var at = "T_Role_Info " + r.Rolekey;
+            var model = r.Icon.ToString(CultureInfo.InvariantCulture);
+            if (!b.HasAtlas("role", model)) e.Add($"{at}: no model atlas {model} in bundles/role");
+            if (!b.HasClipFile("role", model)) { e.Add($"{at}: no clip file {model} in bundles/role"); continue; }
+            foreach (var id in ActionsOf(r))
+                if (Config.action.itemData.TryGetValue(id, out var a) && !b.HasClip("role", model, a.Animation))
+                    e.Add($"{at}: model {model} has no clip \"{a.Animation}\" for T_action {id}");
+        }
+        foreach (var fx in Config.Effect.itemData.Values)
+            if (!b.HasAtlas("effect", fx.Id.ToString(CultureInfo.InvariantCulture))) e.Add($"T_Effect {fx.Id}: no effect model {fx.Id} in bundles/effect");
+        foreach (var p in Config.BulletEffect.itemData.Values)
+        {
+            if (!b.HasAtlas(p.BundleName, p.Ico)) e.Add($"T_BulletEffect {p.Id}: no projectile model {p.Ico} in bundles/{p.BundleName}");
+            if (p.Sound > 0) Sound(e, "T_BulletEffect " + p.Id, p.Sound);
+        }
+        void Sprite(string at, string column, string name, bool optional = false)
+        {
+            if (optional && name.Length == 0) return;
+            if (!b.HasSprite(InterfaceFolder, name)) e.Add($"{at}: {column} \"{name}\" is no sprite of the bundles/{InterfaceFolder} atlases");
+        }
+        foreach (var i in Config.Item.itemData.Values) Sprite("T_Item " + i.ItemID, "ItemIcon", i.ItemIcon);
+        foreach (var q in Config.equipmentBasic.itemData.Values) Sprite("T_equipmentBasic " + q.Equipment_id, "Equipment_icon", q.Equipment_icon);
+        foreach (var p in Config.skillpassive.itemData.Values) Sprite("T_skillpassive " + p.PassiveID, "Passive_icon_id", p.Passive_icon_id, optional: true);
+        foreach (var s in Config.skilldata.itemData.Values)
+        {
+            Sprite("T_skilldata " + s.Id, "Icon", s.Icon, optional: true);
+            Sprite("T_skilldata " + s.Id, "Skill_image", s.Skill_image, optional: true);
+        }
+        foreach (var list in Config.shopgoods.itemData.Values)
+            foreach (var g in list) Sprite("T_shopgoods " + g.Goods_id, "Goods_icon", g.Goods_icon);
+        foreach (var i in Config.idle.itemData.Values) Sprite("T_idle " + i.Idle_key, "Icon_id", i.Icon_id);
+        foreach (var list in Config.equipmentExtract.itemData.Values)
+            foreach (var x in list)
+            {
+                Sprite("T_equipmentExtract " + x.Chest_id, "Chest_icon", x.Chest_icon);
+                Sprite("T_equipmentExtract " + x.Chest_id, "Chest_bg", x.Chest_bg, optional: true);
+            }
+        foreach (var c in Config.Chapter.itemData.Values)
+        {
+            var at = "T_Chapter " + c.Chapter;
+            // The chapter's rooms are drawn from the tiles of its own folder.
+            var folder = "map/chapter_" + c.ChapterMap.ToString(CultureInfo.InvariantCulture);
+            if (!b.HasAtlas(folder, "tiles")) e.Add($"{at}: ChapterMap {c.ChapterMap} has no tiles atlas in bundles/{folder}");
+            Sprite(at, "Mapbg", c.Mapbg, optional: true);
+            // The chapter card shows "chapter_<Ico>_card", and its "_locked" form until the chapter opens.
+            Sprite(at, "Ico", "chapter_" + c.Ico + "_card");
+            Sprite(at, "Ico", "chapter_" + c.Ico + "_card_locked");
+            // Room templates are checked once the chapter's folder ships any.
+            if (!b.HasAnyTemplate(folder)) continue;
+            foreach (var m in Config.mapChapter.itemData.Values.Where(m => m.Chapter == c.Chapter))
+                foreach (var id in m.Map_small_id.Concat(m.Map_mid_id).Concat(m.Map_big_id).Concat(m.EventMap).Concat(m.BossMap).Append(m.BirthMap).Distinct())
+                    if (!b.HasFile(folder, id.ToString(CultureInfo.InvariantCulture), ".json"))
+                        e.Add($"T_mapChapter {m.Chapter}_{m.Deepth}: no room template {id} in bundles/{folder}");
+        }
+    }
+
+    /// <summary>The actions a role's model plays: its death and the ready and action steps of its skills (the hero's include its equipment's).</summary>
+    private static IEnumerable<int> ActionsOf(T_Role_Info r)
+    {
+        var skills = new List<int> { r.Skill_first, r.Skill2_first };
+        foreach (var cell in r.Skill.Concat(r.Skill2))
+            if (Pair(null, "", cell) is { } p) skills.Add(p.a);
+        if (r.Rolekey == 1000)
+            skills.AddRange(Config.equipmentBasic.itemData.Values.Select(q => q.Skill_id));
+        var actions = new SortedSet<int>();
+        if (r.Die_aciton > 0) actions.Add(r.Die_aciton);
+        foreach (var id in skills)
+            if (id > 0 && Config.skilldata.itemData.TryGetValue(id, out var s))
+            {
+                if (s.Ready_id > 0) actions.Add(s.Ready_id);
+                if (s.Action_id > 0) actions.Add(s.Action_id);
+            }
+        return actions;
     }
 
     // ---- helpers ----

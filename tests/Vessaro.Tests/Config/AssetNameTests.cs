@@ -1,0 +1,179 @@
+using Vessaro.Engine;
+using Vessaro.TableBuilder;
+using Vessaro.Tests.Engine;
+
+namespace Vessaro.Tests.Tables;
+
+/// <summary>The names of sounds, models, clips and sprites the tables use, against what the bundles hold.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class AssetNameTests
+{
+    private static string RepoContent
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !(Directory.Exists(Path.Combine(dir.FullName, "content", "tables")) && Directory.Exists(Path.Combine(dir.FullName, "content", "bundles"))))
+                dir = dir.Parent;
+            return Path.Combine(dir!.FullName, "content");
+        }
+    }
+
+    private static BundleIndex RepoBundles() => BundleIndex.Load(Path.Combine(RepoContent, "bundles"))!;
+
+    private static List<string> CheckShippedWith(Action breakIt, BundleIndex? bundles = null)
+    {
+        World.Reset();
+        Tables.LoadShipped();
+        try
+        {
+            breakIt();
+            return ContentValidator.Check(bundles ?? RepoBundles());
+        }
+        finally { Tables.LoadShipped(); }
+    }
+
+    [Fact]
+    public void Shipped_tables_name_only_sounds_models_clips_and_sprites_that_exist()
+    {
+        var bundles = RepoBundles();
+        Assert.Empty(bundles.Problems);
+        Assert.Empty(CheckShippedWith(() => { }, bundles));
+        // The interface sounds the code plays through tuning values land on real files.
+        Assert.Equal("button", Vessaro.Config.gameSound.GetData(Vessaro.Config.GetConfigValue(ConfigIds.SoundClick, 0))!.Path);
+        Assert.Equal("bgm_run", Vessaro.Config.gameSound.GetData(2)!.Path);
+    }
+
+    public static TheoryData<string, Action, string> DanglingNames => new()
+    {
+        { "effect sound file", () => Vessaro.Config.gameSound.GetData(50)!.Path = "click", "T_gameSound 50: no sound file click.wav or .ogg in bundles/sound/sound" },
+        { "sound in a sub-folder", () => Vessaro.Config.gameSound.GetData(50)!.Path = "ui/button", "T_gameSound 50: no sound file button.wav or .ogg in bundles/sound/sound/ui" },
+        { "music file", () => Vessaro.Config.gameSound.GetData(2)!.Path = "bgm_dungeon", "T_gameSound 2: no sound file bgm_dungeon.wav or .ogg in bundles/sound/bgm" },
+        { "type picks the folder", () => Vessaro.Config.gameSound.GetData(380)!.Type = 2, "T_gameSound 380: no sound file talk_angel.wav or .ogg in bundles/sound/sound" },
+        { "empty sound path", () => Vessaro.Config.gameSound.GetData(101)!.Path = "", "T_gameSound 101: Path is empty" },
+        { "projectile sound row", () => Vessaro.Config.BulletEffect.GetData(6001)!.Sound = 999, "T_BulletEffect 6001: sound 999 is not in T_gameSound" },
+        { "role model", () => Vessaro.Config.Role_Info.GetData(2003)!.Icon = 2999, "T_Role_Info 2003: no model atlas 2999 in bundles/role" },
+        { "role clip", () => Vessaro.Config.action.GetData(20003)!.Animation = "die", "T_Role_Info 2001: model 2001 has no clip \"die\" for T_action 20003" },
+        { "hero equipment clip", () => Vessaro.Config.action.GetData(10001)!.Animation = "shoot", "T_Role_Info 1000: model 1000 has no clip \"shoot\" for T_action 10001" },
+        { "effect model", () => Vessaro.Config.Effect.itemData[5099] = new T_Effect { Id = 5099, Name = "new" }, "T_Effect 5099: no effect model 5099 in bundles/effect" },
+        { "projectile model", () => Vessaro.Config.BulletEffect.GetData(6002)!.Ico = "6099", "T_BulletEffect 6002: no projectile model 6099 in bundles/bullet" },
+        { "item icon", () => Vessaro.Config.Item.GetData(105)!.ItemIcon = "ad", "T_Item 105: ItemIcon \"ad\" is no sprite of the bundles/ui atlases" },
+        { "equipment icon", () => Vessaro.Config.equipmentBasic.GetData(10101)!.Equipment_icon = "equip_weapon_6", "T_equipmentBasic 10101: Equipment_icon \"equip_weapon_6\" is no sprite of the bundles/ui atlases" },
+        { "passive icon", () => Vessaro.Config.skillpassive.GetData(23)!.Passive_icon_id = "passive_25", "T_skillpassive 23: Passive_icon_id \"passive_25\" is no sprite of the bundles/ui atlases" },
+        { "skill icon", () => Vessaro.Config.skilldata.GetData(1001)!.Icon = "skill_arrow", "T_skilldata 1001: Icon \"skill_arrow\" is no sprite of the bundles/ui atlases" },
+        { "shop icon", () => Vessaro.Config.shopgoods.GetData(3)![0].Goods_icon = "gold_1", "T_shopgoods 3001: Goods_icon \"gold_1\" is no sprite of the bundles/ui atlases" },
+        { "idle icon", () => Vessaro.Config.idle.GetData(1)!.Icon_id = "idle_mine", "T_idle 1: Icon_id \"idle_mine\" is no sprite of the bundles/ui atlases" },
+        { "chest background", () => Vessaro.Config.equipmentExtract.GetData(1)![0].Chest_bg = "box_bg_1", "T_equipmentExtract 11: Chest_bg \"box_bg_1\" is no sprite of the bundles/ui atlases" },
+        { "chapter background", () => Vessaro.Config.Chapter.GetData(1)!.Mapbg = "chapter_bg_1", "T_Chapter 1: Mapbg \"chapter_bg_1\" is no sprite of the bundles/ui atlases" },
+        { "chapter card", () => Vessaro.Config.Chapter.GetData(2)!.Ico = "3", "T_Chapter 2: Ico \"chapter_3_card\" is no sprite of the bundles/ui atlases" },
+        { "chapter tiles", () => Vessaro.Config.Chapter.GetData(2)!.ChapterMap = 9, "T_Chapter 2: ChapterMap 9 has no tiles atlas in bundles/map/chapter_9" },
+        { "run camera", () => Vessaro.Config.config.GetData(ConfigIds.RunCameraSizeHundredths)!.Value = 800, "T_config 87: run camera size 800 hundredths does not match the art's half-height 5.625" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DanglingNames))]
+    public void Content_check_reports_a_name_the_bundles_lack(string what, Action breakIt, string expected)
+    {
+        var errors = CheckShippedWith(breakIt);
+        Assert.True(errors.Contains(expected), what + ": " + string.Join(" / ", errors));
+    }
+
+    public static TheoryData<string, Action> NamesThatResolve => new()
+    {
+        // The asset layer compares names ignoring case, so the check does too.
+        { "sound in capitals", () => Vessaro.Config.gameSound.GetData(50)!.Path = "BUTTON" },
+        { "sprite in capitals", () => Vessaro.Config.Item.GetData(101)!.ItemIcon = "Gold" },
+        { "clip in capitals", () => Vessaro.Config.action.GetData(20003)!.Animation = "Death" },
+        { "no chest background", () => Vessaro.Config.equipmentExtract.GetData(1)![0].Chest_bg = "" },
+        { "camera rounded down", () => Vessaro.Config.config.GetData(ConfigIds.RunCameraSizeHundredths)!.Value = 562 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamesThatResolve))]
+    public void Content_check_accepts_names_that_differ_only_in_case_or_are_optional(string what, Action change)
+    {
+        var errors = CheckShippedWith(change);
+        Assert.True(errors.Count == 0, what + ": " + string.Join(" / ", errors));
+    }
+
+    [Fact]
+    public void Room_templates_are_checked_once_a_chapter_folder_ships_any()
+    {
+        var bundles = RepoBundles();
+        bundles.AddFile("map/chapter_1", "101.json");
+        bundles.AddFile("map/chapter_1", "111.json");
+
+        var errors = CheckShippedWith(() => { }, bundles);
+
+        Assert.Contains("T_mapChapter 1_1: no room template 112 in bundles/map/chapter_1", errors);
+        Assert.DoesNotContain(errors, e => e.Contains("room template 101 ") || e.Contains("room template 111 "));
+        Assert.DoesNotContain(errors, e => e.Contains("chapter_2"));
+    }
+
+    [Fact]
+    public void Index_reads_names_of_atlases_and_clips_and_reports_a_damaged_index()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vessaro-bundles-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "ui"));
+            Directory.CreateDirectory(Path.Combine(root, "role"));
+            Directory.CreateDirectory(Path.Combine(root, "sound", "sound"));
+            File.WriteAllText(Path.Combine(root, "ui", "icons.atlas.json"), "{\"texture\":\"icons.png\",\"sprites\":[{\"name\":\"Gold\",\"x\":0},{\"x\":1},{\"name\":7}]}");
+            File.WriteAllText(Path.Combine(root, "ui", "broken.atlas.json"), "{\"sprites\":[");
+            File.WriteAllText(Path.Combine(root, "role", "2001.clips.json"), "{\"clips\":[{\"name\":\"idle\"},{\"name\":\"death\"}]}");
+            File.WriteAllBytes(Path.Combine(root, "sound", "sound", "Button.WAV"), Array.Empty<byte>());
+
+            var index = BundleIndex.Load(root)!;
+
+            Assert.True(index.HasSprite("ui", "gold"));
+            Assert.False(index.HasSprite("ui", "7"));
+            Assert.False(index.HasSprite("role", "gold"));
+            Assert.True(index.HasAtlas("UI", "icons"));
+            Assert.True(index.HasClip("role", "2001", "DEATH"));
+            Assert.False(index.HasClip("role", "2001", "run"));
+            Assert.True(index.HasFile("sound/sound", "button", ".wav", ".ogg"));
+            Assert.False(index.HasFile("sound/sound", "button", ".ogg"));
+            Assert.False(index.HasAnyTemplate("role"));
+            var problem = Assert.Single(index.Problems);
+            Assert.Contains("broken.atlas.json", problem);
+            Assert.Null(BundleIndex.Load(Path.Combine(root, "missing")));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void Table_build_fails_when_a_named_sound_file_leaves_the_bundles()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vessaro-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // Tables and a bundle tree of the same names (indexes copied, other files empty).
+            var tables = Path.Combine(root, "tables");
+            Directory.CreateDirectory(tables);
+            foreach (var csv in Directory.GetFiles(Path.Combine(RepoContent, "tables"), "*.csv")) File.Copy(csv, Path.Combine(tables, Path.GetFileName(csv)));
+            var source = Path.Combine(RepoContent, "bundles");
+            foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+            {
+                var copy = Path.Combine(root, "bundles", Path.GetRelativePath(source, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                if (file.EndsWith(".json", StringComparison.Ordinal)) File.Copy(file, copy);
+                else File.WriteAllBytes(copy, Array.Empty<byte>());
+            }
+            Assert.True(ContentBuild.Prepare(tables).Ok);
+
+            File.Delete(Path.Combine(root, "bundles", "sound", "sound", "button.wav"));
+            var log = new StringWriter();
+
+            Assert.Equal(1, ContentBuild.Run(tables, Path.Combine(root, "out"), log));
+            Assert.Contains("T_gameSound 50: no sound file button.wav or .ogg in bundles/sound/sound", log.ToString());
+            Assert.False(Directory.Exists(Path.Combine(root, "out")));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+            World.Reset();
+            Tables.LoadShipped();
+        }
+    }
+}
