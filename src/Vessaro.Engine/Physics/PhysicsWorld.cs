@@ -618,9 +618,13 @@ public sealed class PhysicsWorld : IPhysicsStep
             for (var x = a.cellX0; x <= a.cellX1; x++)
                 for (var y = a.cellY0; y <= a.cellY1; y++)
                 {
-                    var list = grid.CellAt(x, y);
-                    if (list == null) continue;
-                    foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)) Consider(a, e, stamp, meets);
+                    var cell = grid.CellAt(x, y);
+                    if (cell == null) continue;
+                    // A solid shape only pairs with triggers, so it never reads the solid list.
+                    if (a.syncedTrigger && (cell.solidLayers & meets) != 0)
+                        foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cell.solids)) Consider(a, e, stamp, meets);
+                    if ((cell.triggerLayers & meets) != 0)
+                        foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cell.triggers)) Consider(a, e, stamp, meets);
                 }
         }
 
