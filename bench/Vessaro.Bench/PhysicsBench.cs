@@ -126,6 +126,12 @@ public static class PhysicsBench
             }
         });
         Program.Report("1,000 rays, each after a move by code", interleaved, perFrame: true);
+
+        // Steady-state garbage of a settled room per frame (the solver library's own share included); measured
+        // last so the timed lines above see the same room as before.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++) Frame();
+        Console.WriteLine($"  {"room frame: bytes allocated per frame",-48} {(GC.GetAllocatedBytesForCurrentThread() - before) / frames,10}");
         Console.WriteLine($"  ({Counter.Events} trigger callbacks, {rayHits} ray hits)");
         World.Reset();
     }

@@ -618,9 +618,13 @@ public sealed class PhysicsWorld : IPhysicsStep
             for (var x = a.cellX0; x <= a.cellX1; x++)
                 for (var y = a.cellY0; y <= a.cellY1; y++)
                 {
-                    var list = grid.CellAt(x, y);
-                    if (list == null) continue;
-                    foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)) Consider(a, e, stamp, meets);
+                    var cell = grid.CellAt(x, y);
+                    if (cell == null) continue;
+                    // A solid shape only pairs with triggers, so it never reads the solid list.
+                    if (a.syncedTrigger && (cell.solidLayers & meets) != 0)
+                        foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cell.solids)) Consider(a, e, stamp, meets);
+                    if ((cell.triggerLayers & meets) != 0)
+                        foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cell.triggers)) Consider(a, e, stamp, meets);
                 }
         }
 
@@ -763,61 +767,89 @@ public sealed class PhysicsWorld : IPhysicsStep
         }
     }
 
-    private static void Send(ContactPair pair, Collider2D self, bool enter)
+    private void Send(ContactPair pair, Collider2D self, bool enter)
     {
         if (!SceneObject.IsAlive(self)) return;
         var go = self.gameObject;
         if (!SceneObject.IsAlive(go) || !go.activeInHierarchy) return;
         var other = pair.Other(self);
-        if (pair.trigger)
+        // The receivers are taken before any is called, so handlers that add or remove components do not
+        // change who hears this event; the buffer is reused, and a handler that dispatches again gets its own.
+        var receivers = RentReceivers();
+        try
         {
+            if (pair.trigger)
+            {
+                if (enter)
+                {
+                    Collect<ITriggerEnter2D>(go, receivers);
+                    foreach (var c in receivers)
+                    {
+                        var r = (ITriggerEnter2D)c;
+                        if (!c.isActiveAndEnabled) continue;
+                        try { r.OnTriggerEnter2D(other); }
+                        catch (Exception e) { Report(r, "OnTriggerEnter2D", e); }
+                    }
+                }
+                else
+                {
+                    Collect<ITriggerExit2D>(go, receivers);
+                    foreach (var c in receivers)
+                    {
+                        var r = (ITriggerExit2D)c;
+                        if (!c.isActiveAndEnabled) continue;
+                        try { r.OnTriggerExit2D(other); }
+                        catch (Exception e) { Report(r, "OnTriggerExit2D", e); }
+                    }
+                }
+                return;
+            }
             if (enter)
             {
-                foreach (var r in go.GetComponents<ITriggerEnter2D>())
+                Collect<ICollisionEnter2D>(go, receivers);
+                if (receivers.Count == 0) return;
+                var collision = new Collision2D(other, self, pair.point);
+                foreach (var c in receivers)
                 {
-                    if (!Ready(r)) continue;
-                    try { r.OnTriggerEnter2D(other); }
-                    catch (Exception e) { Report(r, "OnTriggerEnter2D", e); }
+                    var r = (ICollisionEnter2D)c;
+                    if (!c.isActiveAndEnabled) continue;
+                    try { r.OnCollisionEnter2D(collision); }
+                    catch (Exception e) { Report(r, "OnCollisionEnter2D", e); }
                 }
             }
             else
             {
-                foreach (var r in go.GetComponents<ITriggerExit2D>())
+                Collect<ICollisionExit2D>(go, receivers);
+                if (receivers.Count == 0) return;
+                var collision = new Collision2D(other, self, Vector2.Zero);
+                foreach (var c in receivers)
                 {
-                    if (!Ready(r)) continue;
-                    try { r.OnTriggerExit2D(other); }
-                    catch (Exception e) { Report(r, "OnTriggerExit2D", e); }
+                    var r = (ICollisionExit2D)c;
+                    if (!c.isActiveAndEnabled) continue;
+                    try { r.OnCollisionExit2D(collision); }
+                    catch (Exception e) { Report(r, "OnCollisionExit2D", e); }
                 }
             }
-            return;
         }
-        if (enter)
-        {
-            var receivers = go.GetComponents<ICollisionEnter2D>();
-            if (receivers.Length == 0) return;
-            var collision = new Collision2D(other, self, pair.point);
-            foreach (var r in receivers)
-            {
-                if (!Ready(r)) continue;
-                try { r.OnCollisionEnter2D(collision); }
-                catch (Exception e) { Report(r, "OnCollisionEnter2D", e); }
-            }
-        }
-        else
-        {
-            var receivers = go.GetComponents<ICollisionExit2D>();
-            if (receivers.Length == 0) return;
-            var collision = new Collision2D(other, self, Vector2.Zero);
-            foreach (var r in receivers)
-            {
-                if (!Ready(r)) continue;
-                try { r.OnCollisionExit2D(collision); }
-                catch (Exception e) { Report(r, "OnCollisionExit2D", e); }
-            }
-        }
+        finally { ReturnReceivers(receivers); }
     }
 
-    private static bool Ready(object receiver) => receiver is not Component c || c.isActiveAndEnabled;
+    private readonly Stack<List<Component>> receiverBuffers = new();
+
+    private List<Component> RentReceivers() => receiverBuffers.Count > 0 ? receiverBuffers.Pop() : new List<Component>(4);
+
+    private void ReturnReceivers(List<Component> list)
+    {
+        list.Clear();
+        receiverBuffers.Push(list);
+    }
+
+    private static void Collect<T>(GameObject go, List<Component> into) where T : class
+    {
+        foreach (var c in go.components)
+            if (!c.destroyed && c is T) into.Add(c);
+    }
+
 
     // A throwing handler is logged and the dispatch goes on.
     private static void Report(object receiver, string hook, Exception e)

@@ -19,21 +19,60 @@ internal sealed class QueryGrid
         public readonly Vector2 max = max;
     }
 
+    /// <summary>
+    /// One cell's entries, solid shapes and triggers apart, each with the union of its layer bits: a ray
+    /// whose mask leaves out every layer of a list skips it, and a solid shape looking for triggers reads
+    /// only the trigger list.
+    /// </summary>
+    internal sealed class GridCell
+    {
+        public readonly List<Entry> solids = new(8);
+        public readonly List<Entry> triggers = new(8);
+        public int solidLayers;
+        public int triggerLayers;
+
+        public List<Entry> ListFor(bool trigger) => trigger ? triggers : solids;
+
+        public void Add(in Entry entry)
+        {
+            if (entry.trigger)
+            {
+                triggers.Add(entry);
+                triggerLayers |= entry.layerBit;
+            }
+            else
+            {
+                solids.Add(entry);
+                solidLayers |= entry.layerBit;
+            }
+        }
+
+        public void Remove(Collider2D c, bool trigger)
+        {
+            var list = ListFor(trigger);
+            if (!RemoveFrom(list, c)) return;
+            var layers = 0;
+            foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)) layers |= e.layerBit;
+            if (trigger) triggerLayers = layers;
+            else solidLayers = layers;
+        }
+    }
+
     private const float CellSize = 4f;
     private const float InvCell = 1f / CellSize;
     private const int MaxCellsPerCollider = 1024;
     private const int WindowLimit = 512;
 
     // A window of cells that grows to cover whatever has been inserted; rooms are bounded, so it settles.
-    private List<Entry>?[] window = [];
+    private GridCell?[] window = [];
     private int windowX, windowY, windowW, windowH;
-    private readonly List<List<Entry>> allCells = new();
+    private readonly List<GridCell> allCells = new();
     private readonly List<Entry> oversize = new();
     private int stamp;
 
     internal static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * InvCell, -1e9f, 1e9f));
 
-    internal List<Entry>? CellAt(int x, int y)
+    internal GridCell? CellAt(int x, int y)
     {
         var ix = x - windowX;
         var iy = y - windowY;
@@ -41,13 +80,13 @@ internal sealed class QueryGrid
         return window[iy * windowW + ix];
     }
 
-    private List<Entry> CellFor(int x, int y)
+    private GridCell CellFor(int x, int y)
     {
         if (x < windowX || y < windowY || x >= windowX + windowW || y >= windowY + windowH) Grow(x, y);
         ref var slot = ref window[(y - windowY) * windowW + (x - windowX)];
         if (slot == null)
         {
-            slot = new List<Entry>(8);
+            slot = new GridCell();
             allCells.Add(slot);
         }
         return slot;
@@ -69,7 +108,7 @@ internal sealed class QueryGrid
         }
         var w = x1 - x0 + 1;
         var h = y1 - y0 + 1;
-        var grown = new List<Entry>?[w * h];
+        var grown = new GridCell?[w * h];
         for (var j = 0; j < windowH; j++)
             for (var i = 0; i < windowW; i++)
                 grown[(windowY + j - y0) * w + (windowX + i - x0)] = window[j * windowW + i];
@@ -128,7 +167,7 @@ internal sealed class QueryGrid
             else
                 for (var x = x0; x <= x1; x++)
                     for (var y = y0; y <= y1; y++)
-                        if (CellAt(x, y) is { } cell) Replace(cell, entry);
+                        if (CellAt(x, y) is { } cell) Replace(cell.ListFor(trigger), entry);
             return;
         }
         Remove(c);
@@ -160,7 +199,7 @@ internal sealed class QueryGrid
         }
         for (var x = c.cellX0; x <= c.cellX1; x++)
             for (var y = c.cellY0; y <= c.cellY1; y++)
-                if (CellAt(x, y) is { } list) RemoveFrom(list, c);
+                if (CellAt(x, y) is { } cell) cell.Remove(c, c.gridTrigger);
     }
 
     private static void Replace(List<Entry> list, in Entry entry)
@@ -174,15 +213,16 @@ internal sealed class QueryGrid
         }
     }
 
-    private static void RemoveFrom(List<Entry> list, Collider2D c)
+    private static bool RemoveFrom(List<Entry> list, Collider2D c)
     {
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i].collider != c) continue;
             list[i] = list[^1];
             list.RemoveAt(list.Count - 1);
-            return;
+            return true;
         }
+        return false;
     }
 
     // ----- rays -----
@@ -222,9 +262,15 @@ internal sealed class QueryGrid
         var deltaY = stepY == 0 ? float.PositiveInfinity : CellSize / MathF.Abs(dir.Y);
         while (true)
         {
-            if (CellAt(x, y) is { } list)
-                foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
-                    if ((e.layerBit & mask) != 0) TestRay(e, origin, dir, ref best, ref bestT, ref normal);
+            if (CellAt(x, y) is { } cell)
+            {
+                if ((cell.solidLayers & mask) != 0)
+                    foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cell.solids))
+                        if ((e.layerBit & mask) != 0) TestRay(e, origin, dir, ref best, ref bestT, ref normal);
+                if ((cell.triggerLayers & mask) != 0)
+                    foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cell.triggers))
+                        if ((e.layerBit & mask) != 0) TestRay(e, origin, dir, ref best, ref bestT, ref normal);
+            }
             var exit = MathF.Min(nextX, nextY);
             if (bestT <= exit || exit > limit) break;
             if (nextX < nextY)
@@ -361,16 +407,22 @@ internal sealed class QueryGrid
         int x0 = Cell(center.X - radius), y0 = Cell(center.Y - radius), x1 = Cell(center.X + radius), y1 = Cell(center.Y + radius);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider)
         {
-            foreach (var list in allCells)
-                foreach (var e in list)
-                    if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
+            foreach (var cell in allCells) OverlapCell(cell, center, radius, mask, results);
             return;
         }
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
-                if (CellAt(x, y) is { } list)
-                    foreach (var e in list)
-                        if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
+                if (CellAt(x, y) is { } cell) OverlapCell(cell, center, radius, mask, results);
+    }
+
+    private void OverlapCell(GridCell cell, Vector2 center, float radius, int mask, List<Collider2D> results)
+    {
+        if ((cell.solidLayers & mask) != 0)
+            foreach (var e in cell.solids)
+                if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
+        if ((cell.triggerLayers & mask) != 0)
+            foreach (var e in cell.triggers)
+                if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
     }
 
     private void TestOverlap(Collider2D c, Vector2 center, float radius, List<Collider2D> results)
