@@ -13,6 +13,10 @@ public abstract class Component : SceneObject
     [SerializeField] private bool enabledSelf = true;
 
     internal long creationOrder;
+    private ComponentHooks? hooks;
+
+    /// <summary>Which per-frame steps this component's type overrides (looked up once).</summary>
+    internal ComponentHooks Hooks => hooks ??= ComponentHooks.For(GetType());
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled;

@@ -17,6 +17,8 @@ public class Transform : Component
     internal readonly List<Transform> children = new();
 
     private Matrix3x2 worldMatrix = Matrix3x2.Identity;
+    private Matrix3x2 localMatrix = Matrix3x2.Identity;
+    private bool localDirty = true;
     private float worldZ;
     private bool worldDirty = true;
 
@@ -149,7 +151,12 @@ public class Transform : Component
     private void EnsureWorld()
     {
         if (!worldDirty) return;
-        var local = LocalMatrix(localPositionValue, localAngle, localScaleValue);
+        if (localDirty)
+        {
+            localMatrix = LocalMatrix(localPositionValue, localAngle, localScaleValue);
+            localDirty = false;
+        }
+        var local = localMatrix;
         if (parentTransform == null)
         {
             worldMatrix = local;
@@ -166,10 +173,17 @@ public class Transform : Component
 
     internal void MarkDirty()
     {
+        localDirty = true;
+        MarkWorldDirty();
+    }
+
+    /// <summary>An ancestor moved: only the world pose needs recomputing, the local matrix stands.</summary>
+    private void MarkWorldDirty()
+    {
         worldDirty = true;
         poseVersion++;
         poseWatcher?.Invoke();
-        foreach (var child in children) child.MarkDirty();
+        foreach (var child in children) child.MarkWorldDirty();
         OnPoseChanged();
     }
 
@@ -288,6 +302,7 @@ public class Transform : Component
         localPositionValue = other.localPositionValue;
         localAngle = other.localAngle;
         localScaleValue = other.localScaleValue;
+        localDirty = true;
         worldDirty = true;
     }
 

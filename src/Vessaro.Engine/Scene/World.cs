@@ -331,7 +331,7 @@ public sealed class World
         {
             var c = updateList[i];
             if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
-            var hooks = ComponentHooks.For(c.GetType());
+            var hooks = c.Hooks;
             switch (kind)
             {
                 case HookKind.Fixed when hooks.HasFixedUpdate: SafeCall(c, "FixedUpdate", c.FixedUpdate); break;
