@@ -64,7 +64,7 @@ public sealed class enemyTest : Component
         var angle = side >= 0f ? MathF.Atan2(-d.X, d.Y) : MathF.Atan2(d.X, -d.Y);
         if (weapon != null) weapon.rotationZ = angle * 57.29578f + 90f;
 
-        var velocity = SmoothDamp(rig?.velocity ?? Vector2.Zero, dir, ref currentVelocity, SmoothTime, MaxSpeed, World.Current.Time.deltaTime);
+        var velocity = Vessaro.Engine.Physics.Damping.SmoothDamp(rig?.velocity ?? Vector2.Zero, dir, ref currentVelocity, SmoothTime, MaxSpeed, World.Current.Time.deltaTime);
         if (rig != null) rig.velocity = velocity;
     }
 
@@ -79,29 +79,5 @@ public sealed class enemyTest : Component
         if (armProjectile != null) armProjectile(copy);
         copy.SetActive(true);
         m_nextFire = 0f;
-    }
-
-    /// <summary>Critically damped approach of <paramref name="current"/> to <paramref name="goal"/>, limited to <paramref name="maxSpeed"/>.</summary>
-    internal static Vector2 SmoothDamp(Vector2 current, Vector2 goal, ref Vector2 velocity, float smoothTime, float maxSpeed, float dt)
-    {
-        if (dt <= 0f) return current;
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * dt;
-        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - goal;
-        var maxChange = maxSpeed * smoothTime;
-        if (change.LengthSquared() > maxChange * maxChange) change = Vector2.Normalize(change) * maxChange;
-        var target = current - change;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        var output = target + (change + temp) * exp;
-        // Never overshoot the goal.
-        if (Vector2.Dot(goal - current, output - goal) > 0f)
-        {
-            output = goal;
-            velocity = (output - goal) / dt;
-        }
-        return output;
     }
 }
