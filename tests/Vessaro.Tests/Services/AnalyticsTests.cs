@@ -35,6 +35,25 @@ public sealed class AnalyticsTests
         }
     }
 
+    [Theory]
+    [InlineData("floor", 2, 3, "AD-floor2-3")]
+    [InlineData("floor", 1, 10, "AD-floor1-10")]
+    [InlineData("new", 2, 3, "new2-3")]
+    [InlineData("new", 12, 1, "new12-1")]
+    [InlineData("chest", 2, 0, "AD-rarechest")]
+    [InlineData("chest", 1, 0, "AD-normalchest")]
+    [InlineData("chest", 3, 0, "AD-normalchest")]
+    public void Event_names_put_chapter_and_depth_in_plain_decimal_and_pick_the_chest_by_position(string kind, int a, int b, string expected)
+    {
+        var name = kind switch
+        {
+            "floor" => AnalyticsEvents.Floor(a, b),
+            "new" => AnalyticsEvents.NewDepth(a, b),
+            _ => AnalyticsEvents.Chest(a),
+        };
+        Assert.Equal(expected, name);
+    }
+
     [Fact]
     public void The_installation_id_is_kept_between_starts_and_leads_the_fields()
     {
