@@ -56,7 +56,8 @@ public sealed class TimeNotificatorTool : Component
     {
         EngineLog.Info("android   通知功能=======计时秒：" + time);
         if (!CanCall) return;
-        var call = new NotificationCall("AndroidNotification", (int)type, time, title ?? string.Empty, content ?? string.Empty);
+        // A reminder whose moment has already passed is due now, not in the past.
+        var call = new NotificationCall("AndroidNotification", (int)type, Math.Max(0, time), title ?? string.Empty, content ?? string.Empty);
         Record(call);
         Scheduled[type] = call;
     }

@@ -49,6 +49,18 @@ public sealed class ReminderTests
         Assert.True(rig.Log.Has("notification AndroidNotification type=1 delay=" + delay + " title=title push_energy_full text=text push_energy_full"));
     }
 
+    [Fact]
+    public void A_reminder_whose_moment_has_passed_is_scheduled_as_due_now()
+    {
+        var (rig, notify) = Rig();
+        using var _ = rig;
+        Stamina(rig, 19, 1000);                                      // the last point was due 700 s ago
+        PushMgr.PushPow();
+        Assert.Equal(new NotificationCall("AndroidNotification", 1, 0, "title push_energy_full", "text push_energy_full"), Assert.Single(notify.Calls));
+        Assert.True(rig.Log.Has("android   通知功能=======计时秒：-700"));
+        Assert.Equal(0, notify.Scheduled[NotifyType.POWER].Delay);
+    }
+
     [Theory]
     [InlineData(20)]
     [InlineData(25)]
