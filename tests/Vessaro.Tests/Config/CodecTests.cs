@@ -80,6 +80,48 @@ public sealed class CodecTests
         Assert.Equal(readBack, (int)back.StateType);
     }
 
+    public static TheoryData<string, Action<ByteBase>, Func<ByteBase, object>, object, int> WriterRoundTrips => new()
+    {
+        // what, writer, reader, value read back, bytes written
+        { "short keeps its sign", b => b.WriteShort(-2), b => (int)b.ReadShort(), -2, 2 },
+        { "two floats", b => b.WriteVector2(1.5f, -2f), b => b.ReadVector2(), new System.Numerics.Vector2(1.5f, -2f), 8 },
+        { "three floats", b => b.WriteVector3(1f, 2f, 3f), b => b.ReadVector3(), new System.Numerics.Vector3(1f, 2f, 3f), 12 },
+        { "float array", b => b.WriteArrayFloat(new[] { 0.25f, -8f }), b => b.ReadArrayFloat(), new[] { 0.25f, -8f }, 12 },
+        { "array of two-float values", b => b.WriteArrayVector2(new[] { new System.Numerics.Vector2(1, 2), new System.Numerics.Vector2(3, 4) }),
+            b => b.ReadArrayVector2(), new[] { new System.Numerics.Vector2(1, 2), new System.Numerics.Vector2(3, 4) }, 20 },
+        { "array of three-float values", b => b.WriteArrayVector3(new[] { new System.Numerics.Vector3(1, 2, 3) }),
+            b => b.ReadArrayVector3(), new[] { new System.Numerics.Vector3(1, 2, 3) }, 16 },
+        { "empty vector array", b => b.WriteArrayVector2(Array.Empty<System.Numerics.Vector2>()), b => b.ReadArrayVector2().Length, 0, 4 },
+        { "text array through the cell writer", b => b.WriteArrayExcelStr(new[] { "体", "" }), b => string.Join("|", b.ReadArrayStr()), "体|", 15 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WriterRoundTrips))]
+    public void Writers_no_row_class_uses_read_back_what_they_wrote(string what, Action<ByteBase> write, Func<ByteBase, object> read, object expected, int length)
+    {
+        var w = new ByteBase();
+        write(w);
+        var bytes = w.GetByte();
+        Assert.True(length == bytes.Length, what + ": " + bytes.Length + " bytes");
+        var r = new ByteBase();
+        r.SetByte(bytes, 0);
+        Assert.Equal(expected, read(r));
+        Assert.True(r.buff.Remaining == 0 && !r.buff.Faulted, what);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Vector_array_count_beyond_the_data_allocates_nothing(int parts)
+    {
+        // Three elements' worth of counts would fit in the bytes as integers, not as vectors.
+        var b = new ByteBase();
+        b.SetByte(Tables.Concat(Tables.Int(3), new byte[3 * 4]), 0);
+        var length = parts == 2 ? b.ReadArrayVector2().Length : b.ReadArrayVector3().Length;
+        Assert.Equal(0, length);
+        Assert.True(b.buff.Faulted);
+    }
+
     [Fact]
     public void Texts_are_written_as_utf8_byte_counts()
     {

@@ -121,6 +121,31 @@ public sealed class LoaderTests
     }
 
     [Fact]
+    public void Synchronous_read_files_only_the_override_copy_into_the_rows_already_held()
+    {
+        World.Reset();
+        using var folders = new TempDataFolders();
+        using var log = new LogCapture();
+        folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30), Tables.Cfg(2, "b", 2)));
+        var mgr = new T_configMgr();
+        Load(mgr);
+
+        // Without an override the packaged file is not read again: nothing changes, nothing is logged.
+        var before = log.Texts.Count;
+        mgr.GetReadConfig();
+        Assert.Equal(new[] { 1, 2 }, mgr.itemData.Keys);
+        Assert.Equal(before, log.Texts.Count);
+
+        var copy = Tables.File(Tables.Cfg(2, "b", 22), Tables.Cfg(3, "c", 3));
+        folders.WriteOverride("T_config", copy);
+        mgr.GetReadConfig();
+
+        Assert.Equal(new[] { 1, 2, 3 }, mgr.itemData.Keys);
+        Assert.Equal((30, 22, 3), (mgr.GetData(1)!.Value, mgr.GetData(2)!.Value, mgr.GetData(3)!.Value));
+        Assert.Equal(new[] { " File.ReadAllBytes:" + copy.Length, "T_config is Repeat KEY = 2" }, log.Texts.Skip(before));
+    }
+
+    [Fact]
     public void Missing_table_file_gives_an_empty_table_and_the_load_goes_on()
     {
         World.Reset();
