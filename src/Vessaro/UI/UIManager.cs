@@ -51,6 +51,8 @@ public sealed class UIManager : Component
         FindCanvas();
     }
 
+    internal static void ResetForTests() => instance = null;
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
