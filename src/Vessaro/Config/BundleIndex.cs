@@ -17,6 +17,9 @@ public sealed class BundleIndex
     private readonly Dictionary<string, HashSet<string>> atlasSprites = new(Names);
     private readonly Dictionary<string, HashSet<string>> clipNames = new(Names);
 
+    /// <summary>The bundle root the index was read from; null for an index filled by hand.</summary>
+    public string? Root { get; private set; }
+
     /// <summary>Problems met while reading the indexes (an unreadable atlas or clip file).</summary>
     public List<string> Problems { get; } = new();
 
@@ -27,8 +30,8 @@ public sealed class BundleIndex
     public static BundleIndex? Load(string root)
     {
         if (!Directory.Exists(root)) return null;
-        var index = new BundleIndex();
         var rootFull = Path.GetFullPath(root);
+        var index = new BundleIndex { Root = rootFull };
         foreach (var path in Directory.EnumerateFiles(rootFull, "*", SearchOption.AllDirectories))
         {
             var folder = Path.GetRelativePath(rootFull, Path.GetDirectoryName(path)!).Replace('\\', '/');
