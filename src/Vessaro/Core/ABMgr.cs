@@ -121,8 +121,8 @@ public sealed class ABMgr
     {
         if (unwritableDataFolder != null) return;
         if (AtomicFile.TryReplace(path, System.Text.Encoding.UTF8.GetBytes(text), out var problem)) return;
-        unwritableDataFolder = folder;
-        Loger.Error("data folder " + folder + " cannot be written (" + path + ": " + problem + "): progress cannot be saved; "
+        unwritableDataFolder = folder.TrimEnd('/');
+        Loger.Error("data folder " + unwritableDataFolder + " cannot be written (" + path + ": " + problem + "): progress cannot be saved; "
                     + "the game starts on the packaged bundle index");
     }
 

@@ -89,6 +89,24 @@ public sealed class LoaderTests
     }
 
     [Fact]
+    public void A_new_player_under_a_zero_byte_tuning_override_still_gets_the_packaged_start()
+    {
+        using var rig = new GameRig();
+        var packaged = new T_configMgr();
+        packaged.ReadBytes(File.ReadAllBytes(Path.Combine(rig.Packaged, "Config", "T_config.bytes")), "packaged");
+        Directory.CreateDirectory(Path.Combine(rig.Data, "Config"));
+        File.WriteAllBytes(Path.Combine(rig.Data, "Config", "T_config.bytes"), []);
+
+        Vessaro.Config.LoadAllNow();
+        rig.WithProfile();
+
+        Assert.Equal(packaged.GetData(ConfigIds.NewPlayerGold)!.Value, PlayerSaveData.GetGolds());
+        Assert.NotEqual(0, PlayerSaveData.GetGolds());
+        Assert.NotEqual(0, rig.Profile.pow);
+        Assert.Contains(rig.Log.Errors, e => e.StartsWith("T_config override ", StringComparison.Ordinal) && e.Contains("0 bytes"));
+    }
+
+    [Fact]
     public void An_override_of_a_row_count_of_zero_is_an_intended_empty_table()
     {
         World.Reset();
