@@ -48,21 +48,15 @@ public static class SavingNotice
     }
 
     /// <summary>The boot: the tables are in and the start-up screen is up; what was reported so far goes on it.</summary>
-    public static void ShowOn(LoadingUI overlay)
-    {
-        phase = Phase.StartScreen;
-        startScreen = overlay;
-        if (held == null) return;
-        var folder = held;
-        held = null;
-        Report(folder);
-    }
+    public static void ShowOn(LoadingUI overlay) => Enter(Phase.StartScreen, overlay);
 
     /// <summary>The boot: the start-up screen has gone; later reports are toasts.</summary>
-    public static void StartScreenGone()
+    public static void StartScreenGone() => Enter(Phase.Playing, null);
+
+    private static void Enter(Phase next, LoadingUI? overlay)
     {
-        phase = Phase.Playing;
-        startScreen = null;
+        phase = next;
+        startScreen = overlay;
         if (held == null) return;
         var folder = held;
         held = null;
