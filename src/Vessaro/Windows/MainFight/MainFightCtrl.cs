@@ -7,4 +7,7 @@ public sealed class MainFightCtrl : Singleton<MainFightCtrl>
     public void OpenDebug() { }
 
     public void SetBagRed(bool show) { }
+
+    /// <summary>True while the HUD joystick is held.</summary>
+    public bool drag { get; set; }
 }
