@@ -15,7 +15,7 @@ public sealed class LoaderTests
     [Fact]
     public void Override_copy_wins_and_its_size_is_logged_before_completion()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30)));
@@ -47,7 +47,7 @@ public sealed class LoaderTests
     [MemberData(nameof(DamagedFiles))]
     public void Damaged_table_keeps_its_complete_rows_and_names_the_file(string what, byte[] bytes, int[] keys, int size)
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
         folders.WritePackaged("T_config", bytes);
@@ -67,7 +67,7 @@ public sealed class LoaderTests
     [Fact]
     public void Empty_override_gives_a_table_of_no_rows()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30)));
@@ -84,7 +84,7 @@ public sealed class LoaderTests
     [Fact]
     public void Cut_override_keeps_its_complete_rows_with_an_error()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30), Tables.Cfg(2, "b", 2)));
@@ -104,7 +104,7 @@ public sealed class LoaderTests
     [InlineData(new byte[] { 4, 0, 0, 0, 1, 0, 0, 0, 0x40, 0x42, 0x0F, 0 })]
     public void Override_without_a_complete_row_falls_back_to_the_packaged_table(byte[] corrupt)
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30), Tables.Cfg(2, "b", 2)));
@@ -123,7 +123,7 @@ public sealed class LoaderTests
     [Fact]
     public void Synchronous_read_files_only_the_override_copy_into_the_rows_already_held()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30), Tables.Cfg(2, "b", 2)));
@@ -148,7 +148,7 @@ public sealed class LoaderTests
     [Fact]
     public void Missing_table_file_gives_an_empty_table_and_the_load_goes_on()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
 
@@ -163,7 +163,7 @@ public sealed class LoaderTests
     [Fact]
     public void Start_up_load_runs_as_a_routine_one_table_after_another_in_the_fixed_order()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders(Tables.ShippedContent);
         using var log = new LogCapture();
         var host = new GameObject("Config").AddComponent<Vessaro.Config>();
