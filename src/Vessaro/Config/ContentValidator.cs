@@ -57,6 +57,7 @@ public static partial class ContentValidator
         CheckFixedIds(e);
         CheckConfigReferences(e);
         CheckRoles(e);
+        ActorContentCheck.CheckTables(e);
         CheckSkills(e);
         CheckChapters(e);
         CheckEvents(e);
@@ -452,6 +453,7 @@ public static partial class ContentValidator
 
     private static void CheckAssets(List<string> e, BundleIndex b)
     {
+        ActorContentCheck.CheckBundles(e, b);
         e.AddRange(b.Problems);
         CheckWindows(e, b);
         foreach (var row in Config.gameSound.itemData.Values)
