@@ -37,6 +37,7 @@ public sealed class AssetLibrary
     private readonly Dictionary<string, Dictionary<string, Sprite>> spritesByFolder = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteAtlas?> atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Animation.ClipSet?> clipSets = new(StringComparer.Ordinal);
 
     /// <param name="packagedRoot">The read-only bundle root shipped with the game.</param>
     /// <param name="writableRoot">The data folder's bundle root whose files take precedence, or null.</param>
@@ -69,6 +70,7 @@ public sealed class AssetLibrary
         spritesByFolder.Clear();
         atlases.Clear();
         textures.Clear();
+        clipSets.Clear();
     }
 
     // ----- files -----
@@ -269,6 +271,29 @@ public sealed class AssetLibrary
         var texture = Texture.FromPngFile(path, name);
         textures[path] = texture;
         return texture;
+    }
+
+    // ----- clips -----
+
+    /// <summary>
+    /// The cached clips of a model, "&lt;model&gt;.clips.json" of a folder, whose frames are looked up among
+    /// that folder's sprites; null when the file is missing.
+    /// </summary>
+    public Animation.ClipSet? LoadClips(string folder, string model)
+    {
+        var path = Locate(folder, model, [Animation.ClipFile.Suffix], "clip file", out var f, out var n);
+        if (f == null || n == null) return null;
+        var key = AssetPath.Join(f, n);
+        if (clipSets.TryGetValue(key, out var cached)) return cached;
+        Animation.ClipSet? set = null;
+        if (path != null)
+        {
+            set = Animation.ClipFile.Load(path);
+            var folderName = f;
+            set.SpriteLookup = name => LoadSprite(folderName, name);
+        }
+        clipSets[key] = set;
+        return set;
     }
 
     // ----- sounds, text, data -----

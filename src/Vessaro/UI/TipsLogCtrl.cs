@@ -25,9 +25,12 @@ public sealed class TipsLogCtrl : MonoSingleton<TipsLogCtrl>
     // The toast in its showing phase: if the window goes away with it, the queues must not stall.
     [NonSerialized] private TipsLogItem? showing;
 
+    public const string LogPrefix = "====toast: ";
+
     public void ShowMsg(string desc)
     {
         if (desc == null || showstr.Contains(desc)) return;
+        Loger.Info(LogPrefix + desc);
         showstr.Add(desc);
         var v = tipsView;
         if (v == null) { OpenView(); return; }
@@ -38,6 +41,7 @@ public sealed class TipsLogCtrl : MonoSingleton<TipsLogCtrl>
     /// <summary>A toast with an icon: <paramref name="type"/> "1" an item icon, "2" an equipment icon, else the template's.</summary>
     public void ShowMsg(string desc, string icon, string type)
     {
+        Loger.Info(LogPrefix + desc);
         showiconStr.Add([desc ?? string.Empty, icon ?? string.Empty, type ?? string.Empty]);
         var v = tipsView;
         if (v == null) { OpenView(); return; }

@@ -74,6 +74,7 @@ public class UIBaseWindow : UIViewBase
     {
         var wasBlurring = shown && UIData is { IsShowBlue: true };
         shown = false;
+        Hide();
         Destroy();
         if (wasBlurring) UIManager.ReleaseBlur();
     }

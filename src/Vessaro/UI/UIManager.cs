@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
@@ -21,6 +22,15 @@ public sealed class UIManager : Component
 {
     public const string PrefabRoot = "ui/prefab/";
     public static readonly string[] LayerNames = ["HpTips", "TipsLayer", "ChildUI", "MainUI"];
+
+    /// <summary>Registry rows no screen opens: list cells and sub-panels made by their owners.</summary>
+    public static readonly IReadOnlySet<T_UIItem.UID> NeverOpened = new[]
+    {
+        T_UIItem.UID.LOADING, T_UIItem.UID.EQUIP_iTEM, T_UIItem.UID.ComposeEquip_ITEM, T_UIItem.UID.GOODS_ITEM,
+        T_UIItem.UID.SMALLMAP_ITEM, T_UIItem.UID.LEVEL_CHEST_ITEM, T_UIItem.UID.METAMAGIC_ITEM, T_UIItem.UID.EquipItem_ITEM,
+        T_UIItem.UID.GUIDERLAYER_VIEW, T_UIItem.UID.GoodsEquipItem, T_UIItem.UID.IdelWorkerItem, T_UIItem.UID.IdleItem,
+        T_UIItem.UID.GUIDE_NEPC,
+    }.ToFrozenSet();
 
     private static UIManager? instance;
 
@@ -51,14 +61,12 @@ public sealed class UIManager : Component
         FindCanvas();
     }
 
-    internal static void ResetForTests() => instance = null;
-
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    internal static void ResetStatics()
+    internal static void ResetForTests()
     {
         instance = null;
         showBlueEffect = null;

@@ -13,14 +13,18 @@ namespace Vessaro;
 public static class EquipScreenArt
 {
     /// <summary>The hero preview's pieces, named like the pieces' icons.</summary>
-    public const string ModelFolder = "ui/equipment_model";
+    public const string ModelFolder = "ui/bag_preview";
     /// <summary>The compose result's rarity plates "1" to "5".</summary>
     public const string ComposeRarityFolder = "ui/equipmentcompound2";
     /// <summary>The lit ground under a chest card's chest, named like the card's background.</summary>
     public const string ChestBottomFolder = "ui/equipmentextract/boxbottom";
-    /// <summary>The hero preview's template, in the role bundle.</summary>
-    public const string PreviewFolder = "role";
-    public const string PreviewName = "RoleCamera";
+    /// <summary>
+    /// The bag's hero preview: the hero drawn on the interface from his base and the three worn pieces,
+    /// with the model's paths ("Role/1000/Body/weapon/wuqi" and so on). The boss preview's camera rig has
+    /// the role bundle's "RoleCamera".
+    /// </summary>
+    public const string PreviewFolder = "UI/Prefab/Equipment";
+    public const string PreviewName = "EquipPreview";
 
     private static readonly string[] NameColours = ["#ffffff", "#1cff27", "#1c59ff", "#e11cff", "#ffec1c"];
 
