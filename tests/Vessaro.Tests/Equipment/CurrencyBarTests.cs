@@ -76,12 +76,12 @@ public sealed class CurrencyBarTests
             EquipmentExtractCtrl.Instance.isShowVideo = true;
             bar.ClickClose(bar.gameObject);
             rig.Step();
-            Assert.NotNull(EquipmentCheckCtrl.Instance.mainView);
+            Assert.True(EquipmentCheckCtrl.Instance.IsOpen);
 
             EquipmentExtractCtrl.Instance.isShowVideo = false;
             EquipUi.Click(bar.CloseBtn);
             rig.Step();
-            Assert.Null(EquipmentCheckCtrl.Instance.mainView);
+            Assert.False(EquipmentCheckCtrl.Instance.IsOpen);
         }
     }
 }

@@ -53,7 +53,7 @@ public sealed class EquipmentKeysTests
         Assert.Null(EquipmentTipsCtrl.Instance.mainView);
         Assert.True(EquipmentCheckCtrl.Instance.IsOpen);
         Press(rig, keys, KeyCode.Escape);
-        Assert.Null(EquipmentCheckCtrl.Instance.mainView);
+        Assert.False(EquipmentCheckCtrl.Instance.IsOpen);
         Assert.Equal(0, leaves);
         Press(rig, keys, KeyCode.Escape);
         Assert.Equal(1, leaves);

@@ -11,7 +11,7 @@ namespace Vessaro;
 /// dot, skill icon, name, worn and new marks and the selection frame. The window picks the visible
 /// parts with an <see cref="EquipItemRule"/> set and hears clicks through <see cref="callBack"/>.
 /// </summary>
-public sealed class EquipItem : UIViewBase
+public sealed class EquipItem : UIViewBase, ICullableCell
 {
     public delegate void CellClick(GameObject cell, EquipInfo item);
 
@@ -26,6 +26,9 @@ public sealed class EquipItem : UIViewBase
     [NonSerialized] public bool isShowWearTips, isShowNewTips;
 
     private const float RedDotLeg = 0.5f;
+
+    // Whether the cell shows a piece (else the placeholder), and whether it is scrolled out of sight.
+    private bool hasContent, culled;
 
     public override void OnShow()
     {
@@ -64,12 +67,12 @@ public sealed class EquipItem : UIViewBase
     {
         if (item?.equipBaseInfo == null)
         {
-            EquipScreenArt.SetActive(go_noInfo, true);
-            EquipScreenArt.SetActive(go_content, false);
+            hasContent = false;
+            ShowParts();
             return;
         }
-        EquipScreenArt.SetActive(go_noInfo, false);
-        EquipScreenArt.SetActive(go_content, true);
+        hasContent = true;
+        ShowParts();
         equipInfo = item;
         var basic = item.BasicConfig;
         UIUtil.SetRarityImg(sp_rarity, item.rarity);
@@ -88,6 +91,19 @@ public sealed class EquipItem : UIViewBase
         var item = equipInfo;
         EquipScreenArt.SetActive(go_wearTips, isShowWearTips && item?.isWear == 1);
         EquipScreenArt.SetActive(go_isNew, isShowNewTips && item?.isNew == 1);
+    }
+
+    private void ShowParts()
+    {
+        EquipScreenArt.SetActive(go_noInfo, !hasContent && !culled);
+        EquipScreenArt.SetActive(go_content, hasContent && !culled);
+    }
+
+    public void SetCulled(bool isCulled)
+    {
+        if (culled == isCulled) return;
+        culled = isCulled;
+        ShowParts();
     }
 
     public void SetShowRule(int rule)
@@ -117,6 +133,7 @@ public sealed class EquipItem : UIViewBase
         isShowWearTips = false;
         isShowNewTips = false;
         EquipScreenArt.SetActive(go_isSelect, false);
+        culled = false;
     }
 
     public void SetSize(float s) => transform.localScale = new Vector3(s, s, 1f);

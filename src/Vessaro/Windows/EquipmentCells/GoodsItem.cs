@@ -6,7 +6,7 @@ using Vessaro.Engine.UI;
 namespace Vessaro;
 
 /// <summary>A pooled cell showing one stack of goods; a click opens the goods popup on it.</summary>
-public sealed class GoodsItem : UIViewBase
+public sealed class GoodsItem : UIViewBase, ICullableCell
 {
     [NonSerialized] public GameObject? go_content, go_name, go_num, go_noInfo;
     [NonSerialized] public Image? sp_rarity, sp_icon;
@@ -14,6 +14,8 @@ public sealed class GoodsItem : UIViewBase
 
     /// <summary>The stack shown; the profile owns it.</summary>
     [NonSerialized] public GoodsInfo? goodsInfo;
+
+    private bool hasContent, culled;
 
     public override void OnShow()
     {
@@ -44,17 +46,32 @@ public sealed class GoodsItem : UIViewBase
     {
         if (stack?.goodsBaseInfo == null)
         {
-            EquipScreenArt.SetActive(go_content, false);
-            EquipScreenArt.SetActive(go_noInfo, true);
+            hasContent = false;
+            ShowParts();
             return;
         }
         goodsInfo = stack;
-        EquipScreenArt.SetActive(go_content, true);
-        EquipScreenArt.SetActive(go_noInfo, false);
+        hasContent = true;
+        ShowParts();
         UIUtil.SetRarityImg(sp_rarity, 0);
         UIUtil.SetGoodsIcon(sp_icon, stack.icon);
         if (la_num != null) la_num.text = stack.count.ToString(CultureInfo.InvariantCulture);
     }
+
+    private void ShowParts()
+    {
+        EquipScreenArt.SetActive(go_content, hasContent && !culled);
+        EquipScreenArt.SetActive(go_noInfo, !hasContent && !culled);
+    }
+
+    public void SetCulled(bool isCulled)
+    {
+        if (culled == isCulled) return;
+        culled = isCulled;
+        ShowParts();
+    }
+
+    public override void OnRelease() => culled = false;
 
     public void SetSize(float s) => transform.localScale = new Vector3(s, s, 1f);
 }

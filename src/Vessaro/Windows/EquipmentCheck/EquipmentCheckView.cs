@@ -29,6 +29,9 @@ public sealed class EquipmentCheckView : UIBaseWindow
     [NonSerialized] public GeneralMoneypanel? moneyPanel;
 
     private EventMgr.EventFunc? onEquipChanged;
+    private RectTransform? viewport;
+    private ScrollRect? scroll;
+    private Action<System.Numerics.Vector2>? onScrolled;
     private EventMgr? listeningOn;
 
     public override void OnShow()
@@ -50,6 +53,10 @@ public sealed class EquipmentCheckView : UIBaseWindow
         la_title3 = SwapText("content/Scroll View/rt_grould/go_equip3/title3/la_title3");
         la_title4 = SwapText("content/Scroll View/rt_grould/go_goods/title4/la_title4");
         go_testButton = SwapChild("content/go_testButton");
+        viewport = SwapRectTransform("content/Scroll View");
+        scroll = viewport?.gameObject.GetComponent<ScrollRect>();
+        onScrolled = _ => Cull();
+        scroll?.onValueChanged.AddListener(onScrolled);
         if (la_title != null) la_title.text = UIUtil.Tips(T_tips.UID.tips_title_equipment_check);
         moneyPanel = SwapView<GeneralMoneypanel>(go_GeneralMoneypanel);
         // The wipe is a developer control: it never exists for a player.
@@ -141,6 +148,20 @@ public sealed class EquipmentCheckView : UIBaseWindow
         UIUtil.CreateObjectPool(goods, itemList4, go_goods, "GoodsItem", EquipTexts.CellFolder, this);
         foreach (var section in new[] { go_equip1, go_equip2, go_equip3, go_goods }) EquipScreenArt.SetActive(section, true);
         if (rt_grould != null) LayoutRebuilder.ForceRebuildLayoutImmediate(rt_grould);
+        Cull();
+    }
+
+    // The lists move with their scroll views and their redraws; a pass over the cells each frame keeps up with both.
+    protected override void LateUpdate() => Cull();
+
+    /// <summary>Cells scrolled far out of sight put their content away.</summary>
+
+    private void Cull()
+    {
+        ListCulling.Apply(viewport, itemList1);
+        ListCulling.Apply(viewport, itemList2);
+        ListCulling.Apply(viewport, itemList3);
+        ListCulling.Apply(viewport, itemList4);
     }
 
     private void Fill(List<EquipInfo> data, List<EquipItem> cells, GameObject? parent)
@@ -256,6 +277,7 @@ public sealed class EquipmentCheckView : UIBaseWindow
 
     public override void OnRelease()
     {
+        if (onScrolled != null) scroll?.onValueChanged.RemoveListener(onScrolled);
         if (EquipmentCheckCtrl.IsMade && ReferenceEquals(EquipmentCheckCtrl.Instance.mainView, this)) EquipmentCheckCtrl.Instance.mainView = null;
         StopListening();
     }

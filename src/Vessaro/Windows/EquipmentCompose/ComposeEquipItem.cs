@@ -6,13 +6,15 @@ namespace Vessaro;
 /// A candidate of the compose lists: a tap puts the piece into the first free slot or takes it out
 /// again; top-rarity pieces are refused.
 /// </summary>
-public sealed class ComposeEquipItem : UIViewBase
+public sealed class ComposeEquipItem : UIViewBase, ICullableCell
 {
     [NonSerialized] public EquipInfo? equipInfo;
     [NonSerialized] public EquipItem? equipItem;
     [NonSerialized] public bool isMaxQuality, isSelect;
     [NonSerialized] public EquipItem.CellClick? callBack;
     [NonSerialized] public GameObject? go_select, go_max, go_equipItem, go_reaction;
+
+    private bool showSelect, showMax, culled;
 
     public override void OnShow()
     {
@@ -40,9 +42,25 @@ public sealed class ComposeEquipItem : UIViewBase
         var hasRecord = item.equipBaseInfo != null;
         isMaxQuality = hasRecord && item.rarity > EquipCompose.MaxComposableRarity;
         isSelect = ctrl.SlotOf(item) != 0;
-        EquipScreenArt.SetActive(go_select, isSelect && !isMaxQuality);
+        showSelect = isSelect && !isMaxQuality;
         equipItem?.SetData(item);
-        EquipScreenArt.SetActive(go_max, hasRecord && !isSelect && ctrl.AllFilled());
+        showMax = hasRecord && !isSelect && ctrl.AllFilled();
+        ShowParts();
+    }
+
+    private void ShowParts()
+    {
+        EquipScreenArt.SetActive(go_select, showSelect && !culled);
+        EquipScreenArt.SetActive(go_max, showMax && !culled);
+        EquipScreenArt.SetActive(go_reaction, !culled);
+        equipItem?.SetCulled(culled);
+    }
+
+    public void SetCulled(bool isCulled)
+    {
+        if (culled == isCulled) return;
+        culled = isCulled;
+        ShowParts();
     }
 
     public void SetCallBack(EquipItem.CellClick? click) => callBack = click;
@@ -82,5 +100,7 @@ public sealed class ComposeEquipItem : UIViewBase
         equipItem = null;
         callBack = null;
         equipInfo = null;
+        culled = false;
+        showSelect = showMax = false;
     }
 }

@@ -40,6 +40,9 @@ public sealed class EquipmentComposeView : UIBaseWindow
     [NonSerialized] public GeneralMoneypanel? moneyPanel;
 
     private ComposeOutcome? lastOutcome;
+    private RectTransform? viewport1, viewport2;
+    private ScrollRect? scroll1, scroll2;
+    private Action<System.Numerics.Vector2>? onScrolled;
     // The slots' stands and the arrow to the result: they step aside while a result is on show.
     private GameObject? decor, arrow;
 
@@ -74,6 +77,13 @@ public sealed class EquipmentComposeView : UIBaseWindow
         rt_grould2 = SwapRectTransform("content/go_ScrollView2/rt_grould2");
         go_equip12 = SwapChild("content/go_ScrollView2/rt_grould2/go_equip12");
         la_title22 = SwapText("content/go_ScrollView2/rt_grould2/go_equip12/title2/la_title22");
+        viewport1 = SwapRectTransform("content/go_ScrollView");
+        viewport2 = SwapRectTransform("content/go_ScrollView2");
+        scroll1 = viewport1?.gameObject.GetComponent<ScrollRect>();
+        scroll2 = viewport2?.gameObject.GetComponent<ScrollRect>();
+        onScrolled = _ => Cull();
+        scroll1?.onValueChanged.AddListener(onScrolled);
+        scroll2?.onValueChanged.AddListener(onScrolled);
         go_tip = SwapChild("content/go_tip");
         go_composeBtn = SwapChild("content/go_composeBtn");
         go_composeBtn2 = SwapChild("content/go_composeBtn2");
@@ -203,6 +213,7 @@ public sealed class EquipmentComposeView : UIBaseWindow
             UIUtil.CreateObjectPool(b, itemList2, go_equip2, "ComposeEquipItem", EquipTexts.CellFolder, this);
             UIUtil.CreateObjectPool(c, itemList3, go_equip3, "ComposeEquipItem", EquipTexts.CellFolder, this);
             if (rt_grould1 != null) LayoutRebuilder.ForceRebuildLayoutImmediate(rt_grould1);
+            Cull();
             return;
         }
         EquipScreenArt.SetActive(go_ScrollView, false);
@@ -220,6 +231,18 @@ public sealed class EquipmentComposeView : UIBaseWindow
         UIUtil.Supplement(same);
         UIUtil.CreateObjectPool(same, itemList5, go_equip12, "ComposeEquipItem", EquipTexts.CellFolder, this);
         if (rt_grould2 != null) LayoutRebuilder.ForceRebuildLayoutImmediate(rt_grould2);
+        Cull();
+    }
+
+    // The lists move with their scroll views and their redraws; a pass over the cells each frame keeps up with both.
+    protected override void LateUpdate() => Cull();
+
+    private void Cull()
+    {
+        ListCulling.Apply(viewport1, itemList1);
+        ListCulling.Apply(viewport1, itemList2);
+        ListCulling.Apply(viewport1, itemList3);
+        ListCulling.Apply(viewport2, itemList5);
     }
 
     // ----- composing -----
@@ -396,6 +419,11 @@ public sealed class EquipmentComposeView : UIBaseWindow
 
     public override void OnRelease()
     {
+        if (onScrolled != null)
+        {
+            scroll1?.onValueChanged.RemoveListener(onScrolled);
+            scroll2?.onValueChanged.RemoveListener(onScrolled);
+        }
         newEquipInfo = null;
         selectId = 0;
         se?.Kill();

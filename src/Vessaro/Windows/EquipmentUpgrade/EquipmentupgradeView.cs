@@ -30,6 +30,9 @@ public sealed class EquipmentupgradeView : UIBaseWindow
     [NonSerialized] public GeneralMoneypanel? moneyPanel;
 
     private UIViewBase? costPanel;
+    private RectTransform? viewport;
+    private ScrollRect? scroll;
+    private Action<System.Numerics.Vector2>? onScrolled;
     private float iconRestY;
     private Sequence? upgrade;
 
@@ -52,6 +55,10 @@ public sealed class EquipmentupgradeView : UIBaseWindow
         go_ugradeBtn = SwapChild("content/LeftView/go_ugradeBtn");
         go_BloodExplosion2D = SwapChild("content/LeftView/go_BloodExplosion2D");
         rt_grould = SwapRectTransform("content/Scroll View/rt_grould");
+        viewport = SwapRectTransform("content/Scroll View");
+        scroll = viewport?.gameObject.GetComponent<ScrollRect>();
+        onScrolled = _ => Cull();
+        scroll?.onValueChanged.AddListener(onScrolled);
         go_equip1 = SwapChild(Grid + "go_equip1");
         go_equip2 = SwapChild(Grid + "go_equip2");
         go_equip3 = SwapChild(Grid + "go_equip3");
@@ -119,6 +126,18 @@ public sealed class EquipmentupgradeView : UIBaseWindow
         if (equipInfo != null && (equipInfo.isMaxLevel || !all.Contains(equipInfo))) equipInfo = null;
         LeftUpdate(equipInfo);
         if (rt_grould != null) LayoutRebuilder.ForceRebuildLayoutImmediate(rt_grould);
+        Cull();
+    }
+
+    // The lists move with their scroll views and their redraws; a pass over the cells each frame keeps up with both.
+    protected override void LateUpdate() => Cull();
+
+    private void Cull()
+    {
+        ListCulling.Apply(viewport, itemList1);
+        ListCulling.Apply(viewport, itemList2);
+        ListCulling.Apply(viewport, itemList3);
+        ListCulling.Apply(viewport, itemList4);
     }
 
     private void Fill(List<EquipInfo> data, List<EquipItem> cells, GameObject? parent)
@@ -303,6 +322,7 @@ public sealed class EquipmentupgradeView : UIBaseWindow
     {
         equipInfo = null;
         upgrade?.Kill();
+        if (onScrolled != null) scroll?.onValueChanged.RemoveListener(onScrolled);
         if (EquipmentupgradeCtrl.IsMade && ReferenceEquals(EquipmentupgradeCtrl.Instance.mainView, this)) EquipmentupgradeCtrl.Instance.mainView = null;
     }
 }
