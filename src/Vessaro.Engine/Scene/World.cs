@@ -135,7 +135,11 @@ public sealed class World
         {
             c.enabledCalled = true;
             SafeCall(c, "OnEnable", c.OnEnable);
-            if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+            if (!c.started && !c.startQueued)
+            {
+                c.startQueued = true;
+                pendingStart.Add(c);
+            }
         }
     }
 
@@ -326,14 +330,23 @@ public sealed class World
     {
         if (pendingStart.Count == 0) return;
         var batch = pendingStart.ToArray();
+        var done = false;
         foreach (var c in batch)
         {
-            if (c.destroyed || c.started) { pendingStart.Remove(c); continue; }
+            if (c.destroyed || c.started) { done = true; continue; }
             if (!c.isActiveAndEnabled) continue;
             c.started = true;
-            pendingStart.Remove(c);
+            done = true;
             SafeCall(c, "Start", c.Start);
         }
+        // One pass takes out what started or went (removing each alone would cost the length of the list).
+        if (!done) return;
+        pendingStart.RemoveAll(static c =>
+        {
+            if (!c.destroyed && !c.started) return false;
+            c.startQueued = false;
+            return true;
+        });
     }
 
     private enum HookKind { Fixed, Update, Late }
