@@ -328,22 +328,21 @@ public sealed class World
 
     private void RunStarts()
     {
-        if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
-        var done = false;
-        foreach (var c in batch)
+        var count = pendingStart.Count;
+        if (count == 0) return;
+        // A Start may queue new components; they wait for the next pass, as they would in a snapshot.
+        for (var i = 0; i < count; i++)
         {
-            if (c.destroyed || c.started) { done = true; continue; }
-            if (!c.isActiveAndEnabled) continue;
+            var c = pendingStart[i];
+            if (c.destroyed || c.started || !c.isActiveAndEnabled) continue;
             c.started = true;
-            done = true;
             SafeCall(c, "Start", c.Start);
         }
-        // One pass takes out what started or went (removing each alone would cost the length of the list).
-        if (!done) return;
+        // One pass takes out what started, went or lies inactive (enabling it again queues it anew), so
+        // the pooled cells of a long list put away out of sight are not looked at every frame.
         pendingStart.RemoveAll(static c =>
         {
-            if (!c.destroyed && !c.started) return false;
+            if (!c.destroyed && !c.started && c.isActiveAndEnabled) return false;
             c.startQueued = false;
             return true;
         });
@@ -357,8 +356,10 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var c = updateList[i];
-            if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
             var hooks = c.Hooks;
+            var has = kind switch { HookKind.Fixed => hooks.HasFixedUpdate, HookKind.Update => hooks.HasUpdate, _ => hooks.HasLateUpdate };
+            if (!has) continue;
+            if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
             switch (kind)
             {
                 case HookKind.Fixed when hooks.HasFixedUpdate: SafeCall(c, "FixedUpdate", c.FixedUpdate); break;
