@@ -83,7 +83,7 @@ public static class RoomWriter
         {
             var x = t - (room.W - 1) / 2f;
             dress.Child("torch" + t, x, hh + 0.05f).Sprite(tiles + ":torch_idle_0", "Background", 3)
-                .Component("PropAnimation", new JsonObject { ["clips"] = tiles + ":torch", ["clip"] = "idle", ["offset"] = (float)rng.NextDouble() });
+                .Component("ClipPlayer", new JsonObject { ["clips"] = tiles + ":torch", ["defaultClip"] = "idle" });
         }
         foreach (var b in room.Banners)
             dress.Child("banner" + b, b - (room.W - 1) / 2f, hh + 0.5f).Sprite(tiles + ":wall_banner", "Background", 3);
@@ -123,7 +123,7 @@ public static class RoomWriter
                 case '~':
                     {
                         var pool = props.Child("pool" + n++, x, y).Box(1f, 1f).Sprite(tiles + ":liquid_idle_0", "Background", 1)
-                            .Component("PropAnimation", new JsonObject { ["clips"] = tiles + ":liquid", ["clip"] = "idle", ["offset"] = ((i + j) % 4) * 0.3f });
+                            .Component("ClipPlayer", new JsonObject { ["clips"] = tiles + ":liquid", ["defaultClip"] = "idle" });
                         pool.Layer = "Wall2";
                         break;
                     }
@@ -187,7 +187,7 @@ public static class RoomWriter
             var portal = root.Child("Portal", px, py);
             var point = portal.Child("Protalpoint").Component("ProtalEvent").Box(1.4f, 1.2f, trigger: true, oy: 0.3f);
             point.Child("Art", 0, -0.3f).Sprite(tiles + ":portal_idle_0")
-                .Component("PropAnimation", new JsonObject { ["clips"] = tiles + ":portal", ["clip"] = "idle" });
+                .Component("ClipPlayer", new JsonObject { ["clips"] = tiles + ":portal", ["defaultClip"] = "idle" });
         }
     }
 

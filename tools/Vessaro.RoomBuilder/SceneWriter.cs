@@ -32,7 +32,7 @@ public static class SceneWriter
         var body = root.Child("Body").Box(0.9f, 0.45f, oy: 0.1f);
         body.Layer = "wall";
         var art = root.Child("Art").Sprite(Events + ":" + sprite, color: color);
-        if (clips != null) art.Component("PropAnimation", new JsonObject { ["clips"] = clips, ["clip"] = "idle" });
+        if (clips != null) art.Component("ClipPlayer", new JsonObject { ["clips"] = clips, ["defaultClip"] = "idle" });
         root.Child("InteractObject").Component("MapEventCollision").Box(2.0f, 1.8f, trigger: true, oy: 0.4f);
         return root;
     }
@@ -100,10 +100,10 @@ public static class SceneWriter
         well.Child("Touch", 0, 0.35f).Box(2.0f, 1.4f, trigger: true);
         Solid(deco, "lamp0", 12.3f, 6.6f, Home + ":lamp", 0.4f, 0.3f, 0.1f);
         Solid(deco, "lamp1", 17.7f, 6.6f, Home + ":lamp", 0.4f, 0.3f, 0.1f);
-        deco.Child("bannerL", 11.0f, 8.9f).Sprite(Home + ":banner_idle_0").Component("PropAnimation", new JsonObject { ["clips"] = Home + ":banner", ["clip"] = "idle" });
-        deco.Child("bannerR", 19.0f, 8.9f).Sprite(Home + ":banner_idle_0").Component("PropAnimation", new JsonObject { ["clips"] = Home + ":banner", ["clip"] = "idle", ["offset"] = 0.4f });
+        deco.Child("bannerL", 11.0f, 8.9f).Sprite(Home + ":banner_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":banner", ["defaultClip"] = "idle" });
+        deco.Child("bannerR", 19.0f, 8.9f).Sprite(Home + ":banner_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":banner", ["defaultClip"] = "idle" });
         var fire = Solid(deco, "campfire", 9.6f, -2.0f, Home + ":campfire_idle_0", 0.8f, 0.5f, 0.1f);
-        fire.Children.First(c => c.Name == "Art").Component("PropAnimation", new JsonObject { ["clips"] = Home + ":campfire", ["clip"] = "idle" });
+        fire.Children.First(c => c.Name == "Art").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":campfire", ["defaultClip"] = "idle" });
 
         root.Child("Born").Child("0", 15, 2.4f);
 
@@ -124,7 +124,7 @@ public static class SceneWriter
                 {
                     var angle = MathF.PI * (0.15f + 0.7f * k / 3f);
                     var stone = stones.Child(Node.N(k), -1.6f * MathF.Cos(angle), -0.4f + 0.9f * MathF.Sin(angle));
-                    stone.Sprite(Home + ":stone_RunIdle_0").Component("PropAnimation", new JsonObject { ["clips"] = Home + ":stone", ["clip"] = "" }).Component("StoneItem");
+                    stone.Sprite(Home + ":stone_RunIdle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":stone", ["defaultClip"] = "" }).Component("StoneItem");
                 }
             }
         }
@@ -135,7 +135,7 @@ public static class SceneWriter
             var role = roles.Child(c.Role, c.X, c.Y);
             var body = role.Child("Body").Box(0.7f, 0.35f, oy: 0.1f);
             body.Layer = "wall";
-            role.Child("Art").Sprite(Home + ":" + c.Role + "_idle_0").Component("PropAnimation", new JsonObject { ["clips"] = Home + ":" + c.Role, ["clip"] = "idle", ["offset"] = c.X % 1f });
+            role.Child("Art").Sprite(Home + ":" + c.Role + "_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":" + c.Role, ["defaultClip"] = "idle" });
             role.Child("pos", 0, 1.9f);
             role.Child("InteractObject", 0, 0.6f);
             var guide = role.Child("Guid", 0, 2.4f).Sprite("ui:icon_arrow_up", "Default", 20);
@@ -143,7 +143,7 @@ public static class SceneWriter
             guide.Active = false;
         }
 
-        var fly = root.Child("Fly", -5, 0).Sprite(Home + ":bird_idle_0", "Foreground", 0).Component("PropAnimation", new JsonObject { ["clips"] = Home + ":bird", ["clip"] = "idle" });
+        var fly = root.Child("Fly", -5, 0).Sprite(Home + ":bird_idle_0", "Foreground", 0).Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":bird", ["defaultClip"] = "idle" });
         fly.Active = false;
 
         var block = root.Child("CameraBlock");
