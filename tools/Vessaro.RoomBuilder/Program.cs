@@ -47,6 +47,7 @@ foreach (var f in files) Write(RoomWriter.Tiles(f.Chapter), RoomWriter.Build(f))
 foreach (var chapter in files.Select(f => f.Chapter).Distinct()) Write(RoomWriter.Tiles(chapter), RoomWriter.BuildBridge(chapter));
 foreach (var ev in SceneWriter.EventObjects()) Write("prefab", ev);
 Write("effect", SceneWriter.TargetMark());
+Write("effect", SceneWriter.ExperienceOrb());
 Write("map", SceneWriter.HomeHub());
 Console.WriteLine(checkOnly ? $"{files.Count} rooms checked" : $"{files.Count} rooms checked, {written} template(s) written");
 return errors.Count > 0 ? 1 : 0;
