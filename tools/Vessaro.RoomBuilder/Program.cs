@@ -26,12 +26,13 @@ if (errors.Count > 0)
 }
 
 var written = 0;
-void Write(string folder, Node node)
+void Write(string folder, Node node) => WriteText(folder, node.Name, node.ToJson());
+void WriteText(string folder, string name, System.Text.Json.Nodes.JsonObject json)
 {
     var dir = Path.Combine(bundles, folder);
     Directory.CreateDirectory(dir);
-    var text = node.ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = false }) + "\n";
-    var path = Path.Combine(dir, node.Name + ".json");
+    var text = json.ToJsonString(new JsonSerializerOptions { WriteIndented = false }) + "\n";
+    var path = Path.Combine(dir, name + ".json");
     if (File.Exists(path) && File.ReadAllText(path) == text) return;
     if (checkOnly)
     {
@@ -43,12 +44,16 @@ void Write(string folder, Node node)
     written++;
 }
 
+void WriteUi(string folder, UiNode node) => WriteText(folder, node.Name, node.ToJson());
+
 foreach (var f in files) Write(RoomWriter.Tiles(f.Chapter), RoomWriter.Build(f));
 foreach (var chapter in files.Select(f => f.Chapter).Distinct()) Write(RoomWriter.Tiles(chapter), RoomWriter.BuildBridge(chapter));
 foreach (var ev in SceneWriter.EventObjects()) Write("prefab", ev);
 Write("effect", SceneWriter.TargetMark());
 Write("effect", SceneWriter.ExperienceOrb());
 Write("map", SceneWriter.HomeHub());
+WriteUi("ui/prefab/map", WindowWriter.WorldMap());
+foreach (var ico in new[] { 1, 2 }) WriteUi("prefab/mainmap", WindowWriter.ChapterIcon(ico));
 Console.WriteLine(checkOnly ? $"{files.Count} rooms checked" : $"{files.Count} rooms checked, {written} template(s) written");
 return errors.Count > 0 ? 1 : 0;
 
