@@ -15,6 +15,8 @@ public sealed class AutoplayOptions
     public double RunTimeLimitMinutes = 30;
     /// <summary>Write a line per run to the console.</summary>
     public bool Verbose = true;
+    /// <summary>Print the hero and the monsters every few seconds of game time.</summary>
+    public float TraceSeconds;
 
     public static AutoplayOptions Parse(string[] args)
     {
@@ -30,6 +32,7 @@ public sealed class AutoplayOptions
                 case "--depths": o.Depths = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--chapter": o.Chapter = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--quiet": o.Verbose = false; break;
+                case "--trace": o.TraceSeconds = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }

@@ -50,7 +50,6 @@ foreach (var f in files) Write(RoomWriter.Tiles(f.Chapter), RoomWriter.Build(f))
 foreach (var chapter in files.Select(f => f.Chapter).Distinct()) Write(RoomWriter.Tiles(chapter), RoomWriter.BuildBridge(chapter));
 foreach (var ev in SceneWriter.EventObjects()) Write("prefab", ev);
 Write("effect", SceneWriter.TargetMark());
-Write("effect", SceneWriter.ExperienceOrb());
 Write("map", SceneWriter.HomeHub());
 WriteUi("ui/prefab/map", WindowWriter.WorldMap());
 foreach (var ico in new[] { 1, 2 }) WriteUi("prefab/mainmap", WindowWriter.ChapterIcon(ico));

@@ -45,14 +45,6 @@ public static class SceneWriter
         return root;
     }
 
-    /// <summary>An experience orb: pops out of a fallen monster and flies to the hero.</summary>
-    public static Node ExperienceOrb()
-    {
-        var root = new Node("expeffect").Component("EffectPlay");
-        root.Sprite("effect:5015_show_0", "Effect", 0).Component("ClipPlayer", new JsonObject { ["clips"] = "effect:5015", ["defaultClip"] = "show" }).Scale(0.6f, 0.6f);
-        return root;
-    }
-
     private sealed record Npc(string Role, string Interaction, float X, float Y);
 
     // The characters in the order the tutorial numbers them.

@@ -68,7 +68,7 @@ public sealed partial class MainGameMgr
     }
 
     /// <summary>Experience orbs pop out at the point: five in the end room, three elsewhere.</summary>
-    public void AddExpEff(int n, System.Numerics.Vector3 point)
+    public void AddExpEff(int n, Transform point)
     {
         var count = currMapRoom?.mapdata?.type == MapType.end ? 5 : 3;
         for (var i = 0; i < count; i++)

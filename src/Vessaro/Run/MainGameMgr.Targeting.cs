@@ -19,7 +19,7 @@ public sealed partial class MainGameMgr
     public void CheckSetSpecialTarget()
     {
         if (Player == null || currMapRoom == null) return;
-        if (Player.skillPassiveMgr?.currSkillType != SpecialTargetPower && !Player.SpecialTargetHasValid) return;
+        if ((int)(Player.skillPassiveMgr?.currSkillType ?? 0) != SpecialTargetPower && !Player.SpecialTargetHasValid) return;
         var list = currMapRoom.GetMonster;
         if (list.Count == 0) return;
         selSpecialId = MyUtil.GetRandom(0, list.Count);
@@ -75,15 +75,16 @@ public sealed partial class MainGameMgr
     public void SetPlayerShowTaget(bool show) => Player?.SetShowTargetEff(show);
 
     /// <summary>The monster of the current room whose object is the one given.</summary>
-    public PlayerAction? CheckMonster(GameObject? obj)
+    public Monster? CheckMonster(GameObject? obj)
     {
-        if (currMapRoom == null || obj == null) return null;
-        foreach (var m in currMapRoom.GetMonster)
+        var list = GetMonsterList();
+        if (list == null || obj == null) return null;
+        foreach (var m in list)
             if (SceneObject.IsAlive(m) && m.gameObject == obj) return m;
         return null;
     }
 
-    public List<Monster>? GetMonsterList() => currMapRoom?.GetMonster;
+    public List<Monster>? GetMonsterList() => currMapRoom?.GetMonster ?? currRoomMonsters;
 
     /// <summary>Summoned monsters join the current room, at the point or at its spawn anchors.</summary>
     public void AddMonster(string[] group, Transform? born)
@@ -97,10 +98,10 @@ public sealed partial class MainGameMgr
     {
         if (monster.IsBoss) maindata.killBossTop++;
         else maindata.killMonsterTop++;
-        AddExpEff(1, monster.transform.position);
+        AddExpEff(1, monster.transform);
         var room = currMapRoom;
         var list = room?.GetMonster;
-        if (Player != null && Player.skillPassiveMgr?.currSkillType == SpecialTargetPower && monster.currPlayerState != PlayerAction.PlayerState.SpecialTarget)
+        if (Player != null && (int)(Player.skillPassiveMgr?.currSkillType ?? 0) == SpecialTargetPower && monster.currPlayerState != PlayerAction.PlayerState.SpecialTarget)
         {
             Player.SpecialTargetHasValid = false;
             if (list != null && selSpecialId >= 0 && selSpecialId < list.Count && SceneObject.IsAlive(list[selSpecialId]))

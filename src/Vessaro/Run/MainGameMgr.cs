@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Vessaro.Engine;
+using Vessaro.Engine.Rendering;
 using Vessaro.Engine.UI;
 
 namespace Vessaro;
@@ -41,6 +42,9 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
     [NonSerialized] public Dictionary<int, T_event_circle> circleEvenCfg = new();
     [NonSerialized] public List<(int id, int age)> loadMapRoomId = new();
 
+    /// <summary>The monsters of a fight staged outside the dungeon (an arena); the rooms' own lists take over in a run.</summary>
+    [NonSerialized] public List<Monster>? currRoomMonsters;
+
     private bool firstLoadStarted;
     private bool listening;
     private Routine? firstLoad, depthLoad, levelUp, homeLoad;
@@ -53,13 +57,18 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
         uiRrect = UIManager.Instance?.canvas?.GetComponent<RectTransform>();
     }
 
+
     protected override void Start()
     {
         targetList = new List<Monster>();
         playerArea = GameObject.Find("Player");
         currDepth = 1;
-        MainFightCtrl.Instance.OpenWindow();
-        LoginCtrl.Instance.OpenWindow();
+        // A fight staged without the interface (tests, benchmarks) has no windows to open.
+        if (UIManager.Instance != null)
+        {
+            MainFightCtrl.Instance.OpenWindow();
+            LoginCtrl.Instance.OpenWindow();
+        }
         CoreMgr.Send(EventMsg.LOADING, 40);
         Application.pauseChanged += OnApplicationPause;
     }
@@ -159,14 +168,25 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
     {
         if (PlayerSaveData.Instance.continueInfo.IsContinue != 0)
         {
-            MessageBoxCtrl.Instance.Show(Tip(T_tips.UID.tips_continue_game), string.Empty,
-                SelAbnormalCallBack, Tip(T_tips.UID.tips_continue_game_btn1), Tip(T_tips.UID.tips_continue_game_btn2));
+            Ask(Tip(T_tips.UID.tips_continue_game), string.Empty, SelAbnormalCallBack,
+                Tip(T_tips.UID.tips_continue_game_btn1), Tip(T_tips.UID.tips_continue_game_btn2));
             return;
         }
         PlaceAtHome();
     }
 
     internal static string Tip(T_tips.UID id) => Config.tips.GetData(id)?.Text ?? string.Empty;
+
+    /// <summary>A question in the message box, answered through the callback; the captions are replaced when given.</summary>
+    private static void Ask(string body, string title, MessageBoxCtrl.BackSel answer, string? ok = null, string? cancel = null)
+    {
+        var box = MessageBoxCtrl.Instance;
+        box.backSelFun = answer;
+        box.ShowBtnType((int)MessageBoxCtrl.MsgBoxType.ALLBTN);
+        box.ShowBox(body, title);
+        if (ok != null) box.ChangeOkText(ok);
+        if (cancel != null) box.ChangeNotText(cancel);
+    }
 
     private void PlaceAtHome()
     {
@@ -291,7 +311,7 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
         MainFightCtrl.Instance.SetCdType(0);
         var mgr = Player?.skillPassiveMgr;
         if (mgr == null) return;
-        switch (mgr.currSkillType)
+        switch ((int)mgr.currSkillType)
         {
             case 1002: MainFightCtrl.Instance.SetCdType(3); break;
             case 1003: MainFightCtrl.Instance.SetCdType(1); break;
@@ -377,8 +397,7 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
             _ => name,
         };
         var world = homeMap?.GetNpcCollideVector3(role) ?? Vector3.Zero;
-        var canvas = UIManager.Instance?.canvas?.GetComponent<Canvas>();
-        return MyUtil.WorldToUIPoint(Camera.main, world, uiRrect, canvas?.worldCamera);
+        return MyUtil.WorldToUIPoint(Camera.main, world, uiRrect);
     }
 
     /// <summary>The back key: quits at home; in a run asks whether to give up.</summary>
@@ -389,7 +408,7 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
             Application.Quit();
             return;
         }
-        MessageBoxCtrl.Instance.Show(Tip(T_tips.UID.tips_quit_run), Tip(T_tips.UID.tips_general_title), ok =>
+        Ask(Tip(T_tips.UID.tips_quit_run), Tip(T_tips.UID.tips_general_title), ok =>
         {
             if (!ok) return;
             // The hero leaves the fight before the result opens, so nothing hits it under the window.

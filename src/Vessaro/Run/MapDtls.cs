@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vessaro.Engine;
+using Vessaro.Engine.Physics;
 
 namespace Vessaro;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vessaro.Engine;
+using Vessaro.Engine.Physics;
+using Vessaro.Engine.Rendering;
 using Vessaro.Engine.Animation;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Audio;

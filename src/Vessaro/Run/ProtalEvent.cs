@@ -1,4 +1,5 @@
 using Vessaro.Engine;
+using Vessaro.Engine.Physics;
 
 namespace Vessaro;
 
