@@ -53,10 +53,11 @@ public static class WindowWriter
     public static UiNode ChapterIcon(int ico)
     {
         var root = UiNode.At("map_ico_" + ico, 0.5f, 0.5f, 0, 0, 820, 500);
-        root.Add(UiNode.Stretch("Map_bg")).Image("ui/uiassets/chapterselect:di2", sliced: true);
-        root.Add(UiNode.Stretch("Map_icon", 24)).Image($"ui:chapter_{ico}_card");
-        root.Add(UiNode.Stretch("Map_icon_not", 24)).Image($"ui:chapter_{ico}_card_locked");
+        // The frame is the card's rim, under the background panel; the card art sits on top.
         root.Add(UiNode.Stretch("Map_panel")).Image("ui/uiassets/chapterselect:kuang", sliced: true);
+        root.Add(UiNode.Stretch("Map_bg", 14)).Image("ui/uiassets/chapterselect:di2", sliced: true);
+        root.Add(UiNode.Stretch("Map_icon", 34)).Image($"ui:chapter_{ico}_card");
+        root.Add(UiNode.Stretch("Map_icon_not", 34)).Image($"ui:chapter_{ico}_card_locked");
         return root;
     }
 }

@@ -58,37 +58,6 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
     }
 
 
-    /// <summary>The hero, made once at first load and kept as long as the game runs.</summary>
-    public PlayerActor? Player;
-
-    /// <summary>The monster list of the room the hero is in; none before the first room is entered.</summary>
-    public List<Monster>? currRoomMonsters;
-
-    /// <summary>The hero; skill effects and projectiles compare what they hit with it.</summary>
-    public PlayerAction? GetPlayer => Player;
-
-    /// <summary>The current room's monster list itself (dead ones included), or none without a current room.</summary>
-    public List<Monster>? GetMonsterList() => currRoomMonsters;
-
-    /// <summary>The monster of the current room whose object is <paramref name="obj"/> (first in list order), or none.</summary>
-    public Monster? CheckMonster(GameObject? obj)
-    {
-        var list = currRoomMonsters;
-        if (list == null || obj == null) return null;
-        foreach (var m in list)
-            if (m != null && m.gameObject == obj) return m;
-        return null;
-    }
-
-    /// <summary>Spawns a summoned group into the current room (role id and count per cell); nothing without a current room.</summary>
-    public void AddMonster(string[] group, Transform? born)
-    {
-        if (currRoomMonsters == null) return;
-        roomSpawn?.Invoke(group, born);
-    }
-
-    /// <summary>The current room's spawning routine for summoned groups (the room sets it when it becomes current).</summary>
-    public Action<string[], Transform?>? roomSpawn;
 
     protected override void Start()
     {
@@ -100,6 +69,12 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
         {
             MainFightCtrl.Instance.OpenWindow();
             LoginCtrl.Instance.OpenWindow();
+            // The fight screen starts the first load when it binds; without it the start-up must still reach home.
+            if (!firstLoadStarted)
+            {
+                Loger.Warn("====fight screen did not start the first load; starting it====");
+                InitFirstLoad();
+            }
         }
         CoreMgr.Send(EventMsg.LOADING, 40);
         Application.pauseChanged += OnApplicationPause;
@@ -176,6 +151,9 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
         firstLoad = null;
         if (PlayerSaveData.Instance.isFirst != 0) CheckAbnormalExit();
     }
+
+    /// <summary>The run manager when the interface is up to carry world overlays; none in a fight staged without it.</summary>
+    internal static MainGameMgr? Overlays => UIManager.Instance?.GetTipsLayer != null ? Current : null;
 
     internal static float Hundredths(int uid) => Config.GetConfigValue(uid, 0) * 0.01f;
 
