@@ -15,7 +15,6 @@ public static class Autoplayer
         for (var run = 0; run < options.Runs; run++)
         {
             using var session = new AutoplaySession();
-            MyUtil.SeedForTests(options.Seed + run);
             var pilot = PlayRun(session, options, options.Seed + run);
             report.runs++;
             report.depths_cleared += pilot.DepthsCleared;
@@ -55,13 +54,18 @@ public static class Autoplayer
         var p = hero.transform.position;
         var room = run.currMapRoom;
         var foes = room == null ? "" : string.Join(" ", room.GetMonster.Select(m => $"{m.getRoleId}:{m.getCurrHp}@({m.transform.position.X:0.0},{m.transform.position.Y:0.0}){(m.isReady ? "" : "!r")}{(m.isAiRun ? "" : "!ai")}"));
-        return $"[{session.Frame}] {pilot.phase} hero {hero.getCurrHp} ({p.X:0.0},{p.Y:0.0}) {hero.getNowStateType()} tgt:{hero.target?.getRoleId} stop:{hero.IsStop} room:{room?.index}/{room?.mapdata?.type} lock:{room?.isLock} | {foes} | {pilot.LastDecision}";
+        var near = new List<Vessaro.Engine.Physics.Collider2D>();
+        Vessaro.Engine.Physics.Physics2D.OverlapCircleAll(new System.Numerics.Vector2(p.X, p.Y), 1.2f, near);
+        var touching = string.Join(",", near.Select(c => c.gameObject.name + "/" + Vessaro.Engine.LayerMask.LayerToName(c.gameObject.layer)));
+        return $"[{session.Frame}] tmpl:{room?.mapid} near:{touching} {pilot.phase} hero {hero.getCurrHp} ({p.X:0.0},{p.Y:0.0}) {hero.getNowStateType()} tgt:{hero.target?.getRoleId} stop:{hero.IsStop} room:{room?.index}/{room?.mapdata?.type} lock:{room?.isLock} | {foes} | {pilot.LastDecision}";
     }
 
     public static Pilot PlayRun(AutoplaySession session, AutoplayOptions options, int seed)
     {
         SeedProfile(session);
         session.Boot();
+        // The boot starts a new process; the game's random source is seeded after it.
+        MyUtil.SeedForTests(seed);
         var pilot = new Pilot(session, options.Depths > 0 ? options.Depths : 1, seed);
         var limit = (int)(options.RunTimeLimitMinutes * 60 / Vessaro.Engine.World.FixedStep);
         for (var frame = 0; frame < limit; frame++)

@@ -11,7 +11,9 @@ namespace Vessaro.Autoplay;
 public sealed class Navigator
 {
     public const float Cell = 0.4f;
-    public const float BodyRadius = 0.32f;
+    // The hero's body is a capsule standing on its feet (0.56 wide, 0.9 tall): two circles cover it.
+    public const float BodyRadius = 0.31f;
+    public static readonly float[] BodyHeights = { 0.3f, 0.6f };
     public const float Margin = 3f;
 
     private readonly int blockMask;
@@ -26,7 +28,12 @@ public sealed class Navigator
         }
     }
 
-    public bool Blocked(Vector2 p) => Physics2D.OverlapCircle(p, BodyRadius, blockMask) != null;
+    public bool Blocked(Vector2 feet)
+    {
+        foreach (var h in BodyHeights)
+            if (Physics2D.OverlapCircle(feet + new Vector2(0, h), BodyRadius, blockMask) != null) return true;
+        return false;
+    }
 
     /// <summary>Whether a straight walk from a to b is clear.</summary>
     public bool Clear(Vector2 a, Vector2 b)

@@ -24,6 +24,10 @@ public sealed class Pilot
     private float attackClock, strafeClock, stuckClock, tapClock;
     private int strafeSign = 1;
     private Vector2 lastPos;
+    private Vector2 detour;
+    private float detourClock;
+    private int lastTargetHp = -1;
+    private float noHitClock;
     private int depthsLeft;
 
     public Phase phase { get; private set; } = Phase.Starting;
@@ -170,7 +174,7 @@ public sealed class Pilot
             Decide("no room left to go to");
             return;
         }
-        var door = room.doorMaps.FirstOrDefault(d => d.IsShow && (d.partnerMapDoor ?? d.BackPartnerMapDoor)?.mainRoom == next);
+        var door = room.doorMaps.FirstOrDefault(d => d.IsShow && d.gameObject.activeSelf && (d.partnerMapDoor ?? d.BackPartnerMapDoor)?.mainRoom == next);
         var partner = door == null ? null : door.partnerMapDoor ?? door.BackPartnerMapDoor;
         if (door == null || partner == null) return;
         if (inside)
@@ -199,8 +203,18 @@ public sealed class Pilot
             strafeClock = 0;
             if (random.Next(3) == 0) strafeSign = -strafeSign;
         }
+        var hp = nearest.getCurrHp;
+        if (hp == lastTargetHp) noHitClock += dt;
+        else noHitClock = 0;
+        lastTargetHp = hp;
         Vector2 goal;
-        if (dist > CloseIn) goal = Flat(nearest.transform.position);
+        if (noHitClock > 2.5f || !nav.Clear(pos, Flat(nearest.transform.position)))
+        {
+            // The shots do not land (something stands between): close in on another line.
+            goal = Flat(nearest.transform.position) + new Vector2(-to.Y, to.X) * (0.3f * strafeSign) / Math.Max(dist, 0.1f);
+            if (noHitClock > 5f) noHitClock = 0;
+        }
+        else if (dist > CloseIn) goal = Flat(nearest.transform.position);
         else
         {
             var away = dist > 1e-3f ? -to / dist : Vector2.UnitX;
@@ -230,6 +244,12 @@ public sealed class Pilot
     private void Walk(PlayerActor hero, Vector2 goal)
     {
         var pos = Flat(hero.transform.position);
+        if (detourClock > 0)
+        {
+            // Wedged between things: a short step aside before heading for the goal again.
+            detourClock -= World.FixedStep;
+            goal = detour;
+        }
         var step = nav.NextStep(pos, goal);
         var d = step - pos;
         if (d.Length() < 0.15f)
@@ -253,11 +273,20 @@ public sealed class Pilot
         if (Vector2.Distance(pos, lastPos) < 0.01f) stuckClock += World.FixedStep;
         else stuckClock = 0;
         lastPos = pos;
-        if (stuckClock > 2f)
+        if (stuckClock > 0.8f)
         {
             stuckClock = 0;
             strafeSign = -strafeSign;
             moving = false;
+            for (var tries = 0; tries < 12; tries++)
+            {
+                var a = random.NextDouble() * Math.PI * 2;
+                var p = pos + new Vector2((float)Math.Cos(a), (float)Math.Sin(a)) * 1.2f;
+                if (nav.Blocked(p)) continue;
+                detour = p;
+                detourClock = 0.6f;
+                break;
+            }
         }
     }
 

@@ -21,7 +21,7 @@ public static class RoutePlanner
             }
             foreach (var d in r.doorMaps)
             {
-                if (!d.IsShow) continue;
+                if (!d.IsShow || !d.gameObject.activeSelf) continue;
                 var next = (d.partnerMapDoor ?? d.BackPartnerMapDoor)?.mainRoom;
                 if (next == null || cameFrom.ContainsKey(next) || !rooms.Contains(next)) continue;
                 cameFrom[next] = r;
