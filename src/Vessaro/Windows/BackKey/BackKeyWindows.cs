@@ -48,7 +48,9 @@ public static class BackKeyWindows
             if (result.DisactiveObject is { activeInHierarchy: true }) result.ClickESC(result.gameObject);
             return true;
         }
-        top.OnClose();
+        // The options paused the game: closing them as continue does lets time run again.
+        if (top is OptionView) OptionCtrl.Instance.Close();
+        else top.OnClose();
         return true;
     }
 }
