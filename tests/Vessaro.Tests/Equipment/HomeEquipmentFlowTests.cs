@@ -14,13 +14,12 @@ namespace Vessaro.Tests.Equipment;
 public sealed class HomeEquipmentFlowTests
 {
     [Fact]
-    public void A_new_player_draws_a_chest_at_the_hub_wears_the_piece_from_the_bag_and_upgrades_it()
+    public void A_player_back_from_the_first_run_draws_a_chest_at_the_hub_wears_its_piece_from_the_bag_and_upgrades_it()
     {
         using var game = new RunRig();
         var s = game.Session;
         var bag = PlayerSaveData.GetEquipInfoList();
         Assert.Equal(3, bag.Count);
-        var gold = PlayerSaveData.GetGolds();
 
         // Back from the first run, its result opens the chapter's reward chest: a whetstone among the gains.
         var ctrl = EquipmentExtractCtrl.Instance;
@@ -32,7 +31,7 @@ public sealed class HomeEquipmentFlowTests
         UiTap.Tap(s, EquipUi.Child(result, "ChestObject/DisactiveObject/ExtractResultBtn"));
         game.Step(2);
         Assert.False(ctrl.IsOpen);
-        gold = PlayerSaveData.GetGolds();
+        var gold = PlayerSaveData.GetGolds();
 
         // The chest keeper, as the action button asks for it at home: the video chest, free for a video.
         CoreMgr.Send(EventMsg.PLAYER_CTRL_SEL, "equipment_extract");
