@@ -57,13 +57,19 @@ internal sealed class SkillArena : IDisposable
     {
         var m = Make<Monster>("monster" + roleId, at, roleId);
         Monsters.Add(m);
-        if (ready)
-        {
-            m.isReady = true;
-            m.SetCollide(true);
-            m.ActiveRigid(true);
-        }
+        if (ready) Wake(m);
         return m;
+    }
+
+    /// <summary>Ends a monster's staged appearance at once: parts shown, body and colliders on, no AI yet.</summary>
+    public static void Wake(Monster m)
+    {
+        m.StopAllCoroutines();
+        foreach (var part in new[] { m.mainBodyd, m.body, m._head, m.weapon, m.foot })
+            part?.gameObject.SetActive(true);
+        m.isReady = true;
+        m.SetCollide(true);
+        m.ActiveRigid(true);
     }
 
     private T Make<T>(string name, Vector2 at, int roleId) where T : PlayerAction, new()
