@@ -65,7 +65,7 @@ public sealed class LoaderTests
     }
 
     [Fact]
-    public void Empty_override_gives_a_table_of_no_rows()
+    public void A_zero_byte_override_is_no_table_and_the_packaged_table_is_used_with_an_error_naming_both()
     {
         using var rig = new GameRig();
         using var folders = new TempDataFolders();
@@ -76,9 +76,51 @@ public sealed class LoaderTests
         var mgr = new T_configMgr();
         Load(mgr);
 
+        Assert.Equal(30, mgr.GetData(1)!.Value);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(Path.Combine(folders.Writable, "Config", "T_config.bytes") + " is empty (0 bytes)", error);
+        Assert.Contains("using the packaged table " + Path.Combine(folders.Packaged, "Config", "T_config.bytes"), error);
+        Assert.Equal("T_config Config load Complete, size:1", log.Texts.Last());
+
+        // The synchronous read of the override alone logs it too and files nothing.
+        mgr.GetReadConfig();
+        Assert.Equal(2, log.Errors.Count);
+        Assert.Equal(new[] { 1 }, mgr.itemData.Keys);
+    }
+
+    [Fact]
+    public void A_new_player_under_a_zero_byte_tuning_override_still_gets_the_packaged_start()
+    {
+        using var rig = new GameRig();
+        var packaged = new T_configMgr();
+        packaged.ReadBytes(File.ReadAllBytes(Path.Combine(rig.Packaged, "Config", "T_config.bytes")), "packaged");
+        Directory.CreateDirectory(Path.Combine(rig.Data, "Config"));
+        File.WriteAllBytes(Path.Combine(rig.Data, "Config", "T_config.bytes"), []);
+
+        Vessaro.Config.LoadAllNow();
+        rig.WithProfile();
+
+        Assert.Equal(packaged.GetData(ConfigIds.NewPlayerGold)!.Value, PlayerSaveData.GetGolds());
+        Assert.NotEqual(0, PlayerSaveData.GetGolds());
+        Assert.NotEqual(0, rig.Profile.pow);
+        Assert.Contains(rig.Log.Errors, e => e.StartsWith("T_config override ", StringComparison.Ordinal) && e.Contains("0 bytes"));
+    }
+
+    [Fact]
+    public void An_override_of_a_row_count_of_zero_is_an_intended_empty_table()
+    {
+        World.Reset();
+        using var folders = new TempDataFolders();
+        using var log = new LogCapture();
+        folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30)));
+        folders.WriteOverride("T_config", Tables.Int(0));
+
+        var mgr = new T_configMgr();
+        Load(mgr);
+
         Assert.Empty(mgr.itemData);
         Assert.Empty(log.Errors);
-        Assert.Equal(new[] { " File.ReadAllBytes:0", "T_config Config load Complete, size:0" }, log.Texts);
+        Assert.Equal(new[] { " File.ReadAllBytes:4", "T_config Config load Complete, size:0" }, log.Texts);
     }
 
     [Fact]
