@@ -10,12 +10,14 @@ public sealed class IdleState : ActorState
     public override void Enter(object[] args)
     {
         actor.Play("idle", -1, 1f);
-        actor.StopMover();
+        if (actor.IsFighter) actor.StopMover();
     }
 
     public override void OnUpdate(float deltaTime)
     {
-        // Farther away the body is left alone: pushes and pulls move it freely.
+        // Farther away the body is left alone: pushes and pulls move it freely. Room objects are never
+        // braked, so a box stays pushable.
+        if (!actor.IsFighter) return;
         if (MyUtil.Get2DMagnitude(actor.transform.position, actor.LastMoverPos) <= 0.2f) actor.StopMover();
     }
 }

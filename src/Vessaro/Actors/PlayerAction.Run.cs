@@ -19,8 +19,24 @@ public partial class PlayerAction
     protected void DoorCrossing(GameObject other) { }
 
     /// <summary>A spike trap's hit box hurts the hero unless it is invulnerable.</summary>
-    protected void TrapHit(GameObject other) { }
+    protected void TrapHit(GameObject other)
+    {
+        var pit = other.GetComponent<PitfallCollideEvent>();
+        var trap = pit?.actor;
+        if (trap == null || !SceneObject.IsAlive(trap) || _isGod > 0 || trap.playerData == null) return;
+        CheckHurt(trap.playerData.ATK, 1f, trap, other.transform.position, ContactSkill(), true, false);
+    }
 
     /// <summary>Arms a spike trap: the hit box on the sword point hurts the hero from now on.</summary>
-    public void SetPitfall() { }
+    public void SetPitfall()
+    {
+        if (sword == null)
+        {
+            Loger.Error("=====spike trap without a sword point: " + name);
+            return;
+        }
+        var pit = sword.GetComponent<PitfallCollideEvent>() ?? sword.gameObject.AddComponent<PitfallCollideEvent>();
+        pit.actor = this;
+        pit.SetOpenTrigger(true);
+    }
 }

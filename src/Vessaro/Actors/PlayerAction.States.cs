@@ -60,6 +60,27 @@ public partial class PlayerAction
         return Vector2.Normalize(v);
     }
 
+    /// <summary>
+    /// The facing rule of the hero and the monster AI for a direction (dx, dy): the body is mirrored for dx
+    /// of 0 or more and the weapon turned along the direction. Returns the weapon's angle.
+    /// </summary>
+    public float FaceDirection(float dx, float dy, float size)
+    {
+        float a;
+        if (dx >= 0f)
+        {
+            SetSzie(new Vector3(-size, size, size));
+            a = MathF.Atan2(-dx, dy) * 180f / MathF.PI + 90f;
+        }
+        else
+        {
+            SetSzie(new Vector3(size, size, size));
+            a = MathF.Atan2(dx, -dy) * 180f / MathF.PI + 90f;
+        }
+        SetWeaponDirection(a);
+        return a;
+    }
+
     /// <summary>What a teleport or dash ray stops at: the scenery, and also low walls unless flying.</summary>
     public static int DashMask(bool flies)
     {

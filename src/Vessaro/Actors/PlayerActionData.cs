@@ -18,13 +18,6 @@ public sealed class PlayerActionData
     public int isTempDoumpAtk = 1;
     public int tempAtkNum;
 
-    // Set while MaxHp is being computed: a buff that depends on the HP ratio then compares against the
-    // maximum without such buffs instead of asking for MaxHp again.
-    private int maxHpDepth;
-
-    /// <summary>True while the maximum HP is being computed (the buff manager's HP-ratio test reads it).</summary>
-    public bool InMaxHp => maxHpDepth > 0;
-
     public T_Role_Info? GetRoleCfg => roleCfg;
 
     public void SetValue(T_Role_Info row, PlayerAction act)
@@ -45,37 +38,17 @@ public sealed class PlayerActionData
 
     // ----- statistics -----
 
-    public int MaxHp
-    {
-        get
-        {
-            maxHpDepth++;
-            try
-            {
-                var h0 = (float)(Row.HP + E(EquipProperty.MAXHP));
-                var h1 = P?.GetAddMaxHp(h0) ?? h0;
-                var withBuffs = h1 + B(1);
-                var h2 = P?.GetAddMaxHpPB(withBuffs) ?? withBuffs;
-                return (int)((h2 + _expHp) * (1f + E(EquipProperty.ADD_HP) * 0.01f));
-            }
-            finally
-            {
-                maxHpDepth--;
-            }
-        }
-    }
-
     /// <summary>
-    /// The maximum HP leaving out buffs that depend on the HP ratio: what such a buff compares against
-    /// while the maximum itself is being computed.
+    /// A buff that counts only at low HP would make this read itself through its HP test; the buff manager
+    /// leaves such buffs out of the inner read (and the content check refuses them on attribute 1).
     /// </summary>
-    public int MaxHpWithoutRatioBuffs
+    public int MaxHp
     {
         get
         {
             var h0 = (float)(Row.HP + E(EquipProperty.MAXHP));
             var h1 = P?.GetAddMaxHp(h0) ?? h0;
-            var withBuffs = h1 + (playerAct?.buffMgr?.GetChangeAtt(1, false) ?? 0);
+            var withBuffs = h1 + B(1);
             var h2 = P?.GetAddMaxHpPB(withBuffs) ?? withBuffs;
             return (int)((h2 + _expHp) * (1f + E(EquipProperty.ADD_HP) * 0.01f));
         }

@@ -172,24 +172,8 @@ public sealed class PlayerActor : PlayerAction
         anglex = ApplyFacing(d.X, d.Y);
     }
 
-    /// <summary>The facing rule: body mirrored for dx of 0 or more, weapon turned along the direction.</summary>
-    public float ApplyFacing(float dx, float dy)
-    {
-        var s = bodySize;
-        float a;
-        if (dx >= 0f)
-        {
-            SetSzie(new Vector3(-s, s, s));
-            a = MathF.Atan2(-dx, dy) * 180f / MathF.PI + 90f;
-        }
-        else
-        {
-            SetSzie(new Vector3(s, s, s));
-            a = MathF.Atan2(dx, -dy) * 180f / MathF.PI + 90f;
-        }
-        SetWeaponDirection(a);
-        return a;
-    }
+    /// <summary>The facing rule with the hero's body size.</summary>
+    public float ApplyFacing(float dx, float dy) => FaceDirection(dx, dy, bodySize);
 
     // ----- the run's calls -----
 

@@ -57,6 +57,7 @@ public static class ContentValidator
         CheckFixedIds(e);
         CheckConfigReferences(e);
         CheckRoles(e);
+        ActorContentCheck.CheckTables(e);
         CheckSkills(e);
         CheckChapters(e);
         CheckEvents(e);
@@ -469,6 +470,7 @@ public static class ContentValidator
 
     private static void CheckAssets(List<string> e, BundleIndex b)
     {
+        ActorContentCheck.CheckBundles(e, b);
         e.AddRange(b.Problems);
         foreach (var row in Config.gameSound.itemData.Values)
         {
