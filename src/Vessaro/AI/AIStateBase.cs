@@ -124,7 +124,7 @@ public abstract class AIStateBase
 
     // ----- shared steps -----
 
-    /// <summary>Faces the owner toward <paramref name="toward"/>'s body point: body flip and weapon turn.</summary>
+    /// <summary>Faces the owner toward <paramref name="toward"/>'s body point by the actors' facing rule.</summary>
     protected void Face(PlayerAction toward)
     {
         var own = Owner.transform.position;
@@ -132,16 +132,7 @@ public abstract class AIStateBase
         var d = new Vector2(body.X - own.X, body.Y - own.Y);
         if (d.LengthSquared() < 1e-12f) return;
         d = Vector2.Normalize(d);
-        if (d.X >= 0f)
-        {
-            Owner.SetSzie(new Vector3(-1f, 1f, 1f));
-            Owner.SetWeaponDirection(MathF.Atan2(-d.X, d.Y) * 57.29578f + 90f);
-        }
-        else
-        {
-            Owner.SetSzie(new Vector3(1f, 1f, 1f));
-            Owner.SetWeaponDirection(MathF.Atan2(d.X, -d.Y) * 57.29578f + 90f);
-        }
+        Owner.FaceDirection(d.X, d.Y, 1f);
     }
 
     /// <summary>One step of critically damped smoothing of the body's velocity toward <paramref name="v"/> x <paramref name="speed"/>.</summary>

@@ -177,20 +177,25 @@ public sealed class AreaEffectTests : IDisposable
     [Fact]
     public void A_hit_box_that_touches_a_wall_first_still_hurts_the_first_foe_it_touches_and_then_nothing_more()
     {
+        hero.SetPos(new Vector3(10f, 10f, 0f));
         var goblin = arena.Monster(2004, new Vector2(0f, 0f));
-        arena.Wall(new Vector2(0.75f, 0.35f), new Vector2(0.2f, 0.2f));
-        var hp = hero.currHp;
+        arena.Step();
         var box = goblin.skillmgr!.SendCollisionEffHurt(2401, goblin.sword!)!;
+        var capsule = box.GetComponent<Vessaro.Engine.Physics.CapsuleCollider2D>()!;
+        var reach = capsule.transform.TransformPoint(capsule.offset);
+        arena.Wall(reach, new Vector2(0.2f, 0.2f));
         arena.Step(2);
         Assert.False(box.HasHit);
-        hero.SetPos(new Vector3(0.9f, 0f, 0f));
+        var feet = hero.collide!.offset;
+        var hp = hero.currHp;
+        hero.SetPos(new Vector3(reach.X - feet.X, reach.Y - feet.Y, 0f));
         arena.Step(2);
         Assert.True(box.HasHit);
         var after = hero.currHp;
         Assert.True(after < hp);
-        hero.SetPos(new Vector3(5f, 0f, 0f));
+        hero.SetPos(new Vector3(10f, 10f, 0f));
         arena.Step(2);
-        hero.SetPos(new Vector3(0.9f, 0f, 0f));
+        hero.SetPos(new Vector3(reach.X - feet.X, reach.Y - feet.Y, 0f));
         arena.Step(2);
         Assert.True(hero.currHp >= after);
     }

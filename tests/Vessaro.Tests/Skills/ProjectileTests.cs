@@ -105,11 +105,14 @@ public sealed class ProjectileTests : IDisposable
         var row = arena.Bullet(6001, b => { b.Speed = 6f; b.RangeDis = 20f; b.DurationTime = 10f; });
         var skill = arena.Skill(1001, s => { s.BulletId = row.Id; s.IsReflect = 1; });
         var shot = Fire(skill, angle: 30);
+        arena.Step();
+        var climbing = shot.GetComponent<Vessaro.Engine.Physics.Rigidbody2D>()!.velocity.Y;
+        Assert.NotEqual(0f, climbing, 2);
         arena.StepSeconds(0.75f);
         Assert.True(shot.HasBounced);
-        // The shooter sees the wall up and to the right: sector 7, an offset up and to the left.
+        // The offset of the shooter's sector sends it back from the wall, still climbing the way it went.
         Assert.True(shot.AimPoint.X < At(shot).X);
-        Assert.True(shot.AimPoint.Y > At(shot).Y);
+        Assert.Equal(MathF.Sign(climbing), MathF.Sign(shot.AimPoint.Y - At(shot).Y));
         arena.StepSeconds(0.55f);
         Assert.False(shot.gameObject.activeSelf);
     }
@@ -122,12 +125,18 @@ public sealed class ProjectileTests : IDisposable
         hero.SetPos(new Vector3(20f, 40f, 0f));
         arena.Step();
         var row = arena.Bullet(6001, b => { b.Speed = 6f; b.RangeDis = 20f; b.DurationTime = 10f; });
-        var shot = Fire(arena.Skill(1001, s => { s.BulletId = row.Id; s.IsReflect = 1; }), angle: 90);
-        Assert.Equal(20f, shot.transform.position.X, 3);
-        arena.StepSeconds(0.6f);
+        var skill = arena.Skill(1001, s => { s.BulletId = row.Id; s.IsReflect = 1; });
+        var obj = SkillFx.Spawn(GameObjectPool.RESTYPE.BULLET, row.Ico)!;
+        obj.transform.position = new Vector3(20f, 41f, 0f);
+        obj.transform.rotationZ = 0f;
+        var shot = obj.GetComponent<BulletFire>()!;
+        shot.SetTaget(skill, row, new Vector3(20f, 60f, 0f), hero, null, false, 1f);
+        for (var f = 0; f < 45 && !shot.HasBounced; f++) arena.Step();
         Assert.True(shot.HasBounced);
-        Assert.Equal(20f, shot.AimPoint.X, 1);
-        Assert.InRange(shot.AimPoint.Y, 43f, 45f);
+        var at = shot.transform.position;
+        // Backed off 0.3 and one unit along its heading from where it met the wall.
+        Assert.Equal(20f, shot.AimPoint.X, 2);
+        Assert.Equal(at.Y + 0.7f, shot.AimPoint.Y, 2);
     }
 
     [Fact]
@@ -166,7 +175,6 @@ public sealed class ProjectileTests : IDisposable
         var shooter = arena.Monster(2003, new Vector2(6f, 0f));
         var between = arena.Monster(2004, new Vector2(3f, 0f));
         arena.Step();
-        shooter.transform.localScale = new Vector3(-1f, 1f, 1f);
         var row = arena.Bullet(6005, r => { r.Speed = 8f; r.RangeDis = 10f; });
         var skill = arena.Skill(2301, s => s.BulletId = row.Id);
         var pair = SkillArena.Pair(shooter);
