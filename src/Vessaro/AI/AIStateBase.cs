@@ -94,15 +94,27 @@ public abstract class AIStateBase
         var ignore = SightBase;
         var kind = SkillFx.RoleTypeOf(Owner);
         if (kind != 1 && kind != 4) ignore |= SightSeeOver;
-        return Ray(own.position, to.position, 20f, ~ignore);
+        return Ray(own.position + LiftOf(own), to.position + LiftOf(to), 20f, ~ignore);
     }
+
+    // Actors stand on their feet point: the rays run at body height, where their colliders are.
+    private static Vector3 LiftOf(Transform t)
+    {
+        var act = t.gameObject.GetComponent<PlayerAction>();
+        if (act == null) return Vector3.Zero;
+        var body = act.getBody.position - t.position;
+        return new Vector3(body.X, body.Y, 0f);
+    }
+
+    private Vector3 Lift => LiftOf(Owner.transform);
 
     /// <summary>Probe distance: how far a 20-unit ray toward <paramref name="to"/> gets before it hits something, 0 when nothing.</summary>
     public float CheckRunDis(Vector3 from, Vector3 to)
     {
         var ignore = ProbeBase;
         if (Flies) ignore |= Wall2Bit;
-        var hit = Ray(from, to, 20f, ~ignore);
+        var lift = Lift;
+        var hit = Ray(from + lift, to + lift, 20f, ~ignore);
         return hit ? hit.distance : 0f;
     }
 
@@ -111,7 +123,8 @@ public abstract class AIStateBase
     {
         var ignore = ProbeBase;
         if (Flies || SkillFx.RoleTypeOf(Owner) == 1) ignore |= Wall2Bit;
-        var hit = Ray(from, to, 8f, ~ignore);
+        var lift = Lift;
+        var hit = Ray(from + lift, to + lift, 8f, ~ignore);
         return hit && hit.distance < 1f;
     }
 

@@ -100,6 +100,17 @@ internal sealed class SkillArena : IDisposable
         return go;
     }
 
+    /// <summary>Walls round the rectangle from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public void Room(Vector2 min, Vector2 max, float thickness = 1f)
+    {
+        var c = (min + max) / 2f;
+        var size = max - min;
+        Wall(new Vector2(c.X, max.Y + thickness / 2f), new Vector2(size.X + 2f * thickness, thickness));
+        Wall(new Vector2(c.X, min.Y - thickness / 2f), new Vector2(size.X + 2f * thickness, thickness));
+        Wall(new Vector2(min.X - thickness / 2f, c.Y), new Vector2(thickness, size.Y + 2f * thickness));
+        Wall(new Vector2(max.X + thickness / 2f, c.Y), new Vector2(thickness, size.Y + 2f * thickness));
+    }
+
     // ----- rows -----
 
     /// <summary>A new skill row: a copy of <paramref name="from"/> with the test's changes, under a fresh id.</summary>
