@@ -59,6 +59,7 @@ public static class ContentValidator
         CheckRoles(e);
         ActorContentCheck.CheckTables(e);
         CheckSkills(e);
+        SkillContentCheck.CheckTables(e);
         CheckChapters(e);
         CheckEvents(e);
         CheckItems(e);
@@ -471,6 +472,7 @@ public static class ContentValidator
     private static void CheckAssets(List<string> e, BundleIndex b)
     {
         ActorContentCheck.CheckBundles(e, b);
+        SkillContentCheck.CheckBundles(e, b);
         e.AddRange(b.Problems);
         foreach (var row in Config.gameSound.itemData.Values)
         {
