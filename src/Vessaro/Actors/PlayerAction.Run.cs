@@ -7,13 +7,13 @@ namespace Vessaro;
 public partial class PlayerAction
 {
     /// <summary>The current room's monsters (dead ones included), or null at home.</summary>
-    protected IReadOnlyList<Monster>? RoomMonsters() => null;
+    protected IReadOnlyList<Monster>? RoomMonsters() => MainGameMgr.Current?.GetMonsterList();
 
     /// <summary>The run's mode after angel or devil rooms.</summary>
     protected static GamePlayMode RunMode() => GamePlayMode.Normal;
 
     /// <summary>Asks the run manager to add a summoned group to the current room.</summary>
-    protected void SummonMonsters(string[] group) { }
+    protected void SummonMonsters(string[] group) => MainGameMgr.Current?.AddMonster(group, null);
 
     /// <summary>The hero crosses the door it touched, entering or leaving its room.</summary>
     protected void DoorCrossing(GameObject other) { }

@@ -26,7 +26,9 @@ internal sealed class SkillArena : IDisposable
         Rig = new GameRig().WithTables().WithBus();
         if (profile) Rig.WithProfile();
         GameWiring.WireSkills();
-        CoreMgr.assetBundle.source = new AssetLibrarySource(new AssetLibrary(Path.Combine(TableKit.ShippedContent, "bundles")));
+        var bundles = Path.Combine(TableKit.ShippedContent, "bundles");
+        CoreMgr.assetBundle.source = new AssetLibrarySource(new AssetLibrary(bundles));
+        CoreMgr.assetBundle.manifest = ABManifest.From(BundleManifest.Build(bundles));
         CoreMgr.assetBundle.Initialize();
         Pool = new GameObject("GameObjectPool").AddComponent<GameObjectPool>();
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
@@ -65,6 +67,8 @@ internal sealed class SkillArena : IDisposable
         var m = go.GetComponent<Monster>()!;
         m.SetPos(new Vector3(at, 0f));
         m.CreateRoleId(roleId);
+        // The health bar the run manager's panel factory gives every fighter.
+        m.flowHPanel ??= new GameObject("HpPanel").AddComponent<FlowHpPanel>();
         Monsters.Add(m);
         if (ready)
         {
