@@ -14,7 +14,8 @@ namespace Vessaro;
 public sealed class CameraController : MonoSingleton<CameraController>
 {
     public const float ZoomSeconds = 0.2f;
-    public const string ChapterBgFolder = "UI/UIAssets/ChapterBg";
+    /// <summary>The chapter backdrops are interface art: they live with the world-map cards.</summary>
+    public const string ChapterBgFolder = "UI";
 
     [NonSerialized] public Transform? focus;
     public float smoothTime = 0.1f;
