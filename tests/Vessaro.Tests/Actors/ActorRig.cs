@@ -55,6 +55,22 @@ internal sealed class ActorRig : IDisposable
         return m;
     }
 
+    /// <summary>
+    /// A monster awake at once and without an AI (its staged appearance skipped): a body the test drives.
+    /// </summary>
+    public Monster Puppet(int roleId, float x, float y, PlayerAction? target = null)
+    {
+        var m = Monster(roleId, x, y, target);
+        m.StopAllCoroutines();
+        foreach (var t in new[] { m.mainBodyd, m.body, m._head, m.weapon, m.foot })
+            t?.gameObject.SetActive(true);
+        m.SetCollide(true);
+        m.ActiveRigid(true);
+        m.isReady = true;
+        m.ChangeSkill(ActorStateType.IDLE, string.Empty);
+        return m;
+    }
+
     /// <summary>A solid wall box centred at (x, y).</summary>
     public GameObject Wall(float x, float y, float w, float h, string layer = "wall")
     {
