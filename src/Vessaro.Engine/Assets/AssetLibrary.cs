@@ -32,6 +32,8 @@ public sealed class AssetLibrary
     private BundleIndex? writableIndex;
     private BundleIndex? packagedIndex;
     private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
+    // Templates whose file is being read, so a template that includes itself is caught, not recursed into.
+    private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, Sprite>> spritesByFolder = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteAtlas?> atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
@@ -148,6 +150,7 @@ public sealed class AssetLibrary
         var key = AssetPath.Join(f, n);
         if (templates.TryGetValue(key, out var cached) && (cached == null || SceneObject.IsAlive(cached))) return cached;
         if (path == null) return null;
+        if (!loadingTemplates.Add(key)) return null;
         GameObject? template;
         try
         {
@@ -159,9 +162,18 @@ public sealed class AssetLibrary
             EngineLog.Error($"template {key} not readable: {path}: {e.Message}");
             template = null;
         }
+        finally { loadingTemplates.Remove(key); }
         // A damaged file is remembered as missing until Refresh, so it is not read and logged every frame.
         templates[key] = template;
         return template;
+    }
+
+    /// <summary>True while the file of that template is being read (its includes are being resolved).</summary>
+    internal bool IsLoadingTemplate(string folder, string name)
+    {
+        var f = AssetPath.Normalize(folder, out _);
+        var n = AssetPath.Normalize(name, out _);
+        return f != null && n != null && loadingTemplates.Contains(AssetPath.Join(f, n));
     }
 
     // ----- sprites and textures -----

@@ -17,7 +17,9 @@ public sealed class BundleIndex
     private readonly Dictionary<string, HashSet<string>> atlasSprites = new(Names);
     private readonly Dictionary<string, HashSet<string>> clipNames = new(Names);
     private readonly Dictionary<string, JsonElement?> templates = new(Names);
-    private string? root;
+
+    /// <summary>The bundle root the index was read from; null for an index filled by hand.</summary>
+    public string? Root { get; private set; }
 
     /// <summary>Problems met while reading the indexes (an unreadable atlas or clip file).</summary>
     public List<string> Problems { get; } = new();
@@ -29,9 +31,8 @@ public sealed class BundleIndex
     public static BundleIndex? Load(string root)
     {
         if (!Directory.Exists(root)) return null;
-        var index = new BundleIndex();
         var rootFull = Path.GetFullPath(root);
-        index.root = rootFull;
+        var index = new BundleIndex { Root = rootFull };
         foreach (var path in Directory.EnumerateFiles(rootFull, "*", SearchOption.AllDirectories))
         {
             var folder = Path.GetRelativePath(rootFull, Path.GetDirectoryName(path)!).Replace('\\', '/');
@@ -77,9 +78,9 @@ public sealed class BundleIndex
         var key = folder + "/" + name;
         if (templates.TryGetValue(key, out var cached)) return cached;
         JsonElement? result = null;
-        if (root != null && files.TryGetValue(folder, out var set) && set.FirstOrDefault(f => Names.Equals(f, name + ".json")) is { } file)
+        if (Root != null && files.TryGetValue(folder, out var set) && set.FirstOrDefault(f => Names.Equals(f, name + ".json")) is { } file)
         {
-            var path = Path.Combine(root, folder, file);
+            var path = Path.Combine(Root, folder, file);
             try
             {
                 using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });

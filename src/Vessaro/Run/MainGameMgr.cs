@@ -7,7 +7,7 @@ namespace Vessaro;
 /// The run manager. Its first load reports the start-up progress to the loading overlay and starts the
 /// stamina ticker; the run itself comes with the run-flow code.
 /// </summary>
-public sealed class MainGameMgr : MonoSingleton<MainGameMgr>
+public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
 {
     public int currDepth = 1;
 
