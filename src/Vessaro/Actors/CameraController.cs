@@ -212,11 +212,11 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
     // ----- the run and the interface -----
 
-    private static bool BlurMayClose() => true;
+    private static bool BlurMayClose() => UIManager.Instance?.GetBlueNeedClose() ?? true;
 
     private static void ShowMonsterBars(bool show) { }
 
-    private static void ShowHud(bool show) { }
+    private static void ShowHud(bool show) => MainFightCtrl.Instance.SetShow(show);
 
     private static void ShowGuide(bool show) { }
 }

@@ -13,7 +13,7 @@ public partial class PlayerAction
     protected static GamePlayMode RunMode() => GamePlayMode.Normal;
 
     /// <summary>Asks the run manager to add a summoned group to the current room.</summary>
-    protected void SummonMonsters(string[] group) { }
+    protected void SummonMonsters(string[] group) => MainGameMgr.Current?.AddMonster(group, null);
 
     /// <summary>The hero crosses the door it touched, entering or leaving its room.</summary>
     protected void DoorCrossing(GameObject other) { }

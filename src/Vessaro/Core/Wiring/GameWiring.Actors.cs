@@ -9,5 +9,7 @@ public static partial class GameWiring
         // The boot scene makes the camera; the run camera's looks, backdrops and follow step go onto it.
         var cam = Camera.main;
         if (cam != null) CameraRig.Attach(cam.gameObject);
+        // Windows that ask for the blurred background switch it on the run camera.
+        UIManager.showBlueEffect = on => CameraController.Current?.SetShowBlueEffect(on);
     }
 }
