@@ -57,6 +57,8 @@ public sealed class PlayerActor : PlayerAction
             myTargetEff.transform.localPosition = Vector3.Zero;
             myTargetEff.transform.localScale = Vector3.One;
             myTargetEff.transform.localRotationZ = 0f;
+            // The mark shows only once the run manager puts it on a target.
+            myTargetEff.SetActive(false);
         }
         checkHurt = CheckHurt;
         checkMagic = CheckMagic;
