@@ -371,23 +371,31 @@ public sealed class Monster : PlayerAction, ITriggerExit2D
 
     // ----- the run's panel factory and HUD -----
 
-    private void SpawnMarker() { }
+    private static MainGameMgr? Run => MainGameMgr.Current;
 
-    private FlowHpPanel? NewHpPanel() => null;
+    private void SpawnMarker() => Run?.AddGameMonsterBornPanel(foot);
 
-    private FlowWarnPanel? NewWarnPanel() => null;
+    private FlowHpPanel? NewHpPanel() => Run?.AddGameHpPanel(foot);
 
-    private FlowWarnPanel? NewTargetPanel() => null;
+    private FlowWarnPanel? NewWarnPanel() => Run?.AddGameWarnPanel(head);
 
-    private void HurtNumber(int hp, int attribute, float crit) { }
+    private FlowWarnPanel? NewTargetPanel() => Run?.AddTargetPanel(head);
 
-    private void BossBar(bool show, string roleName) { }
+    private void HurtNumber(int hp, int attribute, float crit) => Run?.AddPlayHurt(head, hp, attribute, crit);
 
-    private void CalledBossBar(bool show, string roleName) { }
+    private static void BossBar(bool show, string roleName) => MainFightCtrl.Instance.SetShowBossHpView(show, roleName);
 
-    private void BossHp(int now, int top) { }
+    private static void CalledBossBar(bool show, string roleName)
+    {
+        var hud = MainFightCtrl.Instance;
+        hud.SetShowBossHpView2(show, roleName);
+        hud.IsShowBossName(true);
+        hud.IsShowBossName2(true);
+    }
 
-    private void CalledBossHp(int now, int top) { }
+    private static void BossHp(int now, int top) => MainFightCtrl.Instance.SetShowBossHp(now, top);
+
+    private static void CalledBossHp(int now, int top) => MainFightCtrl.Instance.SetShowBossHp2(now, top);
 
     private void BankRewards() { }
 

@@ -80,8 +80,23 @@ public sealed class UIManager : Component
 
     // ----- layers -----
 
-    public Transform? GetTipsLayer => TipsLayer;
-    public Transform? GetHpTips => HpTips;
+    public Transform? GetTipsLayer
+    {
+        get
+        {
+            ResolveLayers();
+            return TipsLayer;
+        }
+    }
+
+    public Transform? GetHpTips
+    {
+        get
+        {
+            ResolveLayers();
+            return HpTips;
+        }
+    }
 
     /// <summary>The container of the current <see cref="UIType"/>: 3 "TipsLayer", 2 "MainUI", anything else "ChildUI".</summary>
     public Transform? Parent
