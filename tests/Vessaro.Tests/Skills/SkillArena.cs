@@ -3,6 +3,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Physics;
 using Vessaro.Tests.Core;
+using Vessaro.Tests.UI;
 using TableKit = Vessaro.Tests.Tables.Tables;
 
 namespace Vessaro.Tests.Skills;
@@ -25,12 +26,10 @@ internal sealed class SkillArena : IDisposable
     {
         Rig = new GameRig().WithTables().WithBus();
         if (profile) Rig.WithProfile();
+        // The interface root and its layers, where the monsters' bars and the damage numbers go.
+        Rig.WithWindows();
         GameWiring.WireSkills();
-        var bundles = Path.Combine(TableKit.ShippedContent, "bundles");
-        CoreMgr.assetBundle.source = new AssetLibrarySource(new AssetLibrary(bundles));
-        CoreMgr.assetBundle.manifest = ABManifest.From(BundleManifest.Build(bundles));
-        CoreMgr.assetBundle.Initialize();
-        Pool = new GameObject("GameObjectPool").AddComponent<GameObjectPool>();
+        Pool = GameObjectPool.instance;
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
         Run.currRoomMonsters = Monsters;
         Logger.EnableLog = true;
@@ -67,8 +66,6 @@ internal sealed class SkillArena : IDisposable
         var m = go.GetComponent<Monster>()!;
         m.SetPos(new Vector3(at, 0f));
         m.CreateRoleId(roleId);
-        // The health bar the run manager's panel factory gives every fighter.
-        m.flowHPanel ??= new GameObject("HpPanel").AddComponent<FlowHpPanel>();
         Monsters.Add(m);
         if (ready)
         {
@@ -91,6 +88,8 @@ internal sealed class SkillArena : IDisposable
         m.isReady = true;
         m.SetCollide(true);
         m.ActiveRigid(true);
+        // The health bar the staged appearance would have taken from the run manager's overlays.
+        if (m.IsFighter) m.flowHPanel ??= MainGameMgr.Current?.AddGameHpPanel(m.transform);
     }
 
     /// <summary>A solid block of scenery on <paramref name="layer"/>.</summary>

@@ -105,11 +105,13 @@ public sealed class WanderTests : IDisposable
         w.IdleTime = 1;
         for (var i = 0; i < 20; i++) Assert.Equal(1, w.PauseSeconds());
         w.ChangeAniam(ActorStateType.IDLE, "");
+        var pause = (RandomPatrolModeActorPatrol)w._actorState[ActorStateType.PATOR];
+        pause.curRan = 0;
         w.ChangeAniam(ActorStateType.PATOR, "");
         rig.StepSeconds(0.9f);
-        Assert.Equal(ActorStateType.PATOR, w.currState!.StateType);
+        Assert.Equal(0, pause.curRan);
         rig.StepSeconds(0.2f);
-        Assert.NotEqual(ActorStateType.PATOR, w.currState!.StateType);
+        Assert.NotEqual(0, pause.curRan);
     }
 
     [Fact]
