@@ -161,3 +161,28 @@ public sealed class CameraTests
         Assert.Equal(cam.defaultSmoothTime, cam.smoothTime);
     }
 }
+
+[Collection(WorldCollection.Name)]
+public sealed class BossPreviewTests
+{
+    [Fact]
+    public void The_preview_shows_the_bosss_model_at_its_pose_and_holds_the_last_frame_of_show()
+    {
+        using var a = new ActorRig();
+        var rig = SceneObject.Instantiate(CoreMgr.assetBundle.LoadGameObject("Role", "RoleCamera")!);
+        var preview = rig.GetComponent<RoleCamara>()!;
+        var row = Vessaro.Config.Role_Info.GetData(3001)!;
+
+        preview.ResetPrefeb(3001);
+        a.Step();
+
+        Assert.NotNull(preview.rloe);
+        Assert.Same(preview.Role, preview.rloe!.transform.parent);
+        Assert.Equal(new Vector3(row.ShowScale[0], row.ShowScale[1], row.ShowScale[2]), preview.rloe.transform.localScale);
+        Assert.Equal("show", preview.anima!.currentClip);
+        Assert.False(preview.rloe.GetComponent<Monster>()!.enabled);
+        a.StepSeconds(preview.anima.currentLength + 0.1f);
+        Assert.Equal(0f, preview.anima.speed);
+        Assert.Empty(a.Log.Errors);
+    }
+}
