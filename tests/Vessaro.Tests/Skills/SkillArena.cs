@@ -31,6 +31,9 @@ internal sealed class SkillArena : IDisposable
         Pool = new GameObject("GameObjectPool").AddComponent<GameObjectPool>();
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
         Run.currRoomMonsters = Monsters;
+        // The interface layers the monsters' bars and marks go onto.
+        GameObject.CreateRect("Canvas").AddComponent<Vessaro.Engine.UI.Canvas>();
+        _ = new GameObject("UIManager").AddComponent<UIManager>().Parent;
         Logger.EnableLog = true;
     }
 
