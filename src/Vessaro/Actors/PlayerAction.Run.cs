@@ -7,7 +7,7 @@ namespace Vessaro;
 public partial class PlayerAction
 {
     /// <summary>The current room's monsters (dead ones included), or null at home.</summary>
-    protected IReadOnlyList<Monster>? RoomMonsters() => null;
+    protected IReadOnlyList<Monster>? RoomMonsters() => MainGameMgr.Current?.GetMonsterList();
 
     /// <summary>The run's mode after angel or devil rooms.</summary>
     protected static GamePlayMode RunMode() => GamePlayMode.Normal;

@@ -3,6 +3,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Physics;
 using Vessaro.Tests.Core;
+using Vessaro.Tests.UI;
 using TableKit = Vessaro.Tests.Tables.Tables;
 
 namespace Vessaro.Tests.Skills;
@@ -25,10 +26,10 @@ internal sealed class SkillArena : IDisposable
     {
         Rig = new GameRig().WithTables().WithBus();
         if (profile) Rig.WithProfile();
+        // The interface root and its layers, where the monsters' bars and the damage numbers go.
+        Rig.WithWindows();
         GameWiring.WireSkills();
-        CoreMgr.assetBundle.source = new AssetLibrarySource(new AssetLibrary(Path.Combine(TableKit.ShippedContent, "bundles")));
-        CoreMgr.assetBundle.Initialize();
-        Pool = new GameObject("GameObjectPool").AddComponent<GameObjectPool>();
+        Pool = GameObjectPool.instance;
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
         Run.currRoomMonsters = Monsters;
         // The interface layers the monsters' bars and marks go onto.
@@ -90,6 +91,8 @@ internal sealed class SkillArena : IDisposable
         m.isReady = true;
         m.SetCollide(true);
         m.ActiveRigid(true);
+        // The health bar the staged appearance would have taken from the run manager's overlays.
+        if (m.IsFighter) m.flowHPanel ??= MainGameMgr.Current?.AddGameHpPanel(m.transform);
     }
 
     /// <summary>A solid block of scenery on <paramref name="layer"/>.</summary>
