@@ -28,13 +28,11 @@ internal sealed class SkillArena : IDisposable
         if (profile) Rig.WithProfile();
         // The interface root and its layers, where the monsters' bars and the damage numbers go.
         Rig.WithWindows();
+        _ = UIManager.Instance!.Parent;
         GameWiring.WireSkills();
         Pool = GameObjectPool.instance;
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
         Run.currRoomMonsters = Monsters;
-        // The interface layers the monsters' bars and marks go onto.
-        GameObject.CreateRect("Canvas").AddComponent<Vessaro.Engine.UI.Canvas>();
-        _ = new GameObject("UIManager").AddComponent<UIManager>().Parent;
         Logger.EnableLog = true;
     }
 
