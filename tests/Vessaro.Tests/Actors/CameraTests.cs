@@ -147,6 +147,28 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void The_blur_stays_while_a_shown_window_still_asks_for_it()
+    {
+        using var a = new ActorRig();
+        var (cam, _, _) = Rig(a);
+        var row = new T_UIItem
+        {
+            Uid = (T_UIItem.UID)43, Name = "blurring test window", Assetbundle = "tips", Res = "tips/MessageBoxWindow",
+            Clazz = nameof(MessageBoxWindow), Type = 1, ClearLevel = 1, IsShowBlue = true,
+        };
+        Config.UIItem.itemData[row.Uid] = row;
+        UIManager.Instance!.OpenPanel(43);
+        cam.SetShowBlueEffect(true);
+
+        cam.SetShowBlueEffect(false);
+        Assert.True(ScreenEffects.Of(a.World).IsOn(BlurBackground.EffectKey));
+
+        UIManager.Instance.GetUI(43)!.SetShow(false);
+        cam.SetShowBlueEffect(false);
+        Assert.False(ScreenEffects.Of(a.World).IsOn(BlurBackground.EffectKey));
+    }
+
+    [Fact]
     public void The_darkness_follows_the_blind_debuff()
     {
         using var a = new ActorRig();
