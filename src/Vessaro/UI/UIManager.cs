@@ -80,23 +80,8 @@ public sealed class UIManager : Component
 
     // ----- layers -----
 
-    public Transform? GetTipsLayer
-    {
-        get
-        {
-            ResolveLayers();
-            return TipsLayer;
-        }
-    }
-
-    public Transform? GetHpTips
-    {
-        get
-        {
-            ResolveLayers();
-            return HpTips;
-        }
-    }
+    public Transform? GetTipsLayer => TipsLayer;
+    public Transform? GetHpTips => HpTips;
 
     /// <summary>The container of the current <see cref="UIType"/>: 3 "TipsLayer", 2 "MainUI", anything else "ChildUI".</summary>
     public Transform? Parent

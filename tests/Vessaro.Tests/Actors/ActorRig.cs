@@ -27,6 +27,8 @@ internal sealed class ActorRig : IDisposable
         Rig = new GameRig().WithTables().WithProfile();
         // The interface layers, the shipped bundles, the game's template components and the pool.
         Rig.WithWindows();
+        // The interface layers exist from the first window on; the fight's overlays go onto them.
+        _ = UIManager.Instance!.Parent;
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
     }
 

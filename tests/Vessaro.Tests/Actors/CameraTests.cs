@@ -147,6 +147,28 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void The_blur_stays_while_a_shown_window_still_asks_for_it()
+    {
+        using var a = new ActorRig();
+        var (cam, _, _) = Rig(a);
+        var row = new T_UIItem
+        {
+            Uid = (T_UIItem.UID)43, Name = "blurring test window", Assetbundle = "tips", Res = "tips/MessageBoxWindow",
+            Clazz = nameof(MessageBoxWindow), Type = 1, ClearLevel = 1, IsShowBlue = true,
+        };
+        Config.UIItem.itemData[row.Uid] = row;
+        UIManager.Instance!.OpenPanel(43);
+        cam.SetShowBlueEffect(true);
+
+        cam.SetShowBlueEffect(false);
+        Assert.True(ScreenEffects.Of(a.World).IsOn(BlurBackground.EffectKey));
+
+        UIManager.Instance.GetUI(43)!.SetShow(false);
+        cam.SetShowBlueEffect(false);
+        Assert.False(ScreenEffects.Of(a.World).IsOn(BlurBackground.EffectKey));
+    }
+
+    [Fact]
     public void The_darkness_follows_the_blind_debuff()
     {
         using var a = new ActorRig();
@@ -159,5 +181,30 @@ public sealed class CameraTests
         cam.SetTrargeMask(false);
         Assert.False(cam.darkEffect.enabled);
         Assert.Equal(cam.defaultSmoothTime, cam.smoothTime);
+    }
+}
+
+[Collection(WorldCollection.Name)]
+public sealed class BossPreviewTests
+{
+    [Fact]
+    public void The_preview_shows_the_bosss_model_at_its_pose_and_holds_the_last_frame_of_show()
+    {
+        using var a = new ActorRig();
+        var rig = SceneObject.Instantiate(CoreMgr.assetBundle.LoadGameObject("Role", "RoleCamera")!);
+        var preview = rig.GetComponent<RoleCamara>()!;
+        var row = Vessaro.Config.Role_Info.GetData(3001)!;
+
+        preview.ResetPrefeb(3001);
+        a.Step();
+
+        Assert.NotNull(preview.rloe);
+        Assert.Same(preview.Role, preview.rloe!.transform.parent);
+        Assert.Equal(new Vector3(row.ShowScale[0], row.ShowScale[1], row.ShowScale[2]), preview.rloe.transform.localScale);
+        Assert.Equal("show", preview.anima!.currentClip);
+        Assert.False(preview.rloe.GetComponent<Monster>()!.enabled);
+        a.StepSeconds(preview.anima.currentLength + 0.1f);
+        Assert.Equal(0f, preview.anima.speed);
+        Assert.Empty(a.Log.Errors);
     }
 }

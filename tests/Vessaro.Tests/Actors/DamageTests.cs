@@ -141,4 +141,22 @@ public sealed class DamageTests
 
         Assert.Equal([false, true, false, true, false, true, false], seen);
     }
+
+    [Fact]
+    public void The_burn_passive_sets_the_hit_actor_alight_not_the_attacker()
+    {
+        using var a = new ActorRig();
+        var target = Target(a, def: 0f);
+        var hero = a.Hero(-3f, 0f);
+        var burn = Vessaro.Config.skilldata.GetData(2501)!;
+        hero.skillPassiveMgr!.passiveList.Add(new PassiveSkillItem
+        {
+            id = 1, effectType = (int)SkillEffectType1.hit_target_burn, target = [(int)SkillTarget.SELF_ATT], parameter = { [1] = burn.Id },
+        });
+
+        target.CheckHurt(10, 1f, hero, hero.transform.position, Plain(), true, false);
+
+        Assert.True(target.buffMgr!.CheckHasBuffid(burn.HitBuffid[0]));
+        Assert.False(hero.buffMgr!.CheckHasBuffid(burn.HitBuffid[0]));
+    }
 }

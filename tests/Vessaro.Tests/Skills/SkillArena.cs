@@ -28,6 +28,7 @@ internal sealed class SkillArena : IDisposable
         if (profile) Rig.WithProfile();
         // The interface root and its layers, where the monsters' bars and the damage numbers go.
         Rig.WithWindows();
+        _ = UIManager.Instance!.Parent;
         GameWiring.WireSkills();
         Pool = GameObjectPool.instance;
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
