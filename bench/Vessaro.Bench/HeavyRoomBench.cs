@@ -153,6 +153,8 @@ public static class HeavyRoomBench
         _ = GameObjectPool.instance;
         PlayerSaveData.ResetForTests(new SettingsStore(Path.Combine(data, SettingsStore.FileName)));
         var run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
+        // The run manager without its start-up (windows, the first load): the room is staged, not a run.
+        run.enabled = false;
         run.currRoomMonsters = room.Monsters;
 
         Walls();

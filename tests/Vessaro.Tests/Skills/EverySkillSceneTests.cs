@@ -15,7 +15,7 @@ public sealed class EverySkillSceneTests : IDisposable
     private readonly PlayerActor hero;
     private readonly Monster witch;
     private readonly Monster dummy;
-    private readonly List<string[]> summons = new();
+    private readonly MapDtls room;
 
     public EverySkillSceneTests()
     {
@@ -30,7 +30,13 @@ public sealed class EverySkillSceneTests : IDisposable
         }
         witch.SetTarget(hero);
         hero.target = dummy;
-        arena.Run.roomSpawn = (group, _) => summons.Add(group);
+        // A room with an anchor for every kind of monster, holding the arena's monsters, takes the summons.
+        room = new GameObject("room").AddComponent<MapDtls>();
+        room.monsters = arena.Monsters;
+        var anchor = new GameObject("anchor").transform;
+        anchor.position = new Vector3(6f, 3f, 0f);
+        for (var type = 1; type <= 8; type++) room.Borns[type] = new List<Transform> { anchor };
+        arena.Run.currMapRoom = room;
         arena.Step();
     }
 
@@ -83,7 +89,7 @@ public sealed class EverySkillSceneTests : IDisposable
         Reset(caster, target);
         var problems = new List<string>();
         var seen = new Seen();
-        var summoned = summons.Count;
+        var summoned = arena.Monsters.Count;
         if (s.SkillAimType == (int)SkillAimType.Bomb) caster.UserBackHurtSkill(s.Id, target, 20f, false, target.transform.position);
         else caster.UserSkilAttack(s, 0, true);
         var selfBuff = false;
@@ -119,7 +125,7 @@ public sealed class EverySkillSceneTests : IDisposable
                 Expect(seen.Holes > 0, "black hole");
                 break;
             case 3 when s.SpecialSkill == 4:
-                Expect(summons.Count > summoned, "summon");
+                Expect(arena.Monsters.Count > summoned, "summon");
                 break;
             case 3 when s.SpecialSkill == 5:
                 Expect(seen.Shots.Contains(s.Id), "volley");
@@ -138,6 +144,14 @@ public sealed class EverySkillSceneTests : IDisposable
                 break;
         }
         if (s.EffectId > 0) Expect(seen.Effects.Contains(s.EffectId), "effect " + s.EffectId);
+        // Summoned monsters leave before the next row, so they neither fight nor stand in its way.
+        for (var i = arena.Monsters.Count - 1; i >= 0; i--)
+        {
+            var m = arena.Monsters[i];
+            if (m == witch || m == dummy) continue;
+            arena.Monsters.RemoveAt(i);
+            m.gameObject.SetActive(false);
+        }
         return problems;
     }
 

@@ -32,6 +32,8 @@ internal sealed class SkillArena : IDisposable
         GameWiring.WireSkills();
         Pool = GameObjectPool.instance;
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
+        // The run manager without its start-up (windows, the first load): an arena is no run.
+        Run.enabled = false;
         Run.currRoomMonsters = Monsters;
         Logger.EnableLog = true;
     }
