@@ -150,6 +150,8 @@ public static class HeavyRoomBench
         var canvas = GameObject.CreateRect("Canvas").AddComponent<Canvas>();
         canvas.referenceResolution = new Vector2(1920, 1080);
         new GameObject("UIManager").AddComponent<UIManager>();
+        // The overlay layers, as after the first window: the monsters' bars and the damage numbers go there.
+        _ = UIManager.Instance!.Parent;
         _ = GameObjectPool.instance;
         PlayerSaveData.ResetForTests(new SettingsStore(Path.Combine(data, SettingsStore.FileName)));
         var run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
