@@ -371,33 +371,37 @@ public sealed class Monster : PlayerAction, ITriggerExit2D
 
     // ----- the run's panel factory and HUD -----
 
-    private static MainGameMgr? Run => MainGameMgr.Current;
+    private void SpawnMarker() => MainGameMgr.Overlays?.AddGameMonsterBornPanel(foot);
 
-    private void SpawnMarker() => Run?.AddGameMonsterBornPanel(foot);
+    private FlowHpPanel? NewHpPanel() => MainGameMgr.Overlays?.AddGameHpPanel(foot);
 
-    private FlowHpPanel? NewHpPanel() => Run?.AddGameHpPanel(foot);
+    private FlowWarnPanel? NewWarnPanel() => MainGameMgr.Overlays?.AddGameWarnPanel(head);
 
-    private FlowWarnPanel? NewWarnPanel() => Run?.AddGameWarnPanel(head);
+    private FlowWarnPanel? NewTargetPanel() => MainGameMgr.Overlays?.AddTargetPanel(head);
 
-    private FlowWarnPanel? NewTargetPanel() => Run?.AddTargetPanel(head);
+    private void HurtNumber(int hp, int attribute, float crit) => MainGameMgr.Overlays?.AddPlayHurt(head, hp, attribute, crit);
 
-    private void HurtNumber(int hp, int attribute, float crit) => Run?.AddPlayHurt(head, hp, attribute, crit);
+    private void BossBar(bool show, string roleName) => MainFightCtrl.Instance.SetShowBossHpView(show, roleName);
 
-    private static void BossBar(bool show, string roleName) => MainFightCtrl.Instance.SetShowBossHpView(show, roleName);
-
-    private static void CalledBossBar(bool show, string roleName)
+    private void CalledBossBar(bool show, string roleName)
     {
-        var hud = MainFightCtrl.Instance;
-        hud.SetShowBossHpView2(show, roleName);
-        hud.IsShowBossName(true);
-        hud.IsShowBossName2(true);
+        MainFightCtrl.Instance.SetShowBossHpView2(show, roleName);
+        MainFightCtrl.Instance.IsShowBossName(true);
+        MainFightCtrl.Instance.IsShowBossName2(true);
     }
 
-    private static void BossHp(int now, int top) => MainFightCtrl.Instance.SetShowBossHp(now, top);
+    private void BossHp(int now, int top) => MainFightCtrl.Instance.SetShowBossHp(now, top);
 
-    private static void CalledBossHp(int now, int top) => MainFightCtrl.Instance.SetShowBossHp2(now, top);
+    private void CalledBossHp(int now, int top) => MainFightCtrl.Instance.SetShowBossHp2(now, top);
 
-    private void BankRewards() { }
+    /// <summary>An ordinary monster's kill pays the run one experience point and its kill magic.</summary>
+    private void BankRewards()
+    {
+        var run = MainGameMgr.Current;
+        if (run == null) return;
+        run.SetAddMagic(killMagicBall);
+        run.SetAddExp(1);
+    }
 
-    private void RemoveFromRoom() { }
+    private void RemoveFromRoom() => MainGameMgr.Current?.RemoveEnemy(this);
 }

@@ -15,7 +15,7 @@ public sealed class EverySkillSceneTests : IDisposable
     private readonly PlayerActor hero;
     private readonly Monster witch;
     private readonly Monster dummy;
-    private readonly List<string[]> summons = new();
+    private readonly MapDtls room;
 
     public EverySkillSceneTests()
     {
@@ -30,7 +30,13 @@ public sealed class EverySkillSceneTests : IDisposable
         }
         witch.SetTarget(hero);
         hero.target = dummy;
-        arena.Run.roomSpawn = (group, _) => summons.Add(group);
+        // The arena is the current room: its monster list is the arena's, and summons appear at one anchor.
+        room = new GameObject("room").AddComponent<MapDtls>();
+        room.monsters = arena.Monsters;
+        var born = new GameObject("born").transform;
+        born.position = new Vector3(0f, 3f, 0f);
+        for (var type = 1; type <= 10; type++) room.Borns[type] = new List<Transform> { born };
+        arena.Run.currMapRoom = room;
         arena.Step();
     }
 
@@ -65,6 +71,19 @@ public sealed class EverySkillSceneTests : IDisposable
         }
     }
 
+    /// <summary>Summoned monsters leave again, so later casts meet only the arena's three actors.</summary>
+    private void Dismiss(int keep)
+    {
+        for (var i = room.monsters.Count - 1; i >= keep; i--)
+        {
+            var m = room.monsters[i];
+            room.monsters.RemoveAt(i);
+            if (!SceneObject.IsAlive(m)) continue;
+            m.ClearAll();
+            arena.Pool.CollectObject(m.gameObject);
+        }
+    }
+
     private void Reset(PlayerAction caster, PlayerAction target)
     {
         foreach (var (a, at) in new (PlayerAction, Vector2)[] { (hero, new(-4f, 0f)), (witch, new(4f, 0f)), (dummy, new(1.5f, 0f)) })
@@ -83,7 +102,7 @@ public sealed class EverySkillSceneTests : IDisposable
         Reset(caster, target);
         var problems = new List<string>();
         var seen = new Seen();
-        var summoned = summons.Count;
+        var summoned = room.monsters.Count;
         if (s.SkillAimType == (int)SkillAimType.Bomb) caster.UserBackHurtSkill(s.Id, target, 20f, false, target.transform.position);
         else caster.UserSkilAttack(s, 0, true);
         var selfBuff = false;
@@ -119,7 +138,8 @@ public sealed class EverySkillSceneTests : IDisposable
                 Expect(seen.Holes > 0, "black hole");
                 break;
             case 3 when s.SpecialSkill == 4:
-                Expect(summons.Count > summoned, "summon");
+                Expect(room.monsters.Count > summoned, "summon");
+                Dismiss(summoned);
                 break;
             case 3 when s.SpecialSkill == 5:
                 Expect(seen.Shots.Contains(s.Id), "volley");

@@ -32,6 +32,8 @@ internal sealed class SkillArena : IDisposable
         GameWiring.WireSkills();
         Pool = GameObjectPool.instance;
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
+        // Only the manager's lookups and overlays: with the interface up its start would boot the whole game.
+        Run.enabled = false;
         Run.currRoomMonsters = Monsters;
         Logger.EnableLog = true;
     }

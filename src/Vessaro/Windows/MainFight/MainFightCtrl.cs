@@ -16,29 +16,26 @@ public sealed class MainFightCtrl : Singleton<MainFightCtrl>
     /// <summary>True while the HUD joystick is held.</summary>
     public bool drag { get; set; }
 
-    // What the actors tell the HUD; each forwards to the HUD view once there is one.
+    public void OpenWindow() => UIManager.Instance?.OpenPanel((int)T_UIItem.UID.MAINFIGHT_VIEW);
 
-    /// <summary>Shows or hides the whole HUD view.</summary>
     public void SetShow(bool show) { }
-
-    /// <summary>The hero's health as heart icons.</summary>
     public void SetPlayerHp(float now, float top) { }
-
-    /// <summary>The magic bar and the skill buttons' enabled-by-magic state.</summary>
     public void SetPlayerMagic(float now, float top) { }
-
-    /// <summary>The first boss bar with the boss's name, and its value.</summary>
     public void SetShowBossHpView(bool show, string name) { }
-
-    public void SetShowBossHp(int now, int top) { }
-
-    /// <summary>The second boss bar (a boss called into the room), and its value.</summary>
     public void SetShowBossHpView2(bool show, string name) { }
-
+    public void SetShowBossHp(int now, int top) { }
     public void SetShowBossHp2(float now, float top) { }
-
-    /// <summary>Shows or hides the name label of the first or second boss bar.</summary>
     public void IsShowBossName(bool show) { }
-
     public void IsShowBossName2(bool show) { }
+    public void SetCdTimePb(int pb, bool refresh) { }
+    public void SetCdType(int type) { }
+    public void SetGeneralMoneyPanelShow(bool show) { }
+    public void SetMapDepth(int depth) { }
+    public void ShowAngelOrDeiveMode(GamePlayMode mode, int kill, int rescue) { }
+    public void SetPkMode(int type, int count) { }
+    public void AddExp(int curr, int full, int nextTop, int level, int lastTop) { }
+    public void SetIsOpenEventView(bool open) { }
+    public void ShowAgain() { }
+    public void GoHome() { }
+    public void ResetData() { }
 }
