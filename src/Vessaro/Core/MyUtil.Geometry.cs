@@ -155,8 +155,13 @@ public static partial class MyUtil
         if (!SceneObject.IsAlive(go)) return;
         var own = go!.GetComponent<SpriteRenderer>();
         if (own != null) own.whiteFlash = isWhite;
-        foreach (var r in go.GetComponentsInChildren<SpriteRenderer>()) r.whiteFlash = isWhite;
+        // Every hit flashes: the list is reused (one thread runs the game).
+        go.GetComponentsInChildren(flashSprites);
+        foreach (var r in flashSprites) r.whiteFlash = isWhite;
+        flashSprites.Clear();
     }
+
+    private static readonly List<SpriteRenderer> flashSprites = new();
 
     /// <summary>A colour from an HTML colour text; transparent black when it does not parse.</summary>
     public static Color ConvertColor(string? colorString)

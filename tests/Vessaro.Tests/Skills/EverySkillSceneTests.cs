@@ -30,12 +30,12 @@ public sealed class EverySkillSceneTests : IDisposable
         }
         witch.SetTarget(hero);
         hero.target = dummy;
-        // The arena is the current room: its monster list is the arena's, and summons appear at one anchor.
+        // A room with an anchor for every kind of monster, holding the arena's monsters, takes the summons.
         room = new GameObject("room").AddComponent<MapDtls>();
         room.monsters = arena.Monsters;
-        var born = new GameObject("born").transform;
-        born.position = new Vector3(0f, 3f, 0f);
-        for (var type = 1; type <= 10; type++) room.Borns[type] = new List<Transform> { born };
+        var anchor = new GameObject("anchor").transform;
+        anchor.position = new Vector3(6f, 3f, 0f);
+        for (var type = 1; type <= 8; type++) room.Borns[type] = new List<Transform> { anchor };
         arena.Run.currMapRoom = room;
         arena.Step();
     }
@@ -71,19 +71,6 @@ public sealed class EverySkillSceneTests : IDisposable
         }
     }
 
-    /// <summary>Summoned monsters leave again, so later casts meet only the arena's three actors.</summary>
-    private void Dismiss(int keep)
-    {
-        for (var i = room.monsters.Count - 1; i >= keep; i--)
-        {
-            var m = room.monsters[i];
-            room.monsters.RemoveAt(i);
-            if (!SceneObject.IsAlive(m)) continue;
-            m.ClearAll();
-            arena.Pool.CollectObject(m.gameObject);
-        }
-    }
-
     private void Reset(PlayerAction caster, PlayerAction target)
     {
         foreach (var (a, at) in new (PlayerAction, Vector2)[] { (hero, new(-4f, 0f)), (witch, new(4f, 0f)), (dummy, new(1.5f, 0f)) })
@@ -102,7 +89,7 @@ public sealed class EverySkillSceneTests : IDisposable
         Reset(caster, target);
         var problems = new List<string>();
         var seen = new Seen();
-        var summoned = room.monsters.Count;
+        var summoned = arena.Monsters.Count;
         if (s.SkillAimType == (int)SkillAimType.Bomb) caster.UserBackHurtSkill(s.Id, target, 20f, false, target.transform.position);
         else caster.UserSkilAttack(s, 0, true);
         var selfBuff = false;
@@ -138,8 +125,7 @@ public sealed class EverySkillSceneTests : IDisposable
                 Expect(seen.Holes > 0, "black hole");
                 break;
             case 3 when s.SpecialSkill == 4:
-                Expect(room.monsters.Count > summoned, "summon");
-                Dismiss(summoned);
+                Expect(arena.Monsters.Count > summoned, "summon");
                 break;
             case 3 when s.SpecialSkill == 5:
                 Expect(seen.Shots.Contains(s.Id), "volley");
@@ -158,6 +144,14 @@ public sealed class EverySkillSceneTests : IDisposable
                 break;
         }
         if (s.EffectId > 0) Expect(seen.Effects.Contains(s.EffectId), "effect " + s.EffectId);
+        // Summoned monsters leave before the next row, so they neither fight nor stand in its way.
+        for (var i = arena.Monsters.Count - 1; i >= 0; i--)
+        {
+            var m = arena.Monsters[i];
+            if (m == witch || m == dummy) continue;
+            arena.Monsters.RemoveAt(i);
+            m.gameObject.SetActive(false);
+        }
         return problems;
     }
 

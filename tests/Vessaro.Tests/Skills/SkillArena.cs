@@ -32,7 +32,7 @@ internal sealed class SkillArena : IDisposable
         GameWiring.WireSkills();
         Pool = GameObjectPool.instance;
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
-        // Only the manager's lookups and overlays: with the interface up its start would boot the whole game.
+        // The run manager without its start-up (windows, the first load): an arena is no run.
         Run.enabled = false;
         Run.currRoomMonsters = Monsters;
         Logger.EnableLog = true;
