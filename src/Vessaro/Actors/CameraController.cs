@@ -214,9 +214,9 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
     private static bool BlurMayClose() => UIManager.Instance?.GetBlueNeedClose() ?? true;
 
-    private static void ShowMonsterBars(bool show) { }
+    private static void ShowMonsterBars(bool show) => MainGameMgr.Current?.SetShowMonsterHp(show);
 
     private static void ShowHud(bool show) => MainFightCtrl.Instance.SetShow(show);
 
-    private static void ShowGuide(bool show) { }
+    private static void ShowGuide(bool show) => GuideCtrl.Instance.SetShow(show);
 }

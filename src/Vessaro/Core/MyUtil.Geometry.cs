@@ -18,6 +18,7 @@ public static partial class MyUtil
         sceneryMask = 0;
         sourceContent = null;
         shared = new Random();
+        flashSprites.Clear();
     }
 
     /// <summary>Every layer except effects, projectiles, water and pits: what blocks a line of sight.</summary>

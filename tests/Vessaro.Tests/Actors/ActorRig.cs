@@ -30,6 +30,8 @@ internal sealed class ActorRig : IDisposable
         // The interface layers exist from the first window on; the fight's overlays go onto them.
         _ = UIManager.Instance!.Parent;
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
+        // Only the manager's lookups and overlays: with the interface up its start would boot the whole game.
+        Run.enabled = false;
     }
 
     /// <summary>The hero of role 1000 at <paramref name="at"/>, ready, after its end-of-frame IDLE.</summary>

@@ -147,6 +147,25 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void While_the_blur_is_on_the_rooms_monster_bars_are_hidden()
+    {
+        using var a = new ActorRig();
+        var (cam, _, _) = Rig(a);
+        var room = new GameObject("room").AddComponent<MapDtls>();
+        a.Run.currMapRoom = room;
+        var slime = a.Monster(2001, 0f, 0f);
+        room.monsters.Add(slime);
+        a.StepSeconds(2f);
+        var bar = slime.flowHPanel!.body!;
+        Assert.True(bar.activeSelf);
+
+        cam.SetShowBlueEffect(true);
+        Assert.False(bar.activeSelf);
+        cam.SetShowBlueEffect(false);
+        Assert.True(bar.activeSelf);
+    }
+
+    [Fact]
     public void The_blur_stays_while_a_shown_window_still_asks_for_it()
     {
         using var a = new ActorRig();

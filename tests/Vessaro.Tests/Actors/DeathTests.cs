@@ -76,6 +76,53 @@ public sealed class DeathTests
         Assert.False(m.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(GamePlayMode.Normal, "death", 0)]
+    [InlineData(GamePlayMode.Angle, "die_angel", ConfigIds.AngelDeathEffect)]
+    [InlineData(GamePlayMode.Devil, "die_devil", ConfigIds.DevilDeathEffect)]
+    [InlineData((GamePlayMode)7, null, 0)]
+    public void A_monster_dies_with_the_look_of_the_runs_mode_and_greys_in_any_mode(GamePlayMode mode, string? clip, int effectUid)
+    {
+        using var a = new ActorRig();
+        a.Run.maindata.currGamePlayMode = mode;
+        var m = a.Monster(2001, 0, 0);
+        a.StepSeconds(2f);
+        var before = m.currAnima;
+
+        m.SetHurt(PlayerAction.InstantKill, false, null);
+
+        Assert.Equal(clip ?? before, m.currAnima);
+        var effects = m.GetComponentsInChildren<EffectPlay>().Select(e => e.effcfg?.Id ?? 0).ToList();
+        if (effectUid != 0) Assert.Contains(Vessaro.Config.GetConfigValue(effectUid, 0), effects);
+        else Assert.Empty(effects);
+        a.StepSeconds(1.6f);
+        Assert.True(m.IsStop);
+        Assert.Equal(128f / 255f, m.body!.GetComponent<SpriteRenderer>()!.color.r, 0.01f);
+    }
+
+    [Theory]
+    [InlineData("monster", 1, 1)]
+    [InlineData("boss", 0, 0)]
+    [InlineData("called boss", 0, 0)]
+    public void Only_an_ordinary_monsters_kill_pays_the_run_experience_and_magic_and_every_kill_is_counted(string kind, int exp, int magicBalls)
+    {
+        using var a = new ActorRig();
+        var m = a.Monster(kind == "monster" ? 2001 : 3001, 0, 0);
+        // The run makes a depth's boss with SetIsBoss and a boss a skill calls into the room with CheckCallBoss.
+        if (kind == "boss") m.SetIsBoss(true);
+        if (kind == "called boss") m.CheckCallBoss();
+        a.StepSeconds(2f);
+        var run = a.Run;
+        var kills = (run.maindata.killMonsterTop, run.maindata.killBossTop);
+
+        m.SetHurt(PlayerAction.InstantKill, false, null);
+
+        Assert.Equal(exp, run.addExp);
+        Assert.Equal(magicBalls * m.killMagicBall, run.addMagic);
+        var counted = m.IsBoss ? (kills.killMonsterTop, kills.killBossTop + 1) : (kills.killMonsterTop + 1, kills.killBossTop);
+        Assert.Equal(counted, (run.maindata.killMonsterTop, run.maindata.killBossTop));
+    }
+
     [Fact]
     public void A_monster_reused_from_the_pool_keeps_no_death_timer_mark_or_old_fire_ports()
     {
