@@ -161,13 +161,13 @@ public sealed class IdleView : UIBaseWindow
 
     // ----- buttons -----
 
-    private void ClickAllot()
+    public void ClickAllot()
     {
         state = Allot;
         SetData(EventMsg.UPDATA_IDLEINFO, null);
     }
 
-    private void ClickAffirm()
+    public void ClickAffirm()
     {
         var idle = Profile.idleInfo2;
         idle.AffirmWorkerCount();
@@ -178,7 +178,7 @@ public sealed class IdleView : UIBaseWindow
         CoreMgr.Send(EventMsg.UPDATA_IDLEINFO);
     }
 
-    private void ClickCancel()
+    public void ClickCancel()
     {
         if (Profile.idleInfo2.workerCount2 == 0) return;
         Ask(() =>
@@ -188,7 +188,7 @@ public sealed class IdleView : UIBaseWindow
         });
     }
 
-    private void ClickClear()
+    public void ClickClear()
     {
         if (Profile.idleInfo2.workerCount1 == 0) return;
         IdleBoxCtrl.Instance.OpenWindow(null);
