@@ -11,14 +11,14 @@ public sealed class MyTest : Component
 {
     public readonly Dictionary<KeyCode, Action> keyEvent = new();
 
-    /// <summary>The home windows the first four keys open; set by the screens that own them.</summary>
-    public static Action? openEquipmentBag, openEquipmentUpgrade, openEquipmentCompose, openIdle;
+    /// <summary>The home windows the first three keys open; set by the screens that own them (F4 opens the idle rewards).</summary>
+    public static Action? openEquipmentBag, openEquipmentUpgrade, openEquipmentCompose;
 
     public const string IdleInfoKey = "IdleInfo";
 
     internal static void ResetForTests()
     {
-        openEquipmentBag = openEquipmentUpgrade = openEquipmentCompose = openIdle = null;
+        openEquipmentBag = openEquipmentUpgrade = openEquipmentCompose = null;
         enemyTest.armProjectile = null;
     }
 
@@ -31,7 +31,7 @@ public sealed class MyTest : Component
         keyEvent[KeyCode.F1] = () => Open(openEquipmentBag, "equipment bag");
         keyEvent[KeyCode.F2] = () => Open(openEquipmentUpgrade, "equipment upgrade");
         keyEvent[KeyCode.F3] = () => Open(openEquipmentCompose, "equipment compose");
-        keyEvent[KeyCode.F4] = () => Open(openIdle, "idle rewards");
+        keyEvent[KeyCode.F4] = () => IdleCtrl.Instance.OpenWindow();
         keyEvent[KeyCode.F5] = AddLowestRarityPieces;
         keyEvent[KeyCode.F6] = ClearEquipment;
         keyEvent[KeyCode.F7] = AddOneOfEach;

@@ -151,7 +151,6 @@ public sealed class DeveloperToolTests
         rig.Store.SetString("IdleInfo", "{}");
         var opened = new List<string>();
         MyTest.openEquipmentBag = () => opened.Add("bag");
-        MyTest.openIdle = () => opened.Add("idle");
         new GameObject("MyTest").AddComponent<MyTest>();
 
         Press(rig, keys, KeyCode.F8);
@@ -159,7 +158,9 @@ public sealed class DeveloperToolTests
         Press(rig, keys, KeyCode.F1);
         Press(rig, keys, KeyCode.F4);
         Press(rig, keys, KeyCode.F2);                              // no upgrade window yet: logged only
-        Assert.Equal(new[] { "bag", "idle" }, opened);
+        Assert.Equal(new[] { "bag" }, opened);
+        // F4 asks the idle window's own controller (here without a window manager, so it says so).
+        Assert.True(rig.Log.Has("IdleCtrl: no window manager to open IDLE_VIEW"));
 
         Press(rig, keys, KeyCode.F6);
         Assert.Empty(Owned());

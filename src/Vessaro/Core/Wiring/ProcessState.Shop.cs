@@ -4,5 +4,7 @@ internal static partial class ProcessState
 {
     static partial void ResetShop()
     {
+        GuideFlow.ResetSlots();
+        LoginCtrl.ResetSlots();
     }
 }

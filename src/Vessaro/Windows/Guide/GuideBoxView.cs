@@ -46,7 +46,7 @@ public sealed class GuideBoxView : UIBaseWindow
     /// <summary>Step 1: acts as the action button at the chest character, which opens the chest window.</summary>
     public void ClickNcpTouch()
     {
-        MainFightCtrl.Instance.ModelClickNcpTouch();
+        GuideFlow.pressAction?.Invoke();
         index = 2;
         GuideBoxCtrl.Instance.index = 2;
         ShowStep();
@@ -63,6 +63,6 @@ public sealed class GuideBoxView : UIBaseWindow
         profile.AddGuideIndex();
         GuideCtrl.Instance.SetCheckBox(g - 1);
         if (Config.guide.HasData(g + 1)) GuideFlow.Instance.CheckIsGuide((int)Config.guide.GetData(g + 1)!.Npc_role_id);
-        EquipmentExtractCtrl.Instance.ModelRareClick(null);
+        GuideFlow.pressRareChest?.Invoke();
     }
 }

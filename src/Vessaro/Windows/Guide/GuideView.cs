@@ -60,7 +60,7 @@ public sealed class GuideView : UIBaseWindow
             {
                 SidePanel.SetActive(true);
                 var row = Config.guide.GetData(PlayerSaveData.Instance.guideIndex);
-                if (row != null) MainFightCtrl.Instance.CheckIsGuide((int)row.Npc_role_id);
+                if (row != null) GuideFlow.Instance.CheckIsGuide((int)row.Npc_role_id);
             });
     }
 

@@ -37,6 +37,7 @@ public sealed class IdleBoxView : UIBaseWindow
         if (go_close != null) AddBtnClickListener(go_close, _ => OnClose());
         if (go_btn1 != null) AddBtnClickListener(go_btn1, _ => ClickPay());
         if (go_btn2 != null) AddBtnClickListener(go_btn2, _ => ClickVideo());
+        TipsLabels.Fill(gameObject);
     }
 
     private static int Price() => Config.GetConfigValue(ConfigIds.IdleResetDiamonds, 0);

@@ -10,6 +10,9 @@ public sealed class ShopGoodsShowItem : ShopItems
     [NonSerialized] public GameObject? Button;
     [NonSerialized] public GameObject? CashShow, CashName, DiamondName;
     [NonSerialized] public Text? CashGoodsName, DiamondGoodsName;
+    /// <summary>A gold price line, when the template has one.</summary>
+    [NonSerialized] public GameObject? GoldName;
+    [NonSerialized] public Text? GoldGoodsName;
     [NonSerialized] public ShopGoodsPanel? parentPanel;
 
     // The selection mark; strip cells play no purchase effects, they do not buy.
@@ -29,9 +32,15 @@ public sealed class ShopGoodsShowItem : ShopItems
         CashGoodsName = SwapText("CashName/Goods_name");
         DiamondName = SwapChild("DiamondName");
         DiamondGoodsName = SwapText("DiamondName/Goods_name");
+        if (HasChild("GoldName"))
+        {
+            GoldName = SwapChild("GoldName");
+            GoldGoodsName = SwapText("GoldName/Goods_name");
+        }
         CashShow?.SetActive(false);
         DiamondName?.SetActive(false);
         CashName?.SetActive(false);
+        GoldName?.SetActive(false);
         if (Button != null) AddBtnClickListener(Button, _ => Select());
     }
 
@@ -59,8 +68,19 @@ public sealed class ShopGoodsShowItem : ShopItems
     {
         CashShow?.SetActive(false);
         CashName?.SetActive(false);
+        GoldName?.SetActive(false);
         DiamondName?.SetActive(true);
         if (DiamondGoodsName != null) DiamondGoodsName.text = PriceText();
+    }
+
+    public override void ShowGoldContent()
+    {
+        if (GoldName == null) return;
+        CashShow?.SetActive(false);
+        CashName?.SetActive(false);
+        DiamondName?.SetActive(false);
+        GoldName.SetActive(true);
+        if (GoldGoodsName != null) GoldGoodsName.text = PriceText();
     }
 
     public override void ShowAdActive() => ShowFree();
@@ -72,6 +92,7 @@ public sealed class ShopGoodsShowItem : ShopItems
         CashShow?.SetActive(true);
         CashName?.SetActive(true);
         DiamondName?.SetActive(false);
+        GoldName?.SetActive(false);
         if (CashGoodsName != null) CashGoodsName.text = UIUtil.Tips(T_tips.UID.tips_shop_free);
     }
 }

@@ -40,6 +40,7 @@ public sealed class ShopStaminaItem : ShopItems
         if (HasChild("Goods_num")) Goods_num = SwapText("Goods_num");
         foreach (var button in new[] { Button_ad, Button_item, Button_diamond })
             if (button != null) AddBtnClickListener(button, ClickSt);
+        TipsLabels.Fill(gameObject);
     }
 
     public void ClickSt(object button)

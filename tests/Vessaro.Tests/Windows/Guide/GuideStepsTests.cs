@@ -1,4 +1,5 @@
 using Vessaro.Tests.Engine;
+using Vessaro.Tests.UI;
 using static Vessaro.Tests.Windows.HomeRig;
 
 namespace Vessaro.Tests.Windows.Guide;

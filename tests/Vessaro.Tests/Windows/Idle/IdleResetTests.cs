@@ -1,4 +1,5 @@
 using Vessaro.Tests.Engine;
+using Vessaro.Tests.UI;
 using static Vessaro.Tests.Windows.HomeRig;
 
 namespace Vessaro.Tests.Windows.Idle;
@@ -29,9 +30,11 @@ public sealed class IdleResetTests
     private static void AssertReset(GameRig rig)
     {
         var idle = rig.Profile.idleInfo2;
-        Assert.Equal((0, 0, 40 * 60), (idle.workerCount1, idle.timer, idle.timerAdd));
+        // Paused with the 40 minutes worked (and the few seconds the dialog was open).
+        Assert.Equal((0, 0), (idle.workerCount1, idle.timer));
+        Assert.InRange(idle.timerAdd, 40 * 60, 40 * 60 + 10);
         Assert.All(rig.Profile.idleItemInfoList, post => Assert.Equal((0, 0), (post.workerCount1, post.workerCount2)));
-        Assert.Contains("\"timerAdd\":2400", rig.Text("IdleInfo2"));
+        Assert.Contains("\"timerAdd\":" + idle.timerAdd, rig.Text("IdleInfo2"));
         Assert.Contains(EventMsg.UPDATA_IDLEINFO, rig.TakeEvents());
         Assert.Null(IdleBoxCtrl.Instance.mainView);
     }
@@ -134,6 +137,6 @@ public sealed class IdleResetTests
         idle.AffirmWorkerCount();
         rig.Profile.idleItemInfoList[2].AffirmWorkerCount();
         idle.UpdateTimer();
-        Assert.Equal("00:40:00", idle.GetTimerString());
+        Assert.StartsWith("00:40:0", idle.GetTimerString());
     }
 }

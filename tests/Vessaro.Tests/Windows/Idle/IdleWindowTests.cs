@@ -1,4 +1,5 @@
 using Vessaro.Tests.Engine;
+using Vessaro.Tests.UI;
 using static Vessaro.Tests.Windows.HomeRig;
 
 namespace Vessaro.Tests.Windows.Idle;
@@ -127,7 +128,7 @@ public sealed class IdleWindowTests
         Assert.Equal(before + 1, Listeners());
 
         // Another window of the same layer destroys it.
-        EquipmentCheckCtrl.Instance.OpenWindow();
+        GuideMainCtrl.Instance.OpenWindow();
         rig.Step();
         Assert.Null(IdleCtrl.Instance.mainView);
         Assert.Equal(before, Listeners());

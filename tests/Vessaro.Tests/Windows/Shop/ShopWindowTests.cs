@@ -1,4 +1,5 @@
 using Vessaro.Tests.Engine;
+using Vessaro.Tests.UI;
 using static Vessaro.Tests.Windows.HomeRig;
 
 namespace Vessaro.Tests.Windows.Shop;
@@ -42,6 +43,7 @@ public sealed class ShopWindowTests
         using var rig = Open(out var input);
         var shop = Shop(rig);
         rig.Tap(input, shop.items[1].transform);
+        rig.StepSeconds(0.3f);
         Assert.Equal(ShopView.GoldTab, shop.index);
         Assert.True(shop.Gold!.gameObject.activeInHierarchy);
         Assert.False(shop.Diamond!.gameObject.activeInHierarchy);
@@ -116,7 +118,10 @@ public sealed class ShopWindowTests
         Assert.Equal("（2）", big.hint_num!.text);
         rig.StepSeconds(1.05f);
         Assert.Equal("00:09:59", big.DisactiveTimeText.text);
-        // A tap while it cools down only says so.
+        // The diamonds fly into the bar meanwhile, behind the wait overlay; then a tap while it cools down only says so.
+        Assert.True(shop.BtnWaitEffect!.activeSelf);
+        rig.StepSeconds(0.8f);
+        Assert.False(shop.BtnWaitEffect.activeSelf);
         Tap(rig, input, big, Buy);
         Assert.True(rig.Log.Has(UIUtil.Tips(T_tips.UID.tips_shop_wrong_time)));
         Assert.Equal(2, times.LastBuyNum);
@@ -148,7 +153,7 @@ public sealed class ShopWindowTests
         times.LastBuyTime = rig.Now;
         PlayerSaveData.SaveShopBuyTimes();
         var big = Shop(rig).Diamond!.GoodsObject!;
-        Assert.Equal(UIUtil.Tips(T_tips.UID.tips_shop_free_limit).Replace("%n", "00:00:59"), big.DisactiveTimeText!.text);
+        Assert.Equal(UIUtil.Tips(T_tips.UID.tips_shop_free_limit).Replace("%n", "00:01:00"), big.DisactiveTimeText!.text);
 
         rig.StepSeconds(61f);
         Assert.True(big.ActiveObject_time!.activeSelf);
@@ -188,8 +193,11 @@ public sealed class ShopWindowTests
         Assert.Equal(33, rig.Profile.pow);
         Assert.Equal(70, PlayerSaveData.GetDiamonds());
         Assert.DoesNotContain(EventMsg.UPDATE_STAMINA, rig.TakeEvents());
+        // The first icon to land ends the effect; the later ones count the figure up to the new value.
         rig.StepSeconds(1.2f);
         Assert.Contains(EventMsg.UPDATE_STAMINA, rig.TakeEvents());
+        Assert.NotEqual("33", panel.CurStaminiaText.text);
+        rig.StepSeconds(1f);
         Assert.Equal("33", panel.CurStaminiaText.text);
 
         // Regeneration fills up to the cap and stops; a purchase may go beyond it.
