@@ -15,6 +15,8 @@ public sealed class ShopStaminaPanel : UIBaseWindow
 {
     public const int StonesMax = 4;
     public const int PointsPerStone = 5;
+    /// <summary>Reference units of one step of the fly effect's scatter.</summary>
+    public const float ScatterUnit = 20f;
 
     [NonSerialized] public Text? MaxStaminiaText, CurStaminiaText, RefreshStaminiaTime;
     [NonSerialized] public GameObject? StaminaIcon, BG, BtnContainer;
@@ -154,9 +156,11 @@ public sealed class ShopStaminaPanel : UIBaseWindow
         copy.transform.localScale = Vector3.One;
         copy.transform.localPosition = Vector3.Zero;
         copy.transform.position = new Vector3(x, y, z);
-        var scatter = new Vector3(x + (2 * MyUtil.GetRandom(0, 100) - 100) / 10, y + (2 * MyUtil.GetRandom(0, 100) - 100) / 10, z);
+        // Interface positions are screen pixels: one step of the scatter is ScatterUnit reference units.
+        var unit = ScatterUnit * MathF.Abs(transform.lossyScale.X);
+        var scatter = new Vector3(x, y, z) + new Vector3((2 * MyUtil.GetRandom(0, 100) - 100) / 10, (2 * MyUtil.GetRandom(0, 100) - 100) / 10, 0) * unit;
         var target = StaminaIcon.transform.position;
-        var land = new Vector3(target.X + (2 * MyUtil.GetRandom(0, 20) - 20) / 10, target.Y + (2 * MyUtil.GetRandom(0, 20) - 20) / 10, target.Z);
+        var land = target + new Vector3((2 * MyUtil.GetRandom(0, 20) - 20) / 10, (2 * MyUtil.GetRandom(0, 20) - 20) / 10, 0) * unit;
 
         var spin = Tween.Sequence().SetTarget(copy.transform);
         spin.Append(copy.transform.TweenScale(new Vector3(0, 1, 0), 0.1f)).Append(copy.transform.TweenScale(Vector3.One, 0.1f)).SetLoops(-1);
