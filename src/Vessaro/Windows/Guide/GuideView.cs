@@ -92,7 +92,6 @@ public sealed class GuideView : UIBaseWindow
         seText = null;
     }
 
-    protected override void OnDisable() => StopSequence();
-
+    // Hidden behind a blurring window the sequences run on, so the checklist still ends and closes.
     public override void OnRelease() => StopSequence();
 }

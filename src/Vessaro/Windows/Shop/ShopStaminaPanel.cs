@@ -33,6 +33,7 @@ public sealed class ShopStaminaPanel : UIBaseWindow
     [NonSerialized] private List<T_shopgoods>? rows;
     [NonSerialized] private int filled;
     [NonSerialized] private long fillTimer;
+    [NonSerialized] private long flyTimer;
     [NonSerialized] private bool listening;
     [NonSerialized] private readonly EventMgr.EventFunc staminaChanged;
     private bool bound;
@@ -143,7 +144,8 @@ public sealed class ShopStaminaPanel : UIBaseWindow
     /// <summary>Flies <paramref name="count"/> stamina from a world point to the figure, twenty icons 0.03 s apart.</summary>
     public void ShowFlyEffect(float x, float y, float z, int count)
     {
-        if (StaminaIcon == null) return;
+        flyTimer = 0;
+        if (!SceneObject.IsAlive(this) || StaminaIcon == null || !SceneObject.IsAlive(StaminaIcon)) return;
         ShopCtrl.Instance.ShowWaitEffect(true);
         var k = curFly;
         var holder = GameObject.CreateRect("StaminaFly");
@@ -186,8 +188,14 @@ public sealed class ShopStaminaPanel : UIBaseWindow
                 SceneObject.Destroy(holder);
             });
         if (curFly + 1 == mayFly) return;
-        TimerManager.runTimeOnce(0.03f, () => ShowFlyEffect(x, y, z, count));
+        flyTimer = TimerManager.runTimeOnce(0.03f, () => ShowFlyEffect(x, y, z, count));
         if (curFly < mayFly) curFly++;
+    }
+
+    public override void OnRelease()
+    {
+        TimerManager.RemoveTimer(flyTimer);
+        flyTimer = 0;
     }
 
     private void Listen()
