@@ -144,6 +144,24 @@ public sealed class ShopWindowTests
     }
 
     [Fact]
+    public void A_video_watched_while_the_shop_was_closed_is_granted_when_it_shows_again()
+    {
+        using var rig = Open(out var input);
+        Wallet(rig, 0, 0);
+        var shop = Shop(rig);
+        var big = shop.Diamond!.GoodsObject!;
+        VideoAdStandIn.Enqueue(VideoAdStep.DelayedSuccess(2f));
+        Tap(rig, input, big, Buy);
+        shop.OnClose();
+        rig.StepSeconds(2.2f);
+        Assert.Equal(0, PlayerSaveData.GetDiamonds());
+
+        Shop(rig);
+        Assert.Equal(10, PlayerSaveData.GetDiamonds());
+        Assert.Equal(2, PlayerSaveData.GetShopBuyTimes(big.goods!).LastBuyNum);
+    }
+
+    [Fact]
     public void A_used_up_daily_offer_counts_to_the_utc_day_change_and_is_ready_again_while_the_shop_stays_open()
     {
         using var rig = Open(out _, new DateTime(2026, 3, 10, 23, 59, 0, DateTimeKind.Utc));
