@@ -11,14 +11,10 @@ public sealed class MyTest : Component
 {
     public readonly Dictionary<KeyCode, Action> keyEvent = new();
 
-    /// <summary>The home windows the first three keys open; set by the screens that own them (F4 opens the idle rewards).</summary>
-    public static Action? openEquipmentBag, openEquipmentUpgrade, openEquipmentCompose;
-
     public const string IdleInfoKey = "IdleInfo";
 
     internal static void ResetForTests()
     {
-        openEquipmentBag = openEquipmentUpgrade = openEquipmentCompose = null;
         enemyTest.armProjectile = null;
     }
 
@@ -28,9 +24,9 @@ public sealed class MyTest : Component
     {
         keyEvent.Clear();
         if (!isActiveHere) return;
-        keyEvent[KeyCode.F1] = () => Open(openEquipmentBag, "equipment bag");
-        keyEvent[KeyCode.F2] = () => Open(openEquipmentUpgrade, "equipment upgrade");
-        keyEvent[KeyCode.F3] = () => Open(openEquipmentCompose, "equipment compose");
+        keyEvent[KeyCode.F1] = () => EquipmentCheckCtrl.Instance.OpenWindow();
+        keyEvent[KeyCode.F2] = () => EquipmentupgradeCtrl.Instance.OpenWindow();
+        keyEvent[KeyCode.F3] = () => EquipmentComposeCtrl.Instance.OpenWindow();
         keyEvent[KeyCode.F4] = () => IdleCtrl.Instance.OpenWindow();
         keyEvent[KeyCode.F5] = AddLowestRarityPieces;
         keyEvent[KeyCode.F6] = ClearEquipment;
@@ -47,12 +43,6 @@ public sealed class MyTest : Component
         if (!isActiveHere) return;
         foreach (var (key, action) in keyEvent)
             if (Input.GetKeyDown(key)) action();
-    }
-
-    private static void Open(Action? opener, string what)
-    {
-        if (opener != null) opener();
-        else Loger.Warn("====hot key: no " + what + " window yet====");
     }
 
     private static IEnumerable<T_equipmentBasic> Equipment => Config.equipmentBasic.itemData.Values;

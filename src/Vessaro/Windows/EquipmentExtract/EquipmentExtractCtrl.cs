@@ -1,85 +1,61 @@
 namespace Vessaro;
 
 /// <summary>
-/// The chest window's controller and the game's one prize routine: bucketed draws for chests and idle
-/// rolls, flat draws for the shop's chest goods.
+/// The chest window's controller, and the owner of the one prize routine that the chest window,
+/// the run result, the shop's chests and the idle rewards draw with.
 /// </summary>
-public sealed class EquipmentExtractCtrl : Singleton<EquipmentExtractCtrl>
+public sealed partial class EquipmentExtractCtrl : WindowCtrl<EquipmentExtractCtrl, EquipmentExtractView>
 {
-    public const int BucketCount = 10;
+    public override T_UIItem.UID WindowId => T_UIItem.UID.EQUIPMENTEXTRACT_VIEW;
 
-    /// <summary>One weighted pick over <paramref name="listchest"/>; equipment above <paramref name="maxWeight"/> (0: no cap) weighs nothing. Null when nothing can be drawn.</summary>
-    public ExtractGainItem? GetExtractGainItem(List<T_chest>? listchest, int maxWeight)
+    /// <summary>Runs once when the result panel is closed, then is cleared; set by the run result.</summary>
+    public delegate void ESCSel();
+
+    public ESCSel? ESCSelFun;
+
+    /// <summary>A free chest's video is pending: chest taps and the currency bar's buttons are ignored meanwhile.</summary>
+    public bool isShowVideo;
+
+    /// <summary>False: both draw buttons of every chest are ignored.</summary>
+    public bool CanClickExtract = true;
+
+    /// <summary>0, or the chest group the result-only mode draws when the window is shown.</summary>
+    public int openOnlyResultId;
+
+    public void SetOpenOnlyResult(int goupId) => openOnlyResultId = goupId;
+
+    public void ResetOnlyResult() => openOnlyResultId = 0;
+
+    public void SetCanClickExtract(bool b) => CanClickExtract = b;
+
+    /// <summary>Has no effect; kept for the callers that name it.</summary>
+    public void SelEquipment(int index) { }
+
+    /// <summary>Grants the gains, then plays the opening <paramref name="aniIndex"/> and shows them in the window's result panel.</summary>
+    public void ShowExtractResult(List<ExtractGainItem> listGainItems, int aniIndex) => mainView?.ShowExtractResult(listGainItems, aniIndex);
+
+    /// <summary>A tap on the rare chest (the second cell), for the chest tutorial.</summary>
+    public void ModelRareClick(Action? guideCB)
     {
-        if (listchest == null || listchest.Count == 0) return null;
-        var weights = new int[listchest.Count];
-        var total = 0L;
-        for (var i = 0; i < listchest.Count; i++)
+        var items = mainView?.items;
+        if (items == null || items.Count < 2)
         {
-            var row = listchest[i];
-            weights[i] = maxWeight != 0 && row.Chest_type == T_chest.CHEST_TYPE.EQUIP && Rarity(row.Item_id) > maxWeight ? 0 : Math.Max(0, row.Item_weight);
-            total += weights[i];
+            Loger.Error("====ModelRareClick: the chest window has no second chest====");
+            return;
         }
-        // Every prize weighing nothing (all above the cap, say) gives nothing rather than the first row.
-        if (total == 0)
-        {
-            Loger.Error("===所有权重都是0=== chest group " + listchest[0].ChestGroup + " gives nothing from this bucket");
-            return null;
-        }
-        var picked = listchest[MyUtil.GetWeight(weights, -1)];
-        var low = picked.Item_num.Length > 0 ? picked.Item_num[0] : 1;
-        var high = picked.Item_num.Length > 1 ? picked.Item_num[1] : low;
-        var count = MyUtil.RandomFunction(1, low, high)[0];
-        return new ExtractGainItem(picked.Chest_type, picked.Item_id, count, 1, picked.Equipment_level);
+        items[1].ModelClick(guideCB);
     }
 
-    /// <summary>One gain from each non-empty bucket, buckets 1 to 10 in order.</summary>
-    public List<ExtractGainItem> GetExtractGainItemList(List<T_chest>?[] OrderListChest, List<T_chest>? listchest, int maxWeight)
-    {
-        var gains = new List<ExtractGainItem>();
-        foreach (var bucket in OrderListChest)
-        {
-            if (bucket == null || bucket.Count == 0) continue;
-            var gain = GetExtractGainItem(bucket, maxWeight);
-            if (gain != null) gains.Add(gain);
-        }
-        return gains;
-    }
+    /// <summary>Hides the window (it stays for the next opening).</summary>
+    public override void Close() => mainView?.SetShow(false);
 
-    /// <summary><paramref name="count"/> independent gains from the whole group, without cap (the shop's chest goods).</summary>
-    public List<ExtractGainItem> GetExtractGainList(int boxGoup, int count)
-    {
-        var gains = new List<ExtractGainItem>();
-        var rows = Config.chest.GetData(boxGoup);
-        if (rows == null) return gains;
-        for (var i = 0; i < count; i++)
-        {
-            var gain = GetExtractGainItem(rows, 0);
-            if (gain != null) gains.Add(gain);
-        }
-        return gains;
-    }
+    public override void Remove() => mainView?.OnClose();
 
-    /// <summary>One gain per bucket of the group, without cap (idle rolls, result-only chests).</summary>
-    public List<ExtractGainItem> GetExtractGainList(int boxGoup)
+    /// <summary>Runs the one-shot callback of the result panel's close, once.</summary>
+    public void RunEscSel()
     {
-        var rows = Config.chest.GetData(boxGoup);
-        if (rows == null) return new List<ExtractGainItem>();
-        return GetExtractGainItemList(Buckets(rows), rows, 0);
+        var callback = ESCSelFun;
+        ESCSelFun = null;
+        callback?.Invoke();
     }
-
-    /// <summary>The group's rows by <c>Chest_order</c> 1 to 10, in file order within each bucket.</summary>
-    public static List<T_chest>?[] Buckets(List<T_chest> rows)
-    {
-        var buckets = new List<T_chest>?[BucketCount];
-        foreach (var row in rows)
-        {
-            var b = row.Chest_order - 1;
-            if (b < 0 || b >= BucketCount) continue;
-            (buckets[b] ??= new List<T_chest>()).Add(row);
-        }
-        return buckets;
-    }
-
-    private static int Rarity(int equipmentId) => Config.equipmentBasic.GetData(equipmentId)?.Equipment_rarity ?? 0;
 }

@@ -63,6 +63,6 @@ public sealed class GuideBoxView : UIBaseWindow
         profile.AddGuideIndex();
         GuideCtrl.Instance.SetCheckBox(g - 1);
         if (Config.guide.HasData(g + 1)) GuideFlow.Instance.CheckIsGuide((int)Config.guide.GetData(g + 1)!.Npc_role_id);
-        GuideFlow.pressRareChest?.Invoke();
+        EquipmentExtractCtrl.Instance.ModelRareClick(null);
     }
 }

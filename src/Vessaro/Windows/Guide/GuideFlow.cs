@@ -22,14 +22,11 @@ public sealed class GuideFlow : Singleton<GuideFlow>
     /// <summary>A press of the HUD's action button (the fight HUD's).</summary>
     public static Action? pressAction;
 
-    /// <summary>A press of the rare chest of the chest window, in its guide mode (the chest window's).</summary>
-    public static Action? pressRareChest;
-
     internal static void ResetSlots()
     {
         pointAt = pointAway = null;
         isAtHome = null;
-        pressAction = pressRareChest = null;
+        pressAction = null;
     }
 
     private static PlayerSaveData Profile => PlayerSaveData.Instance;

@@ -42,7 +42,7 @@ public sealed class ShopCtrl : WindowCtrl<ShopCtrl, ShopView>
         shop.ShowShopContent(tab);
     }
 
-    public void ShowExtractResult(List<ExtractGainItem> gains) => mainView?.ExtractResultPanel?.ShowResult(gains, 4);
+    public void ShowExtractResult(List<ExtractGainItem> gains) => mainView?.ExtractResultPanel?.ShowResult(gains, ExtractResultPanel.DefaultOpening);
 
     public void ReshowStamina() => mainView?.Stamina?.ReshowStamina();
 

@@ -54,11 +54,20 @@ public sealed class GuideStepsTests
         Assert.True(chestGuide.step_1!.activeSelf);
         flow.CheckShowGuidePrefab();
         Assert.Equal(1, profile.guideIndex);
+        // Its first button presses the HUD's action button at the chest keeper, which opens the chests.
+        GuideFlow.pressAction = () => EquipmentExtractCtrl.Instance.OpenWindow();
         chestGuide.ClickNcpTouch();
+        rig.Step();
         Assert.True(chestGuide.step_2!.activeSelf);
+        Assert.NotNull(EquipmentExtractCtrl.Instance.mainView);
+        // Its second button completes the step and draws the rare chest.
+        Wallet(rig, 0, 300);
+        var pieces = PlayerSaveData.GetEquipInfoList().Count;
         chestGuide.ClickRareTouch();
         Assert.Equal(2, profile.guideIndex);
         Assert.Equal([true, false, false, false, false, false], Ticks(view));
+        Assert.Equal(0, PlayerSaveData.GetDiamonds());
+        Assert.True(PlayerSaveData.GetEquipInfoList().Count > pieces);
 
         // Steps 2 to 6: the target's line arms the step, the next press of the action button completes it.
         foreach (var (step, target, previous) in new[] { (2, Merchant, ChestKeeper), (3, Smith, Merchant), (4, Alchemist, Smith), (5, Foreman, Alchemist), (6, Teleporter, Foreman) })
