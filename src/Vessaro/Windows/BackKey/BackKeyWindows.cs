@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Vessaro.Engine;
 
 namespace Vessaro;
@@ -9,13 +10,13 @@ namespace Vessaro;
 /// </summary>
 public static class BackKeyWindows
 {
-    public static readonly IReadOnlySet<T_UIItem.UID> Closable = new HashSet<T_UIItem.UID>
+    public static readonly IReadOnlySet<T_UIItem.UID> Closable = new[]
     {
         T_UIItem.UID.OPTION_VIEW, T_UIItem.UID.SHOP_VIEW, T_UIItem.UID.IDLE_VIEW, T_UIItem.UID.MAGICDETAIL_VIEW,
         T_UIItem.UID.EQUIPMENTTIPS_VIEW, T_UIItem.UID.EQUIPMENTTIPSTWO_VIEW, T_UIItem.UID.EQUIPMENTUPGRADE_VIEW,
         T_UIItem.UID.EQUIPMENTCOMPOSE_VIEW, T_UIItem.UID.EQUIPMENTEXTRACT_VIEW, T_UIItem.UID.EQUIPMENTCHECK_VIEW,
         T_UIItem.UID.GOODSTTIPS_VIEW, T_UIItem.UID.GUIDEMAIN_VIEW, T_UIItem.UID.IDLEBOX_VIEW,
-    };
+    }.ToFrozenSet();
 
     /// <summary>The shown window drawn on top of the others (the higher layer, then the later sibling), or null.</summary>
     public static UIBaseWindow? Top()
