@@ -5,6 +5,5 @@ internal static partial class ProcessState
     static partial void ResetShop()
     {
         GuideFlow.ResetSlots();
-        LoginCtrl.ResetSlots();
     }
 }

@@ -13,28 +13,17 @@ public sealed class GuideFlow : Singleton<GuideFlow>
     /// <summary>The current step is armed: the hero talked to its character.</summary>
     public bool isGuideNext;
 
-    /// <summary>The home hub's pointer: the hero's arrow and the character's mark on, or off, for a hub kind (the run manager's).</summary>
-    public static Action<int>? pointAt, pointAway;
-
-    /// <summary>Whether the hero stands at home (the run manager's).</summary>
-    public static Func<bool>? isAtHome;
-
     /// <summary>A press of the HUD's action button (the fight HUD's).</summary>
     public static Action? pressAction;
 
-    internal static void ResetSlots()
-    {
-        pointAt = pointAway = null;
-        isAtHome = null;
-        pressAction = null;
-    }
+    internal static void ResetSlots() => pressAction = null;
 
     private static PlayerSaveData Profile => PlayerSaveData.Instance;
 
     private static T_guide? Step(int index) => Config.guide.HasData(index) ? Config.guide.GetData(index) : null;
 
     /// <summary>Points the hero's arrow and the character's mark at a hub kind.</summary>
-    public void SetGuide(int npcType) => pointAt?.Invoke(npcType);
+    public void SetGuide(int npcType) => MainGameMgr.Current?.SetGuide(npcType);
 
     /// <summary>Points at the character of a target id (1 to 7) and returns its kind; any other id points nowhere.</summary>
     public int CheckIsGuide(int roleId)
@@ -49,7 +38,8 @@ public sealed class GuideFlow : Singleton<GuideFlow>
     /// <summary>After every contact at home while the tutorial runs: point at the current step's character again.</summary>
     public void CheckShowNpcGuide()
     {
-        if (isAtHome?.Invoke() != true || Profile.CheckIsMaxGuide()) return;
+        var run = MainGameMgr.Current;
+        if (run == null || !run.isHome || Profile.CheckIsMaxGuide()) return;
         var step = Step(Profile.guideIndex);
         if (step != null) CheckIsGuide((int)step.Npc_role_id);
     }
@@ -67,7 +57,7 @@ public sealed class GuideFlow : Singleton<GuideFlow>
         if (GuideNpc.IsCharacter(step.Npc_role_id)) SetGuide(targetKind);
         var line = step.Npc_role_id_previous == GuideNpc.PreviousIdOf(kind) ? step.Npc_dialog_previous : step.Other_npc_dialog;
         if (step.Npc_role_id != GuideNpc.RoleIdOf(kind)) return line;
-        pointAway?.Invoke(targetKind);
+        MainGameMgr.Current?.HideGuide(targetKind);
         CheckShowGuidePrefab(step.Force_guide_prefab);
         isGuideNext = true;
         return step.Npc_dialog_target;

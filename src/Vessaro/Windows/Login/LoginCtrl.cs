@@ -8,11 +8,6 @@ public sealed class LoginCtrl : WindowCtrl<LoginCtrl, LoginView>
 {
     public override T_UIItem.UID WindowId => T_UIItem.UID.LOGIN;
 
-    /// <summary>Enters a chapter without paying stamina (the world map's chapter selection).</summary>
-    public static Action<int>? selChapter;
-
-    internal static void ResetSlots() => selChapter = null;
-
     /// <summary>Whether the start-up load has finished and armed the title.</summary>
     public bool isArmed { get; private set; }
 

@@ -43,17 +43,12 @@ public sealed class LoginView : UIBaseWindow
         var profile = PlayerSaveData.Instance;
         if (profile.isFirst == 1)
         {
-            // The tutorial checklist, unless the tutorial is finished.
-            if (!profile.CheckIsMaxGuide()) GuideCtrl.Instance.OpenWindow();
+            MainGameMgr.Current?.CheckShowGuide();
         }
         else
         {
             var chapter = Config.Chapter.GetData(FirstChapterKey);
-            if (chapter != null)
-            {
-                if (LoginCtrl.selChapter != null) LoginCtrl.selChapter(chapter.Chapter);
-                else Loger.Error("====title: no world map to enter chapter " + chapter.Chapter + "====");
-            }
+            if (chapter != null) GameMapCtrl.Instance.SelChapter(chapter.Chapter);
             CoreMgr.Send(EventMsg.UPDATE_STAMINA);
         }
         UIUtil.PlayConfigSound(ConfigIds.SoundTitleStart);
