@@ -217,5 +217,5 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
     private static void ShowHud(bool show) { }
 
-    private static void ShowGuide(bool show) { }
+    private static void ShowGuide(bool show) => GuideCtrl.Instance.SetShow(show);
 }
