@@ -97,8 +97,10 @@ internal sealed class ShopSideWindows : IWindowSheetEntries
 
         yield return new SheetEntry(T_UIItem.UID.GUIDE_BOX_VIEW, "chest guide: step 2 over the rare chest", _ =>
         {
-            GuideBoxCtrl.Instance.ShowGuideType(2);
+            GuideBoxCtrl.Instance.ShowGuideType(1);
             GuideBoxCtrl.Instance.OpenWindow();
+            GuideFlow.pressAction = () => EquipmentExtractCtrl.Instance.OpenWindow();
+            GuideBoxCtrl.Instance.mainView!.ClickNcpTouch();
         });
 
         yield return new SheetEntry(T_UIItem.UID.GUIDE_VIEW, "tutorial checklist after three steps", ctx =>
