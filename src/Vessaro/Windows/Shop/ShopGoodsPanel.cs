@@ -40,6 +40,8 @@ public sealed class ShopGoodsPanel : UIBaseWindow
             items.Clear();
             if (show != null)
                 foreach (var child in show.transform.Children.ToArray()) items.Add(SwapView<ShopGoodsShowItem>(child.gameObject)!);
+            // Template cells beyond the tab's groups stand for no offer.
+            for (var i = shopGroupList.Count; i < items.Count; i++) items[i].gameObject.SetActive(false);
             filled = 0;
             FillNext();
             return;

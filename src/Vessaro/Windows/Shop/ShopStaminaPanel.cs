@@ -83,6 +83,7 @@ public sealed class ShopStaminaPanel : UIBaseWindow
             items.Clear();
             if (BtnContainer != null)
                 foreach (var child in BtnContainer.transform.Children.ToArray()) items.Add(SwapView<ShopStaminaItem>(child.gameObject)!);
+            for (var i = shopGroupList.Count; i < items.Count; i++) items[i].gameObject.SetActive(false);
             filled = 0;
             FillNext();
             return;

@@ -51,6 +51,25 @@ public sealed class ShopWindowTests
     }
 
     [Fact]
+    public void A_tab_with_more_groups_than_cells_grows_and_one_with_fewer_hides_the_rest()
+    {
+        using var rig = Open(out _);
+        var gold = Config.shopgoods.GetData(3)!;
+        gold.RemoveAll(r => r.ShopGroup == 3);
+        var diamonds = Config.shopgoods.GetData(2)!;
+        diamonds.Add(new T_shopgoods { Goods_id = 2009, Goods_name = "Crate of Diamonds", Goods_type = 2, Goods_icon = "diamond_2", ShopPriority = 1, ShopGroup = 4,
+            Unlock_chapter = -1, Goods_contain = ["102|500"], Consume_cost = ["101|40000"], Unlock_day = "0", Lock_day = "0" });
+        var shop = Shop(rig);
+        rig.StepSeconds(0.2f);
+        Assert.Equal(4, shop.Diamond!.items.Count(c => c.gameObject.activeSelf));
+        Assert.Equal(2009, shop.Diamond.items[3].goods!.Goods_id);
+        ShopCtrl.Instance.SelectToggle(ShopView.GoldTab, false);
+        rig.StepSeconds(0.3f);
+        Assert.Equal([true, true, false], shop.Gold!.items.Select(c => c.gameObject.activeSelf));
+        Assert.Empty(rig.Log.Errors);
+    }
+
+    [Fact]
     public void Buying_gold_with_diamonds_through_the_big_offer_pays_flies_the_gold_in_and_keeps_the_limit()
     {
         using var rig = Open(out var input);
