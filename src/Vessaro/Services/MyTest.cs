@@ -13,11 +13,6 @@ public sealed class MyTest : Component
 
     public const string IdleInfoKey = "IdleInfo";
 
-    internal static void ResetForTests()
-    {
-        enemyTest.armProjectile = null;
-    }
-
     public bool isActiveHere => StartLogic.WorkMode != AppConst.WorkModeDef.Release;
 
     protected override void Start()
