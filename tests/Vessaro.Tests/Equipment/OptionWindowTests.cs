@@ -1,3 +1,4 @@
+using Vessaro.Autoplay;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
 using Vessaro.Tests.Engine;
@@ -133,11 +134,20 @@ public sealed class OptionWindowTests
         game.Step(2);
         var box = MessageBoxCtrl.Instance;
         Assert.Equal((OptionView.BackHomeQuestion, OptionView.BackHomeTitle), (box.msg, box.tilte));
-        box.backSelFun!(false);
+        Assert.IsType<MessageBoxWindow>(BackKeyWindows.Top());
+        UiTap.Tap(game.Session, box.msgWindow!.NotBtn!);
+        game.Step();
         Assert.True(OptionCtrl.Instance.IsOpen);
         Assert.Equal(0f, World.Current.Time.timeScale);
         Assert.Equal(1, record.IsContinue);
         Assert.True(game.Hero.isReady);
+
+        // Asked again after the options were closed and opened, the reused box still comes on top.
+        OptionCtrl.Instance.Close();
+        view = Open(game);
+        EquipUi.Click(EquipUi.Child(view, "Panel/MainSceneBtn"));
+        game.Step();
+        Assert.IsType<MessageBoxWindow>(BackKeyWindows.Top());
 
         // Yes closes the options, stops the run, shows its result and leaves nothing to continue.
         box.backSelFun!(true);
@@ -152,7 +162,7 @@ public sealed class OptionWindowTests
         // The run's reset empties the slots of the window that stays loaded.
         OptionCtrl.Instance.ResSetDefalut();
         Assert.All(slots, s => Assert.Null(s.passSkillCfg));
-        Assert.Null(view.Metamagic.prestigeClass.passSkillCfg);
+        Assert.Null(view.Metamagic!.prestigeClass!.passSkillCfg);
     }
 
     [Fact]
