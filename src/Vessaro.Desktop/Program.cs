@@ -1,5 +1,4 @@
 using Vessaro.Desktop.Audio;
-using Vessaro.Desktop.Hosting;
 using Vessaro.Desktop.Input;
 using Vessaro.Engine;
 using Vessaro.Engine.Audio;
@@ -19,7 +18,6 @@ public static class Program
         try
         {
             var world = World.Current;
-            Hosting.BootScene.Build(world, withTitle: false);
             Vessaro.BootScene.Load();
             using var game = new DesktopGame(world);
             MonoGameInputSource? input = null;

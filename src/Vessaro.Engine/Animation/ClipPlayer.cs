@@ -256,21 +256,16 @@ public sealed class ClipPlayer : Component
 /// <summary>The clip pass of one world: advances every enabled clip player on scaled time.</summary>
 internal sealed class ClipRunner
 {
-    /// <summary>Before the tween runner, so a tween on the same property has the last word.</summary>
-    public const int HookOrder = 50;
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, ClipRunner> Runners = new();
-
     private readonly World world;
     private readonly List<ClipPlayer> players = new();
 
     private ClipRunner(World world)
     {
         this.world = world;
-        world.LateFrame.Add(Run, HookOrder);
+        world.LateFrame.Add(Run, FrameOrder.Clips);
     }
 
-    public static ClipRunner Of(World world) => Runners.GetValue(world, w => new ClipRunner(w));
+    public static ClipRunner Of(World world) => world.Service(w => new ClipRunner(w));
 
     public void Add(ClipPlayer p) { if (!players.Contains(p)) players.Add(p); }
     public void Remove(ClipPlayer p) => players.Remove(p);

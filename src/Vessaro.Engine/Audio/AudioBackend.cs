@@ -133,18 +133,17 @@ public static class AudioDevice
 /// <summary>The audio pass of one world: feeds the backend once a frame, at the end of the frame.</summary>
 internal sealed class AudioRunner
 {
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, AudioRunner> Runners = new();
     private readonly World world;
 
     private AudioRunner(World world)
     {
         this.world = world;
-        world.EndOfFrame.Add(Run, 1000);
+        world.EndOfFrame.Add(Run, FrameOrder.Audio);
     }
 
     public static void EnsureFor(World? world)
     {
-        if (world != null) Runners.GetValue(world, w => new AudioRunner(w));
+        if (world != null) world.Service(w => new AudioRunner(w));
     }
 
     private void Run()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Vessaro.Engine.Input;
 
@@ -9,11 +8,6 @@ namespace Vessaro.Engine.Input;
 /// </summary>
 public sealed class InputSystem
 {
-    /// <summary>Early-frame order of the poll: before pointer routing and everything else.</summary>
-    public const int EarlyFrameOrder = -1000;
-
-    private static readonly ConditionalWeakTable<World, InputSystem> Systems = new();
-
     private readonly World world;
     private readonly InputSnapshot snapshot = new();
     private readonly Dictionary<int, Touch> previous = new();
@@ -30,7 +24,7 @@ public sealed class InputSystem
 
     private InputSystem(World world) => this.world = world;
 
-    public static InputSystem Of(World world) => Systems.GetValue(world, w => new InputSystem(w));
+    public static InputSystem Of(World world) => world.Service(w => new InputSystem(w));
 
     /// <summary>Feeds <paramref name="world"/>'s input from <paramref name="source"/> at the start of every frame.</summary>
     public static InputSystem Install(World world, IInputSource source)
@@ -39,7 +33,7 @@ public sealed class InputSystem
         system.Source = source;
         if (!system.hooked)
         {
-            world.EarlyFrame.Add(system.Poll, EarlyFrameOrder);
+            world.EarlyFrame.Add(system.Poll, FrameOrder.Input);
             system.hooked = true;
         }
         return system;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Vessaro.Engine.Rendering;
 
@@ -23,7 +22,9 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly ConditionalWeakTable<World, List<Camera>> Cameras = new();
+    private sealed class CameraList : List<Camera> { }
+
+    private static CameraList CamerasOf(World world) => world.Service(_ => new CameraList());
 
     public float orthographicSize = 5f;
     public Color backgroundColor = new(0.063f, 0.055f, 0.086f, 1f);
@@ -44,7 +45,7 @@ public sealed class Camera : Component
 
     public static Camera? MainOf(World world)
     {
-        if (!Cameras.TryGetValue(world, out var list)) return null;
+        var list = CamerasOf(world);
         Camera? tagged = null, fallback = null;
         foreach (var c in list)
         {
@@ -58,7 +59,7 @@ public sealed class Camera : Component
     /// <summary>The enabled cameras of a world in drawing order (depth, then the order they were enabled).</summary>
     public static IReadOnlyList<Camera> AllOf(World world)
     {
-        if (!Cameras.TryGetValue(world, out var list)) return [];
+        var list = CamerasOf(world);
         var active = list.Where(c => c.isActiveAndEnabled).ToList();
         active.Sort((a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.enableOrder.CompareTo(b.enableOrder));
         return active;
@@ -121,13 +122,13 @@ public sealed class Camera : Component
         registeredIn = gameObject.world;
         if (registeredIn == null) return;
         enableOrder = Interlocked.Increment(ref enableCounter);
-        var list = Cameras.GetValue(registeredIn, _ => new List<Camera>());
+        var list = CamerasOf(registeredIn);
         if (!list.Contains(this)) list.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        if (registeredIn != null && Cameras.TryGetValue(registeredIn, out var list)) list.Remove(this);
+        if (registeredIn != null) CamerasOf(registeredIn).Remove(this);
         registeredIn = null;
     }
 }

@@ -24,9 +24,7 @@ public interface IScreenDrawable
 /// <summary>The drawables of one world; components add themselves when enabled and remove themselves when disabled.</summary>
 public sealed class DrawRegistry
 {
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, DrawRegistry> Registries = new();
-
-    public static DrawRegistry Of(World world) => Registries.GetValue(world, _ => new DrawRegistry());
+    public static DrawRegistry Of(World world) => world.Service(_ => new DrawRegistry());
 
     private readonly List<IWorldDrawable> world = new();
     private readonly List<IScreenDrawable> screen = new();

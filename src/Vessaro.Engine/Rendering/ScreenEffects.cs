@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Vessaro.Engine.Rendering;
 
@@ -11,9 +10,7 @@ namespace Vessaro.Engine.Rendering;
 /// </summary>
 public sealed class ScreenEffects
 {
-    private static readonly ConditionalWeakTable<World, ScreenEffects> All = new();
-
-    public static ScreenEffects Of(World world) => All.GetValue(world, _ => new ScreenEffects());
+    public static ScreenEffects Of(World world) => world.Service(_ => new ScreenEffects());
 
     /// <summary>The effects of the current world.</summary>
     public static ScreenEffects Current => Of(World.Current);

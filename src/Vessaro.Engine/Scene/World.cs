@@ -44,6 +44,20 @@ public sealed class World
     /// <summary>Run at the very end of the frame (settings store flush).</summary>
     public FrameHooks EndOfFrame { get; } = new();
 
+    private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> of this world, made by <paramref name="make"/> on first use. Services live and
+    /// die with their world, so a new world always starts with fresh ones.
+    /// </summary>
+    public T Service<T>(Func<World, T> make) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = make(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
     public World(IRealClock? realClock = null, IUtcClock? utcClock = null)
     {
         Time = new WorldTime(realClock ?? new StopwatchClock(), utcClock ?? new SystemUtcClock());

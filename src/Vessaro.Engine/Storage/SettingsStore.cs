@@ -107,7 +107,7 @@ public sealed class SettingsStore : IDisposable
         world?.EndOfFrame.Remove(flushHook);
         world = target;
         // Last of the end-of-frame hooks, so changes made by the others still go out this frame.
-        world?.EndOfFrame.Add(flushHook, int.MaxValue);
+        world?.EndOfFrame.Add(flushHook, FrameOrder.SettingsFlush);
     }
 
     // ----- values -----

@@ -6,13 +6,9 @@ namespace Vessaro.Engine.Tweens;
 /// </summary>
 public sealed class Tweener
 {
-    /// <summary>Order of the runner among the world's late hooks: after the timer pass at 0.</summary>
-    public const int HookOrder = 100;
 
     /// <summary>Easing given to new tweens.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Tweener> Runners = new();
 
     private readonly World world;
     private readonly List<Tween> tweens = new();
@@ -22,11 +18,11 @@ public sealed class Tweener
     private Tweener(World world)
     {
         this.world = world;
-        world.LateFrame.Add(Run, HookOrder);
+        world.LateFrame.Add(Run, FrameOrder.Tweens);
     }
 
     /// <summary>The runner of <paramref name="world"/>, installed on first use.</summary>
-    public static Tweener Of(World world) => Runners.GetValue(world, w => new Tweener(w));
+    public static Tweener Of(World world) => world.Service(w => new Tweener(w));
 
     /// <summary>The runner of the current world.</summary>
     public static Tweener Current => Of(World.Current);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Vessaro.Engine.Input;
 
 namespace Vessaro.Engine.UI;
@@ -13,11 +12,6 @@ namespace Vessaro.Engine.UI;
 /// </summary>
 public sealed class EventSystem
 {
-    /// <summary>Early-frame order of the routing: after the input poll.</summary>
-    public const int EarlyFrameOrder = -900;
-
-    private static readonly ConditionalWeakTable<World, EventSystem> Systems = new();
-
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> ordered = new();
@@ -36,7 +30,7 @@ public sealed class EventSystem
         selectData = new BaseEventData(this);
     }
 
-    public static EventSystem Of(World world) => Systems.GetValue(world, w => new EventSystem(w));
+    public static EventSystem Of(World world) => world.Service(w => new EventSystem(w));
 
     /// <summary>The event system of the current world.</summary>
     public static EventSystem current => Of(World.Current);
@@ -56,7 +50,7 @@ public sealed class EventSystem
         if (!canvases.Contains(canvas)) canvases.Add(canvas);
         if (!hooked)
         {
-            world.EarlyFrame.Add(Process, EarlyFrameOrder);
+            world.EarlyFrame.Add(Process, FrameOrder.PointerEvents);
             hooked = true;
         }
     }

@@ -54,81 +54,28 @@ public sealed class Config : Component
     /// </summary>
     public static IEnumerator InitConfig()
     {
-        UIItem = new T_UIItemMgr();
-        yield return UIItem.ReadConfig();
-        gameSound = new T_gameSoundMgr();
-        yield return gameSound.ReadConfig();
-        BulletEffect = new T_BulletEffectMgr();
-        yield return BulletEffect.ReadConfig();
-        Role_Info = new T_Role_InfoMgr();
-        yield return Role_Info.ReadConfig();
-        Buff = new T_BuffMgr();
-        yield return Buff.ReadConfig();
-        action = new T_actionMgr();
-        yield return action.ReadConfig();
-        Effect = new T_EffectMgr();
-        yield return Effect.ReadConfig();
-        mapChapter = new T_mapChapterMgr();
-        yield return mapChapter.ReadConfig();
-        mapEvent = new T_mapEventMgr();
-        yield return mapEvent.ReadConfig();
-        mapMonster = new T_mapMonsterMgr();
-        yield return mapMonster.ReadConfig();
-        mapMonsterGroup = new T_mapMonsterGroupMgr();
-        yield return mapMonsterGroup.ReadConfig();
-        Chapter = new T_ChapterMgr();
-        yield return Chapter.ReadConfig();
-        skilldata = new T_skilldataMgr();
-        yield return skilldata.ReadConfig();
-        skillpassive = new T_skillpassiveMgr();
-        yield return skillpassive.ReadConfig();
-        exp = new T_expMgr();
-        yield return exp.ReadConfig();
-        award = new T_awardMgr();
-        yield return award.ReadConfig();
-        equipmentExtract = new T_equipmentExtractMgr();
-        yield return equipmentExtract.ReadConfig();
-        droplist = new T_droplistMgr();
-        yield return droplist.ReadConfig();
-        teleportroom = new T_teleportroomMgr();
-        yield return teleportroom.ReadConfig();
-        chest = new T_chestMgr();
-        yield return chest.ReadConfig();
-        equipmentBasic = new T_equipmentBasicMgr();
-        yield return equipmentBasic.ReadConfig();
-        Item = new T_ItemMgr();
-        yield return Item.ReadConfig();
-        event_circle = new T_event_circleMgr();
-        yield return event_circle.ReadConfig();
-        equipmentUpgrade = new T_equipmentUpgradeMgr();
-        yield return equipmentUpgrade.ReadConfig();
-        Attribute = new T_AttributeMgr();
-        yield return Attribute.ReadConfig();
-        eventMap = new T_eventMapMgr();
-        yield return eventMap.ReadConfig();
-        config = new T_configMgr();
-        yield return config.ReadConfig();
-        shopgoods = new T_shopgoodsMgr();
-        yield return shopgoods.ReadConfig();
-        idle = new T_idleMgr();
-        yield return idle.ReadConfig();
-        idle_unlock = new T_idle_unlockMgr();
-        yield return idle_unlock.ReadConfig();
-        tips = new T_tipsMgr();
-        yield return tips.ReadConfig();
-        skillList = new T_skillListMgr();
-        yield return skillList.ReadConfig();
-        skillpassivelist = new T_skillpassivelistMgr();
-        yield return skillpassivelist.ReadConfig();
-        fixedMap = new T_fixedMapMgr();
-        yield return fixedMap.ReadConfig();
-        mapbox = new T_mapboxMgr();
-        yield return mapbox.ReadConfig();
-        push = new T_pushMgr();
-        yield return push.ReadConfig();
-        guide = new T_guideMgr();
-        yield return guide.ReadConfig();
+        foreach (var table in TableCatalog.Loaded)
+        {
+            var mgr = table.CreateManager();
+            SetManager(table, mgr);
+            yield return mgr.ReadConfig();
+        }
         yield return null;
+    }
+
+    /// <summary>Test-only: every table empty again, as before the start-up's load.</summary>
+    internal static void ResetTables()
+    {
+        foreach (var table in TableCatalog.Loaded) SetManager(table, table.CreateManager());
+    }
+
+    /// <summary>Test-only: the loaded managers, to hand to a later process of the same test (<see cref="RestoreTables"/>).</summary>
+    internal static ITableMgr[] CaptureTables() => LoadedManagers().ToArray();
+
+    internal static void RestoreTables(ITableMgr[] managers)
+    {
+        var i = 0;
+        foreach (var table in TableCatalog.Loaded) SetManager(table, managers[i++]);
     }
 
     /// <summary>Runs <see cref="InitConfig"/> to its end at once (tools, tests, benchmarks).</summary>
@@ -148,7 +95,7 @@ public sealed class Config : Component
     public static IEnumerable<ITableMgr> LoadedManagers()
     {
         foreach (var table in TableCatalog.Loaded)
-            yield return (ITableMgr)typeof(Config).GetField(table.ConfigField!)!.GetValue(null)!;
+            yield return (ITableMgr)FieldOf(table).GetValue(null)!;
     }
 
     /// <summary>Fills the manager fields from table files in memory (the content builder's check).</summary>
@@ -160,7 +107,13 @@ public sealed class Config : Component
             var bytes = source(table);
             if (bytes == null) Loger.Error(table.Name + " has no table file");
             mgr.ReadBytes(bytes ?? Array.Empty<byte>(), table.RelativePath);
-            typeof(Config).GetField(table.ConfigField!)!.SetValue(null, mgr);
+            SetManager(table, mgr);
         }
     }
+
+    // The catalogue is the one list of tables; each loaded table names the field that holds its manager.
+    private static System.Reflection.FieldInfo FieldOf(TableInfo table) =>
+        typeof(Config).GetField(table.ConfigField!) ?? throw new InvalidOperationException("Config has no field " + table.ConfigField);
+
+    private static void SetManager(TableInfo table, ITableMgr mgr) => FieldOf(table).SetValue(null, mgr);
 }

@@ -47,4 +47,12 @@ public static class AppConst
     public static int SocketPort;
 
     public static string UpdataWeb => tempweb.Length >= 3 ? tempweb : WebUrl + "/" + PlatformPath;
+
+    internal static void ResetForTests()
+    {
+        WorkMode = WorkModeDef.Editor;
+        TargetPlat = TargetPlatform.Windows;
+        tempweb = UserId = SocketAddress = string.Empty;
+        SocketPort = 0;
+    }
 }

@@ -16,30 +16,38 @@ public sealed class CoreMgr : Component
     public static SecondVideoAdTool? fb;
     public static int AdKey;
 
-    /// <summary>Creates the persistent manager objects, once.</summary>
+    /// <summary>Creates the persistent manager objects and wires the subsystems, once.</summary>
     public static void InitMgr()
     {
         if (events != null && SceneObject.IsAlive(events)) return;
-        events = Make<EventMgr>("EventMgr");
-        Make<TimerManager>("TimerManager");
-        Make<UIManager>("UIManager");
-        Make<AudioManager>("AudioManager");
-        Make<GameObjectPool>("GameObjectPool");
-        Notify = Make<TimeNotificatorTool>("TimeNotificatorTool");
-        Make<AndroidKey>("AndroidKey");
-        if (StartLogic.WorkMode == AppConst.WorkModeDef.Release)
-        {
-            ad = Make<VideoAdTool>("VideoAdTool");
-            af = Make<AnalyticsTool>("AnalyticsTool");
-            fb = Make<SecondVideoAdTool>("SecondVideoAdTool");
-        }
-        // Services of this desktop: crash capture in every mode, the developer hot keys outside Release.
-        Make<CrashReportTool>("CrashReportTool");
-        if (StartLogic.WorkMode != AppConst.WorkModeDef.Release) Make<MyTest>("MyTest");
-        // There is one scene for the life of the process, so nothing needs marking to survive scene changes.
+        GameWiring.Build();
     }
 
-    private static T Make<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
+    /// <summary>
+    /// Sends an event on the bus. A send before the bus exists (or after it is gone) is logged with its
+    /// name, never dropped silently.
+    /// </summary>
+    public static void Send(string name, object? payload = null)
+    {
+        var bus = events;
+        if (bus != null && SceneObject.IsAlive(bus)) bus.DispatchEvent(name, payload);
+        else Loger.Warn("=====event sent before the event bus exists, dropped: " + name);
+    }
+
+    /// <summary>Adds a handler to the bus; one added before the bus exists is logged, since it would never run.</summary>
+    public static void Listen(string name, EventMgr.EventFunc handler)
+    {
+        var bus = events;
+        if (bus != null && SceneObject.IsAlive(bus)) bus.AddEventListener(name, handler);
+        else Loger.Warn("=====listener added before the event bus exists, never called: " + name);
+    }
+
+    /// <summary>Removes a handler; nothing to do once the bus is gone.</summary>
+    public static void Unlisten(string name, EventMgr.EventFunc handler)
+    {
+        var bus = events;
+        if (bus != null && SceneObject.IsAlive(bus)) bus.RemoveEventListener(name, handler);
+    }
 
     /// <summary>Asks for a rewarded video; the outcome arrives as "ADMOD_VIDEO_SUCESS" or "ADMOD_VIDEO_FAIL".</summary>
     public static void ShowVideo() => VideoAdService.Request();
@@ -55,7 +63,7 @@ public sealed class CoreMgr : Component
         else af.OtherEvent(eventName, new List<KeyValuePair<string, string>>());
     }
 
-    /// <summary>Test-only: forgets every process-wide service so a new boot starts from nothing.</summary>
+    /// <summary>Test-only: forgets the process-wide services.</summary>
     internal static void ResetForTests()
     {
         events = null;
@@ -65,14 +73,5 @@ public sealed class CoreMgr : Component
         af = null;
         fb = null;
         AdKey = 0;
-        VideoAdService.ResetForTests();
-        TimeNotificatorTool.ResetForTests();
-        AndroidKey.ResetForTests();
-        MyTest.ResetForTests();
-        TimerManager.ResetForTests();
-        TimeTool.ResetForTests();
-        StartLogic.ResetForTests();
-        AppConst.WorkMode = AppConst.WorkModeDef.Editor;
-        Logger.EnableLog = true;
     }
 }

@@ -24,4 +24,12 @@ public static class Logger
     }
 
     public static void Error(string text) => EngineLog.Error(text);
+
+    internal static void ResetForTests()
+    {
+        mLines.Clear();
+        outpath = string.Empty;
+        EnableLog = true;
+        bWriteLogFile = true;
+    }
 }

@@ -18,12 +18,12 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
             var found = GameObject.FindObjectOfType<T>();
             if (found != null)
             {
-                m_Instance = found;
+                Remember(found);
                 return found;
             }
             var go = new GameObject("Singleton of " + typeof(T).FullName);
             var made = (T)go.AddComponent(typeof(T));
-            m_Instance = made;
+            Remember(made);
             made.Init();
             return made;
         }
@@ -40,7 +40,19 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
 
     protected override void Awake()
     {
-        if (!IsLive(m_Instance)) m_Instance = (T)this;
+        if (!IsLive(m_Instance)) Remember((T)this);
+    }
+
+    private static bool tracked;
+
+    private static void Remember(T c)
+    {
+        if (!tracked)
+        {
+            tracked = true;
+            SingletonRegistry.Track(static () => { m_Instance = null; tracked = false; });
+        }
+        m_Instance = c;
     }
 
     protected override void OnDestroy()

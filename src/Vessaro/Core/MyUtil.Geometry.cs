@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
@@ -9,6 +10,15 @@ public static partial class MyUtil
 {
     private static int lineOfSightMask;
     private static int sceneryMask;
+
+    /// <summary>Test-only: the cached masks follow a reset of the layer names; the editor content path is found again.</summary>
+    internal static void ResetForTests()
+    {
+        lineOfSightMask = 0;
+        sceneryMask = 0;
+        sourceContent = null;
+        shared = new Random();
+    }
 
     /// <summary>Every layer except effects, projectiles, water and pits: what blocks a line of sight.</summary>
     public static int LineOfSightMask => lineOfSightMask != 0 ? lineOfSightMask
@@ -158,12 +168,12 @@ public static partial class MyUtil
         return NamedColors.TryGetValue(text.ToLowerInvariant(), out var named) ? named : new Color(0, 0, 0, 0);
     }
 
-    private static readonly Dictionary<string, Color> NamedColors = new()
+    private static readonly FrozenDictionary<string, Color> NamedColors = new Dictionary<string, Color>
     {
         ["red"] = Color.red, ["green"] = Color.green, ["blue"] = Color.blue, ["white"] = Color.white,
         ["black"] = Color.black, ["yellow"] = Color.yellow, ["grey"] = Color.grey, ["gray"] = Color.grey,
         ["clear"] = Color.clear,
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>The object's component <typeparamref name="T"/>, added when missing.</summary>
     public static T GetGameObjMono<T>(GameObject obj) where T : Component, new() => obj.GetComponent<T>() ?? obj.AddComponent<T>();

@@ -1,16 +1,26 @@
 namespace Vessaro;
 
 /// <summary>
-/// A plain singleton: the one <typeparamref name="T"/> is made on the first use of the type and lives
-/// for the whole process. Base of the window controllers.
+/// A plain singleton: the one <typeparamref name="T"/> is made on first use and lives for the whole
+/// process (a process reset in tests drops it). Base of the window controllers.
 /// </summary>
 public class Singleton<T> : IClearData where T : class, new()
 {
-    protected static readonly T instance;
+    private static T? instance;
 
-    static Singleton() => instance = new T();
+    public static T Instance
+    {
+        get
+        {
+            if (instance != null) return instance;
+            instance = new T();
+            SingletonRegistry.Track(static () => instance = null);
+            return instance;
+        }
+    }
 
-    public static T Instance => instance;
+    /// <summary>Whether the one instance has been made.</summary>
+    public static bool IsMade => instance != null;
 
     public virtual void ClearData() { }
 }

@@ -9,9 +9,6 @@ namespace Vessaro;
 /// </summary>
 public sealed class TimerManager : Component
 {
-    /// <summary>Place of the timer pass among the late per-frame hooks.</summary>
-    public const int FrameOrder = 0;
-
     public static TimerManager? instance;
     public static long TIMER_ID = 1000;
 
@@ -46,7 +43,7 @@ public sealed class TimerManager : Component
         if (!Live(instance)) instance = this;
         hookedWorld = gameObject.world;
         passHook = Pass;
-        hookedWorld?.LateFrame.Add(passHook, FrameOrder);
+        hookedWorld?.LateFrame.Add(passHook, FrameOrder.Timers);
     }
 
     protected override void Start() => isInit = true;

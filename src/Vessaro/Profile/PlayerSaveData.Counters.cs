@@ -4,12 +4,12 @@ namespace Vessaro;
 
 public sealed partial class PlayerSaveData
 {
-    public static string EquipmentExtractTimesKey = "EquipmentExtractTimes";
+    public const string EquipmentExtractTimesKey = "EquipmentExtractTimes";
     private static List<EquipmentExtractTimes> equipmentExtractTimes = new();
     private static bool equipmentExtractTimesLoaded;
     private static readonly DamagedText extractDamage = new("EquipmentExtractTimes");
 
-    public static string ShopBuyTimesKey = "ShopBuyTimes";
+    public const string ShopBuyTimesKey = "ShopBuyTimes";
     private static List<ShopBuyTimes> shopBuyTimesTimes = new();
     private static bool shopBuyTimesLoaded;
     private static readonly DamagedText shopDamage = new("ShopBuyTimes");

@@ -2,12 +2,12 @@ namespace Vessaro;
 
 public sealed partial class PlayerSaveData
 {
-    public static string EquipInfoKey = "EquipInfo";
+    public const string EquipInfoKey = "EquipInfo";
     public static List<EquipInfo>? equipInfoList;
     public static EquipInfo?[] myWearEquips = new EquipInfo?[3];
     private static readonly DamagedText equipDamage = new("EquipInfo");
 
-    private static string goodsInfoKey = "GoodsInfo";
+    private const string goodsInfoKey = "GoodsInfo";
     private static List<GoodsInfo>? goodsInfoList;
     private static readonly DamagedText goodsDamage = new("GoodsInfo");
 

@@ -24,11 +24,11 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
     private int _isFirstMain;
     private int _guideIndex;
 
-    public static string GoldKey = "TotalCoins";
+    public const string GoldKey = "TotalCoins";
     private static int golds;
-    public static string DiamondKey = "TotalDiamonds";
+    public const string DiamondKey = "TotalDiamonds";
     private static int diamonds;
-    public static string LastStaminaTime = "LastStaminaTime";
+    public const string LastStaminaTime = "LastStaminaTime";
     private static int lastStaminaTime;
 
     private static SettingsStore? storeOverride;
@@ -37,13 +37,6 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
 
     /// <summary>The settings store the profile lives in.</summary>
     public static SettingsStore Store => storeOverride ?? SettingsStore.Shared;
-
-    /// <summary>Hands the profile to the start-up's stamina ticker and developer wipe.</summary>
-    public static void Attach()
-    {
-        StartLogic.stamina = Instance;
-        StartLogic.clearProfile = Instance.ClearAll;
-    }
 
     /// <summary>Test-only: forgets everything held, as a new process would, and reads from <paramref name="store"/> (null: the shared store).</summary>
     internal static void ResetForTests(SettingsStore? store = null)
@@ -95,7 +88,7 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
         store.Save();
     }
 
-    private static void Dispatch(string name) => CoreMgr.events?.DispatchEvent(name, null);
+    private static void Dispatch(string name) => CoreMgr.Send(name, null);
 
     private static int Cfg(int uid) => Config.GetConfigValue(uid, 0);
 

@@ -13,23 +13,23 @@ public sealed class MainGameMgr : MonoSingleton<MainGameMgr>
 
     protected override void Start()
     {
-        CoreMgr.events?.DispatchEvent(EventMsg.LOADING, 40);
+        CoreMgr.Send(EventMsg.LOADING, 40);
         StartCoroutine(FirstLoad());
     }
 
     private IEnumerator FirstLoad()
     {
         yield return new WaitForSeconds(0.5f);
-        CoreMgr.events?.DispatchEvent(EventMsg.LOADING, 50);
+        CoreMgr.Send(EventMsg.LOADING, 50);
         yield return new WaitForSeconds(0.5f);
-        CoreMgr.events?.DispatchEvent(EventMsg.LOADING, 60);
+        CoreMgr.Send(EventMsg.LOADING, 60);
         yield return new WaitForSeconds(0.5f);
-        CoreMgr.events?.DispatchEvent(EventMsg.LOADING, 70);
+        CoreMgr.Send(EventMsg.LOADING, 70);
         yield return new WaitForSeconds(0.5f);
         StartLogic.Instance?.SetInIt();
-        CoreMgr.events?.DispatchEvent(EventMsg.LOADING, 80);
+        CoreMgr.Send(EventMsg.LOADING, 80);
         yield return new WaitForSeconds(0.5f);
-        CoreMgr.events?.DispatchEvent(EventMsg.LOADING, 100);
+        CoreMgr.Send(EventMsg.LOADING, 100);
     }
 
     /// <summary>Redraws the home hub's stamina stones.</summary>

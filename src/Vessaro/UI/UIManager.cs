@@ -18,6 +18,8 @@ public sealed class UIManager : Component
         canvas ??= GameObject.Find("Canvas");
     }
 
+    internal static void ResetForTests() => instance = null;
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;

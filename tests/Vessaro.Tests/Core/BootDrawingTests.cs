@@ -19,7 +19,7 @@ public sealed class BootDrawingTests
     [Fact]
     public void The_splash_then_the_bar_are_drawn_and_the_bar_grows_until_the_overlay_goes()
     {
-        using var fx = new BootFixture();
+        using var fx = GameRig.ForBoot();
         BootScene.Build(new BootScene.Settings(AppConst.WorkModeDef.Release, 1));
         var host = fx.Host;
 

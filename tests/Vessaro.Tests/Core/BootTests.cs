@@ -10,7 +10,7 @@ public sealed class BootTests
     [Fact]
     public void The_boot_scene_comes_up_to_game_ready_and_the_overlay_follows_the_loading_reports()
     {
-        using var fx = new BootFixture();
+        using var fx = GameRig.ForBoot();
         using var log = new LogCapture();
         var boot = BootScene.Build(new BootScene.Settings(AppConst.WorkModeDef.Develop, 1));
         var reports = new List<string>();
@@ -54,7 +54,7 @@ public sealed class BootTests
     [Fact]
     public void A_second_manager_set_up_creates_nothing()
     {
-        using var fx = new BootFixture();
+        using var fx = GameRig.ForBoot();
         CoreMgr.InitMgr();
         var count = fx.Host.World.Objects.Count;
         var bus = CoreMgr.events;
@@ -66,7 +66,7 @@ public sealed class BootTests
     [Fact]
     public void A_system_object_that_already_carries_the_table_loader_stops_the_first_frame()
     {
-        using var fx = new BootFixture();
+        using var fx = GameRig.ForBoot();
         BootScene.Build(new BootScene.Settings(AppConst.WorkModeDef.Debug, 1));
         GameObject.Find("System")!.AddComponent<global::Vessaro.Config>();
         fx.Host.Step(10);
@@ -77,7 +77,7 @@ public sealed class BootTests
     [Fact]
     public void Release_turns_the_gated_log_levels_off_and_the_boot_debug_button_does_nothing()
     {
-        using var fx = new BootFixture();
+        using var fx = GameRig.ForBoot();
         var boot = BootScene.Build(new BootScene.Settings(AppConst.WorkModeDef.Release, 1));
         Assert.False(Logger.EnableLog);
         boot.CallOpenDebug();
@@ -97,7 +97,7 @@ public sealed class EditorModeTests
     [Fact]
     public void Editor_mode_runs_on_the_source_content_folder_without_an_index()
     {
-        using var fx = new BootFixture(withIndex: false);
+        using var fx = GameRig.ForBoot(withIndex: false);
         var source = Path.Combine(fx.Root, "source-content");
         Directory.CreateDirectory(Path.Combine(source, "bundles", "map"));
         File.WriteAllText(Path.Combine(source, "bundles", "map", "home.json"), "{\"name\":\"home\"}");

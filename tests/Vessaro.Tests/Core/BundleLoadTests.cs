@@ -10,7 +10,7 @@ public sealed class BundleLoadTests
     private static (ABMgr mgr, FakeBundles bundles) Manager(string manifestJson)
     {
         World.Reset();
-        CoreMgr.ResetForTests();
+        ProcessState.ResetAll();
         StartLogic.WorkMode = AppConst.WorkModeDef.Develop;
         AppConst.WorkMode = AppConst.WorkModeDef.Develop;
         var bundles = new FakeBundles();

@@ -18,7 +18,7 @@ public sealed class OverlayTests
     private static Scene NewScene()
     {
         var s = new Scene { Host = HeadlessHost.Start() };
-        CoreMgr.ResetForTests();
+        ProcessState.ResetAll();
         LoadingUI.ResetForTests();
         CoreMgr.events = new GameObject("EventMgr").AddComponent<EventMgr>();
         var overlay = GameObject.CreateRect("LoadingUI");
@@ -128,7 +128,7 @@ public sealed class OverlayTests
     public void The_splash_fades_in_zooms_in_and_removes_itself_after_its_time()
     {
         var host = HeadlessHost.Start();
-        CoreMgr.ResetForTests();
+        ProcessState.ResetAll();
         StartOver.ResetForTests();
         var splashObject = GameObject.CreateRect("StartOver");
         GameObject.CreateRect("ImgShow1").transform.SetParent(splashObject.transform, false);

@@ -12,7 +12,7 @@ public sealed class PoolTests
     {
         var utc = new ManualUtcClock(new DateTime(2026, 2, 1, 8, 0, 0));
         var world = World.Reset(new ManualRealClock(), utc);
-        CoreMgr.ResetForTests();
+        ProcessState.ResetAll();
         var bundles = new FakeBundles();
         CoreMgr.assetBundle.source = bundles;
         CoreMgr.assetBundle.Initialize();

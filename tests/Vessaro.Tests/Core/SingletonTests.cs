@@ -75,7 +75,7 @@ public sealed class SingletonTests
     public void With_logging_off_only_errors_are_written_until_the_console_opens()
     {
         World.Reset();
-        CoreMgr.ResetForTests();
+        ProcessState.ResetAll();
         using var log = new LogCapture();
         Logger.EnableLog = false;
         try

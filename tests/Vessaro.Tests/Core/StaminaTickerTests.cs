@@ -29,7 +29,7 @@ public sealed class StaminaTickerTests
     private static StartLogic Ticker(int minutesPerPoint, int cap)
     {
         host = HeadlessHost.Start();
-        CoreMgr.ResetForTests();
+        ProcessState.ResetAll();
         CoreMgr.events = new GameObject("EventMgr").AddComponent<EventMgr>();
         new GameObject("TimerManager").AddComponent<TimerManager>();
         global::Vessaro.Config.config = new T_configMgr();
@@ -97,7 +97,7 @@ public sealed class StaminaTickerTests
     public void Destroying_the_boot_component_removes_its_ticker_handler_and_button_listener()
     {
         host = HeadlessHost.Start();
-        CoreMgr.ResetForTests();
+        ProcessState.ResetAll();
         CoreMgr.events = new GameObject("EventMgr").AddComponent<EventMgr>();
         var timers = new GameObject("TimerManager").AddComponent<TimerManager>();
         global::Vessaro.Config.config = new T_configMgr();

@@ -11,7 +11,7 @@ public sealed class TimeToolTests
         var real = new ManualRealClock { Seconds = 3.25 };
         var utc = new ManualUtcClock(utcNow);
         World.Reset(real, utc);
-        CoreMgr.ResetForTests();
+        ProcessState.ResetAll();
         TimeTool.Zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(zoneHours), "test", "test");
         TimeTool.FixLocalBase();
         return (real, utc);
@@ -119,7 +119,7 @@ public sealed class TimeToolTests
     {
         var real = new ManualRealClock { Seconds = 42.7 };
         World.Reset(real, new ManualUtcClock(new DateTime(2026, 1, 1)));
-        CoreMgr.ResetForTests();
+        ProcessState.ResetAll();
         Assert.Equal(42, TimeTool.GetServerTimeStamp());
     }
 }

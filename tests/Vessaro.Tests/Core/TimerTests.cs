@@ -9,7 +9,7 @@ public sealed class TimerTests
     private static World NewWorld()
     {
         var world = World.Reset();
-        CoreMgr.ResetForTests();
+        ProcessState.ResetAll();
         new GameObject("TimerManager").AddComponent<TimerManager>();
         return world;
     }

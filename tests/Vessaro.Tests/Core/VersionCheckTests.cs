@@ -19,13 +19,13 @@ public sealed class VersionCheckTests
         AppConst.WorkMode = AppConst.WorkModeDef.Develop;
     }
 
-    private static string StoredManifest(BootFixture fx) => Path.Combine(fx.Data, ABManifest.FileName);
-    private static string StoredVersion(BootFixture fx) => Path.Combine(fx.Data, ABManifest.VersionFileName);
+    private static string StoredManifest(GameRig fx) => Path.Combine(fx.Data, ABManifest.FileName);
+    private static string StoredVersion(GameRig fx) => Path.Combine(fx.Data, ABManifest.VersionFileName);
 
     [Fact]
     public void First_launch_stores_the_version_and_the_index_and_goes_on()
     {
-        using var fx = new BootFixture();
+        using var fx = GameRig.ForBoot();
         Develop();
         var mgr = new ABMgr();
 
@@ -40,7 +40,7 @@ public sealed class VersionCheckTests
     [Fact]
     public void The_same_package_keeps_the_stored_index_and_new_content_refreshes_it()
     {
-        using var fx = new BootFixture();
+        using var fx = GameRig.ForBoot();
         Develop();
         Assert.True(RunCheck(new ABMgr()));
         // A marker in the stored copy shows whether it was replaced.
@@ -65,7 +65,7 @@ public sealed class VersionCheckTests
     [Fact]
     public void A_damaged_stored_version_or_index_counts_as_missing()
     {
-        using var fx = new BootFixture();
+        using var fx = GameRig.ForBoot();
         Develop();
         File.WriteAllText(StoredVersion(fx), "{ not json");
         File.WriteAllText(StoredManifest(fx), "garbage");
@@ -77,7 +77,7 @@ public sealed class VersionCheckTests
     [Fact]
     public void A_missing_packaged_version_stops_start_up_with_its_log()
     {
-        using var fx = new BootFixture(withIndex: false);
+        using var fx = GameRig.ForBoot(withIndex: false);
         using var log = new LogCapture();
         BootScene.Build(new BootScene.Settings(AppConst.WorkModeDef.Develop, 1));
         var loads = new List<object?>();
@@ -97,7 +97,7 @@ public sealed class VersionCheckTests
     [Fact]
     public void A_missing_packaged_index_stops_start_up()
     {
-        using var fx = new BootFixture();
+        using var fx = GameRig.ForBoot();
         Develop();
         File.Delete(Path.Combine(fx.Packaged, ABManifest.FileName));
         using var log = new LogCapture();

@@ -20,7 +20,7 @@ public sealed class ContinueTests
     [Fact]
     public void A_new_profile_has_a_closed_record_and_stores_nothing()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         var c = f.Profile.continueInfo;
         Assert.Equal((0, 1, 1, 1), (c.IsContinue, c.Chapter, c.Depth, c.Level));
         Assert.Empty(f.Store.Keys);
@@ -29,7 +29,7 @@ public sealed class ContinueTests
     [Fact]
     public void A_run_in_progress_is_stored_whole_and_reads_back_identically_after_a_restart()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         var p = f.Profile;
         GameMapCtrl.Instance.mapStruct = Layout();
         p.SaveResurrectTime(2);
@@ -62,7 +62,7 @@ public sealed class ContinueTests
     [Fact]
     public void Ending_the_run_closes_the_record_and_keeps_the_rest()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         var p = f.Profile;
         GameMapCtrl.Instance.mapStruct = Layout();
         p.AutoSetContinueDepth(Passives(1), 10, 4, 2, 30, 2, 99);
@@ -80,7 +80,7 @@ public sealed class ContinueTests
     [Fact]
     public void A_new_run_starts_its_kill_and_event_counters_from_zero()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         var p = f.Profile;
         GameMapCtrl.Instance.mapStruct = Layout();
         p.AutoSetContinueDepth(Passives(), 0, 1, 1, 100, 1, 0);
@@ -127,7 +127,7 @@ public sealed class ContinueTests
     [InlineData("an unknown mode", """{"IsContinue":1,"currGamePlayMode":9,"MapStruct":""" + Cells + "}")]
     public void A_record_that_cannot_be_resumed_is_logged_and_treated_as_closed(string name, string stored)
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         f.Store.SetString("continue", stored);
         using var log = new LogCapture();
 
@@ -150,7 +150,7 @@ public sealed class ContinueTests
     [Fact]
     public void A_sound_record_with_extra_and_missing_keys_stays_open_with_the_record_defaults()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         f.Store.SetString("continue", """{"IsContinue":1,"Depth":5,"future":true,"MapStruct":""" + Cells + "}");
         using var log = new LogCapture();
         var c = f.Profile.continueInfo;

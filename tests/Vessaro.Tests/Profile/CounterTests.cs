@@ -23,9 +23,9 @@ public sealed class CounterTests
     [MemberData(nameof(DayChanges))]
     public void Daily_counters_renew_exactly_at_midnight_utc(DateTime usedAt, DateTime lookedUpAt, bool restart, bool renewed)
     {
-        using var f = new ProfileFixture(usedAt, zoneHours: 8);
-        var offer = ProfileFixture.ShopRow(2001);
-        var chest = ProfileFixture.ChestRow(11);
+        using var f = GameRig.ForProfile(usedAt, zoneHours: 8);
+        var offer = GameRig.ShopRow(2001);
+        var chest = GameRig.ChestRow(11);
         var shopCounter = PlayerSaveData.GetShopBuyTimes(offer);
         shopCounter.LastBuyNum--;
         shopCounter.LastBuyTime = f.Now;
@@ -55,24 +55,24 @@ public sealed class CounterTests
     [InlineData("daily chest", 12, 2, true)]
     public void Only_daily_counters_renew_and_lifetime_ones_never(string name, int id, int chestLimit, bool renewed)
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         int Left()
         {
-            if (chestLimit < 0) return PlayerSaveData.GetShopBuyTimes(ProfileFixture.ShopRow(id)).LastBuyNum;
-            var row = ProfileFixture.ChestRow(id);
+            if (chestLimit < 0) return PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(id)).LastBuyNum;
+            var row = GameRig.ChestRow(id);
             row.Buy_limit = chestLimit;
             return PlayerSaveData.GetEquipMentExtractTimes(row).LastExtractNum;
         }
         var full = Left();
         if (chestLimit < 0)
         {
-            var c = PlayerSaveData.GetShopBuyTimes(ProfileFixture.ShopRow(id));
+            var c = PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(id));
             (c.LastBuyNum, c.LastBuyTime) = (c.LastBuyNum - 1, f.Now);
             PlayerSaveData.SaveShopBuyTimes();
         }
         else
         {
-            var c = PlayerSaveData.GetEquipMentExtractTimes(ProfileFixture.ChestRow(id));
+            var c = PlayerSaveData.GetEquipMentExtractTimes(GameRig.ChestRow(id));
             (c.LastExtractNum, c.LastExtractTime) = (c.LastExtractNum - 1, f.Now);
             PlayerSaveData.SaveEquipmentExtractTimes();
         }
@@ -84,29 +84,29 @@ public sealed class CounterTests
     [Fact]
     public void A_first_lookup_makes_a_full_counter_and_stores_it_only_when_it_renews()
     {
-        using var f = new ProfileFixture();
-        var lifetime = PlayerSaveData.GetShopBuyTimes(ProfileFixture.ShopRow(1001));
+        using var f = GameRig.ForProfile();
+        var lifetime = PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(1001));
         Assert.Equal((0, 1001, 1), (lifetime.LastBuyTime, lifetime.ItemID, lifetime.LastBuyNum));
         Assert.False(f.Store.HasKey("ShopBuyTimes"));
 
-        var daily = PlayerSaveData.GetShopBuyTimes(ProfileFixture.ShopRow(2001));
+        var daily = PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(2001));
         Assert.Equal("""[{"LastBuyTime":0,"ItemID":1001,"LastBuyNum":1},{"LastBuyTime":0,"ItemID":2001,"LastBuyNum":3}]""", f.Text("ShopBuyTimes"));
-        Assert.Same(daily, PlayerSaveData.GetShopBuyTimes(ProfileFixture.ShopRow(2001)));
+        Assert.Same(daily, PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(2001)));
 
-        PlayerSaveData.GetEquipMentExtractTimes(ProfileFixture.ChestRow(11));
+        PlayerSaveData.GetEquipMentExtractTimes(GameRig.ChestRow(11));
         Assert.Equal("""[{"LastExtractTime":0,"ExtractID":11,"LastExtractNum":5}]""", f.Text("EquipmentExtractTimes"));
     }
 
     [Fact]
     public void Stored_counters_load_once_in_stored_order_and_a_record_missing_a_key_is_replaced_by_a_new_one()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         f.Store.SetString("ShopBuyTimes", """[{"LastBuyTime":5,"ItemID":3002,"LastBuyNum":0},{"LastBuyTime":"7","ItemID":1002,"LastBuyNum":0},{"ItemID":1001,"LastBuyNum":0}]""");
         using var log = new LogCapture();
 
-        var first = PlayerSaveData.GetShopBuyTimes(ProfileFixture.ShopRow(1001));
-        var second = PlayerSaveData.GetShopBuyTimes(ProfileFixture.ShopRow(1002));
-        var third = PlayerSaveData.GetShopBuyTimes(ProfileFixture.ShopRow(3002));
+        var first = PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(1001));
+        var second = PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(1002));
+        var third = PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(3002));
 
         Assert.Equal((0, 1), (first.LastBuyTime, first.LastBuyNum));
         Assert.Equal((7, 0), (second.LastBuyTime, second.LastBuyNum));

@@ -11,7 +11,7 @@ public sealed class EquipmentTests
     [Fact]
     public void A_new_player_owns_and_wears_the_three_default_items_stored_at_once()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         var list = PlayerSaveData.GetEquipInfoList();
 
         Assert.Equal([1001, 1002, 1003], list.Select(e => e.uid));
@@ -22,14 +22,14 @@ public sealed class EquipmentTests
             """[{"uid":1001,"itemId":10101,"level":1,"isWear":1,"isNew":1},{"uid":1002,"itemId":10201,"level":1,"isWear":1,"isNew":1},{"uid":1003,"itemId":10301,"level":1,"isWear":1,"isNew":1}]""",
             f.Text("EquipInfo"));
         Assert.Same(list, PlayerSaveData.GetEquipInfoList());
-        Assert.Empty(f.Events);
+        Assert.Empty(f.EventNames);
     }
 
     [Fact]
     public void A_default_id_without_a_row_is_skipped_and_does_not_use_its_uid()
     {
-        using var f = new ProfileFixture();
-        ProfileFixture.SetConfig(ConfigIds.DefaultEquipSlot2, 99999);
+        using var f = GameRig.ForProfile();
+        GameRig.SetConfig(ConfigIds.DefaultEquipSlot2, 99999);
         Assert.Equal([1001, 1003], Uids());
         Assert.Null(PlayerSaveData.myWearEquips[1]);
     }
@@ -37,7 +37,7 @@ public sealed class EquipmentTests
     [Fact]
     public void Granted_items_take_the_next_uids_and_are_announced_once_per_grant()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         PlayerSaveData.AddOneEquipInfo(10102, 3);
         var added = PlayerSaveData.GetEquipInfoList()[^1];
         Assert.Equal((1004, 10102, 3, 0, 1), (added.uid, added.itemId, added.level, added.isWear, added.isNew));
@@ -59,7 +59,7 @@ public sealed class EquipmentTests
     [Fact]
     public void Three_worn_slots_feed_the_hero_statistics_icons_and_skills()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         // The ring's row gives attack twice; both pairs count.
         var ringRow = Vessaro.Config.equipmentUpgrade.GetData(301, 1)![0];
         (ringRow.Attribute_id_4, ringRow.Attribute_num_4, ringRow.Attribute_id_5, ringRow.Attribute_num_5) = (3, 7, 3, 2);
@@ -97,7 +97,7 @@ public sealed class EquipmentTests
     [Fact]
     public void The_upgrade_hint_needs_every_cost_held_and_a_level_below_the_limit()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         var bow = PlayerSaveData.GetEquipInfoList()[0];
         PlayerSaveData.SubGolds(PlayerSaveData.GetGolds() - 100);
         Assert.False(bow.isRed);
@@ -114,7 +114,7 @@ public sealed class EquipmentTests
     [Fact]
     public void A_draw_grants_currency_first_then_all_equipment_then_all_goods()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         PlayerSaveData.GetEquipInfoList();
         var order = new List<string>();
         foreach (var name in new[] { EventMsg.UPDATE_GOLDS, EventMsg.UPDATE_EQUIPINFO, EventMsg.UPDAT_EGOODSNFO })
@@ -155,7 +155,7 @@ public sealed class EquipmentTests
     [MemberData(nameof(StoredEquipment))]
     public void A_stored_list_that_reads_badly_is_never_replaced_by_less_until_the_player_changes_it(string name, string stored, int[] uids, bool damaged)
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         f.Store.SetString("EquipInfo", stored);
         using var log = new LogCapture();
 
@@ -181,7 +181,7 @@ public sealed class EquipmentTests
     [Fact]
     public void An_item_whose_row_is_gone_fills_no_slot_but_stays_in_the_store()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         f.Store.SetString("EquipInfo", """[{"uid":1002,"itemId":99999,"level":3,"isWear":1,"isNew":0},{"uid":1003,"itemId":10301,"level":1,"isWear":1,"isNew":0}]""");
 
         Assert.Equal([null, null, PlayerSaveData.GetEquipInfoList()[1]], PlayerSaveData.myWearEquips);

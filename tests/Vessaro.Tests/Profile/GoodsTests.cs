@@ -51,7 +51,7 @@ public sealed class GoodsTests
     [MemberData(nameof(Rules))]
     public void Goods_are_granted_and_taken_all_or_nothing(string name, string held, Func<bool?> operation, bool? result, string after, int gold, string[] events)
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         var stacks = held.Length == 0 ? [] : held.Split(',').Select(s => s.Split(':')).Select(p => $$"""{"itemId":{{p[0]}},"count":{{p[1]}}}""");
         f.Store.SetString("GoodsInfo", "[" + string.Join(",", stacks) + "]");
         var storedBefore = f.Text("GoodsInfo");
@@ -62,7 +62,7 @@ public sealed class GoodsTests
 
         Assert.True(after == Held(), name);
         Assert.Equal(gold, PlayerSaveData.GetGolds());
-        Assert.Equal(events, f.Events);
+        Assert.Equal(events, f.EventNames);
         // Goods announce just before they are stored; a refused change stores nothing.
         Assert.All(storedAtEvent, t => Assert.Equal(storedBefore, t));
         if (events.Length == 0) Assert.Equal(storedBefore, f.Text("GoodsInfo"));
@@ -73,7 +73,7 @@ public sealed class GoodsTests
     [Fact]
     public void Stacks_keep_their_order_and_an_item_whose_row_is_gone_stays_stored()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         f.Store.SetString("GoodsInfo", """[{"itemId":202,"count":2},{"itemId":777,"count":4},{"itemId":201,"count":1}]""");
 
         PlayerSaveData.AddGoodsInfo(201, 1);
@@ -92,7 +92,7 @@ public sealed class GoodsTests
     [InlineData("one bad record", """[{"itemId":201,"count":3},{"itemId":"a","count":1},{"itemId":202,"count":2}]""", "201:3,202:2")]
     public void Goods_that_read_badly_keep_their_stored_text_until_the_next_change(string name, string stored, string readable)
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         f.Store.SetString("GoodsInfo", stored);
         using var log = new LogCapture();
 

@@ -14,7 +14,7 @@ public sealed class IdleStorageTests
     [Fact]
     public void Idle_records_are_stored_with_their_own_field_names_and_read_back_after_a_restart()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         var p = f.Profile;
         var state = p.idleInfo2;
         (state.timer, state.exchangeCount, state.workerCount1, state.workerCount2, state.timerAdd) = (1000, 2, 3, 1, 0);
@@ -49,7 +49,7 @@ public sealed class IdleStorageTests
     [MemberData(nameof(Merges))]
     public void Rolled_prizes_merge_into_pending_awards_only_when_kind_and_id_match(string name, ExtractGainItem[] prizes, string pending)
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         PlayerSaveData.AddIdleAward(prizes.ToList());
         Assert.True(pending == Pending(), name);
         Assert.False(f.Store.HasKey("idleAward"));
@@ -58,7 +58,7 @@ public sealed class IdleStorageTests
     [Fact]
     public void A_missing_prize_list_is_logged_and_changes_nothing()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         using var log = new LogCapture();
         PlayerSaveData.AddIdleAward(null!);
         Assert.Contains("extractGainItems == null", log.Errors);
@@ -68,7 +68,7 @@ public sealed class IdleStorageTests
     [Fact]
     public void Collecting_grants_every_award_by_its_own_operation_then_stores_the_empty_list()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         PlayerSaveData.GetEquipInfoList();
         PlayerSaveData.AddIdleAward([Equip(10102, 3, 4), Item(201, 2), Item(101, 40)]);
         PlayerSaveData.SaveIdleAwardInfo();
@@ -77,7 +77,7 @@ public sealed class IdleStorageTests
 
         var won = PlayerSaveData.GetEquipInfoList().Skip(3).ToList();
         Assert.Equal([(1004, 1), (1005, 1), (1006, 1)], won.Select(e => (e.uid, e.level)));
-        Assert.Equal(["UPDATE_EQUIPINFO", "UPDATE_EQUIPINFO", "UPDATE_EQUIPINFO", "UPDAT_EGOODSNFO", "UPDATE_GOLDS"], f.Events);
+        Assert.Equal(["UPDATE_EQUIPINFO", "UPDATE_EQUIPINFO", "UPDATE_EQUIPINFO", "UPDAT_EGOODSNFO", "UPDATE_GOLDS"], f.EventNames);
         Assert.Equal(540, PlayerSaveData.GetGolds());
         Assert.Equal(2, UIUtil.GetGoodsCountByItemId(201));
         Assert.Equal("[]", f.Text("idleAward"));
@@ -99,7 +99,7 @@ public sealed class IdleStorageTests
     [MemberData(nameof(DamagedIdleTexts))]
     public void Idle_texts_that_read_badly_are_logged_and_kept_until_the_next_change(string key, string stored, string held, string error)
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         f.Store.SetString(key, stored);
         using var log = new LogCapture();
         var p = f.Profile;
@@ -140,7 +140,7 @@ public sealed class IdleStorageTests
     [Fact]
     public void An_empty_posts_text_gives_the_three_default_posts_and_stores_nothing()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         f.Store.SetString("idleItemInfoList", "");
         Assert.Equal([1, 2, 3], f.Profile.idleItemInfoList.Select(i => i.confId));
         Assert.Equal("", f.Text("idleItemInfoList"));

@@ -21,7 +21,7 @@ public sealed class PersistenceTests
         }
     }
 
-    private static void PlayALittle(ProfileFixture f)
+    private static void PlayALittle(GameRig f)
     {
         var p = f.Profile;
         PlayerSaveData.AddGolds(1234);
@@ -39,10 +39,10 @@ public sealed class PersistenceTests
         ]);
         var vest = PlayerSaveData.GetEquipInfoList()[^1];
         PlayerSaveData.UpdateOneEquipInfo(vest, vest.itemId, 1, vest.level);
-        var offer = PlayerSaveData.GetShopBuyTimes(ProfileFixture.ShopRow(2002));
+        var offer = PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(2002));
         (offer.LastBuyNum, offer.LastBuyTime) = (offer.LastBuyNum - 1, f.Now);
         PlayerSaveData.SaveShopBuyTimes();
-        var chest = PlayerSaveData.GetEquipMentExtractTimes(ProfileFixture.ChestRow(11));
+        var chest = PlayerSaveData.GetEquipMentExtractTimes(GameRig.ChestRow(11));
         (chest.LastExtractNum, chest.LastExtractTime) = (chest.LastExtractNum - 2, f.Now);
         PlayerSaveData.SaveEquipmentExtractTimes();
         GameMapCtrl.Instance.mapStruct =
@@ -62,7 +62,7 @@ public sealed class PersistenceTests
     }
 
     /// <summary>Everything a player could see of the profile, read through its operations.</summary>
-    private static string Snapshot(ProfileFixture f)
+    private static string Snapshot(GameRig f)
     {
         var p = f.Profile;
         var equips = PlayerSaveData.GetEquipInfoList().Select(e => e.equipBaseInfo).ToList();
@@ -72,8 +72,8 @@ public sealed class PersistenceTests
             ProfileJson.Write(equips),
             string.Join(",", PlayerSaveData.myWearEquips.Select(e => e?.uid ?? 0)),
             ProfileJson.Write(PlayerSaveData.GetGoodsInfoList().Select(g => g.goodsBaseInfo).ToList()),
-            ProfileJson.Write(PlayerSaveData.GetShopBuyTimes(ProfileFixture.ShopRow(2002))),
-            ProfileJson.Write(PlayerSaveData.GetEquipMentExtractTimes(ProfileFixture.ChestRow(11))),
+            ProfileJson.Write(PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(2002))),
+            ProfileJson.Write(PlayerSaveData.GetEquipMentExtractTimes(GameRig.ChestRow(11))),
             ProfileJson.Write(p.continueInfo),
             ProfileJson.Write(p.idleInfo2),
             ProfileJson.Write(p.idleItemInfoList),
@@ -83,7 +83,7 @@ public sealed class PersistenceTests
     [Fact]
     public void The_profile_reads_back_identically_from_a_new_store_over_the_same_file()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         PlayALittle(f);
         var before = Snapshot(f);
 
@@ -140,7 +140,7 @@ public sealed class PersistenceTests
     [MemberData(nameof(Kills))]
     public void A_process_stopped_during_a_save_leaves_the_last_complete_profile(SettingsFaultPoint point, string operation)
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         var start = f.Utc.UtcNow;
         f.StartProcess(start, new SettingsStore(f.SettingsPath));
         PlayALittle(f);

@@ -8,8 +8,8 @@ public sealed class ProgressAndCurrencyTests
     [Fact]
     public void A_new_player_reads_the_table_defaults_and_nothing_is_stored()
     {
-        using var f = new ProfileFixture();
-        ProfileFixture.SetConfig(ConfigIds.NewPlayerStamina, 33);
+        using var f = GameRig.ForProfile();
+        GameRig.SetConfig(ConfigIds.NewPlayerStamina, 33);
         var p = f.Profile;
 
         Assert.Equal(33, p.pow);
@@ -28,13 +28,13 @@ public sealed class ProgressAndCurrencyTests
         Assert.Equal([1, 2, 3], p.idleItemInfoList.Select(i => i.confId));
         Assert.Empty(PlayerSaveData.GetIdleAwardList());
         Assert.Empty(f.Store.Keys);
-        Assert.Empty(f.Events);
+        Assert.Empty(f.EventNames);
 
         // The defaults follow the table until the value first changes.
-        ProfileFixture.SetConfig(ConfigIds.NewPlayerGold, 700);
+        GameRig.SetConfig(ConfigIds.NewPlayerGold, 700);
         Assert.Equal(700, PlayerSaveData.GetGolds());
         PlayerSaveData.AddGolds(1);
-        ProfileFixture.SetConfig(ConfigIds.NewPlayerGold, 5);
+        GameRig.SetConfig(ConfigIds.NewPlayerGold, 5);
         Assert.Equal(701, PlayerSaveData.GetGolds());
     }
 
@@ -57,7 +57,7 @@ public sealed class ProgressAndCurrencyTests
     [MemberData(nameof(CurrencyOperations))]
     public void Each_currency_change_is_stored_at_once_and_announced_after_the_store(string name, Action change, string key, int expected, string[] events)
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         var seenAtEvent = new List<int>();
         CoreMgr.events!.AddEventListener(EventMsg.UPDATE_GOLDS, (_, _) => seenAtEvent.Add(f.Store.GetInt("TotalCoins", int.MinValue)));
         CoreMgr.events.AddEventListener(EventMsg.UPDATE_DIAMONDS, (_, _) => seenAtEvent.Add(f.Store.GetInt("TotalDiamonds", int.MinValue)));
@@ -66,7 +66,7 @@ public sealed class ProgressAndCurrencyTests
 
         Assert.Equal(expected, f.Store.GetInt(key, int.MinValue));
         Assert.False(f.Store.HasPendingChanges, name + " left the change unwritten");
-        Assert.Equal(events, f.Events);
+        Assert.Equal(events, f.EventNames);
         Assert.All(seenAtEvent, v => Assert.Equal(expected, v));
         f.Restart();
         Assert.Equal(expected, key == "TotalCoins" ? PlayerSaveData.GetGolds() : PlayerSaveData.GetDiamonds());
@@ -75,7 +75,7 @@ public sealed class ProgressAndCurrencyTests
     [Fact]
     public void Tutorial_steps_count_up_and_finish_after_the_sixth()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         var p = f.Profile;
         for (var i = 1; i < 6; i++) p.AddGuideIndex();
         Assert.Equal(6, p.guideIndex);
@@ -85,7 +85,7 @@ public sealed class ProgressAndCurrencyTests
         p.SetIsnFirst();
         Assert.Equal(7, f.Store.GetInt("guideIndex"));
         Assert.Equal(1, f.Store.GetInt("isFirst"));
-        Assert.Empty(f.Events);
+        Assert.Empty(f.EventNames);
     }
 
     [Theory]
@@ -96,7 +96,7 @@ public sealed class ProgressAndCurrencyTests
     [InlineData(4, 4, 4)]   // and no further
     public void Finishing_the_newest_chapter_unlocks_the_next(int finished, int unlocked, int expected)
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         f.Profile.unlockChapter = unlocked;
         f.Profile.SetOpenChapter(finished);
         Assert.Equal(expected, f.Store.GetInt("chapter"));
@@ -111,7 +111,7 @@ public sealed class ProgressAndCurrencyTests
     [InlineData(1, 1, 1, 4, false, 4)]  // a new player
     public void Depth_progress_follows_the_stored_progress_even_after_a_restart(int chapter, int depth, int playedChapter, int playedDepth, bool endRoom, int expected)
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         f.Profile.unlockChapter = chapter;
         f.Profile.unlockChapterDepth = depth;
         f.Restart();
@@ -125,12 +125,12 @@ public sealed class ProgressAndCurrencyTests
     [Fact]
     public void The_developer_wipe_empties_the_store_and_the_loaded_lists_so_nothing_wiped_comes_back()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         var p = f.Profile;
         PlayerSaveData.AddGolds(1000);
         PlayerSaveData.AddOneEquipInfo(10102, 4);
         PlayerSaveData.AddGoodsInfo(201, 7);
-        PlayerSaveData.GetShopBuyTimes(ProfileFixture.ShopRow(1001)).LastBuyNum = 0;
+        PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(1001)).LastBuyNum = 0;
         PlayerSaveData.SaveShopBuyTimes();
         p.idleInfo2.workerCount1 = 2;
         p.SavedleInfo2();
@@ -160,6 +160,6 @@ public sealed class ProgressAndCurrencyTests
         Assert.Equal(0, p.continueInfo.IsContinue);
         Assert.Equal(1, p.unlockChapter);
         Assert.Equal(500, PlayerSaveData.GetGolds());
-        Assert.Equal(1, PlayerSaveData.GetShopBuyTimes(ProfileFixture.ShopRow(1001)).LastBuyNum);
+        Assert.Equal(1, PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(1001)).LastBuyNum);
     }
 }

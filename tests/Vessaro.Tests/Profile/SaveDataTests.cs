@@ -9,7 +9,7 @@ public sealed class SaveDataTests
     [Fact]
     public void Data_files_round_trip_and_names_that_leave_the_folder_are_refused()
     {
-        using var f = new ProfileFixture();
+        using var f = GameRig.ForProfile();
         AppConst.WorkMode = AppConst.WorkModeDef.Release;
         try
         {

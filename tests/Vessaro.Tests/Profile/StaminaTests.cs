@@ -9,16 +9,16 @@ public sealed class StaminaTests
     private const int Cap = 20;
     private const int Period = 300;
 
-    private static ProfileFixture Fixture()
+    private static GameRig Fixture()
     {
-        var f = new ProfileFixture();
-        ProfileFixture.SetConfig(ConfigIds.StaminaCap, Cap);
-        ProfileFixture.SetConfig(ConfigIds.MinutesPerStamina, Period / 60);
-        ProfileFixture.SetConfig(ConfigIds.RunStaminaCost, 5);
+        var f = GameRig.ForProfile();
+        GameRig.SetConfig(ConfigIds.StaminaCap, Cap);
+        GameRig.SetConfig(ConfigIds.MinutesPerStamina, Period / 60);
+        GameRig.SetConfig(ConfigIds.RunStaminaCost, 5);
         return f;
     }
 
-    private static void Given(ProfileFixture f, int pow, int stampAgo)
+    private static void Given(GameRig f, int pow, int stampAgo)
     {
         f.Store.SetInt("player_pow", pow);
         f.Store.SetInt("LastStaminaTime", f.Now - stampAgo);
@@ -51,17 +51,17 @@ public sealed class StaminaTests
         Assert.Equal(powAfter, f.Store.GetInt("player_pow"));
         var expectedStamp = stampAgoAfter is { } ago ? f.Now - ago : stampBefore;
         Assert.True(expectedStamp == f.Store.GetInt("LastStaminaTime"), name);
-        Assert.Equal(events, f.Events);
+        Assert.Equal(events, f.EventNames);
     }
 
-    private static StartLogic Ticker(ProfileFixture f)
+    private static StartLogic Ticker(GameRig f)
     {
         var go = new GameObject("StartLogic");
         go.SetActive(false);
         var boot = go.AddComponent<StartLogic>();
         boot.ShowWorkMode = AppConst.WorkModeDef.Debug;
         go.SetActive(true);
-        PlayerSaveData.Attach();
+        GameWiring.WireProfile();
         boot.StaminaRecordTime = Period;
         CoreMgr.events!.AddEventListener(EventMsg.UPDATE_STAMINA, boot.UpdateIsMaxStaMina);
         boot.UpdateIsMaxStaMina(EventMsg.UPDATE_STAMINA, null);
@@ -129,7 +129,7 @@ public sealed class StaminaTests
         boot.UpdatePow();
         Assert.Equal(10, f.Profile.pow);
         Assert.Equal(f.Now, f.Store.GetInt("LastStaminaTime"));
-        Assert.Contains(EventMsg.UPDATE_STAMINA_TIME, f.Events);
+        Assert.Contains(EventMsg.UPDATE_STAMINA_TIME, f.EventNames);
 
         f.Advance(Period);
         boot.UpdatePow();

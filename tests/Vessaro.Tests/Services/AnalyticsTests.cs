@@ -14,7 +14,7 @@ public sealed class AnalyticsTests
     [InlineData(AppConst.WorkModeDef.Release)]
     public void Analytics_events_are_sent_in_Release_only_and_only_logged_elsewhere(AppConst.WorkModeDef mode)
     {
-        using var rig = new ServiceRig(mode);
+        using var rig = GameRig.ForServices(mode);
         if (mode == AppConst.WorkModeDef.Release) CoreMgr.af = new GameObject("AnalyticsTool").AddComponent<AnalyticsTool>();
         rig.Step();
         foreach (var name in new[] { "AD-revive", "AD-floor2-3", "new2-3", "AD-rarechest" }) CoreMgr.AFOtherEvent(name);
@@ -57,7 +57,7 @@ public sealed class AnalyticsTests
     [Fact]
     public void The_installation_id_is_kept_between_starts_and_leads_the_fields()
     {
-        using var rig = new ServiceRig(AppConst.WorkModeDef.Release);
+        using var rig = GameRig.ForServices(AppConst.WorkModeDef.Release);
         var first = new GameObject("AnalyticsTool").AddComponent<AnalyticsTool>();
         rig.Step();
         var second = new GameObject("AnalyticsTool").AddComponent<AnalyticsTool>();
@@ -70,7 +70,7 @@ public sealed class AnalyticsTests
     [Fact]
     public void The_service_identifiers_are_settings_with_empty_defaults()
     {
-        using var rig = new ServiceRig(AppConst.WorkModeDef.Release);
+        using var rig = GameRig.ForServices(AppConst.WorkModeDef.Release);
         var ad = new GameObject("VideoAdTool").AddComponent<VideoAdTool>();
         var fb = new GameObject("SecondVideoAdTool").AddComponent<SecondVideoAdTool>();
         rig.Step();
@@ -88,8 +88,8 @@ public sealed class AnalyticsTests
     [Fact]
     public void A_crash_report_goes_to_the_log_and_to_the_data_folder()
     {
-        using var rig = new ServiceRig(AppConst.WorkModeDef.Release);
-        DataFolder.Configure(writable: Path.Combine(rig.Folder, "data"), packaged: Path.Combine(rig.Folder, "content"));
+        using var rig = GameRig.ForServices(AppConst.WorkModeDef.Release);
+        DataFolder.Configure(writable: Path.Combine(rig.Root, "data"), packaged: Path.Combine(rig.Root, "content"));
         try
         {
             rig.Store.SetString(ServiceSettings.CrashReportIdKey, "0a1b2c3d4e");
@@ -98,7 +98,7 @@ public sealed class AnalyticsTests
             Assert.Equal(("0a1b2c3d4e", 3450), (reporter.appId, reporter.sceneTag));
             CrashReportTool.Report(new InvalidOperationException("boom"), terminating: true);
             Assert.Contains(rig.Log.Errors, e => e.StartsWith("CrashReport: fatal System.InvalidOperationException: boom", StringComparison.Ordinal));
-            var text = File.ReadAllText(Path.Combine(rig.Folder, "data", CrashReportTool.FileName));
+            var text = File.ReadAllText(Path.Combine(rig.Root, "data", CrashReportTool.FileName));
             Assert.Contains("app=0a1b2c3d4e scene=3450", text);
             Assert.Contains("boom", text);
         }

@@ -12,7 +12,7 @@ public sealed class AudioManagerTests
     private static AudioClip Clip(string name, float length) => new(name, name + ".wav", length);
 
     /// <summary>A sound table and its clips; <see cref="Lost"/> has a row but no file.</summary>
-    private static AudioManager Manager(ServiceRig rig, bool withStoredVolumes = false)
+    private static AudioManager Manager(GameRig rig, bool withStoredVolumes = false)
     {
         Config.gameSound = new T_gameSoundMgr();
         void Row(int id, string path, int type) => Config.gameSound.itemData[id] = new T_gameSound { Id = id, Path = path, Type = type };
@@ -57,7 +57,7 @@ public sealed class AudioManagerTests
     [InlineData(true, 0.9f, 0.6f)]
     public void Volumes_live_under_MusicVolume_and_SoundVolume_with_first_launch_defaults(bool stored, float music, float sound)
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig, stored);
         Assert.Equal((music, sound), (audio.MusicVolume, audio.SoundVolume));
         Assert.Equal((music, sound), (rig.Store.GetFloat("MusicVolume"), rig.Store.GetFloat("SoundVolume")));
@@ -70,7 +70,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void A_temporary_mute_keeps_the_stored_volumes_and_restoring_writes_both_back()
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig);
         audio.PlaySound(Hum, true);
         audio.ChangeSoundVolum(0f, false);
@@ -92,7 +92,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void Music_fades_out_swaps_the_clip_on_the_same_source_and_fades_in()
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig);
         audio.PlayBgMusic(Home);
         rig.StepSeconds(0.55f);
@@ -118,7 +118,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void The_music_fade_runs_on_scaled_time_so_a_paused_game_holds_it()
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig);
         audio.PlayBgMusic(Home);
         rig.StepSeconds(1.2f);
@@ -146,7 +146,7 @@ public sealed class AudioManagerTests
     [InlineData(0.2f, 0f, false)]     // a temporary mute during the switch
     public void A_volume_change_during_a_music_switch_still_swaps_and_ends_at_the_new_volume(float after, float volume, bool save)
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig);
         audio.PlayBgMusic(Home);
         rig.StepSeconds(1.2f);
@@ -162,7 +162,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void The_same_background_music_restarts_with_a_fade_but_PlayMusic_leaves_it_alone()
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig);
         audio.PlayBgMusic(Home);
         rig.StepSeconds(1.2f);
@@ -183,7 +183,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void Sounds_play_by_id_on_pooled_sources_at_the_sound_volume()
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig);
         audio.PlaySound(Click, false);
         var voice = Assert.Single(rig.Device.Playing);
@@ -202,7 +202,7 @@ public sealed class AudioManagerTests
     [InlineData(Lost, "assetName：lost")]   // in the table, file missing: the loader logs the miss
     public void A_sound_that_cannot_play_is_a_logged_miss_and_nothing_else(int id, string? logged)
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig);
         audio.PlaySound(id, false);
         audio.PlayMusic(id, true);
@@ -216,7 +216,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void A_missing_sound_file_is_tried_again_once_it_exists()
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig);
         Assert.Null(audio.GetAudioClip(Lost));
         rig.Bundles.With("sound/sound/ui", "lost", Clip("lost", 0.5f));
@@ -227,7 +227,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void A_looping_sound_replaces_its_earlier_loop_and_stops_by_id()
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig);
         audio.PlaySound(Hum, true);
         audio.PlaySound(Hum, true);
@@ -244,7 +244,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void Twelve_sounds_ending_together_leave_ten_idle_sources()
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig);
         for (var i = 0; i < 12; i++) audio.PlaySound(Click, false);
         Assert.Equal(12, audio.EffectPool!.InUseCount);
@@ -257,7 +257,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void The_speech_queue_drains_in_order_and_holds_at_most_three_lines()
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig);
         foreach (var id in new[] { Line1, Line2, Line3, Line4, Line5 }) audio.PlaySpeech(id);
         Assert.Equal(new[] { Line2, Line3, Line4 }, audio.NextSpeechList);   // the fifth is dropped
@@ -274,7 +274,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void A_queued_speech_line_without_a_clip_is_skipped_and_the_rest_still_plays()
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig);
         audio.PlaySpeech(Line1);
         audio.PlaySpeech(Lost);
@@ -287,7 +287,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void Without_a_sound_device_everything_still_runs_on_the_silent_backend()
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         AudioDevice.Install(null);
         var audio = Manager(rig);
         audio.PlayBgMusic(Home);
@@ -319,7 +319,7 @@ public sealed class AudioManagerTests
     [Fact]
     public void A_failing_sound_device_is_logged_and_every_operation_still_completes()
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var audio = Manager(rig);
         AudioDevice.Install(new BrokenDevice());
         audio.PlayBgMusic(Home);

@@ -25,15 +25,15 @@ public sealed class DeveloperToolTests
         }
     }
 
-    private static (ServiceRig rig, Keys keys) Rig(AppConst.WorkModeDef mode)
+    private static (GameRig rig, Keys keys) Rig(AppConst.WorkModeDef mode)
     {
-        var rig = new ServiceRig(mode);
+        var rig = GameRig.ForServices(mode);
         var keys = new Keys();
         InputSystem.Install(rig.Host.World, keys);
         return (rig, keys);
     }
 
-    private static void Press(ServiceRig rig, Keys keys, KeyCode key)
+    private static void Press(GameRig rig, Keys keys, KeyCode key)
     {
         keys.KeyDown(key);
         rig.Step();
@@ -108,7 +108,7 @@ public sealed class DeveloperToolTests
     [Fact]
     public void The_F5_levels_go_back_to_one_after_forty_nine()
     {
-        using var rig = new ServiceRig(AppConst.WorkModeDef.Debug);
+        using var rig = GameRig.ForServices(AppConst.WorkModeDef.Debug);
         Config.equipmentBasic = new T_equipmentBasicMgr();
         for (var id = 1; id <= 8; id++) Config.equipmentBasic.itemData[id] = new T_equipmentBasic { Equipment_id = id, Equipment_rarity = 1 };
         rig.Store.SetString("EquipInfo", "[]");
@@ -182,7 +182,7 @@ public sealed class DeveloperToolTests
         public required Transform Weapon;
     }
 
-    private static Shooter MakeShooter(ServiceRig rig, float distance)
+    private static Shooter MakeShooter(GameRig rig, float distance)
     {
         var parent = new GameObject("Scene");
         var go = new GameObject("Shooter");

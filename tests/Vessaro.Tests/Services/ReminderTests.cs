@@ -9,9 +9,9 @@ public sealed class ReminderTests
 {
     private const int Now = 1_000_000;
 
-    private static (ServiceRig rig, TimeNotificatorTool notify) Rig(AppConst.WorkModeDef mode = AppConst.WorkModeDef.Debug, int cap = 20, int minutes = 5)
+    private static (GameRig rig, TimeNotificatorTool notify) Rig(AppConst.WorkModeDef mode = AppConst.WorkModeDef.Debug, int cap = 20, int minutes = 5)
     {
-        var rig = new ServiceRig(mode);
+        var rig = GameRig.ForServices(mode);
         TimeTool.serverTime = Now;
         TimeTool.serverTimeBase = World.Current.Time.realtimeSinceStartup;
         Config.config = new T_configMgr();
@@ -27,7 +27,7 @@ public sealed class ReminderTests
         return (rig, notify);
     }
 
-    private static void Stamina(ServiceRig rig, int pow, int stampSecondsAgo)
+    private static void Stamina(GameRig rig, int pow, int stampSecondsAgo)
     {
         rig.Store.SetInt("player_pow", pow);
         rig.Store.SetInt("LastStaminaTime", Now - stampSecondsAgo);

@@ -9,7 +9,7 @@ namespace Vessaro.Tests.Services;
 public sealed class StartupWiringTests
 {
     /// <summary>The boot scene over the game's own tables, up to "GameReady".</summary>
-    private static void BootWithTables(BootFixture fx, AppConst.WorkModeDef mode)
+    private static void BootWithTables(GameRig fx, AppConst.WorkModeDef mode)
     {
         var built = Path.Combine(AppContext.BaseDirectory, "content", "Config");
         var into = Path.Combine(fx.Packaged, "Config");
@@ -26,7 +26,7 @@ public sealed class StartupWiringTests
     [InlineData(AppConst.WorkModeDef.Release)]
     public void Start_up_indexes_the_sound_table_and_brings_the_stamina_reminder_up_to_date(AppConst.WorkModeDef mode)
     {
-        using var fx = new BootFixture();
+        using var fx = GameRig.ForBoot();
         try
         {
             BootWithTables(fx, mode);
@@ -55,7 +55,7 @@ public sealed class StartupWiringTests
     [Fact]
     public void Every_sound_id_of_the_table_plays_or_is_a_logged_miss_when_its_file_is_absent()
     {
-        using var fx = new BootFixture();
+        using var fx = GameRig.ForBoot();
         try
         {
             BootWithTables(fx, AppConst.WorkModeDef.Develop);
@@ -81,7 +81,7 @@ public sealed class StartupWiringTests
     [Fact]
     public void Every_packaged_sound_file_has_a_sound_id_and_loads_as_a_clip()
     {
-        using var rig = new ServiceRig();
+        using var rig = GameRig.ForServices();
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         Config.gameSound = new T_gameSoundMgr();
         Config.gameSound.ReadBytes(File.ReadAllBytes(Path.Combine(content, "Config", "T_gameSound.bytes")), "T_gameSound");

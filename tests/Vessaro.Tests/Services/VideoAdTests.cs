@@ -8,9 +8,9 @@ public sealed class VideoAdTests
     private static readonly string Success = EventMsg.ADMOD_VIDEO_SUCESS, Fail = EventMsg.ADMOD_VIDEO_FAIL;
     private static readonly VideoAdNetwork First = VideoAdNetwork.First, Second = VideoAdNetwork.Second;
 
-    private static ServiceRig Rig(AppConst.WorkModeDef mode, List<string>? toasts = null)
+    private static GameRig Rig(AppConst.WorkModeDef mode, List<string>? toasts = null)
     {
-        var rig = new ServiceRig(mode);
+        var rig = GameRig.ForServices(mode);
         Config.tips = new T_tipsMgr();
         Config.tips.itemData[T_tips.UID.tips_ad_empty] = new T_tips { Uid = T_tips.UID.tips_ad_empty, Text = "No video right now" };
         if (toasts != null) VideoAdService.toast = toasts.Add;

@@ -51,6 +51,7 @@ public sealed class StartLogic : Component
         WorkMode = AppConst.WorkModeDef.Editor;
         SelGameID = 1;
         serverTime = 0;
+        targetFrameRate = AppConst.GameFrameRate;
         stamina = null;
         clearProfile = null;
     }
@@ -102,21 +103,20 @@ public sealed class StartLogic : Component
         else Loger.Error("=====boot scene has no loading overlay=====");
         yield return Config.InitConfig();
 
-        CoreMgr.events?.DispatchEvent(EventMsg.LOADING, 30);
+        CoreMgr.Send(EventMsg.LOADING, 30);
         AudioManager.instance?.InitAudioPathDict();
         yield return new WaitForSeconds(0.1f);
 
-        PlayerSaveData.Attach();
         if (MainMgr != null && SceneObject.IsAlive(MainMgr)) MainMgr.AddComponent<MainGameMgr>();
         else Loger.Error("=====boot scene has no MainMgr=====");
-        CoreMgr.events?.AddEventListener(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
+        CoreMgr.Listen(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
         yield return ServerTime(null);
 
         // Reminders: with the clock base fixed, the stamina-full reminder matches the stored stamina.
         PushMgr.PushPow();
 
         isGameReady = true;
-        CoreMgr.events?.DispatchEvent(EventMsg.GameReady, null);
+        CoreMgr.Send(EventMsg.GameReady, null);
     }
 
     /// <summary>Fixes the local time base once: the local wall clock read as if it were UTC.</summary>
@@ -147,7 +147,7 @@ public sealed class StartLogic : Component
     protected override void OnDestroy()
     {
         TimerManager.RemoveTimer(staminaTimer);
-        CoreMgr.events?.RemoveEventListener(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
+        CoreMgr.Unlisten(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
         debugBtn?.onClick.RemoveListener(CallOpenDebug);
         if (_instance == this) _instance = null;
     }

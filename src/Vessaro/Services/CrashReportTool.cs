@@ -14,6 +14,7 @@ public sealed class CrashReportTool : Component
     public const string FileName = "crash.log";
     public const int SceneTag = 3450;
 
+    [SurvivesReset("the unhandled-exception handler is added to the runtime once per process")]
     private static bool hooked;
 
     public string appId = string.Empty;

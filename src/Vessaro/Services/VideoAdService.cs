@@ -103,7 +103,7 @@ public static class VideoAdService
         TimerManager.RemoveTimer(retryTimer);
         retryTimer = 0;
         ADLoadingPanelCtrl.Instance.Close();
-        CoreMgr.events?.DispatchEvent(eventName, payload);
+        CoreMgr.Send(eventName, payload);
         return true;
     }
 

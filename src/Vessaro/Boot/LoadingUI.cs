@@ -75,7 +75,7 @@ public sealed class LoadingUI : Component
         if (!isShow && handler != null)
         {
             isShow = true;
-            CoreMgr.events?.AddEventListener(EventMsg.LOADING, handler);
+            CoreMgr.Listen(EventMsg.LOADING, handler);
         }
         bar.fillAmount = 0.007f;
         TweenLoadScrollbar?.Kill(false);
@@ -116,7 +116,7 @@ public sealed class LoadingUI : Component
     {
         if (!isShow) return;
         isShow = false;
-        if (handler != null) CoreMgr.events?.RemoveEventListener(EventMsg.LOADING, handler);
+        if (handler != null) CoreMgr.Unlisten(EventMsg.LOADING, handler);
     }
 
     protected override void OnDestroy()

@@ -59,6 +59,10 @@ public static class BootScene
 
     public static StartLogic Build(Settings settings)
     {
+        // The run camera and the boss zoom need the camera in headless worlds too, so the game makes it.
+        var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cameraObject.transform.position = new Vector3(0, 0, -1);
+        cameraObject.AddComponent<Camera>().backgroundColor = Night;
         new GameObject("System");
         new GameObject("MainMgr");
         new GameObject("Player");

@@ -1,6 +1,9 @@
 namespace Vessaro;
 
-/// <summary>Every table of the game in load order, then the three that are never loaded.</summary>
+/// <summary>
+/// Every table of the game in load order, then the three that are never loaded: the one list the loader,
+/// the builder and the content check walk.
+/// </summary>
 public static partial class TableCatalog
 {
     public static readonly TableInfo[] All =

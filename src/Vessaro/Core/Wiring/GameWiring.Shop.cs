@@ -1,0 +1,8 @@
+namespace Vessaro;
+
+public static partial class GameWiring
+{
+    internal static partial void WireShop()
+    {
+    }
+}

@@ -1,0 +1,11 @@
+namespace Vessaro;
+
+internal static partial class ProcessState
+{
+    static partial void ResetBoot()
+    {
+        StartLogic.ResetForTests();
+        StartOver.ResetForTests();
+        LoadingUI.ResetForTests();
+    }
+}

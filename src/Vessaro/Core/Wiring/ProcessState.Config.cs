@@ -1,0 +1,6 @@
+namespace Vessaro;
+
+internal static partial class ProcessState
+{
+    static partial void ResetConfig() => Config.ResetTables();
+}

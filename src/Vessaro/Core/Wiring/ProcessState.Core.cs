@@ -1,0 +1,14 @@
+namespace Vessaro;
+
+internal static partial class ProcessState
+{
+    static partial void ResetCore()
+    {
+        CoreMgr.ResetForTests();
+        TimerManager.ResetForTests();
+        TimeTool.ResetForTests();
+        AppConst.ResetForTests();
+        Logger.ResetForTests();
+        MyUtil.ResetForTests();
+    }
+}

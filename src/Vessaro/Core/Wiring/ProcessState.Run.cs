@@ -1,0 +1,8 @@
+namespace Vessaro;
+
+internal static partial class ProcessState
+{
+    static partial void ResetRun()
+    {
+    }
+}

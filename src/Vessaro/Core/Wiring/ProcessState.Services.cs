@@ -1,0 +1,15 @@
+namespace Vessaro;
+
+internal static partial class ProcessState
+{
+    static partial void ResetServices()
+    {
+        VideoAdService.ResetForTests();
+        VideoAdStandIn.Reset();
+        ServiceSettings.UseForTests(null);
+        TimeNotificatorTool.ResetForTests();
+        AndroidKey.ResetForTests();
+        MyTest.ResetForTests();
+        AudioManager.instance = null;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Vessaro;
+
+internal static partial class ProcessState
+{
+    static partial void ResetUI()
+    {
+        UIManager.ResetForTests();
+        ADLoadingPanelCtrl.showView = null;
+    }
+}
