@@ -392,28 +392,23 @@ public static class ContentValidator
     }
 
     // A character's conversation: each page's first Parameter entry names the next page (more than two
-    // characters on the first page, more than one later). The player can only leave by reaching the last
-    // page, so every page named must exist and the chain must end.
+    // characters on the first page, more than one later; a missing page is reported with the passives). The
+    // player leaves only by reaching the last page, so the chain must end.
     private static void CheckConversation(List<string> e, string at, int firstPage)
     {
         var seen = new HashSet<int> { firstPage };
-        var page = Config.skillpassive.GetData(firstPage)!;
+        var page = Config.skillpassive.GetData(firstPage);
         var minLength = 3;
-        while (true)
+        while (page != null)
         {
             var next = page.Parameter.Length > 0 ? page.Parameter[0] ?? string.Empty : string.Empty;
-            if (next.Length < minLength) return;
-            if (!int.TryParse(next, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) || !Config.skillpassive.HasData(id))
-            {
-                e.Add($"{at}: conversation page {page.PassiveID} names the next page \"{next}\", which is not in T_skillpassive");
-                return;
-            }
+            if (next.Length < minLength || !int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return;
             if (!seen.Add(id))
             {
                 e.Add($"{at}: the conversation from page {firstPage} comes back to page {id} and never ends");
                 return;
             }
-            page = Config.skillpassive.GetData(id)!;
+            page = Config.skillpassive.itemData.GetValueOrDefault(id);
             minLength = 2;
         }
     }
