@@ -40,6 +40,9 @@ public sealed class VideoOffer
     /// <summary>A video has been asked for and its answer has not come yet; the screen's video controls are locked.</summary>
     public bool isShowVideo { get; private set; }
 
+    /// <summary>A watched video's reward waits for the owner's next per-frame step.</summary>
+    public bool IsRewardDue => arrived == Outcome.Reward;
+
     /// <summary>Waiting, or holding an answer the owner has not collected yet.</summary>
     public bool IsBusy => isShowVideo || arrived != Outcome.None;
 
