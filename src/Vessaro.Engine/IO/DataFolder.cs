@@ -56,10 +56,11 @@ public static class DataFolder
         return Combine(Packaged, relativePath);
     }
 
-    /// <summary>Joins a relative path under a root, refusing anything that escapes it.</summary>
+    /// <summary>Joins a relative path under a root, refusing anything that escapes it or that no path can hold (a NUL).</summary>
     public static string? Combine(string root, string relativePath)
     {
         if (string.IsNullOrEmpty(relativePath) || Path.IsPathRooted(relativePath)) return null;
+        if (string.IsNullOrEmpty(root) || root.Contains('\0') || relativePath.Contains('\0')) return null;
         var full = Path.GetFullPath(Path.Combine(root, relativePath));
         var rootFull = Path.GetFullPath(root);
         if (!rootFull.EndsWith(Path.DirectorySeparatorChar)) rootFull += Path.DirectorySeparatorChar;

@@ -18,6 +18,12 @@ namespace Vessaro.Engine.Storage;
 /// only set aside (as "settings.json.damaged-&lt;stamp&gt;") when the first real change is written.
 /// Main thread only. Nothing here throws except a test's <see cref="FaultHook"/>.
 /// </para>
+/// <para>
+/// A write that fails (a full or read-only disk, a file where the folder should be) keeps the changes
+/// pending and is tried again at the end of every later frame; each failed write that holds changes
+/// not yet reported is logged with the path and the reason, and <see cref="SavingFailed"/> is raised
+/// once when the writes start failing.
+/// </para>
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
@@ -39,7 +45,9 @@ public sealed class SettingsStore : IDisposable
     private long generation;
     private bool mainDamaged;
     private bool previousDamaged;
-    private bool failureReported;
+    private bool failing;
+    private bool unreportedChanges;
+    private int failedWrites;
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>; with a world, changes are written at the end of its frames.</summary>
     public SettingsStore(string path, World? world = null) : this(path, world, follow: false) { }
@@ -97,6 +105,16 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>Test hook called at fixed points of a save; an exception thrown from it stops the save there, as a kill would.</summary>
     public Action<SettingsFaultPoint>? FaultHook { get; set; }
+
+    /// <summary>True from a failed write until the next write succeeds.</summary>
+    public bool IsFailing => failing;
+
+    /// <summary>
+    /// Raised when a store's writes start failing (the first failed write after it was opened or last
+    /// wrote), with the store and the reason, so the player can be told that progress is not being
+    /// saved. The writes go on being retried; it is raised again only after a write has succeeded.
+    /// </summary>
+    public static Action<SettingsStore, string>? SavingFailed { get; set; }
 
     public IReadOnlyCollection<string> Keys => entries.Keys;
 
@@ -173,6 +191,7 @@ public sealed class SettingsStore : IDisposable
     private void Changed()
     {
         dirty = true;
+        unreportedChanges = true;
         if (followCurrentWorld) AttachTo(World.Current);
     }
 
@@ -187,7 +206,8 @@ public sealed class SettingsStore : IDisposable
         {
             var folder = Path.GetDirectoryName(FilePath)!;
             Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Created afresh, never opened through whatever stands at the name (a leftover or a link).
+            using (var stream = AtomicFile.CreateExclusive(TemporaryPath))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -203,17 +223,33 @@ public sealed class SettingsStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Kept pending: the next frame tries again; reported once until a write succeeds.
-            if (!failureReported) EngineLog.Error($"settings not saved to {FilePath}: {e.Message}");
-            failureReported = true;
+            WriteFailed(e.Message);
             try { File.Delete(TemporaryPath); } catch (Exception) { /* the next open removes it */ }
             return false;
         }
         generation++;
         dirty = false;
-        failureReported = false;
+        unreportedChanges = false;
+        if (failing) EngineLog.Info($"settings saved to {FilePath} again after {failedWrites} failed write(s)");
+        failing = false;
+        failedWrites = 0;
         WriteCount++;
         return true;
+    }
+
+    // The changes stay pending and go out with the next frame's write; every burst of changes that
+    // could not be written is logged once, so the log shows each loss without repeating per frame.
+    private void WriteFailed(string reason)
+    {
+        failedWrites++;
+        if (unreportedChanges)
+        {
+            unreportedChanges = false;
+            EngineLog.Error($"settings not saved to {FilePath}: {reason}; progress is not being saved, the changes are kept and tried again each frame");
+        }
+        if (failing) return;
+        failing = true;
+        SavingFailed?.Invoke(this, reason);
     }
 
     private void SetDamagedAside()
@@ -326,7 +362,11 @@ public sealed class SettingsStore : IDisposable
         long readGeneration;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var bytes = File.ReadAllBytes(path);
+            // A byte-order mark (an editor's, on a hand-edited file) is not part of the JSON.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
             if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version))
@@ -349,6 +389,38 @@ public sealed class SettingsStore : IDisposable
         return true;
     }
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// An integer written by hand in another form: a number in text ("2222") is the number it holds,
+    /// one with a fraction its whole part. Returns how it was read, or null when it holds no integer.
+    /// </summary>
+    private static string? LenientInt(JsonElement value, out int result)
+    {
+        result = 0;
+        double number;
+        string how;
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            var text = value.GetString();
+            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out result)) return "the number as text";
+            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out number)) return null;
+            how = "a number with a fraction as text";
+        }
+        else if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out number)) how = "a number with a fraction";
+        else return null;
+        var whole = Math.Truncate(number);
+        if (!double.IsFinite(whole) || whole < int.MinValue || whole > int.MaxValue) return null;
+        result = (int)whole;
+        return how;
+    }
+
+    private static Entry WarnRead(string path, JsonProperty p, string how, int value)
+    {
+        EngineLog.Warning($"settings {path}: \"{p.Name}\" in ints holds {how} ({p.Value.GetRawText()}); read as {value}");
+        return new Entry(Kind.Int, value, 0f, null);
+    }
+
     private static void ReadGroup(JsonElement root, string group, Kind kind, Dictionary<string, Entry> into, string path)
     {
         if (!root.TryGetProperty(group, out var values)) return;
@@ -358,6 +430,7 @@ public sealed class SettingsStore : IDisposable
             Entry? entry = kind switch
             {
                 Kind.Int when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) => new Entry(Kind.Int, i, 0f, null),
+                Kind.Int when LenientInt(p.Value, out var i) is { } how => WarnRead(path, p, how, i),
                 Kind.Float when p.Value.ValueKind == JsonValueKind.Number => new Entry(Kind.Float, 0, p.Value.GetSingle(), null),
                 Kind.Float when p.Value.ValueKind == JsonValueKind.String
                                 && float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => new Entry(Kind.Float, 0, f, null),

@@ -56,6 +56,7 @@ public static class BootScene
     private static readonly Color Night = new(0.063f, 0.055f, 0.086f, 1f);
     private static readonly Color Parchment = new(0.93f, 0.89f, 0.78f, 1f);
     private static readonly Color Teal = new(0.18f, 0.62f, 0.6f, 1f);
+    private static readonly Color Warning = new(0.98f, 0.72f, 0.36f, 1f);
 
     public static StartLogic Build(Settings settings)
     {
@@ -129,6 +130,12 @@ public static class BootScene
             title.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 120);
             Label(title, "Vessaro", 120, Parchment);
         }
+        // Said only when the player must know something before playing (progress that cannot be saved).
+        var notice = Centered(start, "Notice", new Vector2(1700, 50));
+        notice.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -510);
+        Label(notice, string.Empty, 32, Warning);
+        notice.GetComponent<Text>()!.horizontalOverflow = HorizontalWrapMode.Wrap;
+
         var load = Centered(start, "Load", new Vector2(960, 28));
         load.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -465);
         Fill(load, new Color(0.2f, 0.18f, 0.26f, 1f));

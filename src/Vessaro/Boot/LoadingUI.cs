@@ -34,6 +34,14 @@ public sealed class LoadingUI : Component
     /// <summary>The child "Battle_loading": the look of every later showing.</summary>
     public GameObject? Battle_loading;
 
+    /// <summary>The start-up screen's notice line, "Start/Notice": empty unless the player must be told something.</summary>
+    public Text? Notice;
+
+    private string noticeText = string.Empty;
+
+    /// <summary>What the notice line says ("" when nothing).</summary>
+    public string notice => noticeText;
+
     private IAlphaTarget gCanvasGroup = new HeldAlpha();
     private IFillTarget bar = new HeldFill();
     private Tween? TweenLoadScrollbar;
@@ -63,6 +71,7 @@ public sealed class LoadingUI : Component
         ImageLoad ??= StartScreen?.transform.Find("Load/ImageLoad")?.gameObject;
         var image = ImageLoad?.GetComponent<Image>();
         if (image != null) bar = new ImageFill(image);
+        Notice ??= StartScreen?.transform.Find("Notice")?.GetComponent<Text>();
         Battle_loading ??= transform.Find("Battle_loading")?.gameObject;
         Battle_loading?.SetActive(false);
         len = MAX_LOAD - MIN_LOAD;
@@ -82,6 +91,13 @@ public sealed class LoadingUI : Component
         TweenLoadScrollbar = null;
         gCanvasGroup.alpha = 1f;
         gameObject.SetActive(true);
+    }
+
+    /// <summary>Shows <paramref name="text"/> on the start-up screen under the title, until the overlay completes.</summary>
+    public void ShowNotice(string text)
+    {
+        noticeText = text ?? string.Empty;
+        if (Notice != null) Notice.text = noticeText;
     }
 
     /// <summary>The "LOADING" handler; <paramref name="data"/> is a boxed percent.</summary>

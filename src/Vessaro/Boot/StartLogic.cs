@@ -97,11 +97,21 @@ public sealed class StartLogic : Component
         var overlay = LoadingUI.Instance;
         if (overlay != null && SceneObject.IsAlive(overlay))
         {
-            overlay.ESCSelFun = () => LoginCtrl.Instance.Start();
+            overlay.ESCSelFun = () =>
+            {
+                SavingNotice.StartScreenGone();
+                LoginCtrl.Instance.Start();
+            };
             overlay.Show();
         }
         else Loger.Error("=====boot scene has no loading overlay=====");
         yield return Config.InitConfig();
+
+        // With the tables in, the notice text is known: a data folder that cannot be written is said
+        // on the start-up screen, since nothing the player does this session will be kept.
+        if (overlay != null && SceneObject.IsAlive(overlay)) SavingNotice.ShowOn(overlay);
+        var unwritable = CoreMgr.assetBundle.unwritableDataFolder;
+        if (unwritable != null) SavingNotice.Report(unwritable);
 
         CoreMgr.Send(EventMsg.LOADING, 30);
         AudioManager.instance?.InitAudioPathDict();
@@ -116,6 +126,7 @@ public sealed class StartLogic : Component
         PushMgr.PushPow();
 
         isGameReady = true;
+        if (overlay == null || !SceneObject.IsAlive(overlay)) SavingNotice.StartScreenGone();
         CoreMgr.Send(EventMsg.GameReady, null);
     }
 

@@ -47,6 +47,12 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
 
         var overridePath = DataFolder.Combine(DataFolder.Writable, RelativePath);
         var copy = overridePath != null && File.Exists(overridePath) ? ReadFile(overridePath) : null;
+        if (copy is { Length: 0 })
+        {
+            // An interrupted copy, not a table: an empty table is the four bytes of a row count of 0.
+            Loger.Error(Name + " override " + overridePath + " is empty (0 bytes), not a table; using the packaged table " + packagedPath);
+            copy = null;
+        }
         if (copy != null)
         {
             Loger.Info(" File.ReadAllBytes:" + copy.Length);
@@ -70,6 +76,11 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
     {
         var overridePath = DataFolder.Combine(DataFolder.Writable, RelativePath);
         var copy = overridePath != null && File.Exists(overridePath) ? ReadFile(overridePath) : null;
+        if (copy is { Length: 0 })
+        {
+            Loger.Error(Name + " override " + overridePath + " is empty (0 bytes), not a table; read as no rows");
+            copy = null;
+        }
         if (copy != null) Loger.Info(" File.ReadAllBytes:" + copy.Length);
         ReadBytes(copy ?? new byte[10], overridePath ?? RelativePath);
     }

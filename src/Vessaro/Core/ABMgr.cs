@@ -1,6 +1,7 @@
 using System.Collections;
 using Vessaro.Engine;
 using Vessaro.Engine.Assets;
+using Vessaro.Engine.IO;
 using Vessaro.Engine.Rendering;
 
 namespace Vessaro;
@@ -27,8 +28,16 @@ public sealed class ABMgr
     private static string NamesText => "[" + string.Join(", ", ManifestNames) + "]";
 
     /// <summary>
+    /// The data folder, when the version check could not write its copies there (a read-only or full
+    /// disk, a file where the folder should be): progress cannot be saved this session. Null otherwise.
+    /// </summary>
+    public string? unwritableDataFolder { get; private set; }
+
+    /// <summary>
     /// The version check as a stepwise routine: calls <paramref name="initOK"/> once the stored index is
-    /// current and loaded; when a file it needs cannot be read it logs and never calls it.
+    /// current and loaded. When the packaged files cannot be read it logs and never calls it; when the
+    /// data folder cannot be written it logs that progress cannot be saved and where, runs on the
+    /// packaged index and calls it all the same.
     /// </summary>
     public IEnumerator CheckManifest(Action? initOK)
     {
@@ -42,6 +51,7 @@ public sealed class ABMgr
             yield break;
         }
 
+        unwritableDataFolder = null;
         var d = MyUtil.DataPath;
         var p = MyUtil.GetRelativePath();
         var text = ReadText(p + ABManifest.VersionFileName);
@@ -64,7 +74,7 @@ public sealed class ABMgr
         var stored = File.Exists(storedPath) ? ABManifest.ParseVersion(ReadText(storedPath)) : null;
         if (stored == null)
         {
-            UtilityFile.WriteFile(storedPath, text);
+            Store(d, storedPath, text);
             stored = pkg;
         }
         Loger.Info("=====old vesion====" + stored.version + "  new  vesion:" + pkg.version);
@@ -73,19 +83,21 @@ public sealed class ABMgr
         if (pkg.version != stored.version)
         {
             UtilityFile.DeleteFile(storedManifest);
-            UtilityFile.WriteFile(storedPath, text);
+            Store(d, storedPath, text);
         }
 
-        if (File.Exists(storedManifest) && LoadManifest(storedManifest))
+        // With the folder unwritable the stored index may be stale: the packaged one is the truth.
+        if (unwritableDataFolder == null && File.Exists(storedManifest) && LoadManifest(storedManifest))
         {
             initOK?.Invoke();
             yield break;
         }
 
+        string? body = null;
         foreach (var name in ManifestNames)
         {
             Loger.Info("StreamingAssets :   " + p + name);
-            var body = ReadText(p + name);
+            body = ReadText(p + name);
             yield return null;
             if (body == null)
             {
@@ -93,15 +105,25 @@ public sealed class ABMgr
                 yield break;
             }
             Loger.Info("StreamingAssets   ：" + body.Length);
-            UtilityFile.WriteFile(d + name, body);
+            if (unwritableDataFolder == null) Store(d, d + name, body);
         }
         Loger.Info("=====更新加载资源====");
-        if (!LoadManifest(storedManifest))
+        if (!(unwritableDataFolder == null ? LoadManifest(storedManifest) : LoadManifestText(body)))
         {
             Loger.Error("version  不存在 ：" + NamesText);
             yield break;
         }
         initOK?.Invoke();
+    }
+
+    // Writes one copy into the data folder; the first failure is logged as the session's lost saving.
+    private void Store(string folder, string path, string text)
+    {
+        if (unwritableDataFolder != null) return;
+        if (AtomicFile.TryReplace(path, System.Text.Encoding.UTF8.GetBytes(text), out var problem)) return;
+        unwritableDataFolder = folder.TrimEnd('/');
+        Loger.Error("data folder " + unwritableDataFolder + " cannot be written (" + path + ": " + problem + "): progress cannot be saved; "
+                    + "the game starts on the packaged bundle index");
     }
 
     /// <summary>Runs the version check on the boot component.</summary>
@@ -117,9 +139,11 @@ public sealed class ABMgr
         catch (Exception) { return null; }
     }
 
-    private bool LoadManifest(string path)
+    private bool LoadManifest(string path) => LoadManifestText(ReadText(path));
+
+    private bool LoadManifestText(string? text)
     {
-        var m = ABManifest.Parse(ReadText(path));
+        var m = ABManifest.Parse(text);
         if (m == null) return false;
         manifest = m;
         Initialize();

@@ -24,7 +24,9 @@ public static class PathUtil
 
     /// <summary>
     /// Empties a folder (files and sub-folders; the folder itself stays). Only folders inside the writable
-    /// data folder are emptied, never the data folder itself or anything outside it.
+    /// data folder are emptied, never the data folder itself or anything outside it. Links are removed,
+    /// never followed: a path that is itself a link loses the link, its target keeps its contents, and a
+    /// path reached through a linked folder is refused, since it does not lie in the data folder.
     /// </summary>
     public static bool DeletePath(string? path)
     {
@@ -37,10 +39,16 @@ public static class PathUtil
         }
         catch (Exception) { return Refuse(path); }
         if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return Refuse(path);
-        if (!Directory.Exists(full)) return false;
         try
         {
+            if (LinkedFolderOnTheWay(root, full)) return Refuse(path, " (reached through a linked folder, so not inside the data folder)");
             var dir = new DirectoryInfo(full);
+            if (dir.LinkTarget != null)
+            {
+                dir.Delete();
+                return true;
+            }
+            if (!dir.Exists) return false;
             foreach (var f in dir.GetFiles()) f.Delete();
             foreach (var d in dir.GetDirectories())
             {
@@ -57,9 +65,17 @@ public static class PathUtil
         }
     }
 
-    private static bool Refuse(string? path)
+    // Whether a folder between the data folder and the path (both excluded) is a link.
+    private static bool LinkedFolderOnTheWay(string root, string full)
     {
-        Loger.Error("DeletePath refused: " + path);
+        for (var dir = Path.GetDirectoryName(full); dir != null && dir.Length > root.Length; dir = Path.GetDirectoryName(dir))
+            if (new DirectoryInfo(dir).LinkTarget != null) return true;
+        return false;
+    }
+
+    private static bool Refuse(string? path, string why = "")
+    {
+        Loger.Error("DeletePath refused: " + path?.Replace("\0", "\\0", StringComparison.Ordinal) + why);
         return false;
     }
 

@@ -23,34 +23,22 @@ public static class UtilityFile
         catch (Exception e) { Loger.Error("DeleteFile " + file + ": " + e.Message); }
     }
 
-    public static bool WriteFile(string filePath, string text)
-    {
-        try
-        {
-            EnsureFolder(filePath);
-            File.WriteAllText(filePath, text ?? string.Empty);
-            return true;
-        }
-        catch (Exception e) { Loger.Error("WriteFile " + filePath + ": " + e.Message); return false; }
-    }
+    /// <summary>Writes the text (UTF-8) as the file's whole content; false after the log when it cannot be written.</summary>
+    public static bool WriteFile(string filePath, string text) =>
+        WriteFile(filePath, System.Text.Encoding.UTF8.GetBytes(text ?? string.Empty));
 
-    public static bool WriteFile(string filePath, byte[] buf)
-    {
-        try
-        {
-            EnsureFolder(filePath);
-            using var fs = new FileStream(filePath, FileMode.OpenOrCreate, FileAccess.Write);
-            fs.SetLength(0);
-            fs.Write(buf ?? []);
-            return true;
-        }
-        catch (Exception e) { Loger.Error("WriteFile " + filePath + ": " + e.Message); return false; }
-    }
+    /// <summary>
+    /// Writes the bytes as the file's whole content, by replacing the file: a link standing at the name
+    /// is replaced, never written through. False after the log when it cannot be written.
+    /// </summary>
+    public static bool WriteFile(string filePath, byte[] buf) => TryWriteFile(filePath, buf, out _);
 
-    private static void EnsureFolder(string filePath)
+    /// <summary>As <see cref="WriteFile(string, byte[])"/>, with the reason of a failure.</summary>
+    public static bool TryWriteFile(string filePath, byte[] buf, out string? problem)
     {
-        var dir = Path.GetDirectoryName(filePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (AtomicFile.TryReplace(filePath, buf ?? [], out problem)) return true;
+        Loger.Error("WriteFile " + filePath + ": " + problem);
+        return false;
     }
 
     /// <summary>

@@ -5,16 +5,15 @@ namespace Vessaro;
 /// <summary>JSON text files under "Data/" of the data folder (nothing in the game uses them yet).</summary>
 public static class SaveData
 {
-    // Only a plain name: a name that could climb out of "Data/" is refused rather than resolved.
+    // Only a plain name: a name that could climb out of "Data/", or that no path can hold, is refused rather than resolved.
     private static string? PathOf(string fileName)
     {
-        if (string.IsNullOrEmpty(fileName) || fileName.IndexOfAny(['/', '\\']) >= 0 || fileName.Contains("..", StringComparison.Ordinal))
-        {
-            Loger.Error("====not a data file name: " + fileName);
-            return null;
-        }
         var root = AppConst.WorkMode == AppConst.WorkModeDef.Editor ? DataFolder.Packaged : MyUtil.DataPath;
-        return DataFolder.Combine(root, "Data/" + fileName + ".json");
+        var path = string.IsNullOrEmpty(fileName) || fileName.IndexOfAny(['/', '\\', '\0']) >= 0 || fileName.Contains("..", StringComparison.Ordinal)
+            ? null
+            : DataFolder.Combine(root, "Data/" + fileName + ".json");
+        if (path == null) Loger.Error("====not a data file name: " + (fileName ?? string.Empty).Replace("\0", "\\0", StringComparison.Ordinal));
+        return path;
     }
 
     public static string? LoadJson(string fileName)
@@ -39,15 +38,9 @@ public static class SaveData
     {
         var path = PathOf(fileName);
         if (path == null) return;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, text ?? string.Empty);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Loger.Error("====" + path + " not written: " + e.Message);
-        }
+        // Replaced, not written through: a link planted at the name cannot steer the write elsewhere.
+        if (!AtomicFile.TryReplace(path, System.Text.Encoding.UTF8.GetBytes(text ?? string.Empty), out var problem))
+            Loger.Error("====" + path + " not written: " + problem);
     }
 
     /// <summary>Age in years to one decimal (ties to the even tenth); -1 when the birth date lies after now.</summary>

@@ -21,24 +21,21 @@ public sealed class AssetNameTests
 
     private static BundleIndex RepoBundles() => BundleIndex.Load(Path.Combine(RepoContent, "bundles"))!;
 
-    private static List<string> CheckShippedWith(Action breakIt, BundleIndex? bundles = null)
+    /// <summary>The content check over the shipped tables after <paramref name="breakIt"/>; the tables stay loaded for the test.</summary>
+    private static List<string> CheckShippedWith(GameRig rig, Action breakIt, BundleIndex? bundles = null)
     {
-        World.Reset();
-        Tables.LoadShipped();
-        try
-        {
-            breakIt();
-            return ContentValidator.Check(bundles ?? RepoBundles());
-        }
-        finally { Tables.LoadShipped(); }
+        rig.WithTables();
+        breakIt();
+        return ContentValidator.Check(bundles ?? RepoBundles());
     }
 
     [Fact]
     public void Shipped_tables_name_only_sounds_models_clips_and_sprites_that_exist()
     {
+        using var rig = new GameRig();
         var bundles = RepoBundles();
         Assert.Empty(bundles.Problems);
-        Assert.Empty(CheckShippedWith(() => { }, bundles));
+        Assert.Empty(CheckShippedWith(rig, () => { }, bundles));
         // The interface sounds the code plays through tuning values land on real files.
         Assert.Equal("button", Vessaro.Config.gameSound.GetData(Vessaro.Config.GetConfigValue(ConfigIds.SoundClick, 0))!.Path);
         Assert.Equal("bgm_run", Vessaro.Config.gameSound.GetData(2)!.Path);
@@ -74,7 +71,8 @@ public sealed class AssetNameTests
     [MemberData(nameof(DanglingNames))]
     public void Content_check_reports_a_name_the_bundles_lack(string what, Action breakIt, string expected)
     {
-        var errors = CheckShippedWith(breakIt);
+        using var rig = new GameRig();
+        var errors = CheckShippedWith(rig, breakIt);
         Assert.True(errors.Contains(expected), what + ": " + string.Join(" / ", errors));
     }
 
@@ -92,18 +90,20 @@ public sealed class AssetNameTests
     [MemberData(nameof(NamesThatResolve))]
     public void Content_check_accepts_names_that_differ_only_in_case_or_are_optional(string what, Action change)
     {
-        var errors = CheckShippedWith(change);
+        using var rig = new GameRig();
+        var errors = CheckShippedWith(rig, change);
         Assert.True(errors.Count == 0, what + ": " + string.Join(" / ", errors));
     }
 
     [Fact]
     public void Room_templates_are_checked_once_a_chapter_folder_ships_any()
     {
+        using var rig = new GameRig();
         var bundles = RepoBundles();
         bundles.AddFile("map/chapter_1", "101.json");
         bundles.AddFile("map/chapter_1", "111.json");
 
-        var errors = CheckShippedWith(() => { }, bundles);
+        var errors = CheckShippedWith(rig, () => { }, bundles);
 
         Assert.Contains("T_mapChapter 1_1: no room template 112 in bundles/map/chapter_1", errors);
         Assert.DoesNotContain(errors, e => e.Contains("room template 101 ") || e.Contains("room template 111 "));
@@ -172,8 +172,6 @@ public sealed class AssetNameTests
         finally
         {
             Directory.Delete(root, true);
-            World.Reset();
-            Tables.LoadShipped();
         }
     }
 }

@@ -20,7 +20,7 @@ public sealed class ContentTests
     [Fact]
     public void Shipped_data_set_loads_without_errors_and_passes_the_content_check()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders(Tables.ShippedContent);
         using var log = new LogCapture();
 
@@ -82,8 +82,7 @@ public sealed class ContentTests
     [MemberData(nameof(DanglingReferences))]
     public void Content_check_reports_a_dangling_reference(string what, Action breakIt, string expected)
     {
-        World.Reset();
-        Tables.LoadShipped();
+        using var rig = new GameRig().WithTables();
         Assert.Empty(ContentValidator.Check());
 
         breakIt();
@@ -95,8 +94,7 @@ public sealed class ContentTests
     [Fact]
     public void Window_rows_are_checked_against_the_known_views_and_templates()
     {
-        World.Reset();
-        Tables.LoadShipped();
+        using var rig = new GameRig().WithTables();
         var views = Vessaro.Config.UIItem.itemData.Values.Select(r => r.Clazz).Where(c => c != "ShopView").ToHashSet();
         var templates = Vessaro.Config.UIItem.itemData.Values.Select(r => "ui/prefab/" + r.Assetbundle + "/" + r.Clazz).Where(t => t != "ui/prefab/fight/BossShowView").ToHashSet();
 
@@ -178,7 +176,7 @@ public sealed class ContentTests
     [InlineData("T_Effect.csv", "5003,death puff,0.8,111,0", "5003,death puff,0.8,111", "4 cells where the header has 5")]
     public void Failed_build_writes_no_table_and_leaves_the_old_files(string file, string find, string replace, string expected)
     {
-        World.Reset();
+        using var rig = new GameRig();
         var root = Path.Combine(Path.GetTempPath(), "vessaro-build-" + Guid.NewGuid().ToString("N"));
         var tables = Path.Combine(root, "tables");
         var output = Path.Combine(root, "out");

@@ -15,7 +15,7 @@ public sealed class LoaderTests
     [Fact]
     public void Override_copy_wins_and_its_size_is_logged_before_completion()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30)));
@@ -47,7 +47,7 @@ public sealed class LoaderTests
     [MemberData(nameof(DamagedFiles))]
     public void Damaged_table_keeps_its_complete_rows_and_names_the_file(string what, byte[] bytes, int[] keys, int size)
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
         folders.WritePackaged("T_config", bytes);
@@ -65,9 +65,9 @@ public sealed class LoaderTests
     }
 
     [Fact]
-    public void Empty_override_gives_a_table_of_no_rows()
+    public void A_zero_byte_override_is_no_table_and_the_packaged_table_is_used_with_an_error_naming_both()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30)));
@@ -76,15 +76,57 @@ public sealed class LoaderTests
         var mgr = new T_configMgr();
         Load(mgr);
 
+        Assert.Equal(30, mgr.GetData(1)!.Value);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(Path.Combine(folders.Writable, "Config", "T_config.bytes") + " is empty (0 bytes)", error);
+        Assert.Contains("using the packaged table " + Path.Combine(folders.Packaged, "Config", "T_config.bytes"), error);
+        Assert.Equal("T_config Config load Complete, size:1", log.Texts.Last());
+
+        // The synchronous read of the override alone logs it too and files nothing.
+        mgr.GetReadConfig();
+        Assert.Equal(2, log.Errors.Count);
+        Assert.Equal(new[] { 1 }, mgr.itemData.Keys);
+    }
+
+    [Fact]
+    public void A_new_player_under_a_zero_byte_tuning_override_still_gets_the_packaged_start()
+    {
+        using var rig = new GameRig();
+        var packaged = new T_configMgr();
+        packaged.ReadBytes(File.ReadAllBytes(Path.Combine(rig.Packaged, "Config", "T_config.bytes")), "packaged");
+        Directory.CreateDirectory(Path.Combine(rig.Data, "Config"));
+        File.WriteAllBytes(Path.Combine(rig.Data, "Config", "T_config.bytes"), []);
+
+        Vessaro.Config.LoadAllNow();
+        rig.WithProfile();
+
+        Assert.Equal(packaged.GetData(ConfigIds.NewPlayerGold)!.Value, PlayerSaveData.GetGolds());
+        Assert.NotEqual(0, PlayerSaveData.GetGolds());
+        Assert.NotEqual(0, rig.Profile.pow);
+        Assert.Contains(rig.Log.Errors, e => e.StartsWith("T_config override ", StringComparison.Ordinal) && e.Contains("0 bytes"));
+    }
+
+    [Fact]
+    public void An_override_of_a_row_count_of_zero_is_an_intended_empty_table()
+    {
+        World.Reset();
+        using var folders = new TempDataFolders();
+        using var log = new LogCapture();
+        folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30)));
+        folders.WriteOverride("T_config", Tables.Int(0));
+
+        var mgr = new T_configMgr();
+        Load(mgr);
+
         Assert.Empty(mgr.itemData);
         Assert.Empty(log.Errors);
-        Assert.Equal(new[] { " File.ReadAllBytes:0", "T_config Config load Complete, size:0" }, log.Texts);
+        Assert.Equal(new[] { " File.ReadAllBytes:4", "T_config Config load Complete, size:0" }, log.Texts);
     }
 
     [Fact]
     public void Cut_override_keeps_its_complete_rows_with_an_error()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30), Tables.Cfg(2, "b", 2)));
@@ -104,7 +146,7 @@ public sealed class LoaderTests
     [InlineData(new byte[] { 4, 0, 0, 0, 1, 0, 0, 0, 0x40, 0x42, 0x0F, 0 })]
     public void Override_without_a_complete_row_falls_back_to_the_packaged_table(byte[] corrupt)
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30), Tables.Cfg(2, "b", 2)));
@@ -123,7 +165,7 @@ public sealed class LoaderTests
     [Fact]
     public void Synchronous_read_files_only_the_override_copy_into_the_rows_already_held()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30), Tables.Cfg(2, "b", 2)));
@@ -148,7 +190,7 @@ public sealed class LoaderTests
     [Fact]
     public void Missing_table_file_gives_an_empty_table_and_the_load_goes_on()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders();
         using var log = new LogCapture();
 
@@ -163,7 +205,7 @@ public sealed class LoaderTests
     [Fact]
     public void Start_up_load_runs_as_a_routine_one_table_after_another_in_the_fixed_order()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var folders = new TempDataFolders(Tables.ShippedContent);
         using var log = new LogCapture();
         var host = new GameObject("Config").AddComponent<Vessaro.Config>();

@@ -92,7 +92,7 @@ public sealed class ManagerTests
     [Fact]
     public void Checked_config_value_gives_the_row_or_the_fallback_after_the_miss_log()
     {
-        World.Reset();
+        using var rig = new GameRig();
         using var log = new LogCapture();
         var mgr = new T_configMgr();
         mgr.ReadBytes(Tables.File(Tables.Cfg(13, "run cost", 5)), "test");

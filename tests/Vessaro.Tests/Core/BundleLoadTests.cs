@@ -5,12 +5,16 @@ using Vessaro.Tests.Engine;
 namespace Vessaro.Tests.Core;
 
 [Collection(WorldCollection.Name)]
-public sealed class BundleLoadTests
+public sealed class BundleLoadTests : IDisposable
 {
-    private static (ABMgr mgr, FakeBundles bundles) Manager(string manifestJson)
+    private GameRig? rig;
+
+    public void Dispose() => rig?.Dispose();
+
+    private (ABMgr mgr, FakeBundles bundles) Manager(string manifestJson)
     {
-        World.Reset();
-        ProcessState.ResetAll();
+        rig?.Dispose();
+        rig = new GameRig();
         StartLogic.WorkMode = AppConst.WorkModeDef.Develop;
         AppConst.WorkMode = AppConst.WorkModeDef.Develop;
         var bundles = new FakeBundles();

@@ -5,16 +5,21 @@ using Vessaro.Tests.Engine;
 namespace Vessaro.Tests.Core;
 
 [Collection(WorldCollection.Name)]
-public sealed class EventBusTests
+public sealed class EventBusTests : IDisposable
 {
+    private GameRig? rig;
+
+    public void Dispose() => rig?.Dispose();
+
     private sealed class Listener(string label, List<string> calls)
     {
         public void On(string e, object? data) => calls.Add(label + ":" + e + ":" + data);
     }
 
-    private static EventMgr NewBus()
+    private EventMgr NewBus()
     {
-        World.Reset();
+        rig?.Dispose();
+        rig = new GameRig();
         return new GameObject("EventMgr").AddComponent<EventMgr>();
     }
 

@@ -95,6 +95,60 @@ public sealed class FileUtilTests : IDisposable
         finally { Directory.Delete(outside, true); }
     }
 
+    [Fact]
+    public void Emptying_a_folder_removes_links_and_never_touches_what_they_point_at()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "vessaro-outside-" + Guid.NewGuid().ToString("N"));
+        UtilityFile.WriteFile(Path.Combine(outside, "deep", "keep.txt"), "k");
+        UtilityFile.WriteFile(Path.Combine(outside, "keep.txt"), "k");
+        var cache = Path.Combine(root, "cache");
+        UtilityFile.WriteFile(Path.Combine(cache, "own.txt"), "o");
+        Directory.CreateSymbolicLink(Path.Combine(cache, "linked-folder"), outside);
+        File.CreateSymbolicLink(Path.Combine(cache, "linked-file"), Path.Combine(outside, "keep.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "linked-cache"), outside);
+        try
+        {
+            using var log = new LogCapture();
+
+            // Reached through a link the folder lies outside the data folder: refused.
+            Assert.False(PathUtil.DeletePath(Path.Combine(root, "linked-cache", "deep")));
+            Assert.True(log.Has("reached through a linked folder"));
+            // A path that is a link loses the link only.
+            Assert.True(PathUtil.DeletePath(Path.Combine(root, "linked-cache")));
+            Assert.False(Directory.Exists(Path.Combine(root, "linked-cache")));
+            // Links inside the folder are removed with it, their targets kept.
+            Assert.True(PathUtil.DeletePath(cache));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(cache));
+            Assert.True(File.Exists(Path.Combine(outside, "keep.txt")));
+            Assert.True(File.Exists(Path.Combine(outside, "deep", "keep.txt")));
+
+            Assert.False(PathUtil.DeletePath(Path.Combine(root, "a\0b")));
+        }
+        finally { Directory.Delete(outside, true); }
+    }
+
+    [Fact]
+    public void Writing_a_file_replaces_a_link_standing_at_its_name()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "vessaro-outside-" + Guid.NewGuid().ToString("N"));
+        UtilityFile.WriteFile(Path.Combine(outside, "victim.json"), "keep");
+        var target = Path.Combine(root, "version.json");
+        File.CreateSymbolicLink(target, Path.Combine(outside, "victim.json"));
+        File.CreateSymbolicLink(target + ".tmp", Path.Combine(outside, "planted.json"));
+        try
+        {
+            Assert.True(UtilityFile.WriteFile(target, "mine"));
+            Assert.True(UtilityFile.WriteFile(Path.Combine(root, "m.bytes"), [1, 2]));
+
+            Assert.Equal("keep", File.ReadAllText(Path.Combine(outside, "victim.json")));
+            Assert.False(File.Exists(Path.Combine(outside, "planted.json")));
+            Assert.Null(new FileInfo(target).LinkTarget);
+            Assert.Equal("mine", File.ReadAllText(target));
+            Assert.False(File.Exists(target + ".tmp"));
+        }
+        finally { Directory.Delete(outside, true); }
+    }
+
     [Theory]
     [InlineData("ff8000", 1f, 128f / 255f, 0f, 1f)]
     [InlineData("#00ff0080", 0f, 1f, 0f, 128f / 255f)]

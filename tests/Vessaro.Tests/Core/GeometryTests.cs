@@ -44,7 +44,8 @@ public sealed class GeometryTests
     [Fact]
     public void Line_of_sight_is_blocked_by_walls_and_actors_but_not_by_effects_or_projectiles()
     {
-        var world = World.Reset();
+        using var rig = new GameRig();
+        var world = rig.World;
         var me = Box("me", "enemy", new Vector2(0, 0), new Vector2(0.5f, 0.5f));
         var hero = Box("hero", "player", new Vector2(10, 0), new Vector2(1, 1));
         Box("spark", "effect", new Vector2(3, 0), new Vector2(1, 1));
@@ -72,7 +73,7 @@ public sealed class GeometryTests
     [Fact]
     public void The_view_cone_walk_ends_at_an_inactive_entry()
     {
-        World.Reset();
+        using var rig = new GameRig();
         var eye = new GameObject("eye");
         var ahead = new GameObject("ahead");
         ahead.transform.position = new Vector3(0, 0, 3);
@@ -108,7 +109,7 @@ public sealed class GeometryTests
     [Fact]
     public void Interface_paths_start_below_the_root()
     {
-        World.Reset();
+        using var rig = new GameRig();
         var canvas = new GameObject("Canvas");
         var panel = new GameObject("Panel");
         panel.transform.SetParent(canvas.transform, false);
@@ -126,7 +127,8 @@ public sealed class InterfacePointTests
     [Fact]
     public void World_points_land_in_interface_space_and_a_failed_conversion_gives_the_origin()
     {
-        var host = Vessaro.Engine.Hosting.HeadlessHost.Start();
+        using var rig = new GameRig(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        var host = rig.Host;
         var camObject = new GameObject("Main Camera") { tag = Vessaro.Engine.Rendering.Camera.MainCameraTag };
         camObject.transform.position = new Vector3(10, 5, -1);
         var cam = camObject.AddComponent<Vessaro.Engine.Rendering.Camera>();
@@ -151,7 +153,7 @@ public sealed class InterfacePointTests
     [Fact]
     public void Greying_an_object_greys_its_images_and_back()
     {
-        World.Reset();
+        using var rig = new GameRig();
         var panel = GameObject.CreateRect("Panel");
         var own = panel.AddComponent<Vessaro.Engine.UI.Image>();
         var child = GameObject.CreateRect("Icon");

@@ -5,8 +5,12 @@ using Vessaro.Tests.Engine;
 namespace Vessaro.Tests.Core;
 
 [Collection(WorldCollection.Name)]
-public sealed class OverlayTests
+public sealed class OverlayTests : IDisposable
 {
+    private GameRig? rig;
+
+    public void Dispose() => rig?.Dispose();
+
     private sealed class Scene
     {
         public HeadlessHost Host = null!;
@@ -15,12 +19,11 @@ public sealed class OverlayTests
         public void Load(int p) => CoreMgr.events!.DispatchEvent(EventMsg.LOADING, p);
     }
 
-    private static Scene NewScene()
+    private Scene NewScene()
     {
-        var s = new Scene { Host = HeadlessHost.Start() };
-        ProcessState.ResetAll();
-        LoadingUI.ResetForTests();
-        CoreMgr.events = new GameObject("EventMgr").AddComponent<EventMgr>();
+        rig?.Dispose();
+        rig = new GameRig(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)).WithBus();
+        var s = new Scene { Host = rig.Host };
         var overlay = GameObject.CreateRect("LoadingUI");
         var start = GameObject.CreateRect("Start");
         start.transform.SetParent(overlay.transform, false);
@@ -127,9 +130,8 @@ public sealed class OverlayTests
     [Fact]
     public void The_splash_fades_in_zooms_in_and_removes_itself_after_its_time()
     {
-        var host = HeadlessHost.Start();
-        ProcessState.ResetAll();
-        StartOver.ResetForTests();
+        rig = new GameRig(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        var host = rig.Host;
         var splashObject = GameObject.CreateRect("StartOver");
         GameObject.CreateRect("ImgShow1").transform.SetParent(splashObject.transform, false);
         var img2 = GameObject.CreateRect("ImgShow2");

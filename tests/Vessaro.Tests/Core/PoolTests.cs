@@ -6,13 +6,17 @@ using static Vessaro.GameObjectPool;
 namespace Vessaro.Tests.Core;
 
 [Collection(WorldCollection.Name)]
-public sealed class PoolTests
+public sealed class PoolTests : IDisposable
 {
-    private static (World world, ManualUtcClock utc, GameObjectPool pool, FakeBundles bundles) NewPool()
+    private GameRig? rig;
+
+    public void Dispose() => rig?.Dispose();
+
+    private (World world, ManualUtcClock utc, GameObjectPool pool, FakeBundles bundles) NewPool()
     {
-        var utc = new ManualUtcClock(new DateTime(2026, 2, 1, 8, 0, 0));
-        var world = World.Reset(new ManualRealClock(), utc);
-        ProcessState.ResetAll();
+        rig?.Dispose();
+        rig = new GameRig(new DateTime(2026, 2, 1, 8, 0, 0));
+        var (world, utc) = (rig.World, rig.Utc);
         var bundles = new FakeBundles();
         CoreMgr.assetBundle.source = bundles;
         CoreMgr.assetBundle.Initialize();

@@ -22,7 +22,7 @@ public sealed class SingletonTests
     [Fact]
     public void An_unplaced_component_singleton_is_made_once_on_its_own_object()
     {
-        World.Reset();
+        using var rig = new GameRig();
         var first = ProbeSingleton.instance;
         var second = ProbeSingleton.instance;
 
@@ -34,7 +34,7 @@ public sealed class SingletonTests
     [Fact]
     public void The_first_placed_component_stays_the_instance_and_a_destroyed_one_is_replaced()
     {
-        World.Reset();
+        using var rig = new GameRig();
         var a = new GameObject("a").AddComponent<ProbeSingleton>();
         var b = new GameObject("b").AddComponent<ProbeSingleton>();
         Assert.Same(a, ProbeSingleton.instance);
@@ -74,8 +74,7 @@ public sealed class SingletonTests
     [Fact]
     public void With_logging_off_only_errors_are_written_until_the_console_opens()
     {
-        World.Reset();
-        ProcessState.ResetAll();
+        using var rig = new GameRig();
         using var log = new LogCapture();
         Logger.EnableLog = false;
         try

@@ -5,8 +5,12 @@ using Vessaro.Tests.Engine;
 namespace Vessaro.Tests.Core;
 
 [Collection(WorldCollection.Name)]
-public sealed class StaminaTickerTests
+public sealed class StaminaTickerTests : IDisposable
 {
+    private GameRig? rig;
+
+    public void Dispose() => rig?.Dispose();
+
     private sealed class Store(int pow, int cap, int lastTime) : IStaminaStore
     {
         public int powValue = pow;
@@ -24,14 +28,13 @@ public sealed class StaminaTickerTests
         }
     }
 
-    private static HeadlessHost host = null!;
+    private HeadlessHost host = null!;
 
-    private static StartLogic Ticker(int minutesPerPoint, int cap)
+    private StartLogic Ticker(int minutesPerPoint, int cap)
     {
-        host = HeadlessHost.Start();
-        ProcessState.ResetAll();
-        CoreMgr.events = new GameObject("EventMgr").AddComponent<EventMgr>();
-        new GameObject("TimerManager").AddComponent<TimerManager>();
+        rig?.Dispose();
+        rig = new GameRig(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)).WithBus();
+        host = rig.Host;
         global::Vessaro.Config.config = new T_configMgr();
         global::Vessaro.Config.config.itemData[1] = new T_config { Uid = 1, Value = cap };
         global::Vessaro.Config.config.itemData[2] = new T_config { Uid = 2, Value = minutesPerPoint };
@@ -96,10 +99,9 @@ public sealed class StaminaTickerTests
     [Fact]
     public void Destroying_the_boot_component_removes_its_ticker_handler_and_button_listener()
     {
-        host = HeadlessHost.Start();
-        ProcessState.ResetAll();
-        CoreMgr.events = new GameObject("EventMgr").AddComponent<EventMgr>();
-        var timers = new GameObject("TimerManager").AddComponent<TimerManager>();
+        rig = new GameRig(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)).WithBus();
+        host = rig.Host;
+        var timers = TimerManager.instance!;
         global::Vessaro.Config.config = new T_configMgr();
         global::Vessaro.Config.config.itemData[2] = new T_config { Uid = 2, Value = 5 };
         var button = GameObject.CreateRect("DebugBtn").AddComponent<Vessaro.Engine.UI.Button>();
@@ -109,7 +111,7 @@ public sealed class StaminaTickerTests
         boot.ShowWorkMode = AppConst.WorkModeDef.Debug;
         boot.debugBtn = button;
         go.SetActive(true);
-        CoreMgr.events.AddEventListener(EventMsg.UPDATE_STAMINA, boot.UpdateIsMaxStaMina);
+        CoreMgr.events!.AddEventListener(EventMsg.UPDATE_STAMINA, boot.UpdateIsMaxStaMina);
         boot.SetInIt();
         Assert.Equal(1, timers.LiveCount);
         Assert.Equal(1, button.onClick.GetListenerCount());

@@ -4,14 +4,18 @@ using Vessaro.Tests.Engine;
 namespace Vessaro.Tests.Core;
 
 [Collection(WorldCollection.Name)]
-public sealed class TimeToolTests
+public sealed class TimeToolTests : IDisposable
 {
-    private static (ManualRealClock real, ManualUtcClock utc) Start(DateTime utcNow, double zoneHours)
+    private GameRig? rig;
+
+    public void Dispose() => rig?.Dispose();
+
+    private (ManualRealClock real, ManualUtcClock utc) Start(DateTime utcNow, double zoneHours)
     {
-        var real = new ManualRealClock { Seconds = 3.25 };
-        var utc = new ManualUtcClock(utcNow);
-        World.Reset(real, utc);
-        ProcessState.ResetAll();
+        rig?.Dispose();
+        rig = new GameRig(utcNow);
+        var (real, utc) = (rig.Real, rig.Utc);
+        real.Seconds = 3.25;
         TimeTool.Zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(zoneHours), "test", "test");
         TimeTool.FixLocalBase();
         return (real, utc);
@@ -117,9 +121,8 @@ public sealed class TimeToolTests
     [Fact]
     public void Before_the_base_is_fixed_profile_stamps_count_from_process_start()
     {
-        var real = new ManualRealClock { Seconds = 42.7 };
-        World.Reset(real, new ManualUtcClock(new DateTime(2026, 1, 1)));
-        ProcessState.ResetAll();
+        rig = new GameRig(new DateTime(2026, 1, 1));
+        rig.Real.Seconds = 42.7;
         Assert.Equal(42, TimeTool.GetServerTimeStamp());
     }
 }

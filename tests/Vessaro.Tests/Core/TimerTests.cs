@@ -4,14 +4,17 @@ using Vessaro.Tests.Engine;
 namespace Vessaro.Tests.Core;
 
 [Collection(WorldCollection.Name)]
-public sealed class TimerTests
+public sealed class TimerTests : IDisposable
 {
-    private static World NewWorld()
+    private GameRig? rig;
+
+    public void Dispose() => rig?.Dispose();
+
+    private World NewWorld()
     {
-        var world = World.Reset();
-        ProcessState.ResetAll();
-        new GameObject("TimerManager").AddComponent<TimerManager>();
-        return world;
+        rig?.Dispose();
+        rig = new GameRig().WithBus();
+        return rig.World;
     }
 
     [Fact]

@@ -75,6 +75,27 @@ public sealed class VersionCheckTests
     }
 
     [Fact]
+    public void Stored_copies_replace_links_planted_in_the_data_folder_and_never_write_through_them()
+    {
+        using var fx = GameRig.ForBoot();
+        Develop();
+        var outside = Path.Combine(fx.Root, "outside");
+        Directory.CreateDirectory(outside);
+        foreach (var name in new[] { "victim-version", "victim-manifest" }) File.WriteAllText(Path.Combine(outside, name), "keep " + name);
+        File.CreateSymbolicLink(StoredVersion(fx), Path.Combine(outside, "victim-version"));
+        File.CreateSymbolicLink(StoredManifest(fx), Path.Combine(outside, "victim-manifest"));
+        File.CreateSymbolicLink(StoredVersion(fx) + ".tmp", Path.Combine(outside, "planted"));
+
+        Assert.True(RunCheck(new ABMgr()));
+
+        Assert.Equal("keep victim-version", File.ReadAllText(Path.Combine(outside, "victim-version")));
+        Assert.Equal("keep victim-manifest", File.ReadAllText(Path.Combine(outside, "victim-manifest")));
+        Assert.False(File.Exists(Path.Combine(outside, "planted")));
+        foreach (var stored in new[] { StoredVersion(fx), StoredManifest(fx) }) Assert.Null(new FileInfo(stored).LinkTarget);
+        Assert.Equal(File.ReadAllText(Path.Combine(fx.Packaged, ABManifest.FileName)), File.ReadAllText(StoredManifest(fx)));
+    }
+
+    [Fact]
     public void A_missing_packaged_version_stops_start_up_with_its_log()
     {
         using var fx = GameRig.ForBoot(withIndex: false);

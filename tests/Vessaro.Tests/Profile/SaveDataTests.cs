@@ -18,7 +18,7 @@ public sealed class SaveDataTests
             Assert.True(File.Exists(Path.Combine(DataFolder.Writable, "Data", "notes.json")));
             Assert.Null(SaveData.LoadJson("missing"));
 
-            foreach (var bad in new[] { "../settings", "a/b", "..", "" })
+            foreach (var bad in new[] { "../settings", "a/b", "..", "", "a\0b" })
             {
                 SaveData.WriteJson(bad, "x");
                 Assert.Null(SaveData.LoadJson(bad));

@@ -89,22 +89,14 @@ public sealed class AnalyticsTests
     public void A_crash_report_goes_to_the_log_and_to_the_data_folder()
     {
         using var rig = GameRig.ForServices(AppConst.WorkModeDef.Release);
-        DataFolder.Configure(writable: Path.Combine(rig.Root, "data"), packaged: Path.Combine(rig.Root, "content"));
-        try
-        {
-            rig.Store.SetString(ServiceSettings.CrashReportIdKey, "0a1b2c3d4e");
-            var reporter = new GameObject("CrashReportTool").AddComponent<CrashReportTool>();
-            rig.Step();
-            Assert.Equal(("0a1b2c3d4e", 3450), (reporter.appId, reporter.sceneTag));
-            CrashReportTool.Report(new InvalidOperationException("boom"), terminating: true);
-            Assert.Contains(rig.Log.Errors, e => e.StartsWith("CrashReport: fatal System.InvalidOperationException: boom", StringComparison.Ordinal));
-            var text = File.ReadAllText(Path.Combine(rig.Root, "data", CrashReportTool.FileName));
-            Assert.Contains("app=0a1b2c3d4e scene=3450", text);
-            Assert.Contains("boom", text);
-        }
-        finally
-        {
-            DataFolder.Configure();
-        }
+        rig.Store.SetString(ServiceSettings.CrashReportIdKey, "0a1b2c3d4e");
+        var reporter = new GameObject("CrashReportTool").AddComponent<CrashReportTool>();
+        rig.Step();
+        Assert.Equal(("0a1b2c3d4e", 3450), (reporter.appId, reporter.sceneTag));
+        CrashReportTool.Report(new InvalidOperationException("boom"), terminating: true);
+        Assert.Contains(rig.Log.Errors, e => e.StartsWith("CrashReport: fatal System.InvalidOperationException: boom", StringComparison.Ordinal));
+        var text = File.ReadAllText(Path.Combine(rig.Data, CrashReportTool.FileName));
+        Assert.Contains("app=0a1b2c3d4e scene=3450", text);
+        Assert.Contains("boom", text);
     }
 }

@@ -15,8 +15,6 @@ public sealed class StartupWiringTests
         var into = Path.Combine(fx.Packaged, "Config");
         Directory.CreateDirectory(into);
         foreach (var file in Directory.GetFiles(built, "*.bytes")) File.Copy(file, Path.Combine(into, Path.GetFileName(file)));
-        SettingsStore.ResetShared();
-        PlayerSaveData.ResetForTests();
         var boot = BootScene.Build(new BootScene.Settings(mode, 1));
         Assert.True(fx.Host.StepUntil(() => boot.isGameReady, 45 * 10));
     }
@@ -27,55 +25,39 @@ public sealed class StartupWiringTests
     public void Start_up_indexes_the_sound_table_and_brings_the_stamina_reminder_up_to_date(AppConst.WorkModeDef mode)
     {
         using var fx = GameRig.ForBoot();
-        try
-        {
-            BootWithTables(fx, mode);
-            var audio = AudioManager.instance!;
-            Assert.NotEmpty(Config.gameSound.itemData);
-            Assert.Equal(Config.gameSound.itemData.Keys.Order(), audio.audioPathDict.Keys.Order());
+        BootWithTables(fx, mode);
+        var audio = AudioManager.instance!;
+        Assert.NotEmpty(Config.gameSound.itemData);
+        Assert.Equal(Config.gameSound.itemData.Keys.Order(), audio.audioPathDict.Keys.Order());
 
-            // A new player starts at the cap: nothing is due, so the reminder is cancelled.
-            var notify = CoreMgr.Notify!;
-            Assert.True(PlayerSaveData.Instance.CheckIsMaxStamina());
-            Assert.Equal(new NotificationCall("CloseAndroidReminder", 1, 0, "", ""), Assert.Single(notify.Calls));
+        // A new player starts at the cap: nothing is due, so the reminder is cancelled.
+        var notify = CoreMgr.Notify!;
+        Assert.True(PlayerSaveData.Instance.CheckIsMaxStamina());
+        Assert.Equal(new NotificationCall("CloseAndroidReminder", 1, 0, "", ""), Assert.Single(notify.Calls));
 
-            var release = mode == AppConst.WorkModeDef.Release;
-            foreach (var name in new[] { "VideoAdTool", "AnalyticsTool", "SecondVideoAdTool" })
-                Assert.Equal(release ? 1 : 0, fx.Host.World.Objects.Count(o => o.name == name));
-            Assert.Single(fx.Host.World.Objects, o => o.name == "CrashReportTool");
-            Assert.Equal(release ? 0 : 1, fx.Host.World.Objects.Count(o => o.name == "MyTest"));
-        }
-        finally
-        {
-            SettingsStore.ResetShared();
-            PlayerSaveData.ResetForTests();
-        }
+        var release = mode == AppConst.WorkModeDef.Release;
+        foreach (var name in new[] { "VideoAdTool", "AnalyticsTool", "SecondVideoAdTool" })
+            Assert.Equal(release ? 1 : 0, fx.Host.World.Objects.Count(o => o.name == name));
+        Assert.Single(fx.Host.World.Objects, o => o.name == "CrashReportTool");
+        Assert.Equal(release ? 0 : 1, fx.Host.World.Objects.Count(o => o.name == "MyTest"));
     }
 
     [Fact]
     public void Every_sound_id_of_the_table_plays_or_is_a_logged_miss_when_its_file_is_absent()
     {
         using var fx = GameRig.ForBoot();
-        try
+        BootWithTables(fx, AppConst.WorkModeDef.Develop);
+        var audio = AudioManager.instance!;
+        using var log = new LogCapture();
+        foreach (var id in audio.audioPathDict.Keys)
         {
-            BootWithTables(fx, AppConst.WorkModeDef.Develop);
-            var audio = AudioManager.instance!;
-            using var log = new LogCapture();
-            foreach (var id in audio.audioPathDict.Keys)
-            {
-                audio.PlaySound(id, false);
-                audio.PlaySpeech(id);
-            }
-            audio.PlayBgMusic(Config.gameSound.itemData.Values.First(r => r.Type == 1).Id);
-            fx.Host.StepSeconds(1.2f);
-            Assert.NotEmpty(log.Errors);                           // the fixture ships no sound files
-            Assert.DoesNotContain(log.Errors, e => e.StartsWith("audio:", StringComparison.Ordinal));
+            audio.PlaySound(id, false);
+            audio.PlaySpeech(id);
         }
-        finally
-        {
-            SettingsStore.ResetShared();
-            PlayerSaveData.ResetForTests();
-        }
+        audio.PlayBgMusic(Config.gameSound.itemData.Values.First(r => r.Type == 1).Id);
+        fx.Host.StepSeconds(1.2f);
+        Assert.NotEmpty(log.Errors);                           // the fixture ships no sound files
+        Assert.DoesNotContain(log.Errors, e => e.StartsWith("audio:", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -115,6 +115,7 @@ public sealed class T_tips : ByteBase
         tips_guide_side_hint_6 = 108,
         tips_guide_bx_interact_hint = 109,
         tips_guide_bx_btn_hint = 110,
+        tips_progress_not_saved = 111,
     }
 
     public UID Uid;

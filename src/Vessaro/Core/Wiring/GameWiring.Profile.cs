@@ -1,3 +1,5 @@
+using Vessaro.Engine.Storage;
+
 namespace Vessaro;
 
 public static partial class GameWiring
@@ -8,5 +10,11 @@ public static partial class GameWiring
         // does not depend on the profile's type.
         StartLogic.stamina = PlayerSaveData.Instance;
         StartLogic.clearProfile = () => PlayerSaveData.Instance.ClearAll();
+        // Once the settings writes start failing the player is told that progress is not being saved.
+        SettingsStore.SavingFailed = (store, _) => SavingNotice.Report(Path.GetDirectoryName(store.FilePath) ?? store.FilePath);
+        SavingNotice.toast = ShowSavingFailed;
     }
+
+    /// <summary>The notice that progress is not being saved, for the toast window (logged until it exists).</summary>
+    internal static void ShowSavingFailed(string text) => Loger.Info("====toast: " + text);
 }

@@ -1,6 +1,13 @@
+using Vessaro.Engine.Storage;
+
 namespace Vessaro;
 
 internal static partial class ProcessState
 {
-    static partial void ResetProfile() => PlayerSaveData.ResetForTests();
+    static partial void ResetProfile()
+    {
+        PlayerSaveData.ResetForTests();
+        SettingsStore.SavingFailed = null;
+        SavingNotice.ResetForTests();
+    }
 }

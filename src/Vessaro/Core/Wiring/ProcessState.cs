@@ -33,6 +33,7 @@ internal static partial class ProcessState
     private static void ResetEngine()
     {
         SettingsStore.ResetShared();
+        Vessaro.Engine.IO.AtomicFile.WriteFault = null;
         AssetLibrary.ResetShared();
         LayerMask.ResetToDefaults();
         Vessaro.Engine.Rendering.SortingLayers.ResetToDefaults();

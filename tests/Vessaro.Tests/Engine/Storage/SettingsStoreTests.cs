@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.IO;
 using Vessaro.Engine.Storage;
 using Vessaro.Tests.Engine.Assets;
 
@@ -303,9 +304,175 @@ public sealed class SettingsStoreTests : IDisposable
         using var store = new SettingsStore(SettingsPath);
 
         Assert.Equal(SettingsSource.Main, store.Source);
-        Assert.Equal(["a", "f", "s"], store.Keys.Order(StringComparer.Ordinal));
-        foreach (var key in new[] { "\"b\"", "\"c\"", "\"g\"", "\"t\"" })
-            Assert.Single(log.Lines(LogLevel.Warning, SettingsPath, key));
+        Assert.Equal(["a", "b", "f", "s"], store.Keys.Order(StringComparer.Ordinal));
+        foreach (var key in new[] { "\"c\"", "\"g\"", "\"t\"" })
+            Assert.Single(log.Lines(LogLevel.Warning, SettingsPath, key, "skipped"));
+    }
+
+    [Theory]
+    [InlineData("\"2222\"", 2222, "as text")]
+    [InlineData("\" -15 \"", -15, "as text")]
+    [InlineData("2.9", 2, "fraction")]
+    [InlineData("-2.9", -2, "fraction")]
+    [InlineData("\"7.5\"", 7, "fraction")]
+    [InlineData("2222.0", 2222, "fraction")]
+    public void A_hand_edited_integer_keeps_the_number_it_holds_and_the_next_write_stores_it_as_an_integer(string cell, int expected, string how)
+    {
+        File.WriteAllText(SettingsPath, "{ \"format\": 1, \"ints\": { \"TotalCoins\": " + cell + ", \"chapter\": 3 } }");
+        using var log = new LogCapture();
+
+        using (var store = new SettingsStore(SettingsPath))
+        {
+            Assert.Equal(SettingsSource.Main, store.Source);
+            Assert.Equal(expected, store.GetInt("TotalCoins", -1));
+            Assert.Single(log.Lines(LogLevel.Warning, SettingsPath, "\"TotalCoins\"", how, "read as " + expected.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            store.SetInt("chapter", 4);
+            Assert.True(store.Flush());
+        }
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath));
+        Assert.Equal(expected, doc.RootElement.GetProperty("ints").GetProperty("TotalCoins").GetInt32());
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.damaged-*"));
+    }
+
+    [Theory]
+    [InlineData("\"lots\"")]
+    [InlineData("\"\"")]
+    [InlineData("1e12")]
+    [InlineData("\"-3000000000\"")]
+    public void A_text_or_number_that_holds_no_integer_in_range_is_skipped_alone(string cell)
+    {
+        File.WriteAllText(SettingsPath, "{ \"format\": 1, \"ints\": { \"TotalCoins\": " + cell + ", \"chapter\": 3 } }");
+
+        using var store = new SettingsStore(SettingsPath);
+
+        Assert.Equal(SettingsSource.Main, store.Source);
+        Assert.False(store.HasKey("TotalCoins"));
+        Assert.Equal(3, store.GetInt("chapter"));
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_is_read_whole_and_nothing_is_set_aside()
+    {
+        SaveTwoGenerations();
+        var text = File.ReadAllBytes(SettingsPath);
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. text]);
+        using var log = new LogCapture();
+
+        var store = new SettingsStore(SettingsPath);
+
+        Assert.Equal(SettingsSource.Main, store.Source);
+        AssertProfile(store, 2);
+        Assert.Empty(log.Lines(LogLevel.Error, SettingsPath));
+        FillProfile(store, 3);
+        Assert.True(store.Flush());
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.damaged-*"));
+        AssertProfile(new SettingsStore(store.PreviousPath), 2);
+        AssertProfile(new SettingsStore(SettingsPath), 3);
+    }
+
+    public enum WriteFault { FileWhereTheFolderShouldBe, ReadOnlyDisk, FullDisk }
+
+    /// <summary>Makes every write of the store fail the given way until the returned action clears it.</summary>
+    private static Action Break(WriteFault fault, SettingsStore store, string folder)
+    {
+        switch (fault)
+        {
+            case WriteFault.FileWhereTheFolderShouldBe:
+                if (Directory.Exists(folder)) Directory.Delete(folder, true);
+                File.WriteAllText(folder, "not a folder");
+                return () => { File.Delete(folder); Directory.CreateDirectory(folder); };
+            case WriteFault.ReadOnlyDisk:
+                // The tests run with rights that permissions cannot take away, so the failure is injected.
+                AtomicFile.WriteFault = _ => new IOException("Read-only file system");
+                return () => AtomicFile.WriteFault = null;
+            default:
+                // The disk fills while the new generation is flushed.
+                store.FaultHook = p => { if (p == SettingsFaultPoint.TemporaryWritten) throw new IOException("No space left on device"); };
+                return () => store.FaultHook = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(WriteFault.FileWhereTheFolderShouldBe, "already exists")]
+    [InlineData(WriteFault.ReadOnlyDisk, "Read-only file system")]
+    [InlineData(WriteFault.FullDisk, "No space left on device")]
+    public void A_store_that_cannot_write_logs_every_lost_burst_tells_once_and_keeps_retrying_each_frame(WriteFault fault, string reason)
+    {
+        var world = World.Reset();
+        var folder = temp.Sub("data");
+        var path = Path.Combine(folder, "settings.json");
+        var told = new List<(SettingsStore Store, string Reason)>();
+        SettingsStore.SavingFailed = (s, why) => told.Add((s, why));
+        try
+        {
+            using var store = new SettingsStore(path, world);
+            var mend = Break(fault, store, folder);
+            using var log = new LogCapture();
+
+            store.SetInt("gold", 3);
+            world.Step(3);
+            store.SetInt("gold", 4);
+            store.SetString("EquipInfo", "[]");
+            world.Step(4);
+
+            Assert.True(store.HasPendingChanges);
+            Assert.True(store.IsFailing);
+            Assert.Equal(0, store.WriteCount);
+            // One line per burst of changes, each with the path and the reason; none for the bare retries.
+            Assert.Equal(2, log.Lines(LogLevel.Error, "settings not saved", path, reason, "tried again").Count);
+            Assert.Equal(2, log.Lines(LogLevel.Error, path).Count);
+            var first = Assert.Single(told);
+            Assert.Same(store, first.Store);
+            Assert.Contains(reason, first.Reason, StringComparison.Ordinal);
+            Assert.False(File.Exists(store.TemporaryPath));
+
+            mend();
+            world.Step();
+            Assert.Equal(1, store.WriteCount);
+            Assert.False(store.IsFailing);
+            Assert.Single(log.Lines(LogLevel.Info, "saved to", path, "again"));
+            using (var reread = new SettingsStore(path))
+                Assert.Equal((4, "[]"), (reread.GetInt("gold"), reread.GetString("EquipInfo")));
+
+            // Failing again after a good write is news again.
+            Break(fault, store, folder);
+            store.SetInt("gold", 5);
+            world.Step();
+            Assert.Equal(2, told.Count);
+        }
+        finally
+        {
+            SettingsStore.SavingFailed = null;
+            AtomicFile.WriteFault = null;
+        }
+    }
+
+    [Fact]
+    public void Links_at_the_temporary_and_main_names_are_replaced_never_written_through()
+    {
+        var outside = temp.Sub("outside");
+        Directory.CreateDirectory(outside);
+        var victim = Path.Combine(outside, "victim.txt");
+        File.WriteAllText(victim, "keep");
+        var store = new SettingsStore(SettingsPath);
+        File.CreateSymbolicLink(store.TemporaryPath, victim);
+
+        store.SetInt("gold", 1);
+        Assert.True(store.Flush());
+        Assert.Equal("keep", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(SettingsPath).LinkTarget);
+
+        // A link at the main name is kept aside as the link itself; a dangling temporary link creates nothing.
+        File.Delete(SettingsPath);
+        File.CreateSymbolicLink(SettingsPath, victim);
+        File.CreateSymbolicLink(store.TemporaryPath, Path.Combine(outside, "new-file"));
+        store.SetInt("gold", 2);
+        Assert.True(store.Flush());
+        Assert.Equal("keep", File.ReadAllText(victim));
+        Assert.False(File.Exists(Path.Combine(outside, "new-file")));
+        Assert.Null(new FileInfo(SettingsPath).LinkTarget);
+        Assert.Equal(2, new SettingsStore(SettingsPath).GetInt("gold"));
     }
 
     [Fact]
