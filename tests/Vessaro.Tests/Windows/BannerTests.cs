@@ -10,6 +10,41 @@ public sealed class BannerTests
 {
     private static float Alpha(UIBaseWindow view) => view.GetComponent<CanvasGroup>()!.alpha;
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void The_depth_banner_fades_in_for_a_second_holds_fades_out_and_closes_at_the_banner_time(int seconds)
+    {
+        using var rig = new RunScreenRig(chapter: 2, depth: 7);
+        GameRig.SetConfig(ConfigIds.BannerSeconds, seconds);
+        Vessaro.Config.Chapter.GetData(2)!.Deepth_max = 10;
+        LevelStartCtrl.Instance.OpenWindow();
+        var view = LevelStartCtrl.Instance.mainView!;
+        Assert.Equal(("Ember Halls", "7", "10"), (view.ChapterName!.text, view.ChapterdeepthText!.text, view.Chapterdeepth_MAX!.text));
+        var hold = Math.Max(0, seconds - 2);
+        rig.StepSeconds(0.5f);
+        Assert.InRange(Alpha(view), 0.2f, 0.95f);
+        rig.StepSeconds(0.45f + hold);
+        Assert.InRange(Alpha(view), 0.9f, 1f);
+        rig.StepSeconds(0.95f);
+        Assert.True(view.isShow);
+        rig.StepSeconds(0.2f);
+        Assert.Null(LevelStartCtrl.Instance.mainView);
+        Assert.True(!rig.Log.Errors.Any(), string.Join(" / ", rig.Log.Errors));
+    }
+
+    [Fact]
+    public void A_depth_banner_without_a_chapter_logs_and_closes()
+    {
+        using var rig = WindowRig.ForWindows();
+        GameMapCtrl.Instance.selChapterCfg = null;
+        LevelStartCtrl.Instance.OpenWindow();
+        rig.Step(2);
+        Assert.Null(LevelStartCtrl.Instance.mainView);
+        Assert.Contains(rig.Log.Errors, e => e.Contains("LevelStartView"));
+    }
+
     [Fact]
     public void The_room_cleared_banner_runs_its_callback_fades_in_holds_and_closes_two_seconds_after_it_opens()
     {
