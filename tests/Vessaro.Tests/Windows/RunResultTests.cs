@@ -60,4 +60,27 @@ public sealed class RunResultTests
         Assert.Equal(2, rig.Log.Errors.Count(e => e.Contains("LevelFinishView")));
         Assert.True(view.isShow);
     }
+
+    [Fact]
+    public void The_chest_is_drawn_once_and_dismissing_its_result_closes_the_result_before_the_way_home()
+    {
+        using var rig = new RunScreenRig();
+        var view = Open(rig, [1, 2, 3]);
+        rig.StepSeconds(2f);
+        var order = new List<string>();
+        // The way home starts by raising the loading overlay.
+        CoreMgr.events!.AddEventListener(EventMsg.LOADING, (_, _) => order.Add(LevelFinishCtrl.Instance.mainView is { isShow: true } ? "home with the result open" : "home"));
+        var golds = PlayerSaveData.GetGolds();
+        rig.Tap(view, "Panel/ChestButton");
+        var chest = EquipmentExtractCtrl.Instance.mainView!;
+        Assert.True(chest.isShow);
+        rig.TapIfShown(view, "Panel/ChestButton");
+        rig.StepSeconds(6f);
+        rig.Tap(chest, "ExtractResultPanel/ChestObject/DisactiveObject/ExtractResultBtn");
+        rig.StepSeconds(1f);
+        Assert.Null(LevelFinishCtrl.Instance.mainView is { isShow: true } ? LevelFinishCtrl.Instance.mainView : null);
+        Assert.NotEmpty(order);
+        Assert.All(order, o => Assert.Equal("home", o));
+        Assert.True(PlayerSaveData.GetGolds() > golds, "the chest's gold was granted");
+    }
 }
