@@ -124,6 +124,27 @@ public sealed class RouletteTests
     }
 
     [Fact]
+    public void Leaving_while_the_spin_video_plays_keeps_the_first_gift_and_buys_nothing_later()
+    {
+        using var rig = new RunScreenRig();
+        var row = rig.Run.GetCircleData(1)!;
+        OnlySixth(row);
+        var answers = new List<string>();
+        var view = Open(rig, answers);
+        rig.Tap(view, Wheel + "PlayButton");
+        rig.StepSeconds(5f);
+        var gifts = UIUtil.GetGoodsCountByItemId(row.Gift_6);
+        VideoAdStandIn.Enqueue(VideoAdStep.DelayedSuccess(2f));
+        rig.Tap(view, Wheel + "PlayButton_AD");
+        rig.Tap(view, "ClosePanel/CloseBtn");
+        Assert.Equal(["answer True"], answers);
+        Assert.Equal(0, rig.AdvertListeners());
+        rig.StepSeconds(8f);
+        Assert.Equal(gifts, UIUtil.GetGoodsCountByItemId(row.Gift_6));
+        Assert.Equal(["answer True"], answers);
+    }
+
+    [Fact]
     public void A_roulette_without_its_wheel_logs_and_closes_refused()
     {
         using var rig = new RunScreenRig();

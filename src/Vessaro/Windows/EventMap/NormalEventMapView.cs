@@ -120,6 +120,22 @@ public sealed class NormalEventMapView : UIViewBase
         }
     }
 
+    /// <summary>Every prepared offer as a passive card of <paramref name="kind"/>, on the card of its order.</summary>
+    public void ShowRandonPass(int kind)
+    {
+        var offers = EventMapCtrl.Instance.luckEventMapData;
+        if (offers == null) return;
+        foreach (var (key, offer) in offers)
+            if (key >= 1 && key <= items.Count && offer != null) items[key - 1].SetData(offer.passSkillId, kind);
+    }
+
+    /// <summary>The three fixed passives 10009, 10010 and 10011 as cards of kind 1.</summary>
+    public void ShowView1()
+    {
+        int[] fixedOffers = [10009, 10010, 10011];
+        for (var i = 0; i < items.Count && i < fixedOffers.Length; i++) items[i].SetData(fixedOffers[i], (int)LuckMapEvent.Exp);
+    }
+
     /// <summary>A card was taken: a passive goes to the hero, items to the profile with a toast; the window answers taken.</summary>
     public void BackSel(int type, int id, int num)
     {

@@ -51,6 +51,8 @@ public sealed class LevelFinishView : UIBaseWindow
         var (reward, met) = data.GetFinishChapterReward();
         rewardID = reward;
         rewardTop = met;
+        // The chest shown is the reward's own when the chest table has a picture for it.
+        if (levelIco != null && ChestIcon() is { } icon) UIUtil.SetSprite(levelIco, UIUtil.SpriteFolder, icon);
         var kinds = chapter?.Finish_reward_function ?? Array.Empty<int>();
         var hints = LevelFinishHints.Build(kinds, rewardTop.Select(k => (int)k).ToList(), finishs.Count, UIUtil.Tips);
         for (var i = 0; i < hints.Count; i++) SetData(i, hints[i].Text, hints[i].IsTrue);
@@ -64,12 +66,9 @@ public sealed class LevelFinishView : UIBaseWindow
     }
 
     /// <summary>The chest icon of the reward group (the first position-0 chest offer of that group), or "baoxiang1".</summary>
-    public string GetRewardIco()
-    {
-        var offers = Config.equipmentExtract.itemData.GetValueOrDefault(0);
-        var match = offers?.Find(o => o.ChestGroup == rewardID);
-        return match?.Chest_icon ?? DefaultChestIcon;
-    }
+    public string GetRewardIco() => ChestIcon() ?? DefaultChestIcon;
+
+    private string? ChestIcon() => Config.equipmentExtract.itemData.GetValueOrDefault(0)?.Find(o => o.ChestGroup == rewardID)?.Chest_icon;
 
     public void CallSelChest(object go)
     {
