@@ -6,7 +6,7 @@ namespace Vessaro.Autoplay;
 /// <summary>
 /// The synthetic player: each frame it looks at the world only to choose where to steer, and acts only as
 /// a player could: the joystick's events ("PLAYER_MOVE", "PLAYER_MOVE_DIST", "PLAYER_STOP"), the skill
-/// button's request (<see cref="MainGameMgr.SetAttack"/>), the action button's "PLAYER_CTRL_SEL" for what
+/// button's request (<see cref="MainGameMgr.SetAttack"/>), a press of the HUD's action button for what
 /// the HUD was offered, and taps on windows.
 /// </summary>
 public sealed class Pilot
@@ -73,6 +73,13 @@ public sealed class Pilot
     {
         Listen();
         var dt = World.FixedStep;
+        if (holdFrames > 0)
+        {
+            // The action button was just pressed: stand still until the press lands and the world answers.
+            holdFrames--;
+            Stop();
+            return;
+        }
         if (Screens.Act(dt))
         {
             Stop();
@@ -136,9 +143,9 @@ public sealed class Pilot
         if (offered is string s && s == name)
         {
             Stop();
+            if (!PressAction()) return;
             offered = null;
             Decide("select " + name);
-            CoreMgr.Send(EventMsg.PLAYER_CTRL_SEL, name);
             return;
         }
         var home = run.homeMap;
@@ -177,9 +184,9 @@ public sealed class Pilot
             if (offered is int id && id == ProtalEvent.PortalId)
             {
                 Stop();
+                if (!PressAction()) return;
                 offered = null;
                 Decide("take the portal");
-                CoreMgr.Send(EventMsg.PLAYER_CTRL_SEL, ProtalEvent.PortalId);
                 DepthsCleared++;
                 depthsLeft--;
                 phase = Phase.LeavingDepth;
@@ -193,10 +200,10 @@ public sealed class Pilot
             if (offered is int id && id == ev.InteractId)
             {
                 Stop();
+                if (!PressAction()) return;
                 offered = null;
                 eventsTried.Add(room);
                 Decide("use the event object " + id);
-                CoreMgr.Send(EventMsg.PLAYER_CTRL_SEL, id);
                 return;
             }
             Decide("walk to the event object");
@@ -346,6 +353,30 @@ public sealed class Pilot
     }
 
     private void Decide(string what) => LastDecision = what;
+
+    /// <summary>
+    /// Presses the fight HUD's action button, which answers "PLAYER_CTRL_SEL" with what the HUD was offered;
+    /// false while the button is not on screen (the player cannot press it yet).
+    /// </summary>
+    private bool PressAction()
+    {
+        var button = MainFightCtrl.Instance.mainView?.npcTouchBtn;
+        if (button == null || !button.activeInHierarchy)
+        {
+            actionShownFrames = 0;
+            return false;
+        }
+        // A player's thumb needs a moment after the button appears.
+        if (++actionShownFrames < ActionReactionFrames) return false;
+        actionShownFrames = 0;
+        UiTap.Tap(session, button);
+        holdFrames = ActionHoldFrames;
+        return true;
+    }
+
+    public const int ActionReactionFrames = 6;
+    public const int ActionHoldFrames = 20;
+    private int actionShownFrames, holdFrames;
 
     /// <summary>The room's main event object while it still reacts (not its rest props).</summary>
     private static MapEventCollision? MainEvent(MapDtls room)

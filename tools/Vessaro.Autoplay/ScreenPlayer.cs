@@ -3,7 +3,7 @@ using Vessaro.Engine;
 namespace Vessaro.Autoplay;
 
 /// <summary>
-/// The synthetic player's hands on the run's screens: it taps what a player would on the passive pick,
+/// The synthetic player's hands on the run's screens: it taps what a player would on the title screen, the passive pick,
 /// the event window (an offer, the roulette's spin, the storyteller's pages), the prestige class, the
 /// revive offer and the run result with its chest. It reads the windows only to find what to tap.
 /// </summary>
@@ -32,7 +32,7 @@ public sealed class ScreenPlayer
         {
             EquipmentExtractCtrl.Instance.mainView, LevelFinishCtrl.Instance.mainView, ResurrectCtrl.Instance.mainView,
             MetamagicCtrl.Instance.mainView, PrestigeClassCtrl.Instance.mainView, EventMapCtrl.Instance.mainView,
-            BossShowCtrl.Instance.mainView,
+            BossShowCtrl.Instance.mainView, LoginCtrl.Instance.mainView,
         };
         return screens.FirstOrDefault(w => w is { isShow: true } && w.gameObject.activeInHierarchy);
     }
@@ -78,6 +78,10 @@ public sealed class ScreenPlayer
                 break;
             case EventMapView events:
                 ActOnEvent(events);
+                break;
+            case LoginView title:
+                // The title screen covers the home hub until it is tapped, once the start-up has armed it.
+                if (LoginCtrl.Instance.isArmed && title.StartButton is { activeInHierarchy: true } start) TapObject(start, "title tapped");
                 break;
         }
         return true;
