@@ -1,16 +1,20 @@
 namespace Vessaro;
 
-/// <summary>The shop's controller.</summary>
+/// <summary>
+/// The shop window's controller, as the currency bar, the chests and the first load need it: open the
+/// shop on a tab. The shop's own screens complete it.
+/// </summary>
 public sealed class ShopCtrl : WindowCtrl<ShopCtrl, UIBaseWindow>
 {
-    public int selectToggle;
+    /// <summary>The tab the shop opens on next: 0 diamonds, 1 gold, 2 stamina.</summary>
+    public int index;
 
     public override T_UIItem.UID WindowId => T_UIItem.UID.SHOP_VIEW;
 
-    /// <summary>Opens the shop on a tab; the first load builds the tabs without counting a click.</summary>
-    public void SelectToggle(int tab, bool isFirst)
+    /// <summary>Remembers the tab and opens the shop window; the first load builds the tabs without counting a click.</summary>
+    public void SelectToggle(int index, bool isnClick)
     {
-        selectToggle = tab;
+        this.index = index;
         OpenWindow();
     }
 }
