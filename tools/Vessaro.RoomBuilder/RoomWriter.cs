@@ -19,7 +19,9 @@ public static class RoomWriter
     public const float TriggerDepth = 0.3f;
     public const float TriggerWidth = 1.4f;
     public const float PorchLength = 1.1f;
-    public const float WalkwayHalfWidth = 0.9f;   // side walls of porches and bridges stand here
+    // Side walls of porches and bridges stand here: a 2-unit way, as wide as the doorway art, that the
+    // hero's body (0.9 tall from its feet) fits along a side door's centre line.
+    public const float WalkwayHalfWidth = 1.1f;
     public const float HopDistance = 2.5f;
 
     private static readonly (float x, float y)[] Outward = { (0, 1), (1, 0), (0, -1), (-1, 0) };

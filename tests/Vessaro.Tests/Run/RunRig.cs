@@ -119,9 +119,10 @@ internal sealed class RunRig : IDisposable
         Assert.True(StepUntil(() => Run.currMapRoom == room && !Hero.isLockCollision, 5f), "the hero did not cross into room " + room.index);
     }
 
-    /// <summary>Kills the monster outright, as a deadly hit would.</summary>
-    public static void Kill(Monster m)
+    /// <summary>Kills the monster outright, as a deadly hit would, once it has finished appearing.</summary>
+    public void Kill(Monster m)
     {
+        Assert.True(StepUntil(() => m.isReady || m.IsDeath(), 3f), "the monster never finished appearing");
         if (!m.IsDeath()) m.SetHurt(m.getCurrHp + 100000, false, null);
     }
 
