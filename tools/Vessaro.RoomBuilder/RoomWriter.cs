@@ -110,8 +110,11 @@ public static class RoomWriter
                     }
                 case 'u':
                     {
-                        var urn = props.Child("urn" + n++, x, y).Box(0.6f, 0.5f, oy: -0.1f);
-                        urn.Layer = "wall";
+                        // An urn rocks when brushed or shot.
+                        var urn = props.Child("urn" + n++, x, y).Box(0.9f, 0.8f, trigger: true, oy: -0.1f)
+                            .Component("NpcEventMode", new JsonObject { ["triggerEvent"] = "Rotation", ["isCollideBox"] = false });
+                        var body = urn.Child("Solid").Box(0.6f, 0.5f, oy: -0.1f);
+                        body.Layer = "wall";
                         urn.Child("Art", 0, -0.35f).Sprite(tiles + ":urn");
                         break;
                     }

@@ -90,14 +90,8 @@ public static class SceneWriter
 
         Solid(deco, "house", 15, 8.4f, Home + ":house", 5.2f, 1.4f, 0.6f);
         foreach (var (x, y, i) in new[] { (1.5f, 9.0f, 0), (4.2f, 9.6f, 1), (27.5f, 9.4f, 2), (29.0f, 6.2f, 3), (1.0f, -3.6f, 4), (29.2f, -3.4f, 5), (12.2f, 9.8f, 6), (20.5f, 9.9f, 7) })
-        {
-            var tree = Solid(deco, "tree" + i, x, y, Home + ":tree", 0.9f, 0.6f, 0.2f);
-            tree.Component("NpcEventMode", new JsonObject { ["triggerEvent"] = "Rotation", ["configId"] = 100 + i, ["isCollideBox"] = false });
-            tree.Child("Touch", 0, 0.3f).Box(1.5f, 1.1f, trigger: true);
-        }
-        var well = Solid(deco, "well", 27.0f, 6.8f, Home + ":well", 1.3f, 0.8f, 0.35f);
-        well.Component("NpcEventMode", new JsonObject { ["triggerEvent"] = "Scale", ["configId"] = 120, ["isCollideBox"] = false });
-        well.Child("Touch", 0, 0.35f).Box(2.0f, 1.4f, trigger: true);
+            Reacting(deco, "tree" + i, x, y, Home + ":tree", 0.9f, 0.6f, 0.2f, 1.5f, 1.1f, "Rotation", 100 + i);
+        Reacting(deco, "well", 27.0f, 6.8f, Home + ":well", 1.3f, 0.8f, 0.35f, 2.0f, 1.4f, "Scale", 120);
         Solid(deco, "lamp0", 12.3f, 6.6f, Home + ":lamp", 0.4f, 0.3f, 0.1f);
         Solid(deco, "lamp1", 17.7f, 6.6f, Home + ":lamp", 0.4f, 0.3f, 0.1f);
         deco.Child("bannerL", 11.0f, 8.9f).Sprite(Home + ":banner_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":banner", ["defaultClip"] = "idle" });
@@ -154,6 +148,20 @@ public static class SceneWriter
     }
 
     /// <summary>A standing prop: its art with the feet at the node, and a solid base the hero walks round.</summary>
+    /// <summary>
+    /// A prop that shakes when the hero brushes it: the reaction and its touch area on the prop itself, so
+    /// the shake moves its picture and its solid part together.
+    /// </summary>
+    public static Node Reacting(Node parent, string name, float x, float y, string sprite, float w, float h, float oy, float touchW, float touchH, string kind, int configId)
+    {
+        var node = parent.Child(name, x, y).Box(touchW, touchH, trigger: true, oy: oy)
+            .Component("NpcEventMode", new JsonObject { ["triggerEvent"] = kind, ["configId"] = configId, ["isCollideBox"] = false });
+        var solid = node.Child("Solid").Box(w, h, oy: oy);
+        solid.Layer = "wall";
+        node.Child("Art").Sprite(sprite);
+        return node;
+    }
+
     private static Node Solid(Node parent, string name, float x, float y, string sprite, float w, float h, float oy)
     {
         var node = parent.Child(name, x, y).Box(w, h, oy: oy);
