@@ -35,7 +35,7 @@ public static class LayoutRebuilder
         var go = rt.gameObject;
         if (!go.activeSelf || go.destroyed) return;
         if (HasLayoutGroup(go))
-            foreach (var child in rt.Children)
+            foreach (var child in rt.children)
                 if (child is RectTransform crt) Gather(crt, axis);
 
         float min = -1, pref = -1, flex = -1;
@@ -92,7 +92,7 @@ public static class LayoutRebuilder
         if (group)
             foreach (var c in go.components)
                 if (c is LayoutGroup g && g.enabled && !g.destroyed) g.SetLayout(axis);
-        foreach (var child in rt.Children)
+        foreach (var child in rt.children)
             if (child is RectTransform crt) Apply(crt, axis, group);
     }
 

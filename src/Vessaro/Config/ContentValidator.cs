@@ -64,6 +64,7 @@ public static partial class ContentValidator
         CheckRoles(e);
         ActorContentCheck.CheckTables(e);
         CheckSkills(e);
+        SkillContentCheck.CheckTables(e);
         CheckChapters(e);
         CheckEvents(e);
         CheckItems(e);
@@ -459,6 +460,7 @@ public static partial class ContentValidator
     private static void CheckAssets(List<string> e, BundleIndex b)
     {
         ActorContentCheck.CheckBundles(e, b);
+        SkillContentCheck.CheckBundles(e, b);
         e.AddRange(b.Problems);
         CheckWindows(e, b);
         foreach (var row in Config.gameSound.itemData.Values)

@@ -19,7 +19,6 @@ public sealed class MyTest : Component
     internal static void ResetForTests()
     {
         openIdle = null;
-        enemyTest.armProjectile = null;
     }
 
     public bool isActiveHere => StartLogic.WorkMode != AppConst.WorkModeDef.Release;

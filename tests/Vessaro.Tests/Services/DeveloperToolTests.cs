@@ -209,15 +209,13 @@ public sealed class DeveloperToolTests
     {
         var (rig, input) = Rig(AppConst.WorkModeDef.Debug);
         using var _ = rig;
-        var armed = new List<GameObject>();
-        enemyTest.armProjectile = armed.Add;
         var s = MakeShooter(rig, distance);
         input.RightButton = true;
         rig.Step(20);
         Assert.Equal(moves, s.Body.velocity.Length() > 0.05f);
         var shots = Shots();
         Assert.Equal(shoots, shots.Length > 0);
-        Assert.Equal(shots.Length, armed.Count);
+        Assert.All(shots, b => Assert.NotNull(b.GetComponent<BulletFire>()));
         Assert.All(shots, b => Assert.Equal(0f, b.transform.position.Z));
         if (shoots) Assert.Equal(new Vector3(-1f, 1f, 1f), s.Test.transform.localScale);
         if (!shoots) Assert.Equal(0f, s.Body.velocity.Length());
