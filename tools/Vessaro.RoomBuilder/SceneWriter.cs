@@ -137,6 +137,24 @@ public static class SceneWriter
             guide.Active = false;
         }
 
+        // Decorative wanderers: a cat by the camp fire and two hens in the lower meadow, each walking the
+        // points of its own way, well clear of the characters and their interaction areas.
+        var wanderers = root.Child("Wanderers");
+        void Wanderer(string name, string model, float x, float y, string way, float speed, params (float x, float y)[] points)
+        {
+            if (points.Length > 0)
+            {
+                var area = wanderers.Child(way);
+                for (var k = 0; k < points.Length; k++) area.Child(Node.N(k), points[k].x, points[k].y);
+            }
+            wanderers.Child(name, x, y).Sprite(Home + ":" + model + "_idle_0")
+                .Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":" + model, ["defaultClip"] = "idle" })
+                .Component("RandomPatrolModeCtrl", new JsonObject { ["patorlArea"] = "@Wanderers/" + way, ["moveSpeed"] = speed, ["IdleTime"] = 4 });
+        }
+        Wanderer("cat", "cat", 6.0f, -2.6f, "CatWay", 0.9f, (2.6f, -2.2f), (5.4f, -3.8f), (7.2f, -0.9f), (4.2f, -0.6f), (8.0f, -3.9f));
+        Wanderer("hen0", "hen", 22.0f, -3.0f, "HenWay", 0.6f, (20.6f, -3.6f), (23.0f, -2.2f), (26.4f, -3.4f), (24.6f, -1.6f), (21.6f, -1.2f));
+        Wanderer("hen1", "hen", 25.0f, -3.2f, "HenWay", 0.6f);
+
         var fly = root.Child("Fly", -5, 0).Sprite(Home + ":bird_idle_0", "Foreground", 0).Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":bird", ["defaultClip"] = "idle" });
         fly.Active = false;
 
@@ -147,7 +165,6 @@ public static class SceneWriter
         return root;
     }
 
-    /// <summary>A standing prop: its art with the feet at the node, and a solid base the hero walks round.</summary>
     /// <summary>
     /// A prop that shakes when the hero brushes it: the reaction and its touch area on the prop itself, so
     /// the shake moves its picture and its solid part together.
@@ -162,6 +179,7 @@ public static class SceneWriter
         return node;
     }
 
+    /// <summary>A standing prop: its art with the feet at the node, and a solid base the hero walks round.</summary>
     private static Node Solid(Node parent, string name, float x, float y, string sprite, float w, float h, float oy)
     {
         var node = parent.Child(name, x, y).Box(w, h, oy: oy);

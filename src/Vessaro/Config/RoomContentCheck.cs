@@ -254,8 +254,12 @@ public static class RoomContentCheck
             foreach (var role in roles.Children)
                 foreach (var child in new[] { "pos", "InteractObject", "Guid" })
                     if (role.Find(child) == null) e.Add($"{at}: \"NpcRole/{role.Name}\" needs \"{child}\"");
+        // The characters' triggers and guide marks must stay where the tutorial points: they never wander.
+        if (roles != null && HasAnywhere(roles, "RandomPatrolModeCtrl")) e.Add($"{at}: the characters under \"NpcRole\" must not wander");
         if (home.Find("NPC/start_circle/Stone") is not { Children.Count: >= 4 }) e.Add($"{at}: needs four stamina stones under \"NPC/start_circle/Stone\"");
         if (home.Find("Fly") == null) e.Add($"{at}: needs the flying decoration \"Fly\"");
         if (home.Find("CameraBlock") is not { Children.Count: 3 }) e.Add($"{at}: \"CameraBlock\" needs its left, bottom and right markers");
     }
+
+    private static bool HasAnywhere(TemplateTree node, string component) => node.Has(component) || node.Children.Any(c => HasAnywhere(c, component));
 }

@@ -64,6 +64,7 @@ public sealed class RoomContentCheckTests
         { "event object", b => b.Edit("prefab/event4.json", "", n => Children(n).Remove(Children(n).First(c => (string?)c!["name"] == "InteractObject"))), "bundles/prefab/event4.json: needs a child \"InteractObject\" with a box trigger" },
         { "home characters", b => b.Edit("map/home.json", "NpcRole", n => { var first = Children(n)[0]!; Children(n).RemoveAt(0); Children(n).Add(first); }), "bundles/map/home.json: \"NpcRole\" must hold npc_cs, npc_sj, npc_shop, npc_hc, npc_bx, npc_jt, npc_kq in that order" },
         { "home interaction", b => b.Edit("map/home.json", "NPC/shop", n => Children(n).Clear()), "bundles/map/home.json: needs \"NPC/shop/InteractObject\" with a collider" },
+        { "wandering character", b => b.Edit("map/home.json", "NpcRole/npc_sj", n => n["components"] = new JsonArray(new JsonObject { ["type"] = "RandomPatrolModeCtrl" })), "bundles/map/home.json: the characters under \"NpcRole\" must not wander" },
         { "stamina stones", b => b.Edit("map/home.json", "NPC/start_circle/Stone", n => Children(n).RemoveAt(3)), "bundles/map/home.json: needs four stamina stones under \"NPC/start_circle/Stone\"" },
     };
 

@@ -66,6 +66,32 @@ public sealed class HomeHubTests
         Assert.Equal(1, Tweener.Current.Kill(bird));
     }
 
+    [Fact]
+    public void The_cat_and_the_hens_wander_their_ways_while_the_characters_stay_put()
+    {
+        using var rig = new RunRig();
+        var home = Home(rig).transform;
+        var figures = new[] { "cat", "hen0", "hen1" }.Select(n => home.Find("Wanderers/" + n)!).ToList();
+        Assert.All(figures, f => Assert.NotNull(f.GetComponent<RandomPatrolModeCtrl>()));
+        var characters = home.Find("NpcRole")!.Children.Select(c => c.position).ToList();
+        var start = figures.Select(f => f.position).ToList();
+        var moved = new bool[figures.Count];
+        for (var s = 0; s < 40; s++)
+        {
+            rig.StepSeconds(0.5f);
+            for (var i = 0; i < figures.Count; i++)
+            {
+                var p = figures[i].position;
+                if (Vector3.Distance(p, start[i]) > 0.3f) moved[i] = true;
+                // Each keeps to the meadow it was given, far from the characters.
+                Assert.InRange(p.Y, -5f, 0.5f);
+            }
+        }
+        Assert.All(moved, Assert.True);
+        Assert.Equal(characters, home.Find("NpcRole")!.Children.Select(c => c.position));
+        Assert.Empty(rig.Problems);
+    }
+
     [Theory]
     // a, b, the draws' lower bounds standing in for the random draws: start, end, mirrored
     [InlineData(1, 1, 36f, -10f, -5f, 12f, true)]
