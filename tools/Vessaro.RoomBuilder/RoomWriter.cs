@@ -251,12 +251,13 @@ public static class RoomWriter
         block.Sprite(tiles + ":" + blockSprite, "Background", 5, flipX: d == 3);
         if (d == 2) block.Rotation = 90;
         block.Active = false;
+        // The plaque of what lies beyond hangs on the doorway itself.
         var (mx, my) = d == 0 ? (0f, 0.55f) : (0f, 0f);
-        var boss = marks.Child("Door_boss", mx, my).Sprite("ui:map_room_boss", "Background", 6);
+        var boss = marks.Child("Door_boss", mx, my).Sprite(tiles + ":door_mark_boss", "Background", 6);
         boss.Active = false;
-        var monster = marks.Child("Door_monster", mx, my).Sprite("ui:map_room", "Background", 6);
+        var monster = marks.Child("Door_monster", mx, my).Sprite(tiles + ":door_mark_monster", "Background", 6);
         monster.Active = false;
-        marks.Child("Door_event", mx, my).Sprite("ui:map_room_event", "Background", 6);
+        marks.Child("Door_event", mx, my).Sprite(tiles + ":door_mark_event", "Background", 6);
 
         var (px, py) = Along(0.5f + PorchLength / 2f);
         var porch = door.Child("Porch", px, py);

@@ -75,7 +75,9 @@ public static class SceneWriter
             {
                 var onPath = (y == 2 && x >= 2 && x <= 28) || (x == 15 && y >= -3 && y <= 8);
                 var sprite = onPath ? "path" : "grass_" + (rng.Next(10) < 6 ? 0 : rng.Next(1, 4));
-                ground.Child("g" + x + "_" + y, x, y).Sprite(Home + ":" + sprite, "Background", 0);
+                // A hair larger than a cell, so the smoothed edges of neighbouring tiles overlap instead of
+                // leaving a dark seam between them.
+                ground.Child("g" + x + "_" + y, x, y).Sprite(Home + ":" + sprite, "Background", 0).Scale(1.03f, 1.03f);
             }
 
         // The way round is closed by a fence at the back, and unseen walls on the other three sides.
