@@ -23,6 +23,7 @@ public static class RoomWriter
     // hero's body (0.9 tall from its feet) fits along a side door's centre line.
     public const float WalkwayHalfWidth = 1.1f;
     public const float HopDistance = 2.5f;
+    public const string PillarTemplate = "role:4001";
 
     private static readonly (float x, float y)[] Outward = { (0, 1), (1, 0), (0, -1), (-1, 0) };
     private static readonly string[] DoorNames = { "Door_up", "Door_left", "Door_down", "Door_right" };
@@ -169,7 +170,9 @@ public static class RoomWriter
             {
                 var (x, y) = room.Cell(m.i, m.j);
                 var slot = gear.Child(Node.N(k++), x, y);
-                slot.Child("pillar");
+                // The pillar is the wall turret itself, pre-placed; the room builds it as a monster from
+                // the T_mapbox row's Gearid when the room is set up.
+                slot.Child("pillar").Include = PillarTemplate;
             }
         }
         if (Has('H')) root.Child("Born").Child("0", At('H').x, At('H').y);

@@ -60,6 +60,8 @@ public sealed class RoomContentCheckTests
         { "portal", b => b.Edit("map/chapter_1/151.json", "", n => Children(n).Remove(Children(n).First(c => (string?)c!["name"] == "Portal"))), "bundles/map/chapter_1/151.json: an end room needs \"Portal/Protalpoint\"" },
         { "event anchors", b => b.Edit("map/chapter_2/241.json", "Event", n => { Children(n).RemoveAt(0); Children(n).RemoveAt(0); }), "bundles/map/chapter_2/241.json: an event room needs four event anchors under \"Event\"" },
         { "born point", b => b.Edit("map/chapter_1/101.json", "Born", n => n["children"] = new JsonArray()), "bundles/map/chapter_1/101.json: a born room needs \"Born\" with the hero's start" },
+        { "pillar role", b => b.Edit("map/chapter_1/131.json", "Gear/1", n => Children(n)[0]!.AsObject().Remove("include")), "bundles/map/chapter_1/131.json: pillar 1 is not a copy of role:4001, the role T_mapbox names" },
+        { "pillars", b => b.Edit("map/chapter_2/231.json", "Gear", n => Children(n).RemoveAt(1)), "bundles/map/chapter_2/231.json: T_mapbox wants 2 pillars, the room holds 1" },
         { "bridge piece", b => File.Delete(Path.Combine(b.Root, "map/chapter_2/brigde.json")), "T_Chapter 2: no bridge piece \"brigde\" in bundles/map/chapter_2" },
         { "event object", b => b.Edit("prefab/event4.json", "", n => Children(n).Remove(Children(n).First(c => (string?)c!["name"] == "InteractObject"))), "bundles/prefab/event4.json: needs a child \"InteractObject\" with a box trigger" },
         { "home characters", b => b.Edit("map/home.json", "NpcRole", n => { var first = Children(n)[0]!; Children(n).RemoveAt(0); Children(n).Add(first); }), "bundles/map/home.json: \"NpcRole\" must hold npc_cs, npc_sj, npc_shop, npc_hc, npc_bx, npc_jt, npc_kq in that order" },

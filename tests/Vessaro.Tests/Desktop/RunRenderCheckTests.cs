@@ -66,8 +66,11 @@ public sealed class RunRenderCheckTests
         g.Render(rig.Session.World, W, H);
         g.SaveLastFrame(Path.Combine(Path.GetTempPath(), "vessaro-run-worldmap.png"));
 
-        // A monster room of depth 1 with its first wave out.
+        // A monster room of depth 1 with its first wave out: the hall of columns, with its turret pillars
+        // and spikes.
         GameMapCtrl.Instance.Close();
+        var row = Config.mapChapter.GetData(1, 1)!;
+        row.Small_weight_1 = row.Small_weight_2 = row.Small_weight_3 = row.Middle_weight_1 = row.Middle_weight_2 = row.Middle_weight_3 = 0;
         rig.EnterChapter(1, RunRig.StandardLayout());
         var room = rig.Run.MapDtlsList.First(r => r.mapdata!.pos == 1);
         rig.Enter(room);

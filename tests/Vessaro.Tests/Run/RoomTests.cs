@@ -163,6 +163,29 @@ public sealed class RoomTests
     }
 
     [Fact]
+    public void A_hall_of_columns_wakes_its_wall_turrets_and_spikes_with_its_first_wave()
+    {
+        using var rig = new RunRig();
+        // Every monster room of depth 1 a big one: the hall of columns with its two turret pillars.
+        var row = Config.mapChapter.GetData(1, 1)!;
+        row.Small_weight_1 = row.Small_weight_2 = row.Small_weight_3 = row.Middle_weight_1 = row.Middle_weight_2 = row.Middle_weight_3 = 0;
+        row.Big_weight_1 = row.Big_weight_2 = row.Big_weight_3 = 100;
+        rig.EnterChapter(1, RunRig.StandardLayout());
+        var room = At(rig, 1);
+        Assert.Equal(131, room.GetMapId);
+        var pillars = room.GetPitfallBox.Where(m => m.getRoleId == 4001).ToList();
+        Assert.Equal(2, pillars.Count);
+        Assert.All(pillars, p => Assert.False(p.isReady));
+        rig.Enter(room);
+        Assert.True(rig.StepUntil(() => pillars.All(p => p.gameObject.activeInHierarchy && p.isReady), 4f), "the pillars did not wake");
+        var slots = room.transform.Find("Gear")!;
+        for (var k = 0; k < 2; k++) Assert.Same(slots.GetChild(k).GetChild(0), pillars[k].transform);
+        Assert.All(pillars, p => Assert.Same(rig.Hero, p.target));
+        Assert.Equal(2, room.GetPitfallBox.Count(m => m.getRoleId == 4002));
+        Assert.Empty(rig.Problems);
+    }
+
+    [Fact]
     public void Unlocking_before_the_blocking_mark_shows_calls_the_mark_off()
     {
         using var rig = Depth();
