@@ -65,7 +65,7 @@ public sealed class EventObjectTests
         Assert.Equal(1, rig.Record.TriggerEventTop);
         var window = EventMapCtrl.Instance;
         Assert.Equal((0, 1), (window.selEvnetType, window.selViewType));
-        Assert.True(window.luckEventMapData.Count > 0);
+        Assert.True(window.luckEventMapData is { Count: > 0 });
 
         // Taking the offer wins the room for good: the layout and the record know it, and the altar is spent.
         window.CallBack!(true);
