@@ -83,7 +83,6 @@ public sealed class WorldMapTests
         rig.Profile.unlockChapter = 1;
         rig.Profile.pow = cost + beyondCost;
         var view = Open(rig);
-        ShopCtrl.Instance.index = 0;
         view.ClickEnter(view.EnterBtn!);
         Assert.Equal(starts ? beyondCost : cost + beyondCost, rig.Profile.pow);
         if (starts)
@@ -97,8 +96,11 @@ public sealed class WorldMapTests
         Assert.Contains("No Energy", rig.Toasts);
         Assert.True(rig.Run.isHome);
         rig.StepSeconds(0.5f);
-        Assert.NotEqual(2, ShopCtrl.Instance.index);
-        rig.StepSeconds(0.7f);
-        Assert.Equal(2, ShopCtrl.Instance.index);
+        Assert.False(ShopCtrl.Instance.IsOpen);
+        // A second later the shop opens on its stamina tab.
+        Assert.True(rig.StepUntil(() => ShopCtrl.Instance.IsOpen, 1f));
+        rig.Step(3);
+        var shop = ShopCtrl.Instance.mainView!;
+        Assert.True(shop.Stamina!.gameObject.activeSelf && !shop.Diamond!.gameObject.activeSelf, $"tab {shop.index}");
     }
 }
