@@ -6,5 +6,6 @@ internal static partial class ProcessState
     {
         UIManager.ResetForTests();
         UpgradePanel.heroPosition = null;
+        NumberTexts.Reset();
     }
 }
