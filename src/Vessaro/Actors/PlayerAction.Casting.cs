@@ -35,14 +35,8 @@ public partial class PlayerAction
             if (stop != null)
             {
                 TimerManager.RemoveTimer(addTopNTime);
-                var buffSkill = stop.parameter.GetValueOrDefault(1);
-                addTopNTime = TimerManager.runTimeOnce(stop.parameter.GetValueOrDefault(36) * 0.01f, () =>
-                {
-                    addTopNTime = 0;
-                    if (!SceneObject.IsAlive(this)) return;
-                    AddSkillBuff(buffSkill, this, playerData?.ATK ?? 0);
-                    Loger.Info("====激活停止攻击N秒后激活BUFF===");
-                });
+                restBuffSkill = stop.parameter.GetValueOrDefault(1);
+                addTopNTime = TimerManager.runTimeOnce(stop.parameter.GetValueOrDefault(36) * 0.01f, onRestBuff ??= RestBuff);
             }
         }
         TimerManager.RemoveTimer(attactTime);
@@ -57,14 +51,37 @@ public partial class PlayerAction
             }
             else Loger.Error("====动作不能为空  skill.Action_id ====" + skill.Action_id + "  skill.ID " + skill.Id + "  actName:" + act.Animation);
             ChangeSkill(ActorStateType.ATTACK, string.Empty);
-            attactTime = TimerManager.runTimeOnce(act.Attacktimepoint, () =>
-            {
-                attactTime = 0;
-                PlaySkill(cdtype, skill);
-            });
+            strikeSkill = skill;
+            strikeCdType = cdtype;
+            attactTime = TimerManager.runTimeOnce(act.Attacktimepoint, onStrike ??= Strike);
         }
         else PlaySkill(cdtype, skill);
         if (!isLockCdCtr) SetMagicVlaue(skill.Skill_MagicReduce);
+    }
+
+    // Every cast arms these timers: they call back through delegates made once, with what they need kept
+    // in fields (a newer cast removes the pending timer before it overwrites them).
+    [NonSerialized] private Action? onStrike, onRestBuff;
+    [NonSerialized] private T_skilldata? strikeSkill;
+    [NonSerialized] private int strikeCdType;
+    [NonSerialized] private int restBuffSkill;
+
+    /// <summary>The strike moment of the attack clip.</summary>
+    private void Strike()
+    {
+        attactTime = 0;
+        var skill = strikeSkill;
+        strikeSkill = null;
+        if (skill != null) PlaySkill(strikeCdType, skill);
+    }
+
+    /// <summary>The rest-after-attacking passive: its buff, once the hero has not attacked for its time.</summary>
+    private void RestBuff()
+    {
+        addTopNTime = 0;
+        if (!SceneObject.IsAlive(this)) return;
+        AddSkillBuff(restBuffSkill, this, playerData?.ATK ?? 0);
+        Loger.Info("====激活停止攻击N秒后激活BUFF===");
     }
 
     /// <summary>Pays magic, less the waived fraction; never below 0.</summary>

@@ -255,12 +255,17 @@ public sealed class PlayerActor : PlayerAction
         var extra = power == 1004 ? PowerParamOf(1012) * 0.01f : 0f;
         var seconds = skill.Skill_cd * (1f - cdr - extra);
         TimerManager.RemoveTimer(lockCdTime);
-        lockCdTime = TimerManager.runTimeOnce(MathF.Max(0f, seconds), () =>
-        {
-            lockCdTime = 0;
-            lockCd = false;
-        });
+        lockCdTime = TimerManager.runTimeOnce(MathF.Max(0f, seconds), onLockCdEnd ??= LockCdEnd);
         lockCd = true;
+    }
+
+    // Made once: a lock-on skill arms this timer on every use.
+    [NonSerialized] private Action? onLockCdEnd;
+
+    private void LockCdEnd()
+    {
+        lockCdTime = 0;
+        lockCd = false;
     }
 
     private int PowerParamOf(int key) =>
