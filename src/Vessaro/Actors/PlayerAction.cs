@@ -261,6 +261,7 @@ public partial class PlayerAction : Character
         SetTriggerIsTrue(row.Fly == 1);
         if (team == TEAM.PLAYER) SetMagic();
         IsStop = false;
+        banned = false;
         if (IsFighter) SetShadaw();
     }
 
@@ -438,9 +439,13 @@ public partial class PlayerAction : Character
         Rigid.constraints = RigidbodyConstraints2D.FreezeRotation;
     }
 
+    /// <summary>Whether the last <see cref="SetBanMover"/> froze the actor; what a door crossing goes back to.</summary>
+    [NonSerialized] protected bool banned;
+
     /// <summary>Freezes or releases the actor; freezing also brakes it.</summary>
     public void SetBanMover(bool stop)
     {
+        banned = stop;
         IsStop = stop;
         if (stop) StopMover();
     }

@@ -149,14 +149,13 @@ public sealed class DeveloperToolTests
         rig.Store.SetString("EquipInfo", "[{\"uid\":1001,\"itemId\":101,\"level\":3,\"isWear\":0,\"isNew\":0}]");
         rig.Store.SetString("GoodsInfo", "[{\"itemId\":5,\"count\":2}]");
         rig.Store.SetString("IdleInfo", "{}");
-        var opened = new List<string>();
-        MyTest.openIdle = () => opened.Add("idle");
         new GameObject("MyTest").AddComponent<MyTest>();
 
         Press(rig, keys, KeyCode.F8);
         Assert.Single(Owned());
         Press(rig, keys, KeyCode.F4);
-        Assert.Equal(new[] { "idle" }, opened);
+        // F4 asks the idle window's own controller (here without a window manager, so it says so).
+        Assert.True(rig.Log.Has("IdleCtrl: no window manager to open IDLE_VIEW"));
 
         Press(rig, keys, KeyCode.F6);
         Assert.Empty(Owned());
