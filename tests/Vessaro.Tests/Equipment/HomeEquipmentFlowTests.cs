@@ -67,8 +67,11 @@ public sealed class HomeEquipmentFlowTests
         game.Step(2);
         Assert.False(EquipmentCheckCtrl.Instance.IsOpen);
 
-        // The smith: the worn piece chosen, one upgrade for 100 gold and one whetstone.
-        var stones = UIUtil.GetGoodsCountByItemId(201);
+        // The smith: the worn piece chosen, one upgrade for 100 gold and one of the material its kind takes
+        // (whichever kind the chest drew; the player is handed one if the chests gave none).
+        var material = piece.UpgradeConfig!.Equipment_upgrade_cost_id[1];
+        if (UIUtil.GetGoodsCountByItemId(material) == 0) PlayerSaveData.AddGoodsInfo(material, 1);
+        var stones = UIUtil.GetGoodsCountByItemId(material);
         CoreMgr.Send(EventMsg.PLAYER_CTRL_SEL, "equipment_upgrade");
         game.Step(3);
         var smith = EquipmentupgradeCtrl.Instance.mainView!;
@@ -79,7 +82,7 @@ public sealed class HomeEquipmentFlowTests
         UiTap.Tap(s, smith.go_ugradeBtn!);
         game.StepSeconds(2f);
         Assert.Equal(2, piece.level);
-        Assert.Equal((gold - 100, stones - 1), (PlayerSaveData.GetGolds(), UIUtil.GetGoodsCountByItemId(201)));
+        Assert.Equal((gold - 100, stones - 1), (PlayerSaveData.GetGolds(), UIUtil.GetGoodsCountByItemId(material)));
 
         // All of it is in the profile a restart reads.
         game.Restart();

@@ -60,13 +60,15 @@ public sealed class EquipItem : UIViewBase, ICullableCell
 
     public override void OnData(object?[] data)
     {
-        if (data.Length > 0 && data[0] is EquipInfo item) SetData(item);
+        if (data.Length > 0) SetData(data[0] as EquipInfo);
     }
 
     public void SetData(EquipInfo? item)
     {
         if (item?.equipBaseInfo == null)
         {
+            // A pooled cell turned placeholder lets go of the piece it showed last.
+            equipInfo = item;
             hasContent = false;
             ShowParts();
             return;
