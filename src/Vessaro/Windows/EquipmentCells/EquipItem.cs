@@ -60,15 +60,15 @@ public sealed class EquipItem : UIViewBase, ICullableCell
 
     public override void OnData(object?[] data)
     {
-        if (data.Length > 0) SetData(data[0] as EquipInfo);
+        // An empty slot re-arms the cell too: a pooled cell must not keep the piece it showed last.
+        SetData(data.Length > 0 ? data[0] as EquipInfo : null);
     }
 
     public void SetData(EquipInfo? item)
     {
         if (item?.equipBaseInfo == null)
         {
-            // A pooled cell turned placeholder lets go of the piece it showed last.
-            equipInfo = item;
+            equipInfo = null;
             hasContent = false;
             ShowParts();
             return;
