@@ -60,13 +60,13 @@ public sealed class GuideStepsTests
         rig.Step();
         Assert.True(chestGuide.step_2!.activeSelf);
         Assert.NotNull(EquipmentExtractCtrl.Instance.mainView);
-        // Its second button completes the step and draws the rare chest.
-        Wallet(rig, 0, 300);
+        // Its second button completes the step and draws the rare chest, free for a new player.
+        var diamonds = PlayerSaveData.GetDiamonds();
         var pieces = PlayerSaveData.GetEquipInfoList().Count;
         chestGuide.ClickRareTouch();
         Assert.Equal(2, profile.guideIndex);
         Assert.Equal([true, false, false, false, false, false], Ticks(view));
-        Assert.Equal(0, PlayerSaveData.GetDiamonds());
+        Assert.Equal(diamonds, PlayerSaveData.GetDiamonds());
         Assert.True(PlayerSaveData.GetEquipInfoList().Count > pieces);
 
         // Steps 2 to 6: the target's line arms the step, the next press of the action button completes it.
