@@ -13,6 +13,9 @@ namespace Vessaro.Tests.Equipment;
 [Collection(WorldCollection.Name)]
 public sealed class HomeEquipmentFlowTests
 {
+    // A pooled cell turned into a row's blank keeps the piece it showed last, behind its placeholder.
+    private static bool Shows(EquipItem cell, EquipInfo piece) => cell.equipInfo == piece && cell.go_content is { activeSelf: true };
+
     [Fact]
     public void A_player_back_from_the_first_run_draws_a_chest_at_the_hub_wears_its_piece_from_the_bag_and_upgrades_it()
     {
@@ -54,7 +57,7 @@ public sealed class HomeEquipmentFlowTests
         EquipmentCheckCtrl.Instance.OpenWindow();
         game.Step(3);
         var view = EquipmentCheckCtrl.Instance.mainView!;
-        var cell = view.itemList1.Concat(view.itemList2).Concat(view.itemList3).Single(c => c.equipInfo == piece);
+        var cell = view.itemList1.Concat(view.itemList2).Concat(view.itemList3).Single(c => Shows(c, piece));
         UiTap.Tap(s, cell.gameObject);
         game.Step(2);
         var two = EquipmentTipsTwoCtrl.Instance.mainView!;
@@ -67,19 +70,23 @@ public sealed class HomeEquipmentFlowTests
         game.Step(2);
         Assert.False(EquipmentCheckCtrl.Instance.IsOpen);
 
-        // The smith: the worn piece chosen, one upgrade for 100 gold and one whetstone.
-        var stones = UIUtil.GetGoodsCountByItemId(201);
+        // The smith: the worn piece chosen, one upgrade for its first level's gold and material. The chapter
+        // chest gives whetstones; a piece of another slot asks for its own material, which the player brings.
+        var cost = Vessaro.Config.equipmentUpgrade.GetData(piece.BasicConfig!.Equipment_attribute_group, 1)![0];
+        var (price, material, need) = (cost.Equipment_upgrade_cost_num[0], cost.Equipment_upgrade_cost_id[1], cost.Equipment_upgrade_cost_num[1]);
+        if (UIUtil.GetGoodsCountByItemId(material) < need) PlayerSaveData.AddGoodsInfo(material, need);
+        var stones = UIUtil.GetGoodsCountByItemId(material);
         CoreMgr.Send(EventMsg.PLAYER_CTRL_SEL, "equipment_upgrade");
         game.Step(3);
         var smith = EquipmentupgradeCtrl.Instance.mainView!;
-        var pick = smith.itemList1.Concat(smith.itemList2).Concat(smith.itemList3).Single(c => c.equipInfo == piece);
+        var pick = smith.itemList1.Concat(smith.itemList2).Concat(smith.itemList3).Single(c => Shows(c, piece));
         UiTap.Tap(s, pick.gameObject);
         game.Step(2);
         Assert.Same(piece, smith.equipInfo);
         UiTap.Tap(s, smith.go_ugradeBtn!);
         game.StepSeconds(2f);
         Assert.Equal(2, piece.level);
-        Assert.Equal((gold - 100, stones - 1), (PlayerSaveData.GetGolds(), UIUtil.GetGoodsCountByItemId(201)));
+        Assert.Equal((gold - price, stones - need), (PlayerSaveData.GetGolds(), UIUtil.GetGoodsCountByItemId(material)));
 
         // All of it is in the profile a restart reads.
         game.Restart();
