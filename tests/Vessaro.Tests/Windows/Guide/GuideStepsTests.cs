@@ -54,7 +54,11 @@ public sealed class GuideStepsTests
         Assert.True(chestGuide.step_1!.activeSelf);
         flow.CheckShowGuidePrefab();
         Assert.Equal(1, profile.guideIndex);
-        // Its first button presses the HUD's action button at the chest keeper, which opens the chests.
+        // Its first button presses the HUD's action button: away from the chest keeper that opens nothing and
+        // the guide stays on its first step; at the keeper the chests open.
+        GuideFlow.pressAction = () => { };
+        chestGuide.ClickNcpTouch();
+        Assert.True(chestGuide.step_1.activeSelf);
         GuideFlow.pressAction = () => EquipmentExtractCtrl.Instance.OpenWindow();
         chestGuide.ClickNcpTouch();
         rig.Step();
