@@ -13,9 +13,6 @@ namespace Vessaro.Tests.Equipment;
 [Collection(WorldCollection.Name)]
 public sealed class HomeEquipmentFlowTests
 {
-    // A pooled cell turned into a row's blank keeps the piece it showed last, behind its placeholder.
-    private static bool Shows(EquipItem cell, EquipInfo piece) => cell.equipInfo == piece && cell.go_content is { activeSelf: true };
-
     [Fact]
     public void A_player_back_from_the_first_run_draws_a_chest_at_the_hub_wears_its_piece_from_the_bag_and_upgrades_it()
     {
@@ -57,7 +54,7 @@ public sealed class HomeEquipmentFlowTests
         EquipmentCheckCtrl.Instance.OpenWindow();
         game.Step(3);
         var view = EquipmentCheckCtrl.Instance.mainView!;
-        var cell = view.itemList1.Concat(view.itemList2).Concat(view.itemList3).Single(c => Shows(c, piece));
+        var cell = view.itemList1.Concat(view.itemList2).Concat(view.itemList3).Single(c => c.equipInfo == piece);
         UiTap.Tap(s, cell.gameObject);
         game.Step(2);
         var two = EquipmentTipsTwoCtrl.Instance.mainView!;
@@ -70,23 +67,25 @@ public sealed class HomeEquipmentFlowTests
         game.Step(2);
         Assert.False(EquipmentCheckCtrl.Instance.IsOpen);
 
-        // The smith: the worn piece chosen, one upgrade for its first level's gold and material. The chapter
-        // chest gives whetstones; a piece of another slot asks for its own material, which the player brings.
-        var cost = Vessaro.Config.equipmentUpgrade.GetData(piece.BasicConfig!.Equipment_attribute_group, 1)![0];
-        var (price, material, need) = (cost.Equipment_upgrade_cost_num[0], cost.Equipment_upgrade_cost_id[1], cost.Equipment_upgrade_cost_num[1]);
-        if (UIUtil.GetGoodsCountByItemId(material) < need) PlayerSaveData.AddGoodsInfo(material, need);
-        var stones = UIUtil.GetGoodsCountByItemId(material);
+        // The smith: the worn piece chosen, one upgrade for its row's gold and whetstone. The draw decides
+        // the piece's kind, and each kind has its own whetstone, so one missing stone is put in the bag.
+        var cost = piece.UpgradeConfig!;
+        var (goldId, stoneId) = (cost.Equipment_upgrade_cost_id[0], cost.Equipment_upgrade_cost_id[1]);
+        var (goldCost, stoneCost) = (cost.Equipment_upgrade_cost_num[0], cost.Equipment_upgrade_cost_num[1]);
+        Assert.Equal(101, goldId);
+        if (UIUtil.GetGoodsCountByItemId(stoneId) < stoneCost) PlayerSaveData.AddGoodsInfo(stoneId, stoneCost);
+        var stones = UIUtil.GetGoodsCountByItemId(stoneId);
         CoreMgr.Send(EventMsg.PLAYER_CTRL_SEL, "equipment_upgrade");
         game.Step(3);
         var smith = EquipmentupgradeCtrl.Instance.mainView!;
-        var pick = smith.itemList1.Concat(smith.itemList2).Concat(smith.itemList3).Single(c => Shows(c, piece));
+        var pick = smith.itemList1.Concat(smith.itemList2).Concat(smith.itemList3).Single(c => c.equipInfo == piece);
         UiTap.Tap(s, pick.gameObject);
         game.Step(2);
         Assert.Same(piece, smith.equipInfo);
         UiTap.Tap(s, smith.go_ugradeBtn!);
         game.StepSeconds(2f);
         Assert.Equal(2, piece.level);
-        Assert.Equal((gold - price, stones - need), (PlayerSaveData.GetGolds(), UIUtil.GetGoodsCountByItemId(material)));
+        Assert.Equal((gold - goldCost, stones - stoneCost), (PlayerSaveData.GetGolds(), UIUtil.GetGoodsCountByItemId(stoneId)));
 
         // All of it is in the profile a restart reads.
         game.Restart();
