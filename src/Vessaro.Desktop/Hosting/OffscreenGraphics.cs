@@ -114,6 +114,29 @@ public sealed class OffscreenGraphics
         });
     }
 
+    /// <summary>
+    /// Copies the frame drawn last into the hidden window's back buffer at the given size, as a window
+    /// shows its frame, and waits until the device has done all the drawing (it reads one pixel back).
+    /// Allocates nothing on the drawing thread once the size is set.
+    /// </summary>
+    public void PresentAndWait(int width, int height)
+    {
+        if (Thread.CurrentThread != thread)
+        {
+            PresentAndWaitOnDrawingThread(width, height);
+            return;
+        }
+        var device = Backend.Device;
+        var pp = device.PresentationParameters;
+        if (pp.BackBufferWidth != width || pp.BackBufferHeight != height) game!.ResizeBackBuffer(width, height);
+        Backend.Present(width, height);
+        device.GetBackBufferData(new Rectangle(0, 0, 1, 1), onePixel, 0, 1);
+    }
+
+    private void PresentAndWaitOnDrawingThread(int width, int height) => Invoke(() => { PresentAndWait(width, height); return 0; });
+
+    private readonly XColor[] onePixel = new XColor[1];
+
     /// <summary>The pixels of the frame drawn last (rows from the top), for example by a stepping host's backend.</summary>
     public XColor[] ReadLastFrame() => Invoke(() => Backend.ReadScene());
 
@@ -148,6 +171,13 @@ public sealed class OffscreenGraphics
                 PreferredBackBufferHeight = 64,
                 GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
             };
+        }
+
+        public void ResizeBackBuffer(int width, int height)
+        {
+            graphics.PreferredBackBufferWidth = Math.Max(1, width);
+            graphics.PreferredBackBufferHeight = Math.Max(1, height);
+            graphics.ApplyChanges();
         }
 
         public static HiddenGame Create()

@@ -43,16 +43,22 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     /// <summary>The screen image of the last frame (valid until the next frame or a resize).</summary>
     public RenderTarget2D? SceneTarget => scene;
 
+    /// <summary>Draw calls the last <see cref="Render"/> issued (batches end where the texture, clip or blend changes).</summary>
+    public int LastDrawCalls { get; private set; }
+
     public void Render(RenderFrame frame)
     {
+        batch.DrawCalls = 0;
         EnsureScene(frame.ScreenWidth, frame.ScreenHeight);
-        foreach (var pass in frame.Passes)
+        var passes = frame.Passes;
+        for (var i = 0; i < passes.Count; i++)
         {
-            try { RunPass(pass); }
+            try { RunPass(passes[i]); }
             catch (Exception e) { EngineLog.Error($"render pass failed: {e}"); }
         }
         batch.Flush();
         device.SetRenderTarget(null);
+        LastDrawCalls = batch.DrawCalls;
     }
 
     /// <summary>Copies the last frame to the window's back buffer.</summary>
@@ -112,7 +118,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         batch.Begin(target.Width, target.Height);
         if (pass.Clear is { } c) device.Clear(Premultiply(c));
         var m = pass.Transform;
-        foreach (var cmd in pass.List.Commands)
+        foreach (ref readonly var cmd in pass.List.Span)
         {
             batch.SetClip(cmd.Clip is { } clip ? Bounds(clip, m) : null);
             switch (cmd.Kind)
@@ -134,12 +140,12 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         batch.Flush();
     }
 
-    private void DrawQuad(DrawCommand cmd, in Matrix3x2 m, Texture? currentTarget)
+    private void DrawQuad(in DrawCommand cmd, in Matrix3x2 m, Texture? currentTarget)
     {
         var source = cmd.Texture ?? Texture.White;
         if (source == currentTarget) return; // a target cannot be read while drawn into
-        var tex = cmd.WhiteFlash ? textures.GetSilhouette(source) : cmd.Grey ? textures.GetGrey(source) : textures.Get(source);
-        if (tex == null) return;
+        var placed = cmd.WhiteFlash ? textures.GetSilhouette(source) : cmd.Grey ? textures.GetGrey(source) : textures.Get(source);
+        if (placed.Texture is not { } tex) return;
         var color = cmd.WhiteFlash ? new EColor(1, 1, 1, cmd.Color.a) : cmd.Color;
         var q = cmd.Corners;
         var bl = Vector2.Transform(q.BL, m);
@@ -147,22 +153,22 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var tr = Vector2.Transform(q.TR, m);
         var tl = Vector2.Transform(q.TL, m);
         var packed = Premultiply(color);
+        // Texture pixels of the image are offset to where it sits in its (possibly shared) device texture.
+        var offset = new Vector2(placed.X, placed.Y);
         if (cmd.UvCorners is { } c)
         {
             // Cut quads (radial fills) carry their own texture point per corner.
-            batch.Add(tex, Vertex(bl, c.BL, tex, packed), Vertex(br, c.BR, tex, packed), Vertex(tr, c.TR, tex, packed), Vertex(tl, c.TL, tex, packed));
+            batch.Add(tex, Vertex(bl, c.BL + offset, tex, packed), Vertex(br, c.BR + offset, tex, packed),
+                Vertex(tr, c.TR + offset, tex, packed), Vertex(tl, c.TL + offset, tex, packed));
             return;
         }
         var uv = cmd.Uv;
         float u0, v0, u1, v1;
-        if (uv.Width == 0 && uv.Height == 0) { u0 = v0 = 0; u1 = v1 = 1; }
-        else
-        {
-            u0 = uv.X / tex.Width;
-            v0 = uv.Y / tex.Height;
-            u1 = uv.XMax / tex.Width;
-            v1 = uv.YMax / tex.Height;
-        }
+        if (uv.Width == 0 && uv.Height == 0) uv = new RectF(0, 0, placed.Width, placed.Height);
+        u0 = (placed.X + uv.X) / tex.Width;
+        v0 = (placed.Y + uv.Y) / tex.Height;
+        u1 = (placed.X + uv.XMax) / tex.Width;
+        v1 = (placed.Y + uv.YMax) / tex.Height;
         batch.Add(tex, bl, br, tr, tl, u0, v0, u1, v1, packed);
     }
 

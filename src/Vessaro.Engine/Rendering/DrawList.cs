@@ -6,6 +6,7 @@ namespace Vessaro.Engine.Rendering;
 /// What one pass of a frame draws, in order: textured quads and text runs with an optional clip.
 /// The world pass is in world units seen through a camera; the interface pass is in canvas units
 /// (origin bottom-left, y up). The engine fills the lists; the backend only executes them.
+/// Commands are values in one reused buffer, so a frame that draws what the last one drew allocates nothing.
 /// </summary>
 public sealed class DrawList
 {
@@ -13,6 +14,9 @@ public sealed class DrawList
 
     public IReadOnlyList<DrawCommand> Commands => commands;
     public int Count => commands.Count;
+
+    /// <summary>The commands in order, read in place (valid until the list changes).</summary>
+    public ReadOnlySpan<DrawCommand> Span => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
 
     public void Clear() => commands.Clear();
 
@@ -29,7 +33,7 @@ public sealed class DrawList
     }
 
     /// <summary>Appends a prepared command (quads with per-corner uv or the grey look).</summary>
-    public void Add(DrawCommand command) => commands.Add(command);
+    public void Add(in DrawCommand command) => commands.Add(command);
 
     /// <summary>A full-screen effect hook (darkening, blur) at this point of the pass.</summary>
     public void Effect(ScreenEffect effect)
@@ -40,7 +44,7 @@ public sealed class DrawList
 
 public enum DrawKind { Quad, Text, Effect }
 
-public sealed record DrawCommand(DrawKind Kind, Texture? Texture, Quad Corners, RectF Uv, Color Color, bool WhiteFlash, RectF? Clip, TextRun? Run)
+public readonly record struct DrawCommand(DrawKind Kind, Texture? Texture, Quad Corners, RectF Uv, Color Color, bool WhiteFlash, RectF? Clip, TextRun? Run)
 {
     public ScreenEffect? EffectInfo { get; init; }
 

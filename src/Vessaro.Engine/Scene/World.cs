@@ -346,12 +346,32 @@ public sealed class World
             var c = updateList[i];
             if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
             var hooks = c.Hooks;
+            var has = kind switch
+            {
+                HookKind.Fixed => hooks.HasFixedUpdate,
+                HookKind.Update => hooks.HasUpdate,
+                _ => hooks.HasLateUpdate,
+            };
+            if (has) RunHook(c, kind);
+        }
+    }
+
+    // Called directly rather than through SafeCall: a delegate made per component per frame would be garbage every frame.
+    private static void RunHook(Component c, HookKind kind)
+    {
+        try
+        {
             switch (kind)
             {
-                case HookKind.Fixed when hooks.HasFixedUpdate: SafeCall(c, "FixedUpdate", c.FixedUpdate); break;
-                case HookKind.Update when hooks.HasUpdate: SafeCall(c, "Update", c.Update); break;
-                case HookKind.Late when hooks.HasLateUpdate: SafeCall(c, "LateUpdate", c.LateUpdate); break;
+                case HookKind.Fixed: c.FixedUpdate(); break;
+                case HookKind.Update: c.Update(); break;
+                default: c.LateUpdate(); break;
             }
+        }
+        catch (Exception e)
+        {
+            var hook = kind switch { HookKind.Fixed => "FixedUpdate", HookKind.Update => "Update", _ => "LateUpdate" };
+            EngineLog.Error($"{hook} of {c.GetType().Name} on '{c.name}' failed: {e}");
         }
     }
 

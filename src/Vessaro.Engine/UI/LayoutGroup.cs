@@ -21,7 +21,7 @@ public abstract class LayoutGroup : Component, ILayoutElement
     internal void CollectChildren()
     {
         rectChildren.Clear();
-        foreach (var child in transform.Children)
+        foreach (var child in transform.children)
         {
             if (child is not RectTransform rt || !child.gameObject.activeSelf) continue;
             var ignore = false;

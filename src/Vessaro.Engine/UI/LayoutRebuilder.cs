@@ -28,8 +28,9 @@ public static class LayoutRebuilder
     {
         var go = rt.gameObject;
         if (!go.activeSelf || go.destroyed) return;
-        foreach (var child in rt.Children)
-            if (child is RectTransform crt) Gather(crt, axis);
+        var children = rt.children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform crt) Gather(crt, axis);
 
         float min = -1, pref = -1, flex = -1;
         int minPri = int.MinValue, prefPri = int.MinValue, flexPri = int.MinValue;
@@ -74,8 +75,9 @@ public static class LayoutRebuilder
             if (c is ContentSizeFitter f && f.enabled && !f.destroyed) f.Fit(rt, axis);
         foreach (var c in go.components)
             if (c is LayoutGroup g && g.enabled && !g.destroyed) g.SetLayout(axis);
-        foreach (var child in rt.Children)
-            if (child is RectTransform crt) Apply(crt, axis);
+        var children = rt.children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform crt) Apply(crt, axis);
     }
 
     /// <summary>The preferred size of a node as layout sees it (rebuilds the node's subtree first).</summary>

@@ -212,7 +212,7 @@ public class RectTransform : Transform, Tweens.IAnchoredTarget
         var s = ParentSize * (m_AnchorMax - m_AnchorMin) + m_SizeDelta;
         if (s == size && !forceChildren) return;
         size = s;
-        foreach (var child in Children)
+        foreach (var child in children)
         {
             if (child is not RectTransform rt) continue;
             rt.RecomputeSize();

@@ -185,6 +185,29 @@ public sealed class RenderCheckTests
     }
 
     [SkippableFact]
+    public void SpritesOfDifferentImagesDrawInOneBatchAndEachShowsOnlyItsOwnPixelsToItsEdges()
+    {
+        var g = Device();
+        using var host = new HostScope(Scene(Color.black));
+        var red = Solid("batch-red", 8, 8, 255, 0, 0);
+        var green = Solid("batch-green", 8, 8, 0, 255, 0);
+        // Magnified 12.5 times, so a pixel just inside an edge samples across the image's border.
+        var a = AddSprite("a", red, new Vector2(-1.5f, 0.6f), ppu: 8);
+        var b = AddSprite("b", green, new Vector2(1.5f, 0.5f), ppu: 8);
+        var c = AddSprite("c", red, new Vector2(-1.5f, -0.6f), ppu: 8);
+        var d = AddSprite("d", green, new Vector2(1.5f, -0.7f), ppu: 8);
+
+        var px = g.Render(host.Host.World, W, H);
+        Assert.Equal(1, g.Invoke(() => g.Backend.LastDrawCalls));
+        foreach (var (sprite, colour) in new[] { (a, Color.red), (b, Color.green), (c, Color.red), (d, Color.green) })
+        {
+            var centre = new Vector2(sprite.transform.position.X, sprite.transform.position.Y);
+            foreach (var corner in new[] { new Vector2(-0.495f, -0.495f), new Vector2(0.49f, 0.49f), new Vector2(-0.495f, 0.49f), new Vector2(0.49f, -0.495f) })
+                Near(At(px, centre + corner), colour, what: $"{sprite.name} near its corner {corner}");
+        }
+    }
+
+    [SkippableFact]
     public void SecondCameraDrawsIntoATextureThatTheInterfaceShows()
     {
         var g = Device();

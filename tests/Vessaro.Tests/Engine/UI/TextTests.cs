@@ -129,4 +129,23 @@ public sealed class TextTests
         var run = Assert.Single(Runs(ui));
         Assert.Equal(20f, run.Size, 3);
     }
+
+    [Fact]
+    public void A_text_drawn_again_after_moving_fading_or_changing_draws_what_it_is_now()
+    {
+        var (ui, text) = Box("have <color=#42bd06>5</color>/5", 400, 100);
+        Assert.Equal(3, Runs(ui).Count);
+
+        text.rectTransform.anchoredPosition = new Vector2(140, 100);
+        Assert.Equal([140f, 190f, 200f], Runs(ui).Select(r => r.TopLeft.X));
+
+        text.color = new Color(1, 1, 1, 0.25f);
+        Assert.All(Runs(ui), r => Assert.Equal(0.25f, r.Color.a, 3));
+
+        text.text = "have <color=#42bd06>6</color>/5";
+        Assert.Equal(["have ", "6", "/5"], Runs(ui).Select(r => r.Text));
+
+        text.text = "done";
+        Assert.Equal(["done"], Runs(ui).Select(r => r.Text));
+    }
 }
