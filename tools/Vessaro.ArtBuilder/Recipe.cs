@@ -20,6 +20,8 @@ public sealed class FrameJob
     public double OutlineWidth;
     public double[]? Shadow;                // cx, cy, rx, ry, alpha in sprite pixels (y down)
     public double Flash, Alpha = 1, Rot, Sx = 1, Sy = 1, Dx, Dy;
+    /// <summary>The colour a flash blends toward (white unless the clip names one, "#rrggbb").</summary>
+    public string FlashColor = "#ffffff";
     /// <summary>Raster scale: the SVG is drawn this much larger (pixel sizes, outline, shadow and offsets scale with it).</summary>
     public double Scale = 1;
 }
@@ -128,6 +130,7 @@ public static class RecipeReader
         EvalVars(s["fx"] as JsonObject, fx, index);
         double F(string key, double def) => fx.TryGetValue(key, out var v) && (s["fx"]?[key] != null || r["fx"]?[key] != null) ? v : def;
         job.Flash = F("flash", 0); job.Alpha = F("alpha", 1); job.Rot = F("rot", 0);
+        job.FlashColor = (string?)s["flashColor"] ?? (string?)r["flashColor"] ?? job.FlashColor;
         job.Sx = F("sx", 1); job.Sy = F("sy", 1); job.Dx = F("dx", 0); job.Dy = F("dy", 0);
         if (Scale != 1)
         {

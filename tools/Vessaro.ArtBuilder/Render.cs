@@ -13,6 +13,8 @@ public static class Render
         if (job.Flash > 0)
         {
             float f = (float)Math.Clamp(job.Flash, 0, 1);
+            var fc = SKColor.Parse(job.FlashColor);
+            float fr = fc.Red / 255f, fg = fc.Green / 255f, fb = fc.Blue / 255f;
             using var flashed = new SKBitmap(body.Info);
             using (var c = new SKCanvas(flashed))
             {
@@ -21,9 +23,9 @@ public static class Render
                 {
                     ColorFilter = SKColorFilter.CreateColorMatrix(
                     [
-                        1 - f, 0, 0, 0, f,
-                        0, 1 - f, 0, 0, f,
-                        0, 0, 1 - f, 0, f,
+                        1 - f, 0, 0, 0, f * fr,
+                        0, 1 - f, 0, 0, f * fg,
+                        0, 0, 1 - f, 0, f * fb,
                         0, 0, 0, 1, 0,
                     ]),
                 };

@@ -88,6 +88,9 @@ public sealed class ClipSet
 
     /// <summary>Where the clips came from, for logs.</summary>
     public string Source { get; }
+
+    /// <summary>How the frames' sprites are found (the asset layer sets the clip file's own folder).</summary>
+    public Func<string, Rendering.Sprite?>? SpriteLookup { get; set; }
     public IReadOnlyList<AnimationClip> Clips => ordered;
     public int Count => ordered.Count;
 

@@ -10,6 +10,7 @@ namespace Vessaro.Engine.Animation;
 /// pass (a late per-frame hook before the tweens). A looping clip plays until another clip or
 /// <see cref="Stop"/>; a clip that does not loop holds its last pose and stops playing at its end.
 /// </summary>
+[TemplateComponent]
 public sealed class ClipPlayer : Component
 {
     /// <summary>Sprite lookup by name used when a player has none of its own (set by the asset layer).</summary>
@@ -200,7 +201,7 @@ public sealed class ClipPlayer : Component
             return b;
         }
         b = new Binding();
-        var lookup = spriteLookup ?? DefaultSpriteLookup;
+        var lookup = spriteLookup ?? clips?.SpriteLookup ?? DefaultSpriteLookup;
         foreach (var track in clip.Tracks)
         {
             var tr = Resolve(track.Path, clip);

@@ -32,9 +32,12 @@ public sealed class AssetLibrary
     private BundleIndex? writableIndex;
     private BundleIndex? packagedIndex;
     private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
+    // Templates whose file is being read, so a template that includes itself is caught, not recursed into.
+    private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, Sprite>> spritesByFolder = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteAtlas?> atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Animation.ClipSet?> clipSets = new(StringComparer.Ordinal);
 
     /// <param name="packagedRoot">The read-only bundle root shipped with the game.</param>
     /// <param name="writableRoot">The data folder's bundle root whose files take precedence, or null.</param>
@@ -67,6 +70,7 @@ public sealed class AssetLibrary
         spritesByFolder.Clear();
         atlases.Clear();
         textures.Clear();
+        clipSets.Clear();
     }
 
     // ----- files -----
@@ -146,6 +150,7 @@ public sealed class AssetLibrary
         var key = AssetPath.Join(f, n);
         if (templates.TryGetValue(key, out var cached) && (cached == null || SceneObject.IsAlive(cached))) return cached;
         if (path == null) return null;
+        if (!loadingTemplates.Add(key)) return null;
         GameObject? template;
         try
         {
@@ -157,9 +162,18 @@ public sealed class AssetLibrary
             EngineLog.Error($"template {key} not readable: {path}: {e.Message}");
             template = null;
         }
+        finally { loadingTemplates.Remove(key); }
         // A damaged file is remembered as missing until Refresh, so it is not read and logged every frame.
         templates[key] = template;
         return template;
+    }
+
+    /// <summary>True while the file of that template is being read (its includes are being resolved).</summary>
+    internal bool IsLoadingTemplate(string folder, string name)
+    {
+        var f = AssetPath.Normalize(folder, out _);
+        var n = AssetPath.Normalize(name, out _);
+        return f != null && n != null && loadingTemplates.Contains(AssetPath.Join(f, n));
     }
 
     // ----- sprites and textures -----
@@ -257,6 +271,29 @@ public sealed class AssetLibrary
         var texture = Texture.FromPngFile(path, name);
         textures[path] = texture;
         return texture;
+    }
+
+    // ----- clips -----
+
+    /// <summary>
+    /// The cached clips of a model, "&lt;model&gt;.clips.json" of a folder, whose frames are looked up among
+    /// that folder's sprites; null when the file is missing.
+    /// </summary>
+    public Animation.ClipSet? LoadClips(string folder, string model)
+    {
+        var path = Locate(folder, model, [Animation.ClipFile.Suffix], "clip file", out var f, out var n);
+        if (f == null || n == null) return null;
+        var key = AssetPath.Join(f, n);
+        if (clipSets.TryGetValue(key, out var cached)) return cached;
+        Animation.ClipSet? set = null;
+        if (path != null)
+        {
+            set = Animation.ClipFile.Load(path);
+            var folderName = f;
+            set.SpriteLookup = name => LoadSprite(folderName, name);
+        }
+        clipSets[key] = set;
+        return set;
     }
 
     // ----- sounds, text, data -----

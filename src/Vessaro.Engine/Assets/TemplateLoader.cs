@@ -14,7 +14,7 @@ internal sealed class TemplateLoader : ITemplateScope
 {
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
     {
-        "name", "active", "tag", "layer", "rect", "position", "rotation", "scale", "components", "children",
+        "name", "active", "tag", "layer", "rect", "position", "rotation", "scale", "components", "children", "include",
     };
 
     // Anchors and pivot first: the position and size a rect ends up with depend on them.
@@ -52,10 +52,13 @@ internal sealed class TemplateLoader : ITemplateScope
 
     private GameObject BuildNode(JsonElement node, Transform? parent, string? parentPath)
     {
-        var name = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "GameObject";
+        var named = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String;
+        var included = node.TryGetProperty("include", out var include) ? Include(include, parentPath) : null;
+        var name = named ? n.GetString()! : included?.name ?? "GameObject";
         var path = parentPath == null ? name : parentPath + "/" + name;
-        var rect = node.TryGetProperty("rect", out var r) && r.ValueKind == JsonValueKind.True;
-        var go = GameObject.CreateTemplate(name, rect);
+        var rect = included != null ? included.transform is RectTransform : node.TryGetProperty("rect", out var r) && r.ValueKind == JsonValueKind.True;
+        var go = included ?? GameObject.CreateTemplate(name, rect);
+        go.name = name;
         if (parent != null) go.transform.SetParent(parent, false);
 
         foreach (var property in node.EnumerateObject())
@@ -100,6 +103,37 @@ internal sealed class TemplateLoader : ITemplateScope
             else Warn(path, "\"children\" must be an array");
         }
         return go;
+    }
+
+    /// <summary>
+    /// A private copy of the template that an "include": "folder:name" node names; the node's own keys
+    /// then override its name, pose, rect and flags, and add components and children. Null (logged as
+    /// an error, so the content check fails) when the template is missing or includes itself.
+    /// </summary>
+    private GameObject? Include(JsonElement include, string? parentPath)
+    {
+        var at = parentPath ?? "(root)";
+        var text = include.ValueKind == JsonValueKind.String ? include.GetString()!.Trim() : null;
+        var colon = text?.LastIndexOf(':') ?? -1;
+        if (text == null || colon <= 0 || colon == text.Length - 1)
+        {
+            EngineLog.Error($"template {templateName} under {at}: \"include\" must name a template as \"folder:name\"");
+            return null;
+        }
+        var folder = text[..colon];
+        var name = text[(colon + 1)..];
+        if (Library.IsLoadingTemplate(folder, name))
+        {
+            EngineLog.Error($"template {templateName} under {at}: including {text} makes an include cycle");
+            return null;
+        }
+        var source = Library.LoadTemplate(folder, name);
+        if (source == null)
+        {
+            EngineLog.Error($"template {templateName} under {at}: included template {text} not found");
+            return null;
+        }
+        return Cloner.CloneTemplate(source);
     }
 
     private void SetLayer(GameObject go, JsonElement layer, string path)

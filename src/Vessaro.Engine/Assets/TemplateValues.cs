@@ -47,6 +47,7 @@ internal static class TemplateValues
             if (target == typeof(Sprite)) return AssetRef(json, "sprite", scope, (l, f, n) => l.LoadSprite(f, n), out value, ref problem);
             if (target == typeof(Texture)) return AssetRef(json, "texture", scope, (l, f, n) => l.LoadTexture(f, n), out value, ref problem);
             if (target == typeof(AudioAsset)) return AssetRef(json, "sound", scope, (l, f, n) => l.LoadSound(f, n), out value, ref problem);
+            if (target == typeof(Animation.ClipSet)) return AssetRef(json, "clip file", scope, (l, f, n) => l.LoadClips(f, n), out value, ref problem);
             if (IsNodeReference(target)) return NodeRef(json, target, scope, out value, ref problem);
             if (target.IsArray && target.GetArrayRank() == 1) return ArrayValue(json, target.GetElementType()!, scope, out value, ref problem);
             if (target.IsGenericType && target.GetGenericTypeDefinition() == typeof(List<>))

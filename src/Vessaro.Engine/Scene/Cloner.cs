@@ -59,7 +59,25 @@ internal static class Cloner
         return original is GameObject ? (T)(SceneObject)rootCopy : (T)(SceneObject)map.Remap((Component)(SceneObject)original)!;
     }
 
-    private static GameObject CopyTree(GameObject src, World world, CloneMap map, List<(Component, Component)> pairs)
+    /// <summary>
+    /// A deep copy that stays outside every world, like the template it copies: a template that
+    /// includes another gets its own copy of that tree. No lifecycle hook runs on it.
+    /// </summary>
+    public static GameObject CloneTemplate(GameObject source)
+    {
+        var map = new CloneMap();
+        var pairs = new List<(Component src, Component dst)>();
+        var copy = CopyTree(source, null, map, pairs);
+        foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
+        foreach (var (src, dst) in pairs)
+        {
+            try { dst.OnCloned(src, map); }
+            catch (Exception e) { Diagnostics.EngineLog.Error($"copy of {dst.GetType().Name} failed: {e}"); }
+        }
+        return copy;
+    }
+
+    private static GameObject CopyTree(GameObject src, World? world, CloneMap map, List<(Component, Component)> pairs)
     {
         var copy = new GameObject(src.name, world, rect: src.transform is RectTransform)
         {
@@ -86,7 +104,7 @@ internal static class Cloner
         foreach (var child in src.transform.children)
         {
             var childCopy = CopyTree(child.gameObject, world, map, pairs);
-            world.RemoveRoot(childCopy.transform);
+            world?.RemoveRoot(childCopy.transform);
             copy.transform.AttachChildRaw(childCopy.transform);
         }
         return copy;

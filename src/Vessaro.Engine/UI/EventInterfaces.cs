@@ -17,3 +17,13 @@ public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEve
 public interface ISelectHandler : IEventSystemHandler { void OnSelect(BaseEventData eventData); }
 public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }
 public interface IUpdateSelectedHandler : IEventSystemHandler { void OnUpdateSelected(BaseEventData eventData); }
+
+/// <summary>
+/// A handler that implements many event interfaces but takes only some of them at a time (a listener
+/// without a drag callback must leave drags to the scroll view behind it).
+/// </summary>
+public interface ISelectiveEventHandler
+{
+    /// <summary>Whether this component takes events of the handler interface <paramref name="eventInterface"/> now.</summary>
+    bool Handles(Type eventInterface);
+}

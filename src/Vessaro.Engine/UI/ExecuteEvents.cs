@@ -12,7 +12,7 @@ public static class ExecuteEvents
         var list = scratch ??= new List<Component>();
         var start = list.Count;
         foreach (var c in target.components)
-            if (c is T && c.isActiveAndEnabled) list.Add(c);
+            if (c is T && c.isActiveAndEnabled && Takes<T>(c)) list.Add(c);
         var any = list.Count > start;
         for (var i = start; i < list.Count; i++)
         {
@@ -28,9 +28,11 @@ public static class ExecuteEvents
     public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler
     {
         foreach (var c in go.components)
-            if (c is T && c.isActiveAndEnabled) return true;
+            if (c is T && c.isActiveAndEnabled && Takes<T>(c)) return true;
         return false;
     }
+
+    private static bool Takes<T>(Component c) => c is not ISelectiveEventHandler s || s.Handles(typeof(T));
 
     /// <summary>The object on or above <paramref name="root"/> nearest to it that handles T.</summary>
     public static GameObject? GetEventHandler<T>(GameObject? root) where T : class, IEventSystemHandler

@@ -37,7 +37,13 @@ public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget
         set => m_FillAmount = Math.Clamp(value, 0f, 1f);
     }
 
-    public bool hasBorder => sprite != null && sprite.HasBorder;
+    /// <summary>Drawn instead of <see cref="sprite"/> while set (a pressed button's sunk face).</summary>
+    [NonSerialized] public Sprite? overrideSprite;
+
+    /// <summary>The sprite that is drawn.</summary>
+    public Sprite? activeSprite => overrideSprite ?? sprite;
+
+    public bool hasBorder => activeSprite is { HasBorder: true };
 
     public override void SetNativeSize()
     {
@@ -60,6 +66,7 @@ public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget
         var col = DrawColor(ctx);
         if (col.a <= 0f) return;
         var m = rt.localToWorldMatrix;
+        var sprite = activeSprite;
         var tex = sprite?.Texture ?? Texture.White;
         var src = sprite == null ? new RectF(0, 0, 1, 1) : new RectF(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
 
@@ -68,7 +75,7 @@ public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget
         switch (type)
         {
             case Type.Sliced or Type.Tiled when sprite != null && sprite.HasBorder:
-                Sliced(ctx, m, r, tex, src, col);
+                Sliced(ctx, m, r, tex, src, col, sprite);
                 break;
             case Type.Filled:
                 Filled(ctx, m, r, tex, src, col);
@@ -104,9 +111,9 @@ public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget
         ctx.Quad(tex, quad, uv, col, grey);
     }
 
-    private void Sliced(in UiDrawContext ctx, in Matrix3x2 m, RectF r, Texture tex, RectF src, Color col)
+    private void Sliced(in UiDrawContext ctx, in Matrix3x2 m, RectF r, Texture tex, RectF src, Color col, Sprite sprite)
     {
-        var b = sprite!.Border; // left, bottom, right, top in sprite pixels
+        var b = sprite.Border; // left, bottom, right, top in sprite pixels
         var k = pixelsPerUnitMultiplier > 0 ? 1f / pixelsPerUnitMultiplier : 1f;
         float l = b.X * k, bo = b.Y * k, ri = b.Z * k, t = b.W * k;
         // Borders wider than the rectangle shrink in proportion.

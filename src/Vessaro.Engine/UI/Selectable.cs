@@ -1,3 +1,5 @@
+using Vessaro.Engine.Rendering;
+
 namespace Vessaro.Engine.UI;
 
 /// <summary>Tints for the states of a selectable, multiplied into its target graphic.</summary>
@@ -35,6 +37,8 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public Transition transition = Transition.ColorTint;
     public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
+    /// <summary>When set, the target image shows this sprite while pressed (on top of the tint).</summary>
+    public Sprite? pressedSprite;
 
     [NonSerialized] private bool hovered;
     [NonSerialized] private bool pressed;
@@ -76,7 +80,11 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     protected internal override void OnDisable()
     {
         hovered = pressed = hasSelection = false;
-        if (targetGraphic != null && SceneObject.IsAlive(targetGraphic)) targetGraphic.tint = Color.white;
+        if (targetGraphic != null && SceneObject.IsAlive(targetGraphic))
+        {
+            targetGraphic.tint = Color.white;
+            if (pressedSprite != null && targetGraphic is Image image) image.overrideSprite = null;
+        }
     }
 
     // Group interactability can change without telling us: re-tint each frame.
@@ -84,7 +92,10 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     protected void ApplyTransition()
     {
-        if (transition != Transition.ColorTint || targetGraphic == null || !SceneObject.IsAlive(targetGraphic)) return;
+        if (targetGraphic == null || !SceneObject.IsAlive(targetGraphic)) return;
+        if (pressedSprite != null && targetGraphic is Image image)
+            image.overrideSprite = currentSelectionState == SelectionState.Pressed ? pressedSprite : null;
+        if (transition != Transition.ColorTint) return;
         var c = currentSelectionState switch
         {
             SelectionState.Disabled => colors.disabledColor,

@@ -20,6 +20,9 @@ public sealed class Text : Graphic, ILayoutElement
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
     public float lineSpacing = 1f;
     public bool supportRichText = true;
+    /// <summary>A ring of this colour, <see cref="outlineWidth"/> reference units wide, drawn under the glyphs (numbers over the world).</summary>
+    public Color outlineColor = new(0.11f, 0.086f, 0.15f, 1f);
+    public float outlineWidth;
 
     /// <summary>A laid-out line: runs with their x offset from the line start, in reference units.</summary>
     public sealed record Line(float Width, IReadOnlyList<(string Text, int ColorIndex, float X)> Runs);
@@ -63,6 +66,9 @@ public sealed class Text : Graphic, ILayoutElement
     public float GetPreferredSize(int axis) => axis == 0 ? preferredWidth : preferredHeight;
     public float GetFlexibleSize(int axis) => -1f;
     public int layoutPriority => 0;
+
+    private static readonly (float, float)[] OutlineSteps =
+        [(1, 0), (-1, 0), (0, 1), (0, -1), (0.7071f, 0.7071f), (-0.7071f, 0.7071f), (0.7071f, -0.7071f), (-0.7071f, -0.7071f)];
 
     private float WrapWidth() => horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.Width : float.PositiveInfinity;
 
@@ -112,6 +118,9 @@ public sealed class Text : Graphic, ILayoutElement
         var m = rt.localToWorldMatrix;
         var scale = new Vector2(m.M21, m.M22).Length();
         var rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        var outline = outlineWidth > 0f && outlineColor.a > 0f;
+        var ring = outlineColor with { a = outlineColor.a * baseColor.a };
+        var reach = outlineWidth * scale;
         var block = count * c.lineHeight;
         var top = r.YMax - (r.Height - block) * Align.OnAxis(alignment, 1);
         var ax = Align.OnAxis(alignment, 0);
@@ -127,6 +136,9 @@ public sealed class Text : Graphic, ILayoutElement
                 var (run, ci, rx) = runs[j];
                 var col = ci < 0 ? baseColor : (c.palette[ci] * tint) with { a = c.palette[ci].a * baseColor.a };
                 var topLeft = UiDrawContext.Map(m, x0 + rx, y);
+                if (outline)
+                    foreach (var (dx, dy) in OutlineSteps)
+                        ctx.Text(RunAt(k++, run, fontSize * scale, ring, topLeft + new Vector2(dx * reach, dy * reach), rotation));
                 ctx.Text(RunAt(k++, run, fontSize * scale, col, topLeft, rotation));
             }
         }

@@ -16,6 +16,10 @@ public sealed class BundleIndex
     private readonly Dictionary<string, HashSet<string>> files = new(Names);
     private readonly Dictionary<string, HashSet<string>> atlasSprites = new(Names);
     private readonly Dictionary<string, HashSet<string>> clipNames = new(Names);
+    private readonly Dictionary<string, JsonElement?> templates = new(Names);
+
+    /// <summary>The bundle root the index was read from; null for an index filled by hand.</summary>
+    public string? Root { get; private set; }
 
     /// <summary>Problems met while reading the indexes (an unreadable atlas or clip file).</summary>
     public List<string> Problems { get; } = new();
@@ -27,8 +31,8 @@ public sealed class BundleIndex
     public static BundleIndex? Load(string root)
     {
         if (!Directory.Exists(root)) return null;
-        var index = new BundleIndex();
         var rootFull = Path.GetFullPath(root);
+        var index = new BundleIndex { Root = rootFull };
         foreach (var path in Directory.EnumerateFiles(rootFull, "*", SearchOption.AllDirectories))
         {
             var folder = Path.GetRelativePath(rootFull, Path.GetDirectoryName(path)!).Replace('\\', '/');
@@ -55,6 +59,41 @@ public sealed class BundleIndex
     {
         AddFile(folder, model + ClipsSuffix);
         Set(clipNames, folder + "/" + model).UnionWith(clips);
+    }
+
+    /// <summary>A template given in memory (tests).</summary>
+    public void AddTemplate(string folder, string name, string json)
+    {
+        AddFile(folder, name + ".json");
+        using var doc = JsonDocument.Parse(json);
+        templates[folder + "/" + name] = doc.RootElement.Clone();
+    }
+
+    /// <summary>
+    /// The node tree of the template "&lt;name&gt;.json" of a folder, read once; null when the folder holds
+    /// no such file (an unreadable one is also listed in <see cref="Problems"/>).
+    /// </summary>
+    public JsonElement? ReadTemplate(string folder, string name)
+    {
+        var key = folder + "/" + name;
+        if (templates.TryGetValue(key, out var cached)) return cached;
+        JsonElement? result = null;
+        if (Root != null && files.TryGetValue(folder, out var set) && set.FirstOrDefault(f => Names.Equals(f, name + ".json")) is { } file)
+        {
+            var path = Path.Combine(Root, folder, file);
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+                if (doc.RootElement.ValueKind == JsonValueKind.Object) result = doc.RootElement.Clone();
+                else Problems.Add($"bundles: {path} is not a template (a node object)");
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                Problems.Add($"bundles: {path} is not readable: {e.Message}");
+            }
+        }
+        templates[key] = result;
+        return result;
     }
 
     /// <summary>True when the folder holds a file of that name with one of the extensions.</summary>

@@ -7,7 +7,7 @@ namespace Vessaro;
 /// the code reads, sound and effect ids, and the shapes readers index into. Each finding is one
 /// line naming the table, the row and the missing thing.
 /// </summary>
-public static class ContentValidator
+public static partial class ContentValidator
 {
     /// <summary>Window ids 1 to 42, every message 1 to 110, reminders 1 to 5, tutorial steps 1 to 6.</summary>
     public const int TutorialSteps = 6;
@@ -57,28 +57,12 @@ public static class ContentValidator
         CheckFixedIds(e);
         CheckConfigReferences(e);
         CheckRoles(e);
+        ActorContentCheck.CheckTables(e);
         CheckSkills(e);
         CheckChapters(e);
         CheckEvents(e);
         CheckItems(e);
         CheckShopAndIdle(e);
-        return e;
-    }
-
-    /// <summary>
-    /// Window rows whose view class or template is not among the ones the game has: for the
-    /// window manager's own check once its registry of views and the template list exist.
-    /// </summary>
-    public static List<string> CheckWindowClasses(IReadOnlySet<string> viewClasses, IReadOnlySet<string>? templates = null)
-    {
-        var e = new List<string>();
-        foreach (var row in Config.UIItem.itemData.Values)
-        {
-            if (!viewClasses.Contains(row.Clazz)) e.Add($"T_UIItem {row.Uid}: no view class named {row.Clazz}");
-            var asset = row.Assetbundle.Length > 0 ? row.Res.Replace(row.Assetbundle + "/", "") : row.Res;
-            if (templates != null && !templates.Contains("ui/prefab/" + row.Assetbundle + "/" + asset))
-                e.Add($"T_UIItem {row.Uid}: no template {asset} in ui/prefab/{row.Assetbundle}");
-        }
         return e;
     }
 
@@ -469,7 +453,9 @@ public static class ContentValidator
 
     private static void CheckAssets(List<string> e, BundleIndex b)
     {
+        ActorContentCheck.CheckBundles(e, b);
         e.AddRange(b.Problems);
+        CheckWindows(e, b);
         foreach (var row in Config.gameSound.itemData.Values)
         {
             if (row.Type is < 1 or > 3) continue;

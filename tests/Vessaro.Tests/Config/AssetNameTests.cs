@@ -148,7 +148,7 @@ public sealed class AssetNameTests
         var root = Path.Combine(Path.GetTempPath(), "vessaro-content-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // Tables and a bundle tree of the same names (indexes copied, other files empty).
+            // Tables and a bundle tree of the same names (indexes, templates and the images they draw copied, other files empty).
             var tables = Path.Combine(root, "tables");
             Directory.CreateDirectory(tables);
             foreach (var csv in Directory.GetFiles(Path.Combine(RepoContent, "tables"), "*.csv")) File.Copy(csv, Path.Combine(tables, Path.GetFileName(csv)));
@@ -157,7 +157,7 @@ public sealed class AssetNameTests
             {
                 var copy = Path.Combine(root, "bundles", Path.GetRelativePath(source, file));
                 Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-                if (file.EndsWith(".json", StringComparison.Ordinal)) File.Copy(file, copy);
+                if (file.EndsWith(".json", StringComparison.Ordinal) || file.EndsWith(".png", StringComparison.Ordinal)) File.Copy(file, copy);
                 else File.WriteAllBytes(copy, Array.Empty<byte>());
             }
             Assert.True(ContentBuild.Prepare(tables).Ok);

@@ -91,14 +91,29 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void Window_rows_are_checked_against_the_known_views_and_templates()
+    public void A_window_row_needs_both_its_template_and_its_view_once_either_exists()
     {
         using var rig = new GameRig().WithTables();
-        var views = Vessaro.Config.UIItem.itemData.Values.Select(r => r.Clazz).Where(c => c != "ShopView").ToHashSet();
-        var templates = Vessaro.Config.UIItem.itemData.Values.Select(r => "ui/prefab/" + r.Assetbundle + "/" + r.Clazz).Where(t => t != "ui/prefab/fight/BossShowView").ToHashSet();
+        var rows = Vessaro.Config.UIItem.itemData;
+        rows[T_UIItem.UID.LOGIN].Clazz = "TipsLogItem";       // a cell's view where a screen opens a window
+        rows[T_UIItem.UID.GOODS_ITEM].Clazz = "TipsLogItem";  // a cell row: any view will do
+        rows[T_UIItem.UID.SHOP_VIEW].Clazz = "NoSuchView";
+        var index = new BundleIndex();
+        index.AddFile("ui/prefab/tips", "MessageBoxWindow.json");
+        index.AddFile("ui/prefab/login", "LoginView.json");
+        index.AddFile("ui/prefab/equipment", "GoodsItem.json");
+        index.AddFile("ui/prefab/shop", "NoSuchView.json");
+        rows[T_UIItem.UID.SHOP_VIEW].Res = "shop/NoSuchView";
 
-        Assert.Equal(new[] { "T_UIItem SHOP_VIEW: no view class named ShopView", "T_UIItem BOSSSHOW_VIEW: no template BossShowView in ui/prefab/fight" },
-            ContentValidator.CheckWindowClasses(views, templates));
+        var problems = ContentValidator.CheckWindows(index);
+
+        Assert.Equal(new[]
+        {
+            "T_UIItem LOGIN: TipsLogItem is opened as a window but is not a UIBaseWindow",
+            "T_UIItem TIPS_LOG_VIEW: no template TipsLogView.json in bundles/ui/prefab/tips for the view TipsLogView",
+            "T_UIItem SHOP_VIEW: the template ui/prefab/shop/NoSuchView has no view class named NoSuchView",
+            "T_UIItem ADLOADINGPANEL: no template ADLoadingPanel.json in bundles/ui/prefab/tips for the view ADLoadingPanel",
+        }, problems.Where(p => new[] { "LOGIN:", "GOODS_ITEM:", "TIPS_LOG_VIEW:", "SHOP_VIEW:", "ADLOADINGPANEL:" }.Any(p.Contains)));
     }
 
     public static TheoryData<string, string, int, int, string> BadCells => new()

@@ -11,7 +11,7 @@ public sealed class UnwritableDataFolderTests
 {
     public enum Fault { FileWhereTheFolderShouldBe, ReadOnlyDisk, FullDisk }
 
-    private const string ToastLine = "====toast: ";
+    private const string ToastLine = TipsLogCtrl.LogPrefix;
 
     /// <summary>Makes writes into the rig's data folder fail the given way; returns how to mend it.</summary>
     private static Action Break(GameRig rig, Fault fault)
@@ -44,13 +44,20 @@ public sealed class UnwritableDataFolderTests
                 .Select(e => e.Text).ToList();
     }
 
-    /// <summary>A boot rig whose packaged folder also holds the shipped tables (the notice text is a tips row).</summary>
+    /// <summary>A boot rig whose packaged folder also holds the shipped tables (the notice text is a tips row) and the interface bundles (the toast window).</summary>
     private static GameRig NewRig()
     {
         var rig = GameRig.ForBoot();
         var tables = Path.Combine(Vessaro.Tests.Tables.Tables.ShippedContent, "Config");
         Directory.CreateDirectory(Path.Combine(rig.Packaged, "Config"));
         foreach (var file in Directory.GetFiles(tables)) File.Copy(file, Path.Combine(rig.Packaged, "Config", Path.GetFileName(file)));
+        var ui = Path.Combine(Vessaro.Tests.Tables.Tables.ShippedContent, "bundles", "ui");
+        foreach (var file in Directory.GetFiles(ui, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(rig.Packaged, "bundles", "ui", Path.GetRelativePath(ui, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
         ABManifest.WriteIndex(rig.Packaged);
         return rig;
     }
@@ -134,6 +141,8 @@ public sealed class UnwritableDataFolderTests
         Assert.Equal(2, Lost());
 
         Assert.Single(Lines(rig, LogLevel.Info, ToastLine, "Progress is not being saved", rig.Data));
+        var toast = TipsLogCtrl.instance.tipsView!.GetComponentsInChildren<TipsLogItem>().Single();
+        Assert.StartsWith("Progress is not being saved", toast.tipdesc!.text, StringComparison.Ordinal);
         Assert.True(rig.Store.IsFailing);
         Assert.Equal(gold + 12, PlayerSaveData.GetGolds());
 

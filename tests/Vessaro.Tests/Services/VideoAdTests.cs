@@ -1,4 +1,5 @@
 using Vessaro.Tests.Engine;
+using Vessaro.Tests.UI;
 
 namespace Vessaro.Tests.Services;
 
@@ -10,7 +11,8 @@ public sealed class VideoAdTests
 
     private static GameRig Rig(AppConst.WorkModeDef mode, List<string>? toasts = null)
     {
-        var rig = GameRig.ForServices(mode);
+        var rig = GameRig.ForServices(mode).WithTables();
+        rig.WithWindows();
         Config.tips = new T_tipsMgr();
         Config.tips.itemData[T_tips.UID.tips_ad_empty] = new T_tips { Uid = T_tips.UID.tips_ad_empty, Text = "No video right now" };
         if (toasts != null) VideoAdService.toast = toasts.Add;
@@ -182,30 +184,14 @@ public sealed class VideoAdTests
         Assert.Equal(0, CoreMgr.fb.index);
     }
 
-    private static ADLoadingPanel WaitWindow()
-    {
-        var root = Vessaro.Engine.GameObject.CreateRect("ADLoadingPanel");
-        var body = Vessaro.Engine.GameObject.CreateRect("Body");
-        body.transform.SetParent(root.transform, false);
-        var image = Vessaro.Engine.GameObject.CreateRect("Image");
-        image.transform.SetParent(body.transform, false);
-        image.AddComponent<Vessaro.Engine.UI.Image>();
-        var text = Vessaro.Engine.GameObject.CreateRect("Text");
-        text.transform.SetParent(body.transform, false);
-        text.AddComponent<Vessaro.Engine.UI.Text>();
-        root.SetActive(false);
-        var panel = root.AddComponent<ADLoadingPanel>();
-        ADLoadingPanelCtrl.Instance.BackView(panel);
-        return panel;
-    }
-
     [Fact]
     public void The_wait_window_pulses_and_cycles_its_text_only_while_a_retry_is_pending()
     {
         using var rig = Rig(AppConst.WorkModeDef.Debug);
-        var panel = WaitWindow();
         CoreMgr.ShowVideo();
-        Assert.True(panel.gameObject.activeSelf);
+        var panel = ADLoadingPanelCtrl.Instance.mainView!;
+        Assert.True(panel.gameObject.activeInHierarchy);
+        Assert.Same(UIManager.Instance!.main, panel.transform.parent);
         var seen = new List<string>();
         for (var i = 0; i < 5; i++)
         {
@@ -217,11 +203,10 @@ public sealed class VideoAdTests
 
         rig.StepSeconds(1.6f);                                     // the third attempt rewards and closes it
         Assert.Single(rig.Events);
-        Assert.False(panel.gameObject.activeSelf);
+        Assert.False(Vessaro.Engine.SceneObject.IsAlive(panel));   // closing destroys the window (row 33, ClearLevel 0)
+        Assert.Null(ADLoadingPanelCtrl.Instance.mainView);
         Assert.Null(panel.seMove);
-        var text = panel.TextConect!.text;
-        rig.StepSeconds(0.5f);
-        Assert.Equal(text, panel.TextConect.text);
         Assert.False(Vessaro.Engine.Tweens.Tweener.Of(rig.Host.World).IsTweening(panel));
+        Assert.Empty(rig.Log.Errors);
     }
 }

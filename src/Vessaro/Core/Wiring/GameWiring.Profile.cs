@@ -15,6 +15,6 @@ public static partial class GameWiring
         SavingNotice.toast = ShowSavingFailed;
     }
 
-    /// <summary>The notice that progress is not being saved, for the toast window (logged until it exists).</summary>
-    internal static void ShowSavingFailed(string text) => Loger.Info("====toast: " + text);
+    /// <summary>The notice that progress is not being saved, as a toast.</summary>
+    internal static void ShowSavingFailed(string text) => TipsLogCtrl.instance.ShowMsg(text);
 }

@@ -1,8 +1,12 @@
+using Vessaro.Engine.Assets;
+
 namespace Vessaro;
 
 public static partial class GameWiring
 {
     internal static partial void WireSkills()
     {
+        // Projectile, effect and actor templates name the game's own components.
+        TemplateComponents.Register(typeof(GameWiring).Assembly);
     }
 }

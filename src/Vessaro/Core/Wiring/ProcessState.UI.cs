@@ -5,6 +5,6 @@ internal static partial class ProcessState
     static partial void ResetUI()
     {
         UIManager.ResetForTests();
-        ADLoadingPanelCtrl.showView = null;
+        UpgradePanel.heroPosition = null;
     }
 }

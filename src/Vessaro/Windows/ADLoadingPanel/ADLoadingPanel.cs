@@ -5,10 +5,10 @@ using Vessaro.Engine.UI;
 namespace Vessaro;
 
 /// <summary>
-/// The wait window's view: while shown its icon pulses (1 s down, 1 s up) and its text cycles
+/// The advert wait window: while shown its icon pulses (1 s down, 1 s up) and its text cycles
 /// "Connecting...." to "Connecting..." every 0.1 s. Both loops stop when it is hidden.
 /// </summary>
-public sealed class ADLoadingPanel : Component
+public sealed class ADLoadingPanel : UIBaseWindow
 {
     public static readonly string[] Texts = ["Connecting....", "Connecting.....", "Connecting......", "Connecting..."];
 
@@ -17,11 +17,16 @@ public sealed class ADLoadingPanel : Component
     [NonSerialized] public Sequence? seMove;
     [NonSerialized] public Sequence? seText;
 
-    protected override void OnEnable()
+    public override void OnShow()
     {
-        ImageIcon ??= transform.Find("Body/Image")?.GetComponent<Image>();
-        TextConect ??= transform.Find("Body/Text")?.GetComponent<Text>();
-        if (ImageIcon == null || TextConect == null) Loger.Error("child is not find, name:" + (ImageIcon == null ? "Body/Image" : "Body/Text"));
+        base.OnShow();
+        ImageIcon = SwapImage("Body/Image");
+        TextConect = SwapText("Body/Text");
+    }
+
+    public override void Show()
+    {
+        StopLoops();
         var tweens = Tweener.Of(gameObject.world!);
         if (ImageIcon != null)
         {
@@ -42,15 +47,20 @@ public sealed class ADLoadingPanel : Component
         }
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => StopLoops();
+
+    private void StopLoops()
     {
         seMove?.Kill();
         seText?.Kill();
         seMove = seText = null;
     }
 
-    protected override void OnDestroy()
+    public override void OnRelease()
     {
-        if (ADLoadingPanelCtrl.Instance.mainView == this) ADLoadingPanelCtrl.Instance.mainView = null;
+        var ctrl = ADLoadingPanelCtrl.Instance;
+        if (ctrl.mainView == this) ctrl.mainView = null;
     }
+
+    public void Remove() => OnClose();
 }

@@ -1,56 +1,14 @@
-using Vessaro.Engine;
-
 namespace Vessaro;
 
 /// <summary>
-/// The small "Connecting..." window shown between a failed advert attempt and the next one. Its view
-/// opens through the window manager (registry row 33) once the window framework provides it
-/// (<see cref="showView"/>); until then a view handed to <see cref="BackView"/> is shown and hidden here.
+/// The small "Connecting..." window (registry row 33) the advert service shows between a failed
+/// attempt and the next one. A window on the main layer, so it never closes the window that asked
+/// for the video; closing destroys it.
 /// </summary>
-public sealed class ADLoadingPanelCtrl : Singleton<ADLoadingPanelCtrl>
+public sealed class ADLoadingPanelCtrl : WindowCtrl<ADLoadingPanelCtrl, ADLoadingPanel>
 {
-    public const int WindowId = 33;
+    public override T_UIItem.UID WindowId => T_UIItem.UID.ADLOADINGPANEL;
 
-    public bool isOpen { get; private set; }
-
-    public ADLoadingPanel? mainView;
-
-    /// <summary>Takes the created view.</summary>
-    public void BackView(object? view)
-    {
-        if (view is ADLoadingPanel panel) mainView = panel;
-    }
-
-    /// <summary>Opens and closes the view; set by the window framework.</summary>
-    public static Action<bool>? showView;
-
-    public void OpenWindow(object? param)
-    {
-        isOpen = true;
-        Show(true);
-    }
-
-    private void Show(bool show)
-    {
-        if (showView != null) showView(show);
-        else if (mainView != null && SceneObject.IsAlive(mainView)) mainView.gameObject.SetActive(show);
-    }
-
-    public void Close()
-    {
-        if (!isOpen) return;
-        Remove();
-    }
-
-    public void Remove()
-    {
-        isOpen = false;
-        Show(false);
-    }
-
-    public override void ClearData()
-    {
-        isOpen = false;
-        mainView = null;
-    }
+    /// <summary>Whether the wait window is on screen.</summary>
+    public bool isOpen => IsOpen;
 }

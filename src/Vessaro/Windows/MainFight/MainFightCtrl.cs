@@ -7,4 +7,12 @@ public sealed class MainFightCtrl : Singleton<MainFightCtrl>
     public void OpenDebug() { }
 
     public void SetBagRed(bool show) { }
+
+    private static readonly IReadOnlyList<SkillBtnView> NoButtons = Array.Empty<SkillBtnView>();
+
+    /// <summary>The HUD's skill buttons in screen order (none while the HUD view does not exist).</summary>
+    public IReadOnlyList<SkillBtnView> GetSkillBtnView() => NoButtons;
+
+    /// <summary>True while the HUD joystick is held.</summary>
+    public bool drag { get; set; }
 }

@@ -293,3 +293,39 @@ public sealed class ClipPlayerTests
         Assert.Equal("run_2", m.Shown);
     }
 }
+
+[Collection(WorldCollection.Name)]
+public sealed class TemplateClipTests : IDisposable
+{
+    private readonly Vessaro.Tests.Engine.Assets.TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void A_template_names_its_clip_file_and_the_frames_come_from_that_folders_sprites()
+    {
+        temp.Write("bundles/m/m.png", Vessaro.Tests.Engine.Assets.TestPng.Make(4, 2));
+        temp.Write("bundles/m/m.atlas.json", """
+            { "texture": "m.png", "pixelsPerUnit": 2, "sprites": [
+              { "name": "m_idle_0", "x": 0, "y": 0, "w": 2, "h": 2 }, { "name": "m_idle_1", "x": 2, "y": 0, "w": 2, "h": 2 } ] }
+            """);
+        temp.Write("bundles/m/m.clips.json", """
+            { "clips": [ { "name": "idle", "length": 1, "loop": true, "tracks": [ { "path": "", "frames": ["m_idle_0", "m_idle_1"] } ] } ] }
+            """);
+        temp.Write("bundles/m/model.json", """
+            { "name": "model", "children": [ { "name": "body", "components": [
+              { "type": "SpriteRenderer" }, { "type": "ClipPlayer", "props": { "clips": "m:m", "defaultClip": "idle" } } ] } ] }
+            """);
+        var library = new Vessaro.Engine.Assets.AssetLibrary(Path.Combine(temp.Path, "bundles"));
+        var world = World.Reset();
+        var copy = SceneObject.Instantiate(library.LoadTemplate("m", "model")!);
+        var sprite = copy.transform.Find("body")!.GetComponent<SpriteRenderer>()!;
+        Assert.Same(library.LoadClips("m", "m"), copy.transform.Find("body")!.GetComponent<ClipPlayer>()!.clips);
+
+        var player = copy.transform.Find("body")!.GetComponent<ClipPlayer>()!;
+        Assert.Equal("idle", player.currentClip);
+        Assert.Equal("m_idle_0", sprite.sprite?.Name);
+        for (var i = 0; i < 27; i++) world.Step();
+        Assert.Equal("m_idle_1", sprite.sprite?.Name);
+    }
+}

@@ -74,6 +74,26 @@ public sealed class ControlTests
     }
 
     [Fact]
+    public void A_button_with_a_pressed_sprite_shows_it_only_while_held_and_draws_it()
+    {
+        var ui = new UiFixture();
+        var image = ui.ImageBox("B", ui.Root, 0, 0, 100, 100);
+        var face = new Vessaro.Engine.Rendering.Texture("face", 1, 1) { Pixels = [255, 255, 255, 255] };
+        var sunk = new Vessaro.Engine.Rendering.Texture("sunk", 1, 1) { Pixels = [0, 0, 0, 255] };
+        image.sprite = Vessaro.Engine.Rendering.Sprite.Whole(face, 1f);
+        var button = image.gameObject.AddComponent<Button>();
+        button.pressedSprite = Vessaro.Engine.Rendering.Sprite.Whole(sunk, 1f);
+
+        Assert.Same(image.sprite, image.activeSprite);
+        ui.Input.Press(50, 50); ui.Step();
+        Assert.Same(button.pressedSprite, image.activeSprite);
+        Assert.Contains(ui.Draw().Commands, i => i.Texture == sunk);
+        ui.Input.Release(); ui.Step();
+        Assert.Same(image.sprite, image.activeSprite);
+        Assert.DoesNotContain(ui.Draw().Commands, i => i.Texture == sunk);
+    }
+
+    [Fact]
     public void A_copied_button_starts_without_the_listeners_of_its_template_and_groups_are_remapped()
     {
         var ui = new UiFixture();

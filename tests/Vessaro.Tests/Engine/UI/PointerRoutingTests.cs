@@ -196,6 +196,37 @@ public sealed class PointerRoutingTests
         Assert.Equal(["begin", "drag", "end"], dragLog);
     }
 
+    [Theory]
+    [InlineData(false, "List")]
+    [InlineData(true, "Cell")]
+    public void A_selective_handler_that_declines_drags_leaves_them_to_its_parent(bool cellTakesDrags, string dragged)
+    {
+        var ui = new UiFixture();
+        var list = ui.ImageBox("List", ui.Root, 0, 0, 400, 400).rectTransform;
+        var log = new List<string>();
+        list.gameObject.AddComponent<DragOnly>().log = log;
+        var cell = ui.ImageBox("Cell", list, 0, 0, 100, 100).gameObject.AddComponent<Choosy>();
+        cell.takesDrags = cellTakesDrags;
+        cell.log = log;
+
+        ui.Input.Press(50, 50); ui.Step();
+        ui.Input.Move(50, 90); ui.Step();
+        ui.Input.Release(); ui.Step();
+
+        Assert.Equal(dragged == "List" ? ["down", "begin", "up", "drag", "end"] : ["down", "cell drag", "up", "click"], log);
+    }
+
+    private sealed class Choosy : Component, ISelectiveEventHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDragHandler
+    {
+        [NonSerialized] public List<string> log = new();
+        public bool takesDrags;
+        public bool Handles(Type eventInterface) => eventInterface != typeof(IDragHandler) || takesDrags;
+        public void OnPointerDown(PointerEventData e) => log.Add("down");
+        public void OnPointerUp(PointerEventData e) => log.Add("up");
+        public void OnPointerClick(PointerEventData e) => log.Add("click");
+        public void OnDrag(PointerEventData e) => log.Add("cell drag");
+    }
+
     private sealed class DragOnly : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         [NonSerialized] public List<string> log = new();

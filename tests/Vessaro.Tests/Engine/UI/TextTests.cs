@@ -103,6 +103,27 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void An_outline_draws_a_ring_of_eight_dark_copies_under_the_glyphs_and_fades_with_the_text()
+    {
+        var (ui, text) = Box("12", 200, 200);
+        text.alignment = TextAnchor.UpperLeft;
+        text.color = new Color(1, 0.5f, 0, 0.5f);
+        text.outlineWidth = 3f;
+        text.outlineColor = Color.black;
+
+        var runs = Runs(ui);
+
+        Assert.Equal(9, runs.Count);
+        var glyphs = runs[^1];
+        Assert.Equal(new Vector2(100, 300), glyphs.TopLeft);
+        Assert.Equal(text.color, glyphs.Color);
+        Assert.All(runs.Take(8), r => Assert.Equal(Color.black.WithAlpha(0.5f), r.Color));
+        Assert.All(runs.Take(8), r => Assert.Equal(3f, Vector2.Distance(r.TopLeft, glyphs.TopLeft), 3));
+        text.outlineWidth = 0f;
+        Assert.Single(Runs(ui));
+    }
+
+    [Fact]
     public void Measuring_goes_through_the_backend_metrics()
     {
         var old = TextMetrics.Measure;

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Vessaro.Engine;
+using Vessaro.Engine.Rendering;
+using Vessaro.Engine.Tweens;
+
+namespace Vessaro;
+
+/// <summary>
+/// The run camera on the scene's orthographic camera: follows the hero after each frame, holds still
+/// along an axis near the home hub's edge markers, zooms for death and for a boss, shows the chapter's
+/// background and ground overlay, and switches the blur behind windows and the blind debuff's darkness.
+/// </summary>
+[TemplateComponent]
+public sealed class CameraController : MonoSingleton<CameraController>
+{
+    public const float ZoomSeconds = 0.2f;
+    public const string ChapterBgFolder = "UI/UIAssets/ChapterBg";
+
+    [NonSerialized] public Transform? focus;
+    public float smoothTime = 0.1f;
+    [NonSerialized] public Vector3 offset;
+    [NonSerialized] public float defaultSmoothTime;
+
+    /// <summary>An extra offset added to the camera position (set by the scene).</summary>
+    public Vector3 offsetPos;
+
+    [NonSerialized] public bool readyGame;
+    [NonSerialized] public DarkEffect? darkEffect;
+    [NonSerialized] public Vector3 velocity;
+    [NonSerialized] public RectTransform? uiRrect;
+    [NonSerialized] public Vector2 currCameraPos;
+    public bool isShowLog;
+    [NonSerialized] public bool checkMaxHW;
+    [NonSerialized] public RectF screenRect;
+    [NonSerialized] public Camera? camera;
+    [NonSerialized] public float nowSize;
+    public float leftDis = 9f;
+    public float rightDis = 9f;
+    public float foodDis = 5f;
+    [NonSerialized] public BlurBackground? blureffect;
+    [NonSerialized] public Vector3 checkPos;
+    [NonSerialized] public readonly List<Transform> ckprent = new();
+    [NonSerialized] public SpriteRenderer? mapbg;
+    [NonSerialized] public Transform? map_cao;
+    [NonSerialized] public Transform? map_dilao;
+    [NonSerialized] public Transform? map_sha;
+
+    [NonSerialized] private bool warnedMarkers;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        darkEffect = GetComponent<DarkEffect>();
+        if (darkEffect != null) darkEffect.enabled = false;
+        defaultSmoothTime = smoothTime;
+        screenRect = new RectF(1920, 1280, Screen.width, Screen.height);
+        camera = GetComponent<Camera>();
+        nowSize = camera?.orthographicSize ?? 0f;
+        blureffect = GetComponent<BlurBackground>();
+        if (blureffect != null) blureffect.enabled = false;
+        mapbg = transform.Find("mapbg")?.GetComponent<SpriteRenderer>();
+        map_cao = transform.Find("map_cao");
+        map_dilao = transform.Find("map_dilao");
+        map_sha = transform.Find("map_sha");
+        SetActive(map_cao, false);
+        SetActive(map_dilao, false);
+        SetActive(map_sha, false);
+    }
+
+    private static void SetActive(Transform? t, bool on)
+    {
+        if (t != null && SceneObject.IsAlive(t)) t.gameObject.SetActive(on);
+    }
+
+    /// <summary>Starts following <paramref name="target"/>; the first time the camera jumps onto it.</summary>
+    public void SetTarget(Transform? target)
+    {
+        if (target == null || !SceneObject.IsAlive(target)) return;
+        focus = target;
+        var p = target.position;
+        if (offset == Vector3.Zero)
+        {
+            transform.position = new Vector3(p.X, p.Y, -1f);
+            offset = p - transform.position;
+        }
+        transform.position = p - offset + offsetPos;
+        checkPos = transform.position;
+        readyGame = true;
+        darkEffect?.SetTraget(target);
+        uiRrect ??= UIManager.Instance?.canvas?.transform as RectTransform;
+    }
+
+    public void SetActiveChecWH(bool on) => checkMaxHW = on;
+
+    /// <summary>Takes the children of <paramref name="parent"/> as the edge markers: left, bottom, right.</summary>
+    public void SetCheckCamerInShow(Transform? parent)
+    {
+        ckprent.Clear();
+        warnedMarkers = false;
+        if (parent == null) return;
+        for (var i = 0; i < parent.childCount; i++) ckprent.Add(parent.GetChild(i));
+    }
+
+    public void SetCamerSize(float size)
+    {
+        nowSize = size;
+        if (camera != null) camera.orthographicSize = size;
+    }
+
+    public void BackOldCamear()
+    {
+        if (camera != null) camera.orthographicSize = nowSize;
+    }
+
+    /// <summary>The death zoom: half the current size.</summary>
+    public void ShowDie() => Zoom((camera?.orthographicSize ?? nowSize) * 0.5f);
+
+    /// <summary>The boss fight's view size.</summary>
+    public void ShowBoss() => Zoom(Config.GetConfigValue(ConfigIds.BossCameraSizeHundredths, 0) * 0.01f);
+
+    private void Zoom(float size)
+    {
+        var cam = camera;
+        if (cam == null || !(size > 0f)) return;
+        Tweener.Of(gameObject.world!).To(() => cam.orthographicSize, v => cam.orthographicSize = v, size, ZoomSeconds).SetTarget(cam);
+    }
+
+    public void ShowMapBg(bool show, string bgName = "")
+    {
+        if (mapbg == null) return;
+        if (show) mapbg.sprite = CoreMgr.assetBundle.LoadSprite(ChapterBgFolder, bgName);
+        mapbg.gameObject.SetActive(show);
+    }
+
+    public void ShowMapEffect(bool show, T_Chapter.CHAPTEREFFECT effect)
+    {
+        if (!show)
+        {
+            SetActive(map_cao, false);
+            SetActive(map_sha, false);
+            SetActive(map_dilao, false);
+            return;
+        }
+        switch ((int)effect)
+        {
+            case 1: SetActive(map_cao, true); break;
+            case 2: SetActive(map_sha, true); break;
+            case 3: SetActive(map_dilao, true); break;
+        }
+    }
+
+    /// <summary>The blurred background behind windows; it goes off only when no shown window still asks for it.</summary>
+    public void SetShowBlueEffect(bool on)
+    {
+        if (!on && !BlurMayClose()) return;
+        ShowMonsterBars(!on);
+        ShowHud(!on);
+        if (blureffect != null) blureffect.enabled = on;
+        if (!PlayerSaveData.Instance.CheckIsMaxGuide()) ShowGuide(!on);
+    }
+
+    /// <summary>The blind debuff's darkness around the hero.</summary>
+    public void SetTrargeMask(bool on)
+    {
+        if (darkEffect != null)
+        {
+            darkEffect.enabled = on;
+            darkEffect.IsActive(on);
+        }
+        smoothTime = on ? 20f : defaultSmoothTime;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!readyGame || focus == null || !SceneObject.IsAlive(focus)) return;
+        var f = focus.position;
+        checkPos = f - offset + offsetPos;
+        if (checkMaxHW && ckprent.Count > 0)
+        {
+            if (ckprent.Count < 3)
+            {
+                if (!warnedMarkers) Loger.Error("====CameraBlock needs three markers (left, bottom, right), found " + ckprent.Count);
+                warnedMarkers = true;
+            }
+            else
+            {
+                var d1 = MathF.Abs(f.X - ckprent[0].position.X);
+                var d3 = MathF.Abs(f.Y - ckprent[1].position.Y);
+                var d2 = MathF.Abs(f.X - ckprent[2].position.X);
+                var here = transform.position;
+                if (d1 <= leftDis || d2 <= rightDis) checkPos.X = here.X;
+                if (d3 <= foodDis) checkPos.Y = here.Y;
+                if (isShowLog) Loger.Info("leftdis:" + d1 + " rightdis:" + d2 + " fooddis:" + d3);
+            }
+        }
+        transform.position = new Vector3(checkPos.X, checkPos.Y, -1f);
+    }
+
+    /// <summary>The smooth follow that nothing calls; kept as the camera's alternative step.</summary>
+    public void Updatex(float deltaTime)
+    {
+        if (focus == null) return;
+        var goal = focus.position - offset + offsetPos;
+        var p = transform.position;
+        var cur = new Vector2(p.X, p.Y);
+        var v = new Vector2(velocity.X, velocity.Y);
+        var next = Engine.Physics.Damping.SmoothDamp(cur, new Vector2(goal.X, goal.Y), ref v, deltaTime * smoothTime, float.PositiveInfinity, deltaTime);
+        velocity = new Vector3(v, 0f);
+        transform.position = new Vector3(next, -1f);
+    }
+
+    // ----- the run and the interface -----
+
+    private static bool BlurMayClose() => true;
+
+    private static void ShowMonsterBars(bool show) { }
+
+    private static void ShowHud(bool show) { }
+
+    private static void ShowGuide(bool show) { }
+}

@@ -1,0 +1,334 @@
+using System.Numerics;
+using Vessaro.Engine;
+using Vessaro.Engine.Tweens;
+
+namespace Vessaro;
+
+public partial class PlayerAction
+{
+    /// <summary>HP taken by an instant kill.</summary>
+    public const int InstantKill = 10000;
+
+    /// <summary>Seconds from a death to a monster's grey look, or to a room object's disappearance.</summary>
+    public const float DeathLookDelay = 1.5f;
+
+    /// <summary>Ticks of 0.05 s of the hit flash: white, normal, three times.</summary>
+    public const int FlashTicks = 6;
+    public const float FlashTick = 0.05f;
+
+    /// <summary>The death clips of monsters in the angel and devil modes (<c>T_action</c> rows).</summary>
+    public const int AngelDeathAction = 10003;
+    public const int DevilDeathAction = 10004;
+
+    [NonSerialized] private bool flashWhite;
+
+    private int SkillAttrOf(T_skilldata? s) => s?.SkillAttr ?? 0;
+
+    private int PowerOf() => (int)(skillPassiveMgr?.currSkillType ?? 0);
+
+    private int PowerParam(int key) =>
+        skillPassiveMgr?.specialPowParm != null && skillPassiveMgr.specialPowParm.TryGetValue(key, out var v) ? v : 0;
+
+    /// <summary>
+    /// A hit on this actor: the damage formula with both actors' statistics, buffs and passives, then
+    /// invulnerability, dodge and crit, the HP loss and the reactions of both sides.
+    /// </summary>
+    public void CheckHurt(int atkhp, float ctr, PlayerAction enemyAct, Vector3 enemyPos, T_skilldata? skill, bool isCheckBackHur, bool isBackHurt)
+    {
+        if (!isReady || RoleoType is (int)RoleType.Gear or (int)RoleType.Pitfall) return;
+        var S = skill ?? enemyAct.currSkillCfg;
+        if (S == null) return;
+        if (S.HitEffect > 0) SetShowEffect(S.HitEffect, transform);
+        if (IsDeath()) return;
+
+        var A = enemyAct;
+        float D, A1;
+        if (isBackHurt)
+        {
+            D = atkhp;
+            A1 = 0f;
+        }
+        else
+        {
+            var apow = A.PowerOf();
+            var b = 0f;
+            if ((apow == 1010 && A.currHp == A.playerData!.MaxHp)
+                || (apow == 1001 && S.Skill_type == (int)SkillType.Basics)
+                || (apow == 1012 && A.skillPassiveMgr!.noHurtTimeAdd))
+                b = A.PowerParam(1002) * 0.01f;
+            A1 = A.skillPassiveMgr?.GetAddAtkPB(atkhp, S.Skill_type) ?? atkhp;
+            var A2 = A.skillPassiveMgr?.GetAddAtkPB2(A1, S.Skill_type) ?? A1;
+            if (S.Skill_type == (int)SkillType.Basics)
+            {
+                b += A.GetAttChange(24) * 0.01f;
+                A2 = A.buffMgr?.AddSkillHurtUp(A2, 23) ?? A2;
+            }
+            var up = (b + 1f) + (A.buffMgr?.AddHurt() ?? 0) * 0.01f + (A.skillPassiveMgr?.CheckAddHurtType(S.SkillAttr) ?? 0) * 0.01f;
+            var down = (1f - playerData!.Def) - (buffMgr?.MinusHurt() ?? 0) * 0.01f - (skillPassiveMgr?.CheckReduceHurtType(S.SkillAttr) ?? 0) * 0.01f;
+            var baseDamage = (A2 * S.HurtRDW) * up * down;
+            if (ctr == 1f && (buffMgr?.CheckHasBuffType((int)BuffMgr.BuffType.enemy_firing_hurt) ?? false) && S.SkillAttr == 1)
+                ctr = MyUtil.RandomTrue(A.playerData!.CTR + Config.GetConfigValue(ConfigIds.CritBonusOnBuff11, 0)) ? A.playerData.CTRHurt : 1f;
+            D = baseDamage + S.FixedHp - playerData.FixedMinusHp;
+            if (apow == 1014 && A.skillPassiveMgr?.GetSelSkill(1014, S.Skill_type) != null)
+            {
+                A.UserBackHurtSkill(A.PowerParam(1024), this, D, false, transform.position);
+                return;
+            }
+        }
+
+        var f = tempHurtPb;
+        tempHurtPb = 1f;
+        GetCollideBody(null, atkhp);
+
+        if (_isGod > 0)
+        {
+            chekcHurtInfo?.Invoke(0, -1f, S.SkillAttr);
+            return;
+        }
+        var r = (int)playerData!.DodgeRate;
+        if (MyUtil.RandomTrue(r))
+        {
+            chekcHurtInfo?.Invoke(0, ctr, S.SkillAttr);
+            return;
+        }
+
+        var x = D * ctr * f * A.playerData!.isTempDoumpAtk;
+        A.playerData.isTempDoumpAtk = 1;
+        // An absorbed hit changes no HP: a fixed reduction larger than the damage never heals.
+        var hp = Math.Max(0, (int)x);
+        SetHurt(hp, false, null);
+
+        if (S.HitBuffid.Length > 0 && S.HitBuffid[0] > 0) CheckAddBuff(S, (int)A1, A);
+        if (PowerOf() == 1012) skillPassiveMgr?.RunCheckHurt();
+        if (isCheckBackHur && IsFighter) A.CheckEnemyHurt(this, S, atkhp);
+        CheckHurtEvent(A, S, atkhp);
+        if (IsDeath()) A.CheckEnemyDeath(atkhp, S, this);
+        if (hp > 0)
+        {
+            SetIsWhite(true);
+            if (team == TEAM.PLAYER)
+            {
+                var guard = Config.skilldata.GetData(Config.GetConfigValue(ConfigIds.HurtBuffSkill, 0));
+                if (guard != null && guard.HitBuffid.Length > 0 && guard.HitBuffid[0] > 0) buffMgr?.AddBuff(guard.HitBuffid[0], guard, 0);
+            }
+            chekcHurtInfo?.Invoke(hp, ctr, S.SkillAttr);
+        }
+    }
+
+    /// <summary>The ramming hit of a dashing actor on what it touched: only the hero is hurt.</summary>
+    public void CheckHurt(GameObject? other)
+    {
+        if (!SceneObject.IsAlive(other) || !other!.CompareTag("Player") || playerData == null) return;
+        var victim = other.GetComponent<PlayerAction>();
+        if (victim == null) return;
+        var ctr = MyUtil.RandomTrue(playerData.CTR) ? playerData.CTRHurt : 1f;
+        victim.CheckHurt(playerData.ATK, ctr, this, transform.position, currSkillCfg, true, false);
+    }
+
+    /// <summary>HP loss without the formula, with the death handling.</summary>
+    public void SetHurt(int hp, bool isCallHurtInfo, T_skilldata? skill)
+    {
+        if (hp == 0 || !isReady) return;
+        var v = currHp - hp;
+        if (v < 0) v = 0;
+        _currHp = v;
+        base.SetHurt(hp);
+        if (IsDeath())
+        {
+            Die();
+            return;
+        }
+        if (isCallHurtInfo) chekcHurtInfo?.Invoke(hp, 1f, SkillAttrOf(skill));
+    }
+
+    private void Die()
+    {
+        CoreMgr.Send(EventMsg.PLYAER_DIE, this);
+        if (ai != null)
+        {
+            ai.ChangeState(AiBase.EVENTS.Die);
+            ai.SetTarget(null);
+        }
+        StopVolleys(jetsToo: false);
+        StopMover();
+        skillmgr?.Clear();
+        isReady = false;
+        target = null;
+        isCathcUp = false;
+        if (warnRay != null && SceneObject.IsAlive(warnRay)) warnRay.SetShow(false, 0f);
+        SetCollide(false);
+        ActiveRigid(false);
+        // Every death gets its look, a marked special target's too.
+        SetDie();
+    }
+
+    /// <summary>The death clip and after-death handling by kind and by the run's mode.</summary>
+    public void SetDie()
+    {
+        var R = roleCfg;
+        if (R == null) return;
+        var act = Config.action.GetData(R.Die_aciton);
+        if (R.RoleoType > (int)RoleType.strike)
+        {
+            ChangeSkill(ActorStateType.DIE, act?.Animation ?? string.Empty);
+            if (act != null) PlaySound(act.Sound);
+            IsStop = true;
+            StartDeathTimer(() => gameObject.SetActive(false));
+            return;
+        }
+        if (team == TEAM.PLAYER)
+        {
+            ChangeSkill(ActorStateType.DIE, act?.Animation ?? string.Empty);
+            if (act != null) PlaySound(act.Sound);
+            return;
+        }
+        var mode = RunMode();
+        T_action? clip = null;
+        var effect = 0;
+        switch (mode)
+        {
+            case GamePlayMode.Normal: clip = act; break;
+            case GamePlayMode.Angle: clip = Config.action.GetData(AngelDeathAction); effect = Config.GetConfigValue(ConfigIds.AngelDeathEffect, 0); break;
+            case GamePlayMode.Devil: clip = Config.action.GetData(DevilDeathAction); effect = Config.GetConfigValue(ConfigIds.DevilDeathEffect, 0); break;
+        }
+        if (clip != null)
+        {
+            ChangeSkill(ActorStateType.DIE, clip.Animation);
+            PlaySound(clip.Sound);
+        }
+        if (effect > 0) SetShowEffect(effect, transform);
+        StartDeathTimer(() =>
+        {
+            MyUtil.SetSpriteColor(gameObject, 128, 128, 128, 255);
+            IsStop = true;
+        });
+    }
+
+    private void StartDeathTimer(Action then)
+    {
+        TimerManager.RemoveTimer(dieTime);
+        dieTime = TimerManager.runTimeOnce(DeathLookDelay, () =>
+        {
+            dieTime = 0;
+            if (SceneObject.IsAlive(this)) then();
+        });
+    }
+
+    /// <summary>Changes the invulnerability count, never below 0.</summary>
+    public void SetIsGod(int delta) => _isGod = Math.Max(0, _isGod + delta);
+
+    /// <summary>True starts the white hit flash (restarting a running one); false shows normal at once.</summary>
+    public void SetIsWhite(bool white)
+    {
+        if (!white)
+        {
+            MyUtil.Set2DWhite(gameObject, false);
+            return;
+        }
+        TimerManager.RemoveTimer(cdWightTime);
+        flashWhite = false;
+        cdWightTime = TimerManager.runTimeUpdate(FlashTick, () =>
+        {
+            if (!SceneObject.IsAlive(this)) return;
+            flashWhite = !flashWhite;
+            MyUtil.Set2DWhite(gameObject, flashWhite);
+        }, FlashTicks);
+    }
+
+    /// <summary>The run manager's quit: the actor ignores hits and move requests from now on.</summary>
+    public void SetOutDie() => isReady = false;
+
+    /// <summary>A follow-up bomb of a Bomb skill at <paramref name="pos"/>; other kinds do nothing.</summary>
+    public void UserBackHurtSkill(int skillId, PlayerAction? target, float damage, bool isTrue, Vector3 pos)
+    {
+        var row = Config.skilldata.GetData(skillId);
+        if (row == null || row.SkillAimType != (int)SkillAimType.Bomb) return;
+        skillmgr?.PlayBomb(row, pos, damage, isTrue, target);
+    }
+
+    /// <summary>Every <c>HitBuffid</c> of the skill, in order, goes to <paramref name="act"/>.</summary>
+    public void AddSkillBuff(int skillId, PlayerAction? act, int atk)
+    {
+        var row = Config.skilldata.GetData(skillId);
+        if (row == null || act?.buffMgr == null) return;
+        foreach (var id in row.HitBuffid) act.buffMgr.AddBuff(id, row, atk);
+    }
+
+    /// <summary>The skill's hit buffs on this actor, unless it is invulnerable against another actor.</summary>
+    public void CheckAddBuff(T_skilldata skill, int value, PlayerAction? enemyAct)
+    {
+        if (_isGod > 0 && enemyAct != this) return;
+        foreach (var id in skill.HitBuffid)
+            if (id > 0) buffMgr?.AddBuff(id, skill, value);
+    }
+
+    /// <summary>The skill's own buffs for its caster.</summary>
+    public void CheckHitBuffidSelf(T_skilldata skill, int value, PlayerAction? enemyAct)
+    {
+        if (enemyAct != this) return;
+        foreach (var id in skill.HitBuffidself)
+            if (id > 0) buffMgr?.AddBuff(id, skill, value);
+    }
+
+    /// <summary>The dodge-surprise passive: the buffs of its skill for this actor.</summary>
+    public void GetCollideBody(BulletFire? bullet, int atk)
+    {
+        var p = skillPassiveMgr?.GetSelSkill(22);
+        if (p == null) return;
+        var row = Config.skilldata.GetData(p.parameter.GetValueOrDefault(1));
+        if (row == null) return;
+        foreach (var id in row.HitBuffid) buffMgr?.AddBuff(id, row, atk);
+    }
+
+    public void SetRepelDisPB(float value) => TempRepelDis = value;
+
+    public void SetTempHurtPb(float value) => tempHurtPb = value;
+
+    /// <summary>The attacker's reactions to a hit it dealt.</summary>
+    public void CheckEnemyHurt(PlayerAction hurtAct, T_skilldata S, int atk)
+    {
+        if (S.HitBuffidself.Length > 0 && S.HitBuffidself[0] > 0) CheckHitBuffidSelf(S, atk, this);
+        var mgr = skillPassiveMgr;
+        if (mgr == null) return;
+        var explode = mgr.CheckBaseHitExplode(S.Skill_type);
+        if (explode > 0) UserBackHurtSkill(explode, hurtAct, atk, false, hurtAct.transform.position);
+        // The burn passive sets the hit actor alight.
+        var burn = mgr.GetHurtTargetBurn(S.Skill_type);
+        if (burn > 0) AddSkillBuff(burn, hurtAct, atk);
+        var after = mgr.GetSelSkill(31, S.Skill_type);
+        if (after != null) AddSkillBuff(after.parameter.GetValueOrDefault(1), this, playerData?.ATK ?? 0);
+    }
+
+    /// <summary>The hit actor's reactions.</summary>
+    public void CheckHurtEvent(PlayerAction enemyAct, T_skilldata S, int atk)
+    {
+        if (PowerOf() == 1011)
+        {
+            var row = Config.skilldata.GetData(PowerParam(1024));
+            if (row != null && row.HitBuffid.Length > 0) buffMgr?.AddBuff(row.HitBuffid[0], row, 0);
+        }
+        else if (enemyAct.PowerOf() == 1009)
+        {
+            // The attacker's zoom-out power shrinks its victim, with the attacker's own chances.
+            if (currPlayerState != PlayerState.Reduce && !IsBoss && MyUtil.RandomTrue(enemyAct.PowerParam(1019)))
+            {
+                transform.TweenScale(0.5f, 1f);
+                if (MyUtil.RandomTrue(enemyAct.PowerParam(1020))) SetHurt(InstantKill, false, null);
+                currPlayerState = PlayerState.Reduce;
+            }
+        }
+        var bcr = skillPassiveMgr?.GetSelSkill(23);
+        if (bcr != null) AddSkillBuff(bcr.parameter.GetValueOrDefault(1), enemyAct, atk);
+    }
+
+    /// <summary>The killer's reactions, for a killed fighter.</summary>
+    public void CheckEnemyDeath(int atk, T_skilldata S, PlayerAction killAct)
+    {
+        if (!killAct.IsFighter) return;
+        if (S.Killbuffid > 0) buffMgr?.AddBuff(S.Killbuffid, S, atk);
+        if (S.KillbulletID > 0) skillmgr?.FilfKillBulletID(S.KillbulletID, killAct);
+        var p = skillPassiveMgr?.GetKillTargetBackHpPB(S.Skill_type);
+        if (p != null && MyUtil.RandomTrue(p.parameter.GetValueOrDefault(8)))
+            AddSkillBuff(p.parameter.GetValueOrDefault(1), this, atk);
+    }
+}

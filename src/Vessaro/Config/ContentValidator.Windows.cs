@@ -1,0 +1,70 @@
+using Vessaro.Engine.Assets;
+using Vessaro.Engine.Diagnostics;
+
+namespace Vessaro;
+
+public static partial class ContentValidator
+{
+    /// <summary>
+    /// The window registry against the game: a row whose view class or template exists needs both (a row
+    /// with neither is a window still to come), and a row that a screen opens needs a window view. Then
+    /// every template of the bundles must load cleanly: each component, property, sprite, node and
+    /// included template it names must exist.
+    /// </summary>
+    public static List<string> CheckWindows(BundleIndex b)
+    {
+        var e = new List<string>();
+        CheckWindows(e, b);
+        return e;
+    }
+
+    private static void CheckWindows(List<string> e, BundleIndex b)
+    {
+        foreach (var row in Config.UIItem.itemData.Values)
+        {
+            var folder = UIManager.PrefabRoot + row.Assetbundle;
+            var asset = UIManager.AssetName(row);
+            var hasTemplate = b.HasFile(folder, asset, AssetLibrary.TemplateExtension);
+            var view = UIViewRegistry.Find(row.Clazz);
+            if (!hasTemplate && view == null) continue;
+            var at = $"T_UIItem {row.Uid}";
+            if (!hasTemplate) e.Add($"{at}: no template {asset}.json in bundles/{folder} for the view {row.Clazz}");
+            if (view == null) e.Add($"{at}: the template {folder}/{asset} has no view class named {row.Clazz}");
+            else if (!UIManager.NeverOpened.Contains(row.Uid) && !typeof(UIBaseWindow).IsAssignableFrom(view))
+                e.Add($"{at}: {row.Clazz} is opened as a window but is not a UIBaseWindow");
+        }
+        if (b.Root != null) CheckTemplates(e, b.Root);
+    }
+
+    /// <summary>Loads every template under a bundle root and reports what its loading logged.</summary>
+    public static void CheckTemplates(List<string> e, string bundleRoot)
+    {
+        GameTemplates.Register();
+        var library = new AssetLibrary(bundleRoot);
+        var problems = new List<string>();
+        void Sink(LogEntry entry)
+        {
+            if (entry.Level >= LogLevel.Warning) lock (problems) problems.Add(entry.Text);
+        }
+        EngineLog.AddSink(Sink);
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(bundleRoot, "*" + AssetLibrary.TemplateExtension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var file = Path.GetFileName(path);
+                if (file.EndsWith(".atlas.json", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".clips.json", StringComparison.OrdinalIgnoreCase)) continue;
+                var folder = Path.GetRelativePath(bundleRoot, Path.GetDirectoryName(path)!).Replace('\\', '/');
+                var name = Path.GetFileNameWithoutExtension(file);
+                lock (problems) problems.Clear();
+                var loaded = library.LoadTemplate(folder, name);
+                // The log is shared with whatever else runs: keep the lines about this template.
+                var key = (folder + "/" + name).ToLowerInvariant();
+                List<string> mine;
+                lock (problems) mine = problems.Where(p => p.Contains(key, StringComparison.Ordinal)).ToList();
+                if (loaded == null && mine.Count == 0) mine.Add("the file gives no template");
+                foreach (var p in mine) e.Add($"template bundles/{folder}/{file}: {p}");
+            }
+        }
+        finally { EngineLog.RemoveSink(Sink); }
+    }
+}

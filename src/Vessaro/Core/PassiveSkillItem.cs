@@ -1,6 +1,0 @@
-namespace Vessaro;
-
-public partial class PassiveSkillItem
-{
-    public int id;
-}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Vessaro.Engine;
+using Vessaro.Engine.Tweens;
+
+namespace Vessaro;
+
+/// <summary>
+/// The heal popup of the fight HUD: a heart that rises and grows, then flies to the heart it fills
+/// and settles; the HUD redraws its hearts when it lands.
+/// </summary>
+public sealed class HpShowPanel : UIViewBase
+{
+    [NonSerialized] public Transform? targetTran;
+    [NonSerialized] public Sequence? seMove;
+
+    public void SetTran(Transform? tran)
+    {
+        targetTran = tran;
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>Plays the popup toward the world position <paramref name="endPos"/>, then runs <paramref name="p"/>.</summary>
+    public void SetShow(Action? p, Vector3 endPos)
+    {
+        Clear();
+        gameObject.SetActive(true);
+        transform.localPosition = new Vector3(0, 130, 0);
+        transform.localScale = Vector3.One;
+        var tweens = Tweener.Of(gameObject.world!);
+        seMove = tweens.Sequence();
+        seMove.Insert(0f, transform.TweenLocalMoveY(400f, 0.6f));
+        seMove.Insert(0f, transform.TweenScale(2f, 0.6f));
+        seMove.Insert(1.6f, transform.TweenMove(endPos, 0.4f));
+        seMove.Insert(1.6f, transform.TweenScale(1.5f, 0.6f));
+        seMove.Insert(2.7f, transform.TweenScale(0.8f, 0.2f));
+        seMove.SetTarget(this).OnComplete(() =>
+        {
+            seMove = null;
+            if (!SceneObject.IsAlive(this)) return;
+            try { p?.Invoke(); }
+            catch (Exception e) { Loger.Error("====heal popup landing failed: " + e); }
+            Clear();
+        });
+    }
+
+    public void Clear()
+    {
+        gameObject.SetActive(false);
+        var running = seMove;
+        seMove = null;
+        running?.Kill();
+    }
+
+    protected override void OnDisable()
+    {
+        var running = seMove;
+        seMove = null;
+        running?.Kill();
+    }
+}

@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Vessaro.Engine;
+using Vessaro.Engine.Tweens;
+using Vessaro.Engine.UI;
+
+namespace Vessaro;
+
+/// <summary>
+/// A floating damage, heal, miss or block number over an actor: types 1 to 4 are the hit's skill
+/// attribute (fire, crystal, arcane, physical), 5 a heal. A value of 0 shows "block" when the factor is
+/// -1 and "miss" otherwise; a factor above 1 marks a critical hit with "c". It pops up beside the point,
+/// drifts up, fades and goes back to the pool after 1.5 to 1.8 s of scaled time.
+/// </summary>
+public sealed class HurtMessPlay : UIViewBase
+{
+    public const int Heal = 5;
+
+    [NonSerialized] public Text? hurt1;
+    [NonSerialized] public Text? hurt2;
+    [NonSerialized] public Text? hurt3;
+    [NonSerialized] public Text? hurt4;
+    [NonSerialized] public Image? miss;
+    [NonSerialized] public Image? bolck;
+    [NonSerialized] public Text? addhp;
+    [NonSerialized] public Transform? flowTarget;
+    [NonSerialized] public Text? currHurtTxt;
+
+    [NonSerialized] private Routine? play;
+
+    public override void OnShow()
+    {
+        hurt1 = SwapText("Body/hurt_1");
+        hurt2 = SwapText("Body/hurt_2");
+        hurt3 = SwapText("Body/hurt_3");
+        hurt4 = SwapText("Body/hurt_4");
+        miss = SwapImage("Body/Miss");
+        bolck = SwapImage("Body/Bolck");
+        addhp = SwapText("Body/addhp");
+        HideAll();
+    }
+
+    public void SetHurt(Transform? flow, int hurtVaule, int type, float ctr)
+    {
+        flowTarget = flow;
+        gameObject.SetActive(true);
+        var chosen = type switch { 1 => hurt1, 2 => hurt2, 3 => hurt3, 4 => hurt4, Heal => addhp, _ => currHurtTxt };
+        currHurtTxt = chosen;
+        HideAll();
+        var rng = MyUtil.Shared;
+        var p = OverlayPlacement.ToUI(flow);
+        if (transform is RectTransform rt) rt.anchoredPosition = new Vector2(p.X - rng.Next(-120, -30), p.Y + rng.Next(10, 60));
+        transform.localScale = Vector3.Zero;
+
+        Graphic? shown;
+        if (hurtVaule == 0)
+        {
+            shown = ctr == -1f ? bolck : miss;
+        }
+        else
+        {
+            if (currHurtTxt != null)
+            {
+                var number = hurtVaule.ToString(CultureInfo.InvariantCulture);
+                currHurtTxt.text = ctr > 1f ? "c" + number : type == Heal ? "+" + number : number;
+            }
+            shown = currHurtTxt;
+        }
+        if (shown == null)
+        {
+            // A type outside 1 to 5 on a copy that never showed a number: nothing to show.
+            gameObject.SetActive(false);
+            return;
+        }
+        shown.gameObject.SetActive(true);
+        shown.alpha = 1f;
+        if (play != null) StopCoroutine(play);
+        play = StartCoroutine(Play(shown));
+    }
+
+    private IEnumerator Play(Graphic shown)
+    {
+        var rng = MyUtil.Shared;
+        yield return new WaitForSeconds(0.1f + (float)rng.NextDouble() * 0.3f);
+        transform.TweenScale(Vector3.One, 0.3f);
+        yield return new WaitForSeconds(0.5f);
+        var at = transform.localPosition;
+        transform.TweenLocalMove(new Vector3(at.X - rng.Next(-10, 20), at.Y + 30, at.Z), 0.3f);
+        yield return new WaitForSeconds(0.3f);
+        shown.TweenAlpha(0f, 0.5f);
+        yield return new WaitForSeconds(0.6f);
+        play = null;
+        this.KillTweens();
+        transform.KillTweens();
+        gameObject.SetActive(false);
+        flowTarget = null;
+    }
+
+    private void HideAll()
+    {
+        foreach (var g in new Graphic?[] { hurt1, hurt2, hurt3, hurt4, addhp, miss, bolck }) g?.gameObject.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        play = null;
+        transform.KillTweens();
+        HideAll();
+    }
+}

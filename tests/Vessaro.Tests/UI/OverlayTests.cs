@@ -1,0 +1,118 @@
+using System.Numerics;
+using Vessaro.Engine;
+using Vessaro.Engine.Rendering;
+using Vessaro.Tests.Engine;
+
+namespace Vessaro.Tests.UI;
+
+/// <summary>The overlays that follow the world: hit numbers, monster bars, warning and spawn marks.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class OverlayTests
+{
+    private static (GameRig rig, MainGameMgr factory) Scene()
+    {
+        var rig = WindowRig.ForWindows();
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>().orthographicSize = 5.625f;
+        _ = UIManager.Instance!.Parent; // the layers, as after the first window
+        var host = new GameObject("MainMgr");
+        host.SetActive(false);
+        return (rig, host.AddComponent<MainGameMgr>());
+    }
+
+    private static Transform Point(float x, float y)
+    {
+        var go = new GameObject("point");
+        go.transform.position = new Vector3(x, y, 0);
+        return go.transform;
+    }
+
+    private static HurtMessPlay LastNumber() =>
+        UIManager.Instance!.GetTipsLayer!.gameObject.GetComponentsInChildren<HurtMessPlay>().Last();
+
+    [Theory]
+    [InlineData(120, 4, 1.5f, "Body/hurt_4", "c120")]
+    [InlineData(30, 5, 1f, "Body/addhp", "+30")]
+    [InlineData(30, 5, 2f, "Body/addhp", "c30")]
+    [InlineData(77, 1, 1f, "Body/hurt_1", "77")]
+    [InlineData(0, 2, -1f, "Body/Bolck", null)]
+    [InlineData(0, 2, 1f, "Body/Miss", null)]
+    public void A_hit_number_shows_its_style_and_text_then_goes_back_to_the_pool(int value, int type, float ctr, string shown, string? text)
+    {
+        var (rig, factory) = Scene();
+        using (rig)
+        {
+            factory.AddPlayHurt(Point(1, 1), value, type, ctr);
+            var number = LastNumber();
+            var body = number.transform.Find("Body")!;
+            Assert.Equal([shown.Split('/')[1]], body.Children.Where(c => c.gameObject.activeSelf).Select(c => c.name));
+            if (text != null) Assert.Equal(text, number.transform.Find(shown)!.gameObject.GetComponent<Vessaro.Engine.UI.Text>()!.text);
+            var p = OverlayPlacement.ToUI(new Vector3(1, 1, 0));
+            var at = ((RectTransform)number.transform).anchoredPosition;
+            Assert.InRange(at.X - p.X, 31, 120);
+            Assert.InRange(at.Y - p.Y, 10, 59);
+
+            rig.StepSeconds(1.45f);
+            Assert.True(number.gameObject.activeSelf);
+            rig.StepSeconds(0.4f);
+            Assert.False(number.gameObject.activeSelf);     // free for the pool again
+            Assert.Empty(rig.Log.Errors);
+        }
+    }
+
+    [Fact]
+    public void A_monster_bar_reveals_after_half_a_second_empties_on_death_and_starts_full_when_reused()
+    {
+        var (rig, factory) = Scene();
+        using (rig)
+        {
+            var monster = Point(-2, 0);
+            var bar = factory.AddGameHpPanel(monster)!;
+            Assert.False(bar.hpImg!.gameObject.activeSelf);
+            rig.StepSeconds(0.55f);
+            Assert.True(bar.hpImg.gameObject.activeSelf && bar.Bg!.activeSelf);
+            Assert.Equal(OverlayPlacement.ToUI(monster) + FlowHpPanel.Offset, ((RectTransform)bar.transform).anchoredPosition);
+
+            bar.SetShowHp(50, 100);
+            rig.StepSeconds(1.1f);
+            Assert.Equal(0.5f, bar.hpImg.fillAmount, 3);
+            bar.SetShowHp(0, 100);
+            bar.SetShowHp(80, 100);                          // ignored: the bar is already dying
+            rig.StepSeconds(1.1f);
+            Assert.False(bar.gameObject.activeSelf);
+
+            var again = factory.AddGameHpPanel(Point(2, 0))!;
+            Assert.Same(bar, again);
+            Assert.Equal(1f, again.hpImg!.fillAmount);
+            Assert.False(again.hpImg.gameObject.activeSelf);
+            Assert.False(again.isDie);
+        }
+    }
+
+    [Fact]
+    public void A_warning_cut_short_within_three_tenths_never_shows_and_a_spawn_mark_lasts_the_whole_seconds_of_its_setting()
+    {
+        var (rig, factory) = Scene();
+        using (rig)
+        {
+            var warn = factory.AddGameWarnPanel(Point(0, 0))!;
+            warn.IsShowWarn(true);
+            rig.StepSeconds(0.2f);
+            warn.IsShowWarn(false);
+            var shown = false;
+            for (var i = 0; i < 30; i++) { rig.Step(); shown |= warn.warn!.activeSelf; }
+            Assert.False(shown);
+            warn.IsShowWarn(true);
+            rig.StepSeconds(0.35f);
+            Assert.True(warn.warn!.activeSelf);
+
+            GameRig.SetConfig(ConfigIds.SpawnMarkerHundredths, 250);
+            var mark = factory.AddGameMonsterBornPanel(Point(1, 1))!;
+            rig.StepSeconds(1.95f);
+            Assert.True(mark.gameObject.activeSelf);
+            rig.StepSeconds(0.1f);
+            Assert.False(mark.gameObject.activeSelf);
+        }
+    }
+}

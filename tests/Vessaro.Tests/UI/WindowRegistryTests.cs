@@ -1,0 +1,106 @@
+using Vessaro.Engine;
+using Vessaro.Tests.Engine;
+using Vessaro.Tests.UI.Sheet;
+
+namespace Vessaro.Tests.UI;
+
+/// <summary>
+/// Every window of the registry that the game has: each one a screen opens comes up headless, through its
+/// contact-sheet entries, without a missing child or any other error; the rows no screen opens (cells and
+/// sub-panels) have a template and a view class of the right kind; and every window is on the sheet.
+/// </summary>
+[Collection(WorldCollection.Name)]
+public sealed class WindowRegistryTests
+{
+    private static bool Exists(T_UIItem row) =>
+        UIViewRegistry.Find(row.Clazz) != null
+        && File.Exists(Path.Combine(Vessaro.Tests.Tables.Tables.ShippedContent, "bundles", UIManager.PrefabRoot + row.Assetbundle, UIManager.AssetName(row) + ".json"));
+
+    // Read apart from the table statics: test data is gathered before any rig exists.
+    private static List<T_UIItem> Rows()
+    {
+        var table = new T_UIItemMgr();
+        table.ReadBytes(File.ReadAllBytes(Path.Combine(Vessaro.Tests.Tables.Tables.ShippedContent, table.RelativePath)), table.RelativePath);
+        return table.itemData.Values.ToList();
+    }
+
+    public static TheoryData<int> OpenedWindows()
+    {
+        var data = new TheoryData<int>();
+        foreach (var row in Rows())
+            if (!UIManager.NeverOpened.Contains(row.Uid) && Exists(row)) data.Add((int)row.Uid);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OpenedWindows))]
+    public void Each_window_a_screen_opens_comes_up_with_its_content_and_logs_nothing(int id)
+    {
+        var uid = (T_UIItem.UID)id;
+        var entries = WindowSheet.All().Where(e => e.Id == uid).ToList();
+        Assert.True(entries.Count > 0, $"{uid} exists but has no entry on the window contact sheet (tests/Vessaro.Tests/UI/Sheet)");
+        foreach (var entry in entries)
+        {
+            using var rig = new GameRig().WithTables().WithProfile();
+            var input = rig.WithWindows();
+            rig.Log.Entries.Clear();
+            entry.Open(new SheetContext(rig, input));
+            rig.StepSeconds(entry.SettleSeconds);
+
+            Assert.True(!rig.Log.Errors.Any(), $"{uid} ({entry.Caption}): {string.Join(" / ", rig.Log.Errors)}");
+            var view = UIManager.Instance!.GetUI(id);
+            Assert.True(view != null && view.isShow && view.gameObject.activeInHierarchy, $"{uid} ({entry.Caption}) is not shown");
+            Assert.Equal(uid, view!.UIData!.Uid);
+        }
+    }
+
+    [Fact]
+    public void Rows_no_screen_opens_have_their_template_and_a_view_and_every_template_loads_cleanly()
+    {
+        using var rig = new GameRig().WithTables();
+        var bundles = BundleIndex.Load(Path.Combine(Vessaro.Tests.Tables.Tables.ShippedContent, "bundles"))!;
+
+        Assert.Empty(ContentValidator.CheckWindows(bundles));
+        foreach (var row in Config.UIItem.itemData.Values.Where(r => UIManager.NeverOpened.Contains(r.Uid) && Exists(r)))
+            Assert.True(typeof(UIViewBase).IsAssignableFrom(UIViewRegistry.Find(row.Clazz)), $"{row.Uid}: {row.Clazz} is not a view");
+    }
+
+    [Fact]
+    public void The_registry_keeps_the_close_rules_the_windows_rely_on()
+    {
+        using var rig = new GameRig().WithTables();
+        var rows = Config.UIItem.itemData;
+        Assert.Equal(42, rows.Count);
+        Assert.Equal((0, false), (rows[T_UIItem.UID.MAINFIGHT_VIEW].Type, rows[T_UIItem.UID.MAINFIGHT_VIEW].IsShowBlue));
+        Assert.Equal((2, 0), (rows[T_UIItem.UID.TIPS_LOG_VIEW].Type, rows[T_UIItem.UID.TIPS_LOG_VIEW].ClearLevel));
+        Assert.Equal(("ADLoadingPanel", 2), (rows[T_UIItem.UID.ADLOADINGPANEL].Clazz, rows[T_UIItem.UID.ADLOADINGPANEL].Type));
+        Assert.All(rows.Values.Where(r => r.IsShowBlue), r => Assert.True(r.Type == 0 || r.ClearLevel != 0, $"{r.Uid} blurs but is destroyed on close"));
+    }
+}
+
+/// <summary>The build's template check names the file and what it could not find.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class TemplateCheckTests
+{
+    [Fact]
+    public void A_template_naming_a_missing_sprite_component_node_or_include_fails_the_check_with_its_file()
+    {
+        using var temp = new Vessaro.Tests.Engine.Assets.TempFolder();
+        temp.Write("bundles/ui/prefab/test/Good.json", """{ "name": "Good", "rect": true, "components": [ { "type": "Image", "props": { "sprite": "ui:panel" } } ] }""");
+        temp.Write("bundles/ui/prefab/test/Bad.json", """
+            { "name": "Bad", "rect": true, "components": [ { "type": "Image", "props": { "sprite": "ui:no_such_sprite" } }, { "type": "NoSuchPart" } ],
+              "children": [ { "name": "Cell", "include": "ui/prefab/test:Missing" } ] }
+            """);
+        foreach (var f in Directory.GetFiles(Path.Combine(Vessaro.Tests.Tables.Tables.ShippedContent, "bundles", "ui"), "ui.*"))
+            File.Copy(f, Path.Combine(temp.Sub("bundles/ui"), Path.GetFileName(f)));
+        var problems = new List<string>();
+
+        ContentValidator.CheckTemplates(problems, temp.Sub("bundles"));
+
+        Assert.Equal(3, problems.Count);
+        Assert.All(problems, p => Assert.StartsWith("template bundles/ui/prefab/test/Bad.json: ", p));
+        Assert.Contains(problems, p => p.Contains("no_such_sprite", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("NoSuchPart", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("ui/prefab/test:Missing not found", StringComparison.Ordinal));
+    }
+}
