@@ -59,7 +59,16 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         batch.Flush();
         device.SetRenderTarget(null);
         LastDrawCalls = batch.DrawCalls;
+        if (textures.Prefetch is { } prefetch)
+        {
+            // Only the first frame was decoded ahead; nothing else will ask for the rest.
+            prefetch.Drop();
+            textures.Prefetch = null;
+        }
     }
+
+    /// <summary>Images decoded ahead for the first frame (see <see cref="TexturePrefetch"/>).</summary>
+    public void UsePrefetch(TexturePrefetch? prefetch) => textures.Prefetch = prefetch;
 
     /// <summary>Copies the last frame to the window's back buffer.</summary>
     public void Present(int backBufferWidth, int backBufferHeight)

@@ -38,6 +38,9 @@ internal sealed class TextureCache : IDisposable
         pages = new TexturePages(device);
     }
 
+    /// <summary>Images decoded ahead of the first frame, taken from here when they are first drawn.</summary>
+    public TexturePrefetch? Prefetch { get; set; }
+
     /// <summary>Shared pages made so far (for benchmarks and checks).</summary>
     public int PageCount => pages.PageCount;
 
@@ -164,12 +167,13 @@ internal sealed class TextureCache : IDisposable
             }
             if (texture.SourcePath is { } path)
             {
-                using var decoded = Texture2D.FromFile(device, path, DefaultColorProcessors.PremultiplyAlpha);
-                var pixels = new XColor[decoded.Width * decoded.Height];
-                decoded.GetData(pixels);
-                width = decoded.Width;
-                height = decoded.Height;
-                return pixels;
+                if (Prefetch?.Take(path) is { } ready)
+                {
+                    width = ready.Width;
+                    height = ready.Height;
+                    return ready.Pixels;
+                }
+                return PngPixels.Decode(path, out width, out height);
             }
             EngineLog.Error($"texture '{texture.Name}' has no pixels, file or target");
         }

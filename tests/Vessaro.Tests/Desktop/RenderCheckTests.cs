@@ -308,6 +308,42 @@ public sealed class RenderCheckTests
         finally { File.Delete(path); }
     }
 
+    [SkippableFact]
+    public void ImagesDecodedAheadOfTheFirstFrameDrawLikeImagesDecodedWhenFirstDrawn()
+    {
+        var g = Device();
+        using var host = new HostScope(Scene(Color.black));
+        var path = Path.Combine(Path.GetTempPath(), $"vessaro-ahead-{Environment.ProcessId}.png");
+        try
+        {
+            // Left half red at half alpha, right half opaque blue.
+            g.Invoke(() =>
+            {
+                using var tex = new Microsoft.Xna.Framework.Graphics.Texture2D(g.Backend.Device, 8, 8);
+                tex.SetData(Enumerable.Range(0, 64).Select(i => i % 8 < 4 ? new XColor((byte)255, (byte)0, (byte)0, (byte)128) : new XColor((byte)0, (byte)0, (byte)255, (byte)255)).ToArray());
+                using var file = File.Create(path);
+                tex.SaveAsPng(file, 8, 8);
+                return 0;
+            });
+            AddSprite("ahead", Texture.FromPngFile(path)!, new Vector2(-1, 0), ppu: 8);
+            var prefetch = Vessaro.Desktop.Rendering.TexturePrefetch.Start(host.Host.World);
+            Assert.Equal(1, prefetch.Count);
+            AddSprite("later", Texture.FromPngFile(path)!, new Vector2(1, 0), ppu: 8);
+
+            g.Invoke(() => { g.Backend.UsePrefetch(prefetch); return 0; });
+            var px = g.Render(host.Host.World, W, H);
+            Assert.Equal(0, prefetch.Count);
+            foreach (var dx in new[] { -0.25f, 0.25f })
+            {
+                var ahead = At(px, new Vector2(-1 + dx, 0));
+                var later = At(px, new Vector2(1 + dx, 0));
+                Assert.True(ahead == later, $"at {dx}: {ahead} decoded ahead, {later} when first drawn");
+            }
+            Near(At(px, new Vector2(1.25f, 0)), Color.blue, what: "the opaque half");
+        }
+        finally { File.Delete(path); }
+    }
+
     private sealed class WorldLabel : Component, IWorldDrawable
     {
         public TextRun? run;
