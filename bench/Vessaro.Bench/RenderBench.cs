@@ -10,9 +10,11 @@ namespace Vessaro.Bench;
 /// Frame rate of the desktop renderer: the busy fight of <see cref="RoomScene"/> stepped and drawn
 /// offscreen by the real MonoGame backend for 600 frames at the window's default size and at 1080p
 /// (goal: median frame under 11 ms, half the frame). A frame is the world's step, its draw lists, the
-/// backend executing them and the copy to the window's back buffer, ended by reading one pixel back so
-/// the time includes the GL work. The
+/// backend executing them into the back buffer as the window does, and a wait until the device has
+/// finished (glFinish), so the time includes the GL work; the window's swap itself is not in it. The
 /// bytes a settled frame allocates are counted on the drawing thread, backend included.
+/// The scene is built by <see cref="RoomScene.Build"/> and moved by <see cref="RoomScene.Animate"/>: a
+/// fight built from the game's own room code plugs in at those two calls.
 /// Needs a GL device: run under xvfb-run, or with the offscreen EGL driver.
 /// </summary>
 public static class RenderBench
@@ -40,6 +42,8 @@ public static class RenderBench
         var host = HeadlessHost.Start(screenWidth: width, screenHeight: height);
         var scene = RoomScene.Build(host.World);
         var backend = new TimedBackend(g);
+        // As the window does: frames without screen effects go straight into the back buffer.
+        g.Backend.DrawToBackBuffer = true;
         host.Backend = backend;
         host.CaptureFrames = true;
         var frame = 0;
@@ -77,11 +81,12 @@ public static class RenderBench
         Program.Report("  median frame (step, lists, GL)", Median(times), perFrame: true);
         Program.Report("  99th percentile frame", Percentile(times, 99), perFrame: true);
         Program.Report("    of which the backend's submission (median)", Median(render), perFrame: true);
-        Program.Report("    of which the wait for the GL work (median)", Median(wait), perFrame: true);
+        Program.Report("    of which the wait for the device (median)", Median(wait), perFrame: true);
         Program.ReportBytes("  bytes allocated per settled frame", bytes);
         Console.WriteLine($"    ({collections} collections during the run)");
         host.CaptureFrames = false;
         host.Backend = null;
+        g.Backend.DrawToBackBuffer = false;
     }
 
     private static double Median(double[] values) => Percentile(values, 50);

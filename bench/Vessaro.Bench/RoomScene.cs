@@ -76,7 +76,7 @@ public sealed class RoomScene
         cam.transform.position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>().orthographicSize = 7.5f;
 
-        var floor = Frames(library, "map", "tiles", 16, new Color(0.25f, 0.22f, 0.3f));
+        var floor = Frames(library, "map/chapter_1", "tiles", 0, new Color(0.25f, 0.22f, 0.3f), "floor_");
         for (var y = -8; y < 8; y++)
         for (var x = -14; x < 14; x++)
         {

@@ -69,7 +69,7 @@ public sealed class DesktopGame : Game
     {
         Fonts = FontLibrary.LoadDefault();
         Fonts.InstallMeasure();
-        Backend = new MonoGameBackend(GraphicsDevice, Fonts);
+        Backend = new MonoGameBackend(GraphicsDevice, Fonts) { DrawToBackBuffer = true };
         Backend.UsePrefetch(prefetch);
         prefetch = null;
         World.Draw = () => pending = frames.Build(World, Screen.width, Screen.height);

@@ -115,9 +115,9 @@ public sealed class OffscreenGraphics
     }
 
     /// <summary>
-    /// Copies the frame drawn last into the hidden window's back buffer at the given size, as a window
-    /// shows its frame, and waits until the device has done all the drawing (it reads one pixel back).
-    /// Allocates nothing on the drawing thread once the size is set.
+    /// Shows the frame drawn last in the hidden window's back buffer at the given size, as a window shows
+    /// its frame (a copy, or nothing when the backend drew straight into the back buffer), and waits until
+    /// the device has done all the drawing. Allocates nothing on the drawing thread once the size is set.
     /// </summary>
     public void PresentAndWait(int width, int height)
     {
@@ -126,16 +126,13 @@ public sealed class OffscreenGraphics
             PresentAndWaitOnDrawingThread(width, height);
             return;
         }
-        var device = Backend.Device;
-        var pp = device.PresentationParameters;
+        var pp = Backend.Device.PresentationParameters;
         if (pp.BackBufferWidth != width || pp.BackBufferHeight != height) game!.ResizeBackBuffer(width, height);
         Backend.Present(width, height);
-        device.GetBackBufferData(new Rectangle(0, 0, 1, 1), onePixel, 0, 1);
+        GlFinish.Wait();
     }
 
     private void PresentAndWaitOnDrawingThread(int width, int height) => Invoke(() => { PresentAndWait(width, height); return 0; });
-
-    private readonly XColor[] onePixel = new XColor[1];
 
     /// <summary>The pixels of the frame drawn last (rows from the top), for example by a stepping host's backend.</summary>
     public XColor[] ReadLastFrame() => Invoke(() => Backend.ReadScene());

@@ -40,16 +40,28 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         white.SetData([XColor.White]);
     }
 
-    /// <summary>The screen image of the last frame (valid until the next frame or a resize).</summary>
+    /// <summary>The screen image of the last frame drawn through the scene target (valid until the next frame or a resize).</summary>
     public RenderTarget2D? SceneTarget => scene;
 
     /// <summary>Draw calls the last <see cref="Render"/> issued (batches end where the texture, clip or blend changes).</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>
+    /// Draws frames without a screen effect straight into the window's back buffer when it has the frame's
+    /// size, saving the full-screen copy <see cref="Present"/> makes otherwise (effects read back what
+    /// was drawn, so their frames still go through the scene target).
+    /// </summary>
+    public bool DrawToBackBuffer { get; set; }
+
+    /// <summary>The last frame was drawn into the back buffer.</summary>
+    private bool inBackBuffer;
+
     public void Render(RenderFrame frame)
     {
         batch.DrawCalls = 0;
-        EnsureScene(frame.ScreenWidth, frame.ScreenHeight);
+        var pp = device.PresentationParameters;
+        inBackBuffer = DrawToBackBuffer && pp.BackBufferWidth == frame.ScreenWidth && pp.BackBufferHeight == frame.ScreenHeight && !HasScreenEffect(frame);
+        if (!inBackBuffer) EnsureScene(frame.ScreenWidth, frame.ScreenHeight);
         var passes = frame.Passes;
         for (var i = 0; i < passes.Count; i++)
         {
@@ -70,9 +82,18 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     /// <summary>Images decoded ahead for the first frame (see <see cref="TexturePrefetch"/>).</summary>
     public void UsePrefetch(TexturePrefetch? prefetch) => textures.Prefetch = prefetch;
 
-    /// <summary>Copies the last frame to the window's back buffer.</summary>
+    private static bool HasScreenEffect(RenderFrame frame)
+    {
+        var passes = frame.Passes;
+        for (var i = 0; i < passes.Count; i++)
+            if (passes[i].Target == null && passes[i].List.EffectCount > 0) return true;
+        return false;
+    }
+
+    /// <summary>Copies the last frame to the window's back buffer (nothing to do when it was drawn there).</summary>
     public void Present(int backBufferWidth, int backBufferHeight)
     {
+        if (inBackBuffer) return;
         device.SetRenderTarget(null);
         device.Clear(XColor.Black);
         if (scene == null) return;
@@ -86,6 +107,13 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     /// <summary>The pixels of the last frame, rows from the top, RGBA.</summary>
     public XColor[] ReadScene()
     {
+        if (inBackBuffer)
+        {
+            var pp = device.PresentationParameters;
+            var shown = new XColor[pp.BackBufferWidth * pp.BackBufferHeight];
+            device.GetBackBufferData(shown);
+            return shown;
+        }
         if (scene == null) return [];
         var data = new XColor[scene.Width * scene.Height];
         scene.GetData(data);
@@ -94,10 +122,18 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
 
     public void SaveScenePng(string path)
     {
-        if (scene == null) return;
+        if (scene == null && !inBackBuffer) return;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         using var stream = File.Create(path);
-        scene.SaveAsPng(stream, scene.Width, scene.Height);
+        if (inBackBuffer)
+        {
+            var pp = device.PresentationParameters;
+            using var shown = new Texture2D(device, pp.BackBufferWidth, pp.BackBufferHeight);
+            shown.SetData(ReadScene());
+            shown.SaveAsPng(stream, shown.Width, shown.Height);
+            return;
+        }
+        scene!.SaveAsPng(stream, scene.Width, scene.Height);
     }
 
     private void EnsureScene(int w, int h)
@@ -111,8 +147,8 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
 
     private void RunPass(RenderPass pass)
     {
-        RenderTarget2D target;
-        if (pass.Target == null) target = scene!;
+        RenderTarget2D? target;
+        if (pass.Target == null) target = inBackBuffer ? null : scene!;
         else
         {
             var rt = textures.GetTarget(pass.Target);
@@ -124,7 +160,9 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
             target = rt;
         }
         device.SetRenderTarget(target);
-        batch.Begin(target.Width, target.Height);
+        var width = target?.Width ?? device.PresentationParameters.BackBufferWidth;
+        var height = target?.Height ?? device.PresentationParameters.BackBufferHeight;
+        batch.Begin(width, height);
         if (pass.Clear is { } c) device.Clear(Premultiply(c));
         var m = pass.Transform;
         foreach (ref readonly var cmd in pass.List.Span)
@@ -138,7 +176,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
                 case DrawKind.Text when cmd.Run != null:
                     DrawText(cmd.Run, m);
                     break;
-                case DrawKind.Effect when cmd.EffectInfo != null:
+                case DrawKind.Effect when cmd.EffectInfo != null && target != null:
                     batch.SetClip(null);
                     effects.Apply(cmd.EffectInfo, target, white);
                     device.SetRenderTarget(target);

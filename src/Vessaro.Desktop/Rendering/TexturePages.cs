@@ -13,15 +13,15 @@ namespace Vessaro.Desktop.Rendering;
 /// </summary>
 internal sealed class TexturePages : IDisposable
 {
-    public const int PageSize = 2048;
-    public const int MaxPacked = 1024;
+    /// <summary>4096 is the size every device of the profile the game asks for can make; one page holds a fight's art.</summary>
+    public const int PageSize = 4096;
+    public const int MaxPacked = 2048;
     private const int Border = 1;
 
     private sealed class Page(Texture2D texture)
     {
         public readonly Texture2D Texture = texture;
-        public readonly List<(int Y, int Height, int X)> Shelves = new();
-        public int Bottom;
+        public readonly SkylinePacker Packer = new(PageSize);
     }
 
     private readonly GraphicsDevice device;
@@ -45,39 +45,17 @@ internal sealed class TexturePages : IDisposable
         Page? into = null;
         var at = (X: 0, Y: 0);
         foreach (var p in pages)
-            if (TryPlace(p, w, h, out at)) { into = p; break; }
+            if (p.Packer.TryPlace(w, h, out at.X, out at.Y)) { into = p; break; }
         if (into == null)
         {
             into = new Page(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color));
             pages.Add(into);
-            if (!TryPlace(into, w, h, out at)) return false;
+            if (!into.Packer.TryPlace(w, h, out at.X, out at.Y)) return false;
         }
         into.Texture.SetData(0, new XRectangle(at.X, at.Y, w, h), Extrude(pixels, width, height), 0, w * h);
         page = into.Texture;
         x = at.X + Border;
         y = at.Y + Border;
-        return true;
-    }
-
-    /// <summary>Shelf packing: the lowest shelf that is tall enough without wasting more than a third of it, else a new shelf.</summary>
-    private static bool TryPlace(Page page, int w, int h, out (int X, int Y) at)
-    {
-        for (var i = 0; i < page.Shelves.Count; i++)
-        {
-            var (sy, sh, sx) = page.Shelves[i];
-            if (h > sh || h < sh * 2 / 3 || sx + w > PageSize) continue;
-            page.Shelves[i] = (sy, sh, sx + w);
-            at = (sx, sy);
-            return true;
-        }
-        if (page.Bottom + h > PageSize || w > PageSize)
-        {
-            at = default;
-            return false;
-        }
-        page.Shelves.Add((page.Bottom, h, w));
-        at = (0, page.Bottom);
-        page.Bottom += h;
         return true;
     }
 

@@ -18,7 +18,14 @@ public sealed class DrawList
     /// <summary>The commands in order, read in place (valid until the list changes).</summary>
     public ReadOnlySpan<DrawCommand> Span => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
 
-    public void Clear() => commands.Clear();
+    /// <summary>Full-screen effects in the list (a backend that shows the pass straight on screen needs none).</summary>
+    public int EffectCount { get; private set; }
+
+    public void Clear()
+    {
+        commands.Clear();
+        EffectCount = 0;
+    }
 
     /// <summary>A textured quad; corners in order bottom-left, bottom-right, top-right, top-left; uv in texture pixels.</summary>
     public void Quad(Texture texture, in Quad corners, RectF uv, Color color, bool whiteFlash = false, RectF? clip = null)
@@ -33,12 +40,17 @@ public sealed class DrawList
     }
 
     /// <summary>Appends a prepared command (quads with per-corner uv or the grey look).</summary>
-    public void Add(in DrawCommand command) => commands.Add(command);
+    public void Add(in DrawCommand command)
+    {
+        if (command.Kind == DrawKind.Effect) EffectCount++;
+        commands.Add(command);
+    }
 
     /// <summary>A full-screen effect hook (darkening, blur) at this point of the pass.</summary>
     public void Effect(ScreenEffect effect)
     {
         commands.Add(new DrawCommand(DrawKind.Effect, null, default, default, effect.Tint, false, null, null) { EffectInfo = effect });
+        EffectCount++;
     }
 }
 

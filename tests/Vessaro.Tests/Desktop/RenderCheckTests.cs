@@ -208,6 +208,40 @@ public sealed class RenderCheckTests
     }
 
     [SkippableFact]
+    public void AFrameDrawnStraightIntoTheBackBufferShowsWhatTheSceneTargetShows()
+    {
+        var g = Device();
+        using var host = new HostScope(Scene(new Color(0.05f, 0.05f, 0.1f)));
+        AddSprite("red", Solid("straight-red", 40, 40, 230, 30, 30), new Vector2(-1.5f, 0));
+        var half = AddSprite("half", Solid("straight-half", 40, 40, 30, 230, 30, 128), new Vector2(1.2f, 0.3f));
+        var label = new GameObject("label").AddComponent<ScreenText>();
+        label.run = new TextRun("88", string.Empty, 40f, Ink, new Vector2(300, 200));
+        var bar = new GameObject("bar").AddComponent<ScreenImage>();
+        bar.texture = Texture.White;
+        bar.rect = new RectF(0, 20, W, 40);
+        bar.clip = new RectF(400, 0, 100, H);
+
+        var throughTarget = g.Render(host.Host.World, W, H);
+        try
+        {
+            g.Invoke(() => { g.Backend.DrawToBackBuffer = true; return 0; });
+            g.PresentAndWait(W, H);
+            var straight = g.Render(host.Host.World, W, H);
+            Assert.Equal(throughTarget.Length, straight.Length);
+            var differing = Enumerable.Range(0, straight.Length).Count(i =>
+                Math.Abs(straight[i].R - throughTarget[i].R) > 2 || Math.Abs(straight[i].G - throughTarget[i].G) > 2 || Math.Abs(straight[i].B - throughTarget[i].B) > 2);
+            Assert.True(differing == 0, $"{differing} pixels differ");
+            Near(At(straight, new Vector2(-1.5f, 0)), new Color(230 / 255f, 30 / 255f, 30 / 255f), what: "sprite in the back buffer");
+
+            // A screen effect reads back what was drawn: its frame goes through the scene target again.
+            ScreenEffects.Of(host.Host.World).Set("dark", new ScreenEffect(new Color(0, 0, 0, 0.5f)));
+            var darkened = g.Render(host.Host.World, W, H);
+            Near(At(darkened, new Vector2(-1.5f, 0)), new Color(115 / 255f, 15 / 255f, 15 / 255f), what: "darkened sprite");
+        }
+        finally { g.Invoke(() => { g.Backend.DrawToBackBuffer = false; return 0; }); }
+    }
+
+    [SkippableFact]
     public void SecondCameraDrawsIntoATextureThatTheInterfaceShows()
     {
         var g = Device();
