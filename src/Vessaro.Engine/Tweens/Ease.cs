@@ -8,6 +8,9 @@ public enum Ease
     OutQuint,
     InQuad,
     InOutQuad,
+    OutCubic,
+    /// <summary>Pulls back a little before it goes (overshoots below 0 early on).</summary>
+    InBack,
 }
 
 /// <summary>How a looping tween starts its next cycle.</summary>
@@ -45,6 +48,16 @@ public static class Easing
                 }
             case Ease.InQuad: return t * t;
             case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - 2f * (1f - t) * (1f - t);
+            case Ease.OutCubic:
+                {
+                    var u = 1f - t;
+                    return 1f - u * u * u;
+                }
+            case Ease.InBack:
+                {
+                    const float s = 1.70158f;
+                    return t * t * ((s + 1f) * t - s);
+                }
             default: return t;
         }
     }

@@ -5,7 +5,11 @@ namespace Vessaro.Engine.UI;
 /// <summary>A graphic that can take the pointer, with the clip of the masks above it.</summary>
 internal readonly record struct RaycastEntry(Graphic Graphic, RectF? Clip);
 
-/// <summary>Walks a canvas tree in draw order: groups multiply alpha, masks narrow the clip, later siblings come later.</summary>
+/// <summary>
+/// Walks a canvas tree in draw order: groups multiply alpha, masks narrow the clip, later siblings come
+/// later. A graphic whose rectangle lies wholly outside the clip of its masks is neither drawn nor a
+/// pointer target, so a long scrolled list costs what its visible part costs.
+/// </summary>
 internal static class CanvasWalker
 {
     public static void Draw(Canvas canvas, DrawList list, float alpha, RectF? clip) =>
@@ -44,9 +48,12 @@ internal static class CanvasWalker
                     break;
             }
         }
+        var culled = 0;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || g.destroyed || !g.enabled) continue;
+            if (clip.HasValue && culled == 0) culled = OutsideClip(go, clip.Value) ? 1 : -1;
+            if (culled == 1) continue;
             if (list != null && alpha > 0f && (mask == null || mask.showMaskGraphic))
             {
                 try { g.Populate(new UiDrawContext(list, alpha, clip)); }
@@ -63,5 +70,11 @@ internal static class CanvasWalker
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) Walk(owner, children[i], alpha, childClip, blocks, list, targets);
+    }
+
+    private static bool OutsideClip(GameObject go, RectF clip)
+    {
+        var b = UiNodes.Rect(go).WorldBounds();
+        return b.XMax < clip.X || b.X > clip.XMax || b.YMax < clip.Y || b.Y > clip.YMax;
     }
 }

@@ -17,20 +17,29 @@ public static class LayoutRebuilder
 
     internal static void Rebuild(RectTransform root)
     {
-        for (var axis = 0; axis < 2; axis++)
-        {
-            Gather(root, axis);
-            Apply(root, axis);
-        }
+        for (var axis = 0; axis < 2; axis++) Apply(root, axis, gathered: false);
     }
 
+    private static bool HasLayoutGroup(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is LayoutGroup && !c.destroyed && c.enabled) return true;
+        return false;
+    }
+
+    // A node's sizes come from its own components; only a layout group also reads its children's, so
+    // only the children of groups are gathered. The rest of the tree is only walked to reach the
+    // groups and fitters that place their parts.
     private static void Gather(RectTransform rt, int axis)
     {
         var go = rt.gameObject;
         if (!go.activeSelf || go.destroyed) return;
-        var children = rt.children;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform crt) Gather(crt, axis);
+        if (HasLayoutGroup(go))
+        {
+            var children = rt.children;
+            for (var i = 0; i < children.Count; i++)
+                if (children[i] is RectTransform crt) Gather(crt, axis);
+        }
 
         float min = -1, pref = -1, flex = -1;
         int minPri = int.MinValue, prefPri = int.MinValue, flexPri = int.MinValue;
@@ -67,24 +76,35 @@ public static class LayoutRebuilder
         else if (priority == currentPriority && value > current) current = value;
     }
 
-    private static void Apply(RectTransform rt, int axis)
+    private static void Apply(RectTransform rt, int axis, bool gathered)
     {
         var go = rt.gameObject;
         if (!go.activeSelf || go.destroyed) return;
+        bool fitter = false, group = false;
         foreach (var c in go.components)
-            if (c is ContentSizeFitter f && f.enabled && !f.destroyed) f.Fit(rt, axis);
-        foreach (var c in go.components)
-            if (c is LayoutGroup g && g.enabled && !g.destroyed) g.SetLayout(axis);
-        var children = rt.children;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform crt) Apply(crt, axis);
+        {
+            if (c.destroyed || !c.enabled) continue;
+            if (c is ContentSizeFitter) fitter = true;
+            else if (c is LayoutGroup) group = true;
+        }
+        // The children of a group were gathered with it; any other node with a fitter or group is gathered here.
+        if (!gathered && (fitter || group)) Gather(rt, axis);
+        if (fitter)
+            foreach (var c in go.components)
+                if (c is ContentSizeFitter f && f.enabled && !f.destroyed) f.Fit(rt, axis);
+        if (group)
+            foreach (var c in go.components)
+                if (c is LayoutGroup g && g.enabled && !g.destroyed) g.SetLayout(axis);
+        var kids = rt.children;
+        for (var i = 0; i < kids.Count; i++)
+            if (kids[i] is RectTransform crt) Apply(crt, axis, group);
     }
 
     /// <summary>The preferred size of a node as layout sees it (rebuilds the node's subtree first).</summary>
     public static Vector2 GetPreferredSize(RectTransform rect)
     {
         Gather(rect, 0);
-        Apply(rect, 0);
+        Apply(rect, 0, gathered: true);
         Gather(rect, 1);
         return rect.layoutPreferred;
     }

@@ -504,7 +504,20 @@ public static partial class ContentValidator
             {
                 Sprite("T_equipmentExtract " + x.Chest_id, "Chest_icon", x.Chest_icon);
                 Sprite("T_equipmentExtract " + x.Chest_id, "Chest_bg", x.Chest_bg, optional: true);
+                // The chest window also stands the chest on a lit ground named like its card.
+                if (x.Chest_bg.Length > 0 && !b.HasSprite(EquipScreenArt.ChestBottomFolder, x.Chest_bg))
+                    e.Add($"T_equipmentExtract {x.Chest_id}: Chest_bg \"{x.Chest_bg}\" has no ground sprite in bundles/{EquipScreenArt.ChestBottomFolder}");
             }
+        // The bag's hero preview draws each worn piece by its icon's name; the compose result shows its rarity's plate.
+        foreach (var q in Config.equipmentBasic.itemData.Values)
+        {
+            var at = "T_equipmentBasic " + q.Equipment_id;
+            if (q.Equipment_type is >= 1 and <= 3 && !b.HasSprite(EquipScreenArt.ModelFolder, q.Equipment_icon))
+                e.Add($"{at}: Equipment_icon \"{q.Equipment_icon}\" has no hero preview sprite in bundles/{EquipScreenArt.ModelFolder}");
+            var plate = q.Equipment_rarity.ToString(CultureInfo.InvariantCulture);
+            if (!b.HasSprite(EquipScreenArt.ComposeRarityFolder, plate))
+                e.Add($"{at}: rarity {q.Equipment_rarity} has no compose plate \"{plate}\" in bundles/{EquipScreenArt.ComposeRarityFolder}");
+        }
         foreach (var c in Config.Chapter.itemData.Values)
         {
             var at = "T_Chapter " + c.Chapter;

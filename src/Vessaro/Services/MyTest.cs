@@ -11,14 +11,14 @@ public sealed class MyTest : Component
 {
     public readonly Dictionary<KeyCode, Action> keyEvent = new();
 
-    /// <summary>The home windows the first four keys open; set by the screens that own them.</summary>
-    public static Action? openEquipmentBag, openEquipmentUpgrade, openEquipmentCompose, openIdle;
+    /// <summary>The idle rewards window F4 opens; set by the screen that owns it.</summary>
+    public static Action? openIdle;
 
     public const string IdleInfoKey = "IdleInfo";
 
     internal static void ResetForTests()
     {
-        openEquipmentBag = openEquipmentUpgrade = openEquipmentCompose = openIdle = null;
+        openIdle = null;
         enemyTest.armProjectile = null;
     }
 
@@ -28,9 +28,9 @@ public sealed class MyTest : Component
     {
         keyEvent.Clear();
         if (!isActiveHere) return;
-        keyEvent[KeyCode.F1] = () => Open(openEquipmentBag, "equipment bag");
-        keyEvent[KeyCode.F2] = () => Open(openEquipmentUpgrade, "equipment upgrade");
-        keyEvent[KeyCode.F3] = () => Open(openEquipmentCompose, "equipment compose");
+        keyEvent[KeyCode.F1] = () => EquipmentCheckCtrl.Instance.OpenWindow();
+        keyEvent[KeyCode.F2] = () => EquipmentupgradeCtrl.Instance.OpenWindow();
+        keyEvent[KeyCode.F3] = () => EquipmentComposeCtrl.Instance.OpenWindow();
         keyEvent[KeyCode.F4] = () => Open(openIdle, "idle rewards");
         keyEvent[KeyCode.F5] = AddLowestRarityPieces;
         keyEvent[KeyCode.F6] = ClearEquipment;

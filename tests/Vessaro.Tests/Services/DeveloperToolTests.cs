@@ -150,16 +150,13 @@ public sealed class DeveloperToolTests
         rig.Store.SetString("GoodsInfo", "[{\"itemId\":5,\"count\":2}]");
         rig.Store.SetString("IdleInfo", "{}");
         var opened = new List<string>();
-        MyTest.openEquipmentBag = () => opened.Add("bag");
         MyTest.openIdle = () => opened.Add("idle");
         new GameObject("MyTest").AddComponent<MyTest>();
 
         Press(rig, keys, KeyCode.F8);
         Assert.Single(Owned());
-        Press(rig, keys, KeyCode.F1);
         Press(rig, keys, KeyCode.F4);
-        Press(rig, keys, KeyCode.F2);                              // no upgrade window yet: logged only
-        Assert.Equal(new[] { "bag", "idle" }, opened);
+        Assert.Equal(new[] { "idle" }, opened);
 
         Press(rig, keys, KeyCode.F6);
         Assert.Empty(Owned());

@@ -4,5 +4,6 @@ public static partial class GameWiring
 {
     internal static partial void WireEquipment()
     {
+        AndroidKey.closeTopWindow = BackKeyWindows.CloseTop;
     }
 }

@@ -195,6 +195,8 @@ public sealed class TweenTests
     [InlineData(Ease.InQuad, 0.25f)]
     [InlineData(Ease.InOutQuad, 0.5f)]
     [InlineData(Ease.OutQuint, 0.96875f)]
+    [InlineData(Ease.OutCubic, 0.875f)]
+    [InlineData(Ease.InBack, -0.0876975f)]
     public void Easing_at_the_midpoint(Ease ease, float expected)
     {
         Assert.Equal(expected, Easing.Evaluate(ease, 0.5f), 5);

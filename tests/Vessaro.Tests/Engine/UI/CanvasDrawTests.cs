@@ -43,6 +43,24 @@ public sealed class CanvasDrawTests
     }
 
     [Fact]
+    public void A_graphic_wholly_outside_its_masks_is_neither_drawn_nor_hit_but_one_that_overlaps_is()
+    {
+        var ui = new UiFixture();
+        var viewport = UiFixture.Box("Viewport", ui.Root, 100, 100, 200, 200);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        ui.ImageBox("inside", viewport, 50, 50, 20, 20).color = Color.red;
+        ui.ImageBox("straddling", viewport, 195, 50, 20, 20).color = Color.green;
+        ui.ImageBox("outside", viewport, 400, 50, 20, 20).color = Color.blue;
+        ui.ImageBox("unmasked", ui.Root, 900, 900, 20, 20).color = Color.white;
+
+        Assert.Equal([Color.red, Color.green, Color.white], ui.Draw().Commands.Select(c => c.Color));
+        var targets = new List<RaycastEntry>();
+        CanvasWalker.CollectTargets(ui.Canvas, targets);
+        Assert.DoesNotContain(targets, t => t.Graphic.name == "outside");
+        Assert.Contains(targets, t => t.Graphic.name == "straddling");
+    }
+
+    [Fact]
     public void Group_alpha_multiplies_down_the_tree_unless_a_group_ignores_its_parents()
     {
         var ui = new UiFixture();

@@ -1,0 +1,54 @@
+using System.Collections.Frozen;
+using Vessaro.Engine;
+
+namespace Vessaro;
+
+/// <summary>
+/// What the back key closes before it leaves the game: the window on top, when it is a popup or a home
+/// screen the player opened (closed as its own close button would). The fight HUD, the title, the
+/// message box and the run screens are left to their own buttons.
+/// </summary>
+public static class BackKeyWindows
+{
+    public static readonly IReadOnlySet<T_UIItem.UID> Closable = new[]
+    {
+        T_UIItem.UID.OPTION_VIEW, T_UIItem.UID.SHOP_VIEW, T_UIItem.UID.IDLE_VIEW, T_UIItem.UID.MAGICDETAIL_VIEW,
+        T_UIItem.UID.EQUIPMENTTIPS_VIEW, T_UIItem.UID.EQUIPMENTTIPSTWO_VIEW, T_UIItem.UID.EQUIPMENTUPGRADE_VIEW,
+        T_UIItem.UID.EQUIPMENTCOMPOSE_VIEW, T_UIItem.UID.EQUIPMENTEXTRACT_VIEW, T_UIItem.UID.EQUIPMENTCHECK_VIEW,
+        T_UIItem.UID.GOODSTTIPS_VIEW, T_UIItem.UID.GUIDEMAIN_VIEW, T_UIItem.UID.IDLEBOX_VIEW,
+    }.ToFrozenSet();
+
+    /// <summary>The shown window drawn on top of the others (the higher layer, then the later sibling), or null.</summary>
+    public static UIBaseWindow? Top()
+    {
+        var manager = UIManager.Instance;
+        if (manager == null) return null;
+        UIBaseWindow? top = null;
+        var best = (layer: -1, sibling: -1);
+        foreach (var window in manager.UIList)
+        {
+            if (!SceneObject.IsAlive(window) || !window.isShow || !window.gameObject.activeInHierarchy) continue;
+            var layer = window.transform.parent?.GetSiblingIndex() ?? 0;
+            var at = (layer, window.transform.GetSiblingIndex());
+            if (at.CompareTo(best) <= 0) continue;
+            best = at;
+            top = window;
+        }
+        return top;
+    }
+
+    /// <summary>Closes the top window if the back key may; true when the press was used.</summary>
+    public static bool CloseTop()
+    {
+        var top = Top();
+        if (top?.UIData == null || !Closable.Contains(top.UIData.Uid)) return false;
+        if (top is EquipmentExtractView chests && chests.ExtractResultPanel is { } result && result.gameObject.activeInHierarchy)
+        {
+            // A chest being opened is watched to its end; an opened one closes as its own button does.
+            if (result.DisactiveObject is { activeInHierarchy: true }) result.ClickESC(result.gameObject);
+            return true;
+        }
+        top.OnClose();
+        return true;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Vessaro;
+
+/// <summary>The equipment bag: the three worn slots over the hero, and every other piece and material below.</summary>
+public sealed class EquipmentCheckCtrl : WindowCtrl<EquipmentCheckCtrl, EquipmentCheckView>
+{
+    public override T_UIItem.UID WindowId => T_UIItem.UID.EQUIPMENTCHECK_VIEW;
+}

@@ -1,0 +1,328 @@
+using System.Globalization;
+using Vessaro.Engine;
+using Vessaro.Engine.Tweens;
+using Vessaro.Engine.UI;
+
+namespace Vessaro;
+
+/// <summary>
+/// The upgrade window. The right side lists every piece still below its level limit (worn ones
+/// too) and the materials; the left side shows the chosen piece, what the next level adds and what
+/// it costs. A paid upgrade slams the costs onto the piece, counts the gains up and redraws.
+/// </summary>
+public sealed class EquipmentupgradeView : UIBaseWindow
+{
+    private const string Grid = "content/Scroll View/rt_grould/";
+    public const string GainFormat = "+{0}{1}<color=#42bd06> (+{2}) </color> {3}";
+    public const string PlainFormat = "+{0}{1} {2}";
+
+    [NonSerialized] public Text? la_title, la_propertyName, la_propertyValue, la_title1, la_title2, la_title3, la_title4;
+    [NonSerialized] public GameObject? go_GeneralMoneypanel, go_propertyGrid, go_property, go_animation, go_maxLevel, go_noMaxLevel;
+    [NonSerialized] public GameObject? go_needMaterial1, go_needMaterial2, go_needMaterial3, go_ugradeBtn, go_BloodExplosion2D;
+    [NonSerialized] public GameObject? go_equip1, go_equip2, go_equip3, go_goods;
+    [NonSerialized] public Image? sp_equipIcon;
+    [NonSerialized] public RectTransform? rt_grould;
+    [NonSerialized] public EquipInfo? equipInfo;
+    [NonSerialized] public readonly List<EquipItem> itemList1 = new(), itemList2 = new(), itemList3 = new();
+    [NonSerialized] public readonly List<GoodsItem> itemList4 = new();
+    [NonSerialized] public bool isCallUp, isUpIng;
+    [NonSerialized] public Text?[] proertyName = new Text?[EquipTexts.AttributeRows], proertyValue = new Text?[EquipTexts.AttributeRows];
+    [NonSerialized] public GeneralMoneypanel? moneyPanel;
+
+    private UIViewBase? costPanel;
+    private RectTransform? viewport;
+    private ScrollRect? scroll;
+    private Action<System.Numerics.Vector2>? onScrolled;
+    private float iconRestY;
+    private Sequence? upgrade;
+
+    public override void OnShow()
+    {
+        base.OnShow();
+        la_title = SwapText("title/la_title");
+        go_GeneralMoneypanel = SwapChild("go_GeneralMoneypanel");
+        sp_equipIcon = SwapImage("content/LeftView/sp_equipIcon");
+        go_propertyGrid = SwapChild("content/LeftView/go_propertyGrid");
+        go_property = SwapChild("content/LeftView/go_propertyGrid/go_property");
+        la_propertyName = SwapText("content/LeftView/go_propertyGrid/go_property/la_propertyName");
+        la_propertyValue = SwapText("content/LeftView/go_propertyGrid/go_property/la_propertyValue");
+        go_animation = SwapChild("content/LeftView/go_animation");
+        go_maxLevel = SwapChild("content/LeftView/go_animation/go_maxLevel");
+        go_noMaxLevel = SwapChild("content/LeftView/go_animation/go_noMaxLevel");
+        go_needMaterial1 = SwapChild("content/LeftView/go_animation/go_noMaxLevel/go_needMaterial1");
+        go_needMaterial2 = SwapChild("content/LeftView/go_animation/go_noMaxLevel/go_needMaterial2");
+        go_needMaterial3 = SwapChild("content/LeftView/go_animation/go_noMaxLevel/go_needMaterial3");
+        go_ugradeBtn = SwapChild("content/LeftView/go_ugradeBtn");
+        go_BloodExplosion2D = SwapChild("content/LeftView/go_BloodExplosion2D");
+        rt_grould = SwapRectTransform("content/Scroll View/rt_grould");
+        viewport = SwapRectTransform("content/Scroll View");
+        scroll = viewport?.gameObject.GetComponent<ScrollRect>();
+        onScrolled = _ => Cull();
+        scroll?.onValueChanged.AddListener(onScrolled);
+        go_equip1 = SwapChild(Grid + "go_equip1");
+        go_equip2 = SwapChild(Grid + "go_equip2");
+        go_equip3 = SwapChild(Grid + "go_equip3");
+        go_goods = SwapChild(Grid + "go_goods");
+        la_title1 = SwapText(Grid + "go_equip1/title1/la_title1");
+        la_title2 = SwapText(Grid + "go_equip2/title2/la_title2");
+        la_title3 = SwapText(Grid + "go_equip3/title3/la_title3");
+        la_title4 = SwapText(Grid + "go_goods/title4/la_title4");
+        if (la_title != null) la_title.text = UIUtil.Tips(T_tips.UID.tips_title_equipment_Upgrade);
+        moneyPanel = SwapView<GeneralMoneypanel>(go_GeneralMoneypanel);
+        costPanel = SwapTool<UIViewBase>("content/LeftView/go_animation/go_noMaxLevel");
+        if (sp_equipIcon != null) iconRestY = sp_equipIcon.transform.localPosition.Y;
+        AddBtnClickListener(go_ugradeBtn, UgradeBtnOnClick);
+        EquipScreenArt.SetActive(go_BloodExplosion2D, false);
+        var rows = EquipTexts.CloneRows(go_property);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            proertyName[i] = EquipTexts.TextOf(rows[i], "la_propertyName");
+            proertyValue[i] = EquipTexts.TextOf(rows[i], "la_propertyValue");
+        }
+        SetEequipTitle();
+    }
+
+    private void SetEequipTitle()
+    {
+        if (la_title1 != null) la_title1.text = UIUtil.Tips(T_tips.UID.hint_equipment_main);
+        if (la_title2 != null) la_title2.text = UIUtil.Tips(T_tips.UID.hint_equipment_sup);
+        if (la_title3 != null) la_title3.text = UIUtil.Tips(T_tips.UID.hint_equipment_supp);
+        if (la_title4 != null) la_title4.text = UIUtil.Tips(T_tips.UID.hint_equipment_material);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        isUpIng = false;
+        ShowUpdate(string.Empty, null);
+    }
+
+    public void ShowUpdate(string name, object? payload)
+    {
+        var all = UIUtil.GetEquipInfoList();
+        UIUtil.EquipInfoListsSort(all);
+        var a = new List<EquipInfo>();
+        var b = new List<EquipInfo>();
+        var c = new List<EquipInfo>();
+        foreach (var item in all)
+        {
+            if (item?.equipBaseInfo == null || item.BasicConfig == null || item.isMaxLevel) continue;
+            switch (item.BasicConfig.Equipment_type)
+            {
+                case 1: a.Add(item); break;
+                case 2: b.Add(item); break;
+                default: c.Add(item); break;
+            }
+        }
+        var goods = EquipmentCheckView.GetGoodsShowData();
+        UIUtil.Supplement(a);
+        UIUtil.Supplement(b);
+        UIUtil.Supplement(c);
+        UIUtil.Supplement2(goods);
+        Fill(a, itemList1, go_equip1);
+        Fill(b, itemList2, go_equip2);
+        Fill(c, itemList3, go_equip3);
+        UIUtil.CreateObjectPool(goods, itemList4, go_goods, "GoodsItem", EquipTexts.CellFolder, this);
+        if (equipInfo != null && (equipInfo.isMaxLevel || !all.Contains(equipInfo))) equipInfo = null;
+        LeftUpdate(equipInfo);
+        if (rt_grould != null) LayoutRebuilder.ForceRebuildLayoutImmediate(rt_grould);
+        Cull();
+    }
+
+    // The lists move with their scroll views and their redraws; a pass over the cells each frame keeps up with both.
+    protected override void LateUpdate() => Cull();
+
+    private void Cull()
+    {
+        ListCulling.Apply(viewport, itemList1);
+        ListCulling.Apply(viewport, itemList2);
+        ListCulling.Apply(viewport, itemList3);
+        ListCulling.Apply(viewport, itemList4);
+    }
+
+    private void Fill(List<EquipInfo> data, List<EquipItem> cells, GameObject? parent)
+    {
+        UIUtil.CreateObjectPool(data, cells, parent, "EquipItem", EquipTexts.CellFolder, this);
+        foreach (var cell in cells)
+        {
+            cell.SetShowRule(EquipItemRule.ShowName | EquipItemRule.ShowWearTips | EquipItemRule.ShowMagic | EquipItemRule.ShowLevel);
+            cell.callBack = CallBack;
+        }
+    }
+
+    /// <summary>Draws the chosen piece (or nothing) on the left.</summary>
+    public void LeftUpdate(EquipInfo? item)
+    {
+        foreach (var list in new[] { itemList1, itemList2, itemList3 })
+            foreach (var cell in list) cell.SetSelect(item);
+        var shown = item?.equipBaseInfo != null && item.BasicConfig != null;
+        EquipScreenArt.SetActive(sp_equipIcon?.gameObject, shown);
+        EquipScreenArt.SetActive(go_propertyGrid, shown);
+        EquipScreenArt.SetActive(go_ugradeBtn, shown);
+        EquipScreenArt.SetActive(go_noMaxLevel, shown);
+        EquipScreenArt.SetActive(go_maxLevel, shown);
+        if (!shown)
+        {
+            equipInfo = null;
+            isCallUp = false;
+            return;
+        }
+        if (sp_equipIcon != null)
+        {
+            sp_equipIcon.transform.KillTweens();
+            sp_equipIcon.KillTweens();
+            MyPingPong(sp_equipIcon.transform, iconRestY - 20f, iconRestY + 20f);
+        }
+        equipInfo = item;
+        UIUtil.SetEquipIcon(sp_equipIcon, item!.BasicConfig!.Equipment_icon);
+
+        var pairs = item.AttributeList;
+        if (item.isMaxLevel)
+        {
+            EquipScreenArt.SetActive(go_maxLevel, true);
+            EquipScreenArt.SetActive(go_noMaxLevel, false);
+            EquipScreenArt.SetActive(go_ugradeBtn, false);
+            isCallUp = false;
+            for (var i = 0; i < EquipTexts.AttributeRows; i++)
+                EquipTexts.SetRow(proertyName[i], proertyValue[i], i < pairs.Count ? pairs[i] : null);
+            return;
+        }
+        EquipScreenArt.SetActive(go_maxLevel, false);
+        EquipScreenArt.SetActive(go_noMaxLevel, true);
+        EquipScreenArt.SetActive(go_ugradeBtn, true);
+        isCallUp = UIUtil.SetEquipMateria(costPanel, item);
+        var next = NextValues(item, item.level + 1);
+        for (var i = 0; i < EquipTexts.AttributeRows; i++)
+        {
+            if (i >= pairs.Count)
+            {
+                EquipTexts.SetRow(proertyName[i], proertyValue[i], null);
+                continue;
+            }
+            var (id, value) = pairs[i];
+            var attributeName = EquipTexts.AttributeName(id);
+            if (proertyName[i] != null) proertyName[i]!.text = attributeName;
+            var gain = next[i] - value;
+            if (proertyValue[i] != null)
+                proertyValue[i]!.text = gain < 1
+                    ? string.Format(CultureInfo.InvariantCulture, PlainFormat, value, EquipTexts.Percent(id), attributeName)
+                    : string.Format(CultureInfo.InvariantCulture, GainFormat, value, EquipTexts.Percent(id), gain, attributeName);
+        }
+    }
+
+    /// <summary>The five attribute values of the piece's attribute group at <paramref name="level"/> (zeros when the row is missing).</summary>
+    public static int[] NextValues(EquipInfo item, int level)
+    {
+        var group = item.UpgradeConfig?.Equipment_attribute_group ?? item.BasicConfig?.Equipment_attribute_group ?? 0;
+        var rows = Config.equipmentUpgrade.GetData(group, level);
+        var row = rows is { Count: > 0 } ? rows[0] : null;
+        return row == null
+            ? new int[EquipTexts.AttributeRows]
+            : [row.Attribute_num_1, row.Attribute_num_2, row.Attribute_num_3, row.Attribute_num_4, row.Attribute_num_5];
+    }
+
+    public void CallBack(GameObject cell, EquipInfo? item)
+    {
+        if (isUpIng) return;
+        UIUtil.PlayConfigSound(ConfigIds.SoundEquipSelect);
+        LeftUpdate(item);
+    }
+
+    public void UgradeBtnOnClick(object go)
+    {
+        if (isUpIng) return;
+        if (!isCallUp)
+        {
+            TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_equipment_4));
+            return;
+        }
+        var item = equipInfo;
+        switch (EquipUpgrade.Upgrade(item))
+        {
+            case UpgradeResult.NotAffordable:
+                TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_equipment_4));
+                return;
+            case UpgradeResult.MaterialsRefused:
+                TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_equipment_6));
+                return;
+            case UpgradeResult.CostRowBroken:
+                return;
+        }
+        EquipScreenArt.SetActive(go_ugradeBtn, false);
+        isUpIng = true;
+        PlayUpgrade(item!);
+    }
+
+    /// <summary>The hit: the costs wind up, slam onto the piece, the gains count up, and the window redraws.</summary>
+    private void PlayUpgrade(EquipInfo item)
+    {
+        if (go_animation == null) return;
+        var anim = go_animation.transform;
+        upgrade?.Kill();
+        var seq = Tweener.Of(gameObject.world!).Sequence().SetTarget(this);
+        seq.Insert(0.1f, anim.TweenLocalMoveY(100f, 0.2f));
+        seq.Insert(0.3f, anim.TweenLocalMoveY(-315f, 0.05f).OnComplete(() =>
+        {
+            UIUtil.PlayConfigSound(ConfigIds.SoundUpgrade);
+            if (go_BloodExplosion2D != null)
+            {
+                go_BloodExplosion2D.SetActive(true);
+                go_BloodExplosion2D.GetComponent<UIBurst>()?.Play();
+            }
+        }));
+        seq.Insert(2f, anim.TweenLocalMoveY(0f, 1f).OnComplete(() =>
+        {
+            if (!EquipScreenArt.Alive(this)) return;
+            EquipScreenArt.SetActive(go_ugradeBtn, true);
+            isUpIng = false;
+            TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_equipment_5));
+            ShowUpdate(string.Empty, null);
+        }));
+
+        // The gains count up from the previous level's values.
+        var before = NextValues(item, item.level - 1);
+        var pairs = item.AttributeList;
+        for (var i = 0; i < pairs.Count && i < EquipTexts.AttributeRows; i++)
+        {
+            var (id, value) = pairs[i];
+            var gain = value - before[i];
+            if (gain <= 0) continue;
+            var row = i;
+            var previous = before[i];
+            var percent = EquipTexts.Percent(id);
+            var nameText = proertyName[row];
+            seq.Insert(0.4f, Tweener.Of(gameObject.world!).Value(0f, gain, 1f, v =>
+            {
+                var t = (int)v;
+                if (proertyValue[row] is { } text && EquipScreenArt.Alive(text))
+                    text.text = string.Format(CultureInfo.InvariantCulture, GainFormat, previous + t, percent, gain - t, nameText?.text ?? string.Empty);
+            }));
+        }
+        upgrade = seq;
+    }
+
+    /// <summary>Bobs a transform's local Y between <paramref name="from"/> and <paramref name="to"/>, 2 s each way, for ever; it first moves to <paramref name="to"/>.</summary>
+    public void MyPingPong(Transform t, float from, float to) =>
+        t.TweenLocalMoveY(to, 2f).OnComplete(() => { if (EquipScreenArt.Alive(t)) MyPingPong(t, to, from); });
+
+    public void Remove() => OnClose();
+
+    protected override void OnDisable()
+    {
+        equipInfo = null;
+        UIUtil.CollectObject(itemList1);
+        UIUtil.CollectObject(itemList2);
+        UIUtil.CollectObject(itemList3);
+        UIUtil.CollectObject(itemList4);
+        UIUtil.SetEquipNotNew();
+        EquipScreenArt.SetActive(go_BloodExplosion2D, false);
+    }
+
+    public override void OnRelease()
+    {
+        equipInfo = null;
+        upgrade?.Kill();
+        if (onScrolled != null) scroll?.onValueChanged.RemoveListener(onScrolled);
+        if (EquipmentupgradeCtrl.IsMade && ReferenceEquals(EquipmentupgradeCtrl.Instance.mainView, this)) EquipmentupgradeCtrl.Instance.mainView = null;
+    }
+}

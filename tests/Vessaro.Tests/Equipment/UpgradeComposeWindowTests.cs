@@ -1,0 +1,127 @@
+using Vessaro.Engine;
+using Vessaro.Tests.Engine;
+using Vessaro.Tests.UI;
+
+namespace Vessaro.Tests.Equipment;
+
+[Collection(WorldCollection.Name)]
+public sealed class UpgradeComposeWindowTests
+{
+    private static GameRig Rig()
+    {
+        var rig = new GameRig().WithTables().WithProfile();
+        rig.WithWindows();
+        return rig;
+    }
+
+    private static bool Toasted(GameRig rig, string text) => rig.Log.Has(TipsLogCtrl.LogPrefix + text);
+
+    [Fact]
+    public void An_upgrade_to_the_limit_pays_at_once_then_counts_up_and_leaves_the_lists()
+    {
+        using var rig = Rig();
+        var bow = PlayerSaveData.GetEquipInfoList()[0];
+        bow.level = 4;
+        PlayerSaveData.SubGolds(PlayerSaveData.GetGolds() - 400);
+        PlayerSaveData.AddGoodsInfo(201, 4);
+        EquipmentupgradeCtrl.Instance.OpenWindow();
+        rig.Step();
+        var view = EquipmentupgradeCtrl.Instance.mainView!;
+        view.CallBack(view.gameObject, bow);
+        Assert.True(view.isCallUp);
+        Assert.Equal("+16<color=#42bd06> (+2) </color> Attack", view.proertyValue[0]!.text);
+        Assert.Equal("<color=#42bd06>400/400</color>", EquipUi.Text(view, "content/LeftView/go_animation/go_noMaxLevel/go_needMaterial1/NumObject/Text"));
+        Assert.False(EquipUi.Shown(view, "content/LeftView/go_animation/go_noMaxLevel/go_needMaterial3"));
+
+        EquipUi.Click(view.go_ugradeBtn);
+        Assert.Equal(5, bow.level);
+        Assert.Equal("0", view.moneyPanel!.GoldNum!.text);
+        Assert.True(view.isUpIng);
+        Assert.False(view.go_ugradeBtn!.activeSelf);
+        var other = view.itemList2[0];
+        view.CallBack(other.gameObject, other.equipInfo);
+        Assert.Same(bow, view.equipInfo);
+
+        rig.StepSeconds(1.5f);
+        Assert.Equal("+18<color=#42bd06> (+0) </color> Attack", view.proertyValue[0]!.text);
+        Assert.False(Toasted(rig, UIUtil.Tips(T_tips.UID.tips_equipment_5)));
+        rig.StepSeconds(1.6f);
+        Assert.True(Toasted(rig, UIUtil.Tips(T_tips.UID.tips_equipment_5)));
+        Assert.False(view.isUpIng);
+        Assert.Null(view.equipInfo);
+        Assert.False(view.sp_equipIcon!.gameObject.activeSelf);
+        Assert.DoesNotContain(view.itemList1, c => c.go_content!.activeSelf && ReferenceEquals(c.equipInfo, bow));
+        Assert.All(view.itemList4, c => Assert.True(c.go_noInfo!.activeSelf));
+        Assert.Empty(rig.Log.Errors);
+    }
+
+    [Fact]
+    public void A_short_press_pays_nothing_and_says_why()
+    {
+        using var rig = Rig();
+        var bow = PlayerSaveData.GetEquipInfoList()[0];
+        PlayerSaveData.SubGolds(PlayerSaveData.GetGolds() - 100);
+        EquipmentupgradeCtrl.Instance.OpenWindow();
+        rig.Step();
+        var view = EquipmentupgradeCtrl.Instance.mainView!;
+        view.CallBack(view.gameObject, bow);
+        Assert.False(view.isCallUp);
+        Assert.Equal("<color=#dd0000>0/1</color>", EquipUi.Text(view, "content/LeftView/go_animation/go_noMaxLevel/go_needMaterial2/NumObject/Text"));
+
+        view.UgradeBtnOnClick(view.gameObject);
+        Assert.True(Toasted(rig, UIUtil.Tips(T_tips.UID.tips_equipment_4)));
+        Assert.Equal((1, 100), (bow.level, PlayerSaveData.GetGolds()));
+    }
+
+    [Fact]
+    public void Compose_fills_slots_in_order_narrows_the_lists_and_toasts_only_what_it_gave_back()
+    {
+        using var rig = Rig();
+        for (var i = 0; i < 4; i++) PlayerSaveData.AddOneEquipInfo(10101, i == 0 ? 1 : 4);
+        PlayerSaveData.AddOneEquipInfo(10105, 1);
+        PlayerSaveData.AddGolds(5000);
+        // A refund of a kind that is not granted (diamonds) must not be toasted.
+        var row = Vessaro.Config.equipmentUpgrade.GetData(101, 1)![0];
+        row.Equipment_upgrade_cost_id = [101, 201, 102];
+        row.Equipment_upgrade_cost_num = [100, 1, 7];
+        EquipmentComposeCtrl.Instance.OpenWindow();
+        rig.Step();
+        var view = EquipmentComposeCtrl.Instance.mainView!;
+        var ctrl = EquipmentComposeCtrl.Instance;
+
+        Assert.DoesNotContain(view.itemList1, c => c.equipInfo?.itemId == 10105 || c.equipInfo?.isWear == 1);
+        view.itemList1[0].OnClick();
+        Assert.Equal(10101, view.selectId);
+        Assert.False(view.go_ScrollView!.activeSelf);
+        Assert.Equal(4, view.itemList5.Count(c => c.equipInfo?.equipBaseInfo != null));
+        view.itemList5[1].OnClick();
+        view.itemList5[0].OnClick();
+        Assert.Null(ctrl.GetCurrSelectEquip()[1]);
+        view.itemList5[2].OnClick();
+        Assert.NotNull(ctrl.GetCurrSelectEquip()[1]);
+        view.ComposeClick(view.gameObject);
+        Assert.True(Toasted(rig, UIUtil.Tips(T_tips.UID.tips_equipment_4)));
+        view.itemList5[3].OnClick();
+        Assert.True(ctrl.AllFilled());
+        view.itemList5.First(c => c.equipInfo?.equipBaseInfo != null && !c.isSelect).OnClick();
+        Assert.True(Toasted(rig, UIUtil.Tips(T_tips.UID.tips_equipment_2)));
+        Assert.Equal("1000", view.la_needGold!.text);
+
+        view.ComposeClick(view.gameObject);
+        Assert.True(view.succeedStatus);
+        Assert.Contains(PlayerSaveData.GetEquipInfoList(), e => e.itemId == 10102 && e.level == 4);
+        rig.StepSeconds(5.5f);
+        Assert.True(view.go_composeBtn2!.activeSelf);
+        Assert.Equal("Fine Bow", view.la_comEquipName!.text);
+        // Levels 4, 4 and 1: the two lowest refund nothing (level 1) and levels 1 to 3 (level 4): toasts for the
+        // gold and the whetstones given back, none for the diamonds the costs named but nothing returns.
+        Assert.True(Toasted(rig, (100 + 200 + 300).ToString()));
+        Assert.True(Toasted(rig, (1 + 2 + 3).ToString()));
+        Assert.False(Toasted(rig, (7 * 3).ToString()));
+
+        view.ComposeClick2(view.gameObject);
+        Assert.False(view.succeedStatus);
+        Assert.True(view.go_ScrollView.activeSelf);
+        Assert.Empty(rig.Log.Errors);
+    }
+}

@@ -1,0 +1,115 @@
+namespace Vessaro.Tests.UI.Sheet;
+
+/// <summary>The equipment side of the home screens: bag, popups, upgrade, compose, chests and their result, skill detail.</summary>
+internal sealed class EquipmentWindows : IWindowSheetEntries
+{
+    /// <summary>A well-stocked player: 45 pieces over every slot and rarity, the three materials, the largest balances.</summary>
+    private static void Rich()
+    {
+        Equipment.EquipUi.FillBag(3);
+        PlayerSaveData.AddGoodsInfo(201, 9999);
+        PlayerSaveData.AddGoodsInfo(202, 12);
+        PlayerSaveData.AddGoodsInfo(203, 1);
+        PlayerSaveData.AddGolds(99999999 - PlayerSaveData.GetGolds());
+        PlayerSaveData.AddDiamonds(1500000 - PlayerSaveData.GetDiamonds());
+    }
+
+    private static EquipInfo Piece(int itemId, int level)
+    {
+        PlayerSaveData.AddOneEquipInfo(itemId, level);
+        return PlayerSaveData.GetEquipInfoList()[^1];
+    }
+
+    public IEnumerable<SheetEntry> Entries()
+    {
+        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTCHECK_VIEW, "bag: 45 pieces, materials, the worn slots on the hero", _ =>
+        {
+            Rich();
+            EquipmentCheckCtrl.Instance.OpenWindow();
+        });
+
+        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTTIPS_VIEW, "piece detail: a worn legendary bow at level 24", _ =>
+        {
+            var bow = Piece(10105, 24);
+            EquipWearing.Replace(PlayerSaveData.GetEquipInfoList()[0], bow);
+            EquipmentCheckCtrl.Instance.OpenWindow();
+            EquipmentTipsCtrl.Instance.OpenWindow();
+            EquipmentTipsCtrl.Instance.SetData(bow);
+        });
+
+        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTTIPSTWO_VIEW, "comparison: the worn ring against an epic ring", _ =>
+        {
+            var ring = Piece(10304, 19);
+            EquipmentCheckCtrl.Instance.OpenWindow();
+            EquipmentTipsTwoCtrl.Instance.OpenWindow();
+            EquipmentTipsTwoCtrl.Instance.SetData(PlayerSaveData.GetEquipInfoList()[2], ring);
+        });
+
+        yield return new SheetEntry(T_UIItem.UID.GOODSTTIPS_VIEW, "goods detail: 9,999,999 whetstones", _ =>
+        {
+            PlayerSaveData.AddGoodsInfo(201, 9999999);
+            EquipmentCheckCtrl.Instance.OpenWindow();
+            GoodstTipsCtrl.Instance.OpenWindow();
+            GoodstTipsCtrl.Instance.SetData(PlayerSaveData.GetGoodsInfoList()[0]);
+        });
+
+        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTUPGRADE_VIEW, "upgrade: a superior vest chosen, its gains and costs", _ =>
+        {
+            Rich();
+            EquipmentupgradeCtrl.Instance.OpenWindow();
+            var view = EquipmentupgradeCtrl.Instance.mainView!;
+            view.CallBack(view.gameObject, view.itemList2.First(c => c.equipInfo?.itemId == 10203).equipInfo);
+        });
+
+        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTCOMPOSE_VIEW, "compose: two of three fine bows chosen", _ =>
+        {
+            Rich();
+            EquipmentComposeCtrl.Instance.OpenWindow();
+            var view = EquipmentComposeCtrl.Instance.mainView!;
+            view.itemList1.First(c => c.equipInfo?.itemId == 10102).OnClick();
+            view.itemList5[1].OnClick();
+        });
+
+        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTCOMPOSE_VIEW, "compose: the result risen with its new attributes", _ =>
+        {
+            Rich();
+            EquipmentComposeCtrl.Instance.OpenWindow();
+            var view = EquipmentComposeCtrl.Instance.mainView!;
+            view.itemList1.First(c => c.equipInfo?.itemId == 10302 || c.equipInfo?.itemId == 10102).OnClick();
+            view.itemList5[1].OnClick();
+            view.itemList5[2].OnClick();
+            view.ComposeClick(view.gameObject);
+        }, SettleSeconds: 5.5f);
+
+        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTEXTRACT_VIEW, "chests: a diamond chest, one used up for the day, a free one cooling down", ctx =>
+        {
+            Rich();
+            var rare = GameRigChest(12);
+            rare.LastExtractNum = 0;
+            rare.LastExtractTime = TimeTool.GetServerTimeStamp();
+            var free = GameRigChest(13);
+            free.LastExtractNum = 1;
+            free.LastExtractTime = TimeTool.GetServerTimeStamp() - 600;
+            EquipmentExtractCtrl.Instance.OpenWindow();
+        });
+
+        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTEXTRACT_VIEW, "chest result: ten gains landed", _ =>
+        {
+            Rich();
+            EquipmentExtractCtrl.Instance.OpenWindow();
+            var gains = Enumerable.Range(0, 10).Select(i => i % 2 == 0
+                ? new ExtractGainItem(T_chest.CHEST_TYPE.EQUIP, 10101 + i / 2 % 5, 1, 1, 1)
+                : new ExtractGainItem(T_chest.CHEST_TYPE.ITEM, 101 + i % 3, 99999, 1, 1)).ToList();
+            EquipmentExtractCtrl.Instance.ShowExtractResult(gains, ExtractResultPanel.DefaultOpening);
+        }, SettleSeconds: 3.5f);
+
+        yield return new SheetEntry(T_UIItem.UID.MAGICDETAIL_VIEW, "skill detail", _ =>
+        {
+            MagicDetailCtrl.Instance.OpenWindow();
+            MagicDetailCtrl.Instance.SetSkillId(Vessaro.Config.skilldata.itemData.Keys.First());
+        });
+    }
+
+    private static EquipmentExtractTimes GameRigChest(int chestId) =>
+        PlayerSaveData.GetEquipMentExtractTimes(GameRig.ChestRow(chestId));
+}
