@@ -173,8 +173,8 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
                 case DrawKind.Quad:
                     DrawQuad(cmd, m, pass.Target);
                     break;
-                case DrawKind.Text when cmd.Run != null:
-                    DrawText(cmd.Run, m);
+                case DrawKind.Text when cmd.Text != null:
+                    DrawText(cmd, m);
                     break;
                 case DrawKind.Effect when cmd.EffectInfo != null && target != null:
                     batch.SetClip(null);
@@ -223,7 +223,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         new(new Microsoft.Xna.Framework.Vector3(at.X, at.Y, 0), color,
             new Microsoft.Xna.Framework.Vector2(texel.X / tex.Width, texel.Y / tex.Height));
 
-    private void DrawText(TextRun run, in Matrix3x2 m)
+    private void DrawText(in DrawCommand run, in Matrix3x2 m)
     {
         if (string.IsNullOrEmpty(run.Text) || run.Size <= 0) return;
         var face = Fonts.Face(run.Font);

@@ -124,7 +124,6 @@ public sealed class Text : Graphic, ILayoutElement
         var block = count * c.lineHeight;
         var top = r.YMax - (r.Height - block) * Align.OnAxis(alignment, 1);
         var ax = Align.OnAxis(alignment, 0);
-        var k = 0;
         for (var i = 0; i < count; i++)
         {
             var line = c.lines[i];
@@ -138,29 +137,10 @@ public sealed class Text : Graphic, ILayoutElement
                 var topLeft = UiDrawContext.Map(m, x0 + rx, y);
                 if (outline)
                     foreach (var (dx, dy) in OutlineSteps)
-                        ctx.Text(RunAt(k++, run, fontSize * scale, ring, topLeft + new Vector2(dx * reach, dy * reach), rotation));
-                ctx.Text(RunAt(k++, run, fontSize * scale, col, topLeft, rotation));
+                        ctx.Text(run, font, fontSize * scale, ring, topLeft + new Vector2(dx * reach, dy * reach), rotation);
+                ctx.Text(run, font, fontSize * scale, col, topLeft, rotation);
             }
         }
-    }
-
-    // The runs drawn last time: a text that stands still hands the same runs over again instead of new ones.
-    [NonSerialized] private List<TextRun>? drawnRuns;
-
-    private TextRun RunAt(int index, string run, float size, Color color, Vector2 topLeft, float rotation)
-    {
-        var drawn = drawnRuns ??= new List<TextRun>();
-        if (index < drawn.Count)
-        {
-            var last = drawn[index];
-            if (ReferenceEquals(last.Text, run) && last.Font == font && last.Size == size && last.Color == color
-                && last.TopLeft == topLeft && last.Rotation == rotation)
-                return last;
-        }
-        var made = new TextRun(run, font, size, color, topLeft, rotation);
-        if (index < drawn.Count) drawn[index] = made;
-        else drawn.Add(made);
-        return made;
     }
 }
 
