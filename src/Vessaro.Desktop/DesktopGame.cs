@@ -63,6 +63,10 @@ public sealed class DesktopGame : Game
         IsMouseVisible = true;
         Window.ClientSizeChanged += OnResize;
         Screen.SetSize(DefaultWidth, DefaultHeight);
+        // The game quits by asking the application; losing and regaining the focus pauses and resumes it.
+        Application.quitRequested += Exit;
+        Activated += (_, _) => Application.NotifyPause(false);
+        Deactivated += (_, _) => Application.NotifyPause(true);
     }
 
     protected override void LoadContent()
@@ -124,6 +128,7 @@ public sealed class DesktopGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        Application.quitRequested -= Exit;
         try { Closing?.Invoke(this); }
         catch (Exception e) { EngineLog.Error($"closing hook failed: {e}"); }
         base.OnExiting(sender, args);

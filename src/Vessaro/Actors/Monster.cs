@@ -371,25 +371,37 @@ public sealed class Monster : PlayerAction, ITriggerExit2D
 
     // ----- the run's panel factory and HUD -----
 
-    private void SpawnMarker() { }
+    private void SpawnMarker() => MainGameMgr.Overlays?.AddGameMonsterBornPanel(foot);
 
-    private FlowHpPanel? NewHpPanel() => null;
+    private FlowHpPanel? NewHpPanel() => MainGameMgr.Overlays?.AddGameHpPanel(foot);
 
-    private FlowWarnPanel? NewWarnPanel() => null;
+    private FlowWarnPanel? NewWarnPanel() => MainGameMgr.Overlays?.AddGameWarnPanel(head);
 
-    private FlowWarnPanel? NewTargetPanel() => null;
+    private FlowWarnPanel? NewTargetPanel() => MainGameMgr.Overlays?.AddTargetPanel(head);
 
-    private void HurtNumber(int hp, int attribute, float crit) { }
+    private void HurtNumber(int hp, int attribute, float crit) => MainGameMgr.Overlays?.AddPlayHurt(head, hp, attribute, crit);
 
-    private void BossBar(bool show, string roleName) { }
+    private void BossBar(bool show, string roleName) => MainFightCtrl.Instance.SetShowBossHpView(show, roleName);
 
-    private void CalledBossBar(bool show, string roleName) { }
+    private void CalledBossBar(bool show, string roleName)
+    {
+        MainFightCtrl.Instance.SetShowBossHpView2(show, roleName);
+        MainFightCtrl.Instance.IsShowBossName(true);
+        MainFightCtrl.Instance.IsShowBossName2(true);
+    }
 
-    private void BossHp(int now, int top) { }
+    private void BossHp(int now, int top) => MainFightCtrl.Instance.SetShowBossHp(now, top);
 
-    private void CalledBossHp(int now, int top) { }
+    private void CalledBossHp(int now, int top) => MainFightCtrl.Instance.SetShowBossHp2(now, top);
 
-    private void BankRewards() { }
+    /// <summary>An ordinary monster's kill pays the run one experience point and its kill magic.</summary>
+    private void BankRewards()
+    {
+        var run = MainGameMgr.Current;
+        if (run == null) return;
+        run.SetAddMagic(killMagicBall);
+        run.SetAddExp(1);
+    }
 
-    private void RemoveFromRoom() { }
+    private void RemoveFromRoom() => MainGameMgr.Current?.RemoveEnemy(this);
 }

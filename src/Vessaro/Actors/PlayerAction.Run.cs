@@ -7,16 +7,51 @@ namespace Vessaro;
 public partial class PlayerAction
 {
     /// <summary>The current room's monsters (dead ones included), or null at home.</summary>
-    protected IReadOnlyList<Monster>? RoomMonsters() => null;
+    protected IReadOnlyList<Monster>? RoomMonsters() => MainGameMgr.Current?.GetMonsterList();
 
     /// <summary>The run's mode after angel or devil rooms.</summary>
-    protected static GamePlayMode RunMode() => GamePlayMode.Normal;
+    protected static GamePlayMode RunMode() => MainGameMgr.Current?.maindata.currGamePlayMode ?? GamePlayMode.Normal;
 
     /// <summary>Asks the run manager to add a summoned group to the current room.</summary>
-    protected void SummonMonsters(string[] group) { }
+    protected void SummonMonsters(string[] group) => MainGameMgr.Current?.AddMonster(group, null);
 
     /// <summary>The hero crosses the door it touched, entering or leaving its room.</summary>
-    protected void DoorCrossing(GameObject other) { }
+    protected void DoorCrossing(GameObject other)
+    {
+        if (team != TEAM.PLAYER || isLockCollision) return;
+        var door = other.GetComponent<MapDoor>();
+        if (door == null || door.mainRoom == null) return;
+        var room = door.mainRoom;
+        MapDoor? far;
+        bool entering;
+        if (door.GetOutDoor != null)
+        {
+            far = door.GetOutDoor;
+            entering = true;
+        }
+        else
+        {
+            if (room.isLock) return;
+            far = door.GetInDoor;
+            entering = false;
+        }
+        if (far == null) return;
+        var from = door.transform.position;
+        var towards = far.transform.position - from;
+        var nextPos = towards.LengthSquared() > 0 ? from + Vector3.Normalize(towards) * DoorStep : from;
+        ShowPlayerRoomEffect();
+        isLockCollision = true;
+        IsStop = true;
+        StopMover();
+        StopRoutine(ref doorRoutine);
+        if (gameObject.activeInHierarchy) doorRoutine = StartCoroutine(RunDoorEffect(nextPos));
+        var run = MainGameMgr.Current;
+        run?.SetPkRoom(room);
+        door.CheckRoomEnemy(entering);
+        CoreMgr.Send(EventMsg.PLAYER_ROOM_CHANGE, room.mapdata?.type ?? MapType.monster);
+        LastMoverPos = new Vector3(nextPos.X, nextPos.Y, 0);
+        roomid = room.index;
+    }
 
     /// <summary>A spike trap's hit box hurts the hero unless it is invulnerable.</summary>
     protected void TrapHit(GameObject other)

@@ -48,8 +48,13 @@ public static partial class ContentValidator
     /// The full check with the bundles of the content folder the tables belong to ("../bundles").
     /// Tables copied out on their own (no bundles beside them) get the table check only.
     /// </summary>
-    public static List<string> CheckBesideTables(string tablesDir) =>
-        Check(BundleIndex.Load(Path.GetFullPath(Path.Combine(tablesDir, "..", "bundles"))));
+    public static List<string> CheckBesideTables(string tablesDir)
+    {
+        var root = Path.GetFullPath(Path.Combine(tablesDir, "..", "bundles"));
+        var e = Check(BundleIndex.Load(root));
+        e.AddRange(RoomContentCheck.Check(root));
+        return e;
+    }
 
     public static List<string> Check()
     {

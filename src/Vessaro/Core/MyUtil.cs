@@ -50,7 +50,8 @@ public static partial class MyUtil
         var n = item.Count;
         // One element has one order; the swap loop below needs two distinct positions.
         if (n < 2) return item;
-        var rng = new Random(DateTime.Now.Millisecond);
+        // The game's one random source, so a seeded run (the autoplayer, tests) replays the same draws.
+        var rng = shared;
         for (var pass = 0; pass < n; pass++)
         {
             var a = rng.Next(0, n);
@@ -75,7 +76,7 @@ public static partial class MyUtil
         count = Math.Min(count, available);
         var pool = new int[maxnum];
         for (var i = 0; i < maxnum; i++) pool[i] = i;
-        var rng = new Random();
+        var rng = shared;
         var result = new int[count];
         var end = maxnum;
         for (var i = 0; i < count; i++)

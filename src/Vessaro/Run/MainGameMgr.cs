@@ -1,69 +1,463 @@
 using System.Collections;
+using System.Numerics;
 using Vessaro.Engine;
+using Vessaro.Engine.Rendering;
+using Vessaro.Engine.UI;
 
 namespace Vessaro;
 
 /// <summary>
-/// The run manager. Its first load reports the start-up progress to the loading overlay and starts the
-/// stamina ticker; the run itself comes with the run-flow code.
+/// The run manager on "MainMgr": owns the hero, the rooms of the current depth, the experience state and
+/// the per-run counters, and is the hub through which rooms, actors, the fight HUD and the run screens
+/// talk. It has no per-frame step: it works from its creation hooks, timers, stepwise routines and calls.
 /// </summary>
 public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
 {
-    public int currDepth = 1;
+    public const int HeroRole = 1000;
 
-    /// <summary>The hero, made once at first load and kept as long as the game runs.</summary>
-    public PlayerActor? Player;
+    [NonSerialized] public GameObject? targetEff;
+    [NonSerialized] public PlayerActor? Player;
+    [NonSerialized] public List<Monster> targetList = new();
+    [NonSerialized] public List<MapDtls> MapDtlsList = new();
+    [NonSerialized] public GameObject? playerArea;
+    [NonSerialized] public long cdTarget;
+    [NonSerialized] public bool isGameReady;
+    [NonSerialized] public MapDtls? currMapRoom;
+    [NonSerialized] public List<EffectPlay> expeffect = new();
+    [NonSerialized] public int addExp;
+    [NonSerialized] public int addMagic;
+    [NonSerialized] public int currExp;
+    [NonSerialized] public int nextLevelFullExp;
+    [NonSerialized] public int currExpLevel;
+    [NonSerialized] public int resurrectTime;
+    [NonSerialized] public int currDepth = 1;
+    [NonSerialized] public int selSpecialId;
+    [NonSerialized] public MainGameData maindata = new();
+    [NonSerialized] public GameHome? homeMap;
+    [NonSerialized] public bool _runGameFlieIngEffectStop;
+    [NonSerialized] public long playTimetoo;
+    [NonSerialized] public bool isHome = true;
+    [NonSerialized] public int maxLevel;
+    [NonSerialized] public RectTransform? uiRrect;
+    [NonSerialized] public Dictionary<int, T_event_circle> circleEvenCfg = new();
+    [NonSerialized] public List<(int id, int age)> loadMapRoomId = new();
 
-    /// <summary>The monster list of the room the hero is in; none before the first room is entered.</summary>
-    public List<Monster>? currRoomMonsters;
+    /// <summary>The monsters of a fight staged outside the dungeon (an arena); the rooms' own lists take over in a run.</summary>
+    [NonSerialized] public List<Monster>? currRoomMonsters;
 
-    /// <summary>The hero; skill effects and projectiles compare what they hit with it.</summary>
-    public PlayerAction? GetPlayer => Player;
+    private bool firstLoadStarted;
+    private bool listening;
+    private Routine? firstLoad, depthLoad, levelUp, homeLoad;
+    private long deathTimer, nextDepthTimer, outTimer, poolTrimTimer, fullExpTimer, toiletTimer;
 
-    /// <summary>The current room's monster list itself (dead ones included), or none without a current room.</summary>
-    public List<Monster>? GetMonsterList() => currRoomMonsters;
-
-    /// <summary>The monster of the current room whose object is <paramref name="obj"/> (first in list order), or none.</summary>
-    public Monster? CheckMonster(GameObject? obj)
+    protected override void Awake()
     {
-        var list = currRoomMonsters;
-        if (list == null || obj == null) return null;
-        foreach (var m in list)
-            if (m != null && m.gameObject == obj) return m;
-        return null;
+        base.Awake();
+        maindata = new MainGameData { main = this };
+        uiRrect = UIManager.Instance?.canvas?.GetComponent<RectTransform>();
     }
 
-    /// <summary>Spawns a summoned group into the current room (role id and count per cell); nothing without a current room.</summary>
-    public void AddMonster(string[] group, Transform? born)
-    {
-        if (currRoomMonsters == null) return;
-        roomSpawn?.Invoke(group, born);
-    }
 
-    /// <summary>The current room's spawning routine for summoned groups (the room sets it when it becomes current).</summary>
-    public Action<string[], Transform?>? roomSpawn;
 
     protected override void Start()
     {
+        targetList = new List<Monster>();
+        playerArea = GameObject.Find("Player");
+        currDepth = 1;
+        // A fight staged without the interface (tests, benchmarks) has no windows to open.
+        if (UIManager.Instance != null)
+        {
+            MainFightCtrl.Instance.OpenWindow();
+            LoginCtrl.Instance.OpenWindow();
+            // The fight screen starts the first load when it binds; without it the start-up must still reach home.
+            if (!firstLoadStarted)
+            {
+                Loger.Warn("====fight screen did not start the first load; starting it====");
+                InitFirstLoad();
+            }
+        }
         CoreMgr.Send(EventMsg.LOADING, 40);
-        StartCoroutine(FirstLoad());
+        Application.pauseChanged += OnApplicationPause;
     }
+
+    /// <summary>The one-time first load; the fight HUD starts it when it binds its children.</summary>
+    public void InitFirstLoad()
+    {
+        if (firstLoadStarted) return;
+        firstLoadStarted = true;
+        firstLoad = StartCoroutine(FirstLoad());
+    }
+
+    public void SetInitGame() => InitFirstLoad();
 
     private IEnumerator FirstLoad()
     {
+        LoadHome();
         yield return new WaitForSeconds(0.5f);
+
+        var roleRow = Config.Role_Info.GetData(HeroRole);
+        var template = roleRow == null ? null : CoreMgr.assetBundle.LoadGameObject("Role", roleRow.Icon.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (template != null)
+        {
+            var hero = Instantiate(template, playerArea?.transform);
+            hero.SetActive(true);
+            Player = MyUtil.GetGameObjMono<PlayerActor>(hero);
+            Player.checkHurt += GetCheckPlayerHp;
+            Player.checkSkillUp = BackCheckSkillUp;
+            Player.CreateRoleId(HeroRole);
+            Player.SetBodySize(Hundredths(ConfigIds.HomeHeroScaleHundredths));
+            Player.SetTempSpeed(Hundredths(ConfigIds.HomeHeroSpeedHundredths));
+        }
+        else Loger.Error("====主角模型加载失败 role:" + HeroRole);
         CoreMgr.Send(EventMsg.LOADING, 50);
+        var mark = CoreMgr.assetBundle.LoadGameObject("Effect", "targetEff");
+        if (mark != null)
+        {
+            targetEff = Instantiate(mark, playerArea?.transform);
+            targetEff.transform.localPosition = Vector3.Zero;
+            targetEff.SetActive(false);
+        }
+        maxLevel = Config.GetConfigValue(ConfigIds.MaxRunLevel, 0);
+        ShopCtrl.Instance.SelectToggle(0, true);
         yield return new WaitForSeconds(0.5f);
+
         CoreMgr.Send(EventMsg.LOADING, 60);
-        yield return new WaitForSeconds(0.5f);
+        SetFullExp();
+        maindata.SetExp(currExpLevel);
+        Player?.SetExp(maindata.currExpCfg);
+        SetDefalePanel();
+        CameraController.instance.SetCamerSize(Hundredths(ConfigIds.HomeCameraSizeHundredths));
+        if (!listening)
+        {
+            listening = true;
+            CoreMgr.Listen(EventMsg.PLAYER_MOVE, SetMove);
+            CoreMgr.Listen(EventMsg.PLAYER_STOP, SetStop);
+            CoreMgr.Listen(EventMsg.PLAYER_MOVE_DIST, SetMoveDis);
+            CoreMgr.Listen(EventMsg.PLAYER_ATT_CHANGE, BuffChange);
+        }
+        ShopCtrl.Instance.SelectToggle(1, true);
         CoreMgr.Send(EventMsg.LOADING, 70);
         yield return new WaitForSeconds(0.5f);
+
         StartLogic.Instance?.SetInIt();
+        ShopCtrl.Instance.SelectToggle(2, true);
         CoreMgr.Send(EventMsg.LOADING, 80);
         yield return new WaitForSeconds(0.5f);
+
+        ShopCtrl.Instance.Remove();
         CoreMgr.Send(EventMsg.LOADING, 100);
+        yield return new WaitForSeconds(1f);
+
+        firstLoad = null;
+        if (PlayerSaveData.Instance.isFirst != 0) CheckAbnormalExit();
     }
 
-    /// <summary>Redraws the home hub's stamina stones.</summary>
-    public void UpdateHomePow() { }
+    /// <summary>The run manager when the interface is up to carry world overlays; none in a fight staged without it.</summary>
+    internal static MainGameMgr? Overlays => UIManager.Instance?.GetTipsLayer != null ? Current : null;
+
+    internal static float Hundredths(int uid) => Config.GetConfigValue(uid, 0) * 0.01f;
+
+    /// <summary>Makes the home hub once, from template "home" of the "map" bundle.</summary>
+    public void LoadHome()
+    {
+        if (homeMap != null && SceneObject.IsAlive(homeMap)) return;
+        var template = CoreMgr.assetBundle.LoadGameObject("map", "home");
+        if (template == null)
+        {
+            Loger.Error("====家园场景加载失败 map/home");
+            return;
+        }
+        var home = Instantiate(template);
+        home.name = "home";
+        homeMap = MyUtil.GetGameObjMono<GameHome>(home);
+        homeMap.SetReady();
+    }
+
+    /// <summary>The continue prompt when a saved run is open; otherwise the hero goes home.</summary>
+    public void CheckAbnormalExit()
+    {
+        if (PlayerSaveData.Instance.continueInfo.IsContinue != 0)
+        {
+            Ask(Tip(T_tips.UID.tips_continue_game), string.Empty, SelAbnormalCallBack,
+                Tip(T_tips.UID.tips_continue_game_btn1), Tip(T_tips.UID.tips_continue_game_btn2));
+            return;
+        }
+        PlaceAtHome();
+    }
+
+    internal static string Tip(T_tips.UID id) => Config.tips.GetData(id)?.Text ?? string.Empty;
+
+    /// <summary>A question in the message box, answered through the callback; the captions are replaced when given.</summary>
+    private static void Ask(string body, string title, MessageBoxCtrl.BackSel answer, string? ok = null, string? cancel = null)
+    {
+        var box = MessageBoxCtrl.Instance;
+        box.backSelFun = answer;
+        box.ShowBtnType((int)MessageBoxCtrl.MsgBoxType.ALLBTN);
+        box.ShowBox(body, title);
+        if (ok != null) box.ChangeOkText(ok);
+        if (cancel != null) box.ChangeNotText(cancel);
+    }
+
+    private void PlaceAtHome()
+    {
+        if (homeMap?.getBorn is { } born) SetPlayerParent(born, -1, false);
+        else Loger.Error("====家园出生点不存在");
+    }
+
+    /// <summary>The answer of the continue prompt: restore the saved run, or close it and stay home.</summary>
+    public void SelAbnormalCallBack(bool isTrue)
+    {
+        LoginCtrl.Instance.Close();
+        if (isTrue)
+        {
+            var record = PlayerSaveData.Instance.continueInfo;
+            var chapter = Config.Chapter.GetData(record.Chapter);
+            if (record.IsContinue != 0 && chapter != null && ContinueRoomsExist(record, chapter))
+            {
+                GameMapCtrl.Instance.SetMap(record.MapStruct);
+                GameMapCtrl.Instance.selChapterCfg = chapter;
+                currDepth = record.Depth;
+                maindata.playTime = record.playtime;
+                maindata.killEventMode = record.killEventMode;
+                maindata.rescueEventMode = record.rescueEventMode;
+                maindata.currGamePlayMode = record.currGamePlayMode;
+                maindata.killBossTop = record.killBossTop;
+                maindata.killMonsterTop = record.killMonsterTop;
+                maindata.TriggerEventTop = record.TriggerEventTop;
+                RendeMap(true, true);
+                return;
+            }
+            Loger.Error("====继续游戏记录与配置不符，回到家园 chapter:" + record.Chapter + " depth:" + record.Depth);
+        }
+        CheckShowGuide();
+        PlaceAtHome();
+        PlayerSaveData.Instance.EndSetContinueGame();
+    }
+
+    /// <summary>Whether every room a saved layout chose is still a template of the chapter's bundle.</summary>
+    private static bool ContinueRoomsExist(ContinueInfo record, T_Chapter chapter)
+    {
+        if (!Config.mapChapter.HasData(chapter.Chapter, record.Depth)) return false;
+        var folder = RoomFolder(chapter);
+        foreach (var cell in record.MapStruct)
+            if (cell.selRoomId > 0 && CoreMgr.assetBundle.LoadGameObject(folder, cell.selRoomId.ToString(System.Globalization.CultureInfo.InvariantCulture)) == null)
+                return false;
+        return true;
+    }
+
+    internal static string RoomFolder(T_Chapter chapter) => "map/chapter_" + chapter.ChapterMap.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Places the hero: in a depth's born room (isShow) or at home (room id -1).</summary>
+    public void SetPlayerParent(Transform point, int roomid, bool isShow)
+    {
+        if (Player == null) return;
+        Player.SetPos(point.position);
+        Player.SetRoomId(roomid);
+        Player.SetShowTargetEff(isShow);
+        CameraController.instance.SetTarget(Player.transform);
+        isGameReady = true;
+        var chapter = GameMapCtrl.Instance.selChapterCfg;
+        if (isShow)
+        {
+            homeMap?.SetHide();
+            AudioManager.instance?.PlayBgMusic(2);
+            CameraController.instance.SetActiveChecWH(false);
+            CameraController.instance.ShowMapBg(true, chapter?.Mapbg ?? string.Empty);
+            CameraController.instance.ShowMapEffect(true, chapter?.ChapterEffect ?? T_Chapter.CHAPTEREFFECT.NONE);
+            MainFightCtrl.Instance.SetGeneralMoneyPanelShow(false);
+            isHome = false;
+        }
+        else
+        {
+            Player.gameObject.SetActive(true);
+            CoreMgr.Send(EventMsg.PLAYER_ROOM_CHANGE, -1);
+            homeMap?.SetShow();
+            AudioManager.instance?.PlayBgMusic(1);
+            CameraController.instance.SetActiveChecWH(true);
+            CameraController.instance.ShowMapBg(false, string.Empty);
+            CameraController.instance.ShowMapEffect(false, T_Chapter.CHAPTEREFFECT.NONE);
+            MainFightCtrl.Instance.SetGeneralMoneyPanelShow(true);
+            isHome = true;
+        }
+    }
+
+    // ----- small services -----
+
+    public void SetMove(string e, object? data)
+    {
+        if (Player == null) return;
+        Player.ChangeSkill(ActorStateType.MOVE, string.Empty);
+    }
+
+    public void SetStop(string e, object? data)
+    {
+        if (Player == null) return;
+        Player.StopMove();
+        Player.ChangeSkill(ActorStateType.IDLE, string.Empty);
+    }
+
+    public void SetMoveDis(string e, object? data)
+    {
+        if (Player == null || data is not MoveDataClass move) return;
+        Player.MovePos(move.pos, move.dis);
+    }
+
+    public void BuffChange(string e, object? data)
+    {
+        if (Player == null || data is not BuffItem buff) return;
+        if (buff.getPlayerId() != Player.playerid || buff.buff == null || buff.buff.BuffType != (int)BuffMgr.BuffType.CHANGE_SELF_ATT) return;
+        if (buff.param != null && buff.param.ContainsKey(17)) CheckCd();
+    }
+
+    public void CheckCd()
+    {
+        if (Player?.playerData == null) return;
+        MainFightCtrl.Instance.SetCdTimePb(Player.playerData.MinusSkillCDCd, true);
+    }
+
+    /// <summary>The skill buttons' hold mode by the hero's special power.</summary>
+    public void SetCdType()
+    {
+        MainFightCtrl.Instance.SetCdType(0);
+        var mgr = Player?.skillPassiveMgr;
+        if (mgr == null) return;
+        switch ((int)mgr.currSkillType)
+        {
+            case 1002: MainFightCtrl.Instance.SetCdType(3); break;
+            case 1003: MainFightCtrl.Instance.SetCdType(1); break;
+            case 1004:
+                MainFightCtrl.Instance.SetCdType(2);
+                MainFightCtrl.Instance.SetCdTimePb(mgr.specialPowParm != null && mgr.specialPowParm.TryGetValue(1012, out var v) ? v : 0, true);
+                break;
+        }
+    }
+
+    public void BackCheckSkillUp() => SetCdType();
+
+    public void ResetCd() => MainFightCtrl.Instance.SetCdTimePb(0, true);
+
+    /// <summary>The skill buttons' request, passed on while the run takes input.</summary>
+    public void SetAttack(T_skilldata? skill, int cdtype, int top)
+    {
+        if (!isGameReady || Player == null) return;
+        Player.UserSkill(skill, cdtype, top);
+    }
+
+    public float GetPlayerMagic => Player?.currMagic ?? 0f;
+
+    public void CheckMinusMagic() => Player?.CheckMinusMagic();
+
+    public bool IsDeath => Player == null || Player.IsDeath();
+
+    public PlayerAction? GetPlayer => Player;
+
+    public bool IsHome => isHome;
+
+    public MapDtls? GetCurrMap() => currMapRoom;
+
+    public MapDtls? GetMap(int index) => index >= 0 && index < MapDtlsList.Count ? MapDtlsList[index] : null;
+
+    public void SetDefalePanel() => Player?.SetDefaultAttPanel();
+
+    public void StopPlayer()
+    {
+        CoreMgr.Send(EventMsg.RESET_TOUCH, true);
+        if (Player == null) return;
+        Player.ChangeSkill(ActorStateType.IDLE, string.Empty);
+        Player.StopMover();
+    }
+
+    public void SetStopMover(bool isStop)
+    {
+        if (isStop) StopPlayer();
+        MainFightCtrl.Instance.SetIsOpenEventView(isStop);
+    }
+
+    public void UpdateHomePow() => homeMap?.ShowStone();
+
+    public void CheckShowGuide()
+    {
+        if (!PlayerSaveData.Instance.CheckIsMaxGuide()) GuideCtrl.Instance.OpenWindow();
+    }
+
+    public void SetGuide(int npcType)
+    {
+        Player?.SetIsGuid(true, homeMap?.GetNpcTrans(npcType));
+        homeMap?.ShowNpcGuide(npcType, true);
+    }
+
+    public void HideGuide(int npcType)
+    {
+        Player?.SetIsGuid(false, null);
+        homeMap?.ShowNpcGuide(npcType, false);
+    }
+
+    /// <summary>The interface point of the label of the home character that opens the named screen.</summary>
+    public Vector2 GetNpcCollideVector3(string name)
+    {
+        var role = name switch
+        {
+            "start_circle" => "npc_cs",
+            "equipment_upgrade" => "npc_sj",
+            "equipment_compose" => "npc_hc",
+            "idle_manner" => "npc_kq",
+            "ADlauncher" => "npc_jt",
+            "equipment_extract" => "npc_bx",
+            "shop" => "npc_shop",
+            _ => name,
+        };
+        var world = homeMap?.GetNpcCollideVector3(role) ?? Vector3.Zero;
+        return MyUtil.WorldToUIPoint(Camera.main, world, uiRrect);
+    }
+
+    /// <summary>The back key: quits at home; in a run asks whether to give up.</summary>
+    public void WinOut()
+    {
+        if (isHome)
+        {
+            Application.Quit();
+            return;
+        }
+        Ask(Tip(T_tips.UID.tips_quit_run), Tip(T_tips.UID.tips_general_title), ok =>
+        {
+            if (!ok) return;
+            // The hero leaves the fight before the result opens, so nothing hits it under the window.
+            SetOutDie();
+            LevelFinishCtrl.Instance.OpenWindow();
+        });
+    }
+
+    public bool SetGameFlieIngEffectStop
+    {
+        get => _runGameFlieIngEffectStop;
+        set
+        {
+            _runGameFlieIngEffectStop = value;
+            CoreMgr.Send(EventMsg.UPDATA_RUN_GAME_EFFECT_STOP, value);
+        }
+    }
+
+    public void GCClear() => GC.Collect();
+
+    private void OnApplicationPause(bool pause)
+    {
+        Loger.Log("========CallAppFocus=======" + (pause ? "True" : "False"));
+        if (!pause) AudioManager.instance?.RePlayBg();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Application.pauseChanged -= OnApplicationPause;
+        if (listening)
+        {
+            listening = false;
+            CoreMgr.Unlisten(EventMsg.PLAYER_MOVE, SetMove);
+            CoreMgr.Unlisten(EventMsg.PLAYER_STOP, SetStop);
+            CoreMgr.Unlisten(EventMsg.PLAYER_MOVE_DIST, SetMoveDis);
+            CoreMgr.Unlisten(EventMsg.PLAYER_ATT_CHANGE, BuffChange);
+        }
+        foreach (var id in new[] { cdTarget, playTimetoo, deathTimer, nextDepthTimer, outTimer, poolTrimTimer, fullExpTimer, toiletTimer })
+            TimerManager.RemoveTimer(id);
+    }
 }

@@ -99,18 +99,13 @@ public sealed class AssetNameTests
     }
 
     [Fact]
-    public void Room_templates_are_checked_once_a_chapter_folder_ships_any()
+    public void A_depth_naming_a_room_template_its_chapter_does_not_ship_fails_the_check()
     {
         using var rig = new GameRig();
-        var bundles = RepoBundles();
-        bundles.AddFile("map/chapter_1", "101.json");
-        bundles.AddFile("map/chapter_1", "111.json");
+        var errors = CheckShippedWith(rig, () => Vessaro.Config.mapChapter.GetData(1, 1)!.Map_small_id = new[] { 111, 119 });
 
-        var errors = CheckShippedWith(rig, () => { }, bundles);
-
-        Assert.Contains("T_mapChapter 1_1: no room template 112 in bundles/map/chapter_1", errors);
-        Assert.DoesNotContain(errors, e => e.Contains("room template 101 ") || e.Contains("room template 111 "));
-        Assert.DoesNotContain(errors, e => e.Contains("chapter_2"));
+        Assert.Contains("T_mapChapter 1_1: no room template 119 in bundles/map/chapter_1", errors);
+        Assert.DoesNotContain(errors, e => e.Contains("room template 111 ") || e.Contains("chapter_2"));
     }
 
     [Fact]

@@ -116,6 +116,7 @@ public sealed class T_tips : ByteBase
         tips_guide_bx_interact_hint = 109,
         tips_guide_bx_btn_hint = 110,
         tips_progress_not_saved = 111,
+        tips_quit_run = 112,
     }
 
     public UID Uid;

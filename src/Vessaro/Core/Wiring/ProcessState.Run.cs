@@ -4,5 +4,7 @@ internal static partial class ProcessState
 {
     static partial void ResetRun()
     {
+        GameMapCtrl.Pick = GameMapCtrl.DefaultPick;
+        Vessaro.Engine.Application.Reset();
     }
 }

@@ -45,4 +45,7 @@ public sealed partial class OptionCtrl : Singleton<OptionCtrl>
     }
 
     public void BackTimeScale() => World.Current.Time.timeScale = currTimeScale;
+
+    /// <summary>Empties the window's passive slots when a run ends.</summary>
+    public void ResSetDefalut() { }
 }

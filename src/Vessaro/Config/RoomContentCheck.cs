@@ -1,0 +1,261 @@
+using System.Globalization;
+
+namespace Vessaro;
+
+/// <summary>
+/// The content check of the dungeon and the home hub: every room template the tables can choose has its
+/// room component, its doors with both triggers and the bridge anchor, and the anchors its kind needs;
+/// every monster a room can spawn finds an anchor of its type; furniture fits its anchors; hand-made
+/// layouts name a room and a wave group for every monster cell; the event objects, the bridge piece and
+/// the home hub have the children the game looks up.
+/// </summary>
+public static class RoomContentCheck
+{
+    public static readonly string[] EventTemplates =
+        { "event1", "event2", "event3", "event4", "event5", "event6", "event7", "event8", "event9", "event10", "phonograph", "donation", "toilet" };
+
+    public static readonly string[] HomeInteractions =
+        { "start_circle", "equipment_upgrade", "equipment_compose", "idle_manner", "ADlauncher", "equipment_extract", "shop" };
+
+    public static readonly string[] HomeCharacters = { "npc_cs", "npc_sj", "npc_shop", "npc_hc", "npc_bx", "npc_jt", "npc_kq" };
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    private enum Kind { Born, Monster, Lucky, End }
+
+    public static List<string> Check(string bundleRoot)
+    {
+        var e = new List<string>();
+        if (!Directory.Exists(bundleRoot)) return e;
+        var cache = new Dictionary<string, TemplateTree?>(StringComparer.OrdinalIgnoreCase);
+        TemplateTree? Load(string folder, string name)
+        {
+            var key = folder + "/" + name;
+            if (!cache.TryGetValue(key, out var t)) cache[key] = t = TemplateTree.Load(bundleRoot, folder, name, e);
+            return t;
+        }
+
+        foreach (var chapter in Config.Chapter.itemData.Values)
+        {
+            var folder = "map/chapter_" + chapter.ChapterMap.ToString(Inv);
+            if (Load(folder, "brigde") == null) e.Add($"T_Chapter {chapter.Chapter}: no bridge piece \"brigde\" in bundles/{folder}");
+            var uses = RoomUses(chapter);
+            foreach (var ((id, kind), use) in uses)
+            {
+                var at = $"bundles/{folder}/{id}.json";
+                var room = Load(folder, id.ToString(Inv));
+                if (room == null) continue; // a missing template is reported with the depth that names it
+                CheckRoom(e, at, room, kind, use);
+            }
+        }
+        CheckFixedLayouts(e);
+        foreach (var name in EventTemplates)
+        {
+            var t = Load("prefab", name);
+            if (t == null) e.Add($"bundles/prefab: no event object template \"{name}\"");
+            else if (t.Find("InteractObject") is not { } io || !io.HasTrigger("BoxCollider2D")) e.Add($"bundles/prefab/{name}.json: needs a child \"InteractObject\" with a box trigger");
+        }
+        if (Load("effect", "targetEff") == null) e.Add("bundles/effect: no target mark template \"targetEff\"");
+        if (Load("effect", "expeffect") is not { } orb) e.Add("bundles/effect: no experience orb template \"expeffect\"");
+        else if (!orb.Has("EffectPlay")) e.Add("bundles/effect/expeffect.json: the orb needs its EffectPlay");
+        CheckHome(e, Load("map", "home"));
+        return e;
+    }
+
+    /// <summary>What a room template is used for across a chapter: its kinds and the roles and rows that reach it.</summary>
+    private sealed class RoomUse
+    {
+        public readonly HashSet<int> Roles = new();
+        public readonly HashSet<int> EventFightRoles = new();
+        public bool NeedsEvent, NeedsRestAnchors, NeedsPortal;
+        public readonly List<string> Problems = new();
+    }
+
+    private static Dictionary<(int id, Kind kind), RoomUse> RoomUses(T_Chapter chapter)
+    {
+        var uses = new Dictionary<(int, Kind), RoomUse>();
+        RoomUse Use(int id, Kind kind)
+        {
+            if (!uses.TryGetValue((id, kind), out var u)) uses[(id, kind)] = u = new RoomUse();
+            return u;
+        }
+        var monsterRows = Config.mapMonster.GetData(chapter.Chapter) ?? new List<T_mapMonster>();
+        foreach (var row in Config.mapChapter.itemData.Values.Where(r => r.Chapter == chapter.Chapter))
+        {
+            var tele = Config.teleportroom.GetData(row.Chapter, row.Deepth);
+            var born = Use(row.BirthMap, Kind.Born);
+            var first = tele?.First_room_type ?? Array.Empty<int>();
+            if (first.Length > 0 && first[0] != 0)
+            {
+                born.NeedsEvent = true;
+                if (first[0] == 2) born.NeedsRestAnchors = true;
+            }
+            foreach (var id in row.BossMap)
+            {
+                var end = Use(id, Kind.End);
+                end.NeedsPortal = true;
+                if (tele == null) continue;
+                var param = new Dictionary<int, int>();
+                foreach (var cell in tele.Last_room_function)
+                {
+                    var parts = cell.Split('|');
+                    if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, Inv, out var k) && int.TryParse(parts[1], NumberStyles.Integer, Inv, out var v)) param[k] = v;
+                }
+                switch (tele.Last_room_type)
+                {
+                    case 1: case 3: end.NeedsEvent = true; break;
+                    case 4: end.Roles.Add(param.GetValueOrDefault(4)); break;
+                    case 2: case 5:
+                        var waves = Config.mapMonsterGroup.GetData(param.GetValueOrDefault(2))?.Where(w => w.Monster_force_time >= 0).ToList();
+                        if (waves == null || waves.Count == 0) end.Problems.Add($"T_teleportroom {tele.Key}: end-room group {param.GetValueOrDefault(2)} has no waves");
+                        // The end room is over when its list empties, so it fights one wave: the group must hold one.
+                        else if (waves.Count != 1) end.Problems.Add($"T_teleportroom {tele.Key}: end-room group {param.GetValueOrDefault(2)} has {waves.Count} waves; an end room fights one");
+                        if (waves != null) foreach (var w in waves) AddRoles(end.Roles, w);
+                        break;
+                }
+            }
+            foreach (var id in row.EventMap)
+            {
+                var lucky = Use(id, Kind.Lucky);
+                foreach (var g in row.Devil_monster.Concat(row.Angel_monster).Concat(row.Challenge_monster))
+                    foreach (var w in Config.mapMonsterGroup.GetData(g) ?? new List<T_mapMonsterGroup>()) AddRoles(lucky.EventFightRoles, w);
+            }
+            if (row.Special_map_id > 0 && Config.fixedMap.GetData(row.Special_map_id) is { } fixedRow)
+            {
+                for (var k = 0; k < fixedRow.Monster_room_id.Length; k++)
+                {
+                    var u = Use(fixedRow.Monster_room_id[k], Kind.Monster);
+                    if (k < fixedRow.Enermy_group.Length)
+                        foreach (var w in Config.mapMonsterGroup.GetData(fixedRow.Enermy_group[k]) ?? new List<T_mapMonsterGroup>()) AddRoles(u.Roles, w);
+                }
+            }
+            else
+                foreach (var id in row.Map_small_id.Concat(row.Map_mid_id).Concat(row.Map_big_id))
+                {
+                    var u = Use(id, Kind.Monster);
+                    foreach (var m in monsterRows.Where(m => m.Map_id == id && m.Depth == row.Deepth))
+                        foreach (var g in m.Enermy_id)
+                            foreach (var w in Config.mapMonsterGroup.GetData(g) ?? new List<T_mapMonsterGroup>()) AddRoles(u.Roles, w);
+                }
+        }
+        return uses;
+    }
+
+    private static void AddRoles(HashSet<int> roles, T_mapMonsterGroup wave)
+    {
+        foreach (var cell in wave.Enermy_group)
+        {
+            var parts = cell.Split('|');
+            if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, Inv, out var role)) roles.Add(role);
+        }
+    }
+
+    private static void CheckRoom(List<string> e, string at, TemplateTree room, Kind kind, RoomUse use)
+    {
+        e.AddRange(use.Problems);
+        if (!room.Has("MapDtls")) e.Add($"{at}: the room template needs its MapDtls");
+        var doors = room.Find("door");
+        if (doors == null || doors.Children.Count != 4) e.Add($"{at}: needs \"door\" with four doors (up, left, down, right)");
+        else
+            foreach (var door in doors.Children)
+            {
+                if (door.Children.Count < 2 || !door.Children[0].HasTrigger("BoxCollider2D", "CircleCollider2D") || !door.Children[1].HasTrigger("BoxCollider2D", "CircleCollider2D"))
+                    e.Add($"{at}: door {door.Name} needs its outer and inner triggers as children 0 and 1");
+                if (door.Find("brigde") == null) e.Add($"{at}: door {door.Name} needs a \"brigde\" anchor");
+            }
+
+        var spawnKeys = new HashSet<int>();
+        if (room.Find("Spawn") is { } spawn)
+            foreach (var g in spawn.Children)
+            {
+                if (!int.TryParse(g.Name, NumberStyles.Integer, Inv, out var key) || key is < 1 or > 6) e.Add($"{at}: spawn group \"{g.Name}\" is not a born type 1 to 6");
+                else if (g.Children.Count > 0) spawnKeys.Add(key);
+            }
+        foreach (var role in use.Roles) Covered(e, at, role, spawnKeys, "its spawn anchors");
+
+        var ev = room.Find("Event");
+        switch (kind)
+        {
+            case Kind.Born:
+                if (room.Find("Born") is not { Children.Count: > 0 }) e.Add($"{at}: a born room needs \"Born\" with the hero's start");
+                if (use.NeedsEvent && ev == null) e.Add($"{at}: a born room with a first-room event needs \"Event\"");
+                if (use.NeedsRestAnchors && (ev == null || ev.Children.Count < 4)) e.Add($"{at}: a born rest room needs four event anchors under \"Event\"");
+                break;
+            case Kind.Lucky:
+                if (ev == null || ev.Children.Count < 4) e.Add($"{at}: an event room needs four event anchors under \"Event\"");
+                foreach (var role in use.EventFightRoles) Covered(e, at, role, new HashSet<int> { MapDtls.EventAnchorKey }, "the event anchors (born type 1)");
+                break;
+            case Kind.End:
+                if (room.Find("Portal/Protalpoint") == null) e.Add($"{at}: an end room needs \"Portal/Protalpoint\"");
+                if (use.NeedsEvent && ev == null) e.Add($"{at}: an end room with an end event needs \"Event\"");
+                break;
+            case Kind.Monster:
+                if (spawnKeys.Count == 0) e.Add($"{at}: a monster room needs spawn anchors");
+                break;
+        }
+        if (kind is Kind.Monster or Kind.End) CheckFurniture(e, at, room);
+    }
+
+    private static void Covered(List<string> e, string at, int roleId, HashSet<int> keys, string where)
+    {
+        var role = Config.Role_Info.GetData(roleId);
+        if (role == null) return; // reported by the table check
+        if (keys.Contains(role.RoleoType) || role.Borntype.Any(keys.Contains)) return;
+        e.Add($"{at}: role {roleId} (type {role.RoleoType}, born types {string.Join(";", role.Borntype)}) finds no anchor among {where}");
+    }
+
+    private static void CheckFurniture(List<string> e, string at, TemplateTree room)
+    {
+        var id = int.TryParse(room.Name, NumberStyles.Integer, Inv, out var v) ? v : 0;
+        foreach (var box in Config.mapbox.GetData(id) ?? new List<T_mapbox>())
+        {
+            int Count(string name) => room.Find(name)?.Children.Count ?? 0;
+            if (Count("Box") < box.Box_group) e.Add($"{at}: T_mapbox wants {box.Box_group} boxes, the room has {Count("Box")} box anchors");
+            if (Count("Pitfall") < box.Pit_fall) e.Add($"{at}: T_mapbox wants {box.Pit_fall} spikes, the room has {Count("Pitfall")} spike anchors");
+            var gears = room.Find("Gear")?.Children.Count(c => c.Children.Count > 0) ?? 0;
+            if (gears < box.Gear_num) e.Add($"{at}: T_mapbox wants {box.Gear_num} pillars, the room holds {gears}");
+        }
+    }
+
+    private static void CheckFixedLayouts(List<string> e)
+    {
+        foreach (var f in Config.fixedMap.itemData.Values)
+        {
+            var at = "T_fixedMap " + f.Special_map_id;
+            var layout = GameMapCtrl.ReadFixedLayout(f);
+            if (layout.error != null)
+            {
+                e.Add($"{at}: Map_struct {layout.error}");
+                continue;
+            }
+            if (f.Monster_room_id.Length < layout.monsters.Count) e.Add($"{at}: {layout.monsters.Count} monster cells but {f.Monster_room_id.Length} monster rooms");
+            if (f.Enermy_group.Length < layout.monsters.Count) e.Add($"{at}: {layout.monsters.Count} monster cells but {f.Enermy_group.Length} wave groups");
+        }
+    }
+
+    private static void CheckHome(List<string> e, TemplateTree? home)
+    {
+        const string at = "bundles/map/home.json";
+        if (home == null)
+        {
+            e.Add("bundles/map: no home hub template \"home\"");
+            return;
+        }
+        if (!home.Has("GameHome")) e.Add($"{at}: the home hub needs its GameHome");
+        if (home.Find("Born") is not { Children.Count: > 0 }) e.Add($"{at}: needs \"Born\" with the hero's home point");
+        var npc = home.Find("NPC");
+        foreach (var name in HomeInteractions)
+            if (npc?.Find(name) is not { } n || n.Find("InteractObject") is not { } io || !io.HasAny("BoxCollider2D", "CircleCollider2D"))
+                e.Add($"{at}: needs \"NPC/{name}/InteractObject\" with a collider");
+        var roles = home.Find("NpcRole");
+        if (roles == null || !roles.Children.Select(c => c.Name).SequenceEqual(HomeCharacters))
+            e.Add($"{at}: \"NpcRole\" must hold {string.Join(", ", HomeCharacters)} in that order");
+        else
+            foreach (var role in roles.Children)
+                foreach (var child in new[] { "pos", "InteractObject", "Guid" })
+                    if (role.Find(child) == null) e.Add($"{at}: \"NpcRole/{role.Name}\" needs \"{child}\"");
+        if (home.Find("NPC/start_circle/Stone") is not { Children.Count: >= 4 }) e.Add($"{at}: needs four stamina stones under \"NPC/start_circle/Stone\"");
+        if (home.Find("Fly") == null) e.Add($"{at}: needs the flying decoration \"Fly\"");
+        if (home.Find("CameraBlock") is not { Children.Count: 3 }) e.Add($"{at}: \"CameraBlock\" needs its left, bottom and right markers");
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.Json;
+
+namespace Vessaro;
+
+/// <summary>
+/// A template file read as plain data for the content check: node names, children in order and the
+/// components with their props, without building any object.
+/// </summary>
+public sealed class TemplateTree
+{
+    public string Name = string.Empty;
+    public bool Active = true;
+    public string Layer = string.Empty;
+    public readonly List<TemplateTree> Children = new();
+    public readonly List<(string type, JsonElement props)> Components = new();
+
+    /// <summary>The template of that name in a bundle folder under the root, names compared ignoring case; null when absent or unreadable.</summary>
+    public static TemplateTree? Load(string bundleRoot, string folder, string name, List<string>? problems = null)
+    {
+        var path = Find(bundleRoot, folder, name + ".json");
+        if (path == null) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? Read(doc.RootElement) : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            problems?.Add($"bundles/{folder}/{name}.json is not readable: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string? Find(string root, string folder, string file)
+    {
+        var dir = root;
+        foreach (var part in folder.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!Directory.Exists(dir)) return null;
+            var next = Directory.EnumerateDirectories(dir).FirstOrDefault(d => string.Equals(Path.GetFileName(d), part, StringComparison.OrdinalIgnoreCase));
+            if (next == null) return null;
+            dir = next;
+        }
+        return Directory.Exists(dir) ? Directory.EnumerateFiles(dir).FirstOrDefault(f => string.Equals(Path.GetFileName(f), file, StringComparison.OrdinalIgnoreCase)) : null;
+    }
+
+    private static TemplateTree Read(JsonElement node)
+    {
+        var t = new TemplateTree();
+        if (node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) t.Name = n.GetString()!;
+        if (node.TryGetProperty("active", out var a) && a.ValueKind == JsonValueKind.False) t.Active = false;
+        if (node.TryGetProperty("layer", out var l) && l.ValueKind == JsonValueKind.String) t.Layer = l.GetString()!;
+        if (node.TryGetProperty("components", out var cs) && cs.ValueKind == JsonValueKind.Array)
+            foreach (var c in cs.EnumerateArray())
+                if (c.TryGetProperty("type", out var type) && type.ValueKind == JsonValueKind.String)
+                    t.Components.Add((type.GetString()!, c.TryGetProperty("props", out var p) ? p.Clone() : default));
+        if (node.TryGetProperty("children", out var ch) && ch.ValueKind == JsonValueKind.Array)
+            foreach (var c in ch.EnumerateArray())
+                if (c.ValueKind == JsonValueKind.Object) t.Children.Add(Read(c));
+        return t;
+    }
+
+    /// <summary>The node at a path of child names ("A/B"), or null.</summary>
+    public TemplateTree? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            node = node.Children.FirstOrDefault(c => c.Name == part);
+            if (node == null) return null;
+        }
+        return node;
+    }
+
+    public bool Has(string componentType) => Components.Any(c => string.Equals(c.type, componentType, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Whether the node carries a trigger collider of the kinds given.</summary>
+    public bool HasTrigger(params string[] colliderTypes) => Components.Any(c =>
+        colliderTypes.Contains(c.type, StringComparer.OrdinalIgnoreCase)
+        && c.props.ValueKind == JsonValueKind.Object && c.props.TryGetProperty("isTrigger", out var t) && t.ValueKind == JsonValueKind.True);
+
+    public bool HasAny(params string[] componentTypes) => componentTypes.Any(Has);
+}

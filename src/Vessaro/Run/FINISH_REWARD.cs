@@ -1,0 +1,13 @@
+namespace Vessaro;
+
+/// <summary>Chapter achievements, the values of <c>T_Chapter.Finish_reward_function</c>.</summary>
+public enum FINISH_REWARD
+{
+    KILL_1_BOSS = 1,
+    KILL_100_MONSTER = 2,
+    RUN_10_EVENT = 3,
+    KILL_3_BOSS = 4,
+    OUT_10_MINUTE = 5,
+    ENTER_FIGHT = 6,
+    KILL_2_BOSS = 7,
+}

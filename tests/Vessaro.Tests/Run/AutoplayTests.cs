@@ -1,0 +1,30 @@
+using Vessaro.Autoplay;
+
+namespace Vessaro.Tests.Run;
+
+/// <summary>
+/// The synthetic-input player: the real game, booted headless, played from the home hub through the world
+/// map into chapter 1 and through depth 1 to its portal, with the hero driven only by the joystick's
+/// events, the skill request and the action button.
+/// </summary>
+[Collection(Vessaro.Tests.Engine.WorldCollection.Name)]
+public sealed class AutoplayTests
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void Depth_one_of_chapter_one_plays_from_the_home_hub_to_the_portal_on_the_player_s_input_alone(int seed)
+    {
+        using var session = new AutoplaySession(packaged: RunRig.PackagedContent) { Tolerated = RunRig.NotYetShipped };
+        var pilot = Autoplayer.PlayRun(session, new AutoplayOptions { Depths = 1, RunTimeLimitMinutes = 10, Verbose = false }, seed);
+
+        Assert.True(pilot.phase == Pilot.Phase.Finished, $"stopped at {pilot.phase}: {pilot.LastDecision}");
+        Assert.Equal(1, pilot.DepthsCleared);
+        Assert.Equal(0, session.Exceptions);
+        Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
+        // The portal led on: depth 2 of the chapter is built and the record holds it.
+        var run = MainGameMgr.Current!;
+        Assert.Equal(2, run.currDepth);
+        Assert.Equal((1, 2, 1), (PlayerSaveData.Instance.continueInfo.IsContinue, PlayerSaveData.Instance.continueInfo.Depth, PlayerSaveData.Instance.continueInfo.Chapter));
+    }
+}

@@ -1,0 +1,41 @@
+namespace Vessaro.Autoplay;
+
+/// <summary>What one autoplay is asked to do.</summary>
+public sealed class AutoplayOptions
+{
+    public int Runs = 1;
+    public int Seed = 1;
+    /// <summary>Minutes of game time to play on for (the soak); 0: stop when the runs are played.</summary>
+    public double Minutes;
+    /// <summary>Depths to play in each run before stopping; 0 plays the chapter to its end.</summary>
+    public int Depths;
+    /// <summary>Chapter to enter.</summary>
+    public int Chapter = 1;
+    /// <summary>Give up a run that has not ended after this many minutes of game time.</summary>
+    public double RunTimeLimitMinutes = 30;
+    /// <summary>Write a line per run to the console.</summary>
+    public bool Verbose = true;
+    /// <summary>Print the hero and the monsters every few seconds of game time.</summary>
+    public float TraceSeconds;
+
+    public static AutoplayOptions Parse(string[] args)
+    {
+        var o = new AutoplayOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
+            switch (args[i])
+            {
+                case "--runs": o.Runs = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--seed": o.Seed = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--minutes": o.Minutes = double.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--depths": o.Depths = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--chapter": o.Chapter = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--quiet": o.Verbose = false; break;
+                case "--trace": o.TraceSeconds = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
+                default: throw new ArgumentException("unknown option " + args[i]);
+            }
+        }
+        return o;
+    }
+}

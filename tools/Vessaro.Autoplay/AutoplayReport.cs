@@ -1,0 +1,38 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Vessaro.Autoplay;
+
+/// <summary>What an autoplay did, printed as one JSON line.</summary>
+public sealed class AutoplayReport
+{
+    public int runs { get; set; }
+    public int depths_cleared { get; set; }
+    public int chapters_finished { get; set; }
+    public int deaths { get; set; }
+    public int revives { get; set; }
+    public int windows_opened { get; set; }
+    public int exceptions { get; set; }
+    public int error_logs { get; set; }
+    public int frames { get; set; }
+    public double sim_ms_median { get; set; }
+    public double sim_ms_p99 { get; set; }
+    public double managed_mb_start { get; set; }
+    public double managed_mb_end { get; set; }
+    public List<string> problems { get; set; } = new();
+
+    public string ToJson() => JsonSerializer.Serialize(this);
+
+    internal static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.OrderBy(v => v).ToList();
+        var i = (int)Math.Clamp(Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1);
+        return Math.Round(sorted[i], 3);
+    }
+
+    internal static double Megabytes(long bytes) => Math.Round(bytes / (1024.0 * 1024.0), 1);
+
+    public string Line(int run, Pilot pilot) => string.Format(CultureInfo.InvariantCulture,
+        "run {0}: {1}, depths cleared {2}, frames {3}, last decision: {4}", run, pilot.phase, pilot.DepthsCleared, frames, pilot.LastDecision);
+}

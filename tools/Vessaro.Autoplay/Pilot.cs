@@ -1,0 +1,303 @@
+using System.Numerics;
+using Vessaro.Engine;
+
+namespace Vessaro.Autoplay;
+
+/// <summary>
+/// The synthetic player: each frame it looks at the world only to choose where to steer, and acts only as
+/// a player could: the joystick's events ("PLAYER_MOVE", "PLAYER_MOVE_DIST", "PLAYER_STOP"), the skill
+/// button's request (<see cref="MainGameMgr.SetAttack"/>), the action button's "PLAYER_CTRL_SEL" for what
+/// the HUD was offered, and taps on windows.
+/// </summary>
+public sealed class Pilot
+{
+    public enum Phase { Starting, Home, WorldMap, Depth, LeavingDepth, Finished, Stuck }
+
+    public const float AttackInterval = 0.25f;
+    public const float KeepAway = 3.2f, CloseIn = 5.5f, TooClose = 2.2f;
+
+    private readonly AutoplaySession session;
+    private readonly Navigator nav = new();
+    private readonly Random random;
+    private object? offered;
+    private bool moving;
+    private float attackClock, strafeClock, stuckClock, tapClock;
+    private int strafeSign = 1;
+    private Vector2 lastPos;
+    private Vector2 detour;
+    private float detourClock;
+    private int lastTargetHp = -1;
+    private float noHitClock;
+    private int depthsLeft;
+
+    public Phase phase { get; private set; } = Phase.Starting;
+    public int DepthsCleared { get; private set; }
+    public string LastDecision { get; private set; } = string.Empty;
+
+    /// <param name="depths">Depths to play before finishing (portals taken).</param>
+    public Pilot(AutoplaySession session, int depths, int seed)
+    {
+        this.session = session;
+        depthsLeft = depths;
+        random = new Random(seed);
+    }
+
+    private EventMgr? listened;
+
+    private void Listen()
+    {
+        var bus = CoreMgr.events;
+        if (bus == null || bus == listened) return;
+        listened = bus;
+        bus.AddEventListener(EventMsg.ENTER_NPC_EVENT, (_, d) => offered = d);
+        bus.AddEventListener(EventMsg.ENTER_MAP_EVENT, (_, d) => offered = d);
+        bus.AddEventListener(EventMsg.EXIT_NPC_EVENT, (_, _) => offered = null);
+        bus.AddEventListener(EventMsg.PLAYER_ROOM_CHANGE, (_, _) => offered = null);
+    }
+
+    /// <summary>Decides and acts for the frame about to run.</summary>
+    public void Act()
+    {
+        Listen();
+        var dt = World.FixedStep;
+        var run = MainGameMgr.Current;
+        var hero = run?.Player;
+        if (run == null || hero == null || !SceneObject.IsAlive(hero) || LoadingUI.Instance is { isShow: true })
+        {
+            Stop();
+            return;
+        }
+        switch (phase)
+        {
+            case Phase.Starting:
+                if (run.isHome && run.isGameReady) phase = Phase.Home;
+                else if (!run.isHome && run.isGameReady) phase = Phase.Depth;
+                break;
+            case Phase.Home:
+                if (!run.isHome) { phase = Phase.Depth; break; }
+                if (GameMapCtrl.Instance.mainView is { isShow: true }) { Stop(); phase = Phase.WorldMap; break; }
+                GoHomeCharacter(run, hero, "start_circle");
+                break;
+            case Phase.WorldMap:
+                if (!run.isHome) { phase = Phase.Depth; break; }
+                Stop();
+                tapClock += dt;
+                if (tapClock > 0.5f)
+                {
+                    tapClock = 0;
+                    TapEnter();
+                }
+                break;
+            case Phase.Depth:
+                PlayDepth(run, hero, dt);
+                break;
+            case Phase.LeavingDepth:
+                Stop();
+                if (run.isGameReady && !hero.IsStop && run.currMapRoom?.mapdata?.type == MapType.born)
+                {
+                    phase = depthsLeft > 0 ? Phase.Depth : Phase.Finished;
+                }
+                break;
+            default:
+                Stop();
+                break;
+        }
+    }
+
+    private void GoHomeCharacter(MainGameMgr run, PlayerActor hero, string name)
+    {
+        if (offered is string s && s == name)
+        {
+            Stop();
+            offered = null;
+            Decide("select " + name);
+            CoreMgr.Send(EventMsg.PLAYER_CTRL_SEL, name);
+            return;
+        }
+        var home = run.homeMap;
+        var target = home?.transform.Find("NPC/" + name + "/InteractObject");
+        if (target == null) return;
+        Walk(hero, Flat(target.position));
+    }
+
+    private void TapEnter()
+    {
+        var view = GameMapCtrl.Instance.mainView;
+        if (view?.EnterBtn == null || !view.EnterBtn.activeInHierarchy) return;
+        Decide("tap enter");
+        UiTap.Tap(session, view.EnterBtn);
+    }
+
+    private void PlayDepth(MainGameMgr run, PlayerActor hero, float dt)
+    {
+        if (!run.isGameReady || hero.IsStop || hero.IsDeath())
+        {
+            Stop();
+            return;
+        }
+        var room = run.currMapRoom;
+        if (room == null) return;
+        var pos = Flat(hero.transform.position);
+        var inside = RoomBounds.Contains(room, pos);
+        var foes = inside ? room.GetMonster.Where(m => SceneObject.IsAlive(m) && !m.IsDeath() && m.gameObject.activeInHierarchy && m.IsFighter).ToList() : new List<Monster>();
+        if (foes.Count > 0)
+        {
+            Fight(run, hero, foes, dt);
+            return;
+        }
+        if (inside && room.mapdata?.type == MapType.end && room.protalevent is { isCollison: true } portal)
+        {
+            if (offered is int id && id == ProtalEvent.PortalId)
+            {
+                Stop();
+                offered = null;
+                Decide("take the portal");
+                CoreMgr.Send(EventMsg.PLAYER_CTRL_SEL, ProtalEvent.PortalId);
+                DepthsCleared++;
+                depthsLeft--;
+                phase = Phase.LeavingDepth;
+                return;
+            }
+            Walk(hero, Flat(portal.transform.position));
+            return;
+        }
+        if (room.isLock)
+        {
+            // A fight still to come (a wave between spawns): hold the centre.
+            Walk(hero, Flat(room.transform.position));
+            return;
+        }
+        var next = RoutePlanner.NextRoom(run, room);
+        if (next == null)
+        {
+            Stop();
+            Decide("no room left to go to");
+            return;
+        }
+        var door = room.doorMaps.FirstOrDefault(d => d.IsShow && d.gameObject.activeSelf && (d.partnerMapDoor ?? d.BackPartnerMapDoor)?.mainRoom == next);
+        var partner = door == null ? null : door.partnerMapDoor ?? door.BackPartnerMapDoor;
+        if (door == null || partner == null) return;
+        if (inside)
+        {
+            var exit = door.transform.childCount > 1 ? door.transform.GetChild(1) : door.transform;
+            Decide("leave for room " + next.index);
+            Walk(hero, Flat(exit.position));
+        }
+        else
+        {
+            var entry = partner.transform.childCount > 0 ? partner.transform.GetChild(0) : partner.transform;
+            Decide("cross to room " + next.index);
+            Walk(hero, Flat(entry.position));
+        }
+    }
+
+    private void Fight(MainGameMgr run, PlayerActor hero, List<Monster> foes, float dt)
+    {
+        var pos = Flat(hero.transform.position);
+        var nearest = foes.OrderBy(m => Vector2.Distance(pos, Flat(m.transform.position))).First();
+        var to = Flat(nearest.transform.position) - pos;
+        var dist = to.Length();
+        strafeClock += dt;
+        if (strafeClock > 1.4f)
+        {
+            strafeClock = 0;
+            if (random.Next(3) == 0) strafeSign = -strafeSign;
+        }
+        var hp = nearest.getCurrHp;
+        if (hp == lastTargetHp) noHitClock += dt;
+        else noHitClock = 0;
+        lastTargetHp = hp;
+        Vector2 goal;
+        if (noHitClock > 2.5f || !nav.Clear(pos, Flat(nearest.transform.position)))
+        {
+            // The shots do not land (something stands between): close in on another line.
+            goal = Flat(nearest.transform.position) + new Vector2(-to.Y, to.X) * (0.3f * strafeSign) / Math.Max(dist, 0.1f);
+            if (noHitClock > 5f) noHitClock = 0;
+        }
+        else if (dist > CloseIn) goal = Flat(nearest.transform.position);
+        else
+        {
+            var away = dist > 1e-3f ? -to / dist : Vector2.UnitX;
+            var side = new Vector2(-away.Y, away.X) * strafeSign;
+            var radial = dist < TooClose ? away * 1.5f : dist > KeepAway + 1 ? -away : Vector2.Zero;
+            var dir = Vector2.Normalize(side + radial);
+            goal = pos + dir * 1.2f;
+            if (nav.Blocked(goal)) { strafeSign = -strafeSign; goal = pos - side * 1.2f + radial; }
+        }
+        Decide("fight " + nearest.getRoleId + " at " + dist.ToString("0.0"));
+        Walk(hero, goal);
+        attackClock += dt;
+        if (attackClock >= AttackInterval && dist < 9f)
+        {
+            attackClock = 0;
+            var skill = HeroSkill();
+            if (skill != null) run.SetAttack(skill, 0, 0);
+        }
+    }
+
+    private static T_skilldata? HeroSkill()
+    {
+        var ids = PlayerSaveData.GetPlayerWerEquipSkillId();
+        return ids.Length > 0 ? Config.skilldata.GetData(ids[0]) : null;
+    }
+
+    private void Walk(PlayerActor hero, Vector2 goal)
+    {
+        var pos = Flat(hero.transform.position);
+        if (detourClock > 0)
+        {
+            // Wedged between things: a short step aside before heading for the goal again.
+            detourClock -= World.FixedStep;
+            goal = detour;
+        }
+        var step = nav.NextStep(pos, goal);
+        var d = step - pos;
+        if (d.Length() < 0.15f)
+        {
+            // Standing on the goal: press on a little, a trigger may want touching.
+            d = goal - pos;
+            if (d.Length() < 0.05f) { Stop(); return; }
+        }
+        var dir = Vector2.Normalize(d);
+        if (!moving || hero.getNowStateType() is ActorStateType.IDLE)
+        {
+            CoreMgr.Send(EventMsg.PLAYER_MOVE);
+            moving = true;
+        }
+        CoreMgr.Send(EventMsg.PLAYER_MOVE_DIST, new MoveDataClass { pos = new Vector3(dir.X, 0, dir.Y), dis = 1f });
+        TrackStuck(pos);
+    }
+
+    private void TrackStuck(Vector2 pos)
+    {
+        if (Vector2.Distance(pos, lastPos) < 0.01f) stuckClock += World.FixedStep;
+        else stuckClock = 0;
+        lastPos = pos;
+        if (stuckClock > 0.8f)
+        {
+            stuckClock = 0;
+            strafeSign = -strafeSign;
+            moving = false;
+            for (var tries = 0; tries < 12; tries++)
+            {
+                var a = random.NextDouble() * Math.PI * 2;
+                var p = pos + new Vector2((float)Math.Cos(a), (float)Math.Sin(a)) * 1.2f;
+                if (nav.Blocked(p)) continue;
+                detour = p;
+                detourClock = 0.6f;
+                break;
+            }
+        }
+    }
+
+    private void Stop()
+    {
+        if (!moving) return;
+        moving = false;
+        CoreMgr.Send(EventMsg.PLAYER_STOP);
+    }
+
+    private void Decide(string what) => LastDecision = what;
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,164 @@
+using System.Text.Json.Nodes;
+
+namespace Vessaro.RoomBuilder;
+
+/// <summary>The event objects the rooms place, and the home hub with its seven characters.</summary>
+public static class SceneWriter
+{
+    private const string Events = "map/events";
+    private const string Home = "map/home";
+
+    /// <summary>Main event objects "event1".."event10" by kind + 1, and the rest room's three props.</summary>
+    public static IEnumerable<Node> EventObjects()
+    {
+        yield return EventObject("event1", "altar_idle_0", Events + ":altar");
+        yield return EventObject("event2", "chest_closed", null);
+        yield return EventObject("event3", "roulette_spin_0", null);
+        yield return EventObject("event4", "devil_idle_0", Events + ":devil");
+        yield return EventObject("event5", "angel_idle_0", Events + ":angel");
+        yield return EventObject("event6", "chest_rare_closed", null);
+        yield return EventObject("event7", "npc_rest_1_idle_0", Events + ":npc_rest_1");
+        yield return EventObject("event8", "devil_idle_0", Events + ":devil", "#b8a0ff");
+        yield return EventObject("event9", "chest_rare_open", null);
+        yield return EventObject("event10", "angel_idle_0", Events + ":angel", "#8a90a8");
+        yield return EventObject("phonograph", "chest_open", null);
+        yield return EventObject("donation", "npc_rest_2_idle_0", Events + ":npc_rest_2");
+        yield return EventObject("toilet", "chest_closed", null, "#a0b8c8");
+    }
+
+    private static Node EventObject(string name, string sprite, string? clips, string? color = null)
+    {
+        var root = new Node(name);
+        var body = root.Child("Body").Box(0.9f, 0.45f, oy: 0.1f);
+        body.Layer = "wall";
+        var art = root.Child("Art").Sprite(Events + ":" + sprite, color: color);
+        if (clips != null) art.Component("ClipPlayer", new JsonObject { ["clips"] = clips, ["defaultClip"] = "idle" });
+        root.Child("InteractObject").Component("MapEventCollision").Box(2.0f, 1.8f, trigger: true, oy: 0.4f);
+        return root;
+    }
+
+    /// <summary>The mark that hangs under the targeted monster.</summary>
+    public static Node TargetMark()
+    {
+        var root = new Node("targetEff");
+        root.Child("Ring").Sprite("ui:select_frame", "Background", 7, color: "#ff5a4aa0").Scale(0.9f, 0.5f);
+        return root;
+    }
+
+    private sealed record Npc(string Role, string Interaction, float X, float Y);
+
+    // The characters in the order the tutorial numbers them.
+    private static readonly Npc[] Characters =
+    {
+        new("npc_cs", "start_circle", 17.4f, -1.2f),
+        new("npc_sj", "equipment_upgrade", 7.0f, 5.6f),
+        new("npc_shop", "shop", 25.6f, 0.6f),
+        new("npc_hc", "equipment_compose", 10.6f, 6.1f),
+        new("npc_bx", "equipment_extract", 4.6f, 0.6f),
+        new("npc_jt", "ADlauncher", 23.2f, 5.6f),
+        new("npc_kq", "idle_manner", 19.6f, 6.1f),
+    };
+
+    // The order of the interaction objects under "NPC".
+    private static readonly string[] Interactions =
+        { "start_circle", "equipment_upgrade", "equipment_compose", "idle_manner", "ADlauncher", "equipment_extract", "shop" };
+
+    public const float Left = 0, Right = 30, Bottom = -5, Top = 11;
+
+    public static Node HomeHub()
+    {
+        var root = new Node("home").Component("GameHome");
+        var rng = new Random(31);
+        var ground = root.Child("Ground");
+        for (var y = (int)Bottom - 2; y <= (int)Top + 3; y++)
+            for (var x = (int)Left - 4; x <= (int)Right + 4; x++)
+            {
+                var onPath = (y == 2 && x >= 2 && x <= 28) || (x == 15 && y >= -3 && y <= 8);
+                var sprite = onPath ? "path" : "grass_" + (rng.Next(10) < 6 ? 0 : rng.Next(1, 4));
+                ground.Child("g" + x + "_" + y, x, y).Sprite(Home + ":" + sprite, "Background", 0);
+            }
+
+        // The way round is closed by a fence at the back, and unseen walls on the other three sides.
+        var bounds = root.Child("Bounds");
+        void Wall(string name, float x, float y, float w, float h) => bounds.Child(name, x, y).Box(w, h).Layer = "wall";
+        Wall("North", (Left + Right) / 2, Top + 0.5f, Right - Left + 2, 1);
+        Wall("South", (Left + Right) / 2, Bottom - 0.5f, Right - Left + 2, 1);
+        Wall("West", Left - 0.5f, (Top + Bottom) / 2, 1, Top - Bottom + 2);
+        Wall("East", Right + 0.5f, (Top + Bottom) / 2, 1, Top - Bottom + 2);
+        var deco = root.Child("Decor");
+        for (var x = (int)Left - 3; x <= (int)Right + 3; x++) deco.Child("fence" + x, x, Top + 0.2f).Sprite(Home + ":fence");
+
+        Solid(deco, "house", 15, 8.4f, Home + ":house", 5.2f, 1.4f, 0.6f);
+        foreach (var (x, y, i) in new[] { (1.5f, 9.0f, 0), (4.2f, 9.6f, 1), (27.5f, 9.4f, 2), (29.0f, 6.2f, 3), (1.0f, -3.6f, 4), (29.2f, -3.4f, 5), (12.2f, 9.8f, 6), (20.5f, 9.9f, 7) })
+        {
+            var tree = Solid(deco, "tree" + i, x, y, Home + ":tree", 0.9f, 0.6f, 0.2f);
+            tree.Component("NpcEventMode", new JsonObject { ["triggerEvent"] = "Rotation", ["configId"] = 100 + i, ["isCollideBox"] = false });
+            tree.Child("Touch", 0, 0.3f).Box(1.5f, 1.1f, trigger: true);
+        }
+        var well = Solid(deco, "well", 27.0f, 6.8f, Home + ":well", 1.3f, 0.8f, 0.35f);
+        well.Component("NpcEventMode", new JsonObject { ["triggerEvent"] = "Scale", ["configId"] = 120, ["isCollideBox"] = false });
+        well.Child("Touch", 0, 0.35f).Box(2.0f, 1.4f, trigger: true);
+        Solid(deco, "lamp0", 12.3f, 6.6f, Home + ":lamp", 0.4f, 0.3f, 0.1f);
+        Solid(deco, "lamp1", 17.7f, 6.6f, Home + ":lamp", 0.4f, 0.3f, 0.1f);
+        deco.Child("bannerL", 11.0f, 8.9f).Sprite(Home + ":banner_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":banner", ["defaultClip"] = "idle" });
+        deco.Child("bannerR", 19.0f, 8.9f).Sprite(Home + ":banner_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":banner", ["defaultClip"] = "idle" });
+        var fire = Solid(deco, "campfire", 9.6f, -2.0f, Home + ":campfire_idle_0", 0.8f, 0.5f, 0.1f);
+        fire.Children.First(c => c.Name == "Art").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":campfire", ["defaultClip"] = "idle" });
+
+        root.Child("Born").Child("0", 15, 2.4f);
+
+        var npc = root.Child("NPC");
+        foreach (var name in Interactions)
+        {
+            var c = Characters.First(ch => ch.Interaction == name);
+            var node = npc.Child(name, c.X, c.Y).Component("GameHomeNpc");
+            node.Child("InteractObject", 0, 0.4f).Circle(1.5f, trigger: true);
+            if (name == "start_circle")
+            {
+                // The gate stones by the world-map guide light one by one as stamina fills.
+                node.X = 14.6f;
+                node.Y = -1.4f;
+                node.Children[0].X = 0.6f;
+                var stones = node.Child("Stone");
+                for (var k = 0; k < 4; k++)
+                {
+                    var angle = MathF.PI * (0.15f + 0.7f * k / 3f);
+                    var stone = stones.Child(Node.N(k), -1.6f * MathF.Cos(angle), -0.4f + 0.9f * MathF.Sin(angle));
+                    stone.Sprite(Home + ":stone_RunIdle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":stone", ["defaultClip"] = "" }).Component("StoneItem");
+                }
+            }
+        }
+
+        var roles = root.Child("NpcRole");
+        foreach (var c in Characters)
+        {
+            var role = roles.Child(c.Role, c.X, c.Y);
+            var body = role.Child("Body").Box(0.7f, 0.35f, oy: 0.1f);
+            body.Layer = "wall";
+            role.Child("Art").Sprite(Home + ":" + c.Role + "_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":" + c.Role, ["defaultClip"] = "idle" });
+            role.Child("pos", 0, 1.9f);
+            role.Child("InteractObject", 0, 0.6f);
+            var guide = role.Child("Guid", 0, 2.4f).Sprite("ui:icon_arrow_up", "Default", 20);
+            guide.Rotation = 180;
+            guide.Active = false;
+        }
+
+        var fly = root.Child("Fly", -5, 0).Sprite(Home + ":bird_idle_0", "Foreground", 0).Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":bird", ["defaultClip"] = "idle" });
+        fly.Active = false;
+
+        var block = root.Child("CameraBlock");
+        block.Child("Left", Left, (Top + Bottom) / 2);
+        block.Child("Bottom", (Left + Right) / 2, Bottom);
+        block.Child("Right", Right, (Top + Bottom) / 2);
+        return root;
+    }
+
+    /// <summary>A standing prop: its art with the feet at the node, and a solid base the hero walks round.</summary>
+    private static Node Solid(Node parent, string name, float x, float y, string sprite, float w, float h, float oy)
+    {
+        var node = parent.Child(name, x, y).Box(w, h, oy: oy);
+        node.Layer = "wall";
+        node.Child("Art").Sprite(sprite);
+        return node;
+    }
+}
