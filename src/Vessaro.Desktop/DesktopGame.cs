@@ -43,12 +43,14 @@ public sealed class DesktopGame : Game
     public event Action<DesktopGame>? Presented;
 
     private TexturePrefetch? prefetch;
+    private Task<FontLibrary>? fontsLoading;
 
     public DesktopGame(World? world = null)
     {
         World = world ?? World.Current;
-        // The window and device take a while to make: decode what the first frame shows meanwhile.
+        // The window and device take a while to make: read the font and decode what the first frame shows meanwhile.
         prefetch = TexturePrefetch.Start(World);
+        fontsLoading = Task.Run(FontLibrary.LoadDefault);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -71,7 +73,8 @@ public sealed class DesktopGame : Game
 
     protected override void LoadContent()
     {
-        Fonts = FontLibrary.LoadDefault();
+        Fonts = fontsLoading?.GetAwaiter().GetResult() ?? FontLibrary.LoadDefault();
+        fontsLoading = null;
         Fonts.InstallMeasure();
         Backend = new MonoGameBackend(GraphicsDevice, Fonts) { DrawToBackBuffer = true };
         Backend.UsePrefetch(prefetch);
