@@ -7,14 +7,15 @@ using Vessaro.Engine.Rendering;
 namespace Vessaro.Bench;
 
 /// <summary>
-/// Frame rate of the desktop renderer: the busy fight of <see cref="RoomScene"/> stepped and drawn
-/// offscreen by the real MonoGame backend for 600 frames at the window's default size and at 1080p
-/// (goal: median frame under 11 ms, half the frame). A frame is the world's step, its draw lists, the
-/// backend executing them into the back buffer as the window does, and a wait until the device has
-/// finished (glFinish), so the time includes the GL work; the window's swap itself is not in it. The
-/// bytes a settled frame allocates are counted on the drawing thread, backend included.
-/// The scene is built by <see cref="RoomScene.Build"/> and moved by <see cref="RoomScene.Animate"/>: a
-/// fight built from the game's own room code plugs in at those two calls.
+/// Frame rate of the desktop renderer: the heavy room of <see cref="HeavyRoomBench"/> (the hero, a boss and
+/// 20 monsters fighting by their AI rows with their bars and damage numbers, 300 live shots, 100 live
+/// effects) on a tiled floor under a fight screen (<see cref="RoomScene.Dress"/>, standing in for the fight
+/// HUD until it is built), stepped and drawn offscreen by the real MonoGame backend for 600 frames at the
+/// window's default size and at 1080p (goal: median frame under 11 ms, half the frame). A frame is the
+/// world's step, its draw lists, the backend executing them into the back buffer as the window does, and a
+/// wait until the device has finished (glFinish), so the time includes the GL work; the window's swap
+/// itself is not in it. The bytes a frame allocates are counted on the drawing thread, backend included
+/// (the fight's own garbage is the heavy-room benchmark's to report).
 /// Needs a GL device: run under xvfb-run, or with the offscreen EGL driver.
 /// </summary>
 public static class RenderBench
@@ -32,15 +33,32 @@ public static class RenderBench
             return;
         }
         Console.WriteLine($"  device: {g.Invoke(() => g.Backend.Device.Adapter.Description)}; {Environment.ProcessorCount} cores");
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
-            g.Invoke(() => { Measure(g, w, h); return 0; });
-        World.Reset();
+        var root = Path.Combine(Path.GetTempPath(), "vessaro-bench-render-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+                g.Invoke(() => { Measure(g, w, h, root); return 0; });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.WriteLine($"  skipped: {e.GetBaseException().Message}");
+        }
+        finally
+        {
+            Vessaro.Engine.IO.DataFolder.Configure();
+            World.Reset();
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
     }
 
-    private static void Measure(OffscreenGraphics g, int width, int height)
+    private static void Measure(OffscreenGraphics g, int width, int height, string root)
     {
-        var host = HeadlessHost.Start(screenWidth: width, screenHeight: height);
-        var scene = RoomScene.Build(host.World);
+        // Built on the drawing thread, whose text measuring uses the real fonts.
+        var room = HeavyRoomBench.Build(Path.Combine(root, $"{width}x{height}"));
+        var host = room.Host;
+        host.SetScreenSize(width, height);
+        var dress = RoomScene.Dress(host.World);
         var backend = new TimedBackend(g);
         // As the window does: frames without screen effects go straight into the back buffer.
         g.Backend.DrawToBackBuffer = true;
@@ -49,40 +67,48 @@ public static class RenderBench
         var frame = 0;
         void Frame()
         {
-            scene.Animate(++frame);
+            room.Feed(frame);
+            dress.Animate(++frame);
             host.Step();
             var t0 = Stopwatch.GetTimestamp();
             g.PresentAndWait(width, height);
             backend.WaitMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
-        // Textures, glyphs and the JIT settle first.
+        // The fight settles as in its own benchmark, and every clip's images and the glyphs get uploaded.
         var warm = Stopwatch.StartNew();
-        while (warm.ElapsedMilliseconds < 1500 || frame < 60) Frame();
+        while (warm.ElapsedMilliseconds < 3000 || frame < HeavyRoomBench.Settle) Frame();
 
         var times = new double[Frames];
         var render = new double[Frames];
         var wait = new double[Frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var calls = new double[Frames];
+        var allocated = new double[Frames];
         var gcBefore = GC.CollectionCount(0);
         for (var i = 0; i < Frames; i++)
         {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             Frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            allocated[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
             render[i] = backend.RenderMs;
             wait[i] = backend.WaitMs;
+            calls[i] = g.Backend.LastDrawCalls;
         }
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / Frames;
         var collections = GC.CollectionCount(0) - gcBefore;
         var commands = host.LastFrame!.Passes.Sum(p => p.List.Count);
-        Console.WriteLine($"  {width}x{height}: {scene.Sprites} sprites, {scene.Nodes} interface nodes ({scene.Texts} texts), {commands} draw commands " +
-            $"in {g.Backend.LastDrawCalls} draw calls, {Frames} frames" + (scene.ShippedArt ? "" : " (plain textures: shipped art not found)"));
+        Console.WriteLine($"  {width}x{height}: the hero, a boss and {room.Monsters.Count - 1} monsters, {room.ShotCount()} live shots, {room.EffectCount()} live effects, " +
+            $"{dress.Sprites} floor tiles, a fight screen of {dress.Nodes} nodes ({dress.Texts} texts); {commands} draw commands in {Median(calls):0} draw calls; {Frames} frames" +
+            (dress.ShippedArt ? "" : " (floor and screen in plain textures: shipped art not found)"));
         Program.Report("  median frame (step, lists, GL)", Median(times), perFrame: true);
         Program.Report("  99th percentile frame", Percentile(times, 99), perFrame: true);
+        Program.Report("    of which the step and the draw lists (median)", Median(times.Select((t, i) => t - render[i] - wait[i]).ToArray()), perFrame: true);
         Program.Report("    of which the backend's submission (median)", Median(render), perFrame: true);
         Program.Report("    of which the wait for the device (median)", Median(wait), perFrame: true);
-        Program.ReportBytes("  bytes allocated per settled frame", bytes);
+        Program.ReportBytes("  bytes a frame allocates, fight included (median)", (long)Median(allocated));
+        Program.ReportBytes("    the same, mean (images first drawn included)", (long)allocated.Average());
+        Program.ReportBytes("    of which by the backend (median)", (long)Median(backend.Bytes));
         Console.WriteLine($"    ({collections} collections during the run)");
         host.CaptureFrames = false;
         host.Backend = null;
@@ -98,17 +124,21 @@ public static class RenderBench
         return sorted[Math.Min(sorted.Length - 1, sorted.Length * p / 100)];
     }
 
-    /// <summary>The real backend, timing its part of each frame.</summary>
+    /// <summary>The real backend, timing its part of each frame and counting what it allocates.</summary>
     private sealed class TimedBackend(OffscreenGraphics g) : IRenderBackend
     {
         public double RenderMs;
         public double WaitMs;
+        public readonly double[] Bytes = new double[Frames];
+        private int next;
 
         public void Render(RenderFrame frame)
         {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             g.Backend.Render(frame);
             RenderMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            Bytes[next++ % Frames] = GC.GetAllocatedBytesForCurrentThread() - b0;
         }
     }
 }

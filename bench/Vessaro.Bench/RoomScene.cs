@@ -35,14 +35,30 @@ public sealed class RoomScene
     private RoomScene(World world) => World = world;
 
     /// <summary>Builds the scene in <paramref name="world"/> (the current world) from the repository's content folder when found.</summary>
-    public static RoomScene Build(World world)
+    public static RoomScene Build(World world) => Make(world, fight: true);
+
+    /// <summary>
+    /// Only the room's look around a fight staged by someone else (the heavy room): a camera when there is
+    /// none, the tiled floor and the fight screen. <see cref="Animate"/> then moves only the fight screen.
+    /// </summary>
+    public static RoomScene Dress(World world) => Make(world, fight: false);
+
+    private static RoomScene Make(World world, bool fight)
     {
         var scene = new RoomScene(world);
         var content = FindContent();
         var library = content == null ? null : new AssetLibrary(Path.Combine(content, AssetLibrary.BundlesFolderName));
         scene.ShippedArt = library?.LoadSprite("role", "1000_idle_0") != null;
-        scene.BuildWorld(scene.ShippedArt ? library : null);
-        scene.BuildHud(scene.ShippedArt ? library : null);
+        var art = scene.ShippedArt ? library : null;
+        if (Camera.MainOf(world) == null)
+        {
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+            cam.transform.position = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>().orthographicSize = fight ? 7.5f : 6f;
+        }
+        scene.BuildFloor(art);
+        if (fight) scene.BuildFight(art);
+        scene.BuildHud(art);
         return scene;
     }
 
@@ -70,12 +86,8 @@ public sealed class RoomScene
         if (exp != null) exp.fillAmount = t * 0.05f % 1f;
     }
 
-    private void BuildWorld(AssetLibrary? library)
+    private void BuildFloor(AssetLibrary? library)
     {
-        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        cam.transform.position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>().orthographicSize = 7.5f;
-
         var floor = Frames(library, "map/chapter_1", "tiles", 0, new Color(0.25f, 0.22f, 0.3f), "floor_");
         for (var y = -8; y < 8; y++)
         for (var x = -14; x < 14; x++)
@@ -83,7 +95,10 @@ public sealed class RoomScene
             var tile = Sprite(floor[(x * 7 + y * 13 & 0xffff) % floor.Length], new Vector2(x + 0.5f, y + 0.5f), "floor");
             tile.sortingLayerName = "Background";
         }
+    }
 
+    private void BuildFight(AssetLibrary? library)
+    {
         var random = new Random(11);
         Actor(library, "1000", new Vector2(0, -3), 0f);
         Actor(library, "3001", new Vector2(0, 4), 1f);

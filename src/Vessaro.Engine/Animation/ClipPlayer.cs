@@ -275,10 +275,16 @@ internal sealed class ClipRunner
     {
         var dt = world.Time.deltaTime;
         if (players.Count == 0) return;
-        foreach (var p in players.ToArray())
+        // A clip's events may switch players on or off: the pass runs over a copy, reused every frame.
+        batch.Clear();
+        batch.AddRange(players);
+        foreach (var p in batch)
         {
             try { p.Advance(dt); }
             catch (Exception e) { EngineLog.Error($"clip player on '{p.name}' failed: {e.Message}"); }
         }
+        batch.Clear();
     }
+
+    private readonly List<ClipPlayer> batch = new();
 }

@@ -22,6 +22,7 @@ public enum SimulationSpace
 /// It is simulated in its per-frame step on scaled time (or real time with <see cref="useUnscaledTime"/>).
 /// Deactivating the object stops it and clears its particles.
 /// </summary>
+[TemplateComponent]
 public sealed class ParticleEmitter : Component, IWorldDrawable
 {
     /// <summary>

@@ -11,12 +11,15 @@ using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
 namespace Vessaro.Engine.Physics;
 
-/// <summary>Two colliders overlapping (trigger) or touching (solid) during one episode; a new episode gets a new pair.</summary>
-internal sealed class ContactPair(Collider2D a, Collider2D b, bool trigger)
+/// <summary>
+/// Two colliders overlapping (trigger) or touching (solid) during one episode; a new episode gets a new pair.
+/// Pairs are reused once their exit has been delivered and no list holds them.
+/// </summary>
+internal sealed class ContactPair
 {
-    public readonly Collider2D a = a;
-    public readonly Collider2D b = b;
-    public readonly bool trigger = trigger;
+    public Collider2D a = null!;
+    public Collider2D b = null!;
+    public bool trigger;
     public int touching;
     public bool ended;
     public bool enteredA;
@@ -25,6 +28,18 @@ internal sealed class ContactPair(Collider2D a, Collider2D b, bool trigger)
     public Vector2 point;
 
     public Collider2D Other(Collider2D c) => c == a ? b : a;
+
+    public ContactPair Arm(Collider2D first, Collider2D second, bool isTrigger)
+    {
+        a = first;
+        b = second;
+        trigger = isTrigger;
+        touching = 1;
+        ended = enteredA = enteredB = false;
+        seen = 0;
+        point = Vector2.Zero;
+        return this;
+    }
 }
 
 /// <summary>
@@ -51,6 +66,11 @@ public sealed class PhysicsWorld : IPhysicsStep
     private readonly List<Rigidbody2D> movedBodies = new();
     private readonly List<Collider2D> movedColliders = new();
     private int detectStamp;
+    // Pairs whose exit went out wait in retired until the next trigger pass has dropped them from its list.
+    private readonly List<ContactPair> retiredPairs = new();
+    private readonly Stack<ContactPair> freePairs = new();
+    private readonly List<ContactPair> pairScratch = new();
+    private readonly List<Collider2D> colliderScratch = new();
 
     // A top-down room has no stacks to settle, so fewer solver passes than the library default do.
     private SolverIterations iterations = new()
@@ -73,6 +93,9 @@ public sealed class PhysicsWorld : IPhysicsStep
     private PhysicsWorld(World owner)
     {
         this.owner = owner;
+        // No time-of-impact pass: nothing solid in a room moves half a wall's thickness in one step (a charge
+        // covers about 0.4 units at 1/45 s, walls are a unit thick), and the pass costs time and garbage every step.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         aether = new AetherWorld(new AVec(0f, 0f));
         aether.ContactManager.BeginContact = OnBeginContact;
         aether.ContactManager.EndContact = OnEndContact;
@@ -103,16 +126,23 @@ public sealed class PhysicsWorld : IPhysicsStep
         if (rb.physics == this) return;
         rb.physics = this;
         bodies.Add(rb);
-        rb.poseHandler ??= () =>
-        {
-            if (rb.poseDirty || rb.physics == null) return;
-            rb.poseDirty = true;
-            rb.physics.movedBodies.Add(rb);
-        };
+        rb.poseHandler ??= PoseHandler(rb);
         rb.poseDirty = false;
-        rb.transform.poseWatcher += rb.poseHandler;
+        rb.transform.WatchPose(rb.poseHandler);
         var (pos, angle) = RigidPose(rb.transform);
-        var body = aether.CreateBody(pos, angle, BodyType.Dynamic);
+        // A pooled object switches its body off and on with every use: the solver's body is kept and put back.
+        AetherBody body;
+        if (rb.spareBody != null && rb.spareOwner == this)
+        {
+            body = rb.spareBody;
+            rb.spareBody = null;
+            aether.Add(body);
+            body.SetTransform(pos, angle);
+            body.LinearVelocity = new AVec(0f, 0f);
+            body.AngularVelocity = 0f;
+        }
+        else body = aether.CreateBody(pos, angle, BodyType.Dynamic);
+        rb.spareBody = null;
         body.SleepingAllowed = false;
         body.Tag = rb;
         rb.body = body;
@@ -127,10 +157,28 @@ public sealed class PhysicsWorld : IPhysicsStep
         structureDirty = true;
     }
 
+    // Made apart from the callers: a lambda there would allocate its captured state on every call.
+    private static Action PoseHandler(Rigidbody2D rb) => () =>
+    {
+        if (rb.poseDirty || rb.physics == null) return;
+        rb.poseDirty = true;
+        rb.physics.movedBodies.Add(rb);
+    };
+
+    private static Action PoseHandler(Collider2D c) => () =>
+    {
+        if (c.poseDirty || c.physics == null) return;
+        c.poseDirty = true;
+        c.physics.movedColliders.Add(c);
+    };
+
     internal void RemoveBody(Rigidbody2D rb)
     {
         if (rb.physics != this) return;
-        foreach (var c in rb.colliders.ToArray()) Detach(c);
+        colliderScratch.Clear();
+        colliderScratch.AddRange(rb.colliders);
+        foreach (var c in colliderScratch) Detach(c);
+        colliderScratch.Clear();
         rb.colliders.Clear();
         rb.RememberVelocity();
         if (rb.body != null)
@@ -138,11 +186,17 @@ public sealed class PhysicsWorld : IPhysicsStep
             suppressContacts = true;
             try { aether.Remove(rb.body); }
             finally { suppressContacts = false; }
+            // Its shapes went with its colliders, so it comes back empty.
+            if (rb.body.FixtureList.Count == 0)
+            {
+                rb.spareBody = rb.body;
+                rb.spareOwner = this;
+            }
         }
         rb.body = null;
         rb.bodyEnabled = false;
         rb.physics = null;
-        rb.transform.poseWatcher -= rb.poseHandler;
+        rb.transform.UnwatchPose(rb.poseHandler);
         bodies.Remove(rb);
         structureDirty = true;
     }
@@ -152,14 +206,9 @@ public sealed class PhysicsWorld : IPhysicsStep
         if (c.physics == this) return;
         c.physics = this;
         if (c.id == 0) c.id = ++nextColliderId;
-        c.poseHandler ??= () =>
-        {
-            if (c.poseDirty || c.physics == null) return;
-            c.poseDirty = true;
-            c.physics.movedColliders.Add(c);
-        };
+        c.poseHandler ??= PoseHandler(c);
         c.poseDirty = false;
-        c.transform.poseWatcher += c.poseHandler;
+        c.transform.WatchPose(c.poseHandler);
         c.listIndex = colliders.Count;
         colliders.Add(c);
         structureDirty = true;
@@ -180,7 +229,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         else colliders.Remove(c);
         c.listIndex = -1;
         c.physics = null;
-        c.transform.poseWatcher -= c.poseHandler;
+        c.transform.UnwatchPose(c.poseHandler);
     }
 
     /// <summary>The nearest live body at or above a collider, or null when the collider is static.</summary>
@@ -515,8 +564,11 @@ public sealed class PhysicsWorld : IPhysicsStep
     private void ChangeTrigger(Collider2D c)
     {
         c.syncedTrigger = c.isTrigger;
-        foreach (var pair in c.pairs.ToArray())
+        pairScratch.Clear();
+        pairScratch.AddRange(c.pairs);
+        foreach (var pair in pairScratch)
             if (pair.trigger != (pair.a.syncedTrigger || pair.b.syncedTrigger)) EndPair(pair);
+        pairScratch.Clear();
         if (c.isTrigger) RemoveFixtures(c);
         else CreateFixtures(c);
         if (c.inGrid) grid.Update(c);
@@ -641,7 +693,13 @@ public sealed class PhysicsWorld : IPhysicsStep
             triggerPairs[kept++] = pair;
         }
         triggerPairs.RemoveRange(kept, triggerPairs.Count - kept);
+        // No list holds the retired pairs any more.
+        foreach (var pair in retiredPairs) freePairs.Push(pair);
+        retiredPairs.Clear();
     }
+
+    private ContactPair RentPair(Collider2D a, Collider2D b, bool trigger) =>
+        (freePairs.Count > 0 ? freePairs.Pop() : new ContactPair()).Arm(a, b, trigger);
 
     private void Consider(Collider2D a, in QueryGrid.Entry e, int stamp, int meets)
     {
@@ -660,7 +718,8 @@ public sealed class PhysicsWorld : IPhysicsStep
             if (pair.trigger) pair.seen = detectStamp;
             return;
         }
-        pair = new ContactPair(a, b, trigger: true) { touching = 1, seen = detectStamp };
+        pair = RentPair(a, b, trigger: true);
+        pair.seen = detectStamp;
         pairs.Add(key, pair);
         a.pairs.Add(pair);
         b.pairs.Add(pair);
@@ -688,7 +747,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             return true;
         }
         // Only solid shapes live in the solver; trigger overlaps are found by DetectTriggers.
-        pair = new ContactPair(a, b, trigger: false) { touching = 1 };
+        pair = RentPair(a, b, trigger: false);
         contact.GetWorldManifold(out _, out var points);
         pair.point = new Vector2(points[0].X, points[0].Y);
         pairs.Add(key, pair);
@@ -720,7 +779,11 @@ public sealed class PhysicsWorld : IPhysicsStep
     private void EndPairsOf(Collider2D c)
     {
         if (c.pairs.Count == 0) return;
-        foreach (var pair in c.pairs.ToArray()) EndPair(pair);
+        // EndPair only queues exits, so one scratch list serves.
+        pairScratch.Clear();
+        pairScratch.AddRange(c.pairs);
+        foreach (var pair in pairScratch) EndPair(pair);
+        pairScratch.Clear();
     }
 
     // ----- callbacks -----
@@ -737,7 +800,13 @@ public sealed class PhysicsWorld : IPhysicsStep
                 else DeliverExit(pair);
             }
         }
-        finally { dispatching.Clear(); }
+        finally
+        {
+            // A pair's exit is its last entry: delivered, the pair is done (the trigger pass may still list it).
+            foreach (var (pair, enter) in dispatching)
+                if (!enter) retiredPairs.Add(pair);
+            dispatching.Clear();
+        }
     }
 
     private bool Live(Collider2D c) => c.physics == this && c.attached && c.isActiveAndEnabled;

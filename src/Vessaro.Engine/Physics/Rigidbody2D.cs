@@ -28,6 +28,9 @@ public sealed class Rigidbody2D : Component
 
     internal PhysicsWorld? physics;
     internal AetherBody? body;
+    // The solver body kept while the component is off, to be put back when it comes on again.
+    internal AetherBody? spareBody;
+    internal PhysicsWorld? spareOwner;
     internal bool bodyEnabled;
     internal int syncedPose = int.MinValue;
     internal readonly List<Collider2D> colliders = new();

@@ -8,6 +8,7 @@ public sealed class RoutineRunner
 {
     private readonly World world;
     private readonly List<Routine> running = new();
+    private readonly List<Routine> batch = new();
 
     internal RoutineRunner(World world) => this.world = world;
 
@@ -57,7 +58,9 @@ public sealed class RoutineRunner
     internal void StopAll(Component owner)
     {
         if (owner.routines.Count == 0) return;
-        foreach (var r in owner.routines.ToArray()) Finish(r);
+        // Finish calls no game code, so the list can be walked from its end as it shrinks.
+        for (var i = owner.routines.Count - 1; i >= 0; i--)
+            if (i < owner.routines.Count) Finish(owner.routines[i]);
     }
 
     private void Finish(Routine routine)
@@ -73,23 +76,34 @@ public sealed class RoutineRunner
     {
         if (running.Count == 0) return;
         var frame = world.Time.frameCount;
-        foreach (var r in running.ToArray())
+        // Routines started during the pass wait for the next: the pass runs over a copy, reused every frame.
+        batch.AddRange(running);
+        try
         {
-            if (r.IsDone || r.atEndOfFrame || r.readyFrame > frame) continue;
-            if (r.waitingOn is YieldInstruction wait && wait.KeepWaiting(world.Time)) continue;
-            Advance(r);
+            foreach (var r in batch)
+            {
+                if (r.IsDone || r.atEndOfFrame || r.readyFrame > frame) continue;
+                if (r.waitingOn is YieldInstruction wait && wait.KeepWaiting(world.Time)) continue;
+                Advance(r);
+            }
         }
+        finally { batch.Clear(); }
     }
 
     internal void ResumeEndOfFrame()
     {
         if (running.Count == 0) return;
-        foreach (var r in running.ToArray())
+        batch.AddRange(running);
+        try
         {
-            if (r.IsDone || !r.atEndOfFrame) continue;
-            r.atEndOfFrame = false;
-            Advance(r);
+            foreach (var r in batch)
+            {
+                if (r.IsDone || !r.atEndOfFrame) continue;
+                r.atEndOfFrame = false;
+                Advance(r);
+            }
         }
+        finally { batch.Clear(); }
     }
 
     /// <summary>Moves the routine to its next wait (entering nested routines at once).</summary>

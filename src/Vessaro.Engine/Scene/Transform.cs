@@ -25,8 +25,18 @@ public class Transform : Component
     /// <summary>Bumped on every change of this transform's or an ancestor's pose; physics uses it to notice moves.</summary>
     public int poseVersion { get; private set; }
 
-    /// <summary>Told of every pose change of this transform (physics keeps its moved-shapes list with it).</summary>
-    internal Action? poseWatcher;
+    /// <summary>
+    /// Told of every pose change of this transform (physics keeps its moved-shapes list with it). A list rather
+    /// than a multicast delegate: pooled bodies and colliders come and go with every use, and must make no garbage.
+    /// </summary>
+    private List<Action>? poseWatchers;
+
+    internal void WatchPose(Action watcher) => (poseWatchers ??= new List<Action>(2)).Add(watcher);
+
+    internal void UnwatchPose(Action? watcher)
+    {
+        if (watcher != null) poseWatchers?.Remove(watcher);
+    }
 
     public Transform? parent
     {
@@ -182,7 +192,8 @@ public class Transform : Component
     {
         worldDirty = true;
         poseVersion++;
-        poseWatcher?.Invoke();
+        if (poseWatchers != null)
+            for (var i = 0; i < poseWatchers.Count; i++) poseWatchers[i]();
         foreach (var child in children) child.MarkWorldDirty();
         OnPoseChanged();
     }

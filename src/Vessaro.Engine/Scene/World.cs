@@ -20,6 +20,7 @@ public sealed class World
     private readonly List<Transform> roots = new();
     private readonly List<Component> updateList = new();
     private readonly List<Component> pendingStart = new();
+    private readonly List<Component> startBatch = new();
     private readonly List<(SceneObject obj, float due)> delayedDestroys = new();
     private readonly List<SceneObject> destroyQueue = new();
     private long orderCounter;
@@ -128,13 +129,13 @@ public sealed class World
         if (!c.awoken)
         {
             c.awoken = true;
-            SafeCall(c, "Awake", c.Awake);
+            SafeCall(c, Hook.Awake);
             if (c.destroyed || !c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
-            SafeCall(c, "OnEnable", c.OnEnable);
+            SafeCall(c, Hook.OnEnable);
             if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
         }
     }
@@ -144,7 +145,7 @@ public sealed class World
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            SafeCall(c, "OnDisable", c.OnDisable);
+            SafeCall(c, Hook.OnDisable);
         }
     }
 
@@ -158,25 +159,43 @@ public sealed class World
     /// <summary>Recomputes the active-in-hierarchy flags below an object and runs the handlers of what changed.</summary>
     internal void RefreshActive(GameObject go)
     {
-        var changed = new List<GameObject>();
-        Recompute(go, go.transform.parent?.gameObject.activeInHierarchy ?? true, changed);
-        if (changed.Count == 0) return;
-        var nowActive = changed[0].activeInHierarchyFlag;
-        foreach (var obj in changed)
+        // Pooled objects switch on and off all the time: the lists are reused, and a handler that switches
+        // another object gets buffers of its own.
+        var changed = objectBuffers.Count > 0 ? objectBuffers.Pop() : new List<GameObject>();
+        var batch = componentBuffers.Count > 0 ? componentBuffers.Pop() : new List<Component>();
+        try
         {
-            if (obj.destroyed || obj.activeInHierarchyFlag != nowActive) continue;
-            foreach (var c in obj.components.ToArray())
+            Recompute(go, go.transform.parent?.gameObject.activeInHierarchy ?? true, changed);
+            if (changed.Count == 0) return;
+            var nowActive = changed[0].activeInHierarchyFlag;
+            foreach (var obj in changed)
             {
-                if (obj.activeInHierarchyFlag != nowActive) break;
-                if (nowActive) RunEnable(c);
-                else
+                if (obj.destroyed || obj.activeInHierarchyFlag != nowActive) continue;
+                batch.Clear();
+                batch.AddRange(obj.components);
+                foreach (var c in batch)
                 {
-                    RunDisable(c);
-                    Routines.StopAll(c);
+                    if (obj.activeInHierarchyFlag != nowActive) break;
+                    if (nowActive) RunEnable(c);
+                    else
+                    {
+                        RunDisable(c);
+                        Routines.StopAll(c);
+                    }
                 }
             }
         }
+        finally
+        {
+            changed.Clear();
+            batch.Clear();
+            objectBuffers.Push(changed);
+            componentBuffers.Push(batch);
+        }
     }
+
+    private readonly Stack<List<GameObject>> objectBuffers = new();
+    private readonly Stack<List<Component>> componentBuffers = new();
 
     private static void Recompute(GameObject go, bool parentActive, List<GameObject> changed)
     {
@@ -232,7 +251,7 @@ public sealed class World
     {
         if (c.gameObject.activeInHierarchy) RunDisable(c);
         Routines.StopAll(c);
-        if (c.awoken) SafeCall(c, "OnDestroy", c.OnDestroy);
+        if (c.awoken) SafeCall(c, Hook.OnDestroy);
         c.destroyed = true;
         deadInUpdateList++;
     }
@@ -255,7 +274,7 @@ public sealed class World
             foreach (var c in obj.components.ToArray())
             {
                 Routines.StopAll(c);
-                if (c.awoken && !c.destroyed) SafeCall(c, "OnDestroy", c.OnDestroy);
+                if (c.awoken && !c.destroyed) SafeCall(c, Hook.OnDestroy);
                 if (!c.destroyed) { c.destroyed = true; deadInUpdateList++; }
             }
         }
@@ -291,16 +310,16 @@ public sealed class World
             var dt = Time.deltaTime;
             if (dt > 0f)
             {
-                ForEachActive(HookKind.Fixed);
+                ForEachActive(Hook.FixedUpdate);
                 Physics?.Simulate(dt);
             }
             Physics?.DispatchCallbacks();
 
             RunStarts();
-            ForEachActive(HookKind.Update);
+            ForEachActive(Hook.Update);
             LateFrame.Run();
             Routines.ResumeFrame();
-            ForEachActive(HookKind.Late);
+            ForEachActive(Hook.LateUpdate);
             RunDelayedDestroys();
 
             Draw?.Invoke();
@@ -325,20 +344,22 @@ public sealed class World
     private void RunStarts()
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
+        // Components switched off before their first frame wait here, so this runs most frames: the batch is reused.
+        var batch = startBatch;
+        batch.Clear();
+        batch.AddRange(pendingStart);
         foreach (var c in batch)
         {
             if (c.destroyed || c.started) { pendingStart.Remove(c); continue; }
             if (!c.isActiveAndEnabled) continue;
             c.started = true;
             pendingStart.Remove(c);
-            SafeCall(c, "Start", c.Start);
+            SafeCall(c, Hook.Start);
         }
+        batch.Clear();
     }
 
-    private enum HookKind { Fixed, Update, Late }
-
-    private void ForEachActive(HookKind kind)
+    private void ForEachActive(Hook kind)
     {
         var count = updateList.Count;
         for (var i = 0; i < count; i++)
@@ -348,30 +369,11 @@ public sealed class World
             var hooks = c.Hooks;
             var has = kind switch
             {
-                HookKind.Fixed => hooks.HasFixedUpdate,
-                HookKind.Update => hooks.HasUpdate,
+                Hook.FixedUpdate => hooks.HasFixedUpdate,
+                Hook.Update => hooks.HasUpdate,
                 _ => hooks.HasLateUpdate,
             };
-            if (has) RunHook(c, kind);
-        }
-    }
-
-    // Called directly rather than through SafeCall: a delegate made per component per frame would be garbage every frame.
-    private static void RunHook(Component c, HookKind kind)
-    {
-        try
-        {
-            switch (kind)
-            {
-                case HookKind.Fixed: c.FixedUpdate(); break;
-                case HookKind.Update: c.Update(); break;
-                default: c.LateUpdate(); break;
-            }
-        }
-        catch (Exception e)
-        {
-            var hook = kind switch { HookKind.Fixed => "FixedUpdate", HookKind.Update => "Update", _ => "LateUpdate" };
-            EngineLog.Error($"{hook} of {c.GetType().Name} on '{c.name}' failed: {e}");
+            if (has) SafeCall(c, kind);
         }
     }
 
@@ -408,10 +410,28 @@ public sealed class World
     /// <summary>Adds an already-attached component to the frame lists (used when cloning).</summary>
     internal void Track(Component c) => updateList.Add(c);
 
-    /// <summary>A throwing handler is logged and the frame goes on.</summary>
-    internal static void SafeCall(Component c, string hook, Action action)
+    internal enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
+
+    /// <summary>
+    /// A throwing handler is logged and the frame goes on. The hook is named rather than passed as a
+    /// delegate: these run for every component every frame and on every pooled reuse, and must make no garbage.
+    /// </summary>
+    internal static void SafeCall(Component c, Hook hook)
     {
-        try { action(); }
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.FixedUpdate: c.FixedUpdate(); break;
+                case Hook.Update: c.Update(); break;
+                case Hook.LateUpdate: c.LateUpdate(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
+            }
+        }
         catch (Exception e)
         {
             EngineLog.Error($"{hook} of {c.GetType().Name} on '{c.name}' failed: {e}");

@@ -81,7 +81,13 @@ public sealed class Tweener
     public int Kill(object target, bool complete = false)
     {
         if (target == null) return 0;
-        var victims = tweens.Concat(added).Where(t => t.IsActive && !t.pendingRemoval && Equals(t.Target, target)).ToList();
+        // Most calls find nothing (pooled objects clear their tweens on every use): look before making a list.
+        if (!IsTweening(target)) return 0;
+        var victims = new List<Tween>();
+        foreach (var t in tweens)
+            if (t.IsActive && !t.pendingRemoval && Equals(t.Target, target)) victims.Add(t);
+        foreach (var t in added)
+            if (t.IsActive && !t.pendingRemoval && Equals(t.Target, target)) victims.Add(t);
         foreach (var t in victims) t.Kill(complete);
         return victims.Count;
     }
@@ -94,8 +100,15 @@ public sealed class Tweener
         return victims.Count;
     }
 
-    public bool IsTweening(object target) =>
-        target != null && tweens.Concat(added).Any(t => t.IsActive && !t.pendingRemoval && Equals(t.Target, target));
+    public bool IsTweening(object target)
+    {
+        if (target == null) return false;
+        foreach (var t in tweens)
+            if (t.IsActive && !t.pendingRemoval && Equals(t.Target, target)) return true;
+        foreach (var t in added)
+            if (t.IsActive && !t.pendingRemoval && Equals(t.Target, target)) return true;
+        return false;
+    }
 
     // ----- making tweens -----
 

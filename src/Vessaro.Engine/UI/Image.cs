@@ -9,7 +9,7 @@ namespace Vessaro.Engine.UI;
 /// Without a sprite it draws a solid colour.
 /// </summary>
 [TemplateComponent]
-public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget
+public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget, Animation.ISpriteTarget
 {
     public enum Type { Simple, Sliced, Tiled, Filled }
     public enum FillMethod { Horizontal, Vertical, Radial360 }
@@ -18,6 +18,14 @@ public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget
     public enum Origin360 { Bottom, Right, Top, Left }
 
     public Sprite? sprite;
+
+    // A clip's sprite frames can play on an interface image as on a sprite renderer.
+    Sprite? Animation.ISpriteTarget.sprite
+    {
+        get => sprite;
+        set => sprite = value;
+    }
+
     public Type type;
     public bool preserveAspect;
     public bool fillCenter = true;

@@ -35,11 +35,8 @@ public static class LayoutRebuilder
         var go = rt.gameObject;
         if (!go.activeSelf || go.destroyed) return;
         if (HasLayoutGroup(go))
-        {
-            var children = rt.children;
-            for (var i = 0; i < children.Count; i++)
-                if (children[i] is RectTransform crt) Gather(crt, axis);
-        }
+            foreach (var child in rt.children)
+                if (child is RectTransform crt) Gather(crt, axis);
 
         float min = -1, pref = -1, flex = -1;
         int minPri = int.MinValue, prefPri = int.MinValue, flexPri = int.MinValue;
@@ -95,9 +92,8 @@ public static class LayoutRebuilder
         if (group)
             foreach (var c in go.components)
                 if (c is LayoutGroup g && g.enabled && !g.destroyed) g.SetLayout(axis);
-        var kids = rt.children;
-        for (var i = 0; i < kids.Count; i++)
-            if (kids[i] is RectTransform crt) Apply(crt, axis, group);
+        foreach (var child in rt.children)
+            if (child is RectTransform crt) Apply(crt, axis, group);
     }
 
     /// <summary>The preferred size of a node as layout sees it (rebuilds the node's subtree first).</summary>

@@ -94,15 +94,27 @@ public abstract class AIStateBase
         var ignore = SightBase;
         var kind = SkillFx.RoleTypeOf(Owner);
         if (kind != 1 && kind != 4) ignore |= SightSeeOver;
-        return Ray(own.position, to.position, 20f, ~ignore);
+        return Ray(own.position + LiftOf(own), to.position + LiftOf(to), 20f, ~ignore);
     }
+
+    // Actors stand on their feet point: the rays run at body height, where their colliders are.
+    private static Vector3 LiftOf(Transform t)
+    {
+        var act = t.gameObject.GetComponent<PlayerAction>();
+        if (act == null) return Vector3.Zero;
+        var body = act.getBody.position - t.position;
+        return new Vector3(body.X, body.Y, 0f);
+    }
+
+    private Vector3 Lift => LiftOf(Owner.transform);
 
     /// <summary>Probe distance: how far a 20-unit ray toward <paramref name="to"/> gets before it hits something, 0 when nothing.</summary>
     public float CheckRunDis(Vector3 from, Vector3 to)
     {
         var ignore = ProbeBase;
         if (Flies) ignore |= Wall2Bit;
-        var hit = Ray(from, to, 20f, ~ignore);
+        var lift = Lift;
+        var hit = Ray(from + lift, to + lift, 20f, ~ignore);
         return hit ? hit.distance : 0f;
     }
 
@@ -111,7 +123,8 @@ public abstract class AIStateBase
     {
         var ignore = ProbeBase;
         if (Flies || SkillFx.RoleTypeOf(Owner) == 1) ignore |= Wall2Bit;
-        var hit = Ray(from, to, 8f, ~ignore);
+        var lift = Lift;
+        var hit = Ray(from + lift, to + lift, 8f, ~ignore);
         return hit && hit.distance < 1f;
     }
 
@@ -124,7 +137,7 @@ public abstract class AIStateBase
 
     // ----- shared steps -----
 
-    /// <summary>Faces the owner toward <paramref name="toward"/>'s body point: body flip and weapon turn.</summary>
+    /// <summary>Faces the owner toward <paramref name="toward"/>'s body point by the actors' facing rule.</summary>
     protected void Face(PlayerAction toward)
     {
         var own = Owner.transform.position;
@@ -132,16 +145,7 @@ public abstract class AIStateBase
         var d = new Vector2(body.X - own.X, body.Y - own.Y);
         if (d.LengthSquared() < 1e-12f) return;
         d = Vector2.Normalize(d);
-        if (d.X >= 0f)
-        {
-            Owner.SetSzie(new Vector3(-1f, 1f, 1f));
-            Owner.SetWeaponDirection(MathF.Atan2(-d.X, d.Y) * 57.29578f + 90f);
-        }
-        else
-        {
-            Owner.SetSzie(new Vector3(1f, 1f, 1f));
-            Owner.SetWeaponDirection(MathF.Atan2(d.X, -d.Y) * 57.29578f + 90f);
-        }
+        Owner.FaceDirection(d.X, d.Y, 1f);
     }
 
     /// <summary>One step of critically damped smoothing of the body's velocity toward <paramref name="v"/> x <paramref name="speed"/>.</summary>

@@ -14,7 +14,8 @@ namespace Vessaro;
 public sealed class CameraController : MonoSingleton<CameraController>
 {
     public const float ZoomSeconds = 0.2f;
-    public const string ChapterBgFolder = "UI/UIAssets/ChapterBg";
+    /// <summary>The chapter backdrops are interface art: they live with the world-map cards.</summary>
+    public const string ChapterBgFolder = "UI";
 
     [NonSerialized] public Transform? focus;
     public float smoothTime = 0.1f;
@@ -211,11 +212,11 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
     // ----- the run and the interface -----
 
-    private static bool BlurMayClose() => true;
+    private static bool BlurMayClose() => UIManager.Instance?.GetBlueNeedClose() ?? true;
 
-    private static void ShowMonsterBars(bool show) { }
+    private static void ShowMonsterBars(bool show) => MainGameMgr.Current?.SetShowMonsterHp(show);
 
-    private static void ShowHud(bool show) { }
+    private static void ShowHud(bool show) => MainFightCtrl.Instance.SetShow(show);
 
-    private static void ShowGuide(bool show) { }
+    private static void ShowGuide(bool show) => GuideCtrl.Instance.SetShow(show);
 }

@@ -49,6 +49,8 @@ public sealed class FalshAtkState : ActorState
 
     public override void Exit()
     {
+        // A state entered before the 0.3 s are up keeps the body: the pending return to IDLE goes.
+        actor.CancelFlashEnd();
         isMover = false;
         actor.isMover = true;
     }

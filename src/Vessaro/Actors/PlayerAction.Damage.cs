@@ -196,7 +196,8 @@ public partial class PlayerAction
             ChangeSkill(ActorStateType.DIE, clip.Animation);
             PlaySound(clip.Sound);
         }
-        if (effect > 0) SetShowEffect(effect, transform);
+        // Shown by the dead body itself, so it must not be owned, or it would end on arrival.
+        if (effect > 0) SetShowEffect(effect, transform, owned: false);
         StartDeathTimer(() =>
         {
             MyUtil.SetSpriteColor(gameObject, 128, 128, 128, 255);

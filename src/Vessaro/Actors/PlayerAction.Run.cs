@@ -48,7 +48,7 @@ public partial class PlayerAction
         var run = MainGameMgr.Current;
         run?.SetPkRoom(room);
         door.CheckRoomEnemy(entering);
-        CoreMgr.Send(EventMsg.PLAYER_ROOM_CHANGE, room.mapdata?.type ?? MapType.monster);
+        CoreMgr.Send(EventMsg.PLAYER_ROOM_CHANGE, (int)(room.mapdata?.type ?? MapType.monster));
         LastMoverPos = new Vector3(nextPos.X, nextPos.Y, 0);
         roomid = room.index;
     }

@@ -96,8 +96,14 @@ public partial class PlayerAction
         flashBackTime = TimerManager.runTimeOnce(seconds, () =>
         {
             flashBackTime = 0;
-            if (SceneObject.IsAlive(this)) ChangeSkill(ActorStateType.IDLE, string.Empty);
+            if (SceneObject.IsAlive(this) && getNowStateType() == ActorStateType.FALSHATK) ChangeSkill(ActorStateType.IDLE, string.Empty);
         });
+    }
+
+    public void CancelFlashEnd()
+    {
+        TimerManager.RemoveTimer(flashBackTime);
+        flashBackTime = 0;
     }
 
     /// <summary>A dash starts: the guard timer of the previous one is no longer needed.</summary>

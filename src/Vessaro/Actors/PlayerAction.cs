@@ -593,8 +593,11 @@ public partial class PlayerAction : Character
         currSoundId = id;
     }
 
-    /// <summary>A pooled table effect under <paramref name="parent"/>; null when the row is missing.</summary>
-    public EffectPlay? SetShowEffect(int effid, Transform? parent)
+    /// <summary>
+    /// A pooled table effect under <paramref name="parent"/>; null when the row is missing. An owned effect
+    /// ends with this actor's death; <paramref name="owned"/> false lets it play out (the death look's own effect).
+    /// </summary>
+    public EffectPlay? SetShowEffect(int effid, Transform? parent, bool owned = true)
     {
         var row = Config.Effect.GetData(effid);
         if (row == null) return null;
@@ -606,7 +609,7 @@ public partial class PlayerAction : Character
         go.transform.localPosition = Vector3.Zero;
         go.transform.localScale = Vector3.One;
         var play = go.GetComponent<EffectPlay>() ?? go.AddComponent<EffectPlay>();
-        play.SetData(row, this);
+        play.SetData(row, owned ? this : null);
         return play;
     }
 

@@ -57,6 +57,8 @@ public sealed class PlayerActor : PlayerAction
             myTargetEff.transform.localPosition = Vector3.Zero;
             myTargetEff.transform.localScale = Vector3.One;
             myTargetEff.transform.localRotationZ = 0f;
+            // The mark shows only once the run manager puts it on a target.
+            myTargetEff.SetActive(false);
         }
         checkHurt = CheckHurt;
         checkMagic = CheckMagic;
@@ -427,11 +429,20 @@ public sealed class PlayerActor : PlayerAction
 
     public void CheckMagic() => HudMagic();
 
-    public void CheckHurtInfo(int hp, float crit, int attribute) { }
+    public void CheckHurtInfo(int hp, float crit, int attribute) => MainGameMgr.Current?.AddPlayHurt(head, hp, attribute, crit);
 
-    private void HudHp() { }
+    private void HudHp()
+    {
+        if (playerData == null) return;
+        var hud = MainFightCtrl.Instance;
+        hud.SetPlayerHp(currHp, playerData.MaxHp);
+        hud.SetPlayerMagic(currMagic, playerData.MaxMagic);
+    }
 
-    private void HudMagic() { }
+    private void HudMagic()
+    {
+        if (playerData != null) MainFightCtrl.Instance.SetPlayerMagic(currMagic, playerData.MaxMagic);
+    }
 
     protected override void CancelOwnTimers()
     {

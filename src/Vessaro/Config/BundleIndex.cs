@@ -66,7 +66,7 @@ public sealed class BundleIndex
     {
         AddFile(folder, name + ".json");
         using var doc = JsonDocument.Parse(json);
-        templates[folder + "/" + name] = doc.RootElement.Clone();
+        templates[folder + "/" + name] = doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.Clone() : null;
     }
 
     /// <summary>

@@ -64,6 +64,7 @@ public static partial class ContentValidator
         CheckRoles(e);
         ActorContentCheck.CheckTables(e);
         CheckSkills(e);
+        SkillContentCheck.CheckTables(e);
         CheckChapters(e);
         CheckEvents(e);
         CheckItems(e);
@@ -447,6 +448,10 @@ public static partial class ContentValidator
                     if (Pair(null, at, c) is { } p && Config.Item.itemData.TryGetValue(p.a, out var item)
                         && item.ItemType == T_Item.ITEMTYPE.CHEST && !Config.chest.HasData(p.a))
                         e.Add($"{at}: chest item {p.a} has no T_chest group of the same id");
+                // A video offer is ready only while it has uses left, also when its uses are not counted.
+                if (g.Consume_cost.Length > 0 && Pair(null, at, g.Consume_cost[0]) is { } price
+                    && Config.Item.itemData.TryGetValue(price.a, out var priceItem) && priceItem.ItemType == T_Item.ITEMTYPE.AD && g.Buy_limit_parameter < 1)
+                    e.Add($"{at}: a video offer needs Buy_limit_parameter of at least 1, or it is never ready");
             }
         for (var post = 1; post <= 3; post++)
             if (!Config.idle.HasData(post)) e.Add($"T_idle: idle post {post} is missing");
@@ -459,6 +464,7 @@ public static partial class ContentValidator
     private static void CheckAssets(List<string> e, BundleIndex b)
     {
         ActorContentCheck.CheckBundles(e, b);
+        SkillContentCheck.CheckBundles(e, b);
         e.AddRange(b.Problems);
         CheckWindows(e, b);
         foreach (var row in Config.gameSound.itemData.Values)

@@ -18,6 +18,7 @@ public static partial class MyUtil
         sceneryMask = 0;
         sourceContent = null;
         shared = new Random();
+        flashSprites.Clear();
     }
 
     /// <summary>Every layer except effects, projectiles, water and pits: what blocks a line of sight.</summary>
@@ -155,8 +156,13 @@ public static partial class MyUtil
         if (!SceneObject.IsAlive(go)) return;
         var own = go!.GetComponent<SpriteRenderer>();
         if (own != null) own.whiteFlash = isWhite;
-        foreach (var r in go.GetComponentsInChildren<SpriteRenderer>()) r.whiteFlash = isWhite;
+        // Every hit flashes: the list is reused (one thread runs the game).
+        go.GetComponentsInChildren(flashSprites);
+        foreach (var r in flashSprites) r.whiteFlash = isWhite;
+        flashSprites.Clear();
     }
+
+    private static readonly List<SpriteRenderer> flashSprites = new();
 
     /// <summary>A colour from an HTML colour text; transparent black when it does not parse.</summary>
     public static Color ConvertColor(string? colorString)

@@ -20,35 +20,60 @@ public sealed partial class PlayerSaveData
         idleAwardDamage.Clear();
     }
 
-    /// <summary>The idle state, loaded on first use; an unreadable one is logged and replaced in memory only.</summary>
+    /// <summary>
+    /// The idle state, loaded on first use; an unreadable one is logged and replaced in memory only.
+    /// Reservations are never stored, and the placed workers are taken from the posts, so a restart
+    /// always finds the record and the posts agreeing.
+    /// </summary>
     public IdleInfo2 idleInfo2
     {
         get
         {
             if (_idleInfo2 != null) return _idleInfo2;
             var store = Store;
+            var loaded = new IdleInfo2();
             if (store.HasKey(IdleInfo2Key))
             {
                 var text = store.GetString(IdleInfo2Key, string.Empty);
                 if (text.Length > 0)
                 {
-                    _idleInfo2 = ProfileJson.TryRead<IdleInfo2>(text, "挂机数据加载出错 ");
-                    if (_idleInfo2 == null)
-                    {
-                        _idleInfo2 = new IdleInfo2();
-                        idleInfo2Damage.Keep(text, ProfileJson.Write(_idleInfo2));
-                    }
-                    return _idleInfo2;
+                    var read = ProfileJson.TryRead<IdleInfo2>(text, "挂机数据加载出错 ");
+                    if (read != null) loaded = read;
+                    else idleInfo2Damage.Keep(text, ProfileJson.Write(StoredForm(loaded)));
                 }
             }
-            _idleInfo2 = new IdleInfo2();
-            return _idleInfo2;
+            _idleInfo2 = loaded;
+            MatchWorkersToPosts(loaded);
+            return loaded;
         }
     }
 
+    // Saves written before reservations stopped being stored may hold some, and placed counts that
+    // no post carries; the posts decide, since they are what the rolls read.
+    private void MatchWorkersToPosts(IdleInfo2 idle)
+    {
+        var placed = 0;
+        foreach (var post in idleItemInfoList) placed += post.workerCount1;
+        if (idle.workerCount2 == 0 && idle.workerCount1 == placed) return;
+        Loger.Warn("====idle workers stored as " + idle.workerCount1 + " placed and " + idle.workerCount2
+                   + " reserved; the posts hold " + placed + " placed: using the posts====");
+        idle.workerCount1 = placed;
+        idle.workerCount2 = 0;
+    }
+
+    /// <summary>What is stored of the idle state: reservations belong to the allot view of this process only.</summary>
+    private static IdleInfo2 StoredForm(IdleInfo2 idle) => new()
+    {
+        timer = idle.timer,
+        exchangeCount = idle.exchangeCount,
+        workerCount1 = idle.workerCount1,
+        workerCount2 = 0,
+        timerAdd = idle.timerAdd,
+    };
+
     public void SavedleInfo2()
     {
-        var text = ProfileJson.Write(idleInfo2);
+        var text = ProfileJson.Write(StoredForm(idleInfo2));
         if (idleInfo2Damage.ShouldWrite(text)) StoreText(IdleInfo2Key, text);
     }
 
@@ -66,7 +91,11 @@ public sealed partial class PlayerSaveData
             {
                 var posts = new List<IdleItemInfo>();
                 var whole = ProfileJson.TryReadList(IdleItemInfoListKey, text, "====idle posts not readable: ", posts, out var damaged);
-                if (whole && !damaged && posts.Count > 0) return _idleItemInfoList = posts;
+                if (whole && !damaged && posts.Count > 0)
+                {
+                    foreach (var post in posts) post.workerCount2 = 0;
+                    return _idleItemInfoList = posts;
+                }
                 NewIdleItemInfo();
                 idleItemDamage.Keep(text, ProfileJson.Write(_idleItemInfoList));
                 return _idleItemInfoList!;
@@ -117,6 +146,7 @@ public sealed partial class PlayerSaveData
         {
             if (prize == null) continue;
             var kind = (int)prize.ItemType;
+            // Kind and id together: an item and an equipment piece may share an id number.
             var pending = list.Find(a => a.itemType == kind && a.itemID == prize.ItemID);
             if (pending != null) pending.itemNum += prize.ItemNum;
             else if (prize.ItemNum > 0) list.Add(new IdleAwardInfo(kind, prize.ItemID, prize.ItemNum, prize.ItemLevel));

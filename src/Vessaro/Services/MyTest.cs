@@ -11,16 +11,7 @@ public sealed class MyTest : Component
 {
     public readonly Dictionary<KeyCode, Action> keyEvent = new();
 
-    /// <summary>The idle rewards window F4 opens; set by the screen that owns it.</summary>
-    public static Action? openIdle;
-
     public const string IdleInfoKey = "IdleInfo";
-
-    internal static void ResetForTests()
-    {
-        openIdle = null;
-        enemyTest.armProjectile = null;
-    }
 
     public bool isActiveHere => StartLogic.WorkMode != AppConst.WorkModeDef.Release;
 
@@ -31,7 +22,7 @@ public sealed class MyTest : Component
         keyEvent[KeyCode.F1] = () => EquipmentCheckCtrl.Instance.OpenWindow();
         keyEvent[KeyCode.F2] = () => EquipmentupgradeCtrl.Instance.OpenWindow();
         keyEvent[KeyCode.F3] = () => EquipmentComposeCtrl.Instance.OpenWindow();
-        keyEvent[KeyCode.F4] = () => Open(openIdle, "idle rewards");
+        keyEvent[KeyCode.F4] = () => IdleCtrl.Instance.OpenWindow();
         keyEvent[KeyCode.F5] = AddLowestRarityPieces;
         keyEvent[KeyCode.F6] = ClearEquipment;
         keyEvent[KeyCode.F7] = AddOneOfEach;
@@ -47,12 +38,6 @@ public sealed class MyTest : Component
         if (!isActiveHere) return;
         foreach (var (key, action) in keyEvent)
             if (Input.GetKeyDown(key)) action();
-    }
-
-    private static void Open(Action? opener, string what)
-    {
-        if (opener != null) opener();
-        else Loger.Warn("====hot key: no " + what + " window yet====");
     }
 
     private static IEnumerable<T_equipmentBasic> Equipment => Config.equipmentBasic.itemData.Values;

@@ -3,13 +3,14 @@ namespace Vessaro;
 /// <summary>Decides when the reminders are due and hands them to the notification bridge.</summary>
 public static class PushMgr
 {
-    private static TimeNotificatorTool? Notify =>
+    /// <summary>The notification bridge of this process, or null before start-up made one.</summary>
+    internal static TimeNotificatorTool? Notifier =>
         CoreMgr.Notify != null && Vessaro.Engine.SceneObject.IsAlive(CoreMgr.Notify) ? CoreMgr.Notify : TimeNotificatorTool.instance;
 
     /// <summary>Schedules the stamina-full reminder for the moment the last missing point comes back, or cancels it at the cap.</summary>
     public static void PushPow()
     {
-        var notify = Notify;
+        var notify = Notifier;
         if (notify == null) return;
         var pow = PlayerSaveData.Instance.pow;
         var cap = Config.GetConfigValue(ConfigIds.StaminaCap, 0);
@@ -25,7 +26,7 @@ public static class PushMgr
     /// <summary>Schedules the rare-chest reminder for the end of the free chest's cool-down.</summary>
     public static void PushRare()
     {
-        var notify = Notify;
+        var notify = Notifier;
         if (notify == null) return;
         var rows = Config.equipmentExtract.HasData(2) ? Config.equipmentExtract.GetData(2) : null;
         if (rows == null || rows.Count == 0)
@@ -38,30 +39,6 @@ public static class PushMgr
         if (record.LastExtractTime == 0) return;
         var due = (long)record.LastExtractTime + (long)row.Free_chest_CD * 60;
         Schedule(notify, TimeNotificatorTool.NotifyType.RARE_BOX_2, due - TimeTool.GetServerTimeStamp(), T_push.PUSH_KEY.push_rare_chest_ready);
-    }
-
-    private static readonly (TimeNotificatorTool.NotifyType type, int hoursId, T_push.PUSH_KEY text)[] IdleReminders =
-    {
-        (TimeNotificatorTool.NotifyType.Gold_Mine_1, ConfigIds.IdleReminder1Hours, T_push.PUSH_KEY.push_idle_10),
-        (TimeNotificatorTool.NotifyType.Gold_Mine_2, ConfigIds.IdleReminder2Hours, T_push.PUSH_KEY.push_idle_22),
-        (TimeNotificatorTool.NotifyType.Gold_Mine_3, ConfigIds.IdleReminder3Hours, T_push.PUSH_KEY.push_idle_72),
-    };
-
-    /// <summary>Schedules the three idle reminders, shortened by the idle seconds already counted.</summary>
-    public static void PushIdle(int countedSeconds)
-    {
-        var notify = Notify;
-        if (notify == null) return;
-        foreach (var (type, hoursId, text) in IdleReminders)
-            Schedule(notify, type, (long)Config.GetConfigValue(hoursId, 0) * 3600 - countedSeconds, text);
-    }
-
-    /// <summary>Cancels the three idle reminders.</summary>
-    public static void CloseIdle()
-    {
-        var notify = Notify;
-        if (notify == null) return;
-        foreach (var (type, _, _) in IdleReminders) notify.CloseAndroidReminder(type);
     }
 
     private static void Schedule(TimeNotificatorTool notify, TimeNotificatorTool.NotifyType type, long delay, T_push.PUSH_KEY key)

@@ -22,12 +22,6 @@ public sealed class enemyTest : Component
     [NonSerialized] public Vector2 currentVelocity;
     [NonSerialized] public float m_nextFire;
 
-    /// <summary>
-    /// Arms a fired copy as the game's projectile (the projectile component, added when missing);
-    /// set by the combat code. Until then copies fly unarmed.
-    /// </summary>
-    public static Action<GameObject>? armProjectile;
-
     public const float FollowDistance = 3.5f;
     public const float StopDistance = 2f;
     public const float SmoothTime = 0.1f;
@@ -76,7 +70,7 @@ public sealed class enemyTest : Component
         var position = from.position with { Z = 0f };
         var copy = Instantiate(copybullet, position, from.rotationZ, transform.parent);
         copy.name = "bullet";
-        if (armProjectile != null) armProjectile(copy);
+        if (copy.GetComponent<BulletFire>() == null) copy.AddComponent<BulletFire>();
         copy.SetActive(true);
         m_nextFire = 0f;
     }

@@ -23,7 +23,7 @@ public sealed class WarnRayEffect : Component
         {
             rayeff.KillTweens();
             rayeff.localScale = Vector3.Zero;
-            // The beam's art is one unit long along its local x axis, the aim axis of the fire ports.
+            // The beam's art is one unit long and runs along the fire ports' aim from its pivot; it is stretched in x.
             if (show) rayeff.TweenScale(new Vector3(length, 1f, 1f), 0.2f);
         }
         gameObject.SetActive(show);

@@ -4,6 +4,7 @@ using Vessaro.Engine.Assets;
 using Vessaro.Engine.Physics;
 using Vessaro.Engine.Rendering;
 using Vessaro.Tests.Core;
+using Vessaro.Tests.UI;
 
 namespace Vessaro.Tests.Actors;
 
@@ -18,15 +19,19 @@ internal sealed class ActorRig : IDisposable
     public World World => Rig.World;
     public LogCapture Log => Rig.Log;
 
+    /// <summary>The run manager: the hero, the room's monster list and the overlay factory the actors use.</summary>
+    public MainGameMgr Run { get; }
+
     public ActorRig()
     {
         Rig = new GameRig().WithTables().WithProfile();
-        TemplateComponents.Register(typeof(PlayerAction).Assembly);
-        var ab = CoreMgr.assetBundle;
-        ab.source = new AssetLibrarySource(AssetLibrary.Shared);
-        ab.manifest = ABManifest.From(BundleManifest.Build(Path.Combine(Vessaro.Engine.IO.DataFolder.Packaged, AssetLibrary.BundlesFolderName)));
-        ab.Initialize();
-        _ = GameObjectPool.instance;
+        // The interface layers, the shipped bundles, the game's template components and the pool.
+        Rig.WithWindows();
+        // The interface layers exist from the first window on; the fight's overlays go onto them.
+        _ = UIManager.Instance!.Parent;
+        Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
+        // Only the manager's lookups and overlays: with the interface up its start would boot the whole game.
+        Run.enabled = false;
     }
 
     /// <summary>The hero of role 1000 at <paramref name="at"/>, ready, after its end-of-frame IDLE.</summary>
@@ -52,6 +57,22 @@ internal sealed class ActorRig : IDisposable
         m.CreateRoleId(roleId);
         m.SetTarget(target);
         if (ready) StepSeconds(1.5f);
+        return m;
+    }
+
+    /// <summary>
+    /// A monster awake at once and without an AI (its staged appearance skipped): a body the test drives.
+    /// </summary>
+    public Monster Puppet(int roleId, float x, float y, PlayerAction? target = null)
+    {
+        var m = Monster(roleId, x, y, target);
+        m.StopAllCoroutines();
+        foreach (var t in new[] { m.mainBodyd, m.body, m._head, m.weapon, m.foot })
+            t?.gameObject.SetActive(true);
+        m.SetCollide(true);
+        m.ActiveRigid(true);
+        m.isReady = true;
+        m.ChangeSkill(ActorStateType.IDLE, string.Empty);
         return m;
     }
 

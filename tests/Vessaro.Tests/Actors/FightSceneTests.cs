@@ -71,7 +71,7 @@ public sealed class FightSceneTests
     {
         using var a = new ActorRig();
         a.Room(-7f, -4f, 7f, 4f);
-        var run = MainGameMgr.instance;
+        var run = a.Run;
         var hero = a.Hero(-5f, 0f);
         run.Player = hero;
         var monsters = new List<Monster>();
@@ -89,9 +89,7 @@ public sealed class FightSceneTests
             lowest = Math.Min(lowest, hero.currHp);
         }
 
-        // The floating health bars come with the interface; until then their absence is the one report.
-        var errors = a.Log.Errors.Where(e => e != "==err=flowHPanel==").ToList();
-        Assert.True(errors.Count == 0, string.Join(" / ", errors));
+        Assert.True(!a.Log.Errors.Any(), string.Join(" / ", a.Log.Errors));
         Assert.True(monsters.Count(m => m.IsDeath()) >= 1, "monsters dead: " + monsters.Count(m => m.IsDeath()));
         Assert.True(lowest < hero.playerData!.MaxHp, "the hero took no damage");
     }

@@ -62,6 +62,7 @@ public sealed class ContentTests
         { "depth without rooms", () => Vessaro.Config.Chapter.GetData(1)!.Deepth_max = 6, "T_Chapter 1: depth 6 has no T_mapChapter row" },
         { "upgrade level", () => Vessaro.Config.equipmentBasic.GetData(10101)!.Equipment_levellimit = 6, "T_equipmentBasic 10101: no T_equipmentUpgrade row for group 101 level 6" },
         { "pair cell", () => Vessaro.Config.shopgoods.GetData(3)![0].Consume_cost = new[] { "102;20" }, "T_shopgoods 3001: \"102;20\" is not two numbers joined by |" },
+        { "video offer without uses", () => Vessaro.Config.shopgoods.GetData(2)![0].Buy_limit_parameter = 0, "T_shopgoods 2001: a video offer needs Buy_limit_parameter of at least 1, or it is never ready" },
         { "boss role", () => Vessaro.Config.teleportroom.GetData(2, 5)!.Last_room_function = new[] { "4|3999" }, "T_teleportroom 2_5 end-room boss: role 3999 is not in T_Role_Info" },
         { "buff", () => Vessaro.Config.skilldata.GetData(2501)!.HitBuffid = new[] { 3999 }, "T_skilldata 2501 HitBuffid: buff 3999 is not in T_Buff" },
         { "compose chain", () => Vessaro.Config.equipmentBasic.GetData(10305)!.Equipment_compose_cost = 100, "T_equipmentBasic 10305: composes into 10306, which is not in T_equipmentBasic" },

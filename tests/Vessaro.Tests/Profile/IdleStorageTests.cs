@@ -12,7 +12,7 @@ public sealed class IdleStorageTests
     private static string Pending() => string.Join(",", PlayerSaveData.GetIdleAwardList().Select(a => $"{a.itemType}:{a.itemID}x{a.itemNum}@{a.itemLevel}"));
 
     [Fact]
-    public void Idle_records_are_stored_with_their_own_field_names_and_read_back_after_a_restart()
+    public void Idle_records_are_stored_with_their_own_field_names_and_read_back_after_a_restart_without_reservations()
     {
         using var f = GameRig.ForProfile();
         var p = f.Profile;
@@ -25,14 +25,15 @@ public sealed class IdleStorageTests
         PlayerSaveData.AddIdleAward([Item(201, 3), Equip(10102, 1)]);
         PlayerSaveData.SaveIdleAwardInfo();
 
-        Assert.Equal("""{"timer":1000,"exchangeCount":2,"workerCount1":3,"workerCount2":1,"timerAdd":0}""", f.Text("IdleInfo2"));
+        // Reservations belong to the open allot view: they are never stored.
+        Assert.Equal("""{"timer":1000,"exchangeCount":2,"workerCount1":3,"workerCount2":0,"timerAdd":0}""", f.Text("IdleInfo2"));
         Assert.Equal("""[{"confId":1,"workerCount1":0,"workerCount2":0},{"confId":2,"workerCount1":3,"workerCount2":0},{"confId":3,"workerCount1":0,"workerCount2":1}]""", f.Text("idleItemInfoList"));
         Assert.Equal("""[{"itemType":1,"itemID":201,"itemNum":3,"itemLevel":0},{"itemType":2,"itemID":10102,"itemNum":1,"itemLevel":3}]""", f.Text("idleAward"));
         Assert.Same(state, p.idleInfo2);
 
         f.Restart();
-        Assert.Equal((1000, 2, 3, 1, 0), (f.Profile.idleInfo2.timer, f.Profile.idleInfo2.exchangeCount, f.Profile.idleInfo2.workerCount1, f.Profile.idleInfo2.workerCount2, f.Profile.idleInfo2.timerAdd));
-        Assert.Equal([(1, 0, 0), (2, 3, 0), (3, 0, 1)], f.Profile.idleItemInfoList.Select(i => (i.confId, i.workerCount1, i.workerCount2)));
+        Assert.Equal((1000, 2, 3, 0, 0), (f.Profile.idleInfo2.timer, f.Profile.idleInfo2.exchangeCount, f.Profile.idleInfo2.workerCount1, f.Profile.idleInfo2.workerCount2, f.Profile.idleInfo2.timerAdd));
+        Assert.Equal([(1, 0, 0), (2, 3, 0), (3, 0, 0)], f.Profile.idleItemInfoList.Select(i => (i.confId, i.workerCount1, i.workerCount2)));
         Assert.Equal("1:201x3@0,2:10102x1@3", Pending());
     }
 
@@ -118,7 +119,7 @@ public sealed class IdleStorageTests
         void Change()
         {
             if (key == "idleAward") PlayerSaveData.AddIdleAward([Item(202, 1)]);
-            else if (key == "IdleInfo2") p.idleInfo2.workerCount1 = 1;
+            else if (key == "IdleInfo2") p.idleInfo2.exchangeCount = 1;
             else p.idleItemInfoList[0].workerCount1 = 1;
         }
 
@@ -133,7 +134,7 @@ public sealed class IdleStorageTests
         f.Restart();
         p = f.Profile;
         Assert.Equal(key != "idleAward" ? held : held.Length == 0 ? "1:202x1@0" : held + ",1:202x1@0", Held());
-        if (key == "IdleInfo2") Assert.Equal(1, p.idleInfo2.workerCount1);
+        if (key == "IdleInfo2") Assert.Equal(1, p.idleInfo2.exchangeCount);
         if (key == "idleItemInfoList") Assert.Equal(1, p.idleItemInfoList[0].workerCount1);
     }
 

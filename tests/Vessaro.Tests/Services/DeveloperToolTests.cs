@@ -149,14 +149,13 @@ public sealed class DeveloperToolTests
         rig.Store.SetString("EquipInfo", "[{\"uid\":1001,\"itemId\":101,\"level\":3,\"isWear\":0,\"isNew\":0}]");
         rig.Store.SetString("GoodsInfo", "[{\"itemId\":5,\"count\":2}]");
         rig.Store.SetString("IdleInfo", "{}");
-        var opened = new List<string>();
-        MyTest.openIdle = () => opened.Add("idle");
         new GameObject("MyTest").AddComponent<MyTest>();
 
         Press(rig, keys, KeyCode.F8);
         Assert.Single(Owned());
         Press(rig, keys, KeyCode.F4);
-        Assert.Equal(new[] { "idle" }, opened);
+        // F4 asks the idle window's own controller (here without a window manager, so it says so).
+        Assert.True(rig.Log.Has("IdleCtrl: no window manager to open IDLE_VIEW"));
 
         Press(rig, keys, KeyCode.F6);
         Assert.Empty(Owned());
@@ -209,15 +208,13 @@ public sealed class DeveloperToolTests
     {
         var (rig, input) = Rig(AppConst.WorkModeDef.Debug);
         using var _ = rig;
-        var armed = new List<GameObject>();
-        enemyTest.armProjectile = armed.Add;
         var s = MakeShooter(rig, distance);
         input.RightButton = true;
         rig.Step(20);
         Assert.Equal(moves, s.Body.velocity.Length() > 0.05f);
         var shots = Shots();
         Assert.Equal(shoots, shots.Length > 0);
-        Assert.Equal(shots.Length, armed.Count);
+        Assert.All(shots, b => Assert.NotNull(b.GetComponent<BulletFire>()));
         Assert.All(shots, b => Assert.Equal(0f, b.transform.position.Z));
         if (shoots) Assert.Equal(new Vector3(-1f, 1f, 1f), s.Test.transform.localScale);
         if (!shoots) Assert.Equal(0f, s.Body.velocity.Length());

@@ -104,17 +104,27 @@ public sealed class ReminderTests
     }
 
     [Fact]
-    public void The_idle_reminders_are_shortened_by_the_time_already_counted_and_cancelled_together()
+    public void The_idle_reminders_are_shortened_by_the_time_already_counted_skipped_once_past_and_cancelled_together()
     {
         var (rig, notify) = Rig();
         using var _ = rig;
-        PushMgr.PushIdle(600);
+        // Paused after 600 s, then resumed: every reminder comes 600 s earlier.
+        var idle = new IdleInfo2 { workerCount1 = 1, timerAdd = 600 };
+        idle.UpdateTimer();
         Assert.Equal(new[] { (4, 36000 - 600), (5, 22 * 3600 - 600), (6, 72 * 3600 - 600) }, notify.Calls.Select(c => (c.Type, c.Delay)));
         Assert.Equal(new[] { "title push_idle_10", "title push_idle_22", "title push_idle_72" }, notify.Calls.Select(c => c.Title));
+        Assert.Equal(Now - 600, idle.timer);
 
-        PushMgr.CloseIdle();
+        idle.workerCount1 = 0;
+        idle.UpdateTimer();
         Assert.Empty(notify.Scheduled);
         Assert.Equal(new[] { 4, 5, 6 }, notify.Calls.Skip(3).Select(c => c.Type));
+
+        // Paused after 23 hours: the 10- and 22-hour reminders are past and not scheduled at all.
+        notify.Calls.Clear();
+        var late = new IdleInfo2 { workerCount1 = 2, timerAdd = 23 * 3600 };
+        late.UpdateTimer();
+        Assert.Equal(new[] { (6, 72 * 3600 - 23 * 3600) }, notify.Calls.Select(c => (c.Type, c.Delay)));
     }
 
     [Theory]

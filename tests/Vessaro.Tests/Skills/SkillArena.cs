@@ -3,6 +3,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Physics;
 using Vessaro.Tests.Core;
+using Vessaro.Tests.UI;
 using TableKit = Vessaro.Tests.Tables.Tables;
 
 namespace Vessaro.Tests.Skills;
@@ -25,12 +26,14 @@ internal sealed class SkillArena : IDisposable
     {
         Rig = new GameRig().WithTables().WithBus();
         if (profile) Rig.WithProfile();
+        // The interface root and its layers, where the monsters' bars and the damage numbers go.
+        Rig.WithWindows();
+        _ = UIManager.Instance!.Parent;
         GameWiring.WireSkills();
-        CoreMgr.assetBundle.source = new LayeredSource(ActorParts(),
-            new AssetLibrarySource(new AssetLibrary(Path.Combine(TableKit.ShippedContent, "bundles"))));
-        CoreMgr.assetBundle.Initialize();
-        Pool = new GameObject("GameObjectPool").AddComponent<GameObjectPool>();
+        Pool = GameObjectPool.instance;
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
+        // The run manager without its start-up (windows, the first load): an arena is no run.
+        Run.enabled = false;
         Run.currRoomMonsters = Monsters;
         Logger.EnableLog = true;
     }
@@ -44,57 +47,52 @@ internal sealed class SkillArena : IDisposable
 
     // ----- actors -----
 
-    /// <summary>The hero of role 1000 at <paramref name="at"/>, ready to take hits and cast.</summary>
+    /// <summary>The hero of role 1000 at <paramref name="at"/>, facing right, ready to take hits and cast.</summary>
     public PlayerActor Hero(Vector2 at)
     {
-        var hero = Make<PlayerActor>("hero", at, PlayerActor.HeroRoleId);
+        var template = CoreMgr.assetBundle.LoadGameObject("Role", "1000")!;
+        var hero = SceneObject.Instantiate(template).GetComponent<PlayerActor>()!;
+        hero.CreateRoleId(PlayerActor.HeroRoleId);
+        hero.SetPos(new Vector3(at, 0f));
+        hero.isReady = true;
+        Face(hero, Vector2.UnitX);
         Run.Player = hero;
         return hero;
     }
 
-    /// <summary>A monster of <paramref name="roleId"/> in the current room; with <paramref name="ready"/> it is awake without its staged appearance.</summary>
+    /// <summary>A monster of <paramref name="roleId"/> from the pool in the current room, facing left; with <paramref name="ready"/> it is awake without its staged appearance.</summary>
     public Monster Monster(int roleId, Vector2 at, bool ready = true)
     {
-        var m = Make<Monster>("monster" + roleId, at, roleId);
+        var row = Config.Role_Info.GetData(roleId)!;
+        var go = Pool.CreateObject(GameObjectPool.RESTYPE.ROLE, SkillFx.NameOf(row.Icon))!;
+        go.transform.SetParent(null, false);
+        var m = go.GetComponent<Monster>()!;
+        m.SetPos(new Vector3(at, 0f));
+        m.CreateRoleId(roleId);
         Monsters.Add(m);
         if (ready)
         {
-            m.isReady = true;
-            m.SetCollide(true);
-            m.ActiveRigid(true);
+            Wake(m);
+            Face(m, -Vector2.UnitX);
         }
         return m;
     }
 
-    private T Make<T>(string name, Vector2 at, int roleId) where T : PlayerAction, new()
-    {
-        var go = new GameObject(name);
-        var body = Child(go.transform, "Body", Vector2.Zero);
-        Child(body, "body", new Vector2(0f, 0.3f));
-        Child(body, "head", new Vector2(0f, 0.7f));
-        Child(body, "foot", Vector2.Zero);
-        var weapon = Child(body, "weapon", new Vector2(0f, 0.35f));
-        Child(weapon, "Bullet", Vector2.Zero);
-        Child(weapon, "sword", new Vector2(0.4f, 0f));
-        Child(weapon, "middle", Vector2.Zero);
-        go.AddComponent<Rigidbody2D>();
-        var capsule = go.AddComponent<CapsuleCollider2D>();
-        capsule.size = new Vector2(0.6f, 0.8f);
-        capsule.offset = new Vector2(0f, 0.4f);
-        go.transform.position = new Vector3(at, 0f);
-        var act = go.AddComponent<T>();
-        act.CreateRoleId(roleId);
-        act.transform.position = new Vector3(at, 0f);
-        act.isReady = true;
-        return act;
-    }
+    /// <summary>Turns an actor by the facing rule: its fire ports then aim along <paramref name="dir"/>.</summary>
+    public static void Face(PlayerAction act, Vector2 dir) =>
+        act.FaceDirection(dir.X, dir.Y, act.team == PlayerAction.TEAM.PLAYER ? act.bodySize : 1f);
 
-    private static Transform Child(Transform parent, string name, Vector2 at)
+    /// <summary>Ends a monster's staged appearance at once: parts shown, body and colliders on, no AI yet.</summary>
+    public static void Wake(Monster m)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = new Vector3(at, 0f);
-        return go.transform;
+        m.StopAllCoroutines();
+        foreach (var part in new[] { m.mainBodyd, m.body, m._head, m.weapon, m.foot })
+            part?.gameObject.SetActive(true);
+        m.isReady = true;
+        m.SetCollide(true);
+        m.ActiveRigid(true);
+        // The health bar the staged appearance would have taken from the run manager's overlays.
+        if (m.IsFighter) m.flowHPanel ??= MainGameMgr.Current?.AddGameHpPanel(m.transform);
     }
 
     /// <summary>A solid block of scenery on <paramref name="layer"/>.</summary>
@@ -106,6 +104,17 @@ internal sealed class SkillArena : IDisposable
         var box = go.AddComponent<BoxCollider2D>();
         box.size = size;
         return go;
+    }
+
+    /// <summary>Walls round the rectangle from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public void Room(Vector2 min, Vector2 max, float thickness = 1f)
+    {
+        var c = (min + max) / 2f;
+        var size = max - min;
+        Wall(new Vector2(c.X, max.Y + thickness / 2f), new Vector2(size.X + 2f * thickness, thickness));
+        Wall(new Vector2(c.X, min.Y - thickness / 2f), new Vector2(size.X + 2f * thickness, thickness));
+        Wall(new Vector2(min.X - thickness / 2f, c.Y), new Vector2(thickness, size.Y + 2f * thickness));
+        Wall(new Vector2(max.X + thickness / 2f, c.Y), new Vector2(thickness, size.Y + 2f * thickness));
     }
 
     // ----- rows -----
@@ -155,63 +164,4 @@ internal sealed class SkillArena : IDisposable
     public static Transform[] Pair(PlayerAction act) => act.firePortList[1][0];
 
     public void Dispose() => Rig.Dispose();
-
-    // ----- what the actor templates would bring -----
-
-    /// <summary>Fire ports (two layouts, one and two pairs), eight patrol probes and a shadow.</summary>
-    private static FakeBundles ActorParts()
-    {
-        var ports = GameObject.CreateTemplate("FirePort");
-        Layout(ports.transform, "layout_1", 0f);
-        Layout(ports.transform, "layout_2", -0.15f, 0.15f);
-        Layout(ports.transform, "layout_3", -0.3f, 0f, 0.3f);
-        var probes = GameObject.CreateTemplate("Direction");
-        for (var i = 0; i < 8; i++)
-        {
-            var a = i * MathF.PI / 4f;
-            var p = GameObject.CreateTemplate("dir" + i);
-            p.transform.SetParent(probes.transform, false);
-            p.transform.localPosition = new Vector3(MathF.Cos(a) * 2.5f, MathF.Sin(a) * 2.5f, 0f);
-        }
-        return new FakeBundles()
-            .With("prefab", "FirePort", ports)
-            .With("prefab", "FireSersPort", ports)
-            .With("prefab", "Direction", probes)
-            .With("role", "Shadow", GameObject.CreateTemplate("Shadow"));
-    }
-
-    // A layout's pivot holds one pair per offset: the muzzle ahead of the pivot, the aim marker one unit beyond, along +x.
-    private static void Layout(Transform root, string name, params float[] offsets)
-    {
-        var layout = GameObject.CreateTemplate(name);
-        layout.transform.SetParent(root, false);
-        for (var i = 0; i < offsets.Length; i++)
-        {
-            var pair = GameObject.CreateTemplate("pair_" + (i + 1));
-            pair.transform.SetParent(layout.transform, false);
-            var muzzle = GameObject.CreateTemplate("muzzle");
-            muzzle.transform.SetParent(pair.transform, false);
-            muzzle.transform.localPosition = new Vector3(0.3f, offsets[i], 0f);
-            var aim = GameObject.CreateTemplate("aim");
-            aim.transform.SetParent(pair.transform, false);
-            aim.transform.localPosition = new Vector3(1.3f, offsets[i], 0f);
-        }
-    }
-
-    /// <summary>The fakes first, then the shipped bundles.</summary>
-    private sealed class LayeredSource(IBundleSource first, IBundleSource then) : IBundleSource
-    {
-        public IAssetBundle? Open(string bundleName, out string where)
-        {
-            var a = first.Open(bundleName, out where);
-            var b = then.Open(bundleName, out var whereB);
-            if (a == null) { where = whereB; return b; }
-            return b == null ? a : new Both(a, b);
-        }
-
-        private sealed class Both(IAssetBundle a, IAssetBundle b) : IAssetBundle
-        {
-            public object? LoadAsset(string assetName, Type kind) => a.LoadAsset(assetName, kind) ?? b.LoadAsset(assetName, kind);
-        }
-    }
 }

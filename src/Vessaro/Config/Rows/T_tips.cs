@@ -117,6 +117,7 @@ public sealed class T_tips : ByteBase
         tips_guide_bx_btn_hint = 110,
         tips_progress_not_saved = 111,
         tips_quit_run = 112,
+        tips_shop_sold_out = 113,
     }
 
     public UID Uid;

@@ -9,7 +9,6 @@ internal static partial class ProcessState
         ServiceSettings.UseForTests(null);
         TimeNotificatorTool.ResetForTests();
         AndroidKey.ResetForTests();
-        MyTest.ResetForTests();
         AudioManager.instance = null;
     }
 }

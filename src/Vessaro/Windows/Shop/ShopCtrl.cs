@@ -1,20 +1,58 @@
 namespace Vessaro;
 
 /// <summary>
-/// The shop window's controller, as the currency bar, the chests and the first load need it: open the
-/// shop on a tab. The shop's own screens complete it.
+/// The shop's controller: opens the window on a chosen tab (the diamonds unless told otherwise, and
+/// the diamonds again at the next opening), switches tabs in place while it is shown, and forwards the
+/// purchase effects of the cells to the window.
 /// </summary>
-public sealed class ShopCtrl : WindowCtrl<ShopCtrl, UIBaseWindow>
+public sealed class ShopCtrl : WindowCtrl<ShopCtrl, ShopView>
 {
-    /// <summary>The tab the shop opens on next: 0 diamonds, 1 gold, 2 stamina.</summary>
+    /// <summary>The tab the next opening shows.</summary>
     public int index;
 
     public override T_UIItem.UID WindowId => T_UIItem.UID.SHOP_VIEW;
 
-    /// <summary>Remembers the tab and opens the shop window; the first load builds the tabs without counting a click.</summary>
-    public void SelectToggle(int index, bool isnClick)
+    public override void BackView(object view)
     {
-        this.index = index;
-        OpenWindow();
+        base.BackView(view);
+        var shop = mainView;
+        if (shop == null) return;
+        shop.SelectToggle(index, true);
+        index = 0;
     }
+
+    /// <summary>Shows tab <paramref name="tab"/>: in place while the shop is shown, else by opening it there.</summary>
+    public void SelectToggle(int tab, bool isnClick)
+    {
+        var manager = UIManager.Instance;
+        if (manager != null && manager.GetIsShow((int)WindowId) && mainView != null)
+        {
+            mainView.SelectToggle(tab, isnClick);
+            return;
+        }
+        index = tab;
+        OpenWindow(null);
+    }
+
+    public void ShowContent(int tab)
+    {
+        var shop = mainView;
+        if (shop == null) return;
+        shop.HideOtherToggle(tab);
+        shop.ShowShopContent(tab);
+    }
+
+    public void ShowExtractResult(List<ExtractGainItem> gains) => mainView?.ExtractResultPanel?.ShowResult(gains, ExtractResultPanel.DefaultOpening);
+
+    public void ReshowStamina() => mainView?.Stamina?.ReshowStamina();
+
+    public float ShowGoldUpdateEffect(float x, float y, float z, int count) =>
+        mainView?.GeneralMoneypanel?.ShowGoldUpdateEffect(x, y, z, count) ?? 0f;
+
+    public float ShowDaimondUpdateEffect(float x, float y, float z, int count) =>
+        mainView?.GeneralMoneypanel?.ShowDaimondUpdateEffect(x, y, z, count) ?? 0f;
+
+    public void ShowWaitEffect(bool show) => mainView?.ShowWaitEffect(show);
+
+    public void ShowStaminaFly(float x, float y, float z, int count) => mainView?.Stamina?.ShowFlyEffect(x, y, z, count);
 }

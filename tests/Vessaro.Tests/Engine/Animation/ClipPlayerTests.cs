@@ -328,4 +328,23 @@ public sealed class TemplateClipTests : IDisposable
         for (var i = 0; i < 27; i++) world.Step();
         Assert.Equal("m_idle_1", sprite.sprite?.Name);
     }
+
+    [Fact]
+    public void A_clip_plays_its_frames_on_an_interface_image_too()
+    {
+        var world = World.Reset();
+        var node = GameObject.CreateRect("stone");
+        var image = node.AddComponent<Vessaro.Engine.UI.Image>();
+        var player = node.AddComponent<ClipPlayer>();
+        player.clips = ClipFile.Parse("""
+            { "clips": [ { "name": "lit", "length": 0.6, "loop": true, "tracks": [ { "path": "", "frames": ["lit_0", "lit_1"] } ] } ] }
+            """, "stone.clips.json");
+        var sprites = new[] { "lit_0", "lit_1" }.ToDictionary(n => n, n => new Sprite(n, Texture.White, new RectI(0, 0, 1, 1), new Vector2(0.5f, 0.5f)));
+        player.spriteLookup = n => sprites.GetValueOrDefault(n);
+        player.Play("lit");
+        world.Step();
+        Assert.Equal("lit_0", image.sprite?.Name);
+        for (var i = 0; i < 14; i++) world.Step();
+        Assert.Equal("lit_1", image.sprite?.Name);
+    }
 }

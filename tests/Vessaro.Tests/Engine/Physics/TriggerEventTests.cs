@@ -218,4 +218,33 @@ public sealed class TriggerEventTests
         Assert.Contains("hero part:wall", Events());
         Assert.True(Pos(hero).X > 0.5f, "a trigger never blocks");
     }
+
+    [Fact]
+    public void A_pooled_shot_switched_off_and_on_again_flies_from_where_it_is_placed_and_meets_each_zone_once()
+    {
+        // Shots and their overlaps are reused from one use to the next: each use must start clean.
+        Fresh();
+        var zoneA = At("zoneA", 0, 0);
+        Shape<BoxCollider2D>(zoneA, trigger: true).size = new Vector2(2, 2);
+        var zoneB = At("zoneB", 10, 0);
+        Shape<BoxCollider2D>(zoneB, trigger: true).size = new Vector2(2, 2);
+        var shot = At("shot", -5, 0, "player");
+        var rb = Body(shot, 0.1f);
+        Shape<CircleCollider2D>(shot, trigger: true).radius = 0.2f;
+        for (var use = 0; use < 4; use++)
+        {
+            var zone = use % 2 == 0 ? "zoneA" : "zoneB";
+            var x = use % 2 == 0 ? -2f : 8f;
+            shot.transform.position = new Vector3(x, 0, 0);
+            shot.SetActive(true);
+            rb.velocity = new Vector2(4f, 0f);
+            Recorder.Log.Clear();
+            Step(45);
+            // One second at 4 units a second from two units short of the zone's centre: in, then out.
+            Assert.Equal(x + 4f, shot.transform.position.X, 1);
+            Assert.Equal([$"shot enter:{zone}", $"shot exit:{zone}", $"{zone} enter:shot", $"{zone} exit:shot"], Events().OrderBy(e => e));
+            shot.SetActive(false);
+            Step();
+        }
+    }
 }

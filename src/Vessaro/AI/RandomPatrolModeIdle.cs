@@ -1,0 +1,10 @@
+namespace Vessaro;
+
+/// <summary>Standing still with its clip.</summary>
+public sealed class RandomPatrolModeIdle : RandomPatrolModeActor
+{
+    public RandomPatrolModeIdle(RandomPatrolModeCtrl actor) : base(actor) { }
+
+    public override ActorStateType StateType => ActorStateType.IDLE;
+    protected override string DefaultClip => "idle";
+}

@@ -1,0 +1,276 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Vessaro;
+
+/// <summary>
+/// What the skills need of the content, checked at build time. In the tables: every skill names what
+/// its kind casts, patterns can step, hit and kill projectiles stay where they appear, every passive names
+/// the parameters and skills its kind acts through, lasting buffs are not periodic, and darkness and
+/// silence land only on the hero. In the bundles: every projectile, area effect and table effect has its
+/// template with the component its use needs, and every sprite and clip those templates name exists.
+/// Each finding names the row or file and the missing thing.
+/// </summary>
+public static class SkillContentCheck
+{
+    /// <summary>The pool loads projectile, area and effect templates from this folder.</summary>
+    public const string TemplateFolder = "effect";
+
+    /// <summary>The experience orb the run manager spawns by name.</summary>
+    public const string OrbTemplate = "expeffect";
+
+    private static readonly int[] LastingBuffTypes = { 3, 5, 6, 7, 8, 9 };
+    private static readonly int[] GlobalBuffTypes = { (int)BuffMgr.BuffType.ABLEPSIA, (int)BuffMgr.BuffType.DEAF };
+
+    // ----- tables -----
+
+    public static void CheckTables(List<string> e)
+    {
+        foreach (var s in Config.skilldata.itemData.Values) CheckSkill(e, s);
+        foreach (var b in Config.Buff.itemData.Values)
+        {
+            if (b.Buff_affect_type == 1 && b.Trigger_time > 0f && LastingBuffTypes.Contains(b.BuffType))
+                e.Add($"T_Buff {b.Key}: a buff of type {b.BuffType} sets a lasting state and must not act periodically (its undo runs once)");
+            if (b.Buff_lose_type == (int)BuffMgr.BuffLoseType.time && b.Buff_time <= 0f)
+                e.Add($"T_Buff {b.Key}: a buff that ends by time needs a Buff_time above 0");
+        }
+        foreach (var p in Config.skillpassive.itemData.Values) CheckPassive(e, p);
+        foreach (var id in HeroSideSkills())
+            if (Config.skilldata.itemData.TryGetValue(id, out var s))
+                foreach (var b in s.HitBuffid.Concat(s.HitBuffidself))
+                    if (Config.Buff.itemData.TryGetValue(b, out var buff) && GlobalBuffTypes.Contains(buff.BuffType))
+                        e.Add($"T_skilldata {id}: a skill of the hero's side gives buff {b}, whose darkness or silence would fall on the player whoever carries it");
+    }
+
+    private static void CheckSkill(List<string> e, T_skilldata s)
+    {
+        var at = "T_skilldata " + s.Id;
+        var needsBullet = s.SkillAimType switch
+        {
+            1 or 6 or 7 or 10 => true,
+            3 => s.SpecialSkill is 2 or 5,
+            _ => false,
+        };
+        if (needsBullet && s.BulletId <= 0) e.Add($"{at}: SkillAimType {s.SkillAimType} needs a BulletId");
+        if (s.SkillAimType == 10 && s.Bullettype is not (4 or 5 or 6 or 7 or 9))
+            e.Add($"{at}: a bullet pattern needs Bullettype 4, 5, 6, 7 or 9, not {s.Bullettype}");
+        if (s.SkillAimType == 10 && s.Bullettype is 4 or 5 or 6 or 7 && s.Continuous > 0 && s.ContinuousCD <= 0f)
+            e.Add($"{at}: a stepped pattern needs a ContinuousCD above 0");
+        if (s.SpecialSkill == 1 && s.SkillAimType is 1 or 10 || s.SkillAimType == 3 && s.SpecialSkill == 5)
+        {
+            if (s.SpecialSkill == 1)
+            {
+                if (!Config.skilldata.itemData.TryGetValue(s.FlySkillid, out var volley)) e.Add($"{at}: a turret-dropping skill needs a FlySkillid");
+                else if (volley.Continuous <= 0) e.Add($"{at}: the turret's skill {volley.Id} fires no volley (Continuous 0)");
+                else if (volley.BulletId <= 0) e.Add($"{at}: the turret's skill {volley.Id} has no BulletId");
+            }
+        }
+        if (s.HitbulletID > 0 && Config.skilldata.itemData.TryGetValue(s.HitbulletID, out var hit))
+        {
+            if (hit.SpecialSkill == 3)
+            {
+                if (hit.SkillAimType != 6) e.Add($"{at}: HitbulletID {hit.Id} is a blast (SpecialSkill 3) and must be a bomb (SkillAimType 6)");
+            }
+            else StillShot(e, at + " HitbulletID", hit);
+        }
+        if (s.KillbulletID > 0 && Config.skilldata.itemData.TryGetValue(s.KillbulletID, out var kill)) StillShot(e, at + " KillbulletID", kill);
+    }
+
+    // Hit and kill projectiles are aimed at the world's origin: only a still one stays where it appears.
+    private static void StillShot(List<string> e, string at, T_skilldata s)
+    {
+        if (!Config.BulletEffect.itemData.TryGetValue(s.BulletId, out var row)) e.Add($"{at}: skill {s.Id} has no projectile row {s.BulletId}");
+        else if (row.Speed != 0f) e.Add($"{at}: skill {s.Id}'s projectile {row.Id} must have Speed 0, or it flies to the world's origin");
+    }
+
+    private static void CheckPassive(List<string> e, T_skillpassive p)
+    {
+        if (p.Passive_type == (int)PassiveType.Tallk) return;
+        var at = "T_skillpassive " + p.PassiveID;
+        var item = new PassiveSkillItem(p);
+        void Need(int key, string what)
+        {
+            if (!item.HasParam(key)) e.Add($"{at}: effect {p.Passive_effect} needs parameter {key} ({what})");
+        }
+        void NeedSkill(int key, bool bomb)
+        {
+            Need(key, bomb ? "the bomb skill" : "the skill whose buffs it gives");
+            if (!item.HasParam(key)) return;
+            var id = item.Param(key);
+            if (!Config.skilldata.itemData.TryGetValue(id, out var s)) e.Add($"{at}: parameter {key} names skill {id}, which is not in T_skilldata");
+            else if (bomb && s.SkillAimType != 6) e.Add($"{at}: parameter {key} names skill {id}, which is not a bomb (SkillAimType 6)");
+        }
+        switch (p.Passive_effect)
+        {
+            case 3: case 30: NeedSkill(1, bomb: true); break;
+            case 7: NeedSkill(1, bomb: false); Need(8, "the chance in percent"); break;
+            case 8: case 13: case 17: case 21: case 22: case 23: case 24: case 31: NeedSkill(1, bomb: false); break;
+            case 4: Need(4, "the extra shots in a row"); break;
+            case 5: Need(5, "the extra shots side by side"); break;
+            case 26: case 27: case 28: NeedSkill(1, bomb: false); Need(36, "the count or delay"); break;
+            case 29: Need(38, "the damage multiplier"); break;
+            case 32: Need(37, "the bomb size in percent"); break;
+            case 1011: case 1013: NeedSkill(1024, bomb: false); break;
+            case 1014: NeedSkill(1024, bomb: true); break;
+            case 1012: Need(1022, "the speed bonus"); Need(1023, "the unhurt delay in seconds"); break;
+            case 1009: Need(1019, "the shrink chance"); break;
+        }
+        if (p.Passive_effect is not (-1 or 0) and not (>= 1 and <= 33) and not (>= 1001 and <= 1014))
+            e.Add($"{at}: Passive_effect {p.Passive_effect} is no effect kind (-1, 0, 1 to 33, 1001 to 1014)");
+    }
+
+    /// <summary>Skills the hero casts or is given: its equipment's and their upgrades, and those of the passives and tuning values.</summary>
+    private static HashSet<int> HeroSideSkills()
+    {
+        var ids = new HashSet<int>();
+        foreach (var q in Config.equipmentBasic.itemData.Values) ids.Add(q.Skill_id);
+        foreach (var chain in Config.skillpassivelist.itemData.Values)
+            foreach (var row in chain) ids.Add(row.Skillid);
+        foreach (var p in Config.skillpassive.itemData.Values)
+        {
+            var item = new PassiveSkillItem(p);
+            if (p.Passive_type == (int)PassiveType.Tallk) continue;
+            ids.Add(item.Param(1));
+            ids.Add(item.Param(1024));
+        }
+        foreach (var uid in new[] { ConfigIds.ReviveSkill, ConfigIds.ContactSkill, ConfigIds.HurtBuffSkill, ConfigIds.LevelUpSkill })
+            if (Config.config.itemData.TryGetValue(uid, out var row)) ids.Add(row.Value);
+        var hero = Config.Role_Info.itemData.GetValueOrDefault(PlayerActor.HeroRoleId);
+        if (hero != null)
+            foreach (var cell in hero.Skill.Concat(hero.Skill2))
+                if (cell.Length > 1) ids.Add(MyUtil.FormaStringList(cell, '|')[0]);
+        ids.Remove(0);
+        return ids;
+    }
+
+    // ----- bundles -----
+
+    public static void CheckBundles(List<string> e, BundleIndex b)
+    {
+        foreach (var row in Config.BulletEffect.itemData.Values)
+        {
+            var at = $"T_BulletEffect {row.Id} (bundles/{TemplateFolder}/{row.Ico}.json)";
+            if (b.ReadTemplate(TemplateFolder, row.Ico) is not { } root) e.Add($"{at}: no template {row.Ico}");
+            else CheckLook(e, b, at, root);
+        }
+        foreach (var s in Config.skilldata.itemData.Values)
+            foreach (var (component, why) in NeededComponents(s))
+            {
+                if (!Config.BulletEffect.itemData.TryGetValue(s.BulletId, out var row)) continue;
+                if (b.ReadTemplate(TemplateFolder, row.Ico) is not { } root) continue;
+                if (!Has(root, component))
+                    e.Add($"T_skilldata {s.Id}: template {row.Ico} of its projectile row {row.Id} has no {component} ({why})");
+                else if (component == nameof(FlySkillEffect) && !HasMuzzles(root))
+                    e.Add($"T_skilldata {s.Id}: template {row.Ico} needs \"{FlySkillEffect.MuzzleContainer}\" with a group of muzzles");
+                else if (component == nameof(EjectEffect) && !HasEmitter(root))
+                    e.Add($"T_skilldata {s.Id}: template {row.Ico} needs a child \"{EjectEffect.EmitterChild}\" with a ParticleEmitter");
+            }
+        foreach (var fx in Config.Effect.itemData.Values)
+        {
+            var name = fx.Id.ToString(CultureInfo.InvariantCulture);
+            var at = $"T_Effect {fx.Id} (bundles/{TemplateFolder}/{name}.json)";
+            if (b.ReadTemplate(TemplateFolder, name) is not { } root) e.Add($"{at}: no template {name}");
+            else
+            {
+                if (!Has(root, nameof(EffectPlay))) e.Add($"{at}: the template has no EffectPlay");
+                CheckLook(e, b, at, root);
+            }
+        }
+        if (b.ReadTemplate(TemplateFolder, OrbTemplate) is not { } orb) e.Add($"bundles/{TemplateFolder}: template {OrbTemplate} is missing");
+        else
+        {
+            if (!Has(orb, nameof(EffectPlay))) e.Add($"bundles/{TemplateFolder}/{OrbTemplate}.json: the orb has no EffectPlay");
+            CheckLook(e, b, $"bundles/{TemplateFolder}/{OrbTemplate}.json", orb);
+        }
+    }
+
+    private static IEnumerable<(string component, string why)> NeededComponents(T_skilldata s)
+    {
+        if (s.BulletId <= 0) yield break;
+        switch (s.SkillAimType)
+        {
+            case 1:
+            case 10:
+                yield return (nameof(BulletFire), "a projectile");
+                break;
+            case 3 when s.SpecialSkill == 2:
+                yield return (nameof(BlackHoleEffect), "a black hole");
+                break;
+            case 3 when s.SpecialSkill == 5:
+                yield return (nameof(BulletFire), "a volley");
+                break;
+            case 6:
+                yield return (nameof(BombEffect), "a bomb");
+                break;
+            case 7:
+                yield return (nameof(EjectEffect), "a spray");
+                break;
+            case 8:
+                yield return (nameof(CollisionEffHurt), "a melee hit box");
+                break;
+        }
+        if (s.SpecialSkill == 1) yield return (nameof(FlySkillEffect), "it drops turrets");
+        if (IsNamedAsShot(s.Id)) yield return (nameof(BulletFire), "a hit, kill or turret projectile");
+    }
+
+    private static bool IsNamedAsShot(int id)
+    {
+        foreach (var s in Config.skilldata.itemData.Values)
+        {
+            if (s.KillbulletID == id || s.FlySkillid == id) return true;
+            if (s.HitbulletID == id && Config.skilldata.itemData.TryGetValue(id, out var hit) && hit.SpecialSkill != 3) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Every sprite, clip file and default clip a template's renderers, clip players and emitters name.</summary>
+    private static void CheckLook(List<string> e, BundleIndex b, string at, JsonElement node)
+    {
+        foreach (var c in Components(node))
+        {
+            if (!c.TryGetProperty("props", out var props) || props.ValueKind != JsonValueKind.Object) continue;
+            var type = c.TryGetProperty("type", out var t) ? t.GetString() ?? "" : "";
+            if (props.TryGetProperty("sprite", out var sprite) && sprite.ValueKind == JsonValueKind.String)
+            {
+                var (folder, name) = Split(sprite.GetString()!);
+                if (!b.HasSprite(folder, name)) e.Add($"{at}: {type} names sprite \"{sprite.GetString()}\", which no atlas holds");
+            }
+            if (type.Equals("ClipPlayer", StringComparison.OrdinalIgnoreCase) && props.TryGetProperty("clips", out var clips) && clips.ValueKind == JsonValueKind.String)
+            {
+                var (folder, model) = Split(clips.GetString()!);
+                if (!b.HasClipFile(folder, model)) e.Add($"{at}: no clip file {model} in bundles/{folder}");
+                else if (props.TryGetProperty("defaultClip", out var clip) && clip.GetString() is { Length: > 0 } name && !b.HasClip(folder, model, name))
+                    e.Add($"{at}: model {model} has no clip \"{name}\"");
+            }
+        }
+        if (node.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+            foreach (var child in children.EnumerateArray()) CheckLook(e, b, at, child);
+    }
+
+    private static (string folder, string name) Split(string reference)
+    {
+        var colon = reference.LastIndexOf(':');
+        return colon < 0 ? (string.Empty, reference) : (reference[..colon], reference[(colon + 1)..]);
+    }
+
+    private static IEnumerable<JsonElement> Components(JsonElement node) =>
+        node.TryGetProperty("components", out var list) && list.ValueKind == JsonValueKind.Array ? list.EnumerateArray() : Enumerable.Empty<JsonElement>();
+
+    private static bool Has(JsonElement node, string type) =>
+        Components(node).Any(c => c.TryGetProperty("type", out var t) && string.Equals(t.GetString(), type, StringComparison.OrdinalIgnoreCase));
+
+    private static JsonElement? Child(JsonElement node, string name)
+    {
+        if (!node.TryGetProperty("children", out var children) || children.ValueKind != JsonValueKind.Array) return null;
+        foreach (var c in children.EnumerateArray())
+            if (c.TryGetProperty("name", out var n) && n.GetString() == name) return c;
+        return null;
+    }
+
+    private static bool HasMuzzles(JsonElement root) =>
+        Child(root, FlySkillEffect.MuzzleContainer) is { } box && box.TryGetProperty("children", out var groups)
+        && groups.EnumerateArray().Any(g => g.TryGetProperty("children", out var m) && m.GetArrayLength() > 0);
+
+    private static bool HasEmitter(JsonElement root) =>
+        Child(root, EjectEffect.EmitterChild) is { } child && Has(child, "ParticleEmitter");
+}

@@ -1,0 +1,7 @@
+namespace Vessaro;
+
+/// <summary>The help pages' controller.</summary>
+public sealed class GuideMainCtrl : WindowCtrl<GuideMainCtrl, GuideMainView>
+{
+    public override T_UIItem.UID WindowId => T_UIItem.UID.GUIDEMAIN_VIEW;
+}

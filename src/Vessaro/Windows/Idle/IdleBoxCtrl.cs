@@ -1,0 +1,7 @@
+namespace Vessaro;
+
+/// <summary>The worker reset dialog's controller.</summary>
+public sealed class IdleBoxCtrl : WindowCtrl<IdleBoxCtrl, IdleBoxView>
+{
+    public override T_UIItem.UID WindowId => T_UIItem.UID.IDLEBOX_VIEW;
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Vessaro.Engine;
+using Vessaro.Engine.Rendering;
+using Vessaro.Tests.Engine;
+
+namespace Vessaro.Tests.Actors;
+
+[Collection(WorldCollection.Name)]
+public sealed class CameraTests
+{
+    private static (CameraController cam, Camera camera, GameObject focus) Rig(ActorRig a, float size = 5.625f)
+    {
+        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var camera = go.AddComponent<Camera>();
+        camera.orthographicSize = size;
+        var cam = CameraRig.Attach(go);
+        var focus = new GameObject("hero");
+        return (cam, camera, focus);
+    }
+
+    private static Transform Markers(float left, float bottom, float right, int count = 3)
+    {
+        var block = new GameObject("CameraBlock").transform;
+        var at = new[] { new Vector3(left, 0, 0), new Vector3(0, bottom, 0), new Vector3(right, 0, 0) };
+        for (var i = 0; i < count; i++)
+        {
+            var m = new GameObject("m" + i).transform;
+            m.SetParent(block, false);
+            m.localPosition = at[i];
+        }
+        return block;
+    }
+
+    [Fact]
+    public void The_camera_jumps_onto_its_target_and_then_follows_it_in_the_same_frame()
+    {
+        using var a = new ActorRig();
+        var (cam, _, focus) = Rig(a);
+        focus.transform.position = new Vector3(3, 4, 0);
+
+        cam.SetTarget(focus.transform);
+        Assert.Equal(new Vector3(3, 4, -1), cam.transform.position);
+        focus.transform.position = new Vector3(-2, 1, 0);
+        a.Step();
+
+        Assert.Equal(new Vector3(-2, 1, -1), cam.transform.position);
+    }
+
+    [Fact]
+    public void Near_the_edge_markers_the_camera_holds_its_x_and_near_the_bottom_its_y()
+    {
+        using var a = new ActorRig();
+        var (cam, _, focus) = Rig(a);
+        cam.SetCheckCamerInShow(Markers(-20f, -12f, 20f));
+        cam.SetActiveChecWH(true);
+        cam.SetTarget(focus.transform);
+
+        focus.transform.position = new Vector3(-12f, 0f, 0f);
+        a.Step();
+        var x = cam.transform.position.X;
+        focus.transform.position = new Vector3(-13f, 2f, 0f);
+        a.Step();
+        Assert.Equal(x, cam.transform.position.X);
+        Assert.Equal(2f, cam.transform.position.Y);
+
+        focus.transform.position = new Vector3(0f, -6f, 0f);
+        a.Step();
+        focus.transform.position = new Vector3(1f, -9f, 0f);
+        a.Step();
+        Assert.Equal(1f, cam.transform.position.X);
+        Assert.Equal(-6f, cam.transform.position.Y);
+    }
+
+    [Fact]
+    public void With_fewer_than_three_markers_the_hold_is_off_and_says_so_once()
+    {
+        using var a = new ActorRig();
+        var (cam, _, focus) = Rig(a);
+        cam.SetCheckCamerInShow(Markers(-20f, -12f, 20f, count: 2));
+        cam.SetActiveChecWH(true);
+        cam.SetTarget(focus.transform);
+
+        for (var i = 0; i < 3; i++)
+        {
+            focus.transform.position = new Vector3(-19f + i, -11f, 0f);
+            a.Step();
+        }
+
+        Assert.Equal(new Vector3(-17f, -11f, -1f), cam.transform.position);
+        Assert.Single(a.Log.Errors, e => e.Contains("CameraBlock"));
+        // A second set of markers replaces the first instead of adding to it.
+        cam.SetCheckCamerInShow(Markers(-20f, -12f, 20f));
+        Assert.Equal(3, cam.ckprent.Count);
+    }
+
+    [Fact]
+    public void The_death_zoom_halves_the_current_size_each_time_the_boss_zoom_uses_its_tuning_value_and_back_restores()
+    {
+        using var a = new ActorRig();
+        var (cam, camera, _) = Rig(a);
+        cam.SetCamerSize(6f);
+
+        cam.ShowDie();
+        a.StepSeconds(0.25f);
+        cam.ShowDie();
+        a.StepSeconds(0.25f);
+        Assert.Equal(1.5f, camera.orthographicSize, 0.01f);
+
+        cam.ShowBoss();
+        a.StepSeconds(0.25f);
+        Assert.Equal(Vessaro.Config.config.GetData(ConfigIds.BossCameraSizeHundredths)!.Value * 0.01f, camera.orthographicSize, 0.01f);
+        Assert.Equal(6f, cam.nowSize);
+        cam.BackOldCamear();
+        Assert.Equal(6f, camera.orthographicSize);
+    }
+
+    [Fact]
+    public void The_chapter_overlay_of_a_value_shows_and_an_unknown_value_changes_nothing()
+    {
+        using var a = new ActorRig();
+        var (cam, _, _) = Rig(a);
+
+        cam.ShowMapEffect(true, T_Chapter.CHAPTEREFFECT.NONE);
+        Assert.False(cam.map_cao!.gameObject.activeSelf || cam.map_sha!.gameObject.activeSelf || cam.map_dilao!.gameObject.activeSelf);
+        cam.ShowMapEffect(true, T_Chapter.CHAPTEREFFECT.map_cao);
+        Assert.True(cam.map_cao.gameObject.activeSelf);
+        cam.ShowMapEffect(false, T_Chapter.CHAPTEREFFECT.NONE);
+        Assert.False(cam.map_cao.gameObject.activeSelf);
+
+        cam.ShowMapBg(true, "chapter_bg_1");
+        Assert.NotNull(cam.mapbg!.sprite);
+        Assert.True(cam.mapbg.gameObject.activeSelf);
+        Assert.Empty(a.Log.Errors);
+    }
+
+    [Fact]
+    public void The_blur_behind_windows_is_the_worlds_blur_look()
+    {
+        using var a = new ActorRig();
+        var (cam, _, _) = Rig(a);
+
+        cam.SetShowBlueEffect(true);
+        Assert.True(ScreenEffects.Of(a.World).IsOn(BlurBackground.EffectKey));
+        // No shown window asks for it any more, so it goes.
+        cam.SetShowBlueEffect(false);
+        Assert.False(ScreenEffects.Of(a.World).IsOn(BlurBackground.EffectKey));
+    }
+
+    [Fact]
+    public void While_the_blur_is_on_the_rooms_monster_bars_are_hidden()
+    {
+        using var a = new ActorRig();
+        var (cam, _, _) = Rig(a);
+        var room = new GameObject("room").AddComponent<MapDtls>();
+        a.Run.currMapRoom = room;
+        var slime = a.Monster(2001, 0f, 0f);
+        room.monsters.Add(slime);
+        a.StepSeconds(2f);
+        var bar = slime.flowHPanel!.body!;
+        Assert.True(bar.activeSelf);
+
+        cam.SetShowBlueEffect(true);
+        Assert.False(bar.activeSelf);
+        cam.SetShowBlueEffect(false);
+        Assert.True(bar.activeSelf);
+    }
+
+    [Fact]
+    public void The_blur_stays_while_a_shown_window_still_asks_for_it()
+    {
+        using var a = new ActorRig();
+        var (cam, _, _) = Rig(a);
+        var row = new T_UIItem
+        {
+            Uid = (T_UIItem.UID)43, Name = "blurring test window", Assetbundle = "tips", Res = "tips/MessageBoxWindow",
+            Clazz = nameof(MessageBoxWindow), Type = 1, ClearLevel = 1, IsShowBlue = true,
+        };
+        Config.UIItem.itemData[row.Uid] = row;
+        UIManager.Instance!.OpenPanel(43);
+        cam.SetShowBlueEffect(true);
+
+        cam.SetShowBlueEffect(false);
+        Assert.True(ScreenEffects.Of(a.World).IsOn(BlurBackground.EffectKey));
+
+        UIManager.Instance.GetUI(43)!.SetShow(false);
+        cam.SetShowBlueEffect(false);
+        Assert.False(ScreenEffects.Of(a.World).IsOn(BlurBackground.EffectKey));
+    }
+
+    [Fact]
+    public void The_darkness_follows_the_blind_debuff()
+    {
+        using var a = new ActorRig();
+        var (cam, _, focus) = Rig(a);
+        cam.SetTarget(focus.transform);
+
+        cam.SetTrargeMask(true);
+        Assert.True(cam.darkEffect!.enabled);
+        Assert.Equal(20f, cam.smoothTime);
+        cam.SetTrargeMask(false);
+        Assert.False(cam.darkEffect.enabled);
+        Assert.Equal(cam.defaultSmoothTime, cam.smoothTime);
+    }
+}
+
+[Collection(WorldCollection.Name)]
+public sealed class BossPreviewTests
+{
+    [Fact]
+    public void The_preview_shows_the_bosss_model_at_its_pose_and_holds_the_last_frame_of_show()
+    {
+        using var a = new ActorRig();
+        var rig = SceneObject.Instantiate(CoreMgr.assetBundle.LoadGameObject("Role", "RoleCamera")!);
+        var preview = rig.GetComponent<RoleCamara>()!;
+        var row = Vessaro.Config.Role_Info.GetData(3001)!;
+
+        preview.ResetPrefeb(3001);
+        a.Step();
+
+        Assert.NotNull(preview.rloe);
+        Assert.Same(preview.Role, preview.rloe!.transform.parent);
+        Assert.Equal(new Vector3(row.ShowScale[0], row.ShowScale[1], row.ShowScale[2]), preview.rloe.transform.localScale);
+        Assert.Equal("show", preview.anima!.currentClip);
+        Assert.False(preview.rloe.GetComponent<Monster>()!.enabled);
+        a.StepSeconds(preview.anima.currentLength + 0.1f);
+        Assert.Equal(0f, preview.anima.speed);
+        Assert.Empty(a.Log.Errors);
+    }
+}
