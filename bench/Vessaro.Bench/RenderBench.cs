@@ -64,6 +64,15 @@ public static class RenderBench
         g.Backend.DrawToBackBuffer = true;
         host.Backend = backend;
         host.CaptureFrames = true;
+        // The draw point builds the lists and hands them to the backend: time it whole to tell the lists apart.
+        var drawPoint = host.World.Draw!;
+        var drawMs = 0.0;
+        host.World.Draw = () =>
+        {
+            var d0 = Stopwatch.GetTimestamp();
+            drawPoint();
+            drawMs = Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
+        };
         var frame = 0;
         void Frame()
         {
@@ -82,6 +91,7 @@ public static class RenderBench
         var times = new double[Frames];
         var render = new double[Frames];
         var wait = new double[Frames];
+        var lists = new double[Frames];
         var calls = new double[Frames];
         var allocated = new double[Frames];
         var gcBefore = GC.CollectionCount(0);
@@ -94,6 +104,7 @@ public static class RenderBench
             allocated[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
             render[i] = backend.RenderMs;
             wait[i] = backend.WaitMs;
+            lists[i] = drawMs - backend.RenderMs;
             calls[i] = g.Backend.LastDrawCalls;
         }
         var collections = GC.CollectionCount(0) - gcBefore;
@@ -103,7 +114,8 @@ public static class RenderBench
             (dress.ShippedArt ? "" : " (floor and screen in plain textures: shipped art not found)"));
         Program.Report("  median frame (step, lists, GL)", Median(times), perFrame: true);
         Program.Report("  99th percentile frame", Percentile(times, 99), perFrame: true);
-        Program.Report("    of which the step and the draw lists (median)", Median(times.Select((t, i) => t - render[i] - wait[i]).ToArray()), perFrame: true);
+        Program.Report("    of which the step (median)", Median(times.Select((t, i) => t - render[i] - wait[i] - lists[i]).ToArray()), perFrame: true);
+        Program.Report("    of which the draw lists (median)", Median(lists), perFrame: true);
         Program.Report("    of which the backend's submission (median)", Median(render), perFrame: true);
         Program.Report("    of which the wait for the device (median)", Median(wait), perFrame: true);
         Program.ReportBytes("  bytes a frame allocates, fight included (median)", (long)Median(allocated));
