@@ -74,14 +74,18 @@ public static class RenderBench
             drawMs = Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
         };
         var frame = 0;
-        void Frame()
+        // The fight's driver (steering, topping up shots and effects) runs before the frame, untimed, as in
+        // the heavy-room benchmark; the frame is the step with its drawing and the wait for the device.
+        double Frame()
         {
             room.Feed(frame);
             dress.Animate(++frame);
+            var start = Stopwatch.GetTimestamp();
             host.Step();
             var t0 = Stopwatch.GetTimestamp();
             g.PresentAndWait(width, height);
             backend.WaitMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
         // The fight settles as in its own benchmark, and every clip's images and the glyphs get uploaded.
@@ -98,9 +102,7 @@ public static class RenderBench
         for (var i = 0; i < Frames; i++)
         {
             var b0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            Frame();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            times[i] = Frame();
             allocated[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
             render[i] = backend.RenderMs;
             wait[i] = backend.WaitMs;
