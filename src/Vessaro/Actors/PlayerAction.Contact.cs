@@ -120,7 +120,8 @@ public partial class PlayerAction : ICollisionEnter2D, ITriggerEnter2D
         yield return new WaitForSeconds(DoorMoveSeconds);
         ShowBody(true);
         MyUtil.SetSpriteColor(gameObject, roleColor);
-        IsStop = false;
+        // A freeze put on while crossing (the boss introduction, a stun) outlasts the crossing.
+        IsStop = banned;
         isLockCollision = false;
         doorRoutine = null;
         CheckMove();

@@ -261,6 +261,7 @@ public partial class PlayerAction : Character
         SetTriggerIsTrue(row.Fly == 1);
         if (team == TEAM.PLAYER) SetMagic();
         IsStop = false;
+        banned = false;
         if (IsFighter) SetShadaw();
     }
 
@@ -438,9 +439,13 @@ public partial class PlayerAction : Character
         Rigid.constraints = RigidbodyConstraints2D.FreezeRotation;
     }
 
+    /// <summary>Whether the last <see cref="SetBanMover"/> froze the actor; what a door crossing goes back to.</summary>
+    [NonSerialized] protected bool banned;
+
     /// <summary>Freezes or releases the actor; freezing also brakes it.</summary>
     public void SetBanMover(bool stop)
     {
+        banned = stop;
         IsStop = stop;
         if (stop) StopMover();
     }
@@ -601,7 +606,7 @@ public partial class PlayerAction : Character
     {
         var row = Config.Effect.GetData(effid);
         if (row == null) return null;
-        var go = GameObjectPool.instance.CreateObject(GameObjectPool.RESTYPE.EFFECT, row.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var go = GameObjectPool.instance.CreateObject(GameObjectPool.RESTYPE.EFFECT, SkillFx.NameOf(row.Id));
         if (go == null) return null;
         go.SetActive(true);
         if (parent != null && SceneObject.IsAlive(parent)) go.transform.SetParent(parent, false);
@@ -622,7 +627,7 @@ public partial class PlayerAction : Character
             Loger.InfoErr("===T_Effect===null");
             return;
         }
-        var go = GameObjectPool.instance.CreateObject(GameObjectPool.RESTYPE.EFFECT, row.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var go = GameObjectPool.instance.CreateObject(GameObjectPool.RESTYPE.EFFECT, SkillFx.NameOf(row.Id));
         if (go == null) return;
         go.SetActive(true);
         go.transform.rotationZ = euler.Z;

@@ -150,11 +150,12 @@ public sealed class UIManager : Component
         }
 
         var template = CoreMgr.assetBundle.LoadGameObject(PrefabRoot + row.Assetbundle, AssetName(row));
-        if (template == null) return;
+        // A window that cannot be made must not leave the screen blurred behind nothing.
+        if (template == null) { ReleaseBlur(); return; }
 
         UIType = row.Type;
         var layer = Parent;
-        if (layer == null) return;
+        if (layer == null) { ReleaseBlur(); return; }
         var instanceObject = SceneObject.Instantiate(template, layer);
         instanceObject.name = row.Clazz;
         instanceObject.transform.SetAsLastSibling();
@@ -164,6 +165,7 @@ public sealed class UIManager : Component
             Loger.Error("生成的预制体绑定的类名是空的");
             // A window without a view could never be closed and would cover what lies below it.
             SceneObject.Destroy(instanceObject);
+            ReleaseBlur();
             return;
         }
         var type = UIViewRegistry.FindWindow(row.Clazz);
@@ -171,6 +173,7 @@ public sealed class UIManager : Component
         {
             Loger.Error("uiClazz 找不到对应的CLASS 类=" + row.Clazz);
             SceneObject.Destroy(instanceObject);
+            ReleaseBlur();
             return;
         }
 

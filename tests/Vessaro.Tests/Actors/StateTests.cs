@@ -136,7 +136,7 @@ public sealed class StateTests
         Assert.Equal([EventMsg.RESET_TOUCH], a.Rig.EventNames);
         Assert.Equal(ActorStateType.IDLE, hero.getNowStateType());
 
-        MainFightCtrl.Instance.drag = true;
+        MainFightCtrl.Instance.SetDrag(true);
         hero.ChangeSkill(ActorStateType.ATTACK, "attack");
         a.StepSeconds(0.5f);
         Assert.Equal(ActorStateType.MOVE, hero.getNowStateType());

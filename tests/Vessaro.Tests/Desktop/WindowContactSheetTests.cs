@@ -27,7 +27,7 @@ public sealed class WindowContactSheetTests
     private static readonly Color Backdrop = new(0.16f, 0.2f, 0.18f, 1f);
 
     public static string OutDir =>
-        Environment.GetEnvironmentVariable("VESSARO_SHEET_DIR") is { Length: > 0 } dir ? dir : Path.Combine(Path.GetTempPath(), "vessaro-windows");
+        Environment.GetEnvironmentVariable("VESSARO_SHEET_DIR") is { Length: > 0 } dir ? dir : Path.Combine(AppContext.BaseDirectory, "window-sheet");
 
     [SkippableFact]
     public void Every_window_draws_its_representative_content_onto_one_labelled_contact_sheet()
@@ -35,6 +35,7 @@ public sealed class WindowContactSheetTests
         var g = OffscreenGraphics.TryGet(out var reason);
         Skip.If(g == null, reason);
         Directory.CreateDirectory(OutDir);
+        foreach (var old in Directory.GetFiles(OutDir, "*.png")) File.Delete(old);
         using var metrics = g!.UseRealTextMetrics();
         var problems = new List<string>();
         var shots = new List<(SheetEntry entry, string path)>();
@@ -129,6 +130,8 @@ internal static class WindowSheetRig
     public static GameRig Start(int width, int height, out Vessaro.Engine.Input.SyntheticInputSource input)
     {
         var rig = new GameRig().WithTables().WithProfile();
+        // As the player sees it: no developer panel unless an entry asks for one.
+        StartLogic.WorkMode = AppConst.WorkModeDef.Develop;
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.transform.position = new Vector3(0, 0, -10);
         var camera = cam.AddComponent<Camera>();

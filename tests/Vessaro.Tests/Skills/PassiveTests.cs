@@ -120,18 +120,18 @@ public sealed class PassiveTests : IDisposable
             new T_skillpassivelist { Key = chain, Index = 2, Passive_requirements = [needed.PassiveID + "|1"], Skillid = 1011 },
         ];
         var button = new Vessaro.Engine.GameObject("button").AddComponent<SkillBtnView>();
-        button.skill = arena.Skill(1001, s => s.Index_passive_id = chain);
+        button.SetSkill(arena.Skill(1001, s => s.Index_passive_id = chain), false);
         var mgr = arena.Hero(Vector2.Zero).skillPassiveMgr!;
 
         mgr.CheckSkillGroup(button);
         Assert.Equal(1002, button.skill!.Id);
 
-        button.skill = arena.Skill(1001, s => s.Index_passive_id = chain);
+        button.SetSkill(arena.Skill(1001, s => s.Index_passive_id = chain), false);
         mgr.AddNewPassiveSkill(needed.PassiveID);
         mgr.CheckSkillGroup(button);
         Assert.Equal(1011, button.skill!.Id);
 
-        button.skill = arena.Skill(1001, s => s.Index_passive_id = chain);
+        button.SetSkill(arena.Skill(1001, s => s.Index_passive_id = chain), false);
         mgr.AddNewPassiveSkill(needed.PassiveID);
         mgr.CheckSkillGroup(button);
         Assert.Equal(1012, button.skill!.Id);

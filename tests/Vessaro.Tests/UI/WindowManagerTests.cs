@@ -151,7 +151,9 @@ public sealed class WindowManagerTests
     public void A_window_without_a_view_class_is_logged_and_removed_without_calling_the_opener(string clazz, string log)
     {
         using var rig = WindowRig.ForWindows();
-        Row(A, 1, 0, clazz: clazz);
+        var blur = new List<bool>();
+        UIManager.showBlueEffect = blur.Add;
+        Row(A, 1, 0, blur: true, clazz: clazz);
         var called = false;
 
         Manager.OpenPanel(A, _ => called = true);
@@ -161,6 +163,8 @@ public sealed class WindowManagerTests
         Assert.False(called);
         Assert.Empty(Manager.UIList);
         Assert.Equal(0, Manager.child!.childCount);
+        // Nothing was shown, so nothing stays blurred.
+        Assert.Equal([true, false], blur);
     }
 
     [Fact]

@@ -6,5 +6,8 @@ internal static partial class ProcessState
     {
         UIManager.ResetForTests();
         UpgradePanel.heroPosition = null;
+        MainFightView.firstLoad = null;
+        SkillBtnView.attack = null;
+        NumberTexts.Reset();
     }
 }

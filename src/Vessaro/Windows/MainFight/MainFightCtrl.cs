@@ -1,41 +1,93 @@
+using Vessaro.Engine;
+
 namespace Vessaro;
 
-/// <summary>The fight HUD's facade; every operation does nothing while the HUD view does not exist.</summary>
-public sealed class MainFightCtrl : Singleton<MainFightCtrl>
+/// <summary>
+/// The fight HUD's controller (registry row 5) and the facade through which the run manager, the actors,
+/// the passive skills, the profile and the tutorial change what the HUD shows. The HUD is opened once at
+/// start-up and never closed; every operation below does nothing while its view does not exist.
+/// </summary>
+public sealed class MainFightCtrl : WindowCtrl<MainFightCtrl, MainFightView>
 {
-    /// <summary>Shows the HUD's test button and debug panel.</summary>
-    public void OpenDebug() { }
+    public override T_UIItem.UID WindowId => T_UIItem.UID.MAINFIGHT_VIEW;
 
-    public void SetBagRed(bool show) { }
+    private bool _drag;
 
-    private static readonly IReadOnlyList<SkillBtnView> NoButtons = Array.Empty<SkillBtnView>();
+    /// <summary>True while the player steers with the joystick.</summary>
+    public bool drag => _drag;
 
-    /// <summary>The HUD's skill buttons in screen order (none while the HUD view does not exist).</summary>
-    public IReadOnlyList<SkillBtnView> GetSkillBtnView() => NoButtons;
+    public void SetDrag(bool isDrag) => _drag = isDrag;
 
-    /// <summary>True while the HUD joystick is held.</summary>
-    public bool drag { get; set; }
+    /// <summary>Hides the HUD (it stays listed and comes back through the window manager).</summary>
+    public override void Close() => mainView?.SetShow(false);
 
-    public void OpenWindow() => UIManager.Instance?.OpenPanel((int)T_UIItem.UID.MAINFIGHT_VIEW);
+    public override void Remove() => mainView?.OnClose();
 
-    public void SetShow(bool show) { }
-    public void SetPlayerHp(float now, float top) { }
-    public void SetPlayerMagic(float now, float top) { }
-    public void SetShowBossHpView(bool show, string name) { }
-    public void SetShowBossHpView2(bool show, string name) { }
-    public void SetShowBossHp(int now, int top) { }
-    public void SetShowBossHp2(float now, float top) { }
-    public void IsShowBossName(bool show) { }
-    public void IsShowBossName2(bool show) { }
-    public void SetCdTimePb(int pb, bool refresh) { }
-    public void SetCdType(int type) { }
-    public void SetGeneralMoneyPanelShow(bool show) { }
-    public void SetMapDepth(int depth) { }
-    public void ShowAngelOrDeiveMode(GamePlayMode mode, int kill, int rescue) { }
-    public void SetPkMode(int type, int count) { }
-    public void AddExp(int curr, int full, int nextTop, int level, int lastTop) { }
-    public void SetIsOpenEventView(bool open) { }
-    public void ShowAgain() { }
-    public void GoHome() { }
-    public void ResetData() { }
+    /// <summary>Shows or hides the HUD's object directly, without the window manager (the blurred background does).</summary>
+    public void SetShow(bool isShow) => mainView?.gameObject.SetActive(isShow);
+
+    public void AddExp(int now, int top, int nextTop, int level, int lastTop) => mainView?.SetPlayerExp(now, top, nextTop, level, lastTop);
+
+    public void SetPlayerHp(float now, float top) => mainView?.SetPlayerHp(now, top);
+
+    public void SetPlayerMagic(float now, float top) => mainView?.SetPlayerMagic(now, top);
+
+    public void SetCdType(int type) => mainView?.SetCdType(type);
+
+    public void SetCdTimePb(int pb, bool isTemp) => mainView?.SetCdTimePb(pb, isTemp);
+
+    public void SetShowBossHpView(bool isshow, string boosname) => mainView?.bossHPView?.SetIsShow(isshow, boosname);
+
+    public void SetShowBossHp(int now, int top) => mainView?.bossHPView?.SetValue(now, top);
+
+    public void SetShowBossHpView2(bool isShow, string boosname) => mainView?.bossHPView2?.SetIsShow(isShow, boosname);
+
+    public void SetShowBossHp2(float now, float top) => mainView?.bossHPView2?.SetValue(now, top);
+
+    public void IsShowBossName(bool isShow) => mainView?.bossHPView?.ShowBossName(isShow);
+
+    public void IsShowBossName2(bool isShow) => mainView?.bossHPView2?.ShowBossName(isShow);
+
+    /// <summary>Hides both boss bars and clears their names.</summary>
+    public void ShowAgain()
+    {
+        var view = mainView;
+        view?.bossHPView?.SetIsShow(false, string.Empty);
+        view?.bossHPView2?.SetIsShow(false, string.Empty);
+    }
+
+    public void SetMapDepth(int index) => mainView?.SetMapDepth(index);
+
+    public void SetPkMode(int type, int num) => mainView?.SetPkMode(type, num);
+
+    public void ShowAngelOrDeiveMode(int mode, int killmode, int resuemode) => mainView?.ShowAngelOrDeiveMode(mode, killmode, resuemode);
+
+    public void ShowAngelOrDeiveMode(GamePlayMode mode, int killmode, int resuemode) => ShowAngelOrDeiveMode((int)mode, killmode, resuemode);
+
+    public void SetGeneralMoneyPanelShow(bool IsShow) => mainView?.SetGeneralMoneyPanelShow(IsShow);
+
+    public void ResetData() => mainView?.ResetData();
+
+    public void GoHome() => mainView?.GoHome();
+
+    public void SetBagRed(bool isShow) => mainView?.SetBagRed(isShow);
+
+    public void OpenDebug() => mainView?.OpenDebug();
+
+    public void SetIsOpenEventView(bool istrue) => mainView?.SetIsOpenEventView(istrue);
+
+    /// <summary>The three skill buttons in the order "Attack/Attack", "Attack/Skill1", "Attack/Skill2" (none without a view).</summary>
+    public List<SkillBtnView> GetSkillBtnView() => mainView?.skillbtnList ?? new List<SkillBtnView>();
+
+    /// <summary>Points the tutorial at a home character.</summary>
+    public void CheckIsGuide(int nPC_ROLE_ID) => mainView?.PointTutorialAt(nPC_ROLE_ID);
+
+    /// <summary>Acts as a press of the action button.</summary>
+    public void ModelClickNcpTouch() => mainView?.ModelClickNcpTouch();
+
+    public override void ClearData()
+    {
+        base.ClearData();
+        _drag = false;
+    }
 }

@@ -29,11 +29,15 @@ internal interface IWindowSheetEntries
 
 internal static class WindowSheet
 {
-    /// <summary>Every entry of every feature, in a stable order (by registry id, then caption).</summary>
+    /// <summary>
+    /// Every entry of every feature, in a stable order (by registry id, then caption); two features that
+    /// bring up one window under one caption show it once.
+    /// </summary>
     public static List<SheetEntry> All() =>
         typeof(WindowSheet).Assembly.GetTypes()
             .Where(t => typeof(IWindowSheetEntries).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .SelectMany(t => ((IWindowSheetEntries)Activator.CreateInstance(t)!).Entries())
+            .DistinctBy(e => (e.Id, e.Caption))
             .OrderBy(e => e.Id == T_UIItem.UID.NONE ? int.MaxValue : (int)e.Id).ThenBy(e => e.Caption, StringComparer.Ordinal)
             .ToList();
 }

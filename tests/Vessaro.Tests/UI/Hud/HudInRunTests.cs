@@ -1,0 +1,102 @@
+using Vessaro.Engine;
+using Vessaro.Engine.Input;
+using Vessaro.Tests.Run;
+
+namespace Vessaro.Tests.UI.Hud;
+
+/// <summary>
+/// The HUD in the real game: the mini-map and the depth label follow the hero from room to room, a boss
+/// room holds the hero still under the boss's introduction, and Escape leaves through the back key.
+/// </summary>
+[Collection(Vessaro.Tests.Engine.WorldCollection.Name)]
+public sealed class HudInRunTests
+{
+    private static MainFightView Hud => MainFightCtrl.Instance.mainView!;
+
+    [Fact]
+    public void The_mini_map_shows_the_hero_s_room_and_hides_while_a_room_is_fought()
+    {
+        using var rig = new RunRig();
+        rig.EnterChapter(1, RunRig.StandardLayout());
+
+        var map = Hud.smallMapView;
+        Assert.NotNull(map);
+        Assert.True(map!.gameObject.activeInHierarchy);
+        Assert.Same(rig.Run.currMapRoom, map.midMap);
+        Assert.True(Hud.mapDepth!.gameObject.activeInHierarchy);
+
+        var fight = rig.Rooms(MapType.monster).First(r => r.mapdata!.isTruePath && r.mapdata.posType == 2);
+        rig.Enter(fight);
+        Assert.False(map.gameObject.activeInHierarchy);
+        Assert.False(Hud.mapDepth.gameObject.activeInHierarchy);
+
+        // Every wave of the room falls.
+        Assert.True(rig.StepUntil(() => { rig.KillAll(fight); return fight.isWin; }, 30f), "the room was not won");
+        Assert.True(rig.StepUntil(() => map.gameObject.activeInHierarchy, 5f), "the mini-map did not come back once the room was won");
+        Assert.Same(fight, map.midMap);
+        Assert.Empty(rig.Problems);
+    }
+
+    [Fact]
+    public void A_boss_room_holds_the_hero_under_the_introduction_and_lets_go_when_it_ends()
+    {
+        using var rig = new RunRig();
+        // Depth 5 of chapter 1 ends in a boss room.
+        GameMapCtrl.Instance.selChapterCfg = Config.Chapter.GetData(1);
+        GameMapCtrl.Instance.SetMap(RunRig.StandardLayout());
+        rig.Run.currDepth = 5;
+        rig.Run.RendeMap(false, true);
+        rig.WaitDepthReady();
+        // The arrival effect has run out by the time a player walks to the end room.
+        rig.StepSeconds(3f);
+        var end = rig.Room(MapType.end);
+
+        rig.Enter(end);
+        Assert.True(BossShowCtrl.Instance.mainView is { isShow: true }, "the boss introduction did not open");
+        Assert.NotEqual(-1, end.GetBossID());
+        Assert.Equal(end.GetBossID(), BossShowCtrl.Instance.index);
+        Assert.True(rig.Hero.IsStop);
+        // The hero stays still through the whole introduction, past the door's own fade.
+        rig.StepSeconds(1.5f);
+        Assert.True(BossShowCtrl.Instance.mainView is { isShow: true });
+        Assert.True(rig.Hero.IsStop);
+
+        Assert.True(rig.StepUntil(() => BossShowCtrl.Instance.mainView is not { isShow: true }, 10f), "the introduction did not end");
+        rig.Step(2);
+        Assert.False(rig.Hero.IsStop);
+        Assert.Empty(rig.Problems);
+    }
+
+    [Fact]
+    public void Escape_asks_before_leaving_a_run_and_quits_at_home()
+    {
+        using var rig = new RunRig();
+        var input = rig.Session.Input;
+        void Escape()
+        {
+            input.KeyDown(KeyCode.Escape);
+            rig.Step();
+            input.KeyUp(KeyCode.Escape);
+            rig.Step();
+        }
+
+        rig.EnterChapter(1, RunRig.StandardLayout());
+        Escape();
+        var box = MessageBoxCtrl.Instance.msgWindow;
+        Assert.True(box is { isShow: true }, "no confirmation in a run");
+        Assert.False(Application.isQuitting);
+
+        // The box is left to its own buttons: a second press asks again, and "no" plays on.
+        Escape();
+        Assert.True(box!.gameObject.activeInHierarchy);
+        box.OnClickBack(box.NotBtn!);
+        Assert.False(box.gameObject.activeInHierarchy);
+        Assert.False(rig.Run.isHome);
+        Assert.False(Application.isQuitting);
+
+        rig.Run.isHome = true;
+        Escape();
+        Assert.True(Application.isQuitting);
+        Assert.Empty(rig.Problems);
+    }
+}
