@@ -169,4 +169,28 @@ public sealed class TextTests
         text.text = "done";
         Assert.Equal(["done"], Runs(ui).Select(r => r.Text));
     }
+
+    [Fact]
+    public void A_text_changed_again_and_again_lays_out_each_value_as_new_and_one_line_numbers_make_no_garbage()
+    {
+        var (ui, text) = Box("77", 80, 200); // 10 per character: 80 holds 8
+        (string Source, string[] Runs)[] steps =
+        [
+            ("c120", ["c120"]), ("aaa bbb ccc", ["aaa bbb", "ccc"]), ("12", ["12"]), ("a\nb", ["a", "b"]),
+            ("<color=#dd0000>5</color>/5", ["5", "/5"]), ("9  ", ["9"]), ("abcdefghij", ["abcdefgh", "ij"]), ("", []), ("3", ["3"]),
+        ];
+        foreach (var (source, runs) in steps)
+        {
+            text.text = source;
+            Assert.Equal(runs, Runs(ui).Select(r => r.Text));
+        }
+        Assert.Equal(10f, Assert.Single(text.GetLines(out _, out _)).Width);
+
+        string[] numbers = ["5", "123", "c88", "+40"];
+        foreach (var n in numbers) { text.text = n; text.GetLines(out _, out _); }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var n in numbers) { text.text = n; text.GetLines(out _, out _); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30f, Assert.Single(text.GetLines(out _, out _)).Width);
+    }
 }
