@@ -204,6 +204,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var offset = new Vector2(placed.X, placed.Y);
         if (cmd.UvCorners is { } c)
         {
+            batch.SetBlend(BlendState.AlphaBlend);
             // Cut quads (radial fills) carry their own texture point per corner.
             batch.Add(tex, Vertex(bl, c.BL + offset, tex, packed), Vertex(br, c.BR + offset, tex, packed),
                 Vertex(tr, c.TR + offset, tex, packed), Vertex(tl, c.TL + offset, tex, packed));
@@ -212,6 +213,9 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var uv = cmd.Uv;
         float u0, v0, u1, v1;
         if (uv.Width == 0 && uv.Height == 0) uv = new RectF(0, 0, placed.Width, placed.Height);
+        // What shows only opaque pixels at full alpha draws the same without blending, and cheaper.
+        var opaque = !cmd.WhiteFlash && !cmd.Grey && color.a >= 1f && placed.Opaque is { } cells && cells.Covers(uv.X, uv.Y, uv.Width, uv.Height);
+        batch.SetBlend(opaque ? BlendState.Opaque : BlendState.AlphaBlend);
         u0 = (placed.X + uv.X) / tex.Width;
         v0 = (placed.Y + uv.Y) / tex.Height;
         u1 = (placed.X + uv.XMax) / tex.Width;
@@ -236,6 +240,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         // Glyph offsets come in atlas pixels, y down from the line's top-left corner.
         var k = pixelSize / atlas / MathF.Max(unit, 1e-6f);
         var rot = Matrix3x2.CreateRotation(run.Rotation * MathF.PI / 180f);
+        batch.SetBlend(BlendState.AlphaBlend);
         glyphs.ToTarget = Matrix3x2.CreateScale(k, -k) * rot * Matrix3x2.CreateTranslation(run.TopLeft) * m;
         font.DrawText(glyphs, run.Text, Microsoft.Xna.Framework.Vector2.Zero, Premultiply(run.Color));
     }

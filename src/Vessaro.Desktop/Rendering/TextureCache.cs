@@ -16,7 +16,7 @@ namespace Vessaro.Desktop.Rendering;
 internal sealed class TextureCache : IDisposable
 {
     /// <summary>Where an image lives on the device: a texture and the pixel rectangle of the image in it.</summary>
-    internal readonly record struct Placed(Texture2D? Texture, int X, int Y, int Width, int Height);
+    internal readonly record struct Placed(Texture2D? Texture, int X, int Y, int Width, int Height, OpaqueCells? Opaque = null);
 
     internal sealed class Entry
     {
@@ -119,11 +119,12 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Packed into a shared page when small enough, else a texture of its own.</summary>
     private Placed Place(XColor[] pixels, int w, int h)
     {
-        if (pages.TryAdd(pixels, w, h, out var page, out var x, out var y)) return new Placed(page, x, y, w, h);
+        var opaque = OpaqueCells.Of(pixels, w, h);
+        if (pages.TryAdd(pixels, w, h, out var page, out var x, out var y)) return new Placed(page, x, y, w, h, opaque);
         var own = new Texture2D(device, w, h);
         own.SetData(pixels, 0, w * h);
         ownTextures.Add(own);
-        return new Placed(own, 0, 0, w, h);
+        return new Placed(own, 0, 0, w, h, opaque);
     }
 
     private RenderTarget2D? MakeTarget(Texture texture)
