@@ -12,6 +12,7 @@ public sealed class HpShowPanel : UIViewBase
 {
     [NonSerialized] public Transform? targetTran;
     [NonSerialized] public Sequence? seMove;
+    [NonSerialized] private Action? landing;
 
     public void SetTran(Transform? tran)
     {
@@ -23,6 +24,7 @@ public sealed class HpShowPanel : UIViewBase
     public void SetShow(Action? p, Vector3 endPos)
     {
         Clear();
+        landing = p;
         gameObject.SetActive(true);
         transform.localPosition = new Vector3(0, 130, 0);
         transform.localScale = Vector3.One;
@@ -37,24 +39,32 @@ public sealed class HpShowPanel : UIViewBase
         {
             seMove = null;
             if (!SceneObject.IsAlive(this)) return;
-            try { p?.Invoke(); }
-            catch (Exception e) { Loger.Error("====heal popup landing failed: " + e); }
-            Clear();
+            Land();
         });
+    }
+
+    private void Land()
+    {
+        var p = landing;
+        Clear();
+        try { p?.Invoke(); }
+        catch (Exception e) { Loger.Error("====heal popup landing failed: " + e); }
     }
 
     public void Clear()
     {
-        gameObject.SetActive(false);
+        landing = null;
         var running = seMove;
         seMove = null;
         running?.Kill();
+        gameObject.SetActive(false);
     }
 
+    // Hidden mid-flight (a blurring window hides the HUD): the heart must not wait frozen on screen for the
+    // next health change, so it lands at once and the hearts show the healed value.
     protected override void OnDisable()
     {
-        var running = seMove;
-        seMove = null;
-        running?.Kill();
+        if (seMove == null) return;
+        Land();
     }
 }

@@ -64,6 +64,29 @@ public sealed class HudBarsTests
     }
 
     [Theory]
+    [InlineData(0.3f)]   // rising
+    [InlineData(1.8f)]   // flying to its heart
+    public void A_heal_heart_hidden_in_flight_with_the_hud_lands_at_once_instead_of_staying_on_screen(float hiddenAfter)
+    {
+        using var rig = HudRig.Open(out var hud, out _);
+        var ctrl = MainFightCtrl.Instance;
+        ctrl.SetPlayerHp(5, 10);
+        ctrl.SetPlayerHp(7, 10);
+        rig.StepSeconds(hiddenAfter);
+
+        ctrl.SetShow(false);                            // what a blurring window does to the HUD
+        Assert.Equal(7, Hearts(hud).full);
+        ctrl.SetShow(true);
+        Assert.False(hud.HpShowPanel!.gameObject.activeSelf);
+        Assert.Null(hud.HpShowPanel.seMove);
+
+        rig.StepSeconds(3f);
+        Assert.Equal(7, Hearts(hud).full);
+        Assert.False(hud.HpShowPanel.gameObject.activeSelf);
+        Assert.True(!rig.Log.Errors.Any(), string.Join(" / ", rig.Log.Errors));
+    }
+
+    [Theory]
     [InlineData(130, 150, 0, 3, 100, 0.6f, 0.6f)]
     [InlineData(170, 150, 250, 3, 100, 1f, 0.2f)]
     [InlineData(170, 150, 250, 29, 100, 1f, 0f)]
