@@ -137,7 +137,8 @@ public sealed partial class MainFightView
         if (room == null) return;
         smallMapView?.SetData(room);
         var data = room.mapdata;
-        var fighting = data != null && data.type is MapType.monster or MapType.end && !data.isWin;
+        // A room with nothing to fight (a portal room) is won by the room itself; its cell is marked only by a fight.
+        var fighting = data != null && data.type is MapType.monster or MapType.end && !data.isWin && !room.isWin;
         smallMapView?.gameObject.SetActive(!fighting);
         mapDepth?.gameObject.SetActive(!fighting);
         if (data?.type != MapType.end) return;

@@ -38,6 +38,22 @@ public sealed class HudInRunTests
     }
 
     [Fact]
+    public void The_mini_map_stays_shown_in_a_portal_room_that_holds_no_fight()
+    {
+        using var rig = new RunRig();
+        rig.EnterChapter(1, RunRig.StandardLayout());
+        var end = rig.Room(MapType.end);
+
+        rig.Enter(end);
+        Assert.Equal(-1, end.GetBossID());
+        Assert.True(end.isWin);
+        Assert.True(Hud.smallMapView!.gameObject.activeInHierarchy, "the mini-map hid in a room without a fight");
+        Assert.True(Hud.mapDepth!.gameObject.activeInHierarchy);
+        Assert.Same(end, Hud.smallMapView.midMap);
+        Assert.Empty(rig.Problems);
+    }
+
+    [Fact]
     public void A_boss_room_holds_the_hero_under_the_introduction_and_lets_go_when_it_ends()
     {
         using var rig = new RunRig();
