@@ -6,12 +6,12 @@ namespace Vessaro.Autoplay;
 /// <summary>
 /// The synthetic player: each frame it looks at the world only to choose where to steer, and acts only as
 /// a player could: the joystick's events ("PLAYER_MOVE", "PLAYER_MOVE_DIST", "PLAYER_STOP"), the skill
-/// button's request (<see cref="MainGameMgr.SetAttack"/>), the action button's "PLAYER_CTRL_SEL" for what
+/// button's request (<see cref="MainGameMgr.SetAttack"/>), a press of the HUD's action button for what
 /// the HUD was offered, and taps on windows.
 /// </summary>
 public sealed class Pilot
 {
-    public enum Phase { Starting, Home, WorldMap, Depth, LeavingDepth, Finished, Stuck }
+    public enum Phase { Starting, Home, WorldMap, Depth, LeavingDepth, Finished, Stuck, RunOver }
 
     public const float AttackInterval = 0.25f;
     public const float KeepAway = 3.2f, CloseIn = 5.5f, TooClose = 2.2f;
@@ -31,6 +31,18 @@ public sealed class Pilot
     private int depthsLeft;
 
     public Phase phase { get; private set; } = Phase.Starting;
+
+    /// <summary>The player's hands on the run's screens (pick, events, revive, result).</summary>
+    public ScreenPlayer Screens { get; }
+
+    /// <summary>Walk into each depth's event room and take what it offers before the fights.</summary>
+    public bool TakeEvents { get; set; } = true;
+
+    /// <summary>From this run level on the hero stops fighting back and waits for the end (0: never).</summary>
+    public int SurrenderAtLevel { get; set; }
+
+    // Event rooms whose object was used this depth, so a refused offer is not asked again and again.
+    private readonly HashSet<MapDtls> eventsTried = new();
     public int DepthsCleared { get; private set; }
     public string LastDecision { get; private set; } = string.Empty;
 
@@ -40,6 +52,7 @@ public sealed class Pilot
         this.session = session;
         depthsLeft = depths;
         random = new Random(seed);
+        Screens = new ScreenPlayer(session);
     }
 
     private EventMgr? listened;
@@ -60,6 +73,19 @@ public sealed class Pilot
     {
         Listen();
         var dt = World.FixedStep;
+        if (holdFrames > 0)
+        {
+            // The action button was just pressed: stand still until the press lands and the world answers.
+            holdFrames--;
+            Stop();
+            return;
+        }
+        if (Screens.Act(dt))
+        {
+            Stop();
+            Decide("on a run screen");
+            return;
+        }
         var run = MainGameMgr.Current;
         var hero = run?.Player;
         if (run == null || hero == null || !SceneObject.IsAlive(hero) || LoadingUI.Instance is { isShow: true })
@@ -89,12 +115,20 @@ public sealed class Pilot
                 }
                 break;
             case Phase.Depth:
+                if (run.isHome && run.isGameReady)
+                {
+                    // Back home before the portal: the run ended in death or was given up.
+                    Stop();
+                    phase = Phase.RunOver;
+                    break;
+                }
                 PlayDepth(run, hero, dt);
                 break;
             case Phase.LeavingDepth:
                 Stop();
                 if (run.isGameReady && !hero.IsStop && run.currMapRoom?.mapdata?.type == MapType.born)
                 {
+                    eventsTried.Clear();
                     phase = depthsLeft > 0 ? Phase.Depth : Phase.Finished;
                 }
                 break;
@@ -109,9 +143,9 @@ public sealed class Pilot
         if (offered is string s && s == name)
         {
             Stop();
+            if (!PressAction()) return;
             offered = null;
             Decide("select " + name);
-            CoreMgr.Send(EventMsg.PLAYER_CTRL_SEL, name);
             return;
         }
         var home = run.homeMap;
@@ -150,9 +184,9 @@ public sealed class Pilot
             if (offered is int id && id == ProtalEvent.PortalId)
             {
                 Stop();
+                if (!PressAction()) return;
                 offered = null;
                 Decide("take the portal");
-                CoreMgr.Send(EventMsg.PLAYER_CTRL_SEL, ProtalEvent.PortalId);
                 DepthsCleared++;
                 depthsLeft--;
                 phase = Phase.LeavingDepth;
@@ -161,13 +195,28 @@ public sealed class Pilot
             Walk(hero, Flat(portal.transform.position));
             return;
         }
+        if (inside && TakeEvents && !eventsTried.Contains(room) && MainEvent(room) is { } ev)
+        {
+            if (offered is int id && id == ev.InteractId)
+            {
+                Stop();
+                if (!PressAction()) return;
+                offered = null;
+                eventsTried.Add(room);
+                Decide("use the event object " + id);
+                return;
+            }
+            Decide("walk to the event object");
+            Walk(hero, Flat(ev.transform.position));
+            return;
+        }
         if (room.isLock)
         {
             // A fight still to come (a wave between spawns): hold the centre.
             Walk(hero, Flat(room.transform.position));
             return;
         }
-        var next = RoutePlanner.NextRoom(run, room);
+        var next = RoutePlanner.NextRoom(run, room, TakeEvents ? r => !eventsTried.Contains(r) && MainEvent(r) != null : null);
         if (next == null)
         {
             Stop();
@@ -195,6 +244,12 @@ public sealed class Pilot
     {
         var pos = Flat(hero.transform.position);
         var nearest = foes.OrderBy(m => Vector2.Distance(pos, Flat(m.transform.position))).First();
+        if (SurrenderAtLevel > 0 && run.currExpLevel >= SurrenderAtLevel)
+        {
+            Decide("let " + nearest.getRoleId + " win");
+            Walk(hero, Flat(nearest.transform.position));
+            return;
+        }
         var to = Flat(nearest.transform.position) - pos;
         var dist = to.Length();
         strafeClock += dt;
@@ -298,6 +353,42 @@ public sealed class Pilot
     }
 
     private void Decide(string what) => LastDecision = what;
+
+    /// <summary>
+    /// Presses the fight HUD's action button, which answers "PLAYER_CTRL_SEL" with what the HUD was offered;
+    /// false while the button is not on screen (the player cannot press it yet).
+    /// </summary>
+    private bool PressAction()
+    {
+        var button = MainFightCtrl.Instance.mainView?.npcTouchBtn;
+        if (button == null || !button.activeInHierarchy)
+        {
+            actionShownFrames = 0;
+            return false;
+        }
+        // A player's thumb needs a moment after the button appears.
+        if (++actionShownFrames < ActionReactionFrames) return false;
+        actionShownFrames = 0;
+        UiTap.Tap(session, button);
+        holdFrames = ActionHoldFrames;
+        return true;
+    }
+
+    public const int ActionReactionFrames = 6;
+    public const int ActionHoldFrames = 20;
+    private int actionShownFrames, holdFrames;
+
+    /// <summary>The room's main event object while it still reacts (not its rest props).</summary>
+    private static MapEventCollision? MainEvent(MapDtls room)
+    {
+        foreach (var obj in room.mapEventObj)
+        {
+            if (obj == null || !SceneObject.IsAlive(obj) || !obj.activeInHierarchy) continue;
+            var e = obj.transform.Find("InteractObject")?.GetComponent<MapEventCollision>();
+            if (e != null && e.restType == 1 && e.isActive) return e;
+        }
+        return null;
+    }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

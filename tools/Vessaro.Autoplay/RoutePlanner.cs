@@ -1,23 +1,26 @@
 namespace Vessaro.Autoplay;
 
-/// <summary>Which room to head for next: the nearest monster room not yet won, else the end room.</summary>
+/// <summary>
+/// Which room to head for next: the nearest room <paramref name="first"/> names (such as an event room still
+/// to use), else the nearest monster room not yet won, else the end room.
+/// </summary>
 public static class RoutePlanner
 {
-    public static MapDtls? NextRoom(MainGameMgr run, MapDtls from)
+    public static MapDtls? NextRoom(MainGameMgr run, MapDtls from, Func<MapDtls, bool>? first = null)
     {
         var rooms = run.MapDtlsList;
-        bool Wanted(MapDtls r) => r.mapdata != null && (r.mapdata.type == MapType.monster && !r.mapdata.isWin || r.mapdata.type == MapType.end);
         var cameFrom = new Dictionary<MapDtls, MapDtls?> { [from] = null };
         var queue = new Queue<MapDtls>();
         queue.Enqueue(from);
-        MapDtls? goal = null, end = null;
+        MapDtls? preferred = null, monster = null, end = null;
         while (queue.Count > 0)
         {
             var r = queue.Dequeue();
-            if (r != from && Wanted(r))
+            if (r != from && r.mapdata != null)
             {
-                if (r.mapdata!.type == MapType.monster) { goal = r; break; }
-                end ??= r;
+                if (first != null && first(r)) preferred ??= r;
+                else if (r.mapdata.type == MapType.monster && !r.mapdata.isWin) monster ??= r;
+                else if (r.mapdata.type == MapType.end) end ??= r;
             }
             foreach (var d in r.doorMaps)
             {
@@ -28,7 +31,7 @@ public static class RoutePlanner
                 queue.Enqueue(next);
             }
         }
-        goal ??= end;
+        var goal = preferred ?? monster ?? end;
         if (goal == null) return null;
         var step = goal;
         while (cameFrom[step] != from && cameFrom[step] != null) step = cameFrom[step]!;

@@ -359,6 +359,7 @@ public static partial class ContentValidator
                     if (g > 0 && !Config.eventMap.HasData(g)) e.Add($"{at}: offer group {g} is not in T_eventMap");
                 if (m.Roulette_ad > 0 && !Config.event_circle.HasData(m.Roulette_ad)) e.Add($"{at}: Roulette_ad {m.Roulette_ad} is not in T_event_circle");
                 if (m.Rest_npc > 0 && !Config.skillpassive.HasData(m.Rest_npc)) e.Add($"{at}: Rest_npc {m.Rest_npc} is not in T_skillpassive");
+                else if (m.Rest_npc > 0) CheckConversation(e, at, m.Rest_npc);
                 if (m.Roulette_weight > 0 && !Config.event_circle.HasData(chapter)) e.Add($"{at}: a roulette needs T_event_circle rows of chapter {chapter}");
             }
         foreach (var (key, list) in Config.eventMap.itemData)
@@ -378,6 +379,28 @@ public static partial class ContentValidator
                 if (!keys.Add(c.Key)) e.Add($"{at}: Key is used twice");
                 foreach (var gift in new[] { c.Gift_1, c.Gift_2, c.Gift_3, c.Gift_4, c.Gift_5, c.Gift_6 }) if (gift > 0) Item(e, at, gift);
             }
+    }
+
+    // A character's conversation: each page's first Parameter entry names the next page (more than two
+    // characters on the first page, more than one later; a missing page is reported with the passives). The
+    // player leaves only by reaching the last page, so the chain must end.
+    private static void CheckConversation(List<string> e, string at, int firstPage)
+    {
+        var seen = new HashSet<int> { firstPage };
+        var page = Config.skillpassive.GetData(firstPage);
+        var minLength = 3;
+        while (page != null)
+        {
+            var next = page.Parameter.Length > 0 ? page.Parameter[0] ?? string.Empty : string.Empty;
+            if (next.Length < minLength || !int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return;
+            if (!seen.Add(id))
+            {
+                e.Add($"{at}: the conversation from page {firstPage} comes back to page {id} and never ends");
+                return;
+            }
+            page = Config.skillpassive.itemData.GetValueOrDefault(id);
+            minLength = 2;
+        }
     }
 
     private static void CheckItems(List<string> e)

@@ -71,6 +71,7 @@ public sealed class ContentTests
         { "phonograph music", () => Vessaro.Config.gameSound.GetData(68)!.Type = 2, "T_gameSound: music 68 is missing or not of Type 1" },
         { "mode passive", () => Vessaro.Config.skillpassive.itemData.Remove(10037), "T_skillpassive: passive 10037 of the angel and devil modes is missing" },
         { "character chain", () => Vessaro.Config.skillpassive.GetData(23)!.Parameter = new[] { "99" }, "T_skillpassive 23: next passive 99 of the chain is not in T_skillpassive" },
+        { "endless conversation", () => Vessaro.Config.skillpassive.GetData(230)!.Parameter = new[] { "23" }, "T_mapEvent 1: the conversation from page 23 comes back to page 23 and never ends" },
         { "pattern parameter", () => Vessaro.Config.skilldata.GetData(3102)!.Bulletparameter = new[] { "9|5" }, "T_skilldata 3102: projectile pattern 9 needs Bulletparameter key 10" },
         { "element", () => Vessaro.Config.skilldata.GetData(2501)!.SkillAttr = 0, "T_skilldata 2501: SkillAttr 0 is not FIRE 1, CRYSTAL 2, ARCANE 3 or PHY 4" },
         { "level curve", () => Vessaro.Config.exp.GetData(7)!.Exp = 1, "T_exp: level 7 needs more experience (1) than level 6 (66)" },

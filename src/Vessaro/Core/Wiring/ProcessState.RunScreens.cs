@@ -4,5 +4,6 @@ internal static partial class ProcessState
 {
     static partial void ResetRunScreens()
     {
+        VideoOffer.ResetAll();
     }
 }

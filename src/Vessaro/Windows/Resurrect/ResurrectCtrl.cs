@@ -1,23 +1,27 @@
+using Vessaro.Engine;
+
 namespace Vessaro;
 
 /// <summary>
-/// The revive offer's controller, as the currency bar needs it: the countdown stands still while the
-/// player shops for diamonds. The revive screen completes it.
+/// The revive offer's controller. The currency bar pauses the offer's countdown while the player shops
+/// and resumes it when the shop closes.
 /// </summary>
-public sealed class ResurrectCtrl : WindowCtrl<ResurrectCtrl, UIBaseWindow>
+public sealed class ResurrectCtrl : WindowCtrl<ResurrectCtrl, ResurrectView>
 {
     public override T_UIItem.UID WindowId => T_UIItem.UID.RESURRECT_VIEW;
 
-    /// <summary>The revive countdown's timer while the offer counts down; 0 otherwise.</summary>
-    public long countdownTimer;
+    /// <summary>Stops the countdown and closes the offer.</summary>
+    public override void Remove() => mainView?.Remove();
 
     public void CheckPauseResurrectTime()
     {
-        if (countdownTimer != 0) TimerManager.PauseTimer(countdownTimer);
+        var view = mainView;
+        if (view != null && view.gameObject.activeInHierarchy) TimerManager.PauseTimer(view.time);
     }
 
     public void CheckResumeResurrectTime()
     {
-        if (countdownTimer != 0) TimerManager.ContinueTimer(countdownTimer);
+        var view = mainView;
+        if (view != null && view.gameObject.activeInHierarchy) TimerManager.ContinueTimer(view.time);
     }
 }

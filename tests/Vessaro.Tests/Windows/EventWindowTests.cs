@@ -1,0 +1,209 @@
+using Vessaro.Tests.Engine;
+
+namespace Vessaro.Tests.Windows;
+
+[Collection(WorldCollection.Name)]
+public sealed class EventWindowTests
+{
+    private static LuckEventMapData Skill(int id) => new() { type = T_eventMap.EVENT_REWARD_TYPE.SKILL, passSkillId = id };
+    private static LuckEventMapData Item(int id, int num) => new() { type = T_eventMap.EVENT_REWARD_TYPE.ITEM, itemId = id, rewardItemNum = num };
+
+    /// <summary>Opens the event window as an event object would, recording every answer.</summary>
+    private static EventMapView Open(RunScreenRig rig, LuckMapEvent kind, int viewType, List<string> answers, params (int key, LuckEventMapData offer)[] offers)
+    {
+        var ctrl = EventMapCtrl.Instance;
+        ctrl.currMapEvent = Vessaro.Config.mapEvent.GetData(1)![0];
+        ctrl.selEvnetType = (int)kind;
+        ctrl.selViewType = viewType;
+        ctrl.luckEventMapData = offers.ToDictionary(o => o.key, o => o.offer);
+        ctrl.CallBack = taken => answers.Add("answer " + taken);
+        ctrl.OpenWindow();
+        rig.Step();
+        return ctrl.mainView!;
+    }
+
+    private static string Card(int i) => "Background/NormalEventObjContainer/Item" + i;
+
+    [Fact]
+    public void An_altar_with_three_passives_gives_the_one_taken_saves_the_run_closes_and_answers_taken()
+    {
+        using var rig = new RunScreenRig();
+        var answers = new List<string>();
+        var view = Open(rig, LuckMapEvent.Altar, 1, answers, (1, Skill(1)), (2, Skill(2)), (3, Skill(3)));
+        for (var i = 1; i <= 3; i++)
+        {
+            Assert.True(rig.Shown(view, Card(i) + "/Btn"), "card " + i + " with its accept control");
+            Assert.False(rig.Shown(view, Card(i) + "/Ico/Text"));
+        }
+        rig.Tap(view, Card(2) + "/Btn");
+        Assert.Equal([2], rig.Passives());
+        Assert.Equal(["answer True"], answers);
+        Assert.False(view.isShow);
+        Assert.Contains(EventMsg.ENTER_MAP_EVENT_OUT, rig.Rig.EventNames);
+        Assert.Empty(rig.Log.Errors);
+    }
+
+    [Fact]
+    public void An_item_without_a_count_and_a_missing_order_leave_their_cards_hidden()
+    {
+        using var rig = new RunScreenRig();
+        var answers = new List<string>();
+        var view = Open(rig, LuckMapEvent.Exp, 1, answers, (1, Item(101, 50)), (2, Item(102, 0)));
+        Assert.True(rig.Shown(view, Card(1)));
+        Assert.Equal("50", view.transform.Find(Card(1) + "/Ico/Text")!.GetComponent<Vessaro.Engine.UI.Text>()!.text);
+        Assert.False(rig.Shown(view, Card(2)));
+        Assert.False(rig.Shown(view, Card(3)));
+        var gold = PlayerSaveData.GetGolds();
+        rig.Tap(view, Card(1) + "/Btn");
+        Assert.Equal(gold + 50, PlayerSaveData.GetGolds());
+        Assert.Equal(["answer True"], answers);
+    }
+
+    [Fact]
+    public void Closing_refuses_once_and_a_later_window_never_answers_the_earlier_opener()
+    {
+        using var rig = new RunScreenRig();
+        var first = new List<string>();
+        var view = Open(rig, LuckMapEvent.Vampire, 2, first, (1, Skill(1)), (2, Item(201, 3)));
+        rig.Tap(view, "ClosePanel/CloseBtn");
+        Assert.Equal(["answer False"], first);
+        Assert.Empty(rig.Passives());
+        Assert.Null(EventMapCtrl.Instance.CallBack);
+        Assert.Null(EventMapCtrl.Instance.ADCallBack);
+
+        EventMapCtrl.Instance.GetCallBack(true);
+        Assert.Equal(["answer False"], first);
+    }
+
+    [Fact]
+    public void A_devil_room_offers_its_swap_only_with_the_swap_and_a_watched_video_swaps_then_answers()
+    {
+        using var rig = new RunScreenRig();
+        var answers = new List<string>();
+        var view = Open(rig, LuckMapEvent.Devil, 1, answers, (1, Skill(1)));
+        Assert.False(rig.Shown(view, "Background/NormalEventObjContainer/BtnObject/RefreshBtn"));
+        rig.Tap(view, "ClosePanel/CloseBtn");
+
+        foreach (var script in new[] { VideoAdStep.ImmediateSuccess(), VideoAdStep.DelayedSuccess(2f) })
+        {
+            answers.Clear();
+            EventMapCtrl.Instance.ADCallBack = ok => answers.Add("swap " + ok);
+            view = Open(rig, LuckMapEvent.Devil, 1, answers, (1, Skill(1)));
+            VideoAdStandIn.Enqueue(script);
+            rig.Tap(view, "Background/NormalEventObjContainer/BtnObject/RefreshBtn");
+            rig.TapIfShown(view, "Background/NormalEventObjContainer/BtnObject/RefreshBtn");   // locked while waiting
+            rig.StepSeconds(3f);
+            Assert.Equal(["swap True", "answer True"], answers);
+            Assert.Empty(rig.Passives());
+            Assert.Equal(0, rig.AdvertListeners());
+        }
+    }
+
+    [Fact]
+    public void A_swap_video_still_playing_when_the_player_leaves_does_nothing_later()
+    {
+        using var rig = new RunScreenRig();
+        var answers = new List<string>();
+        EventMapCtrl.Instance.ADCallBack = ok => answers.Add("swap " + ok);
+        var view = Open(rig, LuckMapEvent.Angle, 1, answers, (1, Skill(1)));
+        VideoAdStandIn.Enqueue(VideoAdStep.DelayedSuccess(2f));
+        rig.Tap(view, "Background/NormalEventObjContainer/BtnObject/RefreshBtn");
+        rig.Tap(view, "ClosePanel/CloseBtn");
+        Assert.Equal(["answer False"], answers);
+        Assert.Equal(0, rig.AdvertListeners());
+        rig.StepSeconds(3f);
+
+        // The next angel room without the swap: no refresh control, no stale swap, no answer without a choice.
+        var next = new List<string>();
+        view = Open(rig, LuckMapEvent.Angle, 1, next, (1, Skill(2)));
+        Assert.False(rig.Shown(view, "Background/NormalEventObjContainer/BtnObject/RefreshBtn"));
+        rig.StepSeconds(1f);
+        Assert.Empty(next);
+        Assert.Equal(["answer False"], answers);
+    }
+
+    public static TheoryData<string, VideoAdStep[], bool> RestVideos => new()
+    {
+        { "synchronous success", [VideoAdStep.ImmediateSuccess()], true },
+        { "delayed success", [VideoAdStep.DelayedSuccess(2f)], true },
+        { "nothing to show", [VideoAdStep.FailureFalse()], false },
+        { "failed attempts", [VideoAdStep.FailureTrue(), VideoAdStep.FailureTrue(), VideoAdStep.FailureTrue()], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestVideos))]
+    public void A_rest_card_is_taken_after_its_video_once_and_stays_after_a_failure(string what, VideoAdStep[] script, bool taken)
+    {
+        using var rig = new RunScreenRig();
+        var answers = new List<string>();
+        var view = Open(rig, LuckMapEvent.Rest, 5, answers, (1, Skill(1)), (2, Skill(2)));
+        Assert.True(rig.Shown(view, "Background/NormalEventObjContainer/BtnObject/Event_hint"));
+        Assert.False(rig.Shown(view, Card(1) + "/Btn"));
+        VideoAdStandIn.Enqueue(script);
+        VideoAdStandIn.Fallback = VideoAdStep.FailureFalse();
+        rig.Tap(view, Card(1) + "/Btn_ad");
+        rig.TapIfShown(view, Card(2) + "/Btn_ad");   // another card while the first one's video plays
+        rig.StepSeconds(3f);
+        Assert.True((taken ? ["answer True"] : new List<string>()).SequenceEqual(answers), what);
+        Assert.Equal(taken ? [1] : new List<int>(), rig.Passives());
+        Assert.Equal(!taken, view.isShow);
+        Assert.Equal(0, rig.AdvertListeners());
+        Assert.Contains(rig.Log.Entries, e => e.Text == "AFOtherEvent:AD-floor1-1");
+    }
+
+    [Fact]
+    public void The_vampire_grants_both_offers_with_one_toast_and_answers_taken()
+    {
+        using var rig = new RunScreenRig();
+        var answers = new List<string>();
+        var view = Open(rig, LuckMapEvent.Vampire, 2, answers, (1, Skill(1)), (2, Item(201, 3)));
+        Assert.Equal("3", view.transform.Find("Background/VampireObjContainer/Item/Ico/Text")!.GetComponent<Vessaro.Engine.UI.Text>()!.text);
+        rig.Tap(view, "Background/VampireObjContainer/Item/Btn_blood");
+        Assert.Equal([1], rig.Passives());
+        Assert.Equal(3, UIUtil.GetGoodsCountByItemId(201));
+        Assert.Equal(["answer True"], answers);
+    }
+
+    [Fact]
+    public void A_vampire_room_missing_its_first_offer_grants_the_second_alone()
+    {
+        using var rig = new RunScreenRig();
+        var answers = new List<string>();
+        var view = Open(rig, LuckMapEvent.Vampire, 2, answers, (2, Skill(3)));
+        rig.Tap(view, "Background/VampireObjContainer/Item/Btn_blood");
+        Assert.Equal([3], rig.Passives());
+        Assert.Equal(["answer True"], answers);
+        Assert.Empty(rig.Log.Errors);
+    }
+
+    [Fact]
+    public void The_storyteller_turns_one_page_a_tap_and_the_last_tap_answers_taken()
+    {
+        using var rig = new RunScreenRig();
+        var answers = new List<string>();
+        var view = Open(rig, LuckMapEvent.Rest, 4, answers);
+        Text(view, "Background/NpcEventObjContainer/Item/name", "Storyteller");
+        rig.Tap(view, "Background/NpcEventObjContainer/BtnObject/IgnoreBtn");
+        Text(view, "Background/NpcEventObjContainer/Item/name", "Storyteller's Gift");
+        Assert.Empty(answers);
+        rig.Tap(view, "ClosePanel/CloseBtn");   // the close control turns the page too
+        Assert.Equal(["answer True"], answers);
+        Assert.Empty(rig.Passives());
+    }
+
+    [Fact]
+    public void A_challenge_room_is_taken_with_its_challenge_control_and_its_cards_take_nothing()
+    {
+        using var rig = new RunScreenRig();
+        var answers = new List<string>();
+        var view = Open(rig, LuckMapEvent.Challenge, 1, answers, (1, Skill(2)));
+        Assert.True(rig.Shown(view, Card(1)));
+        Assert.False(rig.Shown(view, Card(1) + "/Btn"));
+        rig.Tap(view, "Background/NormalEventObjContainer/BtnObject/ChallengeBtn");
+        Assert.Equal(["answer True"], answers);
+        Assert.Empty(rig.Passives());
+    }
+
+    private static void Text(EventMapView view, string path, string expected) =>
+        Assert.Equal(expected, view.transform.Find(path)!.GetComponent<Vessaro.Engine.UI.Text>()!.text);
+}

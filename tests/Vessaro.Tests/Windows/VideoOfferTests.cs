@@ -1,0 +1,112 @@
+using Vessaro.Tests.Engine;
+
+namespace Vessaro.Tests.Windows;
+
+[Collection(WorldCollection.Name)]
+public sealed class VideoOfferTests
+{
+    private static GameRig Rig()
+    {
+        var rig = GameRig.ForServices(AppConst.WorkModeDef.Develop).WithTables();
+        rig.Step();
+        return rig;
+    }
+
+    /// <summary>Runs the owner's per-frame step for a while and counts what it collected.</summary>
+    private static (int rewards, List<bool> failures) Collect(GameRig rig, VideoOffer offer, float seconds)
+    {
+        var rewards = 0;
+        var failures = new List<bool>();
+        var frames = (int)(seconds * 45) + 1;
+        for (var i = 0; i < frames; i++)
+        {
+            rig.Step();
+            switch (offer.Take(out var failedShow))
+            {
+                case VideoOffer.Outcome.Reward: rewards++; break;
+                case VideoOffer.Outcome.Failed: failures.Add(failedShow); break;
+            }
+        }
+        return (rewards, failures);
+    }
+
+    // The rig records both advert events, so one listener of each is its own.
+    internal static void AssertOnlyTheRecorderListens()
+    {
+        Assert.Equal(1, CoreMgr.events!.ListenerCount(EventMsg.ADMOD_VIDEO_SUCESS));
+        Assert.Equal(1, CoreMgr.events.ListenerCount(EventMsg.ADMOD_VIDEO_FAIL));
+    }
+
+    public static TheoryData<string, VideoAdStep[], int, bool[]> Scripts => new()
+    {
+        { "synchronous success", [VideoAdStep.ImmediateSuccess()], 1, [] },
+        { "delayed success", [VideoAdStep.DelayedSuccess(2f)], 1, [] },
+        { "nothing to show", [VideoAdStep.FailureFalse()], 0, [false] },
+        { "three failed attempts", [VideoAdStep.FailureTrue(), VideoAdStep.FailureTrue(), VideoAdStep.FailureTrue()], 0, [true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void One_request_yields_one_outcome_in_a_later_step_and_leaves_no_handler(string script, VideoAdStep[] steps, int rewards, bool[] failures)
+    {
+        using var rig = Rig();
+        VideoAdStandIn.Enqueue(steps);
+        var offer = new VideoOffer();
+        Assert.True(offer.Request(AnalyticsEvents.Revive), script);
+        // Whatever the advert answered inside the call waits for the owner's step.
+        Assert.False(offer.Request(AnalyticsEvents.Revive));
+        var got = Collect(rig, offer, 5f);
+        Assert.Equal(rewards, got.rewards);
+        Assert.Equal(failures, got.failures);
+        AssertOnlyTheRecorderListens();
+        Assert.False(offer.IsBusy);
+        Assert.False(VideoOffer.AnyWaiting);
+        Assert.Contains(rig.Log.Entries, e => e.Text == "AFOtherEvent:" + AnalyticsEvents.Revive);
+    }
+
+    [Fact]
+    public void Taps_while_waiting_ask_for_nothing_more_and_another_screen_cannot_ask_meanwhile()
+    {
+        using var rig = Rig();
+        VideoAdStandIn.Enqueue(VideoAdStep.DelayedSuccess(1f));
+        var offer = new VideoOffer();
+        var other = new VideoOffer();
+        Assert.True(offer.Request(null));
+        for (var i = 0; i < 5; i++) Assert.False(offer.Request(null));
+        Assert.False(other.Request(null));
+        Assert.Equal(0, VideoAdStandIn.Pending);
+        var got = Collect(rig, offer, 2f);
+        Assert.Equal(1, got.rewards);
+        Assert.Equal(VideoOffer.Outcome.None, other.Take(out _));
+        // Once the answer is in, the other screen may ask for its own video.
+        VideoAdStandIn.Enqueue(VideoAdStep.ImmediateSuccess());
+        Assert.True(other.Request(null));
+        Assert.Equal(1, Collect(rig, other, 0.1f).rewards);
+    }
+
+    [Fact]
+    public void Closing_while_waiting_drops_the_handlers_and_the_late_answer()
+    {
+        using var rig = Rig();
+        VideoAdStandIn.Enqueue(VideoAdStep.DelayedSuccess(1f));
+        var offer = new VideoOffer();
+        Assert.True(offer.Request(null));
+        Assert.Equal(2, CoreMgr.events!.ListenerCount(EventMsg.ADMOD_VIDEO_SUCESS));
+        offer.Cancel();
+        AssertOnlyTheRecorderListens();
+        Assert.False(VideoOffer.AnyWaiting);
+        Assert.Equal(0, Collect(rig, offer, 2f).rewards);
+        Assert.Single(rig.Events);   // the video itself did answer; nobody took it
+    }
+
+    [Fact]
+    public void An_answer_collected_after_closing_is_gone()
+    {
+        using var rig = Rig();
+        VideoAdStandIn.Enqueue(VideoAdStep.ImmediateSuccess());
+        var offer = new VideoOffer();
+        Assert.True(offer.Request(null));
+        offer.Cancel();
+        Assert.Equal(VideoOffer.Outcome.None, offer.Take(out _));
+    }
+}
