@@ -129,7 +129,14 @@ public sealed class LoadingUI : Component
         else if (p == 100) TweenLoadScrollbar = bar.TweenFill(1f, 1f).OnComplete(FadeOut);
     }
 
-    private void FadeOut() => TweenLoadScrollbar = gCanvasGroup.TweenAlpha(0f, 1f).OnComplete(Completed);
+    /// <summary>How long a start-up screen that has something to say stays up once loading is done, so it can be read.</summary>
+    public const float NoticeReadingSeconds = 6f;
+
+    private void FadeOut()
+    {
+        var reading = noticeText.Length > 0 && StartScreen is { activeSelf: true } ? NoticeReadingSeconds : 0f;
+        TweenLoadScrollbar = gCanvasGroup.TweenAlpha(0f, 1f).SetDelay(reading).OnComplete(Completed);
+    }
 
     private void Completed()
     {
