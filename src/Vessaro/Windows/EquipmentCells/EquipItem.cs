@@ -67,6 +67,8 @@ public sealed class EquipItem : UIViewBase, ICullableCell
     {
         if (item?.equipBaseInfo == null)
         {
+            // A pooled cell may have shown a piece before: an empty one must not answer for it.
+            equipInfo = null;
             hasContent = false;
             ShowParts();
             return;
