@@ -14,7 +14,7 @@ public sealed class TutorialFlowTests
     [Fact]
     public void The_chest_step_opens_the_chests_draws_the_rare_one_and_points_at_the_merchant()
     {
-        using var session = new AutoplaySession(packaged: RunRig.PackagedContent) { Tolerated = RunRig.NotYetShipped };
+        using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
         using (var store = new SettingsStore(Path.Combine(session.DataFolderPath, SettingsStore.FileName)))
         {
             store.SetInt("isFirst", 1);
