@@ -105,4 +105,31 @@ public sealed class HomeHubTests
         Assert.Equal(new Vector3(ex, ey, 1), end);
         Assert.Equal(mirrored, GameHome.FlightTurn(start, end).mirrored);
     }
+    [Theory]
+    [InlineData("no record")]
+    [InlineData("record declined")]
+    [InlineData("record of a missing depth")]
+    [InlineData("record of a missing room")]
+    public void A_returning_player_s_camera_stands_on_the_hero_at_home(string start)
+    {
+        using var rig = new RunRig();
+        if (start != "no record")
+        {
+            rig.EnterChapter(1, RunRig.StandardLayout());
+            if (start == "record of a missing depth") rig.Run.currDepth = 9;
+            if (start == "record of a missing room") GameMapCtrl.Instance.GetMapStruct()[2].selRoomId = 9999;
+            rig.Run.SavePlaye();
+        }
+        rig.Restart();
+        if (MessageBoxCtrl.Instance.backSelFun is { } answer)
+        {
+            answer(start != "record declined");
+            rig.Step(5);
+        }
+        Assert.True(rig.Run.isHome);
+        var hero = rig.Hero.transform.position;
+        var seen = Vessaro.Engine.Rendering.Camera.main!.transform.position;
+        Assert.Equal(rig.Run.homeMap!.getBorn!.position.X, hero.X, 2);
+        Assert.Equal((hero.X, hero.Y), (seen.X, seen.Y));
+    }
 }
