@@ -60,7 +60,7 @@ public sealed class EquipItem : UIViewBase, ICullableCell
 
     public override void OnData(object?[] data)
     {
-        // An empty slot of a padded row is data too: a reused cell must drop the piece it showed before.
+        // An empty slot re-arms the cell too: a pooled cell must not keep the piece it showed last.
         SetData(data.Length > 0 ? data[0] as EquipInfo : null);
     }
 
