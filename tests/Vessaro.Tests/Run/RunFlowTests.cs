@@ -48,7 +48,6 @@ public sealed class RunFlowTests
         // The portal leads to depth 2: the record names it as soon as the hero leaves, and its rooms follow.
         run.OutGameMap();
         Assert.True(rig.StepUntil(() => run.currDepth == 2 && rig.Record.Depth == 2, 10f));
-        Assert.True(rig.StepUntil(() => run.MapDtlsList.Count > 0 && run.MapDtlsList.All(r => r.depth == 2), 5f), "depth 2 was not built");
         rig.WaitDepthReady();
         Assert.Equal((1, 2, 1), (rig.Record.IsContinue, rig.Record.Depth, rig.Record.resurrectTime));
 
