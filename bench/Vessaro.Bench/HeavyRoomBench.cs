@@ -41,10 +41,11 @@ public static class HeavyRoomBench
             for (var f = 0; f < Settle + Frames; f++)
             {
                 room.Feed(f);
+                // The clock is read without making a stopwatch, so the measured bytes are the frame's own.
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                var sw = Stopwatch.StartNew();
+                var start = Stopwatch.GetTimestamp();
                 room.Host.Step();
-                times[f] = sw.Elapsed.TotalMilliseconds;
+                times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
             }
             var settled = times.Skip(Settle).OrderBy(t => t).ToArray();
@@ -100,8 +101,14 @@ public static class HeavyRoomBench
             var a = frame * 0.02f;
             Hero.MovePos(new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)), 1f);
             if (frame % 20 == 0) Hero.UserSkilAttack(Config.skilldata.GetData(1001), 0, true);
-            foreach (var m in Monsters)
-                if (m.IsDeath() && frame % 45 == 0) Revive(m);
+            if (frame % 45 == 0)
+            {
+                // A room's orbs wait for its end, which this room never reaches: as the fallen stand
+                // again, their orbs go, so orbs do not pile up frame after frame.
+                MainGameMgr.Current?.ClearExpEffect();
+                foreach (var m in Monsters)
+                    if (m.IsDeath()) Revive(m);
+            }
             if (Hero.IsDeath()) Hero.currHp = Hero.playerData!.MaxHp;
 
             // Ambient fire from the monsters' muzzles keeps 300 shots in the air, counting the fight's own.

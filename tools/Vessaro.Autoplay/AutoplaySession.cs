@@ -38,6 +38,9 @@ public sealed class AutoplaySession : IDisposable
     /// <summary>Error lines that are not faults of the run (none by default).</summary>
     public Func<string, bool> Tolerated { get; set; } = _ => false;
 
+    /// <summary>Called by <see cref="Boot"/> once the data folder is set and before the game starts (a tool may open the store first).</summary>
+    public Action? DataFolderReady { get; set; }
+
     public AutoplaySession(string? dataFolder = null, string? packaged = null)
     {
         ownsFolder = dataFolder == null;
@@ -52,6 +55,7 @@ public sealed class AutoplaySession : IDisposable
     {
         ProcessState.ResetAll();
         DataFolder.Configure(writable: DataFolderPath, packaged: PackagedPath);
+        DataFolderReady?.Invoke();
         Host = HeadlessHost.Start(utcStart ?? new DateTime(2026, 3, 10, 9, 0, 0, DateTimeKind.Utc));
         Input = SyntheticInputSource.InstallOn(Host.World);
         Input.screenWidth = Host.ScreenWidth;

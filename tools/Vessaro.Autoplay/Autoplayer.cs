@@ -38,9 +38,12 @@ public static class Autoplayer
     }
 
     /// <summary>A returning player who has seen the first-run help and finished the tutorial, at home.</summary>
-    public static void SeedProfile(AutoplaySession session)
+    public static void SeedProfile(AutoplaySession session) => SeedProfile(session.DataFolderPath);
+
+    /// <summary>The same profile written into a data folder that no session owns (the crash test's).</summary>
+    public static void SeedProfile(string dataFolder)
     {
-        using var store = new SettingsStore(Path.Combine(session.DataFolderPath, SettingsStore.FileName));
+        using var store = new SettingsStore(Path.Combine(dataFolder, SettingsStore.FileName));
         store.SetInt("isFirst", 1);
         store.SetInt("guideIndex", 7);
         store.Save();

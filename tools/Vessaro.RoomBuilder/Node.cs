@@ -11,6 +11,8 @@ public sealed class Node
     public float? ScaleX, ScaleY;
     public string? Layer;
     public bool Active = true;
+    /// <summary>A template ("folder:name") the node is a copy of; its own settings apply on top.</summary>
+    public string? Include;
     public readonly List<JsonObject> Components = new();
     public readonly List<Node> Children = new();
 
@@ -75,6 +77,7 @@ public sealed class Node
     public JsonObject ToJson()
     {
         var o = new JsonObject { ["name"] = Name };
+        if (Include != null) o["include"] = Include;
         if (!Active) o["active"] = false;
         if (Layer != null) o["layer"] = Layer;
         if (X != 0 || Y != 0) o["position"] = Vec(X, Y);

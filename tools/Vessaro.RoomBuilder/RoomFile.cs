@@ -8,7 +8,7 @@ namespace Vessaro.RoomBuilder;
 /// <remarks>
 /// Marks: "." floor; "o" stone column, "u" urn, ";" tombstone, "~" murky pool (all block walking);
 /// "," bones, ":" mushrooms (decoration); "1".."6" a monster spawn anchor of that born type;
-/// "B" box anchor, "X" spike anchor, "G" wall-turret pillar; "H" the hero's start (born rooms);
+/// "B" box anchor, "X" spike anchor, "G" wall-turret pillar (solid); "H" the hero's start (born rooms);
 /// "P" the portal (end rooms); "E" the event object's spot (born and end rooms); "e", "f", "g", "h"
 /// event anchors 0 to 3 (main object, donation, phonograph, toilet).
 /// Header lines: "id N", "kind born|monster|lucky|end", "torches i j ...", "banners i j ...",
@@ -90,5 +90,5 @@ public sealed class RoomFile
                 yield return (i, j, Grid[j][i]);
     }
 
-    public static bool Blocks(char c) => c is 'o' or 'u' or ';' or '~';
+    public static bool Blocks(char c) => c is 'o' or 'u' or ';' or '~' or 'G';
 }

@@ -19,8 +19,11 @@ public static class RoomWriter
     public const float TriggerDepth = 0.3f;
     public const float TriggerWidth = 1.4f;
     public const float PorchLength = 1.1f;
-    public const float WalkwayHalfWidth = 0.9f;   // side walls of porches and bridges stand here
+    // Side walls of porches and bridges stand here: a 2-unit way, as wide as the doorway art, that the
+    // hero's body (0.9 tall from its feet) fits along a side door's centre line.
+    public const float WalkwayHalfWidth = 1.1f;
     public const float HopDistance = 2.5f;
+    public const string PillarTemplate = "role:4001";
 
     private static readonly (float x, float y)[] Outward = { (0, 1), (1, 0), (0, -1), (-1, 0) };
     private static readonly string[] DoorNames = { "Door_up", "Door_left", "Door_down", "Door_right" };
@@ -108,8 +111,11 @@ public static class RoomWriter
                     }
                 case 'u':
                     {
-                        var urn = props.Child("urn" + n++, x, y).Box(0.6f, 0.5f, oy: -0.1f);
-                        urn.Layer = "wall";
+                        // An urn rocks when brushed or shot.
+                        var urn = props.Child("urn" + n++, x, y).Box(0.9f, 0.8f, trigger: true, oy: -0.1f)
+                            .Component("NpcEventMode", new JsonObject { ["triggerEvent"] = "Rotation", ["isCollideBox"] = false });
+                        var body = urn.Child("Solid").Box(0.6f, 0.5f, oy: -0.1f);
+                        body.Layer = "wall";
                         urn.Child("Art", 0, -0.35f).Sprite(tiles + ":urn");
                         break;
                     }
@@ -164,7 +170,9 @@ public static class RoomWriter
             {
                 var (x, y) = room.Cell(m.i, m.j);
                 var slot = gear.Child(Node.N(k++), x, y);
-                slot.Child("pillar");
+                // The pillar is the wall turret itself, pre-placed; the room builds it as a monster from
+                // the T_mapbox row's Gearid when the room is set up.
+                slot.Child("pillar").Include = PillarTemplate;
             }
         }
         if (Has('H')) root.Child("Born").Child("0", At('H').x, At('H').y);
@@ -246,12 +254,13 @@ public static class RoomWriter
         block.Sprite(tiles + ":" + blockSprite, "Background", 5, flipX: d == 3);
         if (d == 2) block.Rotation = 90;
         block.Active = false;
+        // The plaque of what lies beyond hangs on the doorway itself.
         var (mx, my) = d == 0 ? (0f, 0.55f) : (0f, 0f);
-        var boss = marks.Child("Door_boss", mx, my).Sprite("ui:map_room_boss", "Background", 6);
+        var boss = marks.Child("Door_boss", mx, my).Sprite(tiles + ":door_mark_boss", "Background", 6);
         boss.Active = false;
-        var monster = marks.Child("Door_monster", mx, my).Sprite("ui:map_room", "Background", 6);
+        var monster = marks.Child("Door_monster", mx, my).Sprite(tiles + ":door_mark_monster", "Background", 6);
         monster.Active = false;
-        marks.Child("Door_event", mx, my).Sprite("ui:map_room_event", "Background", 6);
+        marks.Child("Door_event", mx, my).Sprite(tiles + ":door_mark_event", "Background", 6);
 
         var (px, py) = Along(0.5f + PorchLength / 2f);
         var porch = door.Child("Porch", px, py);

@@ -75,7 +75,9 @@ public static class SceneWriter
             {
                 var onPath = (y == 2 && x >= 2 && x <= 28) || (x == 15 && y >= -3 && y <= 8);
                 var sprite = onPath ? "path" : "grass_" + (rng.Next(10) < 6 ? 0 : rng.Next(1, 4));
-                ground.Child("g" + x + "_" + y, x, y).Sprite(Home + ":" + sprite, "Background", 0);
+                // A hair larger than a cell, so the smoothed edges of neighbouring tiles overlap instead of
+                // leaving a dark seam between them.
+                ground.Child("g" + x + "_" + y, x, y).Sprite(Home + ":" + sprite, "Background", 0).Scale(1.03f, 1.03f);
             }
 
         // The way round is closed by a fence at the back, and unseen walls on the other three sides.
@@ -90,14 +92,8 @@ public static class SceneWriter
 
         Solid(deco, "house", 15, 8.4f, Home + ":house", 5.2f, 1.4f, 0.6f);
         foreach (var (x, y, i) in new[] { (1.5f, 9.0f, 0), (4.2f, 9.6f, 1), (27.5f, 9.4f, 2), (29.0f, 6.2f, 3), (1.0f, -3.6f, 4), (29.2f, -3.4f, 5), (12.2f, 9.8f, 6), (20.5f, 9.9f, 7) })
-        {
-            var tree = Solid(deco, "tree" + i, x, y, Home + ":tree", 0.9f, 0.6f, 0.2f);
-            tree.Component("NpcEventMode", new JsonObject { ["triggerEvent"] = "Rotation", ["configId"] = 100 + i, ["isCollideBox"] = false });
-            tree.Child("Touch", 0, 0.3f).Box(1.5f, 1.1f, trigger: true);
-        }
-        var well = Solid(deco, "well", 27.0f, 6.8f, Home + ":well", 1.3f, 0.8f, 0.35f);
-        well.Component("NpcEventMode", new JsonObject { ["triggerEvent"] = "Scale", ["configId"] = 120, ["isCollideBox"] = false });
-        well.Child("Touch", 0, 0.35f).Box(2.0f, 1.4f, trigger: true);
+            Reacting(deco, "tree" + i, x, y, Home + ":tree", 0.9f, 0.6f, 0.2f, 1.5f, 1.1f, "Rotation", 100 + i);
+        Reacting(deco, "well", 27.0f, 6.8f, Home + ":well", 1.3f, 0.8f, 0.35f, 2.0f, 1.4f, "Scale", 120);
         Solid(deco, "lamp0", 12.3f, 6.6f, Home + ":lamp", 0.4f, 0.3f, 0.1f);
         Solid(deco, "lamp1", 17.7f, 6.6f, Home + ":lamp", 0.4f, 0.3f, 0.1f);
         deco.Child("bannerL", 11.0f, 8.9f).Sprite(Home + ":banner_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":banner", ["defaultClip"] = "idle" });
@@ -143,6 +139,24 @@ public static class SceneWriter
             guide.Active = false;
         }
 
+        // Decorative wanderers: a cat by the camp fire and two hens in the lower meadow, each walking the
+        // points of its own way, well clear of the characters and their interaction areas.
+        var wanderers = root.Child("Wanderers");
+        void Wanderer(string name, string model, float x, float y, string way, float speed, params (float x, float y)[] points)
+        {
+            if (points.Length > 0)
+            {
+                var area = wanderers.Child(way);
+                for (var k = 0; k < points.Length; k++) area.Child(Node.N(k), points[k].x, points[k].y);
+            }
+            wanderers.Child(name, x, y).Sprite(Home + ":" + model + "_idle_0")
+                .Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":" + model, ["defaultClip"] = "idle" })
+                .Component("RandomPatrolModeCtrl", new JsonObject { ["patorlArea"] = "@Wanderers/" + way, ["moveSpeed"] = speed, ["IdleTime"] = 4 });
+        }
+        Wanderer("cat", "cat", 6.0f, -2.6f, "CatWay", 0.9f, (2.6f, -2.2f), (5.4f, -3.8f), (7.2f, -0.9f), (4.2f, -0.6f), (8.0f, -3.9f));
+        Wanderer("hen0", "hen", 22.0f, -3.0f, "HenWay", 0.6f, (20.6f, -3.6f), (23.0f, -2.2f), (26.4f, -3.4f), (24.6f, -1.6f), (21.6f, -1.2f));
+        Wanderer("hen1", "hen", 25.0f, -3.2f, "HenWay", 0.6f);
+
         var fly = root.Child("Fly", -5, 0).Sprite(Home + ":bird_idle_0", "Foreground", 0).Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":bird", ["defaultClip"] = "idle" });
         fly.Active = false;
 
@@ -151,6 +165,20 @@ public static class SceneWriter
         block.Child("Bottom", (Left + Right) / 2, Bottom);
         block.Child("Right", Right, (Top + Bottom) / 2);
         return root;
+    }
+
+    /// <summary>
+    /// A prop that shakes when the hero brushes it: the reaction and its touch area on the prop itself, so
+    /// the shake moves its picture and its solid part together.
+    /// </summary>
+    public static Node Reacting(Node parent, string name, float x, float y, string sprite, float w, float h, float oy, float touchW, float touchH, string kind, int configId)
+    {
+        var node = parent.Child(name, x, y).Box(touchW, touchH, trigger: true, oy: oy)
+            .Component("NpcEventMode", new JsonObject { ["triggerEvent"] = kind, ["configId"] = configId, ["isCollideBox"] = false });
+        var solid = node.Child("Solid").Box(w, h, oy: oy);
+        solid.Layer = "wall";
+        node.Child("Art").Sprite(sprite);
+        return node;
     }
 
     /// <summary>A standing prop: its art with the feet at the node, and a solid base the hero walks round.</summary>

@@ -37,8 +37,14 @@ internal struct ShapePiece
         const float eps = 1e-5f;
         if (circle != o.circle) return false;
         if (circle) return Close(center, o.center, eps) && MathF.Abs(radius - o.radius) <= eps;
-        return Close(a, o.a, eps) && Close(b, o.b, eps) && Close(c, o.c, eps) && Close(d, o.d, eps);
+        // The same corners in another order are the same box: a body turned to face the other way lists
+        // them mirrored, and rebuilding its shape for that would be work and garbage for nothing.
+        return HasCorner(o, a, eps) && HasCorner(o, b, eps) && HasCorner(o, c, eps) && HasCorner(o, d, eps)
+            && HasCorner(this, o.a, eps) && HasCorner(this, o.b, eps) && HasCorner(this, o.c, eps) && HasCorner(this, o.d, eps);
     }
+
+    private static bool HasCorner(in ShapePiece p, Vector2 x, float eps) =>
+        Close(p.a, x, eps) || Close(p.b, x, eps) || Close(p.c, x, eps) || Close(p.d, x, eps);
 
     private static bool Close(Vector2 x, Vector2 y, float eps) => MathF.Abs(x.X - y.X) <= eps && MathF.Abs(x.Y - y.Y) <= eps;
 }

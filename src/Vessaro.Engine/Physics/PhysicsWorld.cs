@@ -55,6 +55,8 @@ public sealed class PhysicsWorld : IPhysicsStep
 
     private static readonly FieldInfo? NewFixtureFlag =
         typeof(AetherWorld).GetField("_worldHasNewFixture", BindingFlags.NonPublic | BindingFlags.Instance);
+    // Boxed once: the flag is raised every time a pooled shot's body wakes, many times a frame.
+    private static readonly object BoxedTrue = true;
 
     private readonly World owner;
     private readonly AetherWorld aether;
@@ -578,7 +580,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     {
         if (NewFixtureFlag != null)
         {
-            NewFixtureFlag.SetValue(aether, true);
+            NewFixtureFlag.SetValue(aether, BoxedTrue);
             return;
         }
         // Without the flag, adding a fixture is what makes the next step look for new pairs.

@@ -19,6 +19,8 @@ public abstract class Component : SceneObject
     internal ComponentHooks Hooks => hooks ??= ComponentHooks.For(GetType());
     internal bool awoken;
     internal bool started;
+    /// <summary>Waiting in the world's list of starts to run (so a membership test costs nothing).</summary>
+    internal bool startQueued;
     internal bool enabledCalled;
     internal readonly List<Routine> routines = new();
 

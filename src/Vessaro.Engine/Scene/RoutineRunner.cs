@@ -66,7 +66,7 @@ public sealed class RoutineRunner
     private void Finish(Routine routine)
     {
         routine.IsDone = true;
-        routine.stack.Clear();
+        routine.Drop();
         routine.waitingOn = null;
         running.Remove(routine);
         routine.Owner.routines.Remove(routine);
@@ -83,7 +83,7 @@ public sealed class RoutineRunner
             foreach (var r in batch)
             {
                 if (r.IsDone || r.atEndOfFrame || r.readyFrame > frame) continue;
-                if (r.waitingOn is YieldInstruction wait && wait.KeepWaiting(world.Time)) continue;
+                if (r.waitingOn is YieldInstruction wait && wait.KeepWaiting(world.Time, r)) continue;
                 Advance(r);
             }
         }
@@ -117,7 +117,7 @@ public sealed class RoutineRunner
                 Finish(r);
                 return;
             }
-            var top = r.stack.Peek();
+            var top = r.Top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -129,21 +129,20 @@ public sealed class RoutineRunner
             if (r.IsDone) return;
             if (!moved)
             {
-                r.stack.Pop();
-                if (r.stack.Count == 0) { Finish(r); return; }
+                if (!r.Leave()) { Finish(r); return; }
                 continue;
             }
             var yielded = top.Current;
             switch (yielded)
             {
                 case IEnumerator nested:
-                    r.stack.Push(nested);
+                    r.Enter(nested);
                     continue;
                 case WaitForEndOfFrame:
                     r.atEndOfFrame = true;
                     return;
                 case YieldInstruction wait:
-                    wait.Arm(world.Time);
+                    wait.Arm(world.Time, r);
                     r.waitingOn = wait;
                     r.readyFrame = world.Time.frameCount + 1;
                     return;

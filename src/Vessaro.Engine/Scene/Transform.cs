@@ -283,14 +283,19 @@ public class Transform : Component
     public Transform? Find(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
+        // Views bind their children by path every time a pooled copy is re-armed: walk the path in place.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            rest = cut < 0 ? ReadOnlySpan<char>.Empty : rest[(cut + 1)..];
             if (part.Length == 0) continue;
             Transform? next = null;
             foreach (var child in current.children)
             {
-                if (child.name == part) { next = child; break; }
+                if (part.SequenceEqual(child.name)) { next = child; break; }
             }
             if (next == null) return null;
             current = next;

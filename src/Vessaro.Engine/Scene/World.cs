@@ -20,7 +20,6 @@ public sealed class World
     private readonly List<Transform> roots = new();
     private readonly List<Component> updateList = new();
     private readonly List<Component> pendingStart = new();
-    private readonly List<Component> startBatch = new();
     private readonly List<(SceneObject obj, float due)> delayedDestroys = new();
     private readonly List<SceneObject> destroyQueue = new();
     private long orderCounter;
@@ -136,7 +135,11 @@ public sealed class World
         {
             c.enabledCalled = true;
             SafeCall(c, Hook.OnEnable);
-            if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+            if (!c.started && !c.startQueued)
+            {
+                c.startQueued = true;
+                pendingStart.Add(c);
+            }
         }
     }
 
@@ -343,21 +346,27 @@ public sealed class World
 
     private void RunStarts()
     {
-        if (pendingStart.Count == 0) return;
-        // Components switched off before their first frame wait here, so this runs most frames: the batch is reused.
-        var batch = startBatch;
-        batch.Clear();
-        batch.AddRange(pendingStart);
-        foreach (var c in batch)
+        var count = pendingStart.Count;
+        if (count == 0) return;
+        // A Start may queue new components; they wait for the next pass, as they would in a snapshot.
+        for (var i = 0; i < count; i++)
         {
-            if (c.destroyed || c.started) { pendingStart.Remove(c); continue; }
-            if (!c.isActiveAndEnabled) continue;
+            var c = pendingStart[i];
+            if (c.destroyed || c.started || !c.isActiveAndEnabled) continue;
             c.started = true;
-            pendingStart.Remove(c);
             SafeCall(c, Hook.Start);
         }
-        batch.Clear();
+        // One pass takes out what started, went or lies inactive (enabling it again queues it anew), so
+        // the pooled cells of a long list put away out of sight are not looked at every frame.
+        pendingStart.RemoveAll(LeavesStartQueue);
     }
+
+    private static readonly Predicate<Component> LeavesStartQueue = static c =>
+    {
+        if (!c.destroyed && !c.started && c.isActiveAndEnabled) return false;
+        c.startQueued = false;
+        return true;
+    };
 
     private void ForEachActive(Hook kind)
     {
@@ -365,15 +374,16 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var c = updateList[i];
-            if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
             var hooks = c.Hooks;
+            // Most interface components have no per-frame step: ask that first, it is the cheaper test.
             var has = kind switch
             {
                 Hook.FixedUpdate => hooks.HasFixedUpdate,
                 Hook.Update => hooks.HasUpdate,
                 _ => hooks.HasLateUpdate,
             };
-            if (has) SafeCall(c, kind);
+            if (!has || c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
+            SafeCall(c, kind);
         }
     }
 

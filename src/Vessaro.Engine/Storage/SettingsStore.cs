@@ -94,6 +94,9 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Where the values came from when the store was opened.</summary>
     public SettingsSource Source { get; private set; }
 
+    /// <summary>Why the main file could not be read when the store was opened (null when it was whole or missing).</summary>
+    public string? MainFileProblem { get; private set; }
+
     /// <summary>The generation last written or read (grows by one per write).</summary>
     public long Generation => generation;
 
@@ -332,12 +335,12 @@ public sealed class SettingsStore : IDisposable
             return;
         }
         var previousExists = File.Exists(PreviousPath);
-        if (mainExists)
-            EngineLog.Error($"settings file {FilePath} is damaged ({mainProblem}); using the previous generation {PreviousPath}");
+        if (mainExists) MainFileProblem = mainProblem;
         string? previousProblem = null;
         if (previousExists && TryRead(PreviousPath, out previousProblem))
         {
-            if (!mainExists) EngineLog.Warning($"settings file {FilePath} is missing; using the previous generation {PreviousPath}");
+            if (mainExists) EngineLog.Error($"settings file {FilePath} is damaged ({mainProblem}); using the previous generation {PreviousPath}");
+            else EngineLog.Warning($"settings file {FilePath} is missing; using the previous generation {PreviousPath}");
             Source = SettingsSource.Previous;
             mainDamaged = mainExists;
             return;
@@ -347,7 +350,7 @@ public sealed class SettingsStore : IDisposable
             Source = SettingsSource.Fresh;
             return;
         }
-        EngineLog.Error($"no settings generation could be read (main: {mainProblem ?? "missing"}; previous: {previousProblem ?? "missing"}); "
+        EngineLog.Error($"no settings generation could be read ({FilePath}: {mainProblem ?? "missing"}; {PreviousPath}: {previousProblem ?? "missing"}); "
                         + "starting with no settings, the damaged files stay untouched until the first change");
         Source = SettingsSource.Unreadable;
         mainDamaged = mainExists;

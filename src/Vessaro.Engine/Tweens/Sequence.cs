@@ -102,6 +102,8 @@ public sealed class Sequence : Tween
             EngineLog.Warning("tween not added to the sequence: it is already playing, nested or killed");
             return false;
         }
+        // A tween of the timeline plays and ends only through it: never handed out again.
+        tween.recyclable = false;
         tween.runner?.Detach(tween);
         tween.runner = null;
         tween.parent = this;

@@ -21,6 +21,8 @@ public abstract partial class Tween
     internal Tweener? runner;
     internal Sequence? parent;
     internal bool pendingRemoval;
+    /// <summary>Goes back to its runner's pool once it has ended (see <see cref="TweenSetup.SetRecyclable{T}"/>).</summary>
+    internal bool recyclable;
 
     public object? Target { get; internal set; }
     public float Delay { get; internal set; }
@@ -200,6 +202,33 @@ public abstract partial class Tween
     protected abstract void JumpLocal(float to);
 
     internal bool Started => started;
+
+    /// <summary>Back to the state of a tween just made, for its next use from the pool.</summary>
+    protected virtual void Rearm()
+    {
+        elapsed = 0f;
+        cycle = 0;
+        local = 0f;
+        started = false;
+        runner = null;
+        parent = null;
+        pendingRemoval = false;
+        recyclable = false;
+        Target = null;
+        Delay = 0f;
+        Duration = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Ease = Tweener.DefaultEase;
+        Unscaled = false;
+        onComplete = onUpdate = onKill = null;
+        IsActive = true;
+        IsComplete = false;
+        IsPaused = false;
+    }
+
+    /// <summary>Re-arms an ended recyclable tween and puts it in <paramref name="into"/>'s pool; only value tweens are pooled.</summary>
+    internal virtual void Recycle(Tweener into) { }
 
     internal void SetNestedComplete(bool value) => IsComplete = value;
 

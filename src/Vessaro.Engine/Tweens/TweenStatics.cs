@@ -64,6 +64,18 @@ public static class TweenSetup
         return tween;
     }
 
+    /// <summary>
+    /// Lets the runner reuse this tween's object for a later tween once this one has ended (completed,
+    /// killed or stopped with its target), so a tween made again and again makes no garbage. Only for
+    /// fire-and-forget tweens: keep no reference to it past its end. A tween placed in a sequence
+    /// belongs to the sequence and is never reused.
+    /// </summary>
+    public static ValueTween<T> SetRecyclable<T>(this ValueTween<T> tween)
+    {
+        if (tween.parent == null && tween.IsActive) tween.recyclable = true;
+        return tween;
+    }
+
     public static T OnComplete<T>(this T tween, Action? action) where T : Tween
     {
         tween.onComplete = action;

@@ -13,6 +13,12 @@ public sealed class Tweener
     private readonly World world;
     private readonly List<Tween> tweens = new();
     private readonly List<Tween> added = new();
+    // Ended recyclable tweens wait here until the next pass, so the callbacks of their end have all run
+    // before a new tween can be handed the same object.
+    private readonly List<Tween> retired = new();
+    private readonly Dictionary<Type, object> pools = new();
+    private readonly List<Tween> killScratch = new();
+    private bool killing;
     private bool running;
 
     private Tweener(World world)
@@ -38,15 +44,44 @@ public sealed class Tweener
 
     internal void Detach(Tween tween)
     {
-        if (added.Remove(tween)) return;
+        if (added.Remove(tween))
+        {
+            Retire(tween);
+            return;
+        }
         var i = tweens.IndexOf(tween);
         if (i < 0) return;
         if (running) tween.pendingRemoval = true;
-        else tweens.RemoveAt(i);
+        else
+        {
+            tweens.RemoveAt(i);
+            Retire(tween);
+        }
+    }
+
+    private void Retire(Tween tween)
+    {
+        if (tween.recyclable && !tween.IsActive) retired.Add(tween);
+    }
+
+    internal Stack<ValueTween<T>> PoolOf<T>()
+    {
+        if (pools.TryGetValue(typeof(T), out var found)) return (Stack<ValueTween<T>>)found;
+        var made = new Stack<ValueTween<T>>();
+        pools[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Recyclable tweens ended before this pass are re-armed and pooled.</summary>
+    private void RecycleRetired()
+    {
+        foreach (var t in retired) t.Recycle(this);
+        retired.Clear();
     }
 
     private void Run()
     {
+        if (retired.Count > 0) RecycleRetired();
         // Tweens made before this pass join it; those made during it wait for the next.
         if (added.Count > 0)
         {
@@ -69,7 +104,14 @@ public sealed class Tweener
         finally
         {
             running = false;
-            tweens.RemoveAll(t => t.pendingRemoval || !t.IsActive);
+            var kept = 0;
+            for (var i = 0; i < tweens.Count; i++)
+            {
+                var t = tweens[i];
+                if (t.pendingRemoval || !t.IsActive) Retire(t);
+                else tweens[kept++] = t;
+            }
+            tweens.RemoveRange(kept, tweens.Count - kept);
         }
     }
 
@@ -83,13 +125,27 @@ public sealed class Tweener
         if (target == null) return 0;
         // Most calls find nothing (pooled objects clear their tweens on every use): look before making a list.
         if (!IsTweening(target)) return 0;
-        var victims = new List<Tween>();
-        foreach (var t in tweens)
-            if (t.IsActive && !t.pendingRemoval && Equals(t.Target, target)) victims.Add(t);
-        foreach (var t in added)
-            if (t.IsActive && !t.pendingRemoval && Equals(t.Target, target)) victims.Add(t);
-        foreach (var t in victims) t.Kill(complete);
-        return victims.Count;
+        // A kill callback that kills again gets a list of its own.
+        var victims = killing ? new List<Tween>() : killScratch;
+        var outer = !killing;
+        killing = true;
+        try
+        {
+            foreach (var t in tweens)
+                if (t.IsActive && !t.pendingRemoval && Equals(t.Target, target)) victims.Add(t);
+            foreach (var t in added)
+                if (t.IsActive && !t.pendingRemoval && Equals(t.Target, target)) victims.Add(t);
+            foreach (var t in victims) t.Kill(complete);
+            return victims.Count;
+        }
+        finally
+        {
+            if (outer)
+            {
+                killScratch.Clear();
+                killing = false;
+            }
+        }
     }
 
     /// <summary>Kills every tween of this world.</summary>
@@ -135,6 +191,18 @@ public sealed class Tweener
     }
 
     public Sequence Sequence() => Track(new Sequence());
+
+    /// <summary>
+    /// A tween of <paramref name="subject"/> through accessors that take it: the shortcuts' form, which
+    /// builds no closures and reuses an ended recyclable tween of the same value type when there is one.
+    /// </summary>
+    internal ValueTween<T> Bind<T>(object subject, Func<object, T> read, Action<object, T> write, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T>? endFromStart = null)
+    {
+        var pool = PoolOf<T>();
+        var tween = pool.Count > 0 ? pool.Pop() : new ValueTween<T>();
+        tween.Bind(subject, read, write, end, duration, lerp, endFromStart);
+        return Track(tween);
+    }
 
     private T Track<T>(T tween) where T : Tween
     {

@@ -5,23 +5,43 @@ namespace Vessaro.Engine.Tweens;
 
 /// <summary>
 /// Drives one value from where it stands when the tween starts (after its delay) to an end value,
-/// through a getter and a setter; any property of any type can be tweened this way.
+/// through a getter and a setter; any property of any type can be tweened this way. The shortcuts read
+/// and write their object through shared accessors instead, so making one builds no closures.
 /// </summary>
 public sealed class ValueTween<T> : Tween
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
-    private readonly Func<T, T, float, T> lerp;
-    private readonly Func<T, T, T>? endFromStart;
+    private Func<T>? getter;
+    private Action<T>? setter;
+    private object? subject;
+    private Func<object, T>? read;
+    private Action<object, T>? write;
+    private Func<T, T, float, T> lerp = null!;
+    private Func<T, T, T>? endFromStart;
     private T start = default!;
-    private T end;
-    private readonly T requestedEnd;
+    private T end = default!;
+    private T requestedEnd = default!;
     private bool failed;
 
     public ValueTween(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T>? endFromStart = null)
     {
         this.getter = getter;
         this.setter = setter;
+        Arm(end, duration, lerp, endFromStart);
+    }
+
+    /// <summary>A tween of <paramref name="subject"/> through accessors that take it (the runner's pooled form).</summary>
+    internal ValueTween() { }
+
+    internal void Bind(object subject, Func<object, T> read, Action<object, T> write, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T>? endFromStart)
+    {
+        this.subject = subject;
+        this.read = read;
+        this.write = write;
+        Arm(end, duration, lerp, endFromStart);
+    }
+
+    private void Arm(T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T>? endFromStart)
+    {
         this.lerp = lerp;
         this.endFromStart = endFromStart;
         requestedEnd = end;
@@ -36,7 +56,7 @@ public sealed class ValueTween<T> : Tween
     {
         try
         {
-            start = getter();
+            start = read != null ? read(subject!) : getter!();
             end = endFromStart != null ? endFromStart(start, requestedEnd) : requestedEnd;
         }
         catch (Exception e)
@@ -54,7 +74,12 @@ public sealed class ValueTween<T> : Tween
         if (failed) return;
         var p = Duration <= 0f ? 1f : local / Duration;
         var k = Easing.Evaluate(Ease, p);
-        try { setter(lerp(start, end, k)); }
+        try
+        {
+            var v = lerp(start, end, k);
+            if (write != null) write(subject!, v);
+            else setter!(v);
+        }
         catch (Exception e) { Fail(e); }
     }
 
@@ -64,6 +89,25 @@ public sealed class ValueTween<T> : Tween
         failed = true;
         EngineLog.Error($"tween on {Target ?? "(no target)"} failed and stops: {e.Message}");
         if (parent == null) Kill();
+    }
+
+    protected override void Rearm()
+    {
+        base.Rearm();
+        getter = null;
+        setter = null;
+        subject = null;
+        read = null;
+        write = null;
+        endFromStart = null;
+        start = end = requestedEnd = default!;
+        failed = false;
+    }
+
+    internal override void Recycle(Tweener into)
+    {
+        Rearm();
+        into.PoolOf<T>().Push(this);
     }
 }
 

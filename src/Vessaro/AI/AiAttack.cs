@@ -16,6 +16,10 @@ public sealed class AiAttack : AIStateBase
     public long readyTime;
     public long outLookTime;
 
+    // Every attack arms both timers: they call back through delegates made once, the warned skill kept here.
+    private Action? onReady, onLook;
+    private T_skilldata? readySkill;
+
     public AiAttack(AiBase ai) : base(ai) { }
 
     public override AiBase.EVENTS StateType => AiBase.EVENTS.ATTACK;
@@ -69,13 +73,8 @@ public sealed class AiAttack : AIStateBase
         owner.SendLoack(true, skill);
 
         StopTimers();
-        readyTime = TimerManager.runTimeOnce(skill.Skill_ready, () =>
-        {
-            readyTime = 0;
-            if (!Engine.SceneObject.IsAlive(owner)) return;
-            owner.SendLoack(false, skill);
-            isAttackRead = true;
-        });
+        readySkill = skill;
+        readyTime = TimerManager.runTimeOnce(skill.Skill_ready, onReady ??= Ready);
         ckPos = t.transform.position;
         isAttackOut = false;
         ckouttime = 0.05f;
@@ -108,10 +107,24 @@ public sealed class AiAttack : AIStateBase
             Owner.ChangeSkill(ActorStateType.MOVE, "");
             wait = 0.5f;
         }
-        outLookTime = TimerManager.runTimeOnce(wait, () =>
-        {
-            outLookTime = 0;
-            ai.ChangeState(AiBase.EVENTS.LOOKTO);
-        });
+        outLookTime = TimerManager.runTimeOnce(wait, onLook ??= Look);
+    }
+
+    /// <summary>The warning's end: the skill may be cast.</summary>
+    private void Ready()
+    {
+        readyTime = 0;
+        var owner = Owner;
+        var skill = readySkill;
+        readySkill = null;
+        if (!Engine.SceneObject.IsAlive(owner) || skill == null) return;
+        owner.SendLoack(false, skill);
+        isAttackRead = true;
+    }
+
+    private void Look()
+    {
+        outLookTime = 0;
+        ai.ChangeState(AiBase.EVENTS.LOOKTO);
     }
 }

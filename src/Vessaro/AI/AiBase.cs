@@ -141,7 +141,7 @@ public sealed class AiBase
 
     private T_skilldata? Picked(T_skilldata? skill)
     {
-        if (skill != null && action.IsBoss) Loger.Log("====boos user skill==" + skill.Id);
+        if (skill != null && action.IsBoss) Loger.Log($"====boos user skill=={skill.Id}");
         return skill;
     }
 

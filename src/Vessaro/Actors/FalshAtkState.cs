@@ -32,7 +32,7 @@ public sealed class FalshAtkState : ActorState
         var hit = MyUtil.Get2DRayTarget(nextPos, pos, dis, 0, null);
         if (hit)
         {
-            Loger.Info("==撞到障碍了===" + hit.distance);
+            Loger.Info($"==撞到障碍了==={hit.distance}");
             var back = hit.distance - StopMargin;
             nextPos = new Vector3(pos.X + d.X * back, pos.Y + d.Y * back, 0f);
         }

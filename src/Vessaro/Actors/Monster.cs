@@ -262,13 +262,19 @@ public sealed class Monster : PlayerAction, ITriggerExit2D
         RemoveFromRoom();
         ClearPanel();
         TimerManager.RemoveTimer(removeTime);
-        removeTime = TimerManager.runTimeOnce(Config.GetConfigValue(ConfigIds.DeadMonsterSeconds, 1), () =>
-        {
-            removeTime = 0;
-            if (!SceneObject.IsAlive(this)) return;
-            gameObject.SetActive(false);
-            ai?.Clear();
-        });
+        removeTime = TimerManager.runTimeOnce(Config.GetConfigValue(ConfigIds.DeadMonsterSeconds, 1), onPutAway ??= PutAway);
+    }
+
+    // Kills and contacts come many a frame in a busy room: their timers call back through delegates made once.
+    [NonSerialized] private Action? onPutAway, onContactCooled;
+
+    /// <summary>The dead body goes back to the pool.</summary>
+    private void PutAway()
+    {
+        removeTime = 0;
+        if (!SceneObject.IsAlive(this)) return;
+        gameObject.SetActive(false);
+        ai?.Clear();
     }
 
     /// <summary>Bars and marks go; the monster stops acting. A special target's mark goes too, so no pooled body shows one.</summary>
@@ -326,12 +332,14 @@ public sealed class Monster : PlayerAction, ITriggerExit2D
         base.OnContact(other);
         if (isCollison) return;
         TimerManager.RemoveTimer(cdCollTime);
-        cdCollTime = TimerManager.runTimeOnce(1f, () =>
-        {
-            cdCollTime = 0;
-            isCollison = false;
-        });
+        cdCollTime = TimerManager.runTimeOnce(1f, onContactCooled ??= ContactCooled);
         isCollison = true;
+    }
+
+    private void ContactCooled()
+    {
+        cdCollTime = 0;
+        isCollison = false;
     }
 
     void ITriggerExit2D.OnTriggerExit2D(Collider2D other)

@@ -35,14 +35,8 @@ public partial class PlayerAction
             if (stop != null)
             {
                 TimerManager.RemoveTimer(addTopNTime);
-                var buffSkill = stop.parameter.GetValueOrDefault(1);
-                addTopNTime = TimerManager.runTimeOnce(stop.parameter.GetValueOrDefault(36) * 0.01f, () =>
-                {
-                    addTopNTime = 0;
-                    if (!SceneObject.IsAlive(this)) return;
-                    AddSkillBuff(buffSkill, this, playerData?.ATK ?? 0);
-                    Loger.Info("====激活停止攻击N秒后激活BUFF===");
-                });
+                restBuffSkill = stop.parameter.GetValueOrDefault(1);
+                addTopNTime = TimerManager.runTimeOnce(stop.parameter.GetValueOrDefault(36) * 0.01f, onRestBuff ??= RestBuff);
             }
         }
         TimerManager.RemoveTimer(attactTime);
@@ -57,14 +51,37 @@ public partial class PlayerAction
             }
             else Loger.Error("====动作不能为空  skill.Action_id ====" + skill.Action_id + "  skill.ID " + skill.Id + "  actName:" + act.Animation);
             ChangeSkill(ActorStateType.ATTACK, string.Empty);
-            attactTime = TimerManager.runTimeOnce(act.Attacktimepoint, () =>
-            {
-                attactTime = 0;
-                PlaySkill(cdtype, skill);
-            });
+            strikeSkill = skill;
+            strikeCdType = cdtype;
+            attactTime = TimerManager.runTimeOnce(act.Attacktimepoint, onStrike ??= Strike);
         }
         else PlaySkill(cdtype, skill);
         if (!isLockCdCtr) SetMagicVlaue(skill.Skill_MagicReduce);
+    }
+
+    // Every cast arms these timers: they call back through delegates made once, with what they need kept
+    // in fields (a newer cast removes the pending timer before it overwrites them).
+    [NonSerialized] private Action? onStrike, onRestBuff;
+    [NonSerialized] private T_skilldata? strikeSkill;
+    [NonSerialized] private int strikeCdType;
+    [NonSerialized] private int restBuffSkill;
+
+    /// <summary>The strike moment of the attack clip.</summary>
+    private void Strike()
+    {
+        attactTime = 0;
+        var skill = strikeSkill;
+        strikeSkill = null;
+        if (skill != null) PlaySkill(strikeCdType, skill);
+    }
+
+    /// <summary>The rest-after-attacking passive: its buff, once the hero has not attacked for its time.</summary>
+    private void RestBuff()
+    {
+        addTopNTime = 0;
+        if (!SceneObject.IsAlive(this)) return;
+        AddSkillBuff(restBuffSkill, this, playerData?.ATK ?? 0);
+        Loger.Info("====激活停止攻击N秒后激活BUFF===");
     }
 
     /// <summary>Pays magic, less the waived fraction; never below 0.</summary>
@@ -245,20 +262,15 @@ public partial class PlayerAction
     /// <summary>The bullet volley: <paramref name="num"/> shots <c>ContinuousCD</c> apart, the first at once.</summary>
     public IEnumerator ShowFileBullet(int num, int cdtype, T_skilldata skill)
     {
-        var range = RangeFactor(skill);
-        SetTogetherFireNum(skill);
-        SetSersFireNum(skill);
-        if (Config.BulletEffect.GetData(skill.BulletId) == null)
-        {
-            // Without its projectile row a shot has nothing to fly: the volley ends here.
-            Loger.Error("==T_BulletEffect= 空 == Skill " + skill.Id);
-            yield break;
-        }
+        if (!ReadyVolley(skill, out var range)) yield break;
+        // One wait serves every gap of the volley.
+        var gap = new WaitForSeconds(0f);
         for (var i = 0; i < num; i++)
         {
             if (skill.EffectId > 0 && cdtype != (int)BtnCtrCdType.LongPress) ShowEffectAtBullet(skill.EffectId);
             SendBulletFile(range, skill);
-            yield return new WaitForSeconds(skill.ContinuousCD);
+            gap.Seconds = skill.ContinuousCD;
+            yield return gap;
         }
         if (IsChargePower(PowerOf())) skillmgr?.SetAddBulleFires(false);
     }
@@ -266,36 +278,38 @@ public partial class PlayerAction
     /// <summary>The jet volley: <paramref name="num"/> jet shots <c>ContinuousCD</c> apart.</summary>
     public IEnumerator ShowJetBullet(int num, int cdtype, T_skilldata skill)
     {
-        var range = RangeFactor(skill);
-        SetTogetherFireNum(skill);
-        SetSersFireNum(skill);
-        if (Config.BulletEffect.GetData(skill.BulletId) == null)
-        {
-            Loger.Error("==T_BulletEffect= 空 == Skill " + skill.Id);
-            yield break;
-        }
+        if (!ReadyVolley(skill, out var range)) yield break;
+        var gap = new WaitForSeconds(0f);
         for (var i = 0; i < num; i++)
         {
             SendJetFile(range, skill);
-            yield return new WaitForSeconds(skill.ContinuousCD);
+            gap.Seconds = skill.ContinuousCD;
+            yield return gap;
         }
     }
 
     /// <summary>The random burst: <paramref name="num"/> shots in the same frame from the first port pair.</summary>
     public void ShowRandomBullet(int num, int cdtype, T_skilldata skill)
     {
-        var range = RangeFactor(skill);
-        SetTogetherFireNum(skill);
-        SetSersFireNum(skill);
-        if (Config.BulletEffect.GetData(skill.BulletId) == null)
-        {
-            Loger.Error("==T_BulletEffect= 空 == Skill " + skill.Id);
-            return;
-        }
+        if (!ReadyVolley(skill, out var range)) return;
         currFirePortList = firePortList.GetValueOrDefault(1);
         var pair = FirstPair();
         if (pair == null) return;
         for (var i = 0; i < num; i++) skillmgr?.FileRandomBullet(pair, skill, target, range, 0, 0);
+    }
+
+    /// <summary>
+    /// What every volley does first: its range factor and the ports it fires from. Without its projectile
+    /// row a shot has nothing to fly, so the volley ends there (logged).
+    /// </summary>
+    private bool ReadyVolley(T_skilldata skill, out float range)
+    {
+        range = RangeFactor(skill);
+        SetTogetherFireNum(skill);
+        SetSersFireNum(skill);
+        if (Config.BulletEffect.GetData(skill.BulletId) != null) return true;
+        Loger.Error("==T_BulletEffect= 空 == Skill " + skill.Id);
+        return false;
     }
 
     private int AngleOffset() => PowerOf() == 1004 ? MyUtil.GetRandom(-10, PowerParam(1011)) : 0;

@@ -21,6 +21,9 @@ public partial class PlayerAction
     public const int DevilDeathAction = 10004;
 
     [NonSerialized] private bool flashWhite;
+    [NonSerialized] private bool deathHides;
+    // Hits and deaths come many a frame in a busy room: their timers call back through delegates made once.
+    [NonSerialized] private Action? onFlashTick, onDeathLook;
 
     private int SkillAttrOf(T_skilldata? s) => s?.SkillAttr ?? 0;
 
@@ -173,7 +176,7 @@ public partial class PlayerAction
             ChangeSkill(ActorStateType.DIE, act?.Animation ?? string.Empty);
             if (act != null) PlaySound(act.Sound);
             IsStop = true;
-            StartDeathTimer(() => gameObject.SetActive(false));
+            StartDeathTimer(hides: true);
             return;
         }
         if (team == TEAM.PLAYER)
@@ -198,21 +201,28 @@ public partial class PlayerAction
         }
         // Shown by the dead body itself, so it must not be owned, or it would end on arrival.
         if (effect > 0) SetShowEffect(effect, transform, owned: false);
-        StartDeathTimer(() =>
-        {
-            MyUtil.SetSpriteColor(gameObject, 128, 128, 128, 255);
-            IsStop = true;
-        });
+        StartDeathTimer(hides: false);
     }
 
-    private void StartDeathTimer(Action then)
+    /// <summary>The end of a death, <see cref="DeathLookDelay"/> on: a room object disappears, a monster turns grey.</summary>
+    private void StartDeathTimer(bool hides)
     {
         TimerManager.RemoveTimer(dieTime);
-        dieTime = TimerManager.runTimeOnce(DeathLookDelay, () =>
+        deathHides = hides;
+        dieTime = TimerManager.runTimeOnce(DeathLookDelay, onDeathLook ??= DeathLook);
+    }
+
+    private void DeathLook()
+    {
+        dieTime = 0;
+        if (!SceneObject.IsAlive(this)) return;
+        if (deathHides)
         {
-            dieTime = 0;
-            if (SceneObject.IsAlive(this)) then();
-        });
+            gameObject.SetActive(false);
+            return;
+        }
+        MyUtil.SetSpriteColor(gameObject, 128, 128, 128, 255);
+        IsStop = true;
     }
 
     /// <summary>Changes the invulnerability count, never below 0.</summary>
@@ -228,12 +238,14 @@ public partial class PlayerAction
         }
         TimerManager.RemoveTimer(cdWightTime);
         flashWhite = false;
-        cdWightTime = TimerManager.runTimeUpdate(FlashTick, () =>
-        {
-            if (!SceneObject.IsAlive(this)) return;
-            flashWhite = !flashWhite;
-            MyUtil.Set2DWhite(gameObject, flashWhite);
-        }, FlashTicks);
+        cdWightTime = TimerManager.runTimeUpdate(FlashTick, onFlashTick ??= FlashStep, FlashTicks);
+    }
+
+    private void FlashStep()
+    {
+        if (!SceneObject.IsAlive(this)) return;
+        flashWhite = !flashWhite;
+        MyUtil.Set2DWhite(gameObject, flashWhite);
     }
 
     /// <summary>The run manager's quit: the actor ignores hits and move requests from now on.</summary>

@@ -20,7 +20,17 @@ public partial class PlayerAction
         if (!_actorState.TryGetValue(type, out var next)) return;
         currState?.Exit();
         currState = next;
-        next.Enter([clip ?? string.Empty]);
+        next.Enter(EnterArgs(clip ?? string.Empty));
+    }
+
+    // The arguments a state enters with, one array per clip name: an actor changes state many times a
+    // second, and its clips are the few its rows name. The arrays are only read.
+    [NonSerialized] private readonly Dictionary<string, object[]> enterArgs = new();
+
+    private object[] EnterArgs(string clip)
+    {
+        if (!enterArgs.TryGetValue(clip, out var args)) enterArgs[clip] = args = [clip];
+        return args;
     }
 
     /// <summary>
@@ -93,11 +103,13 @@ public partial class PlayerAction
     public void ScheduleFlashEnd(float seconds)
     {
         TimerManager.RemoveTimer(flashBackTime);
-        flashBackTime = TimerManager.runTimeOnce(seconds, () =>
-        {
-            flashBackTime = 0;
-            if (SceneObject.IsAlive(this) && getNowStateType() == ActorStateType.FALSHATK) ChangeSkill(ActorStateType.IDLE, string.Empty);
-        });
+        flashBackTime = TimerManager.runTimeOnce(seconds, onFlashEnd ??= FlashEnd);
+    }
+
+    private void FlashEnd()
+    {
+        flashBackTime = 0;
+        if (SceneObject.IsAlive(this) && getNowStateType() == ActorStateType.FALSHATK) ChangeSkill(ActorStateType.IDLE, string.Empty);
     }
 
     public void CancelFlashEnd()
@@ -117,12 +129,17 @@ public partial class PlayerAction
     public void EndDashGuard()
     {
         TimerManager.RemoveTimer(dashGuardTime);
-        dashGuardTime = TimerManager.runTimeOnce(DashContactGuard, () =>
-        {
-            dashGuardTime = 0;
-            checkHurtBoss = true;
-        });
+        dashGuardTime = TimerManager.runTimeOnce(DashContactGuard, onDashGuardEnd ??= DashGuardEnd);
     }
+
+    private void DashGuardEnd()
+    {
+        dashGuardTime = 0;
+        checkHurtBoss = true;
+    }
+
+    // Dashes and teleports are attacks: their timers call back through delegates made once.
+    [NonSerialized] private Action? onFlashEnd, onDashGuardEnd;
 
     /// <summary>
     /// Whom a direct melee strike hits: for a monster its live target within reach; for the hero the

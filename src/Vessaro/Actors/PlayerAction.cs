@@ -606,7 +606,7 @@ public partial class PlayerAction : Character
     {
         var row = Config.Effect.GetData(effid);
         if (row == null) return null;
-        var go = GameObjectPool.instance.CreateObject(GameObjectPool.RESTYPE.EFFECT, row.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var go = GameObjectPool.instance.CreateObject(GameObjectPool.RESTYPE.EFFECT, SkillFx.NameOf(row.Id));
         if (go == null) return null;
         go.SetActive(true);
         if (parent != null && SceneObject.IsAlive(parent)) go.transform.SetParent(parent, false);
@@ -627,7 +627,7 @@ public partial class PlayerAction : Character
             Loger.InfoErr("===T_Effect===null");
             return;
         }
-        var go = GameObjectPool.instance.CreateObject(GameObjectPool.RESTYPE.EFFECT, row.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var go = GameObjectPool.instance.CreateObject(GameObjectPool.RESTYPE.EFFECT, SkillFx.NameOf(row.Id));
         if (go == null) return;
         go.SetActive(true);
         go.transform.rotationZ = euler.Z;

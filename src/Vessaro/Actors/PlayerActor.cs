@@ -255,12 +255,17 @@ public sealed class PlayerActor : PlayerAction
         var extra = power == 1004 ? PowerParamOf(1012) * 0.01f : 0f;
         var seconds = skill.Skill_cd * (1f - cdr - extra);
         TimerManager.RemoveTimer(lockCdTime);
-        lockCdTime = TimerManager.runTimeOnce(MathF.Max(0f, seconds), () =>
-        {
-            lockCdTime = 0;
-            lockCd = false;
-        });
+        lockCdTime = TimerManager.runTimeOnce(MathF.Max(0f, seconds), onLockCdEnd ??= LockCdEnd);
         lockCd = true;
+    }
+
+    // Made once: a lock-on skill arms this timer on every use.
+    [NonSerialized] private Action? onLockCdEnd;
+
+    private void LockCdEnd()
+    {
+        lockCdTime = 0;
+        lockCd = false;
     }
 
     private int PowerParamOf(int key) =>
@@ -287,25 +292,25 @@ public sealed class PlayerActor : PlayerAction
         if (p27 != null && atktop == p27.parameter.GetValueOrDefault(36))
         {
             AddSkillBuff(p27.parameter.GetValueOrDefault(1), this, playerData.ATK);
-            Loger.Log("====attack count buff==== " + atktop);
+            Loger.Log($"====attack count buff==== {atktop}");
         }
         var p28 = mgr.GetSelSkill(28, skill.Skill_type);
         if (p28 != null && atktop == p28.parameter.GetValueOrDefault(36))
         {
             playerData.SetAddAtkNum(1);
-            Loger.Log("====attack count extra shot==== " + atktop);
+            Loger.Log($"====attack count extra shot==== {atktop}");
         }
         var p29 = mgr.GetSelSkill(29, skill.Skill_type);
         if (p29 != null && atktop == 1)
         {
             playerData.SetTempDoubleHurt(p29.parameter.GetValueOrDefault(38));
-            Loger.Log("====first attack multiplied==== " + p29.parameter.GetValueOrDefault(38));
+            Loger.Log($"====first attack multiplied==== {p29.parameter.GetValueOrDefault(38)}");
         }
         var p30 = mgr.GetSelSkill(30, skill.Skill_type);
         if (p30 != null && atktop == 1)
         {
             mgr._tempHurtSkillId = p30.parameter.GetValueOrDefault(1);
-            Loger.Log("====first attack bomb==== " + mgr._tempHurtSkillId);
+            Loger.Log($"====first attack bomb==== {mgr._tempHurtSkillId}");
         }
     }
 

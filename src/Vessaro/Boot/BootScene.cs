@@ -130,11 +130,15 @@ public static class BootScene
             title.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 120);
             Label(title, "Vessaro", 120, Parchment);
         }
-        // Said only when the player must know something before playing (progress that cannot be saved).
-        var notice = Centered(start, "Notice", new Vector2(1700, 50));
-        notice.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -510);
-        Label(notice, string.Empty, 32, Warning);
-        notice.GetComponent<Text>()!.horizontalOverflow = HorizontalWrapMode.Wrap;
+        // Said only when the player must know something before playing (progress that cannot be saved,
+        // damaged game data or a damaged save): a line each, from the top of the screen down, in the band
+        // the start-up art leaves free above the emblem.
+        var notice = Centered(start, "Notice", new Vector2(1760, 230));
+        notice.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 400);
+        Label(notice, string.Empty, 30, Warning);
+        var noticeText = notice.GetComponent<Text>()!;
+        noticeText.horizontalOverflow = HorizontalWrapMode.Wrap;
+        noticeText.alignment = TextAnchor.UpperCenter;
 
         var load = Centered(start, "Load", new Vector2(960, 28));
         load.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -465);

@@ -39,7 +39,7 @@ public sealed class LoadingUI : Component
 
     private string noticeText = string.Empty;
 
-    /// <summary>What the notice line says ("" when nothing).</summary>
+    /// <summary>What the notice line says, one notice a line ("" when nothing).</summary>
     public string notice => noticeText;
 
     private IAlphaTarget gCanvasGroup = new HeldAlpha();
@@ -93,10 +93,14 @@ public sealed class LoadingUI : Component
         gameObject.SetActive(true);
     }
 
-    /// <summary>Shows <paramref name="text"/> on the start-up screen under the title, until the overlay completes.</summary>
+    /// <summary>
+    /// Adds <paramref name="text"/> to the start-up screen's notice line, under what it says already (a text
+    /// said before is not repeated), until the overlay completes.
+    /// </summary>
     public void ShowNotice(string text)
     {
-        noticeText = text ?? string.Empty;
+        if (string.IsNullOrEmpty(text) || noticeText.Split('\n').Contains(text)) return;
+        noticeText = noticeText.Length == 0 ? text : noticeText + "\n" + text;
         if (Notice != null) Notice.text = noticeText;
     }
 

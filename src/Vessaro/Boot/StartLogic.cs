@@ -109,7 +109,12 @@ public sealed class StartLogic : Component
 
         // With the tables in, the notice text is known: a data folder that cannot be written is said
         // on the start-up screen, since nothing the player does this session will be kept.
-        if (overlay != null && SceneObject.IsAlive(overlay)) SavingNotice.ShowOn(overlay);
+        if (overlay != null && SceneObject.IsAlive(overlay))
+        {
+            // Damage found while starting (game data, the save) is said there too.
+            StartupNotices.ShowOn(overlay);
+            SavingNotice.ShowOn(overlay);
+        }
         var unwritable = CoreMgr.assetBundle.unwritableDataFolder;
         if (unwritable != null) SavingNotice.Report(unwritable);
 

@@ -212,8 +212,14 @@ public static class RoomContentCheck
             int Count(string name) => room.Find(name)?.Children.Count ?? 0;
             if (Count("Box") < box.Box_group) e.Add($"{at}: T_mapbox wants {box.Box_group} boxes, the room has {Count("Box")} box anchors");
             if (Count("Pitfall") < box.Pit_fall) e.Add($"{at}: T_mapbox wants {box.Pit_fall} spikes, the room has {Count("Pitfall")} spike anchors");
-            var gears = room.Find("Gear")?.Children.Count(c => c.Children.Count > 0) ?? 0;
+            var slots = room.Find("Gear")?.Children ?? new List<TemplateTree>();
+            var gears = slots.Count(c => c.Children.Count > 0);
             if (gears < box.Gear_num) e.Add($"{at}: T_mapbox wants {box.Gear_num} pillars, the room holds {gears}");
+            // A pre-placed pillar becomes the Gearid role, so it must be that role's template.
+            var pillar = Config.Role_Info.GetData(box.Gearid) is { } role ? "role:" + role.Icon.ToString(Inv) : null;
+            for (var k = 0; k < Math.Min(box.Gear_num, slots.Count); k++)
+                if (pillar != null && slots[k].Children.Count > 0 && !string.Equals(slots[k].Children[0].Include, pillar, StringComparison.OrdinalIgnoreCase))
+                    e.Add($"{at}: pillar {k} is not a copy of {pillar}, the role T_mapbox names");
         }
     }
 
@@ -254,8 +260,12 @@ public static class RoomContentCheck
             foreach (var role in roles.Children)
                 foreach (var child in new[] { "pos", "InteractObject", "Guid" })
                     if (role.Find(child) == null) e.Add($"{at}: \"NpcRole/{role.Name}\" needs \"{child}\"");
+        // The characters' triggers and guide marks must stay where the tutorial points: they never wander.
+        if (roles != null && HasAnywhere(roles, "RandomPatrolModeCtrl")) e.Add($"{at}: the characters under \"NpcRole\" must not wander");
         if (home.Find("NPC/start_circle/Stone") is not { Children.Count: >= 4 }) e.Add($"{at}: needs four stamina stones under \"NPC/start_circle/Stone\"");
         if (home.Find("Fly") == null) e.Add($"{at}: needs the flying decoration \"Fly\"");
         if (home.Find("CameraBlock") is not { Children.Count: 3 }) e.Add($"{at}: \"CameraBlock\" needs its left, bottom and right markers");
     }
+
+    private static bool HasAnywhere(TemplateTree node, string component) => node.Has(component) || node.Children.Any(c => HasAnywhere(c, component));
 }

@@ -51,22 +51,26 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
         {
             // An interrupted copy, not a table: an empty table is the four bytes of a row count of 0.
             Loger.Error(Name + " override " + overridePath + " is empty (0 bytes), not a table; using the packaged table " + packagedPath);
+            DamagedTables.Add(overridePath);
             copy = null;
         }
         if (copy != null)
         {
             Loger.Info(" File.ReadAllBytes:" + copy.Length);
             var result = ReadBytes(copy, overridePath!);
+            if (result.Faulted) DamagedTables.Add(overridePath);
             if (result.Faulted && result.RowsRead == 0 && packaged != null)
             {
                 Loger.Error(Name + " override " + overridePath + " holds no complete row; using the packaged table");
                 Clear();
-                ReadBytes(packaged, packagedPath!);
+                if (ReadBytes(packaged, packagedPath!).Faulted) DamagedTables.Add(packagedPath);
             }
         }
         else
         {
-            ReadBytes(packaged ?? Array.Empty<byte>(), packagedPath ?? RelativePath);
+            var faulted = ReadBytes(packaged ?? Array.Empty<byte>(), packagedPath ?? RelativePath).Faulted;
+            // The packaged table is the one in use: missing or damaged, it is what the player must hear of.
+            if (packaged == null || faulted) DamagedTables.Add(packagedPath ?? RelativePath);
         }
         Loger.Info(Name + " Config load Complete, size:" + size);
     }
@@ -129,6 +133,7 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Loger.Error(Name + " cannot read " + path + ": " + e.Message);
+            DamagedTables.Add(path);
             return null;
         }
     }

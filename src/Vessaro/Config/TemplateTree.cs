@@ -11,6 +11,8 @@ public sealed class TemplateTree
     public string Name = string.Empty;
     public bool Active = true;
     public string Layer = string.Empty;
+    /// <summary>The template ("folder:name") the node copies, if any.</summary>
+    public string Include = string.Empty;
     public readonly List<TemplateTree> Children = new();
     public readonly List<(string type, JsonElement props)> Components = new();
 
@@ -50,6 +52,7 @@ public sealed class TemplateTree
         if (node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) t.Name = n.GetString()!;
         if (node.TryGetProperty("active", out var a) && a.ValueKind == JsonValueKind.False) t.Active = false;
         if (node.TryGetProperty("layer", out var l) && l.ValueKind == JsonValueKind.String) t.Layer = l.GetString()!;
+        if (node.TryGetProperty("include", out var inc) && inc.ValueKind == JsonValueKind.String) t.Include = inc.GetString()!;
         if (node.TryGetProperty("components", out var cs) && cs.ValueKind == JsonValueKind.Array)
             foreach (var c in cs.EnumerateArray())
                 if (c.TryGetProperty("type", out var type) && type.ValueKind == JsonValueKind.String)

@@ -108,10 +108,10 @@ public static partial class MyUtil
         return BitConverter.ToInt32(bytes);
     }
 
-    /// <summary>An integer in [min, max) for visual scatter; equal bounds give that bound.</summary>
+    /// <summary>An integer in [min, max) for visual scatter; an empty or reversed range gives min.</summary>
     public static int GetRandom(int min, int max)
     {
-        if (max == min) return min;
+        if (max <= min) return min;
         var v = shared.NextSingle();
         var raw = (int)(v * 100000f);
         return raw % (max - min) + min;

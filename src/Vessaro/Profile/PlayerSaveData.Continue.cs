@@ -63,7 +63,8 @@ public sealed partial class PlayerSaveData
         var chapter = Config.Chapter.itemData.GetValueOrDefault(record.Chapter);
         if (chapter == null) return "no chapter " + record.Chapter;
         if (record.Depth < 1 || record.Depth > chapter.Deepth_max) return "depth " + record.Depth + " outside 1.." + chapter.Deepth_max;
-        if (record.Level < 1) return "level " + record.Level;
+        // A run starts at level 0, so a record saved before the first level-up holds 0.
+        if (record.Level < 0) return "level " + record.Level;
         var cells = record.MapStruct;
         if (cells.Count == 0) return "no rooms";
         var seen = new HashSet<int>();

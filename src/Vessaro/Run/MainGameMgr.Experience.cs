@@ -117,7 +117,7 @@ public sealed partial class MainGameMgr
                 currExpLevel = maxLevel;
                 return;
             }
-            AddGameUpgradePanel();
+            Overlays?.AddGameUpgradePanel();
             if (currExpLevel == maxLevel)
             {
                 Loger.Log("=====已经满级=====");

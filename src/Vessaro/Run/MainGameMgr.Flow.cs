@@ -85,13 +85,16 @@ public sealed partial class MainGameMgr
             LevelFinishCtrl.Instance.OpenWindow();
             return;
         }
+        // The record moves on in the same frame: a restart from here on resumes the next depth, never
+        // the one just left.
+        GameMapCtrl.Instance.SetMapStruct(currDepth);
+        SaveContinueDepth();
         TimerManager.RemoveTimer(nextDepthTimer);
         nextDepthTimer = TimerManager.runTimeOnce(0.5f, () =>
         {
             nextDepthTimer = 0;
             MainFightCtrl.Instance.ShowAgain();
             isGameReady = true;
-            GameMapCtrl.Instance.SetMapStruct(currDepth);
             RendeMap(false, false);
         });
     }

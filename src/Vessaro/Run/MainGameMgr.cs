@@ -183,6 +183,8 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
             return;
         }
         PlaceAtHome();
+        // A stored run the tables cannot rebuild reads as closed; it is closed for good, not offered again.
+        PlayerSaveData.Instance.EndSetContinueGame();
     }
 
     internal static string Tip(T_tips.UID id) => Config.tips.GetData(id)?.Text ?? string.Empty;

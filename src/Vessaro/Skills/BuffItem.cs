@@ -116,7 +116,7 @@ public sealed class BuffItem
 
         if (buff.Effect > 0) act.SetShowEffect(buff.Effect, act.transform);
 
-        Loger.Log("buff  Id:" + buff.Key + "    产生Buff 效果===" + buff.Desc + "  起效次数:" + index);
+        Loger.Log($"buff  Id:{buff.Key}    产生Buff 效果==={buff.Desc}  起效次数:{index}");
     }
 
     /// <summary>

@@ -125,7 +125,7 @@ public sealed class BuffMgr
 
         if ((IsAddBuff)row.IsAdd == IsAddBuff.ADDUPBuff) CheckUpBuffidTime(buffid);
 
-        Loger.Info("====add new buff===" + row.Key + "   buff:" + row.Desc);
+        Loger.Info($"====add new buff==={row.Key}   buff:{row.Desc}");
         return true;
     }
 

@@ -33,7 +33,7 @@ public sealed class EffectPlay : Component
 
     private Vector3 orbHome;
     private long orbTime;
-    private Action? onEnd, onSound, onFly, onOrbHide;
+    private Action? onEnd, onSound, onFly, onOrbHide, onOrbGrown;
     private readonly List<ClipPlayer> clips = new();
     private readonly List<ParticleEmitter> emitters = new();
 
@@ -50,6 +50,7 @@ public sealed class EffectPlay : Component
         };
         onFly = () => { orbTime = 0; isRun = true; };
         onOrbHide = OrbHide;
+        onOrbGrown = OrbHop;
         clips.AddRange(GetComponentsInChildren<ClipPlayer>(true));
         emitters.AddRange(GetComponentsInChildren<ParticleEmitter>(true));
     }
@@ -160,12 +161,15 @@ public sealed class EffectPlay : Component
         orbHome = new Vector3(p.X + Between(rng, -0.3f, 0.5f), p.Y + Between(rng, -0.3f, 0.5f), 0f);
         t.position = orbHome;
         t.localScale = Vector3.Zero;
-        t.TweenScale(1f, Between(rng, 0.2f, 0.4f)).OnComplete(() =>
-        {
-            if (!SceneObject.IsAlive(t)) return;
-            t.TweenLocalMoveY(t.localPosition.Y + 2f, 0.3f).SetLoops(2, LoopType.Yoyo);
-        });
+        t.TweenScale(1f, Between(rng, 0.2f, 0.4f)).OnComplete(onOrbGrown).SetRecyclable();
         Restart();
+    }
+
+    private void OrbHop()
+    {
+        var t = transform;
+        if (!SceneObject.IsAlive(t)) return;
+        t.TweenLocalMoveY(t.localPosition.Y + 2f, 0.3f).SetLoops(2, LoopType.Yoyo).SetRecyclable();
     }
 
     /// <summary>Sends the orb to <paramref name="target"/>: after 1 s it flies there and vanishes on arrival.</summary>

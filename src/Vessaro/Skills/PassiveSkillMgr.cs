@@ -177,12 +177,17 @@ public sealed class PassiveSkillMgr
         cdHurtTime = 0;
         noHurtTimeAdd = false;
         player?.playerData?.SetAddSpeed(0f);
-        cdHurtTime = TimerManager.runTimeOnce(SpecialParam((int)SkillParameter2.god_time), () =>
-        {
-            cdHurtTime = 0;
-            noHurtTimeAdd = true;
-            if (player != null && SceneObjectAlive(player)) player.playerData?.SetAddSpeed(SpecialParam((int)SkillParameter2.change_move));
-        });
+        cdHurtTime = TimerManager.runTimeOnce(SpecialParam((int)SkillParameter2.god_time), onUnhurt ??= Unhurt);
+    }
+
+    // Made once: every hit on the holder restarts this timer.
+    private Action? onUnhurt;
+
+    private void Unhurt()
+    {
+        cdHurtTime = 0;
+        noHurtTimeAdd = true;
+        if (player != null && SceneObjectAlive(player)) player.playerData?.SetAddSpeed(SpecialParam((int)SkillParameter2.change_move));
     }
 
     private static bool SceneObjectAlive(PlayerAction act) => Engine.SceneObject.IsAlive(act);

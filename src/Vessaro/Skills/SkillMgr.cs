@@ -31,21 +31,15 @@ public sealed class SkillMgr
     {
         var owner = act;
         if (owner == null || owner.IsDeath() || pair == null || pair.Length < 2 || skill == null) return null;
-        var row = Config.BulletEffect.GetData(skill.BulletId);
-        if (row == null) return null;
-        var obj = SkillFx.Spawn(GameObjectPool.RESTYPE.BULLET, row.Ico);
-        var shot = obj?.GetComponent<BulletFire>();
-        if (shot == null)
-        {
-            if (obj != null) LogNoComponent(obj, "BulletFire", row.Ico);
-            return null;
-        }
+        var shot = SpawnFor<BulletFire>(skill, out var row);
+        if (shot == null) return null;
+        var obj = shot.gameObject;
 
         if (SkillFx.RoleTypeOf(owner) >= 5) target = null;
         var pivot = pair[0].parent?.parent;
         if (pivot != null) pivot.localRotationZ = angle;
         var muzzle = pair[0].position;
-        obj!.transform.position = new Vector3(muzzle.X, muzzle.Y, 0f);
+        obj.transform.position = new Vector3(muzzle.X, muzzle.Y, 0f);
         if (target != null && target.IsDeath()) target = null;
 
         var aim = GetFilePos(obj, pair[1].position, row.RangeDis, minuDis);
@@ -161,16 +155,9 @@ public sealed class SkillMgr
     {
         var owner = act;
         if (owner == null || skillcfg == null) return null;
-        var row = Config.BulletEffect.GetData(skillcfg.BulletId);
-        if (row == null) return null;
-        var obj = SkillFx.Spawn(GameObjectPool.RESTYPE.BULLET, row.Ico);
-        var bomb = obj?.GetComponent<BombEffect>();
-        if (bomb == null)
-        {
-            if (obj != null) LogNoComponent(obj, "BombEffect", row.Ico);
-            return null;
-        }
-        obj!.transform.position = new Vector3(pos.X, pos.Y, 0f);
+        var bomb = SpawnFor<BombEffect>(skillcfg, out var row);
+        if (bomb == null) return null;
+        bomb.transform.position = new Vector3(pos.X, pos.Y, 0f);
         pendingBombs.RemoveAll(static b => !b.IsPending);
         pendingBombs.Add(bomb);
         bomb.Reserve(row.StartTime, skillcfg, owner, atthp, isHurtBackHurt, dotTraget);
@@ -192,16 +179,9 @@ public sealed class SkillMgr
         if (owner == null) return null;
         var skill = Config.skilldata.GetData(skillid);
         if (skill == null) return null;
-        var row = Config.BulletEffect.GetData(skill.BulletId);
-        if (row == null) return null;
-        var obj = SkillFx.Spawn(GameObjectPool.RESTYPE.BULLET, row.Ico);
-        var spray = obj?.GetComponent<EjectEffect>();
-        if (spray == null)
-        {
-            if (obj != null) LogNoComponent(obj, "EjectEffect", row.Ico);
-            return null;
-        }
-        var t = obj!.transform;
+        var spray = SpawnFor<EjectEffect>(skill, out _);
+        if (spray == null) return null;
+        var t = spray.transform;
         t.SetParent(owner.Bullet ?? owner.transform, false);
         t.localPosition = Vector3.Zero;
         t.localRotationZ = 0f;
@@ -215,19 +195,13 @@ public sealed class SkillMgr
     {
         var owner = act;
         if (owner == null || skillcfg == null || pair == null || pair.Length < 2) return null;
-        var row = Config.BulletEffect.GetData(skillcfg.BulletId);
-        if (row == null) return null;
-        var obj = SkillFx.Spawn(GameObjectPool.RESTYPE.BULLET, row.Ico);
-        var hole = obj?.GetComponent<BlackHoleEffect>();
-        if (hole == null)
-        {
-            if (obj != null) LogNoComponent(obj, "BlackHoleEffect", row.Ico);
-            return null;
-        }
+        var hole = SpawnFor<BlackHoleEffect>(skillcfg, out var row);
+        if (hole == null) return null;
         var pivot = pair[0].parent?.parent;
         if (pivot != null) pivot.localRotationZ = 0f;
         var muzzle = pair[0].position;
-        obj!.transform.position = new Vector3(muzzle.X, muzzle.Y, 0f);
+        var obj = hole.gameObject;
+        obj.transform.position = new Vector3(muzzle.X, muzzle.Y, 0f);
         var aim = GetFilePos(obj, pair[1].position, row.RangeDis, 1f);
         hole.SetTaget(skillcfg, owner, aim);
         return hole;
@@ -240,17 +214,9 @@ public sealed class SkillMgr
         if (owner == null) return null;
         var skill = Config.skilldata.GetData(skillid);
         if (skill == null) return null;
-        var row = Config.BulletEffect.GetData(skill.BulletId);
-        if (row == null) return null;
-        var obj = SkillFx.Spawn(GameObjectPool.RESTYPE.BULLET, row.Ico);
-        if (obj == null) return null;
-        var box = obj.GetComponent<CollisionEffHurt>();
-        if (box == null)
-        {
-            LogNoComponent(obj, "CollisionEffHurt", row.Ico);
-            return null;
-        }
-        var t = obj.transform;
+        var box = SpawnFor<CollisionEffHurt>(skill, out var row);
+        if (box == null) return null;
+        var t = box.transform;
         t.SetParent(point, false);
         t.localPosition = Vector3.Zero;
         t.localRotationZ = 0f;
@@ -266,17 +232,10 @@ public sealed class SkillMgr
         if (owner == null || ememy == null) return null;
         var skill = Config.skilldata.GetData(skillid);
         if (skill == null) return null;
-        var row = Config.BulletEffect.GetData(skill.BulletId);
-        if (row == null) return null;
-        var obj = SkillFx.Spawn(GameObjectPool.RESTYPE.BULLET, row.Ico);
-        var shot = obj?.GetComponent<BulletFire>();
-        if (shot == null)
-        {
-            if (obj != null) LogNoComponent(obj, "BulletFire", row.Ico);
-            return null;
-        }
-        obj!.transform.position = ememy.transform.position with { Z = 0f };
-        obj.transform.localRotationZ = ememy.transform.localRotationZ;
+        var shot = SpawnFor<BulletFire>(skill, out var row);
+        if (shot == null) return null;
+        shot.transform.position = ememy.transform.position with { Z = 0f };
+        shot.transform.localRotationZ = ememy.transform.localRotationZ;
         shot.SetTaget(skill, row, Vector3.Zero, owner, null, false, 1f);
         return shot;
     }
@@ -295,9 +254,21 @@ public sealed class SkillMgr
     /// <summary>Stops the running pattern (the owner died).</summary>
     public void Clear() => SERSEff?.Exit();
 
-    private static void LogNoComponent(GameObject obj, string component, string template)
+    /// <summary>
+    /// A pooled object of the skill's projectile row with its <typeparamref name="T"/>: null when the row is
+    /// missing or the pool gives nothing, and, logged, when the template lacks the component (the object
+    /// goes back to the pool). <paramref name="row"/> is the projectile row whenever a component comes back.
+    /// </summary>
+    private static T? SpawnFor<T>(T_skilldata skill, out T_BulletEffect row) where T : Component
     {
-        Loger.Error("====template " + template + " has no " + component + "====");
+        row = Config.BulletEffect.GetData(skill.BulletId)!;
+        if (row == null) return null;
+        var obj = SkillFx.Spawn(GameObjectPool.RESTYPE.BULLET, row.Ico);
+        if (obj == null) return null;
+        var part = obj.GetComponent<T>();
+        if (part != null) return part;
+        Loger.Error("====template " + row.Ico + " has no " + typeof(T).Name + "====");
         obj.SetActive(false);
+        return null;
     }
 }

@@ -39,6 +39,8 @@ public sealed class MessageBoxWindow : UIBaseWindow
     public void ShowData(string titleText, string message)
     {
         gameObject.SetActive(true);
+        // Shown again without the window manager: it must still come over the window that asks.
+        transform.SetAsLastSibling();
         if (title != null) title.text = titleText;
         if (msgTxt != null) msgTxt.text = message;
         titleBg?.SetActive(titleText != string.Empty);

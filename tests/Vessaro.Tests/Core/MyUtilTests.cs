@@ -131,6 +131,8 @@ public sealed class MyUtilTests
         Assert.Empty(MyUtil.RandomSort(new List<int>()));
         Assert.Equal(0, MyUtil.GetWeight([1]));
         Assert.Equal(4, MyUtil.GetRandom(4, 4));
+        // A reversed range never leaves it: the lower bound named first is the answer.
+        for (var i = 0; i < 50; i++) Assert.Equal(7, MyUtil.GetRandom(7, 2));
         Assert.Equal([1, 1, 1], MyUtil.RandomFunction(3, 1, 1));
         for (var i = 0; i < 200; i++) Assert.InRange(MyUtil.GetRandom(-3, 3), -3, 2);
     }

@@ -96,6 +96,29 @@ public sealed class SingletonTests
         Assert.Contains(log.Entries, e => e.Text == "open-warn" && e.Level == LogLevel.Warning);
     }
 
+    [Fact]
+    public void An_interpolated_line_is_written_like_a_joined_one_and_not_even_formatted_while_logging_is_off()
+    {
+        using var rig = new GameRig();
+        using var log = new LogCapture();
+        var formatted = 0;
+        int Count() => ++formatted;
+        Loger.Info($"====add new buff==={7}   buff:{"slow"}");
+        Loger.Warn($"w{Count()}");
+        Logger.EnableLog = false;
+        try
+        {
+            Loger.Log($"gated {Count()}");
+            Loger.Warn($"gated {Count()}");
+        }
+        finally { Logger.EnableLog = true; }
+
+        Assert.Contains(log.Entries, e => e.Text == "====add new buff===" + 7 + "   buff:" + "slow" && e.Level == LogLevel.Info);
+        Assert.Contains(log.Entries, e => e.Text == "w1" && e.Level == LogLevel.Warning);
+        Assert.DoesNotContain(log.Entries, e => e.Text.StartsWith("gated", StringComparison.Ordinal));
+        Assert.Equal(1, formatted);
+    }
+
     [Theory]
     [InlineData("InfoErr", "<color=#DC143C> x</color>")]
     [InlineData("infoRoleMess", "<color=#94E9FFFF> x </color>")]

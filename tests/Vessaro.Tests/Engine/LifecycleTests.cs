@@ -44,6 +44,44 @@ public sealed class LifecycleTests
         Assert.Equal(["P.OnDisable", "C.OnDisable", "P.OnDestroy", "C.OnDestroy"], Probe.Calls);
         Assert.False(SceneObject.IsAlive(copy));
     }
+
+    [Fact]
+    public void A_component_put_away_before_its_first_frame_starts_once_when_shown_again()
+    {
+        World.Reset();
+        Probe.Calls.Clear();
+        var go = new GameObject("Cell");
+        go.AddComponent<Probe>().label = "A";
+        go.SetActive(false);
+        World.Current.Step(3);
+        Assert.DoesNotContain("A.Start", Probe.Calls);
+
+        // Shown and hidden again within one frame: still nothing started.
+        go.SetActive(true);
+        go.SetActive(false);
+        World.Current.Step();
+        Assert.DoesNotContain("A.Start", Probe.Calls);
+
+        Probe.Calls.Clear();
+        go.SetActive(true);
+        World.Current.Step();
+        go.SetActive(false);
+        go.SetActive(true);
+        World.Current.Step();
+        Assert.Equal(1, Probe.Calls.Count(c => c == "A.Start"));
+        Assert.Equal(2, Probe.Calls.Count(c => c == "A.Update"));
+
+        // Disabled rather than deactivated: the same.
+        Probe.Calls.Clear();
+        var late = new GameObject("Late").AddComponent<Probe>();
+        late.label = "B";
+        late.enabled = false;
+        World.Current.Step();
+        Probe.Calls.Clear();
+        late.enabled = true;
+        World.Current.Step();
+        Assert.Equal(["B.OnEnable", "B.Start", "B.FixedUpdate", "B.Update", "B.LateUpdate"], Probe.Calls.Where(c => c.StartsWith("B.", StringComparison.Ordinal)));
+    }
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]

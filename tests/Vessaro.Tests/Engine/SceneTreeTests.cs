@@ -93,6 +93,46 @@ public sealed class SceneTreeTests
         Assert.True(scaledDone);
     }
 
+    [Fact]
+    public void A_kept_wait_serves_routines_that_yield_it_at_different_times_as_fresh_waits_would()
+    {
+        World.Reset();
+        var c = new GameObject("Waiter").AddComponent<Counter>();
+        var resumed = new Dictionary<string, int>();
+        void Note(string who) => resumed[who] = World.Current.Time.frameCount;
+        IEnumerator Twice(WaitForSeconds wait, string who)
+        {
+            wait.Seconds = 0.2f;
+            yield return wait;
+            Note(who + " 0.2");
+            wait.Seconds = 0.4f;
+            yield return wait;
+            Note(who + " 0.6");
+        }
+
+        var shared = new WaitForSeconds(0.5f);
+        c.StartCoroutine(Wait(shared, () => Note("kept 1")));
+        c.StartCoroutine(Wait(new WaitForSeconds(0.5f), () => Note("fresh 1")));
+        World.Current.Step(9);
+        c.StartCoroutine(Wait(shared, () => Note("kept 2")));
+        c.StartCoroutine(Wait(new WaitForSeconds(0.5f), () => Note("fresh 2")));
+        c.StartCoroutine(Twice(new WaitForSeconds(9f), "kept"));
+        c.StartCoroutine(Fresh());
+        World.Current.Step(45);
+
+        IEnumerator Fresh()
+        {
+            yield return new WaitForSeconds(0.2f);
+            Note("fresh 0.2");
+            yield return new WaitForSeconds(0.4f);
+            Note("fresh 0.6");
+        }
+
+        foreach (var step in new[] { "1", "2", "0.2", "0.6" })
+            Assert.Equal(resumed["fresh " + step], resumed["kept " + step]);
+        Assert.True(resumed["kept 2"] > resumed["kept 1"]);
+    }
+
     private static IEnumerator Wait(YieldInstruction wait, Action done)
     {
         yield return wait;
@@ -114,6 +154,9 @@ public sealed class SceneTreeTests
         Assert.Same(a1.transform, root.transform.Find("A"));
         Assert.Null(root.transform.Find("a"));
         Assert.Null(root.transform.Find("A/X"));
+        Assert.Null(root.transform.Find("A/BC"));
+        Assert.Null(root.transform.Find("A/B/C/D"));
+        Assert.Same(c.transform, root.transform.Find("/A//B/C/"));   // empty parts are skipped
         Assert.Same(c, GameObject.Find("Root/A/B/C"));
     }
 

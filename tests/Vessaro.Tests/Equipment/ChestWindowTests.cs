@@ -150,4 +150,24 @@ public sealed class ChestWindowTests
         rare.ClickPurchase(rare.gameObject);
         Assert.Equal(diamonds - 300, PlayerSaveData.GetDiamonds());
     }
+
+    [Fact]
+    public void A_chest_limited_for_good_reads_sold_out_and_stays_so_the_next_day()
+    {
+        using var rig = Rig(new DateTime(2026, 3, 10, 23, 0, 0, DateTimeKind.Utc));
+        PlayerSaveData.AddDiamonds(2000);
+        var row = GameRig.ChestRow(12);
+        (row.Buy_limit, row.Daily_limit_count) = (1, 1);
+        var rare = OpenChests(rig).items[1];
+
+        rare.ClickPurchase(rare.gameObject);
+        rig.StepSeconds(4f);
+        Assert.True(rare.purchaseDisactive!.activeSelf);
+        Assert.Equal(UIUtil.Tips(T_tips.UID.tips_shop_sold_out), rare.purchaseDisactiveNum!.text);
+
+        rig.Advance(3601);
+        rig.Step();
+        Assert.True(rare.purchaseDisactive.activeSelf);
+        Assert.Equal("Sold out", rare.purchaseDisactiveNum.text);
+    }
 }

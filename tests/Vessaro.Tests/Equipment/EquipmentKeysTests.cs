@@ -47,6 +47,8 @@ public sealed class EquipmentKeysTests
         rig.Step();
         EquipmentTipsCtrl.Instance.OpenWindow();
         EquipmentTipsCtrl.Instance.SetData(PlayerSaveData.GetEquipInfoList()[0]);
+        // A toast over it all holds no input: the key still goes to the popup below.
+        TipsLogCtrl.instance.ShowMsg("Upgrade complete!");
         rig.Step();
 
         Press(rig, keys, KeyCode.Escape);

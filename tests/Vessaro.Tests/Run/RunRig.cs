@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vessaro.Autoplay;
 using Vessaro.Engine;
+using Vessaro.Engine.Diagnostics;
 using TableKit = Vessaro.Tests.Tables.Tables;
 
 namespace Vessaro.Tests.Run;
@@ -58,10 +59,25 @@ internal sealed class RunRig : IDisposable
         if (boot) Boot();
     }
 
+    private readonly List<string> toasts = new();
+
+    /// <summary>The toasts shown since the last boot, in order.</summary>
+    public IReadOnlyList<string> Toasts => toasts;
+
+    private void OnLog(LogEntry e)
+    {
+        if (e.Text.StartsWith(TipsLogCtrl.LogPrefix, StringComparison.Ordinal)) toasts.Add(e.Text[TipsLogCtrl.LogPrefix.Length..]);
+    }
+
     /// <summary>A new process over the data folder, stepped until the first load is done.</summary>
     public void Boot()
     {
+        EngineLog.RemoveSink(OnLog);
+        toasts.Clear();
         Session.Boot();
+        // Release builds keep their information lines quiet; the toasts are read from them.
+        Logger.EnableLog = true;
+        EngineLog.AddSink(OnLog);
         MyUtil.SeedForTests(seed);
         Assert.True(Session.StepUntil(() => MainGameMgr.Current is { } m && m.Player != null && m.maxLevel > 0 && LoadingUI.Instance is not { isShow: true }, 30f), "the first load did not finish");
         Step(60);
@@ -119,9 +135,10 @@ internal sealed class RunRig : IDisposable
         Assert.True(StepUntil(() => Run.currMapRoom == room && !Hero.isLockCollision, 5f), "the hero did not cross into room " + room.index);
     }
 
-    /// <summary>Kills the monster outright, as a deadly hit would.</summary>
-    public static void Kill(Monster m)
+    /// <summary>Kills the monster outright, as a deadly hit would, once it has finished appearing.</summary>
+    public void Kill(Monster m)
     {
+        Assert.True(StepUntil(() => m.isReady || m.IsDeath(), 3f), "the monster never finished appearing");
         if (!m.IsDeath()) m.SetHurt(m.getCurrHp + 100000, false, null);
     }
 
@@ -132,7 +149,11 @@ internal sealed class RunRig : IDisposable
 
     public List<string> Problems => Session.Problems;
 
-    public void Dispose() => Session.Dispose();
+    public void Dispose()
+    {
+        EngineLog.RemoveSink(OnLog);
+        Session.Dispose();
+    }
 
     public static List<MapStruct> Layout(params (MapType type, int pos, int posType, bool truePath)[] cells) =>
         cells.Select(c => new MapStruct { type = c.type, pos = c.pos, posType = c.posType, isTruePath = c.truePath }).ToList();

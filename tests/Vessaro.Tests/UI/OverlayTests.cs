@@ -62,6 +62,19 @@ public sealed class OverlayTests
     }
 
     [Fact]
+    public void Hit_numbers_that_share_a_text_slot_each_read_as_themselves()
+    {
+        using var rig = new GameRig();
+        // 77 and 333 share a slot, as do -1 and 255; each takes the slot back in turn.
+        foreach (var v in new[] { 77, 333, 77, -1, 255, 0, 333, int.MinValue, -1 })
+        {
+            var n = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal((n, "c" + n, "+" + n), (NumberTexts.Of(v), NumberTexts.Crit(v), NumberTexts.Heal(v)));
+        }
+        Assert.Same(NumberTexts.Of(120), NumberTexts.Of(120));
+    }
+
+    [Fact]
     public void A_monster_bar_reveals_after_half_a_second_empties_on_death_and_starts_full_when_reused()
     {
         var (rig, factory) = Scene();

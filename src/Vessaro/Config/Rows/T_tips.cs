@@ -118,6 +118,9 @@ public sealed class T_tips : ByteBase
         tips_progress_not_saved = 111,
         tips_quit_run = 112,
         tips_shop_sold_out = 113,
+        tips_game_data_damaged = 114,
+        tips_save_damaged = 115,
+        tips_save_unreadable = 116,
     }
 
     public UID Uid;

@@ -2,5 +2,9 @@ namespace Vessaro;
 
 internal static partial class ProcessState
 {
-    static partial void ResetConfig() => Config.ResetTables();
+    static partial void ResetConfig()
+    {
+        Config.ResetTables();
+        DamagedTables.ResetForTests();
+    }
 }

@@ -8,5 +8,6 @@ internal static partial class ProcessState
         UpgradePanel.heroPosition = null;
         MainFightView.firstLoad = null;
         SkillBtnView.attack = null;
+        NumberTexts.Reset();
     }
 }

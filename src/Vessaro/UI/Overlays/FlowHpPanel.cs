@@ -28,6 +28,8 @@ public sealed class FlowHpPanel : UIViewBase
 
     [NonSerialized] private long revealTimer;
     [NonSerialized] private Tween? fillTween;
+    [NonSerialized] private bool fillDies;
+    [NonSerialized] private Action? onFilled;
 
     public override void OnShow()
     {
@@ -73,13 +75,16 @@ public sealed class FlowHpPanel : UIViewBase
         if (isBoss || isDie || hpImg == null) return;
         var target = topHp > 0f ? Math.Clamp(nowhp / topHp, 0f, 1f) : 0f;
         StopFill();
-        var dies = nowhp <= 0f;
-        if (dies) isDie = true;
-        fillTween = hpImg.TweenFill(target, FillSeconds).OnComplete(() =>
-        {
-            fillTween = null;
-            if (dies && SceneObject.IsAlive(this)) Clear();
-        });
+        fillDies = nowhp <= 0f;
+        if (fillDies) isDie = true;
+        // Every hit starts a fill: the tween's object is reused and its completion is a delegate made once.
+        fillTween = hpImg.TweenFill(target, FillSeconds).OnComplete(onFilled ??= Filled).SetRecyclable();
+    }
+
+    private void Filled()
+    {
+        fillTween = null;
+        if (fillDies && SceneObject.IsAlive(this)) Clear();
     }
 
     public void Clear()
@@ -96,7 +101,8 @@ public sealed class FlowHpPanel : UIViewBase
 
     private void StopFill()
     {
-        fillTween?.Kill();
+        // A fill stopped with its image is handed out again: only a running fill of this bar is ours to kill.
+        if (fillTween is { IsActive: true } && ReferenceEquals(fillTween.Target, hpImg)) fillTween.Kill();
         fillTween = null;
     }
 

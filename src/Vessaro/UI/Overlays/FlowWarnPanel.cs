@@ -20,6 +20,8 @@ public sealed class FlowWarnPanel : UIViewBase
 
     [NonSerialized] private long showTimer;
     [NonSerialized] private long clearTimer;
+    // Warnings come with every attack: their timers call back through delegates made once.
+    [NonSerialized] private Action? onShown, onCleared;
 
     public override void OnShow() => warn = SwapChild("Ico");
 
@@ -40,11 +42,13 @@ public sealed class FlowWarnPanel : UIViewBase
         showTimer = 0;
         if (!show) return;
         if (flowTarget != null) Place();
-        showTimer = TimerManager.runTimeOnce(ShowDelay, () =>
-        {
-            showTimer = 0;
-            if (SceneObject.IsAlive(this) && isFlow) warn?.SetActive(true);
-        });
+        showTimer = TimerManager.runTimeOnce(ShowDelay, onShown ??= Shown);
+    }
+
+    private void Shown()
+    {
+        showTimer = 0;
+        if (SceneObject.IsAlive(this) && isFlow) warn?.SetActive(true);
     }
 
     public void Clear()
@@ -52,14 +56,16 @@ public sealed class FlowWarnPanel : UIViewBase
         isFlow = false;
         warn?.SetActive(false);
         StopTimers();
-        clearTimer = TimerManager.runTimeOnce(ClearDelay, () =>
-        {
-            clearTimer = 0;
-            if (!SceneObject.IsAlive(this)) return;
-            gameObject.SetActive(false);
-            warn?.SetActive(false);
-            flowTarget = null;
-        });
+        clearTimer = TimerManager.runTimeOnce(ClearDelay, onCleared ??= Cleared);
+    }
+
+    private void Cleared()
+    {
+        clearTimer = 0;
+        if (!SceneObject.IsAlive(this)) return;
+        gameObject.SetActive(false);
+        warn?.SetActive(false);
+        flowTarget = null;
     }
 
     private void StopTimers()

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
@@ -27,7 +25,10 @@ public sealed class HurtMessPlay : UIViewBase
     [NonSerialized] public Transform? flowTarget;
     [NonSerialized] public Text? currHurtTxt;
 
-    [NonSerialized] private Routine? play;
+    // The pop-up steps itself on the scaled clock, so a number makes no routine, wait or closure.
+    [NonSerialized] private Graphic? shownNow;
+    [NonSerialized] private int step;
+    [NonSerialized] private float stepDue;
 
     public override void OnShow()
     {
@@ -61,10 +62,7 @@ public sealed class HurtMessPlay : UIViewBase
         else
         {
             if (currHurtTxt != null)
-            {
-                var number = hurtVaule.ToString(CultureInfo.InvariantCulture);
-                currHurtTxt.text = ctr > 1f ? "c" + number : type == Heal ? "+" + number : number;
-            }
+                currHurtTxt.text = ctr > 1f ? NumberTexts.Crit(hurtVaule) : type == Heal ? NumberTexts.Heal(hurtVaule) : NumberTexts.Of(hurtVaule);
             shown = currHurtTxt;
         }
         if (shown == null)
@@ -75,36 +73,66 @@ public sealed class HurtMessPlay : UIViewBase
         }
         shown.gameObject.SetActive(true);
         shown.alpha = 1f;
-        if (play != null) StopCoroutine(play);
-        play = StartCoroutine(Play(shown));
+        shownNow = shown;
+        step = 0;
+        After(0.1f + (float)rng.NextDouble() * 0.3f);
     }
 
-    private IEnumerator Play(Graphic shown)
+    protected override void LateUpdate()
     {
-        var rng = MyUtil.Shared;
-        yield return new WaitForSeconds(0.1f + (float)rng.NextDouble() * 0.3f);
-        transform.TweenScale(Vector3.One, 0.3f);
-        yield return new WaitForSeconds(0.5f);
-        var at = transform.localPosition;
-        transform.TweenLocalMove(new Vector3(at.X - rng.Next(-10, 20), at.Y + 30, at.Z), 0.3f);
-        yield return new WaitForSeconds(0.3f);
-        shown.TweenAlpha(0f, 0.5f);
-        yield return new WaitForSeconds(0.6f);
-        play = null;
-        this.KillTweens();
-        transform.KillTweens();
-        gameObject.SetActive(false);
-        flowTarget = null;
+        var shown = shownNow;
+        if (shown == null || Now < stepDue - 1e-6f) return;
+        Step(shown);
     }
+
+    // Pops in, holds, drifts up, fades, and goes back to the pool.
+    private void Step(Graphic shown)
+    {
+        switch (++step)
+        {
+            case 1:
+                transform.TweenScale(Vector3.One, 0.3f).SetRecyclable();
+                After(0.5f);
+                break;
+            case 2:
+                var at = transform.localPosition;
+                transform.TweenLocalMove(new Vector3(at.X - MyUtil.Shared.Next(-10, 20), at.Y + 30, at.Z), 0.3f).SetRecyclable();
+                After(0.3f);
+                break;
+            case 3:
+                shown.TweenAlpha(0f, 0.5f).SetRecyclable();
+                After(0.6f);
+                break;
+            default:
+                shownNow = null;
+                this.KillTweens();
+                transform.KillTweens();
+                gameObject.SetActive(false);
+                flowTarget = null;
+                break;
+        }
+    }
+
+    private static float Now => World.Current.Time.time;
+
+    private void After(float seconds) => stepDue = Now + seconds;
 
     private void HideAll()
     {
-        foreach (var g in new Graphic?[] { hurt1, hurt2, hurt3, hurt4, addhp, miss, bolck }) g?.gameObject.SetActive(false);
+        Hide(hurt1);
+        Hide(hurt2);
+        Hide(hurt3);
+        Hide(hurt4);
+        Hide(addhp);
+        Hide(miss);
+        Hide(bolck);
     }
+
+    private static void Hide(Graphic? g) => g?.gameObject.SetActive(false);
 
     protected override void OnDisable()
     {
-        play = null;
+        shownNow = null;
         transform.KillTweens();
         HideAll();
     }

@@ -18,7 +18,10 @@ public static class BackKeyWindows
         T_UIItem.UID.GOODSTTIPS_VIEW, T_UIItem.UID.GUIDEMAIN_VIEW, T_UIItem.UID.IDLEBOX_VIEW,
     }.ToFrozenSet();
 
-    /// <summary>The shown window drawn on top of the others (the higher layer, then the later sibling), or null.</summary>
+    /// <summary>Windows that only show something and hold no input: the toasts' host stays shown over everything.</summary>
+    public static readonly IReadOnlySet<T_UIItem.UID> Passive = new[] { T_UIItem.UID.TIPS_LOG_VIEW }.ToFrozenSet();
+
+    /// <summary>The shown window drawn on top of the others (the higher layer, then the later sibling), or null; passive ones are looked through.</summary>
     public static UIBaseWindow? Top()
     {
         var manager = UIManager.Instance;
@@ -28,6 +31,7 @@ public static class BackKeyWindows
         foreach (var window in manager.UIList)
         {
             if (!SceneObject.IsAlive(window) || !window.isShow || !window.gameObject.activeInHierarchy) continue;
+            if (window.UIData != null && Passive.Contains(window.UIData.Uid)) continue;
             var layer = window.transform.parent?.GetSiblingIndex() ?? 0;
             var at = (layer, window.transform.GetSiblingIndex());
             if (at.CompareTo(best) <= 0) continue;
@@ -48,7 +52,9 @@ public static class BackKeyWindows
             if (result.DisactiveObject is { activeInHierarchy: true }) result.ClickESC(result.gameObject);
             return true;
         }
-        top.OnClose();
+        // The options paused the game: closing them as continue does lets time run again.
+        if (top is OptionView) OptionCtrl.Instance.Close();
+        else top.OnClose();
         return true;
     }
 }

@@ -12,7 +12,9 @@ namespace Vessaro;
 /// </summary>
 public sealed class EquipmentExtractItem : UIViewBase
 {
-    public const string SoldOutText = "Sold out";
+    // A lifetime limit reads as the shop reads its own sold-out offers.
+    private static string SoldOut() => UIUtil.Tips(T_tips.UID.tips_shop_sold_out);
+
     private static readonly Color PriceTitle = new(1f, 235f / 255f, 4f / 255f, 1f);
 
     [NonSerialized] public int index;
@@ -144,7 +146,7 @@ public sealed class EquipmentExtractItem : UIViewBase
             EquipScreenArt.SetActive(purchaseActive, false);
             EquipScreenArt.SetActive(purchaseDisactive, true);
             if (purchaseDisactiveNum != null)
-                purchaseDisactiveNum.text = lockState == ChestLock.SoldOut ? SoldOutText : TimeTool.GetOddTimeByRest(rest);
+                purchaseDisactiveNum.text = lockState == ChestLock.SoldOut ? SoldOut() : TimeTool.GetOddTimeByRest(rest);
             return;
         }
         if (purchaseActiveNum != null) purchaseActiveNum.text = text;
@@ -168,7 +170,7 @@ public sealed class EquipmentExtractItem : UIViewBase
         }
         EquipScreenArt.SetActive(freeActive, false);
         EquipScreenArt.SetActive(freeDisactive, true);
-        if (freeText != null) freeText.text = state == ChestLock.SoldOut ? SoldOutText : TimeTool.GetOddTimeByRest(rest);
+        if (freeText != null) freeText.text = state == ChestLock.SoldOut ? SoldOut() : TimeTool.GetOddTimeByRest(rest);
     }
 
     private bool FreeLocked => equipmentExtract != null && eqtime != null &&

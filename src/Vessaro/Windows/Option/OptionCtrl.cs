@@ -7,8 +7,10 @@ namespace Vessaro;
 /// window: the one switch of the game's time scale, and the joystick's touch mode kept in the
 /// settings under "touchType" (1 lock, 2 touch, 3 free).
 /// </summary>
-public sealed partial class OptionCtrl : Singleton<OptionCtrl>
+public sealed class OptionCtrl : WindowCtrl<OptionCtrl, OptionView>
 {
+    public override T_UIItem.UID WindowId => T_UIItem.UID.OPTION_VIEW;
+
     public const string TouchTypeKey = "touchType";
     public const int DefaultTouchType = 2;
 
@@ -46,6 +48,19 @@ public sealed partial class OptionCtrl : Singleton<OptionCtrl>
 
     public void BackTimeScale() => World.Current.Time.timeScale = currTimeScale;
 
+    /// <summary>Closes the window and lets time run again at the kept scale.</summary>
+    public override void Close()
+    {
+        mainView?.OnClose();
+        BackTimeScale();
+    }
+
+    /// <summary>Closes the window only; time stays as it is.</summary>
+    public override void Remove() => mainView?.OnClose();
+
+    /// <summary>Shows one held passive's name and description in the open window's detail panel.</summary>
+    public void ShowMetaMagicDtl(int id) => mainView?.ShowMetaMagicDtl(id);
+
     /// <summary>Empties the window's passive slots when a run ends.</summary>
-    public void ResSetDefalut() { }
+    public void ResSetDefalut() => mainView?.ResSet();
 }

@@ -17,6 +17,9 @@ public sealed class ShopView : UIBaseWindow
     [NonSerialized] public ExtractResultPanel? ExtractResultPanel;
     /// <summary>The current tab.</summary>
     [NonSerialized] public int index;
+    // The tab asked for before the window is shown: showing the window wakes its tab group, which turns
+    // the first tab on and so moves the current tab before Show can read it.
+    private int requested;
 
     public override void OnShow()
     {
@@ -57,12 +60,13 @@ public sealed class ShopView : UIBaseWindow
             tab.Toggle?.SetIsOnWithoutNotify(false);
             tab.HideToggle();
         }
+        index = requested;
         if (index >= 0 && index < items.Count) items[index].ShowToggle(true);
     }
 
     public void SelectToggle(int tab, bool isnClick)
     {
-        index = tab;
+        index = requested = tab;
         if (tab >= 0 && tab < items.Count) items[tab].ShowToggle(isnClick);
     }
 

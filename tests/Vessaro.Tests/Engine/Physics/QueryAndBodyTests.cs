@@ -256,4 +256,17 @@ public sealed class QueryAndBodyTests
         Step(10);
         Assert.Equal(1f, Pos(hero).X, 3);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, true)]     // the box itself, corners listed mirrored
+    [InlineData(0.5f, 0f, 1f, false)]  // moved
+    [InlineData(0f, 0f, 1.5f, false)]  // grown
+    public void A_box_is_the_same_shape_whatever_order_its_corners_come_in(float dx, float dy, float scale, bool same)
+    {
+        var box = ShapePiece.Quad(new Vector2(1f, 2f), new Vector2(0.5f, 0f), new Vector2(0f, 1f));
+        var turned = ShapePiece.Quad(new Vector2(1f + dx, 2f + dy), new Vector2(-0.5f * scale, 0f), new Vector2(0f, 1f * scale));
+        Assert.Equal(same, box.Near(turned));
+        Assert.Equal(same, turned.Near(box));
+        Assert.False(box.Near(ShapePiece.Circle(new Vector2(1f, 2f), 1f)));
+    }
 }

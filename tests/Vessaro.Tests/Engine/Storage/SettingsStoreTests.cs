@@ -228,6 +228,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(SettingsSource.Previous, store.Source);
         AssertProfile(store, 1);
         Assert.Single(log.Lines(LogLevel.Error, SettingsPath, "damaged", ".bak"));
+        Assert.StartsWith("not whole JSON", store.MainFileProblem, StringComparison.Ordinal);
 
         // The first save keeps the damaged file aside and leaves the good generation as the previous one.
         store.SetInt("gold", 777);
@@ -249,6 +250,8 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Equal(SettingsSource.Previous, store.Source);
         AssertProfile(store, 1);
+        // Missing is not damaged: a kill between the two renames of a save leaves it so.
+        Assert.Null(store.MainFileProblem);
     }
 
     [Fact]
@@ -263,7 +266,9 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Equal(SettingsSource.Unreadable, store.Source);
         Assert.Empty(store.Keys);
-        Assert.Single(log.Lines(LogLevel.Error, "no settings generation could be read"));
+        // One line naming both files and what is wrong with each.
+        Assert.Single(log.Lines(LogLevel.Error, "no settings generation could be read", SettingsPath + ": not whole JSON", SettingsPath + ".bak: not whole JSON"));
+        Assert.Empty(log.Lines(LogLevel.Error, "using the previous generation"));
 
         store.DeleteAll();
         store.DeleteKey("gold");
@@ -293,6 +298,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Equal(SettingsSource.Previous, store.Source);
         AssertProfile(store, 1);
+        Assert.NotNull(store.MainFileProblem);
     }
 
     [Fact]

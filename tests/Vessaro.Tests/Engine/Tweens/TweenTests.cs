@@ -374,4 +374,57 @@ public sealed class TweenTests
         Assert.Equal(["inner@7", "inner@14", "outer@14"], r.Log);
         Assert.Equal(1f, r.X);
     }
+
+    [Fact]
+    public void An_ended_recyclable_tween_is_handed_out_again_from_scratch_and_no_other_tween_is()
+    {
+        var r = new Rig();
+        var t = new GameObject("mover").transform;
+        var other = new GameObject("other").transform;
+        var completions = 0;
+        var first = t.TweenLocalMoveX(1f, 4 * Frame).SetDelay(2 * Frame).SetLoops(2, LoopType.Yoyo).SetEase(Ease.Linear)
+            .OnComplete(() => completions++).SetRecyclable();
+        var kept = other.TweenLocalMoveX(1f, 4 * Frame);
+        r.World.Step(12);
+        Assert.True(kept.IsComplete);
+        Assert.Equal(1, completions);
+
+        var second = other.TweenLocalMoveX(3f, 10 * Frame);
+        Assert.Same(first, second);
+        Assert.True(second.IsActive && !second.IsComplete);
+        Assert.Same(other, second.Target);
+        Assert.Equal((0f, 1, Tweener.DefaultEase), (second.Delay, second.Loops, second.Ease));
+        r.World.Step(5);
+        Assert.Equal(1f + 2f * Easing.Evaluate(Tweener.DefaultEase, 0.5f), other.localPosition.X, 3);   // from where the other tween left it
+        r.World.Step(6);
+        Assert.Equal(3f, other.localPosition.X, 3);
+        Assert.Equal(0f, t.localPosition.X);       // the first tween's object no longer moves its old target
+        Assert.Equal(1, completions);              // nor calls its old callback
+
+        // The tween that was not recyclable never comes back.
+        Assert.NotSame(kept, t.TweenLocalMoveX(2f, Frame));
+    }
+
+    [Fact]
+    public void A_recyclable_tween_is_reused_only_after_its_end_callbacks_and_never_from_a_sequence()
+    {
+        var r = new Rig();
+        var t = new GameObject("mover").transform;
+        var notes = new List<string>();
+        var killed = t.TweenScale(2f, 10 * Frame).OnKill(() => notes.Add("killed")).SetRecyclable();
+        r.World.Step(2);
+        killed.Kill();
+        Assert.Equal(["killed"], notes);
+        Assert.NotSame(killed, t.TweenScale(1f, Frame));     // the pass after the kill pools it
+        r.World.Step(2);
+        var again = t.TweenScale(3f, Frame);
+        Assert.Same(killed, again);
+
+        var tw = Tweener.Of(r.World);
+        var placed = t.TweenLocalMoveX(1f, 2 * Frame).SetRecyclable();
+        tw.Sequence().Append(placed);
+        r.World.Step(5);
+        Assert.True(placed.IsComplete);
+        Assert.NotSame(placed, t.TweenLocalMoveY(1f, Frame));
+    }
 }

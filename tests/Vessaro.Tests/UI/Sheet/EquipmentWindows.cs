@@ -103,11 +103,45 @@ internal sealed class EquipmentWindows : IWindowSheetEntries
             EquipmentExtractCtrl.Instance.ShowExtractResult(gains, ExtractResultPanel.DefaultOpening);
         }, SettleSeconds: 3.5f);
 
+        yield return new SheetEntry(T_UIItem.UID.OPTION_VIEW, "options at home: music on, sound off (no volume yet), shake on, the free touch mode", _ =>
+        {
+            InRun();
+            MainGameMgr.instance.isHome = true;
+            ServiceSettings.Store.SetInt(OptionCtrl.TouchTypeKey, 3);
+            OptionCtrl.Instance.OpenWindow();
+            // The sheet has no sound device: both volumes read 0 until a switch sets one.
+            var settings = OptionCtrl.Instance.mainView!.optionPanel!;
+            settings.ClickBack(settings.musicButton!);
+            settings.ClickBack(settings.shakeButton!);
+        });
+
+        yield return new SheetEntry(T_UIItem.UID.OPTION_VIEW, "options in a run: 16 passives and a prestige class, one passive's detail", _ =>
+        {
+            var listed = Vessaro.Config.skillpassive.itemData.Values.Where(r => r.Passive_show != 0 && r.Passive_type != 2).Select(r => r.PassiveID).ToList();
+            InRun([.. listed.Take(16), Vessaro.Config.skillpassive.itemData.Values.First(r => r.Passive_type == 2).PassiveID]);
+            OptionCtrl.Instance.OpenWindow();
+            OptionCtrl.Instance.ShowMetaMagicDtl(listed[4]);
+        });
+
         yield return new SheetEntry(T_UIItem.UID.MAGICDETAIL_VIEW, "skill detail", _ =>
         {
             MagicDetailCtrl.Instance.OpenWindow();
             MagicDetailCtrl.Instance.SetSkillId(Vessaro.Config.skilldata.itemData.Keys.First());
         });
+    }
+
+    /// <summary>A run manager that never wakes, in a run, its hero holding the passives of these ids.</summary>
+    private static void InRun(params int[] passives)
+    {
+        var mgr = new Vessaro.Engine.GameObject("MainMgr").AddComponent<MainGameMgr>();
+        mgr.enabled = false;
+        mgr.isHome = false;
+        var body = new Vessaro.Engine.GameObject("hero");
+        body.SetActive(false);
+        var hero = body.AddComponent<PlayerActor>();
+        hero.skillPassiveMgr = new PassiveSkillMgr { player = hero };
+        foreach (var id in passives) hero.skillPassiveMgr.passiveList.Add(new PassiveSkillItem(Vessaro.Config.skillpassive.GetData(id)!));
+        mgr.Player = hero;
     }
 
     private static EquipmentExtractTimes GameRigChest(int chestId) =>

@@ -1,0 +1,57 @@
+using Vessaro.Tests.Engine;
+using Vessaro.Tests.Run;
+
+namespace Vessaro.Tests.CrashSafety;
+
+/// <summary>Each table damaged in the data folder's override, under a played profile: the whole game still starts.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class DamagedTableStartTests
+{
+    public enum Damage { CutShort, Garbage, ZeroBytes, HugeRowCount }
+
+    public static TheoryData<string, Damage> Cases()
+    {
+        var cases = new TheoryData<string, Damage>();
+        foreach (var table in TableCatalog.Loaded)
+        foreach (var damage in Enum.GetValues<Damage>())
+            cases.Add(table.Name, damage);
+        return cases;
+    }
+
+    private static byte[] Damaged(byte[] packaged, Damage damage, int seed) => damage switch
+    {
+        // An interrupted copy: the first half.
+        Damage.CutShort => packaged[..(packaged.Length / 2)],
+        Damage.Garbage => Garbage(packaged.Length, seed),
+        Damage.ZeroBytes => [],
+        // The rows as shipped under a row count of int.MaxValue.
+        _ => [0xFF, 0xFF, 0xFF, 0x7F, .. packaged[4..]],
+    };
+
+    private static byte[] Garbage(int length, int seed)
+    {
+        var bytes = new byte[Math.Max(length, 16)];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_damaged_table_override_still_starts_the_game_is_named_on_the_start_up_screen_and_in_the_log_and_loses_nothing_saved(string table, Damage damage)
+    {
+        var info = TableCatalog.Loaded.Single(t => t.Name == table);
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        var packaged = File.ReadAllBytes(Path.Combine(RunRig.PackagedContent, info.RelativePath));
+        game.Put(info.RelativePath, Damaged(packaged, damage, info.LoadOrder));
+        var path = Path.Combine(game.Data, info.RelativePath);
+
+        Assert.True(game.Start(), $"{table} {damage}: the game did not reach its title and home hub");
+
+        Assert.Equal(0, game.Session.Exceptions);
+        Assert.Contains(Path.GetFileName(path) + " in " + Path.GetDirectoryName(path), game.Notice);
+        Assert.NotEmpty(game.Errors(table, path));
+        using var after = game.Reopen();
+        var lost = PlayedProfile.Lost(after);
+        Assert.True(lost.Count == 0, string.Join("; ", lost));
+    }
+}

@@ -1,0 +1,55 @@
+using Vessaro.Engine.IO;
+using Vessaro.Engine.Storage;
+using Vessaro.Tests.Engine;
+
+namespace Vessaro.Tests.CrashSafety;
+
+/// <summary>The whole game over a data folder it cannot write: it starts, says progress is not being saved and where, and leaves what is there as it was.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class UnwritableFolderStartTests
+{
+    [Theory]
+    [InlineData("Read-only file system")]
+    [InlineData("No space left on device")]
+    public void A_saved_profile_on_a_disk_that_takes_no_writes_is_played_from_and_left_as_it_was(string disk)
+    {
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        // The tests run with rights that permissions cannot take away, so the disk's answer is injected
+        // (after the boot's reset of process-wide state, before the game starts).
+        game.Session.DataFolderReady = () =>
+            AtomicFile.WriteFault = path => path.StartsWith(game.Data, StringComparison.Ordinal) ? new IOException(disk) : null;
+
+        Assert.True(game.Start(), "the game did not reach its title and home hub");
+
+        Assert.Equal(0, game.Session.Exceptions);
+        Assert.Contains("Progress is not being saved: " + game.Data + " cannot be written.", game.Notice);
+        Assert.NotEmpty(game.Errors("settings not saved to " + game.SettingsPath, disk));
+        Assert.Equal(PlayedProfile.Values["TotalCoins"], "i:" + PlayerSaveData.GetGolds());
+        Assert.True(WholeGameStart.ContinuePromptShown, "the saved run is not offered");
+        game.Session.Shutdown();
+        Assert.Equal(PlayedProfile.Bytes, File.ReadAllBytes(game.SettingsPath));
+        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(game.Data).Select(Path.GetFileName).Where(n => n!.StartsWith("settings", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_file_where_the_data_folder_should_be_starts_the_game_says_so_and_is_left_as_it_was()
+    {
+        using var game = new WholeGameStart();
+        Directory.Delete(game.Data, true);
+        File.WriteAllText(game.Data, "a file, not the data folder");
+        try
+        {
+            Assert.True(game.Start(), "the game did not reach its title");
+
+            Assert.Equal(0, game.Session.Exceptions);
+            Assert.Contains("Progress is not being saved: " + game.Data + " cannot be written.", game.Notice);
+            Assert.NotEmpty(game.Errors("data folder " + game.Data + " cannot be written"));
+            game.Session.Shutdown();
+            Assert.Equal("a file, not the data folder", File.ReadAllText(game.Data));
+        }
+        finally
+        {
+            File.Delete(game.Data);
+        }
+    }
+}

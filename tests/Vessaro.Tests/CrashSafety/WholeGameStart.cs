@@ -1,0 +1,84 @@
+using Vessaro.Autoplay;
+using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.Storage;
+using Vessaro.Tests.Run;
+
+namespace Vessaro.Tests.CrashSafety;
+
+/// <summary>
+/// The whole game started headless over the shipped content in a data folder of its own, after the test
+/// has put bad input there: it runs the start-up until the title is armed and the home hub is up (or the
+/// continue prompt asks about the saved run), catching every log line and what the start-up screen said.
+/// </summary>
+internal sealed class WholeGameStart : IDisposable
+{
+    private readonly List<LogEntry> log = new();
+    private readonly Action<LogEntry> sink;
+
+    public AutoplaySession Session { get; }
+    public string Data => Session.DataFolderPath;
+    public string SettingsPath => Path.Combine(Data, SettingsStore.FileName);
+
+    /// <summary>The start-up screen's notice line as it stood when the start-up screen went.</summary>
+    public string Notice { get; private set; } = string.Empty;
+
+    public WholeGameStart(byte[]? settings = null)
+    {
+        Session = new AutoplaySession(packaged: RunRig.PackagedContent);
+        if (settings != null) File.WriteAllBytes(SettingsPath, settings);
+        sink = e => { lock (log) log.Add(e); };
+        EngineLog.AddSink(sink);
+    }
+
+    /// <summary>A file of the data folder, with its folders made.</summary>
+    public void Put(string relativePath, byte[] bytes)
+    {
+        var path = Path.Combine(Data, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>Boots and steps until the game stands at its title and home hub (or the continue prompt); false when it never did.</summary>
+    public bool Start()
+    {
+        Session.Boot();
+        var title = Session.StepUntil(() =>
+        {
+            if (LoadingUI.Instance is { notice.Length: > 0 } overlay) Notice = overlay.notice;
+            return LoginCtrl.Instance.isArmed;
+        }, 60);
+        // A first launch waits at its title, whose tap enters chapter 1; a returning player stands at home.
+        var home = Session.StepUntil(() => MainGameMgr.Current is { isHome: true, isGameReady: true, homeMap: not null } || ContinuePromptShown
+                                           || PlayerSaveData.Instance.isFirst == 0, 30);
+        return title && home;
+    }
+
+    public static bool ContinuePromptShown =>
+        MessageBoxCtrl.Instance.msgWindow is { isShow: true } && MessageBoxCtrl.Instance.msg == MainGameMgr.Tip(T_tips.UID.tips_continue_game);
+
+    /// <summary>Ends the process as closing the window does, and reads back what the data folder holds.</summary>
+    public SettingsStore Reopen()
+    {
+        Session.Shutdown();
+        return new SettingsStore(SettingsPath);
+    }
+
+    public List<string> Errors(params string[] parts)
+    {
+        lock (log)
+            return log.Where(e => e.Level == LogLevel.Error && parts.All(p => e.Text.Contains(p, StringComparison.Ordinal))).Select(e => e.Text).ToList();
+    }
+
+    public void Dispose()
+    {
+        EngineLog.RemoveSink(sink);
+        Session.Dispose();
+    }
+
+    /// <summary>Every value of a store by key, with its kind, to compare what a start-up kept.</summary>
+    public static Dictionary<string, string> Values(SettingsStore store) =>
+        store.Keys.ToDictionary(k => k, k =>
+            store.GetInt(k, 1) == store.GetInt(k, 2) ? "i:" + store.GetInt(k)
+            : BitConverter.SingleToInt32Bits(store.GetFloat(k, 1f)) == BitConverter.SingleToInt32Bits(store.GetFloat(k, 2f)) ? "f:" + store.GetFloat(k)
+            : "s:" + store.GetString(k));
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Vessaro.Engine;
+using Vessaro.Engine.Tweens;
+
+namespace Vessaro.Tests.Run;
+
+/// <summary>The home hub: its stamina stones, what its characters open, and the bird's flights.</summary>
+[Collection(Vessaro.Tests.Engine.WorldCollection.Name)]
+public sealed class HomeHubTests
+{
+    private static GameHome Home(RunRig rig) => rig.Run.homeMap!;
+
+    [Theory]
+    [InlineData(23, 4)]
+    [InlineData(12, 2)]
+    [InlineData(4, 0)]
+    [InlineData(5, 1)]
+    [InlineData(60, 4)]
+    public void A_stone_is_lit_for_every_whole_five_stamina_four_at_most(int stamina, int lit)
+    {
+        using var rig = new RunRig();
+        rig.Profile.pow = stamina;
+        Home(rig).ShowStone();
+        Assert.Equal(4, Home(rig).StoneItems.Count);
+        Assert.Equal(lit, Home(rig).StoneItems.Count(s => s.curPlay == StoneItem.Lit));
+    }
+
+    [Fact]
+    public void The_characters_open_their_screens_and_the_unfinished_ones_say_so()
+    {
+        using var rig = new RunRig();
+        rig.Profile.unlockChapter = 1;
+        void Select(object payload)
+        {
+            CoreMgr.Send(EventMsg.PLAYER_CTRL_SEL, payload);
+            rig.Step(2);
+        }
+        Select("idle_manner");
+        Assert.Equal(new[] { MainGameMgr.Tip(T_tips.UID.tips_npc_kq_lock) }, rig.Toasts);
+        Select("ADlauncher");
+        Assert.Equal(MainGameMgr.Tip(T_tips.UID.tips_funciton_unfinish), rig.Toasts[^1]);
+        // A number is no character's name.
+        Select(0);
+        Select(5);
+        Assert.Equal(2, rig.Toasts.Count);
+        Assert.Null(GameMapCtrl.Instance.mainView);
+        Select("start_circle");
+        Assert.True(rig.StepUntil(() => GameMapCtrl.Instance.mainView is { isShow: true }, 2f));
+    }
+
+    [Fact]
+    public void Coming_home_again_and_again_keeps_one_flight_of_the_bird()
+    {
+        using var rig = new RunRig();
+        var home = Home(rig);
+        var bird = home.fly!.transform;
+        Assert.True(Tweener.Current.IsTweening(bird));
+        // A flight under way when the hero leaves stops with the hub and starts no pause behind it.
+        home.SetHide();
+        rig.StepSeconds(16f);
+        Assert.Equal(0, home.time);
+        Assert.False(Tweener.Current.IsTweening(bird));
+        home.SetShow();
+        home.SetShow();
+        rig.StepSeconds(1f);
+        Assert.Equal(1, Tweener.Current.Kill(bird));
+    }
+
+    [Fact]
+    public void The_cat_and_the_hens_wander_their_ways_while_the_characters_stay_put()
+    {
+        using var rig = new RunRig();
+        var home = Home(rig).transform;
+        var figures = new[] { "cat", "hen0", "hen1" }.Select(n => home.Find("Wanderers/" + n)!).ToList();
+        Assert.All(figures, f => Assert.NotNull(f.GetComponent<RandomPatrolModeCtrl>()));
+        var characters = home.Find("NpcRole")!.Children.Select(c => c.position).ToList();
+        var start = figures.Select(f => f.position).ToList();
+        var moved = new bool[figures.Count];
+        for (var s = 0; s < 40; s++)
+        {
+            rig.StepSeconds(0.5f);
+            for (var i = 0; i < figures.Count; i++)
+            {
+                var p = figures[i].position;
+                if (Vector3.Distance(p, start[i]) > 0.3f) moved[i] = true;
+                // Each keeps to the meadow it was given, far from the characters.
+                Assert.InRange(p.Y, -5f, 0.5f);
+            }
+        }
+        Assert.All(moved, Assert.True);
+        Assert.Equal(characters, home.Find("NpcRole")!.Children.Select(c => c.position));
+        Assert.Empty(rig.Problems);
+    }
+
+    [Theory]
+    // a, b, the draws' lower bounds standing in for the random draws: start, end, mirrored
+    [InlineData(1, 1, 36f, -10f, -5f, 12f, true)]
+    [InlineData(2, 1, -5f, -10f, 36f, 12f, false)]
+    [InlineData(1, 2, -5f, -10f, 15f, 20f, false)]
+    [InlineData(2, 2, -5f, 20f, 15f, -10f, false)]
+    public void A_flight_crosses_the_hub_sideways_or_upward_and_is_mirrored_when_it_flies_left(int a, int b, float sx, float sy, float ex, float ey, bool mirrored)
+    {
+        var (start, end) = GameHome.FlightPath(a, b, (min, _) => min);
+        Assert.Equal(new Vector3(sx, sy, 1), start);
+        Assert.Equal(new Vector3(ex, ey, 1), end);
+        Assert.Equal(mirrored, GameHome.FlightTurn(start, end).mirrored);
+    }
+}
