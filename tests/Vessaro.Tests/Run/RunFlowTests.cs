@@ -86,6 +86,39 @@ public sealed class RunFlowTests
         Assert.Equal(0, rig.Run.resurrectTime);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_up_on_its_way_to_the_pick_never_replaces_the_chapter_result_or_the_revive_offer(bool chapterEnd)
+    {
+        using var rig = new RunRig();
+        rig.EnterChapter(1, RunRig.StandardLayout());
+        var run = rig.Run;
+        // Enough experience for a level: its effect plays, the pick would open two seconds later.
+        run.ShowAddExp(run.nextLevelFullExp + 1);
+        rig.StepSeconds(0.5f);
+        if (chapterEnd)
+        {
+            run.currDepth = GameMapCtrl.Instance.selChapterCfg!.Deepth_max;
+            run.CheckLoadNext();
+        }
+        else Die(rig);
+        rig.StepSeconds(8f);
+        Assert.False(MetamagicCtrl.Instance.IsOpen);
+        if (chapterEnd)
+        {
+            Assert.True(LevelFinishCtrl.Instance.IsOpen);
+            return;
+        }
+        Assert.True(ResurrectCtrl.Instance.IsOpen);
+        // Up again after the revive, the hero gets the pick the death held back.
+        ResurrectCtrl.Instance.Close();
+        run.Revive();
+        rig.Step(2);
+        Assert.True(MetamagicCtrl.Instance.IsOpen);
+        Assert.Empty(rig.Problems);
+    }
+
     [Fact]
     public void A_continued_run_is_rebuilt_in_the_saved_depth_with_its_rooms_kills_passives_and_level()
     {
