@@ -19,6 +19,15 @@ public sealed class AutoplayReport
     public double sim_ms_p99 { get; set; }
     public double managed_mb_start { get; set; }
     public double managed_mb_end { get; set; }
+    /// <summary>Runs left from the options window because no hit could land (a monster out of reach).</summary>
+    public int runs_given_up { get; set; }
+    public int chapter1_finished { get; set; }
+    public int chapter2_finished { get; set; }
+    /// <summary>The soak's samples, every ten minutes of game time.</summary>
+    public List<int> soak_minutes { get; set; } = new();
+    public List<double> soak_managed_mb { get; set; } = new();
+    public List<double> soak_rss_mb { get; set; } = new();
+    public double rss_mb_60 { get; set; }
     public List<string> problems { get; set; } = new();
 
     public string ToJson() => JsonSerializer.Serialize(this);
@@ -33,6 +42,4 @@ public sealed class AutoplayReport
 
     internal static double Megabytes(long bytes) => Math.Round(bytes / (1024.0 * 1024.0), 1);
 
-    public string Line(int run, Pilot pilot) => string.Format(CultureInfo.InvariantCulture,
-        "run {0}: {1}, depths cleared {2}, frames {3}, last decision: {4}", run, pilot.phase, pilot.DepthsCleared, frames, pilot.LastDecision);
 }
