@@ -28,17 +28,11 @@ public sealed class AutoplayReport
     public List<double> soak_managed_mb { get; set; } = new();
     public List<double> soak_rss_mb { get; set; } = new();
     public double rss_mb_60 { get; set; }
+    /// <summary>Managed heap growth from the first to the last ten-minute sample, in percent.</summary>
+    public double soak_managed_growth_pct { get; set; }
     public List<string> problems { get; set; } = new();
 
     public string ToJson() => JsonSerializer.Serialize(this);
-
-    internal static double Percentile(List<double> values, double p)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.OrderBy(v => v).ToList();
-        var i = (int)Math.Clamp(Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1);
-        return Math.Round(sorted[i], 3);
-    }
 
     internal static double Megabytes(long bytes) => Math.Round(bytes / (1024.0 * 1024.0), 1);
 

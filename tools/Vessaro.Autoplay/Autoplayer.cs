@@ -12,7 +12,7 @@ public static class Autoplayer
     public static AutoplayReport Play(AutoplayOptions options, TextWriter? log = null)
     {
         var report = new AutoplayReport { managed_mb_start = AutoplayReport.Megabytes(GC.GetTotalMemory(true)) };
-        var frameTimes = new List<double>();
+        var frameTimes = new FrameTimes();
         if (options.Minutes > 0) Soak(options, log, report, frameTimes);
         else
             for (var run = 0; run < options.Runs; run++)
@@ -25,25 +25,25 @@ public static class Autoplayer
                 foreach (var p in session.Problems.Take(5)) log?.WriteLine("  " + p);
                 session.Shutdown();
             }
-        report.sim_ms_median = AutoplayReport.Percentile(frameTimes, 0.5);
-        report.sim_ms_p99 = AutoplayReport.Percentile(frameTimes, 0.99);
+        report.sim_ms_median = frameTimes.Percentile(0.5);
+        report.sim_ms_p99 = frameTimes.Percentile(0.99);
         report.managed_mb_end = AutoplayReport.Megabytes(GC.GetTotalMemory(true));
         return report;
     }
 
-    private static void Collect(AutoplaySession session, AutoplayReport report, WindowWatch watch, List<double> frameTimes)
+    private static void Collect(AutoplaySession session, AutoplayReport report, WindowWatch watch, FrameTimes frameTimes)
     {
         report.exceptions += session.Exceptions;
         report.error_logs += session.ErrorLogs;
-        report.frames += session.FrameMilliseconds.Count;
+        report.frames += (int)session.FrameTimes.Count;
         report.windows_opened += watch.Opened;
         foreach (var p in session.Problems)
         {
             var text = System.Text.RegularExpressions.Regex.Replace(p.Split('\n')[0], @"^frame \d+: ", "");
             if (report.problems.Count < 60 && !report.problems.Any(q => q.Contains(text, StringComparison.Ordinal))) report.problems.Add(p);
         }
-        frameTimes.AddRange(session.FrameMilliseconds);
-        session.FrameMilliseconds.Clear();
+        frameTimes.Add(session.FrameTimes);
+        session.FrameTimes.Clear();
     }
 
     /// <summary>
@@ -111,18 +111,19 @@ public static class Autoplayer
     /// The soak: one player in one process, run after run through the chapters unlocked so far, for the
     /// minutes of game time asked; every ten game minutes the managed heap and the resident memory.
     /// </summary>
-    private static void Soak(AutoplayOptions options, TextWriter? log, AutoplayReport report, List<double> frameTimes)
+    private static void Soak(AutoplayOptions options, TextWriter? log, AutoplayReport report, FrameTimes frameTimes)
     {
         using var session = new AutoplaySession();
         var watch = new WindowWatch();
         BootSeeded(session, options.Seed);
-        var frames = 0;
         var total = (long)(options.Minutes * 60 / Vessaro.Engine.World.FixedStep);
-        var every = (int)Math.Round(SoakSampleMinutes * 60 / Vessaro.Engine.World.FixedStep);
+        var every = (long)Math.Round(SoakSampleMinutes * 60 / Vessaro.Engine.World.FixedStep);
+        var nextSample = every;
         void Sample()
         {
-            if (++frames % every != 0) return;
-            var minute = (int)Math.Round(frames * Vessaro.Engine.World.FixedStep / 60);
+            if (session.Steps < nextSample) return;
+            nextSample += every;
+            var minute = (int)Math.Round(session.Steps * Vessaro.Engine.World.FixedStep / 60);
             var managed = AutoplayReport.Megabytes(GC.GetTotalMemory(true));
             var rss = AutoplayReport.Megabytes(ResidentBytes());
             report.soak_minutes.Add(minute);
@@ -133,7 +134,7 @@ public static class Autoplayer
                 minute, managed, rss, report.runs, report.chapters_finished, session.Exceptions, session.ErrorLogs));
             log?.Flush();
         }
-        for (var attempt = 0; frames < total; attempt++)
+        for (var attempt = 0; session.Steps < total; attempt++)
         {
             var unlocked = Math.Clamp(PlayerSaveData.Instance.unlockChapter, 1, CampaignChapters);
             var chapter = attempt % unlocked + 1;
@@ -141,12 +142,16 @@ public static class Autoplayer
             var pilot = Attempt(session, options, options.Seed * 7919 + attempt, chapter, attempt % 2 == 0 ? RevivePolicy.Video : RevivePolicy.Decline, report, watch, () =>
             {
                 Sample();
-                return frames >= total;
+                return session.Steps >= total;
             });
+            if (pilot.ChapterFinished && chapter == 1) report.chapter1_finished++;
+            if (pilot.ChapterFinished && chapter == 2) report.chapter2_finished++;
             if (options.Verbose) log?.WriteLine($"run {attempt + 1}: {Describe(pilot)}");
             foreach (var p in session.Problems.Skip(before).Take(5)) log?.WriteLine("  " + p);
             if (pilot.phase == Pilot.Phase.Stuck) break;
         }
+        if (report.soak_managed_mb.Count > 1)
+            report.soak_managed_growth_pct = Math.Round((report.soak_managed_mb[^1] - report.soak_managed_mb[0]) / report.soak_managed_mb[0] * 100, 1);
         Collect(session, report, watch, frameTimes);
         session.Shutdown();
     }
@@ -186,7 +191,7 @@ public static class Autoplayer
         var near = new List<Vessaro.Engine.Physics.Collider2D>();
         Vessaro.Engine.Physics.Physics2D.OverlapCircleAll(new System.Numerics.Vector2(p.X, p.Y), 1.2f, near);
         var touching = string.Join(",", near.Select(c => c.gameObject.name + "/" + Vessaro.Engine.LayerMask.LayerToName(c.gameObject.layer)));
-        return $"[{session.Frame}] tmpl:{room?.mapid} near:{touching} {pilot.phase} hero {hero.getCurrHp} ({p.X:0.0},{p.Y:0.0}) {hero.getNowStateType()} tgt:{hero.target?.getRoleId} stop:{hero.IsStop} room:{room?.index}/{room?.mapdata?.type} lock:{room?.isLock} | {foes} | {pilot.LastDecision} | {pilot.Screens.OnTop} rows:{string.Join("", LevelFinishCtrl.Instance.mainView?.finishs.Select(r => r.gameObject.activeSelf ? "1" : "0") ?? Array.Empty<string>())} ts:{session.World.Time.timeScale} lf:{LevelFinishCtrl.Instance.mainView?.isShow}/{LevelFinishCtrl.Instance.mainView?.gameObject.activeSelf}/{LevelFinishCtrl.Instance.mainView?.gameObject.activeInHierarchy}/{LevelFinishCtrl.Instance.mainView?.transform.parent?.name}/{LevelFinishCtrl.Instance.mainView?.transform.parent?.gameObject.activeInHierarchy} load:{LoadingUI.Instance?.isShow} ui:{string.Join(",", UIManager.Instance?.UIList.Where(w => w.isShow).Select(w => w.GetType().Name) ?? [])}";
+        return $"[{session.Frame}] tmpl:{room?.mapid}@({room?.transform.position.X:0.0},{room?.transform.position.Y:0.0})x{room?.transform.localScale.X:0.00} near:{touching} {pilot.phase} hero {hero.getCurrHp} ({p.X:0.0},{p.Y:0.0}) {hero.getNowStateType()} tgt:{hero.target?.getRoleId} stop:{hero.IsStop} room:{room?.index}/{room?.mapdata?.type} lock:{room?.isLock} | {foes} | {pilot.LastDecision} | {pilot.Screens.OnTop} rows:{string.Join("", LevelFinishCtrl.Instance.mainView?.finishs.Select(r => r.gameObject.activeSelf ? "1" : "0") ?? Array.Empty<string>())} ts:{session.World.Time.timeScale} lf:{LevelFinishCtrl.Instance.mainView?.isShow}/{LevelFinishCtrl.Instance.mainView?.gameObject.activeSelf}/{LevelFinishCtrl.Instance.mainView?.gameObject.activeInHierarchy}/{LevelFinishCtrl.Instance.mainView?.transform.parent?.name}/{LevelFinishCtrl.Instance.mainView?.transform.parent?.gameObject.activeInHierarchy} load:{LoadingUI.Instance?.isShow} ui:{string.Join(",", UIManager.Instance?.UIList.Where(w => w.isShow).Select(w => w.GetType().Name) ?? [])}";
     }
 
     /// <summary>One run from a fresh profile into <see cref="AutoplayOptions.Chapter"/> (a test's short autoplay).</summary>

@@ -30,7 +30,8 @@ public sealed partial class Pilot
     private float noHitClock;
     private int depthsLeft;
     private int lastFoesHp = -1;
-    private float stallClock;
+    private float stallClock, walkClock;
+    private MapDtls? progressRoom;
     /// <summary>Seconds of fighting without a hit on any monster before the run is called stuck.</summary>
     public const float StallSeconds = 60f;
     private bool deathCounted;
@@ -255,6 +256,17 @@ public sealed partial class Pilot
         var pos = Flat(hero.transform.position);
         var inside = RoomBounds.Contains(room, pos);
         var foes = inside ? room.GetMonster.Where(m => SceneObject.IsAlive(m) && !m.IsDeath() && m.gameObject.activeInHierarchy && m.IsFighter).ToList() : new List<Monster>();
+        if (room != progressRoom || foes.Count > 0) { progressRoom = room; walkClock = 0; }
+        else if ((walkClock += dt) > StallSeconds)
+        {
+            // Walking on and on without reaching the next room: the run is left, and reported.
+            Stop();
+            GaveUp = true;
+            Decide($"gave up: no new room reached for {StallSeconds:0} s ({LastDecision}), hero at ({pos.X:0.0},{pos.Y:0.0}) in room {room.mapid} of depth {run.currDepth}");
+            Stalls.Add(LastDecision);
+            phase = Phase.GivingUp;
+            return;
+        }
         if (foes.Count > 0)
         {
             var hpSum = foes.Sum(m => m.getCurrHp);
