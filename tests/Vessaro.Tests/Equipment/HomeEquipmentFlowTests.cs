@@ -67,8 +67,14 @@ public sealed class HomeEquipmentFlowTests
         game.Step(2);
         Assert.False(EquipmentCheckCtrl.Instance.IsOpen);
 
-        // The smith: the worn piece chosen, one upgrade for 100 gold and one whetstone.
-        var stones = UIUtil.GetGoodsCountByItemId(201);
+        // The smith: the worn piece chosen, one upgrade for its row's gold and whetstone. The draw decides
+        // the piece's kind, and each kind has its own whetstone, so one missing stone is put in the bag.
+        var cost = piece.UpgradeConfig!;
+        var (goldId, stoneId) = (cost.Equipment_upgrade_cost_id[0], cost.Equipment_upgrade_cost_id[1]);
+        var (goldCost, stoneCost) = (cost.Equipment_upgrade_cost_num[0], cost.Equipment_upgrade_cost_num[1]);
+        Assert.Equal(101, goldId);
+        if (UIUtil.GetGoodsCountByItemId(stoneId) < stoneCost) PlayerSaveData.AddGoodsInfo(stoneId, stoneCost);
+        var stones = UIUtil.GetGoodsCountByItemId(stoneId);
         CoreMgr.Send(EventMsg.PLAYER_CTRL_SEL, "equipment_upgrade");
         game.Step(3);
         var smith = EquipmentupgradeCtrl.Instance.mainView!;
@@ -79,7 +85,7 @@ public sealed class HomeEquipmentFlowTests
         UiTap.Tap(s, smith.go_ugradeBtn!);
         game.StepSeconds(2f);
         Assert.Equal(2, piece.level);
-        Assert.Equal((gold - 100, stones - 1), (PlayerSaveData.GetGolds(), UIUtil.GetGoodsCountByItemId(201)));
+        Assert.Equal((gold - goldCost, stones - stoneCost), (PlayerSaveData.GetGolds(), UIUtil.GetGoodsCountByItemId(stoneId)));
 
         // All of it is in the profile a restart reads.
         game.Restart();

@@ -120,7 +120,7 @@ internal sealed class RunRig : IDisposable
 
     /// <summary>Steps until the depth is built and the hero may move.</summary>
     public void WaitDepthReady() =>
-        Assert.True(StepUntil(() => Run.MapDtlsList.Count > 0 && Run.isGameReady && !Hero.IsStop && LoadingUI.Instance is not { isShow: true } && Hero.isReady, 20f), "the depth did not get ready");
+        Assert.True(StepUntil(() => Run.MapDtlsList.Count > 0 && !Run.IsDepthLoading && Run.isGameReady && !Hero.IsStop && LoadingUI.Instance is not { isShow: true } && Hero.isReady, 20f), "the depth did not get ready");
 
     public MapDtls Room(MapType type) => Run.MapDtlsList.First(r => r.mapdata!.type == type);
 

@@ -60,13 +60,15 @@ public sealed class EquipItem : UIViewBase, ICullableCell
 
     public override void OnData(object?[] data)
     {
-        if (data.Length > 0 && data[0] is EquipInfo item) SetData(item);
+        // An empty slot re-arms the cell too: a pooled cell must not keep the piece it showed last.
+        SetData(data.Length > 0 ? data[0] as EquipInfo : null);
     }
 
     public void SetData(EquipInfo? item)
     {
         if (item?.equipBaseInfo == null)
         {
+            equipInfo = null;
             hasContent = false;
             ShowParts();
             return;

@@ -46,6 +46,7 @@ public sealed class GoodsItem : UIViewBase, ICullableCell
     {
         if (stack?.goodsBaseInfo == null)
         {
+            goodsInfo = null;
             hasContent = false;
             ShowParts();
             return;
