@@ -98,6 +98,7 @@ public static class Autoplayer
             if (options.TraceSeconds > 0 && frame % (int)(options.TraceSeconds * 45) == 0) Console.WriteLine(Trace(session, pilot));
             if (pilot.phase is Pilot.Phase.Finished or Pilot.Phase.Stuck or Pilot.Phase.RunOver) break;
         }
+        pilot.Detach();
         report.runs++;
         report.depths_cleared += pilot.DepthsCleared;
         report.deaths += pilot.Deaths;
@@ -130,8 +131,9 @@ public static class Autoplayer
             report.soak_managed_mb.Add(managed);
             report.soak_rss_mb.Add(rss);
             if (minute == 60) report.rss_mb_60 = rss;
-            log?.WriteLine(string.Format(CultureInfo.InvariantCulture, "minute {0}: managed {1} MB, rss {2} MB, runs {3}, chapters finished {4}, exceptions {5}, error logs {6}",
-                minute, managed, rss, report.runs, report.chapters_finished, session.Exceptions, session.ErrorLogs));
+            log?.WriteLine(string.Format(CultureInfo.InvariantCulture, "minute {0}: managed {1} MB, rss {2} MB, runs {3}, chapters finished {4}, exceptions {5}, error logs {6}; {7}",
+                minute, managed, rss, report.runs, report.chapters_finished, session.Exceptions, session.ErrorLogs, Census.Take(session.World)));
+            if (options.Census) log?.WriteLine("  " + Census.Detail(session.World));
             log?.Flush();
         }
         for (var attempt = 0; session.Steps < total; attempt++)

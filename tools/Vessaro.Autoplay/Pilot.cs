@@ -75,15 +75,32 @@ public sealed partial class Pilot
 
     private EventMgr? listened;
 
+    private EventMgr.EventFunc? onEnter, onExit;
+
     private void Listen()
     {
         var bus = CoreMgr.events;
         if (bus == null || bus == listened) return;
+        Detach();
         listened = bus;
-        bus.AddEventListener(EventMsg.ENTER_NPC_EVENT, (_, d) => offered = d);
-        bus.AddEventListener(EventMsg.ENTER_MAP_EVENT, (_, d) => offered = d);
-        bus.AddEventListener(EventMsg.EXIT_NPC_EVENT, (_, _) => offered = null);
-        bus.AddEventListener(EventMsg.PLAYER_ROOM_CHANGE, (_, _) => offered = null);
+        onEnter ??= (_, d) => offered = d;
+        onExit ??= (_, _) => offered = null;
+        bus.AddEventListener(EventMsg.ENTER_NPC_EVENT, onEnter);
+        bus.AddEventListener(EventMsg.ENTER_MAP_EVENT, onEnter);
+        bus.AddEventListener(EventMsg.EXIT_NPC_EVENT, onExit);
+        bus.AddEventListener(EventMsg.PLAYER_ROOM_CHANGE, onExit);
+    }
+
+    /// <summary>Takes the player's ears off the game's bus: a run's pilot must not outlive its run there.</summary>
+    public void Detach()
+    {
+        var bus = listened;
+        listened = null;
+        if (bus == null || !SceneObject.IsAlive(bus) || onEnter == null || onExit == null) return;
+        bus.RemoveEventListener(EventMsg.ENTER_NPC_EVENT, onEnter);
+        bus.RemoveEventListener(EventMsg.ENTER_MAP_EVENT, onEnter);
+        bus.RemoveEventListener(EventMsg.EXIT_NPC_EVENT, onExit);
+        bus.RemoveEventListener(EventMsg.PLAYER_ROOM_CHANGE, onExit);
     }
 
     /// <summary>Decides and acts for the frame about to run.</summary>
