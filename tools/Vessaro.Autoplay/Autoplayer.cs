@@ -152,6 +152,12 @@ public static class Autoplayer
             foreach (var p in session.Problems.Skip(before).Take(5)) log?.WriteLine("  " + p);
             if (pilot.phase == Pilot.Phase.Stuck) break;
         }
+        // The last sample falls on the end of the soak even when the final run stopped a step short of it.
+        if (report.soak_minutes.Count == 0 || report.soak_minutes[^1] < (int)options.Minutes)
+        {
+            nextSample = 0;
+            Sample();
+        }
         if (report.soak_managed_mb.Count > 1)
             report.soak_managed_growth_pct = Math.Round((report.soak_managed_mb[^1] - report.soak_managed_mb[0]) / report.soak_managed_mb[0] * 100, 1);
         Collect(session, report, watch, frameTimes);

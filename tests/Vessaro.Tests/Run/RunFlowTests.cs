@@ -111,11 +111,16 @@ public sealed class RunFlowTests
             return;
         }
         Assert.True(ResurrectCtrl.Instance.IsOpen);
-        // Up again after the revive, the hero gets the pick the death held back.
-        ResurrectCtrl.Instance.Close();
-        run.Revive();
-        rig.Step(2);
-        Assert.True(MetamagicCtrl.Instance.IsOpen);
+        // Up again after the revive (the video watched), the hero gets the pick the death held back.
+        VideoAdStandIn.Enqueue(VideoAdStep.ImmediateSuccess());
+        Vessaro.Autoplay.UiTap.Tap(rig.Session, ResurrectCtrl.Instance.mainView!.transform.Find("Panel/FreeButton")!.gameObject);
+        Assert.True(rig.StepUntil(() => MetamagicCtrl.Instance.IsOpen, 3f), "the held-back pick did not open");
+        Assert.False(ResurrectCtrl.Instance.IsOpen);
+        var card = MetamagicCtrl.Instance.mainView!.items.First(c => c.gameObject.activeInHierarchy && c.button != null);
+        Vessaro.Autoplay.UiTap.Tap(rig.Session, card.button!);
+        rig.StepSeconds(3f);
+        Assert.False(MetamagicCtrl.Instance.IsOpen);
+        Assert.True(run.isGameReady && !rig.Hero.IsStop && !rig.Hero.IsDeath(), $"ready {run.isGameReady}, stopped {rig.Hero.IsStop}, dead {rig.Hero.IsDeath()}");
         Assert.Empty(rig.Problems);
     }
 
