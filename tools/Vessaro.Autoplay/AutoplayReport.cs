@@ -6,7 +6,10 @@ namespace Vessaro.Autoplay;
 /// <summary>What an autoplay did, printed as one JSON line.</summary>
 public sealed class AutoplayReport
 {
+    /// <summary>Seeded runs (each a new player's campaign), or the soak's runs into a chapter.</summary>
     public int runs { get; set; }
+    /// <summary>Runs into a chapter, from the home hub to home again.</summary>
+    public int chapter_runs { get; set; }
     public int depths_cleared { get; set; }
     public int chapters_finished { get; set; }
     public int deaths { get; set; }

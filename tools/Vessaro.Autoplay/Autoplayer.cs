@@ -20,6 +20,7 @@ public static class Autoplayer
                 using var session = new AutoplaySession();
                 var watch = new WindowWatch();
                 var line = PlayCampaign(session, options, options.Seed + run, run, report, watch);
+                report.runs++;
                 Collect(session, report, watch, frameTimes);
                 if (options.Verbose) log?.WriteLine($"run {run + 1} (seed {options.Seed + run}): {line}, frames {session.Frame}");
                 foreach (var p in session.Problems.Take(5)) log?.WriteLine("  " + p);
@@ -99,7 +100,7 @@ public static class Autoplayer
             if (pilot.phase is Pilot.Phase.Finished or Pilot.Phase.Stuck or Pilot.Phase.RunOver) break;
         }
         pilot.Detach();
-        report.runs++;
+        report.chapter_runs++;
         report.depths_cleared += pilot.DepthsCleared;
         report.deaths += pilot.Deaths;
         report.revives += pilot.Revives;
@@ -141,6 +142,7 @@ public static class Autoplayer
             var unlocked = Math.Clamp(PlayerSaveData.Instance.unlockChapter, 1, CampaignChapters);
             var chapter = attempt % unlocked + 1;
             var before = session.Problems.Count;
+            report.runs++;
             var pilot = Attempt(session, options, options.Seed * 7919 + attempt, chapter, attempt % 2 == 0 ? RevivePolicy.Video : RevivePolicy.Decline, report, watch, () =>
             {
                 Sample();
