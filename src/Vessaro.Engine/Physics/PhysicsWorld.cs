@@ -847,6 +847,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         // The receivers are taken before any is called, so handlers that add or remove components do not
         // change who hears this event; the buffer is reused, and a handler that dispatches again gets its own.
         var receivers = RentReceivers();
+        var depth = collisionDepth;
         try
         {
             if (pair.trigger)
@@ -879,7 +880,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             {
                 Collect<ICollisionEnter2D>(go, receivers);
                 if (receivers.Count == 0) return;
-                var collision = new Collision2D(other, self, pair.point);
+                var collision = RentCollision(other, self, pair.point);
                 foreach (var c in receivers)
                 {
                     var r = (ICollisionEnter2D)c;
@@ -892,7 +893,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             {
                 Collect<ICollisionExit2D>(go, receivers);
                 if (receivers.Count == 0) return;
-                var collision = new Collision2D(other, self, Vector2.Zero);
+                var collision = RentCollision(other, self, Vector2.Zero);
                 foreach (var c in receivers)
                 {
                     var r = (ICollisionExit2D)c;
@@ -902,7 +903,11 @@ public sealed class PhysicsWorld : IPhysicsStep
                 }
             }
         }
-        finally { ReturnReceivers(receivers); }
+        finally
+        {
+            collisionDepth = depth;
+            ReturnReceivers(receivers);
+        }
     }
 
     private readonly Stack<List<Component>> receiverBuffers = new();
@@ -913,6 +918,18 @@ public sealed class PhysicsWorld : IPhysicsStep
     {
         list.Clear();
         receiverBuffers.Push(list);
+    }
+
+    // One contact record per dispatch depth, like the receiver buffers: a handler that dispatches again
+    // must not see its own record refilled.
+    private readonly List<Collision2D> collisionBuffers = new();
+    private int collisionDepth;
+
+    private Collision2D RentCollision(Collider2D other, Collider2D own, Vector2 point)
+    {
+        var i = collisionDepth++;
+        if (i == collisionBuffers.Count) collisionBuffers.Add(new Collision2D(other, own, point));
+        return collisionBuffers[i].Fill(other, own, point);
     }
 
     private static void Collect<T>(GameObject go, List<Component> into) where T : class

@@ -31,7 +31,10 @@ public interface ICollisionExit2D
     void OnCollisionExit2D(Collision2D collision);
 }
 
-/// <summary>A solid contact as seen from one side: <see cref="collider"/> and <see cref="gameObject"/> are the other side.</summary>
+/// <summary>
+/// A solid contact as seen from one side: <see cref="collider"/> and <see cref="gameObject"/> are the other
+/// side. It is lent for the callback only (bodies meet many times a frame): read what you need from it there.
+/// </summary>
 public sealed class Collision2D
 {
     internal Collision2D(Collider2D other, Collider2D own, Vector2 point)
@@ -41,11 +44,19 @@ public sealed class Collision2D
         this.point = point;
     }
 
+    internal Collision2D Fill(Collider2D other, Collider2D own, Vector2 point)
+    {
+        collider = other;
+        otherCollider = own;
+        this.point = point;
+        return this;
+    }
+
     /// <summary>The collider met.</summary>
-    public Collider2D collider { get; }
+    public Collider2D collider { get; private set; }
 
     /// <summary>This side's own collider.</summary>
-    public Collider2D otherCollider { get; }
+    public Collider2D otherCollider { get; private set; }
 
     /// <summary>The object of the collider met.</summary>
     public GameObject gameObject => collider.gameObject;
@@ -56,5 +67,5 @@ public sealed class Collision2D
     public Rigidbody2D? rigidbody => collider.attachedRigidbody;
 
     /// <summary>A world point of the first contact (zero on exit).</summary>
-    public Vector2 point { get; }
+    public Vector2 point { get; private set; }
 }

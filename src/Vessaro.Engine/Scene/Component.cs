@@ -93,6 +93,24 @@ public abstract class Component : SceneObject
         return world.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Runs <paramref name="routine"/> on <paramref name="finished"/>, a routine of this component that has
+    /// ended, instead of a new one: a component that starts the same kind of routine again and again (a
+    /// volley of shots) then makes nothing new for it. Nothing may still be waiting on the finished routine.
+    /// Without such a routine (null, still running, or another component's) it starts a new one.
+    /// </summary>
+    public Routine? RestartCoroutine(Routine? finished, IEnumerator routine)
+    {
+        if (finished is not { IsDone: true } || finished.Owner != this) return StartCoroutine(routine);
+        var world = owner?.world;
+        if (world == null || destroyed || !owner!.activeInHierarchy)
+        {
+            Diagnostics.EngineLog.Warning($"routine not started: {name} is not active");
+            return null;
+        }
+        return world.Routines.Restart(finished, routine);
+    }
+
     public void StopCoroutine(Routine? routine)
     {
         if (routine == null) return;

@@ -41,6 +41,19 @@ public sealed class Routine : YieldInstruction
         return top != null;
     }
 
+    /// <summary>Back to the state of a routine just made for <paramref name="body"/>.</summary>
+    internal void Rearm(IEnumerator body)
+    {
+        Drop();
+        top = body;
+        waitingOn = null;
+        readyFrame = 0;
+        atEndOfFrame = false;
+        scaledDue = 0f;
+        realDue = 0d;
+        IsDone = false;
+    }
+
     internal void Drop()
     {
         top = null;

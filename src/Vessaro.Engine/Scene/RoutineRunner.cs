@@ -49,6 +49,15 @@ public sealed class RoutineRunner
         return routine;
     }
 
+    internal Routine Restart(Routine routine, IEnumerator body)
+    {
+        routine.Rearm(body);
+        running.Add(routine);
+        routine.Owner.routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
     internal void Stop(Routine routine)
     {
         if (routine.IsDone) return;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
@@ -29,6 +30,21 @@ public abstract class AIStateBase
     public virtual void OnUpdate(float time) => OnUpdateTarget(time);
 
     public virtual void OnExit() => ai._isFindTarget = true;
+
+    /// <summary>
+    /// The entry of a state that acts on its target: none leaves the state at once; false too while the
+    /// AI's own target is gone or dead, so the state waits for the next lookup.
+    /// </summary>
+    protected bool TakeTarget([NotNullWhen(true)] PlayerAction? t)
+    {
+        target = t;
+        if (t == null)
+        {
+            OnExit();
+            return false;
+        }
+        return ai.IsTargetTrue();
+    }
 
     /// <summary>Removes the timers this state armed (the body is reused or removed).</summary>
     public virtual void StopTimers() { }

@@ -33,13 +33,7 @@ public sealed class AiAttack : AIStateBase
 
     public override void OnEnter(PlayerAction? t)
     {
-        target = t;
-        if (t == null)
-        {
-            OnExit();
-            return;
-        }
-        if (!ai.IsTargetTrue()) return;
+        if (!TakeTarget(t)) return;
         var owner = Owner;
         owner.LastMoverPosDirection = Toward(owner.transform.position, t.transform.position);
         isAttackRead = false;

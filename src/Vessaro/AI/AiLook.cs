@@ -12,13 +12,7 @@ public sealed class AiLook : AIStateBase
 
     public override void OnEnter(PlayerAction? t)
     {
-        target = t;
-        if (t == null)
-        {
-            OnExit();
-            return;
-        }
-        if (!ai.IsTargetTrue()) return;
+        if (!TakeTarget(t)) return;
         var skill = ai.currSkill;
         if (skill != null) uptime = skill.Skill_stun;
         else

@@ -3,10 +3,8 @@ using System.Numerics;
 namespace Vessaro;
 
 /// <summary>Moving under outside control (the joystick or the AI); a clip passed on entry is remembered.</summary>
-public sealed class MoveState : ActorState
+public sealed class MoveState : WalkingState
 {
-    public bool isMover;
-    public string runName = "run";
     public Vector2 currentVelocity;
     public float speed = 20f;
 
@@ -16,12 +14,8 @@ public sealed class MoveState : ActorState
 
     public override void Enter(object[] args)
     {
-        var clip = ClipOf(args);
-        if (clip.Length >= 2) runName = clip;
-        actor.Play(runName, -1, 1f);
         speed = actor.playerData?.Speed ?? speed;
-        isMover = true;
-        actor.SetMoveReady();
+        base.Enter(args);
     }
 
     public override void Exit() => actor.SetLastPos();

@@ -10,8 +10,8 @@ public partial class PlayerAction
     /// <summary>Length of the ray that aims the warning laser.</summary>
     public const float WarnRayLength = 20f;
 
-    [NonSerialized] private readonly List<Routine> volleys = new();
-    [NonSerialized] private readonly List<Routine> jets = new();
+    // Kept for the actor's life and armed anew for every volley, so casting makes nothing new.
+    [NonSerialized] private readonly List<VolleyRun> volleyRuns = new();
 
     private static bool IsChargePower(int power) => power is 1002 or 1003;
 
@@ -237,55 +237,99 @@ public partial class PlayerAction
         return true;
     }
 
-    private void StartFileBullet(int num, int cdtype, T_skilldata skill) => Track(volleys, StartCoroutine(ShowFileBullet(num, cdtype, skill)));
+    private void StartFileBullet(int num, int cdtype, T_skilldata skill) => StartVolley(num, cdtype, skill, jet: false);
 
-    private void StartJetBullet(int num, int cdtype, T_skilldata skill) => Track(jets, StartCoroutine(ShowJetBullet(num, cdtype, skill)));
+    private void StartJetBullet(int num, int cdtype, T_skilldata skill) => StartVolley(num, cdtype, skill, jet: true);
 
-    private static void Track(List<Routine> list, Routine? routine)
+    private void StartVolley(int num, int cdtype, T_skilldata skill, bool jet)
     {
-        list.RemoveAll(r => r.IsDone);
-        if (routine != null && !routine.IsDone) list.Add(routine);
+        VolleyRun? run = null;
+        foreach (var r in volleyRuns)
+            if (r.Routine is not { IsDone: false })
+            {
+                run = r;
+                break;
+            }
+        if (run == null) volleyRuns.Add(run = new VolleyRun(this));
+        run.Routine = RestartCoroutine(run.Routine, run.Arm(num, cdtype, skill, jet));
     }
 
     /// <summary>Stops every running bullet volley of this actor (its death); jet volleys with them when asked.</summary>
     protected void StopVolleys(bool jetsToo)
     {
-        foreach (var r in volleys) StopCoroutine(r);
-        volleys.Clear();
-        if (!jetsToo) return;
-        foreach (var r in jets) StopCoroutine(r);
-        jets.Clear();
+        foreach (var r in volleyRuns)
+            if (jetsToo || !r.Jet) StopCoroutine(r.Routine);
     }
 
     private float RangeFactor(T_skilldata skill) => 1f - (skillPassiveMgr?.GetBulletDisPB(skill.Skill_type) ?? 0) * 0.01f;
 
-    /// <summary>The bullet volley: <paramref name="num"/> shots <c>ContinuousCD</c> apart, the first at once.</summary>
-    public IEnumerator ShowFileBullet(int num, int cdtype, T_skilldata skill)
+    /// <summary>
+    /// The steps of a volley: <c>num</c> shots <c>ContinuousCD</c> apart, the first at once; a bullet
+    /// volley shows the skill's effect with each shot and ends a charge power's extra fire, a jet volley
+    /// fires jet shots.
+    /// </summary>
+    private sealed class VolleyRun(PlayerAction owner) : IEnumerator
     {
-        if (!ReadyVolley(skill, out var range)) yield break;
-        // One wait serves every gap of the volley.
-        var gap = new WaitForSeconds(0f);
-        for (var i = 0; i < num; i++)
-        {
-            if (skill.EffectId > 0 && cdtype != (int)BtnCtrCdType.LongPress) ShowEffectAtBullet(skill.EffectId);
-            SendBulletFile(range, skill);
-            gap.Seconds = skill.ContinuousCD;
-            yield return gap;
-        }
-        if (IsChargePower(PowerOf())) skillmgr?.SetAddBulleFires(false);
-    }
+        // One wait serves every gap: the routine takes its due time when the wait is yielded.
+        private readonly WaitForSeconds gap = new(0f);
+        private T_skilldata? skill;
+        private int num;
+        private int cdtype;
+        private int fired;
+        private float range;
+        private bool started;
 
-    /// <summary>The jet volley: <paramref name="num"/> jet shots <c>ContinuousCD</c> apart.</summary>
-    public IEnumerator ShowJetBullet(int num, int cdtype, T_skilldata skill)
-    {
-        if (!ReadyVolley(skill, out var range)) yield break;
-        var gap = new WaitForSeconds(0f);
-        for (var i = 0; i < num; i++)
+        public Routine? Routine;
+
+        public bool Jet { get; private set; }
+
+        public VolleyRun Arm(int num, int cdtype, T_skilldata skill, bool jet)
         {
-            SendJetFile(range, skill);
-            gap.Seconds = skill.ContinuousCD;
-            yield return gap;
+            this.num = num;
+            this.cdtype = cdtype;
+            this.skill = skill;
+            Jet = jet;
+            fired = 0;
+            range = 0f;
+            started = false;
+            gap.Seconds = 0f;
+            return this;
         }
+
+        public object Current => gap;
+
+        public bool MoveNext()
+        {
+            var s = skill;
+            if (s == null) return false;
+            if (!started)
+            {
+                started = true;
+                if (!owner.ReadyVolley(s, out range)) return End();
+            }
+            if (fired < num)
+            {
+                fired++;
+                if (Jet) owner.SendJetFile(range, s);
+                else
+                {
+                    if (s.EffectId > 0 && cdtype != (int)BtnCtrCdType.LongPress) owner.ShowEffectAtBullet(s.EffectId);
+                    owner.SendBulletFile(range, s);
+                }
+                gap.Seconds = s.ContinuousCD;
+                return true;
+            }
+            if (!Jet && IsChargePower(owner.PowerOf())) owner.skillmgr?.SetAddBulleFires(false);
+            return End();
+        }
+
+        private bool End()
+        {
+            skill = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>The random burst: <paramref name="num"/> shots in the same frame from the first port pair.</summary>

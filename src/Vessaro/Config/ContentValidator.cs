@@ -457,7 +457,32 @@ public static partial class ContentValidator
                 if (x.ChestGroup > 0 && !Config.chest.HasData(x.ChestGroup)) e.Add($"{at}: ChestGroup {x.ChestGroup} is not in T_chest");
                 if (x.Cost.Length > 0 && Pair(e, at + " Cost", x.Cost) is { } p && p.a > 0) Item(e, at + " Cost", p.a);
             }
+        if (Config.guide.itemData.Values.Any(g => g.Force_guide_prefab == GuideFlow.ChestGuide)) CheckTutorialChest(e);
     }
+
+    /// <summary>Position of the chest the chest guide presses for the player.</summary>
+    public const int TutorialChestPosition = 2;
+
+    // The chest guide presses the rare chest for a new player, who holds only the starting diamonds. With every
+    // counter full the offer is the last row whose dates hold today: the last undated row or a dated one after it.
+    private static void CheckTutorialChest(List<string> e)
+    {
+        var rows = Config.equipmentExtract.itemData.TryGetValue(TutorialChestPosition, out var list) ? list : new List<T_equipmentExtract>();
+        var offered = rows.Where(r => r.Buy_limit == 0 || r.Daily_limit_count > 0).ToList();
+        if (offered.Count == 0)
+        {
+            e.Add($"T_equipmentExtract: the tutorial's chest step draws the chest of position {TutorialChestPosition}, which offers nothing to a new player");
+            return;
+        }
+        var from = Math.Max(0, offered.FindLastIndex(IsUndated));
+        var held = Config.GetConfigValue(ConfigIds.NewPlayerDiamonds, 0);
+        foreach (var r in offered.Skip(from))
+            if (ChestOfferRules.KindOf(r, out _, out var price) == ExtractType.PURCHASE && price > held)
+                e.Add($"T_equipmentExtract {r.Chest_id}: the tutorial's chest step offers this chest to a new player for {price} diamonds, who holds {held}");
+    }
+
+    private static bool IsUndated(T_equipmentExtract r) =>
+        (string.IsNullOrEmpty(r.Chest_open_date) || r.Chest_open_date == "0") && (string.IsNullOrEmpty(r.Chest_close_date) || r.Chest_close_date == "0");
 
     private static void CheckShopAndIdle(List<string> e)
     {

@@ -18,6 +18,7 @@ public static partial class MyUtil
         sceneryMask = 0;
         sourceContent = null;
         shared = new Random();
+        weightDraw.Clear();
         flashSprites.Clear();
     }
 

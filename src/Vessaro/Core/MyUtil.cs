@@ -10,6 +10,7 @@ namespace Vessaro;
 public static partial class MyUtil
 {
     private static Random shared = new();
+    private static readonly List<int> weightDraw = new();
 
     /// <summary>The uniform source behind picks, rolls and scatter draws.</summary>
     internal static Random Shared => shared;
@@ -21,7 +22,9 @@ public static partial class MyUtil
     public static int GetWeight(int[]? values, int noindex = -1)
     {
         if (values == null || values.Length == 0) return 0;
-        var list = new List<int>();
+        // Monsters pick their skills this way many times a second: the draw list is kept and refilled.
+        var list = weightDraw;
+        list.Clear();
         for (var i = 0; i < values.Length; i++)
         {
             if (i == noindex) continue;

@@ -57,23 +57,12 @@ public sealed class CollisionEffHurt : Component, ITriggerEnter2D
     {
         var caster = myActor;
         if (caster == null || isKo) return;
-        var obj = other.gameObject;
-        if (obj.layer == gameObject.layer || obj == caster.gameObject) return;
-        if (caster.bodyCollide != null && obj == caster.bodyCollide.gameObject) return;
-        if (obj.layer == SkillLayers.Wall)
-        {
-            ShowEffect();
-            return;
-        }
-        var candidate = caster.team == PlayerAction.TEAM.MONSTER
-            ? MainGameMgr.Current?.GetPlayer
-            : MainGameMgr.Current?.CheckMonster(obj);
+        if (!SkillFx.ContactOf(caster, gameObject, other.gameObject, out var candidate)) return;
         if (candidate == null)
         {
             ShowEffect();
             return;
         }
-        if (obj != candidate.gameObject) return;
         targetActor = candidate;
         var crit = MyUtil.RandomTrue(ctr) ? ctrHurt : 1f;
         candidate.CheckHurt(atk, crit, caster, transform.position, currSkill, true, false);

@@ -144,25 +144,13 @@ public sealed class FlySkillEffect : Component, ITriggerEnter2D
     {
         var caster = myActor;
         if (caster == null) return;
-        var obj = other.gameObject;
-        if (obj.layer == gameObject.layer || obj == caster.gameObject) return;
-        if (caster.bodyCollide != null && obj == caster.bodyCollide.gameObject) return;
-        if (obj.layer == SkillLayers.Wall)
-        {
-            ShowEffect();
-            Exit();
-            return;
-        }
-        var candidate = caster.team == PlayerAction.TEAM.MONSTER
-            ? MainGameMgr.Current?.GetPlayer
-            : MainGameMgr.Current?.CheckMonster(obj);
+        if (!SkillFx.ContactOf(caster, gameObject, other.gameObject, out var candidate)) return;
         if (candidate == null)
         {
             ShowEffect();
             Exit();
             return;
         }
-        if (candidate.gameObject != obj) return;
         targetActor = candidate;
         var crit = MyUtil.RandomTrue(ctr) ? ctrHurt : 1f;
         candidate.CheckHurt(atk, crit, caster, transform.position, currSkill, true, false);

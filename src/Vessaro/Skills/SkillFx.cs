@@ -59,6 +59,26 @@ public static class SkillFx
         return play;
     }
 
+    /// <summary>
+    /// What a contact effect of <paramref name="caster"/> (a sword hit box, a turret) touched. False: it
+    /// passes through (its own layer, its caster's body, or, for a monster's effect, anything but the hero).
+    /// True with the opposing actor it hits (the hero for a monster's effect, a monster of the room for the
+    /// hero's), or with null for a wall or anything else it stops at.
+    /// </summary>
+    public static bool ContactOf(PlayerAction caster, GameObject effect, GameObject touched, out PlayerAction? victim)
+    {
+        victim = null;
+        if (touched.layer == effect.layer || touched == caster.gameObject) return false;
+        if (caster.bodyCollide != null && touched == caster.bodyCollide.gameObject) return false;
+        if (touched.layer == SkillLayers.Wall) return true;
+        var candidate = caster.team == PlayerAction.TEAM.MONSTER
+            ? MainGameMgr.Current?.GetPlayer
+            : MainGameMgr.Current?.CheckMonster(touched);
+        if (candidate != null && candidate.gameObject != touched) return false;
+        victim = candidate;
+        return true;
+    }
+
     /// <summary>Forgets the cached names (the process reset).</summary>
     public static void Reset() => Names.Clear();
 }

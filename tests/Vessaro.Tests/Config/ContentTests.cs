@@ -79,6 +79,8 @@ public sealed class ContentTests
         { "fixed layout cut in two", () => Vessaro.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,0,0|0,3,0,0|0,0,0,4", "T_fixedMap 1: cell(s) 15 cannot be walked to from the born cell" },
         { "fixed layout wrapping a row", () => Vessaro.Config.fixedMap.GetData(1)!.Map_struct = "0,0,0,1|2,2,3,0|0,4,0,0", "T_fixedMap 1: cell(s) 4, 5, 6, 9 cannot be walked to from the born cell" },
         { "max level", () => Vessaro.Config.config.GetData(38)!.Value = 25, "T_exp: level 21 is missing (levels run from 0 to T_config 38 = 25)" },
+        { "tutorial chest without its free row", () => Vessaro.Config.equipmentExtract.GetData(2)!.RemoveAll(r => r.Chest_id == 14), "T_equipmentExtract 12: the tutorial's chest step offers this chest to a new player for 300 diamonds, who holds 50" },
+        { "tutorial chest dearer than the starting diamonds", () => Vessaro.Config.equipmentExtract.GetData(2)!.Find(r => r.Chest_id == 14)!.Cost = "102|60", "T_equipmentExtract 14: the tutorial's chest step offers this chest to a new player for 60 diamonds, who holds 50" },
     };
 
     [Theory]

@@ -133,6 +133,42 @@ public sealed class SceneTreeTests
         Assert.True(resumed["kept 2"] > resumed["kept 1"]);
     }
 
+    [Fact]
+    public void A_finished_routine_restarted_runs_the_new_body_as_a_fresh_one_would_and_a_running_one_is_left_alone()
+    {
+        World.Reset();
+        var c = new GameObject("R").AddComponent<Counter>();
+        var other = new GameObject("O").AddComponent<Counter>();
+        var log = new List<string>();
+
+        var first = c.StartCoroutine(Wait(new WaitForSeconds(0.1f), () => log.Add("first")))!;
+        World.Current.Step(10);
+        Assert.True(first.IsDone);
+
+        // The finished routine carries the next body, waits included, and counts as running again.
+        var again = c.RestartCoroutine(first, Wait(new WaitForSeconds(0.2f), () => log.Add("again")));
+        Assert.Same(first, again);
+        Assert.False(again!.IsDone);
+        World.Current.Step(5);
+        Assert.Equal(["first"], log);
+        World.Current.Step(10);
+        Assert.Equal(["first", "again"], log);
+        Assert.True(again.IsDone);
+
+        // Still running, or another component's: a new routine, and the old one goes on untouched.
+        var running = c.StartCoroutine(Wait(new WaitForSeconds(0.1f), () => log.Add("running")))!;
+        var beside = c.RestartCoroutine(running, Wait(null!, () => log.Add("beside")));
+        var foreign = other.RestartCoroutine(again, Wait(null!, () => log.Add("foreign")));
+        Assert.NotSame(running, beside);
+        Assert.NotSame(again, foreign);
+        World.Current.Step(10);
+        Assert.Equal(["first", "again", "beside", "foreign", "running"], log);
+
+        // An inactive object starts nothing, as a plain start would not.
+        c.gameObject.SetActive(false);
+        Assert.Null(c.RestartCoroutine(again, Wait(null!, () => log.Add("inactive"))));
+    }
+
     private static IEnumerator Wait(YieldInstruction wait, Action done)
     {
         yield return wait;

@@ -21,6 +21,34 @@ public sealed class ChestWindowTests
         return EquipmentExtractCtrl.Instance.mainView!;
     }
 
+    private const int WelcomeChest = 14, GildedChest = 12;
+
+    // A new player's first rare chest is a free one-off; the diamond offer stands behind it.
+    private static void TakeWelcomeChest() => PlayerSaveData.GetEquipMentExtractTimes(GameRig.ChestRow(WelcomeChest)).LastExtractNum = 0;
+
+    [Fact]
+    public void A_new_players_first_rare_chest_is_free_once_and_the_next_costs_diamonds()
+    {
+        using var rig = Rig();
+        var diamonds = PlayerSaveData.GetDiamonds();
+        var rare = OpenChests(rig).items[1];
+        Assert.Equal(WelcomeChest, rare.equipmentExtract!.Chest_id);
+        Assert.Equal("0", rare.purchaseActiveNum!.text);
+
+        var pieces = PlayerSaveData.GetEquipInfoList().Count;
+        rare.ClickPurchase(rare.gameObject);
+        Assert.True(PlayerSaveData.GetEquipInfoList().Count > pieces);
+        Assert.Equal(diamonds, PlayerSaveData.GetDiamonds());
+        Assert.Equal(GildedChest, rare.equipmentExtract!.Chest_id);
+        Assert.Equal("300", rare.purchaseDisactiveNum!.text);
+
+        // Taken for good: a later opening, the next day, offers the diamond chest again.
+        rig.Advance(86400);
+        EquipmentExtractCtrl.Instance.Remove();
+        rig.Step();
+        Assert.Equal(GildedChest, OpenChests(rig).items[1].equipmentExtract!.Chest_id);
+    }
+
     private static bool Toasted(GameRig rig, T_tips.UID tip) => rig.Log.Has(TipsLogCtrl.LogPrefix + UIUtil.Tips(tip));
 
     [Fact]
@@ -127,7 +155,8 @@ public sealed class ChestWindowTests
     {
         using var rig = Rig(new DateTime(2026, 3, 10, 23, 0, 0, DateTimeKind.Utc));
         PlayerSaveData.AddDiamonds(2000);
-        var row = GameRig.ChestRow(12);
+        TakeWelcomeChest();
+        var row = GameRig.ChestRow(GildedChest);
         row.Daily_limit_count = 1;
         var view = OpenChests(rig);
         var rare = view.items[1];
@@ -156,7 +185,8 @@ public sealed class ChestWindowTests
     {
         using var rig = Rig(new DateTime(2026, 3, 10, 23, 0, 0, DateTimeKind.Utc));
         PlayerSaveData.AddDiamonds(2000);
-        var row = GameRig.ChestRow(12);
+        TakeWelcomeChest();
+        var row = GameRig.ChestRow(GildedChest);
         (row.Buy_limit, row.Daily_limit_count) = (1, 1);
         var rare = OpenChests(rig).items[1];
 

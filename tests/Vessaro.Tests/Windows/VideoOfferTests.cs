@@ -100,6 +100,30 @@ public sealed class VideoOfferTests
     }
 
     [Fact]
+    public void Offers_that_failed_or_were_cancelled_take_no_part_of_another_screens_reward()
+    {
+        using var rig = Rig();
+        VideoAdStandIn.Enqueue(VideoAdStep.FailureFalse());
+        var failed = new VideoOffer();
+        Assert.True(failed.Request(AnalyticsEvents.MinerReset));
+        Assert.Equal(VideoOffer.Outcome.Failed, failed.Take(out var failedShow));
+        Assert.False(failedShow);
+        var cancelled = new VideoOffer();
+        VideoAdStandIn.Enqueue(VideoAdStep.DelayedSuccess(1f));
+        Assert.True(cancelled.Request(AnalyticsEvents.FreeDiamond));
+        cancelled.Cancel();
+        rig.StepSeconds(1.1f);
+
+        var other = new VideoOffer();
+        VideoAdStandIn.Enqueue(VideoAdStep.ImmediateSuccess());
+        Assert.True(other.Request(AnalyticsEvents.RareChest));
+        Assert.Equal(VideoOffer.Outcome.Reward, other.Take(out _));
+        Assert.Equal(VideoOffer.Outcome.None, failed.Take(out _));
+        Assert.Equal(VideoOffer.Outcome.None, cancelled.Take(out _));
+        AssertOnlyTheRecorderListens();
+    }
+
+    [Fact]
     public void An_answer_collected_after_closing_is_gone()
     {
         using var rig = Rig();

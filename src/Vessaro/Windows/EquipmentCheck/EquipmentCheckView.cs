@@ -15,13 +15,11 @@ public sealed class EquipmentCheckView : UIBaseWindow
 {
     private static readonly Vector3 OutOfSight = new(99999, 99999, 99999);
 
-    [NonSerialized] public Text? la_title, la_title1, la_title2, la_title3, la_title4;
+    [NonSerialized] public Text? la_title;
     [NonSerialized] public GameObject? go_GeneralMoneypanel, go_myEquipItem1, go_myEquipItem2, go_myEquipItem3;
-    [NonSerialized] public GameObject? go_equip1, go_equip2, go_equip3, go_goods, go_testButton, previewHolder;
-    [NonSerialized] public RectTransform? rt_grould;
+    [NonSerialized] public GameObject? go_testButton, previewHolder;
     [NonSerialized] public EquipItem?[] myEquipItems = new EquipItem?[3];
-    [NonSerialized] public readonly List<EquipItem> itemList1 = new(), itemList2 = new(), itemList3 = new();
-    [NonSerialized] public readonly List<GoodsItem> itemList4 = new();
+    [NonSerialized] public readonly EquipGrid grid = new();
     [NonSerialized] public readonly List<EquipmentCheckGoodsItem> goodsItemList = new();
     [NonSerialized] public Image?[] wuqi = new Image?[3];
     [NonSerialized] public GameObject? rloeCamera;
@@ -29,10 +27,13 @@ public sealed class EquipmentCheckView : UIBaseWindow
     [NonSerialized] public GeneralMoneypanel? moneyPanel;
 
     private EventMgr.EventFunc? onEquipChanged;
-    private RectTransform? viewport;
-    private ScrollRect? scroll;
-    private Action<System.Numerics.Vector2>? onScrolled;
     private EventMgr? listeningOn;
+
+    public List<EquipItem> itemList1 => grid.itemList1;
+    public List<EquipItem> itemList2 => grid.itemList2;
+    public List<EquipItem> itemList3 => grid.itemList3;
+    public List<GoodsItem> itemList4 => grid.itemList4;
+    public RectTransform? rt_grould => grid.rt_grould;
 
     public override void OnShow()
     {
@@ -43,35 +44,14 @@ public sealed class EquipmentCheckView : UIBaseWindow
         go_myEquipItem2 = SwapChild("content/wearEquip/myEquip2/go_myEquipItem2");
         go_myEquipItem3 = SwapChild("content/wearEquip/myEquip3/go_myEquipItem3");
         previewHolder = SwapChild("content/wearEquip/preview");
-        rt_grould = SwapRectTransform("content/Scroll View/rt_grould");
-        go_equip1 = SwapChild("content/Scroll View/rt_grould/go_equip1");
-        go_equip2 = SwapChild("content/Scroll View/rt_grould/go_equip2");
-        go_equip3 = SwapChild("content/Scroll View/rt_grould/go_equip3");
-        go_goods = SwapChild("content/Scroll View/rt_grould/go_goods");
-        la_title1 = SwapText("content/Scroll View/rt_grould/go_equip1/title1/la_title1");
-        la_title2 = SwapText("content/Scroll View/rt_grould/go_equip2/title2/la_title2");
-        la_title3 = SwapText("content/Scroll View/rt_grould/go_equip3/title3/la_title3");
-        la_title4 = SwapText("content/Scroll View/rt_grould/go_goods/title4/la_title4");
+        grid.Bind(this);
         go_testButton = SwapChild("content/go_testButton");
-        viewport = SwapRectTransform("content/Scroll View");
-        scroll = viewport?.gameObject.GetComponent<ScrollRect>();
-        onScrolled = _ => Cull();
-        scroll?.onValueChanged.AddListener(onScrolled);
         if (la_title != null) la_title.text = UIUtil.Tips(T_tips.UID.tips_title_equipment_check);
         moneyPanel = SwapView<GeneralMoneypanel>(go_GeneralMoneypanel);
         // The wipe is a developer control: it never exists for a player.
         var developer = StartLogic.WorkMode != AppConst.WorkModeDef.Release;
         EquipScreenArt.SetActive(go_testButton, developer);
         if (developer) AddBtnClickListener(go_testButton, _ => AskToWipe());
-        SetEequipTitle();
-    }
-
-    private void SetEequipTitle()
-    {
-        if (la_title1 != null) la_title1.text = UIUtil.Tips(T_tips.UID.hint_equipment_main);
-        if (la_title2 != null) la_title2.text = UIUtil.Tips(T_tips.UID.hint_equipment_sup);
-        if (la_title3 != null) la_title3.text = UIUtil.Tips(T_tips.UID.hint_equipment_supp);
-        if (la_title4 != null) la_title4.text = UIUtil.Tips(T_tips.UID.hint_equipment_material);
     }
 
     public override void Show()
@@ -137,42 +117,12 @@ public sealed class EquipmentCheckView : UIBaseWindow
         }
 
         var (list1, list2, list3) = GetRightShowData();
-        var goods = GetGoodsShowData();
-        UIUtil.Supplement(list1);
-        UIUtil.Supplement(list2);
-        UIUtil.Supplement(list3);
-        UIUtil.Supplement2(goods);
-        Fill(list1, itemList1, go_equip1);
-        Fill(list2, itemList2, go_equip2);
-        Fill(list3, itemList3, go_equip3);
-        UIUtil.CreateObjectPool(goods, itemList4, go_goods, "GoodsItem", EquipTexts.CellFolder, this);
-        foreach (var section in new[] { go_equip1, go_equip2, go_equip3, go_goods }) EquipScreenArt.SetActive(section, true);
-        if (rt_grould != null) LayoutRebuilder.ForceRebuildLayoutImmediate(rt_grould);
-        Cull();
+        grid.Fill(list1, list2, list3, GetGoodsShowData(), EquipItemRule.ShowMagic | EquipItemRule.ShowNewTips | EquipItemRule.ShowLevel, CallBack);
+        foreach (var section in new[] { grid.go_equip1, grid.go_equip2, grid.go_equip3, grid.go_goods }) EquipScreenArt.SetActive(section, true);
+        grid.Settle();
     }
 
-    // The lists move with their scroll views and their redraws; a pass over the cells each frame keeps up with both.
-    protected override void LateUpdate() => Cull();
-
-    /// <summary>Cells scrolled far out of sight put their content away.</summary>
-
-    private void Cull()
-    {
-        ListCulling.Apply(viewport, itemList1);
-        ListCulling.Apply(viewport, itemList2);
-        ListCulling.Apply(viewport, itemList3);
-        ListCulling.Apply(viewport, itemList4);
-    }
-
-    private void Fill(List<EquipInfo> data, List<EquipItem> cells, GameObject? parent)
-    {
-        UIUtil.CreateObjectPool(data, cells, parent, "EquipItem", EquipTexts.CellFolder, this);
-        foreach (var cell in cells)
-        {
-            cell.SetShowRule(EquipItemRule.ShowMagic | EquipItemRule.ShowNewTips | EquipItemRule.ShowLevel);
-            cell.callBack = CallBack;
-        }
-    }
+    protected override void LateUpdate() => grid.Cull();
 
     /// <summary>The unworn pieces by slot type, in the bag's order (the profile's own list is sorted in place).</summary>
     public static (List<EquipInfo> type1, List<EquipInfo> type2, List<EquipInfo> other) GetRightShowData()
@@ -266,10 +216,7 @@ public sealed class EquipmentCheckView : UIBaseWindow
             UIUtil.CollectObject(myEquipItems[i]);
             myEquipItems[i] = null;
         }
-        UIUtil.CollectObject(itemList1);
-        UIUtil.CollectObject(itemList2);
-        UIUtil.CollectObject(itemList3);
-        UIUtil.CollectObject(itemList4);
+        grid.Collect();
         UIUtil.CollectObject(goodsItemList);
         UIUtil.SetEquipNotNew();
         StopListening();
@@ -277,7 +224,7 @@ public sealed class EquipmentCheckView : UIBaseWindow
 
     public override void OnRelease()
     {
-        if (onScrolled != null) scroll?.onValueChanged.RemoveListener(onScrolled);
+        grid.Release();
         if (EquipmentCheckCtrl.IsMade && ReferenceEquals(EquipmentCheckCtrl.Instance.mainView, this)) EquipmentCheckCtrl.Instance.mainView = null;
         StopListening();
     }

@@ -12,29 +12,28 @@ namespace Vessaro;
 /// </summary>
 public sealed class EquipmentupgradeView : UIBaseWindow
 {
-    private const string Grid = "content/Scroll View/rt_grould/";
     public const string GainFormat = "+{0}{1}<color=#42bd06> (+{2}) </color> {3}";
     public const string PlainFormat = "+{0}{1} {2}";
 
-    [NonSerialized] public Text? la_title, la_propertyName, la_propertyValue, la_title1, la_title2, la_title3, la_title4;
+    [NonSerialized] public Text? la_title, la_propertyName, la_propertyValue;
     [NonSerialized] public GameObject? go_GeneralMoneypanel, go_propertyGrid, go_property, go_animation, go_maxLevel, go_noMaxLevel;
     [NonSerialized] public GameObject? go_needMaterial1, go_needMaterial2, go_needMaterial3, go_ugradeBtn, go_BloodExplosion2D;
-    [NonSerialized] public GameObject? go_equip1, go_equip2, go_equip3, go_goods;
     [NonSerialized] public Image? sp_equipIcon;
-    [NonSerialized] public RectTransform? rt_grould;
     [NonSerialized] public EquipInfo? equipInfo;
-    [NonSerialized] public readonly List<EquipItem> itemList1 = new(), itemList2 = new(), itemList3 = new();
-    [NonSerialized] public readonly List<GoodsItem> itemList4 = new();
+    [NonSerialized] public readonly EquipGrid grid = new();
     [NonSerialized] public bool isCallUp, isUpIng;
     [NonSerialized] public Text?[] proertyName = new Text?[EquipTexts.AttributeRows], proertyValue = new Text?[EquipTexts.AttributeRows];
     [NonSerialized] public GeneralMoneypanel? moneyPanel;
 
     private UIViewBase? costPanel;
-    private RectTransform? viewport;
-    private ScrollRect? scroll;
-    private Action<System.Numerics.Vector2>? onScrolled;
     private float iconRestY;
     private Sequence? upgrade;
+
+    public List<EquipItem> itemList1 => grid.itemList1;
+    public List<EquipItem> itemList2 => grid.itemList2;
+    public List<EquipItem> itemList3 => grid.itemList3;
+    public List<GoodsItem> itemList4 => grid.itemList4;
+    public RectTransform? rt_grould => grid.rt_grould;
 
     public override void OnShow()
     {
@@ -54,19 +53,7 @@ public sealed class EquipmentupgradeView : UIBaseWindow
         go_needMaterial3 = SwapChild("content/LeftView/go_animation/go_noMaxLevel/go_needMaterial3");
         go_ugradeBtn = SwapChild("content/LeftView/go_ugradeBtn");
         go_BloodExplosion2D = SwapChild("content/LeftView/go_BloodExplosion2D");
-        rt_grould = SwapRectTransform("content/Scroll View/rt_grould");
-        viewport = SwapRectTransform("content/Scroll View");
-        scroll = viewport?.gameObject.GetComponent<ScrollRect>();
-        onScrolled = _ => Cull();
-        scroll?.onValueChanged.AddListener(onScrolled);
-        go_equip1 = SwapChild(Grid + "go_equip1");
-        go_equip2 = SwapChild(Grid + "go_equip2");
-        go_equip3 = SwapChild(Grid + "go_equip3");
-        go_goods = SwapChild(Grid + "go_goods");
-        la_title1 = SwapText(Grid + "go_equip1/title1/la_title1");
-        la_title2 = SwapText(Grid + "go_equip2/title2/la_title2");
-        la_title3 = SwapText(Grid + "go_equip3/title3/la_title3");
-        la_title4 = SwapText(Grid + "go_goods/title4/la_title4");
+        grid.Bind(this);
         if (la_title != null) la_title.text = UIUtil.Tips(T_tips.UID.tips_title_equipment_Upgrade);
         moneyPanel = SwapView<GeneralMoneypanel>(go_GeneralMoneypanel);
         costPanel = SwapTool<UIViewBase>("content/LeftView/go_animation/go_noMaxLevel");
@@ -79,15 +66,6 @@ public sealed class EquipmentupgradeView : UIBaseWindow
             proertyName[i] = EquipTexts.TextOf(rows[i], "la_propertyName");
             proertyValue[i] = EquipTexts.TextOf(rows[i], "la_propertyValue");
         }
-        SetEequipTitle();
-    }
-
-    private void SetEequipTitle()
-    {
-        if (la_title1 != null) la_title1.text = UIUtil.Tips(T_tips.UID.hint_equipment_main);
-        if (la_title2 != null) la_title2.text = UIUtil.Tips(T_tips.UID.hint_equipment_sup);
-        if (la_title3 != null) la_title3.text = UIUtil.Tips(T_tips.UID.hint_equipment_supp);
-        if (la_title4 != null) la_title4.text = UIUtil.Tips(T_tips.UID.hint_equipment_material);
     }
 
     public override void Show()
@@ -114,41 +92,13 @@ public sealed class EquipmentupgradeView : UIBaseWindow
                 default: c.Add(item); break;
             }
         }
-        var goods = EquipmentCheckView.GetGoodsShowData();
-        UIUtil.Supplement(a);
-        UIUtil.Supplement(b);
-        UIUtil.Supplement(c);
-        UIUtil.Supplement2(goods);
-        Fill(a, itemList1, go_equip1);
-        Fill(b, itemList2, go_equip2);
-        Fill(c, itemList3, go_equip3);
-        UIUtil.CreateObjectPool(goods, itemList4, go_goods, "GoodsItem", EquipTexts.CellFolder, this);
+        grid.Fill(a, b, c, EquipmentCheckView.GetGoodsShowData(), EquipItemRule.ShowName | EquipItemRule.ShowWearTips | EquipItemRule.ShowMagic | EquipItemRule.ShowLevel, CallBack);
         if (equipInfo != null && (equipInfo.isMaxLevel || !all.Contains(equipInfo))) equipInfo = null;
         LeftUpdate(equipInfo);
-        if (rt_grould != null) LayoutRebuilder.ForceRebuildLayoutImmediate(rt_grould);
-        Cull();
+        grid.Settle();
     }
 
-    // The lists move with their scroll views and their redraws; a pass over the cells each frame keeps up with both.
-    protected override void LateUpdate() => Cull();
-
-    private void Cull()
-    {
-        ListCulling.Apply(viewport, itemList1);
-        ListCulling.Apply(viewport, itemList2);
-        ListCulling.Apply(viewport, itemList3);
-        ListCulling.Apply(viewport, itemList4);
-    }
-
-    private void Fill(List<EquipInfo> data, List<EquipItem> cells, GameObject? parent)
-    {
-        UIUtil.CreateObjectPool(data, cells, parent, "EquipItem", EquipTexts.CellFolder, this);
-        foreach (var cell in cells)
-        {
-            cell.SetShowRule(EquipItemRule.ShowName | EquipItemRule.ShowWearTips | EquipItemRule.ShowMagic | EquipItemRule.ShowLevel);
-            cell.callBack = CallBack;
-        }
-    }
+    protected override void LateUpdate() => grid.Cull();
 
     /// <summary>Draws the chosen piece (or nothing) on the left.</summary>
     public void LeftUpdate(EquipInfo? item)
@@ -310,10 +260,7 @@ public sealed class EquipmentupgradeView : UIBaseWindow
     protected override void OnDisable()
     {
         equipInfo = null;
-        UIUtil.CollectObject(itemList1);
-        UIUtil.CollectObject(itemList2);
-        UIUtil.CollectObject(itemList3);
-        UIUtil.CollectObject(itemList4);
+        grid.Collect();
         UIUtil.SetEquipNotNew();
         EquipScreenArt.SetActive(go_BloodExplosion2D, false);
     }
@@ -322,7 +269,7 @@ public sealed class EquipmentupgradeView : UIBaseWindow
     {
         equipInfo = null;
         upgrade?.Kill();
-        if (onScrolled != null) scroll?.onValueChanged.RemoveListener(onScrolled);
+        grid.Release();
         if (EquipmentupgradeCtrl.IsMade && ReferenceEquals(EquipmentupgradeCtrl.Instance.mainView, this)) EquipmentupgradeCtrl.Instance.mainView = null;
     }
 }

@@ -47,6 +47,8 @@ public sealed class GuideBoxView : UIBaseWindow
     public void ClickNcpTouch()
     {
         GuideFlow.pressAction?.Invoke();
+        // A hero who walked off the keeper opened nothing: the second step would press a chest that is not there.
+        if (!EquipmentExtractCtrl.Instance.IsOpen) return;
         index = 2;
         GuideBoxCtrl.Instance.index = 2;
         ShowStep();

@@ -13,13 +13,13 @@ public sealed class IdleBoxView : UIBaseWindow
     [NonSerialized] public GameObject? go_close, go_btn1, go_btn2;
     [NonSerialized] public Text? la_text1, la_text2, la_btn1Text, la_btntext2;
 
-    [NonSerialized] private readonly RewardedVideoWait video = new();
+    [NonSerialized] private readonly VideoOffer video = new();
 
     /// <summary>A video was asked for and its result is awaited.</summary>
-    public bool isShowVideo => video.isWaiting;
+    public bool isShowVideo => video.isShowVideo;
 
     /// <summary>The video was watched; the reset runs in the next frame.</summary>
-    public bool isShowture => video.isRewardDue;
+    public bool isShowture => video.IsRewardDue;
 
     public override void OnShow()
     {
@@ -61,11 +61,12 @@ public sealed class IdleBoxView : UIBaseWindow
     }
 
     // The wait is set up before the video is asked for; a second press while waiting is ignored.
-    public void ClickVideo() => video.Request("AD-minerreset");
+    public void ClickVideo() => video.Request(AnalyticsEvents.MinerReset);
 
     protected override void Update()
     {
-        if (!video.TakeReward()) return;
+        // A failed video leaves the dialog as it was, to be tried again.
+        if (video.Take(out _) != VideoOffer.Outcome.Reward) return;
         ResetWorkers();
     }
 

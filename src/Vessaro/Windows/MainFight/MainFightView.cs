@@ -8,8 +8,7 @@ namespace Vessaro;
 /// The fight HUD: joystick, skill buttons, hearts, magic and experience, mini-map, boss bars, the action
 /// button with the character dialogue, badges, the home buttons, the currency bar and the developer panel.
 /// It stays open for the whole process, at home and in a run. Its features live in the files of this class
-/// beside this one (Input, Contact, Bars, Skills, Debug); the tutorial at home plugs into the partial hooks
-/// below from a file of its own.
+/// beside this one (Input, Contact, Bars, Skills, Debug, Guide).
 /// </summary>
 public sealed partial class MainFightView : UIBaseWindow
 {
@@ -40,7 +39,7 @@ public sealed partial class MainFightView : UIBaseWindow
     [NonSerialized] public readonly List<InputField?> testInputs = new();
 
     /// <summary>The tutorial's state at home: the current step is armed (the hero talked to its character).</summary>
-    [NonSerialized] public bool isGuideNext;
+    public bool isGuideNext => GuideFlow.Instance.isGuideNext;
 
     public override void OnShow()
     {
@@ -157,7 +156,7 @@ public sealed partial class MainFightView : UIBaseWindow
 
     public void SetIsOpenEventView(bool istrue) => isOpenEvent = istrue;
 
-    // ----- the tutorial at home (its own file of this class implements these) -----
+    // ----- the tutorial at home (MainFightView.Guide.cs implements these) -----
 
     /// <summary>Points the tutorial at a home character by its role id.</summary>
     public void PointTutorialAt(int roleId) => CheckIsGuideAt(roleId);

@@ -20,28 +20,19 @@ public class ShopItems : UIBaseWindow
     /// <summary>Anchor of the purchase effects; a cell without one plays none.</summary>
     [NonSerialized] public GameObject? BG;
 
-    [NonSerialized] private RewardedVideoWait? video;
+    [NonSerialized] private VideoOffer? video;
     [NonSerialized] private bool listening;
     [NonSerialized] private readonly EventMgr.EventFunc showUpdate;
 
     public ShopItems() => showUpdate = ShowUpdate;
 
     /// <summary>This cell asked for a video and awaits its result.</summary>
-    public bool isShowVideo => video is { isWaiting: true };
+    public bool isShowVideo => video is { isShowVideo: true };
 
     /// <summary>The video was watched; the reward is due in the next frame.</summary>
-    public bool IsReward => video is { isRewardDue: true };
+    public bool IsReward => video is { IsRewardDue: true };
 
-    private RewardedVideoWait Video
-    {
-        get
-        {
-            if (video != null) return video;
-            video = new RewardedVideoWait();
-            video.failed = VideoFailed;
-            return video;
-        }
-    }
+    private VideoOffer Video => video ??= new VideoOffer();
 
     public T_Item.ITEMTYPE PriceKind => ShopGoodsRules.PriceKind(item);
 
@@ -193,7 +184,7 @@ public class ShopItems : UIBaseWindow
             case T_Item.ITEMTYPE.AD:
                 if (CheckADCantClickBuy() || isShowVideo || IsReward) return;
                 ShopCtrl.Instance.ShowWaitEffect(true);
-                if (!Video.Request("AD-freediamond")) ShopCtrl.Instance.ShowWaitEffect(false);
+                if (!Video.Request(AnalyticsEvents.FreeDiamond)) ShopCtrl.Instance.ShowWaitEffect(false);
                 break;
         }
     }
@@ -216,7 +207,13 @@ public class ShopItems : UIBaseWindow
 
     protected override void Update()
     {
-        if (video == null || !video.TakeReward()) return;
+        if (video == null) return;
+        switch (video.Take(out var failedShow))
+        {
+            case VideoOffer.Outcome.Reward: break;
+            case VideoOffer.Outcome.Failed: VideoFailed(failedShow); return;
+            default: return;
+        }
         ShopCtrl.Instance.ShowWaitEffect(false);
         if (goods == null || times == null) return;
         var granted = ShopGoodsRules.TakeVideoReward(goods, times, TimeTool.GetServerTimeStamp());
@@ -290,7 +287,7 @@ public class ShopItems : UIBaseWindow
     /// <summary>Stops a pending video (the large cell takes over another offer).</summary>
     public void CancelVideo()
     {
-        if (video == null || (!video.isWaiting && !video.isRewardDue)) return;
+        if (video is not { IsBusy: true }) return;
         video.Cancel();
         ShopCtrl.Instance.ShowWaitEffect(false);
     }

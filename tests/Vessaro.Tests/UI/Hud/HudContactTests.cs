@@ -48,6 +48,8 @@ public sealed class HudContactTests
         var (rig, hud) = Scene();
         using (rig)
         {
+            // Past the tutorial, whose lines would take the greeting's place.
+            PlayerSaveData.Instance.guideIndex = ContentValidator.TutorialSteps + 1;
             CoreMgr.Send(EventMsg.ENTER_NPC_EVENT, "shop");
             Assert.Equal(UIUtil.Tips(T_tips.UID.tips_npc_shop), hud.dialogText!.text);
             rig.StepSeconds(0.15f);

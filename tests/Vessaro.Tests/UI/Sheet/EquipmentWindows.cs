@@ -84,6 +84,7 @@ internal sealed class EquipmentWindows : IWindowSheetEntries
         yield return new SheetEntry(T_UIItem.UID.EQUIPMENTEXTRACT_VIEW, "chests: a diamond chest, one used up for the day, a free one cooling down", ctx =>
         {
             Rich();
+            GameRigChest(14).LastExtractNum = 0;   // the new player's free one taken
             var rare = GameRigChest(12);
             rare.LastExtractNum = 0;
             rare.LastExtractTime = TimeTool.GetServerTimeStamp();

@@ -54,19 +54,23 @@ public sealed class GuideStepsTests
         Assert.True(chestGuide.step_1!.activeSelf);
         flow.CheckShowGuidePrefab();
         Assert.Equal(1, profile.guideIndex);
-        // Its first button presses the HUD's action button at the chest keeper, which opens the chests.
+        // Its first button presses the HUD's action button: away from the chest keeper that opens nothing and
+        // the guide stays on its first step; at the keeper the chests open.
+        GuideFlow.pressAction = () => { };
+        chestGuide.ClickNcpTouch();
+        Assert.True(chestGuide.step_1.activeSelf);
         GuideFlow.pressAction = () => EquipmentExtractCtrl.Instance.OpenWindow();
         chestGuide.ClickNcpTouch();
         rig.Step();
         Assert.True(chestGuide.step_2!.activeSelf);
         Assert.NotNull(EquipmentExtractCtrl.Instance.mainView);
-        // Its second button completes the step and draws the rare chest.
-        Wallet(rig, 0, 300);
+        // Its second button completes the step and draws the rare chest, free for a new player.
+        var diamonds = PlayerSaveData.GetDiamonds();
         var pieces = PlayerSaveData.GetEquipInfoList().Count;
         chestGuide.ClickRareTouch();
         Assert.Equal(2, profile.guideIndex);
         Assert.Equal([true, false, false, false, false, false], Ticks(view));
-        Assert.Equal(0, PlayerSaveData.GetDiamonds());
+        Assert.Equal(diamonds, PlayerSaveData.GetDiamonds());
         Assert.True(PlayerSaveData.GetEquipInfoList().Count > pieces);
 
         // Steps 2 to 6: the target's line arms the step, the next press of the action button completes it.

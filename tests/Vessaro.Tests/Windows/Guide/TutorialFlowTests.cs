@@ -1,24 +1,43 @@
+using System.Numerics;
 using Vessaro.Autoplay;
+using Vessaro.Engine;
 using Vessaro.Engine.Storage;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
 
 namespace Vessaro.Tests.Windows.Guide;
 
-/// <summary>The tutorial in the real game, from the title of a player who has closed the first-run help.</summary>
+/// <summary>The tutorial in the real game, from the title of a new player who has closed the first-run help.</summary>
 [Collection(WorldCollection.Name)]
 public sealed class TutorialFlowTests
 {
     private const int Merchant = 2, ChestKeeper = 4;
 
+    /// <summary>Puts the hero on a home character, as walking there would, and lets the contact land.</summary>
+    private static void StandAt(AutoplaySession session, string character)
+    {
+        var home = MainGameMgr.Current!.homeMap!;
+        var spot = home.transform.Find("NPC/" + character)!.position;
+        var hero = MainGameMgr.Current.Player!;
+        hero.transform.position = new Vector3(spot.X, spot.Y, hero.transform.position.Z);
+        session.StepSeconds(0.4f);
+    }
+
+    private static void LeaveCharacter(AutoplaySession session)
+    {
+        var born = MainGameMgr.Current!.homeMap!.getBorn!.position;
+        var hero = MainGameMgr.Current.Player!;
+        hero.transform.position = new Vector3(born.X, born.Y, hero.transform.position.Z);
+        session.StepSeconds(0.4f);
+    }
+
     [Fact]
-    public void The_chest_step_opens_the_chests_draws_the_rare_one_and_points_at_the_merchant()
+    public void A_new_player_is_led_through_the_chest_step_and_the_merchant_step_by_the_hud()
     {
         using var session = new AutoplaySession(packaged: RunRig.PackagedContent) { Tolerated = RunRig.NotYetShipped };
         using (var store = new SettingsStore(Path.Combine(session.DataFolderPath, SettingsStore.FileName)))
         {
             store.SetInt("isFirst", 1);
-            store.SetInt("TotalDiamonds", 300);
             store.Save();
         }
         session.Boot();
@@ -32,28 +51,54 @@ public sealed class TutorialFlowTests
         Assert.True(checklist.SidePanel!.activeSelf);
         var home = MainGameMgr.Current!.homeMap!;
         Assert.True(home.npcGuid[ChestKeeper].activeSelf);
+        var hud = MainFightCtrl.Instance.mainView!;
+        var diamonds = PlayerSaveData.GetDiamonds();
 
-        // Talking to the chest keeper: the chest guide takes the step over.
-        var flow = GuideFlow.Instance;
-        Assert.Equal(Config.guide.GetData(1)!.Npc_dialog_target, flow.CheckGuideText(ChestKeeper));
+        // Walking up to the chest keeper: the bubble says the step's line, the mark goes and the chest guide takes over.
+        StandAt(session, "equipment_extract");
+        Assert.Equal(Config.guide.GetData(1)!.Npc_dialog_target, hud.dialogText!.text);
         Assert.False(home.npcGuid[ChestKeeper].activeSelf);
-        session.Step();
         var guide = GuideBoxCtrl.Instance.mainView!;
+        Assert.True(guide.step_1!.activeSelf);
+
+        // Its first button is the action button at the keeper: the chests open, the step waits for the chest.
         UiTap.Tap(session, guide.transform.Find("step_1/BtnTouch")!.gameObject);
         session.StepSeconds(0.3f);
         Assert.NotNull(EquipmentExtractCtrl.Instance.mainView);
         Assert.True(guide.step_2!.activeSelf);
         Assert.Equal(1, PlayerSaveData.Instance.guideIndex);
 
-        // Its second button, over the rare chest, completes the step and draws the chest.
+        // Its second button, over the rare chest, draws the new player's free chest and completes the step.
         var pieces = PlayerSaveData.GetEquipInfoList().Count;
         UiTap.Tap(session, guide.transform.Find("step_2/BtnTouch")!.gameObject);
         session.StepSeconds(0.3f);
         Assert.Equal(2, PlayerSaveData.Instance.guideIndex);
         Assert.True(checklist.checkBoxs[0].toggle!.isOn);
         Assert.True(home.npcGuid[Merchant].activeSelf);
-        Assert.Equal(0, PlayerSaveData.GetDiamonds());
+        Assert.Equal(diamonds, PlayerSaveData.GetDiamonds());
         Assert.True(PlayerSaveData.GetEquipInfoList().Count > pieces);
+        EquipmentExtractCtrl.Instance.Remove();
+        session.StepSeconds(0.3f);
+
+        // The keeper is now the previous character: its parting line, and the mark stays on the merchant.
+        LeaveCharacter(session);
+        StandAt(session, "equipment_extract");
+        var step2 = Config.guide.GetData(2)!;
+        Assert.Equal(step2.Npc_dialog_previous, hud.dialogText.text);
+        LeaveCharacter(session);
+        Assert.True(home.npcGuid[Merchant].activeSelf);
+
+        // The merchant says the step's line; the press of the action button completes the step and opens the shop.
+        StandAt(session, "shop");
+        Assert.Equal(step2.Npc_dialog_target, hud.dialogText.text);
+        Assert.False(home.npcGuid[Merchant].activeSelf);
+        Assert.Equal(2, PlayerSaveData.Instance.guideIndex);
+        UiTap.Tap(session, hud.npcTouchBtn!);
+        session.StepSeconds(0.3f);
+        Assert.Equal(3, PlayerSaveData.Instance.guideIndex);
+        Assert.True(checklist.checkBoxs[1].toggle!.isOn);
+        Assert.NotNull(ShopCtrl.Instance.mainView);
+        Assert.True(home.npcGuid[GuideNpc.KindOf(Config.guide.GetData(3)!.Npc_role_id)].activeSelf);
         Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
     }
 }
