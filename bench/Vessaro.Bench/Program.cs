@@ -47,6 +47,8 @@ public static class Program
         return times[runs / 2];
     }
 
+    public static void ReportBytes(string what, long bytes) => Console.WriteLine($"  {what,-48} {bytes,10} B");
+
     public static void Report(string what, double ms, bool perFrame = false)
     {
         var share = perFrame ? $"  ({ms / FrameBudgetMs * 100:0.0} % of a frame)" : string.Empty;

@@ -46,18 +46,49 @@ public static class TableLoadBench
                 }
             }
 
+            Console.WriteLine("  T_Role_Info, rows of 54 columns; each load starts on a collected heap and keeps its rows, as the game does:");
             foreach (var count in new[] { 1_000, 10_000, 100_000 })
             {
                 var file = WideTable(count);
-                var ms = Program.MedianMs(() => new T_Role_InfoMgr().ReadBytes(file, "bench"), runs: 5);
-                Program.Report($"T_Role_Info, {count} rows of 54 columns ({file.Length / 1024} KiB)", ms);
-                Console.WriteLine($"    {ms * 1000.0 / count:0.00} us per row");
+                var loads = new List<LoadCost>();
+                var warm = System.Diagnostics.Stopwatch.StartNew();
+                do loads.Add(SingleLoad(file)); while (warm.ElapsedMilliseconds < 500 || loads.Count < 3);
+                loads.Clear();
+                for (var i = 0; i < 9; i++) loads.Add(SingleLoad(file));
+                loads.Sort((a, b) => a.Ms.CompareTo(b.Ms));
+                var m = loads[loads.Count / 2];
+                Console.WriteLine($"    {count,7} rows ({file.Length / 1024,6} KiB): {m.Ms,8:0.00} ms, {m.Ms * 1000.0 / count,5:0.00} us per row " +
+                    $"({(m.Ms - m.PauseMs) * 1000.0 / count:0.00} without the collector's pauses), {m.Bytes / (double)count:0} B per row, " +
+                    $"pauses {m.PauseMs:0.0} ms in {m.Gen0}/{m.Gen1}/{m.Gen2} collections of gen 0/1/2");
             }
         }
         finally
         {
             Logger.EnableLog = enableBefore;
         }
+    }
+
+    private readonly record struct LoadCost(double Ms, long Bytes, double PauseMs, int Gen0, int Gen1, int Gen2);
+
+    /// <summary>One load of a table into a fresh manager, after collecting what earlier loads left, so it pays only for its own garbage.</summary>
+    private static LoadCost SingleLoad(byte[] file)
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var g0 = GC.CollectionCount(0);
+        var g1 = GC.CollectionCount(1);
+        var g2 = GC.CollectionCount(2);
+        var pause = GC.GetTotalPauseDuration();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var mgr = new T_Role_InfoMgr();
+        mgr.ReadBytes(file, "bench");
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var cost = new LoadCost(ms, GC.GetAllocatedBytesForCurrentThread() - bytes, (GC.GetTotalPauseDuration() - pause).TotalMilliseconds,
+            GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
+        GC.KeepAlive(mgr);
+        return cost;
     }
 
     private static byte[] WideTable(int count)

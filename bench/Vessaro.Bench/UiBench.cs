@@ -38,6 +38,7 @@ public static class UiBench
         var ms = Program.MedianMs(Frames) / frames;
         Console.WriteLine($"  {nodes} nodes, {list.Count} draw commands per frame");
         Program.Report("interface frame (route, layout, draw list)", ms, perFrame: true);
+        Program.ReportBytes("bytes allocated per frame (pointer moving, tapping)", DrawBench.BytesPerFrame(Frames, 10) / frames);
     }
 
     private static (World, SyntheticInputSource, Canvas, int) Build()

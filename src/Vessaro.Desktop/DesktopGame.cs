@@ -10,8 +10,8 @@ namespace Vessaro.Desktop;
 /// The window: steps the world at a fixed 45 frames per second and draws it. The world's draw point
 /// builds the frame's draw lists; the window's draw executes the latest of them and shows it.
 /// Plug-in points: <see cref="Loaded"/> once the graphics device exists (input devices, audio
-/// backend), <see cref="BeforeStep"/> before each world frame (feeding input), <see cref="Closing"/>
-/// when the window closes.
+/// backend), <see cref="BeforeStep"/> before each world frame (feeding input), <see cref="Presented"/>
+/// after each shown frame, <see cref="Closing"/> when the window closes.
 /// </summary>
 public sealed class DesktopGame : Game
 {
@@ -39,9 +39,18 @@ public sealed class DesktopGame : Game
     /// <summary>Runs when the window is closing, before the drawing resources are released.</summary>
     public event Action<DesktopGame>? Closing;
 
+    /// <summary>Runs after each frame has been handed to the window (the start-up benchmark's marks).</summary>
+    public event Action<DesktopGame>? Presented;
+
+    private TexturePrefetch? prefetch;
+    private Task<FontLibrary>? fontsLoading;
+
     public DesktopGame(World? world = null)
     {
         World = world ?? World.Current;
+        // The window and device take a while to make: read the font and decode what the first frame shows meanwhile.
+        prefetch = TexturePrefetch.Start(World);
+        fontsLoading = Task.Run(FontLibrary.LoadDefault);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -64,9 +73,12 @@ public sealed class DesktopGame : Game
 
     protected override void LoadContent()
     {
-        Fonts = FontLibrary.LoadDefault();
+        Fonts = fontsLoading?.GetAwaiter().GetResult() ?? FontLibrary.LoadDefault();
+        fontsLoading = null;
         Fonts.InstallMeasure();
-        Backend = new MonoGameBackend(GraphicsDevice, Fonts);
+        Backend = new MonoGameBackend(GraphicsDevice, Fonts) { DrawToBackBuffer = true };
+        Backend.UsePrefetch(prefetch);
+        prefetch = null;
         World.Draw = () => pending = frames.Build(World, Screen.width, Screen.height);
         Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         try { Loaded?.Invoke(this); }
@@ -108,6 +120,13 @@ public sealed class DesktopGame : Game
             Backend.Present(pp.BackBufferWidth, pp.BackBufferHeight);
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        try { Presented?.Invoke(this); }
+        catch (Exception e) { EngineLog.Error($"present hook failed: {e}"); }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

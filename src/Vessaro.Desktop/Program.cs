@@ -27,6 +27,7 @@ public static class Program
                 InputSystem.Install(world, input);
                 MonoGameAudioBackend.Install();
             };
+            if (Hosting.StartupMarks.Requested(args)) Hosting.StartupMarks.Attach(game);
             game.Closing += _ =>
             {
                 AudioDevice.Install(null);

@@ -114,6 +114,26 @@ public sealed class OffscreenGraphics
         });
     }
 
+    /// <summary>
+    /// Shows the frame drawn last in the hidden window's back buffer at the given size, as a window shows
+    /// its frame (a copy, or nothing when the backend drew straight into the back buffer), and waits until
+    /// the device has done all the drawing. Allocates nothing on the drawing thread once the size is set.
+    /// </summary>
+    public void PresentAndWait(int width, int height)
+    {
+        if (Thread.CurrentThread != thread)
+        {
+            PresentAndWaitOnDrawingThread(width, height);
+            return;
+        }
+        var pp = Backend.Device.PresentationParameters;
+        if (pp.BackBufferWidth != width || pp.BackBufferHeight != height) game!.ResizeBackBuffer(width, height);
+        Backend.Present(width, height);
+        GlFinish.Wait();
+    }
+
+    private void PresentAndWaitOnDrawingThread(int width, int height) => Invoke(() => { PresentAndWait(width, height); return 0; });
+
     /// <summary>The pixels of the frame drawn last (rows from the top), for example by a stepping host's backend.</summary>
     public XColor[] ReadLastFrame() => Invoke(() => Backend.ReadScene());
 
@@ -148,6 +168,13 @@ public sealed class OffscreenGraphics
                 PreferredBackBufferHeight = 64,
                 GraphicsProfile = Microsoft.Xna.Framework.Graphics.GraphicsProfile.HiDef,
             };
+        }
+
+        public void ResizeBackBuffer(int width, int height)
+        {
+            graphics.PreferredBackBufferWidth = Math.Max(1, width);
+            graphics.PreferredBackBufferHeight = Math.Max(1, height);
+            graphics.ApplyChanges();
         }
 
         public static HiddenGame Create()

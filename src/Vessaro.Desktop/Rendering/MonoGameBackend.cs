@@ -40,24 +40,60 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         white.SetData([XColor.White]);
     }
 
-    /// <summary>The screen image of the last frame (valid until the next frame or a resize).</summary>
+    /// <summary>The screen image of the last frame drawn through the scene target (valid until the next frame or a resize).</summary>
     public RenderTarget2D? SceneTarget => scene;
+
+    /// <summary>Draw calls the last <see cref="Render"/> issued (batches end where the texture, clip or blend changes).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>
+    /// Draws frames without a screen effect straight into the window's back buffer when it has the frame's
+    /// size, saving the full-screen copy <see cref="Present"/> makes otherwise (effects read back what
+    /// was drawn, so their frames still go through the scene target).
+    /// </summary>
+    public bool DrawToBackBuffer { get; set; }
+
+    /// <summary>The last frame was drawn into the back buffer.</summary>
+    private bool inBackBuffer;
 
     public void Render(RenderFrame frame)
     {
-        EnsureScene(frame.ScreenWidth, frame.ScreenHeight);
-        foreach (var pass in frame.Passes)
+        batch.DrawCalls = 0;
+        var pp = device.PresentationParameters;
+        inBackBuffer = DrawToBackBuffer && pp.BackBufferWidth == frame.ScreenWidth && pp.BackBufferHeight == frame.ScreenHeight && !HasScreenEffect(frame);
+        if (!inBackBuffer) EnsureScene(frame.ScreenWidth, frame.ScreenHeight);
+        var passes = frame.Passes;
+        for (var i = 0; i < passes.Count; i++)
         {
-            try { RunPass(pass); }
+            try { RunPass(passes[i]); }
             catch (Exception e) { EngineLog.Error($"render pass failed: {e}"); }
         }
         batch.Flush();
         device.SetRenderTarget(null);
+        LastDrawCalls = batch.DrawCalls;
+        if (textures.Prefetch is { } prefetch)
+        {
+            // Only the first frame was decoded ahead; nothing else will ask for the rest.
+            prefetch.Drop();
+            textures.Prefetch = null;
+        }
     }
 
-    /// <summary>Copies the last frame to the window's back buffer.</summary>
+    /// <summary>Images decoded ahead for the first frame (see <see cref="TexturePrefetch"/>).</summary>
+    public void UsePrefetch(TexturePrefetch? prefetch) => textures.Prefetch = prefetch;
+
+    private static bool HasScreenEffect(RenderFrame frame)
+    {
+        var passes = frame.Passes;
+        for (var i = 0; i < passes.Count; i++)
+            if (passes[i].Target == null && passes[i].List.EffectCount > 0) return true;
+        return false;
+    }
+
+    /// <summary>Copies the last frame to the window's back buffer (nothing to do when it was drawn there).</summary>
     public void Present(int backBufferWidth, int backBufferHeight)
     {
+        if (inBackBuffer) return;
         device.SetRenderTarget(null);
         device.Clear(XColor.Black);
         if (scene == null) return;
@@ -71,6 +107,13 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     /// <summary>The pixels of the last frame, rows from the top, RGBA.</summary>
     public XColor[] ReadScene()
     {
+        if (inBackBuffer)
+        {
+            var pp = device.PresentationParameters;
+            var shown = new XColor[pp.BackBufferWidth * pp.BackBufferHeight];
+            device.GetBackBufferData(shown);
+            return shown;
+        }
         if (scene == null) return [];
         var data = new XColor[scene.Width * scene.Height];
         scene.GetData(data);
@@ -79,10 +122,18 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
 
     public void SaveScenePng(string path)
     {
-        if (scene == null) return;
+        if (scene == null && !inBackBuffer) return;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         using var stream = File.Create(path);
-        scene.SaveAsPng(stream, scene.Width, scene.Height);
+        if (inBackBuffer)
+        {
+            var pp = device.PresentationParameters;
+            using var shown = new Texture2D(device, pp.BackBufferWidth, pp.BackBufferHeight);
+            shown.SetData(ReadScene());
+            shown.SaveAsPng(stream, shown.Width, shown.Height);
+            return;
+        }
+        scene!.SaveAsPng(stream, scene.Width, scene.Height);
     }
 
     private void EnsureScene(int w, int h)
@@ -96,8 +147,8 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
 
     private void RunPass(RenderPass pass)
     {
-        RenderTarget2D target;
-        if (pass.Target == null) target = scene!;
+        RenderTarget2D? target;
+        if (pass.Target == null) target = inBackBuffer ? null : scene!;
         else
         {
             var rt = textures.GetTarget(pass.Target);
@@ -109,10 +160,12 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
             target = rt;
         }
         device.SetRenderTarget(target);
-        batch.Begin(target.Width, target.Height);
+        var width = target?.Width ?? device.PresentationParameters.BackBufferWidth;
+        var height = target?.Height ?? device.PresentationParameters.BackBufferHeight;
+        batch.Begin(width, height);
         if (pass.Clear is { } c) device.Clear(Premultiply(c));
         var m = pass.Transform;
-        foreach (var cmd in pass.List.Commands)
+        foreach (ref readonly var cmd in pass.List.Span)
         {
             batch.SetClip(cmd.Clip is { } clip ? Bounds(clip, m) : null);
             switch (cmd.Kind)
@@ -120,10 +173,10 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
                 case DrawKind.Quad:
                     DrawQuad(cmd, m, pass.Target);
                     break;
-                case DrawKind.Text when cmd.Run != null:
-                    DrawText(cmd.Run, m);
+                case DrawKind.Text when cmd.Text != null:
+                    DrawText(cmd, m);
                     break;
-                case DrawKind.Effect when cmd.EffectInfo != null:
+                case DrawKind.Effect when cmd.EffectInfo != null && target != null:
                     batch.SetClip(null);
                     effects.Apply(cmd.EffectInfo, target, white);
                     device.SetRenderTarget(target);
@@ -134,12 +187,12 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         batch.Flush();
     }
 
-    private void DrawQuad(DrawCommand cmd, in Matrix3x2 m, Texture? currentTarget)
+    private void DrawQuad(in DrawCommand cmd, in Matrix3x2 m, Texture? currentTarget)
     {
         var source = cmd.Texture ?? Texture.White;
         if (source == currentTarget) return; // a target cannot be read while drawn into
-        var tex = cmd.WhiteFlash ? textures.GetSilhouette(source) : cmd.Grey ? textures.GetGrey(source) : textures.Get(source);
-        if (tex == null) return;
+        var placed = cmd.WhiteFlash ? textures.GetSilhouette(source) : cmd.Grey ? textures.GetGrey(source) : textures.Get(source);
+        if (placed.Texture is not { } tex) return;
         var color = cmd.WhiteFlash ? new EColor(1, 1, 1, cmd.Color.a) : cmd.Color;
         var q = cmd.Corners;
         var bl = Vector2.Transform(q.BL, m);
@@ -147,22 +200,26 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var tr = Vector2.Transform(q.TR, m);
         var tl = Vector2.Transform(q.TL, m);
         var packed = Premultiply(color);
+        // Texture pixels of the image are offset to where it sits in its (possibly shared) device texture.
+        var offset = new Vector2(placed.X, placed.Y);
         if (cmd.UvCorners is { } c)
         {
+            batch.SetBlend(BlendState.AlphaBlend);
             // Cut quads (radial fills) carry their own texture point per corner.
-            batch.Add(tex, Vertex(bl, c.BL, tex, packed), Vertex(br, c.BR, tex, packed), Vertex(tr, c.TR, tex, packed), Vertex(tl, c.TL, tex, packed));
+            batch.Add(tex, Vertex(bl, c.BL + offset, tex, packed), Vertex(br, c.BR + offset, tex, packed),
+                Vertex(tr, c.TR + offset, tex, packed), Vertex(tl, c.TL + offset, tex, packed));
             return;
         }
         var uv = cmd.Uv;
         float u0, v0, u1, v1;
-        if (uv.Width == 0 && uv.Height == 0) { u0 = v0 = 0; u1 = v1 = 1; }
-        else
-        {
-            u0 = uv.X / tex.Width;
-            v0 = uv.Y / tex.Height;
-            u1 = uv.XMax / tex.Width;
-            v1 = uv.YMax / tex.Height;
-        }
+        if (uv.Width == 0 && uv.Height == 0) uv = new RectF(0, 0, placed.Width, placed.Height);
+        // What shows only opaque pixels at full alpha draws the same without blending, and cheaper.
+        var opaque = !cmd.WhiteFlash && !cmd.Grey && color.a >= 1f && placed.Opaque is { } cells && cells.Covers(uv.X, uv.Y, uv.Width, uv.Height);
+        batch.SetBlend(opaque ? BlendState.Opaque : BlendState.AlphaBlend);
+        u0 = (placed.X + uv.X) / tex.Width;
+        v0 = (placed.Y + uv.Y) / tex.Height;
+        u1 = (placed.X + uv.XMax) / tex.Width;
+        v1 = (placed.Y + uv.YMax) / tex.Height;
         batch.Add(tex, bl, br, tr, tl, u0, v0, u1, v1, packed);
     }
 
@@ -170,7 +227,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         new(new Microsoft.Xna.Framework.Vector3(at.X, at.Y, 0), color,
             new Microsoft.Xna.Framework.Vector2(texel.X / tex.Width, texel.Y / tex.Height));
 
-    private void DrawText(TextRun run, in Matrix3x2 m)
+    private void DrawText(in DrawCommand run, in Matrix3x2 m)
     {
         if (string.IsNullOrEmpty(run.Text) || run.Size <= 0) return;
         var face = Fonts.Face(run.Font);
@@ -183,6 +240,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         // Glyph offsets come in atlas pixels, y down from the line's top-left corner.
         var k = pixelSize / atlas / MathF.Max(unit, 1e-6f);
         var rot = Matrix3x2.CreateRotation(run.Rotation * MathF.PI / 180f);
+        batch.SetBlend(BlendState.AlphaBlend);
         glyphs.ToTarget = Matrix3x2.CreateScale(k, -k) * rot * Matrix3x2.CreateTranslation(run.TopLeft) * m;
         font.DrawText(glyphs, run.Text, Microsoft.Xna.Framework.Vector2.Zero, Premultiply(run.Color));
     }

@@ -54,6 +54,9 @@ internal sealed class QuadBatch : IDisposable
         blend = BlendState.AlphaBlend;
     }
 
+    /// <summary>Draw calls issued since the counter was last reset (for benchmarks).</summary>
+    public int DrawCalls { get; set; }
+
     public int TargetWidth => width;
     public int TargetHeight => height;
 
@@ -146,6 +149,7 @@ internal sealed class QuadBatch : IDisposable
         {
             pass.Apply();
             device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quads * 4, indices, 0, quads * 2);
+            DrawCalls++;
         }
         quads = 0;
     }

@@ -1,38 +1,65 @@
 using Microsoft.Xna.Framework.Graphics;
 using Vessaro.Engine.Diagnostics;
 using Texture = Vessaro.Engine.Rendering.Texture;
+using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Vessaro.Desktop.Rendering;
 
 /// <summary>
 /// Uploads engine textures on first use (a PNG file, raw pixels, or a render target) with alpha
-/// premultiplied, and makes each texture's white silhouette (white, same alpha) when a flash first
-/// needs it. The upload lives in <see cref="Texture.BackendHandle"/>; a handle from another device is
-/// replaced.
+/// premultiplied, and makes each texture's white silhouette (white, same alpha) and grey copy when a
+/// flash or the disabled look first needs it. Images up to <see cref="TexturePages.MaxPacked"/> pixels on
+/// a side share packed pages, so what a frame draws from many atlases batches together; a drawn image is
+/// a <see cref="Placed"/> region of a device texture. The upload lives in <see cref="Texture.BackendHandle"/>;
+/// a handle from another device is replaced.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    /// <summary>Where an image lives on the device: a texture and the pixel rectangle of the image in it.</summary>
+    internal readonly record struct Placed(Texture2D? Texture, int X, int Y, int Width, int Height, OpaqueCells? Opaque = null);
+
     internal sealed class Entry
     {
         public required GraphicsDevice Device;
-        public Texture2D? Image;
-        public Texture2D? Silhouette;
-        public Texture2D? GreyImage;
+        public Placed Image;
+        public Placed Silhouette;
+        public Placed GreyImage;
         public bool Failed;
     }
 
     private readonly GraphicsDevice device;
+    private readonly TexturePages pages;
     private readonly List<Entry> owned = new();
+    private readonly List<Texture2D> ownTextures = new();
 
-    public TextureCache(GraphicsDevice device) => this.device = device;
+    public TextureCache(GraphicsDevice device)
+    {
+        this.device = device;
+        pages = new TexturePages(device);
+    }
 
-    /// <summary>The uploaded image, or null (logged once) when it cannot be loaded.</summary>
-    public Texture2D? Get(Texture texture)
+    /// <summary>Images decoded ahead of the first frame, taken from here when they are first drawn.</summary>
+    public TexturePrefetch? Prefetch { get; set; }
+
+    /// <summary>Shared pages made so far (for benchmarks and checks).</summary>
+    public int PageCount => pages.PageCount;
+
+    /// <summary>The uploaded image; its texture is null (logged once) when it cannot be loaded.</summary>
+    public Placed Get(Texture texture)
     {
         var entry = EntryOf(texture);
-        if (entry.Image is { IsDisposed: false } || entry.Failed) return entry.Image;
-        entry.Image = Upload(texture);
-        entry.Failed = entry.Image == null;
+        if (entry.Image.Texture is { IsDisposed: false } || entry.Failed) return entry.Image;
+        if (texture.IsRenderTarget)
+        {
+            var rt = MakeTarget(texture);
+            entry.Image = rt == null ? default : new Placed(rt, 0, 0, rt.Width, rt.Height);
+        }
+        else
+        {
+            var pixels = LoadPixels(texture, out var w, out var h);
+            entry.Image = pixels == null ? default : Place(pixels, w, h);
+        }
+        entry.Failed = entry.Image.Texture == null;
         return entry.Image;
     }
 
@@ -40,48 +67,44 @@ internal sealed class TextureCache : IDisposable
     public RenderTarget2D? GetTarget(Texture texture)
     {
         if (!texture.IsRenderTarget) return null;
-        return Get(texture) as RenderTarget2D;
+        return Get(texture).Texture as RenderTarget2D;
     }
 
     /// <summary>The white silhouette of a texture; render targets have none and give their own image.</summary>
-    public Texture2D? GetSilhouette(Texture texture)
+    public Placed GetSilhouette(Texture texture)
     {
         var image = Get(texture);
-        if (image == null || texture.IsRenderTarget) return image;
+        if (image.Texture == null || texture.IsRenderTarget) return image;
         var entry = EntryOf(texture);
-        if (entry.Silhouette is { IsDisposed: false }) return entry.Silhouette;
-        var pixels = new Microsoft.Xna.Framework.Color[image.Width * image.Height];
-        image.GetData(pixels);
+        if (entry.Silhouette.Texture is { IsDisposed: false }) return entry.Silhouette;
+        var pixels = LoadPixels(texture, out var w, out var h);
+        if (pixels == null) return image;
         for (var i = 0; i < pixels.Length; i++)
         {
             var a = pixels[i].A;
-            pixels[i] = new Microsoft.Xna.Framework.Color(a, a, a, a);
+            pixels[i] = new XColor(a, a, a, a);
         }
-        var white = new Texture2D(device, image.Width, image.Height);
-        white.SetData(pixels);
-        entry.Silhouette = white;
-        return white;
+        entry.Silhouette = Place(pixels, w, h);
+        return entry.Silhouette;
     }
 
     /// <summary>The desaturated copy of a texture (the disabled look); render targets give their own image.</summary>
-    public Texture2D? GetGrey(Texture texture)
+    public Placed GetGrey(Texture texture)
     {
         var image = Get(texture);
-        if (image == null || texture.IsRenderTarget) return image;
+        if (image.Texture == null || texture.IsRenderTarget) return image;
         var entry = EntryOf(texture);
-        if (entry.GreyImage is { IsDisposed: false }) return entry.GreyImage;
-        var pixels = new Microsoft.Xna.Framework.Color[image.Width * image.Height];
-        image.GetData(pixels);
+        if (entry.GreyImage.Texture is { IsDisposed: false }) return entry.GreyImage;
+        var pixels = LoadPixels(texture, out var w, out var h);
+        if (pixels == null) return image;
         for (var i = 0; i < pixels.Length; i++)
         {
             var p = pixels[i];
             var y = (byte)Math.Min(255, (int)(0.299f * p.R + 0.587f * p.G + 0.114f * p.B + 0.5f));
-            pixels[i] = new Microsoft.Xna.Framework.Color(y, y, y, p.A);
+            pixels[i] = new XColor(y, y, y, p.A);
         }
-        var grey = new Texture2D(device, image.Width, image.Height);
-        grey.SetData(pixels);
-        entry.GreyImage = grey;
-        return grey;
+        entry.GreyImage = Place(pixels, w, h);
+        return entry.GreyImage;
     }
 
     private Entry EntryOf(Texture texture)
@@ -93,13 +116,39 @@ internal sealed class TextureCache : IDisposable
         return entry;
     }
 
-    private Texture2D? Upload(Texture texture)
+    /// <summary>Packed into a shared page when small enough, else a texture of its own.</summary>
+    private Placed Place(XColor[] pixels, int w, int h)
+    {
+        var opaque = OpaqueCells.Of(pixels, w, h);
+        if (pages.TryAdd(pixels, w, h, out var page, out var x, out var y)) return new Placed(page, x, y, w, h, opaque);
+        var own = new Texture2D(device, w, h);
+        own.SetData(pixels, 0, w * h);
+        ownTextures.Add(own);
+        return new Placed(own, 0, 0, w, h, opaque);
+    }
+
+    private RenderTarget2D? MakeTarget(Texture texture)
     {
         try
         {
-            if (texture.IsRenderTarget)
-                return new RenderTarget2D(device, Math.Max(1, texture.Width), Math.Max(1, texture.Height), false,
-                    SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            var rt = new RenderTarget2D(device, Math.Max(1, texture.Width), Math.Max(1, texture.Height), false,
+                SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            ownTextures.Add(rt);
+            return rt;
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"texture '{texture.Name}' could not be loaded: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The texture's pixels, premultiplied, rows from the top; null (logged) when it has none or they cannot be read.</summary>
+    private XColor[]? LoadPixels(Texture texture, out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
             if (texture.Pixels is { } raw)
             {
                 if (raw.Length < texture.Width * texture.Height * 4)
@@ -107,18 +156,26 @@ internal sealed class TextureCache : IDisposable
                     EngineLog.Error($"texture '{texture.Name}' has {raw.Length} bytes, not {texture.Width}x{texture.Height} RGBA");
                     return null;
                 }
-                var pixels = new Microsoft.Xna.Framework.Color[texture.Width * texture.Height];
+                var pixels = new XColor[texture.Width * texture.Height];
                 for (int i = 0, b = 0; i < pixels.Length; i++, b += 4)
                 {
                     var a = raw[b + 3];
-                    pixels[i] = new Microsoft.Xna.Framework.Color((byte)(raw[b] * a / 255), (byte)(raw[b + 1] * a / 255), (byte)(raw[b + 2] * a / 255), a);
+                    pixels[i] = new XColor((byte)(raw[b] * a / 255), (byte)(raw[b + 1] * a / 255), (byte)(raw[b + 2] * a / 255), a);
                 }
-                var made = new Texture2D(device, texture.Width, texture.Height);
-                made.SetData(pixels);
-                return made;
+                width = texture.Width;
+                height = texture.Height;
+                return pixels;
             }
             if (texture.SourcePath is { } path)
-                return Texture2D.FromFile(device, path, DefaultColorProcessors.PremultiplyAlpha);
+            {
+                if (Prefetch?.Take(path) is { } ready)
+                {
+                    width = ready.Width;
+                    height = ready.Height;
+                    return ready.Pixels;
+                }
+                return PngPixels.Decode(path, out width, out height);
+            }
             EngineLog.Error($"texture '{texture.Name}' has no pixels, file or target");
         }
         catch (Exception e)
@@ -132,12 +189,12 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var e in owned)
         {
-            e.Image?.Dispose();
-            e.Silhouette?.Dispose();
-            e.GreyImage?.Dispose();
-            e.Image = e.Silhouette = e.GreyImage = null;
+            e.Image = e.Silhouette = e.GreyImage = default;
             e.Failed = false;
         }
         owned.Clear();
+        foreach (var t in ownTextures) t.Dispose();
+        ownTextures.Clear();
+        pages.Dispose();
     }
 }

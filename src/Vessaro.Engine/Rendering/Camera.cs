@@ -59,11 +59,21 @@ public sealed class Camera : Component
     /// <summary>The enabled cameras of a world in drawing order (depth, then the order they were enabled).</summary>
     public static IReadOnlyList<Camera> AllOf(World world)
     {
-        var list = CamerasOf(world);
-        var active = list.Where(c => c.isActiveAndEnabled).ToList();
-        active.Sort((a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.enableOrder.CompareTo(b.enableOrder));
+        var active = new List<Camera>();
+        CollectActive(world, active);
         return active;
     }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the enabled cameras in drawing order, allocating nothing once it has grown.</summary>
+    public static void CollectActive(World world, List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in CamerasOf(world))
+            if (c.isActiveAndEnabled) into.Add(c);
+        into.Sort(DrawingOrder);
+    }
+
+    private static int DrawingOrder(Camera a, Camera b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.enableOrder.CompareTo(b.enableOrder);
 
     /// <summary>Width of what the camera draws into, in pixels.</summary>
     public int pixelWidth => targetTexture?.Width ?? Screen.width;

@@ -6,6 +6,7 @@ namespace Vessaro.Engine.Rendering;
 /// What one pass of a frame draws, in order: textured quads and text runs with an optional clip.
 /// The world pass is in world units seen through a camera; the interface pass is in canvas units
 /// (origin bottom-left, y up). The engine fills the lists; the backend only executes them.
+/// Commands are values in one reused buffer, so a frame that draws what the last one drew allocates nothing.
 /// </summary>
 public sealed class DrawList
 {
@@ -14,35 +15,66 @@ public sealed class DrawList
     public IReadOnlyList<DrawCommand> Commands => commands;
     public int Count => commands.Count;
 
-    public void Clear() => commands.Clear();
+    /// <summary>The commands in order, read in place (valid until the list changes).</summary>
+    public ReadOnlySpan<DrawCommand> Span => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
+
+    /// <summary>Full-screen effects in the list (a backend that shows the pass straight on screen needs none).</summary>
+    public int EffectCount { get; private set; }
+
+    public void Clear()
+    {
+        commands.Clear();
+        EffectCount = 0;
+    }
 
     /// <summary>A textured quad; corners in order bottom-left, bottom-right, top-right, top-left; uv in texture pixels.</summary>
     public void Quad(Texture texture, in Quad corners, RectF uv, Color color, bool whiteFlash = false, RectF? clip = null)
     {
-        commands.Add(new DrawCommand(DrawKind.Quad, texture, corners, uv, color, whiteFlash, clip, null));
+        commands.Add(new DrawCommand(DrawKind.Quad, texture, corners, uv, color, whiteFlash, clip));
     }
 
     /// <summary>A run of text with its baseline box; the backend draws it in the named font at the size given.</summary>
-    public void Text(TextRun run, RectF? clip = null)
+    public void Text(TextRun run, RectF? clip = null) => Text(run.Text, run.Font, run.Size, run.Color, run.TopLeft, run.Rotation, clip);
+
+    /// <summary>A line of single-coloured text placed at its top-left corner, as a <see cref="TextRun"/> would give it, without making one.</summary>
+    public void Text(string text, string font, float size, Color color, Vector2 topLeft, float rotation = 0f, RectF? clip = null)
     {
-        commands.Add(new DrawCommand(DrawKind.Text, null, default, default, run.Color, false, clip, run));
+        commands.Add(new DrawCommand(DrawKind.Text, null, default, default, color, false, clip)
+        {
+            Text = text, Font = font, Size = size, TopLeft = topLeft, Rotation = rotation,
+        });
     }
 
     /// <summary>Appends a prepared command (quads with per-corner uv or the grey look).</summary>
-    public void Add(DrawCommand command) => commands.Add(command);
+    public void Add(in DrawCommand command)
+    {
+        if (command.Kind == DrawKind.Effect) EffectCount++;
+        commands.Add(command);
+    }
 
     /// <summary>A full-screen effect hook (darkening, blur) at this point of the pass.</summary>
     public void Effect(ScreenEffect effect)
     {
-        commands.Add(new DrawCommand(DrawKind.Effect, null, default, default, effect.Tint, false, null, null) { EffectInfo = effect });
+        commands.Add(new DrawCommand(DrawKind.Effect, null, default, default, effect.Tint, false, null) { EffectInfo = effect });
+        EffectCount++;
     }
 }
 
 public enum DrawKind { Quad, Text, Effect }
 
-public sealed record DrawCommand(DrawKind Kind, Texture? Texture, Quad Corners, RectF Uv, Color Color, bool WhiteFlash, RectF? Clip, TextRun? Run)
+public readonly record struct DrawCommand(DrawKind Kind, Texture? Texture, Quad Corners, RectF Uv, Color Color, bool WhiteFlash, RectF? Clip)
 {
     public ScreenEffect? EffectInfo { get; init; }
+
+    /// <summary>The text of a text command, drawn in <see cref="Font"/> at <see cref="Size"/> from <see cref="TopLeft"/>, turned by <see cref="Rotation"/> degrees.</summary>
+    public string? Text { get; init; }
+    public string? Font { get; init; }
+    public float Size { get; init; }
+    public Vector2 TopLeft { get; init; }
+    public float Rotation { get; init; }
+
+    /// <summary>A text command as a run (made on each read, for tests and tools; the backend reads the fields).</summary>
+    public TextRun? Run => Kind == DrawKind.Text ? new TextRun(Text ?? string.Empty, Font ?? string.Empty, Size, Color, TopLeft, Rotation) : null;
 
     /// <summary>Draw desaturated (the interface's disabled look).</summary>
     public bool Grey { get; init; }

@@ -11,6 +11,8 @@ public sealed class FrameRenderer
     private readonly List<RenderPass> pool = new();
     private readonly List<(IWorldDrawable d, int layer, int order, float y, int index)> worldItems = new();
     private readonly List<(IScreenDrawable d, int order, int index)> screenItems = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<bool> effectPlaced = new();
 
     /// <summary>The frame built last; reused (and overwritten) by the next <see cref="Build"/>.</summary>
     public RenderFrame Frame { get; } = new();
@@ -28,7 +30,8 @@ public sealed class FrameRenderer
         var registry = DrawRegistry.Of(world);
         var screenCleared = false;
 
-        foreach (var camera in Camera.AllOf(world))
+        Camera.CollectActive(world, cameras);
+        foreach (var camera in cameras)
         {
             var pass = NextPass(ref used);
             pass.Camera = camera;
@@ -51,6 +54,7 @@ public sealed class FrameRenderer
         ui.Transform = System.Numerics.Matrix3x2.Identity;
         DrawScreen(registry, ScreenEffects.Of(world), ui.List, ui.Width, ui.Height);
         frame.passes.Add(ui);
+        cameras.Clear();
         return frame;
     }
 
@@ -112,10 +116,12 @@ public sealed class FrameRenderer
             var d = drawables[i];
             if (d.IsVisible) screenItems.Add((d, d.SortingOrder, i));
         }
-        screenItems.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index));
+        screenItems.Sort(CompareScreen);
 
         var slots = effects.Active;
-        var placed = new bool[slots.Count];
+        var placed = effectPlaced;
+        placed.Clear();
+        for (var s = 0; s < slots.Count; s++) placed.Add(false);
         for (var s = 0; s < slots.Count; s++)
         {
             if (slots[s].ScreenOrder != null) continue;
@@ -137,4 +143,7 @@ public sealed class FrameRenderer
             if (!placed[s]) list.Effect(slots[s].Effect);
         screenItems.Clear();
     }
+
+    private static int CompareScreen((IScreenDrawable d, int order, int index) a, (IScreenDrawable d, int order, int index) b) =>
+        a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
 }

@@ -208,7 +208,7 @@ public sealed class GameObject : SceneObject
         var trimmed = path.TrimStart('/');
         var slash = trimmed.IndexOf('/');
         var rootName = slash < 0 ? trimmed : trimmed[..slash];
-        foreach (var root in world.Roots)
+        foreach (var root in world.RootList)
         {
             if (root.name != rootName || !root.gameObject.activeInHierarchy) continue;
             if (slash < 0) return root.gameObject;

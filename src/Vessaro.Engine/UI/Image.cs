@@ -127,11 +127,11 @@ public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget, Animati
         // Borders wider than the rectangle shrink in proportion.
         if (l + ri > r.Width && l + ri > 0) { var s = r.Width / (l + ri); l *= s; ri *= s; }
         if (bo + t > r.Height && bo + t > 0) { var s = r.Height / (bo + t); bo *= s; t *= s; }
-        float[] xs = [r.X, r.X + l, r.XMax - ri, r.XMax];
-        float[] ys = [r.Y, r.Y + bo, r.YMax - t, r.YMax];
-        float[] us = [src.X, src.X + b.X, src.XMax - b.Z, src.XMax];
+        Span<float> xs = [r.X, r.X + l, r.XMax - ri, r.XMax];
+        Span<float> ys = [r.Y, r.Y + bo, r.YMax - t, r.YMax];
+        Span<float> us = [src.X, src.X + b.X, src.XMax - b.Z, src.XMax];
         // v from the top of the texture, listed bottom-up like ys.
-        float[] vs = [src.YMax, src.YMax - b.Y, src.Y + b.W, src.Y];
+        Span<float> vs = [src.YMax, src.YMax - b.Y, src.Y + b.W, src.Y];
         // Screen pixels per unit along each axis, to tell which parts are magnified.
         var px = new Vector2(m.M11, m.M12).Length();
         var py = new Vector2(m.M21, m.M22).Length();
@@ -185,11 +185,12 @@ public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget, Animati
             Sub(ctx, m, r, tex, src, col, 0, 0, 1, 1);
             return;
         }
-        var points = RadialOutline(f, fillOrigin, fillClockwise);
+        Span<Vector2> points = stackalloc Vector2[RadialOutlineMaxPoints];
+        points = points[..RadialOutline(f, fillOrigin, fillClockwise, points)];
         // A fan from the centre; each triangle is a quad whose last corner repeats.
         var c = new Vector2(0.5f, 0.5f);
         var mm = m;
-        for (var i = 0; i + 1 < points.Count; i++)
+        for (var i = 0; i + 1 < points.Length; i++)
         {
             var a = points[i];
             var b = points[i + 1];
@@ -210,11 +211,21 @@ public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget, Animati
     /// </summary>
     public static List<Vector2> RadialOutline(float amount, int origin, bool clockwise)
     {
-        var list = new List<Vector2>(6);
+        Span<Vector2> points = stackalloc Vector2[RadialOutlineMaxPoints];
+        return [.. points[..RadialOutline(amount, origin, clockwise, points)]];
+    }
+
+    /// <summary>The most points a radial rim has: start, four corners, end.</summary>
+    public const int RadialOutlineMaxPoints = 6;
+
+    /// <summary>The rim of a radial fill written into <paramref name="into"/> (at least <see cref="RadialOutlineMaxPoints"/> long); returns the count.</summary>
+    public static int RadialOutline(float amount, int origin, bool clockwise, Span<Vector2> into)
+    {
+        var count = 0;
         var start = origin switch { 0 => -MathF.PI / 2, 1 => 0f, 2 => MathF.PI / 2, _ => MathF.PI };
         var sweep = Math.Clamp(amount, 0f, 1f) * MathF.Tau;
         var sign = clockwise ? -1f : 1f;
-        list.Add(Rim(start));
+        into[count++] = Rim(start);
         Span<float> corners = stackalloc float[4];
         var n = 0;
         for (var k = 0; k < 4; k++)
@@ -225,9 +236,9 @@ public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget, Animati
         }
         var sorted = corners[..n];
         sorted.Sort();
-        foreach (var d in sorted) list.Add(Rim(start + sign * d));
-        list.Add(Rim(start + sign * sweep));
-        return list;
+        foreach (var d in sorted) into[count++] = Rim(start + sign * d);
+        into[count++] = Rim(start + sign * sweep);
+        return count;
 
         static float Mod(float x, float m) => ((x % m) + m) % m;
         static Vector2 Rim(float angle)

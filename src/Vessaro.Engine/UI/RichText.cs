@@ -29,13 +29,16 @@ public static class RichText
         return spans;
     }
 
+    [ThreadStatic] private static List<int>? tagStack;
+
     /// <summary>Strips the markup into <paramref name="plain"/> and records per character an index into <paramref name="palette"/> (-1 = base colour).</summary>
     internal static void ParseInto(string text, bool rich, StringBuilder plain, List<Color> palette, List<int> colorOf)
     {
         plain.Clear();
         palette.Clear();
         colorOf.Clear();
-        var stack = new List<int>();
+        var stack = tagStack ??= new List<int>();
+        stack.Clear();
         var i = 0;
         while (i < text.Length)
         {

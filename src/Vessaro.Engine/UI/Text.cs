@@ -25,7 +25,11 @@ public sealed class Text : Graphic, ILayoutElement
     public float outlineWidth;
 
     /// <summary>A laid-out line: runs with their x offset from the line start, in reference units.</summary>
-    public sealed record Line(float Width, IReadOnlyList<(string Text, int ColorIndex, float X)> Runs);
+    public sealed class Line(float width, IReadOnlyList<(string Text, int ColorIndex, float X)> runs)
+    {
+        public float Width { get; internal set; } = width;
+        public IReadOnlyList<(string Text, int ColorIndex, float X)> Runs { get; } = runs;
+    }
 
     private sealed class Cache
     {
@@ -129,14 +133,16 @@ public sealed class Text : Graphic, ILayoutElement
             var line = c.lines[i];
             var y = top - i * c.lineHeight;
             var x0 = r.X + (r.Width - line.Width) * ax;
-            foreach (var (run, ci, rx) in line.Runs)
+            var runs = line.Runs;
+            for (var j = 0; j < runs.Count; j++)
             {
+                var (run, ci, rx) = runs[j];
                 var col = ci < 0 ? baseColor : (c.palette[ci] * tint) with { a = c.palette[ci].a * baseColor.a };
                 var topLeft = UiDrawContext.Map(m, x0 + rx, y);
                 if (outline)
                     foreach (var (dx, dy) in OutlineSteps)
-                        ctx.Text(new TextRun(run, font, fontSize * scale, ring, topLeft + new Vector2(dx * reach, dy * reach), rotation));
-                ctx.Text(new TextRun(run, font, fontSize * scale, col, topLeft, rotation));
+                        ctx.Text(run, font, fontSize * scale, ring, topLeft + new Vector2(dx * reach, dy * reach), rotation);
+                ctx.Text(run, font, fontSize * scale, col, topLeft, rotation);
             }
         }
     }
@@ -151,13 +157,30 @@ internal static class TextLayout
     public static void Build(string source, string font, int size, float lineSpacing, bool rich, float maxWidth,
         Func<string, string, float, Vector2> measure, List<Text.Line> lines, List<Color> palette, out float lineHeight, out float widest)
     {
+        var spare = lines.Count == 1 && lines[0].Runs is List<(string, int, float)> { Count: 1 } ? lines[0] : null;
         lines.Clear();
         var plain = plainBuffer ??= new StringBuilder();
         var colors = colorBuffer ??= new List<int>();
         RichText.ParseInto(source, rich, plain, palette, colors);
         lineHeight = measure("A", font, size).Y * (lineSpacing <= 0 ? 1f : lineSpacing);
         widest = 0f;
-        var s = plain.ToString();
+        // Only markup is dropped, so text of the same length is the source itself.
+        var s = plain.Length == source.Length ? source : plain.ToString();
+        if (spare != null && palette.Count == 0 && s.Length > 0 && s.IndexOf('\n') < 0 && s[^1] != ' ')
+        {
+            // A one-line text of one colour (a damage number, a counter) that changes every few frames is
+            // laid out again in its own line, without garbage.
+            var width = measure(s, font, size).X;
+            if (float.IsInfinity(maxWidth) || maxWidth <= 0f || width <= maxWidth)
+            {
+                var runs = (List<(string, int, float)>)spare.Runs;
+                runs[0] = (s, -1, 0f);
+                spare.Width = width;
+                lines.Add(spare);
+                widest = width;
+                return;
+            }
+        }
         var start = 0;
         while (start <= s.Length)
         {

@@ -20,13 +20,19 @@ public readonly struct UiDrawContext
     public void Quad(Texture texture, in Quad corners, RectF uv, Color color, bool grey, Quad? uvCorners = null)
     {
         if (color.a <= 0f) return;
-        List.Add(new DrawCommand(DrawKind.Quad, texture, corners, uv, color, false, Clip, null) { Grey = grey, UvCorners = uvCorners });
+        List.Add(new DrawCommand(DrawKind.Quad, texture, corners, uv, color, false, Clip) { Grey = grey, UvCorners = uvCorners });
     }
 
     public void Text(TextRun run)
     {
         if (run.Color.a <= 0f) return;
         List.Text(run, Clip);
+    }
+
+    public void Text(string text, string font, float size, Color color, Vector2 topLeft, float rotation)
+    {
+        if (color.a <= 0f) return;
+        List.Text(text, font, size, color, topLeft, rotation, Clip);
     }
 
     internal static Vector2 Map(in Matrix3x2 m, float x, float y) => Vector2.Transform(new Vector2(x, y), m);

@@ -29,7 +29,17 @@ public class ByteBase
 
     private static readonly UTF8Encoding Utf8 = new(false, false);
 
-    public ByteStream buff = new();
+    private ByteStream? stream;
+
+    /// <summary>
+    /// The stream this row reads from or writes to. Made on first use, so rows filled from a shared
+    /// file stream carry no stream of their own.
+    /// </summary>
+    public ByteStream buff
+    {
+        get => stream ??= new ByteStream();
+        set => stream = value;
+    }
 
     public virtual void Read() { }
     public virtual void Write() { }
@@ -121,7 +131,7 @@ public class ByteBase
             buff.SkipToEnd();
             return string.Empty;
         }
-        var text = Utf8.GetString(buff.Slice(count));
+        var text = buff.Strings.Get(buff.Slice(count));
         buff.Position += count;
         return text;
     }

@@ -32,6 +32,11 @@ public sealed class ByteStream
     public int Length => length;
     public int Remaining => length - Position;
 
+    private TableStrings? strings;
+
+    /// <summary>The texts read from this stream so far, so rows that repeat a text share one string.</summary>
+    internal TableStrings Strings => strings ??= new TableStrings();
+
     /// <summary>Set once a read ran past the end or met a negative or impossible count.</summary>
     public bool Faulted { get; private set; }
     public string FaultReason { get; private set; } = string.Empty;

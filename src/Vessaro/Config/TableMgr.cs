@@ -37,6 +37,9 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
     protected abstract void FileRow(TRow row);
     public abstract void Clear();
 
+    /// <summary>Makes room for up to <paramref name="rows"/> more rows.</summary>
+    protected virtual void Reserve(int rows) { }
+
     public IEnumerator ReadConfig()
     {
         var packagedPath = DataFolder.Combine(DataFolder.Packaged, RelativePath);
@@ -108,6 +111,9 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
             Loger.Error(Name + " table file " + source + " has a negative row count " + count);
             return new TableReadResult(0, true);
         }
+        // Room for the rows up front, so the key index is not regrown and copied as a big table loads; a
+        // corrupt count reserves no more than the file's own size could back.
+        Reserve(Math.Min(count, stream.Remaining / 16));
         for (var i = 0; i < count; i++)
         {
             var row = new TRow();
@@ -152,6 +158,7 @@ public abstract class UniqueTableMgr<TRow> : TableMgr<TRow> where TRow : ByteBas
     protected abstract int KeyOf(TRow row);
     public override IEnumerable<ByteBase> Rows => itemData.Values;
     public override void Clear() => itemData.Clear();
+    protected override void Reserve(int rows) => itemData.EnsureCapacity(itemData.Count + rows);
 
     protected override void FileRow(TRow row)
     {
@@ -178,6 +185,7 @@ public abstract class EnumTableMgr<TRow, TKey> : TableMgr<TRow> where TRow : Byt
     protected abstract TKey KeyOf(TRow row);
     public override IEnumerable<ByteBase> Rows => itemData.Values;
     public override void Clear() => itemData.Clear();
+    protected override void Reserve(int rows) => itemData.EnsureCapacity(itemData.Count + rows);
 
     protected override void FileRow(TRow row)
     {
@@ -234,6 +242,7 @@ public abstract class PairTableMgr<TRow> : TableMgr<TRow> where TRow : ByteBase,
     protected abstract (int, int) KeyOf(TRow row);
     public override IEnumerable<ByteBase> Rows => itemData.Values;
     public override void Clear() => itemData.Clear();
+    protected override void Reserve(int rows) => itemData.EnsureCapacity(itemData.Count + rows);
 
     protected override void FileRow(TRow row)
     {

@@ -167,4 +167,27 @@ public sealed class CodecTests
         Assert.Equal(parts * 4, bytes.Length);
         Assert.Equal(expected, Enumerable.Range(0, parts).Select(i => BitConverter.ToSingle(bytes, i * 4)).ToArray());
     }
+
+    [Fact]
+    public void Texts_of_one_file_read_back_whole_and_repeated_texts_share_one_string()
+    {
+        var texts = new List<byte[]>
+        {
+            "FFFFFF"u8.ToArray(), "2101|10"u8.ToArray(), "FFFFFF"u8.ToArray(),
+            Encoding.UTF8.GetBytes(new string('a', 64)), Encoding.UTF8.GetBytes(new string('b', 65)),
+            Encoding.UTF8.GetBytes(new string('体', 21) + "x"), // 64 bytes of three-byte characters and one more
+            new byte[] { 0x61, 0xFF, 0x62 }, // not UTF-8: decoded with the replacement character
+        };
+        // More distinct texts than the shared table holds, so slots are taken over and texts met again.
+        for (var i = 0; i < 3000; i++) texts.Add(Encoding.UTF8.GetBytes("Monster " + i));
+        texts.Add("2101|10"u8.ToArray());
+        var file = Tables.Concat(texts.SelectMany(t => new[] { Tables.Int(t.Length), t }).ToArray());
+
+        var b = new ByteBase();
+        b.SetByte(file, 0);
+        var read = texts.Select(_ => b.ReadString()).ToList();
+        Assert.Equal(texts.Select(t => new UTF8Encoding(false, false).GetString(t)), read);
+        Assert.False(b.buff.Faulted);
+        Assert.Same(read[0], read[2]);
+    }
 }

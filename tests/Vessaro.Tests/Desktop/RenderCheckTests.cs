@@ -185,6 +185,63 @@ public sealed class RenderCheckTests
     }
 
     [SkippableFact]
+    public void SpritesOfDifferentImagesDrawInOneBatchAndEachShowsOnlyItsOwnPixelsToItsEdges()
+    {
+        var g = Device();
+        using var host = new HostScope(Scene(Color.black));
+        var red = Solid("batch-red", 8, 8, 255, 0, 0);
+        var green = Solid("batch-green", 8, 8, 0, 255, 0);
+        // Magnified 12.5 times, so a pixel just inside an edge samples across the image's border.
+        var a = AddSprite("a", red, new Vector2(-1.5f, 0.6f), ppu: 8);
+        var b = AddSprite("b", green, new Vector2(1.5f, 0.5f), ppu: 8);
+        var c = AddSprite("c", red, new Vector2(-1.5f, -0.6f), ppu: 8);
+        var d = AddSprite("d", green, new Vector2(1.5f, -0.7f), ppu: 8);
+
+        var px = g.Render(host.Host.World, W, H);
+        Assert.Equal(1, g.Invoke(() => g.Backend.LastDrawCalls));
+        foreach (var (sprite, colour) in new[] { (a, Color.red), (b, Color.green), (c, Color.red), (d, Color.green) })
+        {
+            var centre = new Vector2(sprite.transform.position.X, sprite.transform.position.Y);
+            foreach (var corner in new[] { new Vector2(-0.495f, -0.495f), new Vector2(0.49f, 0.49f), new Vector2(-0.495f, 0.49f), new Vector2(0.49f, -0.495f) })
+                Near(At(px, centre + corner), colour, what: $"{sprite.name} near its corner {corner}");
+        }
+    }
+
+    [SkippableFact]
+    public void AFrameDrawnStraightIntoTheBackBufferShowsWhatTheSceneTargetShows()
+    {
+        var g = Device();
+        using var host = new HostScope(Scene(new Color(0.05f, 0.05f, 0.1f)));
+        AddSprite("red", Solid("straight-red", 40, 40, 230, 30, 30), new Vector2(-1.5f, 0));
+        var half = AddSprite("half", Solid("straight-half", 40, 40, 30, 230, 30, 128), new Vector2(1.2f, 0.3f));
+        var label = new GameObject("label").AddComponent<ScreenText>();
+        label.run = new TextRun("88", string.Empty, 40f, Ink, new Vector2(300, 200));
+        var bar = new GameObject("bar").AddComponent<ScreenImage>();
+        bar.texture = Texture.White;
+        bar.rect = new RectF(0, 20, W, 40);
+        bar.clip = new RectF(400, 0, 100, H);
+
+        var throughTarget = g.Render(host.Host.World, W, H);
+        try
+        {
+            g.Invoke(() => { g.Backend.DrawToBackBuffer = true; return 0; });
+            g.PresentAndWait(W, H);
+            var straight = g.Render(host.Host.World, W, H);
+            Assert.Equal(throughTarget.Length, straight.Length);
+            var differing = Enumerable.Range(0, straight.Length).Count(i =>
+                Math.Abs(straight[i].R - throughTarget[i].R) > 2 || Math.Abs(straight[i].G - throughTarget[i].G) > 2 || Math.Abs(straight[i].B - throughTarget[i].B) > 2);
+            Assert.True(differing == 0, $"{differing} pixels differ");
+            Near(At(straight, new Vector2(-1.5f, 0)), new Color(230 / 255f, 30 / 255f, 30 / 255f), what: "sprite in the back buffer");
+
+            // A screen effect reads back what was drawn: its frame goes through the scene target again.
+            ScreenEffects.Of(host.Host.World).Set("dark", new ScreenEffect(new Color(0, 0, 0, 0.5f)));
+            var darkened = g.Render(host.Host.World, W, H);
+            Near(At(darkened, new Vector2(-1.5f, 0)), new Color(115 / 255f, 15 / 255f, 15 / 255f), what: "darkened sprite");
+        }
+        finally { g.Invoke(() => { g.Backend.DrawToBackBuffer = false; return 0; }); }
+    }
+
+    [SkippableFact]
     public void SecondCameraDrawsIntoATextureThatTheInterfaceShows()
     {
         var g = Device();
@@ -281,6 +338,42 @@ public sealed class RenderCheckTests
             Near(Pixel(450, 40), Color.white, what: "bar inside the clip");
             Near(Pixel(390, 40), Color.black, what: "bar left of the clip");
             Near(Pixel(510, 40), Color.black, what: "bar right of the clip");
+        }
+        finally { File.Delete(path); }
+    }
+
+    [SkippableFact]
+    public void ImagesDecodedAheadOfTheFirstFrameDrawLikeImagesDecodedWhenFirstDrawn()
+    {
+        var g = Device();
+        using var host = new HostScope(Scene(Color.black));
+        var path = Path.Combine(Path.GetTempPath(), $"vessaro-ahead-{Environment.ProcessId}.png");
+        try
+        {
+            // Left half red at half alpha, right half opaque blue.
+            g.Invoke(() =>
+            {
+                using var tex = new Microsoft.Xna.Framework.Graphics.Texture2D(g.Backend.Device, 8, 8);
+                tex.SetData(Enumerable.Range(0, 64).Select(i => i % 8 < 4 ? new XColor((byte)255, (byte)0, (byte)0, (byte)128) : new XColor((byte)0, (byte)0, (byte)255, (byte)255)).ToArray());
+                using var file = File.Create(path);
+                tex.SaveAsPng(file, 8, 8);
+                return 0;
+            });
+            AddSprite("ahead", Texture.FromPngFile(path)!, new Vector2(-1, 0), ppu: 8);
+            var prefetch = Vessaro.Desktop.Rendering.TexturePrefetch.Start(host.Host.World);
+            Assert.Equal(1, prefetch.Count);
+            AddSprite("later", Texture.FromPngFile(path)!, new Vector2(1, 0), ppu: 8);
+
+            g.Invoke(() => { g.Backend.UsePrefetch(prefetch); return 0; });
+            var px = g.Render(host.Host.World, W, H);
+            Assert.Equal(0, prefetch.Count);
+            foreach (var dx in new[] { -0.25f, 0.25f })
+            {
+                var ahead = At(px, new Vector2(-1 + dx, 0));
+                var later = At(px, new Vector2(1 + dx, 0));
+                Assert.True(ahead == later, $"at {dx}: {ahead} decoded ahead, {later} when first drawn");
+            }
+            Near(At(px, new Vector2(1.25f, 0)), Color.blue, what: "the opaque half");
         }
         finally { File.Delete(path); }
     }

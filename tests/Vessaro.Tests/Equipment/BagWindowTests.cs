@@ -49,6 +49,25 @@ public sealed class BagWindowTests
     }
 
     [Fact]
+    public void A_cell_reused_as_a_blank_lets_go_of_the_piece_it_showed()
+    {
+        using var rig = Rig();
+        var vests = Enumerable.Range(0, 6).Select(i => Add(10202, i + 1)).ToList();
+        var bag = OpenBag(rig);
+        Assert.Equal(vests[0], bag.itemList2[5].equipInfo);
+
+        // The best vest goes: the others move up a cell and the sixth cell becomes a blank holding no piece.
+        PlayerSaveData.SubEquipInfo(vests[5]);
+        bag.ShowUpdate(string.Empty, null);
+        rig.Step();
+        Assert.True(bag.itemList2[5].go_noInfo!.activeSelf);
+        Assert.Null(bag.itemList2[5].equipInfo?.equipBaseInfo);
+        var cells = bag.itemList1.Concat(bag.itemList2).Concat(bag.itemList3).ToList();
+        Assert.All(vests.Take(5), v => Assert.Single(cells, c => c.equipInfo == v));
+        Assert.Empty(rig.Log.Errors);
+    }
+
+    [Fact]
     public void A_tap_opens_the_comparison_when_the_slot_is_taken_else_the_detail_and_the_bag_follows_what_they_change()
     {
         using var rig = Rig();

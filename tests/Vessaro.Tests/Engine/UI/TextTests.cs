@@ -150,4 +150,47 @@ public sealed class TextTests
         var run = Assert.Single(Runs(ui));
         Assert.Equal(20f, run.Size, 3);
     }
+
+    [Fact]
+    public void A_text_drawn_again_after_moving_fading_or_changing_draws_what_it_is_now()
+    {
+        var (ui, text) = Box("have <color=#42bd06>5</color>/5", 400, 100);
+        Assert.Equal(3, Runs(ui).Count);
+
+        text.rectTransform.anchoredPosition = new Vector2(140, 100);
+        Assert.Equal([140f, 190f, 200f], Runs(ui).Select(r => r.TopLeft.X));
+
+        text.color = new Color(1, 1, 1, 0.25f);
+        Assert.All(Runs(ui), r => Assert.Equal(0.25f, r.Color.a, 3));
+
+        text.text = "have <color=#42bd06>6</color>/5";
+        Assert.Equal(["have ", "6", "/5"], Runs(ui).Select(r => r.Text));
+
+        text.text = "done";
+        Assert.Equal(["done"], Runs(ui).Select(r => r.Text));
+    }
+
+    [Fact]
+    public void A_text_changed_again_and_again_lays_out_each_value_as_new_and_one_line_numbers_make_no_garbage()
+    {
+        var (ui, text) = Box("77", 80, 200); // 10 per character: 80 holds 8
+        (string Source, string[] Runs)[] steps =
+        [
+            ("c120", ["c120"]), ("aaa bbb ccc", ["aaa bbb", "ccc"]), ("12", ["12"]), ("a\nb", ["a", "b"]),
+            ("<color=#dd0000>5</color>/5", ["5", "/5"]), ("9  ", ["9"]), ("abcdefghij", ["abcdefgh", "ij"]), ("", []), ("3", ["3"]),
+        ];
+        foreach (var (source, runs) in steps)
+        {
+            text.text = source;
+            Assert.Equal(runs, Runs(ui).Select(r => r.Text));
+        }
+        Assert.Equal(10f, Assert.Single(text.GetLines(out _, out _)).Width);
+
+        string[] numbers = ["5", "123", "c88", "+40"];
+        foreach (var n in numbers) { text.text = n; text.GetLines(out _, out _); }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var n in numbers) { text.text = n; text.GetLines(out _, out _); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30f, Assert.Single(text.GetLines(out _, out _)).Width);
+    }
 }
