@@ -152,7 +152,7 @@ public static class CrashOrchestrator
     private static string Describe(CrashLedger.KillSite site)
     {
         if (!site.StoreOpened) return "before the store opened";
-        var where = site.InRun ? "in a run" : "at home";
+        var where = site.InRun ? "after a run began" : "before any run began";
         return site.InsideWrite
             ? $"inside write {site.Generation.ToString(CultureInfo.InvariantCulture)}" + (site.Point is { } p ? " at " + p : "") + ", " + where
             : $"between writes (last {site.Generation.ToString(CultureInfo.InvariantCulture)}), " + where;

@@ -97,6 +97,9 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Why the main file could not be read when the store was opened (null when it was whole or missing).</summary>
     public string? MainFileProblem { get; private set; }
 
+    /// <summary>Keys of the generation read whose values held nothing of their kind and were skipped (each logged with what it held).</summary>
+    public IReadOnlyList<string> SkippedOnRead { get; private set; } = Array.Empty<string>();
+
     /// <summary>The generation last written or read (grows by one per write).</summary>
     public long Generation => generation;
 
@@ -362,6 +365,7 @@ public sealed class SettingsStore : IDisposable
     {
         problem = null;
         var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var skipped = new List<string>();
         long readGeneration;
         try
         {
@@ -379,9 +383,9 @@ public sealed class SettingsStore : IDisposable
             }
             if (version > FormatVersion) { problem = $"written in a newer format ({version})"; return false; }
             readGeneration = root.TryGetProperty("generation", out var g) && g.ValueKind == JsonValueKind.Number && g.TryGetInt64(out var gv) ? gv : 0;
-            ReadGroup(root, "ints", Kind.Int, read, path);
-            ReadGroup(root, "floats", Kind.Float, read, path);
-            ReadGroup(root, "strings", Kind.String, read, path);
+            ReadGroup(root, "ints", Kind.Int, read, skipped, path);
+            ReadGroup(root, "floats", Kind.Float, read, skipped, path);
+            ReadGroup(root, "strings", Kind.String, read, skipped, path);
         }
         catch (JsonException e) { problem = "not whole JSON: " + e.Message; return false; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; return false; }
@@ -389,6 +393,7 @@ public sealed class SettingsStore : IDisposable
         entries.Clear();
         foreach (var (k, v) in read) entries[k] = v;
         generation = readGeneration;
+        SkippedOnRead = skipped;
         return true;
     }
 
@@ -424,7 +429,7 @@ public sealed class SettingsStore : IDisposable
         return new Entry(Kind.Int, value, 0f, null);
     }
 
-    private static void ReadGroup(JsonElement root, string group, Kind kind, Dictionary<string, Entry> into, string path)
+    private static void ReadGroup(JsonElement root, string group, Kind kind, Dictionary<string, Entry> into, List<string> skipped, string path)
     {
         if (!root.TryGetProperty(group, out var values)) return;
         if (values.ValueKind != JsonValueKind.Object) throw new JsonException($"\"{group}\" is not an object");
@@ -442,7 +447,10 @@ public sealed class SettingsStore : IDisposable
             };
             if (entry == null)
             {
-                EngineLog.Warning($"settings {path}: \"{p.Name}\" in {group} is not a valid value; skipped");
+                var held = p.Value.GetRawText();
+                if (held.Length > 200) held = held[..200] + "...";
+                EngineLog.Warning($"settings {path}: \"{p.Name}\" in {group} is not a valid value; skipped: {held}");
+                if (!skipped.Contains(p.Name)) skipped.Add(p.Name);
                 continue;
             }
             if (into.ContainsKey(p.Name)) EngineLog.Warning($"settings {path}: \"{p.Name}\" stored twice; keeping the {group} value");

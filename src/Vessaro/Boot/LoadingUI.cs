@@ -104,6 +104,18 @@ public sealed class LoadingUI : Component
         if (Notice != null) Notice.text = noticeText;
     }
 
+    /// <summary>Puts <paramref name="text"/> where <paramref name="old"/> stood on the notice line, or under it when that was not there.</summary>
+    public void ReplaceNotice(string? old, string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var lines = noticeText.Length == 0 ? new List<string>() : noticeText.Split('\n').ToList();
+        var at = old == null ? -1 : lines.IndexOf(old);
+        if (at >= 0) lines[at] = text;
+        else if (!lines.Contains(text)) lines.Add(text);
+        noticeText = string.Join("\n", lines);
+        if (Notice != null) Notice.text = noticeText;
+    }
+
     /// <summary>The "LOADING" handler; <paramref name="data"/> is a boxed percent.</summary>
     public void UpdateLoading(string name, object? data)
     {
@@ -117,7 +129,14 @@ public sealed class LoadingUI : Component
         else if (p == 100) TweenLoadScrollbar = bar.TweenFill(1f, 1f).OnComplete(FadeOut);
     }
 
-    private void FadeOut() => TweenLoadScrollbar = gCanvasGroup.TweenAlpha(0f, 1f).OnComplete(Completed);
+    /// <summary>How long a start-up screen that has something to say stays up once loading is done, so it can be read.</summary>
+    public const float NoticeReadingSeconds = 6f;
+
+    private void FadeOut()
+    {
+        var reading = noticeText.Length > 0 && StartScreen is { activeSelf: true } ? NoticeReadingSeconds : 0f;
+        TweenLoadScrollbar = gCanvasGroup.TweenAlpha(0f, 1f).SetDelay(reading).OnComplete(Completed);
+    }
 
     private void Completed()
     {

@@ -100,6 +100,7 @@ public sealed class StartLogic : Component
             overlay.ESCSelFun = () =>
             {
                 SavingNotice.StartScreenGone();
+                DamagedSave.StartScreenGone();
                 LoginCtrl.Instance.Start();
             };
             overlay.Show();
@@ -131,7 +132,11 @@ public sealed class StartLogic : Component
         PushMgr.PushPow();
 
         isGameReady = true;
-        if (overlay == null || !SceneObject.IsAlive(overlay)) SavingNotice.StartScreenGone();
+        if (overlay == null || !SceneObject.IsAlive(overlay))
+        {
+            SavingNotice.StartScreenGone();
+            DamagedSave.StartScreenGone();
+        }
         CoreMgr.Send(EventMsg.GameReady, null);
     }
 

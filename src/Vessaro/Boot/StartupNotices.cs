@@ -4,7 +4,7 @@ namespace Vessaro;
 
 /// <summary>
 /// What the start-up screen says about damage found while starting: game data that could not be read
-/// whole, and a save that could not be read. The log already has each with its path and reason; the
+/// whole, and a save that could not be read (parts of a readable one: <see cref="DamagedSave"/>). The log already has each with its path and reason; the
 /// screen names the files, so the player knows what is wrong and where before playing.
 /// </summary>
 public static class StartupNotices
@@ -22,6 +22,7 @@ public static class StartupNotices
     public static void ShowOn(LoadingUI overlay)
     {
         foreach (var text in Texts()) overlay.ShowNotice(text);
+        DamagedSave.ShowOn(overlay);
     }
 
     /// <summary>What the player is told of a save that was damaged when the store opened; null when it was whole, new or merely missing.</summary>

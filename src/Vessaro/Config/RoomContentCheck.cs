@@ -236,7 +236,29 @@ public static class RoomContentCheck
             }
             if (f.Monster_room_id.Length < layout.monsters.Count) e.Add($"{at}: {layout.monsters.Count} monster cells but {f.Monster_room_id.Length} monster rooms");
             if (f.Enermy_group.Length < layout.monsters.Count) e.Add($"{at}: {layout.monsters.Count} monster cells but {f.Enermy_group.Length} wave groups");
+            if (!Reaches(layout)) e.Add($"{at}: Map_struct's end cell {layout.end} cannot be reached from the born cell {layout.born} through side-by-side rooms");
         }
+    }
+
+    // Doors join rooms that share a side, so an end cell off that web leaves the depth unfinishable.
+    private static bool Reaches(GameMapCtrl.FixedLayout layout)
+    {
+        var rooms = layout.cells.Where(c => c.value != 0).Select(c => c.pos).ToHashSet();
+        var seen = new HashSet<int> { layout.born };
+        var next = new Queue<int>(seen);
+        while (next.Count > 0)
+        {
+            var pos = next.Dequeue();
+            if (pos == layout.end) return true;
+            int row = pos / GameMapCtrl.GridSize, col = pos % GameMapCtrl.GridSize;
+            foreach (var (r, c) in new[] { (row - 1, col), (row + 1, col), (row, col - 1), (row, col + 1) })
+            {
+                if (r < 0 || c < 0 || r >= GameMapCtrl.GridSize || c >= GameMapCtrl.GridSize) continue;
+                var p = r * GameMapCtrl.GridSize + c;
+                if (rooms.Contains(p) && seen.Add(p)) next.Enqueue(p);
+            }
+        }
+        return false;
     }
 
     private static void CheckHome(List<string> e, TemplateTree? home)

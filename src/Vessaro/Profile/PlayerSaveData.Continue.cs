@@ -37,6 +37,7 @@ public sealed partial class PlayerSaveData
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or NotSupportedException)
         {
             if (report) Loger.Error("====continue record not readable, treated as closed: " + e.Message + " | " + text);
+            DamagedSave.Add(ContinueKey);
         }
         if (record == null)
         {

@@ -37,7 +37,7 @@ public sealed partial class PlayerSaveData
                 var text = store.GetString(IdleInfo2Key, string.Empty);
                 if (text.Length > 0)
                 {
-                    var read = ProfileJson.TryRead<IdleInfo2>(text, "挂机数据加载出错 ");
+                    var read = ProfileJson.TryRead<IdleInfo2>(IdleInfo2Key, text, "挂机数据加载出错 ");
                     if (read != null) loaded = read;
                     else idleInfo2Damage.Keep(text, ProfileJson.Write(StoredForm(loaded)));
                 }

@@ -29,6 +29,7 @@ internal static class ProfileJson
         {
             damaged = true;
             Loger.Error(failText + e.Message + " | " + key + " kept as stored: " + text);
+            DamagedSave.Add(key);
             return false;
         }
         using (doc)
@@ -37,6 +38,7 @@ internal static class ProfileJson
             {
                 damaged = true;
                 Loger.Error(failText + "not a list | " + key + " kept as stored: " + text);
+                DamagedSave.Add(key);
                 return false;
             }
             var index = 0;
@@ -66,21 +68,27 @@ internal static class ProfileJson
                 index++;
             }
         }
+        if (damaged) DamagedSave.Add(key);
         return true;
     }
 
     /// <summary>Reads one stored object; null (logged) when it cannot be read.</summary>
-    public static T? TryRead<T>(string text, string failText) where T : class
+    public static T? TryRead<T>(string key, string text, string failText) where T : class
     {
         try
         {
             var value = JsonSerializer.Deserialize<T>(text, Options);
-            if (value == null) Loger.Error(failText + "empty record: " + text);
+            if (value == null)
+            {
+                Loger.Error(failText + "empty record | " + key + ": " + text);
+                DamagedSave.Add(key);
+            }
             return value;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
         {
-            Loger.Error(failText + e.Message + " | kept as stored: " + text);
+            Loger.Error(failText + e.Message + " | " + key + " kept as stored: " + text);
+            DamagedSave.Add(key);
             return null;
         }
     }

@@ -24,7 +24,8 @@ public sealed class BootTests
         bus.AddEventListener(EventMsg.GameReady, (e, d) => reports.Add("GameReady:" + (d ?? "none")));
 
         Assert.True(host.StepUntil(() => reports.Contains("GameReady:none"), 45 * 10));
-        Assert.True(host.StepUntil(() => LoginCtrl.Instance.isArmed, 45 * 10));
+        // This packaged folder has no tables, so the start-up screen says so and stays up to be read.
+        Assert.True(host.StepUntil(() => LoginCtrl.Instance.isArmed, 45 * (10 + (int)LoadingUI.NoticeReadingSeconds)));
 
         var loads = reports.Where(r => !r.StartsWith("GameReady", StringComparison.Ordinal)).ToList();
         Assert.Equal(["30@True", "40@True", "50@True", "60@True", "70@True", "80@True", "100@True"], loads);

@@ -90,6 +90,26 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Fact]
+    public void A_start_up_screen_with_a_notice_stays_up_to_be_read_and_later_loads_do_not_wait()
+    {
+        var s = NewScene();
+        s.Overlay.ShowNotice("Damaged game data: T_tips.bytes in /data/Config.");
+        s.Load(100);
+        s.Host.StepSeconds(1f + LoadingUI.NoticeReadingSeconds + 0.8f);
+        Assert.Equal(0, s.Completions);
+        Assert.True(s.Overlay.StartScreen!.activeSelf);
+        s.Host.StepSeconds(0.5f);
+        Assert.Equal(1, s.Completions);
+
+        // A depth's loading shows the battle look; the notice said at start-up holds it no longer.
+        s.Overlay.ESCSelFun = () => s.Completions++;
+        s.Overlay.Show();
+        s.Load(100);
+        s.Host.StepSeconds(2.3f);
+        Assert.Equal(2, s.Completions);
+    }
+
+    [Fact]
     public void A_lower_value_during_the_fade_stops_it_part_way()
     {
         var s = NewScene();

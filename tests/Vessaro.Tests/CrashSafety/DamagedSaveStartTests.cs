@@ -12,9 +12,17 @@ public sealed class DamagedSaveStartTests
     [Theory]
     [InlineData("garbage")]
     [InlineData("empty")]
+    [InlineData("cut short")]
+    [InlineData("not an object")]
     public void A_damaged_save_with_a_whole_previous_generation_loads_that_one_says_so_and_keeps_the_damaged_file(string main)
     {
-        var damaged = main == "garbage" ? Garbage : [];
+        byte[] damaged = main switch
+        {
+            "garbage" => Garbage,
+            "cut short" => PlayedProfile.Bytes[..(PlayedProfile.Bytes.Length * 2 / 3)],
+            "not an object" => "[1,2,3]"u8.ToArray(),
+            _ => [],
+        };
         using var game = new WholeGameStart(damaged);
         File.WriteAllBytes(game.SettingsPath + ".bak", PlayedProfile.Bytes);
 

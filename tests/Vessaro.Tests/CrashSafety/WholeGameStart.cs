@@ -69,6 +69,13 @@ internal sealed class WholeGameStart : IDisposable
             return log.Where(e => e.Level == LogLevel.Error && parts.All(p => e.Text.Contains(p, StringComparison.Ordinal))).Select(e => e.Text).ToList();
     }
 
+    /// <summary>Warnings and errors holding every one of <paramref name="parts"/>.</summary>
+    public List<string> Logged(params string[] parts)
+    {
+        lock (log)
+            return log.Where(e => e.Level >= LogLevel.Warning && parts.All(p => e.Text.Contains(p, StringComparison.Ordinal))).Select(e => e.Text).ToList();
+    }
+
     public void Dispose()
     {
         EngineLog.RemoveSink(sink);

@@ -18,13 +18,6 @@ public sealed class FightRenderCheckTests
 {
     private const int W = 1280, H = 720;
 
-    private static OffscreenGraphics Device()
-    {
-        var g = OffscreenGraphics.TryGet(out var reason);
-        Skip.If(g == null, reason);
-        return g!;
-    }
-
     private static void Tile(string name, float x, float y, string layer = "Background", int order = 0)
     {
         var go = new GameObject(name);
@@ -77,7 +70,7 @@ public sealed class FightRenderCheckTests
     [SkippableFact]
     public void The_test_room_shows_the_hero_the_monsters_the_room_objects_and_shots_in_flight()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var a = new ActorRig();
         a.Rig.Host.SetScreenSize(W, H);
         var camObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };

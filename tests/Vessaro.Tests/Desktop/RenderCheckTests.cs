@@ -18,13 +18,6 @@ public sealed class RenderCheckTests
     private const int W = 640, H = 360;
     private static readonly Color Ink = new(0.2f, 1f, 0.4f, 1f);
 
-    private static OffscreenGraphics Device()
-    {
-        var g = OffscreenGraphics.TryGet(out var reason);
-        Skip.If(g == null, reason);
-        return g!;
-    }
-
     /// <summary>Camera at the origin showing 1.8 units above and below: 100 pixels per unit at 360 pixels high.</summary>
     private static HeadlessHost Scene(Color background)
     {
@@ -94,7 +87,7 @@ public sealed class RenderCheckTests
     [SkippableFact]
     public void SpriteAndChineseTextAppearInTheSavedPng()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var host = new HostScope(Scene(new Color(0.05f, 0.05f, 0.1f)));
         AddSprite("red", Solid("red", 40, 40, 230, 30, 30), new Vector2(-1.5f, 0));
         var text = new GameObject("label").AddComponent<ScreenText>();
@@ -145,7 +138,7 @@ public sealed class RenderCheckTests
     [SkippableFact]
     public void SpriteColourFlashFlipAndCullingShowInPixels()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var host = new HostScope(Scene(Color.black));
         // A texture whose left half is blue and right half transparent: flips and flashes are visible.
         var px = new byte[40 * 40 * 4];
@@ -187,7 +180,7 @@ public sealed class RenderCheckTests
     [SkippableFact]
     public void SpritesOfDifferentImagesDrawInOneBatchAndEachShowsOnlyItsOwnPixelsToItsEdges()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var host = new HostScope(Scene(Color.black));
         var red = Solid("batch-red", 8, 8, 255, 0, 0);
         var green = Solid("batch-green", 8, 8, 0, 255, 0);
@@ -210,7 +203,7 @@ public sealed class RenderCheckTests
     [SkippableFact]
     public void AFrameDrawnStraightIntoTheBackBufferShowsWhatTheSceneTargetShows()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var host = new HostScope(Scene(new Color(0.05f, 0.05f, 0.1f)));
         AddSprite("red", Solid("straight-red", 40, 40, 230, 30, 30), new Vector2(-1.5f, 0));
         var half = AddSprite("half", Solid("straight-half", 40, 40, 30, 230, 30, 128), new Vector2(1.2f, 0.3f));
@@ -244,7 +237,7 @@ public sealed class RenderCheckTests
     [SkippableFact]
     public void SecondCameraDrawsIntoATextureThatTheInterfaceShows()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var host = new HostScope(Scene(Color.black));
         // The preview camera looks far away at a yellow sprite and draws into a 64x64 texture.
         var target = new Texture("preview", 64, 64) { IsRenderTarget = true };
@@ -280,7 +273,7 @@ public sealed class RenderCheckTests
     [SkippableFact]
     public void DarkeningLeavesTheLitSpotAndBlurSoftensEdges()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var host = new HostScope(Scene(Color.white));
         var effects = ScreenEffects.Of(host.Host.World);
         effects.Set("dark", new ScreenEffect(Color.black) { Holes = [new LitHole(new Vector2(W / 2f, H / 2f), 60)], SmoothLength = 20 });
@@ -306,7 +299,7 @@ public sealed class RenderCheckTests
     [SkippableFact]
     public void PngTexturesBlendWithPremultipliedAlphaAndClipRectsCutQuads()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var host = new HostScope(Scene(Color.black));
         // A 4x4 PNG of red at half alpha, written by the device itself.
         var path = Path.Combine(Path.GetTempPath(), $"vessaro-half-red-{Environment.ProcessId}.png");
@@ -345,7 +338,7 @@ public sealed class RenderCheckTests
     [SkippableFact]
     public void ImagesDecodedAheadOfTheFirstFrameDrawLikeImagesDecodedWhenFirstDrawn()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var host = new HostScope(Scene(Color.black));
         var path = Path.Combine(Path.GetTempPath(), $"vessaro-ahead-{Environment.ProcessId}.png");
         try
@@ -394,7 +387,7 @@ public sealed class RenderCheckTests
     [SkippableFact]
     public void TextInTheWorldIsSizedAndPlacedInWorldUnits()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var host = new HostScope(Scene(Color.black));
         // 0.4 units at 100 pixels per unit: a 40 pixel line whose top-left corner is the world point (1, 1).
         var label = new GameObject("damage").AddComponent<WorldLabel>();
@@ -426,7 +419,7 @@ public sealed class RenderCheckTests
     [SkippableFact]
     public void ASteppingHostDrawsEachFrameAtItsDrawPointWithTheRealBackend()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var host = new HostScope(Scene(Color.black));
         var sr = AddSprite("walker", Solid("white", 20, 20, 255, 255, 255), new Vector2(-2, 0), ppu: 40);
         sr.gameObject.AddComponent<Walker>();

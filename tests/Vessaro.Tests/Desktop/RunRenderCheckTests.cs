@@ -18,13 +18,6 @@ public sealed class RunRenderCheckTests
 {
     private const int W = 1280, H = 720;
 
-    private static OffscreenGraphics Device()
-    {
-        var g = OffscreenGraphics.TryGet(out var reason);
-        Skip.If(g == null, reason);
-        return g!;
-    }
-
     private static (int x, int y) Pixel(Camera cam, Vector3 world)
     {
         var p = Vector2.Transform(new Vector2(world.X, world.Y), cam.WorldToTargetMatrix(W, H));
@@ -47,7 +40,7 @@ public sealed class RunRenderCheckTests
     [SkippableFact]
     public void The_home_hub_the_world_map_and_a_fighting_room_of_depth_one_are_drawn()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var rig = new RunRig();
         var cam = Camera.main!;
         var hero = rig.Hero;

@@ -19,13 +19,6 @@ public sealed class SkillRenderCheckTests
 {
     private const int W = 1280, H = 720;
 
-    private static OffscreenGraphics Device()
-    {
-        var g = OffscreenGraphics.TryGet(out var reason);
-        Skip.If(g == null, reason);
-        return g!;
-    }
-
     private sealed class Stage : IDisposable
     {
         public readonly SkillArena Arena = new();
@@ -97,7 +90,7 @@ public sealed class SkillRenderCheckTests
     [SkippableFact]
     public void Black_hole_totem_orb_ring_spray_and_arrow_fan_are_drawn_where_they_play()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var s = new Stage();
         var witch = s.Foe(3002, 4f, 2.5f);
         var totemCaster = s.Foe(3002, -2f, 3.5f);
@@ -138,7 +131,7 @@ public sealed class SkillRenderCheckTests
     [SkippableFact]
     public void Bomb_blast_slash_hit_sparks_and_glows_are_drawn_where_they_play()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         using var s = new Stage();
         var brute = s.Foe(2004, -3.5f, -3f);
         var bomber = s.Foe(3002, 5f, 2f);

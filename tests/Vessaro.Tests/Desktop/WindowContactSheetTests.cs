@@ -32,8 +32,7 @@ public sealed class WindowContactSheetTests
     [SkippableFact]
     public void Every_window_draws_its_representative_content_onto_one_labelled_contact_sheet()
     {
-        var g = OffscreenGraphics.TryGet(out var reason);
-        Skip.If(g == null, reason);
+        var g = RenderDevice.OrSkip();
         Directory.CreateDirectory(OutDir);
         foreach (var old in Directory.GetFiles(OutDir, "*.png")) File.Delete(old);
         using var metrics = g!.UseRealTextMetrics();

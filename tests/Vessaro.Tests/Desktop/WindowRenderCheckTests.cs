@@ -37,13 +37,6 @@ public sealed class WindowRenderCheckTests
     // through the pixels-per-unit multiplier of 0.5.
     private const float HalfW = 700, HalfH = 450, BorderL = 24, BorderB = 32, BorderR = 40, BorderT = 48;
 
-    private static OffscreenGraphics Device()
-    {
-        var g = OffscreenGraphics.TryGet(out var reason);
-        Skip.If(g == null, reason);
-        return g!;
-    }
-
     /// <summary>A world with a camera (for the background), a reference canvas and the window copied under it.</summary>
     private static (Scope scope, GameObject window) Scene(int width, int height)
     {
@@ -161,7 +154,7 @@ public sealed class WindowRenderCheckTests
     [InlineData(1024, 768)]
     public void WindowTemplateDrawsEachPartWhereAndHowItIsAuthored(int width, int height)
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         var (scope, _) = Scene(width, height);
         using (scope)
         {
@@ -277,7 +270,7 @@ public sealed class WindowRenderCheckTests
     [SkippableFact]
     public void CanvasGroupAtHalfAlphaHalvesWhatTheWindowAddsOverTheBackground()
     {
-        var g = Device();
+        var g = RenderDevice.OrSkip();
         var (scope, window) = Scene(1280, 720);
         using (scope)
         {

@@ -45,9 +45,10 @@ public sealed class RunFlowTests
         record = rig.Record;
         Assert.Equal((1, 1, 1, 4, 1), (record.IsContinue, record.Depth, record.resurrectTime, record.killMonsterTop, record.rescueEventMode));
 
-        // The portal leads to depth 2, which is saved as soon as it is built.
+        // The portal leads to depth 2, which is saved as soon as the hero leaves, before it is built.
         run.OutGameMap();
         Assert.True(rig.StepUntil(() => run.currDepth == 2 && rig.Record.Depth == 2, 10f));
+        Assert.True(rig.StepUntil(() => LoadingUI.Instance is { isShow: true }, 2f), "depth 2 is not being built");
         rig.WaitDepthReady();
         Assert.Equal((1, 2, 1), (rig.Record.IsContinue, rig.Record.Depth, rig.Record.resurrectTime));
 

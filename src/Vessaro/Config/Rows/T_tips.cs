@@ -121,6 +121,7 @@ public sealed class T_tips : ByteBase
         tips_game_data_damaged = 114,
         tips_save_damaged = 115,
         tips_save_unreadable = 116,
+        tips_save_part_damaged = 117,
     }
 
     public UID Uid;

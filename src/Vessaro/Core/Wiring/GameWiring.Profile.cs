@@ -13,6 +13,7 @@ public static partial class GameWiring
         // Once the settings writes start failing the player is told that progress is not being saved.
         SettingsStore.SavingFailed = (store, _) => SavingNotice.Report(Path.GetDirectoryName(store.FilePath) ?? store.FilePath);
         SavingNotice.toast = ShowSavingFailed;
+        DamagedSave.toast = ShowSavingFailed;
     }
 
     /// <summary>The notice that progress is not being saved, as a toast.</summary>

@@ -9,5 +9,6 @@ internal static partial class ProcessState
         PlayerSaveData.ResetForTests();
         SettingsStore.SavingFailed = null;
         SavingNotice.ResetForTests();
+        DamagedSave.ResetForTests();
     }
 }

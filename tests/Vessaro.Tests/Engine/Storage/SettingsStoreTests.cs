@@ -311,8 +311,9 @@ public sealed class SettingsStoreTests : IDisposable
 
         Assert.Equal(SettingsSource.Main, store.Source);
         Assert.Equal(["a", "b", "f", "s"], store.Keys.Order(StringComparer.Ordinal));
-        foreach (var key in new[] { "\"c\"", "\"g\"", "\"t\"" })
-            Assert.Single(log.Lines(LogLevel.Warning, SettingsPath, key, "skipped"));
+        Assert.Equal(["c", "g", "t"], store.SkippedOnRead);
+        foreach (var (key, held) in new[] { ("\"c\"", "\"x\""), ("\"g\"", "true"), ("\"t\"", "3") })
+            Assert.Single(log.Lines(LogLevel.Warning, SettingsPath, key, "skipped: " + held));
     }
 
     [Theory]

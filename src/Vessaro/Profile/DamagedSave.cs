@@ -1,0 +1,90 @@
+using Vessaro.Engine;
+
+namespace Vessaro;
+
+/// <summary>
+/// Parts of a readable save that did not read whole: a record that is not whole JSON or has records
+/// that were skipped, a value of the wrong kind. Each is logged with its key and what it held where it
+/// is read; the player hears of them on the start-up screen (one line, growing as parts are read), and
+/// of a part first read after that screen has gone by a toast.
+/// </summary>
+public static class DamagedSave
+{
+    public const T_tips.UID TipId = T_tips.UID.tips_save_part_damaged;
+
+    private static readonly List<string> parts = new();
+    private static LoadingUI? startScreen;
+    private static bool playing;
+    private static string? shownLine;
+    private static int toasted;
+
+    /// <summary>Shows a notice text as a toast; assigned by the composition root.</summary>
+    public static Action<string>? toast;
+
+    /// <summary>The keys found damaged, in the order they were met.</summary>
+    public static IReadOnlyList<string> Parts => parts;
+
+    /// <summary>A part of the save that did not read whole; its reader has logged it.</summary>
+    internal static void Add(string key)
+    {
+        if (string.IsNullOrEmpty(key) || parts.Contains(key)) return;
+        parts.Add(key);
+        Show();
+    }
+
+    /// <summary>What the player is told of <paramref name="keys"/>, naming the save's file.</summary>
+    public static string Text(IEnumerable<string> keys)
+    {
+        var row = Config.tips.GetData(TipId);
+        // The row may be what is damaged; the notice still says what is wrong.
+        var text = row?.Text is { Length: > 0 } t ? t : "Parts of the save {0} could not be read: {1}. The game goes on with the rest; the log has what they held.";
+        return text.Replace("{0}", PlayerSaveData.Store.FilePath, StringComparison.Ordinal)
+            .Replace("{1}", string.Join(", ", keys), StringComparison.Ordinal);
+    }
+
+    /// <summary>The boot: the tables are in and the start-up screen is up; the values the store skipped and what was found so far go on it.</summary>
+    public static void ShowOn(LoadingUI overlay)
+    {
+        startScreen = overlay;
+        playing = false;
+        foreach (var key in PlayerSaveData.Store.SkippedOnRead)
+            if (!parts.Contains(key)) parts.Add(key);
+        Show();
+    }
+
+    /// <summary>The boot: the start-up screen has gone; parts found later are toasts.</summary>
+    public static void StartScreenGone()
+    {
+        startScreen = null;
+        playing = true;
+        toasted = parts.Count;
+    }
+
+    private static void Show()
+    {
+        if (parts.Count == 0) return;
+        if (startScreen is { } screen && SceneObject.IsAlive(screen))
+        {
+            var line = Text(parts);
+            screen.ReplaceNotice(shownLine, line);
+            shownLine = line;
+            return;
+        }
+        // Before the start-up screen is up the parts wait for it.
+        if (!playing || toasted >= parts.Count) return;
+        var text = Text(parts.Skip(toasted));
+        toasted = parts.Count;
+        if (toast != null) toast(text);
+        else Loger.Error("====no toast for: " + text);
+    }
+
+    internal static void ResetForTests()
+    {
+        parts.Clear();
+        startScreen = null;
+        playing = false;
+        shownLine = null;
+        toasted = 0;
+        toast = null;
+    }
+}
