@@ -17,6 +17,8 @@ public sealed class AutoplayOptions
     public bool Verbose = true;
     /// <summary>Print the hero and the monsters every few seconds of game time.</summary>
     public float TraceSeconds;
+    /// <summary>With each soak sample, list the event handlers and the most numerous scene objects by name.</summary>
+    public bool Census;
 
     public static AutoplayOptions Parse(string[] args)
     {
@@ -32,6 +34,7 @@ public sealed class AutoplayOptions
                 case "--depths": o.Depths = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--chapter": o.Chapter = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--quiet": o.Verbose = false; break;
+                case "--census": o.Census = true; break;
                 case "--trace": o.TraceSeconds = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }

@@ -6,7 +6,10 @@ namespace Vessaro.Autoplay;
 /// <summary>What an autoplay did, printed as one JSON line.</summary>
 public sealed class AutoplayReport
 {
+    /// <summary>Seeded runs (each a new player's campaign), or the soak's runs into a chapter.</summary>
     public int runs { get; set; }
+    /// <summary>Runs into a chapter, from the home hub to home again.</summary>
+    public int chapter_runs { get; set; }
     public int depths_cleared { get; set; }
     public int chapters_finished { get; set; }
     public int deaths { get; set; }
@@ -19,20 +22,21 @@ public sealed class AutoplayReport
     public double sim_ms_p99 { get; set; }
     public double managed_mb_start { get; set; }
     public double managed_mb_end { get; set; }
+    /// <summary>Runs left from the options window because no hit could land (a monster out of reach).</summary>
+    public int runs_given_up { get; set; }
+    public int chapter1_finished { get; set; }
+    public int chapter2_finished { get; set; }
+    /// <summary>The soak's samples, every ten minutes of game time.</summary>
+    public List<int> soak_minutes { get; set; } = new();
+    public List<double> soak_managed_mb { get; set; } = new();
+    public List<double> soak_rss_mb { get; set; } = new();
+    public double rss_mb_60 { get; set; }
+    /// <summary>Managed heap growth from the first to the last ten-minute sample, in percent.</summary>
+    public double soak_managed_growth_pct { get; set; }
     public List<string> problems { get; set; } = new();
 
     public string ToJson() => JsonSerializer.Serialize(this);
 
-    internal static double Percentile(List<double> values, double p)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.OrderBy(v => v).ToList();
-        var i = (int)Math.Clamp(Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1);
-        return Math.Round(sorted[i], 3);
-    }
-
     internal static double Megabytes(long bytes) => Math.Round(bytes / (1024.0 * 1024.0), 1);
 
-    public string Line(int run, Pilot pilot) => string.Format(CultureInfo.InvariantCulture,
-        "run {0}: {1}, depths cleared {2}, frames {3}, last decision: {4}", run, pilot.phase, pilot.DepthsCleared, frames, pilot.LastDecision);
 }

@@ -33,7 +33,9 @@ public sealed class AutoplaySession : IDisposable
     public List<string> Problems { get; } = new();
     public int Exceptions { get; private set; }
     public int ErrorLogs { get; private set; }
-    public List<double> FrameMilliseconds { get; } = new();
+    public FrameTimes FrameTimes { get; } = new();
+    /// <summary>Frames run since the session began, across boots: the game time played, in fixed steps.</summary>
+    public long Steps { get; private set; }
 
     /// <summary>Error lines that are not faults of the run (none by default).</summary>
     public Func<string, bool> Tolerated { get; set; } = _ => false;
@@ -84,7 +86,8 @@ public sealed class AutoplaySession : IDisposable
             Exceptions++;
             Problems.Add($"frame {Frame}: exception {e}\n  last events: {string.Join(", ", lastEvents)}");
         }
-        FrameMilliseconds.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        FrameTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        Steps++;
     }
 
     public void StepSeconds(float seconds)

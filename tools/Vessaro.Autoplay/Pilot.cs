@@ -9,9 +9,9 @@ namespace Vessaro.Autoplay;
 /// button's request (<see cref="MainGameMgr.SetAttack"/>), a press of the HUD's action button for what
 /// the HUD was offered, and taps on windows.
 /// </summary>
-public sealed class Pilot
+public sealed partial class Pilot
 {
-    public enum Phase { Starting, Home, WorldMap, Depth, LeavingDepth, Finished, Stuck, RunOver }
+    public enum Phase { Starting, Home, WorldMap, Depth, LeavingDepth, ChapterEnd, HomeTour, GivingUp, Finished, Stuck, RunOver }
 
     public const float AttackInterval = 0.25f;
     public const float KeepAway = 3.2f, CloseIn = 5.5f, TooClose = 2.2f;
@@ -29,6 +29,23 @@ public sealed class Pilot
     private int lastTargetHp = -1;
     private float noHitClock;
     private int depthsLeft;
+    private int lastFoesHp = -1;
+    private float stallClock, walkClock;
+    private MapDtls? progressRoom;
+    /// <summary>Seconds of fighting without a hit on any monster before the run is called stuck.</summary>
+    public const float StallSeconds = 60f;
+    private bool deathCounted;
+
+    /// <summary>The chapter this run enters from the world map.</summary>
+    public int Chapter { get; }
+    /// <summary>Whether the chapter's last portal was taken and its result and chest closed, back home.</summary>
+    public bool ChapterFinished { get; private set; }
+    public int Deaths { get; private set; }
+    /// <summary>The highest run level the hero reached.</summary>
+    public int LevelReached { get; private set; }
+    public int Revives => Screens.Done.Count(d => d == "revive taken");
+    /// <summary>Once home after the run: the bag, an upgrade at the smith, the shop and the idle posts.</summary>
+    public bool TourHome { get; set; }
 
     public Phase phase { get; private set; } = Phase.Starting;
 
@@ -46,26 +63,44 @@ public sealed class Pilot
     public int DepthsCleared { get; private set; }
     public string LastDecision { get; private set; } = string.Empty;
 
-    /// <param name="depths">Depths to play before finishing (portals taken).</param>
-    public Pilot(AutoplaySession session, int depths, int seed)
+    /// <param name="depths">Depths to play before finishing (portals taken); 0 plays the chapter to its end.</param>
+    public Pilot(AutoplaySession session, int depths, int seed, int chapter = 1)
     {
         this.session = session;
-        depthsLeft = depths;
+        depthsLeft = depths > 0 ? depths : int.MaxValue;
+        Chapter = chapter;
         random = new Random(seed);
         Screens = new ScreenPlayer(session);
     }
 
     private EventMgr? listened;
 
+    private EventMgr.EventFunc? onEnter, onExit;
+
     private void Listen()
     {
         var bus = CoreMgr.events;
         if (bus == null || bus == listened) return;
+        Detach();
         listened = bus;
-        bus.AddEventListener(EventMsg.ENTER_NPC_EVENT, (_, d) => offered = d);
-        bus.AddEventListener(EventMsg.ENTER_MAP_EVENT, (_, d) => offered = d);
-        bus.AddEventListener(EventMsg.EXIT_NPC_EVENT, (_, _) => offered = null);
-        bus.AddEventListener(EventMsg.PLAYER_ROOM_CHANGE, (_, _) => offered = null);
+        onEnter ??= (_, d) => offered = d;
+        onExit ??= (_, _) => offered = null;
+        bus.AddEventListener(EventMsg.ENTER_NPC_EVENT, onEnter);
+        bus.AddEventListener(EventMsg.ENTER_MAP_EVENT, onEnter);
+        bus.AddEventListener(EventMsg.EXIT_NPC_EVENT, onExit);
+        bus.AddEventListener(EventMsg.PLAYER_ROOM_CHANGE, onExit);
+    }
+
+    /// <summary>Takes the player's ears off the game's bus: a run's pilot must not outlive its run there.</summary>
+    public void Detach()
+    {
+        var bus = listened;
+        listened = null;
+        if (bus == null || !SceneObject.IsAlive(bus) || onEnter == null || onExit == null) return;
+        bus.RemoveEventListener(EventMsg.ENTER_NPC_EVENT, onEnter);
+        bus.RemoveEventListener(EventMsg.ENTER_MAP_EVENT, onEnter);
+        bus.RemoveEventListener(EventMsg.EXIT_NPC_EVENT, onExit);
+        bus.RemoveEventListener(EventMsg.PLAYER_ROOM_CHANGE, onExit);
     }
 
     /// <summary>Decides and acts for the frame about to run.</summary>
@@ -80,6 +115,8 @@ public sealed class Pilot
             Stop();
             return;
         }
+        CountDeath();
+        if (MainGameMgr.Current is { isHome: false } playing) LevelReached = Math.Max(LevelReached, playing.currExpLevel);
         if (Screens.Act(dt))
         {
             Stop();
@@ -119,10 +156,31 @@ public sealed class Pilot
                 {
                     // Back home before the portal: the run ended in death or was given up.
                     Stop();
-                    phase = Phase.RunOver;
+                    phase = TourHome ? Phase.HomeTour : Phase.RunOver;
                     break;
                 }
                 PlayDepth(run, hero, dt);
+                break;
+            case Phase.ChapterEnd:
+                Stop();
+                if (run.isHome && run.isGameReady)
+                {
+                    ChapterFinished = true;
+                    phase = TourHome ? Phase.HomeTour : Phase.RunOver;
+                }
+                break;
+            case Phase.GivingUp:
+                Stop();
+                if (run.isHome && run.isGameReady) { phase = TourHome ? Phase.HomeTour : Phase.RunOver; break; }
+                tapClock += dt;
+                if (tapClock > 0.5f)
+                {
+                    tapClock = 0;
+                    GiveUpTap();
+                }
+                break;
+            case Phase.HomeTour:
+                if (TourStep(run, hero, dt)) { Stop(); phase = Phase.RunOver; }
                 break;
             case Phase.LeavingDepth:
                 Stop();
@@ -157,9 +215,50 @@ public sealed class Pilot
     private void TapEnter()
     {
         var view = GameMapCtrl.Instance.mainView;
-        if (view?.EnterBtn == null || !view.EnterBtn.activeInHierarchy) return;
+        if (view == null) return;
+        // The map opens on the newest chapter: page to the one this run plays first.
+        var page = Chapter - 1;
+        if (view.index != page)
+        {
+            var arrow = view.index > page ? view.LeftIcon : view.RightIcon;
+            if (arrow != null && arrow.activeInHierarchy)
+            {
+                Decide("page the world map");
+                UiTap.Tap(session, arrow);
+            }
+            return;
+        }
+        if (view.EnterBtn == null || !view.EnterBtn.activeInHierarchy) return;
         Decide("tap enter");
         UiTap.Tap(session, view.EnterBtn);
+    }
+
+    /// <summary>Whether the player gave this run up from the options window (a fight that could not go on).</summary>
+    public bool GaveUp { get; private set; }
+    /// <summary>What each give-up saw, for the run's report.</summary>
+    public List<string> Stalls { get; } = new();
+
+    /// <summary>Options, "back home", yes: the way a player leaves a run that cannot go on.</summary>
+    private void GiveUpTap()
+    {
+        var box = UIManager.Instance?.UIList.OfType<MessageBoxWindow>().FirstOrDefault(w => w.isShow && w.gameObject.activeInHierarchy);
+        if (box?.OkBtn != null) { UiTap.Tap(session, box.OkBtn); return; }
+        if (OptionCtrl.Instance.mainView is { isShow: true } options)
+        {
+            if (options.mainSceneBtn != null) UiTap.Tap(session, options.mainSceneBtn);
+            return;
+        }
+        var hud = MainFightCtrl.Instance.mainView;
+        var button = new[] { hud?.optionBtn, hud?.optionBtn2 }.FirstOrDefault(b => b is { activeInHierarchy: true });
+        if (button != null) UiTap.Tap(session, button);
+    }
+
+    private void CountDeath()
+    {
+        var hero = MainGameMgr.Current?.Player;
+        var dead = hero != null && SceneObject.IsAlive(hero) && hero.IsDeath();
+        if (dead && !deathCounted) Deaths++;
+        deathCounted = dead;
     }
 
     private void PlayDepth(MainGameMgr run, PlayerActor hero, float dt)
@@ -174,11 +273,35 @@ public sealed class Pilot
         var pos = Flat(hero.transform.position);
         var inside = RoomBounds.Contains(room, pos);
         var foes = inside ? room.GetMonster.Where(m => SceneObject.IsAlive(m) && !m.IsDeath() && m.gameObject.activeInHierarchy && m.IsFighter).ToList() : new List<Monster>();
+        if (room != progressRoom || foes.Count > 0) { progressRoom = room; walkClock = 0; }
+        else if ((walkClock += dt) > StallSeconds)
+        {
+            // Walking on and on without reaching the next room: the run is left, and reported.
+            Stop();
+            GaveUp = true;
+            Decide($"gave up: no new room reached for {StallSeconds:0} s ({LastDecision}), hero at ({pos.X:0.0},{pos.Y:0.0}) in room {room.mapid} of depth {run.currDepth}");
+            Stalls.Add(LastDecision);
+            phase = Phase.GivingUp;
+            return;
+        }
         if (foes.Count > 0)
         {
+            var hpSum = foes.Sum(m => m.getCurrHp);
+            if (hpSum != lastFoesHp) { lastFoesHp = hpSum; stallClock = 0; }
+            else if ((stallClock += dt) > StallSeconds)
+            {
+                // A fight nothing can move on (a monster out of reach): the run is reported, not played out.
+                Stop();
+                GaveUp = true;
+                Decide($"gave up: no hit landed for {StallSeconds:0} s on {string.Join(" ", foes.Select(m => m.getRoleId + "@(" + m.transform.position.X.ToString("0.0") + "," + m.transform.position.Y.ToString("0.0") + ")"))}, hero at ({pos.X:0.0},{pos.Y:0.0}) in room {room.mapid}");
+                Stalls.Add(LastDecision);
+                phase = Phase.GivingUp;
+                return;
+            }
             Fight(run, hero, foes, dt);
             return;
         }
+        stallClock = 0;
         if (inside && room.mapdata?.type == MapType.end && room.protalevent is { isCollison: true } portal)
         {
             if (offered is int id && id == ProtalEvent.PortalId)
@@ -189,7 +312,8 @@ public sealed class Pilot
                 Decide("take the portal");
                 DepthsCleared++;
                 depthsLeft--;
-                phase = Phase.LeavingDepth;
+                var last = GameMapCtrl.Instance.selChapterCfg?.Deepth_max ?? 0;
+                phase = run.currDepth >= last ? Phase.ChapterEnd : Phase.LeavingDepth;
                 return;
             }
             Walk(hero, Flat(portal.transform.position));

@@ -14,6 +14,7 @@ public sealed class ScreenPlayer
 
     private readonly AutoplaySession session;
     private float clock;
+    private ResurrectView? answered;
 
     public ScreenPlayer(AutoplaySession session) => this.session = session;
 
@@ -25,6 +26,9 @@ public sealed class ScreenPlayer
 
     /// <summary>Whether a run screen that wants a tap or a wait is up; the pilot then leaves the hero alone.</summary>
     public bool Busy => Open() != null;
+
+    /// <summary>The run screen on top, by name (for the run's line when it stalls).</summary>
+    public string OnTop => Open()?.GetType().Name ?? "none";
 
     private static UIBaseWindow? Open()
     {
@@ -41,6 +45,7 @@ public sealed class ScreenPlayer
     public bool Act(float dt)
     {
         var window = Open();
+        if (window is not ResurrectView) answered = null;
         if (window == null)
         {
             clock = 0;
@@ -60,6 +65,9 @@ public sealed class ScreenPlayer
                 if (result.finishs.Take(rows).All(r => r.gameObject.activeSelf)) Tap(result, "Panel/ChestButton", "result chest opened");
                 break;
             case ResurrectView offer:
+                // One answer per offer: the video takes a few seconds and the window waits for it.
+                if (answered == offer) break;
+                answered = offer;
                 Tap(offer, Revive switch
                 {
                     RevivePolicy.Video => "Panel/FreeButton",

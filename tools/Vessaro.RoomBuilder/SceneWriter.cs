@@ -162,7 +162,8 @@ public static class SceneWriter
 
         var block = root.Child("CameraBlock");
         block.Child("Left", Left, (Top + Bottom) / 2);
-        block.Child("Bottom", (Left + Right) / 2, Bottom);
+        // Below the south wall, so the camera still follows far enough down that a hero at the wall stays clear of the HUD's bottom bar.
+        block.Child("Bottom", (Left + Right) / 2, Bottom - 1.5f);
         block.Child("Right", Right, (Top + Bottom) / 2);
         return root;
     }

@@ -314,6 +314,8 @@ public static partial class ContentValidator
             if (f.Monster_room_id.Length != monsterCells || f.Enermy_group.Length != monsterCells)
                 e.Add($"{at}: {monsterCells} monster cell(s) need as many Monster_room_id and Enermy_group entries");
             foreach (var g in f.Enermy_group) if (!Config.mapMonsterGroup.HasData(g)) e.Add($"{at}: group {g} is not in T_mapMonsterGroup");
+            if (UnreachableCells(f) is { Count: > 0 } cut)
+                e.Add($"{at}: cell(s) {string.Join(", ", cut)} cannot be walked to from the born cell");
         }
         foreach (var (key, list) in Config.mapbox.itemData)
             foreach (var b in list)
@@ -643,6 +645,23 @@ public static partial class ContentValidator
     private static void Sound(List<string> e, string at, int id)
     {
         if (!Config.gameSound.HasData(id)) e.Add($"{at}: sound {id} is not in T_gameSound");
+    }
+
+    /// <summary>Room cells of a hand-made grid that no chain of neighbouring rooms joins to the born cell (doors link neighbours only).</summary>
+    internal static List<int> UnreachableCells(T_fixedMap f)
+    {
+        var layout = GameMapCtrl.ReadFixedLayout(f);
+        if (layout.error != null) return new List<int>();
+        var rooms = layout.cells.Where(c => c.value != 0).Select(c => c.pos).ToHashSet();
+        var seen = new HashSet<int> { layout.born };
+        var queue = new Queue<int>(seen);
+        while (queue.Count > 0)
+        {
+            var p = queue.Dequeue();
+            foreach (var n in new[] { p - 4, p + 4, p % 4 > 0 ? p - 1 : -1, p % 4 < 3 ? p + 1 : -1 })
+                if (rooms.Contains(n) && seen.Add(n)) queue.Enqueue(n);
+        }
+        return rooms.Where(r => !seen.Contains(r)).OrderBy(r => r).ToList();
     }
 
     private static void Effect(List<string> e, string at, int id, bool required)

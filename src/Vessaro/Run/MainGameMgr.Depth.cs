@@ -11,10 +11,10 @@ public sealed partial class MainGameMgr
 {
     public const float RoomSpacing = 16f;
 
-    /// <summary>Starts loading a depth: a fresh chapter (false, true), a continued run (true, true), the next depth (false, false).</summary>
     /// <summary>The next depth is on its way or still being built (its rooms, doors and the hero's entrance).</summary>
     public bool IsDepthLoading => depthLoad != null || nextDepthTimer != 0;
 
+    /// <summary>Starts loading a depth: a fresh chapter (false, true), a continued run (true, true), the next depth (false, false).</summary>
     public void RendeMap(bool isReload, bool isEnterFirst)
     {
         if (isEnterFirst)

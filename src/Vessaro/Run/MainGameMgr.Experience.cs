@@ -152,6 +152,7 @@ public sealed partial class MainGameMgr
     /// <summary>The level-up: the new level's bonuses and heal, the effect, then the passive pick.</summary>
     public IEnumerator PlayUpLevel()
     {
+        pickPending = true;
         maindata.SetExp(currExpLevel);
         Player?.SetExp(maindata.currExpCfg);
         Player?.SetAddUpLeveHp(maindata.currExpCfg?.Level_up_recover ?? 0);
@@ -159,11 +160,38 @@ public sealed partial class MainGameMgr
         Player?.PlayUpLevel();
         MainFightCtrl.Instance.SetIsOpenEventView(true);
         yield return new WaitForSeconds(2f);
+        pickPending = false;
         MetamagicCtrl.Instance.OpenWindow();
         yield return new WaitForSeconds(0.5f);
         CoreMgr.Send(EventMsg.RESET_TOUCH, true);
         MainFightCtrl.Instance.SetIsOpenEventView(false);
         levelUp = null;
+    }
+
+    // A level-up between its effect and its pick, and a pick held back by a death until the revive.
+    private bool pickPending, pickOwed;
+
+    /// <summary>
+    /// The run stops (a death, the chapter's end) while a level-up is still on its way to the pick: opened
+    /// later, the pick would replace the revive offer or the result and leave the player with no way on.
+    /// The pick is held back instead; a revive gives it.
+    /// </summary>
+    private void HoldBackPick()
+    {
+        if (levelUp == null) return;
+        StopCoroutine(levelUp);
+        levelUp = null;
+        pickOwed |= pickPending;
+        pickPending = false;
+        MainFightCtrl.Instance.SetIsOpenEventView(false);
+    }
+
+    /// <summary>The pick a death held back, given once the hero is up again.</summary>
+    private void GiveOwedPick()
+    {
+        if (!pickOwed) return;
+        pickOwed = false;
+        MetamagicCtrl.Instance.OpenWindow();
     }
 
     /// <summary>Gives the hero a passive and saves the run.</summary>

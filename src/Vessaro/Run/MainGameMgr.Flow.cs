@@ -13,6 +13,7 @@ public sealed partial class MainGameMgr
     {
         if (Player == null || !Player.IsDeath() || !isGameReady) return;
         isGameReady = false;
+        HoldBackPick();
         TimerManager.RemoveTimer(cdTarget);
         Loger.Log("===主角死亡游戏结束==");
         maindata.playTime = 0;
@@ -48,6 +49,7 @@ public sealed partial class MainGameMgr
         save.AutoSetContinueEvent(maindata.rescueEventMode, maindata.killEventMode, maindata.currGamePlayMode);
         save.SaveTriggerEventTop(maindata.TriggerEventTop);
         save.SaveResurrectTime(resurrectTime);
+        GiveOwedPick();
     }
 
     /// <summary>The portal's action: the hero fades out and the next depth or the chapter's end follows.</summary>
@@ -77,6 +79,9 @@ public sealed partial class MainGameMgr
         if (chapter == null || currDepth > chapter.Deepth_max)
         {
             currDepth = 1;
+            // The chapter is over: no level-up pick may open over its result.
+            HoldBackPick();
+            pickOwed = false;
             PlayerSaveData.Instance.SetOpenChapter(number);
             // A finished chapter is never offered again: its last depth and chest are done.
             PlayerSaveData.Instance.EndSetContinueGame();
@@ -170,6 +175,7 @@ public sealed partial class MainGameMgr
         if (depthLoad != null) StopCoroutine(depthLoad);
         if (levelUp != null) StopCoroutine(levelUp);
         depthLoad = levelUp = null;
+        pickPending = pickOwed = false;
         TimerManager.RemoveTimer(cdTarget);
         currMapRoom?.ClearMonsters();
         ClearMap();

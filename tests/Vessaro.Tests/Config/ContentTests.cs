@@ -76,6 +76,8 @@ public sealed class ContentTests
         { "element", () => Vessaro.Config.skilldata.GetData(2501)!.SkillAttr = 0, "T_skilldata 2501: SkillAttr 0 is not FIRE 1, CRYSTAL 2, ARCANE 3 or PHY 4" },
         { "level curve", () => Vessaro.Config.exp.GetData(7)!.Exp = 1, "T_exp: level 7 needs more experience (1) than level 6 (66)" },
         { "fixed layout", () => Vessaro.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,2,0|0,3,0,0|0,0,0,4", "T_fixedMap 1: 3 monster cell(s) need as many Monster_room_id and Enermy_group entries" },
+        { "fixed layout cut in two", () => Vessaro.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,0,0|0,3,0,0|0,0,0,4", "T_fixedMap 1: cell(s) 15 cannot be walked to from the born cell" },
+        { "fixed layout wrapping a row", () => Vessaro.Config.fixedMap.GetData(1)!.Map_struct = "0,0,0,1|2,2,3,0|0,4,0,0", "T_fixedMap 1: cell(s) 4, 5, 6, 9 cannot be walked to from the born cell" },
         { "max level", () => Vessaro.Config.config.GetData(38)!.Value = 25, "T_exp: level 21 is missing (levels run from 0 to T_config 38 = 25)" },
         { "tutorial chest without its free row", () => Vessaro.Config.equipmentExtract.GetData(2)!.RemoveAll(r => r.Chest_id == 14), "T_equipmentExtract 12: the tutorial's chest step offers this chest to a new player for 300 diamonds, who holds 50" },
         { "tutorial chest dearer than the starting diamonds", () => Vessaro.Config.equipmentExtract.GetData(2)!.Find(r => r.Chest_id == 14)!.Cost = "102|60", "T_equipmentExtract 14: the tutorial's chest step offers this chest to a new player for 60 diamonds, who holds 50" },

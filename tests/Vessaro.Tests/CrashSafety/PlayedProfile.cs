@@ -33,7 +33,7 @@ internal static class PlayedProfile
     private static (byte[], Dictionary<string, string>, HashSet<string>) Make()
     {
         byte[] bytes;
-        using (var session = new AutoplaySession(packaged: RunRig.PackagedContent) { Tolerated = RunRig.NotYetShipped })
+        using (var session = new AutoplaySession(packaged: RunRig.PackagedContent))
         {
             var pilot = Autoplayer.PlayRun(session, new AutoplayOptions { Depths = 1, RunTimeLimitMinutes = 10, Verbose = false }, 3);
             if (pilot.phase != Pilot.Phase.Finished) throw new InvalidOperationException("the autoplayer did not finish depth 1: " + pilot.LastDecision);

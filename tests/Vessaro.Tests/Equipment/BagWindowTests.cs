@@ -110,6 +110,22 @@ public sealed class BagWindowTests
     }
 
     [Fact]
+    public void A_reused_cell_of_a_padded_row_drops_the_piece_it_showed_before()
+    {
+        using var rig = Rig();
+        var vests = Enumerable.Range(0, 5).Select(i => Add(10202, i + 1)).ToList();
+        var bag = OpenBag(rig);
+        Assert.Equal(5, bag.itemList2.Count(c => c.equipInfo != null));
+        EquipmentCheckCtrl.Instance.Close();
+        rig.Step();
+
+        foreach (var vest in vests.Skip(1)) PlayerSaveData.SubEquipInfo(vest);
+        bag = OpenBag(rig);
+        Assert.Equal(4, bag.itemList2.Count);
+        Assert.Equal(new EquipInfo?[] { vests[0], null, null, null }, bag.itemList2.Select(c => c.equipInfo));
+    }
+
+    [Fact]
     public void Closing_the_bag_marks_every_piece_seen()
     {
         using var rig = Rig();

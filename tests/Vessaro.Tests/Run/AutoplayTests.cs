@@ -15,7 +15,7 @@ public sealed class AutoplayTests
     [InlineData(11)]
     public void Depth_one_of_chapter_one_plays_from_the_home_hub_to_the_portal_on_the_player_s_input_alone(int seed)
     {
-        using var session = new AutoplaySession(packaged: RunRig.PackagedContent) { Tolerated = RunRig.NotYetShipped };
+        using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
         var pilot = Autoplayer.PlayRun(session, new AutoplayOptions { Depths = 1, RunTimeLimitMinutes = 10, Verbose = false }, seed);
 
         Assert.True(pilot.phase == Pilot.Phase.Finished, $"stopped at {pilot.phase}: {pilot.LastDecision}");

@@ -105,4 +105,53 @@ public sealed class HomeHubTests
         Assert.Equal(new Vector3(ex, ey, 1), end);
         Assert.Equal(mirrored, GameHome.FlightTurn(start, end).mirrored);
     }
+    [Theory]
+    [InlineData("no record")]
+    [InlineData("record declined")]
+    [InlineData("record of a missing depth")]
+    [InlineData("record of a missing room")]
+    public void A_returning_player_s_camera_stands_on_the_hero_at_home(string start)
+    {
+        using var rig = new RunRig();
+        if (start != "no record")
+        {
+            rig.EnterChapter(1, RunRig.StandardLayout());
+            if (start == "record of a missing depth") rig.Run.currDepth = 9;
+            if (start == "record of a missing room") GameMapCtrl.Instance.GetMapStruct()[2].selRoomId = 9999;
+            rig.Run.SavePlaye();
+        }
+        rig.Restart();
+        if (MessageBoxCtrl.Instance.backSelFun is { } answer)
+        {
+            answer(start != "record declined");
+            rig.Step(5);
+        }
+        Assert.True(rig.Run.isHome);
+        var hero = rig.Hero.transform.position;
+        var seen = Vessaro.Engine.Rendering.Camera.main!.transform.position;
+        Assert.Equal(rig.Run.homeMap!.getBorn!.position.X, hero.X, 2);
+        Assert.Equal((hero.X, hero.Y), (seen.X, seen.Y));
+    }
+
+    [Fact]
+    public void Walking_down_to_the_south_wall_the_hero_stays_in_view_above_the_bottom_bar()
+    {
+        using var rig = new RunRig();
+        // The joystick speaks its direction on the ground plane: x and z.
+        var move = new MoveDataClass { pos = new Vector3(0, 0, -1), dis = 1f };
+        CoreMgr.Send(EventMsg.PLAYER_MOVE);
+        for (var i = 0; i < 60 * 6; i++)
+        {
+            CoreMgr.Send(EventMsg.PLAYER_MOVE_DIST, move);
+            rig.Step();
+        }
+        CoreMgr.Send(EventMsg.PLAYER_STOP);
+        rig.Step(5);
+        var hero = rig.Hero.transform.position;
+        var cam = Vessaro.Engine.Rendering.Camera.main!;
+        Assert.True(hero.Y < -4.5f, "the hero did not reach the south wall: " + hero);
+        // The experience bar takes about the lowest twelfth of the screen; the hero's feet stand clear above it.
+        var bottom = cam.transform.position.Y - cam.orthographicSize;
+        Assert.True(hero.Y > bottom + 0.12f * 2 * cam.orthographicSize, $"hero at {hero.Y}, view bottom at {bottom}");
+    }
 }

@@ -11,7 +11,7 @@ public sealed class PortalRecordTests
     [Fact]
     public void Leaving_a_depth_through_its_portal_writes_the_next_depth_as_the_record_in_the_same_frame()
     {
-        using var session = new AutoplaySession(packaged: RunRig.PackagedContent) { Tolerated = RunRig.NotYetShipped };
+        using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
         Autoplayer.SeedProfile(session);
         session.Boot();
         MyUtil.SeedForTests(3);

@@ -186,6 +186,29 @@ public sealed class RoomTests
     }
 
     [Fact]
+    public void The_hero_aims_at_a_living_monster_of_its_room_and_lets_go_when_the_last_one_dies()
+    {
+        using var rig = new RunRig();
+        rig.EnterChapter(1, RunRig.StandardLayout());
+        var room = At(rig, 1);
+        rig.Enter(room);
+        Assert.True(rig.StepUntil(() => room.GetMonster.Count > 0 && room.GetMonster.All(m => m.isReady), 6f));
+        Assert.True(rig.StepUntil(() => rig.Hero.target != null, 2f), "the hero took no target");
+        var aimed = Assert.IsType<Monster>(rig.Hero.target, exactMatch: false);
+        Assert.Contains(aimed, room.GetMonster);
+        Assert.True(rig.Run.targetEff!.activeSelf);
+
+        // Its target dead, the next tick moves on to one still standing.
+        rig.Kill(aimed);
+        rig.StepSeconds(0.5f);
+        Assert.True(rig.Hero.target is not Monster next || (!next.IsDeath() && room.GetMonster.Contains(next)));
+
+        rig.KillAll(room);
+        Assert.True(rig.StepUntil(() => rig.Hero.target == null && !rig.Run.targetEff.activeSelf, 2f), "the hero kept aiming at the dead");
+        Assert.Empty(rig.Problems);
+    }
+
+    [Fact]
     public void Unlocking_before_the_blocking_mark_shows_calls_the_mark_off()
     {
         using var rig = Depth();

@@ -87,6 +87,44 @@ public sealed class RunFlowTests
         Assert.Equal(0, rig.Run.resurrectTime);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_up_on_its_way_to_the_pick_never_replaces_the_chapter_result_or_the_revive_offer(bool chapterEnd)
+    {
+        using var rig = new RunRig();
+        rig.EnterChapter(1, RunRig.StandardLayout());
+        var run = rig.Run;
+        // Enough experience for a level: its effect plays, the pick would open two seconds later.
+        run.ShowAddExp(run.nextLevelFullExp + 1);
+        rig.StepSeconds(0.5f);
+        if (chapterEnd)
+        {
+            run.currDepth = GameMapCtrl.Instance.selChapterCfg!.Deepth_max;
+            run.CheckLoadNext();
+        }
+        else Die(rig);
+        rig.StepSeconds(8f);
+        Assert.False(MetamagicCtrl.Instance.IsOpen);
+        if (chapterEnd)
+        {
+            Assert.True(LevelFinishCtrl.Instance.IsOpen);
+            return;
+        }
+        Assert.True(ResurrectCtrl.Instance.IsOpen);
+        // Up again after the revive (the video watched), the hero gets the pick the death held back.
+        VideoAdStandIn.Enqueue(VideoAdStep.ImmediateSuccess());
+        Vessaro.Autoplay.UiTap.Tap(rig.Session, ResurrectCtrl.Instance.mainView!.transform.Find("Panel/FreeButton")!.gameObject);
+        Assert.True(rig.StepUntil(() => MetamagicCtrl.Instance.IsOpen, 3f), "the held-back pick did not open");
+        Assert.False(ResurrectCtrl.Instance.IsOpen);
+        var card = MetamagicCtrl.Instance.mainView!.items.First(c => c.gameObject.activeInHierarchy && c.button != null);
+        Vessaro.Autoplay.UiTap.Tap(rig.Session, card.button!);
+        rig.StepSeconds(3f);
+        Assert.False(MetamagicCtrl.Instance.IsOpen);
+        Assert.True(run.isGameReady && !rig.Hero.IsStop && !rig.Hero.IsDeath(), $"ready {run.isGameReady}, stopped {rig.Hero.IsStop}, dead {rig.Hero.IsDeath()}");
+        Assert.Empty(rig.Problems);
+    }
+
     [Fact]
     public void A_continued_run_is_rebuilt_in_the_saved_depth_with_its_rooms_kills_passives_and_level()
     {

@@ -13,14 +13,6 @@ namespace Vessaro.Tests.Run;
 /// </summary>
 internal sealed class RunRig : IDisposable
 {
-    /// <summary>Error lines of windows and overlays whose templates their owners have not shipped yet.</summary>
-    public static bool NotYetShipped(string text) =>
-        text.StartsWith("=====找不到资源======abname:ui/prefab/", StringComparison.Ordinal)
-        || text.StartsWith("===assetbundle null  == ui/prefab/", StringComparison.Ordinal)
-        || text.StartsWith("=====找不到资源======abname:prefab/fightui", StringComparison.Ordinal)
-        || text.StartsWith("===assetbundle null  == Prefab/FightUI", StringComparison.Ordinal)
-        || text == "==err=flowHPanel==";
-
     public AutoplaySession Session { get; }
 
     private static readonly Lazy<string> Content = new(PrepareContent);
@@ -54,7 +46,7 @@ internal sealed class RunRig : IDisposable
     public RunRig(int seed = 7, bool boot = true)
     {
         this.seed = seed;
-        Session = new AutoplaySession(packaged: PackagedContent) { Tolerated = NotYetShipped };
+        Session = new AutoplaySession(packaged: PackagedContent);
         Autoplayer.SeedProfile(Session);
         if (boot) Boot();
     }

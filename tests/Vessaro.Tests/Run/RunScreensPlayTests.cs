@@ -19,7 +19,7 @@ public sealed class RunScreensPlayTests
     [InlineData(7)]
     public void A_run_takes_an_event_offer_a_pick_then_falls_declines_the_revive_and_goes_home_through_the_result(int seed)
     {
-        using var session = new AutoplaySession(packaged: RunRig.PackagedContent) { Tolerated = RunRig.NotYetShipped };
+        using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
         Autoplayer.SeedProfile(session);
         session.Boot();
         MyUtil.SeedForTests(seed);

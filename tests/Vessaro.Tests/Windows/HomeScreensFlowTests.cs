@@ -44,7 +44,7 @@ public sealed class HomeScreensFlowTests
     [Fact]
     public void At_home_the_shop_sells_and_the_idle_posts_gather_while_the_game_is_closed()
     {
-        using var session = new AutoplaySession(packaged: RunRig.PackagedContent) { Tolerated = RunRig.NotYetShipped };
+        using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
         SeedReturningPlayer(session);
         BootHome(session, Morning);
 

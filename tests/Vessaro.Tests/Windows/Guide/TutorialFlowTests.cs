@@ -34,7 +34,7 @@ public sealed class TutorialFlowTests
     [Fact]
     public void A_new_player_is_led_through_the_chest_step_and_the_merchant_step_by_the_hud()
     {
-        using var session = new AutoplaySession(packaged: RunRig.PackagedContent) { Tolerated = RunRig.NotYetShipped };
+        using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
         using (var store = new SettingsStore(Path.Combine(session.DataFolderPath, SettingsStore.FileName)))
         {
             store.SetInt("isFirst", 1);

@@ -11,7 +11,7 @@ public sealed class TitleTests
 {
     private static AutoplaySession Boot(int isFirst, int guideIndex)
     {
-        var session = new AutoplaySession(packaged: RunRig.PackagedContent) { Tolerated = RunRig.NotYetShipped };
+        var session = new AutoplaySession(packaged: RunRig.PackagedContent);
         if (isFirst != 0 || guideIndex != 1)
         {
             using var store = new SettingsStore(Path.Combine(session.DataFolderPath, SettingsStore.FileName));
