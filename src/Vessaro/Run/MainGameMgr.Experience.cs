@@ -146,6 +146,17 @@ public sealed partial class MainGameMgr
     private void StartLevelUp()
     {
         if (levelUp != null) StopCoroutine(levelUp);
+        levelUp = null;
+        if (Player != null && Player.IsDeath())
+        {
+            // Experience paid by the blow that also killed the hero: the level counts, but its heal must not
+            // raise a dead hero behind the revive offer, and its pick waits for the revive.
+            maindata.SetExp(currExpLevel);
+            Player.SetExp(maindata.currExpCfg);
+            pickPending = false;
+            pickOwed = true;
+            return;
+        }
         levelUp = StartCoroutine(PlayUpLevel());
     }
 

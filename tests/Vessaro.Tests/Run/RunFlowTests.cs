@@ -126,6 +126,30 @@ public sealed class RunFlowTests
     }
 
     [Fact]
+    public void A_level_reached_after_the_hero_fell_neither_heals_the_fallen_hero_nor_opens_its_pick_before_the_revive()
+    {
+        using var rig = new RunRig();
+        rig.EnterChapter(1, RunRig.StandardLayout());
+        var run = rig.Run;
+        var level = run.currExpLevel;
+        Die(rig);
+        // The room's last monster fell to the same exchange: its experience arrives after the hero's death.
+        run.ShowAddExp(run.nextLevelFullExp + 1);
+        Assert.True(rig.StepUntil(() => ResurrectCtrl.Instance.IsOpen, 8f), "the revive offer did not open");
+        rig.StepSeconds(3f);
+        Assert.Equal(level + 1, run.currExpLevel);
+        Assert.True(rig.Hero.IsDeath(), "the level's heal raised the fallen hero");
+        Assert.False(MetamagicCtrl.Instance.IsOpen);
+        Assert.False(run.isGameReady);
+
+        VideoAdStandIn.Enqueue(VideoAdStep.DelayedSuccess(3f));
+        Vessaro.Autoplay.UiTap.Tap(rig.Session, ResurrectCtrl.Instance.mainView!.transform.Find("Panel/FreeButton")!.gameObject);
+        Assert.True(rig.StepUntil(() => MetamagicCtrl.Instance.IsOpen, 8f), "the pick did not follow the revive");
+        Assert.True(run.isGameReady && !rig.Hero.IsDeath());
+        Assert.Empty(rig.Problems);
+    }
+
+    [Fact]
     public void A_continued_run_is_rebuilt_in_the_saved_depth_with_its_rooms_kills_passives_and_level()
     {
         using var rig = new RunRig();
