@@ -3,24 +3,43 @@ using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Vessaro.SoundBuilder;
 
-// Renders the recipes under content/sound into content/bundles/sound.
+// Renders the recipes under content/sound into content/bundles/sound, each at the loudness of its role
+// (mix.json), and writes the measured levels into content/sound/README.md.
 //   all | sfx | music | speech      what to render (default all)
+//   mix-table                        only measure the shipped files and rewrite the README's mix table
 //   frequency-plot in.wav out.png    a picture of a sound, to check a mix by eye
 // Music is encoded with oggenc (Debian vorbis-tools); without it the loop is kept as WAV.
 string root = FindRoot();
 string what = args.Length > 0 ? args[0] : "all";
-if (what == "frequency-plot") { FrequencyPlot.Write(args[1], args[2]); return; }
+if (what == "frequency-plot") { FrequencyPlot.Write(args[1], args[2]); return 0; }
+if (what is not ("all" or "sfx" or "speech" or "music" or "mix-table"))
+{
+    Console.Error.WriteLine($"unknown command '{what}': all, sfx, speech, music, mix-table or frequency-plot in.wav out.png");
+    return 2;
+}
 string src = Path.Combine(root, "content", "sound");
 string dst = Path.Combine(root, "content", "bundles", "sound");
-if (what is "all" or "sfx") Effects(Path.Combine(src, "sfx.json"), Path.Combine(dst, "sound"));
-if (what is "all" or "speech") Effects(Path.Combine(src, "speech.json"), Path.Combine(dst, "speech"));
+var plan = MixPlan.Load(src);
+if (plan.Errors.Count > 0)
+{
+    foreach (var e in plan.Errors) Console.Error.WriteLine(e);
+    return 1;
+}
+var misses = new List<string>();
+if (what is "all" or "sfx") misses.AddRange(Effects(plan, src, "sfx.json", Path.Combine(dst, "sound")));
+if (what is "all" or "speech") misses.AddRange(Effects(plan, src, "speech.json", Path.Combine(dst, "speech")));
 if (what is "all" or "music")
     foreach (var f in Directory.GetFiles(Path.Combine(src, "music"), "*.json").OrderBy(p => p, StringComparer.Ordinal))
-        Music.Render(f, Path.Combine(dst, "bgm"));
+        misses.AddRange(Music.Render(plan, f, Path.Combine(dst, "bgm")));
+MixTable.Write(Path.Combine(src, "README.md"), MixTable.Render(plan, dst));
+foreach (var m in misses) Console.Error.WriteLine(m);
+return misses.Count > 0 ? 1 : 0;
 
-static void Effects(string recipe, string outDir)
+static List<string> Effects(MixPlan plan, string src, string recipeName, string outDir)
 {
     Directory.CreateDirectory(outDir);
+    var misses = new List<string>();
+    string recipe = Path.Combine(src, recipeName);
     var doc = JsonNode.Parse(File.ReadAllText(recipe))!.AsObject();
     foreach (var (name, node) in doc["sounds"]!.AsObject())
     {
@@ -48,10 +67,13 @@ static void Effects(string recipe, string outDir)
         // a short fade at the end keeps clicks away
         int fade = Math.Min(buf.Length, Synth.Rate / 200);
         for (int i = 0; i < fade; i++) buf[buf.Length - 1 - i] *= i / (float)fade;
-        Synth.Normalize(buf, (double?)s["peak"] ?? 0.85);
+        var role = plan.Role((string?)s["role"])!;
+        var level = Loudness.Match(buf, role.LoudnessDb, plan.CeilingDb);
+        if (plan.Miss(recipeName, name, level) is string miss) misses.Add(miss);
         Synth.WriteWav(Path.Combine(outDir, name + ".wav"), buf);
-        Console.WriteLine($"{name}.wav {length:0.00}s");
+        Console.WriteLine($"{name}.wav {length:0.00}s {role.Name} {level.RmsDb:0.0} dBFS, peak {level.PeakDb:0.0}");
     }
+    return misses;
 }
 
 
@@ -69,7 +91,7 @@ static class Music
 
     static readonly Regex NoteRx = new(@"^([A-Ga-g])([#b]?)(-?\d)$");
 
-    public static void Render(string recipe, string outDir)
+    public static List<string> Render(MixPlan plan, string recipe, string outDir)
     {
         Directory.CreateDirectory(outDir);
         var m = JsonNode.Parse(File.ReadAllText(recipe))!.AsObject();
@@ -125,7 +147,10 @@ static class Music
         for (int i = 0; i < buf.Length; i++) loop[i % loopLen] += buf[i];
         Synth.Reverb(loop, (double?)m["reverb"] ?? 0.15, 0.8, wrap: true);
         Synth.DcBlock(loop);
-        Synth.Normalize(loop, 0.8);
+        var role = plan.Role((string?)m["role"])!;
+        var level = Loudness.Match(loop, role.LoudnessDb, plan.CeilingDb);
+        var misses = new List<string>();
+        if (plan.Miss($"music/{name}.json", name, level) is string miss) misses.Add(miss);
         string wav = Path.Combine(Path.GetTempPath(), $"vessaro_{name}.wav");
         Synth.WriteWav(wav, loop);
         string ogg = Path.Combine(outDir, name + ".ogg");
@@ -137,13 +162,14 @@ static class Music
             p.WaitForExit();
             if (p.ExitCode != 0) throw new InvalidOperationException(p.StandardError.ReadToEnd());
             File.Delete(wav);
-            Console.WriteLine($"{name}.ogg {loopLen / (double)Synth.Rate:0.0}s");
+            Console.WriteLine($"{name}.ogg {loopLen / (double)Synth.Rate:0.0}s {role.Name} {level.RmsDb:0.0} dBFS, peak {level.PeakDb:0.0}");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             File.Move(wav, Path.Combine(outDir, name + ".wav"), true);
             Console.WriteLine($"{name}.wav (no oggenc: {e.Message})");
         }
+        return misses;
     }
 
     static double Freq(string note)

@@ -192,14 +192,6 @@ public static class Synth
         }
     }
 
-    public static void Normalize(float[] buf, double peak)
-    {
-        float max = 1e-6f;
-        foreach (var v in buf) max = Math.Max(max, Math.Abs(v));
-        float k = (float)(peak / max);
-        for (int i = 0; i < buf.Length; i++) buf[i] *= k;
-    }
-
     public static void WriteWav(string path, float[] buf)
     {
         using var fs = File.Create(path);
