@@ -192,8 +192,9 @@ public sealed class EquipmentExtractItem : UIViewBase
         ListenForVideo();
         ctrl.isShowVideo = true;
         askedVideo = true;
-        CoreMgr.AFOtherEvent(AnalyticsEvents.Chest(index + 1));
-        CoreMgr.ShowVideo();
+        // While another screen's video is on its way this request is answered as not ready: no view to report.
+        if (!VideoAdService.IsBusy) CoreMgr.AFOtherEvent(AnalyticsEvents.Chest(index + 1));
+        CoreMgr.ShowVideo(this);
     }
 
     private void ListenForVideo()
@@ -219,7 +220,7 @@ public sealed class EquipmentExtractItem : UIViewBase
     public void AdmodVideoFail(string name, object? payload)
     {
         var ctrl = Ctrl;
-        if (!ctrl.isShowVideo) return;
+        if (!ctrl.isShowVideo || !VideoAdService.IsAnswerFor(this)) return;
         ctrl.isShowVideo = false;
         askedVideo = false;
         StopListeningForVideo();
@@ -229,7 +230,7 @@ public sealed class EquipmentExtractItem : UIViewBase
     public void AdmodVideoSucess(string name, object? payload)
     {
         var ctrl = Ctrl;
-        if (!ctrl.isShowVideo) return;
+        if (!ctrl.isShowVideo || !VideoAdService.IsAnswerFor(this)) return;
         ctrl.isShowVideo = false;
         askedVideo = false;
         IsReward = true;
