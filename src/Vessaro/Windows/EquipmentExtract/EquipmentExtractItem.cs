@@ -277,6 +277,7 @@ public sealed class EquipmentExtractItem : UIViewBase
             ShowPurchaseTest();
             return;
         }
+        if (!PriceCheck.Payable(price, "chest " + row.Chest_id)) return;
         if (price > PlayerSaveData.GetDiamonds())
         {
             ShopCtrl.Instance.SelectToggle(0, false);
