@@ -69,6 +69,7 @@ public static partial class ContentValidator
         CheckEvents(e);
         CheckItems(e);
         CheckShopAndIdle(e);
+        CheckPricesAndCounts(e);
         return e;
     }
 

@@ -61,13 +61,7 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
         {
             Loger.Info(" File.ReadAllBytes:" + copy.Length);
             var result = ReadBytes(copy, overridePath!);
-            if (result.Faulted) DamagedTables.Add(overridePath);
-            if (result.Faulted && result.RowsRead == 0 && packaged != null)
-            {
-                Loger.Error(Name + " override " + overridePath + " holds no complete row; using the packaged table");
-                Clear();
-                if (ReadBytes(packaged, packagedPath!).Faulted) DamagedTables.Add(packagedPath);
-            }
+            if (result.Faulted) UsePackagedOverDamaged(overridePath!, result.RowsRead, packaged, packagedPath);
         }
         else
         {
@@ -76,6 +70,23 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
             if (packaged == null || faulted) DamagedTables.Add(packagedPath ?? RelativePath);
         }
         Loger.Info(Name + " Config load Complete, size:" + size);
+    }
+
+    // The rows of a damaged override before its fault are part of a table, and part of a table is not the
+    // game the designers made: the packaged table is used whole instead.
+    private void UsePackagedOverDamaged(string overridePath, int rowsRead, byte[]? packaged, string? packagedPath)
+    {
+        DamagedTables.Add(overridePath);
+        if (packaged == null)
+        {
+            // Nothing whole to fall back on; the override's complete rows are all there is.
+            Loger.Error(Name + " override " + overridePath + " is damaged and the packaged table " + packagedPath + " is missing; keeping the override's " + rowsRead + " complete row(s)");
+            DamagedTables.Add(packagedPath);
+            return;
+        }
+        Loger.Error(Name + " override " + overridePath + " is damaged; using the packaged table " + packagedPath + " whole instead of its " + rowsRead + " complete row(s)");
+        Clear();
+        if (ReadBytes(packaged, packagedPath!).Faulted) DamagedTables.Add(packagedPath);
     }
 
     /// <summary>Synchronous form that reads only the override copy (nothing in the game calls it).</summary>

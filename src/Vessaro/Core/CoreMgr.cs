@@ -52,6 +52,9 @@ public sealed class CoreMgr : Component
     /// <summary>Asks for a rewarded video; the outcome arrives as "ADMOD_VIDEO_SUCESS" or "ADMOD_VIDEO_FAIL".</summary>
     public static void ShowVideo() => VideoAdService.Request();
 
+    /// <summary>As <see cref="ShowVideo()"/>, for a screen whose handlers take only <paramref name="asker"/>'s answer (<see cref="VideoAdService.IsAnswerFor"/>).</summary>
+    public static void ShowVideo(object asker) => VideoAdService.Request(asker);
+
     /// <summary>Preloads the next rewarded video.</summary>
     public static void CheckUpdateVedio() => VideoAdService.Preload();
 

@@ -1,3 +1,4 @@
+using System.Text;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.IO;
@@ -42,13 +43,26 @@ public sealed class CrashReportTool : Component
         try
         {
             var path = Path.Combine(DataFolder.Writable, FileName);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var id = ServiceSettings.GetText(ServiceSettings.CrashReportIdKey);
-            File.AppendAllText(path, DateTime.UtcNow.ToString("u") + " app=" + id + " scene=" + SceneTag + Environment.NewLine + text + Environment.NewLine);
+            var entry = Encoding.UTF8.GetBytes(DateTime.UtcNow.ToString("u") + " app=" + id + " scene=" + SceneTag + Environment.NewLine + text + Environment.NewLine);
+            AtomicFile.Replace(path, [.. EarlierReports(path), .. entry]);
         }
         catch (Exception e)
         {
             EngineLog.Error("CrashReport: cannot write the report: " + e.Message);
         }
+    }
+
+    // The log grows by rewriting it whole, so a link planted at its name is replaced rather than written
+    // through, and what a link points at is never read into the log either.
+    private static byte[] EarlierReports(string path)
+    {
+        var entry = new FileInfo(path);
+        if (entry.LinkTarget != null)
+        {
+            EngineLog.Error("CrashReport: " + path + " is a link to " + entry.LinkTarget + "; replacing it with a log of its own");
+            return [];
+        }
+        return entry.Exists ? File.ReadAllBytes(path) : [];
     }
 }

@@ -3,12 +3,14 @@ using Vessaro.Engine;
 namespace Vessaro;
 
 /// <summary>
-/// One rewarded-video request at a time, from <see cref="CoreMgr.ShowVideo"/> to its one result event:
-/// "ADMOD_VIDEO_SUCESS" when the video was watched (a boxed true when the reward is simulated), or
-/// "ADMOD_VIDEO_FAIL" with false (nothing to show, or closed early) or true (three failed attempts,
-/// or a shown video that never reported its close). Attempts are counted per request, so earlier
-/// requests never shorten or lengthen a new one. A result can arrive inside the call, so screens add
-/// their handlers before they ask.
+/// One rewarded-video request at a time in the whole game, from <see cref="CoreMgr.ShowVideo(object)"/> to its
+/// one result event: "ADMOD_VIDEO_SUCESS" when the video was watched (a boxed true when the reward is
+/// simulated), or "ADMOD_VIDEO_FAIL" with false (nothing to show, or closed early) or true (three failed
+/// attempts, or a shown video that never reported its close). A request made while another is on its way
+/// is answered at once with the failure true, as when no video is ready. Every answer goes out on the bus,
+/// and each handler asks <see cref="IsAnswerFor"/> whether it is its own, so one video never pays two
+/// screens. Attempts are counted per request, so earlier requests never shorten or lengthen a new one. A
+/// result can arrive inside the call, so screens add their handlers before they ask.
 /// </summary>
 public static class VideoAdService
 {
@@ -19,6 +21,11 @@ public static class VideoAdService
     private static int attempts;
     private static int request;
     private static long retryTimer;
+    // Who asked for the request in flight, and on which bus; an answer is being sent while answering is set.
+    private static object? requester;
+    private static EventMgr? requestBus;
+    private static bool answering;
+    private static object? answerTo;
 
     /// <summary>Shows a toast text; set by the interface framework (logged until then).</summary>
     public static Action<string>? toast;
@@ -31,19 +38,60 @@ public static class VideoAdService
     /// <summary>Failed attempts of the request in flight.</summary>
     public static int FailedAttempts => attempts;
 
-    public static void Request()
+    /// <summary>
+    /// Asks for a video on behalf of <paramref name="asker"/> (the object whose handlers take the answer).
+    /// False when another request is on its way: this one has then had its "not ready" answer already.
+    /// </summary>
+    public static bool Request(object? asker = null)
     {
+        // A request whose world has gone (its timers with it) will never be answered and blocks nobody.
+        if (inFlight && (requestBus == null || !SceneObject.IsAlive(requestBus))) Forget();
         if (inFlight)
         {
-            // The answer to the request in flight reaches every handler of the two events.
-            Loger.Warn("====a rewarded video is already on its way; request ignored====");
-            return;
+            Loger.Warn("====a rewarded video is already on its way; this request is answered as not ready====");
+            Answer(asker, EventMsg.ADMOD_VIDEO_FAIL, true);
+            return false;
         }
         inFlight = true;
         attempts = 0;
         request++;
+        requester = asker;
+        requestBus = CoreMgr.events;
         CoreMgr.AdKey = 0;
         Attempt();
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the advert answer now on the bus belongs to <paramref name="asker"/>'s request. An answer sent
+    /// by someone other than this service (a network's own callback) belongs to the request in flight.
+    /// </summary>
+    public static bool IsAnswerFor(object asker) =>
+        answering ? ReferenceEquals(answerTo, asker) : inFlight && ReferenceEquals(requester, asker);
+
+    private static void Answer(object? asker, string eventName, object? payload)
+    {
+        var (wasAnswering, wasTo) = (answering, answerTo);
+        answering = true;
+        answerTo = asker;
+        try
+        {
+            CoreMgr.Send(eventName, payload);
+        }
+        finally
+        {
+            (answering, answerTo) = (wasAnswering, wasTo);
+        }
+    }
+
+    private static void Forget()
+    {
+        Loger.Warn("====the rewarded video on its way belonged to a world that has gone; forgotten====");
+        inFlight = false;
+        attempts = 0;
+        retryTimer = 0;
+        requester = null;
+        requestBus = null;
     }
 
     private static void Attempt()
@@ -97,13 +145,16 @@ public static class VideoAdService
             Loger.Warn("====advert answer " + eventName + " for a finished request dropped====");
             return false;
         }
+        var asker = requester;
         inFlight = false;
         attempts = 0;
+        requester = null;
+        requestBus = null;
         CoreMgr.AdKey = 0;
         TimerManager.RemoveTimer(retryTimer);
         retryTimer = 0;
         ADLoadingPanelCtrl.Instance.Close();
-        CoreMgr.Send(eventName, payload);
+        Answer(asker, eventName, payload);
         return true;
     }
 
@@ -141,6 +192,10 @@ public static class VideoAdService
         attempts = 0;
         request = 0;
         retryTimer = 0;
+        requester = null;
+        requestBus = null;
+        answering = false;
+        answerTo = null;
         toast = null;
         ADLoadingPanelCtrl.Instance.ClearData();
         VideoAdStandIn.Reset();

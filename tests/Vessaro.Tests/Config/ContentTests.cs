@@ -96,6 +96,34 @@ public sealed class ContentTests
         Tables.LoadShipped();
     }
 
+    public static TheoryData<string, Action, string> NegativeAmounts => new()
+    {
+        { "shop price", () => Vessaro.Config.shopgoods.GetData(3)!.Single(g => g.Goods_id == 3002).Consume_cost = ["102|-20"], "T_shopgoods 3002: Consume_cost \"102|-20\" has a negative price" },
+        { "shop price with decimals", () => Vessaro.Config.shopgoods.GetData(3)!.Single(g => g.Goods_id == 3002).Consume_cost = ["102|-0.5"], "T_shopgoods 3002: Consume_cost \"102|-0.5\" has a negative price" },
+        { "shop contents", () => Vessaro.Config.shopgoods.GetData(3)!.Single(g => g.Goods_id == 3002).Goods_contain = ["101|-1000"], "T_shopgoods 3002: Goods_contain \"101|-1000\" has a negative count" },
+        { "shop limit", () => Vessaro.Config.shopgoods.GetData(4)!.Single(g => g.Goods_id == 4002).Buy_limit_parameter = -1, "T_shopgoods 4002: Buy_limit_parameter -1 is a negative count" },
+        { "upgrade cost", () => Vessaro.Config.equipmentUpgrade.GetData(101, 1)![0].Equipment_upgrade_cost_num = [-500, 1], "T_equipmentUpgrade 101_1: Equipment_upgrade_cost_num -500 is a negative cost" },
+        { "compose cost", () => Vessaro.Config.equipmentBasic.GetData(10102)!.Equipment_compose_cost = -1000, "T_equipmentBasic 10102: Equipment_compose_cost -1000 is a negative cost" },
+        { "chest price", () => GameRig.ChestRow(11).Cost = "102|-60", "T_equipmentExtract 11: Cost \"102|-60\" has a negative price" },
+        { "chest draws a day", () => GameRig.ChestRow(11).Daily_limit_count = -2, "T_equipmentExtract 11: Daily_limit_count -2 is a negative count" },
+        { "chest prize count", () => Vessaro.Config.chest.GetData(302)!.Single(c => c.Chest_id == 23).Item_num = [-5, 5], "T_chest 23 (group 302): Item_num -5;5 has a negative count" },
+        { "idle workers", () => Vessaro.Config.idle_unlock.GetData(2)!.Idle_worker_limit = -2, "T_idle_unlock 2: Idle_worker_limit -2 is a negative count" },
+        { "worker reset price", () => Vessaro.Config.config.GetData(ConfigIds.IdleResetDiamonds)!.Value = -50, "T_config 79: Value -50 is a negative price" },
+        { "revive price", () => Vessaro.Config.config.GetData(ConfigIds.RevivePriceDiamonds)!.Value = -30, "T_config 10: Value -30 is a negative price" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NegativeAmounts))]
+    public void Content_check_refuses_a_negative_price_cost_or_count_naming_the_table_row_and_column(string what, Action breakIt, string expected)
+    {
+        using var rig = new GameRig().WithTables();
+
+        breakIt();
+
+        var found = ContentValidator.Check();
+        Assert.True(found.Contains(expected), what + ": " + string.Join(" / ", found));
+    }
+
     [Fact]
     public void A_window_row_needs_both_its_template_and_its_view_once_either_exists()
     {
@@ -194,6 +222,7 @@ public sealed class ContentTests
     [InlineData("T_config.csv", "91,level up skill,1904", "91,level up skill,1999", "T_config 91: skill 1999 is not in T_skilldata")]
     [InlineData("T_config.csv", "13,run stamina cost,5", "1,run stamina cost,5", "T_config is Repeat KEY = 1")]
     [InlineData("T_Effect.csv", "5003,death puff,0.8,111,0", "5003,death puff,0.8,111", "4 cells where the header has 5")]
+    [InlineData("T_shopgoods.csv", "101|1000,102|20,", "101|1000,102|-20,", "T_shopgoods 3002: Consume_cost \"102|-20\" has a negative price")]
     public void Failed_build_writes_no_table_and_leaves_the_old_files(string file, string find, string replace, string expected)
     {
         using var rig = new GameRig();

@@ -124,7 +124,7 @@ public sealed class LoaderTests
     }
 
     [Fact]
-    public void Cut_override_keeps_its_complete_rows_with_an_error()
+    public void A_cut_override_gives_none_of_its_rows_and_the_packaged_table_is_used_whole_with_an_error_naming_both()
     {
         using var rig = new GameRig();
         using var folders = new TempDataFolders();
@@ -135,9 +135,28 @@ public sealed class LoaderTests
         var mgr = new T_configMgr();
         Load(mgr);
 
-        Assert.Equal(new[] { 1 }, mgr.itemData.Keys);
-        Assert.Equal(77, mgr.GetData(1)!.Value);
-        Assert.Contains(Path.Combine(folders.Writable, "Config", "T_config.bytes"), Assert.Single(log.Errors));
+        Assert.Equal(new[] { 1, 2 }, mgr.itemData.Keys);
+        Assert.Equal((30, 2), (mgr.GetData(1)!.Value, mgr.size));
+        var overridePath = Path.Combine(folders.Writable, "Config", "T_config.bytes");
+        Assert.Equal(2, log.Errors.Count);
+        Assert.Contains(overridePath + " is cut short or corrupt at row 2", log.Errors[0]);
+        Assert.Contains(overridePath + " is damaged; using the packaged table " + Path.Combine(folders.Packaged, "Config", "T_config.bytes") + " whole", log.Errors[1]);
+        Assert.Equal(new[] { overridePath }, DamagedTables.Files);
+    }
+
+    [Fact]
+    public void A_cut_override_with_no_packaged_table_behind_it_keeps_its_complete_rows_and_names_both_files()
+    {
+        using var rig = new GameRig();
+        using var folders = new TempDataFolders();
+        using var log = new LogCapture();
+        folders.WriteOverride("T_config", Tables.Concat(Tables.Int(2), Tables.Cfg(1, "cap", 77).Serialization(), Row2[..5]));
+
+        var mgr = new T_configMgr();
+        Load(mgr);
+
+        Assert.Equal(77, Assert.Single(mgr.itemData.Values).Value);
+        Assert.Equal(new[] { Path.Combine(folders.Writable, "Config", "T_config.bytes"), Path.Combine(folders.Packaged, "Config", "T_config.bytes") }, DamagedTables.Files);
     }
 
     [Theory]

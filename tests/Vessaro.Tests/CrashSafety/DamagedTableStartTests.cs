@@ -37,7 +37,7 @@ public sealed class DamagedTableStartTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_damaged_table_override_still_starts_the_game_is_named_on_the_start_up_screen_and_in_the_log_and_loses_nothing_saved(string table, Damage damage)
+    public void A_damaged_table_override_still_starts_the_game_on_the_whole_packaged_table_is_named_on_the_start_up_screen_and_in_the_log_and_loses_nothing_saved(string table, Damage damage)
     {
         var info = TableCatalog.Loaded.Single(t => t.Name == table);
         using var game = new WholeGameStart(PlayedProfile.Bytes);
@@ -45,9 +45,14 @@ public sealed class DamagedTableStartTests
         game.Put(info.RelativePath, Damaged(packaged, damage, info.LoadOrder));
         var path = Path.Combine(game.Data, info.RelativePath);
 
+        var whole = info.CreateManager();
+        whole.ReadBytes(packaged, info.RelativePath);
+
         Assert.True(game.Start(), $"{table} {damage}: the game did not reach its title and home hub");
 
         Assert.Equal(0, game.Session.Exceptions);
+        // None of the damaged copy's rows are played with: the packaged table is in use, whole.
+        Assert.Equal(whole.Rows.Count(), Vessaro.Config.LoadedManagers().Single(m => m.TableName == table).Rows.Count());
         Assert.Contains(Path.GetFileName(path) + " in " + Path.GetDirectoryName(path), game.Notice);
         Assert.NotEmpty(game.Errors(table, path));
         using var after = game.Reopen();

@@ -200,4 +200,38 @@ public sealed class ChestWindowTests
         Assert.True(rare.purchaseDisactive.activeSelf);
         Assert.Equal("Sold out", rare.purchaseDisactiveNum.text);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_chest_whose_draw_can_give_nothing_takes_neither_the_diamonds_nor_a_video_and_logs_why(bool paid)
+    {
+        using var rig = Rig();
+        PlayerSaveData.AddDiamonds(2000);
+        TakeWelcomeChest();
+        const int VideoChest = 13;
+        var row = GameRig.ChestRow(paid ? GildedChest : VideoChest);
+        if (paid)
+        {
+            // Only equipment of rarity 2 to 5 is left, under a cap of 1.
+            row.Chest_highest_rarity = 1;
+            Vessaro.Config.chest.GetData(row.ChestGroup)!.RemoveAll(r => r.Chest_type == T_chest.CHEST_TYPE.ITEM);
+        }
+        else Vessaro.Config.chest.GetData(row.ChestGroup)!.ForEach(r => r.Item_weight = 0);
+        var cell = OpenChests(rig).items[row.Chest_position - 1];
+        Assert.Equal(row.Chest_id, cell.equipmentExtract!.Chest_id);
+        var (diamonds, pieces, uses, requests) = (PlayerSaveData.GetDiamonds(), PlayerSaveData.GetEquipInfoList().Count,
+            PlayerSaveData.GetEquipMentExtractTimes(row).LastExtractNum, VideoAdService.CurrentRequest);
+
+        cell.ModelClick(null);
+        rig.StepSeconds(3f);
+
+        Assert.Equal(diamonds, PlayerSaveData.GetDiamonds());
+        Assert.Equal(pieces, PlayerSaveData.GetEquipInfoList().Count);
+        Assert.Equal(uses, PlayerSaveData.GetEquipMentExtractTimes(row).LastExtractNum);
+        Assert.Equal(requests, VideoAdService.CurrentRequest);
+        Assert.False(EquipmentExtractCtrl.Instance.isShowVideo);
+        Assert.Contains(rig.Log.Errors, e => e.Contains($"chest {row.Chest_id} (group {row.ChestGroup}", StringComparison.Ordinal) && e.Contains("nothing taken", StringComparison.Ordinal));
+        Assert.True(Toasted(rig, T_tips.UID.tips_shop_wrong_time));
+    }
 }

@@ -99,4 +99,28 @@ public sealed class AnalyticsTests
         Assert.Contains("app=0a1b2c3d4e scene=3450", text);
         Assert.Contains("boom", text);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_link_planted_at_the_crash_log_is_replaced_and_what_it_points_at_is_neither_written_nor_read_while_reports_still_add_up(bool targetExists)
+    {
+        using var rig = GameRig.ForServices(AppConst.WorkModeDef.Release);
+        var outside = Directory.CreateDirectory(Path.Combine(rig.Root, "outside")).FullName;
+        var victim = Path.Combine(outside, "victim.txt");
+        if (targetExists) File.WriteAllText(victim, "not the game's");
+        var log = Path.Combine(rig.Data, CrashReportTool.FileName);
+        File.CreateSymbolicLink(log, victim);
+
+        CrashReportTool.Report(new InvalidOperationException("first"), terminating: false);
+        CrashReportTool.Report(new InvalidOperationException("second"), terminating: true);
+
+        Assert.Equal(targetExists, File.Exists(victim));
+        if (targetExists) Assert.Equal("not the game's", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(log).LinkTarget);
+        var text = File.ReadAllText(log);
+        Assert.DoesNotContain("not the game's", text);
+        Assert.True(text.IndexOf("first", StringComparison.Ordinal) is var at && at >= 0 && text.IndexOf("fatal System.InvalidOperationException: second", StringComparison.Ordinal) > at, text);
+        Assert.Single(rig.Log.Errors, e => e.Contains(log + " is a link to " + victim, StringComparison.Ordinal));
+    }
 }

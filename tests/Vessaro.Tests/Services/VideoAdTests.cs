@@ -123,16 +123,25 @@ public sealed class VideoAdTests
     }
 
     [Fact]
-    public void A_second_request_while_one_is_on_its_way_gets_the_same_single_answer()
+    public void A_request_while_another_is_on_its_way_is_answered_not_ready_to_its_asker_alone_and_the_first_keeps_its_single_answer()
     {
         using var rig = Rig(AppConst.WorkModeDef.Debug);
-        CoreMgr.ShowVideo();
+        object first = new(), second = new();
+        var whose = new List<(bool first, bool second)>();
+        void Note(string name, object? payload) => whose.Add((VideoAdService.IsAnswerFor(first), VideoAdService.IsAnswerFor(second)));
+        CoreMgr.events!.AddEventListener(Success, Note);
+        CoreMgr.events.AddEventListener(Fail, Note);
+
+        CoreMgr.ShowVideo(first);
         rig.StepSeconds(0.5f);
-        CoreMgr.ShowVideo();
-        rig.StepSeconds(1f);
-        CoreMgr.ShowVideo();
-        rig.StepSeconds(5f);
-        Assert.Equal((Success, (object?)true), Assert.Single(rig.Events));
+        CoreMgr.ShowVideo(second);
+        Assert.Equal((Fail, (object?)true), Assert.Single(rig.Events));
+        Assert.Equal(1, CoreMgr.AdKey);                            // the refusal took nothing from the first request's attempts
+        rig.StepSeconds(6f);
+
+        Assert.Equal([(Fail, true), (Success, true)], rig.Events);
+        Assert.Equal([(false, true), (true, false)], whose);
+        Assert.False(VideoAdService.IsBusy);
     }
 
     [Fact]

@@ -5,11 +5,11 @@ namespace Vessaro.Tests.Windows;
 [Collection(WorldCollection.Name)]
 public sealed class ReviveOfferTests
 {
-    private static (RunScreenRig rig, ResurrectView view) Open(int diamonds = 0, int revives = 2)
+    private static (RunScreenRig rig, ResurrectView view) Open(int diamonds = 0, int revives = 2, int price = 30)
     {
         var rig = new RunScreenRig();
         GameRig.SetConfig(ConfigIds.ReviveCountdownSeconds, 10);
-        GameRig.SetConfig(ConfigIds.RevivePriceDiamonds, 30);
+        GameRig.SetConfig(ConfigIds.RevivePriceDiamonds, price);
         PlayerSaveData.SubDiamonds(PlayerSaveData.GetDiamonds() - diamonds);
         rig.Run.resurrectTime = revives;
         ResurrectCtrl.Instance.OpenWindow();
@@ -56,6 +56,20 @@ public sealed class ReviveOfferTests
         Assert.False(view.isShow);
         rig.StepSeconds(10f);
         Assert.Null(LevelFinishCtrl.Instance.mainView);   // the stopped countdown gives up nothing later
+    }
+
+    [Fact]
+    public void A_negative_revive_price_is_refused_with_a_log_and_neither_pays_diamonds_nor_revives()
+    {
+        var (rig, view) = Open(diamonds: 5, price: -30);
+        using var _ = rig;
+
+        rig.Tap(view, "Panel/CashButton");
+
+        Assert.Equal(5, PlayerSaveData.GetDiamonds());
+        Assert.Equal(2, rig.Run.resurrectTime);
+        Assert.True(view.isShow);
+        Assert.Contains(rig.Log.Errors, e => e.Contains("the revive asks for a negative amount -30", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, VideoAdStep[], int, bool> Videos => new()

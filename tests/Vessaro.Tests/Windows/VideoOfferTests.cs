@@ -60,28 +60,35 @@ public sealed class VideoOfferTests
         Assert.Equal(failures, got.failures);
         AssertOnlyTheRecorderListens();
         Assert.False(offer.IsBusy);
-        Assert.False(VideoOffer.AnyWaiting);
+        Assert.False(VideoAdService.IsBusy);
         Assert.Contains(rig.Log.Entries, e => e.Text == "AFOtherEvent:" + AnalyticsEvents.Revive);
     }
 
     [Fact]
-    public void Taps_while_waiting_ask_for_nothing_more_and_another_screen_cannot_ask_meanwhile()
+    public void Taps_while_waiting_ask_for_nothing_more_and_another_screen_asking_meanwhile_is_answered_not_ready_alone()
     {
         using var rig = Rig();
         VideoAdStandIn.Enqueue(VideoAdStep.DelayedSuccess(1f));
         var offer = new VideoOffer();
         var other = new VideoOffer();
-        Assert.True(offer.Request(null));
+        Assert.True(offer.Request(AnalyticsEvents.Revive));
         for (var i = 0; i < 5; i++) Assert.False(offer.Request(null));
-        Assert.False(other.Request(null));
+        Assert.True(other.Request(AnalyticsEvents.FreeDiamond));
         Assert.Equal(0, VideoAdStandIn.Pending);
+        Assert.Equal(VideoOffer.Outcome.Failed, other.Take(out var failedShow));
+        Assert.True(failedShow);
+        Assert.True(offer.isShowVideo);
+        Assert.DoesNotContain(rig.Log.Entries, e => e.Text == "AFOtherEvent:" + AnalyticsEvents.FreeDiamond);
         var got = Collect(rig, offer, 2f);
         Assert.Equal(1, got.rewards);
+        Assert.Empty(got.failures);
         Assert.Equal(VideoOffer.Outcome.None, other.Take(out _));
         // Once the answer is in, the other screen may ask for its own video.
         VideoAdStandIn.Enqueue(VideoAdStep.ImmediateSuccess());
         Assert.True(other.Request(null));
         Assert.Equal(1, Collect(rig, other, 0.1f).rewards);
+        Assert.Equal(VideoOffer.Outcome.None, offer.Take(out _));
+        AssertOnlyTheRecorderListens();
     }
 
     [Fact]
@@ -94,7 +101,6 @@ public sealed class VideoOfferTests
         Assert.Equal(2, CoreMgr.events!.ListenerCount(EventMsg.ADMOD_VIDEO_SUCESS));
         offer.Cancel();
         AssertOnlyTheRecorderListens();
-        Assert.False(VideoOffer.AnyWaiting);
         Assert.Equal(0, Collect(rig, offer, 2f).rewards);
         Assert.Single(rig.Events);   // the video itself did answer; nobody took it
     }
@@ -132,5 +138,44 @@ public sealed class VideoOfferTests
         Assert.True(offer.Request(null));
         offer.Cancel();
         Assert.Equal(VideoOffer.Outcome.None, offer.Take(out _));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_video_on_its_way_pays_only_the_screen_that_asked_and_the_chest_or_shop_asking_meanwhile_hears_not_ready(bool chestFirst)
+    {
+        using var rig = HomeRig.Open(out _);
+        EquipmentExtractCtrl.Instance.OpenWindow();
+        rig.Step();
+        var free = EquipmentExtractCtrl.Instance.mainView!.items[2];
+        ShopCtrl.Instance.OpenWindow();
+        rig.StepSeconds(0.3f);
+        var big = ShopCtrl.Instance.mainView!.Diamond!.GoodsObject!;
+        var chestUses = PlayerSaveData.GetEquipMentExtractTimes(free.equipmentExtract!);
+        var shopUses = PlayerSaveData.GetShopBuyTimes(big.goods!);
+        var (chestBefore, shopBefore) = (chestUses.LastExtractNum, shopUses.LastBuyNum);
+        VideoAdStandIn.Enqueue(VideoAdStep.DelayedSuccess(1f), VideoAdStep.DelayedSuccess(1f));
+
+        if (chestFirst)
+        {
+            free.ClickFree(free.gameObject);
+            big.ClickBuy(null);
+        }
+        else
+        {
+            big.ClickBuy(null);
+            free.ClickFree(free.gameObject);
+        }
+        rig.StepSeconds(1.2f);
+        rig.Step();
+
+        Assert.Equal(chestFirst ? chestBefore - 1 : chestBefore, PlayerSaveData.GetEquipMentExtractTimes(free.equipmentExtract!).LastExtractNum);
+        Assert.Equal(chestFirst ? shopBefore : shopBefore - 1, PlayerSaveData.GetShopBuyTimes(big.goods!).LastBuyNum);
+        Assert.True(rig.Log.Has(UIUtil.Tips(T_tips.UID.tips_ad_other_error)));
+        Assert.Equal(1, VideoAdStandIn.Pending);
+        Assert.False(EquipmentExtractCtrl.Instance.isShowVideo);
+        Assert.False(big.isShowVideo);
+        Assert.False(VideoAdService.IsBusy);
     }
 }

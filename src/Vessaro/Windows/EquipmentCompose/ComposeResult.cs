@@ -12,4 +12,6 @@ public enum ComposeResult
     SlotsMissing,
     /// <summary>The inputs have no next item to become (toast tips_equipment_1).</summary>
     NotComposable,
+    /// <summary>The result's price is negative; logged, no toast.</summary>
+    PriceBroken,
 }

@@ -50,6 +50,7 @@ public static class EquipCompose
         if (preview == null) return new ComposeOutcome(ComposeResult.NothingSelected);
         var resultRow = preview.BasicConfig;
         if (resultRow == null) return new ComposeOutcome(ComposeResult.NotComposable);
+        if (!PriceCheck.Payable(resultRow.Equipment_compose_cost, "composing equipment " + resultRow.Equipment_id)) return new ComposeOutcome(ComposeResult.PriceBroken);
         if (PlayerSaveData.GetGolds() < resultRow.Equipment_compose_cost) return new ComposeOutcome(ComposeResult.NotEnoughGold);
         var inputs = Inputs(slots);
         foreach (var item in inputs)
@@ -76,7 +77,10 @@ public static class EquipCompose
         foreach (var (itemId, total) in RefundTotals(outcome.attribute_groupId, outcome.resLevel))
         {
             var type = Config.Item.GetData(itemId)?.ItemType ?? T_Item.ITEMTYPE.NONE;
-            if (type == T_Item.ITEMTYPE.GOLD)
+            if (type == T_Item.ITEMTYPE.GOLD && total < 0)
+                // A refund never takes gold back, whatever an upgrade row says it cost.
+                Loger.Error("====compose refund of " + total + " gold for group " + outcome.attribute_groupId + " is negative; not taken====");
+            else if (type == T_Item.ITEMTYPE.GOLD)
             {
                 PlayerSaveData.AddGolds(total);
                 if (total > 0) outcome.granted.Add(new GoodsBaseInfo(itemId, total));

@@ -258,6 +258,7 @@ public sealed class EquipmentComposeView : UIBaseWindow
             case ComposeResult.NotEnoughGold:
             case ComposeResult.SlotsMissing: TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_equipment_4)); return;
             case ComposeResult.NotComposable: TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_equipment_1)); return;
+            case ComposeResult.PriceBroken: return;
         }
         lastOutcome = outcome;
         attribute_groupId = outcome.attribute_groupId;

@@ -40,8 +40,7 @@ public sealed partial class EquipmentExtractCtrl
         long total = 0;
         for (var i = 0; i < listchest.Count; i++)
         {
-            var row = listchest[i];
-            weights[i] = row == null || IsAboveCap(row, maxWeight) ? 0 : Math.Max(0, row.Item_weight);
+            weights[i] = WeightOf(listchest[i], maxWeight);
             total += weights[i];
         }
         if (total == 0)
@@ -63,6 +62,17 @@ public sealed partial class EquipmentExtractCtrl
         var count = RollCount(prize.Item_num, random);
         return new ExtractGainItem(prize.Chest_type, prize.Item_id, count, 1, prize.Equipment_level);
     }
+
+    /// <summary>Whether a bucketed draw of <paramref name="buckets"/> under the cap <paramref name="maxWeight"/> gives at least one prize.</summary>
+    public static bool CanGivePrize(List<T_chest>?[]? buckets, int maxWeight)
+    {
+        if (buckets == null) return false;
+        foreach (var bucket in buckets)
+            if (bucket != null && bucket.Exists(row => WeightOf(row, maxWeight) > 0)) return true;
+        return false;
+    }
+
+    private static int WeightOf(T_chest? row, int maxWeight) => row == null || IsAboveCap(row, maxWeight) ? 0 : Math.Max(0, row.Item_weight);
 
     private static bool IsAboveCap(T_chest row, int maxWeight)
     {

@@ -182,7 +182,7 @@ public sealed class EquipmentExtractItem : UIViewBase
     {
         var ctrl = Ctrl;
         if (!ctrl.CanClickExtract || equipmentExtract == null) return;
-        if (FreeLocked || !HasPrizes())
+        if (FreeLocked || !CanDraw())
         {
             TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_shop_wrong_time));
             return;
@@ -192,8 +192,9 @@ public sealed class EquipmentExtractItem : UIViewBase
         ListenForVideo();
         ctrl.isShowVideo = true;
         askedVideo = true;
-        CoreMgr.AFOtherEvent(AnalyticsEvents.Chest(index + 1));
-        CoreMgr.ShowVideo();
+        // While another screen's video is on its way this request is answered as not ready: no view to report.
+        if (!VideoAdService.IsBusy) CoreMgr.AFOtherEvent(AnalyticsEvents.Chest(index + 1));
+        CoreMgr.ShowVideo(this);
     }
 
     private void ListenForVideo()
@@ -219,7 +220,7 @@ public sealed class EquipmentExtractItem : UIViewBase
     public void AdmodVideoFail(string name, object? payload)
     {
         var ctrl = Ctrl;
-        if (!ctrl.isShowVideo) return;
+        if (!ctrl.isShowVideo || !VideoAdService.IsAnswerFor(this)) return;
         ctrl.isShowVideo = false;
         askedVideo = false;
         StopListeningForVideo();
@@ -229,7 +230,7 @@ public sealed class EquipmentExtractItem : UIViewBase
     public void AdmodVideoSucess(string name, object? payload)
     {
         var ctrl = Ctrl;
-        if (!ctrl.isShowVideo) return;
+        if (!ctrl.isShowVideo || !VideoAdService.IsAnswerFor(this)) return;
         ctrl.isShowVideo = false;
         askedVideo = false;
         IsReward = true;
@@ -270,12 +271,13 @@ public sealed class EquipmentExtractItem : UIViewBase
         var row = equipmentExtract;
         if (ctrl.isShowVideo || !ctrl.CanClickExtract || row == null) return;
         eqtime ??= PlayerSaveData.GetEquipMentExtractTimes(row);
-        if (ChestOfferRules.IsUsedUp(row, eqtime) || !HasPrizes())
+        if (ChestOfferRules.IsUsedUp(row, eqtime) || !CanDraw())
         {
             TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_shop_wrong_time));
             ShowPurchaseTest();
             return;
         }
+        if (!PriceCheck.Payable(price, "chest " + row.Chest_id)) return;
         if (price > PlayerSaveData.GetDiamonds())
         {
             ShopCtrl.Instance.SelectToggle(0, false);
@@ -290,11 +292,15 @@ public sealed class EquipmentExtractItem : UIViewBase
         else ShowPurchaseTest();
     }
 
-    // A chest whose group holds no prizes is refused before anything is paid.
-    private bool HasPrizes()
+    // A chest whose draw would give nothing (no prizes, or none its rarity cap lets through) is refused
+    // before the diamonds or the video are taken.
+    private bool CanDraw()
     {
-        foreach (var bucket in OrderListChest)
-            if (bucket is { Count: > 0 }) return true;
+        var row = equipmentExtract;
+        if (row == null) return false;
+        if (EquipmentExtractCtrl.CanGivePrize(OrderListChest, row.Chest_highest_rarity)) return true;
+        Loger.Error("====chest " + row.Chest_id + " (group " + row.ChestGroup + ", rarity cap " + row.Chest_highest_rarity
+                    + ") has no prize its draw could give; nothing taken====");
         return false;
     }
 

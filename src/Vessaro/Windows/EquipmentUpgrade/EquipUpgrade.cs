@@ -4,7 +4,8 @@ namespace Vessaro;
 /// Raising one owned item by one level, paying what its current level's upgrade row asks.
 /// Everything is checked before anything is paid, and the materials are taken before the gold,
 /// so a refused step never leaves the player poorer. A material named twice in a row counts as
-/// the sum of its entries; entries of no id or of no count ask for nothing.
+/// the sum of its entries; entries of no id or of no count ask for nothing, and a negative gold
+/// cost refuses the step.
 /// </summary>
 public static class EquipUpgrade
 {
@@ -43,6 +44,9 @@ public static class EquipUpgrade
                     else entry.count += count;
                     break;
                 case T_Item.ITEMTYPE.GOLD:
+                    // Paying a negative amount of gold would raise it.
+                    if (!PriceCheck.Payable(count, "the upgrade of equipment " + item.itemId + " at level " + item.level + " (item " + id + ")"))
+                        return UpgradeResult.CostRowBroken;
                     // Each gold entry must be held; the last one is what is paid.
                     if (UIUtil.GetGoodsCountByItemId(id) < count) return UpgradeResult.NotAffordable;
                     gold = count;

@@ -51,6 +51,7 @@ public sealed class IdleBoxView : UIBaseWindow
     public void ClickPay()
     {
         var price = Price();
+        if (!PriceCheck.Payable(price, "the worker reset")) return;
         if (PlayerSaveData.GetDiamonds() < price)
         {
             TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_general_no_diamond));

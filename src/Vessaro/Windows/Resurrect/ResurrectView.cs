@@ -93,6 +93,7 @@ public sealed class ResurrectView : UIBaseWindow
         }
         else if (go == cashButton)
         {
+            if (!PriceCheck.Payable(curCash, "the revive")) return;
             if (PlayerSaveData.GetDiamonds() < curCash)
             {
                 TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_general_no_diamond));

@@ -6,9 +6,9 @@ namespace Vessaro;
 /// One screen's rewarded-video offer: asks for a video, waits for its one result and hands that result
 /// to the screen's next per-frame step, never inside the advert handler. The handlers are added and the
 /// waiting flag set before the video is asked for, because the answer can arrive inside the request;
-/// while an offer waits every other request (of this screen or another) is refused, so one video never
-/// pays two rewards. The owner cancels the offer when it closes, which drops the handlers and anything
-/// that arrived uncollected.
+/// they take only the answer to this offer's own request, and while another screen's video is on its
+/// way the request is answered as not ready, so one video never pays two rewards. The owner cancels the
+/// offer when it closes, which drops the handlers and anything that arrived uncollected.
 /// </summary>
 public sealed class VideoOffer
 {
@@ -21,9 +21,6 @@ public sealed class VideoOffer
         /// <summary>No reward: "ADMOD_VIDEO_FAIL" arrived (its payload is in <see cref="Take"/>'s out value).</summary>
         Failed,
     }
-
-    // The offer that has asked and not yet had its answer: at most one in the whole game.
-    private static VideoOffer? waiting;
 
     private readonly EventMgr.EventFunc onSuccess;
     private readonly EventMgr.EventFunc onFail;
@@ -46,24 +43,15 @@ public sealed class VideoOffer
     /// <summary>Waiting, or holding an answer the owner has not collected yet.</summary>
     public bool IsBusy => isShowVideo || arrived != Outcome.None;
 
-    /// <summary>Whether any offer of the game is waiting for a video.</summary>
-    public static bool AnyWaiting => waiting != null;
-
     /// <summary>
     /// Asks for one rewarded video: sets the waiting flag, adds both handlers, reports
-    /// <paramref name="analyticsEvent"/> when given, then calls <see cref="CoreMgr.ShowVideo"/>. False (and
-    /// nothing asked) while this or another offer is busy, or without the event bus.
+    /// <paramref name="analyticsEvent"/> when given, then calls <see cref="CoreMgr.ShowVideo(object)"/>. While
+    /// another screen's video is on its way the answer is the failure true, collected as any other. False
+    /// (and nothing asked) while this offer is busy, or without the event bus.
     /// </summary>
     public bool Request(string? analyticsEvent)
     {
         if (IsBusy) return false;
-        // An offer whose world has gone (its owner never cancelled) no longer blocks the others.
-        if (waiting != null && (waiting.bus == null || !SceneObject.IsAlive(waiting.bus))) waiting = null;
-        if (waiting != null)
-        {
-            Loger.Warn("====another screen is waiting for a rewarded video; request ignored====");
-            return false;
-        }
         var events = CoreMgr.events;
         if (events == null)
         {
@@ -71,12 +59,12 @@ public sealed class VideoOffer
             return false;
         }
         isShowVideo = true;
-        waiting = this;
         bus = events;
         events.AddEventListener(EventMsg.ADMOD_VIDEO_SUCESS, onSuccess);
         events.AddEventListener(EventMsg.ADMOD_VIDEO_FAIL, onFail);
-        if (!string.IsNullOrEmpty(analyticsEvent)) CoreMgr.AFOtherEvent(analyticsEvent);
-        CoreMgr.ShowVideo();
+        // A request answered as not ready shows no video, so it is no view to report.
+        if (!string.IsNullOrEmpty(analyticsEvent) && !VideoAdService.IsBusy) CoreMgr.AFOtherEvent(analyticsEvent);
+        CoreMgr.ShowVideo(this);
         return true;
     }
 
@@ -106,7 +94,7 @@ public sealed class VideoOffer
 
     private void OnSuccess(string e, object? data)
     {
-        if (!isShowVideo) return;
+        if (!isShowVideo || !VideoAdService.IsAnswerFor(this)) return;
         Unsubscribe();
         isShowVideo = false;
         arrived = Outcome.Reward;
@@ -114,7 +102,7 @@ public sealed class VideoOffer
 
     private void OnFail(string e, object? data)
     {
-        if (!isShowVideo) return;
+        if (!isShowVideo || !VideoAdService.IsAnswerFor(this)) return;
         Unsubscribe();
         isShowVideo = false;
         arrived = Outcome.Failed;
@@ -123,13 +111,9 @@ public sealed class VideoOffer
 
     private void Unsubscribe()
     {
-        if (waiting == this) waiting = null;
         if (bus == null) return;
         bus.RemoveEventListener(EventMsg.ADMOD_VIDEO_SUCESS, onSuccess);
         bus.RemoveEventListener(EventMsg.ADMOD_VIDEO_FAIL, onFail);
         bus = null;
     }
-
-    /// <summary>Process reset: forgets the waiting offer (its bus is gone with the world).</summary>
-    internal static void ResetAll() => waiting = null;
 }

@@ -98,6 +98,7 @@ public static class ShopGoodsRules
         granted = new List<ShopGrant>();
         var kind = PriceKind(item);
         if (kind is not (T_Item.ITEMTYPE.GOLD or T_Item.ITEMTYPE.DIAMOND or T_Item.ITEMTYPE.POTION)) return BuyResult.Refused;
+        if (!PriceCheck.Payable(price, "shop offer " + goods.Goods_id)) return BuyResult.Refused;
         if (!CanAfford(item, price)) return kind == T_Item.ITEMTYPE.DIAMOND ? BuyResult.NeedDiamonds : BuyResult.Refused;
         if (!DrawContents(goods, out var contents)) return BuyResult.Refused;
 
@@ -129,8 +130,8 @@ public static class ShopGoodsRules
     }
 
     /// <summary>
-    /// The contents to grant, chests drawn in advance. False (logged) when a chest gives nothing, so a
-    /// purchase can be refused before anything is paid.
+    /// The contents to grant, chests drawn in advance. False (logged) when a chest gives nothing or an
+    /// entry's count is negative (left out), so a purchase can be refused before anything is paid.
     /// </summary>
     private static bool DrawContents(T_shopgoods goods, out List<ShopGrant> contents)
     {
@@ -141,6 +142,13 @@ public static class ShopGoodsRules
             var pair = MyUtil.FormaStringList(entry, '|');
             var item = Config.Item.GetData(pair[0]);
             if (item == null) continue;
+            if (pair[1] < 0)
+            {
+                // A negative count would take from the player what the offer claims to give.
+                Loger.Error("====shop offer " + goods.Goods_id + " gives a negative count " + pair[1] + " of item " + item.ItemID + "====");
+                whole = false;
+                continue;
+            }
             List<ExtractGainItem>? gains = null;
             if (item.ItemType == T_Item.ITEMTYPE.CHEST)
             {

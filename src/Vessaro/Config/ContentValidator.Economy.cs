@@ -1,0 +1,55 @@
+using System.Globalization;
+
+namespace Vessaro;
+
+public static partial class ContentValidator
+{
+    /// <summary>
+    /// What the player pays and is given must not be negative: a negative price or cost would pay the
+    /// player for buying, and a negative count would take from them what an offer or prize claims to give.
+    /// Each finding names the table, the row and the column.
+    /// </summary>
+    private static void CheckPricesAndCounts(List<string> e)
+    {
+        foreach (var list in Config.shopgoods.itemData.Values)
+            foreach (var g in list)
+            {
+                var at = "T_shopgoods " + g.Goods_id;
+                foreach (var cell in g.Consume_cost.Where(IsNegativePair)) e.Add($"{at}: Consume_cost \"{cell}\" has a negative price");
+                foreach (var cell in g.Goods_contain.Where(IsNegativePair)) e.Add($"{at}: Goods_contain \"{cell}\" has a negative count");
+                Negative(e, at, "Buy_limit_parameter", g.Buy_limit_parameter, "count");
+            }
+        foreach (var (key, list) in Config.equipmentUpgrade.itemData)
+            foreach (var u in list)
+                foreach (var n in u.Equipment_upgrade_cost_num) Negative(e, "T_equipmentUpgrade " + key, "Equipment_upgrade_cost_num", n, "cost");
+        foreach (var q in Config.equipmentBasic.itemData.Values)
+            Negative(e, "T_equipmentBasic " + q.Equipment_id, "Equipment_compose_cost", q.Equipment_compose_cost, "cost");
+        foreach (var list in Config.equipmentExtract.itemData.Values)
+            foreach (var x in list)
+            {
+                var at = "T_equipmentExtract " + x.Chest_id;
+                if (IsNegativePair(x.Cost)) e.Add($"{at}: Cost \"{x.Cost}\" has a negative price");
+                Negative(e, at, "Daily_limit_count", x.Daily_limit_count, "count");
+            }
+        foreach (var (group, list) in Config.chest.itemData)
+            foreach (var c in list)
+                if (c.Item_num.Any(n => n < 0))
+                    e.Add($"T_chest {c.Chest_id} (group {group}): Item_num {string.Join(";", c.Item_num)} has a negative count");
+        foreach (var u in Config.idle_unlock.itemData.Values)
+            Negative(e, "T_idle_unlock " + u.Idle_unlock_ID, "Idle_worker_limit", u.Idle_worker_limit, "count");
+        foreach (var uid in new[] { ConfigIds.RevivePriceDiamonds, ConfigIds.IdleResetDiamonds })
+            Negative(e, "T_config " + uid, "Value", Value(uid), "price");
+    }
+
+    private static void Negative(List<string> e, string at, string column, int value, string what)
+    {
+        if (value < 0) e.Add($"{at}: {column} {value.ToString(CultureInfo.InvariantCulture)} is a negative {what}");
+    }
+
+    // The second number of an "id|amount" cell, read as the game reads it (a decimal number).
+    private static bool IsNegativePair(string cell)
+    {
+        var parts = cell.Split('|');
+        return parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var amount) && amount < 0;
+    }
+}

@@ -1,9 +1,0 @@
-namespace Vessaro;
-
-internal static partial class ProcessState
-{
-    static partial void ResetRunScreens()
-    {
-        VideoOffer.ResetAll();
-    }
-}
