@@ -2,7 +2,7 @@ namespace Vessaro.Engine;
 
 /// <summary>
 /// The engine's one random source: every draw the engine makes that can reach play (a particle spray's
-/// spread decides what its particles hit) comes from here. The game seeds it from its own seeded source,
+/// spread decides what its particles hit) comes from here. The game seeds it with its own seed,
 /// so a run started from one seed draws the same numbers in every process. Until it is seeded it runs
 /// from <see cref="DefaultSeed"/>, never from the clock.
 /// </summary>

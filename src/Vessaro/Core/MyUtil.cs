@@ -19,14 +19,17 @@ public static partial class MyUtil
     internal static Random Shared => shared;
 
     /// <summary>
-    /// Restarts the game's random source, and the engine's from it, at <paramref name="seed"/>: from here on
+    /// Restarts the game's random source and the engine's at <paramref name="seed"/>: from here on
     /// a run repeats exactly (the autoplayer seeds from its --seed, tests from their own numbers).
     /// </summary>
     internal static void SeedRandom(int seed)
     {
         shared = new Random(seed);
-        EngineRandom.Seed(shared.Next());
+        // A stream of its own from the same seed, so the engine's draws never shift the game's.
+        EngineRandom.Seed(unchecked(seed ^ EngineStream));
     }
+
+    private const int EngineStream = 0x5EED;
 
     /// <summary>Index picked with probability weight / sum of positive weights; <paramref name="noindex"/> counts as weight 0.</summary>
     public static int GetWeight(int[]? values, int noindex = -1)
