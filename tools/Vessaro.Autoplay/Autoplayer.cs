@@ -78,7 +78,7 @@ public static class Autoplayer
         SeedProfile(session);
         session.Boot();
         // The boot starts a new process; the game's random source is seeded after it.
-        MyUtil.SeedForTests(seed);
+        MyUtil.SeedRandom(seed);
         // The stand-in's scripted answer to every video: shown, watched to its end after a few seconds.
         VideoAdStandIn.Fallback = VideoAdStep.DelayedSuccess(3f);
     }

@@ -44,7 +44,7 @@ public sealed class Victim
         session = new AutoplaySession(options.DataFolder, options.Packaged) { DataFolderReady = OpenStore };
         session.Boot(options.UtcStart);
         // The boot starts a new process; the game's random source is seeded after it, as the autoplayer does.
-        MyUtil.SeedForTests(options.Seed);
+        MyUtil.SeedRandom(options.Seed);
         session.World.EndOfFrame.Add(BeforeWrite, FrameOrder.SettingsFlush - 1);
         ReportDone();
         if (options.CheckOnly)

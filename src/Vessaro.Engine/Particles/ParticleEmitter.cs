@@ -58,7 +58,7 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
     public float gravity;
     public SimulationSpace simulationSpace = SimulationSpace.World;
     public bool useUnscaledTime;
-    /// <summary>Seed of the spread; 0 draws a new one on every Play.</summary>
+    /// <summary>Seed of the spread; 0 draws a new one from <see cref="EngineRandom"/> on every Play.</summary>
     public int randomSeed;
 
     // ----- Look -----
@@ -112,7 +112,7 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
         cycleTime = 0f;
         pending = 0f;
         warnedNoTest = false;
-        random = new Random(randomSeed != 0 ? randomSeed : Random.Shared.Next(1, int.MaxValue));
+        random = new Random(randomSeed != 0 ? randomSeed : EngineRandom.NextSeed());
         emitting = true;
         Emit(burstCount);
     }

@@ -155,6 +155,8 @@ public partial class PlayerAction
         StopVolleys(jetsToo: false);
         StopMover();
         skillmgr?.Clear();
+        // A fallen monster's delayed bombs are called off with it; the hero may yet be revived.
+        if (team == TEAM.MONSTER) skillmgr?.CancelPendingBombs();
         isReady = false;
         target = null;
         isCathcUp = false;

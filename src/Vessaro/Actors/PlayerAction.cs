@@ -276,6 +276,7 @@ public partial class PlayerAction : Character
         TimerManager.RemoveTimer(flashBackTime);
         cdWightTime = attactTime = addTopNTime = dieTime = dashGuardTime = flashBackTime = 0;
         StopVolleys(jetsToo: true);
+        skillmgr?.CancelPending();
         StopRoutine(ref doorRoutine);
         StopRoutine(ref readyRoutine);
         checkHurtBoss = true;

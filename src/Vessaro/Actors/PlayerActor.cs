@@ -163,7 +163,7 @@ public sealed class PlayerActor : PlayerAction
         MoveCharacter(new Vector3(runPos, 0f));
     }
 
-    private static float Jitter() => 0.1f + Random.Shared.NextSingle() * 0.2f;
+    private static float Jitter() => 0.1f + MyUtil.Shared.NextSingle() * 0.2f;
 
     private void TargetFacing()
     {

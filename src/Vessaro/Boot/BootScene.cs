@@ -50,8 +50,16 @@ public static class BootScene
         }
     }
 
-    /// <summary>Builds the boot scene with the packaged settings.</summary>
-    public static StartLogic Load() => Build(ReadSettings());
+    /// <summary>The player's start: the game's random source seeded from the clock, then the boot scene with the packaged settings.</summary>
+    public static StartLogic Load()
+    {
+        // Each start of the player's game plays differently; seeded runs (the autoplayer, tests) seed it themselves.
+        MyUtil.SeedRandom(ClockSeed(World.Current.Time.utcNow));
+        return Build(ReadSettings());
+    }
+
+    /// <summary>A seed from a moment of the wall clock.</summary>
+    private static int ClockSeed(DateTime utc) => unchecked((int)utc.Ticks ^ (int)(utc.Ticks >> 32));
 
     private static readonly Color Night = new(0.063f, 0.055f, 0.086f, 1f);
     private static readonly Color Parchment = new(0.93f, 0.89f, 0.78f, 1f);

@@ -17,7 +17,7 @@ public static partial class MyUtil
         lineOfSightMask = 0;
         sceneryMask = 0;
         sourceContent = null;
-        shared = new Random();
+        shared = new Random(DefaultSeed);
         weightDraw.Clear();
         flashSprites.Clear();
     }

@@ -9,14 +9,27 @@ namespace Vessaro;
 /// <summary>General utilities: weighted picks, percent rolls, draws, table cells and currency texts.</summary>
 public static partial class MyUtil
 {
-    private static Random shared = new();
+    /// <summary>The seed a new process runs from until something seeds it (the player's boot seeds from the clock).</summary>
+    public const int DefaultSeed = 1;
+
+    private static Random shared = new(DefaultSeed);
     private static readonly List<int> weightDraw = new();
 
-    /// <summary>The uniform source behind picks, rolls and scatter draws.</summary>
+    /// <summary>The game's one random source: every pick, roll and scatter draw of play comes from it.</summary>
     internal static Random Shared => shared;
 
-    /// <summary>Test-only: makes picks and rolls repeatable.</summary>
-    internal static void SeedForTests(int seed) => shared = new Random(seed);
+    /// <summary>
+    /// Restarts the game's random source and the engine's at <paramref name="seed"/>: from here on
+    /// a run repeats exactly (the autoplayer seeds from its --seed, tests from their own numbers).
+    /// </summary>
+    internal static void SeedRandom(int seed)
+    {
+        shared = new Random(seed);
+        // A stream of its own from the same seed, so the engine's draws never shift the game's.
+        EngineRandom.Seed(unchecked(seed ^ EngineStream));
+    }
+
+    private const int EngineStream = 0x5EED;
 
     /// <summary>Index picked with probability weight / sum of positive weights; <paramref name="noindex"/> counts as weight 0.</summary>
     public static int GetWeight(int[]? values, int noindex = -1)
@@ -97,7 +110,7 @@ public static partial class MyUtil
     {
         if (count <= 0) return [];
         if (maxnum < minnum) (minnum, maxnum) = (maxnum, minnum);
-        var rng = new Random(GetRandomSeed());
+        var rng = shared;
         var result = new int[count];
         for (var i = 0; i < count; i++)
             result[i] = maxnum == int.MaxValue ? (int)rng.NextInt64(minnum, (long)maxnum + 1) : rng.Next(minnum, maxnum + 1);

@@ -17,6 +17,9 @@ public sealed class BulletFire : Component, ITriggerEnter2D
     /// <summary>Turn rate constant of homing, degrees per second.</summary>
     public const float TurnRate = 1080f;
 
+    // Homing progress at which the shot faces its target and flies at full speed.
+    private const float HomingDone = 3f;
+
     private Rigidbody2D? rig;
     private BoxCollider2D? boxcollider;
     private CircleCollider2D? circleBox;
@@ -298,9 +301,19 @@ public sealed class BulletFire : Component, ITriggerEnter2D
         targetDirection = Normalize2D(Rtarget);
         var wanted = Heading(targetDirection);
         var current = transform.rotationZ;
-        if (lerp_speed == 0f) lerp_speed = per_second_rotate / MathF.Abs(AngleDelta(current, wanted));
-        lerp_tm += dt * lerp_speed * 0.5f;
-        if (lerp_tm >= 3f)
+        if (lerp_speed == 0f)
+        {
+            lerp_speed = per_second_rotate / MathF.Abs(AngleDelta(current, wanted));
+            // Already heading at the target: no turn to make, so homing is done (and no infinite rate
+            // is kept to meet a frame of no time, where 0 x infinity would make the shot NaN).
+            if (!float.IsFinite(lerp_speed))
+            {
+                lerp_speed = per_second_rotate;
+                lerp_tm = HomingDone;
+            }
+        }
+        if (dt > 0f) lerp_tm = MathF.Min(lerp_tm + dt * lerp_speed * 0.5f, HomingDone);
+        if (lerp_tm >= HomingDone)
         {
             rotation = wanted;
             tempSpeed = Speed;

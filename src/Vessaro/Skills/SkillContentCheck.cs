@@ -63,6 +63,8 @@ public static class SkillContentCheck
                 if (!Config.skilldata.itemData.TryGetValue(s.FlySkillid, out var volley)) e.Add($"{at}: a turret-dropping skill needs a FlySkillid");
                 else if (volley.Continuous <= 0) e.Add($"{at}: the turret's skill {volley.Id} fires no volley (Continuous 0)");
                 else if (volley.BulletId <= 0) e.Add($"{at}: the turret's skill {volley.Id} has no BulletId");
+                // The shot drops a turret every ContinuousCD seconds of its flight: 0 would drop one every frame.
+                if (s.ContinuousCD <= 0f) e.Add($"{at}: a turret-dropping shot needs a ContinuousCD above 0");
             }
         }
         if (s.HitbulletID > 0 && Config.skilldata.itemData.TryGetValue(s.HitbulletID, out var hit))

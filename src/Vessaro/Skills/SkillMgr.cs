@@ -164,12 +164,33 @@ public sealed class SkillMgr
         return bomb;
     }
 
-    /// <summary>Calls off the bombs still waiting for their fuse (the owner's reset).</summary>
+    /// <summary>Calls off the bombs still waiting for their fuse (the owner's death or reset).</summary>
     public void CancelPendingBombs()
     {
         foreach (var b in pendingBombs)
             if (SceneObject.IsAlive(b)) b.CancelPending();
         pendingBombs.Clear();
+    }
+
+    /// <summary>
+    /// The owner's reset (its body set up again or put away): bombs still waiting are called off and the held
+    /// shots are let go. A held shot that ended already (on return home) belongs to the pool and to its next
+    /// user, whose flight a later release must not restart.
+    /// </summary>
+    public void CancelPending()
+    {
+        CancelPendingBombs();
+        foreach (var shot in bullefires)
+        {
+            // Still on the weapon of a body set up again: back to the pool unfired. A body put away takes its
+            // held shots down with it.
+            if (SceneObject.IsAlive(shot) && shot.gameObject.activeInHierarchy && shot.GetFireAct == act && !shot.IsFlying)
+            {
+                shot.gameObject.SetActive(false);
+                PoolReturn.ToPool(shot.gameObject);
+            }
+        }
+        bullefires.Clear();
     }
 
     /// <summary>A spray at the owner's <c>Bullet</c> rig point; <paramref name="randomAngle"/> 1 makes it sweep.</summary>

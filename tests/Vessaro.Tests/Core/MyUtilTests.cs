@@ -21,7 +21,7 @@ public sealed class MyUtilTests
     [MemberData(nameof(WeightCases))]
     public void Weighted_pick_gives_only_indexes_with_weight(int[] weights, int noindex, int[] possible, bool logsAllZero)
     {
-        MyUtil.SeedForTests(11);
+        MyUtil.SeedRandom(11);
         using var log = new LogCapture();
         var seen = new HashSet<int>();
         for (var i = 0; i < 400; i++) seen.Add(MyUtil.GetWeight(weights, noindex));
@@ -33,7 +33,7 @@ public sealed class MyUtilTests
     [Fact]
     public void Weighted_pick_follows_the_weights()
     {
-        MyUtil.SeedForTests(3);
+        MyUtil.SeedRandom(3);
         var counts = new int[3];
         const int n = 20000;
         for (var i = 0; i < n; i++) counts[MyUtil.GetWeight([3, 0, 1])]++;
@@ -50,7 +50,7 @@ public sealed class MyUtilTests
     [InlineData(1, 0.01)]
     public void Percent_roll_is_true_that_often(int percent, double expected)
     {
-        MyUtil.SeedForTests(5);
+        MyUtil.SeedRandom(5);
         const int n = 20000;
         var hits = Enumerable.Range(0, n).Count(_ => MyUtil.RandomTrue(percent));
         Assert.InRange(hits / (double)n, expected - 0.015, expected + 0.015);

@@ -14,7 +14,7 @@ public sealed class ChestDrawTests
     public void A_bucketed_draw_gives_one_prize_per_filled_bucket_in_bucket_order()
     {
         using var rig = GameRig.ForProfile();
-        MyUtil.SeedForTests(7);
+        MyUtil.SeedRandom(7);
         Group(Prize(5, T_chest.CHEST_TYPE.ITEM, 201, 1, 4, 4), Prize(1, T_chest.CHEST_TYPE.ITEM, 101, 1, 2, 2),
             Prize(2, T_chest.CHEST_TYPE.EQUIP, 10102, 1, 1, 1));
 
@@ -30,7 +30,7 @@ public sealed class ChestDrawTests
     public void The_rarity_cap_keeps_equipment_above_it_out_and_a_bucket_with_nothing_left_gives_nothing()
     {
         using var rig = GameRig.ForProfile();
-        MyUtil.SeedForTests(11);
+        MyUtil.SeedRandom(11);
         var ctrl = EquipmentExtractCtrl.Instance;
         // Bucket 1: a rarity-4 and a rarity-2 piece; bucket 2: only a rarity-5 piece; bucket 3: gold.
         Group(Prize(1, T_chest.CHEST_TYPE.EQUIP, 10104, 90, 1, 1), Prize(1, T_chest.CHEST_TYPE.EQUIP, 10102, 10, 1, 1),
@@ -57,9 +57,9 @@ public sealed class ChestDrawTests
         Group(Prize(1, T_chest.CHEST_TYPE.ITEM, 201, 1, 2, 2), Prize(4, T_chest.CHEST_TYPE.ITEM, 202, 1, 1, 3));
         var ctrl = EquipmentExtractCtrl.Instance;
 
-        MyUtil.SeedForTests(3);
+        MyUtil.SeedRandom(3);
         var first = ctrl.GetExtractGainList(900, 12).Select(g => (g.ItemID, g.ItemNum)).ToList();
-        MyUtil.SeedForTests(3);
+        MyUtil.SeedRandom(3);
         var again = ctrl.GetExtractGainList(900, 12).Select(g => (g.ItemID, g.ItemNum)).ToList();
 
         Assert.Equal(12, first.Count);

@@ -14,7 +14,7 @@ public sealed class PortalRecordTests
         using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
         Autoplayer.SeedProfile(session);
         session.Boot();
-        MyUtil.SeedForTests(3);
+        MyUtil.SeedRandom(3);
         var pilot = new Pilot(session, 1, 3);
         // Just before the frame's write: what the store is about to write when the depth moves on.
         (bool pending, string record)? atMove = null;

@@ -70,7 +70,7 @@ internal sealed class RunRig : IDisposable
         // Release builds keep their information lines quiet; the toasts are read from them.
         Logger.EnableLog = true;
         EngineLog.AddSink(OnLog);
-        MyUtil.SeedForTests(seed);
+        MyUtil.SeedRandom(seed);
         Assert.True(Session.StepUntil(() => MainGameMgr.Current is { } m && m.Player != null && m.maxLevel > 0 && LoadingUI.Instance is not { isShow: true }, 30f), "the first load did not finish");
         Step(60);
     }

@@ -22,7 +22,7 @@ public sealed class RunScreensPlayTests
         using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
         Autoplayer.SeedProfile(session);
         session.Boot();
-        MyUtil.SeedForTests(seed);
+        MyUtil.SeedRandom(seed);
         var pilot = new Pilot(session, depths: 5, seed);
         pilot.Screens.Revive = RevivePolicy.Decline;
         var limit = (int)(15 * 60 / Vessaro.Engine.World.FixedStep);

@@ -118,17 +118,38 @@ public sealed class AreaEffectTests : IDisposable
     }
 
     [Fact]
-    public void Returning_home_calls_off_a_bomb_still_waiting_and_so_does_its_owners_reset()
+    public void Returning_home_calls_off_a_bomb_still_waiting()
     {
         var skill = Bomb(start: 1f);
         var a = hero.skillmgr!.PlayBomb(skill, new Vector3(5f, 0f, 0f), 25f, false, null)!;
         CoreMgr.events!.DispatchEvent(EventMsg.PLAYER_ROOM_CHANGE, -1);
         Assert.False(a.gameObject.activeSelf);
-        var b = hero.skillmgr.PlayBomb(skill, new Vector3(5f, 0f, 0f), 25f, false, null)!;
-        hero.skillmgr.CancelPendingBombs();
-        Assert.False(b.gameObject.activeSelf);
         arena.StepSeconds(1.5f);
-        Assert.False(b.gameObject.activeSelf);
+        Assert.False(a.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("lives on", true)]
+    [InlineData("dies", false)]
+    [InlineData("is put away and its body set up again", false)]
+    public void A_monsters_bomb_still_waiting_goes_off_only_while_the_monster_is_what_it_was(string what, bool goesOff)
+    {
+        var m = arena.Monster(2004, new Vector2(6f, 3f));
+        var bomb = m.skillmgr!.PlayBomb(Bomb(start: 1f), hero.transform.position, 25f, false, null)!;
+        switch (what)
+        {
+            case "dies":
+                m.SetHurt(100000, false, null);
+                break;
+            case "is put away and its body set up again":
+                m.gameObject.SetActive(false);
+                Assert.Same(m, arena.Monster(2004, new Vector2(6f, 3f)));
+                break;
+        }
+        var hp = hero.currHp;
+        arena.StepSeconds(1.2f);
+        Assert.Equal(goesOff, hero.currHp < hp);
+        if (!goesOff) Assert.False(bomb.gameObject.activeSelf);
     }
 
     [Fact]

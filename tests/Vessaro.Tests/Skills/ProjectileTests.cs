@@ -69,6 +69,28 @@ public sealed class ProjectileTests : IDisposable
     }
 
     [Fact]
+    public void A_homing_shot_already_heading_at_its_target_stays_whole_through_frames_of_no_time_and_still_hits()
+    {
+        var row = arena.Bullet(6001, b => { b.Speed = 4f; b.RangeDis = 20f; b.DurationTime = 30f; });
+        var muzzle = SkillArena.Pair(hero)[0].position;
+        // Dead ahead of the muzzle: when homing starts there is no turn left to make.
+        var m = arena.Monster(2004, new Vector2(muzzle.X + 6f, muzzle.Y));
+        var shot = Fire(arena.Skill(2301, s => { s.BulletId = row.Id; s.IsTrace = 1; }), m);
+        arena.StepSeconds(0.3f);
+        // A pick or the options window pauses the fight by frames of no time.
+        arena.Rig.timeScale = 0f;
+        arena.Step(3);
+        arena.Rig.timeScale = 1f;
+        arena.Step();
+        Assert.True(float.IsFinite(shot.transform.rotationZ), $"rotation {shot.transform.rotationZ}");
+        Assert.True(float.IsFinite(At(shot).X) && float.IsFinite(At(shot).Y), $"position {At(shot)}");
+        var hp = m.currHp;
+        arena.StepSeconds(2f);
+        Assert.True(m.currHp < hp);
+        Assert.False(shot.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_homing_shot_whose_target_dies_flies_ten_units_on()
     {
         var m = arena.Monster(2004, new Vector2(8f, 0f));

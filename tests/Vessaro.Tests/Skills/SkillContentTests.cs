@@ -14,6 +14,7 @@ public sealed class SkillContentTests
         { "pattern of no kind", () => Config.skilldata.GetData(3201)!.Bullettype = 3, "T_skilldata 3201: a bullet pattern needs Bullettype 4, 5, 6, 7 or 9, not 3" },
         { "pattern that never steps", () => Config.skilldata.GetData(3201)!.ContinuousCD = 0f, "T_skilldata 3201: a stepped pattern needs a ContinuousCD above 0" },
         { "turret without volleys", () => Config.skilldata.GetData(3206)!.Continuous = 0, "T_skilldata 3204: the turret's skill 3206 fires no volley (Continuous 0)" },
+        { "turret dropped every frame", () => Config.skilldata.GetData(3204)!.ContinuousCD = 0f, "T_skilldata 3204: a turret-dropping shot needs a ContinuousCD above 0" },
         { "blast that is no bomb", () => Config.skilldata.GetData(3205)!.SkillAimType = 1, "T_skilldata 3202: HitbulletID 3205 is a blast (SpecialSkill 3) and must be a bomb (SkillAimType 6)" },
         { "hit shot that flies off", () => { Config.skilldata.GetData(3205)!.SpecialSkill = 0; Config.BulletEffect.GetData(6106)!.Speed = 5f; }, "T_skilldata 3202 HitbulletID: skill 3205's projectile 6106 must have Speed 0, or it flies to the world's origin" },
         { "passive without its skill", () => Config.skillpassive.GetData(6)!.Parameter = ["17|3003"], "T_skillpassive 6: effect 8 needs parameter 1 (the skill whose buffs it gives)" },

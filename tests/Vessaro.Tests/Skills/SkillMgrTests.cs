@@ -80,6 +80,40 @@ public sealed class SkillMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_shot_held_when_the_hero_goes_home_is_forgotten_by_the_next_run_and_its_next_user_keeps_its_flight()
+    {
+        var row = arena.Bullet(6001, b => { b.DurationTime = 0.5f; b.OutTime = 0f; });
+        var skill = arena.Skill(1001, s => s.BulletId = row.Id);
+        hero.isLockCdCtr = true;
+        var held = hero.skillmgr!.FileBullet2(SkillArena.Pair(hero), skill, null, 1f, 0, 0)!;
+        hero.isLockCdCtr = false;
+        CoreMgr.events!.DispatchEvent(EventMsg.PLAYER_ROOM_CHANGE, -1);
+        Assert.False(held.gameObject.activeSelf);
+        hero.CreateRoleId(PlayerActor.HeroRoleId);
+
+        var m = arena.Monster(2004, new Vector2(6f, 3f));
+        var theirs = m.skillmgr!.FileBullet2(SkillArena.Pair(m), skill, null, 1f, 0, 0)!;
+        Assert.Same(held, theirs);
+        arena.StepSeconds(0.3f);
+        hero.skillmgr.FireBulles();
+        arena.StepSeconds(0.3f);
+        // It ends on the lifetime its own shooter gave it, not on one a stale release started again.
+        Assert.False(theirs.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_shot_still_held_when_the_hero_is_set_up_again_goes_back_to_the_pool_unfired()
+    {
+        hero.isLockCdCtr = true;
+        var held = hero.skillmgr!.FileBullet2(SkillArena.Pair(hero), Config.skilldata.GetData(1001)!, null, 1f, 0, 0)!;
+        hero.isLockCdCtr = false;
+        hero.CreateRoleId(PlayerActor.HeroRoleId);
+        Assert.Empty(hero.skillmgr.bullefires);
+        Assert.False(held.gameObject.activeSelf);
+        Assert.False(held.transform.IsChildOf(hero.weapon!));
+    }
+
+    [Fact]
     public void Shots_held_by_a_charge_stay_on_the_weapon_and_leave_in_order_when_released()
     {
         var pair = SkillArena.Pair(hero);

@@ -29,7 +29,7 @@ public sealed class PickTests
         for (var seed = 0; seed < 10; seed++)
         {
             using var rig = new RunScreenRig();
-            MyUtil.SeedForTests(seed);
+            MyUtil.SeedRandom(seed);
             var cards = Cards(Open(rig));
             Assert.Equal(3, cards.Count);
             Assert.Equal(3, cards.Distinct().Count());

@@ -33,7 +33,7 @@ public sealed class RunScreenRuleTests
     public void Equal_weights_draw_every_sector_about_as_often()
     {
         using var rig = new GameRig();
-        MyUtil.SeedForTests(5);
+        MyUtil.SeedRandom(5);
         var counts = new int[6];
         for (var i = 0; i < 6000; i++) counts[MyUtil.GetWeight(CircleWheel.Weights(Wheel(1, 1, 1, 1, 1, 1)))]++;
         Assert.All(counts, c => Assert.InRange(c, 850, 1150));

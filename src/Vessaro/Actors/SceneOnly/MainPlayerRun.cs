@@ -60,7 +60,7 @@ public sealed class MainPlayerRun : Component
         playerTra = transform;
     }
 
-    protected override void Start() => randomInterval = frequencyMin + Random.Shared.NextSingle() * (frequencyMax - frequencyMin);
+    protected override void Start() => randomInterval = frequencyMin + MyUtil.Shared.NextSingle() * (frequencyMax - frequencyMin);
 
     protected override void OnEnable()
     {

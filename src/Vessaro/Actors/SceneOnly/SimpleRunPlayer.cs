@@ -48,7 +48,7 @@ public sealed class SimpleRunPlayer : MonoSingleton<SimpleRunPlayer>
 
     protected override void Start()
     {
-        randomInterval = frequencyMin + Random.Shared.NextSingle() * (frequencyMax - frequencyMin);
+        randomInterval = frequencyMin + MyUtil.Shared.NextSingle() * (frequencyMax - frequencyMin);
         if (transform.childCount == 0) return;
         playerTra = transform.GetChild(0);
         playerAni = playerTra.GetComponentInChildren<ClipPlayer>(true);

@@ -37,6 +37,7 @@ internal static partial class ProcessState
         AssetLibrary.ResetShared();
         LayerMask.ResetToDefaults();
         Vessaro.Engine.Rendering.SortingLayers.ResetToDefaults();
+        EngineRandom.Seed(EngineRandom.DefaultSeed);
     }
 
     static partial void ResetCore();

@@ -28,7 +28,7 @@ internal sealed class FrameworkWindows : IWindowSheetEntries
         {
             // The layers exist once the window manager has placed a window; the overlays follow points the main camera sees.
             _ = UIManager.Instance!.Parent;
-            MyUtil.SeedForTests(7);
+            MyUtil.SeedRandom(7);
             // The factory alone: a run manager that never wakes, so no first load starts.
             var host = new GameObject("MainMgr");
             host.SetActive(false);

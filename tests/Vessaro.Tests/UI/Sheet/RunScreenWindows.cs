@@ -104,7 +104,7 @@ internal sealed class RunScreenWindows : IWindowSheetEntries
         yield return new SheetEntry(T_UIItem.UID.METAMAGIC_VIEW, "passive pick: three cards", _ =>
         {
             Run();
-            MyUtil.SeedForTests(4);
+            MyUtil.SeedRandom(4);
             MetamagicCtrl.Instance.OpenWindow();
         });
 
