@@ -19,6 +19,8 @@ public sealed class AutoplayOptions
     public float TraceSeconds;
     /// <summary>With each soak sample, list the event handlers and the most numerous scene objects by name.</summary>
     public bool Census;
+    /// <summary>Play as a newcomer: late reactions, taps on the basic attack only, no dodging.</summary>
+    public bool Newcomer;
 
     public static AutoplayOptions Parse(string[] args)
     {
@@ -35,6 +37,7 @@ public sealed class AutoplayOptions
                 case "--chapter": o.Chapter = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--quiet": o.Verbose = false; break;
                 case "--census": o.Census = true; break;
+                case "--newcomer": o.Newcomer = true; break;
                 case "--trace": o.TraceSeconds = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }

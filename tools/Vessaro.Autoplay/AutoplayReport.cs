@@ -26,6 +26,15 @@ public sealed class AutoplayReport
     public int runs_given_up { get; set; }
     public int chapter1_finished { get; set; }
     public int chapter2_finished { get; set; }
+    /// <summary>The players that won the first launch's forced first fight (chapter 1 entered from the title) without falling.</summary>
+    public int first_fight_won { get; set; }
+    /// <summary>The players whose first launch's run took depth 1's portal (revives allowed).</summary>
+    public int depth1_cleared { get; set; }
+    /// <summary>Deaths in chapter 1 and in chapter 2, by depth (index 0 is depth 1).</summary>
+    public int[] chapter1_deaths_by_depth { get; set; } = new int[5];
+    public int[] chapter2_deaths_by_depth { get; set; } = new int[5];
+    /// <summary>"newcomer" or "skilled".</summary>
+    public string profile { get; set; } = "skilled";
     /// <summary>The soak's samples, every ten minutes of game time.</summary>
     public List<int> soak_minutes { get; set; } = new();
     public List<double> soak_managed_mb { get; set; } = new();

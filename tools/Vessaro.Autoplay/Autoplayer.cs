@@ -11,7 +11,11 @@ public static class Autoplayer
 
     public static AutoplayReport Play(AutoplayOptions options, TextWriter? log = null)
     {
-        var report = new AutoplayReport { managed_mb_start = AutoplayReport.Megabytes(GC.GetTotalMemory(true)) };
+        var report = new AutoplayReport
+        {
+            managed_mb_start = AutoplayReport.Megabytes(GC.GetTotalMemory(true)),
+            profile = options.Newcomer ? "newcomer" : "skilled",
+        };
         var frameTimes = new FrameTimes();
         if (options.Minutes > 0) Soak(options, log, report, frameTimes);
         else
@@ -48,18 +52,26 @@ public static class Autoplayer
     }
 
     /// <summary>
-    /// A new player's campaign: chapter 1, and chapter 2 once chapter 1 is won, each followed by the home
-    /// tour. Runs of odd seeds take the revive offer with the video, the rest decline it.
+    /// A new player's campaign: the first launch, whose title enters chapter 1 at once (the forced first
+    /// fight), then chapter 2 from the world map once chapter 1 is won, each run followed by the home tour.
+    /// Runs of odd seeds take the revive offer with the video, the rest decline it. A campaign that starts
+    /// at a later chapter is a returning player's, from the home hub.
     /// </summary>
     private static string PlayCampaign(AutoplaySession session, AutoplayOptions options, int seed, int run, AutoplayReport report, WindowWatch watch)
     {
-        BootSeeded(session, seed);
+        var firstLaunch = options.Chapter == 1;
+        BootSeeded(session, seed, firstLaunch);
         var parts = new List<string>();
         var policy = seed % 2 == 1 ? RevivePolicy.Video : RevivePolicy.Decline;
         for (var chapter = options.Chapter; chapter <= CampaignChapters; chapter++)
         {
             var pilot = Attempt(session, options, seed * 7 + chapter, chapter, policy, report, watch, null);
             parts.Add(Describe(pilot));
+            if (firstLaunch && chapter == 1)
+            {
+                if (pilot.FirstFightWon == true) report.first_fight_won++;
+                if (pilot.DepthsCleared >= 1) report.depth1_cleared++;
+            }
             if (!pilot.ChapterFinished || pilot.phase == Pilot.Phase.Stuck) break;
             if (chapter == 1) report.chapter1_finished++;
             else report.chapter2_finished++;
@@ -68,14 +80,16 @@ public static class Autoplayer
     }
 
     private static string Describe(Pilot pilot) => string.Format(CultureInfo.InvariantCulture,
-        "chapter {0} {1}, depths cleared {2}, deaths {3}, revives {4}, level {5}{6}", pilot.Chapter,
+        "chapter {0} {1}, depths cleared {2}, deaths {3}, revives {4}, level {5}{6}{7}", pilot.Chapter,
         pilot.ChapterFinished ? "finished" : pilot.GaveUp ? "given up" : pilot.phase == Pilot.Phase.RunOver ? "lost" : pilot.phase.ToString(),
         pilot.DepthsCleared, pilot.Deaths, pilot.Revives, pilot.LevelReached,
+        pilot.FirstFightWon switch { true => ", first fight won", false => ", first fight lost", null => "" },
         pilot.GaveUp ? " (" + string.Join("; ", pilot.Stalls) + ")" : pilot.phase is Pilot.Phase.RunOver or Pilot.Phase.Finished ? "" : " (last decision: " + pilot.LastDecision + "; screen " + pilot.Screens.OnTop + "; screens " + string.Join(", ", pilot.Screens.Done.TakeLast(4)) + "; home " + string.Join(", ", pilot.Toured.TakeLast(4)) + ")");
 
-    private static void BootSeeded(AutoplaySession session, int seed)
+    /// <param name="firstLaunch">A device that has never run the game; otherwise a returning player (<see cref="SeedProfile(AutoplaySession)"/>).</param>
+    private static void BootSeeded(AutoplaySession session, int seed, bool firstLaunch = false)
     {
-        SeedProfile(session);
+        if (!firstLaunch) SeedProfile(session);
         session.Boot();
         // The boot starts a new process; the game's random source is seeded after it.
         MyUtil.SeedRandom(seed);
@@ -87,7 +101,11 @@ public static class Autoplayer
     private static Pilot Attempt(AutoplaySession session, AutoplayOptions options, int seed, int chapter, RevivePolicy policy,
         AutoplayReport report, WindowWatch watch, Func<bool>? stopNow)
     {
-        var pilot = new Pilot(session, options.Depths, seed, chapter) { TourHome = true };
+        var pilot = new Pilot(session, options.Depths, seed, chapter)
+        {
+            TourHome = true,
+            Newcomer = options.Newcomer,
+        };
         pilot.Screens.Revive = policy;
         var limit = (int)(options.RunTimeLimitMinutes * 60 / Vessaro.Engine.World.FixedStep);
         for (var frame = 0; frame < limit; frame++)
@@ -104,6 +122,10 @@ public static class Autoplayer
         report.depths_cleared += pilot.DepthsCleared;
         report.deaths += pilot.Deaths;
         report.revives += pilot.Revives;
+        var byDepth = chapter == 1 ? report.chapter1_deaths_by_depth : chapter == 2 ? report.chapter2_deaths_by_depth : null;
+        if (byDepth != null)
+            foreach (var depth in pilot.DeathDepths)
+                if (depth >= 1 && depth <= byDepth.Length) byDepth[depth - 1]++;
         if (pilot.ChapterFinished) report.chapters_finished++;
         if (pilot.GaveUp) report.runs_given_up++;
         return pilot;

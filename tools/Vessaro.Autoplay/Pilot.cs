@@ -41,6 +41,8 @@ public sealed partial class Pilot
     /// <summary>Whether the chapter's last portal was taken and its result and chest closed, back home.</summary>
     public bool ChapterFinished { get; private set; }
     public int Deaths { get; private set; }
+    /// <summary>The depth of each death, in order.</summary>
+    public List<int> DeathDepths { get; } = new();
     /// <summary>The highest run level the hero reached.</summary>
     public int LevelReached { get; private set; }
     public int Revives => Screens.Done.Count(d => d == "revive taken");
@@ -52,7 +54,7 @@ public sealed partial class Pilot
     /// <summary>The player's hands on the run's screens (pick, events, revive, result).</summary>
     public ScreenPlayer Screens { get; }
 
-    /// <summary>Walk into each depth's event room and take what it offers before the fights.</summary>
+    /// <summary>Take what the event objects offer: the skilled player walks to each depth's event rooms, the newcomer only uses those in the rooms on the way.</summary>
     public bool TakeEvents { get; set; } = true;
 
     /// <summary>From this run level on the hero stops fighting back and waits for the end (0: never).</summary>
@@ -119,6 +121,7 @@ public sealed partial class Pilot
         if (MainGameMgr.Current is { isHome: false } playing) LevelReached = Math.Max(LevelReached, playing.currExpLevel);
         if (Screens.Act(dt))
         {
+            ReleaseAttack();
             Stop();
             Decide("on a run screen");
             return;
@@ -257,7 +260,11 @@ public sealed partial class Pilot
     {
         var hero = MainGameMgr.Current?.Player;
         var dead = hero != null && SceneObject.IsAlive(hero) && hero.IsDeath();
-        if (dead && !deathCounted) Deaths++;
+        if (dead && !deathCounted)
+        {
+            Deaths++;
+            DeathDepths.Add(MainGameMgr.Current?.currDepth ?? 0);
+        }
         deathCounted = dead;
     }
 
@@ -284,6 +291,10 @@ public sealed partial class Pilot
             phase = Phase.GivingUp;
             return;
         }
+        TrackFirstFight(room, foes.Count);
+        var (seenFight, seenFoe) = Newcomer
+            ? SeenLate(foes.Count > 0, foes.Count == 0 ? pos : foes.Select(m => Flat(m.transform.position)).MinBy(p => Vector2.Distance(pos, p)))
+            : (foes.Count > 0, pos);
         if (foes.Count > 0)
         {
             var hpSum = foes.Sum(m => m.getCurrHp);
@@ -298,9 +309,13 @@ public sealed partial class Pilot
                 phase = Phase.GivingUp;
                 return;
             }
-            Fight(run, hero, foes, dt);
+            if (!Newcomer) Fight(run, hero, foes, dt);
+            // Until the newcomer takes the fight in, they go on as they were.
+            else if (seenFight) NewcomerFight(run, hero, room, seenFoe, dt);
+            else Decide("newcomer has not seen the monsters yet");
             return;
         }
+        ReleaseAttack();
         stallClock = 0;
         if (inside && room.mapdata?.type == MapType.end && room.protalevent is { isCollison: true } portal)
         {
@@ -340,7 +355,7 @@ public sealed partial class Pilot
             Walk(hero, Flat(room.transform.position));
             return;
         }
-        var next = RoutePlanner.NextRoom(run, room, TakeEvents ? r => !eventsTried.Contains(r) && MainEvent(r) != null : null);
+        var next = RoutePlanner.NextRoom(run, room, TakeEvents && !Newcomer ? r => !eventsTried.Contains(r) && MainEvent(r) != null : null);
         if (next == null)
         {
             Stop();

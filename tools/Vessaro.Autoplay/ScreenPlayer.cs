@@ -38,8 +38,14 @@ public sealed class ScreenPlayer
             MetamagicCtrl.Instance.mainView, PrestigeClassCtrl.Instance.mainView, EventMapCtrl.Instance.mainView,
             BossShowCtrl.Instance.mainView, LoginCtrl.Instance.mainView,
         };
-        return screens.FirstOrDefault(w => w is { isShow: true } && w.gameObject.activeInHierarchy);
+        // The HUD places its first-run help itself, outside the window manager's shown windows.
+        return screens.FirstOrDefault(w => w is { isShow: true } && w.gameObject.activeInHierarchy)
+            ?? (HelpLayer() is { } help && help.gameObject.activeInHierarchy ? help : null);
     }
+
+    /// <summary>The fight HUD's first-run help, while it is up (the first launch's run begins under it).</summary>
+    private static GuideLayer? HelpLayer() =>
+        MainFightCtrl.Instance.mainView?.guideLayer is { } layer && SceneObject.IsAlive(layer) ? layer : null;
 
     /// <summary>Acts on the screen on top, at most one tap per <see cref="TapInterval"/>; true while a screen is up.</summary>
     public bool Act(float dt)
@@ -86,6 +92,9 @@ public sealed class ScreenPlayer
                 break;
             case EventMapView events:
                 ActOnEvent(events);
+                break;
+            case GuideLayer help:
+                if (help.CloseButton is { activeInHierarchy: true } close) TapObject(close, "first-run help closed");
                 break;
             case LoginView title:
                 // The title screen covers the home hub until it is tapped, once the start-up has armed it.
