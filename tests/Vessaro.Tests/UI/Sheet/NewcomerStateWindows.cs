@@ -1,20 +1,20 @@
 namespace Vessaro.Tests.UI.Sheet;
 
 /// <summary>
-/// States a newcomer meets that the other entries leave out: a compose with one piece of three chosen
-/// and its message, the help pages' skill page, and the skill detail of each skill button's skill.
+/// States a newcomer meets that the other entries leave out: a compose with one ring of three chosen
+/// (the rings' heading) and its message, the help pages' skill page, and the skill detail of each skill button's skill.
 /// </summary>
 internal sealed class NewcomerStateWindows : IWindowSheetEntries
 {
     public IEnumerable<SheetEntry> Entries()
     {
-        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTCOMPOSE_VIEW, "compose: one of three chosen, the compose button pressed", _ =>
+        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTCOMPOSE_VIEW, "compose: one of three rings chosen, the compose button pressed", _ =>
         {
             Equipment.EquipUi.FillBag(3);
             PlayerSaveData.AddGolds(50000);
             EquipmentComposeCtrl.Instance.OpenWindow();
             var view = EquipmentComposeCtrl.Instance.mainView!;
-            view.itemList1.First(c => c.equipInfo?.itemId == 10103).OnClick();
+            view.itemList3.First(c => c.equipInfo?.itemId == 10302).OnClick();
             view.ComposeClick(view.gameObject);
         });
 
