@@ -65,6 +65,7 @@ public static partial class ContentValidator
         ActorContentCheck.CheckTables(e);
         CheckSkills(e);
         SkillContentCheck.CheckTables(e);
+        SkillIconCheck.CheckTables(e);
         CheckChapters(e);
         CheckEvents(e);
         CheckItems(e);

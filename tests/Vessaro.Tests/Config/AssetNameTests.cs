@@ -56,7 +56,7 @@ public sealed class AssetNameTests
         { "projectile model", () => Vessaro.Config.BulletEffect.GetData(6002)!.Ico = "6099", "T_BulletEffect 6002: no projectile model 6099 in bundles/bullet" },
         { "item icon", () => Vessaro.Config.Item.GetData(105)!.ItemIcon = "ad", "T_Item 105: ItemIcon \"ad\" is no sprite of the bundles/ui atlases" },
         { "equipment icon", () => Vessaro.Config.equipmentBasic.GetData(10101)!.Equipment_icon = "equip_weapon_6", "T_equipmentBasic 10101: Equipment_icon \"equip_weapon_6\" is no sprite of the bundles/ui atlases" },
-        { "passive icon", () => Vessaro.Config.skillpassive.GetData(23)!.Passive_icon_id = "passive_25", "T_skillpassive 23: Passive_icon_id \"passive_25\" is no sprite of the bundles/ui atlases" },
+        { "passive icon", () => Vessaro.Config.skillpassive.GetData(23)!.Passive_icon_id = "passive_99", "T_skillpassive 23: Passive_icon_id \"passive_99\" is no sprite of the bundles/ui atlases" },
         { "skill icon", () => Vessaro.Config.skilldata.GetData(1001)!.Icon = "skill_laser", "T_skilldata 1001: Icon \"skill_laser\" is no sprite of the bundles/ui atlases" },
         { "shop icon", () => Vessaro.Config.shopgoods.GetData(3)![0].Goods_icon = "gold_9", "T_shopgoods 3001: Goods_icon \"gold_9\" is no sprite of the bundles/ui atlases" },
         { "idle icon", () => Vessaro.Config.idle.GetData(1)!.Icon_id = "idle_farm", "T_idle 1: Icon_id \"idle_farm\" is no sprite of the bundles/ui atlases" },

@@ -29,7 +29,8 @@ public sealed class UpgradeComposeWindowTests
         var view = EquipmentupgradeCtrl.Instance.mainView!;
         view.CallBack(view.gameObject, bow);
         Assert.True(view.isCallUp);
-        Assert.Equal("+16<color=#42bd06> (+2) </color> Attack", view.proertyValue[0]!.text);
+        // The label stands once, in the name column; the value column holds the numbers.
+        Assert.Equal(("Attack", "+16<color=#42bd06> (+2)</color>"), (view.proertyName[0]!.text, view.proertyValue[0]!.text));
         Assert.Equal("<color=#42bd06>400/400</color>", EquipUi.Text(view, "content/LeftView/go_animation/go_noMaxLevel/go_needMaterial1/NumObject/Text"));
         Assert.False(EquipUi.Shown(view, "content/LeftView/go_animation/go_noMaxLevel/go_needMaterial3"));
 
@@ -43,7 +44,7 @@ public sealed class UpgradeComposeWindowTests
         Assert.Same(bow, view.equipInfo);
 
         rig.StepSeconds(1.5f);
-        Assert.Equal("+18<color=#42bd06> (+0) </color> Attack", view.proertyValue[0]!.text);
+        Assert.Equal("+18<color=#42bd06> (+0)</color>", view.proertyValue[0]!.text);
         Assert.False(Toasted(rig, UIUtil.Tips(T_tips.UID.tips_equipment_5)));
         rig.StepSeconds(1.6f);
         Assert.True(Toasted(rig, UIUtil.Tips(T_tips.UID.tips_equipment_5)));
@@ -100,7 +101,8 @@ public sealed class UpgradeComposeWindowTests
         view.itemList5[2].OnClick();
         Assert.NotNull(ctrl.GetCurrSelectEquip()[1]);
         view.ComposeClick(view.gameObject);
-        Assert.True(Toasted(rig, UIUtil.Tips(T_tips.UID.tips_equipment_4)));
+        Assert.True(Toasted(rig, UIUtil.Tips(T_tips.UID.tips_equipment_7)));
+        Assert.False(Toasted(rig, UIUtil.Tips(T_tips.UID.tips_equipment_4)));
         view.itemList5[3].OnClick();
         Assert.True(ctrl.AllFilled());
         view.itemList5.First(c => c.equipInfo?.equipBaseInfo != null && !c.isSelect).OnClick();

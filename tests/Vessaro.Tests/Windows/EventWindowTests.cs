@@ -206,4 +206,35 @@ public sealed class EventWindowTests
 
     private static void Text(EventMapView view, string path, string expected) =>
         Assert.Equal(expected, view.transform.Find(path)!.GetComponent<Vessaro.Engine.UI.Text>()!.text);
+
+    public static TheoryData<string, string[]> ControlsAndCards => new()
+    {
+        { "NormalEventObjContainer/BtnObject/ChallengeBtn", ["NormalEventObjContainer/Item1", "NormalEventObjContainer/Item2", "NormalEventObjContainer/Item3"] },
+        { "NormalEventObjContainer/BtnObject/IgnoreBtn", ["NormalEventObjContainer/Item1", "NormalEventObjContainer/Item2", "NormalEventObjContainer/Item3"] },
+        { "NormalEventObjContainer/BtnObject/RefreshBtn", ["NormalEventObjContainer/Item1", "NormalEventObjContainer/Item2", "NormalEventObjContainer/Item3"] },
+        { "VampireObjContainer/BtnObject/ChallengeBtn", ["VampireObjContainer/Item"] },
+        { "VampireObjContainer/BtnObject/IgnoreBtn", ["VampireObjContainer/Item"] },
+        { "NpcEventObjContainer/BtnObject/ChallengeBtn", ["NpcEventObjContainer/Item"] },
+        { "NpcEventObjContainer/BtnObject/IgnoreBtn", ["NpcEventObjContainer/Item"] },
+        { "CircleObjContainer/PlayButton", ["CircleObjContainer/CircleObject"] },
+        { "CircleObjContainer/ConfirmButton", ["CircleObjContainer/CircleObject"] },
+        { "CircleObjContainer/PlayButton_AD", ["CircleObjContainer/CircleObject"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ControlsAndCards))]
+    public void Each_control_of_the_event_window_stands_inside_its_frame_and_clear_of_its_cards(string control, string[] cards)
+    {
+        using var rig = new RunScreenRig();
+        var view = Open(rig, LuckMapEvent.Altar, 1, new List<string>(), (1, Skill(1)));
+        Vessaro.Engine.Rendering.RectF At(string path) => ((Vessaro.Engine.RectTransform)view.transform.Find("Background/" + path)!).WorldBounds();
+        var frame = ((Vessaro.Engine.RectTransform)view.transform.Find("Background")!).WorldBounds();
+        var button = At(control);
+        // The frame's rim takes about 20 reference units (13 pixels at 1920 by 1080 scaled to the test screen) of each edge.
+        const float rim = 13f;
+        Assert.True(button.X >= frame.X + rim && button.XMax <= frame.XMax - rim && button.Y >= frame.Y + rim && button.YMax <= frame.YMax - rim,
+            $"{control} {button} crosses the frame {frame}");
+        foreach (var card in cards)
+            Assert.True(Vessaro.Engine.Rendering.RectF.Intersect(button, At(card)) is not { Width: > 0, Height: > 0 }, $"{control} {button} covers {card} {At(card)}");
+    }
 }

@@ -28,6 +28,12 @@ public sealed class RouletteTests
         row.Weight_6 = 10;
     }
 
+    private static Vessaro.Engine.Rendering.RectF Bounds(EventMapView view, string path) =>
+        ((Vessaro.Engine.RectTransform)view.transform.Find(Wheel + path)!).WorldBounds();
+
+    private static bool Overlap(Vessaro.Engine.Rendering.RectF a, Vessaro.Engine.Rendering.RectF b) =>
+        Vessaro.Engine.Rendering.RectF.Intersect(a, b) is { Width: > 0, Height: > 0 };
+
     private static float Angle(EventMapView view) => view.transform.Find(Wheel + "CircleObject/Circle")!.localRotationZ;
 
     [Fact]
@@ -154,5 +160,30 @@ public sealed class RouletteTests
         Assert.Contains(rig.Log.Errors, e => e.Contains("T_event_circle"));
         Assert.Equal(["answer False"], answers);
         Assert.False(view.isShow);
+    }
+
+    [Fact]
+    public void The_gift_toast_rises_clear_of_the_pointer_and_of_the_gift_the_wheel_landed_on()
+    {
+        using var rig = new RunScreenRig();
+        OnlySixth(rig.Run.GetCircleData(1)!);
+        var view = Open(rig, new List<string>());
+        rig.Tap(view, Wheel + "PlayButton");
+        rig.StepSeconds(4.55f);   // the free spin and the final turn: the gift lands and its toast starts
+        var pointer = Bounds(view, "CircleObject/Pointer");
+        var gift = Bounds(view, "CircleObject/Circle/Body/Sector6/ItemIcon");
+        var seen = 0;
+        for (var t = 0f; t < TipsLogItem.ShowingSeconds; t += 0.1f)
+        {
+            foreach (var toast in TipsLogCtrl.instance.tipsView!.GetComponentsInChildren<TipsIconLogItem>())
+            {
+                var box = ((Vessaro.Engine.RectTransform)toast.transform).WorldBounds();
+                seen++;
+                Assert.False(Overlap(box, pointer), $"at {t:0.0} s the toast {box} covers the pointer {pointer}");
+                Assert.False(Overlap(box, gift), $"at {t:0.0} s the toast {box} covers the gift {gift}");
+            }
+            rig.StepSeconds(0.1f);
+        }
+        Assert.True(seen > 0, "no gift toast was shown");
     }
 }

@@ -8,7 +8,7 @@ public enum ComposeResult
     NothingSelected,
     /// <summary>The gold does not cover the price (toast tips_equipment_4).</summary>
     NotEnoughGold,
-    /// <summary>One or two slots are still empty (toast tips_equipment_4).</summary>
+    /// <summary>One or two slots are still empty (toast tips_equipment_7).</summary>
     SlotsMissing,
     /// <summary>The inputs have no next item to become (toast tips_equipment_1).</summary>
     NotComposable,

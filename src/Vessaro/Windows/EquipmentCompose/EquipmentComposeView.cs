@@ -255,8 +255,8 @@ public sealed class EquipmentComposeView : UIBaseWindow
         switch (outcome.result)
         {
             case ComposeResult.NothingSelected: TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_equipment_3)); return;
-            case ComposeResult.NotEnoughGold:
-            case ComposeResult.SlotsMissing: TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_equipment_4)); return;
+            case ComposeResult.NotEnoughGold: TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_equipment_4)); return;
+            case ComposeResult.SlotsMissing: TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_equipment_7)); return;
             case ComposeResult.NotComposable: TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_equipment_1)); return;
             case ComposeResult.PriceBroken: return;
         }

@@ -12,8 +12,9 @@ namespace Vessaro;
 /// </summary>
 public sealed class EquipmentupgradeView : UIBaseWindow
 {
-    public const string GainFormat = "+{0}{1}<color=#42bd06> (+{2}) </color> {3}";
-    public const string PlainFormat = "+{0}{1} {2}";
+    // The row's name text already carries the attribute's name, so the value holds only the numbers.
+    public const string GainFormat = "+{0}{1}<color=#42bd06> (+{2})</color>";
+    public const string PlainFormat = "+{0}{1}";
 
     [NonSerialized] public Text? la_title, la_propertyName, la_propertyValue;
     [NonSerialized] public GameObject? go_GeneralMoneypanel, go_propertyGrid, go_property, go_animation, go_maxLevel, go_noMaxLevel;
@@ -155,8 +156,8 @@ public sealed class EquipmentupgradeView : UIBaseWindow
             var gain = next[i] - value;
             if (proertyValue[i] != null)
                 proertyValue[i]!.text = gain < 1
-                    ? string.Format(CultureInfo.InvariantCulture, PlainFormat, value, EquipTexts.Percent(id), attributeName)
-                    : string.Format(CultureInfo.InvariantCulture, GainFormat, value, EquipTexts.Percent(id), gain, attributeName);
+                    ? string.Format(CultureInfo.InvariantCulture, PlainFormat, value, EquipTexts.Percent(id))
+                    : string.Format(CultureInfo.InvariantCulture, GainFormat, value, EquipTexts.Percent(id), gain);
         }
     }
 
@@ -240,12 +241,11 @@ public sealed class EquipmentupgradeView : UIBaseWindow
             var row = i;
             var previous = before[i];
             var percent = EquipTexts.Percent(id);
-            var nameText = proertyName[row];
             seq.Insert(0.4f, Tweener.Of(gameObject.world!).Value(0f, gain, 1f, v =>
             {
                 var t = (int)v;
                 if (proertyValue[row] is { } text && EquipScreenArt.Alive(text))
-                    text.text = string.Format(CultureInfo.InvariantCulture, GainFormat, previous + t, percent, gain - t, nameText?.text ?? string.Empty);
+                    text.text = string.Format(CultureInfo.InvariantCulture, GainFormat, previous + t, percent, gain - t);
             }));
         }
         upgrade = seq;

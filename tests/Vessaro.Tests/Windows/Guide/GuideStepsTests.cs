@@ -147,4 +147,23 @@ public sealed class GuideStepsTests
         Assert.Equal((true, false, false), (pages.tap1!.activeSelf, pages.tap2!.activeSelf, pages.tap3!.activeSelf));
         Assert.Equal(UIUtil.Tips(T_tips.UID.tips_guide_hint_joystick), Text(pages, "Middle/tap1/tips_guide_hint_joystick"));
     }
+
+    [Fact]
+    public void The_help_pages_show_the_icons_of_the_skills_on_the_skill_buttons()
+    {
+        using var rig = Open(out _);
+        GuideMainCtrl.Instance.OpenWindow();
+        rig.Step();
+        var pages = GuideMainCtrl.Instance.mainView!;
+        pages.ClickFirst();
+        // The page names each button by the kind of its skill: basic, burst, support.
+        string[] nodeOfKind = ["", "Ordinary", "Burst", "Support"];
+        var skills = PlayerSaveData.GetPlayerWerEquipSkillId().Select(id => Config.skilldata.GetData(id)!).ToList();
+        Assert.Equal([1, 2, 3], skills.Select(s => s.Skill_type).Order());
+        foreach (var skill in skills)
+        {
+            var image = pages.transform.Find("Middle/tap2/" + nodeOfKind[skill.Skill_type])!.gameObject.GetComponent<Vessaro.Engine.UI.Image>()!;
+            Assert.Equal(skill.Icon, image.sprite?.Name, StringComparer.OrdinalIgnoreCase);
+        }
+    }
 }

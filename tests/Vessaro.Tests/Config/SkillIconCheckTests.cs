@@ -1,0 +1,48 @@
+using Vessaro.Tests.Engine;
+
+namespace Vessaro.Tests.Tables;
+
+/// <summary>The content check keeps one icon per skill: two different skills or passives on one icon are refused, rows of one skill may share.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class SkillIconCheckTests
+{
+    private const string Advice = ", another skill; give each skill an icon of its own";
+
+    public static TheoryData<string, Action, string?> SharedIcons => new()
+    {
+        { "two passives", () => Vessaro.Config.skillpassive.GetData(7)!.Passive_icon_id = "passive_26",
+            "T_skillpassive.csv row 7 (Flame Mastery): icon passive_26 is already the icon of T_skillpassive.csv row 6 (Fire Arrows)" + Advice },
+        { "names compared ignoring case", () => Vessaro.Config.skillpassive.GetData(13)!.Passive_icon_id = "PASSIVE_28",
+            "T_skillpassive.csv row 13 (Spread): icon PASSIVE_28 is already the icon of T_skillpassive.csv row 12 (Volley)" + Advice },
+        { "a passive on a skill's icon", () => Vessaro.Config.skillpassive.GetData(15)!.Passive_icon_id = "skill_arrow",
+            "T_skillpassive.csv row 15 (Homing): icon skill_arrow is already the icon of T_skilldata.csv row 1001 (Quick Shot)" + Advice },
+        { "two skills", () => Vessaro.Config.skilldata.GetData(1003)!.Icon = "skill_storm",
+            "T_skilldata.csv row 1003 (Shadow Step): icon skill_storm is already the icon of T_skilldata.csv row 1002 (Arrow Storm)" + Advice },
+        { "levels of one button's chain", () => Vessaro.Config.skilldata.GetData(1011)!.Icon = "skill_arrow", null },
+        { "a passive and the skill of its name", () => Vessaro.Config.skillpassive.GetData(24)!.Passive_icon_id = "skill_arrow2", null },
+        { "a held skill's charge level", () =>
+            {
+                Vessaro.Config.skilldata.GetData(1003)!.ChargeSkill = [1002];
+                Vessaro.Config.skilldata.GetData(1003)!.Icon = "skill_storm";
+            }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SharedIcons))]
+    public void Content_check_refuses_one_icon_on_two_different_skills(string what, Action share, string? expected)
+    {
+        using var rig = new GameRig().WithTables();
+        try
+        {
+            Assert.DoesNotContain(ContentValidator.Check(), f => f.EndsWith(Advice, StringComparison.Ordinal));
+            share();
+            var found = ContentValidator.Check().Where(f => f.EndsWith(Advice, StringComparison.Ordinal)).ToList();
+            if (expected == null) Assert.True(found.Count == 0, what + ": " + string.Join(" / ", found));
+            else Assert.Equal([expected], found);
+        }
+        finally
+        {
+            Tables.LoadShipped();
+        }
+    }
+}
