@@ -30,6 +30,8 @@ public sealed class AutoplayReport
     public int first_fight_won { get; set; }
     /// <summary>The players whose first launch's run took depth 1's portal (revives allowed).</summary>
     public int depth1_cleared { get; set; }
+    /// <summary>Deaths within ten seconds of game time after a revive.</summary>
+    public int deaths_soon_after_revive { get; set; }
     /// <summary>Deaths in chapter 1 and in chapter 2, by depth (index 0 is depth 1).</summary>
     public int[] chapter1_deaths_by_depth { get; set; } = new int[5];
     public int[] chapter2_deaths_by_depth { get; set; } = new int[5];

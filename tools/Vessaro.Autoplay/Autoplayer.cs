@@ -122,6 +122,7 @@ public static class Autoplayer
         report.depths_cleared += pilot.DepthsCleared;
         report.deaths += pilot.Deaths;
         report.revives += pilot.Revives;
+        report.deaths_soon_after_revive += pilot.DeathsSoonAfterRevive;
         var byDepth = chapter == 1 ? report.chapter1_deaths_by_depth : chapter == 2 ? report.chapter2_deaths_by_depth : null;
         if (byDepth != null)
             foreach (var depth in pilot.DeathDepths)

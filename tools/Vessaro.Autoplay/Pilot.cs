@@ -41,6 +41,10 @@ public sealed partial class Pilot
     /// <summary>Whether the chapter's last portal was taken and its result and chest closed, back home.</summary>
     public bool ChapterFinished { get; private set; }
     public int Deaths { get; private set; }
+    /// <summary>Deaths that came within <see cref="SoonAfterReviveSeconds"/> of a revive.</summary>
+    public int DeathsSoonAfterRevive { get; private set; }
+    public const float SoonAfterReviveSeconds = 10f;
+    private long revivedAt = -1;
     /// <summary>The depth of each death, in order.</summary>
     public List<int> DeathDepths { get; } = new();
     /// <summary>The highest run level the hero reached.</summary>
@@ -264,7 +268,11 @@ public sealed partial class Pilot
         {
             Deaths++;
             DeathDepths.Add(MainGameMgr.Current?.currDepth ?? 0);
+            if (revivedAt >= 0 && session.Steps - revivedAt < SoonAfterReviveSeconds / World.FixedStep) DeathsSoonAfterRevive++;
+            revivedAt = -1;
         }
+        // Back on its feet in the same run: a revive.
+        if (!dead && deathCounted && hero != null && SceneObject.IsAlive(hero)) revivedAt = session.Steps;
         deathCounted = dead;
     }
 

@@ -52,6 +52,32 @@ public sealed class DeathTests
     }
 
     [Fact]
+    public void A_revived_hero_stands_up_shielded_for_the_revive_skill_s_buff_time_and_is_hurt_again_after_it()
+    {
+        using var a = new ActorRig();
+        var hero = a.Hero();
+        var attacker = a.Monster(2001, 3, 0);
+        var skill = Vessaro.Config.skilldata.GetData(Vessaro.Config.GetConfigValue(ConfigIds.ReviveSkill, 0))!;
+        var shield = Vessaro.Config.Buff.GetData(skill.HitBuffid[0])!;
+        Assert.Equal(5, shield.BuffType);
+        hero.SetHurt(PlayerAction.InstantKill, false, null);
+
+        hero.Revive();
+        a.Step();
+        var full = hero.currHp;
+        // From the first frame on its feet to a moment before the buff's time (and its half second of grace) runs out.
+        for (var t = 0f; t < shield.Buff_time; t += 0.5f)
+        {
+            hero.CheckHurt(100, 1f, attacker, Vector3.Zero, Plain(), true, false);
+            Assert.Equal(full, hero.currHp);
+            a.StepSeconds(0.5f);
+        }
+        a.StepSeconds(1f);
+        hero.CheckHurt(100, 1f, attacker, Vector3.Zero, Plain(), true, false);
+        Assert.True(hero.currHp < full, "the shield outlasted its buff");
+    }
+
+    [Fact]
     public void A_monster_fighter_plays_its_death_greys_and_stops_a_room_object_disappears()
     {
         using var a = new ActorRig();
