@@ -227,11 +227,14 @@ public static class Autoplayer
         return $"[{session.Frame}] tmpl:{room?.mapid}@({room?.transform.position.X:0.0},{room?.transform.position.Y:0.0})x{room?.transform.localScale.X:0.00} near:{touching} {pilot.phase} hero {hero.getCurrHp} ({p.X:0.0},{p.Y:0.0}) {hero.getNowStateType()} tgt:{hero.target?.getRoleId} stop:{hero.IsStop} room:{room?.index}/{room?.mapdata?.type} lock:{room?.isLock} | {foes} | {pilot.LastDecision} | {pilot.Screens.OnTop} rows:{string.Join("", LevelFinishCtrl.Instance.mainView?.finishs.Select(r => r.gameObject.activeSelf ? "1" : "0") ?? Array.Empty<string>())} ts:{session.World.Time.timeScale} lf:{LevelFinishCtrl.Instance.mainView?.isShow}/{LevelFinishCtrl.Instance.mainView?.gameObject.activeSelf}/{LevelFinishCtrl.Instance.mainView?.gameObject.activeInHierarchy}/{LevelFinishCtrl.Instance.mainView?.transform.parent?.name}/{LevelFinishCtrl.Instance.mainView?.transform.parent?.gameObject.activeInHierarchy} load:{LoadingUI.Instance?.isShow} ui:{string.Join(",", UIManager.Instance?.UIList.Where(w => w.isShow).Select(w => w.GetType().Name) ?? [])}";
     }
 
-    /// <summary>One run from a fresh profile into <see cref="AutoplayOptions.Chapter"/> (a test's short autoplay).</summary>
-    public static Pilot PlayRun(AutoplaySession session, AutoplayOptions options, int seed)
+    /// <summary>
+    /// One run into <see cref="AutoplayOptions.Chapter"/> (a test's short autoplay): a returning player's from the
+    /// home hub, or with <paramref name="firstLaunch"/> the first launch's chapter 1 entered from the title.
+    /// </summary>
+    public static Pilot PlayRun(AutoplaySession session, AutoplayOptions options, int seed, bool firstLaunch = false)
     {
-        BootSeeded(session, seed);
-        var pilot = new Pilot(session, options.Depths, seed, options.Chapter);
+        BootSeeded(session, seed, firstLaunch);
+        var pilot = new Pilot(session, options.Depths, seed, options.Chapter) { Newcomer = options.Newcomer };
         var limit = (int)(options.RunTimeLimitMinutes * 60 / Vessaro.Engine.World.FixedStep);
         for (var frame = 0; frame < limit; frame++)
         {

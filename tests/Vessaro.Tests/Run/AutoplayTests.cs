@@ -27,4 +27,20 @@ public sealed class AutoplayTests
         Assert.Equal(2, run.currDepth);
         Assert.Equal((1, 2, 1), (PlayerSaveData.Instance.continueInfo.IsContinue, PlayerSaveData.Instance.continueInfo.Depth, PlayerSaveData.Instance.continueInfo.Chapter));
     }
+
+    [Fact]
+    public void A_newcomer_s_first_launch_enters_chapter_one_from_the_title_and_wins_its_first_fight_by_taps_on_the_attack_button()
+    {
+        using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
+        var options = new AutoplayOptions { Depths = 1, RunTimeLimitMinutes = 10, Verbose = false, Newcomer = true };
+        var pilot = Autoplayer.PlayRun(session, options, 5, firstLaunch: true);
+
+        // The newcomer never asks the run for a cast: every monster fell to presses of the HUD's button.
+        Assert.True(pilot.FirstFightWon, $"first fight: {pilot.FirstFightWon?.ToString() ?? "never over"}; {pilot.LastDecision}");
+        Assert.Equal(1, pilot.DepthsCleared);
+        Assert.Equal(0, pilot.Deaths);
+        Assert.Equal(1, PlayerSaveData.Instance.isFirst);
+        Assert.Contains("first-run help closed", pilot.Screens.Done);
+        Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
+    }
 }
