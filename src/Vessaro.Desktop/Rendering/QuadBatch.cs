@@ -57,6 +57,12 @@ internal sealed class QuadBatch : IDisposable
     /// <summary>Draw calls issued since the counter was last reset (for benchmarks).</summary>
     public int DrawCalls { get; set; }
 
+    /// <summary>One draw call as issued, for the benchmarks' trace of a frame.</summary>
+    internal readonly record struct Call(Texture2D Texture, BlendState Blend, int Quads, XRectangle? Clip, int TargetWidth, int TargetHeight, float Area);
+
+    /// <summary>When set, told of every draw call with the pixel area its quads cover (the benchmarks' trace; nothing is measured when unset).</summary>
+    internal Action<Call>? Trace { get; set; }
+
     public int TargetWidth => width;
     public int TargetHeight => height;
 
@@ -151,7 +157,27 @@ internal sealed class QuadBatch : IDisposable
             device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quads * 4, indices, 0, quads * 2);
             DrawCalls++;
         }
+        Trace?.Invoke(new Call(texture, blend, quads, clip, width, height, CoveredArea()));
         quads = 0;
+    }
+
+    /// <summary>The target pixels the pending quads cover, overlaps counted again (what the rasteriser fills).</summary>
+    private float CoveredArea()
+    {
+        var area = 0f;
+        for (var q = 0; q < quads; q++)
+        {
+            var v = q * 4;
+            var sum = 0f;
+            for (var k = 0; k < 4; k++)
+            {
+                var a = vertices[v + k].Position;
+                var b = vertices[v + (k + 1) % 4].Position;
+                sum += a.X * b.Y - b.X * a.Y;
+            }
+            area += MathF.Abs(sum) / 2f;
+        }
+        return area;
     }
 
     public void Dispose()

@@ -57,7 +57,7 @@ internal sealed class TextureCache : IDisposable
         else
         {
             var pixels = LoadPixels(texture, out var w, out var h);
-            entry.Image = pixels == null ? default : Place(pixels, w, h);
+            entry.Image = pixels == null ? default : Place(pixels, w, h, texture.Name);
         }
         entry.Failed = entry.Image.Texture == null;
         return entry.Image;
@@ -84,7 +84,7 @@ internal sealed class TextureCache : IDisposable
             var a = pixels[i].A;
             pixels[i] = new XColor(a, a, a, a);
         }
-        entry.Silhouette = Place(pixels, w, h);
+        entry.Silhouette = Place(pixels, w, h, texture.Name + " (silhouette)");
         return entry.Silhouette;
     }
 
@@ -103,7 +103,7 @@ internal sealed class TextureCache : IDisposable
             var y = (byte)Math.Min(255, (int)(0.299f * p.R + 0.587f * p.G + 0.114f * p.B + 0.5f));
             pixels[i] = new XColor(y, y, y, p.A);
         }
-        entry.GreyImage = Place(pixels, w, h);
+        entry.GreyImage = Place(pixels, w, h, texture.Name + " (grey)");
         return entry.GreyImage;
     }
 
@@ -117,11 +117,11 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>Packed into a shared page when small enough, else a texture of its own.</summary>
-    private Placed Place(XColor[] pixels, int w, int h)
+    private Placed Place(XColor[] pixels, int w, int h, string name)
     {
         var opaque = OpaqueCells.Of(pixels, w, h);
         if (pages.TryAdd(pixels, w, h, out var page, out var x, out var y)) return new Placed(page, x, y, w, h, opaque);
-        var own = new Texture2D(device, w, h);
+        var own = new Texture2D(device, w, h) { Name = name };
         own.SetData(pixels, 0, w * h);
         ownTextures.Add(own);
         return new Placed(own, 0, 0, w, h, opaque);
@@ -132,7 +132,7 @@ internal sealed class TextureCache : IDisposable
         try
         {
             var rt = new RenderTarget2D(device, Math.Max(1, texture.Width), Math.Max(1, texture.Height), false,
-                SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+                SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents) { Name = texture.Name };
             ownTextures.Add(rt);
             return rt;
         }
