@@ -191,8 +191,6 @@ public sealed class StateDriver
         var rect = button.GetComponent<RectTransform>();
         if (rect == null) return;
         var b = rect.WorldBounds();
-        input.screenWidth = Screen.width;
-        input.screenHeight = Screen.height;
         input.Press(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
         releaseNext = true;
         gapFrames = TapGapFrames;

@@ -46,7 +46,15 @@ public static class StateMarks
             input = SyntheticInputSource.InstallOn(g.World);
             driver = new StateDriver(goal, input);
         };
-        game.BeforeStep += _ => driver?.Act();
+        game.BeforeStep += _ =>
+        {
+            if (input == null) return;
+            // The input's screen is the world's: it must be the window's, as the mouse's would be.
+            var pp = game.GraphicsDevice.PresentationParameters;
+            input.screenWidth = pp.BackBufferWidth;
+            input.screenHeight = pp.BackBufferHeight;
+            driver?.Act();
+        };
         game.Closing += _ => driver?.Detach();
 
         var clock = Stopwatch.StartNew();
@@ -92,7 +100,7 @@ public static class StateMarks
             // The next frame is drawn with each of its draw calls listed.
             var n = 0;
             backend.Trace = c => Print(string.Create(CultureInfo.InvariantCulture,
-                $"trace {++n} target {(c.TargetWidth == g.GraphicsDevice.PresentationParameters.BackBufferWidth && c.TargetHeight == g.GraphicsDevice.PresentationParameters.BackBufferHeight ? "screen" : "")} {c.TargetWidth}x{c.TargetHeight} texture '{TextureName(c.Texture)}' {c.Texture.Width}x{c.Texture.Height} blend {BlendName(c.Blend)} quads {c.Quads} clip {(c.Clip is { } r ? $"{r.X},{r.Y} {r.Width}x{r.Height}" : "none")} covers {c.Area:0} px ({c.Area / (c.TargetWidth * (double)c.TargetHeight):0.00} of the target)"));
+                $"trace {++n} target {(c.TargetWidth == g.GraphicsDevice.PresentationParameters.BackBufferWidth && c.TargetHeight == g.GraphicsDevice.PresentationParameters.BackBufferHeight ? "screen" : "")} {c.TargetWidth}x{c.TargetHeight} texture '{TextureName(c.Texture)}' {c.Texture.Width}x{c.Texture.Height} blend {BlendName(c.Blend)} quads {c.Quads} ({c.QuadsOutside} outside the target) clip {(c.Clip is { } r ? $"{r.X},{r.Y} {r.Width}x{r.Height}" : "none")} covers {c.Area / (c.TargetWidth * (double)c.TargetHeight):0.00} of the target"));
             Print("trace begin");
         };
     }
