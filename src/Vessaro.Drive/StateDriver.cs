@@ -28,7 +28,8 @@ public sealed class StateDriver
     private readonly SyntheticInputSource input;
     private readonly Navigator nav = new();
     private readonly List<Monster> crowdMonsters = new();
-    private bool moving, releaseNext;
+    private readonly Joystick stick = new();
+    private bool releaseNext;
     private int shownFrames, gapFrames, heldFrames;
     private object? offered;
     private EventMgr? listened;
@@ -201,28 +202,10 @@ public sealed class StateDriver
     private void Walk(PlayerActor hero, Vector2 goalPoint)
     {
         var pos = Flat(hero.transform.position);
-        var d = nav.NextStep(pos, goalPoint) - pos;
-        if (d.Length() < 0.15f)
-        {
-            // Standing on the way point: press on a little, a trigger may want touching.
-            d = goalPoint - pos;
-            if (d.Length() < 0.05f) { Stop(); return; }
-        }
-        var dir = Vector2.Normalize(d);
-        if (!moving || hero.getNowStateType() is ActorStateType.IDLE)
-        {
-            CoreMgr.Send(EventMsg.PLAYER_MOVE);
-            moving = true;
-        }
-        CoreMgr.Send(EventMsg.PLAYER_MOVE_DIST, new MoveDataClass { pos = new Vector3(dir.X, 0, dir.Y), dis = 1f });
+        stick.Push(hero, pos, nav.NextStep(pos, goalPoint), goalPoint);
     }
 
-    private void Stop()
-    {
-        if (!moving) return;
-        moving = false;
-        CoreMgr.Send(EventMsg.PLAYER_STOP);
-    }
+    private void Stop() => stick.Release();
 
     /// <summary>Takes the driver's ears off the game's bus.</summary>
     public void Detach()

@@ -14,7 +14,9 @@ namespace Vessaro.Desktop.Hosting;
 /// once there, then once a second "vessaro-state draw-calls MEAN FRAMES", the mean draw calls a shown
 /// frame (the copy to the window included) over the frames shown in that second. With
 /// `--benchmark-trace` it also lists every draw call of the first frame shown after the first second
-/// held: target, texture, blend, quads, clip and the pixels they cover. When the state is not reached in
+/// held: target, texture, blend, quads, clip and the share of the target they cover, then every image
+/// uploaded so far and the device texture it lives in. Once a second it also prints "vessaro-state
+/// managed-heap MB", the managed heap's size. When the state is not reached in
 /// <see cref="GiveUpSeconds"/> it prints "vessaro-state stuck" with the driver's last step and closes.
 /// </summary>
 public static class StateMarks
@@ -89,10 +91,13 @@ public static class StateMarks
                 backend.Trace = null;
                 traced = true;
                 Print("trace end");
+                foreach (var (name, image, silhouette, grey) in backend.UploadedImages())
+                    Print($"uploaded '{name}' {image.Width}x{image.Height} in '{TextureName(image.Texture!)}'{(silhouette.Texture != null ? " with its silhouette" : "")}{(grey.Texture != null ? " with its grey copy" : "")}");
             }
             var now = clock.Elapsed.TotalSeconds;
             if (now - second < 1.0) return;
             Print(string.Create(CultureInfo.InvariantCulture, $"draw-calls {(double)calls / Math.Max(1, frames):0.0} {frames}"));
+            Print(string.Create(CultureInfo.InvariantCulture, $"managed-heap {GC.GetTotalMemory(false) / 1048576.0:0.0}"));
             second = now;
             calls = 0;
             frames = 0;

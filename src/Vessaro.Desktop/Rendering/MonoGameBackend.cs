@@ -49,6 +49,9 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     /// <summary>Draw calls the last <see cref="Present"/> issued: the copy of the scene target to the window, or none.</summary>
     public int LastPresentDrawCalls { get; private set; }
 
+    /// <summary>Every image uploaded so far and the device texture it lives in (the benchmarks' trace).</summary>
+    internal IEnumerable<(string Name, TextureCache.Placed Image, TextureCache.Placed Silhouette, TextureCache.Placed Grey)> UploadedImages() => textures.Uploaded();
+
     /// <summary>When set, told of every draw call (the benchmarks' trace of a frame).</summary>
     internal Action<QuadBatch.Call>? Trace
     {

@@ -21,6 +21,7 @@ internal sealed class TextureCache : IDisposable
     internal sealed class Entry
     {
         public required GraphicsDevice Device;
+        public required string Name;
         public Placed Image;
         public Placed Silhouette;
         public Placed GreyImage;
@@ -43,6 +44,10 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>Shared pages made so far (for benchmarks and checks).</summary>
     public int PageCount => pages.PageCount;
+
+    /// <summary>Every image uploaded so far with the device texture it lives in (the benchmarks' trace).</summary>
+    internal IEnumerable<(string Name, Placed Image, Placed Silhouette, Placed Grey)> Uploaded() =>
+        owned.Where(e => e.Image.Texture != null).Select(e => (e.Name, e.Image, e.Silhouette, e.GreyImage));
 
     /// <summary>The uploaded image; its texture is null (logged once) when it cannot be loaded.</summary>
     public Placed Get(Texture texture)
@@ -110,7 +115,7 @@ internal sealed class TextureCache : IDisposable
     private Entry EntryOf(Texture texture)
     {
         if (texture.BackendHandle is Entry e && e.Device == device) return e;
-        var entry = new Entry { Device = device };
+        var entry = new Entry { Device = device, Name = texture.Name };
         texture.BackendHandle = entry;
         owned.Add(entry);
         return entry;
