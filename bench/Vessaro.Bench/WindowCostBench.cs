@@ -63,7 +63,7 @@ public static class WindowCostBench
 
         Console.WriteLine();
         Console.WriteLine($"  medians of {rounds} rounds (load now {Load()}):");
-        Console.WriteLine($"  {"state",-6} {"game CPU",9} {"empty CPU",10} {"ratio",6} {"game fps",9} {"empty fps",10} {"draw calls/frame",17} {"game max RSS",13} {"empty max RSS",14} {"ratio",6} {"game managed heap",18}");
+        Console.WriteLine($"  {"state",-6} {"game CPU",11} {"empty CPU",11} {"ratio",6} {"game fps",9} {"empty fps",10} {"draw calls/frame",17} {"game max RSS",13} {"empty max RSS",14} {"ratio",6} {"game managed heap",18}");
         foreach (var state in states)
         {
             if (games[state].Count == 0 || empties[state].Count == 0)
@@ -76,7 +76,7 @@ public static class WindowCostBench
             var gm = Median(games[state], s => s.MaxRssMb);
             var em = Median(empties[state], s => s.MaxRssMb);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {state,-6} {gc,5:0.00} cores {ec,4:0.00} cores {gc / ec,5:0.0}x {Median(games[state], s => s.Fps),9:0.0} {Median(empties[state], s => s.Fps),10:0.0} {Median(games[state], s => s.DrawCalls),17:0.0} {gm,10:0} MB {em,11:0} MB {gm / em,5:0.0}x {Median(games[state], s => s.ManagedMb),15:0} MB"));
+                $"  {state,-6} {gc,5:0.00} cores {ec,5:0.00} cores {gc / ec,5:0.0}x {Median(games[state], s => s.Fps),9:0.0} {Median(empties[state], s => s.Fps),10:0.0} {Median(games[state], s => s.DrawCalls),17:0.0} {gm,10:0} MB {em,11:0} MB {gm / em,5:0.0}x {Median(games[state], s => s.ManagedMb),15:0} MB"));
         }
     }
 
