@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vessaro.Drive;
 using Vessaro.Engine;
 
 namespace Vessaro.Autoplay;
@@ -20,7 +21,7 @@ public sealed partial class Pilot
     private readonly Navigator nav = new();
     private readonly Random random;
     private object? offered;
-    private bool moving;
+    private readonly Joystick stick = new();
     private float attackClock, strafeClock, stuckClock, tapClock;
     private int strafeSign = 1;
     private Vector2 lastPos;
@@ -429,22 +430,7 @@ public sealed partial class Pilot
             detourClock -= World.FixedStep;
             goal = detour;
         }
-        var step = nav.NextStep(pos, goal);
-        var d = step - pos;
-        if (d.Length() < 0.15f)
-        {
-            // Standing on the goal: press on a little, a trigger may want touching.
-            d = goal - pos;
-            if (d.Length() < 0.05f) { Stop(); return; }
-        }
-        var dir = Vector2.Normalize(d);
-        if (!moving || hero.getNowStateType() is ActorStateType.IDLE)
-        {
-            CoreMgr.Send(EventMsg.PLAYER_MOVE);
-            moving = true;
-        }
-        CoreMgr.Send(EventMsg.PLAYER_MOVE_DIST, new MoveDataClass { pos = new Vector3(dir.X, 0, dir.Y), dis = 1f });
-        TrackStuck(pos);
+        if (stick.Push(hero, pos, nav.NextStep(pos, goal), goal)) TrackStuck(pos);
     }
 
     private void TrackStuck(Vector2 pos)
@@ -456,7 +442,7 @@ public sealed partial class Pilot
         {
             stuckClock = 0;
             strafeSign = -strafeSign;
-            moving = false;
+            stick.Lift();
             for (var tries = 0; tries < 12; tries++)
             {
                 var a = random.NextDouble() * Math.PI * 2;
@@ -469,12 +455,7 @@ public sealed partial class Pilot
         }
     }
 
-    private void Stop()
-    {
-        if (!moving) return;
-        moving = false;
-        CoreMgr.Send(EventMsg.PLAYER_STOP);
-    }
+    private void Stop() => stick.Release();
 
     private void Decide(string what) => LastDecision = what;
 
