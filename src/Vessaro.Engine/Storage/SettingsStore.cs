@@ -226,13 +226,18 @@ public sealed class SettingsStore : IDisposable
     /// What <paramref name="key"/> holds in the groups of the other kinds (for instance a text beside
     /// the integer the game stores), as "group value" pairs; null when it holds nothing there.
     /// </summary>
-    public string? HeldBesides(string key, SettingsKind kind)
+    public string? HeldBesides(string key, SettingsKind kind) => Describe(key, kind);
+
+    /// <summary>Everything <paramref name="key"/> holds, as "group value" pairs (for a log line); null when absent.</summary>
+    public string? Held(string key) => Describe(key, null);
+
+    private string? Describe(string key, SettingsKind? except)
     {
         if (key == null) return null;
         List<string>? held = null;
-        foreach (SettingsKind other in Enum.GetValues<SettingsKind>())
-            if (other != kind && groups[(int)other].TryGetValue(key, out var e))
-                (held ??= new List<string>()).Add(GroupName(other) + " " + Shown(e));
+        foreach (var kind in Enum.GetValues<SettingsKind>())
+            if (kind != except && groups[(int)kind].TryGetValue(key, out var e))
+                (held ??= new List<string>()).Add(GroupName(kind) + " " + Shown(e));
         return held == null ? null : string.Join(", ", held);
     }
 

@@ -56,6 +56,8 @@ public sealed class CounterTests
     public void Only_daily_counters_renew_and_lifetime_ones_never(string name, int id, int chestLimit, bool renewed)
     {
         using var f = GameRig.ForProfile();
+        // An offer without a limit keeps whatever count it is given; give it one to watch.
+        if (chestLimit < 0 && GameRig.ShopRow(id).Buy_limit == 0) GameRig.ShopRow(id).Buy_limit_parameter = 2;
         int Left()
         {
             if (chestLimit < 0) return PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(id)).LastBuyNum;
@@ -111,7 +113,7 @@ public sealed class CounterTests
         Assert.Equal((0, 1), (first.LastBuyTime, first.LastBuyNum));
         Assert.Equal((7, 0), (second.LastBuyTime, second.LastBuyNum));
         Assert.Equal((5, 0), (third.LastBuyTime, third.LastBuyNum));
-        Assert.Contains(log.Errors, e => e.Contains("record 2 skipped", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("1 of 3 records could not be read and are set aside", StringComparison.Ordinal) && e.Contains("the first, record 2", StringComparison.Ordinal));
         PlayerSaveData.SaveShopBuyTimes();
         Assert.Equal("""[{"LastBuyTime":5,"ItemID":3002,"LastBuyNum":0},{"LastBuyTime":7,"ItemID":1002,"LastBuyNum":0},{"LastBuyTime":0,"ItemID":1001,"LastBuyNum":1}]""", f.Text("ShopBuyTimes"));
     }

@@ -16,6 +16,8 @@ public sealed class IdleStorageTests
     {
         using var f = GameRig.ForProfile();
         var p = f.Profile;
+        // Progress that has earned three workers.
+        p.unlockChapterDepth = 5;
         var state = p.idleInfo2;
         (state.timer, state.exchangeCount, state.workerCount1, state.workerCount2, state.timerAdd) = (1000, 2, 3, 1, 0);
         p.SavedleInfo2();
@@ -67,7 +69,7 @@ public sealed class IdleStorageTests
     }
 
     [Fact]
-    public void Collecting_grants_every_award_by_its_own_operation_then_stores_the_empty_list()
+    public void Collecting_grants_every_award_in_one_pass_then_stores_the_empty_list()
     {
         using var f = GameRig.ForProfile();
         PlayerSaveData.GetEquipInfoList();
@@ -78,7 +80,8 @@ public sealed class IdleStorageTests
 
         var won = PlayerSaveData.GetEquipInfoList().Skip(3).ToList();
         Assert.Equal([(1004, 1), (1005, 1), (1006, 1)], won.Select(e => (e.uid, e.level)));
-        Assert.Equal(["UPDATE_EQUIPINFO", "UPDATE_EQUIPINFO", "UPDATE_EQUIPINFO", "UPDAT_EGOODSNFO", "UPDATE_GOLDS"], f.EventNames);
+        // Each kind is granted and announced once, however many pieces it holds.
+        Assert.Equal(["UPDATE_GOLDS", "UPDAT_EGOODSNFO", "UPDATE_EQUIPINFO"], f.EventNames);
         Assert.Equal(540, PlayerSaveData.GetGolds());
         Assert.Equal(2, UIUtil.GetGoodsCountByItemId(201));
         Assert.Equal("[]", f.Text("idleAward"));

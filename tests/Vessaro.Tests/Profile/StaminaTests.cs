@@ -35,7 +35,7 @@ public sealed class StaminaTests
         { "a loss below the cap leaves the stamp", 12, 120, p => Assert.True(p.GetExpendPow()), 7, null, ["UPDATE_STAMINA"] },
         { "too little stamina for a run changes nothing", 4, 120, p => Assert.False(p.GetExpendPow()), 4, null, [] },
         { "a silent gain sends no stamina event", 10, 120, p => p.OnlyAddStamina(1), 11, 0, ["UPDATE_STAMINA_TIME"] },
-        { "no floor on taking stamina", 3, 120, p => p.SubStamina(5), -2, null, ["UPDATE_STAMINA"] },
+        { "taking more stamina than is held leaves none", 3, 120, p => p.SubStamina(5), 0, null, ["UPDATE_STAMINA"] },
     };
 
     [Theory]

@@ -87,22 +87,27 @@ public sealed class IdleAccrualTests
         Assert.InRange(Pending(101) - afterOne, 2 * 20, 2 * 40);
     }
 
-    [Fact]
-    public void A_clock_set_back_gives_no_extra_rolls_and_does_not_stall_the_next_one()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_clock_set_back_gives_no_extra_rolls_and_does_not_stall_the_next_one(bool clockMark)
     {
         using var rig = Rig();
         Place(rig, (1, 1));
         rig.Advance(3 * Hour);
         rig.Profile.idleInfo2.Exchange();
         Assert.Equal(3, rig.Profile.idleInfo2.exchangeCount);
+        // A save written before the profile kept its clock mark has none.
+        if (!clockMark) rig.Store.DeleteKey(PlayerSaveData.LatestSeenTimeKey);
 
-        // The device clock goes back five hours: the stamp is now ahead of the clock.
+        // The device clock goes back five hours: behind the mark (the profile time goes on from it), or,
+        // with no mark, behind the idle stamp (which restarts now less the time already rolled).
         rig.Restart(rig.Utc.UtcNow.AddHours(-5));
         var idle = rig.Profile.idleInfo2;
         idle.Exchange();
         Assert.Equal(3, idle.exchangeCount);
         Assert.Equal("03:00:00", idle.GetTimerString());
-        Assert.True(rig.Log.Has("ahead of the clock"));
+        Assert.True(rig.Log.Has(clockMark ? "behind the latest time this profile has seen" : "ahead of the clock"));
 
         rig.Advance(Hour);
         idle.Exchange();
