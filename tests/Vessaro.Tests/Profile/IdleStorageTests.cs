@@ -149,4 +149,40 @@ public sealed class IdleStorageTests
         Assert.Equal([1, 2, 3], f.Profile.idleItemInfoList.Select(i => i.confId));
         Assert.Equal("", f.Text("idleItemInfoList"));
     }
+
+    [Fact]
+    public void A_stored_award_beyond_what_the_idle_cap_can_roll_is_held_to_it_and_the_rest_set_aside_and_named()
+    {
+        using var f = GameRig.ForProfile();
+        const string stored = """[{"itemType":2,"itemID":10102,"itemNum":100000000,"itemLevel":1},{"itemType":1,"itemID":101,"itemNum":2147483647,"itemLevel":0},{"itemType":1,"itemID":201,"itemNum":7,"itemLevel":0},{"itemType":1,"itemID":201,"itemNum":5,"itemLevel":0},{"itemType":9,"itemID":201,"itemNum":5,"itemLevel":0},{"itemType":1,"itemID":99999,"itemNum":5,"itemLevel":0},{"itemType":1,"itemID":202,"itemNum":-4,"itemLevel":0}]""";
+        f.Store.SetString("idleAward", stored);
+        f.Restart();
+
+        // Shipped tables: five workers at most, twelve rolls in the cap, 40 gold the largest count of one roll.
+        Assert.Equal(5 * 12 * 40, IdleInfo2.MostOneAwardHolds());
+        Assert.Equal("2:10102x2400@1,1:101x2400@0,1:201x12@0", Pending());
+        Assert.Equal(["idleAward"], DamagedSave.Parts);
+        Assert.Single(f.Log.Errors, e => e.StartsWith("====idleAward held awards the idle posts cannot roll", StringComparison.Ordinal));
+        PlayerSaveData.SaveIdleAwardInfo();
+        Assert.Equal(stored, f.Text("idleAward"));
+    }
+
+    [Fact]
+    public void Collecting_many_pieces_of_equipment_writes_the_bag_once()
+    {
+        using var f = GameRig.ForProfile();
+        PlayerSaveData.GetEquipInfoList();
+        PlayerSaveData.AddIdleAward([Equip(10102, 2000), Item(201, 3)]);
+        PlayerSaveData.SaveIdleAwardInfo();
+        var writes = f.Store.WriteCount;
+        f.TakeEvents();
+
+        PlayerSaveData.GetAllIdleAwardInfo();
+
+        Assert.Equal(2003, PlayerSaveData.GetEquipInfoList().Count);
+        Assert.Equal(Enumerable.Range(1001, 2003), PlayerSaveData.GetEquipInfoList().Select(e => e.uid));
+        // The goods, the bag and the emptied award list: one write each.
+        Assert.Equal(3, f.Store.WriteCount - writes);
+        Assert.Equal([EventMsg.UPDAT_EGOODSNFO, EventMsg.UPDATE_EQUIPINFO], f.EventNames);
+    }
 }

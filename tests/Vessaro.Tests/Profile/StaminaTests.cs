@@ -141,4 +141,25 @@ public sealed class StaminaTests
         boot.UpdatePow();
         Assert.Equal(11, f.Profile.pow);
     }
+
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(-1)]
+    public void A_stamp_before_1970_restarts_regeneration_now_instead_of_stalling_it_or_filling_at_once(int stamp)
+    {
+        using var f = Fixture();
+        f.Store.SetInt("player_pow", 10);
+        f.Store.SetInt("LastStaminaTime", stamp);
+        f.Restart();
+
+        var boot = Ticker(f);
+        boot.UpdatePow();
+        Assert.Equal(10, f.Profile.pow);
+        Assert.Equal(f.Now, f.Store.GetInt("LastStaminaTime"));
+        Assert.Contains("LastStaminaTime", DamagedSave.Parts);
+
+        f.Advance(Period);
+        boot.UpdatePow();
+        Assert.Equal(11, f.Profile.pow);
+    }
 }
