@@ -231,11 +231,13 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Everything <paramref name="key"/> holds, as "group value" pairs (for a log line); null when absent.</summary>
     public string? Held(string key) => Describe(key, null);
 
+    private static readonly SettingsKind[] AllKinds = Enum.GetValues<SettingsKind>();
+
     private string? Describe(string key, SettingsKind? except)
     {
         if (key == null) return null;
         List<string>? held = null;
-        foreach (var kind in Enum.GetValues<SettingsKind>())
+        foreach (var kind in AllKinds)
             if (kind != except && groups[(int)kind].TryGetValue(key, out var e))
                 (held ??= new List<string>()).Add(GroupName(kind) + " " + Shown(e));
         return held == null ? null : string.Join(", ", held);
