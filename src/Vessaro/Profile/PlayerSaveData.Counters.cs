@@ -53,9 +53,7 @@ public sealed partial class PlayerSaveData
     {
         if (shopBuyTimesLoaded) return;
         shopBuyTimesLoaded = true;
-        LoadCounters(ShopBuyTimesKey, shopBuyTimesTimes, shopDamage, ReadShop,
-            c => c.ItemID, c => c.LastBuyTime, (c, t) => c.LastBuyTime = t, c => c.LastBuyNum, (c, n) => c.LastBuyNum = n,
-            () => ProfileJson.Write(shopBuyTimesTimes));
+        LoadCounters(ShopBuyTimesKey, shopBuyTimesTimes, shopDamage, ReadShop, () => ProfileJson.Write(shopBuyTimesTimes));
     }
 
     /// <summary>
@@ -121,9 +119,7 @@ public sealed partial class PlayerSaveData
     {
         if (equipmentExtractTimesLoaded) return;
         equipmentExtractTimesLoaded = true;
-        LoadCounters(EquipmentExtractTimesKey, equipmentExtractTimes, extractDamage, ReadExtract,
-            c => c.ExtractID, c => c.LastExtractTime, (c, t) => c.LastExtractTime = t, c => c.LastExtractNum, (c, n) => c.LastExtractNum = n,
-            () => ProfileJson.Write(equipmentExtractTimes));
+        LoadCounters(EquipmentExtractTimesKey, equipmentExtractTimes, extractDamage, ReadExtract, () => ProfileJson.Write(equipmentExtractTimes));
     }
 
     /// <summary>Renews a chest's counter at the UTC date change, unless the chest's limit is for all time; only forward, as for the shop.</summary>
@@ -157,8 +153,8 @@ public sealed partial class PlayerSaveData
     /// is set aside (the first is the one the game reads), a negative stamp or count reads as 0, and a
     /// stamp ahead of the clock (set back before the profile kept its clock mark) reads as now.
     /// </summary>
-    private static void LoadCounters<T>(string key, List<T> into, DamagedText damage, Func<JsonElement, T?> read,
-        Func<T, int> id, Func<T, int> stamp, Action<T, int> setStamp, Func<T, int> left, Action<T, int> setLeft, Func<string> readable) where T : class
+    private static void LoadCounters<T>(string key, List<T> into, DamagedText damage, Func<JsonElement, T?> read, Func<string> readable)
+        where T : class, IBuyCounter
     {
         var text = StoredText(key);
         if (text.Length == 0) return;
@@ -169,21 +165,21 @@ public sealed partial class PlayerSaveData
         var now = TimeTool.GetServerTimeStamp();
         foreach (var record in records)
         {
-            if (!seen.Add(id(record)))
+            if (!seen.Add(record.Id))
             {
                 repeated++;
                 continue;
             }
-            if (stamp(record) < 0 || left(record) < 0)
+            if (record.Stamp < 0 || record.Left < 0)
             {
                 negative++;
-                setStamp(record, Math.Max(0, stamp(record)));
-                setLeft(record, Math.Max(0, left(record)));
+                record.Stamp = Math.Max(0, record.Stamp);
+                record.Left = Math.Max(0, record.Left);
             }
-            if (TimeTool.serverTime != 0 && stamp(record) > now)
+            if (TimeTool.serverTime != 0 && record.Stamp > now)
             {
                 ahead++;
-                setStamp(record, now);
+                record.Stamp = now;
             }
             into.Add(record);
         }
