@@ -16,12 +16,25 @@ public sealed partial class PlayerSaveData
     public static int LatestSeenTime =>
         StoredInt(LatestSeenTimeKey) is { } stored ? Clamped(LatestSeenTimeKey, stored, 0, int.MaxValue) : 0;
 
-    /// <summary>The start-up, with the local time base just fixed: a clock behind the mark is taken up from the mark.</summary>
+    /// <summary>A mark further ahead of the clock than this is damage, not a clock set back.</summary>
+    private const int MostPlausibleLead = 366 * 24 * 3600;
+
+    /// <summary>
+    /// The start-up, with the local time base just fixed: a clock behind the mark is taken up from the
+    /// mark. A mark more than a year ahead of the clock is damaged (it would carry the profile clock to
+    /// the end of its range): reported, and replaced by now.
+    /// </summary>
     public static void HoldClock()
     {
         var mark = LatestSeenTime;
         var now = TimeTool.GetServerTimeStamp();
         if (mark <= now) return;
+        if ((long)mark - now > MostPlausibleLead)
+        {
+            ReportDamage(LatestSeenTimeKey, "holds " + mark + ", more than a year ahead of the clock " + now + "; read as now");
+            Store.SetInt(LatestSeenTimeKey, now);
+            return;
+        }
         Loger.Warn("====the clock reads " + now + ", " + (mark - now) + " s behind the latest time this profile has seen (" + mark
                    + "), so it was set back; profile time goes on from " + mark + "====");
         TimeTool.HoldAt(mark);

@@ -95,6 +95,21 @@ public sealed class DamagedValueTests
         Assert.Equal(stored, f.Store.GetInt(key));
     }
 
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(400, false)]
+    public void A_clock_mark_ahead_of_the_clock_holds_the_profile_clock_unless_it_is_too_far_ahead_to_be_a_clock_set_back(int daysAhead, bool held)
+    {
+        using var f = GameRig.ForProfile();
+        var mark = f.Now + daysAhead * 86_400;
+        f.Store.SetInt(PlayerSaveData.LatestSeenTimeKey, mark);
+        f.Restart();
+
+        Assert.Equal(held ? mark : f.Utc.UtcNow.Subtract(DateTime.UnixEpoch).TotalSeconds, f.Now, 1.0);
+        Assert.Equal(held ? [] : [PlayerSaveData.LatestSeenTimeKey], DamagedSave.Parts);
+        Assert.Equal(held ? mark : f.Now, f.Store.GetInt(PlayerSaveData.LatestSeenTimeKey));
+    }
+
     [Fact]
     public void Repeated_or_unusable_equipment_numbers_are_mended_on_read_and_the_stored_list_kept_until_it_changes()
     {
