@@ -115,7 +115,7 @@ public sealed partial class PlayerSaveData
     /// The three idle posts, loaded on first use; absent, empty or unreadable gives posts 1, 2 and 3
     /// without workers. Placed workers are read against those the player has earned (the unlock rows
     /// at the player's progress): a negative count reads as 0, and more than earned are taken off the
-    /// last posts first.
+    /// last posts first, and the posts so mended are stored.
     /// </summary>
     public List<IdleItemInfo> idleItemInfoList
     {
@@ -131,7 +131,9 @@ public sealed partial class PlayerSaveData
                 {
                     foreach (var post in posts) post.workerCount2 = 0;
                     _idleItemInfoList = posts;
-                    if (MendWorkers(posts)) idleItemDamage.Keep(text, ProfileJson.Write(posts));
+                    // Stored mended at once: kept as it was, the claim would grow into the workers
+                    // the player earns later.
+                    if (MendWorkers(posts, text)) SaveIdleItemInfo();
                     return posts;
                 }
                 NewIdleItemInfo();
@@ -143,7 +145,7 @@ public sealed partial class PlayerSaveData
         }
     }
 
-    private static bool MendWorkers(List<IdleItemInfo> posts)
+    private static bool MendWorkers(List<IdleItemInfo> posts, string stored)
     {
         long claimed = 0;
         var negative = 0;
@@ -166,7 +168,7 @@ public sealed partial class PlayerSaveData
             over -= off;
         }
         ReportDamage(IdleItemInfoListKey, "held " + claimed + " placed workers" + (negative > 0 ? " and " + negative + " negative count(s)" : "")
-                                          + " where the player has earned " + earned + "; read as " + Math.Min(claimed, earned));
+                                          + " where the player has earned " + earned + "; stored as " + Math.Min(claimed, earned) + ", it held: " + ProfileJson.Cut(stored));
         return true;
     }
 

@@ -298,6 +298,8 @@ public sealed class IdleAccrualTests
         Assert.Equal([4, 0, 0], rig.Profile.idleItemInfoList.Select(p => p.workerCount1));
         Assert.Equal(4, idle.workerCount1);
         Assert.Contains("idleItemInfoList", DamagedSave.Parts);
+        // Stored mended, so the claim cannot grow into workers earned later.
+        Assert.Equal("""[{"confId":1,"workerCount1":4,"workerCount2":0},{"confId":2,"workerCount1":0,"workerCount2":0},{"confId":3,"workerCount1":0,"workerCount2":0}]""", rig.Text("idleItemInfoList"));
 
         idle.Exchange();
         Assert.Equal(10, idle.exchangeCount);
