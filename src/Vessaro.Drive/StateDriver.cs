@@ -51,7 +51,7 @@ public sealed class StateDriver
     public string LastStep { get; private set; } = "waiting for the title";
 
     /// <summary>Seeds the game's random source, so every start builds the same depth and its first fight.</summary>
-    public static void SeedGame(int seed) => MyUtil.SeedForTests(seed);
+    public static void SeedGame(int seed) => MyUtil.SeedRandom(seed);
 
     public static bool TryParse(string text, out Goal goal) => Enum.TryParse(text, ignoreCase: true, out goal) && Enum.IsDefined(goal);
 

@@ -415,10 +415,19 @@ public sealed partial class Pilot
         }
     }
 
-    private static T_skilldata? HeroSkill()
+    private bool noWeaponLogged;
+
+    // Without a weapon the hero has no attack skill: said once a run, not a table miss every attack.
+    private T_skilldata? HeroSkill()
     {
         var ids = PlayerSaveData.GetPlayerWerEquipSkillId();
-        return ids.Length > 0 ? Config.skilldata.GetData(ids[0]) : null;
+        if (ids.Length > 0 && ids[0] != 0) return Config.skilldata.GetData(ids[0]);
+        if (!noWeaponLogged)
+        {
+            noWeaponLogged = true;
+            Loger.Error("====autoplay: the hero wears no weapon (T_skilldata id 0), so it has no attack skill this run====");
+        }
+        return null;
     }
 
     private void Walk(PlayerActor hero, Vector2 goal)
