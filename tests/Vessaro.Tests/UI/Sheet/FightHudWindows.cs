@@ -14,7 +14,7 @@ internal sealed class FightHudWindows : IWindowSheetEntries
     /// A depth of seven rooms on the 4 by 4 grid, the hero in the event room in its middle: born (won), two
     /// monster rooms (one won), the end room with a boss, one room off the true path.
     /// </summary>
-    private static void FillDepth()
+    internal static void FillDepth()
     {
         GameMapCtrl.Instance.selChapterCfg = Config.Chapter.GetData(1);
         // A run manager that has woken but never starts: it holds the rooms without running a first load.
