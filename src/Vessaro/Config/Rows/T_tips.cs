@@ -122,6 +122,7 @@ public sealed class T_tips : ByteBase
         tips_save_damaged = 115,
         tips_save_unreadable = 116,
         tips_save_part_damaged = 117,
+        tips_levelup_pick = 118,
     }
 
     public UID Uid;

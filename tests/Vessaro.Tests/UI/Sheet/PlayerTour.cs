@@ -127,7 +127,15 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
         Idle(0.5f);
         Shot("hub-tutorial", "Home with the tutorial on: the checklist and the guide's arrow");
 
-        // Step 1: the chest keeper hands over to the chest guide, whose two presses draw the rare chest.
+        // Step 1: the chest keeper greets the hero beside the checklist and hands over to the chest guide,
+        // whose two presses draw the rare chest.
+        var keeper = Run!.homeMap!.transform.Find("NPC/equipment_extract/InteractObject")!.position;
+        if (Reach("the chest keeper's greeting", () => Hud is { collideName: "equipment_extract", dialogBox.activeInHierarchy: true },
+                30f, () => pilot.WalkTo(new Vector2(keeper.X, keeper.Y))))
+        {
+            Idle(0.6f);
+            Shot("chest-keeper", "At the Chest Keeper: his greeting, the checklist and the chest guide's first step");
+        }
         if (!Visit("equipment_extract", () => EquipmentExtractCtrl.Instance.IsOpen)) return;
         Idle(0.6f);
         Shot("chests", "Chests, the chest guide's second step");
