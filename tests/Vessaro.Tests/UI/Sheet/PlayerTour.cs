@@ -65,6 +65,15 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
             fought = true;
             Play(1.2f);
             Shot("first-fight", "The first fight: chapter 1, depth 1");
+            // The player's own shot: the basic attack clicked through the HUD, just released.
+            var attack = Hud!.skillbtnList[0];
+            var b = ((RectTransform)attack.transform).WorldBounds();
+            pilot.Halt();
+            session.Input.Press(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+            session.StepSeconds(0.3f);
+            session.Input.Release();
+            session.StepSeconds(0.12f);
+            Shot("first-fight-shot", "The basic attack clicked: grey under its cooldown ring until it may fire again");
         }
         if (!pick && MetamagicCtrl.Instance.mainView is { isShow: true })
         {
@@ -107,6 +116,7 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
                 return eventRoom;
             }, 180f, pilot.Act);
         else if (!eventRoom) missed.Add("an event room with the mini-map (no event room in depths 1 and 2)");
+        LeaveQuestion();
         // A newcomer who stops fighting back: the monsters win and the revive offer comes.
         pilot.SurrenderAtLevel = 1;
         if (!Reach("the revive offer", () => ResurrectCtrl.Instance.mainView is { isShow: true }, 180f, pilot.Act)) return;
@@ -117,6 +127,29 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
         Idle(0.5f);
         Shot("run-result", "The run result with its rows and chest");
         Reach("home after the run", () => Run is { isHome: true, isGameReady: true } && LoadingUI.Instance is not { isShow: true }, 60f, pilot.Act);
+    }
+
+    /// <summary>Escape asks before leaving the run; a second Escape answers that question no, and the run goes on.</summary>
+    private void LeaveQuestion()
+    {
+        if (!Reach("a quiet moment in depth 2", () => Run is { isGameReady: true } && ScreensIdle(), 30f, pilot.Act)) return;
+        Key(Vessaro.Engine.Input.KeyCode.Escape);
+        if (!Reach("the question before leaving the run", () => MessageBoxCtrl.Instance.msgWindow is { gameObject.activeInHierarchy: true }, 2f)) return;
+        Idle(0.4f);
+        Shot("leave-question", "Escape in a run: the question before leaving it");
+        Key(Vessaro.Engine.Input.KeyCode.Escape);
+        if (MessageBoxCtrl.Instance.msgWindow is { gameObject.activeInHierarchy: true } || Run is not { isHome: false })
+            missed.Add("a second Escape answering the question no");
+    }
+
+    private static bool ScreensIdle() => UIManager.Instance?.UIList.All(w => !w.isShow || w is MainFightView or TipsLogView || !w.gameObject.activeInHierarchy) ?? true;
+
+    private void Key(Vessaro.Engine.Input.KeyCode key)
+    {
+        session.Input.KeyDown(key);
+        session.Step();
+        session.Input.KeyUp(key);
+        session.Step();
     }
 
     // ----- home -----
@@ -204,6 +237,14 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
             pilot.Halt();
             Idle(0.6f);
             Shot("on-teleporter", "On the teleporter pad: its greeting and the action button");
+            // Its button ends the tutorial and opens the world map.
+            Tap(Hud?.npcTouchBtn);
+            if (Reach("the world map", () => GameMapCtrl.Instance.mainView is { isShow: true }, 5f))
+            {
+                Idle(1.2f);
+                Shot("world-map", "The world map from the teleporter");
+                Close(() => GameMapCtrl.Instance.mainView is { isShow: true }, () => GameMapCtrl.Instance.mainView?.transform.Find("ClosePanel/CloseBtn")?.gameObject);
+            }
         }
         // Off the pad again, so the world map does not open over the rest of the tour.
         var back = goal + new Vector2(0f, 3.5f);
