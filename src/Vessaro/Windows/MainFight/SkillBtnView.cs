@@ -255,7 +255,8 @@ public class SkillBtnView : UIViewBase
             if (skill != null && Skill_clips == skill.Skill_clips) ShowClipsNum();
         });
         isOkAtk = false;
-        if (ungrey)
+        // A charge that is ready again at once (no wait between charges) does not blink grey.
+        if (ungrey && delay > 0f)
         {
             coolingGrey = true;
             SetGrey(true);
