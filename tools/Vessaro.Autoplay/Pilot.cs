@@ -56,6 +56,9 @@ public sealed partial class Pilot
     /// <summary>Walk into each depth's event room and take what it offers before the fights.</summary>
     public bool TakeEvents { get; set; } = true;
 
+    /// <summary>Also head for event rooms not yet entered (their object appears only when the hero walks in).</summary>
+    public bool SeekEventRooms { get; set; }
+
     /// <summary>From this run level on the hero stops fighting back and waits for the end (0: never).</summary>
     public int SurrenderAtLevel { get; set; }
 
@@ -197,21 +200,53 @@ public sealed partial class Pilot
         }
     }
 
-    private void GoHomeCharacter(MainGameMgr run, PlayerActor hero, string name)
+    /// <summary>Walks to a home character and presses the action button once it is offered; true on the frame of the press.</summary>
+    private bool GoHomeCharacter(MainGameMgr run, PlayerActor hero, string name)
     {
         if (offered is string s && s == name)
         {
             Stop();
-            if (!PressAction()) return;
+            if (!PressAction()) return false;
             offered = null;
             Decide("select " + name);
-            return;
+            return true;
         }
         var home = run.homeMap;
         var target = home?.transform.Find("NPC/" + name + "/InteractObject");
-        if (target == null) return;
+        if (target == null) return false;
         Walk(hero, Flat(target.position));
+        return false;
     }
+
+    /// <summary>
+    /// One frame at home spent on a visit of one character (its interaction name): walk there and press the
+    /// action button; true on the frame of the press. A caller that plays a scripted visit uses it instead of <see cref="Act"/>.
+    /// </summary>
+    public bool VisitHomeCharacter(string name)
+    {
+        Listen();
+        if (holdFrames > 0)
+        {
+            holdFrames--;
+            Stop();
+            return false;
+        }
+        var run = MainGameMgr.Current;
+        var hero = run?.Player;
+        if (run == null || hero == null || !run.isHome || !run.isGameReady || LoadingUI.Instance is { isShow: true }) { Stop(); return false; }
+        return GoHomeCharacter(run, hero, name);
+    }
+
+    /// <summary>One frame of walking toward a point of the world, around what blocks the way.</summary>
+    public void WalkTo(Vector2 goal)
+    {
+        Listen();
+        var hero = MainGameMgr.Current?.Player;
+        if (hero != null && SceneObject.IsAlive(hero)) Walk(hero, goal);
+    }
+
+    /// <summary>The hero stops where it stands.</summary>
+    public void Halt() => Stop();
 
     private void TapEnter()
     {
@@ -317,7 +352,9 @@ public sealed partial class Pilot
                 phase = run.currDepth >= last ? Phase.ChapterEnd : Phase.LeavingDepth;
                 return;
             }
-            Walk(hero, Flat(portal.transform.position));
+            // The portal is used from the front of its dais, where its trigger lies.
+            var trigger = portal.GetComponent<Vessaro.Engine.Physics.BoxCollider2D>();
+            Walk(hero, Flat(portal.transform.position) + (trigger?.offset ?? Vector2.Zero));
             return;
         }
         if (inside && TakeEvents && !eventsTried.Contains(room) && MainEvent(room) is { } ev)
@@ -341,7 +378,7 @@ public sealed partial class Pilot
             Walk(hero, Flat(room.transform.position));
             return;
         }
-        var next = RoutePlanner.NextRoom(run, room, TakeEvents ? r => !eventsTried.Contains(r) && MainEvent(r) != null : null);
+        var next = RoutePlanner.NextRoom(run, room, TakeEvents ? r => !eventsTried.Contains(r) && (MainEvent(r) != null || SeekEventRooms && Unentered(r)) : null);
         if (next == null)
         {
             Stop();
@@ -491,6 +528,8 @@ public sealed partial class Pilot
     public const int ActionReactionFrames = 6;
     public const int ActionHoldFrames = 20;
     private int actionShownFrames, holdFrames;
+
+    private static bool Unentered(MapDtls room) => room.mapdata is { type: MapType.lucky, isWin: false } && room.mapEventObj.Count == 0;
 
     /// <summary>The room's main event object while it still reacts (not its rest props).</summary>
     private static MapEventCollision? MainEvent(MapDtls room)
