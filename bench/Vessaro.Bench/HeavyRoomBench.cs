@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Vessaro.Drive;
 using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Hosting;
@@ -22,11 +23,6 @@ public static class HeavyRoomBench
     // The runtime recompiles hot code with what it has learnt for its first twenty seconds or so; a long
     // session runs the result, so the measured frames start after it.
     public const int Settle = 1000;
-    public const int LiveShots = 300;
-    public const int LiveEffects = 100;
-
-    private static readonly int[] Roles = { 2001, 2002, 2003, 2004, 2005, 2006, 2007, 2008 };
-
     public static Benchmark HeavyRoom() => new("heavyroom", Run);
 
     private static void Run()
@@ -69,72 +65,19 @@ public static class HeavyRoomBench
     {
         public HeadlessHost Host = null!;
         public PlayerActor Hero = null!;
-        public Monster Boss = null!;
-        public readonly List<Monster> Monsters = new();
-        public T_skilldata Drifter = null!;
-        public T_Effect Glow = null!;
-        public readonly Random Random = new(11);
+        public Crowd Crowd = null!;
+        public List<Monster> Monsters => Crowd.Monsters;
 
-        public int ShotCount()
-        {
-            var n = 0;
-            if (!GameObjectPool.instance.cache.TryGetValue(GameObjectPool.RESTYPE.BULLET, out var map)) return 0;
-            foreach (var list in map.Values)
-                foreach (var e in list)
-                    if (e.obj.activeInHierarchy && e.obj.GetComponent<BulletFire>() is { IsFlying: true }) n++;
-            return n;
-        }
+        public int ShotCount() => Crowd.ShotCount();
+        public int EffectCount() => Crowd.EffectCount();
 
-        public int EffectCount()
-        {
-            var n = 0;
-            if (!GameObjectPool.instance.cache.TryGetValue(GameObjectPool.RESTYPE.EFFECT, out var map)) return 0;
-            foreach (var list in map.Values)
-                foreach (var e in list)
-                    if (e.obj.activeInHierarchy) n++;
-            return n;
-        }
-
-        /// <summary>Before each frame: the hero steers and shoots, fallen actors stand again, shots and effects are topped up.</summary>
+        /// <summary>Before each frame: the hero steers and shoots, and the crowd is kept at full strength.</summary>
         public void Feed(int frame)
         {
             var a = frame * 0.02f;
             Hero.MovePos(new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)), 1f);
             if (frame % 20 == 0) Hero.UserSkilAttack(Config.skilldata.GetData(1001), 0, true);
-            if (frame % 45 == 0)
-            {
-                // A room's orbs wait for its end, which this room never reaches: as the fallen stand
-                // again, their orbs go, so orbs do not pile up frame after frame.
-                MainGameMgr.Current?.ClearExpEffect();
-                foreach (var m in Monsters)
-                    if (m.IsDeath()) Revive(m);
-            }
-            if (Hero.IsDeath()) Hero.currHp = Hero.playerData!.MaxHp;
-
-            // Ambient fire from the monsters' muzzles keeps 300 shots in the air, counting the fight's own.
-            var live = ShotCount();
-            var k = 0;
-            while (live < LiveShots && k++ < 40)
-            {
-                var from = Monsters[Random.Next(Monsters.Count)];
-                if (from.IsDeath() || from.firePortList.Count == 0) continue;
-                if (from.skillmgr!.FileBullet2(from.firePortList[1][0], Drifter, Hero, 1f, Random.Next(-180, 180), 0) != null) live++;
-            }
-            // Glows here and there keep 100 effects playing, hit and death effects included.
-            live = EffectCount();
-            k = 0;
-            while (live < LiveEffects && k++ < 20)
-            {
-                var at = new Vector3(Random.NextSingle() * 14f - 7f, Random.NextSingle() * 8f - 4f, 0f);
-                if (SkillFx.ShowEffect(Glow.Id, at, null) != null) live++;
-            }
-        }
-
-        public void Revive(Monster m)
-        {
-            m.CreateRoleId(m.roleCfg!.Rolekey);
-            m.roleCfg.HP = Math.Max(m.roleCfg.HP, 400);
-            m.SetTarget(Hero);
+            Crowd.Feed(frame);
         }
     }
 
@@ -164,7 +107,6 @@ public static class HeavyRoomBench
         var run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
         // The run manager without its start-up (windows, the first load): the room is staged, not a run.
         run.enabled = false;
-        run.currRoomMonsters = room.Monsters;
 
         Walls();
         var heroTemplate = CoreMgr.assetBundle.LoadGameObject("Role", "1000")!;
@@ -176,49 +118,15 @@ public static class HeavyRoomBench
         run.Player = room.Hero;
         room.Hero.isReady = true;
 
-        room.Boss = Spawn(room, 3002, new Vector2(5f, 0f));
-        room.Boss.SetIsBoss(true);
-        for (var i = 0; i < 20; i++)
-            Spawn(room, Roles[i % Roles.Length], new Vector2(-6f + (i % 7) * 2f, -3.5f + (i / 7) * 3.5f));
-
-        // Slow drifting shots that bounce round the room, and a glow that comes and goes.
-        var bullet = Config.BulletEffect.GetData(6006)!.Clone();
-        bullet.Id = 6990;
-        bullet.Speed = 3f;
-        bullet.RangeDis = 30f;
-        bullet.DurationTime = 4f;
-        Config.BulletEffect.itemData[bullet.Id] = bullet;
-        room.Drifter = Config.skilldata.GetData(2301)!.Clone();
-        room.Drifter.Id = 9990;
-        room.Drifter.BulletId = bullet.Id;
-        room.Drifter.IsReflect = 1;
-        room.Drifter.HurtRDW = 0.01f;
-        // Their sparks would crowd out the room's other effects, which are counted apart.
-        room.Drifter.HitEffect = 0;
-        room.Drifter.EffectId = 0;
-        Config.skilldata.itemData[room.Drifter.Id] = room.Drifter;
-        room.Glow = Config.Effect.GetData(5017)!;
+        var monsters = new List<Monster>();
+        run.currRoomMonsters = monsters;
+        room.Crowd = Crowd.Stage(room.Hero, Vector2.Zero, monsters);
         for (var f = 0; f < 90; f++)
         {
             room.Feed(f);
             room.Host.Step();
         }
         return room;
-    }
-
-    private static Monster Spawn(Room room, int roleId, Vector2 at)
-    {
-        var row = Config.Role_Info.GetData(roleId)!;
-        var go = GameObjectPool.instance.CreateObject(GameObjectPool.RESTYPE.ROLE, SkillFx.NameOf(row.Icon))!;
-        go.transform.SetParent(null, false);
-        var m = go.GetComponent<Monster>()!;
-        m.SetPos(new Vector3(at, 0f));
-        m.CreateRoleId(roleId);
-        m.roleCfg!.HP = Math.Max(m.roleCfg.HP, 400);
-        m.currHp = m.playerData!.MaxHp;
-        m.SetTarget(room.Hero);
-        room.Monsters.Add(m);
-        return m;
     }
 
     // A room of the run's size: 15 by 9 floor cells inside one-cell walls.

@@ -3,17 +3,30 @@ using System.Diagnostics;
 namespace Vessaro.Bench;
 
 /// <summary>
-/// Runs the benchmarks: `dotnet run -c Release --project bench/Vessaro.Bench [name ...]`.
+/// Runs the benchmarks: `dotnet run -c Release --project bench/Vessaro.Bench [name ...] [--option value ...]`.
 /// Each reports the median of several runs, and as a share of the 22.2 ms frame budget where it is a per-frame cost.
 /// </summary>
 public static class Program
 {
     public const double FrameBudgetMs = 1000.0 / 45.0;
 
+    /// <summary>Options given as `--name value` after the benchmark names (such as window-cost's `--rounds 7`).</summary>
+    public static Dictionary<string, string> Options { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>A number option, or <paramref name="fallback"/> when it is not given or not a number.</summary>
+    public static double Option(string name, double fallback) =>
+        Options.TryGetValue(name, out var text) && double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
     public static int Main(string[] args)
     {
+        var names = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length) Options[args[i][2..]] = args[++i];
+            else names.Add(args[i]);
+        }
         var all = BenchmarkRegistry.All();
-        var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name, StringComparer.OrdinalIgnoreCase)).ToList();
+        var chosen = names.Count == 0 ? all : all.Where(b => names.Contains(b.Name, StringComparer.OrdinalIgnoreCase)).ToList();
         if (chosen.Count == 0)
         {
             Console.WriteLine("known benchmarks: " + string.Join(", ", all.Select(b => b.Name)));

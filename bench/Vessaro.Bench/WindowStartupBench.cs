@@ -26,20 +26,8 @@ public static class WindowStartupBench
 
     private static void Run()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("  skipped: no X display (run under xvfb-run -a)");
-            return;
-        }
-        var root = RepoRoot();
-        if (root == null)
-        {
-            Console.WriteLine("  skipped: repository not found");
-            return;
-        }
-        var empty = Build(root, "bench/Vessaro.Bench.EmptyWindow/Vessaro.Bench.EmptyWindow.csproj", "bench/Vessaro.Bench.EmptyWindow/bin/Release/net10.0/Vessaro.Bench.EmptyWindow");
-        var game = Build(root, "src/Vessaro.Desktop/Vessaro.Desktop.csproj", "src/Vessaro.Desktop/bin/Release/net10.0/Vessaro.Desktop");
-        if (empty == null || game == null) return;
+        if (WindowPrograms() is not { } programs) return;
+        var (empty, game) = programs;
 
         var emptyFirst = new List<double>();
         var gameFirst = new List<double>();
@@ -118,11 +106,32 @@ public static class WindowStartupBench
         return marks;
     }
 
-    private static string FreshDataFolder()
+    internal static string FreshDataFolder()
     {
         var path = Path.Combine(Path.GetTempPath(), "vessaro-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
         return path;
+    }
+
+    /// <summary>
+    /// Builds the empty window and the game in Release; their programs' paths, or null (reported) when
+    /// there is no X display, no repository or a build fails.
+    /// </summary>
+    internal static (string Empty, string Game)? WindowPrograms()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  skipped: no X display (run under xvfb-run -a)");
+            return null;
+        }
+        if (RepoRoot() is not { } root)
+        {
+            Console.WriteLine("  skipped: repository not found");
+            return null;
+        }
+        var empty = Build(root, "bench/Vessaro.Bench.EmptyWindow/Vessaro.Bench.EmptyWindow.csproj", "bench/Vessaro.Bench.EmptyWindow/bin/Release/net10.0/Vessaro.Bench.EmptyWindow");
+        var game = Build(root, "src/Vessaro.Desktop/Vessaro.Desktop.csproj", "src/Vessaro.Desktop/bin/Release/net10.0/Vessaro.Desktop");
+        return empty == null || game == null ? null : (empty, game);
     }
 
     /// <summary>Builds a project in Release; the program's path, or null (reported) when the build fails.</summary>

@@ -21,13 +21,19 @@ public static class Program
             Vessaro.BootScene.Load();
             using var game = new DesktopGame(world);
             MonoGameInputSource? input = null;
+            // A benchmark state is reached by synthetic input alone: a person's mouse must not steer it.
+            var driven = Hosting.StateMarks.Requested(args, out var state);
             game.Loaded += g =>
             {
-                input = new MonoGameInputSource(g);
-                InputSystem.Install(world, input);
+                if (!driven)
+                {
+                    input = new MonoGameInputSource(g);
+                    InputSystem.Install(world, input);
+                }
                 MonoGameAudioBackend.Install();
             };
             if (Hosting.StartupMarks.Requested(args)) Hosting.StartupMarks.Attach(game);
+            if (driven) Hosting.StateMarks.Attach(game, state, args.Contains(Hosting.StateMarks.TraceArgument, StringComparer.Ordinal));
             game.Closing += _ =>
             {
                 AudioDevice.Install(null);

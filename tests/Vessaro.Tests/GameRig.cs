@@ -102,7 +102,7 @@ internal sealed class GameRig : IDisposable
 
     /// <summary>
     /// The profile over the shared settings store of the data folder (or over <paramref name="store"/>), with
-    /// the local time base fixed and the bus to announce on.
+    /// the local time base fixed (and held at the profile's clock mark) and the bus to announce on.
     /// </summary>
     public GameRig WithProfile(SettingsStore? store = null)
     {
@@ -115,6 +115,8 @@ internal sealed class GameRig : IDisposable
             : TimeZoneInfo.CreateCustomTimeZone("rig-zone", zoneOffset, "rig-zone", "rig-zone");
         TimeTool.FixLocalBase();
         PlayerSaveData.ResetForTests(profileStore);
+        // As the start-up does once the time base is fixed: a clock behind the profile's mark is taken up from it.
+        PlayerSaveData.HoldClock();
         return this;
     }
 

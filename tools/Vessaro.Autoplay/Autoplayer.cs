@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vessaro.Engine.Storage;
 
 namespace Vessaro.Autoplay;
 
@@ -205,13 +204,7 @@ public static class Autoplayer
     public static void SeedProfile(AutoplaySession session) => SeedProfile(session.DataFolderPath);
 
     /// <summary>The same profile written into a data folder that no session owns (the crash test's).</summary>
-    public static void SeedProfile(string dataFolder)
-    {
-        using var store = new SettingsStore(Path.Combine(dataFolder, SettingsStore.FileName));
-        store.SetInt("isFirst", 1);
-        store.SetInt("guideIndex", 7);
-        store.Save();
-    }
+    public static void SeedProfile(string dataFolder) => Vessaro.Drive.ReturningPlayer.Seed(dataFolder);
 
     private static string Trace(AutoplaySession session, Pilot pilot)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vessaro.Drive;
 using Vessaro.Engine;
 
 namespace Vessaro.Autoplay;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vessaro.Drive;
 using Vessaro.Engine;
 
 namespace Vessaro.Autoplay;
@@ -20,7 +21,7 @@ public sealed partial class Pilot
     private readonly Navigator nav = new();
     private readonly Random random;
     private object? offered;
-    private bool moving;
+    private readonly Joystick stick = new();
     private float attackClock, strafeClock, stuckClock, tapClock;
     private int strafeSign = 1;
     private Vector2 lastPos;
@@ -60,6 +61,9 @@ public sealed partial class Pilot
 
     /// <summary>Take what the event objects offer: the skilled player walks to each depth's event rooms, the newcomer only uses those in the rooms on the way.</summary>
     public bool TakeEvents { get; set; } = true;
+
+    /// <summary>Also head for event rooms not yet entered (their object appears only when the hero walks in).</summary>
+    public bool SeekEventRooms { get; set; }
 
     /// <summary>From this run level on the hero stops fighting back and waits for the end (0: never).</summary>
     public int SurrenderAtLevel { get; set; }
@@ -203,21 +207,53 @@ public sealed partial class Pilot
         }
     }
 
-    private void GoHomeCharacter(MainGameMgr run, PlayerActor hero, string name)
+    /// <summary>Walks to a home character and presses the action button once it is offered; true on the frame of the press.</summary>
+    private bool GoHomeCharacter(MainGameMgr run, PlayerActor hero, string name)
     {
         if (offered is string s && s == name)
         {
             Stop();
-            if (!PressAction()) return;
+            if (!PressAction()) return false;
             offered = null;
             Decide("select " + name);
-            return;
+            return true;
         }
         var home = run.homeMap;
         var target = home?.transform.Find("NPC/" + name + "/InteractObject");
-        if (target == null) return;
+        if (target == null) return false;
         Walk(hero, Flat(target.position));
+        return false;
     }
+
+    /// <summary>
+    /// One frame at home spent on a visit of one character (its interaction name): walk there and press the
+    /// action button; true on the frame of the press. A caller that plays a scripted visit uses it instead of <see cref="Act"/>.
+    /// </summary>
+    public bool VisitHomeCharacter(string name)
+    {
+        Listen();
+        if (holdFrames > 0)
+        {
+            holdFrames--;
+            Stop();
+            return false;
+        }
+        var run = MainGameMgr.Current;
+        var hero = run?.Player;
+        if (run == null || hero == null || !run.isHome || !run.isGameReady || LoadingUI.Instance is { isShow: true }) { Stop(); return false; }
+        return GoHomeCharacter(run, hero, name);
+    }
+
+    /// <summary>One frame of walking toward a point of the world, around what blocks the way.</summary>
+    public void WalkTo(Vector2 goal)
+    {
+        Listen();
+        var hero = MainGameMgr.Current?.Player;
+        if (hero != null && SceneObject.IsAlive(hero)) Walk(hero, goal);
+    }
+
+    /// <summary>The hero stops where it stands.</summary>
+    public void Halt() => Stop();
 
     private void TapEnter()
     {
@@ -339,7 +375,9 @@ public sealed partial class Pilot
                 phase = run.currDepth >= last ? Phase.ChapterEnd : Phase.LeavingDepth;
                 return;
             }
-            Walk(hero, Flat(portal.transform.position));
+            // The portal is used from the front of its dais, where its trigger lies.
+            var trigger = portal.GetComponent<Vessaro.Engine.Physics.BoxCollider2D>();
+            Walk(hero, Flat(portal.transform.position) + (trigger?.offset ?? Vector2.Zero));
             return;
         }
         if (inside && TakeEvents && !eventsTried.Contains(room) && MainEvent(room) is { } ev)
@@ -363,7 +401,7 @@ public sealed partial class Pilot
             Walk(hero, Flat(room.transform.position));
             return;
         }
-        var next = RoutePlanner.NextRoom(run, room, TakeEvents && !Newcomer ? r => !eventsTried.Contains(r) && MainEvent(r) != null : null);
+        var next = RoutePlanner.NextRoom(run, room, TakeEvents && !Newcomer ? r => !eventsTried.Contains(r) && (MainEvent(r) != null || SeekEventRooms && Unentered(r)) : null);
         if (next == null)
         {
             Stop();
@@ -437,10 +475,19 @@ public sealed partial class Pilot
         }
     }
 
-    private static T_skilldata? HeroSkill()
+    private bool noWeaponLogged;
+
+    // Without a weapon the hero has no attack skill: said once a run, not a table miss every attack.
+    private T_skilldata? HeroSkill()
     {
         var ids = PlayerSaveData.GetPlayerWerEquipSkillId();
-        return ids.Length > 0 ? Config.skilldata.GetData(ids[0]) : null;
+        if (ids.Length > 0 && ids[0] != 0) return Config.skilldata.GetData(ids[0]);
+        if (!noWeaponLogged)
+        {
+            noWeaponLogged = true;
+            Loger.Error("====autoplay: the hero wears no weapon (T_skilldata id 0), so it has no attack skill this run====");
+        }
+        return null;
     }
 
     private void Walk(PlayerActor hero, Vector2 goal)
@@ -452,22 +499,7 @@ public sealed partial class Pilot
             detourClock -= World.FixedStep;
             goal = detour;
         }
-        var step = nav.NextStep(pos, goal);
-        var d = step - pos;
-        if (d.Length() < 0.15f)
-        {
-            // Standing on the goal: press on a little, a trigger may want touching.
-            d = goal - pos;
-            if (d.Length() < 0.05f) { Stop(); return; }
-        }
-        var dir = Vector2.Normalize(d);
-        if (!moving || hero.getNowStateType() is ActorStateType.IDLE)
-        {
-            CoreMgr.Send(EventMsg.PLAYER_MOVE);
-            moving = true;
-        }
-        CoreMgr.Send(EventMsg.PLAYER_MOVE_DIST, new MoveDataClass { pos = new Vector3(dir.X, 0, dir.Y), dis = 1f });
-        TrackStuck(pos);
+        if (stick.Push(hero, pos, nav.NextStep(pos, goal), goal)) TrackStuck(pos);
     }
 
     private void TrackStuck(Vector2 pos)
@@ -479,7 +511,7 @@ public sealed partial class Pilot
         {
             stuckClock = 0;
             strafeSign = -strafeSign;
-            moving = false;
+            stick.Lift();
             for (var tries = 0; tries < 12; tries++)
             {
                 var a = random.NextDouble() * Math.PI * 2;
@@ -492,12 +524,7 @@ public sealed partial class Pilot
         }
     }
 
-    private void Stop()
-    {
-        if (!moving) return;
-        moving = false;
-        CoreMgr.Send(EventMsg.PLAYER_STOP);
-    }
+    private void Stop() => stick.Release();
 
     private void Decide(string what) => LastDecision = what;
 
@@ -524,6 +551,8 @@ public sealed partial class Pilot
     public const int ActionReactionFrames = 6;
     public const int ActionHoldFrames = 20;
     private int actionShownFrames, holdFrames;
+
+    private static bool Unentered(MapDtls room) => room.mapdata is { type: MapType.lucky, isWin: false } && room.mapEventObj.Count == 0;
 
     /// <summary>The room's main event object while it still reacts (not its rest props).</summary>
     private static MapEventCollision? MainEvent(MapDtls room)

@@ -24,6 +24,10 @@ public static class RoomWriter
     public const float WalkwayHalfWidth = 1.1f;
     public const float HopDistance = 2.5f;
     public const string PillarTemplate = "role:4001";
+    /// <summary>The portal's foot line (the middle of its dais) below its interaction point.</summary>
+    public const float PortalFootY = -0.3f;
+    /// <summary>The portal's trigger: a strip along the front edge of its dais, wholly before the foot line.</summary>
+    public const float PortalTriggerWidth = 1.6f, PortalTriggerDepth = 0.3f, PortalTriggerY = -0.65f;
 
     private static readonly (float x, float y)[] Outward = { (0, 1), (1, 0), (0, -1), (-1, 0) };
     private static readonly string[] DoorNames = { "Door_up", "Door_left", "Door_down", "Door_right" };
@@ -193,8 +197,10 @@ public static class RoomWriter
         {
             var (px, py) = At('P');
             var portal = root.Child("Portal", px, py);
-            var point = portal.Child("Protalpoint").Component("ProtalEvent").Box(1.4f, 1.2f, trigger: true, oy: 0.3f);
-            point.Child("Art", 0, -0.3f).Sprite(tiles + ":portal_idle_0")
+            // The ring stands on its dais, whose middle is the portal's foot line (the art's pivot). The hero
+            // uses it from the front of the dais, so a hero at the portal is drawn before it, not behind it.
+            var point = portal.Child("Protalpoint").Component("ProtalEvent").Box(PortalTriggerWidth, PortalTriggerDepth, trigger: true, oy: PortalTriggerY);
+            point.Child("Art", 0, PortalFootY).Sprite(tiles + ":portal_idle_0")
                 .Component("ClipPlayer", new JsonObject { ["clips"] = tiles + ":portal", ["defaultClip"] = "idle" });
         }
     }

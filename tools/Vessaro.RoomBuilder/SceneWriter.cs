@@ -65,6 +65,9 @@ public static class SceneWriter
 
     public const float Left = 0, Right = 30, Bottom = -5, Top = 11;
 
+    /// <summary>The teleporter pad's middle in the hub, the size of its trigger (the pad's face, seen at the view's slant), and how far it lies above the stones' node.</summary>
+    public const float PadX = 14.6f, PadY = -1.8f, PadWidth = 2.3f, PadDepth = 1.0f, PadFromNode = -0.4f;
+
     public static Node HomeHub()
     {
         var root = new Node("home").Component("GameHome");
@@ -108,20 +111,24 @@ public static class SceneWriter
         {
             var c = Characters.First(ch => ch.Interaction == name);
             var node = npc.Child(name, c.X, c.Y).Component("GameHomeNpc");
-            node.Child("InteractObject", 0, 0.4f).Circle(1.5f, trigger: true);
-            if (name == "start_circle")
+            if (name != "start_circle")
             {
-                // The gate stones by the world-map guide light one by one as stamina fills.
-                node.X = 14.6f;
-                node.Y = -1.4f;
-                node.Children[0].X = 0.6f;
-                var stones = node.Child("Stone");
-                for (var k = 0; k < 4; k++)
-                {
-                    var angle = MathF.PI * (0.15f + 0.7f * k / 3f);
-                    var stone = stones.Child(Node.N(k), -1.6f * MathF.Cos(angle), -0.4f + 0.9f * MathF.Sin(angle));
-                    stone.Sprite(Home + ":stone_RunIdle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":stone", ["defaultClip"] = "" }).Component("StoneItem");
-                }
+                node.Child("InteractObject", 0, 0.4f).Circle(1.5f, trigger: true);
+                continue;
+            }
+            // The teleporter the runs start from: a pad in the ring of gate stones, its trigger the pad
+            // itself; the stones light one by one as stamina fills.
+            node.X = PadX;
+            node.Y = PadY - PadFromNode;
+            node.Child("InteractObject", 0, PadFromNode).Box(PadWidth, PadDepth, trigger: true);
+            node.Child("Pad", 0, PadFromNode).Sprite(Home + ":teleporter_idle_0", "Background", 1)
+                .Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":teleporter", ["defaultClip"] = "idle" });
+            var stones = node.Child("Stone");
+            for (var k = 0; k < 4; k++)
+            {
+                var angle = MathF.PI * (0.15f + 0.7f * k / 3f);
+                var stone = stones.Child(Node.N(k), -1.6f * MathF.Cos(angle), -0.4f + 0.9f * MathF.Sin(angle));
+                stone.Sprite(Home + ":stone_RunIdle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":stone", ["defaultClip"] = "" }).Component("StoneItem");
             }
         }
 
@@ -133,8 +140,10 @@ public static class SceneWriter
             body.Layer = "wall";
             role.Child("Art").Sprite(Home + ":" + c.Role + "_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":" + c.Role, ["defaultClip"] = "idle" });
             role.Child("pos", 0, 1.9f);
-            role.Child("InteractObject", 0, 0.6f);
-            var guide = role.Child("Guid", 0, 2.4f).Sprite("ui:icon_arrow_up", "Default", 20);
+            // The guard of the teleporter sends the tutorial's arrow and mark to its pad, where a run starts.
+            var (markX, markY) = c.Role == "npc_cs" ? (PadX - c.X, PadY - c.Y) : (0f, 0f);
+            role.Child("InteractObject", markX, markY + 0.6f);
+            var guide = role.Child("Guid", markX, markY + 2.4f).Sprite("ui:icon_arrow_up", "Default", 20);
             guide.Rotation = 180;
             guide.Active = false;
         }

@@ -36,7 +36,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         textures = new TextureCache(device);
         effects = new EffectRenderer(device, batch);
         glyphs = new GlyphSink(device, batch);
-        white = new Texture2D(device, 1, 1);
+        white = new Texture2D(device, 1, 1) { Name = "white" };
         white.SetData([XColor.White]);
     }
 
@@ -45,6 +45,19 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
 
     /// <summary>Draw calls the last <see cref="Render"/> issued (batches end where the texture, clip or blend changes).</summary>
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Draw calls the last <see cref="Present"/> issued: the copy of the scene target to the window, or none.</summary>
+    public int LastPresentDrawCalls { get; private set; }
+
+    /// <summary>Every image uploaded so far and the device texture it lives in (the benchmarks' trace).</summary>
+    internal IEnumerable<(string Name, TextureCache.Placed Image, TextureCache.Placed Silhouette, TextureCache.Placed Grey)> UploadedImages() => textures.Uploaded();
+
+    /// <summary>When set, told of every draw call (the benchmarks' trace of a frame).</summary>
+    internal Action<QuadBatch.Call>? Trace
+    {
+        get => batch.Trace;
+        set => batch.Trace = value;
+    }
 
     /// <summary>
     /// Draws frames without a screen effect straight into the window's back buffer when it has the frame's
@@ -93,6 +106,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     /// <summary>Copies the last frame to the window's back buffer (nothing to do when it was drawn there).</summary>
     public void Present(int backBufferWidth, int backBufferHeight)
     {
+        LastPresentDrawCalls = 0;
         if (inBackBuffer) return;
         device.SetRenderTarget(null);
         device.Clear(XColor.Black);
@@ -100,7 +114,9 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         batch.Begin(backBufferWidth, backBufferHeight);
         batch.SetBlend(BlendState.Opaque);
         batch.Add(scene, new(0, 0), new(backBufferWidth, 0), new(backBufferWidth, backBufferHeight), new(0, backBufferHeight), 0, 0, 1, 1, XColor.White);
+        var before = batch.DrawCalls;
         batch.Flush();
+        LastPresentDrawCalls = batch.DrawCalls - before;
         batch.SetBlend(BlendState.AlphaBlend);
     }
 
@@ -142,7 +158,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         h = Math.Max(1, h);
         if (scene is { IsDisposed: false } && scene.Width == w && scene.Height == h) return;
         scene?.Dispose();
-        scene = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        scene = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents) { Name = "scene" };
     }
 
     private void RunPass(RenderPass pass)

@@ -57,6 +57,15 @@ internal sealed class QuadBatch : IDisposable
     /// <summary>Draw calls issued since the counter was last reset (for benchmarks).</summary>
     public int DrawCalls { get; set; }
 
+    /// <summary>One draw call as issued, for the benchmarks' trace of a frame.</summary>
+    internal readonly record struct Call(Texture2D Texture, BlendState Blend, int Quads, int QuadsOutside, XRectangle? Clip, int TargetWidth, int TargetHeight, float Area);
+
+    /// <summary>
+    /// When set, told of every draw call with the target pixels its quads cover and how many of them lie
+    /// wholly outside the target (the benchmarks' trace; nothing is measured when unset).
+    /// </summary>
+    internal Action<Call>? Trace { get; set; }
+
     public int TargetWidth => width;
     public int TargetHeight => height;
 
@@ -151,7 +160,43 @@ internal sealed class QuadBatch : IDisposable
             device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quads * 4, indices, 0, quads * 2);
             DrawCalls++;
         }
+        if (Trace != null)
+        {
+            var (area, outside) = Coverage();
+            Trace(new Call(texture, blend, quads, outside, clip, width, height, area));
+        }
         quads = 0;
+    }
+
+    /// <summary>
+    /// The target pixels the pending quads cover inside the target, overlaps counted again (what the
+    /// rasteriser fills; each quad's share inside is taken from its bounding box), and how many lie wholly outside it.
+    /// </summary>
+    private (float Area, int Outside) Coverage()
+    {
+        var area = 0f;
+        var outside = 0;
+        for (var q = 0; q < quads; q++)
+        {
+            var v = q * 4;
+            var sum = 0f;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (var k = 0; k < 4; k++)
+            {
+                var a = vertices[v + k].Position;
+                var b = vertices[v + (k + 1) % 4].Position;
+                sum += a.X * b.Y - b.X * a.Y;
+                x0 = MathF.Min(x0, a.X);
+                y0 = MathF.Min(y0, a.Y);
+                x1 = MathF.Max(x1, a.X);
+                y1 = MathF.Max(y1, a.Y);
+            }
+            var box = (x1 - x0) * (y1 - y0);
+            var inside = MathF.Max(0, MathF.Min(x1, width) - MathF.Max(x0, 0)) * MathF.Max(0, MathF.Min(y1, height) - MathF.Max(y0, 0));
+            if (inside <= 0f) outside++;
+            else area += MathF.Abs(sum) / 2f * (box > 0f ? inside / box : 1f);
+        }
+        return (area, outside);
     }
 
     public void Dispose()

@@ -21,6 +21,7 @@ internal sealed class TextureCache : IDisposable
     internal sealed class Entry
     {
         public required GraphicsDevice Device;
+        public required string Name;
         public Placed Image;
         public Placed Silhouette;
         public Placed GreyImage;
@@ -44,6 +45,10 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Shared pages made so far (for benchmarks and checks).</summary>
     public int PageCount => pages.PageCount;
 
+    /// <summary>Every image uploaded so far with the device texture it lives in (the benchmarks' trace).</summary>
+    internal IEnumerable<(string Name, Placed Image, Placed Silhouette, Placed Grey)> Uploaded() =>
+        owned.Where(e => e.Image.Texture != null).Select(e => (e.Name, e.Image, e.Silhouette, e.GreyImage));
+
     /// <summary>The uploaded image; its texture is null (logged once) when it cannot be loaded.</summary>
     public Placed Get(Texture texture)
     {
@@ -57,7 +62,7 @@ internal sealed class TextureCache : IDisposable
         else
         {
             var pixels = LoadPixels(texture, out var w, out var h);
-            entry.Image = pixels == null ? default : Place(pixels, w, h);
+            entry.Image = pixels == null ? default : Place(pixels, w, h, texture.Name);
         }
         entry.Failed = entry.Image.Texture == null;
         return entry.Image;
@@ -84,7 +89,7 @@ internal sealed class TextureCache : IDisposable
             var a = pixels[i].A;
             pixels[i] = new XColor(a, a, a, a);
         }
-        entry.Silhouette = Place(pixels, w, h);
+        entry.Silhouette = Place(pixels, w, h, texture.Name + " (silhouette)");
         return entry.Silhouette;
     }
 
@@ -103,25 +108,25 @@ internal sealed class TextureCache : IDisposable
             var y = (byte)Math.Min(255, (int)(0.299f * p.R + 0.587f * p.G + 0.114f * p.B + 0.5f));
             pixels[i] = new XColor(y, y, y, p.A);
         }
-        entry.GreyImage = Place(pixels, w, h);
+        entry.GreyImage = Place(pixels, w, h, texture.Name + " (grey)");
         return entry.GreyImage;
     }
 
     private Entry EntryOf(Texture texture)
     {
         if (texture.BackendHandle is Entry e && e.Device == device) return e;
-        var entry = new Entry { Device = device };
+        var entry = new Entry { Device = device, Name = texture.Name };
         texture.BackendHandle = entry;
         owned.Add(entry);
         return entry;
     }
 
     /// <summary>Packed into a shared page when small enough, else a texture of its own.</summary>
-    private Placed Place(XColor[] pixels, int w, int h)
+    private Placed Place(XColor[] pixels, int w, int h, string name)
     {
         var opaque = OpaqueCells.Of(pixels, w, h);
         if (pages.TryAdd(pixels, w, h, out var page, out var x, out var y)) return new Placed(page, x, y, w, h, opaque);
-        var own = new Texture2D(device, w, h);
+        var own = new Texture2D(device, w, h) { Name = name };
         own.SetData(pixels, 0, w * h);
         ownTextures.Add(own);
         return new Placed(own, 0, 0, w, h, opaque);
@@ -132,7 +137,7 @@ internal sealed class TextureCache : IDisposable
         try
         {
             var rt = new RenderTarget2D(device, Math.Max(1, texture.Width), Math.Max(1, texture.Height), false,
-                SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+                SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents) { Name = texture.Name };
             ownTextures.Add(rt);
             return rt;
         }

@@ -48,7 +48,7 @@ internal sealed class TexturePages : IDisposable
             if (p.Packer.TryPlace(w, h, out at.X, out at.Y)) { into = p; break; }
         if (into == null)
         {
-            into = new Page(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color));
+            into = new Page(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color) { Name = "page " + pages.Count });
             pages.Add(into);
             if (!into.Packer.TryPlace(w, h, out at.X, out at.Y)) return false;
         }

@@ -2,7 +2,8 @@ namespace Vessaro.Engine.Diagnostics;
 
 /// <summary>
 /// Appends log lines to a file, flushed per line so a crash keeps what was logged.
-/// The previous run's file is kept beside it as ".1".
+/// The previous run's file is kept beside it as ".1". A link planted at the log's name is removed,
+/// never written through, as with every other file the game writes.
 /// </summary>
 public sealed class FileLogSink : IDisposable
 {
@@ -17,8 +18,10 @@ public sealed class FileLogSink : IDisposable
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
-            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            if (new FileInfo(path).LinkTarget != null) File.Delete(path);
+            else if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+            // CreateNew refuses an entry that appeared meanwhile instead of following it.
+            writer = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
         catch (Exception e)
         {

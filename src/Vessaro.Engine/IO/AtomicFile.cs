@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace Vessaro.Engine.IO;
 
 /// <summary>
@@ -5,6 +8,10 @@ namespace Vessaro.Engine.IO;
 /// bytes go to a temporary file created exclusively beside the target, which is then renamed over it.
 /// A link standing at the target or at the temporary name is replaced or removed, never followed, so
 /// a link planted in the data folder cannot steer a write to a file elsewhere.
+/// <para>
+/// A write counts only once its bytes are on disk: the flush of the new file, its close and the flush
+/// of the folder after the rename are each checked, and a failure of any of them fails the write.
+/// </para>
 /// </summary>
 public static class AtomicFile
 {
@@ -14,6 +21,13 @@ public static class AtomicFile
     /// permissions alone cannot take away).
     /// </summary>
     public static Func<string, Exception?>? WriteFault { get; set; }
+
+    /// <summary>
+    /// Test hook consulted after each flush step with the path flushed (the file, or the folder): an
+    /// exception it returns is raised as that step's failure, as a disk that reports an error only when
+    /// the data is flushed or the file closed would.
+    /// </summary>
+    public static Func<string, FlushStep, Exception?>? FlushFault { get; set; }
 
     /// <summary>The temporary name a write of <paramref name="path"/> goes through.</summary>
     public static string TemporaryPathOf(string path) => path + ".tmp";
@@ -25,11 +39,56 @@ public static class AtomicFile
     /// </summary>
     public static FileStream CreateExclusive(string path)
     {
-        var fault = WriteFault?.Invoke(path);
-        if (fault != null) throw fault;
-        var leftover = new FileInfo(path);
-        if (leftover.Exists || leftover.LinkTarget != null) leftover.Delete();
+        ClearForCreate(path);
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the new file <paramref name="path"/> (created as
+    /// <see cref="CreateExclusive"/> does), flushes it to disk and closes it; throws the IO failure of
+    /// any step, the flush and the close included.
+    /// </summary>
+    public static void WriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        ClearForCreate(path);
+        var handle = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        try
+        {
+            RandomAccess.Write(handle, bytes, 0);
+            RandomAccess.FlushToDisk(handle);
+            Check(path, FlushStep.FileSync);
+        }
+        catch (Exception)
+        {
+            handle.Dispose();
+            throw;
+        }
+        Close(handle, path);
+        Check(path, FlushStep.Close);
+    }
+
+    /// <summary>Flushes <paramref name="folder"/>, so renames into it survive a power cut; throws the IO failure.</summary>
+    public static void SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                var fd = NativeFile.open(folder, 0);
+                if (fd < 0) throw Failure("open", folder, Marshal.GetLastPInvokeError());
+                var synced = NativeFile.fsync(fd);
+                var syncError = synced < 0 ? Marshal.GetLastPInvokeError() : 0;
+                var closed = NativeFile.close(fd);
+                var closeError = closed < 0 ? Marshal.GetLastPInvokeError() : 0;
+                if (synced < 0 && !Unsupported(syncError)) throw Failure("fsync", folder, syncError);
+                if (closed < 0) throw Failure("close", folder, closeError);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Without libc the renames are still atomic, only their survival of a power cut is weaker.
+            }
+        }
+        Check(folder, FlushStep.FolderSync);
     }
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>, creating its folder; throws the IO failure.</summary>
@@ -40,12 +99,9 @@ public static class AtomicFile
         var temporary = TemporaryPathOf(path);
         try
         {
-            using (var stream = CreateExclusive(temporary))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+            WriteNew(temporary, bytes);
             File.Move(temporary, path, overwrite: true);
+            if (!string.IsNullOrEmpty(folder)) SyncFolder(folder);
         }
         catch (Exception)
         {
@@ -70,6 +126,50 @@ public static class AtomicFile
         }
     }
 
+    private static void ClearForCreate(string path)
+    {
+        var fault = WriteFault?.Invoke(path);
+        if (fault != null) throw fault;
+        var leftover = new FileInfo(path);
+        if (leftover.Exists || leftover.LinkTarget != null) leftover.Delete();
+    }
+
+    private static void Check(string path, FlushStep step)
+    {
+        var fault = FlushFault?.Invoke(path, step);
+        if (fault != null) throw fault;
+    }
+
+    // The runtime's own close ignores what close(2) says; a disk that defers its write error to the
+    // close would then pass for a saved write, so on Linux the descriptor is closed here and checked.
+    private static void Close(SafeFileHandle handle, string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            handle.Dispose();
+            return;
+        }
+        var fd = (int)handle.DangerousGetHandle();
+        int closed, error;
+        try
+        {
+            handle.SetHandleAsInvalid();
+            closed = NativeFile.close(fd);
+            error = closed < 0 ? Marshal.GetLastPInvokeError() : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return;
+        }
+        if (closed < 0) throw Failure("close", path, error);
+    }
+
+    // EINVAL and ENOTSUP: a file system that has nothing to flush for a folder.
+    private static bool Unsupported(int errno) => errno is 22 or 95;
+
+    private static IOException Failure(string call, string path, int errno) =>
+        new($"{call} of {path} failed: {Marshal.GetPInvokeErrorMessage(errno)}");
+
     private static void TryDelete(string path)
     {
         try
@@ -82,4 +182,16 @@ public static class AtomicFile
             // Removed by the next write of the same file.
         }
     }
+}
+
+internal static class NativeFile
+{
+    [DllImport("libc", EntryPoint = "open", CharSet = CharSet.Ansi, BestFitMapping = false, SetLastError = true)]
+    internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    internal static extern int fsync(int fd);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    internal static extern int close(int fd);
 }

@@ -8,6 +8,8 @@ public interface IWorldDrawable
     int SortingOrder { get; }
     /// <summary>World y used to sort within the same layer and order.</summary>
     float SortY { get; }
+    /// <summary>Order among drawables of equal layer, order and y: the parts of one sorting group.</summary>
+    int InnerOrder => 0;
     /// <summary>Layer of the object, for camera culling masks.</summary>
     int ObjectLayer { get; }
     void Draw(DrawList list);

@@ -9,7 +9,7 @@ namespace Vessaro.Engine.Rendering;
 public sealed class FrameRenderer
 {
     private readonly List<RenderPass> pool = new();
-    private readonly List<(IWorldDrawable d, int layer, int order, float y, int index)> worldItems = new();
+    private readonly List<(IWorldDrawable d, int layer, int order, float y, int inner, int index)> worldItems = new();
     private readonly List<(IScreenDrawable d, int order, int index)> screenItems = new();
     private readonly List<Camera> cameras = new();
     private readonly List<bool> effectPlaced = new();
@@ -74,7 +74,7 @@ public sealed class FrameRenderer
         {
             var d = drawables[i];
             if (!d.IsVisible || !camera.Sees(d.ObjectLayer)) continue;
-            worldItems.Add((d, SortingLayers.ValueOf(d.SortingLayer), d.SortingOrder, d.SortY, i));
+            worldItems.Add((d, SortingLayers.ValueOf(d.SortingLayer), d.SortingOrder, d.SortY, d.InnerOrder, i));
         }
         worldItems.Sort(CompareWorld);
         foreach (var item in worldItems)
@@ -85,23 +85,24 @@ public sealed class FrameRenderer
         worldItems.Clear();
     }
 
-    /// <summary>Layer, then order, then higher y behind; equal keys keep registration order.</summary>
-    internal static int CompareWorld((IWorldDrawable d, int layer, int order, float y, int index) a, (IWorldDrawable d, int layer, int order, float y, int index) b)
+    /// <summary>Layer, then order, then higher y behind, then the inner order of a group's parts; equal keys keep registration order.</summary>
+    internal static int CompareWorld((IWorldDrawable d, int layer, int order, float y, int inner, int index) a, (IWorldDrawable d, int layer, int order, float y, int inner, int index) b)
     {
         if (a.layer != b.layer) return a.layer.CompareTo(b.layer);
         if (a.order != b.order) return a.order.CompareTo(b.order);
         if (a.y != b.y) return b.y.CompareTo(a.y);
+        if (a.inner != b.inner) return a.inner.CompareTo(b.inner);
         return a.index.CompareTo(b.index);
     }
 
     /// <summary>The order the given drawables draw in (for tests and tools).</summary>
     public static IReadOnlyList<IWorldDrawable> SortForDrawing(IReadOnlyList<IWorldDrawable> drawables)
     {
-        var items = new List<(IWorldDrawable d, int layer, int order, float y, int index)>();
+        var items = new List<(IWorldDrawable d, int layer, int order, float y, int inner, int index)>();
         for (var i = 0; i < drawables.Count; i++)
         {
             var d = drawables[i];
-            items.Add((d, SortingLayers.ValueOf(d.SortingLayer), d.SortingOrder, d.SortY, i));
+            items.Add((d, SortingLayers.ValueOf(d.SortingLayer), d.SortingOrder, d.SortY, d.InnerOrder, i));
         }
         items.Sort(CompareWorld);
         return items.Select(x => x.d).ToArray();

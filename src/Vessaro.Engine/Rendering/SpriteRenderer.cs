@@ -24,6 +24,7 @@ public sealed class SpriteRenderer : Component, IWorldDrawable, Tweens.IAlphaTar
     [SerializeField] private int sortingLayerId = SortingLayers.DefaultId;
 
     private World? registeredIn;
+    [NonSerialized] private SortingGroup? group;
 
     /// <summary>The sorting layer's id (see <see cref="SortingLayers"/>).</summary>
     public int sortingLayerID
@@ -64,6 +65,7 @@ public sealed class SpriteRenderer : Component, IWorldDrawable, Tweens.IAlphaTar
 
     protected internal override void OnEnable()
     {
+        group = SortingGroup.Of(transform, sortingLayerId);
         registeredIn = gameObject.world;
         if (registeredIn != null) DrawRegistry.Of(registeredIn).Add(this);
     }
@@ -72,12 +74,15 @@ public sealed class SpriteRenderer : Component, IWorldDrawable, Tweens.IAlphaTar
     {
         if (registeredIn != null) DrawRegistry.Of(registeredIn).Remove(this);
         registeredIn = null;
+        group = null;
     }
 
     bool IWorldDrawable.IsVisible => sprite != null && isActiveAndEnabled && drawnColor.a > 0f;
+    // A sprite of a sorting group sorts at the group's place and foot line, and by its own order within it.
     int IWorldDrawable.SortingLayer => sortingLayerId;
-    int IWorldDrawable.SortingOrder => sortingOrder;
-    float IWorldDrawable.SortY => transform.localToWorldMatrix.M32;
+    int IWorldDrawable.SortingOrder => group != null && SceneObject.IsAlive(group) ? group.sortingOrder : sortingOrder;
+    float IWorldDrawable.SortY => group != null && SceneObject.IsAlive(group) ? group.SortY : transform.localToWorldMatrix.M32;
+    int IWorldDrawable.InnerOrder => group != null && SceneObject.IsAlive(group) ? sortingOrder : 0;
     int IWorldDrawable.ObjectLayer => gameObject.layer;
 
     void IWorldDrawable.Draw(DrawList list)

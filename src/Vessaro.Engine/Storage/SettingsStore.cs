@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.IO;
@@ -16,11 +15,13 @@ namespace Vessaro.Engine.Storage;
 /// On opening, a leftover temporary file is removed; a damaged main file is reported and the .bak
 /// used; if neither can be read that is reported, the store starts empty, and the damaged files are
 /// only set aside (as "settings.json.damaged-&lt;stamp&gt;") when the first real change is written.
+/// A folder standing at one of the file names counts as such a damaged file. A key may stand in more
+/// than one group of a hand-edited file: each is kept, and each typed read takes its own kind first.
 /// Main thread only. Nothing here throws except a test's <see cref="FaultHook"/>.
 /// </para>
 /// <para>
-/// A write that fails (a full or read-only disk, a file where the folder should be) keeps the changes
-/// pending and is tried again at the end of every later frame; each failed write that holds changes
+/// A write that fails (a full or read-only disk, a file where the folder should be, a flush or close
+/// the disk reports as failed) keeps the changes pending and is tried again at the end of every later frame; each failed write that holds changes
 /// not yet reported is logged with the path and the reason, and <see cref="SavingFailed"/> is raised
 /// once when the writes start failing.
 /// </para>
@@ -30,14 +31,18 @@ public sealed class SettingsStore : IDisposable
     public const string FileName = "settings.json";
     public const int FormatVersion = 1;
 
-    private enum Kind : byte { Int, Float, String }
-
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+    private readonly record struct Entry(SettingsKind Kind, int Int, float Float, string? Text);
 
     private static SettingsStore? shared;
     private static bool exitHooked;
 
-    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    // One group per kind, as in the file: a key the game keeps as one kind may also stand in another
+    // group of a hand-edited or damaged file; each typed read prefers its own kind.
+    private readonly Dictionary<string, Entry>[] groups =
+    {
+        new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal),
+    };
+    private readonly HashSet<string> conversionsLogged = new(StringComparer.Ordinal);
     private readonly Action flushHook;
     private readonly bool followCurrentWorld;
     private World? world;
@@ -122,7 +127,17 @@ public sealed class SettingsStore : IDisposable
     /// </summary>
     public static Action<SettingsStore, string>? SavingFailed { get; set; }
 
-    public IReadOnlyCollection<string> Keys => entries.Keys;
+    /// <summary>Every key held, of whatever kind.</summary>
+    public IReadOnlyCollection<string> Keys
+    {
+        get
+        {
+            var keys = new HashSet<string>(groups[0].Keys, StringComparer.Ordinal);
+            keys.UnionWith(groups[1].Keys);
+            keys.UnionWith(groups[2].Keys);
+            return keys;
+        }
+    }
 
     /// <summary>Writes the changes of each frame of <paramref name="target"/> at its end (null: only on Flush or Save).</summary>
     public void AttachTo(World? target)
@@ -136,32 +151,121 @@ public sealed class SettingsStore : IDisposable
 
     // ----- values -----
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        key != null && entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+    // A value is read from its own kind's group first. Failing that, a value of another kind is read
+    // when it holds one of this kind unambiguously (the number in "12", the text of 12, 3 of 3.0),
+    // logged once per key; anything else reads as the default and stays stored as it is.
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        key != null && entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => TryGetInt(key, out var v) ? v : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") =>
-        key != null && entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => TryGetFloat(key, out var v) ? v : defaultValue;
 
-    public bool HasKey(string key) => key != null && entries.ContainsKey(key);
+    public string GetString(string key, string defaultValue = "") => TryGetString(key, out var v) ? v : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
+    /// <summary>The integer held under <paramref name="key"/>, or read from a value of another kind that holds one; false when none.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        if (key == null) return false;
+        if (groups[(int)SettingsKind.Int].TryGetValue(key, out var e))
+        {
+            value = e.Int;
+            return true;
+        }
+        if (groups[(int)SettingsKind.String].TryGetValue(key, out e)
+            && int.TryParse(e.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+            return Converted(key, e, value.ToString(CultureInfo.InvariantCulture));
+        if (groups[(int)SettingsKind.Float].TryGetValue(key, out e)
+            && float.IsFinite(e.Float) && e.Float == MathF.Truncate(e.Float) && e.Float >= int.MinValue && e.Float < 2147483648f)
+        {
+            value = (int)e.Float;
+            return Converted(key, e, value.ToString(CultureInfo.InvariantCulture));
+        }
+        return false;
+    }
 
-    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    /// <summary>The float held under <paramref name="key"/>, or read from an integer or a number as text; false when none.</summary>
+    public bool TryGetFloat(string key, out float value)
+    {
+        value = 0f;
+        if (key == null) return false;
+        if (groups[(int)SettingsKind.Float].TryGetValue(key, out var e))
+        {
+            value = e.Float;
+            return true;
+        }
+        if (groups[(int)SettingsKind.Int].TryGetValue(key, out e))
+        {
+            value = e.Int;
+            return Converted(key, e, e.Int.ToString(CultureInfo.InvariantCulture));
+        }
+        if (groups[(int)SettingsKind.String].TryGetValue(key, out e)
+            && float.TryParse(e.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value))
+            return Converted(key, e, value.ToString(CultureInfo.InvariantCulture));
+        return false;
+    }
 
-    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0f, value ?? string.Empty));
+    /// <summary>The text held under <paramref name="key"/>, or the text of a number held there; false when none.</summary>
+    public bool TryGetString(string key, out string value)
+    {
+        value = string.Empty;
+        if (key == null) return false;
+        if (groups[(int)SettingsKind.String].TryGetValue(key, out var e))
+        {
+            value = e.Text!;
+            return true;
+        }
+        if (groups[(int)SettingsKind.Int].TryGetValue(key, out e) || groups[(int)SettingsKind.Float].TryGetValue(key, out e))
+        {
+            value = RawText(e);
+            return Converted(key, e, "\"" + value + "\"");
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// What <paramref name="key"/> holds in the groups of the other kinds (for instance a text beside
+    /// the integer the game stores), as "group value" pairs; null when it holds nothing there.
+    /// </summary>
+    public string? HeldBesides(string key, SettingsKind kind) => Describe(key, kind);
+
+    /// <summary>Everything <paramref name="key"/> holds, as "group value" pairs (for a log line); null when absent.</summary>
+    public string? Held(string key) => Describe(key, null);
+
+    private static readonly SettingsKind[] AllKinds = Enum.GetValues<SettingsKind>();
+
+    private string? Describe(string key, SettingsKind? except)
+    {
+        if (key == null) return null;
+        List<string>? held = null;
+        foreach (var kind in AllKinds)
+            if (kind != except && groups[(int)kind].TryGetValue(key, out var e))
+                (held ??= new List<string>()).Add(GroupName(kind) + " " + Shown(e));
+        return held == null ? null : string.Join(", ", held);
+    }
+
+    /// <summary>Whether <paramref name="key"/> holds a value of <paramref name="kind"/> itself (not read from another kind).</summary>
+    public bool Holds(string key, SettingsKind kind) => key != null && groups[(int)kind].ContainsKey(key);
+
+    public bool HasKey(string key) => key != null && (groups[0].ContainsKey(key) || groups[1].ContainsKey(key) || groups[2].ContainsKey(key));
+
+    public void SetInt(string key, int value) => Set(key, new Entry(SettingsKind.Int, value, 0f, null));
+
+    public void SetFloat(string key, float value) => Set(key, new Entry(SettingsKind.Float, 0, value, null));
+
+    public void SetString(string key, string value) => Set(key, new Entry(SettingsKind.String, 0, 0f, value ?? string.Empty));
 
     public void DeleteKey(string key)
     {
-        if (key != null && entries.Remove(key)) Changed();
+        if (key == null) return;
+        var removed = false;
+        foreach (var group in groups) removed |= group.Remove(key);
+        if (removed) Changed();
     }
 
     public void DeleteAll()
     {
-        if (entries.Count == 0) return;
-        entries.Clear();
+        if (groups.All(g => g.Count == 0)) return;
+        foreach (var group in groups) group.Clear();
         Changed();
     }
 
@@ -182,15 +286,54 @@ public sealed class SettingsStore : IDisposable
             EngineLog.Error("settings: a value without a key was not stored");
             return;
         }
-        if (entries.TryGetValue(key, out var old) && SameValue(old, entry)) return;
-        entries[key] = entry;
+        var own = groups[(int)entry.Kind];
+        var besides = HeldBesides(key, entry.Kind);
+        if (besides == null && own.TryGetValue(key, out var old) && SameValue(old, entry)) return;
+        if (besides != null)
+        {
+            // The value the game writes is the key's own kind; what stood in the other groups goes, said once more here.
+            EngineLog.Warning($"settings {FilePath}: \"{key}\" is written as {GroupName(entry.Kind)}; what it also held is replaced: {besides}");
+            foreach (var group in groups)
+                if (!ReferenceEquals(group, own)) group.Remove(key);
+        }
+        own[key] = entry;
+        conversionsLogged.Remove(key);
         Changed();
+    }
+
+    private bool Converted(string key, Entry e, string readAs)
+    {
+        if (conversionsLogged.Add(key))
+            EngineLog.Warning($"settings {FilePath}: \"{key}\" is held in {GroupName(e.Kind)} as {Shown(e)}; read as {readAs}");
+        return true;
+    }
+
+    private static string GroupName(SettingsKind kind) => kind switch
+    {
+        SettingsKind.Int => "ints",
+        SettingsKind.Float => "floats",
+        _ => "strings",
+    };
+
+    private static string RawText(Entry e) => e.Kind switch
+    {
+        SettingsKind.Int => e.Int.ToString(CultureInfo.InvariantCulture),
+        SettingsKind.Float => e.Float.ToString("R", CultureInfo.InvariantCulture),
+        _ => e.Text ?? string.Empty,
+    };
+
+    // What a log line shows of a value: numbers as they are, texts quoted and cut at 200 characters.
+    private static string Shown(Entry e)
+    {
+        if (e.Kind != SettingsKind.String) return RawText(e);
+        var text = e.Text ?? string.Empty;
+        return "\"" + (text.Length > 200 ? text[..200] + "..." : text) + "\"";
     }
 
     private static bool SameValue(Entry a, Entry b) => a.Kind == b.Kind && a.Kind switch
     {
-        Kind.Int => a.Int == b.Int,
-        Kind.Float => a.Float.Equals(b.Float),
+        SettingsKind.Int => a.Int == b.Int,
+        SettingsKind.Float => a.Float.Equals(b.Float),
         _ => string.Equals(a.Text, b.Text, StringComparison.Ordinal),
     };
 
@@ -212,20 +355,20 @@ public sealed class SettingsStore : IDisposable
         {
             var folder = Path.GetDirectoryName(FilePath)!;
             Directory.CreateDirectory(folder);
-            // Created afresh, never opened through whatever stands at the name (a leftover or a link).
-            using (var stream = AtomicFile.CreateExclusive(TemporaryPath))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+            // Created afresh, never opened through whatever stands at the name (a leftover or a link),
+            // and counted only once flushed and closed without error.
+            AtomicFile.WriteNew(TemporaryPath, bytes);
             FaultHook?.Invoke(SettingsFaultPoint.TemporaryWritten);
 
+            var keepMain = !mainDamaged;
             if (mainDamaged || previousDamaged) SetDamagedAside();
-            else if (File.Exists(FilePath)) File.Move(FilePath, PreviousPath, overwrite: true);
+            if (keepMain && File.Exists(FilePath)) File.Move(FilePath, PreviousPath, overwrite: true);
             FaultHook?.Invoke(SettingsFaultPoint.PreviousKept);
 
             File.Move(TemporaryPath, FilePath, overwrite: true);
-            SyncFolder(folder);
+            // A folder that cannot be flushed may lose the rename at a power cut: not yet saved, so
+            // the changes stay pending and the whole write is made again next frame.
+            AtomicFile.SyncFolder(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -261,25 +404,35 @@ public sealed class SettingsStore : IDisposable
     private void SetDamagedAside()
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        if (mainDamaged && File.Exists(FilePath))
+        if (mainDamaged && Stands(FilePath))
         {
             var aside = FreeName($"{FilePath}.damaged-{stamp}");
-            File.Move(FilePath, aside);
+            MoveEntry(FilePath, aside);
             EngineLog.Warning($"damaged settings file kept as {aside}");
         }
-        if (previousDamaged && File.Exists(PreviousPath))
+        if (previousDamaged && Stands(PreviousPath))
         {
             var aside = FreeName($"{PreviousPath}.damaged-{stamp}");
-            File.Move(PreviousPath, aside);
+            MoveEntry(PreviousPath, aside);
             EngineLog.Warning($"damaged previous settings file kept as {aside}");
         }
         mainDamaged = previousDamaged = false;
     }
 
+    /// <summary>Whether anything stands at <paramref name="path"/>: a file, a folder or a link.</summary>
+    private static bool Stands(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    // A folder at a file's name is moved aside whole, as a damaged file would be.
+    private static void MoveEntry(string from, string to)
+    {
+        if (Directory.Exists(from) && new DirectoryInfo(from).LinkTarget == null) Directory.Move(from, to);
+        else File.Move(from, to);
+    }
+
     private static string FreeName(string path)
     {
         var candidate = path;
-        for (var i = 1; File.Exists(candidate); i++) candidate = $"{path}-{i}";
+        for (var i = 1; Stands(candidate); i++) candidate = $"{path}-{i}";
         return candidate;
     }
 
@@ -291,25 +444,25 @@ public sealed class SettingsStore : IDisposable
             w.WriteStartObject();
             w.WriteNumber("format", FormatVersion);
             w.WriteNumber("generation", newGeneration);
-            WriteGroup(w, "ints", Kind.Int);
-            WriteGroup(w, "floats", Kind.Float);
-            WriteGroup(w, "strings", Kind.String);
+            WriteGroup(w, "ints", SettingsKind.Int);
+            WriteGroup(w, "floats", SettingsKind.Float);
+            WriteGroup(w, "strings", SettingsKind.String);
             w.WriteEndObject();
         }
         return stream.ToArray();
     }
 
-    private void WriteGroup(Utf8JsonWriter w, string group, Kind kind)
+    private void WriteGroup(Utf8JsonWriter w, string group, SettingsKind kind)
     {
         w.WriteStartObject(group);
-        foreach (var (key, e) in entries.Where(p => p.Value.Kind == kind).OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var (key, e) in groups[(int)kind].OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             switch (kind)
             {
-                case Kind.Int: w.WriteNumber(key, e.Int); break;
-                case Kind.Float when float.IsFinite(e.Float): w.WriteNumber(key, e.Float); break;
+                case SettingsKind.Int: w.WriteNumber(key, e.Int); break;
+                case SettingsKind.Float when float.IsFinite(e.Float): w.WriteNumber(key, e.Float); break;
                 // JSON has no NaN or infinities; they are kept as their names.
-                case Kind.Float: w.WriteString(key, e.Float.ToString(CultureInfo.InvariantCulture)); break;
+                case SettingsKind.Float: w.WriteString(key, e.Float.ToString(CultureInfo.InvariantCulture)); break;
                 default: w.WriteString(key, e.Text); break;
             }
         }
@@ -320,7 +473,22 @@ public sealed class SettingsStore : IDisposable
 
     private void Load()
     {
-        if (File.Exists(TemporaryPath))
+        if (Directory.Exists(TemporaryPath) && new DirectoryInfo(TemporaryPath).LinkTarget == null)
+        {
+            // A folder at the temporary name would fail every save; it is no save of ours, so it goes aside at once.
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            var aside = FreeName($"{TemporaryPath}.damaged-{stamp}");
+            try
+            {
+                Directory.Move(TemporaryPath, aside);
+                EngineLog.Warning($"settings: a folder stood at {TemporaryPath}; kept as {aside}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Warning($"settings: the folder at {TemporaryPath} could not be moved aside: {e.Message}");
+            }
+        }
+        else if (File.Exists(TemporaryPath))
         {
             EngineLog.Warning($"settings: ignoring {TemporaryPath} left by an interrupted save");
             try { File.Delete(TemporaryPath); }
@@ -330,14 +498,20 @@ public sealed class SettingsStore : IDisposable
             }
         }
 
-        var mainExists = File.Exists(FilePath);
+        var mainExists = Stands(FilePath);
         string? mainProblem = null;
         if (mainExists && TryRead(FilePath, out mainProblem))
         {
             Source = SettingsSource.Main;
+            // A folder at the previous generation's name would fail every save; it goes aside with the first one.
+            if (Directory.Exists(PreviousPath))
+            {
+                EngineLog.Error($"settings: {PreviousPath} is a folder, not a settings file; it is kept aside at the first save");
+                previousDamaged = true;
+            }
             return;
         }
-        var previousExists = File.Exists(PreviousPath);
+        var previousExists = Stands(PreviousPath);
         if (mainExists) MainFileProblem = mainProblem;
         string? previousProblem = null;
         if (previousExists && TryRead(PreviousPath, out previousProblem))
@@ -364,9 +538,14 @@ public sealed class SettingsStore : IDisposable
     private bool TryRead(string path, out string? problem)
     {
         problem = null;
-        var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var read = new Dictionary<string, Entry>[] { new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal) };
         var skipped = new List<string>();
         long readGeneration;
+        if (Directory.Exists(path))
+        {
+            problem = "a folder, not a settings file";
+            return false;
+        }
         try
         {
             var bytes = File.ReadAllBytes(path);
@@ -383,15 +562,23 @@ public sealed class SettingsStore : IDisposable
             }
             if (version > FormatVersion) { problem = $"written in a newer format ({version})"; return false; }
             readGeneration = root.TryGetProperty("generation", out var g) && g.ValueKind == JsonValueKind.Number && g.TryGetInt64(out var gv) ? gv : 0;
-            ReadGroup(root, "ints", Kind.Int, read, skipped, path);
-            ReadGroup(root, "floats", Kind.Float, read, skipped, path);
-            ReadGroup(root, "strings", Kind.String, read, skipped, path);
+            ReadGroup(root, "ints", SettingsKind.Int, read, skipped, path);
+            ReadGroup(root, "floats", SettingsKind.Float, read, skipped, path);
+            ReadGroup(root, "strings", SettingsKind.String, read, skipped, path);
         }
         catch (JsonException e) { problem = "not whole JSON: " + e.Message; return false; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; return false; }
 
-        entries.Clear();
-        foreach (var (k, v) in read) entries[k] = v;
+        for (var i = 0; i < groups.Length; i++)
+        {
+            groups[i].Clear();
+            foreach (var (k, v) in read[i]) groups[i][k] = v;
+        }
+        foreach (var key in read[0].Keys.Concat(read[1].Keys).Concat(read[2].Keys).Distinct(StringComparer.Ordinal))
+        {
+            var held = read.Select((g, i) => g.ContainsKey(key) ? GroupName((SettingsKind)i) : null).Where(n => n != null).ToList();
+            if (held.Count > 1) EngineLog.Warning($"settings {path}: \"{key}\" is stored in {string.Join(" and ", held)}; each kind of read takes its own group");
+        }
         generation = readGeneration;
         SkippedOnRead = skipped;
         return true;
@@ -426,10 +613,10 @@ public sealed class SettingsStore : IDisposable
     private static Entry WarnRead(string path, JsonProperty p, string how, int value)
     {
         EngineLog.Warning($"settings {path}: \"{p.Name}\" in ints holds {how} ({p.Value.GetRawText()}); read as {value}");
-        return new Entry(Kind.Int, value, 0f, null);
+        return new Entry(SettingsKind.Int, value, 0f, null);
     }
 
-    private static void ReadGroup(JsonElement root, string group, Kind kind, Dictionary<string, Entry> into, List<string> skipped, string path)
+    private static void ReadGroup(JsonElement root, string group, SettingsKind kind, Dictionary<string, Entry>[] groups, List<string> skipped, string path)
     {
         if (!root.TryGetProperty(group, out var values)) return;
         if (values.ValueKind != JsonValueKind.Object) throw new JsonException($"\"{group}\" is not an object");
@@ -437,12 +624,14 @@ public sealed class SettingsStore : IDisposable
         {
             Entry? entry = kind switch
             {
-                Kind.Int when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) => new Entry(Kind.Int, i, 0f, null),
-                Kind.Int when LenientInt(p.Value, out var i) is { } how => WarnRead(path, p, how, i),
-                Kind.Float when p.Value.ValueKind == JsonValueKind.Number => new Entry(Kind.Float, 0, p.Value.GetSingle(), null),
-                Kind.Float when p.Value.ValueKind == JsonValueKind.String
-                                && float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => new Entry(Kind.Float, 0, f, null),
-                Kind.String when p.Value.ValueKind == JsonValueKind.String => new Entry(Kind.String, 0, 0f, p.Value.GetString()),
+                SettingsKind.Int when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) => new Entry(SettingsKind.Int, i, 0f, null),
+                SettingsKind.Int when LenientInt(p.Value, out var i) is { } how => WarnRead(path, p, how, i),
+                SettingsKind.Float when p.Value.ValueKind == JsonValueKind.Number => new Entry(SettingsKind.Float, 0, p.Value.GetSingle(), null),
+                SettingsKind.Float when p.Value.ValueKind == JsonValueKind.String
+                                && float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => new Entry(SettingsKind.Float, 0, f, null),
+                SettingsKind.String when p.Value.ValueKind == JsonValueKind.String => new Entry(SettingsKind.String, 0, 0f, p.Value.GetString()),
+                // A number where a text is kept reads as its text, as written.
+                SettingsKind.String when p.Value.ValueKind == JsonValueKind.Number => new Entry(SettingsKind.String, 0, 0f, p.Value.GetRawText()),
                 _ => null,
             };
             if (entry == null)
@@ -453,26 +642,9 @@ public sealed class SettingsStore : IDisposable
                 if (!skipped.Contains(p.Name)) skipped.Add(p.Name);
                 continue;
             }
-            if (into.ContainsKey(p.Name)) EngineLog.Warning($"settings {path}: \"{p.Name}\" stored twice; keeping the {group} value");
+            var into = groups[(int)entry.Value.Kind];
+            if (into.ContainsKey(p.Name)) EngineLog.Warning($"settings {path}: \"{p.Name}\" stored twice in {group}; keeping the last");
             into[p.Name] = entry.Value;
-        }
-    }
-
-    // ----- durability of the renames -----
-
-    private static void SyncFolder(string folder)
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            var fd = NativeFile.open(folder, 0);
-            if (fd < 0) return;
-            NativeFile.fsync(fd);
-            NativeFile.close(fd);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Without libc the renames are still atomic, only their survival of a power cut is weaker.
         }
     }
 
@@ -482,16 +654,4 @@ public sealed class SettingsStore : IDisposable
         Flush();
         AttachTo(null);
     }
-}
-
-internal static class NativeFile
-{
-    [DllImport("libc", EntryPoint = "open", CharSet = CharSet.Ansi, BestFitMapping = false)]
-    internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc", EntryPoint = "fsync")]
-    internal static extern int fsync(int fd);
-
-    [DllImport("libc", EntryPoint = "close")]
-    internal static extern int close(int fd);
 }

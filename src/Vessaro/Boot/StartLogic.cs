@@ -127,6 +127,7 @@ public sealed class StartLogic : Component
         else Loger.Error("=====boot scene has no MainMgr=====");
         CoreMgr.Listen(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
         yield return ServerTime(null);
+        StartupNotices.ReadSave();
 
         // Reminders: with the clock base fixed, the stamina-full reminder matches the stored stamina.
         PushMgr.PushPow();
@@ -145,6 +146,7 @@ public sealed class StartLogic : Component
     {
         var l = TimeTool.FixLocalBase();
         serverTime = l - TimeTool.GetTimeStamp();
+        PlayerSaveData.HoldClock();
         backTime?.Invoke(l);
         yield return new WaitForEndOfFrame();
     }
@@ -184,15 +186,16 @@ public sealed class StartLogic : Component
     {
         var store = stamina;
         if (StaminaRecordTime == 0 || IsIsMaxStamina || store == null) return;
-        var last = store.GetLastStaminaTime();
-        var now = TimeTool.GetServerTimeStamp();
+        // In 64 bits: a stamp far in the past must not wrap the difference and stall regeneration.
+        long last = store.GetLastStaminaTime();
+        long now = TimeTool.GetServerTimeStamp();
         if (now < last + StaminaRecordTime) return;
         var add = (now - last) / StaminaRecordTime;
-        var cap = Config.GetConfigValue(1, 0);
+        long cap = Config.GetConfigValue(1, 0);
         if (cap < add + store.pow) add = cap - store.pow;
         // A stale cap flag must never take points away.
         if (add <= 0) return;
-        store.AddStamina(add);
+        store.AddStamina((int)add);
     }
 
     // ----- developer console -----

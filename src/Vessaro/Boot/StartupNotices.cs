@@ -25,6 +25,9 @@ public static class StartupNotices
         DamagedSave.ShowOn(overlay);
     }
 
+    /// <summary>The boot, with the clock base fixed: reads the whole save while the start-up screen is up, so what is damaged in it is named there.</summary>
+    public static void ReadSave() => PlayerSaveData.Instance.ReadAllParts();
+
     /// <summary>What the player is told of a save that was damaged when the store opened; null when it was whole, new or merely missing.</summary>
     public static string? SaveNotice(SettingsStore store) => store.Source switch
     {

@@ -5,8 +5,9 @@ namespace Vessaro;
 
 /// <summary>
 /// Time stamps in whole seconds since 1970. The UTC stamp is read fresh from the world's UTC clock;
-/// the profile stamp is the local wall clock fixed once at start-up and advanced by real time, so
-/// clock changes while the game runs do not move it. Daily limits turn over at UTC midnight.
+/// the profile stamp is the local wall clock fixed once at start-up (never before the latest time the
+/// profile has seen, see <see cref="HoldAt"/>) and advanced by real time, so clock changes while the
+/// game runs do not move it. Daily limits turn over at UTC midnight.
 /// </summary>
 public static class TimeTool
 {
@@ -62,6 +63,16 @@ public static class TimeTool
         serverTime = l;
         serverData = local;
         return l;
+    }
+
+    /// <summary>
+    /// Makes the profile stamp now at least <paramref name="stamp"/>, going on from there with real
+    /// time: the start-up's answer to a clock set back behind what the profile has already seen.
+    /// </summary>
+    public static void HoldAt(int stamp)
+    {
+        var now = GetServerTimeStamp();
+        if (stamp > now) serverTime += stamp - now;
     }
 
     /// <summary>UTC seconds since 1970, rounded.</summary>

@@ -1,7 +1,7 @@
 namespace Vessaro;
 
 /// <summary>One limited shop offer's counter; the screens change it in place and then save.</summary>
-public sealed class ShopBuyTimes
+public sealed class ShopBuyTimes : IBuyCounter
 {
     public int LastBuyTime { get; set; }
     public int ItemID { get; set; }
@@ -13,10 +13,14 @@ public sealed class ShopBuyTimes
         ItemID = _ItemID;
         LastBuyNum = _LastBuyNum;
     }
+
+    int IBuyCounter.Id => ItemID;
+    int IBuyCounter.Stamp { get => LastBuyTime; set => LastBuyTime = value; }
+    int IBuyCounter.Left { get => LastBuyNum; set => LastBuyNum = value; }
 }
 
 /// <summary>One chest's draw counter; the stamp is also the start of the free draw's cool-down.</summary>
-public sealed class EquipmentExtractTimes
+public sealed class EquipmentExtractTimes : IBuyCounter
 {
     public int LastExtractTime { get; set; }
     public int ExtractID { get; set; }
@@ -28,4 +32,8 @@ public sealed class EquipmentExtractTimes
         LastExtractTime = _LastExtractTime;
         LastExtractNum = _LastExtractNum;
     }
+
+    int IBuyCounter.Id => ExtractID;
+    int IBuyCounter.Stamp { get => LastExtractTime; set => LastExtractTime = value; }
+    int IBuyCounter.Left { get => LastExtractNum; set => LastExtractNum = value; }
 }

@@ -19,7 +19,7 @@ public sealed partial class PlayerSaveData
         {
             var store = Store;
             if (!store.HasKey(ContinueKey)) return _continueInfo;
-            var text = store.GetString(ContinueKey, ProfileJson.Write(_continueInfo));
+            var text = StoredText(ContinueKey);
             _continueInfo = ReadContinue(text);
             return _continueInfo;
         }
@@ -55,8 +55,37 @@ public sealed partial class PlayerSaveData
                 record.IsContinue = 0;
                 continueReported = text;
             }
+            else if (MendContinue(record) is { } mended)
+            {
+                if (report) ReportDamage(ContinueKey, "held numbers a run cannot reach (" + mended + "); the run is still offered with them mended: " + ProfileJson.Cut(text));
+                else DamagedSave.Add(ContinueKey);
+                continueReported = text;
+            }
         }
         return record;
+    }
+
+    /// <summary>Brings the counts of a resumable record within what a run can reach; what was mended, or null.</summary>
+    private static string? MendContinue(ContinueInfo r)
+    {
+        var mended = new List<string>();
+        int Mend(string name, int value, int lo, int hi)
+        {
+            if (value >= lo && value <= hi) return value;
+            mended.Add(name + " " + value);
+            return Math.Clamp(value, lo, hi);
+        }
+        var revives = Cfg(ConfigIds.RevivesPerRun);
+        r.Hp = Mend("Hp", r.Hp, 0, int.MaxValue);
+        r.Exp = Mend("Exp", r.Exp, 0, int.MaxValue);
+        r.killBossTop = Mend("killBossTop", r.killBossTop, 0, int.MaxValue);
+        r.killMonsterTop = Mend("killMonsterTop", r.killMonsterTop, 0, int.MaxValue);
+        r.TriggerEventTop = Mend("TriggerEventTop", r.TriggerEventTop, 0, int.MaxValue);
+        r.resurrectTime = Mend("resurrectTime", r.resurrectTime, 0, revives > 0 ? revives : int.MaxValue);
+        r.playtime = Mend("playtime", r.playtime, 0, int.MaxValue);
+        r.rescueEventMode = Mend("rescueEventMode", r.rescueEventMode, 0, int.MaxValue);
+        r.killEventMode = Mend("killEventMode", r.killEventMode, 0, int.MaxValue);
+        return mended.Count == 0 ? null : string.Join(", ", mended);
     }
 
     private static string? ContinueProblem(ContinueInfo record)

@@ -14,6 +14,8 @@ public sealed partial class PlayerSaveData
     private static void ResetEquipmentHeld()
     {
         equipInfoList = null;
+        slotProblemsLogged = 0;
+        uidsExhaustedLogged = false;
         myWearEquips = new EquipInfo?[3];
         equipDamage.Clear();
         goodsInfoList = null;
@@ -24,9 +26,11 @@ public sealed partial class PlayerSaveData
 
     /// <summary>
     /// The owned equipment, loaded on first use. A new player gets the three default items, worn and
-    /// stored at once. Records that cannot be read are logged and skipped; the stored text then stays
-    /// as it is until the player really changes the equipment. Items whose table row is gone stay owned
-    /// (and stored) but fill no slot.
+    /// stored at once. Records that cannot be read are set aside (logged once with their count), and
+    /// numbers the game cannot produce are mended: a uid that is not positive or repeats an earlier
+    /// one is renumbered, a level is brought within 1 and the item's limit, the worn and new marks to
+    /// 0 or 1. The stored text then stays as it is until the player really changes the equipment.
+    /// Items whose table row is gone stay owned (and stored) but fill no slot.
     /// </summary>
     public static List<EquipInfo> GetEquipInfoList()
     {
@@ -37,16 +41,17 @@ public sealed partial class PlayerSaveData
         var store = Store;
         if (store.HasKey(EquipInfoKey))
         {
-            var text = store.GetString(EquipInfoKey, string.Empty);
+            var text = StoredText(EquipInfoKey);
             if (text.Length == 0) return list;
             var records = new List<EquipBaseInfo>();
             ProfileJson.TryReadList(EquipInfoKey, text, "装备数据加载失败: ", records, out var damaged);
-            foreach (var record in records)
+            if (MendEquipment(records) is { } mended)
             {
-                var item = new EquipInfo(record);
-                list.Add(item);
-                if (item.isWear == 1) PutInSlot(item);
+                damaged = true;
+                ReportDamage(EquipInfoKey, mended);
             }
+            foreach (var record in records) list.Add(new EquipInfo(record));
+            FillSlots(list);
             if (damaged) equipDamage.Keep(text, EquipText(list));
             return list;
         }
@@ -65,21 +70,90 @@ public sealed partial class PlayerSaveData
         return list;
     }
 
-    private static void PutInSlot(EquipInfo item)
+    /// <summary>Mends the numbers of stored records the game cannot produce; what was mended, or null when nothing.</summary>
+    private static string? MendEquipment(List<EquipBaseInfo> records)
+    {
+        var used = new HashSet<int>();
+        var renumber = new List<EquipBaseInfo>();
+        int levels = 0, marks = 0;
+        foreach (var record in records)
+        {
+            if (record.uid <= 0 || !used.Add(record.uid)) renumber.Add(record);
+            var limit = Config.equipmentBasic.GetData(record.itemId)?.Equipment_levellimit ?? int.MaxValue;
+            var level = Math.Clamp(record.level, 1, Math.Max(1, limit));
+            if (level != record.level)
+            {
+                levels++;
+                record.level = level;
+            }
+            if (record.isWear is not (0 or 1) || record.isNew is not (0 or 1))
+            {
+                marks++;
+                record.isWear = record.isWear == 1 ? 1 : 0;
+                record.isNew = record.isNew == 1 ? 1 : 0;
+            }
+        }
+        using var free = FreeUids(used).GetEnumerator();
+        foreach (var record in renumber)
+        {
+            free.MoveNext();
+            used.Add(record.uid = free.Current);
+        }
+        if (renumber.Count == 0 && levels == 0 && marks == 0) return null;
+        return "held numbers the game cannot produce: " + renumber.Count + " uid(s) repeated or not positive, renumbered; "
+               + levels + " level(s) outside 1 and the item's limit, brought within; " + marks + " worn or new mark(s) other than 0 or 1, read as 0";
+    }
+
+    /// <summary>
+    /// Uids not in <paramref name="used"/>: counting up from one above the largest (at least 1001),
+    /// and once that reaches the largest integer, the free numbers from 1001 up; never wrapping.
+    /// </summary>
+    private static IEnumerable<int> FreeUids(HashSet<int> used)
+    {
+        var max = 1000;
+        foreach (var uid in used)
+            if (uid > max) max = uid;
+        for (long next = max + 1L; next <= int.MaxValue; next++) yield return (int)next;
+        if (!uidsExhaustedLogged)
+        {
+            uidsExhaustedLogged = true;
+            Loger.Warn("====equipment uids reached the largest number; new items take the free numbers from 1001====");
+        }
+        for (var next = 1001; next < int.MaxValue; next++)
+            if (!used.Contains(next)) yield return next;
+    }
+
+    private static bool uidsExhaustedLogged;
+    private static int slotProblemsLogged;
+
+    /// <summary>Puts the worn items in their slots (the last worn item of a type wins); items that fill none are logged once per count.</summary>
+    private static void FillSlots(List<EquipInfo> list)
+    {
+        myWearEquips = new EquipInfo?[3];
+        var problems = 0;
+        string? first = null;
+        foreach (var item in list)
+        {
+            if (item?.equipBaseInfo == null || item.isWear != 1) continue;
+            if (PutInSlot(item) is { } problem)
+            {
+                problems++;
+                first ??= problem;
+            }
+        }
+        if (problems == 0 || problems == slotProblemsLogged) return;
+        slotProblemsLogged = problems;
+        Loger.Error("====" + problems + " worn equipment item(s) fill no slot; the first: " + first + "====");
+    }
+
+    private static string? PutInSlot(EquipInfo item)
     {
         var basic = item.BasicConfig;
-        if (basic == null)
-        {
-            Loger.Error("====worn equipment " + item.uid + " (id " + item.itemId + ") has no table row; it fills no slot====");
-            return;
-        }
+        if (basic == null) return "uid " + item.uid + " (id " + item.itemId + ") has no table row";
         var slot = basic.Equipment_type - 1;
-        if (slot < 0 || slot >= myWearEquips.Length)
-        {
-            Loger.Error("====worn equipment " + item.uid + " has type " + basic.Equipment_type + "; it fills no slot====");
-            return;
-        }
+        if (slot < 0 || slot >= myWearEquips.Length) return "uid " + item.uid + " has type " + basic.Equipment_type;
         myWearEquips[slot] = item;
+        return null;
     }
 
     private static string EquipText(List<EquipInfo> list)
@@ -94,14 +168,8 @@ public sealed partial class PlayerSaveData
     public static void SaveEqupInfo()
     {
         var list = GetEquipInfoList();
-        myWearEquips = new EquipInfo?[3];
-        var anyNew = false;
-        foreach (var item in list)
-        {
-            if (item?.equipBaseInfo == null) continue;
-            if (item.isWear == 1) PutInSlot(item);
-            if (item.isNew == 1) anyNew = true;
-        }
+        FillSlots(list);
+        var anyNew = list.Exists(item => item?.equipBaseInfo != null && item.isNew == 1);
         MainFightCtrl.Instance.SetBagRed(anyNew);
         var text = EquipText(list);
         if (equipDamage.ShouldWrite(text)) StoreText(EquipInfoKey, text);
@@ -109,12 +177,21 @@ public sealed partial class PlayerSaveData
 
     public static void UpdateEquipInfoEvents() => Dispatch(EventMsg.UPDATE_EQUIPINFO);
 
+    /// <summary>One above the largest uid owned (at least 1001); once that is the largest integer, the lowest free one from 1001.</summary>
     public static int GetNewEquipUid()
     {
         var max = 1000;
         foreach (var item in GetEquipInfoList())
             if (item != null && item.uid > max) max = item.uid;
-        return max + 1;
+        return max < int.MaxValue ? max + 1 : FreeUids(UsedUids()).First();
+    }
+
+    private static HashSet<int> UsedUids()
+    {
+        var used = new HashSet<int>();
+        foreach (var item in GetEquipInfoList())
+            if (item?.equipBaseInfo != null) used.Add(item.uid);
+        return used;
     }
 
     public static void AddOneEquipInfo(int equipItmeId, int level)
@@ -125,15 +202,18 @@ public sealed partial class PlayerSaveData
         UpdateEquipInfoEvents();
     }
 
+    /// <summary>Appends the records with new uids in list order, then stores once and announces once, however many there are.</summary>
     public static void AddMultitermEquipInfo(List<EquipBaseInfo> equipBaseInfos)
     {
         if (equipBaseInfos == null) return;
         var list = GetEquipInfoList();
-        var uid = GetNewEquipUid();
+        var used = UsedUids();
+        using var free = FreeUids(used).GetEnumerator();
         foreach (var record in equipBaseInfos)
         {
             if (record == null) continue;
-            record.uid = uid++;
+            free.MoveNext();
+            used.Add(record.uid = free.Current);
             list.Add(new EquipInfo(record));
         }
         SaveEqupInfo();
@@ -198,21 +278,52 @@ public sealed partial class PlayerSaveData
 
     // ----- goods -----
 
-    /// <summary>The owned stacks, loaded on first use; unreadable records are handled as for the equipment.</summary>
+    /// <summary>
+    /// The owned stacks, loaded on first use; unreadable records are handled as for the equipment, and
+    /// so are stacks the game cannot hold: one of no or a negative count is set aside, and stacks of an
+    /// item already held are merged into its first.
+    /// </summary>
     public static List<GoodsInfo> GetGoodsInfoList()
     {
         if (goodsInfoList != null) return goodsInfoList;
         var list = new List<GoodsInfo>();
         goodsInfoList = list;
-        var store = Store;
-        if (!store.HasKey(goodsInfoKey)) return list;
-        var text = store.GetString(goodsInfoKey, string.Empty);
+        var text = StoredText(goodsInfoKey);
         if (text.Length == 0) return list;
         var records = new List<GoodsBaseInfo>();
         ProfileJson.TryReadList(goodsInfoKey, text, "道具加载失败： ", records, out var damaged);
+        if (MendGoods(records) is { } mended)
+        {
+            damaged = true;
+            ReportDamage(goodsInfoKey, mended);
+        }
         foreach (var record in records) list.Add(new GoodsInfo(record));
         if (damaged) goodsDamage.Keep(text, GoodsText(list));
         return list;
+    }
+
+    private static string? MendGoods(List<GoodsBaseInfo> records)
+    {
+        var first = new Dictionary<int, GoodsBaseInfo>();
+        int empty = 0, merged = 0;
+        records.RemoveAll(record =>
+        {
+            if (record.count < 1)
+            {
+                empty++;
+                return true;
+            }
+            if (!first.TryGetValue(record.itemId, out var stack))
+            {
+                first[record.itemId] = record;
+                return false;
+            }
+            stack.count = Saturated((long)stack.count + record.count);
+            merged++;
+            return true;
+        });
+        if (empty == 0 && merged == 0) return null;
+        return "held stacks the game cannot hold: " + empty + " of no or a negative count, set aside; " + merged + " repeating an item, merged into its first";
     }
 
     private static string GoodsText(List<GoodsInfo> list)
@@ -257,9 +368,9 @@ public sealed partial class PlayerSaveData
         if (stack != null)
         {
             var total = (long)stack.count + count;
-            if (total < 0 || total > int.MaxValue) return false;
+            if (total < 0) return false;
             if (total == 0) GetGoodsInfoList().Remove(stack);
-            else stack.count = (int)total;
+            else stack.count = Saturated(total);
             return true;
         }
         if (count < 1) return false;
@@ -293,8 +404,7 @@ public sealed partial class PlayerSaveData
         {
             var stack = FirstStack(itemId);
             var total = (stack?.count ?? 0) + sum;
-            var bad = stack != null ? total < 0 || total > int.MaxValue : sum < 0 || sum > int.MaxValue;
-            if (bad)
+            if (total < 0)
             {
                 Loger.Error("====goods grant refused: item " + itemId + " would hold " + total + "====");
                 return;
@@ -314,7 +424,7 @@ public sealed partial class PlayerSaveData
         foreach (var (itemId, sum) in materialTotals)
         {
             var stack = FirstStack(itemId);
-            var total = (int)((stack?.count ?? 0) + sum);
+            var total = Saturated((stack?.count ?? 0) + sum);
             if (stack == null)
             {
                 if (total > 0) GetGoodsInfoList().Add(new GoodsInfo(new GoodsBaseInfo(itemId, total)));

@@ -67,6 +67,7 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
         golds = 0;
         diamonds = 0;
         lastStaminaTime = 0;
+        ResetDamageHeld();
         ResetEquipmentHeld();
         ResetCountersHeld();
         ResetIdleAwardsHeld();
@@ -74,10 +75,13 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
 
     // ----- store access -----
 
+    // Every save also raises the clock mark, so the mark is as late as anything the save holds.
+
     private static void StoreInt(string key, int value)
     {
         var store = Store;
         store.SetInt(key, value);
+        NoteClock();
         store.Save();
     }
 
@@ -85,6 +89,7 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
     {
         var store = Store;
         store.SetString(key, value);
+        NoteClock();
         store.Save();
     }
 
@@ -92,23 +97,48 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
 
     private static int Cfg(int uid) => Config.GetConfigValue(uid, 0);
 
-    /// <summary>Absent: the held field takes the default. Present: the stored value, the held field only the fallback.</summary>
-    private static int ReadProgress(string key, ref int held, int defaultValue)
+    /// <summary>
+    /// Absent: the held field takes the default. Present: the stored value, the held field only the
+    /// fallback. A stored value that is no integer reads as absent; one outside what the game can
+    /// reach reads as the nearest value it can (both reported).
+    /// </summary>
+    private static int ReadProgress(string key, ref int held, int defaultValue, int lo = int.MinValue, int hi = int.MaxValue)
     {
-        var store = Store;
-        if (!store.HasKey(key))
+        if (StoredInt(key) is not { } stored)
         {
             held = defaultValue;
             return defaultValue;
         }
-        return store.GetInt(key, held);
+        return Clamped(key, stored, lo, hi);
     }
 
     // ----- progress, first run and tutorial -----
 
+    /// <summary>
+    /// 1 once the first-run help was closed. A stored value that cannot be read as 0 or 1 is decided
+    /// from what else the profile holds: any sign of play (a run to continue, progress, tutorial steps,
+    /// equipment or goods beyond a new player's) makes it 1, so a saved run is still offered and never
+    /// overwritten by a first-run start. The decision is stored, and named to the player.
+    /// </summary>
     public int isFirst
     {
-        get => ReadProgress(IsFirstKey, ref _isFirst, 0);
+        get
+        {
+            var store = Store;
+            // Through StoredInt, which reports a value set aside beside it in another group.
+            if (store.TryGetInt(IsFirstKey, out var stored) && stored is 0 or 1) return StoredInt(IsFirstKey) ?? stored;
+            if (!store.HasKey(IsFirstKey) && !store.SkippedOnRead.Contains(IsFirstKey))
+            {
+                _isFirst = 0;
+                return 0;
+            }
+            var held = store.Held(IsFirstKey) ?? "a value skipped when the save was read";
+            var played = SignOfPlay();
+            var decided = played != null ? 1 : 0;
+            ReportDamage(IsFirstKey, "holds " + held + ", neither 0 nor 1; the profile shows " + (played ?? "no play") + ", so it is read as " + decided);
+            isFirst = decided;
+            return decided;
+        }
         set
         {
             _isFirst = value;
@@ -116,11 +146,23 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
         }
     }
 
+    /// <summary>What the profile holds that only play can give, or null for a new player's profile.</summary>
+    private string? SignOfPlay()
+    {
+        if (continueInfo.IsContinue != 0) return "a run to continue (chapter " + _continueInfo.Chapter + ", depth " + _continueInfo.Depth + ")";
+        if (unlockChapter > 1 || unlockChapterDepth > 1) return "progress to chapter " + unlockChapter + ", depth " + unlockChapterDepth;
+        if (guideIndex > 1) return "tutorial step " + guideIndex;
+        var equipment = GetEquipInfoList();
+        if (equipment.Count > 3 || equipment.Exists(e => e.equipBaseInfo != null && (e.level > 1 || e.uid > 1003))) return "equipment a new player has not";
+        if (GetGoodsInfoList().Count > 0) return "goods";
+        return null;
+    }
+
     public void SetIsnFirst() => isFirst = 1;
 
     public int isFirstMain
     {
-        get => ReadProgress(IsFirstMainKey, ref _isFirstMain, 0);
+        get => ReadProgress(IsFirstMainKey, ref _isFirstMain, 0, 0, 1);
         set
         {
             _isFirstMain = value;
@@ -132,7 +174,7 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
 
     public int guideIndex
     {
-        get => ReadProgress(GuideIndexKey, ref _guideIndex, 1);
+        get => ReadProgress(GuideIndexKey, ref _guideIndex, 1, 1, MaxGuideIndex);
         set
         {
             _guideIndex = value;
@@ -144,9 +186,12 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
 
     public bool CheckIsMaxGuide() => guideIndex > 6;
 
+    /// <summary>The step after the sixth and last: the tutorial is done.</summary>
+    private const int MaxGuideIndex = 7;
+
     public int unlockChapter
     {
-        get => ReadProgress(ChapterKey, ref _unlockChapter, 1);
+        get => ReadProgress(ChapterKey, ref _unlockChapter, 1, 1, HighestChapter);
         set
         {
             _unlockChapter = value;
@@ -156,7 +201,7 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
 
     public int unlockChapterDepth
     {
-        get => ReadProgress(ChapterDepthKey, ref _unlockChapterDepth, 1);
+        get => ReadProgress(ChapterDepthKey, ref _unlockChapterDepth, 1, 1, DeepestDepth(unlockChapter));
         set
         {
             _unlockChapterDepth = value;
@@ -188,6 +233,31 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
     }
 
     /// <summary>
+    /// Reads every part of the save once and raises the clock mark: the start-up does this while its
+    /// screen is up, so whatever is damaged is named there rather than when a screen first reads it.
+    /// </summary>
+    public void ReadAllParts()
+    {
+        _ = isFirst;
+        _ = guideIndex;
+        _ = unlockChapter;
+        _ = unlockChapterDepth;
+        _ = pow;
+        GetGolds();
+        GetDiamonds();
+        GetLastStaminaTime();
+        _ = continueInfo;
+        GetEquipInfoList();
+        GetGoodsInfoList();
+        LoadShopCounters();
+        LoadChestCounters();
+        _ = idleInfo2;
+        GetIdleAwardList();
+        NoteClock();
+        Store.Save();
+    }
+
+    /// <summary>
     /// Developer wipe: deletes every key of the settings store and forgets every held value and loaded
     /// list, so nothing wiped is written back by a later save.
     /// </summary>
@@ -206,8 +276,7 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
     {
         get
         {
-            var store = Store;
-            _pow = store.HasKey(PowKey) ? store.GetInt(PowKey, _pow) : Cfg(ConfigIds.NewPlayerStamina);
+            _pow = StoredInt(PowKey) is { } stored ? Clamped(PowKey, stored, 0, int.MaxValue) : Cfg(ConfigIds.NewPlayerStamina);
             return _pow;
         }
         set
@@ -248,19 +317,19 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
 
     public void AddStamina(int AddingStamina)
     {
-        pow = pow + AddingStamina;
+        pow = Saturated((long)pow + AddingStamina);
         Dispatch(EventMsg.UPDATE_STAMINA);
     }
 
     public void OnlyAddStamina(int AddingStamina)
     {
-        pow = pow + AddingStamina;
+        pow = Saturated((long)pow + AddingStamina);
         PushMgr.PushPow();
     }
 
     public void SubStamina(int SubingStamina)
     {
-        pow = pow - SubingStamina;
+        pow = Saturated((long)pow - SubingStamina);
         Dispatch(EventMsg.UPDATE_STAMINA);
     }
 
@@ -271,11 +340,13 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
     /// <summary>
     /// The stamina stamp. A stamp ahead of the profile clock (the device clock was set back, or the
     /// player crossed to a zone further west) is pulled back to now, so regeneration resumes one
-    /// period later instead of stalling until the clock catches up.
+    /// period later instead of stalling until the clock catches up; a stamp before 1970, which the
+    /// game never writes, restarts now the same way.
     /// </summary>
     public static int GetLastStaminaTime()
     {
-        lastStaminaTime = Store.GetInt(LastStaminaTime, lastStaminaTime);
+        if (StoredInt(LastStaminaTime) is { } stored) lastStaminaTime = stored;
+        if (lastStaminaTime < 0) ReportDamage(LastStaminaTime, "holds " + lastStaminaTime + ", before 1970; regeneration restarts now");
         if (TimeTool.serverTime != 0)
         {
             var now = TimeTool.GetServerTimeStamp();
@@ -284,8 +355,9 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
                 Loger.Warn("====stamina stamp " + lastStaminaTime + " is ahead of the clock " + now + "; restarting it now====");
                 Instance.ResetLastStaminaTime(now);
             }
+            else if (lastStaminaTime < 0) Instance.ResetLastStaminaTime(now);
         }
-        return lastStaminaTime;
+        return Math.Max(0, lastStaminaTime);
     }
 
     int IStaminaStore.GetLastStaminaTime() => GetLastStaminaTime();
@@ -309,10 +381,12 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
 
     // ----- currencies -----
 
+    // Gains saturate at the largest integer and never take a balance below 0; spending more than is
+    // held, or a negative amount, is refused and changes nothing.
+
     public static int GetGolds()
     {
-        var store = Store;
-        golds = store.HasKey(GoldKey) ? store.GetInt(GoldKey, golds) : Cfg(ConfigIds.NewPlayerGold);
+        golds = StoredInt(GoldKey) is { } stored ? Clamped(GoldKey, stored, 0, int.MaxValue) : Cfg(ConfigIds.NewPlayerGold);
         return golds;
     }
 
@@ -322,20 +396,22 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
         UpdateGolds();
     }
 
-    public static void OnlyAddGolds(int AddingGolds) => StoreInt(GoldKey, AddingGolds + GetGolds());
+    public static void OnlyAddGolds(int AddingGolds) => StoreInt(GoldKey, Saturated((long)GetGolds() + AddingGolds));
 
-    public static void SubGolds(int SubingGolds)
+    /// <summary>Takes <paramref name="SubingGolds"/> gold; false and no change when the balance is short or the amount negative.</summary>
+    public static bool SubGolds(int SubingGolds)
     {
+        if (!CanSpend("gold", GetGolds(), SubingGolds)) return false;
         StoreInt(GoldKey, GetGolds() - SubingGolds);
         UpdateGolds();
+        return true;
     }
 
     public static void UpdateGolds() => Dispatch(EventMsg.UPDATE_GOLDS);
 
     public static int GetDiamonds()
     {
-        var store = Store;
-        diamonds = store.HasKey(DiamondKey) ? store.GetInt(DiamondKey, diamonds) : Cfg(ConfigIds.NewPlayerDiamonds);
+        diamonds = StoredInt(DiamondKey) is { } stored ? Clamped(DiamondKey, stored, 0, int.MaxValue) : Cfg(ConfigIds.NewPlayerDiamonds);
         return diamonds;
     }
 
@@ -345,13 +421,29 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
         UpdateDiamonds();
     }
 
-    public static void OnlyAddDiamonds(int AddingDiamonds) => StoreInt(DiamondKey, AddingDiamonds + GetDiamonds());
+    public static void OnlyAddDiamonds(int AddingDiamonds) => StoreInt(DiamondKey, Saturated((long)GetDiamonds() + AddingDiamonds));
 
-    public static void SubDiamonds(int SubingDiamonds)
+    /// <summary>Takes <paramref name="SubingDiamonds"/> diamonds; false and no change when the balance is short or the amount negative.</summary>
+    public static bool SubDiamonds(int SubingDiamonds)
     {
+        if (!CanSpend("diamonds", GetDiamonds(), SubingDiamonds)) return false;
         StoreInt(DiamondKey, GetDiamonds() - SubingDiamonds);
         UpdateDiamonds();
+        return true;
     }
 
     public static void UpdateDiamonds() => Dispatch(EventMsg.UPDATE_DIAMONDS);
+
+    // Callers check the balance first; a short one here is a caller's fault, and a negative price would pay out.
+    private static bool CanSpend(string what, int held, int amount)
+    {
+        if (amount < 0)
+        {
+            Loger.Error("====a spend of " + amount + " " + what + " was refused: a negative price would pay out====");
+            return false;
+        }
+        if (held >= amount) return true;
+        Loger.Warn("====a spend of " + amount + " " + what + " with " + held + " held was refused====");
+        return false;
+    }
 }

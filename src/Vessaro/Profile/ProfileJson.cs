@@ -13,8 +13,9 @@ internal static class ProfileJson
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
 
     /// <summary>
-    /// Reads a stored array record by record. A record that cannot be read is logged and skipped, the
-    /// others are kept. False when the text is not an array at all (logged with <paramref name="failText"/>).
+    /// Reads a stored array record by record. Records that cannot be read are skipped and the others
+    /// kept; however many there are, one line logs how many were set aside, with the first of them.
+    /// False when the text is not an array at all (logged with <paramref name="failText"/>).
     /// </summary>
     public static bool TryReadList<T>(string key, string text, string failText, List<T> into, out bool damaged, Func<JsonElement, T?>? read = null)
         where T : class
@@ -28,7 +29,7 @@ internal static class ProfileJson
         catch (JsonException e)
         {
             damaged = true;
-            Loger.Error(failText + e.Message + " | " + key + " kept as stored: " + text);
+            Loger.Error(failText + e.Message + " | " + key + " kept as stored: " + Cut(text));
             DamagedSave.Add(key);
             return false;
         }
@@ -37,11 +38,12 @@ internal static class ProfileJson
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
             {
                 damaged = true;
-                Loger.Error(failText + "not a list | " + key + " kept as stored: " + text);
+                Loger.Error(failText + "not a list | " + key + " kept as stored: " + Cut(text));
                 DamagedSave.Add(key);
                 return false;
             }
-            var index = 0;
+            int index = 0, setAside = 0;
+            string? first = null;
             foreach (var element in doc.RootElement.EnumerateArray())
             {
                 T? record = null;
@@ -61,16 +63,24 @@ internal static class ProfileJson
                 }
                 if (problem != null && element.ValueKind != JsonValueKind.Null)
                 {
-                    damaged = true;
-                    Loger.Error(failText + key + " record " + index + " skipped (" + problem + "): " + element.GetRawText());
+                    setAside++;
+                    first ??= "record " + index + " (" + problem + "): " + Cut(element.GetRawText());
                 }
                 if (record != null) into.Add(record);
                 index++;
+            }
+            if (setAside > 0)
+            {
+                damaged = true;
+                Loger.Error(failText + key + ": " + setAside + " of " + index + " records could not be read and are set aside, kept as stored until the list changes; the first, " + first);
             }
         }
         if (damaged) DamagedSave.Add(key);
         return true;
     }
+
+    /// <summary>A stored text as a log line shows it: whole up to 200 characters, else its start and its length.</summary>
+    public static string Cut(string text) => text.Length <= 200 ? text : text[..200] + "... (" + text.Length + " characters)";
 
     /// <summary>Reads one stored object; null (logged) when it cannot be read.</summary>
     public static T? TryRead<T>(string key, string text, string failText) where T : class
@@ -80,14 +90,14 @@ internal static class ProfileJson
             var value = JsonSerializer.Deserialize<T>(text, Options);
             if (value == null)
             {
-                Loger.Error(failText + "empty record | " + key + ": " + text);
+                Loger.Error(failText + "empty record | " + key + ": " + Cut(text));
                 DamagedSave.Add(key);
             }
             return value;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
         {
-            Loger.Error(failText + e.Message + " | " + key + " kept as stored: " + text);
+            Loger.Error(failText + e.Message + " | " + key + " kept as stored: " + Cut(text));
             DamagedSave.Add(key);
             return null;
         }

@@ -40,6 +40,23 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void No_text_a_player_reads_on_the_desktop_asks_for_a_tap()
+    {
+        var tap = new System.Text.RegularExpressions.Regex(@"\btap(s|ped|ping)?\b", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+        var found = new List<string>();
+        foreach (var line in File.ReadAllLines(Path.Combine(RepoTables, "T_tips.csv")).Skip(1))
+        {
+            var comma = line.IndexOf(',');
+            if (comma > 0 && tap.IsMatch(line[(comma + 1)..])) found.Add("T_tips " + line);
+        }
+        var prefabs = Path.Combine(Tables.ShippedContent, "bundles", "ui", "prefab");
+        foreach (var file in Directory.EnumerateFiles(prefabs, "*.json", SearchOption.AllDirectories))
+            foreach (System.Text.RegularExpressions.Match m in new System.Text.RegularExpressions.Regex("\"text\": \"([^\"]*)\"").Matches(File.ReadAllText(file)))
+                if (tap.IsMatch(m.Groups[1].Value)) found.Add(Path.GetFileName(file) + ": " + m.Groups[1].Value);
+        Assert.Empty(found);
+    }
+
+    [Fact]
     public void Designer_tables_in_the_repository_build_to_the_shipped_files()
     {
         var result = ContentBuild.Prepare(RepoTables);

@@ -150,6 +150,31 @@ public sealed class FileUtilTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_log_file_replaces_a_link_planted_at_its_name_and_never_writes_through_it(bool targetExists)
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "vessaro-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        var victim = Path.Combine(outside, "victim.log");
+        if (targetExists) File.WriteAllText(victim, "keep");
+        var log = Path.Combine(root, "logs", "vessaro.log");
+        Directory.CreateDirectory(Path.GetDirectoryName(log)!);
+        File.CreateSymbolicLink(log, victim);
+        try
+        {
+            using (var sink = new Vessaro.Engine.Diagnostics.FileLogSink(log))
+                sink.Write(new Vessaro.Engine.Diagnostics.LogEntry(Vessaro.Engine.Diagnostics.LogLevel.Info, "a line of this run", DateTime.UnixEpoch));
+
+            Assert.Null(new FileInfo(log).LinkTarget);
+            Assert.Contains("a line of this run", File.ReadAllText(log));
+            if (targetExists) Assert.Equal("keep", File.ReadAllText(victim));
+            else Assert.False(File.Exists(victim));
+        }
+        finally { Directory.Delete(outside, true); }
+    }
+
+    [Theory]
     [InlineData("ff8000", 1f, 128f / 255f, 0f, 1f)]
     [InlineData("#00ff0080", 0f, 1f, 0f, 128f / 255f)]
     [InlineData("nonsense", 0f, 0f, 0f, 0f)]

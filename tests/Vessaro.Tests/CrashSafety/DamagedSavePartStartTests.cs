@@ -11,8 +11,9 @@ namespace Vessaro.Tests.CrashSafety;
 [Collection(WorldCollection.Name)]
 public sealed class DamagedSavePartStartTests
 {
-    // Values worked out from a damaged one: stamina grows from its time stamp, and without one it is refilled.
-    private static readonly Dictionary<string, string> Follows = new() { ["LastStaminaTime"] = "player_pow" };
+    // Values worked out from a damaged one: stamina grows from its time stamp, and without one it is
+    // refilled; without the clock mark, a stamp ahead of the clock restarts now.
+    private static readonly Dictionary<string, string> Follows = new() { ["LastStaminaTime"] = "player_pow", ["LatestSeenTime"] = "LastStaminaTime" };
 
     public static TheoryData<string> Keys()
     {

@@ -31,6 +31,26 @@ public sealed class UnwritableFolderStartTests
         Assert.Equal([SettingsStore.FileName], Directory.GetFiles(game.Data).Select(Path.GetFileName).Where(n => n!.StartsWith("settings", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(FlushStep.FileSync)]
+    [InlineData(FlushStep.Close)]
+    [InlineData(FlushStep.FolderSync)]
+    public void A_disk_that_fails_to_flush_or_close_the_save_is_told_as_progress_not_being_saved(FlushStep step)
+    {
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        game.Session.DataFolderReady = () =>
+            AtomicFile.FlushFault = (path, at) => at == step && path.StartsWith(game.Data, StringComparison.Ordinal) ? new IOException("Input/output error") : null;
+
+        Assert.True(game.Start(), "the game did not reach its title and home hub");
+
+        Assert.Equal(0, game.Session.Exceptions);
+        Assert.Contains("Progress is not being saved: " + game.Data + " cannot be written.", game.Notice);
+        Assert.NotEmpty(game.Errors("settings not saved to " + game.SettingsPath, "Input/output error"));
+        Assert.Equal(PlayedProfile.Values["TotalCoins"], "i:" + PlayerSaveData.GetGolds());
+        Assert.True(WholeGameStart.ContinuePromptShown, "the saved run is not offered");
+        Assert.True(PlayerSaveData.Store.HasPendingChanges, "a write the disk did not flush counted as saved");
+    }
+
     [Fact]
     public void A_file_where_the_data_folder_should_be_starts_the_game_says_so_and_is_left_as_it_was()
     {

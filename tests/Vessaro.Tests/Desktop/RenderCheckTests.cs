@@ -178,6 +178,34 @@ public sealed class RenderCheckTests
     }
 
     [SkippableFact]
+    public void TheTraceTellsEachDrawCallWithItsBlendTheQuadsOutsideTheTargetAndTheShareOfTheTargetTheyCover()
+    {
+        var g = RenderDevice.OrSkip();
+        using var host = new HostScope(Scene(Color.black));
+        var tile = Solid("trace-opaque", 40, 40, 200, 200, 200);
+        var glass = Solid("trace-clear", 40, 40, 200, 200, 200, a: 128);
+        // 100 by 100 pixels each: one on screen, one wholly off it, and one half off its right edge.
+        AddSprite("inside", tile, new Vector2(-1f, 0));
+        AddSprite("outside", tile, new Vector2(9f, 0));
+        AddSprite("half out", glass, new Vector2(W / 200f, 0));
+
+        var calls = new List<Vessaro.Desktop.Rendering.QuadBatch.Call>();
+        g.Invoke(() => g.Backend.Trace = calls.Add);
+        try { g.Render(host.Host.World, W, H); }
+        finally { g.Invoke(() => g.Backend.Trace = null); }
+
+        Assert.Equal(2, calls.Count);
+        var (opaque, blended) = (calls[0], calls[1]);
+        Assert.Equal(Microsoft.Xna.Framework.Graphics.BlendState.Opaque, opaque.Blend);
+        Assert.Equal((2, 1), (opaque.Quads, opaque.QuadsOutside));
+        Assert.Equal(100 * 100, opaque.Area, 100f);
+        Assert.Equal(Microsoft.Xna.Framework.Graphics.BlendState.AlphaBlend, blended.Blend);
+        Assert.Equal((1, 0), (blended.Quads, blended.QuadsOutside));
+        Assert.Equal(50 * 100, blended.Area, 100f);
+        Assert.Equal((W, H), (blended.TargetWidth, blended.TargetHeight));
+    }
+
+    [SkippableFact]
     public void SpritesOfDifferentImagesDrawInOneBatchAndEachShowsOnlyItsOwnPixelsToItsEdges()
     {
         var g = RenderDevice.OrSkip();

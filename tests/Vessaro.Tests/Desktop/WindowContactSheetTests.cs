@@ -58,9 +58,50 @@ public sealed class WindowContactSheetTests
         }
         Assert.NotEmpty(shots);
         var sheet = Path.Combine(OutDir, "contact-sheet.png");
-        ComposeSheet(g, shots, sheet);
+        ComposeSheet(g, shots.Select(s => (s.entry.Id == T_UIItem.UID.NONE ? s.entry.Caption : $"{(int)s.entry.Id} {s.entry.Id}: {s.entry.Caption}", s.path)).ToList(), sheet);
         Assert.True(File.Exists(sheet));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>Where the player's tour keeps its frames and its sheet: beside the window sheet.</summary>
+    public static string TourDir => Path.Combine(OutDir, "tour");
+
+    [SkippableFact]
+    public void A_newcomer_s_first_session_played_headless_is_drawn_state_by_state_onto_a_tour_sheet()
+    {
+        var g = RenderDevice.OrSkip();
+        Directory.CreateDirectory(TourDir);
+        foreach (var old in Directory.GetFiles(TourDir, "*.png")) File.Delete(old);
+        using var metrics = g!.UseRealTextMetrics();
+        var shots = new List<(string caption, string path)>();
+        var problems = new List<string>();
+        using var session = new Vessaro.Autoplay.AutoplaySession(packaged: Vessaro.Tests.Run.RunRig.PackagedContent);
+        var tour = new PlayerTour(session, (name, caption) =>
+        {
+            var file = Path.Combine(TourDir, name + ".png");
+            var frame = g.Render(session.World, Width, Height);
+            g.SaveLastFrame(file);
+            if (Blank(frame)) problems.Add($"{name} ({caption}): the frame is blank");
+            shots.Add((caption, file));
+        });
+        tour.Play();
+        ComposeSheet(g, shots, Path.Combine(TourDir, "tour-sheet.png"));
+        problems.AddRange(tour.Missed.Select(m => "missed: " + m));
+        problems.AddRange(session.Problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.True(shots.Count >= 17, $"{shots.Count} states drawn: {string.Join(", ", shots.Select(s => s.caption))}");
+    }
+
+    /// <summary>A frame of (almost) one colour: nothing of the game was drawn.</summary>
+    private static bool Blank(XColor[] frame)
+    {
+        var counts = new Dictionary<uint, int>();
+        foreach (var c in frame)
+        {
+            var key = c.PackedValue & 0x00F0F0F0u;
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        return counts.Values.Max() > frame.Length * 0.97;
     }
 
     private static int Changed(XColor[] a, XColor[] b)
@@ -79,7 +120,7 @@ public sealed class WindowContactSheetTests
     }
 
     /// <summary>Lays the frames out in a grid of thumbnails with their captions, drawn by the game's own renderer.</summary>
-    private static void ComposeSheet(OffscreenGraphics g, List<(SheetEntry entry, string path)> shots, string path)
+    private static void ComposeSheet(OffscreenGraphics g, List<(string caption, string path)> shots, string path)
     {
         var rows = (shots.Count + Columns - 1) / Columns;
         var w = Columns * ThumbWidth + (Columns + 1) * Gap;
@@ -94,11 +135,11 @@ public sealed class WindowContactSheetTests
             canvas.uiScaleMode = Canvas.ScaleMode.ConstantPixelSize;
             for (var i = 0; i < shots.Count; i++)
             {
-                var (entry, file) = shots[i];
+                var (caption, file) = shots[i];
                 var x = Gap + i % Columns * (ThumbWidth + Gap);
                 var top = Gap + i / Columns * (ThumbHeight + Caption + Gap);
                 var label = Node(root, "caption", x, top, ThumbWidth, Caption).AddComponent<Text>();
-                label.text = entry.Id == T_UIItem.UID.NONE ? entry.Caption : $"{(int)entry.Id} {entry.Id}: {entry.Caption}";
+                label.text = caption;
                 label.fontSize = 26;
                 label.color = new Color(0.95f, 0.92f, 0.82f, 1f);
                 label.alignment = TextAnchor.MiddleLeft;

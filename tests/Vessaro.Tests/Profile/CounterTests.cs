@@ -56,6 +56,8 @@ public sealed class CounterTests
     public void Only_daily_counters_renew_and_lifetime_ones_never(string name, int id, int chestLimit, bool renewed)
     {
         using var f = GameRig.ForProfile();
+        // An offer without a limit keeps whatever count it is given; give it one to watch.
+        if (chestLimit < 0 && GameRig.ShopRow(id).Buy_limit == 0) GameRig.ShopRow(id).Buy_limit_parameter = 2;
         int Left()
         {
             if (chestLimit < 0) return PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(id)).LastBuyNum;
@@ -111,8 +113,55 @@ public sealed class CounterTests
         Assert.Equal((0, 1), (first.LastBuyTime, first.LastBuyNum));
         Assert.Equal((7, 0), (second.LastBuyTime, second.LastBuyNum));
         Assert.Equal((5, 0), (third.LastBuyTime, third.LastBuyNum));
-        Assert.Contains(log.Errors, e => e.Contains("record 2 skipped", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("1 of 3 records could not be read and are set aside", StringComparison.Ordinal) && e.Contains("the first, record 2", StringComparison.Ordinal));
         PlayerSaveData.SaveShopBuyTimes();
         Assert.Equal("""[{"LastBuyTime":5,"ItemID":3002,"LastBuyNum":0},{"LastBuyTime":7,"ItemID":1002,"LastBuyNum":0},{"LastBuyTime":0,"ItemID":1001,"LastBuyNum":1}]""", f.Text("ShopBuyTimes"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_clock_set_back_across_midnight_renews_no_daily_limit_until_a_day_has_really_passed(bool shop)
+    {
+        using var f = GameRig.ForProfile(new DateTime(2026, 3, 10, 1, 0, 0, DateTimeKind.Utc));
+        int Left() => shop ? PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(2002)).LastBuyNum : PlayerSaveData.GetEquipMentExtractTimes(GameRig.ChestRow(11)).LastExtractNum;
+        // Every use of the day taken at 01:00.
+        if (shop)
+        {
+            var c = PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(2002));
+            (c.LastBuyNum, c.LastBuyTime) = (0, f.Now);
+            PlayerSaveData.SaveShopBuyTimes();
+        }
+        else
+        {
+            var c = PlayerSaveData.GetEquipMentExtractTimes(GameRig.ChestRow(11));
+            (c.LastExtractNum, c.LastExtractTime) = (0, f.Now);
+            PlayerSaveData.SaveEquipmentExtractTimes();
+        }
+
+        // The clock set back to 09:00 the day before: the profile goes on from 01:00, the limits stay used.
+        f.Restart(new DateTime(2026, 3, 9, 9, 0, 0, DateTimeKind.Utc));
+        Assert.Equal(0, Left());
+        Assert.True(f.Log.Has("behind the latest time this profile has seen"));
+        f.Advance(22 * 3600);
+        Assert.Equal(0, Left());
+
+        // A whole day of real time later the next day has come.
+        f.Advance(3600);
+        Assert.Equal(5, Left());
+    }
+
+    [Fact]
+    public void A_counter_stamp_ahead_of_the_clock_in_a_save_without_a_clock_mark_renews_nothing_and_reads_as_now()
+    {
+        using var f = GameRig.ForProfile(new DateTime(2026, 3, 9, 9, 0, 0, DateTimeKind.Utc));
+        // Used up at 01:00 the next day, written before the profile kept its clock mark.
+        var usedAt = f.Now + 16 * 3600;
+        f.Store.SetString("ShopBuyTimes", "[{\"LastBuyTime\":" + usedAt + ",\"ItemID\":2002,\"LastBuyNum\":0}]");
+        f.Restart();
+
+        var counter = PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(2002));
+        Assert.Equal((0, f.Now), (counter.LastBuyNum, counter.LastBuyTime));
+        Assert.True(f.Log.Has("counter stamp(s) ahead of the clock"));
     }
 }

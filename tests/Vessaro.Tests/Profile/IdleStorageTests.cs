@@ -16,6 +16,8 @@ public sealed class IdleStorageTests
     {
         using var f = GameRig.ForProfile();
         var p = f.Profile;
+        // Progress that has earned three workers.
+        p.unlockChapterDepth = 5;
         var state = p.idleInfo2;
         (state.timer, state.exchangeCount, state.workerCount1, state.workerCount2, state.timerAdd) = (1000, 2, 3, 1, 0);
         p.SavedleInfo2();
@@ -67,7 +69,7 @@ public sealed class IdleStorageTests
     }
 
     [Fact]
-    public void Collecting_grants_every_award_by_its_own_operation_then_stores_the_empty_list()
+    public void Collecting_grants_every_award_in_one_pass_then_stores_the_empty_list()
     {
         using var f = GameRig.ForProfile();
         PlayerSaveData.GetEquipInfoList();
@@ -78,7 +80,8 @@ public sealed class IdleStorageTests
 
         var won = PlayerSaveData.GetEquipInfoList().Skip(3).ToList();
         Assert.Equal([(1004, 1), (1005, 1), (1006, 1)], won.Select(e => (e.uid, e.level)));
-        Assert.Equal(["UPDATE_EQUIPINFO", "UPDATE_EQUIPINFO", "UPDATE_EQUIPINFO", "UPDAT_EGOODSNFO", "UPDATE_GOLDS"], f.EventNames);
+        // Each kind is granted and announced once, however many pieces it holds.
+        Assert.Equal(["UPDATE_GOLDS", "UPDAT_EGOODSNFO", "UPDATE_EQUIPINFO"], f.EventNames);
         Assert.Equal(540, PlayerSaveData.GetGolds());
         Assert.Equal(2, UIUtil.GetGoodsCountByItemId(201));
         Assert.Equal("[]", f.Text("idleAward"));
@@ -145,5 +148,41 @@ public sealed class IdleStorageTests
         f.Store.SetString("idleItemInfoList", "");
         Assert.Equal([1, 2, 3], f.Profile.idleItemInfoList.Select(i => i.confId));
         Assert.Equal("", f.Text("idleItemInfoList"));
+    }
+
+    [Fact]
+    public void A_stored_award_beyond_what_the_idle_cap_can_roll_is_held_to_it_and_the_rest_set_aside_and_named()
+    {
+        using var f = GameRig.ForProfile();
+        const string stored = """[{"itemType":2,"itemID":10102,"itemNum":100000000,"itemLevel":1},{"itemType":1,"itemID":101,"itemNum":2147483647,"itemLevel":0},{"itemType":1,"itemID":201,"itemNum":7,"itemLevel":0},{"itemType":1,"itemID":201,"itemNum":5,"itemLevel":0},{"itemType":9,"itemID":201,"itemNum":5,"itemLevel":0},{"itemType":1,"itemID":99999,"itemNum":5,"itemLevel":0},{"itemType":1,"itemID":202,"itemNum":-4,"itemLevel":0}]""";
+        f.Store.SetString("idleAward", stored);
+        f.Restart();
+
+        // Shipped tables: five workers at most, twelve rolls in the cap, 40 gold the largest count of one roll.
+        Assert.Equal(5 * 12 * 40, IdleInfo2.MostOneAwardHolds());
+        Assert.Equal("2:10102x2400@1,1:101x2400@0,1:201x12@0", Pending());
+        Assert.Equal(["idleAward"], DamagedSave.Parts);
+        Assert.Single(f.Log.Errors, e => e.StartsWith("====idleAward held awards the idle posts cannot roll", StringComparison.Ordinal));
+        PlayerSaveData.SaveIdleAwardInfo();
+        Assert.Equal(stored, f.Text("idleAward"));
+    }
+
+    [Fact]
+    public void Collecting_many_pieces_of_equipment_writes_the_bag_once()
+    {
+        using var f = GameRig.ForProfile();
+        PlayerSaveData.GetEquipInfoList();
+        PlayerSaveData.AddIdleAward([Equip(10102, 2000), Item(201, 3)]);
+        PlayerSaveData.SaveIdleAwardInfo();
+        var writes = f.Store.WriteCount;
+        f.TakeEvents();
+
+        PlayerSaveData.GetAllIdleAwardInfo();
+
+        Assert.Equal(2003, PlayerSaveData.GetEquipInfoList().Count);
+        Assert.Equal(Enumerable.Range(1001, 2003), PlayerSaveData.GetEquipInfoList().Select(e => e.uid));
+        // The goods, the bag and the emptied award list: one write each.
+        Assert.Equal(3, f.Store.WriteCount - writes);
+        Assert.Equal([EventMsg.UPDAT_EGOODSNFO, EventMsg.UPDATE_EQUIPINFO], f.EventNames);
     }
 }

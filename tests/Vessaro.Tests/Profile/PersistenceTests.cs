@@ -95,7 +95,7 @@ public sealed class PersistenceTests
             new[]
             {
                 "isFirst", "guideIndex", "chapter", "ChapterDepth", "continue", "player_pow", "LastStaminaTime", "TotalCoins",
-                "TotalDiamonds", "EquipmentExtractTimes", "ShopBuyTimes", "EquipInfo", "GoodsInfo", "IdleInfo2", "idleItemInfoList", "idleAward",
+                "TotalDiamonds", "EquipmentExtractTimes", "ShopBuyTimes", "EquipInfo", "GoodsInfo", "IdleInfo2", "idleItemInfoList", "idleAward", "LatestSeenTime",
             }.Order(StringComparer.Ordinal),
             f.Store.Keys.Order(StringComparer.Ordinal));
     }

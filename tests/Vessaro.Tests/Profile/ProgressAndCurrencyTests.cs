@@ -42,11 +42,14 @@ public sealed class ProgressAndCurrencyTests
     {
         { "AddGolds", () => PlayerSaveData.AddGolds(25), "TotalCoins", 525, ["UPDATE_GOLDS"] },
         { "OnlyAddGolds", () => PlayerSaveData.OnlyAddGolds(25), "TotalCoins", 525, [] },
-        { "SubGolds below zero", () => PlayerSaveData.SubGolds(800), "TotalCoins", -300, ["UPDATE_GOLDS"] },
+        { "SubGolds of all that is held", () => Assert.True(PlayerSaveData.SubGolds(500)), "TotalCoins", 0, ["UPDATE_GOLDS"] },
+        { "AddGolds saturates at the largest integer", () => { PlayerSaveData.OnlyAddGolds(int.MaxValue - 600); PlayerSaveData.AddGolds(200_000); }, "TotalCoins", int.MaxValue, ["UPDATE_GOLDS"] },
+        { "a negative gain stops at none", () => PlayerSaveData.AddGolds(-800), "TotalCoins", 0, ["UPDATE_GOLDS"] },
         { "SubGolds of nothing", () => PlayerSaveData.SubGolds(0), "TotalCoins", 500, ["UPDATE_GOLDS"] },
         { "AddDiamonds", () => PlayerSaveData.AddDiamonds(10), "TotalDiamonds", 60, ["UPDATE_DIAMONDS"] },
         { "OnlyAddDiamonds", () => PlayerSaveData.OnlyAddDiamonds(10), "TotalDiamonds", 60, [] },
         { "SubDiamonds", () => PlayerSaveData.SubDiamonds(20), "TotalDiamonds", 30, ["UPDATE_DIAMONDS"] },
+        { "AddDiamonds saturates at the largest integer", () => { PlayerSaveData.OnlyAddDiamonds(int.MaxValue); PlayerSaveData.AddDiamonds(1); }, "TotalDiamonds", int.MaxValue, ["UPDATE_DIAMONDS"] },
         { "gold as goods", () => PlayerSaveData.AddGoodsInfo(101, 40), "TotalCoins", 540, ["UPDATE_GOLDS"] },
         { "diamonds as goods", () => PlayerSaveData.AddGoodsInfo(102, 4), "TotalDiamonds", 54, ["UPDATE_DIAMONDS"] },
         { "gold prize of a chest", () => PlayerSaveData.SaveExtractToPlayer([new(T_chest.CHEST_TYPE.ITEM, 101, 50, 1, 0)]), "TotalCoins", 550, ["UPDATE_GOLDS"] },
@@ -70,6 +73,23 @@ public sealed class ProgressAndCurrencyTests
         Assert.All(seenAtEvent, v => Assert.Equal(expected, v));
         f.Restart();
         Assert.Equal(expected, key == "TotalCoins" ? PlayerSaveData.GetGolds() : PlayerSaveData.GetDiamonds());
+    }
+
+    [Theory]
+    [InlineData("TotalCoins", 301)]
+    [InlineData("TotalCoins", -5)]
+    [InlineData("TotalDiamonds", 301)]
+    [InlineData("TotalDiamonds", int.MinValue)]
+    public void A_spend_the_balance_cannot_cover_or_of_a_negative_amount_is_refused_and_changes_nothing(string key, int amount)
+    {
+        using var f = GameRig.ForProfile();
+        f.Store.SetInt(key, 300);
+
+        var spent = key == "TotalCoins" ? PlayerSaveData.SubGolds(amount) : PlayerSaveData.SubDiamonds(amount);
+
+        Assert.False(spent);
+        Assert.Equal(300, f.Store.GetInt(key));
+        Assert.Empty(f.EventNames);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public sealed class StaminaTests
         { "a loss below the cap leaves the stamp", 12, 120, p => Assert.True(p.GetExpendPow()), 7, null, ["UPDATE_STAMINA"] },
         { "too little stamina for a run changes nothing", 4, 120, p => Assert.False(p.GetExpendPow()), 4, null, [] },
         { "a silent gain sends no stamina event", 10, 120, p => p.OnlyAddStamina(1), 11, 0, ["UPDATE_STAMINA_TIME"] },
-        { "no floor on taking stamina", 3, 120, p => p.SubStamina(5), -2, null, ["UPDATE_STAMINA"] },
+        { "taking more stamina than is held leaves none", 3, 120, p => p.SubStamina(5), 0, null, ["UPDATE_STAMINA"] },
     };
 
     [Theory]
@@ -138,6 +138,27 @@ public sealed class StaminaTests
         // Moving the clock back gives nothing for free.
         f.Restart(f.Utc.UtcNow.AddHours(-5));
         boot = Ticker(f);
+        boot.UpdatePow();
+        Assert.Equal(11, f.Profile.pow);
+    }
+
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(-1)]
+    public void A_stamp_before_1970_restarts_regeneration_now_instead_of_stalling_it_or_filling_at_once(int stamp)
+    {
+        using var f = Fixture();
+        f.Store.SetInt("player_pow", 10);
+        f.Store.SetInt("LastStaminaTime", stamp);
+        f.Restart();
+
+        var boot = Ticker(f);
+        boot.UpdatePow();
+        Assert.Equal(10, f.Profile.pow);
+        Assert.Equal(f.Now, f.Store.GetInt("LastStaminaTime"));
+        Assert.Contains("LastStaminaTime", DamagedSave.Parts);
+
+        f.Advance(Period);
         boot.UpdatePow();
         Assert.Equal(11, f.Profile.pow);
     }

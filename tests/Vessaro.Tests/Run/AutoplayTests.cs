@@ -43,4 +43,30 @@ public sealed class AutoplayTests
         Assert.Contains("first-run help closed", pilot.Screens.Done);
         Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
     }
+
+    [Fact]
+    public void A_hero_without_a_weapon_is_said_to_have_no_attack_once_a_run_not_at_every_attack()
+    {
+        using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
+        File.WriteAllText(Path.Combine(session.DataFolderPath, Vessaro.Engine.Storage.SettingsStore.FileName),
+            """{"format":1,"ints":{"isFirst":1,"guideIndex":7},"strings":{"EquipInfo":"[]"}}""");
+        var lines = new List<string>();
+        void Sink(Vessaro.Engine.Diagnostics.LogEntry e)
+        {
+            lock (lines) lines.Add(e.Text);
+        }
+        Vessaro.Engine.Diagnostics.EngineLog.AddSink(Sink);
+        try
+        {
+            Autoplayer.PlayRun(session, new AutoplayOptions { Depths = 1, RunTimeLimitMinutes = 2, Verbose = false }, 3);
+        }
+        finally
+        {
+            Vessaro.Engine.Diagnostics.EngineLog.RemoveSink(Sink);
+        }
+
+        Assert.DoesNotContain(lines, l => l.Contains("T_skilldata not find", StringComparison.Ordinal));
+        // Said once, at the first attack of the fight.
+        Assert.Single(lines, l => l.Contains("no attack skill this run", StringComparison.Ordinal));
+    }
 }

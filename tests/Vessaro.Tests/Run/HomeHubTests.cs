@@ -49,6 +49,35 @@ public sealed class HomeHubTests
     }
 
     [Fact]
+    public void The_teleporter_is_a_pad_drawn_on_its_trigger_with_the_tutorial_s_mark_and_arrow_on_it_and_standing_there_offers_it()
+    {
+        using var rig = new RunRig();
+        var home = Home(rig);
+        var trigger = home.transform.Find("NPC/start_circle/InteractObject")!;
+        var box = trigger.GetComponent<Vessaro.Engine.Physics.BoxCollider2D>()!;
+        var centre = RunRig.Flat(trigger.position) + box.offset;
+        var pad = home.transform.Find("NPC/start_circle/Pad")!.GetComponent<Vessaro.Engine.Rendering.SpriteRenderer>()!;
+        Assert.True(pad.isActiveAndEnabled && pad.sprite != null, "no pad is drawn");
+        Assert.True(Vector2.Distance(RunRig.Flat(pad.transform.position), centre) < 0.05f, "the pad lies off its trigger");
+        var q = pad.WorldCorners();
+        Assert.True(q.BR.X - q.BL.X >= box.size.X && q.TL.Y - q.BL.Y >= box.size.Y, "the pad is smaller than its trigger");
+
+        // The tutorial's last step points at the pad, not at the guard beside it.
+        PlayerSaveData.Instance.guideIndex = 6;
+        MainFightCtrl.Instance.CheckIsGuide((int)T_guide.NPC_ROLE_ID.npc_cs);
+        var arrowTarget = rig.Hero.lookGuidTarget!;
+        Assert.True(MathF.Abs(arrowTarget.position.X - centre.X) <= box.size.X / 2 && MathF.Abs(arrowTarget.position.Y - centre.Y) <= box.size.Y, "the arrow points off the pad");
+        var mark = home.npcGuid[(int)GameHome.NpcType.npc_cs];
+        Assert.True(mark.activeInHierarchy);
+        Assert.InRange(mark.transform.position.X, q.BL.X, q.BR.X);
+        Assert.True(mark.transform.position.Y > centre.Y, "the mark does not hang over the pad");
+
+        rig.Hero.SetPos(new Vector3(centre, 0));
+        Assert.True(rig.StepUntil(() => MainFightCtrl.Instance.mainView!.collideName == "start_circle", 2f), "standing on the pad offers nothing");
+        Assert.Empty(rig.Problems);
+    }
+
+    [Fact]
     public void Coming_home_again_and_again_keeps_one_flight_of_the_bird()
     {
         using var rig = new RunRig();

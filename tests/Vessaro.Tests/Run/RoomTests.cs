@@ -55,7 +55,7 @@ public sealed class RoomTests
     public void The_bridge_pieces_and_porches_leave_no_gap_between_the_rooms()
     {
         using var rig = Depth();
-        var nav = new Vessaro.Autoplay.Navigator();
+        var nav = new Vessaro.Drive.Navigator();
         // Where the hop out of a room through the door lands: 2.5 beyond its inner trigger, outward.
         static System.Numerics.Vector2 Landing(MapDoor door)
         {

@@ -38,6 +38,24 @@ public sealed class PickTests
     }
 
     [Fact]
+    public void The_level_up_pick_is_headed_as_a_level_up_while_an_event_room_keeps_its_own_heading()
+    {
+        using var rig = new RunScreenRig();
+        var pick = Open(rig).titletxt!.text;
+        MetamagicCtrl.Instance.Close();
+        var events = EventMapCtrl.Instance;
+        events.currMapEvent = Vessaro.Config.mapEvent.GetData(1)![0];
+        events.selEvnetType = (int)LuckMapEvent.Altar;
+        events.selViewType = 1;
+        events.OpenWindow();
+        rig.Step();
+        Assert.Equal(UIUtil.Tips(T_tips.UID.tips_levelup_pick), pick);
+        Assert.Contains("Level up", pick);
+        Assert.Equal(UIUtil.Tips(T_tips.UID.tips_event_upgrade), events.mainView!.titletxt!.text);
+        Assert.NotEqual(pick, events.mainView.titletxt.text);
+    }
+
+    [Fact]
     public void With_two_passives_left_the_third_card_is_hidden()
     {
         using var rig = new RunScreenRig();

@@ -10,7 +10,7 @@ public sealed class ReviveOfferTests
         var rig = new RunScreenRig();
         GameRig.SetConfig(ConfigIds.ReviveCountdownSeconds, 10);
         GameRig.SetConfig(ConfigIds.RevivePriceDiamonds, price);
-        PlayerSaveData.SubDiamonds(PlayerSaveData.GetDiamonds() - diamonds);
+        PlayerSaveData.OnlyAddDiamonds(diamonds - PlayerSaveData.GetDiamonds());
         rig.Run.resurrectTime = revives;
         ResurrectCtrl.Instance.OpenWindow();
         rig.Step();

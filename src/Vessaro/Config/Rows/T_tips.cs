@@ -123,6 +123,7 @@ public sealed class T_tips : ByteBase
         tips_save_unreadable = 116,
         tips_save_part_damaged = 117,
         tips_equipment_7 = 118,
+        tips_levelup_pick = 119,
     }
 
     public UID Uid;

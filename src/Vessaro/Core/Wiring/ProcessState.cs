@@ -34,6 +34,7 @@ internal static partial class ProcessState
     {
         SettingsStore.ResetShared();
         Vessaro.Engine.IO.AtomicFile.WriteFault = null;
+        Vessaro.Engine.IO.AtomicFile.FlushFault = null;
         AssetLibrary.ResetShared();
         LayerMask.ResetToDefaults();
         Vessaro.Engine.Rendering.SortingLayers.ResetToDefaults();

@@ -5,8 +5,8 @@ namespace Vessaro;
 
 /// <summary>
 /// What the back key closes before it leaves the game: the window on top, when it is a popup or a home
-/// screen the player opened (closed as its own close button would). The fight HUD, the title, the
-/// message box and the run screens are left to their own buttons.
+/// screen the player opened (closed as its own close button would), or an open question, answered as
+/// its "no" would be. The fight HUD, the title and the run screens are left to their own buttons.
 /// </summary>
 public static class BackKeyWindows
 {
@@ -45,6 +45,7 @@ public static class BackKeyWindows
     public static bool CloseTop()
     {
         var top = Top();
+        if (top is MessageBoxWindow box) return AnswerNo(box);
         if (top?.UIData == null || !Closable.Contains(top.UIData.Uid)) return false;
         if (top is EquipmentExtractView chests && chests.ExtractResultPanel is { } result && result.gameObject.activeInHierarchy)
         {
@@ -55,6 +56,17 @@ public static class BackKeyWindows
         // The options paused the game: closing them as continue does lets time run again.
         if (top is OptionView) OptionCtrl.Instance.Close();
         else top.OnClose();
+        return true;
+    }
+
+    /// <summary>
+    /// The back key on an open question: the box closes as its "no" would, so the press never asks the
+    /// question again. A "no" that has a name of its own ("Abandon" a saved run) is an act, not a step
+    /// back: the box then stays for the player's choice, and the press is used all the same.
+    /// </summary>
+    private static bool AnswerNo(MessageBoxWindow box)
+    {
+        if (box.NotBtn is { activeInHierarchy: true } no && box.NotText?.text == box.normalNotText) box.OnClickBack(no);
         return true;
     }
 }

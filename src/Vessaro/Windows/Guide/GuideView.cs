@@ -43,6 +43,7 @@ public sealed class GuideView : UIBaseWindow
 
     public override void Show()
     {
+        LieUnderHud();
         var step = PlayerSaveData.Instance.guideIndex;
         foreach (var item in checkBoxs) item.SetIsSel(item.indext < step);
         if (TitleText != null) TitleText.text = UIUtil.Tips(T_tips.UID.tips_guide_title_start);
@@ -62,6 +63,18 @@ public sealed class GuideView : UIBaseWindow
                 var row = Config.guide.GetData(PlayerSaveData.Instance.guideIndex);
                 if (row != null) GuideFlow.Instance.CheckIsGuide((int)row.Npc_role_id);
             });
+    }
+
+    /// <summary>
+    /// The list is drawn under the fight HUD, which shares its layer: a character's greeting bubble speaks
+    /// over it, and the HUD keeps the list's corner free of its own controls.
+    /// </summary>
+    private void LieUnderHud()
+    {
+        var hud = MainFightCtrl.Instance.mainView;
+        if (hud == null || !SceneObject.IsAlive(hud) || hud.transform.parent != transform.parent) return;
+        var at = hud.transform.GetSiblingIndex();
+        if (transform.GetSiblingIndex() > at) transform.SetSiblingIndex(at);
     }
 
     /// <summary>Ticks the step at list position <paramref name="position"/> (from 0).</summary>

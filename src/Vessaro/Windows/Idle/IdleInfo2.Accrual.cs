@@ -5,6 +5,8 @@ namespace Vessaro;
 /// <summary>
 /// The idle accrual: worker capacity from progress, reservations, the clock with its three states
 /// (stopped, running, paused), the rolls that come due, the elapsed-time text and the reminders.
+/// Time is the profile stamp, which a start-up never takes back behind what the profile has seen
+/// (<see cref="PlayerSaveData.HoldClock"/>): a clock set back after a collection earns nothing twice.
 /// </summary>
 public partial class IdleInfo2
 {
@@ -43,6 +45,35 @@ public partial class IdleInfo2
         Loger.Log(string.Format(CultureInfo.InvariantCulture, "解锁章{0} 解锁节{1},人数{2}",
             deciding.Idle_unlock_chapter, deciding.Idle_unlock_deepth, deciding.Idle_worker_limit));
         return deciding.Idle_worker_limit;
+    }
+
+    /// <summary>The most rolls one placed worker makes in one accrual: the cap's minutes over the minutes per roll.</summary>
+    public static long MostRollsPerAccrual()
+    {
+        var perRoll = Config.GetConfigValue(ConfigIds.IdleMinutesPerRoll, 0);
+        var cap = Math.Max(0, Config.GetConfigValue(ConfigIds.IdleCapMinutes, 0));
+        // With no roll length no rolls are made; a minute a roll bounds what older saves could hold.
+        return perRoll > 0 ? cap / perRoll : cap;
+    }
+
+    /// <summary>
+    /// The most one pending award can hold between two collections: every worker the unlock rows can
+    /// give, rolling the whole cap, each roll giving the largest count any idle post's chest group can
+    /// give of one item (one prize per bucket, so the buckets' largest counts summed).
+    /// </summary>
+    public static long MostOneAwardHolds()
+    {
+        var workers = 0;
+        foreach (var row in Config.idle_unlock.itemData.Values) workers = Math.Max(workers, row.Idle_worker_limit);
+        long perRoll = 0;
+        foreach (var post in Config.idle.itemData.Values)
+        {
+            long group = 0;
+            foreach (var bucket in EquipmentExtractCtrl.ToBuckets(Config.chest.GetData(post.Chest_group)))
+                if (bucket != null) group += bucket.Max(row => (long)(row.Item_num.Length == 0 ? 1 : row.Item_num.Max()));
+            perRoll = Math.Max(perRoll, group);
+        }
+        return Math.Min(int.MaxValue, workers * MostRollsPerAccrual() * perRoll);
     }
 
     /// <summary>Reserves one worker when one is free: 1, else 0 and nothing changes.</summary>

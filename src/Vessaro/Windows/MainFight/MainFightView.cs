@@ -145,10 +145,12 @@ public sealed partial class MainFightView : UIBaseWindow
         if (ReadsInput)
         {
             CheckKeyDown();
+            CheckSkillKeys();
             MiouseDown();
             PlaceDialog();
             KnobStep();
         }
+        else DropSkillKeys();
     }
 
     // After every other per-frame step, also while input is ignored.

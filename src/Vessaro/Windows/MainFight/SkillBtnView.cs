@@ -40,6 +40,8 @@ public class SkillBtnView : UIViewBase
 
     [NonSerialized] private long cooldownTimer;
     [NonSerialized] private bool grey;
+    // A fired button is grey under its cooldown ring until it may fire again, whatever the magic does meanwhile.
+    [NonSerialized] private bool coolingGrey;
 
     public override void OnShow()
     {
@@ -79,6 +81,7 @@ public class SkillBtnView : UIViewBase
             Mask.fillAmount = 0f;
         }
         isDisabled = false;
+        coolingGrey = false;
         Skillicon?.gameObject.SetActive(true);
         SetGrey(false);
         Skill_clips = row.Skill_clips > 0 ? row.Skill_clips : row.Skill_MagicReduce;
@@ -93,11 +96,11 @@ public class SkillBtnView : UIViewBase
         ClipsBg?.SetActive(false);
     }
 
-    /// <summary>Greys the button while the hero lacks the magic for it.</summary>
+    /// <summary>Greys the button while the hero lacks the magic for it (and while a fire's cooldown runs).</summary>
     public void SkillMagicState()
     {
         if (isDisabled) return;
-        SetGrey(LacksMana());
+        SetGrey(LacksMana() || coolingGrey);
     }
 
     public void SetCdType(int type)
@@ -232,6 +235,10 @@ public class SkillBtnView : UIViewBase
         Cast(type);
     }
 
+    /// <summary>
+    /// The cooldown after a fire: the ring (the mask) runs from full to empty over it, and after a plain fire
+    /// the button is grey until it ends, so a press that would be lost is seen to be.
+    /// </summary>
     private void StartCooldown(float delay, bool ungrey)
     {
         TimerManager.RemoveTimer(cooldownTimer);
@@ -240,10 +247,20 @@ public class SkillBtnView : UIViewBase
             cooldownTimer = 0;
             if (!SceneObject.IsAlive(this)) return;
             isOkAtk = true;
-            if (ungrey) SetGrey(false);
+            if (ungrey)
+            {
+                coolingGrey = false;
+                SkillMagicState();
+            }
             if (skill != null && Skill_clips == skill.Skill_clips) ShowClipsNum();
         });
         isOkAtk = false;
+        // A charge that is ready again at once (no wait between charges) does not blink grey.
+        if (ungrey && delay > 0f)
+        {
+            coolingGrey = true;
+            SetGrey(true);
+        }
         if (Mask == null) return;
         Mask.KillTweens();
         Mask.fillAmount = 1f;

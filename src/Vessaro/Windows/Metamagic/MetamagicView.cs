@@ -22,7 +22,8 @@ public sealed class MetamagicView : UIBaseWindow
     {
         base.OnShow();
         titletxt = SwapText("Background/Title/Text");
-        if (titletxt != null) titletxt.text = UIUtil.Tips(T_tips.UID.tips_event_upgrade);
+        // The event rooms' offers are headed "Choose one" too; a level-up's pick says what brought it.
+        if (titletxt != null) titletxt.text = UIUtil.Tips(T_tips.UID.tips_levelup_pick);
         pauseButton = SwapChild("Background/PauseButton");
         var container = SwapChild("Background/Metamagiccontainer");
         if (container != null && container.transform.childCount > 0)

@@ -229,4 +229,36 @@ public sealed class FrameRendererTests
         var drawn = new FrameRenderer().Build(world, 10, 10).Passes[0].List.Commands.Select(c => c.Texture!.Name);
         Assert.Equal(["shadow", "monster-above", "hero", "banner"], drawn);
     }
+
+    [Theory]
+    [InlineData(0.5f, "hero-body hero-bow pillar marker")]
+    [InlineData(-0.5f, "pillar hero-body hero-bow marker")]
+    public void The_sprites_of_a_sorting_group_sort_as_one_at_its_foot_line_and_by_their_own_order_within_it(float heroY, string expected)
+    {
+        var world = World.Reset();
+        SortingLayers.ResetToDefaults();
+        SpriteRenderer Part(string name, GameObject? parent, float x, float y, int order = 0, string layer = "Default")
+        {
+            var go = new GameObject(name);
+            if (parent != null) go.transform.SetParent(parent.transform, false);
+            go.transform.localPosition = new Vector3(x, y, 0);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = Sprite.Whole(new Texture(name, 4, 4) { Pixels = new byte[64] });
+            sr.sortingOrder = order;
+            sr.sortingLayerName = layer;
+            return sr;
+        }
+        Part("pillar", null, 0, 0);
+        var hero = new GameObject("hero");
+        hero.AddComponent<SortingGroup>();
+        hero.transform.position = new Vector3(0.2f, heroY, 0);
+        // Built like the hero: the bow held up at the hand (its own y well above the feet) over the body,
+        // and a guide marker on a layer of its own.
+        Part("hero-bow", hero, -0.8f, 0.9f, order: 1);
+        Part("hero-body", hero, 0, 0);
+        Part("marker", hero, 0, 1.45f, layer: "Foreground");
+        AddCamera("cam");
+        var drawn = new FrameRenderer().Build(world, 10, 10).Passes[0].List.Commands.Select(c => c.Texture!.Name);
+        Assert.Equal(expected, string.Join(" ", drawn));
+    }
 }

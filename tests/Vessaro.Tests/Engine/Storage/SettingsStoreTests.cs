@@ -78,20 +78,58 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Each_key_holds_one_type_and_other_typed_reads_give_the_default()
+    public void Each_read_takes_its_own_kind_and_another_kind_only_when_it_holds_one_unambiguously()
     {
         using var store = new SettingsStore(SettingsPath);
         store.SetInt("k", 5);
-        Assert.Equal((5, -1f, "d"), (store.GetInt("k"), store.GetFloat("k", -1f), store.GetString("k", "d")));
+        Assert.Equal((5, 5f, "5"), (store.GetInt("k"), store.GetFloat("k", -1f), store.GetString("k", "d")));
         store.SetString("k", "five");
-        Assert.Equal((-1, "five"), (store.GetInt("k", -1), store.GetString("k")));
+        Assert.Equal((-1, -1f, "five"), (store.GetInt("k", -1), store.GetFloat("k", -1f), store.GetString("k")));
+        store.SetString("k", " 12 ");
+        Assert.Equal((12, 12f), (store.GetInt("k", -1), store.GetFloat("k", -1f)));
+        store.SetFloat("f", 2.5f);
+        Assert.Equal((-1, "2.5"), (store.GetInt("f", -1), store.GetString("f")));
+        store.SetFloat("f", 3f);
+        Assert.Equal(3, store.GetInt("f", -1));
         Assert.Equal(7, store.GetInt("missing", 7));
+        Assert.False(store.TryGetInt("missing", out _));
 
         store.SetInt("", 3);
         store.SetInt(null!, 3);
-        Assert.Equal(["k"], store.Keys);
+        Assert.Equal(["f", "k"], store.Keys.Order(StringComparer.Ordinal));
         store.DeleteAll();
         Assert.False(store.HasKey("k"));
+    }
+
+    [Fact]
+    public void A_key_in_two_groups_keeps_both_until_the_game_writes_it_and_each_read_takes_its_own_kind()
+    {
+        File.WriteAllText(SettingsPath, """{ "format": 1, "ints": { "TotalCoins": 321, "chapter": 2 }, "strings": { "TotalCoins": "12" } }""");
+        using var log = new LogCapture();
+
+        using (var store = new SettingsStore(SettingsPath))
+        {
+            Assert.Equal(SettingsSource.Main, store.Source);
+            Assert.Equal((321, "12"), (store.GetInt("TotalCoins"), store.GetString("TotalCoins")));
+            Assert.Equal("strings \"12\"", store.HeldBesides("TotalCoins", SettingsKind.Int));
+            Assert.Null(store.HeldBesides("chapter", SettingsKind.Int));
+            Assert.Single(log.Lines(LogLevel.Warning, SettingsPath, "\"TotalCoins\" is stored in ints and strings"));
+
+            // Another change keeps both as they stood.
+            store.SetInt("chapter", 3);
+            Assert.True(store.Flush());
+        }
+        using (var store = new SettingsStore(SettingsPath))
+        {
+            Assert.Equal((321, "12"), (store.GetInt("TotalCoins"), store.GetString("TotalCoins")));
+            // The game's own write of the key ends the other, saying what it held.
+            store.SetInt("TotalCoins", 400);
+            Assert.Single(log.Lines(LogLevel.Warning, "\"TotalCoins\" is written as ints", "strings \"12\""));
+            Assert.True(store.Flush());
+        }
+        using var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath));
+        Assert.Equal(400, doc.RootElement.GetProperty("ints").GetProperty("TotalCoins").GetInt32());
+        Assert.False(doc.RootElement.GetProperty("strings").TryGetProperty("TotalCoins", out _));
     }
 
     [Fact]
@@ -302,17 +340,18 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_value_of_the_wrong_kind_in_a_whole_file_is_skipped_alone()
+    public void A_value_of_the_wrong_kind_in_a_whole_file_is_skipped_alone_and_a_number_where_a_text_is_kept_reads_as_its_text()
     {
-        File.WriteAllText(SettingsPath, """{ "format": 1, "ints": { "a": 1, "b": 1.5, "c": "x" }, "floats": { "f": 2.5, "g": true }, "strings": { "s": "ok", "t": 3 } }""");
+        File.WriteAllText(SettingsPath, """{ "format": 1, "ints": { "a": 1, "b": 1.5, "c": "x" }, "floats": { "f": 2.5, "g": true }, "strings": { "s": "ok", "t": 3, "u": [1] } }""");
         using var log = new LogCapture();
 
         using var store = new SettingsStore(SettingsPath);
 
         Assert.Equal(SettingsSource.Main, store.Source);
-        Assert.Equal(["a", "b", "f", "s"], store.Keys.Order(StringComparer.Ordinal));
-        Assert.Equal(["c", "g", "t"], store.SkippedOnRead);
-        foreach (var (key, held) in new[] { ("\"c\"", "\"x\""), ("\"g\"", "true"), ("\"t\"", "3") })
+        Assert.Equal(["a", "b", "f", "s", "t"], store.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal("3", store.GetString("t"));
+        Assert.Equal(["c", "g", "u"], store.SkippedOnRead);
+        foreach (var (key, held) in new[] { ("\"c\"", "\"x\""), ("\"g\"", "true"), ("\"u\"", "[1]") })
             Assert.Single(log.Lines(LogLevel.Warning, SettingsPath, key, "skipped: " + held));
     }
 
@@ -501,6 +540,92 @@ public sealed class SettingsStoreTests : IDisposable
         world.Step();
         Assert.Equal(1, store.WriteCount);
         Assert.Equal(3, new SettingsStore(SettingsPath).GetInt("gold"));
+    }
+
+    public enum FolderAt { Main, MainWithoutPrevious, Previous, Temporary }
+
+    [Theory]
+    [InlineData(FolderAt.Main)]
+    [InlineData(FolderAt.MainWithoutPrevious)]
+    [InlineData(FolderAt.Previous)]
+    [InlineData(FolderAt.Temporary)]
+    public void A_folder_at_a_settings_file_name_counts_as_a_damaged_file_and_is_kept_aside_so_saves_go_through(FolderAt at)
+    {
+        SaveTwoGenerations();
+        var store0 = new SettingsStore(SettingsPath);
+        var folder = at switch
+        {
+            FolderAt.Previous => store0.PreviousPath,
+            FolderAt.Temporary => store0.TemporaryPath,
+            _ => SettingsPath,
+        };
+        if (at != FolderAt.Temporary) File.Delete(folder);
+        if (at == FolderAt.MainWithoutPrevious) File.Delete(store0.PreviousPath);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "inside.txt"), "kept");
+        using var log = new LogCapture();
+
+        using var store = new SettingsStore(SettingsPath);
+
+        Assert.Equal(at switch
+        {
+            FolderAt.Main => SettingsSource.Previous,
+            FolderAt.MainWithoutPrevious => SettingsSource.Unreadable,
+            _ => SettingsSource.Main,
+        }, store.Source);
+        if (at is FolderAt.Main or FolderAt.MainWithoutPrevious) Assert.Equal("a folder, not a settings file", store.MainFileProblem);
+        if (at == FolderAt.Main) AssertProfile(store, 1);
+        if (at is FolderAt.Previous or FolderAt.Temporary) AssertProfile(store, 2);
+        Assert.NotEmpty(log.Lines(at == FolderAt.Temporary ? LogLevel.Warning : LogLevel.Error, folder));
+
+        store.SetInt("gold", 777);
+        Assert.True(store.Flush());
+        Assert.Equal(777, new SettingsStore(SettingsPath).GetInt("gold"));
+        var aside = Assert.Single(Directory.GetDirectories(temp.Path, Path.GetFileName(folder) + ".damaged-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        // Whatever could be read before stays the previous generation.
+        if (at is FolderAt.Previous or FolderAt.Temporary) AssertProfile(new SettingsStore(store.PreviousPath), 2);
+        if (at == FolderAt.Main) AssertProfile(new SettingsStore(store.PreviousPath), 1);
+    }
+
+    [Theory]
+    [InlineData(FlushStep.FileSync)]
+    [InlineData(FlushStep.Close)]
+    [InlineData(FlushStep.FolderSync)]
+    public void A_flush_or_close_the_disk_reports_as_failed_is_a_failed_save_logged_told_once_and_retried(FlushStep step)
+    {
+        var world = World.Reset();
+        var told = new List<string>();
+        SettingsStore.SavingFailed = (_, why) => told.Add(why);
+        try
+        {
+            using var store = new SettingsStore(SettingsPath, world);
+            store.SetInt("gold", 1);
+            world.Step();
+            AtomicFile.FlushFault = (_, at) => at == step ? new IOException("Input/output error") : null;
+            using var log = new LogCapture();
+
+            store.SetInt("gold", 2);
+            world.Step(3);
+
+            Assert.True(store.HasPendingChanges);
+            Assert.True(store.IsFailing);
+            Assert.Equal(1, store.WriteCount);
+            Assert.Single(log.Lines(LogLevel.Error, "settings not saved to " + SettingsPath, "Input/output error"));
+            Assert.Contains("Input/output error", Assert.Single(told), StringComparison.Ordinal);
+            Assert.False(File.Exists(store.TemporaryPath));
+
+            AtomicFile.FlushFault = null;
+            world.Step();
+            Assert.False(store.HasPendingChanges);
+            Assert.Equal(2, store.WriteCount);
+            Assert.Equal(2, new SettingsStore(SettingsPath).GetInt("gold"));
+        }
+        finally
+        {
+            SettingsStore.SavingFailed = null;
+            AtomicFile.FlushFault = null;
+        }
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public sealed class HudInRunTests
     }
 
     [Fact]
-    public void Escape_asks_before_leaving_a_run_and_quits_at_home()
+    public void Escape_asks_before_leaving_a_run_answers_the_open_question_no_and_quits_at_home()
     {
         using var rig = new RunRig();
         var input = rig.Session.Input;
@@ -95,24 +95,60 @@ public sealed class HudInRunTests
             input.KeyUp(KeyCode.Escape);
             rig.Step();
         }
+        int BoxesShown() => UIManager.Instance!.UIList.OfType<MessageBoxWindow>().Count(w => w.gameObject.activeInHierarchy);
 
         rig.EnterChapter(1, RunRig.StandardLayout());
+        var answers = new List<bool>();
         Escape();
         var box = MessageBoxCtrl.Instance.msgWindow;
         Assert.True(box is { isShow: true }, "no confirmation in a run");
+        Assert.Equal(MainGameMgr.Tip(T_tips.UID.tips_quit_run), box!.msgTxt!.text);
+        var asked = MessageBoxCtrl.Instance.backSelFun!;
+        MessageBoxCtrl.Instance.backSelFun = ok => { answers.Add(ok); asked(ok); };
         Assert.False(Application.isQuitting);
 
-        // The box is left to its own buttons: a second press asks again, and "no" plays on.
+        // A second press answers the open question as its "no" would: the run goes on, nothing is asked twice.
         Escape();
-        Assert.True(box!.gameObject.activeInHierarchy);
-        box.OnClickBack(box.NotBtn!);
-        Assert.False(box.gameObject.activeInHierarchy);
+        Assert.Equal([false], answers);
+        Assert.Equal(0, BoxesShown());
         Assert.False(rig.Run.isHome);
+        Assert.True(rig.Hero.isReady);
+        Assert.Equal(1, rig.Record.IsContinue);
+
+        // The next press asks again, once.
+        Escape();
+        Assert.Equal(1, BoxesShown());
+        Escape();
+        Assert.Equal(0, BoxesShown());
         Assert.False(Application.isQuitting);
 
         rig.Run.isHome = true;
         Escape();
         Assert.True(Application.isQuitting);
+        Assert.Empty(rig.Problems);
+    }
+
+    [Fact]
+    public void Escape_on_the_saved_run_question_abandons_nothing_and_asks_nothing_more()
+    {
+        using var rig = new RunRig();
+        rig.EnterChapter(1, RunRig.StandardLayout());
+        rig.Restart();
+        var prompt = MainGameMgr.Tip(T_tips.UID.tips_continue_game);
+        Assert.True(rig.StepUntil(() => MessageBoxCtrl.Instance.msgWindow is { gameObject.activeInHierarchy: true } && MessageBoxCtrl.Instance.msg == prompt, 10f), "no continue prompt");
+        var input = rig.Session.Input;
+        for (var i = 0; i < 2; i++)
+        {
+            input.KeyDown(KeyCode.Escape);
+            rig.Step();
+            input.KeyUp(KeyCode.Escape);
+            rig.Step();
+        }
+        // Its "no" is to abandon the saved run: the box waits for the player's own choice.
+        Assert.True(MessageBoxCtrl.Instance.msgWindow!.gameObject.activeInHierarchy);
+        Assert.Equal(prompt, MessageBoxCtrl.Instance.msg);
+        Assert.Equal(1, rig.Record.IsContinue);
+        Assert.False(Application.isQuitting);
         Assert.Empty(rig.Problems);
     }
 }

@@ -14,7 +14,7 @@ internal sealed class FightHudWindows : IWindowSheetEntries
     /// A depth of seven rooms on the 4 by 4 grid, the hero in the event room in its middle: born (won), two
     /// monster rooms (one won), the end room with a boss, one room off the true path.
     /// </summary>
-    private static void FillDepth()
+    internal static void FillDepth()
     {
         GameMapCtrl.Instance.selChapterCfg = Config.Chapter.GetData(1);
         // A run manager that has woken but never starts: it holds the rooms without running a first load.
@@ -83,6 +83,13 @@ internal sealed class FightHudWindows : IWindowSheetEntries
             view.dialogText!.text = "Welcome back! The chests are full today, and the rare one opens for free once a day.";
         }, SettleSeconds: 0.5f);
 
-        yield return new SheetEntry(T_UIItem.UID.MAINFIGHT_VIEW, "fight HUD on a first start: the help layer over the controls", ctx => Open(ctx, helpSeen: false));
+        yield return new SheetEntry(T_UIItem.UID.MAINFIGHT_VIEW, "fight HUD on a first start: the help layer over the controls", ctx =>
+        {
+            // As on a first start: in the first depth's born room, the mini-map up.
+            Open(ctx, helpSeen: false).SetGeneralMoneyPanelShow(false);
+            FillDepth();
+            MainFightCtrl.Instance.SetMapDepth(1);
+            CoreMgr.Send(EventMsg.PLAYER_ROOM_CHANGE, MapType.lucky);
+        });
     }
 }

@@ -8,11 +8,11 @@ namespace Vessaro.Tests.Windows.Guide;
 public sealed class GuideStepsTests
 {
     // Hub kinds of the home characters.
-    private const int Teleporter = 0, Smith = 1, Merchant = 2, Alchemist = 3, ChestKeeper = 4, Elder = 5, Foreman = 6;
+    private const int Teleporter = 0, Smith = 1, Merchant = 2, Alchemist = 3, ChestKeeper = 4, Herald = 5, Foreman = 6;
 
     [Theory]
     [InlineData(T_guide.NPC_ROLE_ID.npc_bx, ChestKeeper, T_guide.NPC_ROLE_ID_PREVIOUS.npc_bx)]
-    [InlineData(T_guide.NPC_ROLE_ID.npc_jt, Elder, T_guide.NPC_ROLE_ID_PREVIOUS.NONE)]
+    [InlineData(T_guide.NPC_ROLE_ID.npc_jt, Herald, T_guide.NPC_ROLE_ID_PREVIOUS.NONE)]
     [InlineData(T_guide.NPC_ROLE_ID.npc_cs, Teleporter, T_guide.NPC_ROLE_ID_PREVIOUS.npc_cs)]
     [InlineData(T_guide.NPC_ROLE_ID.npc_kq, Foreman, T_guide.NPC_ROLE_ID_PREVIOUS.npc_kq)]
     [InlineData(T_guide.NPC_ROLE_ID.NONE, GuideNpc.None, T_guide.NPC_ROLE_ID_PREVIOUS.NONE)]

@@ -87,22 +87,27 @@ public sealed class IdleAccrualTests
         Assert.InRange(Pending(101) - afterOne, 2 * 20, 2 * 40);
     }
 
-    [Fact]
-    public void A_clock_set_back_gives_no_extra_rolls_and_does_not_stall_the_next_one()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_clock_set_back_gives_no_extra_rolls_and_does_not_stall_the_next_one(bool clockMark)
     {
         using var rig = Rig();
         Place(rig, (1, 1));
         rig.Advance(3 * Hour);
         rig.Profile.idleInfo2.Exchange();
         Assert.Equal(3, rig.Profile.idleInfo2.exchangeCount);
+        // A save written before the profile kept its clock mark has none.
+        if (!clockMark) rig.Store.DeleteKey(PlayerSaveData.LatestSeenTimeKey);
 
-        // The device clock goes back five hours: the stamp is now ahead of the clock.
+        // The device clock goes back five hours: behind the mark (the profile time goes on from it), or,
+        // with no mark, behind the idle stamp (which restarts now less the time already rolled).
         rig.Restart(rig.Utc.UtcNow.AddHours(-5));
         var idle = rig.Profile.idleInfo2;
         idle.Exchange();
         Assert.Equal(3, idle.exchangeCount);
         Assert.Equal("03:00:00", idle.GetTimerString());
-        Assert.True(rig.Log.Has("ahead of the clock"));
+        Assert.True(rig.Log.Has(clockMark ? "behind the latest time this profile has seen" : "ahead of the clock"));
 
         rig.Advance(Hour);
         idle.Exchange();
@@ -244,5 +249,80 @@ public sealed class IdleAccrualTests
         rig.Advance(3 * Hour);
         rig.Profile.idleInfo2.Exchange();
         Assert.Equal(6, Pending(201));
+    }
+
+    /// <summary>The idle window's collect button: the clock starts again for the placed workers, then every award is granted.</summary>
+    private static void Collect(GameRig rig)
+    {
+        var idle = rig.Profile.idleInfo2;
+        idle.Exchange();
+        idle.CleanoutTimer();
+        idle.UpdateTimer();
+        rig.Profile.SavedleInfo2();
+        PlayerSaveData.GetAllIdleAwardInfo();
+    }
+
+    [Fact]
+    public void Cycling_the_clock_forward_and_back_pays_the_idle_cap_only_once()
+    {
+        using var rig = Rig();
+        Place(rig, (1, 4));
+        var start = rig.Utc.UtcNow;
+        var gold = PlayerSaveData.GetGolds();
+
+        for (var round = 0; round < 5; round++)
+        {
+            rig.Restart(start.AddDays(30));
+            Collect(rig);
+            rig.Restart(start);
+        }
+
+        // One cap of rolls: four workers, twelve rolls each, of 20 to 40 gold.
+        Assert.InRange(PlayerSaveData.GetGolds() - gold, 4 * 12 * 20, 4 * 12 * 40);
+        // Real time still counts after the clock went back: an hour later, one roll per worker.
+        rig.Advance(Hour);
+        rig.Profile.idleInfo2.Exchange();
+        Assert.Equal(1, rig.Profile.idleInfo2.exchangeCount);
+    }
+
+    [Fact]
+    public void Posts_claiming_more_workers_than_earned_hold_the_earned_ones_and_roll_only_for_them()
+    {
+        using var rig = Rig();
+        // Progress at chapter 2, depth 3 has earned four workers.
+        rig.Store.SetString("idleItemInfoList", """[{"confId":1,"workerCount1":100000,"workerCount2":0},{"confId":2,"workerCount1":3,"workerCount2":0},{"confId":3,"workerCount1":-2,"workerCount2":0}]""");
+        rig.Store.SetString("IdleInfo2", "{\"timer\":" + (rig.Now - 10 * Hour) + ",\"exchangeCount\":0,\"workerCount1\":100001,\"workerCount2\":0,\"timerAdd\":0}");
+        rig.Restart();
+
+        var idle = rig.Profile.idleInfo2;
+        Assert.Equal([4, 0, 0], rig.Profile.idleItemInfoList.Select(p => p.workerCount1));
+        Assert.Equal(4, idle.workerCount1);
+        Assert.Contains("idleItemInfoList", DamagedSave.Parts);
+        // Stored mended, so the claim cannot grow into workers earned later.
+        Assert.Equal("""[{"confId":1,"workerCount1":4,"workerCount2":0},{"confId":2,"workerCount1":0,"workerCount2":0},{"confId":3,"workerCount1":0,"workerCount2":0}]""", rig.Text("idleItemInfoList"));
+
+        idle.Exchange();
+        Assert.Equal(10, idle.exchangeCount);
+        Assert.InRange(Pending(101), 4 * 10 * 20, 4 * 10 * 40);
+        Assert.Equal(0, idle.AllotWorkerCount());
+    }
+
+    [Fact]
+    public void Idle_clock_numbers_the_accrual_cannot_reach_are_brought_within_it()
+    {
+        using var rig = Rig();
+        Place(rig, (1, 1));
+        rig.Store.SetString("IdleInfo2", "{\"timer\":-50,\"exchangeCount\":-40,\"workerCount1\":1,\"workerCount2\":0,\"timerAdd\":-7}");
+        rig.Restart();
+
+        // A running clock restarts now rather than paying the cap for a stamp before 1970.
+        var idle = rig.Profile.idleInfo2;
+        Assert.Equal((rig.Now, 0, 0), (idle.timer, idle.exchangeCount, idle.timerAdd));
+        idle.Exchange();
+        Assert.Equal(0, Pending(101));
+        Assert.Contains("IdleInfo2", DamagedSave.Parts);
+        rig.Advance(2 * Hour);
+        idle.Exchange();
+        Assert.Equal(2, idle.exchangeCount);
     }
 }

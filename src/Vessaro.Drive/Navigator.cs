@@ -2,7 +2,7 @@ using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 
-namespace Vessaro.Autoplay;
+namespace Vessaro.Drive;
 
 /// <summary>
 /// Finds a way on foot between two points of the world: a grid search over the cells a body of the hero's

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vessaro.Engine;
 
-namespace Vessaro.Autoplay;
+namespace Vessaro.Drive;
 
 /// <summary>The floor rectangle of a room, from its floor tiles, cached per room.</summary>
 public static class RoomBounds

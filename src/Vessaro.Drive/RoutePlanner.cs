@@ -1,4 +1,4 @@
-namespace Vessaro.Autoplay;
+namespace Vessaro.Drive;
 
 /// <summary>
 /// Which room to head for next: the nearest room <paramref name="first"/> names (such as an event room still

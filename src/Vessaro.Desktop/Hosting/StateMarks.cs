@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vessaro.Drive;
+using Vessaro.Engine;
+using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.Input;
+
+namespace Vessaro.Desktop.Hosting;
+
+/// <summary>
+/// The window-cost benchmark's mode (`--benchmark-state title|hub|fight|crowd`): the game drives itself
+/// to that state with synthetic input (no person at the window; the mouse and keyboard are not read) and
+/// holds it there until the window is closed. Standard output gets "vessaro-state reached NAME FRAME"
+/// once there, then once a second "vessaro-state draw-calls MEAN FRAMES", the mean draw calls a shown
+/// frame (the copy to the window included) over the frames shown in that second. With
+/// `--benchmark-trace` it also lists every draw call of the first frame shown after the first second
+/// held: target, texture, blend, quads, clip and the share of the target they cover, then every image
+/// uploaded so far and the device texture it lives in. Once a second it also prints "vessaro-state
+/// managed-heap MB", the managed heap's size. When the state is not reached in
+/// <see cref="GiveUpSeconds"/> it prints "vessaro-state stuck" with the driver's last step and closes.
+/// </summary>
+public static class StateMarks
+{
+    public const string Argument = "--benchmark-state";
+    public const string TraceArgument = "--benchmark-trace";
+    public const string Prefix = "vessaro-state ";
+    public const double GiveUpSeconds = 180;
+    public const int Seed = 1;
+
+    /// <summary>The state asked for; false without the argument. A name that is not a state is reported and gives false.</summary>
+    public static bool Requested(string[] args, out StateDriver.Goal goal)
+    {
+        goal = default;
+        var i = Array.IndexOf(args, Argument);
+        if (i < 0) return false;
+        if (i + 1 < args.Length && StateDriver.TryParse(args[i + 1], out goal)) return true;
+        Console.Error.WriteLine($"{Argument} wants one of: {string.Join(", ", Enum.GetNames<StateDriver.Goal>().Select(n => n.ToLowerInvariant()))}");
+        return false;
+    }
+
+    public static void Attach(DesktopGame game, StateDriver.Goal goal, bool trace)
+    {
+        SyntheticInputSource? input = null;
+        StateDriver? driver = null;
+        game.Loaded += g =>
+        {
+            StateDriver.SeedGame(Seed);
+            input = SyntheticInputSource.InstallOn(g.World);
+            driver = new StateDriver(goal, input);
+        };
+        game.BeforeStep += _ =>
+        {
+            if (input == null) return;
+            // The input's screen is the world's: it must be the window's, as the mouse's would be.
+            var pp = game.GraphicsDevice.PresentationParameters;
+            input.screenWidth = pp.BackBufferWidth;
+            input.screenHeight = pp.BackBufferHeight;
+            driver?.Act();
+        };
+        game.Closing += _ => driver?.Detach();
+
+        var clock = Stopwatch.StartNew();
+        var reached = false;
+        var traced = !trace;
+        var second = 0.0;
+        long calls = 0;
+        var frames = 0;
+        game.Presented += g =>
+        {
+            if (driver == null || g.Backend is not { } backend) return;
+            if (!reached)
+            {
+                if (driver.Reached)
+                {
+                    reached = true;
+                    second = clock.Elapsed.TotalSeconds;
+                    Print($"reached {goal.ToString().ToLowerInvariant()} {g.World.Time.frameCount}");
+                    EngineLog.Info($"window-cost benchmark: {driver.LastStep}");
+                }
+                else if (clock.Elapsed.TotalSeconds > GiveUpSeconds)
+                {
+                    Print($"stuck at {driver.stage}: {driver.LastStep}");
+                    g.Exit();
+                }
+                return;
+            }
+            calls += backend.LastDrawCalls + backend.LastPresentDrawCalls;
+            frames++;
+            if (backend.Trace != null)
+            {
+                backend.Trace = null;
+                traced = true;
+                Print("trace end");
+                foreach (var (name, image, silhouette, grey) in backend.UploadedImages())
+                    Print($"uploaded '{name}' {image.Width}x{image.Height} in '{TextureName(image.Texture!)}'{(silhouette.Texture != null ? " with its silhouette" : "")}{(grey.Texture != null ? " with its grey copy" : "")}");
+            }
+            var now = clock.Elapsed.TotalSeconds;
+            if (now - second < 1.0) return;
+            Print(string.Create(CultureInfo.InvariantCulture, $"draw-calls {(double)calls / Math.Max(1, frames):0.0} {frames}"));
+            Print(string.Create(CultureInfo.InvariantCulture, $"managed-heap {GC.GetTotalMemory(false) / 1048576.0:0.0}"));
+            second = now;
+            calls = 0;
+            frames = 0;
+            if (traced) return;
+            // The next frame is drawn with each of its draw calls listed.
+            var n = 0;
+            backend.Trace = c => Print(string.Create(CultureInfo.InvariantCulture,
+                $"trace {++n} target {(c.TargetWidth == g.GraphicsDevice.PresentationParameters.BackBufferWidth && c.TargetHeight == g.GraphicsDevice.PresentationParameters.BackBufferHeight ? "screen" : "")} {c.TargetWidth}x{c.TargetHeight} texture '{TextureName(c.Texture)}' {c.Texture.Width}x{c.Texture.Height} blend {BlendName(c.Blend)} quads {c.Quads} ({c.QuadsOutside} outside the target) clip {(c.Clip is { } r ? $"{r.X},{r.Y} {r.Width}x{r.Height}" : "none")} covers {c.Area / (c.TargetWidth * (double)c.TargetHeight):0.00} of the target"));
+            Print("trace begin");
+        };
+    }
+
+    private static string TextureName(Microsoft.Xna.Framework.Graphics.Texture2D t) => string.IsNullOrEmpty(t.Name) ? "unnamed" : t.Name;
+
+    private static string BlendName(Microsoft.Xna.Framework.Graphics.BlendState b) =>
+        b == Microsoft.Xna.Framework.Graphics.BlendState.Opaque ? "opaque" : b == Microsoft.Xna.Framework.Graphics.BlendState.AlphaBlend ? "alpha" : string.IsNullOrEmpty(b.Name) ? "custom" : b.Name;
+
+    private static void Print(string line)
+    {
+        Console.Out.WriteLine(Prefix + line);
+        Console.Out.Flush();
+    }
+}

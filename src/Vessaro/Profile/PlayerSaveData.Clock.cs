@@ -1,0 +1,51 @@
+namespace Vessaro;
+
+/// <summary>
+/// The latest profile time the profile has seen, stored under "LatestSeenTime" and raised whenever the
+/// profile saves and at start-up. The device clock is the only clock, so it can be set back; a start-up
+/// whose clock stands behind the mark takes up the profile time from the mark instead, so time already
+/// counted is never counted again: a daily limit renews only on a day change forward past it, and idle
+/// time accrues only past the time already paid for, while regeneration, cool-downs and idle time go on
+/// with real time. A profile that has no mark yet (saved before it was kept) starts from the clock alone.
+/// </summary>
+public sealed partial class PlayerSaveData
+{
+    public const string LatestSeenTimeKey = "LatestSeenTime";
+
+    /// <summary>The mark, 0 while none is stored; one before 1970 is damaged and read as none.</summary>
+    public static int LatestSeenTime =>
+        StoredInt(LatestSeenTimeKey) is { } stored ? Clamped(LatestSeenTimeKey, stored, 0, int.MaxValue) : 0;
+
+    /// <summary>A mark further ahead of the clock than this is damage, not a clock set back.</summary>
+    private const int MostPlausibleLead = 366 * 24 * 3600;
+
+    /// <summary>
+    /// The start-up, with the local time base just fixed: a clock behind the mark is taken up from the
+    /// mark. A mark more than a year ahead of the clock is damaged (it would carry the profile clock to
+    /// the end of its range): reported, and replaced by now.
+    /// </summary>
+    public static void HoldClock()
+    {
+        var mark = LatestSeenTime;
+        var now = TimeTool.GetServerTimeStamp();
+        if (mark <= now) return;
+        if ((long)mark - now > MostPlausibleLead)
+        {
+            ReportDamage(LatestSeenTimeKey, "holds " + mark + ", more than a year ahead of the clock " + now + "; read as now");
+            Store.SetInt(LatestSeenTimeKey, now);
+            return;
+        }
+        Loger.Warn("====the clock reads " + now + ", " + (mark - now) + " s behind the latest time this profile has seen (" + mark
+                   + "), so it was set back; profile time goes on from " + mark + "====");
+        TimeTool.HoldAt(mark);
+    }
+
+    /// <summary>Raises the mark to now once the local time base is fixed (before that, the profile stamp is not a date).</summary>
+    public static void NoteClock()
+    {
+        if (TimeTool.serverTime == 0) return;
+        var now = TimeTool.GetServerTimeStamp();
+        if (now <= LatestSeenTime) return;
+        Store.SetInt(LatestSeenTimeKey, now);
+    }
+}

@@ -1,0 +1,67 @@
+using Vessaro.Autoplay;
+using Vessaro.Drive;
+using Vessaro.Tests.Engine;
+using Vessaro.Tests.Run;
+
+namespace Vessaro.Tests.Drive;
+
+/// <summary>
+/// The window-cost benchmark's driver, over the real boot headless: it brings a returning player's game to
+/// each measured state on synthetic input alone and holds it there.
+/// </summary>
+[Collection(WorldCollection.Name)]
+public sealed class StateDriverTests
+{
+    [Theory]
+    [InlineData(StateDriver.Goal.Title)]
+    [InlineData(StateDriver.Goal.Hub)]
+    [InlineData(StateDriver.Goal.Fight)]
+    [InlineData(StateDriver.Goal.Crowd)]
+    public void Each_state_is_reached_on_synthetic_input_and_held_for_ten_seconds(StateDriver.Goal goal)
+    {
+        using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
+        Autoplayer.SeedProfile(session);
+        session.Boot();
+        var driver = new StateDriver(goal, session.Input);
+        var reached = session.StepUntil(() =>
+        {
+            driver.Act();
+            return driver.Reached;
+        }, 120f);
+        Assert.True(reached, $"stopped at {driver.stage}: {driver.LastStep}");
+        for (var i = 0; i < 450; i++)
+        {
+            driver.Act();
+            session.Step();
+        }
+        driver.Detach();
+
+        var run = MainGameMgr.Current;
+        var hero = run?.Player;
+        Assert.NotNull(hero);
+        switch (goal)
+        {
+            case StateDriver.Goal.Title:
+                Assert.True(LoginCtrl.Instance.mainView is { isShow: true }, "the title closed");
+                break;
+            case StateDriver.Goal.Hub:
+                Assert.True(run!.isHome);
+                Assert.Null(LoginCtrl.Instance.mainView);
+                Assert.False(GameMapCtrl.Instance.mainView is { isShow: true }, "the world map opened");
+                break;
+            default:
+                Assert.False(run!.isHome);
+                Assert.Equal(1, GameMapCtrl.Instance.selChapterCfg!.Chapter);
+                Assert.False(hero!.IsDeath());
+                Assert.Contains(run.currMapRoom!.GetMonster, m => !m.IsDeath() && m.IsFighter);
+                Assert.False(ResurrectCtrl.Instance.mainView is { isShow: true }, "the revive offer opened");
+                break;
+        }
+        if (goal == StateDriver.Goal.Crowd)
+        {
+            Assert.Equal(Crowd.Followers + 1, driver.Crowd!.Monsters.Count);
+            Assert.True(driver.Crowd.ShotCount() >= Crowd.LiveShots * 9 / 10, $"{driver.Crowd.ShotCount()} shots");
+        }
+        Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
+    }
+}
