@@ -35,6 +35,8 @@ public sealed class AutoplayReport
     /// <summary>Deaths in chapter 1 and in chapter 2, by depth (index 0 is depth 1).</summary>
     public int[] chapter1_deaths_by_depth { get; set; } = new int[5];
     public int[] chapter2_deaths_by_depth { get; set; } = new int[5];
+    /// <summary>Of those, the deaths in the boss's hall (the end room of depth 5), chapter 1 and chapter 2.</summary>
+    public int[] boss_hall_deaths { get; set; } = new int[2];
     /// <summary>"newcomer" or "skilled".</summary>
     public string profile { get; set; } = "skilled";
     /// <summary>The soak's samples, every ten minutes of game time.</summary>

@@ -123,6 +123,7 @@ public static class Autoplayer
         report.revives += pilot.Revives;
         report.deaths_soon_after_revive += pilot.DeathsSoonAfterRevive;
         var byDepth = chapter == 1 ? report.chapter1_deaths_by_depth : chapter == 2 ? report.chapter2_deaths_by_depth : null;
+        if (chapter is 1 or 2) report.boss_hall_deaths[chapter - 1] += pilot.BossHallDeaths;
         if (byDepth != null)
             foreach (var depth in pilot.DeathDepths)
                 if (depth >= 1 && depth <= byDepth.Length) byDepth[depth - 1]++;

@@ -46,6 +46,8 @@ public sealed partial class Pilot
     public int DeathsSoonAfterRevive { get; private set; }
     public const float SoonAfterReviveSeconds = 10f;
     private long revivedAt = -1;
+    /// <summary>Deaths in the end room of the chapter's last depth, the boss's hall.</summary>
+    public int BossHallDeaths { get; private set; }
     /// <summary>The depth of each death, in order.</summary>
     public List<int> DeathDepths { get; } = new();
     /// <summary>The highest run level the hero reached.</summary>
@@ -304,6 +306,7 @@ public sealed partial class Pilot
         {
             Deaths++;
             DeathDepths.Add(MainGameMgr.Current?.currDepth ?? 0);
+            if (MainGameMgr.Current is { } run && run.currMapRoom?.mapdata?.type == MapType.end && run.currDepth >= (GameMapCtrl.Instance.selChapterCfg?.Deepth_max ?? 0)) BossHallDeaths++;
             if (revivedAt >= 0 && session.Steps - revivedAt < SoonAfterReviveSeconds / World.FixedStep) DeathsSoonAfterRevive++;
             revivedAt = -1;
         }
