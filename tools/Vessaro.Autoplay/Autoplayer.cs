@@ -82,7 +82,7 @@ public static class Autoplayer
         "chapter {0} {1}, depths cleared {2}, deaths {3}, revives {4}, level {5}{6}{7}", pilot.Chapter,
         pilot.ChapterFinished ? "finished" : pilot.GaveUp ? "given up" : pilot.phase == Pilot.Phase.RunOver ? "lost" : pilot.phase.ToString(),
         pilot.DepthsCleared, pilot.Deaths, pilot.Revives, pilot.LevelReached,
-        pilot.FirstFightWon switch { true => ", first fight won", false => ", first fight lost", null => "" },
+        pilot.FirstFightWon switch { true => ", first room fight won", false => ", first room fight lost", null => "" },
         pilot.GaveUp ? " (" + string.Join("; ", pilot.Stalls) + ")" : pilot.phase is Pilot.Phase.RunOver or Pilot.Phase.Finished ? "" : " (last decision: " + pilot.LastDecision + "; screen " + pilot.Screens.OnTop + "; screens " + string.Join(", ", pilot.Screens.Done.TakeLast(4)) + "; home " + string.Join(", ", pilot.Toured.TakeLast(4)) + ")");
 
     /// <param name="firstLaunch">A device that has never run the game; otherwise a returning player (<see cref="SeedProfile(AutoplaySession)"/>).</param>
