@@ -31,7 +31,10 @@ public sealed class LogConsole : UIViewBase
     [NonSerialized] public ScrollRect? scroll;
     [NonSerialized] public RectTransform? content, viewport;
     [NonSerialized] private GameObject? linePrototype;
-    [NonSerialized] private float spacing;
+    [NonSerialized] private float spacing, padding;
+
+    // The width lines were fitted to: a line that fits is laid out once, unwrapped; only a longer one is wrapped.
+    [NonSerialized] private float fittedWidth = -1f;
 
     // The cells in screen order, oldest line first; never more than the buffer keeps.
     [NonSerialized] private readonly List<Text> cells = new();
@@ -77,7 +80,9 @@ public sealed class LogConsole : UIViewBase
         viewport = SwapRectTransform("Body/Scroll View");
         content = SwapRectTransform("Body/Scroll View/Content");
         linePrototype = SwapChild("Body/Line");
-        spacing = content?.GetComponent<VerticalLayoutGroup>()?.spacing ?? 0f;
+        var group = content?.GetComponent<VerticalLayoutGroup>();
+        spacing = group?.spacing ?? 0f;
+        padding = group?.padding.horizontal ?? 0f;
         AddBtnClickListener(closeBtn, _ => Close());
     }
 
@@ -93,10 +98,29 @@ public sealed class LogConsole : UIViewBase
 
     protected override void Update()
     {
-        if (source.Written != shownUpTo) Refresh(toNewest: false);
+        if (source.Written != shownUpTo || LineWidth() != fittedWidth) Refresh(toNewest: false);
     }
 
-    /// <summary>Takes the lines written since the last look, reusing the oldest cells once every kept line has one.</summary>
+    private float LineWidth() => content == null ? 0f : MathF.Max(0f, content.rect.Width - padding);
+
+    /// <summary>The window changed size: every line is fitted to the new width.</summary>
+    private void Refit()
+    {
+        fittedWidth = LineWidth();
+        foreach (var cell in cells) Fit(cell);
+    }
+
+    private void Fit(Text cell)
+    {
+        // Measuring where to wrap costs a measure per character; a line that fits needs one.
+        cell.horizontalOverflow = HorizontalWrapMode.Overflow;
+        if (cell.preferredWidth > fittedWidth) cell.horizontalOverflow = HorizontalWrapMode.Wrap;
+    }
+
+    /// <summary>
+    /// Takes the lines written since the last look, reusing the oldest cells once every kept line has one,
+    /// and fits every line again when the width changed.
+    /// </summary>
     private void Refresh(bool toNewest)
     {
         if (content == null || linePrototype == null) return;
@@ -108,6 +132,7 @@ public sealed class LogConsole : UIViewBase
             cells.Clear();
             shownUpTo = 0;
         }
+        if (LineWidth() != fittedWidth) Refit();
         var stick = toNewest || AtNewest();
         var dropped = 0f;
         for (var serial = Math.Max(shownUpTo, source.Oldest); serial < written; serial++)
@@ -123,6 +148,7 @@ public sealed class LogConsole : UIViewBase
                 cell.transform.SetAsLastSibling();
             }
             Fill(cell, entry);
+            Fit(cell);
             cells.Add(cell);
         }
         shownUpTo = written;

@@ -218,6 +218,28 @@ public sealed class LogConsoleTests
     }
 
     [Fact]
+    public void A_line_that_fits_a_wide_window_wraps_once_the_window_is_narrower()
+    {
+        var (rig, input, console, lines) = Open(shown: 0);
+        using var __ = rig;
+        void Screen(int w, int h)
+        {
+            rig.Host.SetScreenSize(w, h);
+            (input.screenWidth, input.screenHeight) = (w, h);
+            rig.Step(2);
+        }
+        Screen(2560, 1080);
+        lines.Write(Entry(string.Join(" ", Enumerable.Repeat("word", 31))));
+        rig.Step();
+        var line = console.Lines.Single();
+        Assert.Single(line.GetLines(out _, out _));
+
+        Screen(1280, 720);
+        Assert.True(line.GetLines(out _, out _).Count > 1);
+        Assert.True(((RectTransform)line.transform).rect.Width <= console.viewport!.rect.Width);
+    }
+
+    [Fact]
     public void A_closed_console_takes_no_lines_until_it_is_shown_again()
     {
         var (rig, _, console, lines) = Open(shown: 3);
