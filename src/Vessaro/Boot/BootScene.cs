@@ -53,6 +53,8 @@ public static class BootScene
     /// <summary>The player's start: the game's random source seeded from the clock, then the boot scene with the packaged settings.</summary>
     public static StartLogic Load()
     {
+        // The log console shows every line from the very start, the settings' own complaints included.
+        LogBuffer.Capture();
         // Each start of the player's game plays differently; seeded runs (the autoplayer, tests) seed it themselves.
         MyUtil.SeedRandom(ClockSeed(World.Current.Time.utcNow));
         return Build(ReadSettings());
@@ -68,6 +70,7 @@ public static class BootScene
 
     public static StartLogic Build(Settings settings)
     {
+        LogBuffer.Capture();
         // The run camera and the boss zoom need the camera in headless worlds too, so the game makes it.
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cameraObject.transform.position = new Vector3(0, 0, -1);
@@ -80,6 +83,7 @@ public static class BootScene
 
         BuildSplash(canvas);
         BuildOverlay(canvas);
+        var debugBtn = BuildDebugButton(canvas, settings.WorkMode);
 
         // The boot component's settings must be in place before its creation step runs.
         var bootObject = new GameObject("StartLogic");
@@ -87,6 +91,7 @@ public static class BootScene
         var boot = bootObject.AddComponent<StartLogic>();
         boot.ShowWorkMode = settings.WorkMode;
         boot.SelGame = settings.SelGame;
+        boot.debugBtn = debugBtn;
         bootObject.SetActive(true);
         return boot;
     }
@@ -165,6 +170,40 @@ public static class BootScene
         Label(text, "Loading", 48, Parchment);
 
         overlay.AddComponent<LoadingUI>();
+    }
+
+    /// <summary>
+    /// The developer's button that opens the log console, in the bottom-left corner over every window (no
+    /// screen puts anything there). In Release it does nothing, so a player never sees it.
+    /// </summary>
+    private static Button BuildDebugButton(GameObject canvas, AppConst.WorkModeDef mode)
+    {
+        var go = GameObject.CreateRect("DebugBtn");
+        go.transform.SetParent(canvas.transform, false);
+        var rt = go.GetComponent<RectTransform>()!;
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.sizeDelta = new Vector2(112, 64);
+        rt.anchoredPosition = new Vector2(12, 12);
+        var sprite = Vessaro.Engine.Assets.AssetLibrary.Shared.LoadSprite(ArtFolder, "btn_grey");
+        var image = go.AddComponent<Image>();
+        if (sprite != null)
+        {
+            image.sprite = sprite;
+            image.type = Image.Type.Sliced;
+        }
+        else image.color = new Color(0.35f, 0.36f, 0.42f, 1f);
+        var label = GameObject.CreateRect("Text");
+        label.transform.SetParent(go.transform, false);
+        var labelRect = label.GetComponent<RectTransform>()!;
+        labelRect.anchorMin = Vector2.Zero;
+        labelRect.anchorMax = Vector2.One;
+        labelRect.sizeDelta = new Vector2(0, -8);
+        labelRect.anchoredPosition = new Vector2(0, 3);
+        Label(label, "Log", 28, Parchment);
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = image;
+        go.SetActive(mode != AppConst.WorkModeDef.Release);
+        return button;
     }
 
     private static GameObject Stretched(GameObject parent, string name)

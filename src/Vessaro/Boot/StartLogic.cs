@@ -30,11 +30,14 @@ public sealed class StartLogic : Component
 
     /// <summary>The boot scene's debug button; may be absent.</summary>
     public Button? debugBtn;
+
+    /// <summary>The boot scene's in-game log console, made under its interface root the first time it opens.</summary>
+    public LogConsole? debug;
     public int StaminaRecordTime;
     public bool IsIsMaxStamina;
 
     /// <summary>Whether the log console is shown.</summary>
-    public bool isDebugShown { get; private set; }
+    public bool isDebugShown => debug != null && debug.isShown;
 
     /// <summary>The profile's stamina operations, once the profile is loaded.</summary>
     public static IStaminaStore? stamina;
@@ -200,10 +203,15 @@ public sealed class StartLogic : Component
 
     // ----- developer console -----
 
+    /// <summary>Switches the gated log levels on for good, then shows (<paramref name="show"/>) or closes the log console.</summary>
     public void OpenDebug(bool show)
     {
         Logger.EnableLog = true;
-        isDebugShown = show;
+        if (show && (debug == null || !SceneObject.IsAlive(debug))) debug = LogConsole.Create(GameObject.Find("Canvas")?.transform);
+        if (debug == null || !SceneObject.IsAlive(debug)) return;
+        debug.gameObject.SetActive(show);
+        if (show) debug.Show();
+        else debug.Close();
     }
 
     /// <summary>The boot scene's debug button: nothing in Release.</summary>

@@ -78,7 +78,8 @@ public sealed class BootTests
     [Fact]
     public void Release_turns_the_gated_log_levels_off_and_the_boot_debug_button_does_nothing()
     {
-        using var fx = GameRig.ForBoot();
+        // Over the shipped content, which holds the log console's template.
+        using var fx = new GameRig();
         var boot = BootScene.Build(new BootScene.Settings(AppConst.WorkModeDef.Release, 1));
         Assert.False(Logger.EnableLog);
         boot.CallOpenDebug();

@@ -9,6 +9,7 @@ internal static partial class ProcessState
         TimeTool.ResetForTests();
         AppConst.ResetForTests();
         Logger.ResetForTests();
+        LogBuffer.ResetForTests();
         MyUtil.ResetForTests();
     }
 }
