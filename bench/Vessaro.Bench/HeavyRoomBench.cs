@@ -15,6 +15,8 @@ namespace Vessaro.Bench;
 /// roles fighting by their AI rows, 300 live projectiles and 100 live effects of the shipped content,
 /// stepped headless at 1/45 s: 1,000 frames to settle, then 2,000 measured. Reports the median and 99th percentile of a frame's
 /// simulation time (as a share of the 22.2 ms frame) and the bytes a settled frame allocates.
+/// <c>heavyroom M S</c> stages M monsters and S shots instead; <c>heavyroom scale [repeats]</c> measures the
+/// rooms of 20, 40, 80 and 160 monsters with 300 and 1,000 shots and reports how the cost grows.
 /// </summary>
 public static class HeavyRoomBench
 {
@@ -22,20 +24,45 @@ public static class HeavyRoomBench
     // The runtime recompiles hot code with what it has learnt for its first twenty seconds or so; a long
     // session runs the result, so the measured frames start after it.
     public const int Settle = 1000;
-    public const int LiveShots = 300;
+    public const int DefaultMonsters = 20;
+    public const int DefaultShots = 300;
     public const int LiveEffects = 100;
+
+    private static readonly int[] ScaleMonsters = { 20, 40, 80, 160 };
+    private static readonly int[] ScaleShots = { 300, 1000 };
 
     private static readonly int[] Roles = { 2001, 2002, 2003, 2004, 2005, 2006, 2007, 2008 };
 
     public static Benchmark HeavyRoom() => new("heavyroom", Run);
 
-    private static void Run()
+    private static void Run(string[] options)
+    {
+        if (options.Length > 0 && options[0] == "scale")
+        {
+            Scale(options.Length > 1 && int.TryParse(options[1], out var r) && r > 0 ? r : 1);
+            return;
+        }
+        var monsters = options.Length > 0 && int.TryParse(options[0], out var m) && m > 0 ? m : DefaultMonsters;
+        var shots = options.Length > 1 && int.TryParse(options[1], out var s) && s >= 0 ? s : DefaultShots;
+        var result = Measure(monsters, shots);
+        Console.WriteLine($"  the hero, a boss and {result.Monsters} monsters; at the end {result.LiveShots} live shots and {result.LiveEffects} live effects");
+        Program.Report("frame simulation, median", result.Median, perFrame: true);
+        Program.Report("frame simulation, 99th percentile", result.P99, perFrame: true);
+        Console.WriteLine($"  {"bytes allocated by a settled frame, median",-48} {result.BytesMedian,10} B");
+        Console.WriteLine($"  {"bytes allocated by a settled frame, 99th percentile",-48} {result.BytesP99,10} B");
+        Console.WriteLine($"  {"settled frames that allocated anything",-48} {result.AllocatingFrames,10} of {Frames}");
+    }
+
+    /// <summary>What one room measured: a frame's simulation time and bytes over the settled frames.</summary>
+    internal sealed record Result(int Monsters, int Shots, double Median, double P99, long BytesMedian, long BytesP99, int AllocatingFrames, int LiveShots, int LiveEffects);
+
+    internal static Result Measure(int monsters, int shots)
     {
         var root = Path.Combine(Path.GetTempPath(), "vessaro-bench-room-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         try
         {
-            var room = Build(root);
+            var room = Build(root, monsters, shots);
             var times = new double[Settle + Frames];
             var bytes = new long[Settle + Frames];
             for (var f = 0; f < Settle + Frames; f++)
@@ -50,18 +77,67 @@ public static class HeavyRoomBench
             }
             var settled = times.Skip(Settle).OrderBy(t => t).ToArray();
             var alloc = bytes.Skip(Settle).OrderBy(b => b).ToArray();
-            Console.WriteLine($"  the hero, a boss and {room.Monsters.Count - 1} monsters; at the end {room.ShotCount()} live shots and {room.EffectCount()} live effects");
-            Program.Report("frame simulation, median", settled[settled.Length / 2], perFrame: true);
-            Program.Report("frame simulation, 99th percentile", settled[(int)(settled.Length * 0.99)], perFrame: true);
-            Console.WriteLine($"  {"bytes allocated by a settled frame, median",-48} {alloc[alloc.Length / 2],10} B");
-            Console.WriteLine($"  {"bytes allocated by a settled frame, 99th percentile",-48} {alloc[(int)(alloc.Length * 0.99)],10} B");
-            Console.WriteLine($"  {"settled frames that allocated anything",-48} {alloc.Count(b => b > 0),10} of {alloc.Length}");
+            return new Result(room.Monsters.Count - 1, shots, settled[settled.Length / 2], settled[(int)(settled.Length * 0.99)],
+                alloc[alloc.Length / 2], alloc[(int)(alloc.Length * 0.99)], alloc.Count(b => b > 0), room.ShotCount(), room.EffectCount());
         }
         finally
         {
             DataFolder.Configure();
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// Every room of the scaling table, each <paramref name="repeats"/> times (the median of their medians
+    /// is kept). A monster's cost is what a frame gains per monster added since the room with half as many
+    /// and the same shots; a shot's is what it gains per shot added from 300 to 1,000 with the same monsters.
+    /// </summary>
+    private static void Scale(int repeats)
+    {
+        var median = new Dictionary<(int m, int s), Result>();
+        foreach (var m in ScaleMonsters)
+            foreach (var s in ScaleShots)
+            {
+                var runs = new List<Result>();
+                for (var i = 0; i < repeats; i++)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    runs.Add(Measure(m, s));
+                }
+                var kept = runs.OrderBy(r => r.Median).ElementAt(runs.Count / 2);
+                median[(m, s)] = kept;
+                Console.WriteLine($"  measured {m} monsters, {s} shots: {kept.Median:0.00} ms");
+            }
+
+        double PerMonster(int m, int s)
+        {
+            var i = Array.IndexOf(ScaleMonsters, m);
+            if (i <= 0) return double.NaN;
+            var fewer = ScaleMonsters[i - 1];
+            return (median[(m, s)].Median - median[(fewer, s)].Median) / (m - fewer) * 1000.0;
+        }
+        double PerShot(int m) =>
+            (median[(m, ScaleShots[^1])].Median - median[(m, ScaleShots[0])].Median) / (ScaleShots[^1] - ScaleShots[0]) * 1000.0;
+        static string Us(double v) => double.IsNaN(v) ? "–" : $"{v:0.0} µs";
+
+        Console.WriteLine();
+        Console.WriteLine("| monsters | shots | median | share of a frame | 99th percentile | per monster | per shot | live shots at the end | bytes a settled frame, median |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var m in ScaleMonsters)
+            foreach (var s in ScaleShots)
+            {
+                var r = median[(m, s)];
+                Console.WriteLine($"| {m} | {s:N0} | {r.Median:0.00} ms | {r.Median / Program.FrameBudgetMs * 100:0.0} % | {r.P99:0.00} ms | {Us(PerMonster(m, s))} | {Us(PerShot(m))} | {r.LiveShots:N0} | {r.BytesMedian} B |");
+            }
+        var monsterGrowth = PerMonster(ScaleMonsters[^1], ScaleShots[^1]) / PerMonster(ScaleMonsters[1], ScaleShots[0]);
+        var shotGrowth = PerShot(ScaleMonsters[^1]) / PerShot(ScaleMonsters[0]);
+        Console.WriteLine();
+        Console.WriteLine($"  a monster's cost, {ScaleMonsters[^1]} monsters and {ScaleShots[^1]:N0} shots against {ScaleMonsters[1]} and {ScaleShots[0]}: {monsterGrowth:0.00} times (goal at most 1.5)");
+        Console.WriteLine($"  a shot's cost, {ScaleMonsters[^1]} monsters against {ScaleMonsters[0]}: {shotGrowth:0.00} times (goal at most 1.5)");
+        var big = median[(ScaleMonsters[^1], ScaleShots[^1])].Median / Program.FrameBudgetMs * 100;
+        var mid = median[(80, ScaleShots[^1])].Median / Program.FrameBudgetMs * 100;
+        Console.WriteLine($"  {ScaleMonsters[^1]} monsters with {ScaleShots[^1]:N0} shots: {big:0.0} % of a frame (goal under 50 %); 80 with {ScaleShots[^1]:N0}: {mid:0.0} % (goal under 20 %)");
     }
 
     /// <summary>The fight and what keeps it at full strength.</summary>
@@ -74,6 +150,7 @@ public static class HeavyRoomBench
         public T_skilldata Drifter = null!;
         public T_Effect Glow = null!;
         public readonly Random Random = new(11);
+        public int LiveShots = DefaultShots;
 
         public int ShotCount()
         {
@@ -111,10 +188,12 @@ public static class HeavyRoomBench
             }
             if (Hero.IsDeath()) Hero.currHp = Hero.playerData!.MaxHp;
 
-            // Ambient fire from the monsters' muzzles keeps 300 shots in the air, counting the fight's own.
+            // Ambient fire from the monsters' muzzles keeps the room's shots in the air, counting the fight's own.
             var live = ShotCount();
             var k = 0;
-            while (live < LiveShots && k++ < 40)
+            // Up to the whole shortfall a frame: in a crowd shots end on the monsters as fast as they are fired.
+            var burst = Math.Max(40, LiveShots - live);
+            while (live < LiveShots && k++ < burst)
             {
                 var from = Monsters[Random.Next(Monsters.Count)];
                 if (from.IsDeath() || from.firePortList.Count == 0) continue;
@@ -138,13 +217,13 @@ public static class HeavyRoomBench
         }
     }
 
-    internal static Room Build(string root)
+    internal static Room Build(string root, int monsters = DefaultMonsters, int shots = DefaultShots)
     {
         var content = ShippedContent();
         ProcessState.ResetAll();
         var data = Path.Combine(root, "data");
         DataFolder.Configure(writable: data, packaged: content);
-        var room = new Room { Host = HeadlessHost.Start() };
+        var room = new Room { Host = HeadlessHost.Start(), LiveShots = shots };
         Logger.EnableLog = false;
         Config.LoadAllNow();
         TemplateComponents.Register(typeof(GameWiring).Assembly);
@@ -178,8 +257,11 @@ public static class HeavyRoomBench
 
         room.Boss = Spawn(room, 3002, new Vector2(5f, 0f));
         room.Boss.SetIsBoss(true);
-        for (var i = 0; i < 20; i++)
-            Spawn(room, Roles[i % Roles.Length], new Vector2(-6f + (i % 7) * 2f, -3.5f + (i / 7) * 3.5f));
+        // Rows of at least 7 across the floor (20 monsters stand in 3 rows, 2 units apart).
+        var columns = Math.Max(7, (int)MathF.Ceiling(MathF.Sqrt(monsters * 12f / 7f)));
+        var rows = Math.Max(2, (monsters + columns - 1) / columns);
+        for (var i = 0; i < monsters; i++)
+            Spawn(room, Roles[i % Roles.Length], new Vector2(-6f + i % columns * (12f / (columns - 1)), -3.5f + i / columns * (7f / (rows - 1))));
 
         // Slow drifting shots that bounce round the room, and a glow that comes and goes.
         var bullet = Config.BulletEffect.GetData(6006)!.Clone();
