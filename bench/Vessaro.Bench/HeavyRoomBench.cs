@@ -48,13 +48,16 @@ public static class HeavyRoomBench
         Console.WriteLine($"  the hero, a boss and {result.Monsters} monsters; at the end {result.LiveShots} live shots and {result.LiveEffects} live effects");
         Program.Report("frame simulation, median", result.Median, perFrame: true);
         Program.Report("frame simulation, 99th percentile", result.P99, perFrame: true);
+        Program.Report("frame simulation, processor time, median", result.CpuMedian, perFrame: true);
+        Console.WriteLine($"  {"shots fired a settled frame, mean",-48} {result.FiredPerFrame,10:0.0}");
         Console.WriteLine($"  {"bytes allocated by a settled frame, median",-48} {result.BytesMedian,10} B");
         Console.WriteLine($"  {"bytes allocated by a settled frame, 99th percentile",-48} {result.BytesP99,10} B");
         Console.WriteLine($"  {"settled frames that allocated anything",-48} {result.AllocatingFrames,10} of {Frames}");
     }
 
     /// <summary>What one room measured: a frame's simulation time and bytes over the settled frames.</summary>
-    internal sealed record Result(int Monsters, int Shots, double Median, double P99, long BytesMedian, long BytesP99, int AllocatingFrames, int LiveShots, int LiveEffects);
+    internal sealed record Result(int Monsters, int Shots, double Median, double P99, double CpuMedian, long BytesMedian, long BytesP99,
+        int AllocatingFrames, int LiveShots, int LiveEffects, double FiredPerFrame);
 
     internal static Result Measure(int monsters, int shots)
     {
@@ -64,21 +67,28 @@ public static class HeavyRoomBench
         {
             var room = Build(root, monsters, shots);
             var times = new double[Settle + Frames];
+            var cpu = new double[Settle + Frames];
             var bytes = new long[Settle + Frames];
+            var firedBefore = 0;
             for (var f = 0; f < Settle + Frames; f++)
             {
+                if (f == Settle) firedBefore = room.Fired;
                 room.Feed(f);
                 // The clock is read without making a stopwatch, so the measured bytes are the frame's own.
                 var before = GC.GetAllocatedBytesForCurrentThread();
+                var cpuStart = ThreadClock.NowMs();
                 var start = Stopwatch.GetTimestamp();
                 room.Host.Step();
                 times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                cpu[f] = ThreadClock.NowMs() - cpuStart;
                 bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
             }
             var settled = times.Skip(Settle).OrderBy(t => t).ToArray();
+            var settledCpu = cpu.Skip(Settle).OrderBy(t => t).ToArray();
             var alloc = bytes.Skip(Settle).OrderBy(b => b).ToArray();
             return new Result(room.Monsters.Count - 1, shots, settled[settled.Length / 2], settled[(int)(settled.Length * 0.99)],
-                alloc[alloc.Length / 2], alloc[(int)(alloc.Length * 0.99)], alloc.Count(b => b > 0), room.ShotCount(), room.EffectCount());
+                settledCpu[settledCpu.Length / 2], alloc[alloc.Length / 2], alloc[(int)(alloc.Length * 0.99)], alloc.Count(b => b > 0),
+                room.ShotCount(), room.EffectCount(), (room.Fired - firedBefore) / (double)Frames);
         }
         finally
         {
@@ -151,6 +161,8 @@ public static class HeavyRoomBench
         public T_Effect Glow = null!;
         public readonly Random Random = new(11);
         public int LiveShots = DefaultShots;
+        /// <summary>Ambient shots fired so far.</summary>
+        public int Fired;
 
         public int ShotCount()
         {
@@ -197,7 +209,9 @@ public static class HeavyRoomBench
             {
                 var from = Monsters[Random.Next(Monsters.Count)];
                 if (from.IsDeath() || from.firePortList.Count == 0) continue;
-                if (from.skillmgr!.FileBullet2(from.firePortList[1][0], Drifter, Hero, 1f, Random.Next(-180, 180), 0) != null) live++;
+                if (from.skillmgr!.FileBullet2(from.firePortList[1][0], Drifter, Hero, 1f, Random.Next(-180, 180), 0) == null) continue;
+                live++;
+                Fired++;
             }
             // Glows here and there keep 100 effects playing, hit and death effects included.
             live = EffectCount();

@@ -33,6 +33,8 @@ public sealed class ClipPlayer : Component
     [NonSerialized] private bool playing;
     [NonSerialized] private Binding? binding;
     [NonSerialized] private readonly Dictionary<AnimationClip, Binding> bindings = new();
+    [NonSerialized] internal ClipRunner? runner;
+    [NonSerialized] internal int runnerIndex = -1;
 
     public float speed
     {
@@ -254,11 +256,16 @@ public sealed class ClipPlayer : Component
     private string GetPathSafe() => destroyed ? name : transform.GetPath();
 }
 
-/// <summary>The clip pass of one world: advances every enabled clip player on scaled time.</summary>
+/// <summary>
+/// The clip pass of one world: advances every enabled clip player on scaled time, in the order they were
+/// enabled. A player that goes leaves a hole, closed up by the next pass, so players come and go at a cost
+/// that does not grow with how many there are.
+/// </summary>
 internal sealed class ClipRunner
 {
     private readonly World world;
-    private readonly List<ClipPlayer> players = new();
+    private readonly List<ClipPlayer?> players = new();
+    private int holes;
 
     private ClipRunner(World world)
     {
@@ -268,8 +275,46 @@ internal sealed class ClipRunner
 
     public static ClipRunner Of(World world) => world.Service(w => new ClipRunner(w));
 
-    public void Add(ClipPlayer p) { if (!players.Contains(p)) players.Add(p); }
-    public void Remove(ClipPlayer p) => players.Remove(p);
+    public int Count => players.Count - holes;
+
+    public void Add(ClipPlayer p)
+    {
+        if (p.runner == this) return;
+        // Many comings and goings between passes (a world that is not stepped) must not pile up holes.
+        if (holes > 0 && holes >= players.Count / 2) CloseHoles(null);
+        p.runner = this;
+        p.runnerIndex = players.Count;
+        players.Add(p);
+    }
+
+    public void Remove(ClipPlayer p)
+    {
+        if (p.runner != this) return;
+        var i = p.runnerIndex;
+        if (i >= 0 && i < players.Count && players[i] == p)
+        {
+            players[i] = null;
+            holes++;
+        }
+        p.runner = null;
+        p.runnerIndex = -1;
+    }
+
+    /// <summary>Closes the holes keeping the order of the rest, copying the players into <paramref name="into"/> when given.</summary>
+    private void CloseHoles(List<ClipPlayer>? into)
+    {
+        var kept = 0;
+        for (var i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            if (p == null) continue;
+            p.runnerIndex = kept;
+            players[kept++] = p;
+            into?.Add(p);
+        }
+        players.RemoveRange(kept, players.Count - kept);
+        holes = 0;
+    }
 
     private void Run()
     {
@@ -277,7 +322,7 @@ internal sealed class ClipRunner
         if (players.Count == 0) return;
         // A clip's events may switch players on or off: the pass runs over a copy, reused every frame.
         batch.Clear();
-        batch.AddRange(players);
+        CloseHoles(batch);
         foreach (var p in batch)
         {
             try { p.Advance(dt); }

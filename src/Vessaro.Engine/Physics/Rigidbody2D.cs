@@ -31,6 +31,7 @@ public sealed class Rigidbody2D : Component
     // The solver body kept while the component is off, to be put back when it comes on again.
     internal AetherBody? spareBody;
     internal PhysicsWorld? spareOwner;
+    internal int bodyIndex = -1;
     internal bool bodyEnabled;
     internal int syncedPose = int.MinValue;
     internal readonly List<Collider2D> colliders = new();
@@ -158,5 +159,9 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnDisable() => physics?.RemoveBody(this);
 
-    protected internal override void OnDestroy() => physics?.RemoveBody(this);
+    protected internal override void OnDestroy()
+    {
+        physics?.RemoveBody(this);
+        spareOwner?.DropSpare(this);
+    }
 }
