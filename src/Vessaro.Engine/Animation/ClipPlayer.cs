@@ -11,7 +11,7 @@ namespace Vessaro.Engine.Animation;
 /// <see cref="Stop"/>; a clip that does not loop holds its last pose and stops playing at its end.
 /// </summary>
 [TemplateComponent]
-public sealed class ClipPlayer : Component
+public sealed class ClipPlayer : Component, IListSlot
 {
     /// <summary>Sprite lookup by name used when a player has none of its own (set by the asset layer).</summary>
     public static Func<string, Sprite?>? DefaultSpriteLookup { get; set; }
@@ -34,7 +34,8 @@ public sealed class ClipPlayer : Component
     [NonSerialized] private Binding? binding;
     [NonSerialized] private readonly Dictionary<AnimationClip, Binding> bindings = new();
     [NonSerialized] internal ClipRunner? runner;
-    [NonSerialized] internal int runnerIndex = -1;
+    [NonSerialized] private int runnerSlot = -1;
+    int IListSlot.ListSlot { get => runnerSlot; set => runnerSlot = value; }
 
     public float speed
     {
@@ -264,8 +265,7 @@ public sealed class ClipPlayer : Component
 internal sealed class ClipRunner
 {
     private readonly World world;
-    private readonly List<ClipPlayer?> players = new();
-    private int holes;
+    private readonly HoledList<ClipPlayer> players = new();
 
     private ClipRunner(World world)
     {
@@ -275,45 +275,20 @@ internal sealed class ClipRunner
 
     public static ClipRunner Of(World world) => world.Service(w => new ClipRunner(w));
 
-    public int Count => players.Count - holes;
+    public int Count => players.Count;
 
     public void Add(ClipPlayer p)
     {
         if (p.runner == this) return;
-        // Many comings and goings between passes (a world that is not stepped) must not pile up holes.
-        if (holes > 0 && holes >= players.Count / 2) CloseHoles(null);
         p.runner = this;
-        p.runnerIndex = players.Count;
         players.Add(p);
     }
 
     public void Remove(ClipPlayer p)
     {
         if (p.runner != this) return;
-        var i = p.runnerIndex;
-        if (i >= 0 && i < players.Count && players[i] == p)
-        {
-            players[i] = null;
-            holes++;
-        }
+        players.Remove(p);
         p.runner = null;
-        p.runnerIndex = -1;
-    }
-
-    /// <summary>Closes the holes keeping the order of the rest, copying the players into <paramref name="into"/> when given.</summary>
-    private void CloseHoles(List<ClipPlayer>? into)
-    {
-        var kept = 0;
-        for (var i = 0; i < players.Count; i++)
-        {
-            var p = players[i];
-            if (p == null) continue;
-            p.runnerIndex = kept;
-            players[kept++] = p;
-            into?.Add(p);
-        }
-        players.RemoveRange(kept, players.Count - kept);
-        holes = 0;
     }
 
     private void Run()
@@ -322,7 +297,7 @@ internal sealed class ClipRunner
         if (players.Count == 0) return;
         // A clip's events may switch players on or off: the pass runs over a copy, reused every frame.
         batch.Clear();
-        CloseHoles(batch);
+        players.CloseHoles(batch);
         foreach (var p in batch)
         {
             try { p.Advance(dt); }

@@ -64,8 +64,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     private readonly AetherWorld aether;
     // In the order they came; a body that goes leaves a hole, closed up once a step (a nested body must
     // write its pose back after the body it sits on).
-    private readonly List<Rigidbody2D?> bodies = new();
-    private int bodyHoles;
+    private readonly HoledList<Rigidbody2D> bodies = new();
     private readonly List<Collider2D> colliders = new();
     private readonly Dictionary<long, ContactPair> pairs = new();
     private readonly QueryGrid grid = new();
@@ -123,7 +122,10 @@ public sealed class PhysicsWorld : IPhysicsStep
     /// <summary>The physics of the current world, if any collider or body has been enabled in it.</summary>
     public static PhysicsWorld? Current => World.Current.Physics as PhysicsWorld;
 
-    public int BodyCount => bodies.Count - bodyHoles;
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Bodies the solver holds, switched-off spares of pooled objects included (for tests).</summary>
+    internal int SolverBodyCount => aether.BodyList.Count;
     public int ColliderCount => colliders.Count;
 
     // ----- registration -----
@@ -132,8 +134,6 @@ public sealed class PhysicsWorld : IPhysicsStep
     {
         if (rb.physics == this) return;
         rb.physics = this;
-        if (bodyHoles > 0 && bodyHoles >= bodies.Count / 2) CloseBodyHoles();
-        rb.bodyIndex = bodies.Count;
         bodies.Add(rb);
         rb.poseHandler ??= PoseHandler(rb);
         rb.poseDirty = false;
@@ -219,13 +219,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         rb.bodyEnabled = false;
         rb.physics = null;
         rb.transform.UnwatchPose(rb.poseHandler);
-        var i = rb.bodyIndex;
-        if (i >= 0 && i < bodies.Count && bodies[i] == rb)
-        {
-            bodies[i] = null;
-            bodyHoles++;
-        }
-        rb.bodyIndex = -1;
+        bodies.Remove(rb);
         structureDirty = true;
     }
 
@@ -239,22 +233,6 @@ public sealed class PhysicsWorld : IPhysicsStep
         suppressContacts = true;
         try { aether.Remove(spare); }
         finally { suppressContacts = false; }
-    }
-
-    /// <summary>Closes the holes gone bodies left, keeping the order of the rest.</summary>
-    private void CloseBodyHoles()
-    {
-        if (bodyHoles == 0) return;
-        var kept = 0;
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            if (rb == null) continue;
-            rb.bodyIndex = kept;
-            bodies[kept++] = rb;
-        }
-        bodies.RemoveRange(kept, bodies.Count - kept);
-        bodyHoles = 0;
     }
 
     internal void AddCollider(Collider2D c)
@@ -485,7 +463,7 @@ public sealed class PhysicsWorld : IPhysicsStep
 
         if (full)
         {
-            CloseBodyHoles();
+            bodies.CloseHoles();
             foreach (var rb in bodies)
             {
                 if (rb == null) continue;
