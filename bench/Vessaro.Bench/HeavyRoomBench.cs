@@ -98,27 +98,26 @@ public static class HeavyRoomBench
     }
 
     /// <summary>
-    /// Every room of the scaling table, each <paramref name="repeats"/> times (the median of their medians
-    /// is kept). A monster's cost is what a frame gains per monster added since the room with half as many
-    /// and the same shots; a shot's is what it gains per shot added from 300 to 1,000 with the same monsters.
+    /// Every room of the scaling table, the whole table <paramref name="repeats"/> times over so a change in
+    /// the machine's load falls on every room alike; each room keeps the run with its median median.
+    /// A monster's cost is what a frame gains per monster added since the room with half as many and the
+    /// same shots; a shot's is what it gains per shot added from 300 to 1,000 with the same monsters.
     /// </summary>
     private static void Scale(int repeats)
     {
-        var median = new Dictionary<(int m, int s), Result>();
-        foreach (var m in ScaleMonsters)
-            foreach (var s in ScaleShots)
-            {
-                var runs = new List<Result>();
-                for (var i = 0; i < repeats; i++)
+        var runs = new Dictionary<(int m, int s), List<Result>>();
+        for (var i = 0; i < repeats; i++)
+            foreach (var m in ScaleMonsters)
+                foreach (var s in ScaleShots)
                 {
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
-                    runs.Add(Measure(m, s));
+                    var r = Measure(m, s);
+                    if (!runs.TryGetValue((m, s), out var list)) runs[(m, s)] = list = new List<Result>();
+                    list.Add(r);
+                    Console.WriteLine($"  run {i + 1}: {m} monsters, {s} shots: {r.Median:0.00} ms");
                 }
-                var kept = runs.OrderBy(r => r.Median).ElementAt(runs.Count / 2);
-                median[(m, s)] = kept;
-                Console.WriteLine($"  measured {m} monsters, {s} shots: {kept.Median:0.00} ms");
-            }
+        var median = runs.ToDictionary(kv => kv.Key, kv => kv.Value.OrderBy(r => r.Median).ElementAt(kv.Value.Count / 2));
 
         double PerMonster(int m, int s)
         {
@@ -132,13 +131,13 @@ public static class HeavyRoomBench
         static string Us(double v) => double.IsNaN(v) ? "–" : $"{v:0.0} µs";
 
         Console.WriteLine();
-        Console.WriteLine("| monsters | shots | median | share of a frame | 99th percentile | per monster | per shot | live shots at the end | bytes a settled frame, median |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| monsters | shots | median | share of a frame | 99th percentile | per monster | per shot | shots fired a frame | live shots at the end | bytes a settled frame, median |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var m in ScaleMonsters)
             foreach (var s in ScaleShots)
             {
                 var r = median[(m, s)];
-                Console.WriteLine($"| {m} | {s:N0} | {r.Median:0.00} ms | {r.Median / Program.FrameBudgetMs * 100:0.0} % | {r.P99:0.00} ms | {Us(PerMonster(m, s))} | {Us(PerShot(m))} | {r.LiveShots:N0} | {r.BytesMedian} B |");
+                Console.WriteLine($"| {m} | {s:N0} | {r.Median:0.00} ms | {r.Median / Program.FrameBudgetMs * 100:0.0} % | {r.P99:0.00} ms | {Us(PerMonster(m, s))} | {Us(PerShot(m))} | {r.FiredPerFrame:0} | {r.LiveShots:N0} | {r.BytesMedian} B |");
             }
         var monsterGrowth = PerMonster(ScaleMonsters[^1], ScaleShots[^1]) / PerMonster(ScaleMonsters[1], ScaleShots[0]);
         var shotGrowth = PerShot(ScaleMonsters[^1]) / PerShot(ScaleMonsters[0]);

@@ -25,7 +25,7 @@ public static class LayoutRebuilder
     /// <summary>Lays out <paramref name="rect"/> and everything below it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform rect) => Rebuild(rect);
 
-    /// <summary>Nothing to do: canvases lay out their whole tree every frame. Kept for callers that ask anyway.</summary>
+    /// <summary>Nothing to do: canvases lay out every group and fitter of their tree every frame. Kept for callers that ask anyway.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect) { }
 
     internal static void Rebuild(RectTransform root)
