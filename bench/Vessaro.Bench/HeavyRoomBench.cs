@@ -100,8 +100,7 @@ public static class HeavyRoomBench
     /// <summary>
     /// Every room of the scaling table, the whole table <paramref name="repeats"/> times over so a change in
     /// the machine's load falls on every room alike; each room keeps the run with its median median.
-    /// A monster's cost is what a frame gains per monster added since the room with half as many and the
-    /// same shots; a shot's is what it gains per shot added from 300 to 1,000 with the same monsters.
+    /// Costs per monster and per shot come from a fit over the whole table (see below).
     /// </summary>
     private static void Scale(int repeats)
     {
@@ -119,16 +118,12 @@ public static class HeavyRoomBench
                 }
         var median = runs.ToDictionary(kv => kv.Key, kv => kv.Value.OrderBy(r => r.Median).ElementAt(kv.Value.Count / 2));
 
-        double PerMonster(int m, int s)
-        {
-            var i = Array.IndexOf(ScaleMonsters, m);
-            if (i <= 0) return double.NaN;
-            var fewer = ScaleMonsters[i - 1];
-            return (median[(m, s)].Median - median[(fewer, s)].Median) / (m - fewer) * 1000.0;
-        }
-        double PerShot(int m) =>
-            (median[(m, ScaleShots[^1])].Median - median[(m, ScaleShots[0])].Median) / (ScaleShots[^1] - ScaleShots[0]) * 1000.0;
-        static string Us(double v) => double.IsNaN(v) ? "–" : $"{v:0.0} µs";
+        // The frame as a + b·monsters + c·shots + d·monsters·shots, fitted over every room: a monster then costs
+        // b + d·shots and a shot c + d·monsters, read off the whole table rather than one noisy pair of rooms.
+        var rooms = median.Values.ToArray();
+        var fit = LeastSquares(rooms.Select(r => new double[] { 1, r.Monsters, r.Shots, r.Monsters * (double)r.Shots }).ToArray(), rooms.Select(r => r.Median).ToArray());
+        double PerMonster(double s) => (fit[1] + fit[3] * s) * 1000.0;
+        double PerShot(double m) => (fit[2] + fit[3] * m) * 1000.0;
 
         Console.WriteLine();
         Console.WriteLine("| monsters | shots | median | share of a frame | 99th percentile | per monster | per shot | shots fired a frame | live shots at the end | bytes a settled frame, median |");
@@ -137,16 +132,43 @@ public static class HeavyRoomBench
             foreach (var s in ScaleShots)
             {
                 var r = median[(m, s)];
-                Console.WriteLine($"| {m} | {s:N0} | {r.Median:0.00} ms | {r.Median / Program.FrameBudgetMs * 100:0.0} % | {r.P99:0.00} ms | {Us(PerMonster(m, s))} | {Us(PerShot(m))} | {r.FiredPerFrame:0} | {r.LiveShots:N0} | {r.BytesMedian} B |");
+                Console.WriteLine($"| {m} | {s:N0} | {r.Median:0.00} ms | {r.Median / Program.FrameBudgetMs * 100:0.0} % | {r.P99:0.00} ms | {PerMonster(s):0.0} µs | {PerShot(m):0.0} µs | {r.FiredPerFrame:0} | {r.LiveShots:N0} | {r.BytesMedian} B |");
             }
-        var monsterGrowth = PerMonster(ScaleMonsters[^1], ScaleShots[^1]) / PerMonster(ScaleMonsters[1], ScaleShots[0]);
+        var monsterGrowth = PerMonster(ScaleShots[^1]) / PerMonster(ScaleShots[0]);
         var shotGrowth = PerShot(ScaleMonsters[^1]) / PerShot(ScaleMonsters[0]);
         Console.WriteLine();
-        Console.WriteLine($"  a monster's cost, {ScaleMonsters[^1]} monsters and {ScaleShots[^1]:N0} shots against {ScaleMonsters[1]} and {ScaleShots[0]}: {monsterGrowth:0.00} times (goal at most 1.5)");
-        Console.WriteLine($"  a shot's cost, {ScaleMonsters[^1]} monsters against {ScaleMonsters[0]}: {shotGrowth:0.00} times (goal at most 1.5)");
+        Console.WriteLine($"  fitted frame: {fit[0]:0.00} ms + {fit[1] * 1000:0.0} µs a monster + {fit[2] * 1000:0.00} µs a shot + {fit[3] * 1e6:0.0} ns a monster and shot");
+        Console.WriteLine($"  a monster's cost from the smallest room to the largest: {monsterGrowth:0.00} times; a shot's: {shotGrowth:0.00} times (goal at most 1.5 each)");
+        // How much of that is the fight's own doing: in a crowd shots end sooner, so more are fired a frame.
+        var churn = LeastSquares(rooms.Select(r => new double[] { 1, r.Monsters, r.Shots, r.FiredPerFrame }).ToArray(), rooms.Select(r => r.Median).ToArray());
+        Console.WriteLine($"  fitted with the shots fired instead: {churn[0]:0.00} ms + {churn[1] * 1000:0.0} µs a monster + {churn[2] * 1000:0.00} µs a live shot + {churn[3] * 1000:0.0} µs a shot fired");
         var big = median[(ScaleMonsters[^1], ScaleShots[^1])].Median / Program.FrameBudgetMs * 100;
         var mid = median[(80, ScaleShots[^1])].Median / Program.FrameBudgetMs * 100;
         Console.WriteLine($"  {ScaleMonsters[^1]} monsters with {ScaleShots[^1]:N0} shots: {big:0.0} % of a frame (goal under 50 %); 80 with {ScaleShots[^1]:N0}: {mid:0.0} % (goal under 20 %)");
+    }
+
+    /// <summary>The coefficients that fit <paramref name="x"/> to <paramref name="y"/> best in least squares (normal equations).</summary>
+    private static double[] LeastSquares(double[][] x, double[] y)
+    {
+        var n = x[0].Length;
+        var a = new double[n, n + 1];
+        for (var i = 0; i < n; i++)
+        {
+            for (var j = 0; j < n; j++) a[i, j] = x.Select(row => row[i] * row[j]).Sum();
+            a[i, n] = x.Select((row, k) => row[i] * y[k]).Sum();
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var pivot = Enumerable.Range(i, n - i).MaxBy(r => Math.Abs(a[r, i]));
+            for (var j = 0; j <= n; j++) (a[i, j], a[pivot, j]) = (a[pivot, j], a[i, j]);
+            for (var r = 0; r < n; r++)
+            {
+                if (r == i || a[i, i] == 0) continue;
+                var f = a[r, i] / a[i, i];
+                for (var j = i; j <= n; j++) a[r, j] -= f * a[i, j];
+            }
+        }
+        return Enumerable.Range(0, n).Select(i => a[i, i] == 0 ? 0 : a[i, n] / a[i, i]).ToArray();
     }
 
     /// <summary>The fight and what keeps it at full strength.</summary>
