@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Vessaro.Bench;
 
 /// <summary>
-/// Runs the benchmarks: `dotnet run -c Release --project bench/Vessaro.Bench [name ...] [--option value ...]`.
+/// Runs the benchmarks: `dotnet run -c Release --project bench/Vessaro.Bench [name [word ...] ...] [--option value ...]`:
+/// the words after a benchmark's name are its own; `--name value` options are read by any benchmark.
 /// Each reports the median of several runs, and as a share of the 22.2 ms frame budget where it is a per-frame cost.
 /// </summary>
 public static class Program
@@ -26,18 +27,40 @@ public static class Program
             else names.Add(args[i]);
         }
         var all = BenchmarkRegistry.All();
-        var chosen = names.Count == 0 ? all : all.Where(b => names.Contains(b.Name, StringComparer.OrdinalIgnoreCase)).ToList();
+        var chosen = names.Count == 0 ? all.Select(b => (b, Array.Empty<string>())).ToList() : Choose(all, names);
         if (chosen.Count == 0)
         {
             Console.WriteLine("known benchmarks: " + string.Join(", ", all.Select(b => b.Name)));
             return 1;
         }
-        foreach (var bench in chosen)
+        foreach (var (bench, options) in chosen)
         {
-            Console.WriteLine($"== {bench.Name}");
-            bench.Run();
+            Console.WriteLine($"== {bench.Name}" + (options.Length > 0 ? " " + string.Join(' ', options) : ""));
+            bench.RunWith(options);
         }
         return 0;
+    }
+
+    /// <summary>The benchmarks named, each with the words that follow its name up to the next name (its options).</summary>
+    private static List<(Benchmark bench, string[] options)> Choose(List<Benchmark> all, List<string> args)
+    {
+        var chosen = new List<(Benchmark, string[])>();
+        Benchmark? open = null;
+        var options = new List<string>();
+        foreach (var arg in args)
+        {
+            var named = all.FirstOrDefault(b => string.Equals(b.Name, arg, StringComparison.OrdinalIgnoreCase));
+            if (named == null)
+            {
+                if (open != null) options.Add(arg);
+                continue;
+            }
+            if (open != null) chosen.Add((open, options.ToArray()));
+            open = named;
+            options.Clear();
+        }
+        if (open != null) chosen.Add((open, options.ToArray()));
+        return chosen;
     }
 
     /// <summary>
@@ -69,7 +92,13 @@ public static class Program
     }
 }
 
-public sealed record Benchmark(string Name, Action Run);
+/// <summary>A named benchmark; <see cref="RunWith"/> gets the words after its name on the command line.</summary>
+public sealed record Benchmark(string Name, Action<string[]> RunWith)
+{
+    public Benchmark(string name, Action run) : this(name, _ => run()) { }
+
+    public void Run() => RunWith([]);
+}
 
 /// <summary>Every benchmark of the project; each file adds its own with a static method returning a <see cref="Benchmark"/>.</summary>
 public static partial class BenchmarkRegistry

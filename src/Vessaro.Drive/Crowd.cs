@@ -5,14 +5,14 @@ namespace Vessaro.Drive;
 
 /// <summary>
 /// The heaviest fight the shipped content makes: a boss and 20 monsters of the shipped roles set on the
-/// hero, slow shots bouncing round the room and glows coming and going, kept at full strength frame after
-/// frame: the fallen stand again, shots and effects are topped up, and the hero does not fall.
+/// hero (or as many as asked), slow shots bouncing round the room and glows coming and going, kept at full
+/// strength frame after frame: the fallen stand again, shots and effects are topped up, and the hero does not fall.
 /// </summary>
 public sealed class Crowd
 {
-    public const int LiveShots = 300;
+    public const int DefaultShots = 300;
     public const int LiveEffects = 100;
-    public const int Followers = 20;
+    public const int DefaultFollowers = 20;
 
     private static readonly int[] Roles = { 2001, 2002, 2003, 2004, 2005, 2006, 2007, 2008 };
 
@@ -22,6 +22,10 @@ public sealed class Crowd
     public T_skilldata Drifter { get; private set; } = null!;
     public T_Effect Glow { get; private set; } = null!;
     public Random Random { get; } = new(11);
+    /// <summary>The shots kept in the air, the fight's own counted.</summary>
+    public int LiveShots { get; private set; } = DefaultShots;
+    /// <summary>Ambient shots fired so far.</summary>
+    public int Fired { get; private set; }
     private readonly Vector2 centre;
 
     private Crowd(PlayerActor hero, Vector2 centre, List<Monster> monsters)
@@ -32,16 +36,20 @@ public sealed class Crowd
     }
 
     /// <summary>
-    /// Spawns the boss and its followers round <paramref name="centre"/> (a room of 15 by 9 cells) into
-    /// <paramref name="monsters"/>, and makes the shot and glow the room is topped up with.
+    /// Spawns the boss and <paramref name="followers"/> monsters round <paramref name="centre"/> (a room of 15
+    /// by 9 cells) into <paramref name="monsters"/>, and makes the shot and glow the room is topped up with,
+    /// <paramref name="shots"/> shots at a time.
     /// </summary>
-    public static Crowd Stage(PlayerActor hero, Vector2 centre, List<Monster> monsters)
+    public static Crowd Stage(PlayerActor hero, Vector2 centre, List<Monster> monsters, int followers = DefaultFollowers, int shots = DefaultShots)
     {
-        var crowd = new Crowd(hero, centre, monsters);
+        var crowd = new Crowd(hero, centre, monsters) { LiveShots = shots };
         crowd.Boss = crowd.Spawn(3002, centre + new Vector2(5f, 0f));
         crowd.Boss.SetIsBoss(true);
-        for (var i = 0; i < Followers; i++)
-            crowd.Spawn(Roles[i % Roles.Length], centre + new Vector2(-6f + (i % 7) * 2f, -3.5f + (i / 7) * 3.5f));
+        // Rows of at least 7 across the floor (20 monsters stand in 3 rows, 2 units apart).
+        var columns = Math.Max(7, (int)MathF.Ceiling(MathF.Sqrt(followers * 12f / 7f)));
+        var rows = Math.Max(2, (followers + columns - 1) / columns);
+        for (var i = 0; i < followers; i++)
+            crowd.Spawn(Roles[i % Roles.Length], centre + new Vector2(-6f + i % columns * (12f / (columns - 1)), -3.5f + i / columns * (7f / (rows - 1))));
 
         // Slow drifting shots that bounce round the room, and a glow that comes and goes.
         var bullet = Config.BulletEffect.GetData(6006)!.Clone();
@@ -96,14 +104,18 @@ public sealed class Crowd
         }
         if (Hero.IsDeath()) Hero.currHp = Hero.playerData!.MaxHp;
 
-        // Ambient fire from the monsters' muzzles keeps 300 shots in the air, counting the fight's own.
+        // Ambient fire from the monsters' muzzles keeps the room's shots in the air, counting the fight's own.
         var live = ShotCount();
         var k = 0;
-        while (live < LiveShots && k++ < 40)
+        // Up to the whole shortfall a frame: in a crowd shots end on the monsters as fast as they are fired.
+        var burst = Math.Max(40, LiveShots - live);
+        while (live < LiveShots && k++ < burst)
         {
             var from = Monsters[Random.Next(Monsters.Count)];
             if (from.IsDeath() || from.firePortList.Count == 0) continue;
-            if (from.skillmgr!.FileBullet2(from.firePortList[1][0], Drifter, Hero, 1f, Random.Next(-180, 180), 0) != null) live++;
+            if (from.skillmgr!.FileBullet2(from.firePortList[1][0], Drifter, Hero, 1f, Random.Next(-180, 180), 0) == null) continue;
+            live++;
+            Fired++;
         }
         // Glows here and there keep 100 effects playing, hit and death effects included.
         live = EffectCount();

@@ -11,7 +11,7 @@ namespace Vessaro.Engine.Animation;
 /// <see cref="Stop"/>; a clip that does not loop holds its last pose and stops playing at its end.
 /// </summary>
 [TemplateComponent]
-public sealed class ClipPlayer : Component
+public sealed class ClipPlayer : Component, IListSlot
 {
     /// <summary>Sprite lookup by name used when a player has none of its own (set by the asset layer).</summary>
     public static Func<string, Sprite?>? DefaultSpriteLookup { get; set; }
@@ -33,6 +33,9 @@ public sealed class ClipPlayer : Component
     [NonSerialized] private bool playing;
     [NonSerialized] private Binding? binding;
     [NonSerialized] private readonly Dictionary<AnimationClip, Binding> bindings = new();
+    [NonSerialized] internal ClipRunner? runner;
+    [NonSerialized] private int runnerSlot = -1;
+    int IListSlot.ListSlot { get => runnerSlot; set => runnerSlot = value; }
 
     public float speed
     {
@@ -254,11 +257,15 @@ public sealed class ClipPlayer : Component
     private string GetPathSafe() => destroyed ? name : transform.GetPath();
 }
 
-/// <summary>The clip pass of one world: advances every enabled clip player on scaled time.</summary>
+/// <summary>
+/// The clip pass of one world: advances every enabled clip player on scaled time, in the order they were
+/// enabled. A player that goes leaves a hole, closed up by the next pass, so players come and go at a cost
+/// that does not grow with how many there are.
+/// </summary>
 internal sealed class ClipRunner
 {
     private readonly World world;
-    private readonly List<ClipPlayer> players = new();
+    private readonly HoledList<ClipPlayer> players = new();
 
     private ClipRunner(World world)
     {
@@ -268,8 +275,21 @@ internal sealed class ClipRunner
 
     public static ClipRunner Of(World world) => world.Service(w => new ClipRunner(w));
 
-    public void Add(ClipPlayer p) { if (!players.Contains(p)) players.Add(p); }
-    public void Remove(ClipPlayer p) => players.Remove(p);
+    public int Count => players.Count;
+
+    public void Add(ClipPlayer p)
+    {
+        if (p.runner == this) return;
+        p.runner = this;
+        players.Add(p);
+    }
+
+    public void Remove(ClipPlayer p)
+    {
+        if (p.runner != this) return;
+        players.Remove(p);
+        p.runner = null;
+    }
 
     private void Run()
     {
@@ -277,7 +297,7 @@ internal sealed class ClipRunner
         if (players.Count == 0) return;
         // A clip's events may switch players on or off: the pass runs over a copy, reused every frame.
         batch.Clear();
-        batch.AddRange(players);
+        players.CloseHoles(batch);
         foreach (var p in batch)
         {
             try { p.Advance(dt); }

@@ -80,6 +80,8 @@ public abstract class Collider2D : Component
     internal Vector2 worldMin, worldMax;
     internal bool inGrid, oversize, gridTrigger;
     internal int cellX0, cellY0, cellX1, cellY1, queryStamp, gridLayerBit;
+    // Where this collider's entry sits in each of its cells' lists (x outer, y inner), or in the oversize list.
+    internal readonly List<int> gridSlots = new(4);
     internal int pieceCount;
     internal int syncedPose = int.MinValue;
     internal int syncedLayer;
@@ -87,6 +89,9 @@ public abstract class Collider2D : Component
     internal bool syncedOwnStatic;
     internal Action? poseHandler;
     internal bool poseDirty;
+
+    /// <summary>Which of <see cref="gridSlots"/> belongs to cell (<paramref name="x"/>, <paramref name="y"/>) of its range.</summary>
+    internal int GridSlotOf(int x, int y) => (x - cellX0) * (cellY1 - cellY0 + 1) + (y - cellY0);
 
     /// <summary>The body this collider belongs to, or null when it is static.</summary>
     public Rigidbody2D? attachedRigidbody => attached ? host : PhysicsWorld.FindHost(this);

@@ -26,6 +26,8 @@ internal sealed class ContactPair
     public bool enteredB;
     public int seen;
     public Vector2 point;
+    // Where the pair sits in each side's list, so ending it costs the same however many pairs a side has.
+    public int slotA, slotB;
 
     public Collider2D Other(Collider2D c) => c == a ? b : a;
 
@@ -60,7 +62,9 @@ public sealed class PhysicsWorld : IPhysicsStep
 
     private readonly World owner;
     private readonly AetherWorld aether;
-    private readonly List<Rigidbody2D> bodies = new();
+    // In the order they came; a body that goes leaves a hole, closed up once a step (a nested body must
+    // write its pose back after the body it sits on).
+    private readonly HoledList<Rigidbody2D> bodies = new();
     private readonly List<Collider2D> colliders = new();
     private readonly Dictionary<long, ContactPair> pairs = new();
     private readonly QueryGrid grid = new();
@@ -119,6 +123,9 @@ public sealed class PhysicsWorld : IPhysicsStep
     public static PhysicsWorld? Current => World.Current.Physics as PhysicsWorld;
 
     public int BodyCount => bodies.Count;
+
+    /// <summary>Bodies the solver holds, switched-off spares of pooled objects included (for tests).</summary>
+    internal int SolverBodyCount => aether.BodyList.Count;
     public int ColliderCount => colliders.Count;
 
     // ----- registration -----
@@ -132,13 +139,14 @@ public sealed class PhysicsWorld : IPhysicsStep
         rb.poseDirty = false;
         rb.transform.WatchPose(rb.poseHandler);
         var (pos, angle) = RigidPose(rb.transform);
-        // A pooled object switches its body off and on with every use: the solver's body is kept and put back.
+        // A pooled object switches its body off and on with every use: the solver's body stays in the solver,
+        // switched off, and is switched on again (taking it out and back costs a walk of all the solver's bodies).
         AetherBody body;
         if (rb.spareBody != null && rb.spareOwner == this)
         {
             body = rb.spareBody;
             rb.spareBody = null;
-            aether.Add(body);
+            if (body.World != aether) aether.Add(body);
             body.SetTransform(pos, angle);
             body.LinearVelocity = new AVec(0f, 0f);
             body.AngularVelocity = 0f;
@@ -154,9 +162,17 @@ public sealed class PhysicsWorld : IPhysicsStep
         if (rb.bodyEnabled && !rb.Frozen) body.LinearVelocity = new AVec(rb.StoredVelocity.X, rb.StoredVelocity.Y);
         rb.syncedPose = rb.transform.poseVersion;
         // Colliders already present below it (and not under a nearer body) now belong to it.
-        foreach (var c in colliders)
-            if (c.attached && c.host != rb && c.transform.IsChildOf(rb.transform) && FindHost(c) == rb) Detach(c);
+        AdoptColliders(rb, rb.transform);
         structureDirty = true;
+    }
+
+    /// <summary>Detaches the attached colliders at and below <paramref name="t"/> that now belong to <paramref name="rb"/>, to be attached to it at the next sync.</summary>
+    private void AdoptColliders(Rigidbody2D rb, Transform t)
+    {
+        var components = t.gameObject.components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D c && c.physics == this && c.attached && c.host != rb && FindHost(c) == rb) Detach(c);
+        foreach (var child in t.children) AdoptColliders(rb, child);
     }
 
     // Made apart from the callers: a lambda there would allocate its captured state on every call.
@@ -186,14 +202,18 @@ public sealed class PhysicsWorld : IPhysicsStep
         if (rb.body != null)
         {
             suppressContacts = true;
-            try { aether.Remove(rb.body); }
-            finally { suppressContacts = false; }
-            // Its shapes went with its colliders, so it comes back empty.
-            if (rb.body.FixtureList.Count == 0)
+            try
             {
-                rb.spareBody = rb.body;
-                rb.spareOwner = this;
+                // Its shapes went with its colliders, so it waits empty and switched off for the next use.
+                if (rb.body.FixtureList.Count == 0)
+                {
+                    rb.body.Enabled = false;
+                    rb.spareBody = rb.body;
+                    rb.spareOwner = this;
+                }
+                else aether.Remove(rb.body);
             }
+            finally { suppressContacts = false; }
         }
         rb.body = null;
         rb.bodyEnabled = false;
@@ -201,6 +221,18 @@ public sealed class PhysicsWorld : IPhysicsStep
         rb.transform.UnwatchPose(rb.poseHandler);
         bodies.Remove(rb);
         structureDirty = true;
+    }
+
+    /// <summary>A destroyed body's spare leaves the solver for good.</summary>
+    internal void DropSpare(Rigidbody2D rb)
+    {
+        var spare = rb.spareBody;
+        rb.spareBody = null;
+        rb.spareOwner = null;
+        if (spare == null || spare.World != aether) return;
+        suppressContacts = true;
+        try { aether.Remove(spare); }
+        finally { suppressContacts = false; }
     }
 
     internal void AddCollider(Collider2D c)
@@ -431,8 +463,10 @@ public sealed class PhysicsWorld : IPhysicsStep
 
         if (full)
         {
+            bodies.CloseHoles();
             foreach (var rb in bodies)
             {
+                if (rb == null) continue;
                 if (rb.WantsSimulation != rb.bodyEnabled) BodyStateChanged(rb);
                 SyncBody(rb);
             }
@@ -603,7 +637,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         SyncTransforms();
         foreach (var rb in bodies)
         {
-            if (rb.body == null || !rb.bodyEnabled || !rb.Frozen) continue;
+            if (rb?.body == null || !rb.bodyEnabled || !rb.Frozen) continue;
             rb.body.LinearVelocity = new AVec(0f, 0f);
             rb.body.AngularVelocity = 0f;
         }
@@ -612,8 +646,8 @@ public sealed class PhysicsWorld : IPhysicsStep
 
         foreach (var rb in bodies)
         {
-            var body = rb.body;
-            if (body == null || !rb.bodyEnabled) continue;
+            var body = rb?.body;
+            if (body == null || !rb!.bodyEnabled) continue;
             var t = rb.transform;
             var (pos, angle) = RigidPose(t);
             var moved = body.Position.X != pos.X || body.Position.Y != pos.Y;
@@ -723,8 +757,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         pair = RentPair(a, b, trigger: true);
         pair.seen = detectStamp;
         pairs.Add(key, pair);
-        a.pairs.Add(pair);
-        b.pairs.Add(pair);
+        Link(pair);
         triggerPairs.Add(pair);
         pending.Add((pair, true));
     }
@@ -753,8 +786,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         contact.GetWorldManifold(out _, out var points);
         pair.point = new Vector2(points[0].X, points[0].Y);
         pairs.Add(key, pair);
-        a.pairs.Add(pair);
-        b.pairs.Add(pair);
+        Link(pair);
         pending.Add((pair, true));
         return true;
     }
@@ -773,9 +805,34 @@ public sealed class PhysicsWorld : IPhysicsStep
         pair.ended = true;
         var key = Key(pair.a, pair.b);
         if (pairs.TryGetValue(key, out var current) && current == pair) pairs.Remove(key);
-        pair.a.pairs.Remove(pair);
-        pair.b.pairs.Remove(pair);
+        Unlink(pair.a, pair, pair.slotA);
+        Unlink(pair.b, pair, pair.slotB);
         pending.Add((pair, false));
+    }
+
+    private static void Link(ContactPair pair)
+    {
+        pair.slotA = pair.a.pairs.Count;
+        pair.a.pairs.Add(pair);
+        pair.slotB = pair.b.pairs.Count;
+        pair.b.pairs.Add(pair);
+    }
+
+    /// <summary>Takes <paramref name="pair"/> out of <paramref name="c"/>'s list, the last pair of the list taking its place.</summary>
+    private static void Unlink(Collider2D c, ContactPair pair, int slot)
+    {
+        var list = c.pairs;
+        var last = list.Count - 1;
+        if (slot < 0 || slot > last || list[slot] != pair)
+        {
+            list.Remove(pair);
+            return;
+        }
+        var moved = list[last];
+        list[slot] = moved;
+        if (moved.a == c) moved.slotA = slot;
+        else moved.slotB = slot;
+        list.RemoveAt(last);
     }
 
     private void EndPairsOf(Collider2D c)

@@ -22,39 +22,59 @@ internal sealed class QueryGrid
     /// <summary>
     /// One cell's entries, solid shapes and triggers apart, each with the union of its layer bits: a ray
     /// whose mask leaves out every layer of a list skips it, and a solid shape looking for triggers reads
-    /// only the trigger list.
+    /// only the trigger list. Each collider knows where its entry sits (<see cref="Collider2D.gridSlots"/>),
+    /// and how many entries each layer has is counted, so an entry comes, goes or is refreshed at a cost that
+    /// does not grow with how crowded the cell is.
     /// </summary>
-    internal sealed class GridCell
+    internal sealed class GridCell(int x, int y)
     {
+        public readonly int x = x, y = y;
         public readonly List<Entry> solids = new(8);
         public readonly List<Entry> triggers = new(8);
         public int solidLayers;
         public int triggerLayers;
+        private readonly int[] solidCounts = new int[32];
+        private readonly int[] triggerCounts = new int[32];
 
         public List<Entry> ListFor(bool trigger) => trigger ? triggers : solids;
 
-        public void Add(in Entry entry)
+        /// <summary>Adds the entry; returns where it sits in its list.</summary>
+        public int Add(in Entry entry)
         {
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(entry.layerBit);
             if (entry.trigger)
             {
                 triggers.Add(entry);
+                triggerCounts[layer]++;
                 triggerLayers |= entry.layerBit;
+                return triggers.Count - 1;
             }
-            else
-            {
-                solids.Add(entry);
-                solidLayers |= entry.layerBit;
-            }
+            solids.Add(entry);
+            solidCounts[layer]++;
+            solidLayers |= entry.layerBit;
+            return solids.Count - 1;
         }
 
-        public void Remove(Collider2D c, bool trigger)
+        /// <summary>Takes out the collider's entry, found at <paramref name="slot"/>; the list's last entry takes its place.</summary>
+        public void Remove(Collider2D c, int slot)
         {
+            var trigger = c.gridTrigger;
             var list = ListFor(trigger);
-            if (!RemoveFrom(list, c)) return;
-            var layers = 0;
-            foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)) layers |= e.layerBit;
-            if (trigger) triggerLayers = layers;
-            else solidLayers = layers;
+            if ((uint)slot >= (uint)list.Count || list[slot].collider != c) slot = IndexOf(list, c);
+            if (slot < 0) return;
+            var layerBit = list[slot].layerBit;
+            var last = list.Count - 1;
+            if (slot != last)
+            {
+                var moved = list[last];
+                list[slot] = moved;
+                moved.collider.gridSlots[moved.collider.GridSlotOf(x, y)] = slot;
+            }
+            list.RemoveAt(last);
+            var counts = trigger ? triggerCounts : solidCounts;
+            if (--counts[System.Numerics.BitOperations.TrailingZeroCount(layerBit)] > 0) return;
+            if (trigger) triggerLayers &= ~layerBit;
+            else solidLayers &= ~layerBit;
         }
     }
 
@@ -86,7 +106,7 @@ internal sealed class QueryGrid
         ref var slot = ref window[(y - windowY) * windowW + (x - windowX)];
         if (slot == null)
         {
-            slot = new GridCell();
+            slot = new GridCell(x, y);
             allCells.Add(slot);
         }
         return slot;
@@ -163,11 +183,14 @@ internal sealed class QueryGrid
             && (isOversize || (c.cellX0 == x0 && c.cellY0 == y0 && c.cellX1 == x1 && c.cellY1 == y1)))
         {
             // Same cells: refresh the bounds the entries carry.
-            if (isOversize) Replace(oversize, entry);
+            if (isOversize) Replace(oversize, c.gridSlots[0], entry);
             else
+            {
+                var k = 0;
                 for (var x = x0; x <= x1; x++)
-                    for (var y = y0; y <= y1; y++)
-                        if (CellAt(x, y) is { } cell) Replace(cell.ListFor(trigger), entry);
+                    for (var y = y0; y <= y1; y++, k++)
+                        if (CellAt(x, y) is { } cell) c.gridSlots[k] = Replace(cell.ListFor(trigger), c.gridSlots[k], entry);
+            }
             return;
         }
         Remove(c);
@@ -175,17 +198,18 @@ internal sealed class QueryGrid
         c.oversize = isOversize;
         c.gridLayerBit = layerBit;
         c.gridTrigger = trigger;
+        c.gridSlots.Clear();
         if (isOversize)
         {
+            c.gridSlots.Add(oversize.Count);
             oversize.Add(entry);
             return;
         }
         c.cellX0 = x0; c.cellY0 = y0; c.cellX1 = x1; c.cellY1 = y1;
+        // In the order GridSlotOf counts them: x outer, y inner.
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
-            {
-                CellFor(x, y).Add(entry);
-            }
+                c.gridSlots.Add(CellFor(x, y).Add(entry));
     }
 
     public void Remove(Collider2D c)
@@ -194,35 +218,43 @@ internal sealed class QueryGrid
         c.inGrid = false;
         if (c.oversize)
         {
-            RemoveFrom(oversize, c);
+            RemoveOversize(c, c.gridSlots.Count > 0 ? c.gridSlots[0] : -1);
             return;
         }
+        var k = 0;
         for (var x = c.cellX0; x <= c.cellX1; x++)
-            for (var y = c.cellY0; y <= c.cellY1; y++)
-                if (CellAt(x, y) is { } cell) cell.Remove(c, c.gridTrigger);
+            for (var y = c.cellY0; y <= c.cellY1; y++, k++)
+                if (CellAt(x, y) is { } cell) cell.Remove(c, c.gridSlots[k]);
     }
 
-    private static void Replace(List<Entry> list, in Entry entry)
+    /// <summary>Overwrites the collider's entry, expected at <paramref name="slot"/>; returns where it was.</summary>
+    private static int Replace(List<Entry> list, int slot, in Entry entry)
+    {
+        if ((uint)slot >= (uint)list.Count || list[slot].collider != entry.collider) slot = IndexOf(list, entry.collider);
+        if (slot >= 0) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[slot] = entry;
+        return slot;
+    }
+
+    private void RemoveOversize(Collider2D c, int slot)
+    {
+        if ((uint)slot >= (uint)oversize.Count || oversize[slot].collider != c) slot = IndexOf(oversize, c);
+        if (slot < 0) return;
+        var last = oversize.Count - 1;
+        if (slot != last)
+        {
+            var moved = oversize[last];
+            oversize[slot] = moved;
+            moved.collider.gridSlots[0] = slot;
+        }
+        oversize.RemoveAt(last);
+    }
+
+    private static int IndexOf(List<Entry> list, Collider2D c)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         for (var i = 0; i < span.Length; i++)
-        {
-            if (span[i].collider != entry.collider) continue;
-            span[i] = entry;
-            return;
-        }
-    }
-
-    private static bool RemoveFrom(List<Entry> list, Collider2D c)
-    {
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i].collider != c) continue;
-            list[i] = list[^1];
-            list.RemoveAt(list.Count - 1);
-            return true;
-        }
-        return false;
+            if (span[i].collider == c) return i;
+        return -1;
     }
 
     // ----- rays -----

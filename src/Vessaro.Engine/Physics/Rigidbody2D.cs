@@ -17,7 +17,7 @@ public enum RigidbodyConstraints2D
 /// and velocity does not move it. Position writes through the transform teleport it at the next step.
 /// </summary>
 [TemplateComponent]
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, IListSlot
 {
     [SerializeField] private bool simulatedValue = true;
     [SerializeField] private float massValue = 1f;
@@ -31,6 +31,9 @@ public sealed class Rigidbody2D : Component
     // The solver body kept while the component is off, to be put back when it comes on again.
     internal AetherBody? spareBody;
     internal PhysicsWorld? spareOwner;
+    // Its place in the physics world's list of bodies.
+    private int listSlot = -1;
+    int IListSlot.ListSlot { get => listSlot; set => listSlot = value; }
     internal bool bodyEnabled;
     internal int syncedPose = int.MinValue;
     internal readonly List<Collider2D> colliders = new();
@@ -158,5 +161,9 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnDisable() => physics?.RemoveBody(this);
 
-    protected internal override void OnDestroy() => physics?.RemoveBody(this);
+    protected internal override void OnDestroy()
+    {
+        physics?.RemoveBody(this);
+        spareOwner?.DropSpare(this);
+    }
 }

@@ -23,19 +23,29 @@ public interface IScreenDrawable
     void Draw(DrawList list, int screenWidth, int screenHeight);
 }
 
-/// <summary>The drawables of one world; components add themselves when enabled and remove themselves when disabled.</summary>
+/// <summary>
+/// The drawables of one world; components add themselves when enabled and remove themselves when disabled.
+/// Both cost the same however many are registered (pooled shots come and go by the hundred a second), so the
+/// lists are in no particular order: the stamp of each tells when it was registered, which breaks drawing ties.
+/// </summary>
 public sealed class DrawRegistry
 {
     public static DrawRegistry Of(World world) => world.Service(_ => new DrawRegistry());
 
-    private readonly List<IWorldDrawable> world = new();
-    private readonly List<IScreenDrawable> screen = new();
+    private readonly IndexedSet<IWorldDrawable> world = new();
+    private readonly IndexedSet<IScreenDrawable> screen = new();
 
     public IReadOnlyList<IWorldDrawable> World => world;
     public IReadOnlyList<IScreenDrawable> Screen => screen;
 
-    public void Add(IWorldDrawable d) { if (!world.Contains(d)) world.Add(d); }
+    /// <summary>When the world drawable at <paramref name="i"/> of <see cref="World"/> was registered (later is larger).</summary>
+    public long WorldStamp(int i) => world.StampAt(i);
+
+    /// <summary>When the screen drawable at <paramref name="i"/> of <see cref="Screen"/> was registered (later is larger).</summary>
+    public long ScreenStamp(int i) => screen.StampAt(i);
+
+    public void Add(IWorldDrawable d) => world.Add(d);
     public void Remove(IWorldDrawable d) => world.Remove(d);
-    public void Add(IScreenDrawable d) { if (!screen.Contains(d)) screen.Add(d); }
+    public void Add(IScreenDrawable d) => screen.Add(d);
     public void Remove(IScreenDrawable d) => screen.Remove(d);
 }

@@ -9,8 +9,8 @@ namespace Vessaro.Engine.Rendering;
 public sealed class FrameRenderer
 {
     private readonly List<RenderPass> pool = new();
-    private readonly List<(IWorldDrawable d, int layer, int order, float y, int inner, int index)> worldItems = new();
-    private readonly List<(IScreenDrawable d, int order, int index)> screenItems = new();
+    private readonly List<(IWorldDrawable d, int layer, int order, float y, int inner, long joined)> worldItems = new();
+    private readonly List<(IScreenDrawable d, int order, long joined)> screenItems = new();
     private readonly List<Camera> cameras = new();
     private readonly List<bool> effectPlaced = new();
 
@@ -74,7 +74,7 @@ public sealed class FrameRenderer
         {
             var d = drawables[i];
             if (!d.IsVisible || !camera.Sees(d.ObjectLayer)) continue;
-            worldItems.Add((d, SortingLayers.ValueOf(d.SortingLayer), d.SortingOrder, d.SortY, d.InnerOrder, i));
+            worldItems.Add((d, SortingLayers.ValueOf(d.SortingLayer), d.SortingOrder, d.SortY, d.InnerOrder, registry.WorldStamp(i)));
         }
         worldItems.Sort(CompareWorld);
         foreach (var item in worldItems)
@@ -86,19 +86,19 @@ public sealed class FrameRenderer
     }
 
     /// <summary>Layer, then order, then higher y behind, then the inner order of a group's parts; equal keys keep registration order.</summary>
-    internal static int CompareWorld((IWorldDrawable d, int layer, int order, float y, int inner, int index) a, (IWorldDrawable d, int layer, int order, float y, int inner, int index) b)
+    internal static int CompareWorld((IWorldDrawable d, int layer, int order, float y, int inner, long joined) a, (IWorldDrawable d, int layer, int order, float y, int inner, long joined) b)
     {
         if (a.layer != b.layer) return a.layer.CompareTo(b.layer);
         if (a.order != b.order) return a.order.CompareTo(b.order);
         if (a.y != b.y) return b.y.CompareTo(a.y);
         if (a.inner != b.inner) return a.inner.CompareTo(b.inner);
-        return a.index.CompareTo(b.index);
+        return a.joined.CompareTo(b.joined);
     }
 
     /// <summary>The order the given drawables draw in (for tests and tools).</summary>
     public static IReadOnlyList<IWorldDrawable> SortForDrawing(IReadOnlyList<IWorldDrawable> drawables)
     {
-        var items = new List<(IWorldDrawable d, int layer, int order, float y, int inner, int index)>();
+        var items = new List<(IWorldDrawable d, int layer, int order, float y, int inner, long joined)>();
         for (var i = 0; i < drawables.Count; i++)
         {
             var d = drawables[i];
@@ -115,7 +115,7 @@ public sealed class FrameRenderer
         for (var i = 0; i < drawables.Count; i++)
         {
             var d = drawables[i];
-            if (d.IsVisible) screenItems.Add((d, d.SortingOrder, i));
+            if (d.IsVisible) screenItems.Add((d, d.SortingOrder, registry.ScreenStamp(i)));
         }
         screenItems.Sort(CompareScreen);
 
@@ -145,6 +145,6 @@ public sealed class FrameRenderer
         screenItems.Clear();
     }
 
-    private static int CompareScreen((IScreenDrawable d, int order, int index) a, (IScreenDrawable d, int order, int index) b) =>
-        a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
+    private static int CompareScreen((IScreenDrawable d, int order, long joined) a, (IScreenDrawable d, int order, long joined) b) =>
+        a.order != b.order ? a.order.CompareTo(b.order) : a.joined.CompareTo(b.joined);
 }

@@ -55,17 +55,29 @@ public class Transform : Component
 
     // ----- local pose -----
 
+    // A write of the value already held changes no pose, so it marks nothing: actors and shots set their
+    // pose every frame, and each mark walks their whole tree.
     public Vector3 localPosition
     {
         get => localPositionValue;
-        set { localPositionValue = value; MarkDirty(); }
+        set
+        {
+            if (value == localPositionValue) return;
+            localPositionValue = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Rotation about z in degrees, kept as written (values beyond 360 are allowed).</summary>
     public float localRotationZ
     {
         get => localAngle;
-        set { localAngle = value; MarkDirty(); }
+        set
+        {
+            if (value == localAngle) return;
+            localAngle = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 localEulerAngles
@@ -77,7 +89,12 @@ public class Transform : Component
     public Vector3 localScale
     {
         get => localScaleValue;
-        set { localScaleValue = value; MarkDirty(); }
+        set
+        {
+            if (value == localScaleValue) return;
+            localScaleValue = value;
+            MarkDirty();
+        }
     }
 
     // ----- world pose -----

@@ -18,7 +18,11 @@ public sealed class World
 
     private readonly List<GameObject> objects = new();
     private readonly List<Transform> roots = new();
-    private readonly List<Component> updateList = new();
+    // The components whose type has each per-frame step, in creation order; a pooled screen of cells
+    // and labels with no step of its own is never looked at by the frame.
+    private readonly List<Component> fixedSteps = new();
+    private readonly List<Component> frameSteps = new();
+    private readonly List<Component> lateSteps = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<(SceneObject obj, float due)> delayedDestroys = new();
     private readonly List<SceneObject> destroyQueue = new();
@@ -117,7 +121,7 @@ public sealed class World
 
     internal void ComponentAdded(GameObject go, Component c)
     {
-        updateList.Add(c);
+        Track(c);
         if (go.activeInHierarchy) RunEnable(c);
     }
 
@@ -370,19 +374,18 @@ public sealed class World
 
     private void ForEachActive(Hook kind)
     {
-        var count = updateList.Count;
+        var list = kind switch
+        {
+            Hook.FixedUpdate => fixedSteps,
+            Hook.Update => frameSteps,
+            _ => lateSteps,
+        };
+        // Components added during the pass wait for the next one.
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = updateList[i];
-            var hooks = c.Hooks;
-            // Most interface components have no per-frame step: ask that first, it is the cheaper test.
-            var has = kind switch
-            {
-                Hook.FixedUpdate => hooks.HasFixedUpdate,
-                Hook.Update => hooks.HasUpdate,
-                _ => hooks.HasLateUpdate,
-            };
-            if (!has || c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
+            var c = list[i];
+            if (c.destroyed || !c.started || !c.isActiveAndEnabled) continue;
             SafeCall(c, kind);
         }
     }
@@ -412,13 +415,24 @@ public sealed class World
 
     private void CompactUpdateList()
     {
-        if (deadInUpdateList < 64 && deadInUpdateList < updateList.Count / 4) return;
-        updateList.RemoveAll(c => c.destroyed);
+        var listed = fixedSteps.Count + frameSteps.Count + lateSteps.Count;
+        if (deadInUpdateList < 64 && deadInUpdateList < listed / 4) return;
+        fixedSteps.RemoveAll(IsDestroyed);
+        frameSteps.RemoveAll(IsDestroyed);
+        lateSteps.RemoveAll(IsDestroyed);
         deadInUpdateList = 0;
     }
 
-    /// <summary>Adds an already-attached component to the frame lists (used when cloning).</summary>
-    internal void Track(Component c) => updateList.Add(c);
+    private static readonly Predicate<Component> IsDestroyed = static c => c.destroyed;
+
+    /// <summary>Adds an already-attached component to the frame lists of the steps its type has (also used when cloning).</summary>
+    internal void Track(Component c)
+    {
+        var hooks = c.Hooks;
+        if (hooks.HasFixedUpdate) fixedSteps.Add(c);
+        if (hooks.HasUpdate) frameSteps.Add(c);
+        if (hooks.HasLateUpdate) lateSteps.Add(c);
+    }
 
     internal enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
 

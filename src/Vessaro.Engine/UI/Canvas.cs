@@ -124,7 +124,7 @@ public sealed class Canvas : Component, IScreenDrawable
         if (rt.localRotationZ != 0f) rt.localRotationZ = 0f;
         var centre = new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, 0f);
         if (rt.localPosition != centre) rt.localPosition = centre;
-        LayoutRebuilder.Rebuild(rt);
+        LayoutRebuilder.RebuildCanvas(rt);
         laidOutFrame = gameObject.world?.Time.frameCount ?? -1;
         laidOutScreen = new Vector2(screenWidth, screenHeight);
     }

@@ -9,6 +9,10 @@ public sealed class ContentSizeFitter : Component
     public FitMode horizontalFit;
     public FitMode verticalFit;
 
+    protected internal override void OnEnable() => LayoutDrivers.Of(gameObject.world)?.Add(this);
+
+    protected internal override void OnDisable() => LayoutDrivers.Of(gameObject.world)?.Remove(this);
+
     internal void Fit(RectTransform rt, int axis)
     {
         var mode = axis == 0 ? horizontalFit : verticalFit;

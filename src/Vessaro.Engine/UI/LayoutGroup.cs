@@ -13,6 +13,10 @@ public abstract class LayoutGroup : Component, ILayoutElement
 
     public RectTransform rectTransform => UiNodes.Rect(gameObject);
 
+    protected internal override void OnEnable() => LayoutDrivers.Of(gameObject.world)?.Add(this);
+
+    protected internal override void OnDisable() => LayoutDrivers.Of(gameObject.world)?.Remove(this);
+
     public float GetMinSize(int axis) => axis == 0 ? totalMin.X : totalMin.Y;
     public float GetPreferredSize(int axis) => axis == 0 ? totalPreferred.X : totalPreferred.Y;
     public float GetFlexibleSize(int axis) => axis == 0 ? totalFlexible.X : totalFlexible.Y;

@@ -2,6 +2,19 @@ using System.Numerics;
 
 namespace Vessaro.Engine.UI;
 
+/// <summary>The enabled layout groups and fitters of one world, where a canvas's layout starts.</summary>
+internal sealed class LayoutDrivers
+{
+    public static LayoutDrivers? Of(World? world) => world?.Service(_ => new LayoutDrivers());
+
+    public readonly IndexedSet<Component> Listed = new();
+    public readonly List<RectTransform> Starts = new();
+    public int Pass;
+
+    public void Add(Component c) => Listed.Add(c);
+    public void Remove(Component c) => Listed.Remove(c);
+}
+
 /// <summary>
 /// Runs layout over a subtree: widths first, then heights (so wrapped text knows its width). Per axis,
 /// sizes are gathered bottom-up (text, images, groups, layout elements), then fitters and groups set
@@ -12,12 +25,66 @@ public static class LayoutRebuilder
     /// <summary>Lays out <paramref name="rect"/> and everything below it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform rect) => Rebuild(rect);
 
-    /// <summary>Nothing to do: canvases lay out their whole tree every frame. Kept for callers that ask anyway.</summary>
+    /// <summary>Nothing to do: canvases lay out every group and fitter of their tree every frame. Kept for callers that ask anyway.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect) { }
 
     internal static void Rebuild(RectTransform root)
     {
         for (var axis = 0; axis < 2; axis++) Apply(root, axis, gathered: false);
+    }
+
+    /// <summary>
+    /// What <see cref="Rebuild"/> does to an active canvas's tree, starting only where a layout group or
+    /// fitter sits: the rest of the tree (bars and numbers over the fight by the thousand) has nothing to lay
+    /// out. Each place is the topmost group or fitter on its path from the root; places lie in separate
+    /// subtrees, so the order they are laid out in does not matter.
+    /// </summary>
+    internal static void RebuildCanvas(RectTransform root)
+    {
+        var drivers = LayoutDrivers.Of(root.gameObject.world);
+        if (drivers == null || !root.gameObject.activeInHierarchy)
+        {
+            // Groups on an inactive tree were never enabled, so they are not listed: walk it all.
+            Rebuild(root);
+            return;
+        }
+        var starts = drivers.Starts;
+        starts.Clear();
+        var pass = ++drivers.Pass;
+        foreach (var c in drivers.Listed)
+        {
+            var start = TopDriverBelow(root, c.transform);
+            if (start == null || start.layoutPass == pass) continue;
+            start.layoutPass = pass;
+            starts.Add(start);
+        }
+        for (var axis = 0; axis < 2; axis++)
+            foreach (var start in starts) Apply(start, axis, gathered: false);
+        starts.Clear();
+    }
+
+    /// <summary>
+    /// The topmost node with a layout group or fitter on the path from <paramref name="root"/> to
+    /// <paramref name="node"/>, or null when the tree walk from the root would not reach the node.
+    /// </summary>
+    private static RectTransform? TopDriverBelow(RectTransform root, Transform node)
+    {
+        RectTransform? top = null;
+        for (var t = node; t != null; t = t.parent)
+        {
+            var go = t.gameObject;
+            if (t is not RectTransform rt || !go.activeSelf || go.destroyed) return null;
+            if (HasDriver(go)) top = rt;
+            if (t == root) return top;
+        }
+        return null;
+    }
+
+    private static bool HasDriver(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is ContentSizeFitter or LayoutGroup && !c.destroyed && c.enabled) return true;
+        return false;
     }
 
     private static bool HasLayoutGroup(GameObject go)

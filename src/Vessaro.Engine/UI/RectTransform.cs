@@ -28,6 +28,8 @@ public class RectTransform : Transform, Tweens.IAnchoredTarget
 
     // Layout inputs of the last rebuild (min, preferred, flexible per axis).
     [NonSerialized] internal Vector2 layoutMin, layoutPreferred, layoutFlexible;
+    // The canvas pass that last chose this node as a place to start laying out.
+    [NonSerialized] internal int layoutPass;
 
     public Vector2 anchorMin
     {

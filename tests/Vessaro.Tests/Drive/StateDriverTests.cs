@@ -59,8 +59,8 @@ public sealed class StateDriverTests
         }
         if (goal == StateDriver.Goal.Crowd)
         {
-            Assert.Equal(Crowd.Followers + 1, driver.Crowd!.Monsters.Count);
-            Assert.True(driver.Crowd.ShotCount() >= Crowd.LiveShots * 9 / 10, $"{driver.Crowd.ShotCount()} shots");
+            Assert.Equal(Crowd.DefaultFollowers + 1, driver.Crowd!.Monsters.Count);
+            Assert.True(driver.Crowd.ShotCount() >= Crowd.DefaultShots * 9 / 10, $"{driver.Crowd.ShotCount()} shots");
         }
         Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
     }

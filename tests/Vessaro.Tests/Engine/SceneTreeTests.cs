@@ -374,4 +374,31 @@ public sealed class SceneTreeTests
         Assert.False(reached);
         Assert.Contains(log.Errors, e => e.Contains("broken step", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_pose_write_of_the_value_held_marks_nothing_below_and_a_new_value_does()
+    {
+        World.Reset();
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        root.transform.position = new Vector3(1, 2, 3);
+        root.transform.localRotationZ = 30;
+        root.transform.localScale = new Vector3(2, 2, 1);
+        var seen = child.transform.poseVersion;
+
+        root.transform.position = new Vector3(1, 2, 3);
+        root.transform.localRotationZ = 30;
+        root.transform.localScale = new Vector3(2, 2, 1);
+        Assert.Equal(seen, child.transform.poseVersion);
+
+        // Depth alone counts as a change too: it is carried to the children.
+        root.transform.position = new Vector3(1, 2, 4);
+        Assert.NotEqual(seen, child.transform.poseVersion);
+        Assert.Equal(4f, child.transform.position.Z);
+        seen = child.transform.poseVersion;
+        root.transform.localScale = new Vector3(-2, 2, 1);
+        Assert.NotEqual(seen, child.transform.poseVersion);
+        Assert.Equal(-2f, child.transform.lossyScale.X);
+    }
 }

@@ -229,6 +229,30 @@ public sealed class ClipPlayerTests
     }
 
     [Fact]
+    public void Players_switched_off_and_on_between_frames_each_advance_once_a_frame()
+    {
+        var m = new Model();
+        m.Player.defaultClip = "run";
+        m.Player.Play("run");
+        var copies = new List<GameObject> { m.Root };
+        for (var i = 1; i < 6; i++) copies.Add(SceneObject.Instantiate(m.Root));
+        m.World.Step(5);
+        // Copies 1 and 3 go; copy 0 goes and comes back many times, as a pooled shot's look does between frames.
+        copies[1].SetActive(false);
+        copies[3].SetActive(false);
+        for (var i = 0; i < 20; i++)
+        {
+            copies[0].SetActive(false);
+            copies[0].SetActive(true);
+        }
+        m.World.Step(5);
+
+        static string Shown(GameObject go) => go.transform.Find("Body/body")!.GetComponent<FakeSprite>()!.sprite?.Name ?? "";
+        // Ten frames (0.22 s) into the run show its second pose; copy 0 started over five frames ago; 1 and 3 wait.
+        Assert.Equal(["run_0", "run_0", "run_1", "run_0", "run_1", "run_1"], copies.Select(Shown));
+    }
+
+    [Fact]
     public void Speed_factor_and_time_scale_drive_clip_time()
     {
         var m = new Model();

@@ -53,6 +53,25 @@ public sealed class FrameRendererTests
     }
 
     [Fact]
+    public void Drawables_with_equal_keys_keep_their_registration_order_after_others_leave_and_come_back()
+    {
+        var world = World.Reset();
+        SortingLayers.ResetToDefaults();
+        var registry = DrawRegistry.Of(world);
+        var probes = Enumerable.Range(1, 5).Select(i => new Probe("p" + i, 0, 0, 0)).ToArray();
+        foreach (var p in probes) registry.Add(p);
+        registry.Remove(probes[1]);
+        registry.Remove(probes[0]);
+        registry.Add(probes[1]);
+        registry.Add(probes[3]);
+        AddCamera("cam");
+        var frame = new FrameRenderer().Build(world, 100, 100);
+        // A drawable that comes back is drawn as the newest; adding one that is there changes nothing.
+        Assert.Equal("p3 p4 p5 p2", Names(frame.Passes[0].List));
+        Assert.Equal(4, registry.World.Count);
+    }
+
+    [Fact]
     public void WorldDrawablesSortByLayerThenOrderThenHigherYBehind()
     {
         var world = World.Reset();

@@ -137,4 +137,63 @@ public sealed class LayoutTests
         Assert.Contains("c1:click", log);
         Assert.Equal(new RectF(100, 0, 100, 100), children[1].WorldBounds());
     }
+
+    [Fact]
+    public void The_canvas_lays_out_what_a_rebuild_of_its_whole_tree_lays_out()
+    {
+        // The canvas starts only where groups and fitters sit: wherever they are in the tree, nested or
+        // below plain nodes, switched on late or in a branch shown late, the result is the whole walk's.
+        var ui = new UiFixture();
+        var nodes = new List<RectTransform>();
+        RectTransform Node(string name, Transform parent, float w, float h)
+        {
+            var rt = UiFixture.Box(name, parent, 0, 0, w, h);
+            nodes.Add(rt);
+            return rt;
+        }
+        HorizontalLayoutGroup Row(RectTransform at, params float[] widths)
+        {
+            foreach (var w in widths) Node(at.name + "-" + w, at, w, 20);
+            var row = at.gameObject.AddComponent<HorizontalLayoutGroup>();
+            row.spacing = 7;
+            row.childForceExpandWidth = row.childForceExpandHeight = false;
+            return row;
+        }
+        var fitted = Node("fitted", ui.Root, 5, 5);
+        Row(fitted, 30, 40);
+        var fit = fitted.gameObject.AddComponent<ContentSizeFitter>();
+        fit.horizontalFit = fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var deep = Node("deep", Node("plain", Node("plainer", ui.Root, 300, 300), 300, 300), 300, 100);
+        Row(deep, 10, 20, 30);
+        var outer = Node("outer", ui.Root, 500, 500);
+        var column = outer.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.childForceExpandWidth = column.childForceExpandHeight = false;
+        Row(Node("inner", outer, 200, 50), 15, 25);
+        var hidden = Node("hidden", ui.Root, 300, 100);
+        Row(Node("hiddenRow", hidden, 300, 100), 11, 22);
+        hidden.gameObject.SetActive(false);
+        var late = Node("late", ui.Root, 300, 100);
+        var lateRow = Row(late, 12, 24);
+        lateRow.enabled = false;
+        for (var i = 0; i < 50; i++) Node("label" + i, ui.Root, 10, 10);
+
+        string Laid() => string.Join(" ", nodes.Select(n => $"{n.name}:{n.WorldBounds()}"));
+        string AsWholeWalk()
+        {
+            LayoutRebuilder.ForceRebuildLayoutImmediate(ui.Root);
+            return Laid();
+        }
+
+        ui.Step();
+        var before = Laid();
+        Assert.Equal(AsWholeWalk(), before);
+        Assert.Equal(new Vector2(77, 20), fitted.rectSize);
+
+        hidden.gameObject.SetActive(true);
+        lateRow.enabled = true;
+        ui.Step();
+        var after = Laid();
+        Assert.NotEqual(before, after);
+        Assert.Equal(AsWholeWalk(), after);
+    }
 }
