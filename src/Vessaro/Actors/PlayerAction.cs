@@ -282,6 +282,7 @@ public partial class PlayerAction : Character
         checkHurtBoss = true;
         IsCheckCollisionNow = false;
         isLockCollision = false;
+        shutDoor = null;
     }
 
     protected void StopRoutine(ref Routine? routine)
