@@ -99,6 +99,38 @@ public partial class PlayerAction : ICollisionEnter2D, ITriggerEnter2D
         }
     }
 
+    /// <summary>
+    /// A flier's capsule is a trigger, so no wall holds its body: touching one only brakes it once, and the
+    /// next step of its AI drives it on, with rays that do not see a wall they start inside, through and out
+    /// of its room. So the part of its velocity that would carry the capsule into a wall by the next step is
+    /// taken out, as a wall holds a solid body; it still flies over low walls and water.
+    /// </summary>
+    private Vector2 HeldAtWalls(Vector2 v, float deltaTime)
+    {
+        if (roleCfg?.Fly != 1 || collide == null || v == Vector2.Zero || !(deltaTime > 0f)) return v;
+        var p = transform.position;
+        var scale = transform.lossyScale;
+        var centre = new Vector2(p.X + collide.offset.X * scale.X, p.Y + collide.offset.Y * scale.Y);
+        if (v.X != 0f && WallWithin(centre, MathF.Sign(v.X), 0f, MathF.Abs(collide.size.X * scale.X) * 0.5f + MathF.Abs(v.X) * deltaTime)) v.X = 0f;
+        if (v.Y != 0f && WallWithin(centre, 0f, MathF.Sign(v.Y), MathF.Abs(collide.size.Y * scale.Y) * 0.5f + MathF.Abs(v.Y) * deltaTime)) v.Y = 0f;
+        return v;
+    }
+
+    /// <summary>The same hold on a velocity kept from an earlier frame, last in the frame before the physics step.</summary>
+    private void HoldAtWalls(float deltaTime)
+    {
+        if (roleCfg?.Fly != 1 || !IsFighter || Rigid == null || !Rigid.simulated) return;
+        var v = Rigid.velocity;
+        var held = HeldAtWalls(v, deltaTime);
+        if (held != v) Rigid.velocity = held;
+    }
+
+    /// <summary>A little more than a step's reach, so a held flier stops just short of the wall.</summary>
+    public const float WallSkin = 0.02f;
+
+    private static bool WallWithin(Vector2 from, float dx, float dy, float reach) =>
+        Physics2D.Raycast(from, new Vector2(dx, dy), reach + WallSkin, 1 << SkillLayers.Wall);
+
     /// <summary>The hero's room-entry effect.</summary>
     public void ShowPlayerRoomEffect() => SetShowEffect(Config.GetConfigValue(ConfigIds.HeroEnterRoomEffect, 0), transform);
 

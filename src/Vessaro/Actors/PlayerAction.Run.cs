@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vessaro.Engine;
+using Vessaro.Engine.Physics;
 
 namespace Vessaro;
 
@@ -14,6 +15,31 @@ public partial class PlayerAction
 
     /// <summary>Asks the run manager to add a summoned group to the current room.</summary>
     protected void SummonMonsters(string[] group) => MainGameMgr.Current?.AddMonster(group, null);
+
+    /// <summary>
+    /// The way-out trigger the hero touched while its room was locked, for as long as it stays in it: a touch
+    /// is reported once, so a hero pressed against the shut door would otherwise stand there once it opens.
+    /// </summary>
+    [NonSerialized] private MapDoor? shutDoor;
+
+    /// <summary>Once the room of the shut door the hero still touches is won, the hero goes through it.</summary>
+    protected void CrossShutDoorOnceOpen()
+    {
+        var door = shutDoor;
+        if (door == null || isLockCollision) return;
+        if (!SceneObject.IsAlive(door) || door.mainRoom == null || door.mainRoom != MainGameMgr.Current?.currMapRoom)
+        {
+            shutDoor = null;
+            return;
+        }
+        if (!door.mainRoom.isLock) DoorCrossing(door.gameObject);
+    }
+
+    /// <summary>The hero is no longer in <paramref name="other"/>; a shut door left behind is forgotten.</summary>
+    protected void LeaveDoor(Collider2D other)
+    {
+        if (shutDoor != null && SceneObject.IsAlive(other) && other.GetComponent<MapDoor>() == shutDoor) shutDoor = null;
+    }
 
     /// <summary>The hero crosses the door it touched, entering or leaving its room.</summary>
     protected void DoorCrossing(GameObject other)
@@ -31,11 +57,16 @@ public partial class PlayerAction
         }
         else
         {
-            if (room.isLock) return;
+            if (room.isLock)
+            {
+                shutDoor = door;
+                return;
+            }
             far = door.GetInDoor;
             entering = false;
         }
         if (far == null) return;
+        shutDoor = null;
         var from = door.transform.position;
         var towards = far.transform.position - from;
         var nextPos = towards.LengthSquared() > 0 ? from + Vector3.Normalize(towards) * DoorStep : from;

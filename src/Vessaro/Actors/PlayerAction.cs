@@ -282,6 +282,7 @@ public partial class PlayerAction : Character
         checkHurtBoss = true;
         IsCheckCollisionNow = false;
         isLockCollision = false;
+        shutDoor = null;
     }
 
     protected void StopRoutine(ref Routine? routine)
@@ -418,7 +419,9 @@ public partial class PlayerAction : Character
 
     public override void MoveCharacter(Vector3 v)
     {
-        if (IsFighter) base.MoveCharacter(v);
+        if (!IsFighter) return;
+        var held = HeldAtWalls(new Vector2(v.X, v.Y), World.Current.Time.deltaTime);
+        base.MoveCharacter(new Vector3(held, v.Z));
     }
 
     public override void SetSzie(Vector3 scale)
@@ -661,11 +664,13 @@ public partial class PlayerAction : Character
         CharacterStep(deltaTime);
     }
 
-    /// <summary>Buffs age also while stopped; then the slow-down countdown.</summary>
+    /// <summary>Buffs age also while stopped; then the slow-down countdown, and a flier held at walls.</summary>
     protected override void AfterFrame(float deltaTime)
     {
         buffMgr?.BuffUpTime(deltaTime);
         base.AfterFrame(deltaTime);
+        // Last in the frame, after every step that may have set a velocity, before the next physics step.
+        HoldAtWalls(deltaTime);
     }
 
     protected override void OnDisable()

@@ -12,7 +12,7 @@ namespace Vessaro;
 /// count), the HUD's health and magic, damage numbers, level bonuses and revive.
 /// </summary>
 [TemplateComponent]
-public sealed class PlayerActor : PlayerAction
+public sealed class PlayerActor : PlayerAction, ITriggerExit2D
 {
     /// <summary>The hero's role id.</summary>
     public const int HeroRoleId = 1000;
@@ -131,10 +131,13 @@ public sealed class PlayerActor : PlayerAction
         var dt = World.Current.Time.deltaTime;
         GuideStep();
         if (IsStop || IsDeath()) return;
+        CrossShutDoorOnceOpen();
         CoreStep(dt);
         if (isMover && moverNow) Move(dt);
         if (target != null) TargetFacing();
     }
+
+    void ITriggerExit2D.OnTriggerExit2D(Collider2D other) => LeaveDoor(other);
 
     private void GuideStep()
     {

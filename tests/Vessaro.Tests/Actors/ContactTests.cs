@@ -101,4 +101,69 @@ public sealed class ContactTests
         Assert.False(m.GetIsCathcUp());
         Assert.True(m.transform.position.X < 1.5f);
     }
+
+    /// <summary>
+    /// Fliers roam a walled room by their own AI for a minute, starting against its walls, with the hero out of
+    /// their reach in the far corner: their trigger capsules used to slip into a wall on a patrol and then, their
+    /// rays starting inside it, fly on and out of the room.
+    /// </summary>
+    [Theory]
+    [InlineData(2002, 1)]
+    [InlineData(2002, 2)]
+    [InlineData(2002, 3)]
+    [InlineData(2007, 1)]
+    public void A_flying_monster_roaming_by_its_ai_never_leaves_its_walled_room(int role, int seed)
+    {
+        using var a = new ActorRig();
+        MyUtil.SeedRandom(seed);
+        const float halfW = 8f, halfH = 3.5f;
+        a.Room(-halfW, -halfH, halfW, halfH);
+        var hero = a.Hero(7.5f, 3f);
+        a.Run.Player = hero;
+        var fliers = new List<Monster>();
+        a.Run.currRoomMonsters = fliers;
+        foreach (var (x, y) in new[] { (-7f, -3.4f), (-6f, -3.4f), (-5f, -3.4f), (-4f, -3.4f), (-3f, -3.4f), (-7.9f, -1f), (-7.9f, 0f), (-7.9f, 1f) })
+            fliers.Add(a.Monster(role, x, y, hero));
+
+        var furthest = float.MinValue;
+        var travelled = new float[fliers.Count];
+        for (var frame = 0; frame < 60 * 45; frame++)
+        {
+            var before = fliers.Select(m => m.transform.position).ToArray();
+            a.Step();
+            hero.currHp = hero.playerData!.MaxHp;
+            for (var i = 0; i < fliers.Count; i++)
+            {
+                var p = fliers[i].transform.position;
+                travelled[i] += Vector3.Distance(before[i], p);
+                furthest = MathF.Max(furthest, MathF.Max(MathF.Abs(p.X) - halfW, MathF.Abs(p.Y) - halfH));
+            }
+        }
+
+        Assert.True(furthest <= 0f, $"a flier stood {furthest:0.00} beyond the inner face of a wall");
+        // Held, not pinned: each one kept flying about the room.
+        Assert.All(travelled, t => Assert.True(t > 20f, $"a flier travelled only {t:0.0}"));
+    }
+
+    [Theory]
+    [InlineData("wall", false)]
+    [InlineData("Wall2", true)]
+    public void A_flier_driven_at_a_wall_stops_short_of_it_and_one_driven_at_a_low_wall_flies_over(string layer, bool crosses)
+    {
+        using var a = new ActorRig();
+        var bat = a.Puppet(2002, 0f, 0f);
+        // Walking as the AI drives it: the state leaves the body free and the push comes every frame.
+        bat.ChangeSkill(ActorStateType.WALK, string.Empty);
+        a.Wall(2f, 0f, 1f, 4f, layer);
+
+        for (var i = 0; i < 90; i++)
+        {
+            bat.MoveCharacter(new Vector3(4f, 0f, 0f));
+            a.Step();
+        }
+
+        var x = bat.transform.position.X;
+        if (crosses) Assert.True(x > 2.5f, $"the bat stopped at {x:0.00}");
+        else Assert.InRange(x, 1.5f - 0.3f - 0.15f, 1.5f - 0.3f);
+    }
 }

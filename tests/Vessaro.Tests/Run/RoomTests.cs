@@ -225,4 +225,58 @@ public sealed class RoomTests
         room.isLock = false;
         Assert.False(door.LockEff.activeSelf);
     }
+
+    [Theory]
+    [InlineData("pushes on", true)]
+    [InlineData("lets go", true)]
+    [InlineData("steps back", false)]
+    public void A_hero_at_the_way_out_while_the_fight_runs_goes_through_once_the_room_is_won_unless_it_stepped_away(string then, bool crosses)
+    {
+        using var rig = Depth();
+        var room = At(rig, 1);
+        room.monsterGrop = new List<T_mapMonsterGroup> { Wave("2001|1", 0) };
+        rig.Enter(room);
+        var door = room.doorMaps.First(d => d.gameObject.activeSelf);
+        var inner = RunRig.Flat(door.transform.GetChild(1).position);
+        var outward = System.Numerics.Vector2.Normalize(RunRig.Flat(door.transform.GetChild(0).position) - inner);
+        var landing = inner + outward * RoomBuilder.RoomWriter.HopDistance;
+        var hero = rig.Hero;
+        var crossings = 0;
+        // A crossing announces the room once it has begun (the room cleared announces it too).
+        CoreMgr.events!.AddEventListener(EventMsg.PLAYER_ROOM_CHANGE, (_, _) => { if (hero.isLockCollision) crossings++; });
+        // The joystick pushed at the door, as a player walking out through it would.
+        var push = new MoveDataClass { pos = new System.Numerics.Vector3(outward.X, 0f, outward.Y), dis = 1f };
+        CoreMgr.Send(EventMsg.PLAYER_MOVE);
+        void Push(float seconds)
+        {
+            for (var i = 0; i < (int)(seconds * 45); i++)
+            {
+                CoreMgr.Send(EventMsg.PLAYER_MOVE_DIST, push);
+                rig.Step();
+            }
+        }
+
+        Push(3f);
+        Assert.True(room.isLock);
+        Assert.Equal(0, crossings);
+        // Against the doorway's wall, with the door's trigger under its body.
+        var pressed = RunRig.Flat(hero.transform.position);
+        Assert.True(System.Numerics.Vector2.Distance(pressed, inner) < 1f, "the hero did not reach the shut door");
+        Assert.True(hero.collide!.OverlapPoint(inner), "the hero does not touch the door's trigger");
+
+        if (then == "steps back")
+        {
+            push.pos = -push.pos;
+            Push(1f);
+        }
+        if (then != "pushes on") CoreMgr.Send(EventMsg.PLAYER_STOP);
+        rig.KillAll(room);
+        if (then == "pushes on") Push(2f);
+        else rig.StepSeconds(2f);
+        Assert.False(room.isLock);
+        Assert.Equal(crosses ? 1 : 0, crossings);
+        var through = System.Numerics.Vector2.Distance(RunRig.Flat(hero.transform.position), landing) < 0.6f;
+        Assert.True(crosses == through, crosses ? "the hero did not go through the door" : "the hero went through a door it had stepped away from");
+        Assert.Empty(rig.Problems);
+    }
 }
