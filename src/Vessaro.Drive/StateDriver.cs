@@ -22,7 +22,6 @@ public sealed class StateDriver
     public const int ReactionFrames = 6;
     /// <summary>Frames between two taps on the same screen, so it answers the first.</summary>
     public const int TapGapFrames = 18;
-    public const string HomeStartCircle = "start_circle";
 
     private readonly Goal goal;
     private readonly SyntheticInputSource input;
@@ -110,13 +109,13 @@ public sealed class StateDriver
             stage = Stage.WorldMap;
             return;
         }
-        if (offered is string s && s == HomeStartCircle)
+        if (offered is string s && s == HomeInteractions.StartCircle.Name)
         {
             Stop();
             if (MainFightCtrl.Instance.mainView?.npcTouchBtn is { activeInHierarchy: true } action) TapWhenShown(action, "press the action button at the start circle");
             return;
         }
-        var target = run.homeMap?.transform.Find("NPC/" + HomeStartCircle + "/InteractObject");
+        var target = run.homeMap?.transform.Find(HomeInteractions.StartCircle.TriggerPath);
         if (target == null) return;
         LastStep = "walk to the start circle";
         Walk(hero, Flat(target.position));

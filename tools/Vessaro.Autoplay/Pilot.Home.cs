@@ -10,7 +10,8 @@ public sealed partial class Pilot
     public const float TourStopSeconds = 25f;
     public const float TourTapInterval = 0.5f;
 
-    private static readonly string[] TourStops = { "bag", "equipment_upgrade", "shop", "idle_manner" };
+    private const string BagStop = "bag";
+    private static readonly string[] TourStops = { BagStop, HomeInteractions.Upgrade.Name, HomeInteractions.Shop.Name, HomeInteractions.Idle.Name };
     private int tourIndex, tourTaps;
     private float tourClock, tourTapClock;
 
@@ -25,13 +26,10 @@ public sealed partial class Pilot
         tourClock += dt;
         tourTapClock += dt;
         var stop = TourStops[tourIndex];
-        var done = tourClock > TourStopSeconds || stop switch
-        {
-            "bag" => Bag(),
-            "equipment_upgrade" => Smith(run, hero),
-            "shop" => Shop(run, hero),
-            _ => Idle(run, hero),
-        };
+        var done = tourClock > TourStopSeconds || (stop == BagStop ? Bag()
+            : stop == HomeInteractions.Upgrade.Name ? Smith(run, hero)
+            : stop == HomeInteractions.Shop.Name ? Shop(run, hero)
+            : Idle(run, hero));
         if (done)
         {
             if (tourClock > TourStopSeconds) Toured.Add(stop + " given up");
@@ -59,7 +57,7 @@ public sealed partial class Pilot
     }
 
     /// <summary>Walks to a home character and presses the action button there; true once its window is open.</summary>
-    private bool OpenAt(MainGameMgr run, PlayerActor hero, string character, bool isOpen)
+    private bool OpenAt(MainGameMgr run, PlayerActor hero, HomeInteraction character, bool isOpen)
     {
         if (isOpen) { Stop(); return true; }
         GoHomeCharacter(run, hero, character);
@@ -102,7 +100,7 @@ public sealed partial class Pilot
     private bool Smith(MainGameMgr run, PlayerActor hero)
     {
         var ctrl = EquipmentupgradeCtrl.Instance;
-        if (tourTaps == 0 && !OpenAt(run, hero, "equipment_upgrade", ctrl.IsOpen)) return false;
+        if (tourTaps == 0 && !OpenAt(run, hero, HomeInteractions.Upgrade, ctrl.IsOpen)) return false;
         if (!ctrl.IsOpen) return true;
         if (!TapDue() || ctrl.mainView!.isUpIng) return false;
         var view = ctrl.mainView!;
@@ -123,7 +121,7 @@ public sealed partial class Pilot
     private bool Shop(MainGameMgr run, PlayerActor hero)
     {
         var ctrl = ShopCtrl.Instance;
-        if (tourTaps == 0 && !OpenAt(run, hero, "shop", ctrl.IsOpen)) return false;
+        if (tourTaps == 0 && !OpenAt(run, hero, HomeInteractions.Shop, ctrl.IsOpen)) return false;
         if (!ctrl.IsOpen) return true;
         if (!TapDue()) return false;
         var view = ctrl.mainView!;
@@ -144,14 +142,14 @@ public sealed partial class Pilot
         if (tourTaps == 0)
         {
             // Before the first chapter is won the foreman only says the posts are locked.
-            if (PlayerSaveData.Instance.unlockChapter <= 1 && offered is string s && s == "idle_manner")
+            if (PlayerSaveData.Instance.unlockChapter <= 1 && offered is string s && s == HomeInteractions.Idle.Name)
             {
                 Stop();
                 if (!PressAction()) return false;
                 Toured.Add("idle posts locked");
                 return true;
             }
-            if (!OpenAt(run, hero, "idle_manner", ctrl.IsOpen)) return false;
+            if (!OpenAt(run, hero, HomeInteractions.Idle, ctrl.IsOpen)) return false;
         }
         if (!ctrl.IsOpen) return true;
         if (!TapDue()) return false;

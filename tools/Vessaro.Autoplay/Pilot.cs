@@ -152,7 +152,7 @@ public sealed partial class Pilot
             case Phase.Home:
                 if (!run.isHome) { phase = Phase.Depth; break; }
                 if (GameMapCtrl.Instance.mainView is { isShow: true }) { Stop(); phase = Phase.WorldMap; break; }
-                GoHomeCharacter(run, hero, "start_circle");
+                GoHomeCharacter(run, hero, HomeInteractions.StartCircle);
                 break;
             case Phase.WorldMap:
                 if (!run.isHome) { phase = Phase.Depth; break; }
@@ -210,18 +210,18 @@ public sealed partial class Pilot
     }
 
     /// <summary>Walks to a home character and presses the action button once it is offered; true on the frame of the press.</summary>
-    private bool GoHomeCharacter(MainGameMgr run, PlayerActor hero, string name)
+    private bool GoHomeCharacter(MainGameMgr run, PlayerActor hero, HomeInteraction character)
     {
-        if (offered is string s && s == name)
+        if (offered is string s && s == character.Name)
         {
             Stop();
             if (!PressAction()) return false;
             offered = null;
-            Decide("select " + name);
+            Decide("select " + character.Name);
             return true;
         }
         var home = run.homeMap;
-        var target = home?.transform.Find("NPC/" + name + "/InteractObject");
+        var target = home?.transform.Find(character.TriggerPath);
         if (target == null) return false;
         Walk(hero, Flat(target.position));
         return false;
@@ -243,7 +243,7 @@ public sealed partial class Pilot
         var run = MainGameMgr.Current;
         var hero = run?.Player;
         if (run == null || hero == null || !run.isHome || !run.isGameReady || LoadingUI.Instance is { isShow: true }) { Stop(); return false; }
-        return GoHomeCharacter(run, hero, name);
+        return HomeInteractions.Find(name) is { } character && GoHomeCharacter(run, hero, character);
     }
 
     /// <summary>One frame of walking toward a point of the world, around what blocks the way.</summary>

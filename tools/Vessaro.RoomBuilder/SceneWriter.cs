@@ -45,24 +45,6 @@ public static class SceneWriter
         return root;
     }
 
-    private sealed record Npc(string Role, string Interaction, float X, float Y);
-
-    // The characters in the order the tutorial numbers them.
-    private static readonly Npc[] Characters =
-    {
-        new("npc_cs", "start_circle", 17.4f, -1.2f),
-        new("npc_sj", "equipment_upgrade", 7.0f, 5.6f),
-        new("npc_shop", "shop", 25.6f, 0.6f),
-        new("npc_hc", "equipment_compose", 10.6f, 6.1f),
-        new("npc_bx", "equipment_extract", 4.6f, 0.6f),
-        new("npc_jt", "ADlauncher", 23.2f, 5.6f),
-        new("npc_kq", "idle_manner", 19.6f, 6.1f),
-    };
-
-    // The order of the interaction objects under "NPC".
-    private static readonly string[] Interactions =
-        { "start_circle", "equipment_upgrade", "equipment_compose", "idle_manner", "ADlauncher", "equipment_extract", "shop" };
-
     public const float Left = 0, Right = 30, Bottom = -5, Top = 11;
 
     /// <summary>The teleporter pad's middle in the hub, the size of its trigger (the pad's face, seen at the view's slant), and how far it lies above the stones' node.</summary>
@@ -106,12 +88,12 @@ public static class SceneWriter
 
         root.Child("Born").Child("0", 15, 2.4f);
 
+        // The interactions and their figures come from the game's own list, which the hub and its check read.
         var npc = root.Child("NPC");
-        foreach (var name in Interactions)
+        foreach (var c in HomeInteractions.All)
         {
-            var c = Characters.First(ch => ch.Interaction == name);
-            var node = npc.Child(name, c.X, c.Y).Component("GameHomeNpc");
-            if (name != "start_circle")
+            var node = npc.Child(c.Name, c.X, c.Y).Component("GameHomeNpc");
+            if (c != HomeInteractions.StartCircle)
             {
                 node.Child("InteractObject", 0, 0.4f).Circle(1.5f, trigger: true);
                 continue;
@@ -133,7 +115,7 @@ public static class SceneWriter
         }
 
         var roles = root.Child("NpcRole");
-        foreach (var c in Characters)
+        foreach (var c in HomeInteractions.ByCharacter)
         {
             var role = roles.Child(c.Role, c.X, c.Y);
             var body = role.Child("Body").Box(0.7f, 0.35f, oy: 0.1f);
@@ -141,7 +123,7 @@ public static class SceneWriter
             role.Child("Art").Sprite(Home + ":" + c.Role + "_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":" + c.Role, ["defaultClip"] = "idle" });
             role.Child("pos", 0, 1.9f);
             // The guard of the teleporter sends the tutorial's arrow and mark to its pad, where a run starts.
-            var (markX, markY) = c.Role == "npc_cs" ? (PadX - c.X, PadY - c.Y) : (0f, 0f);
+            var (markX, markY) = c == HomeInteractions.StartCircle ? (PadX - c.X, PadY - c.Y) : (0f, 0f);
             role.Child("InteractObject", markX, markY + 0.6f);
             var guide = role.Child("Guid", markX, markY + 2.4f).Sprite("ui:icon_arrow_up", "Default", 20);
             guide.Rotation = 180;

@@ -14,11 +14,6 @@ public static class RoomContentCheck
     public static readonly string[] EventTemplates =
         { "event1", "event2", "event3", "event4", "event5", "event6", "event7", "event8", "event9", "event10", "phonograph", "donation", "toilet" };
 
-    public static readonly string[] HomeInteractions =
-        { "start_circle", "equipment_upgrade", "equipment_compose", "idle_manner", "ADlauncher", "equipment_extract", "shop" };
-
-    public static readonly string[] HomeCharacters = { "npc_cs", "npc_sj", "npc_shop", "npc_hc", "npc_bx", "npc_jt", "npc_kq" };
-
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     private enum Kind { Born, Monster, Lucky, End }
@@ -271,20 +266,20 @@ public static class RoomContentCheck
         }
         if (!home.Has("GameHome")) e.Add($"{at}: the home hub needs its GameHome");
         if (home.Find("Born") is not { Children.Count: > 0 }) e.Add($"{at}: needs \"Born\" with the hero's home point");
-        var npc = home.Find("NPC");
-        foreach (var name in HomeInteractions)
-            if (npc?.Find(name) is not { } n || n.Find("InteractObject") is not { } io || !io.HasAny("BoxCollider2D", "CircleCollider2D"))
-                e.Add($"{at}: needs \"NPC/{name}/InteractObject\" with a collider");
+        foreach (var interaction in HomeInteractions.All)
+            if (home.Find(interaction.TriggerPath) is not { } io || !io.HasAny("BoxCollider2D", "CircleCollider2D"))
+                e.Add($"{at}: needs \"{interaction.TriggerPath}\" with a collider");
+        var characters = HomeInteractions.ByCharacter.Select(i => i.Role).ToList();
         var roles = home.Find("NpcRole");
-        if (roles == null || !roles.Children.Select(c => c.Name).SequenceEqual(HomeCharacters))
-            e.Add($"{at}: \"NpcRole\" must hold {string.Join(", ", HomeCharacters)} in that order");
+        if (roles == null || !roles.Children.Select(c => c.Name).SequenceEqual(characters))
+            e.Add($"{at}: \"NpcRole\" must hold {string.Join(", ", characters)} in that order");
         else
             foreach (var role in roles.Children)
                 foreach (var child in new[] { "pos", "InteractObject", "Guid" })
                     if (role.Find(child) == null) e.Add($"{at}: \"NpcRole/{role.Name}\" needs \"{child}\"");
         // The characters' triggers and guide marks must stay where the tutorial points: they never wander.
         if (roles != null && HasAnywhere(roles, "RandomPatrolModeCtrl")) e.Add($"{at}: the characters under \"NpcRole\" must not wander");
-        if (home.Find("NPC/start_circle/Stone") is not { Children.Count: >= 4 }) e.Add($"{at}: needs four stamina stones under \"NPC/start_circle/Stone\"");
+        if (home.Find(HomeInteractions.StonesPath) is not { Children.Count: >= 4 }) e.Add($"{at}: needs four stamina stones under \"{HomeInteractions.StonesPath}\"");
         if (home.Find("Fly") == null) e.Add($"{at}: needs the flying decoration \"Fly\"");
         if (home.Find("CameraBlock") is not { Children.Count: 3 }) e.Add($"{at}: \"CameraBlock\" needs its left, bottom and right markers");
     }

@@ -67,7 +67,7 @@ public sealed class GameHome : Component
                 if (role.Find("InteractObject") is { } target) npcGuidPosList.Add(target);
                 if (role.Find("Guid") is { } mark) npcGuid.Add(mark.gameObject);
             }
-        var stones = transform.Find("NPC/start_circle/Stone");
+        var stones = transform.Find(HomeInteractions.StonesPath);
         if (stones != null)
             foreach (var s in stones.Children)
             {
@@ -125,23 +125,11 @@ public sealed class GameHome : Component
         if (fly != null && SceneObject.IsAlive(fly)) fly.SetActive(false);
     }
 
-    /// <summary>The action button at home: the payload as text names the screen to open.</summary>
+    /// <summary>The action button at home: the payload as text names the interaction (<see cref="HomeInteractions"/>).</summary>
     public void CallSel(string e, object? data)
     {
         if (!isShow || data == null) return;
-        switch (Convert.ToString(data, System.Globalization.CultureInfo.InvariantCulture))
-        {
-            case "start_circle": GameMapCtrl.Instance.OpenWindow(); break;
-            case "equipment_upgrade": EquipmentupgradeCtrl.Instance.OpenWindow(); break;
-            case "equipment_compose": EquipmentComposeCtrl.Instance.OpenWindow(); break;
-            case "idle_manner":
-                if (PlayerSaveData.Instance.unlockChapter > 1) IdleCtrl.Instance.OpenWindow();
-                else TipsLogCtrl.instance.ShowMsg(MainGameMgr.Tip(T_tips.UID.tips_npc_kq_lock));
-                break;
-            case "ADlauncher": TipsLogCtrl.instance.ShowMsg(MainGameMgr.Tip(T_tips.UID.tips_funciton_unfinish)); break;
-            case "equipment_extract": EquipmentExtractCtrl.Instance.OpenWindow(); break;
-            case "shop": ShopCtrl.Instance.OpenWindow(); break;
-        }
+        HomeInteractions.Find(Convert.ToString(data, System.Globalization.CultureInfo.InvariantCulture))?.Select();
     }
 
     public void CheckNpcCollide(bool isCollide, string name) =>

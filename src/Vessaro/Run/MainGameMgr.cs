@@ -397,17 +397,7 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
     /// <summary>The interface point of the label of the home character that opens the named screen.</summary>
     public Vector2 GetNpcCollideVector3(string name)
     {
-        var role = name switch
-        {
-            "start_circle" => "npc_cs",
-            "equipment_upgrade" => "npc_sj",
-            "equipment_compose" => "npc_hc",
-            "idle_manner" => "npc_kq",
-            "ADlauncher" => "npc_jt",
-            "equipment_extract" => "npc_bx",
-            "shop" => "npc_shop",
-            _ => name,
-        };
+        var role = HomeInteractions.Find(name)?.Role ?? name;
         var world = homeMap?.GetNpcCollideVector3(role) ?? Vector3.Zero;
         return MyUtil.WorldToUIPoint(Camera.main, world, uiRrect);
     }

@@ -48,6 +48,40 @@ public sealed class HomeHubTests
         Assert.True(rig.StepUntil(() => GameMapCtrl.Instance.mainView is { isShow: true }, 2f));
     }
 
+    [Theory]
+    [InlineData("start_circle")]
+    [InlineData("equipment_upgrade")]
+    [InlineData("equipment_compose")]
+    [InlineData("idle_manner")]
+    [InlineData("ADlauncher")]
+    [InlineData("equipment_extract")]
+    [InlineData("shop")]
+    public void Standing_in_each_interaction_of_the_built_hub_offers_it_and_the_action_button_opens_its_screen(string name)
+    {
+        using var rig = new RunRig();
+        rig.Profile.unlockChapter = 2;
+        var interaction = HomeInteractions.Find(name)!;
+        var home = Home(rig).transform;
+        Assert.NotNull(home.Find("NpcRole/" + interaction.Role));
+        var trigger = home.Find(interaction.TriggerPath)!;
+        rig.Hero.SetPos(new Vector3(RunRig.Flat(trigger.position), 0));
+        Assert.True(rig.StepUntil(() => MainFightCtrl.Instance.mainView!.collideName == name, 2f), $"standing at {name} offers nothing");
+
+        MainFightCtrl.Instance.mainView!.ModelClickNcpTouch();
+        Func<bool> opened = name switch
+        {
+            "start_circle" => () => GameMapCtrl.Instance.mainView is { isShow: true },
+            "equipment_upgrade" => () => EquipmentupgradeCtrl.Instance.IsOpen,
+            "equipment_compose" => () => EquipmentComposeCtrl.Instance.IsOpen,
+            "idle_manner" => () => IdleCtrl.Instance.IsOpen,
+            "ADlauncher" => () => rig.Toasts.Contains(MainGameMgr.Tip(T_tips.UID.tips_funciton_unfinish)),
+            "equipment_extract" => () => EquipmentExtractCtrl.Instance.IsOpen,
+            _ => () => ShopCtrl.Instance.IsOpen,
+        };
+        Assert.True(rig.StepUntil(opened, 2f), $"the action button at {name} opened nothing");
+        Assert.Empty(rig.Problems);
+    }
+
     [Fact]
     public void The_teleporter_is_a_pad_drawn_on_its_trigger_with_the_tutorial_s_mark_and_arrow_on_it_and_standing_there_offers_it()
     {

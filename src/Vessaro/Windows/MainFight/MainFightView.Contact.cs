@@ -20,17 +20,8 @@ public sealed partial class MainFightView
     [NonSerialized] public long DialogTimeOnce;
 
     /// <summary>The home characters by interaction name: their greeting and their kind.</summary>
-    private static (T_tips.UID greeting, GameHome.NpcType kind) Character(string name) => name switch
-    {
-        "start_circle" => (T_tips.UID.tips_npc_cs, GameHome.NpcType.npc_cs),
-        "equipment_upgrade" => (T_tips.UID.tips_npc_sj, GameHome.NpcType.npc_sj),
-        "equipment_compose" => (T_tips.UID.tips_npc_hc, GameHome.NpcType.npc_hc),
-        "idle_manner" => (T_tips.UID.tips_npc_kq, GameHome.NpcType.npc_kq),
-        "ADlauncher" => (T_tips.UID.tips_npc_jt, GameHome.NpcType.None),
-        "equipment_extract" => (T_tips.UID.tips_npc_bx, GameHome.NpcType.npc_bx),
-        "shop" => (T_tips.UID.tips_npc_shop, GameHome.NpcType.npc_shop),
-        _ => (T_tips.UID.NONE, GameHome.NpcType.None),
-    };
+    private static (T_tips.UID greeting, GameHome.NpcType kind) Character(string name) =>
+        HomeInteractions.Find(name) is { } i ? (i.Greeting, i.DialogueKind) : (T_tips.UID.NONE, GameHome.NpcType.None);
 
     public void EnterCollideNpc(string name, object? payload)
     {
