@@ -8,45 +8,9 @@ namespace Vessaro;
 /// in a fixed order. Until the load reaches a table its field holds an empty manager, so an
 /// early lookup misses with a log instead of failing on null.
 /// </summary>
-public sealed class Config : Component
+public sealed partial class Config : Component
 {
-    public static T_UIItemMgr UIItem = new();
-    public static T_gameSoundMgr gameSound = new();
-    public static T_BulletEffectMgr BulletEffect = new();
-    public static T_Role_InfoMgr Role_Info = new();
-    public static T_BuffMgr Buff = new();
-    public static T_actionMgr action = new();
-    public static T_EffectMgr Effect = new();
-    public static T_mapChapterMgr mapChapter = new();
-    public static T_mapEventMgr mapEvent = new();
-    public static T_mapMonsterMgr mapMonster = new();
-    public static T_mapMonsterGroupMgr mapMonsterGroup = new();
-    public static T_ChapterMgr Chapter = new();
-    public static T_skilldataMgr skilldata = new();
-    public static T_skillpassiveMgr skillpassive = new();
-    public static T_expMgr exp = new();
-    public static T_awardMgr award = new();
-    public static T_equipmentExtractMgr equipmentExtract = new();
-    public static T_droplistMgr droplist = new();
-    public static T_teleportroomMgr teleportroom = new();
-    public static T_chestMgr chest = new();
-    public static T_equipmentBasicMgr equipmentBasic = new();
-    public static T_ItemMgr Item = new();
-    public static T_event_circleMgr event_circle = new();
-    public static T_equipmentUpgradeMgr equipmentUpgrade = new();
-    public static T_AttributeMgr Attribute = new();
-    public static T_eventMapMgr eventMap = new();
-    public static T_configMgr config = new();
-    public static T_shopgoodsMgr shopgoods = new();
-    public static T_idleMgr idle = new();
-    public static T_idle_unlockMgr idle_unlock = new();
-    public static T_tipsMgr tips = new();
-    public static T_skillListMgr skillList = new();
-    public static T_skillpassivelistMgr skillpassivelist = new();
-    public static T_fixedMapMgr fixedMap = new();
-    public static T_mapboxMgr mapbox = new();
-    public static T_pushMgr push = new();
-    public static T_guideMgr guide = new();
+    // The manager fields, one per loaded table, are generated from the row classes (Config.g.cs).
 
     /// <summary>
     /// The stepwise load of all 37 tables; the start-up routine runs it with StartCoroutine and

@@ -1,6 +1,7 @@
 namespace Vessaro;
 
-public sealed class T_Chapter : ByteBase
+[Table(12, "Chapter")]
+public sealed partial class T_Chapter : ByteBase
 {
     public enum CHAPTEREFFECT
     {
@@ -10,7 +11,7 @@ public sealed class T_Chapter : ByteBase
         map_dilao = 3,
     }
 
-    public int Chapter;
+    [TableKey] public int Chapter;
     public int ChapterMap;
     public CHAPTEREFFECT ChapterEffect;
     public string Ico = string.Empty;
@@ -21,38 +22,4 @@ public sealed class T_Chapter : ByteBase
     public int Deepth_max;
     public int[] Finish_reward_function = Array.Empty<int>();
     public int[] Finish_reward_list = Array.Empty<int>();
-
-    public T_Chapter() { }
-
-    public override void Read()
-    {
-        Chapter = ReadInt();
-        ChapterMap = ReadInt();
-        ChapterEffect = (CHAPTEREFFECT)ReadShort();
-        Ico = ReadString();
-        Mapbg = ReadString();
-        ChapterName = ReadString();
-        BossName = ReadString();
-        Desc = ReadString();
-        Deepth_max = ReadInt();
-        Finish_reward_function = ReadArrayInt();
-        Finish_reward_list = ReadArrayInt();
-    }
-
-    public override void Write()
-    {
-        WriteInt(Chapter);
-        WriteInt(ChapterMap);
-        WriteShort((short)ChapterEffect);
-        WriteExcelString(Ico);
-        WriteExcelString(Mapbg);
-        WriteExcelString(ChapterName);
-        WriteExcelString(BossName);
-        WriteExcelString(Desc);
-        WriteInt(Deepth_max);
-        WriteArrayInt(Finish_reward_function);
-        WriteArrayInt(Finish_reward_list);
-    }
-
-    public T_Chapter Clone() => (T_Chapter)MemberwiseClone();
 }

@@ -1,6 +1,7 @@
 namespace Vessaro;
 
-public sealed class T_Item : ByteBase
+[Table(22, "Item")]
+public sealed partial class T_Item : ByteBase
 {
     public enum ITEMTYPE
     {
@@ -14,31 +15,9 @@ public sealed class T_Item : ByteBase
         MATERIAL = 8,
     }
 
-    public int ItemID;
+    [TableKey] public int ItemID;
     public string ItemName = string.Empty;
     public string ItemDesc = string.Empty;
     public ITEMTYPE ItemType;
     public string ItemIcon = string.Empty;
-
-    public T_Item() { }
-
-    public override void Read()
-    {
-        ItemID = ReadInt();
-        ItemName = ReadString();
-        ItemDesc = ReadString();
-        ItemType = (ITEMTYPE)ReadShort();
-        ItemIcon = ReadString();
-    }
-
-    public override void Write()
-    {
-        WriteInt(ItemID);
-        WriteExcelString(ItemName);
-        WriteExcelString(ItemDesc);
-        WriteShort((short)ItemType);
-        WriteExcelString(ItemIcon);
-    }
-
-    public T_Item Clone() => (T_Item)MemberwiseClone();
 }

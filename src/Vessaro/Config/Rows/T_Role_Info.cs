@@ -1,8 +1,9 @@
 namespace Vessaro;
 
-public sealed class T_Role_Info : ByteBase
+[Table(4, "Role_Info")]
+public sealed partial class T_Role_Info : ByteBase
 {
-    public int Rolekey;
+    [TableKey] public int Rolekey;
     public int RoleLevel;
     public string RoleName = string.Empty;
     public int Icon;
@@ -56,124 +57,4 @@ public sealed class T_Role_Info : ByteBase
     public float[] ShowScale = Array.Empty<float>();
     public string Role_color = string.Empty;
     public int Die_aciton;
-
-    public T_Role_Info() { }
-
-    public override void Read()
-    {
-        Rolekey = ReadInt();
-        RoleLevel = ReadInt();
-        RoleName = ReadString();
-        Icon = ReadInt();
-        Borntype = ReadArrayInt();
-        Isboss = ReadInt();
-        RoleoType = ReadInt();
-        Die_disappear = ReadInt();
-        Drop_list = ReadInt();
-        MagicBallNum = ReadInt();
-        Weight = ReadInt();
-        AttackDis = ReadFloat();
-        KeepTargetDis = ReadFloat();
-        FollowDis = ReadFloat();
-        Exp = ReadInt();
-        HP = ReadInt();
-        ATK = ReadInt();
-        ATKBonus = ReadFloat();
-        HPBonus = ReadFloat();
-        DodgeRate = ReadFloat();
-        MagicMax = ReadFloat();
-        MagicReg = ReadFloat();
-        MagicRegTime = ReadFloat();
-        MagicReduce = ReadFloat();
-        SkillCDR = ReadFloat();
-        KillDropRate = ReadFloat();
-        KillLevelRate = ReadFloat();
-        ReviveTime = ReadInt();
-        SPD_track = ReadFloat();
-        SPD = ReadFloat();
-        Fly = ReadInt();
-        DEF = ReadFloat();
-        ATKSPD = ReadArrayInt();
-        CTR = ReadInt();
-        CTRHurt = ReadFloat();
-        BurnResistPB = ReadFloat();
-        SpeedResistPB = ReadFloat();
-        FrozenResistPB = ReadFloat();
-        AblepsiaResistPB = ReadFloat();
-        DeafResistPB = ReadFloat();
-        SlipResistPB = ReadFloat();
-        FixedMinusHp = ReadInt();
-        Skill_first = ReadInt();
-        Skill = ReadArrayStr();
-        Skill2_first = ReadInt();
-        Skill2 = ReadArrayStr();
-        PassiveSkill = ReadArrayInt();
-        Desc = ReadString();
-        Shadow_position = ReadArrayFloat();
-        Shadow_scale = ReadArrayFloat();
-        ShowPosition = ReadArrayFloat();
-        ShowScale = ReadArrayFloat();
-        Role_color = ReadString();
-        Die_aciton = ReadInt();
-    }
-
-    public override void Write()
-    {
-        WriteInt(Rolekey);
-        WriteInt(RoleLevel);
-        WriteExcelString(RoleName);
-        WriteInt(Icon);
-        WriteArrayInt(Borntype);
-        WriteInt(Isboss);
-        WriteInt(RoleoType);
-        WriteInt(Die_disappear);
-        WriteInt(Drop_list);
-        WriteInt(MagicBallNum);
-        WriteInt(Weight);
-        WriteFloat(AttackDis);
-        WriteFloat(KeepTargetDis);
-        WriteFloat(FollowDis);
-        WriteInt(Exp);
-        WriteInt(HP);
-        WriteInt(ATK);
-        WriteFloat(ATKBonus);
-        WriteFloat(HPBonus);
-        WriteFloat(DodgeRate);
-        WriteFloat(MagicMax);
-        WriteFloat(MagicReg);
-        WriteFloat(MagicRegTime);
-        WriteFloat(MagicReduce);
-        WriteFloat(SkillCDR);
-        WriteFloat(KillDropRate);
-        WriteFloat(KillLevelRate);
-        WriteInt(ReviveTime);
-        WriteFloat(SPD_track);
-        WriteFloat(SPD);
-        WriteInt(Fly);
-        WriteFloat(DEF);
-        WriteArrayInt(ATKSPD);
-        WriteInt(CTR);
-        WriteFloat(CTRHurt);
-        WriteFloat(BurnResistPB);
-        WriteFloat(SpeedResistPB);
-        WriteFloat(FrozenResistPB);
-        WriteFloat(AblepsiaResistPB);
-        WriteFloat(DeafResistPB);
-        WriteFloat(SlipResistPB);
-        WriteInt(FixedMinusHp);
-        WriteInt(Skill_first);
-        WriteArrayExcelStr(Skill);
-        WriteInt(Skill2_first);
-        WriteArrayExcelStr(Skill2);
-        WriteArrayInt(PassiveSkill);
-        WriteExcelString(Desc);
-        WriteArrayFloat(Shadow_position);
-        WriteArrayFloat(Shadow_scale);
-        WriteArrayFloat(ShowPosition);
-        WriteArrayFloat(ShowScale);
-        WriteExcelString(Role_color);
-        WriteInt(Die_aciton);
-    }
-
-    public T_Role_Info Clone() => (T_Role_Info)MemberwiseClone();
 }

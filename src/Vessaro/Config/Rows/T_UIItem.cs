@@ -1,6 +1,7 @@
 namespace Vessaro;
 
-public sealed class T_UIItem : ByteBase
+[Table(1, "UIItem")]
+public sealed partial class T_UIItem : ByteBase
 {
     public enum UID
     {
@@ -49,7 +50,7 @@ public sealed class T_UIItem : ByteBase
         GUIDE_NEPC = 42,
     }
 
-    public UID Uid;
+    [TableKey] public UID Uid;
     public string Name = string.Empty;
     public int BundleType;
     public string Assetbundle = string.Empty;
@@ -60,38 +61,4 @@ public sealed class T_UIItem : ByteBase
     public bool IsMask;
     public int ClearLevel;
     public bool IsShowBlue;
-
-    public T_UIItem() { }
-
-    public override void Read()
-    {
-        Uid = (UID)ReadShort();
-        Name = ReadString();
-        BundleType = ReadInt();
-        Assetbundle = ReadString();
-        Res = ReadString();
-        Clazz = ReadString();
-        Type = ReadInt();
-        OpenLevel = ReadInt();
-        IsMask = ReadBool();
-        ClearLevel = ReadInt();
-        IsShowBlue = ReadBool();
-    }
-
-    public override void Write()
-    {
-        WriteShort((short)Uid);
-        WriteExcelString(Name);
-        WriteInt(BundleType);
-        WriteExcelString(Assetbundle);
-        WriteExcelString(Res);
-        WriteExcelString(Clazz);
-        WriteInt(Type);
-        WriteInt(OpenLevel);
-        WriteBool(IsMask);
-        WriteInt(ClearLevel);
-        WriteBool(IsShowBlue);
-    }
-
-    public T_UIItem Clone() => (T_UIItem)MemberwiseClone();
 }

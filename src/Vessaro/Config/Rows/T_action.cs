@@ -1,6 +1,7 @@
 namespace Vessaro;
 
-public sealed class T_action : ByteBase
+[Table(6, "action")]
+public sealed partial class T_action : ByteBase
 {
     public enum STATETYPE
     {
@@ -13,7 +14,7 @@ public sealed class T_action : ByteBase
         SKILL = 6,
     }
 
-    public int Id;
+    [TableKey] public int Id;
     public string Name = string.Empty;
     public STATETYPE StateType;
     public string Animation = string.Empty;
@@ -22,34 +23,4 @@ public sealed class T_action : ByteBase
     public float Attacktimepoint;
     public int HurtEffect;
     public int Sound;
-
-    public T_action() { }
-
-    public override void Read()
-    {
-        Id = ReadInt();
-        Name = ReadString();
-        StateType = (STATETYPE)ReadShort();
-        Animation = ReadString();
-        CountTime = ReadFloat();
-        Speed = ReadFloat();
-        Attacktimepoint = ReadFloat();
-        HurtEffect = ReadInt();
-        Sound = ReadInt();
-    }
-
-    public override void Write()
-    {
-        WriteInt(Id);
-        WriteExcelString(Name);
-        WriteShort((short)StateType);
-        WriteExcelString(Animation);
-        WriteFloat(CountTime);
-        WriteFloat(Speed);
-        WriteFloat(Attacktimepoint);
-        WriteInt(HurtEffect);
-        WriteInt(Sound);
-    }
-
-    public T_action Clone() => (T_action)MemberwiseClone();
 }

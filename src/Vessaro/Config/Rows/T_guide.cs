@@ -1,6 +1,7 @@
 namespace Vessaro;
 
-public sealed class T_guide : ByteBase
+[Table(37, "guide")]
+public sealed partial class T_guide : ByteBase
 {
     public enum NPC_ROLE_ID
     {
@@ -25,7 +26,7 @@ public sealed class T_guide : ByteBase
         npc_kq = 6,
     }
 
-    public int Key;
+    [TableKey] public int Key;
     public int Guide_order;
     public string Force_guide_prefab = string.Empty;
     public NPC_ROLE_ID_PREVIOUS Npc_role_id_previous;
@@ -33,32 +34,4 @@ public sealed class T_guide : ByteBase
     public NPC_ROLE_ID Npc_role_id;
     public string Npc_dialog_target = string.Empty;
     public string Other_npc_dialog = string.Empty;
-
-    public T_guide() { }
-
-    public override void Read()
-    {
-        Key = ReadInt();
-        Guide_order = ReadInt();
-        Force_guide_prefab = ReadString();
-        Npc_role_id_previous = (NPC_ROLE_ID_PREVIOUS)ReadShort();
-        Npc_dialog_previous = ReadString();
-        Npc_role_id = (NPC_ROLE_ID)ReadShort();
-        Npc_dialog_target = ReadString();
-        Other_npc_dialog = ReadString();
-    }
-
-    public override void Write()
-    {
-        WriteInt(Key);
-        WriteInt(Guide_order);
-        WriteExcelString(Force_guide_prefab);
-        WriteShort((short)Npc_role_id_previous);
-        WriteExcelString(Npc_dialog_previous);
-        WriteShort((short)Npc_role_id);
-        WriteExcelString(Npc_dialog_target);
-        WriteExcelString(Other_npc_dialog);
-    }
-
-    public T_guide Clone() => (T_guide)MemberwiseClone();
 }

@@ -1,6 +1,7 @@
 namespace Vessaro;
 
-public sealed class T_push : ByteBase
+[Table(36, "push")]
+public sealed partial class T_push : ByteBase
 {
     public enum PUSH_KEY
     {
@@ -12,28 +13,8 @@ public sealed class T_push : ByteBase
         push_idle_72 = 5,
     }
 
-    public PUSH_KEY Push_key;
+    [TableKey] public PUSH_KEY Push_key;
     public string Title = string.Empty;
     public string Content = string.Empty;
     public string Textright = string.Empty;
-
-    public T_push() { }
-
-    public override void Read()
-    {
-        Push_key = (PUSH_KEY)ReadShort();
-        Title = ReadString();
-        Content = ReadString();
-        Textright = ReadString();
-    }
-
-    public override void Write()
-    {
-        WriteShort((short)Push_key);
-        WriteExcelString(Title);
-        WriteExcelString(Content);
-        WriteExcelString(Textright);
-    }
-
-    public T_push Clone() => (T_push)MemberwiseClone();
 }

@@ -1,8 +1,9 @@
 namespace Vessaro;
 
-public sealed class T_skilldata : ByteBase
+[Table(13, "skilldata")]
+public sealed partial class T_skilldata : ByteBase
 {
-    public int Id;
+    [TableKey] public int Id;
     public string Name = string.Empty;
     public string Desc = string.Empty;
     public int Index_passive_id;
@@ -54,120 +55,4 @@ public sealed class T_skilldata : ByteBase
     public string Icon = string.Empty;
     public string Skill_desc = string.Empty;
     public string Skill_image = string.Empty;
-
-    public T_skilldata() { }
-
-    public override void Read()
-    {
-        Id = ReadInt();
-        Name = ReadString();
-        Desc = ReadString();
-        Index_passive_id = ReadInt();
-        Skill_cd = ReadFloat();
-        Skill_clips_cd = ReadFloat();
-        HurtRDW = ReadFloat();
-        BulletId = ReadInt();
-        Ready_id = ReadInt();
-        Action_id = ReadInt();
-        Action_time = ReadFloat();
-        LaserLine = ReadInt();
-        AttackLock = ReadInt();
-        Skill_combo = ReadInt();
-        Skill_clips = ReadInt();
-        Skill_ready = ReadFloat();
-        Skill_stun = ReadFloat();
-        Skill_stun_walk = ReadFloat();
-        SkillAimType = ReadInt();
-        SpecialSkill = ReadInt();
-        Bullettype = ReadInt();
-        Bulletparameter = ReadArrayStr();
-        Continuous = ReadInt();
-        ContinuousCD = ReadFloat();
-        FlySkillid = ReadInt();
-        FlySkillcd = ReadFloat();
-        Summon_monster_group = ReadArrayStr();
-        EffectId = ReadInt();
-        HitEffect = ReadInt();
-        CollideDis = ReadFloat();
-        HitBuffid = ReadArrayInt();
-        HitBuffidself = ReadArrayInt();
-        HitbulletID = ReadInt();
-        Killbuffid = ReadInt();
-        KillbulletID = ReadInt();
-        User_type = ReadInt();
-        ContinueTime = ReadFloat();
-        ChargeSkill = ReadArrayInt();
-        Chargeeffect = ReadArrayInt();
-        Skill_MagicReduce = ReadInt();
-        SkillAttr = ReadInt();
-        Skill_type = ReadInt();
-        IsReflect = ReadInt();
-        IsPenetrate = ReadInt();
-        IsTrace = ReadInt();
-        IsFly = ReadInt();
-        FlashDis = ReadFloat();
-        RepelDis = ReadFloat();
-        FixedHp = ReadInt();
-        Icon = ReadString();
-        Skill_desc = ReadString();
-        Skill_image = ReadString();
-    }
-
-    public override void Write()
-    {
-        WriteInt(Id);
-        WriteExcelString(Name);
-        WriteExcelString(Desc);
-        WriteInt(Index_passive_id);
-        WriteFloat(Skill_cd);
-        WriteFloat(Skill_clips_cd);
-        WriteFloat(HurtRDW);
-        WriteInt(BulletId);
-        WriteInt(Ready_id);
-        WriteInt(Action_id);
-        WriteFloat(Action_time);
-        WriteInt(LaserLine);
-        WriteInt(AttackLock);
-        WriteInt(Skill_combo);
-        WriteInt(Skill_clips);
-        WriteFloat(Skill_ready);
-        WriteFloat(Skill_stun);
-        WriteFloat(Skill_stun_walk);
-        WriteInt(SkillAimType);
-        WriteInt(SpecialSkill);
-        WriteInt(Bullettype);
-        WriteArrayExcelStr(Bulletparameter);
-        WriteInt(Continuous);
-        WriteFloat(ContinuousCD);
-        WriteInt(FlySkillid);
-        WriteFloat(FlySkillcd);
-        WriteArrayExcelStr(Summon_monster_group);
-        WriteInt(EffectId);
-        WriteInt(HitEffect);
-        WriteFloat(CollideDis);
-        WriteArrayInt(HitBuffid);
-        WriteArrayInt(HitBuffidself);
-        WriteInt(HitbulletID);
-        WriteInt(Killbuffid);
-        WriteInt(KillbulletID);
-        WriteInt(User_type);
-        WriteFloat(ContinueTime);
-        WriteArrayInt(ChargeSkill);
-        WriteArrayInt(Chargeeffect);
-        WriteInt(Skill_MagicReduce);
-        WriteInt(SkillAttr);
-        WriteInt(Skill_type);
-        WriteInt(IsReflect);
-        WriteInt(IsPenetrate);
-        WriteInt(IsTrace);
-        WriteInt(IsFly);
-        WriteFloat(FlashDis);
-        WriteFloat(RepelDis);
-        WriteInt(FixedHp);
-        WriteExcelString(Icon);
-        WriteExcelString(Skill_desc);
-        WriteExcelString(Skill_image);
-    }
-
-    public T_skilldata Clone() => (T_skilldata)MemberwiseClone();
 }

@@ -1,10 +1,9 @@
 namespace Vessaro;
 
-public sealed class T_skillpassivelistMgr : GroupedTableMgr<T_skillpassivelist>
+// The chains of a key in ascending order, on top of the generated manager.
+public sealed partial class T_skillpassivelistMgr
 {
     private readonly Dictionary<int, IReadOnlyList<T_skillpassivelist>> sortedChains = new();
-
-    protected override int KeyOf(T_skillpassivelist row) => row.Key;
 
     /// <summary>
     /// A chain in ascending <c>Index</c>, entries of equal index in file order. A copy, so

@@ -1,6 +1,7 @@
 namespace Vessaro;
 
-public sealed class T_tips : ByteBase
+[Table(31, "tips")]
+public sealed partial class T_tips : ByteBase
 {
     public enum UID
     {
@@ -126,22 +127,6 @@ public sealed class T_tips : ByteBase
         tips_levelup_pick = 119,
     }
 
-    public UID Uid;
+    [TableKey] public UID Uid;
     public string Text = string.Empty;
-
-    public T_tips() { }
-
-    public override void Read()
-    {
-        Uid = (UID)ReadShort();
-        Text = ReadString();
-    }
-
-    public override void Write()
-    {
-        WriteShort((short)Uid);
-        WriteExcelString(Text);
-    }
-
-    public T_tips Clone() => (T_tips)MemberwiseClone();
 }
