@@ -20,6 +20,7 @@ public static partial class ContentValidator
 
     private static void CheckWindows(List<string> e, BundleIndex b)
     {
+        CheckWindowIds(e, Config.UIItem.itemData.Values.ToList(), UIViewRegistry.Find, UIViewRegistry.Names.Select(UIViewRegistry.Find).OfType<Type>());
         foreach (var row in Config.UIItem.itemData.Values)
         {
             var folder = UIManager.PrefabRoot + row.Assetbundle;
@@ -34,6 +35,26 @@ public static partial class ContentValidator
                 e.Add($"{at}: {row.Clazz} is opened as a window but is not a UIBaseWindow");
         }
         if (b.Root != null) CheckTemplates(e, b.Root);
+    }
+
+    /// <summary>
+    /// The window ids, the registry's rows and the view classes against each other: every id but NONE has
+    /// its row and every row an id; the class of a window a screen opens says what the back key does to it;
+    /// a class that says so is named by a row.
+    /// </summary>
+    public static void CheckWindowIds(List<string> e, IReadOnlyCollection<T_UIItem> rows, Func<string, Type?> findView, IEnumerable<Type> views)
+    {
+        foreach (var id in Enum.GetValues<T_UIItem.UID>())
+            if (id != T_UIItem.UID.NONE && !rows.Any(r => r.Uid == id)) e.Add($"T_UIItem.UID.{id} has no row in T_UIItem");
+        foreach (var row in rows)
+        {
+            if (!Enum.IsDefined(row.Uid)) e.Add($"T_UIItem row {(int)row.Uid} ({row.Clazz}) has no member of T_UIItem.UID");
+            if (UIManager.NeverOpened.Contains(row.Uid) || findView(row.Clazz) is not { } view || !typeof(UIBaseWindow).IsAssignableFrom(view)) continue;
+            if (!view.IsDefined(typeof(BackKeyAttribute), false)) e.Add($"T_UIItem {row.Uid}: {row.Clazz} does not say what the back key does to it ([BackKey(...)] on the class)");
+        }
+        foreach (var view in views)
+            if (view.IsDefined(typeof(BackKeyAttribute), false) && !rows.Any(r => r.Clazz == view.Name))
+                e.Add($"{view.Name} is a window (it says what the back key does) but no T_UIItem row names it");
     }
 
     /// <summary>Loads every template under a bundle root and reports what its loading logged.</summary>

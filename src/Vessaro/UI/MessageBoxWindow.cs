@@ -7,6 +7,7 @@ namespace Vessaro;
 /// The message box (registry row 4). Its buttons answer the controller's question; the box then
 /// only hides itself, so the next question shows it again without the window manager.
 /// </summary>
+[BackKey(BackKeyRule.AnswerNo)]
 public sealed class MessageBoxWindow : UIBaseWindow
 {
     [NonSerialized] public GameObject? OkBtn;

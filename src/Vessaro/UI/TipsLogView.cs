@@ -4,6 +4,7 @@ using Vessaro.Engine;
 namespace Vessaro;
 
 /// <summary>The toast window: each toast is a copy of its "Copy" (plain) or "CopyIcon" (with icon) child.</summary>
+[BackKey(BackKeyRule.LookThrough)]
 public sealed class TipsLogView : UIBaseWindow
 {
     [NonSerialized] public GameObject? Copy;

@@ -16,19 +16,10 @@ public sealed class WindowRegistryTests
         UIViewRegistry.Find(row.Clazz) != null
         && File.Exists(Path.Combine(Vessaro.Tests.Tables.Tables.ShippedContent, "bundles", UIManager.PrefabRoot + row.Assetbundle, UIManager.AssetName(row) + ".json"));
 
-    // Read apart from the table statics: test data is gathered before any rig exists.
-    private static List<T_UIItem> Rows()
-    {
-        var table = new T_UIItemMgr();
-        table.ReadBytes(File.ReadAllBytes(Path.Combine(Vessaro.Tests.Tables.Tables.ShippedContent, table.RelativePath)), table.RelativePath);
-        return table.itemData.Values.ToList();
-    }
-
     public static TheoryData<int> OpenedWindows()
     {
         var data = new TheoryData<int>();
-        foreach (var row in Rows())
-            if (!UIManager.NeverOpened.Contains(row.Uid) && Exists(row)) data.Add((int)row.Uid);
+        foreach (var row in WindowSheet.OpenedRows()) data.Add((int)row.Uid);
         return data;
     }
 
@@ -37,8 +28,10 @@ public sealed class WindowRegistryTests
     public void Each_window_a_screen_opens_comes_up_with_its_content_and_logs_nothing(int id)
     {
         var uid = (T_UIItem.UID)id;
+        var row = WindowSheet.OpenedRows().First(r => r.Uid == uid);
+        Assert.True(Exists(row), $"{uid}: a screen opens it, so it needs its view class {row.Clazz} and its template");
         var entries = WindowSheet.All().Where(e => e.Id == uid).ToList();
-        Assert.True(entries.Count > 0, $"{uid} exists but has no entry on the window contact sheet (tests/Vessaro.Tests/UI/Sheet)");
+        Assert.True(entries.All(e => !e.IsDefaultOpening), $"{uid} ({row.Clazz}) has no entry on the window contact sheet: it is drawn there only as it opens bare; add one with representative content under tests/Vessaro.Tests/UI/Sheet");
         foreach (var entry in entries)
         {
             using var rig = new GameRig().WithTables().WithProfile();
@@ -63,6 +56,40 @@ public sealed class WindowRegistryTests
         Assert.Empty(ContentValidator.CheckWindows(bundles));
         foreach (var row in Config.UIItem.itemData.Values.Where(r => UIManager.NeverOpened.Contains(r.Uid) && Exists(r)))
             Assert.True(typeof(UIViewBase).IsAssignableFrom(UIViewRegistry.Find(row.Clazz)), $"{row.Uid}: {row.Clazz} is not a view");
+    }
+
+    private sealed class SilentWindow : UIBaseWindow { }
+
+    [BackKey(BackKeyRule.Close)]
+    private sealed class LoneWindow : UIBaseWindow { }
+
+    public static TheoryData<string, string> Mismatches => new()
+    {
+        { "an id without its row", "T_UIItem.UID.SHOP_VIEW has no row in T_UIItem" },
+        { "a row without its id", "T_UIItem row 99 (NewView) has no member of T_UIItem.UID" },
+        { "a window that does not say what the back key does", "T_UIItem IDLE_VIEW: IdleView does not say what the back key does to it ([BackKey(...)] on the class)" },
+        { "a window class without its row", "LoneWindow is a window (it says what the back key does) but no T_UIItem row names it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mismatches))]
+    public void A_window_missing_its_id_its_row_or_its_back_key_rule_is_named(string what, string expected)
+    {
+        var rows = WindowSheet.Rows();
+        var views = new List<Type> { typeof(OptionView), typeof(IdleView) };
+        Func<string, Type?> find = UIViewRegistry.Find;
+        switch (what)
+        {
+            case "an id without its row": rows.RemoveAll(r => r.Uid == T_UIItem.UID.SHOP_VIEW); break;
+            case "a row without its id": rows.Add(new T_UIItem { Uid = (T_UIItem.UID)99, Clazz = "NewView" }); break;
+            case "a window that does not say what the back key does": find = name => name == "IdleView" ? typeof(SilentWindow) : UIViewRegistry.Find(name); break;
+            default: views.Add(typeof(LoneWindow)); break;
+        }
+        var problems = new List<string>();
+
+        ContentValidator.CheckWindowIds(problems, rows, find, views);
+
+        Assert.Equal(new[] { expected }, problems);
     }
 
     [Fact]

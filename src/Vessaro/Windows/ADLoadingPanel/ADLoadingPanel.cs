@@ -8,6 +8,7 @@ namespace Vessaro;
 /// The advert wait window: while shown its icon pulses (1 s down, 1 s up) and its text cycles
 /// "Connecting...." to "Connecting..." every 0.1 s. Both loops stop when it is hidden.
 /// </summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed class ADLoadingPanel : UIBaseWindow
 {
     public static readonly string[] Texts = ["Connecting....", "Connecting.....", "Connecting......", "Connecting..."];

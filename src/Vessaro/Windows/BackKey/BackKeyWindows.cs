@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using Vessaro.Engine;
 
 namespace Vessaro;
@@ -6,21 +5,11 @@ namespace Vessaro;
 /// <summary>
 /// What the back key closes before it leaves the game: the window on top, when it is a popup or a home
 /// screen the player opened (closed as its own close button would), or an open question, answered as
-/// its "no" would be. The fight HUD, the title and the run screens are left to their own buttons.
+/// its "no" would be. The fight HUD, the title and the run screens are left to their own buttons. Each
+/// window's view class says which (<see cref="BackKeyAttribute"/>).
 /// </summary>
 public static class BackKeyWindows
 {
-    public static readonly IReadOnlySet<T_UIItem.UID> Closable = new[]
-    {
-        T_UIItem.UID.OPTION_VIEW, T_UIItem.UID.SHOP_VIEW, T_UIItem.UID.IDLE_VIEW, T_UIItem.UID.MAGICDETAIL_VIEW,
-        T_UIItem.UID.EQUIPMENTTIPS_VIEW, T_UIItem.UID.EQUIPMENTTIPSTWO_VIEW, T_UIItem.UID.EQUIPMENTUPGRADE_VIEW,
-        T_UIItem.UID.EQUIPMENTCOMPOSE_VIEW, T_UIItem.UID.EQUIPMENTEXTRACT_VIEW, T_UIItem.UID.EQUIPMENTCHECK_VIEW,
-        T_UIItem.UID.GOODSTTIPS_VIEW, T_UIItem.UID.GUIDEMAIN_VIEW, T_UIItem.UID.IDLEBOX_VIEW,
-    }.ToFrozenSet();
-
-    /// <summary>Windows that only show something and hold no input: the toasts' host stays shown over everything.</summary>
-    public static readonly IReadOnlySet<T_UIItem.UID> Passive = new[] { T_UIItem.UID.TIPS_LOG_VIEW }.ToFrozenSet();
-
     /// <summary>The shown window drawn on top of the others (the higher layer, then the later sibling), or null; passive ones are looked through.</summary>
     public static UIBaseWindow? Top()
     {
@@ -31,7 +20,7 @@ public static class BackKeyWindows
         foreach (var window in manager.UIList)
         {
             if (!SceneObject.IsAlive(window) || !window.isShow || !window.gameObject.activeInHierarchy) continue;
-            if (window.UIData != null && Passive.Contains(window.UIData.Uid)) continue;
+            if (window.UIData != null && BackKeyAttribute.Of(window.GetType()) == BackKeyRule.LookThrough) continue;
             var layer = window.transform.parent?.GetSiblingIndex() ?? 0;
             var at = (layer, window.transform.GetSiblingIndex());
             if (at.CompareTo(best) <= 0) continue;
@@ -45,8 +34,10 @@ public static class BackKeyWindows
     public static bool CloseTop()
     {
         var top = Top();
-        if (top is MessageBoxWindow box) return AnswerNo(box);
-        if (top?.UIData == null || !Closable.Contains(top.UIData.Uid)) return false;
+        if (top == null) return false;
+        var rule = BackKeyAttribute.Of(top.GetType());
+        if (rule == BackKeyRule.AnswerNo && top is MessageBoxWindow box) return AnswerNo(box);
+        if (top.UIData == null || rule != BackKeyRule.Close) return false;
         if (top is EquipmentExtractView chests && chests.ExtractResultPanel is { } result && result.gameObject.activeInHierarchy)
         {
             // A chest being opened is watched to its end; an opened one closes as its own button does.

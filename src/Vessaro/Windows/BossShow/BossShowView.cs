@@ -10,6 +10,7 @@ namespace Vessaro;
 /// The boss introduction: the boss's name and its model seen through a preview rig, both sliding in; after
 /// <c>T_config</c> 26 seconds (the last one a fade) it hands control back through the opener's callback.
 /// </summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed class BossShowView : UIBaseWindow
 {
     public const string RigBundle = "Role";

@@ -11,6 +11,7 @@ namespace Vessaro;
 /// the detail popup, or the comparison with the worn piece when its slot is taken. The bag redraws
 /// whenever the equipment changes, and closing it marks every piece as seen.
 /// </summary>
+[BackKey(BackKeyRule.Close)]
 public sealed class EquipmentCheckView : UIBaseWindow
 {
     private static readonly Vector3 OutOfSight = new(99999, 99999, 99999);

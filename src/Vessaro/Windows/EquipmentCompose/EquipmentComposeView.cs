@@ -13,6 +13,7 @@ namespace Vessaro;
 /// piece they will make, with its price. A compose merges the three slots into the result, which
 /// rises and shows its attributes (new ones marked) until the again button resets the window.
 /// </summary>
+[BackKey(BackKeyRule.Close)]
 public sealed class EquipmentComposeView : UIBaseWindow
 {
     private const string Left = "content/LeftView/";

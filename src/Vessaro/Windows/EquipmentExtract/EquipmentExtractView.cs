@@ -8,6 +8,7 @@ namespace Vessaro;
 /// a draw's opening. In result-only mode (the run's reward chest) it shows only the panel and draws
 /// the given group at once.
 /// </summary>
+[BackKey(BackKeyRule.Close)]
 public sealed class EquipmentExtractView : UIBaseWindow
 {
     [NonSerialized] public readonly List<EquipmentExtractItem> items = new();

@@ -4,6 +4,7 @@ using Vessaro.Engine.UI;
 namespace Vessaro;
 
 /// <summary>The name, picture, count and description of one stack of goods.</summary>
+[BackKey(BackKeyRule.Close)]
 public sealed class GoodstTipsView : UIBaseWindow
 {
     [NonSerialized] public GameObject? go_close, go_goodsItem, go_content, go_name, go_num, go_noInfo;

@@ -10,6 +10,7 @@ namespace Vessaro;
 /// too) and the materials; the left side shows the chosen piece, what the next level adds and what
 /// it costs. A paid upgrade slams the costs onto the piece, counts the gains up and redraws.
 /// </summary>
+[BackKey(BackKeyRule.Close)]
 public sealed class EquipmentupgradeView : UIBaseWindow
 {
     // The row's name text already carries the attribute's name, so the value holds only the numbers.

@@ -7,6 +7,7 @@ namespace Vessaro;
 /// The event-room window: hosts the ordinary offers, the vampire offer, the roulette and the character
 /// chain, and shows the one its controller asks for. Its close control goes to whichever of them is open.
 /// </summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed class EventMapView : UIBaseWindow
 {
     [NonSerialized] public GameObject? title;

@@ -7,6 +7,7 @@ namespace Vessaro;
 /// The world map: one page per chapter, paged sideways, with the enter button on the pages the player
 /// may enter and arrows to the neighbouring pages as far as the next locked chapter.
 /// </summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed class GameMapView : UIBaseWindow
 {
     public const float PageStopDelay = 0.1f;

@@ -7,6 +7,7 @@ namespace Vessaro;
 /// The chest guide, which takes over the tutorial's chest step: first it has the player use the chest
 /// character, then draw the rare chest; that second press completes the step.
 /// </summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed class GuideBoxView : UIBaseWindow
 {
     [NonSerialized] public GameObject? step_1, step_2;

@@ -3,6 +3,7 @@ using Vessaro.Engine;
 namespace Vessaro;
 
 /// <summary>Three help pages, always starting on the first; the last one's button closes them.</summary>
+[BackKey(BackKeyRule.Close)]
 public sealed class GuideMainView : UIBaseWindow
 {
     [NonSerialized] public GameObject? BtnFirst, BtnNext, BtnClose, tap1, tap2, tap3;

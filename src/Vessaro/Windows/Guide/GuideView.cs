@@ -9,6 +9,7 @@ namespace Vessaro;
 /// The tutorial checklist: a title that shrinks into the side list, the six steps with the finished
 /// ones ticked, and at the end a closing sequence after which the list goes away.
 /// </summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed class GuideView : UIBaseWindow
 {
     public const float TitleHold = 1.5f, TitleShrink = 1f, EndHold = 3f;

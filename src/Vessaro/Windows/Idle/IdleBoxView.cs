@@ -8,6 +8,7 @@ namespace Vessaro;
 /// The worker reset: every placed and reserved worker leaves its post, paid with diamonds or a video.
 /// The clock pauses and keeps the time worked and the rolls made.
 /// </summary>
+[BackKey(BackKeyRule.Close)]
 public sealed class IdleBoxView : UIBaseWindow
 {
     [NonSerialized] public GameObject? go_close, go_btn1, go_btn2;

@@ -9,6 +9,7 @@ namespace Vessaro;
 /// button (rewards view); workers are reserved on posts and confirmed, cancelled or all withdrawn in the
 /// allot view. The rolls that came due are made when it shows and every second while it is open.
 /// </summary>
+[BackKey(BackKeyRule.Close)]
 public sealed class IdleView : UIBaseWindow
 {
     public const int Rewards = 0, Allot = 1;

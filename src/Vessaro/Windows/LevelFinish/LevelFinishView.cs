@@ -7,6 +7,7 @@ namespace Vessaro;
 /// The run result: the chapter's achievements, marked where the run met them, appearing one by one, and
 /// the reward chest whose content depends on how many were met. Opening the chest is the way home.
 /// </summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed class LevelFinishView : UIBaseWindow
 {
     public const string DefaultChestIcon = "baoxiang1";

@@ -8,6 +8,7 @@ namespace Vessaro;
 /// The depth banner: the chapter's name and the depth reached out of the chapter's depths. It fades in
 /// for a second, holds, fades out for a second and closes, on screen <c>T_config</c> 26 seconds in all.
 /// </summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed class LevelStartView : UIBaseWindow
 {
     public const float FadeSeconds = 1f;

@@ -7,6 +7,7 @@ namespace Vessaro;
 /// The title: tap to start. On the very first launch the tap enters chapter 1 at once, without paying
 /// stamina; later it opens the tutorial checklist while the tutorial is unfinished, or just closes.
 /// </summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed class LoginView : UIBaseWindow
 {
     public const int FirstChapterKey = 1;

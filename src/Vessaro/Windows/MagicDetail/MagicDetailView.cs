@@ -4,6 +4,7 @@ using Vessaro.Engine.UI;
 namespace Vessaro;
 
 /// <summary>The skill detail popup; a tap on its background or its close mark closes it.</summary>
+[BackKey(BackKeyRule.Close)]
 public sealed class MagicDetailView : UIBaseWindow
 {
     [NonSerialized] public GameObject? bgObject, MagicDetailCloseObject;

@@ -10,6 +10,7 @@ namespace Vessaro;
 /// It stays open for the whole process, at home and in a run. Its features live in the files of this class
 /// beside this one (Input, Contact, Bars, Skills, Debug, Guide).
 /// </summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed partial class MainFightView : UIBaseWindow
 {
     public const string HudBundle = "UI/Prefab/MainFight";

@@ -8,6 +8,7 @@ namespace Vessaro;
 /// order of the <c>T_config</c> 73 event group, are offered; choosing one gives it to the hero and closes.
 /// A pick with nothing left to offer closes at once, so time never stays stopped.
 /// </summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed class MetamagicView : UIBaseWindow
 {
     [NonSerialized] public Text? titletxt;

@@ -5,6 +5,7 @@ using Vessaro.Engine.UI;
 namespace Vessaro;
 
 /// <summary>The room-cleared banner: fades in for half a second, holds one, fades out and closes, two seconds in all.</summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed class MonsterClearView : UIBaseWindow
 {
     public const float FadeSeconds = 0.5f;

@@ -9,6 +9,7 @@ namespace Vessaro;
 /// shake switch and a language button). Continue resumes; home closes at home, and in a run asks
 /// before it ends the run through its result.
 /// </summary>
+[BackKey(BackKeyRule.Close)]
 public sealed class OptionView : UIBaseWindow
 {
     public const string BackHomeQuestion = "Confirm back to Home?";

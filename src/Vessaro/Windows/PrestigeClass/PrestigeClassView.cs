@@ -7,6 +7,7 @@ namespace Vessaro;
 /// or beside the class the hero holds (replace it, or keep the old one). One rewarded video draws a
 /// different class once. When the draw finds no class the window offers only its close.
 /// </summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed class PrestigeClassView : UIBaseWindow
 {
     public const int PrestigeType = 2;

@@ -10,6 +10,7 @@ namespace Vessaro;
 /// video, revive for <c>T_config</c> 10 diamonds, or give up. Giving up, the countdown running out and a
 /// video that could not be had all lead to the run result.
 /// </summary>
+[BackKey(BackKeyRule.OwnButtons)]
 public sealed class ResurrectView : UIBaseWindow
 {
     [NonSerialized] public Text? TimeCount;

@@ -4,6 +4,7 @@ using Vessaro.Engine.UI;
 namespace Vessaro;
 
 /// <summary>The shop window: the tab bar, the diamond, gold and stamina panels, the currency bar, a draw result panel and a wait overlay.</summary>
+[BackKey(BackKeyRule.Close)]
 public sealed class ShopView : UIBaseWindow
 {
     public const int DiamondTab = 0, GoldTab = 1, StaminaTab = 2;
