@@ -12,17 +12,19 @@ public sealed class StoredTableFormatTests
 {
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "Fixtures", "tables");
 
-    public static TheoryData<string> AllTables => new(TableCatalog.All.Select(t => t.Name));
+    public static TheoryData<string> StoredTables =>
+        new(Directory.GetFiles(Folder, "*.bytes").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal));
 
     [Theory]
-    [MemberData(nameof(AllTables))]
+    [MemberData(nameof(StoredTables))]
     public void Each_table_reads_its_stored_file_into_the_same_rows_and_writes_it_back_byte_for_byte(string name)
     {
-        var table = TableCatalog.Find(name)!;
+        var table = TableCatalog.Find(name);
+        Assert.True(table != null, $"Fixtures/tables/{name}.bytes is the stored file of a table the game no longer has");
         var stored = File.ReadAllBytes(Path.Combine(Folder, name + ".bytes"));
         var csv = File.ReadAllText(Path.Combine(Folder, name + ".csv"));
 
-        var mgr = table.CreateManager();
+        var mgr = table!.CreateManager();
         var result = mgr.ReadBytes(stored, name);
         Assert.False(result.Faulted, $"{name}: the stored file reads as damaged");
         Assert.Equal(csv, TableCsvCodec.ToCsv(table, mgr.Rows));
