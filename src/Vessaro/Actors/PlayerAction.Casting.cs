@@ -13,7 +13,7 @@ public partial class PlayerAction
     // Kept for the actor's life and armed anew for every volley, so casting makes nothing new.
     [NonSerialized] private readonly List<VolleyRun> volleyRuns = new();
 
-    private static bool IsChargePower(int power) => power is 1002 or 1003;
+    protected static bool IsChargePower(SkillEffectType2 power) => power is SkillEffectType2.skill_special_pow1 or SkillEffectType2.skill_special_pow2;
 
     /// <summary>Looks the skill row up and casts it; an unknown id is logged by the table and casts nothing.</summary>
     public void UserSkilAttack(int skillId, int cdtype, bool isShowAct)
@@ -31,12 +31,12 @@ public partial class PlayerAction
         if (skill == null) return;
         if (skill.Skill_type == (int)SkillType.Basics)
         {
-            var stop = skillPassiveMgr?.GetSelSkill(26, skill.Skill_type);
+            var stop = skillPassiveMgr?.GetSelSkill(SkillEffectType1.stop_attack_has_new_atk, skill.Skill_type);
             if (stop != null)
             {
                 TimerManager.RemoveTimer(addTopNTime);
-                restBuffSkill = stop.parameter.GetValueOrDefault(1);
-                addTopNTime = TimerManager.runTimeOnce(stop.parameter.GetValueOrDefault(36) * 0.01f, onRestBuff ??= RestBuff);
+                restBuffSkill = stop.Param(SkillParameter1.skillID);
+                addTopNTime = TimerManager.runTimeOnce(stop.Param(SkillParameter1.N_TIME) * 0.01f, onRestBuff ??= RestBuff);
             }
         }
         TimerManager.RemoveTimer(attactTime);
@@ -159,14 +159,14 @@ public partial class PlayerAction
 
     private void PlaySpecial(int cdtype, T_skilldata skill)
     {
-        if (skill.Skill_type == (int)SkillType.Sub && PowerOf() == 1007 && playerData != null)
+        if (skill.Skill_type == (int)SkillType.Sub && PowerOf() == SkillEffectType2.squirt_blood && playerData != null)
         {
-            var h = PowerParam(1018) * 0.01f * playerData.MaxHp;
+            var h = PowerParam(SkillParameter2.hurt_max_hp_pb) * 0.01f * playerData.MaxHp;
             if (currHp - h > 0f)
             {
                 SetHurt((int)h, true, skill);
                 var pair = FirstPair();
-                if (pair != null) skillmgr?.SendEjectEffect(PowerParam(1024), 1, pair);
+                if (pair != null) skillmgr?.SendEjectEffect(PowerParam(SkillParameter2.trigger_skillid), 1, pair);
             }
         }
         switch (skill.SpecialSkill)
@@ -356,7 +356,8 @@ public partial class PlayerAction
         return false;
     }
 
-    private int AngleOffset() => PowerOf() == 1004 ? MyUtil.GetRandom(-10, PowerParam(1011)) : 0;
+    private int AngleOffset() =>
+        PowerOf() == SkillEffectType2.change_bullet_continue_fire ? MyUtil.GetRandom(-10, PowerParam(SkillParameter2.random_range)) : 0;
 
     /// <summary>A layout key kept within 1..max(1, layouts - 1): the last layout is never chosen, and one layout always works.</summary>
     public static int ClampLayoutKey(int key, int layouts) => Math.Clamp(key, 1, Math.Max(1, layouts - 1));

@@ -63,8 +63,8 @@ public partial class PlayerAction : ICollisionEnter2D, ITriggerEnter2D
         // The instant kill gives the victim its death look in every state, so no second death is played.
         if (!e.IsDeath()) e.SetHurt(InstantKill, false, null);
         currPlayerState = PlayerState.Normal;
-        if (playerData != null) AddHp((int)(PowerParam(1021) * 0.01f * playerData.MaxHp));
-        var row = Config.skilldata.GetData(PowerParam(1024));
+        if (playerData != null) AddHp((int)(PowerParam(SkillParameter2.crush_add_hp_pb) * 0.01f * playerData.MaxHp));
+        var row = Config.skilldata.GetData(PowerParam(SkillParameter2.trigger_skillid));
         if (row != null && row.HitBuffid.Length > 0) buffMgr?.AddBuff(row.HitBuffid[0], row, 0);
     }
 

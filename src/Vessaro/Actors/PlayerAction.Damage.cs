@@ -27,10 +27,11 @@ public partial class PlayerAction
 
     private int SkillAttrOf(T_skilldata? s) => s?.SkillAttr ?? 0;
 
-    private int PowerOf() => (int)(skillPassiveMgr?.currSkillType ?? 0);
+    /// <summary>The actor's active special power, <see cref="SkillEffectType2.no"/> without passives.</summary>
+    protected SkillEffectType2 PowerOf() => skillPassiveMgr?.currSkillType ?? SkillEffectType2.no;
 
-    private int PowerParam(int key) =>
-        skillPassiveMgr?.specialPowParm != null && skillPassiveMgr.specialPowParm.TryGetValue(key, out var v) ? v : 0;
+    /// <summary>Parameter <paramref name="key"/> of the active special power; 0 when the power lacks it.</summary>
+    protected int PowerParam(SkillParameter2 key) => skillPassiveMgr?.SpecialParam(key) ?? 0;
 
     /// <summary>
     /// A hit on this actor: the damage formula with both actors' statistics, buffs and passives, then
@@ -55,26 +56,26 @@ public partial class PlayerAction
         {
             var apow = A.PowerOf();
             var b = 0f;
-            if ((apow == 1010 && A.currHp == A.playerData!.MaxHp)
-                || (apow == 1001 && S.Skill_type == (int)SkillType.Basics)
-                || (apow == 1012 && A.skillPassiveMgr!.noHurtTimeAdd))
-                b = A.PowerParam(1002) * 0.01f;
+            if ((apow == SkillEffectType2.full_hp_add_hurt && A.currHp == A.playerData!.MaxHp)
+                || (apow == SkillEffectType2.change_fire_range && S.Skill_type == (int)SkillType.Basics)
+                || (apow == SkillEffectType2.add_speed_atk_god && A.skillPassiveMgr!.noHurtTimeAdd))
+                b = A.PowerParam(SkillParameter2.add_hurt) * 0.01f;
             A1 = A.skillPassiveMgr?.GetAddAtkPB(atkhp, S.Skill_type) ?? atkhp;
             var A2 = A.skillPassiveMgr?.GetAddAtkPB2(A1, S.Skill_type) ?? A1;
             if (S.Skill_type == (int)SkillType.Basics)
             {
-                b += A.GetAttChange(24) * 0.01f;
-                A2 = A.buffMgr?.AddSkillHurtUp(A2, 23) ?? A2;
+                b += A.GetAttChange((int)BuffMgr.ChangeAtt.ADD_SKILL1_ATK) * 0.01f;
+                A2 = A.buffMgr?.AddSkillHurtUp(A2, (int)BuffMgr.ChangeAtt.ADD_SKILL1_ATK_Muitip) ?? A2;
             }
             var up = (b + 1f) + (A.buffMgr?.AddHurt() ?? 0) * 0.01f + (A.skillPassiveMgr?.CheckAddHurtType(S.SkillAttr) ?? 0) * 0.01f;
             var down = (1f - playerData!.Def) - (buffMgr?.MinusHurt() ?? 0) * 0.01f - (skillPassiveMgr?.CheckReduceHurtType(S.SkillAttr) ?? 0) * 0.01f;
             var baseDamage = (A2 * S.HurtRDW) * up * down;
-            if (ctr == 1f && (buffMgr?.CheckHasBuffType((int)BuffMgr.BuffType.enemy_firing_hurt) ?? false) && S.SkillAttr == 1)
+            if (ctr == 1f && (buffMgr?.CheckHasBuffType((int)BuffMgr.BuffType.enemy_firing_hurt) ?? false) && S.SkillAttr == (int)SkillAttrType.FIRE)
                 ctr = MyUtil.RandomTrue(A.playerData!.CTR + Config.GetConfigValue(ConfigIds.CritBonusOnBuff11, 0)) ? A.playerData.CTRHurt : 1f;
             D = baseDamage + S.FixedHp - playerData.FixedMinusHp;
-            if (apow == 1014 && A.skillPassiveMgr?.GetSelSkill(1014, S.Skill_type) != null)
+            if (apow == SkillEffectType2.hit_target_explode && A.skillPassiveMgr?.GetSelSkill(SkillEffectType2.hit_target_explode, S.Skill_type) != null)
             {
-                A.UserBackHurtSkill(A.PowerParam(1024), this, D, false, transform.position);
+                A.UserBackHurtSkill(A.PowerParam(SkillParameter2.trigger_skillid), this, D, false, transform.position);
                 return;
             }
         }
@@ -102,7 +103,7 @@ public partial class PlayerAction
         SetHurt(hp, false, null);
 
         if (S.HitBuffid.Length > 0 && S.HitBuffid[0] > 0) CheckAddBuff(S, (int)A1, A);
-        if (PowerOf() == 1012) skillPassiveMgr?.RunCheckHurt();
+        if (PowerOf() == SkillEffectType2.add_speed_atk_god) skillPassiveMgr?.RunCheckHurt();
         if (isCheckBackHur && IsFighter) A.CheckEnemyHurt(this, S, atkhp);
         CheckHurtEvent(A, S, atkhp);
         if (IsDeath()) A.CheckEnemyDeath(atkhp, S, this);
@@ -288,9 +289,9 @@ public partial class PlayerAction
     /// <summary>The dodge-surprise passive: the buffs of its skill for this actor.</summary>
     public void GetCollideBody(BulletFire? bullet, int atk)
     {
-        var p = skillPassiveMgr?.GetSelSkill(22);
+        var p = skillPassiveMgr?.GetSelSkill(SkillEffectType1.elede_bullet_surprise);
         if (p == null) return;
-        var row = Config.skilldata.GetData(p.parameter.GetValueOrDefault(1));
+        var row = Config.skilldata.GetData(p.Param(SkillParameter1.skillID));
         if (row == null) return;
         foreach (var id in row.HitBuffid) buffMgr?.AddBuff(id, row, atk);
     }
@@ -310,30 +311,30 @@ public partial class PlayerAction
         // The burn passive sets the hit actor alight.
         var burn = mgr.GetHurtTargetBurn(S.Skill_type);
         if (burn > 0) AddSkillBuff(burn, hurtAct, atk);
-        var after = mgr.GetSelSkill(31, S.Skill_type);
-        if (after != null) AddSkillBuff(after.parameter.GetValueOrDefault(1), this, playerData?.ATK ?? 0);
+        var after = mgr.GetSelSkill(SkillEffectType1.attack_after_add_atk, S.Skill_type);
+        if (after != null) AddSkillBuff(after.Param(SkillParameter1.skillID), this, playerData?.ATK ?? 0);
     }
 
     /// <summary>The hit actor's reactions.</summary>
     public void CheckHurtEvent(PlayerAction enemyAct, T_skilldata S, int atk)
     {
-        if (PowerOf() == 1011)
+        if (PowerOf() == SkillEffectType2.hurt_add_atk_god)
         {
-            var row = Config.skilldata.GetData(PowerParam(1024));
+            var row = Config.skilldata.GetData(PowerParam(SkillParameter2.trigger_skillid));
             if (row != null && row.HitBuffid.Length > 0) buffMgr?.AddBuff(row.HitBuffid[0], row, 0);
         }
-        else if (enemyAct.PowerOf() == 1009)
+        else if (enemyAct.PowerOf() == SkillEffectType2.hit_zoomout)
         {
             // The attacker's zoom-out power shrinks its victim, with the attacker's own chances.
-            if (currPlayerState != PlayerState.Reduce && !IsBoss && MyUtil.RandomTrue(enemyAct.PowerParam(1019)))
+            if (currPlayerState != PlayerState.Reduce && !IsBoss && MyUtil.RandomTrue(enemyAct.PowerParam(SkillParameter2.zoomout_prob)))
             {
                 transform.TweenScale(0.5f, 1f);
-                if (MyUtil.RandomTrue(enemyAct.PowerParam(1020))) SetHurt(InstantKill, false, null);
+                if (MyUtil.RandomTrue(enemyAct.PowerParam(SkillParameter2.zoomout_kill_prob))) SetHurt(InstantKill, false, null);
                 currPlayerState = PlayerState.Reduce;
             }
         }
-        var bcr = skillPassiveMgr?.GetSelSkill(23);
-        if (bcr != null) AddSkillBuff(bcr.parameter.GetValueOrDefault(1), enemyAct, atk);
+        var bcr = skillPassiveMgr?.GetSelSkill(SkillEffectType1.bcr_hurt);
+        if (bcr != null) AddSkillBuff(bcr.Param(SkillParameter1.skillID), enemyAct, atk);
     }
 
     /// <summary>The killer's reactions, for a killed fighter.</summary>
@@ -343,7 +344,7 @@ public partial class PlayerAction
         if (S.Killbuffid > 0) buffMgr?.AddBuff(S.Killbuffid, S, atk);
         if (S.KillbulletID > 0) skillmgr?.FilfKillBulletID(S.KillbulletID, killAct);
         var p = skillPassiveMgr?.GetKillTargetBackHpPB(S.Skill_type);
-        if (p != null && MyUtil.RandomTrue(p.parameter.GetValueOrDefault(8)))
-            AddSkillBuff(p.parameter.GetValueOrDefault(1), this, atk);
+        if (p != null && MyUtil.RandomTrue(p.Param(SkillParameter1.kill_add_hp_pb)))
+            AddSkillBuff(p.Param(SkillParameter1.skillID), this, atk);
     }
 }
