@@ -46,63 +46,39 @@ public partial class PlayerAction
         if (IsDeath()) return;
 
         var A = enemyAct;
-        float D, A1;
-        if (isBackHurt)
+        var stats = isBackHurt ? HitStats.FollowUpOf(atkhp, ctr) : StatsOf(A, S, atkhp, ctr);
+        var fireCrit = false;
+        if (DamageFormula.RerollsCrit(stats))
         {
-            D = atkhp;
-            A1 = 0f;
+            fireCrit = MyUtil.RandomTrue(A.playerData!.CTR + Config.GetConfigValue(ConfigIds.CritBonusOnBuff11, 0));
+            stats = stats with { AttackerCritFactor = A.playerData.CTRHurt };
         }
-        else
+        var dealt = DamageFormula.Deal(stats, fireCrit);
+        if (dealt.Outcome == HitOutcome.Exploded)
         {
-            var apow = A.PowerOf();
-            var b = 0f;
-            if ((apow == SkillEffectType2.full_hp_add_hurt && A.currHp == A.playerData!.MaxHp)
-                || (apow == SkillEffectType2.change_fire_range && S.Skill_type == (int)SkillType.Basics)
-                || (apow == SkillEffectType2.add_speed_atk_god && A.skillPassiveMgr!.noHurtTimeAdd))
-                b = A.PowerParam(SkillParameter2.add_hurt) * 0.01f;
-            A1 = A.skillPassiveMgr?.GetAddAtkPB(atkhp, S.Skill_type) ?? atkhp;
-            var A2 = A.skillPassiveMgr?.GetAddAtkPB2(A1, S.Skill_type) ?? A1;
-            if (S.Skill_type == (int)SkillType.Basics)
-            {
-                b += A.GetAttChange((int)BuffMgr.ChangeAtt.ADD_SKILL1_ATK) * 0.01f;
-                A2 = A.buffMgr?.AddSkillHurtUp(A2, (int)BuffMgr.ChangeAtt.ADD_SKILL1_ATK_Muitip) ?? A2;
-            }
-            var up = (b + 1f) + (A.buffMgr?.AddHurt() ?? 0) * 0.01f + (A.skillPassiveMgr?.CheckAddHurtType(S.SkillAttr) ?? 0) * 0.01f;
-            var down = (1f - playerData!.Def) - (buffMgr?.MinusHurt() ?? 0) * 0.01f - (skillPassiveMgr?.CheckReduceHurtType(S.SkillAttr) ?? 0) * 0.01f;
-            var baseDamage = (A2 * S.HurtRDW) * up * down;
-            if (ctr == 1f && (buffMgr?.CheckHasBuffType((int)BuffMgr.BuffType.enemy_firing_hurt) ?? false) && S.SkillAttr == (int)SkillAttrType.FIRE)
-                ctr = MyUtil.RandomTrue(A.playerData!.CTR + Config.GetConfigValue(ConfigIds.CritBonusOnBuff11, 0)) ? A.playerData.CTRHurt : 1f;
-            D = baseDamage + S.FixedHp - playerData.FixedMinusHp;
-            if (apow == SkillEffectType2.hit_target_explode && A.skillPassiveMgr?.GetSelSkill(SkillEffectType2.hit_target_explode, S.Skill_type) != null)
-            {
-                A.UserBackHurtSkill(A.PowerParam(SkillParameter2.trigger_skillid), this, D, false, transform.position);
-                return;
-            }
+            A.UserBackHurtSkill(A.PowerParam(SkillParameter2.trigger_skillid), this, dealt.Damage, false, transform.position);
+            return;
         }
 
         var f = tempHurtPb;
         tempHurtPb = 1f;
         GetCollideBody(null, atkhp);
-
-        if (_isGod > 0)
+        // Read after the dodge-surprise buffs, which may protect the target or raise its dodge.
+        var god = _isGod > 0;
+        var dodged = !god && MyUtil.RandomTrue(DamageFormula.DodgeChance(playerData!.DodgeRate));
+        var hit = DamageFormula.Land(dealt, f, god, dodged, A.playerData!.isTempDoumpAtk);
+        if (hit.Outcome != HitOutcome.Hit)
         {
-            chekcHurtInfo?.Invoke(0, -1f, S.SkillAttr);
-            return;
-        }
-        var r = (int)playerData!.DodgeRate;
-        if (MyUtil.RandomTrue(r))
-        {
-            chekcHurtInfo?.Invoke(0, ctr, S.SkillAttr);
+            chekcHurtInfo?.Invoke(0, hit.Ctr, S.SkillAttr);
             return;
         }
 
-        var x = D * ctr * f * A.playerData!.isTempDoumpAtk;
         A.playerData.isTempDoumpAtk = 1;
-        // An absorbed hit changes no HP: a fixed reduction larger than the damage never heals.
-        var hp = Math.Max(0, (int)x);
+        var hp = hit.Hp;
+        ctr = hit.Ctr;
         SetHurt(hp, false, null);
 
-        if (S.HitBuffid.Length > 0 && S.HitBuffid[0] > 0) CheckAddBuff(S, (int)A1, A);
+        if (S.HitBuffid.Length > 0 && S.HitBuffid[0] > 0) CheckAddBuff(S, hit.Attack, A);
         if (PowerOf() == SkillEffectType2.add_speed_atk_god) skillPassiveMgr?.RunCheckHurt();
         if (isCheckBackHur && IsFighter) A.CheckEnemyHurt(this, S, atkhp);
         CheckHurtEvent(A, S, atkhp);
@@ -117,6 +93,44 @@ public partial class PlayerAction
             }
             chekcHurtInfo?.Invoke(hp, ctr, S.SkillAttr);
         }
+    }
+
+    /// <summary>
+    /// What the formula reads of a hit by <paramref name="A"/> with <paramref name="S"/> on this actor, each
+    /// number read only where the formula needs it (some reads bring a stored health down to its maximum).
+    /// </summary>
+    private HitStats StatsOf(PlayerAction A, T_skilldata S, int atkhp, float ctr)
+    {
+        var power = A.PowerOf();
+        var passives = A.skillPassiveMgr;
+        var baseSkill = S.Skill_type == (int)SkillType.Basics;
+        var raised = passives?.GetAddAtkPB(atkhp, S.Skill_type) ?? atkhp;
+        var multiplied = passives?.GetAddAtkPB2(raised, S.Skill_type) ?? raised;
+        if (baseSkill) multiplied = A.buffMgr?.AddSkillHurtUp(multiplied, (int)BuffMgr.ChangeAtt.ADD_SKILL1_ATK_Muitip) ?? multiplied;
+        return new HitStats
+        {
+            AtkHp = atkhp,
+            Ctr = ctr,
+            BaseSkill = baseSkill,
+            SkillAttr = S.SkillAttr,
+            HurtRDW = S.HurtRDW,
+            FixedHp = S.FixedHp,
+            Power = power,
+            AtFullHp = power == SkillEffectType2.full_hp_add_hurt && A.currHp == A.playerData!.MaxHp,
+            Unhurt = power == SkillEffectType2.add_speed_atk_god && passives!.noHurtTimeAdd,
+            PowerAddHurt = A.PowerParam(SkillParameter2.add_hurt),
+            RaisedAtk = raised,
+            MultipliedAtk = multiplied,
+            BaseSkillHurtUp = baseSkill ? A.GetAttChange((int)BuffMgr.ChangeAtt.ADD_SKILL1_ATK) : 0,
+            HurtUpBuffs = A.buffMgr?.AddHurt() ?? 0,
+            HurtUpPassives = passives?.CheckAddHurtType(S.SkillAttr) ?? 0,
+            Explodes = power == SkillEffectType2.hit_target_explode && passives?.GetSelSkill(SkillEffectType2.hit_target_explode, S.Skill_type) != null,
+            Def = playerData!.Def,
+            HurtDownBuffs = buffMgr?.MinusHurt() ?? 0,
+            HurtDownPassives = skillPassiveMgr?.CheckReduceHurtType(S.SkillAttr) ?? 0,
+            FixedMinusHp = playerData.FixedMinusHp,
+            TargetBurning = buffMgr?.CheckHasBuffType((int)BuffMgr.BuffType.enemy_firing_hurt) ?? false,
+        };
     }
 
     /// <summary>The ramming hit of a dashing actor on what it touched: only the hero is hurt.</summary>
