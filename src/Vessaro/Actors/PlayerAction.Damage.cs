@@ -28,10 +28,10 @@ public partial class PlayerAction
     private int SkillAttrOf(T_skilldata? s) => s?.SkillAttr ?? 0;
 
     /// <summary>The actor's active special power, <see cref="SkillEffectType2.no"/> without passives.</summary>
-    protected SkillEffectType2 PowerOf() => skillPassiveMgr?.currSkillType ?? SkillEffectType2.no;
+    internal SkillEffectType2 PowerOf() => skillPassiveMgr?.currSkillType ?? SkillEffectType2.no;
 
     /// <summary>Parameter <paramref name="key"/> of the active special power; 0 when the power lacks it.</summary>
-    protected int PowerParam(SkillParameter2 key) => skillPassiveMgr?.SpecialParam(key) ?? 0;
+    internal int PowerParam(SkillParameter2 key) => skillPassiveMgr?.SpecialParam(key) ?? 0;
 
     /// <summary>
     /// A hit on this actor: the damage formula with both actors' statistics, buffs and passives, then

@@ -8,13 +8,13 @@ namespace Vessaro;
 public partial class PlayerAction
 {
     /// <summary>The current room's monsters (dead ones included), or null at home.</summary>
-    protected IReadOnlyList<Monster>? RoomMonsters() => MainGameMgr.Current?.GetMonsterList();
+    internal IReadOnlyList<Monster>? RoomMonsters() => MainGameMgr.Current?.GetMonsterList();
 
     /// <summary>The run's mode after angel or devil rooms.</summary>
     protected static GamePlayMode RunMode() => MainGameMgr.Current?.maindata.currGamePlayMode ?? GamePlayMode.Normal;
 
     /// <summary>Asks the run manager to add a summoned group to the current room.</summary>
-    protected void SummonMonsters(string[] group) => MainGameMgr.Current?.AddMonster(group, null);
+    internal void SummonMonsters(string[] group) => MainGameMgr.Current?.AddMonster(group, null);
 
     /// <summary>
     /// The way-out trigger the hero touched while its room was locked, for as long as it stays in it: a touch

@@ -207,7 +207,7 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
         {
             // A held-button tick charges a hold skill; under a charge power it casts one parked shot.
             if (chargeable) { ChargeTick(skill); return; }
-            if (IsChargePower(PowerOf())) { Cast(skill, mode); return; }
+            if (SkillCaster.IsChargePower(PowerOf())) { Cast(skill, mode); return; }
         }
         if (mode == (int)BtnCtrCdType.Normal && chargeable)
         {
@@ -315,7 +315,7 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
     /// <summary>With a charge power active, pays the power's magic cost.</summary>
     public void CheckMinusMagic()
     {
-        if (IsChargePower(PowerOf())) SetMagicVlaue(PowerParam(SkillParameter2.special_consume_cd));
+        if (SkillCaster.IsChargePower(PowerOf())) SetMagicVlaue(PowerParam(SkillParameter2.special_consume_cd));
     }
 
     /// <summary>The room-cleared heal of the full-health power at full health.</summary>
