@@ -51,7 +51,7 @@ public abstract class AIStateBase
 
     public bool IsTargetTrue() => target != null && !target.IsDeath();
 
-    protected bool IsRoomObject => SkillFx.RoleTypeOf(Owner) > 4;
+    protected bool IsRoomObject => SkillFx.RoleTypeOf(Owner) > RoleType.strike;
 
     /// <summary>
     /// The target lookup: without a target the state takes the owner's after a countdown (0.5 s the first
@@ -109,7 +109,7 @@ public abstract class AIStateBase
     {
         var ignore = SightBase;
         var kind = SkillFx.RoleTypeOf(Owner);
-        if (kind != 1 && kind != 4) ignore |= SightSeeOver;
+        if (kind != RoleType.warrior && kind != RoleType.strike) ignore |= SightSeeOver;
         return Ray(own.position + LiftOf(own), to.position + LiftOf(to), 20f, ~ignore);
     }
 
@@ -138,7 +138,7 @@ public abstract class AIStateBase
     public bool CheckOkRun(Vector3 from, Vector3 to)
     {
         var ignore = ProbeBase;
-        if (Flies || SkillFx.RoleTypeOf(Owner) == 1) ignore |= Wall2Bit;
+        if (Flies || SkillFx.RoleTypeOf(Owner) == RoleType.warrior) ignore |= Wall2Bit;
         var lift = Lift;
         var hit = Ray(from + lift, to + lift, 8f, ~ignore);
         return hit && hit.distance < 1f;

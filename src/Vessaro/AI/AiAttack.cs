@@ -80,7 +80,7 @@ public sealed class AiAttack : AIStateBase
         var skill = ai.currSkill;
         if (skill != null && skill.AttackLock == 0 && target != null) Face(target);
         if (isAttackOut || skill == null) return;
-        Owner.UserSkilAttack(skill, 0, true);
+        Owner.UserSkilAttack(skill, (int)BtnCtrCdType.Normal, true);
         OnExit();
         isAttackOut = true;
     }

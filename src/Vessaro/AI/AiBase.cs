@@ -93,7 +93,7 @@ public sealed class AiBase
             isReady = true;
             StopTimers();
         }
-        else if (SkillFx.RoleTypeOf(action) <= 4)
+        else if (SkillFx.RoleTypeOf(action) <= RoleType.strike)
             Loger.Error("=====skill[0] 空技能=== roleid:" + action.getRoleId);
     }
 

@@ -83,7 +83,7 @@ public sealed class AiMove : AIStateBase
         var hit = CheckTarget(target.transform, owner.transform);
         rayTarget = hit;
         var kind = SkillFx.RoleTypeOf(owner);
-        if (!hit || ((kind == 1 || kind == 4) && hit.collider!.gameObject.layer == SkillLayers.Water2))
+        if (!hit || ((kind == RoleType.warrior || kind == RoleType.strike) && hit.collider!.gameObject.layer == SkillLayers.Water2))
             ai.ChangeState(AiBase.EVENTS.PATROL);
         else
         {
@@ -97,7 +97,7 @@ public sealed class AiMove : AIStateBase
                     return;
                 }
                 Attack();
-                if (kind != 1 && dis < owner.keepTargetDis && target != null)
+                if (kind != RoleType.warrior && dis < owner.keepTargetDis && target != null)
                 {
                     var body = target.getBody.position;
                     var away = new Vector3(body.X + MyUtil.Shared.NextSingle(), body.Y + MyUtil.Shared.NextSingle() * 1.5f, 0f);

@@ -21,6 +21,9 @@ public static class ActorContentCheck
     /// <summary>Rig points of fighters (the hero included), under the model's "Body".</summary>
     public static readonly string[] FighterRig = { "Body", "Body/body", "Body/head", "Body/weapon", "Body/weapon/Bullet", "Body/weapon/sword", "Body/weapon/middle", "Body/foot" };
 
+    // The buff attribute key of the maximum HP as an Attr cell writes it.
+    private static readonly string MaxHpKey = ((int)BuffMgr.ChangeAtt.MAXHP).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The hero's equipment sprites and guide arrow.</summary>
     public static readonly string[] HeroRig = { "Body/weapon/wuqi", "Body/weapon/shouhuan", "guide" };
 
@@ -49,11 +52,11 @@ public static class ActorContentCheck
                 e.Add($"T_skilldata {s.Id}: Action_id {s.Action_id} plays \"{a.Animation}\", which names no clip (it needs more than 2 characters)");
         foreach (var b in Config.Buff.itemData.Values)
         {
-            if (b.BuffType != 0 || b.Buff_affect_type != 3) continue;
+            if (b.BuffType != (int)BuffMgr.BuffType.CHANGE_SELF_ATT || b.Buff_affect_type != 3) continue;
             foreach (var cell in b.Attr)
             {
                 var parts = cell.Split('|');
-                if (parts.Length == 2 && parts[0].Trim() == "1")
+                if (parts.Length == 2 && parts[0].Trim() == MaxHpKey)
                     e.Add($"T_Buff {b.Key}: a buff that counts only at low HP (Buff_affect_type 3) must not change the maximum HP (attribute 1)");
             }
         }

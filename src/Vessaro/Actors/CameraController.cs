@@ -142,11 +142,11 @@ public sealed class CameraController : MonoSingleton<CameraController>
             SetActive(map_dilao, false);
             return;
         }
-        switch ((int)effect)
+        switch (effect)
         {
-            case 1: SetActive(map_cao, true); break;
-            case 2: SetActive(map_sha, true); break;
-            case 3: SetActive(map_dilao, true); break;
+            case T_Chapter.CHAPTEREFFECT.map_cao: SetActive(map_cao, true); break;
+            case T_Chapter.CHAPTEREFFECT.map_sha: SetActive(map_sha, true); break;
+            case T_Chapter.CHAPTEREFFECT.map_dilao: SetActive(map_dilao, true); break;
         }
     }
 

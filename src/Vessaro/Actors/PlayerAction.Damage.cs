@@ -27,10 +27,11 @@ public partial class PlayerAction
 
     private int SkillAttrOf(T_skilldata? s) => s?.SkillAttr ?? 0;
 
-    private int PowerOf() => (int)(skillPassiveMgr?.currSkillType ?? 0);
+    /// <summary>The actor's active special power, <see cref="SkillEffectType2.no"/> without passives.</summary>
+    internal SkillEffectType2 PowerOf() => skillPassiveMgr?.currSkillType ?? SkillEffectType2.no;
 
-    private int PowerParam(int key) =>
-        skillPassiveMgr?.specialPowParm != null && skillPassiveMgr.specialPowParm.TryGetValue(key, out var v) ? v : 0;
+    /// <summary>Parameter <paramref name="key"/> of the active special power; 0 when the power lacks it.</summary>
+    internal int PowerParam(SkillParameter2 key) => skillPassiveMgr?.SpecialParam(key) ?? 0;
 
     /// <summary>
     /// A hit on this actor: the damage formula with both actors' statistics, buffs and passives, then
@@ -45,64 +46,40 @@ public partial class PlayerAction
         if (IsDeath()) return;
 
         var A = enemyAct;
-        float D, A1;
-        if (isBackHurt)
+        var stats = isBackHurt ? HitStats.FollowUpOf(atkhp, ctr) : StatsOf(A, S, atkhp, ctr);
+        var fireCrit = false;
+        if (DamageFormula.RerollsCrit(stats))
         {
-            D = atkhp;
-            A1 = 0f;
+            fireCrit = MyUtil.RandomTrue(A.playerData!.CTR + Config.GetConfigValue(ConfigIds.CritBonusOnBuff11, 0));
+            stats = stats with { AttackerCritFactor = A.playerData.CTRHurt };
         }
-        else
+        var dealt = DamageFormula.Deal(stats, fireCrit);
+        if (dealt.Outcome == HitOutcome.Exploded)
         {
-            var apow = A.PowerOf();
-            var b = 0f;
-            if ((apow == 1010 && A.currHp == A.playerData!.MaxHp)
-                || (apow == 1001 && S.Skill_type == (int)SkillType.Basics)
-                || (apow == 1012 && A.skillPassiveMgr!.noHurtTimeAdd))
-                b = A.PowerParam(1002) * 0.01f;
-            A1 = A.skillPassiveMgr?.GetAddAtkPB(atkhp, S.Skill_type) ?? atkhp;
-            var A2 = A.skillPassiveMgr?.GetAddAtkPB2(A1, S.Skill_type) ?? A1;
-            if (S.Skill_type == (int)SkillType.Basics)
-            {
-                b += A.GetAttChange(24) * 0.01f;
-                A2 = A.buffMgr?.AddSkillHurtUp(A2, 23) ?? A2;
-            }
-            var up = (b + 1f) + (A.buffMgr?.AddHurt() ?? 0) * 0.01f + (A.skillPassiveMgr?.CheckAddHurtType(S.SkillAttr) ?? 0) * 0.01f;
-            var down = (1f - playerData!.Def) - (buffMgr?.MinusHurt() ?? 0) * 0.01f - (skillPassiveMgr?.CheckReduceHurtType(S.SkillAttr) ?? 0) * 0.01f;
-            var baseDamage = (A2 * S.HurtRDW) * up * down;
-            if (ctr == 1f && (buffMgr?.CheckHasBuffType((int)BuffMgr.BuffType.enemy_firing_hurt) ?? false) && S.SkillAttr == 1)
-                ctr = MyUtil.RandomTrue(A.playerData!.CTR + Config.GetConfigValue(ConfigIds.CritBonusOnBuff11, 0)) ? A.playerData.CTRHurt : 1f;
-            D = baseDamage + S.FixedHp - playerData.FixedMinusHp;
-            if (apow == 1014 && A.skillPassiveMgr?.GetSelSkill(1014, S.Skill_type) != null)
-            {
-                A.UserBackHurtSkill(A.PowerParam(1024), this, D, false, transform.position);
-                return;
-            }
+            A.UserBackHurtSkill(A.PowerParam(SkillParameter2.trigger_skillid), this, dealt.Damage, false, transform.position);
+            return;
         }
 
         var f = tempHurtPb;
         tempHurtPb = 1f;
         GetCollideBody(null, atkhp);
-
-        if (_isGod > 0)
+        // Read after the dodge-surprise buffs, which may protect the target or raise its dodge.
+        var god = _isGod > 0;
+        var dodged = !god && MyUtil.RandomTrue(DamageFormula.DodgeChance(playerData!.DodgeRate));
+        var hit = DamageFormula.Land(dealt, f, god, dodged, A.playerData!.isTempDoumpAtk);
+        if (hit.Outcome != HitOutcome.Hit)
         {
-            chekcHurtInfo?.Invoke(0, -1f, S.SkillAttr);
-            return;
-        }
-        var r = (int)playerData!.DodgeRate;
-        if (MyUtil.RandomTrue(r))
-        {
-            chekcHurtInfo?.Invoke(0, ctr, S.SkillAttr);
+            chekcHurtInfo?.Invoke(0, hit.Ctr, S.SkillAttr);
             return;
         }
 
-        var x = D * ctr * f * A.playerData!.isTempDoumpAtk;
         A.playerData.isTempDoumpAtk = 1;
-        // An absorbed hit changes no HP: a fixed reduction larger than the damage never heals.
-        var hp = Math.Max(0, (int)x);
+        var hp = hit.Hp;
+        ctr = hit.Ctr;
         SetHurt(hp, false, null);
 
-        if (S.HitBuffid.Length > 0 && S.HitBuffid[0] > 0) CheckAddBuff(S, (int)A1, A);
-        if (PowerOf() == 1012) skillPassiveMgr?.RunCheckHurt();
+        if (S.HitBuffid.Length > 0 && S.HitBuffid[0] > 0) CheckAddBuff(S, hit.Attack, A);
+        if (PowerOf() == SkillEffectType2.add_speed_atk_god) skillPassiveMgr?.RunCheckHurt();
         if (isCheckBackHur && IsFighter) A.CheckEnemyHurt(this, S, atkhp);
         CheckHurtEvent(A, S, atkhp);
         if (IsDeath()) A.CheckEnemyDeath(atkhp, S, this);
@@ -116,6 +93,44 @@ public partial class PlayerAction
             }
             chekcHurtInfo?.Invoke(hp, ctr, S.SkillAttr);
         }
+    }
+
+    /// <summary>
+    /// What the formula reads of a hit by <paramref name="A"/> with <paramref name="S"/> on this actor, each
+    /// number read only where the formula needs it (some reads bring a stored health down to its maximum).
+    /// </summary>
+    private HitStats StatsOf(PlayerAction A, T_skilldata S, int atkhp, float ctr)
+    {
+        var power = A.PowerOf();
+        var passives = A.skillPassiveMgr;
+        var baseSkill = S.Skill_type == (int)SkillType.Basics;
+        var raised = passives?.GetAddAtkPB(atkhp, S.Skill_type) ?? atkhp;
+        var multiplied = passives?.GetAddAtkPB2(raised, S.Skill_type) ?? raised;
+        if (baseSkill) multiplied = A.buffMgr?.AddSkillHurtUp(multiplied, (int)BuffMgr.ChangeAtt.ADD_SKILL1_ATK_Muitip) ?? multiplied;
+        return new HitStats
+        {
+            AtkHp = atkhp,
+            Ctr = ctr,
+            BaseSkill = baseSkill,
+            SkillAttr = S.SkillAttr,
+            HurtRDW = S.HurtRDW,
+            FixedHp = S.FixedHp,
+            Power = power,
+            AtFullHp = power == SkillEffectType2.full_hp_add_hurt && A.currHp == A.playerData!.MaxHp,
+            Unhurt = power == SkillEffectType2.add_speed_atk_god && passives!.noHurtTimeAdd,
+            PowerAddHurt = A.PowerParam(SkillParameter2.add_hurt),
+            RaisedAtk = raised,
+            MultipliedAtk = multiplied,
+            BaseSkillHurtUp = baseSkill ? A.GetAttChange((int)BuffMgr.ChangeAtt.ADD_SKILL1_ATK) : 0,
+            HurtUpBuffs = A.buffMgr?.AddHurt() ?? 0,
+            HurtUpPassives = passives?.CheckAddHurtType(S.SkillAttr) ?? 0,
+            Explodes = power == SkillEffectType2.hit_target_explode && passives?.GetSelSkill(SkillEffectType2.hit_target_explode, S.Skill_type) != null,
+            Def = playerData!.Def,
+            HurtDownBuffs = buffMgr?.MinusHurt() ?? 0,
+            HurtDownPassives = skillPassiveMgr?.CheckReduceHurtType(S.SkillAttr) ?? 0,
+            FixedMinusHp = playerData.FixedMinusHp,
+            TargetBurning = buffMgr?.CheckHasBuffType((int)BuffMgr.BuffType.enemy_firing_hurt) ?? false,
+        };
     }
 
     /// <summary>The ramming hit of a dashing actor on what it touched: only the hero is hurt.</summary>
@@ -288,9 +303,9 @@ public partial class PlayerAction
     /// <summary>The dodge-surprise passive: the buffs of its skill for this actor.</summary>
     public void GetCollideBody(BulletFire? bullet, int atk)
     {
-        var p = skillPassiveMgr?.GetSelSkill(22);
+        var p = skillPassiveMgr?.GetSelSkill(SkillEffectType1.elede_bullet_surprise);
         if (p == null) return;
-        var row = Config.skilldata.GetData(p.parameter.GetValueOrDefault(1));
+        var row = Config.skilldata.GetData(p.Param(SkillParameter1.skillID));
         if (row == null) return;
         foreach (var id in row.HitBuffid) buffMgr?.AddBuff(id, row, atk);
     }
@@ -310,30 +325,30 @@ public partial class PlayerAction
         // The burn passive sets the hit actor alight.
         var burn = mgr.GetHurtTargetBurn(S.Skill_type);
         if (burn > 0) AddSkillBuff(burn, hurtAct, atk);
-        var after = mgr.GetSelSkill(31, S.Skill_type);
-        if (after != null) AddSkillBuff(after.parameter.GetValueOrDefault(1), this, playerData?.ATK ?? 0);
+        var after = mgr.GetSelSkill(SkillEffectType1.attack_after_add_atk, S.Skill_type);
+        if (after != null) AddSkillBuff(after.Param(SkillParameter1.skillID), this, playerData?.ATK ?? 0);
     }
 
     /// <summary>The hit actor's reactions.</summary>
     public void CheckHurtEvent(PlayerAction enemyAct, T_skilldata S, int atk)
     {
-        if (PowerOf() == 1011)
+        if (PowerOf() == SkillEffectType2.hurt_add_atk_god)
         {
-            var row = Config.skilldata.GetData(PowerParam(1024));
+            var row = Config.skilldata.GetData(PowerParam(SkillParameter2.trigger_skillid));
             if (row != null && row.HitBuffid.Length > 0) buffMgr?.AddBuff(row.HitBuffid[0], row, 0);
         }
-        else if (enemyAct.PowerOf() == 1009)
+        else if (enemyAct.PowerOf() == SkillEffectType2.hit_zoomout)
         {
             // The attacker's zoom-out power shrinks its victim, with the attacker's own chances.
-            if (currPlayerState != PlayerState.Reduce && !IsBoss && MyUtil.RandomTrue(enemyAct.PowerParam(1019)))
+            if (currPlayerState != PlayerState.Reduce && !IsBoss && MyUtil.RandomTrue(enemyAct.PowerParam(SkillParameter2.zoomout_prob)))
             {
                 transform.TweenScale(0.5f, 1f);
-                if (MyUtil.RandomTrue(enemyAct.PowerParam(1020))) SetHurt(InstantKill, false, null);
+                if (MyUtil.RandomTrue(enemyAct.PowerParam(SkillParameter2.zoomout_kill_prob))) SetHurt(InstantKill, false, null);
                 currPlayerState = PlayerState.Reduce;
             }
         }
-        var bcr = skillPassiveMgr?.GetSelSkill(23);
-        if (bcr != null) AddSkillBuff(bcr.parameter.GetValueOrDefault(1), enemyAct, atk);
+        var bcr = skillPassiveMgr?.GetSelSkill(SkillEffectType1.bcr_hurt);
+        if (bcr != null) AddSkillBuff(bcr.Param(SkillParameter1.skillID), enemyAct, atk);
     }
 
     /// <summary>The killer's reactions, for a killed fighter.</summary>
@@ -343,7 +358,7 @@ public partial class PlayerAction
         if (S.Killbuffid > 0) buffMgr?.AddBuff(S.Killbuffid, S, atk);
         if (S.KillbulletID > 0) skillmgr?.FilfKillBulletID(S.KillbulletID, killAct);
         var p = skillPassiveMgr?.GetKillTargetBackHpPB(S.Skill_type);
-        if (p != null && MyUtil.RandomTrue(p.parameter.GetValueOrDefault(8)))
-            AddSkillBuff(p.parameter.GetValueOrDefault(1), this, atk);
+        if (p != null && MyUtil.RandomTrue(p.Param(SkillParameter1.kill_add_hp_pb)))
+            AddSkillBuff(p.Param(SkillParameter1.skillID), this, atk);
     }
 }

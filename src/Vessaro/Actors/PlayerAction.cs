@@ -105,7 +105,6 @@ public partial class PlayerAction : Character
     [NonSerialized] protected long dieTime;
     [NonSerialized] protected long dashGuardTime;
     [NonSerialized] protected long flashBackTime;
-    [NonSerialized] protected Routine? doorRoutine;
     [NonSerialized] protected Routine? readyRoutine;
 
     // ----- properties -----
@@ -277,12 +276,11 @@ public partial class PlayerAction : Character
         cdWightTime = attactTime = addTopNTime = dieTime = dashGuardTime = flashBackTime = 0;
         StopVolleys(jetsToo: true);
         skillmgr?.CancelPending();
-        StopRoutine(ref doorRoutine);
+        contact?.Cancel();
         StopRoutine(ref readyRoutine);
         checkHurtBoss = true;
         IsCheckCollisionNow = false;
         isLockCollision = false;
-        shutDoor = null;
     }
 
     protected void StopRoutine(ref Routine? routine)
@@ -420,7 +418,7 @@ public partial class PlayerAction : Character
     public override void MoveCharacter(Vector3 v)
     {
         if (!IsFighter) return;
-        var held = HeldAtWalls(new Vector2(v.X, v.Y), World.Current.Time.deltaTime);
+        var held = Contact.HeldAtWalls(new Vector2(v.X, v.Y), World.Current.Time.deltaTime);
         base.MoveCharacter(new Vector3(held, v.Z));
     }
 
@@ -670,7 +668,7 @@ public partial class PlayerAction : Character
         buffMgr?.BuffUpTime(deltaTime);
         base.AfterFrame(deltaTime);
         // Last in the frame, after every step that may have set a velocity, before the next physics step.
-        HoldAtWalls(deltaTime);
+        Contact.HoldAtWalls(deltaTime);
     }
 
     protected override void OnDisable()

@@ -1,3 +1,5 @@
+using ChangeAtt = Vessaro.BuffMgr.ChangeAtt;
+
 namespace Vessaro;
 
 /// <summary>
@@ -30,7 +32,7 @@ public sealed class PlayerActionData
     private T_Role_Info Row => roleCfg ?? Empty;
     private static readonly T_Role_Info Empty = new();
 
-    private int B(int k) => playerAct?.GetAttChange(k) ?? 0;
+    private int B(ChangeAtt k) => playerAct?.GetAttChange((int)k) ?? 0;
 
     private int E(EquipProperty k) => PlayerSaveData.GetMyEquipProperty(k, isMonster);
 
@@ -48,20 +50,20 @@ public sealed class PlayerActionData
         {
             var h0 = (float)(Row.HP + E(EquipProperty.MAXHP));
             var h1 = P?.GetAddMaxHp(h0) ?? h0;
-            var withBuffs = h1 + B(1);
+            var withBuffs = h1 + B(ChangeAtt.MAXHP);
             var h2 = P?.GetAddMaxHpPB(withBuffs) ?? withBuffs;
             return (int)((h2 + _expHp) * (1f + E(EquipProperty.ADD_HP) * 0.01f));
         }
     }
 
-    public float MaxMagic => Row.MagicMax + _expMp + (P?.GetAddMaxMagic() ?? 0) + B(2) + E(EquipProperty.MAX_MAGIC);
+    public float MaxMagic => Row.MagicMax + _expMp + (P?.GetAddMaxMagic() ?? 0) + B(ChangeAtt.MAX_MAGIC) + E(EquipProperty.MAX_MAGIC);
 
     public int ATK
     {
         get
         {
             if (playerAct?.team != PlayerAction.TEAM.PLAYER) return Row.ATK;
-            var v = (1f + ATKBonus) * ((1f + B(3) * 0.01f) * (Row.ATK + E(EquipProperty.ATK))) * _expAtk * 0.01f;
+            var v = (1f + ATKBonus) * ((1f + B(ChangeAtt.ATK) * 0.01f) * (Row.ATK + E(EquipProperty.ATK))) * _expAtk * 0.01f;
             return (int)MathF.Floor(v);
         }
     }
@@ -71,13 +73,13 @@ public sealed class PlayerActionData
     public float HPBonus => Row.HPBonus + E(EquipProperty.ADD_HP) * 0.01f;
 
     /// <summary>The equipment DEF percentage scales only the buff part.</summary>
-    public float Def => Row.DEF + B(8) * 0.01f * (1f + E(EquipProperty.DEF) * 0.01f);
+    public float Def => Row.DEF + B(ChangeAtt.DEF) * 0.01f * (1f + E(EquipProperty.DEF) * 0.01f);
 
     public float FixedMinusHp => Row.FixedMinusHp + E(EquipProperty.ADD_HP_PB);
 
-    public int CTR => Row.CTR + B(4) + (P?.GetCtrValue() ?? 0) + E(EquipProperty.CTR);
+    public int CTR => Row.CTR + B(ChangeAtt.CTR) + (P?.GetCtrValue() ?? 0) + E(EquipProperty.CTR);
 
-    public float CTRHurt => B(5) * 0.01f + Row.CTRHurt + (P?.GetCtrPbValue() ?? 0) * 0.01f + E(EquipProperty.CTR_VALUE) * 0.01f;
+    public float CTRHurt => B(ChangeAtt.CTR_VALUE) * 0.01f + Row.CTRHurt + (P?.GetCtrPbValue() ?? 0) * 0.01f + E(EquipProperty.CTR_VALUE) * 0.01f;
 
     /// <summary>Chances combine as 100 x (1 - product of (1 - each chance)).</summary>
     public float DodgeRate
@@ -85,7 +87,7 @@ public sealed class PlayerActionData
         get
         {
             var x = (1f / (1f - Row.DodgeRate * 0.01f)) * (1f / (1f - E(EquipProperty.MISS_PB) * 0.01f));
-            x = playerAct?.buffMgr?.CheckDodgeRate(x, 22) ?? x;
+            x = playerAct?.buffMgr?.CheckDodgeRate(x, (int)ChangeAtt.ADD_Dodge_Rate) ?? x;
             return (1f - 1f / x) * 100f;
         }
     }
@@ -95,36 +97,36 @@ public sealed class PlayerActionData
     public float SPD_track => SpeedOf(Row.SPD_track);
 
     private float SpeedOf(float baseSpeed) =>
-        baseSpeed * (1f + B(6) * 0.01f - _minusSpeed + _addSpeed * (P?.GetAddSpeed() ?? 0) * 0.01f) * (1f + E(EquipProperty.SPEED) * 0.01f);
+        baseSpeed * (1f + B(ChangeAtt.SPEED) * 0.01f - _minusSpeed + _addSpeed * (P?.GetAddSpeed() ?? 0) * 0.01f) * (1f + E(EquipProperty.SPEED) * 0.01f);
 
     public float Weight
     {
         get
         {
-            var w = B(7) * 0.01f + Row.Weight + (P?.GetAddWeight() ?? 0) * 0.01f + E(EquipProperty.WEIGHT) * 0.01f;
+            var w = B(ChangeAtt.WEIGHT) * 0.01f + Row.Weight + (P?.GetAddWeight() ?? 0) * 0.01f + E(EquipProperty.WEIGHT) * 0.01f;
             return w <= 0f ? 0.1f : w;
         }
     }
 
     /// <summary>Counts the worn equipment for every actor; only the hero regenerates magic.</summary>
     public float MagicReg =>
-        (1f + B(21) * 0.01f) * Row.MagicReg * (1f + PlayerSaveData.GetMyEquipProperty(EquipProperty.MagicReg_Add, false) * 0.01f);
+        (1f + B(ChangeAtt.ADD_BACK_MAGIC_PB) * 0.01f) * Row.MagicReg * (1f + PlayerSaveData.GetMyEquipProperty(EquipProperty.MagicReg_Add, false) * 0.01f);
 
-    public float MinusMagicConsume => B(18) * 0.01f + Row.MagicReduce + E(EquipProperty.MINUS_MAGIC_Consume) * 0.01f;
+    public float MinusMagicConsume => B(ChangeAtt.MINUS_MAGIC_Consume) * 0.01f + Row.MagicReduce + E(EquipProperty.MINUS_MAGIC_Consume) * 0.01f;
 
-    public int MinusSkillCDCd => B(17) + (int)(Row.SkillCDR * 100f + E(EquipProperty.MINUS_CD_PB));
+    public int MinusSkillCDCd => B(ChangeAtt.MINUS_CD_PB) + (int)(Row.SkillCDR * 100f + E(EquipProperty.MINUS_CD_PB));
 
-    public float BurnResistPB => B(9) * 0.01f + Row.BurnResistPB + (P?.CheckResistType(1) ?? 0) * 0.01f + E(EquipProperty.BURN_RESISTR) * 0.01f;
+    public float BurnResistPB => B(ChangeAtt.BURN_RESISTR) * 0.01f + Row.BurnResistPB + (P?.CheckResistType((int)SkillResistType.Burn) ?? 0) * 0.01f + E(EquipProperty.BURN_RESISTR) * 0.01f;
 
-    public float SpeedResistPB => B(10) * 0.01f + Row.SpeedResistPB + (P?.CheckResistType(2) ?? 0) * 0.01f + E(EquipProperty.SPEED_RESISTR) * 0.01f;
+    public float SpeedResistPB => B(ChangeAtt.SPEED_RESISTR) * 0.01f + Row.SpeedResistPB + (P?.CheckResistType((int)SkillResistType.Speed) ?? 0) * 0.01f + E(EquipProperty.SPEED_RESISTR) * 0.01f;
 
-    public float FrozenResistPB => B(11) * 0.01f + Row.FrozenResistPB + E(EquipProperty.FROZEN_RESIST) * 0.01f;
+    public float FrozenResistPB => B(ChangeAtt.FROZEN_RESIST) * 0.01f + Row.FrozenResistPB + E(EquipProperty.FROZEN_RESIST) * 0.01f;
 
-    public float AblepsiaResistPB => B(12) * 0.01f + Row.AblepsiaResistPB + (P?.CheckResistType(4) ?? 0) * 0.01f + E(EquipProperty.ABLEPSIA_RESIST) * 0.01f;
+    public float AblepsiaResistPB => B(ChangeAtt.ABLEPSIA_RESIST) * 0.01f + Row.AblepsiaResistPB + (P?.CheckResistType((int)SkillResistType.Ablepsia) ?? 0) * 0.01f + E(EquipProperty.ABLEPSIA_RESIST) * 0.01f;
 
-    public float SlipResistPB => B(13) * 0.01f + Row.SlipResistPB + (P?.CheckResistType(6) ?? 0) * 0.01f + E(EquipProperty.SLIP_RESIST) * 0.01f;
+    public float SlipResistPB => B(ChangeAtt.SLIP_RESIST) * 0.01f + Row.SlipResistPB + (P?.CheckResistType((int)SkillResistType.Slip) ?? 0) * 0.01f + E(EquipProperty.SLIP_RESIST) * 0.01f;
 
-    public float DeafResistPB => B(14) * 0.01f + Row.DeafResistPB + E(EquipProperty.DEAF_RESIST) * 0.01f;
+    public float DeafResistPB => B(ChangeAtt.DEAF_RESIST) * 0.01f + Row.DeafResistPB + E(EquipProperty.DEAF_RESIST) * 0.01f;
 
     // ----- setters and one-shot counters -----
 

@@ -202,13 +202,12 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
         var basic = skill.Skill_type == (int)SkillType.Basics;
         if (mode == (int)BtnCtrCdType.Normal && basic) CheckPassSkill(skill, count);
         if (target != null && SceneObject.IsAlive(target)) tagetPos = target.transform.position;
-        var power = (int)(skillPassiveMgr?.currSkillType ?? 0);
         var chargeable = skill.User_type == 1;
         if (mode == (int)BtnCtrCdType.LongPress3)
         {
             // A held-button tick charges a hold skill; under a charge power it casts one parked shot.
             if (chargeable) { ChargeTick(skill); return; }
-            if (power is 1002 or 1003) { Cast(skill, mode); return; }
+            if (SkillCaster.IsChargePower(PowerOf())) { Cast(skill, mode); return; }
         }
         if (mode == (int)BtnCtrCdType.Normal && chargeable)
         {
@@ -254,8 +253,7 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
         isLockCdCtr = false;
         if (wasLocked) return;
         var cdr = (playerData?.MinusSkillCDCd ?? 0) * 0.01f;
-        var power = (int)(skillPassiveMgr?.currSkillType ?? 0);
-        var extra = power == 1004 ? PowerParamOf(1012) * 0.01f : 0f;
+        var extra = PowerOf() == SkillEffectType2.change_bullet_continue_fire ? PowerParam(SkillParameter2.base_skill_reduce_cd) * 0.01f : 0f;
         var seconds = skill.Skill_cd * (1f - cdr - extra);
         TimerManager.RemoveTimer(lockCdTime);
         lockCdTime = TimerManager.runTimeOnce(MathF.Max(0f, seconds), onLockCdEnd ??= LockCdEnd);
@@ -270,9 +268,6 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
         lockCdTime = 0;
         lockCd = false;
     }
-
-    private int PowerParamOf(int key) =>
-        skillPassiveMgr?.specialPowParm != null && skillPassiveMgr.specialPowParm.TryGetValue(key, out var v) ? v : 0;
 
     private void Cast(T_skilldata skill, int mode)
     {
@@ -291,28 +286,28 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
         }
         var mgr = skillPassiveMgr;
         if (mgr == null || playerData == null) return;
-        var p27 = mgr.GetSelSkill(27, skill.Skill_type);
-        if (p27 != null && atktop == p27.parameter.GetValueOrDefault(36))
+        var p27 = mgr.GetSelSkill(SkillEffectType1.attack_time_has_add_atk, skill.Skill_type);
+        if (p27 != null && atktop == p27.Param(SkillParameter1.N_TIME))
         {
-            AddSkillBuff(p27.parameter.GetValueOrDefault(1), this, playerData.ATK);
+            AddSkillBuff(p27.Param(SkillParameter1.skillID), this, playerData.ATK);
             Loger.Log($"====attack count buff==== {atktop}");
         }
-        var p28 = mgr.GetSelSkill(28, skill.Skill_type);
-        if (p28 != null && atktop == p28.parameter.GetValueOrDefault(36))
+        var p28 = mgr.GetSelSkill(SkillEffectType1.attack_time_has_add_skill, skill.Skill_type);
+        if (p28 != null && atktop == p28.Param(SkillParameter1.N_TIME))
         {
             playerData.SetAddAtkNum(1);
             Loger.Log($"====attack count extra shot==== {atktop}");
         }
-        var p29 = mgr.GetSelSkill(29, skill.Skill_type);
+        var p29 = mgr.GetSelSkill(SkillEffectType1.attack_first_add_ctrl, skill.Skill_type);
         if (p29 != null && atktop == 1)
         {
-            playerData.SetTempDoubleHurt(p29.parameter.GetValueOrDefault(38));
-            Loger.Log($"====first attack multiplied==== {p29.parameter.GetValueOrDefault(38)}");
+            playerData.SetTempDoubleHurt(p29.Param(SkillParameter1.N_HURT));
+            Loger.Log($"====first attack multiplied==== {p29.Param(SkillParameter1.N_HURT)}");
         }
-        var p30 = mgr.GetSelSkill(30, skill.Skill_type);
+        var p30 = mgr.GetSelSkill(SkillEffectType1.attack_first_add_bombl, skill.Skill_type);
         if (p30 != null && atktop == 1)
         {
-            mgr._tempHurtSkillId = p30.parameter.GetValueOrDefault(1);
+            mgr._tempHurtSkillId = p30.Param(SkillParameter1.skillID);
             Loger.Log($"====first attack bomb==== {mgr._tempHurtSkillId}");
         }
     }
@@ -320,17 +315,16 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
     /// <summary>With a charge power active, pays the power's magic cost.</summary>
     public void CheckMinusMagic()
     {
-        var power = (int)(skillPassiveMgr?.currSkillType ?? 0);
-        if (power is 1002 or 1003) SetMagicVlaue(PowerParamOf(1007));
+        if (SkillCaster.IsChargePower(PowerOf())) SetMagicVlaue(PowerParam(SkillParameter2.special_consume_cd));
     }
 
-    /// <summary>The room-cleared heal of power 1010 at full health.</summary>
+    /// <summary>The room-cleared heal of the full-health power at full health.</summary>
     public void ClearMonster()
     {
-        if ((int)(skillPassiveMgr?.currSkillType ?? 0) != 1010 || playerData == null) return;
+        if (PowerOf() != SkillEffectType2.full_hp_add_hurt || playerData == null) return;
         var max = playerData.MaxHp;
         if (currHp != max) return;
-        var v = currHp + (int)(max * PowerParamOf(1016) * 0.01f);
+        var v = currHp + (int)(max * PowerParam(SkillParameter2.change_hp) * 0.01f);
         _currHp = Math.Min(v, max);
     }
 

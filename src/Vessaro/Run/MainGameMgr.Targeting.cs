@@ -7,7 +7,7 @@ public sealed partial class MainGameMgr
 {
     public const float TargetTick = 0.2f;
     public const float TargetRayLength = 20f;
-    public const int SpecialTargetPower = 1005;
+    public const SkillEffectType2 SpecialTargetPower = SkillEffectType2.kill_target_surprise;
 
     /// <summary>The current room's hook once a wave has spawned.</summary>
     public void RunMonsters(List<Monster> monsters)
@@ -19,7 +19,7 @@ public sealed partial class MainGameMgr
     public void CheckSetSpecialTarget()
     {
         if (Player == null || currMapRoom == null) return;
-        if ((int)(Player.skillPassiveMgr?.currSkillType ?? 0) != SpecialTargetPower && !Player.SpecialTargetHasValid) return;
+        if (Player.skillPassiveMgr?.currSkillType != SpecialTargetPower && !Player.SpecialTargetHasValid) return;
         var list = currMapRoom.GetMonster;
         if (list.Count == 0) return;
         selSpecialId = MyUtil.GetRandom(0, list.Count);
@@ -101,7 +101,7 @@ public sealed partial class MainGameMgr
         AddExpEff(1, monster.transform);
         var room = currMapRoom;
         var list = room?.GetMonster;
-        if (Player != null && (int)(Player.skillPassiveMgr?.currSkillType ?? 0) == SpecialTargetPower && monster.currPlayerState != PlayerAction.PlayerState.SpecialTarget)
+        if (Player != null && Player.skillPassiveMgr?.currSkillType == SpecialTargetPower && monster.currPlayerState != PlayerAction.PlayerState.SpecialTarget)
         {
             Player.SpecialTargetHasValid = false;
             if (list != null && selSpecialId >= 0 && selSpecialId < list.Count && SceneObject.IsAlive(list[selSpecialId]))

@@ -320,16 +320,16 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
     /// <summary>The skill buttons' hold mode by the hero's special power.</summary>
     public void SetCdType()
     {
-        MainFightCtrl.Instance.SetCdType(0);
+        MainFightCtrl.Instance.SetCdType((int)BtnCtrCdType.Normal);
         var mgr = Player?.skillPassiveMgr;
         if (mgr == null) return;
-        switch ((int)mgr.currSkillType)
+        switch (mgr.currSkillType)
         {
-            case 1002: MainFightCtrl.Instance.SetCdType(3); break;
-            case 1003: MainFightCtrl.Instance.SetCdType(1); break;
-            case 1004:
-                MainFightCtrl.Instance.SetCdType(2);
-                MainFightCtrl.Instance.SetCdTimePb(mgr.specialPowParm != null && mgr.specialPowParm.TryGetValue(1012, out var v) ? v : 0, true);
+            case SkillEffectType2.skill_special_pow1: MainFightCtrl.Instance.SetCdType((int)BtnCtrCdType.LongPress3); break;
+            case SkillEffectType2.skill_special_pow2: MainFightCtrl.Instance.SetCdType((int)BtnCtrCdType.LongPress); break;
+            case SkillEffectType2.change_bullet_continue_fire:
+                MainFightCtrl.Instance.SetCdType((int)BtnCtrCdType.LongPress2);
+                MainFightCtrl.Instance.SetCdTimePb(mgr.SpecialParam(SkillParameter2.base_skill_reduce_cd), true);
                 break;
         }
     }

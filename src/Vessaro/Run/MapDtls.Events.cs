@@ -9,6 +9,7 @@ public sealed partial class MapDtls
 {
     public const int EventAnchorKey = 1;
 
+    // By event kind (LuckMapEvent), from Altar on.
     private static readonly string[] EventLogNames = { "祭坛房", "经验房", "轮盘房", "恶魔房", "天使房", "挑战房", "休息室", "吸血鬼房", "", "" };
 
     /// <summary>The event anchors: the group's children, hidden, under key 1 of <see cref="Borns"/>.</summary>
@@ -50,21 +51,22 @@ public sealed partial class MapDtls
         r.Challenge_weight, r.Rest_weight, r.Vampire_weight, r.Exp_weight_sp, r.Dementor_weight,
     };
 
-    private static int[]? ListOf(T_mapEvent r, int kind) => kind switch
+    private static int[]? ListOf(T_mapEvent r, LuckMapEvent kind) => kind switch
     {
-        0 => r.Event_list_0,
-        1 => r.Event_list_exp,
-        3 => r.Event_list_1,
-        4 => r.Event_list_2,
-        5 => r.Event_list_3,
-        6 => r.Event_list_4,
-        7 => r.Event_list_5,
-        8 => r.Event_list_exp_sp,
-        9 => r.Event_list_dementor,
+        LuckMapEvent.Altar => r.Event_list_0,
+        LuckMapEvent.Exp => r.Event_list_exp,
+        LuckMapEvent.Devil => r.Event_list_1,
+        LuckMapEvent.Angle => r.Event_list_2,
+        LuckMapEvent.Challenge => r.Event_list_3,
+        LuckMapEvent.Rest => r.Event_list_4,
+        LuckMapEvent.Vampire => r.Event_list_5,
+        LuckMapEvent.ExpSp => r.Event_list_exp_sp,
+        LuckMapEvent.Magic => r.Event_list_dementor,
         _ => null,
     };
 
-    public string GetEventName() => eventTypeId >= 0 && eventTypeId < EventLogNames.Length ? EventLogNames[eventTypeId] : string.Empty;
+    public string GetEventName() =>
+        eventTypeId >= (int)LuckMapEvent.Altar && eventTypeId < EventLogNames.Length ? EventLogNames[eventTypeId] : string.Empty;
 
     /// <summary>The event room's activation: the kind by weight, its offers, its object and the rest props; false leaves the room not ready.</summary>
     private bool PlaceLuckyEvent()
@@ -77,7 +79,7 @@ public sealed partial class MapDtls
         Loger.Log("=====随机结果=====" + GetEventName());
         if (eventTypeId != (int)LuckMapEvent.Roulette)
         {
-            var listId = GetLuackEvnet(ListOf(row, eventTypeId));
+            var listId = GetLuackEvnet(ListOf(row, (LuckMapEvent)eventTypeId));
             if (listId == 0) return false;
             GetSelEventMapData(listId);
         }

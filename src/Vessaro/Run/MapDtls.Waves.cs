@@ -193,9 +193,9 @@ public sealed partial class MapDtls
         var cfg = selMapCfg;
         var groups = kind switch
         {
-            3 => cfg?.Devil_monster,
-            4 => cfg?.Angel_monster,
-            5 => cfg?.Challenge_monster,
+            (int)LuckMapEvent.Devil => cfg?.Devil_monster,
+            (int)LuckMapEvent.Angle => cfg?.Angel_monster,
+            (int)LuckMapEvent.Challenge => cfg?.Challenge_monster,
             _ => null,
         };
         var id = 0;
@@ -331,7 +331,7 @@ public sealed partial class MapDtls
                 GetSelEventMapData(GetEndEventValue(3));
                 var events = EventMapCtrl.Instance;
                 events.currMapEvent = GetEvent(0);
-                events.selEvnetType = 8;
+                events.selEvnetType = (int)LuckMapEvent.ExpSp;
                 events.CallBack = SelEndMosterCallBack;
                 events.selViewType = 1;
                 events.luckEventMapData = luckEventMapData;

@@ -91,7 +91,7 @@ public sealed class MapEventCollision : Component, ITriggerEnter2D, ITriggerExit
             if (!isTrigger) return;
             // The fight starts once: the object goes inert, so touching it again does not empty the room's list.
             isActive = false;
-            mapDtls?.ShowLuckMonster(eventTypeId == (int)LuckMapEvent.Devil ? 3 : 4);
+            mapDtls?.ShowLuckMonster(eventTypeId == (int)LuckMapEvent.Devil ? (int)LuckMapEvent.Devil : (int)LuckMapEvent.Angle);
             return;
         }
         CoreMgr.Send(EventMsg.ENTER_MAP_EVENT, InteractId);
@@ -114,12 +114,12 @@ public sealed class MapEventCollision : Component, ITriggerEnter2D, ITriggerExit
         {
             switch (restType)
             {
-                case 1: OpenWindow(6, 5); break;
+                case 1: OpenWindow((int)LuckMapEvent.Rest, 5); break;
                 case 2:
                     AudioManager.instance?.PlayBgMusic(eight ? RunMusic : PhonographMusic);
                     eight = !eight;
                     break;
-                case 3: OpenWindow(6, 4); break;
+                case 3: OpenWindow((int)LuckMapEvent.Rest, 4); break;
                 case 4: MainGameMgr.instance.PlayToilet(); break;
             }
         }
@@ -151,12 +151,19 @@ public sealed class MapEventCollision : Component, ITriggerEnter2D, ITriggerExit
         ctrl.luckKey = luckKey;
         switch (eventTypeId)
         {
-            case 0: case 1: case 5: case 6: case 8: case 9: case 10:
+            case (int)LuckMapEvent.Altar:
+            case (int)LuckMapEvent.Exp:
+            case (int)LuckMapEvent.Challenge:
+            case (int)LuckMapEvent.Rest:
+            case (int)LuckMapEvent.ExpSp:
+            case (int)LuckMapEvent.Magic:
+            case (int)LuckMapEvent.EndEvent:
                 ctrl.selViewType = 1;
                 break;
-            case 2: ctrl.selViewType = 3; break;
-            case 7: ctrl.selViewType = 2; break;
-            case 3: case 4:
+            case (int)LuckMapEvent.Roulette: ctrl.selViewType = 3; break;
+            case (int)LuckMapEvent.Vampire: ctrl.selViewType = 2; break;
+            case (int)LuckMapEvent.Devil:
+            case (int)LuckMapEvent.Angle:
                 ctrl.selViewType = 1;
                 if (isShowAd) ctrl.ADCallBack = ShowAdCall;
                 break;
@@ -174,7 +181,7 @@ public sealed class MapEventCollision : Component, ITriggerEnter2D, ITriggerExit
         if (accepted)
             switch (eventTypeId)
             {
-                case (int)LuckMapEvent.Challenge: mapDtls?.ShowLuckMonster(5); break;
+                case (int)LuckMapEvent.Challenge: mapDtls?.ShowLuckMonster((int)LuckMapEvent.Challenge); break;
                 case (int)LuckMapEvent.Devil: data.AddEventPkMode(2); break;
                 case (int)LuckMapEvent.Angle: data.AddEventPkMode(1); break;
             }

@@ -154,8 +154,8 @@ public sealed class BombEffect : Component, ITriggerEnter2D
         var scale = objSize;
         if (skilcfg.Skill_type == (int)SkillType.Basics)
         {
-            var passive = myAct.skillPassiveMgr?.GetSelSkill((int)SkillEffectType1.add_bombl, 1);
-            if (passive != null) scale = objSize * passive.Param((int)SkillParameter1.Bomb_radius) / 100f;
+            var passive = myAct.skillPassiveMgr?.GetSelSkill(SkillEffectType1.add_bombl, (int)SkillType.Basics);
+            if (passive != null) scale = objSize * passive.Param(SkillParameter1.Bomb_radius) / 100f;
         }
         transform.localScale = new Vector3(scale, scale, scale);
 
@@ -181,7 +181,7 @@ public sealed class BombEffect : Component, ITriggerEnter2D
         var monster = obj.GetComponent<Monster>();
         if (monster == null) return;
         var kind = SkillFx.RoleTypeOf(monster);
-        if (kind == 7 || kind < 5) Hurt(monster);
+        if (kind == RoleType.Box || kind < RoleType.Gear) Hurt(monster);
     }
 
     private void Hurt(PlayerAction target) =>

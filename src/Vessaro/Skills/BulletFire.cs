@@ -364,7 +364,7 @@ public sealed class BulletFire : Component, ITriggerEnter2D
         var shooter = myActor;
         if (shooter == null) return;
         var layer = obj.layer;
-        if (SkillFx.RoleTypeOf(shooter) != 7 && layer == gameObject.layer) return;
+        if (SkillFx.RoleTypeOf(shooter) != RoleType.Box && layer == gameObject.layer) return;
         if (obj == shooter.gameObject || (shooter.bodyCollide != null && obj == shooter.bodyCollide.gameObject)) return;
         if (layer == SkillLayers.Water2 || layer == SkillLayers.Pitfall) return;
         if (layer == SkillLayers.Wall2 && (skillCfg?.IsFly == 1 || shooter.roleCfg?.Fly == 1)) return;
@@ -376,7 +376,7 @@ public sealed class BulletFire : Component, ITriggerEnter2D
         }
 
         collPlayerAction = obj.GetComponent<PlayerAction>();
-        if (collPlayerAction != null && SkillFx.RoleTypeOf(collPlayerAction) == 7)
+        if (collPlayerAction != null && SkillFx.RoleTypeOf(collPlayerAction) == RoleType.Box)
         {
             targetActor = collPlayerAction;
             SetSimulated(false);

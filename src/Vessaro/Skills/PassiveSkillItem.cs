@@ -31,6 +31,10 @@ public class PassiveSkillItem
     /// <summary>The value of parameter <paramref name="key"/>, 0 when the passive has none.</summary>
     public int Param(int key) => parameter.TryGetValue(key, out var v) ? v : 0;
 
+    public int Param(SkillParameter1 key) => Param((int)key);
+
+    public int Param(SkillParameter2 key) => Param((int)key);
+
     public bool HasParam(int key) => parameter.ContainsKey(key);
 
     /// <summary>Whether an entry of <see cref="target"/> is <paramref name="kind"/>, or, when <paramref name="anyMatches"/>, 6 (every kind).</summary>

@@ -26,6 +26,8 @@ public sealed class PassiveSkillMgr
     /// <summary>The active power's parameter <paramref name="key"/>, 0 when there is none.</summary>
     public int SpecialParam(int key) => specialPowParm != null && specialPowParm.TryGetValue(key, out var v) ? v : 0;
 
+    public int SpecialParam(SkillParameter2 key) => SpecialParam((int)key);
+
     // ----- changing the held set -----
 
     public void AddNewPassiveSkill(int cfgid)
@@ -90,7 +92,8 @@ public sealed class PassiveSkillMgr
                 specialPowParm = null;
                 return;
         }
-        if (item.effectType is >= 1001 and <= 1014 and not (int)SkillEffectType2.elede_bullet_surprise and not (int)SkillEffectType2.add_buff_value)
+        if (item.effectType is >= (int)SkillEffectType2.change_fire_range and <= (int)SkillEffectType2.hit_target_explode
+            and not (int)SkillEffectType2.elede_bullet_surprise and not (int)SkillEffectType2.add_buff_value)
         {
             currSkillType = (SkillEffectType2)item.effectType;
             specialPowParm = item.parameter;
@@ -215,6 +218,12 @@ public sealed class PassiveSkillMgr
         var p = GetSelSkill(effectType);
         return p != null && p.Targets(skilltype, anyMatches: false) ? p : null;
     }
+
+    public PassiveSkillItem? GetSelSkill(SkillEffectType1 effectType) => GetSelSkill((int)effectType);
+
+    public PassiveSkillItem? GetSelSkill(SkillEffectType1 effectType, int skilltype) => GetSelSkill((int)effectType, skilltype);
+
+    public PassiveSkillItem? GetSelSkill(SkillEffectType2 effectType, int skilltype) => GetSelSkill((int)effectType, skilltype);
 
     private int Sum(int key)
     {

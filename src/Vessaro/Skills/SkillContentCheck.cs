@@ -45,18 +45,19 @@ public static class SkillContentCheck
     private static void CheckSkill(List<string> e, T_skilldata s)
     {
         var at = "T_skilldata " + s.Id;
-        var needsBullet = s.SkillAimType switch
+        var aim = (SkillAimType)s.SkillAimType;
+        var needsBullet = aim switch
         {
-            1 or 6 or 7 or 10 => true,
-            3 => s.SpecialSkill is 2 or 5,
+            SkillAimType.BulletFire or SkillAimType.Bomb or SkillAimType.Eject or SkillAimType.SERS => true,
+            SkillAimType.Special => s.SpecialSkill is 2 or 5,
             _ => false,
         };
         if (needsBullet && s.BulletId <= 0) e.Add($"{at}: SkillAimType {s.SkillAimType} needs a BulletId");
-        if (s.SkillAimType == 10 && s.Bullettype is not (4 or 5 or 6 or 7 or 9))
+        if (aim == SkillAimType.SERS && s.Bullettype is not (4 or 5 or 6 or 7 or 9))
             e.Add($"{at}: a bullet pattern needs Bullettype 4, 5, 6, 7 or 9, not {s.Bullettype}");
-        if (s.SkillAimType == 10 && s.Bullettype is 4 or 5 or 6 or 7 && s.Continuous > 0 && s.ContinuousCD <= 0f)
+        if (aim == SkillAimType.SERS && s.Bullettype is 4 or 5 or 6 or 7 && s.Continuous > 0 && s.ContinuousCD <= 0f)
             e.Add($"{at}: a stepped pattern needs a ContinuousCD above 0");
-        if (s.SpecialSkill == 1 && s.SkillAimType is 1 or 10 || s.SkillAimType == 3 && s.SpecialSkill == 5)
+        if (s.SpecialSkill == 1 && aim is SkillAimType.BulletFire or SkillAimType.SERS || aim == SkillAimType.Special && s.SpecialSkill == 5)
         {
             if (s.SpecialSkill == 1)
             {
@@ -71,7 +72,7 @@ public static class SkillContentCheck
         {
             if (hit.SpecialSkill == 3)
             {
-                if (hit.SkillAimType != 6) e.Add($"{at}: HitbulletID {hit.Id} is a blast (SpecialSkill 3) and must be a bomb (SkillAimType 6)");
+                if (hit.SkillAimType != (int)SkillAimType.Bomb) e.Add($"{at}: HitbulletID {hit.Id} is a blast (SpecialSkill 3) and must be a bomb (SkillAimType 6)");
             }
             else StillShot(e, at + " HitbulletID", hit);
         }
@@ -100,24 +101,51 @@ public static class SkillContentCheck
             if (!item.HasParam(key)) return;
             var id = item.Param(key);
             if (!Config.skilldata.itemData.TryGetValue(id, out var s)) e.Add($"{at}: parameter {key} names skill {id}, which is not in T_skilldata");
-            else if (bomb && s.SkillAimType != 6) e.Add($"{at}: parameter {key} names skill {id}, which is not a bomb (SkillAimType 6)");
+            else if (bomb && s.SkillAimType != (int)SkillAimType.Bomb) e.Add($"{at}: parameter {key} names skill {id}, which is not a bomb (SkillAimType 6)");
         }
+        const int skillId = (int)SkillParameter1.skillID, triggerSkill = (int)SkillParameter2.trigger_skillid;
         switch (p.Passive_effect)
         {
-            case 3: case 30: NeedSkill(1, bomb: true); break;
-            case 7: NeedSkill(1, bomb: false); Need(8, "the chance in percent"); break;
-            case 8: case 13: case 17: case 21: case 22: case 23: case 24: case 31: NeedSkill(1, bomb: false); break;
-            case 4: Need(4, "the extra shots in a row"); break;
-            case 5: Need(5, "the extra shots side by side"); break;
-            case 26: case 27: case 28: NeedSkill(1, bomb: false); Need(36, "the count or delay"); break;
-            case 29: Need(38, "the damage multiplier"); break;
-            case 32: Need(37, "the bomb size in percent"); break;
-            case 1011: case 1013: NeedSkill(1024, bomb: false); break;
-            case 1014: NeedSkill(1024, bomb: true); break;
-            case 1012: Need(1022, "the speed bonus"); Need(1023, "the unhurt delay in seconds"); break;
-            case 1009: Need(1019, "the shrink chance"); break;
+            case (int)SkillEffectType1.hit_target_explode:
+            case (int)SkillEffectType1.attack_first_add_bombl:
+                NeedSkill(skillId, bomb: true);
+                break;
+            case (int)SkillEffectType1.kill_add_hp:
+                NeedSkill(skillId, bomb: false);
+                Need((int)SkillParameter1.kill_add_hp_pb, "the chance in percent");
+                break;
+            case (int)SkillEffectType1.hit_target_burn:
+            case (int)SkillEffectType1.restore_hp_pb:
+            case (int)SkillEffectType1.minus_hp_pb:
+            case (int)SkillEffectType1.special4:
+            case (int)SkillEffectType1.elede_bullet_surprise:
+            case (int)SkillEffectType1.bcr_hurt:
+            case (int)SkillEffectType1.full_hp_add_hurt:
+            case (int)SkillEffectType1.attack_after_add_atk:
+                NeedSkill(skillId, bomb: false);
+                break;
+            case (int)SkillEffectType1.continue_fire: Need((int)SkillParameter1.continue_time, "the extra shots in a row"); break;
+            case (int)SkillEffectType1.together_fire: Need((int)SkillParameter1.together_time, "the extra shots side by side"); break;
+            case (int)SkillEffectType1.stop_attack_has_new_atk:
+            case (int)SkillEffectType1.attack_time_has_add_atk:
+            case (int)SkillEffectType1.attack_time_has_add_skill:
+                NeedSkill(skillId, bomb: false);
+                Need((int)SkillParameter1.N_TIME, "the count or delay");
+                break;
+            case (int)SkillEffectType1.attack_first_add_ctrl: Need((int)SkillParameter1.N_HURT, "the damage multiplier"); break;
+            case (int)SkillEffectType1.add_bombl: Need((int)SkillParameter1.Bomb_radius, "the bomb size in percent"); break;
+            case (int)SkillEffectType2.hurt_add_atk_god:
+            case (int)SkillEffectType2.add_buff_value:
+                NeedSkill(triggerSkill, bomb: false);
+                break;
+            case (int)SkillEffectType2.hit_target_explode: NeedSkill(triggerSkill, bomb: true); break;
+            case (int)SkillEffectType2.add_speed_atk_god:
+                Need((int)SkillParameter2.change_move, "the speed bonus");
+                Need((int)SkillParameter2.god_time, "the unhurt delay in seconds");
+                break;
+            case (int)SkillEffectType2.hit_zoomout: Need((int)SkillParameter2.zoomout_prob, "the shrink chance"); break;
         }
-        if (p.Passive_effect is not (-1 or 0) and not (>= 1 and <= 33) and not (>= 1001 and <= 1014))
+        if (!Enum.IsDefined((SkillEffectType1)p.Passive_effect) && !Enum.IsDefined((SkillEffectType2)p.Passive_effect))
             e.Add($"{at}: Passive_effect {p.Passive_effect} is no effect kind (-1, 0, 1 to 33, 1001 to 1014)");
     }
 
@@ -132,8 +160,8 @@ public static class SkillContentCheck
         {
             var item = new PassiveSkillItem(p);
             if (p.Passive_type == (int)PassiveType.Tallk) continue;
-            ids.Add(item.Param(1));
-            ids.Add(item.Param(1024));
+            ids.Add(item.Param(SkillParameter1.skillID));
+            ids.Add(item.Param(SkillParameter2.trigger_skillid));
         }
         foreach (var uid in new[] { ConfigIds.ReviveSkill, ConfigIds.ContactSkill, ConfigIds.HurtBuffSkill, ConfigIds.LevelUpSkill })
             if (Config.config.itemData.TryGetValue(uid, out var row)) ids.Add(row.Value);
@@ -189,25 +217,25 @@ public static class SkillContentCheck
     private static IEnumerable<(string component, string why)> NeededComponents(T_skilldata s)
     {
         if (s.BulletId <= 0) yield break;
-        switch (s.SkillAimType)
+        switch ((SkillAimType)s.SkillAimType)
         {
-            case 1:
-            case 10:
+            case SkillAimType.BulletFire:
+            case SkillAimType.SERS:
                 yield return (nameof(BulletFire), "a projectile");
                 break;
-            case 3 when s.SpecialSkill == 2:
+            case SkillAimType.Special when s.SpecialSkill == 2:
                 yield return (nameof(BlackHoleEffect), "a black hole");
                 break;
-            case 3 when s.SpecialSkill == 5:
+            case SkillAimType.Special when s.SpecialSkill == 5:
                 yield return (nameof(BulletFire), "a volley");
                 break;
-            case 6:
+            case SkillAimType.Bomb:
                 yield return (nameof(BombEffect), "a bomb");
                 break;
-            case 7:
+            case SkillAimType.Eject:
                 yield return (nameof(EjectEffect), "a spray");
                 break;
-            case 8:
+            case SkillAimType.Warrior:
                 yield return (nameof(CollisionEffHurt), "a melee hit box");
                 break;
         }

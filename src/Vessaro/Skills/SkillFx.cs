@@ -28,7 +28,7 @@ public static class SkillFx
     }
 
     /// <summary>The role kind of an actor's row (1..4 fighters, 5 gear, 6 trap, 7 box); 0 without a row.</summary>
-    public static int RoleTypeOf(PlayerAction? act) => act?.roleCfg?.RoleoType ?? 0;
+    public static RoleType RoleTypeOf(PlayerAction? act) => (RoleType)(act?.roleCfg?.RoleoType ?? 0);
 
     /// <summary>
     /// The skill's hit effect at <paramref name="position"/>: nothing for <c>HitEffect</c> 0, an error log

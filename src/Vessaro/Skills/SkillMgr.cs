@@ -35,7 +35,7 @@ public sealed class SkillMgr
         if (shot == null) return null;
         var obj = shot.gameObject;
 
-        if (SkillFx.RoleTypeOf(owner) >= 5) target = null;
+        if (SkillFx.RoleTypeOf(owner) >= RoleType.Gear) target = null;
         var pivot = pair[0].parent?.parent;
         if (pivot != null) pivot.localRotationZ = angle;
         var muzzle = pair[0].position;
@@ -48,7 +48,7 @@ public sealed class SkillMgr
         if (owner.team == PlayerAction.TEAM.PLAYER)
         {
             var on = skill.Skill_type == (int)SkillType.Basics
-                ? skill.IsTrace == 1 || owner.skillPassiveMgr?.GetSelSkill((int)SkillEffectType1.change_bullet_add_trace, 1) != null
+                ? skill.IsTrace == 1 || owner.skillPassiveMgr?.GetSelSkill(SkillEffectType1.change_bullet_add_trace, (int)SkillType.Basics) != null
                 : skill.IsTrace == 1;
             if (on)
             {

@@ -106,7 +106,7 @@ public class SkillBtnView : UIViewBase
     public void SetCdType(int type)
     {
         if (isDisabled || skill == null) return;
-        if (skill.SkillAimType == 1) cdtype = type;
+        if (skill.SkillAimType == (int)SkillAimType.BulletFire) cdtype = type;
     }
 
     /// <summary>Shortens the cooldown by <paramref name="pb"/> percent: for good on aimed skills (each call compounds), or for the time being.</summary>
@@ -115,7 +115,7 @@ public class SkillBtnView : UIViewBase
         if (isDisabled || skill == null) return;
         var x = 1f - pb * 0.01f;
         if (isTemp) tempPb = x;
-        else if (skill.SkillAimType == 1) clickTime *= x;
+        else if (skill.SkillAimType == (int)SkillAimType.BulletFire) clickTime *= x;
     }
 
     public void ShowClipsNum()
@@ -131,17 +131,17 @@ public class SkillBtnView : UIViewBase
 
     private bool LacksMana()
     {
-        if (skill == null || skill.Skill_type == 1) return false;
+        if (skill == null || skill.Skill_type == (int)SkillType.Basics) return false;
         var magic = Hero()?.currMagic ?? 0f;
         return magic <= 0f || magic - skill.Skill_MagicReduce < 0f;
     }
 
-    private int SpecialType() => (int)(Hero()?.skillPassiveMgr?.currSkillType ?? 0);
+    private SkillEffectType2 SpecialType() => Hero()?.skillPassiveMgr?.currSkillType ?? SkillEffectType2.no;
 
     /// <summary>Charges spent: the table's charges minus those left (for a skill without charges, minus its cost).</summary>
     private int Used => (skill?.Skill_clips ?? 0) - Skill_clips;
 
-    private void Cast(int type) => attack?.Invoke(skill, type, Used);
+    private void Cast(BtnCtrCdType type) => attack?.Invoke(skill, (int)type, Used);
 
     // ----- pointer -----
 
@@ -151,28 +151,29 @@ public class SkillBtnView : UIViewBase
         RemoveRepeat();
         actor ??= MainGameMgr.Current?.GetPlayer;
         var special = SpecialType();
-        if ((special == 1004 && skill.Skill_type == 1) || skill.User_type == 2)
+        var basic = skill.Skill_type == (int)SkillType.Basics;
+        if ((special == SkillEffectType2.change_bullet_continue_fire && basic) || skill.User_type == 2)
         {
             continueTime = TimerManager.runTimeUpdate(AutoFireSeconds, () =>
             {
-                if (!LacksMana() || skill?.Skill_type == 1) SendFire(0);
+                if (!LacksMana() || skill?.Skill_type == (int)SkillType.Basics) SendFire((int)BtnCtrCdType.Normal);
                 else RemoveRepeat();
             }, -1);
         }
-        else if ((special == 1002 && skill.Skill_type == 1) || skill.User_type == 1)
+        else if ((special == SkillEffectType2.skill_special_pow1 && basic) || skill.User_type == 1)
         {
-            SendFire(3);
+            SendFire((int)BtnCtrCdType.LongPress3);
             isLock = true;
-            cdtype = 3;
+            cdtype = (int)BtnCtrCdType.LongPress3;
             RemoveRepeat();
-            continueTime = TimerManager.runTimeUpdate(ChargeTickSeconds, () => Cast(3), -1);
+            continueTime = TimerManager.runTimeUpdate(ChargeTickSeconds, () => Cast(BtnCtrCdType.LongPress3), -1);
         }
-        else if (cdtype == 1)
+        else if (cdtype == (int)BtnCtrCdType.LongPress)
         {
             RemoveHold();
             ckTime = TimerManager.runTimeOnce(HoldSeconds, () =>
             {
-                SendCdFire(1);
+                SendCdFire((int)BtnCtrCdType.LongPress);
                 isLock = true;
                 ckTime = TimerManager.runTimeUpdate(1f, () =>
                 {
@@ -192,9 +193,9 @@ public class SkillBtnView : UIViewBase
             TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_fight_manalow));
             return;
         }
-        if (cdtype == 3) Cast(0);
-        else if (cdtype != 0 && isLock) SendCdFire(0);
-        else SendFire(0);
+        if (cdtype == (int)BtnCtrCdType.LongPress3) Cast(BtnCtrCdType.Normal);
+        else if (cdtype != (int)BtnCtrCdType.Normal && isLock) SendCdFire((int)BtnCtrCdType.Normal);
+        else SendFire((int)BtnCtrCdType.Normal);
         isLock = false;
     }
 
@@ -221,18 +222,18 @@ public class SkillBtnView : UIViewBase
     {
         if (isDisabled || !isOkAtk) return;
         StartCooldown(Delay(), ungrey: true);
-        Cast(type);
+        Cast((BtnCtrCdType)type);
     }
 
     public void SendCdFire(int type)
     {
         if (isDisabled) return;
-        if (type == 0)
+        if (type == (int)BtnCtrCdType.Normal)
         {
             if (!isOkAtk) return;
             StartCooldown(Delay(), ungrey: false);
         }
-        Cast(type);
+        Cast((BtnCtrCdType)type);
     }
 
     /// <summary>

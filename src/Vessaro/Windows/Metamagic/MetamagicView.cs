@@ -64,7 +64,7 @@ public sealed class MetamagicView : UIBaseWindow
         var run = MainGameMgr.instance;
         newskillPass.Clear();
         foreach (var p in Config.skillpassive.itemData.Values)
-            if (p.Passive_type == 1 && run.CheckAllowAddPassive(p.Passive_type, p.PassiveID)) newskillPass.Add(p.PassiveID);
+            if (p.Passive_type == (int)PassiveType.Magic && run.CheckAllowAddPassive(p.Passive_type, p.PassiveID)) newskillPass.Add(p.PassiveID);
         var group = Config.eventMap.GetData(Config.GetConfigValue(ConfigIds.LevelUpOfferGroup, 0));
         var ids = MetamagicDraw.Draw(group, skillList, (list, excluded) => run.GetEventSkillFromList(list, excluded));
         var shown = 0;

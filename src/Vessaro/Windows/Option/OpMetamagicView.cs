@@ -44,7 +44,7 @@ public sealed class OpMetamagicView : UIViewBase
         {
             var row = Config.skillpassive.GetData(held.id);
             if (row == null || row.Passive_show == 0) continue;
-            if (row.Passive_type == 2)
+            if (row.Passive_type == (int)PassiveType.Advance)
             {
                 prestigeClass?.SetData(row);
                 continue;

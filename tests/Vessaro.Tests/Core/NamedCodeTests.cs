@@ -1,0 +1,87 @@
+namespace Vessaro.Tests.Core;
+
+/// <summary>
+/// The game's codes (aim types, skill kinds, elements, role kinds, buff kinds, passive kinds and special
+/// powers, parameter keys, press kinds, action and AI states, event kinds) are written with their enum
+/// members in the combat and run code, so a search for a member finds every place that acts on it.
+/// </summary>
+public sealed class NamedCodeTests
+{
+    private static readonly string[] Checked = ["Actors", "Skills", "AI", "Run"];
+
+    [Fact]
+    public void No_code_in_the_actors_skills_ai_or_run_is_compared_switched_on_or_passed_as_a_bare_number()
+    {
+        var game = Path.Combine(RepoRoot(), "src", "Vessaro");
+        var found = new List<string>();
+        foreach (var folder in Checked)
+            foreach (var path in Directory.EnumerateFiles(Path.Combine(game, folder), "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                found.AddRange(NamedCodeScan.Find(File.ReadAllText(path), Path.GetRelativePath(game, path).Replace('\\', '/')));
+        Assert.True(found.Count == 0, "write these codes with their enum members:\n" + string.Join("\n", found));
+    }
+
+    [Theory]
+    [InlineData("if (skill.SkillAimType == 6) return;", "SkillAimType")]
+    [InlineData("if (1 == S.Skill_type) return;", "SkillType")]
+    [InlineData("if ((int)(A.skillPassiveMgr?.currSkillType ?? 0) != 1010) return;", "SkillEffectType2")]
+    [InlineData("if (e.RoleoType is 5 or 7) return;", "RoleType")]
+    [InlineData("if (SkillFx.RoleTypeOf(a) > 4) return;", "RoleType")]
+    [InlineData("if (p.effectType is >= 1001 and <= 1014) return;", "SkillEffectType1 or SkillEffectType2")]
+    [InlineData("if (row.Passive_effect == -1) return;", "SkillEffectType1 or SkillEffectType2")]
+    [InlineData("switch (buff.BuffType) { case 11: break; }", "BuffMgr.BuffType")]
+    [InlineData("var n = S.SkillAttr switch { 1 => 2, _ => 0 };", "SkillAttrType")]
+    [InlineData("var p = mgr.GetSelSkill(22);", "SkillEffectType1 or SkillEffectType2")]
+    [InlineData("var p = mgr.GetSelSkill(SkillEffectType1.kill_add_hp, 1);", "SkillType")]
+    [InlineData("var b = A.GetAttChange(24);", "BuffMgr.ChangeAtt")]
+    [InlineData("var h = PowerParam(1018);", "SkillParameter2")]
+    [InlineData("var id = p.parameter.GetValueOrDefault(1);", "SkillParameter1 or SkillParameter2")]
+    [InlineData("var v = mgr.specialPowParm[1024];", "SkillParameter2")]
+    [InlineData("Owner.UserSkilAttack(skill, 0, true);", "BtnCtrCdType")]
+    [InlineData("if (cdtype == 3) return;", "BtnCtrCdType")]
+    [InlineData("if (eventTypeId == 6) return;", "LuckMapEvent")]
+    public void The_scan_names_the_file_line_and_enum_of_a_planted_raw_code(string statement, string useEnum)
+    {
+        var found = NamedCodeScan.Find(Planted(statement), "Actors/Planted.cs");
+        var only = Assert.Single(found);
+        Assert.StartsWith("Actors/Planted.cs:6: ", only);
+        Assert.EndsWith("use " + useEnum, only);
+    }
+
+    [Theory]
+    [InlineData("if (S.Skill_type == (int)SkillType.Basics) return;")]
+    [InlineData("switch ((SkillAimType)s.SkillAimType) { case SkillAimType.Bomb: break; }")]
+    [InlineData("if (apow == SkillEffectType2.full_hp_add_hurt && skill.BulletId > 0 && skill.HitBuffid[0] > 0) return;")]
+    [InlineData("var p = mgr.GetSelSkill(SkillEffectType1.bcr_hurt, S.Skill_type);")]
+    [InlineData("var id = p.Param(SkillParameter1.skillID) + firePortList.GetValueOrDefault(1)?.Count ?? 0;")]
+    [InlineData("// RoleoType == 5 is a fixed mechanism")]
+    [InlineData("Loger.Error(\"SkillAimType == 6 cannot be cast\");")]
+    public void The_scan_passes_named_codes_ids_counts_comments_and_texts(string statement) =>
+        Assert.Empty(NamedCodeScan.Find(Planted(statement), "Actors/Planted.cs"));
+
+    [Fact]
+    public void Every_enum_the_scan_asks_for_is_a_type_of_the_game()
+    {
+        var game = typeof(PlayerAction).Assembly;
+        var named = NamedCodeScan.CodeMembers.Values
+            .Concat(NamedCodeScan.CodeArguments.Values.SelectMany(slots => slots.Select(s => s.Enum)))
+            .Concat(NamedCodeScan.CodeKeyedMaps.Values)
+            .SelectMany(e => e.Split(" or "))
+            .Distinct();
+        foreach (var name in named)
+        {
+            var type = game.GetType("Vessaro." + name.Replace('.', '+'));
+            Assert.True(type is { IsEnum: true }, $"{name} is not an enum of the game");
+        }
+    }
+
+    // The statement lands on line 6.
+    private static string Planted(string statement) =>
+        "namespace Vessaro;\npublic partial class PlayerAction\n{\n    private void Planted()\n    {\n        " + statement + "\n    }\n}\n";
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Vessaro.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the repository root (Vessaro.slnx) above " + AppContext.BaseDirectory);
+    }
+}
