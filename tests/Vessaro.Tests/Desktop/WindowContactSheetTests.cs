@@ -44,7 +44,7 @@ public sealed class WindowContactSheetTests
             using (var rig = WindowSheetRig.Start(Width, Height, out var input))
             {
                 var empty = g.Render(rig.World, Width, Height);
-                rig.Log.Entries.Clear();
+                rig.Log.Clear();
                 entry.Open(new SheetContext(rig, input));
                 rig.StepSeconds(entry.SettleSeconds);
                 var frame = g.Render(rig.World, Width, Height);
