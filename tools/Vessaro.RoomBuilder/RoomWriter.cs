@@ -41,7 +41,7 @@ public static class RoomWriter
         var rng = new Random(room.Id * 7919);
 
         var floor = root.Child("Floor");
-        foreach (var (i, j, c) in room.Cells())
+        foreach (var (i, j, _) in room.Cells())
         {
             var (x, y) = room.Cell(i, j);
             var v = rng.Next(10) < 6 ? 0 : rng.Next(1, 4);

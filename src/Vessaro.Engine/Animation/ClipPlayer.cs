@@ -101,13 +101,6 @@ public sealed class ClipPlayer : Component, IListSlot
         Apply();
     }
 
-    /// <summary>Forgets resolved paths and sprites (after the model's children changed).</summary>
-    public void Rebind()
-    {
-        bindings.Clear();
-        if (current != null) binding = Bind(current);
-    }
-
     protected internal override void OnEnable()
     {
         ClipRunner.Of(gameObject.world!).Add(this);

@@ -37,9 +37,6 @@ public static class Input
 
     public static float GetAxisRaw(string axis) => Sys.GetAxisRaw(axis);
 
-    /// <summary>Unsmoothed: the same as <see cref="GetAxisRaw"/>.</summary>
-    public static float GetAxis(string axis) => Sys.GetAxisRaw(axis);
-
     public static Vector3 mousePosition => new(Sys.mousePosition, 0f);
     public static bool mousePresent => Sys.mousePresent;
     public static Vector2 mouseScrollDelta => Sys.mouseScrollDelta;

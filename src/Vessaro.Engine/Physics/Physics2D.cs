@@ -16,7 +16,6 @@ public readonly struct RaycastHit2D
     public Collider2D? collider { get; }
     public GameObject? gameObject => collider?.gameObject;
     public Transform? transform => collider?.transform;
-    public Rigidbody2D? rigidbody => collider?.attachedRigidbody;
     public Vector2 point { get; }
     public Vector2 normal { get; }
     /// <summary>From the ray's origin to <see cref="point"/>, in metres.</summary>

@@ -291,7 +291,6 @@ public class Transform : Component
         OnSiblingOrderChanged();
     }
 
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     protected virtual void OnSiblingOrderChanged() { }

@@ -61,19 +61,6 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    public Sequence PrependInterval(float seconds)
-    {
-        if (!CanEdit() || seconds <= 0f) return this;
-        for (var i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            entries[i] = new Entry(e.Time + seconds, e.Tween, e.Callback, e.Order);
-        }
-        lastStart += seconds;
-        Duration += seconds;
-        return this;
-    }
-
     public Sequence AppendCallback(Action callback) => InsertCallback(Duration, callback);
 
     public Sequence InsertCallback(float time, Action callback)

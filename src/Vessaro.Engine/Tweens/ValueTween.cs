@@ -49,9 +49,6 @@ public sealed class ValueTween<T> : Tween
         Duration = duration;
     }
 
-    public T StartValue => start;
-    public T EndValue => end;
-
     protected override void OnStart()
     {
         try

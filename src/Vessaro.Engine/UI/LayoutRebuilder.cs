@@ -25,9 +25,6 @@ public static class LayoutRebuilder
     /// <summary>Lays out <paramref name="rect"/> and everything below it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform rect) => Rebuild(rect);
 
-    /// <summary>Nothing to do: canvases lay out every group and fitter of their tree every frame. Kept for callers that ask anyway.</summary>
-    public static void MarkLayoutForRebuild(RectTransform rect) { }
-
     internal static void Rebuild(RectTransform root)
     {
         for (var axis = 0; axis < 2; axis++) Apply(root, axis, gathered: false);

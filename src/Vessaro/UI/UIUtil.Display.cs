@@ -18,9 +18,6 @@ public static partial class UIUtil
     public const string FrameFolder = SpriteFolder;
     public const string PassiveIconFolder = SpriteFolder;
 
-    /// <summary>The <c>T_config</c> ids whose values name the equipment shown for an empty worn slot of type 1, 2 and 3.</summary>
-    public static readonly int[] EmptySlotEquipConfigIds = [ConfigIds.DefaultEquipSlot1, ConfigIds.DefaultEquipSlot2, ConfigIds.DefaultEquipSlot3];
-
     // ----- equipment and goods of the profile -----
 
     /// <summary>The profile's own equipment list (sorted in place by the screens), not a copy.</summary>
