@@ -61,8 +61,6 @@ public sealed class Collision2D
     /// <summary>The object of the collider met.</summary>
     public GameObject gameObject => collider.gameObject;
 
-    public Transform transform => collider.transform;
-
     /// <summary>A world point of the first contact (zero on exit).</summary>
     public Vector2 point { get; private set; }
 }

@@ -25,8 +25,6 @@ public sealed class Sequence : Tween
 
     internal Sequence() { }
 
-    public int Count => entries.Count;
-
     public Sequence Append(Tween tween)
     {
         if (!Adopt(tween)) return this;

@@ -159,13 +159,4 @@ public static class LayoutRebuilder
         foreach (var child in rt.children)
             if (child is RectTransform crt) Apply(crt, axis, group);
     }
-
-    /// <summary>The preferred size of a node as layout sees it (rebuilds the node's subtree first).</summary>
-    public static Vector2 GetPreferredSize(RectTransform rect)
-    {
-        Gather(rect, 0);
-        Apply(rect, 0, gathered: true);
-        Gather(rect, 1);
-        return rect.layoutPreferred;
-    }
 }

@@ -31,7 +31,6 @@ public class UIEvent<T>
 
     public void AddListener(Action<T> call) => listeners.Add(call);
     public void RemoveListener(Action<T> call) => listeners.Remove(call);
-    public int GetListenerCount() => listeners.Count;
 
     public void Invoke(T value)
     {

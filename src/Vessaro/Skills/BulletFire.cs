@@ -75,7 +75,6 @@ public sealed class BulletFire : Component, ITriggerEnter2D
     public Vector3 AimPoint => target;
     public int TraceFlag => IsTrace;
     public int PenetrateFlag => IsPenetrate;
-    public int Crit => ctr;
     public T_skilldata? Skill => skillCfg;
     public bool HasBounced => isCheckReflect;
 
