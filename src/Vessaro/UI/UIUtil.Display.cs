@@ -144,6 +144,14 @@ public static partial class UIUtil
         image!.sprite = string.IsNullOrEmpty(name) ? null : CoreMgr.assetBundle.LoadSprite(folder, name);
     }
 
+    /// <summary>A passive's icon, name and description on the children of a cell that has them.</summary>
+    public static void ShowPassive(T_skillpassive passive, Image? icon, Text? name, Text? description)
+    {
+        SetSprite(icon, PassiveIconFolder, passive.Passive_icon_id);
+        if (name != null) name.text = passive.Passive_name;
+        if (description != null) description.text = passive.Passive_desc;
+    }
+
     /// <summary>"{name}:{value}{%}" of an attribute pair.</summary>
     public static string GetProertyString((int id, int value) pair)
     {
