@@ -21,7 +21,7 @@ public static class BagBench
 
     private static void Run()
     {
-        var content = FindShippedContent();
+        var content = ShippedContent.Find(withBundles: true);
         if (content == null)
         {
             Console.WriteLine("  skipped: build the desktop project first (its content folder holds the tables and bundles)");
@@ -113,18 +113,5 @@ public static class BagBench
             Logger.EnableLog = enableBefore;
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
-    }
-
-    private static string? FindShippedContent()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vessaro.slnx"))) dir = dir.Parent;
-        if (dir == null) return null;
-        foreach (var configuration in new[] { "Release", "Debug" })
-        {
-            var content = Path.Combine(dir.FullName, "src", "Vessaro.Desktop", "bin", configuration, "net10.0", "content");
-            if (File.Exists(Path.Combine(content, "Config", "T_config.bytes")) && Directory.Exists(Path.Combine(content, "bundles"))) return content;
-        }
-        return null;
     }
 }

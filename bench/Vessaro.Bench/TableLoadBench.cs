@@ -16,7 +16,7 @@ public static class TableLoadBench
         Logger.EnableLog = false;
         try
         {
-            var content = FindShippedContent();
+            var content = ShippedContent.Find();
             if (content == null)
             {
                 Console.WriteLine("  no built tables found: run `dotnet build src/Vessaro.Desktop -c Release` first");
@@ -109,18 +109,5 @@ public static class TableLoadBench
             row.Write();
         }
         return stream.ToArray();
-    }
-
-    private static string? FindShippedContent()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vessaro.slnx"))) dir = dir.Parent;
-        if (dir == null) return null;
-        foreach (var configuration in new[] { "Release", "Debug" })
-        {
-            var content = Path.Combine(dir.FullName, "src", "Vessaro.Desktop", "bin", configuration, "net10.0", "content");
-            if (File.Exists(Path.Combine(content, "Config", "T_config.bytes"))) return content;
-        }
-        return null;
     }
 }

@@ -5,8 +5,6 @@ namespace Vessaro.Autoplay;
 /// <summary>Plays the runs an autoplay asks for, each from a fresh data folder, and sums them up.</summary>
 public static class Autoplayer
 {
-    /// <summary>Game-time seconds allowed for the start-up to reach the home hub.</summary>
-    public const float StartUpSeconds = 30f;
 
     public static AutoplayReport Play(AutoplayOptions options, TextWriter? log = null)
     {

@@ -24,9 +24,6 @@ public sealed class ScreenPlayer
     /// <summary>What was done on the screens, in order ("pick", "event offer", "revive declined", ...).</summary>
     public List<string> Done { get; } = new();
 
-    /// <summary>Whether a run screen that wants a tap or a wait is up; the pilot then leaves the hero alone.</summary>
-    public bool Busy => Open() != null;
-
     /// <summary>The run screen on top, by name (for the run's line when it stalls).</summary>
     public string OnTop => Open()?.GetType().Name ?? "none";
 

@@ -83,18 +83,7 @@ public sealed class Node
         if (X != 0 || Y != 0) o["position"] = Vec(X, Y);
         if (Rotation != 0) o["rotation"] = R(Rotation);
         if (ScaleX.HasValue) o["scale"] = new JsonArray(R(ScaleX.Value), R(ScaleY!.Value), R(1));
-        if (Components.Count > 0)
-        {
-            var arr = new JsonArray();
-            foreach (var c in Components) arr.Add(c.DeepClone());
-            o["components"] = arr;
-        }
-        if (Children.Count > 0)
-        {
-            var arr = new JsonArray();
-            foreach (var c in Children) arr.Add(c.ToJson());
-            o["children"] = arr;
-        }
+        TemplateJson.AddComponentsAndChildren(o, Components, Children.Select(c => c.ToJson()).ToList());
         return o;
     }
 

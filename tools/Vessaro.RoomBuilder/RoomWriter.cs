@@ -41,7 +41,7 @@ public static class RoomWriter
         var rng = new Random(room.Id * 7919);
 
         var floor = root.Child("Floor");
-        foreach (var (i, j, c) in room.Cells())
+        foreach (var (i, j, _) in room.Cells())
         {
             var (x, y) = room.Cell(i, j);
             var v = rng.Next(10) < 6 ? 0 : rng.Next(1, 4);
@@ -51,7 +51,7 @@ public static class RoomWriter
             if (i == room.W - 1) floor.Child("sr" + j, x, y).Sprite(tiles + ":shade_right", "Background", 1);
         }
 
-        BuildWalls(room, root, tiles, rng);
+        BuildWalls(room, root, tiles);
         BuildFixtures(room, root, tiles);
         BuildAnchors(room, root, tiles);
 
@@ -60,7 +60,7 @@ public static class RoomWriter
         return root;
     }
 
-    private static void BuildWalls(RoomFile room, Node root, string tiles, Random rng)
+    private static void BuildWalls(RoomFile room, Node root, string tiles)
     {
         float hw = room.W / 2f, hh = room.H / 2f;
         var walls = root.Child("Walls");

@@ -64,18 +64,7 @@ public sealed class UiNode
             ["sizeDelta"] = new JsonArray(Size[0], Size[1]),
         };
         if (!Active) o["active"] = false;
-        if (Components.Count > 0)
-        {
-            var arr = new JsonArray();
-            foreach (var c in Components) arr.Add(c.DeepClone());
-            o["components"] = arr;
-        }
-        if (Children.Count > 0)
-        {
-            var arr = new JsonArray();
-            foreach (var c in Children) arr.Add(c.ToJson());
-            o["children"] = arr;
-        }
+        TemplateJson.AddComponentsAndChildren(o, Components, Children.Select(c => c.ToJson()).ToList());
         return o;
     }
 }

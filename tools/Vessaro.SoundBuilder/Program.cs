@@ -139,7 +139,7 @@ static class Music
                 foreach (var n in tok.Split('+'))
                     Synth.Layer(trackBuf, at, noteLen + release, inst, Freq(n), trackGain, rng);
             }
-            if (inst["echo"] is JsonArray echo) Echo(trackBuf, loopLen, (double)echo[0]! * stepSec, (double)echo[1]!, (double)echo[2]!);
+            if (inst["echo"] is JsonArray echo) Echo(trackBuf, (double)echo[0]! * stepSec, (double)echo[1]!, (double)echo[2]!);
             for (int i = 0; i < buf.Length; i++) buf[i] += trackBuf[i];
         }
         // fold the tail past the loop end back onto its start so the loop is seamless
@@ -213,7 +213,7 @@ static class Music
         }
     }
 
-    static void Echo(float[] buf, int loopLen, double delaySec, double feedback, double mix)
+    static void Echo(float[] buf, double delaySec, double feedback, double mix)
     {
         int d = (int)(delaySec * Synth.Rate);
         if (d <= 0) return;

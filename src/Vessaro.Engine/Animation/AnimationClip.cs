@@ -70,8 +70,6 @@ public sealed class ClipSet
     private readonly Dictionary<string, AnimationClip> byName = new(StringComparer.Ordinal);
     private readonly List<AnimationClip> ordered = new();
 
-    public static readonly ClipSet Empty = new("(empty)", []);
-
     public ClipSet(string source, IEnumerable<AnimationClip> clips)
     {
         Source = source;

@@ -89,25 +89,6 @@ public sealed class ClipPlayer : Component, IListSlot
         return true;
     }
 
-    /// <summary>Stops where it is; the pose stays.</summary>
-    public void Stop() => playing = false;
-
-    /// <summary>Shows the current clip at <paramref name="seconds"/> of clip time (looping clips wrap).</summary>
-    public void Seek(float seconds)
-    {
-        if (current == null) return;
-        elapsed = MathF.Max(0f, seconds);
-        if (!current.Loop && elapsed >= current.Length) { elapsed = current.Length; playing = false; }
-        Apply();
-    }
-
-    /// <summary>Forgets resolved paths and sprites (after the model's children changed).</summary>
-    public void Rebind()
-    {
-        bindings.Clear();
-        if (current != null) binding = Bind(current);
-    }
-
     protected internal override void OnEnable()
     {
         ClipRunner.Of(gameObject.world!).Add(this);
@@ -274,8 +255,6 @@ internal sealed class ClipRunner
     }
 
     public static ClipRunner Of(World world) => world.Service(w => new ClipRunner(w));
-
-    public int Count => players.Count;
 
     public void Add(ClipPlayer p)
     {

@@ -33,16 +33,6 @@ public static class TemplateComponents
         }
     }
 
-    /// <summary>Every registered name with its type.</summary>
-    public static IReadOnlyDictionary<string, Type> All()
-    {
-        lock (Gate)
-        {
-            RegisterLocked(typeof(TemplateComponents).Assembly);
-            return new Dictionary<string, Type>(ByName, StringComparer.OrdinalIgnoreCase);
-        }
-    }
-
     private static void RegisterLocked(Assembly assembly)
     {
         if (!Registered.Add(assembly)) return;

@@ -138,6 +138,4 @@ public sealed class AudioClip
         var i = data.AsSpan(from).IndexOf(pattern);
         return i < 0 ? -1 : i + from;
     }
-
-    internal static string Describe(AudioClip? clip) => clip == null ? "(no clip)" : clip.name;
 }

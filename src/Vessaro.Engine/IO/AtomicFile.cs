@@ -33,17 +33,6 @@ public static class AtomicFile
     public static string TemporaryPathOf(string path) => path + ".tmp";
 
     /// <summary>
-    /// Creates <paramref name="path"/> as a new, empty file for writing. Whatever stands there (a
-    /// leftover file or a link) is removed first; the create itself refuses to open an existing entry,
-    /// so nothing that appears in between is followed either.
-    /// </summary>
-    public static FileStream CreateExclusive(string path)
-    {
-        ClearForCreate(path);
-        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-    }
-
-    /// <summary>
     /// Writes <paramref name="bytes"/> as the new file <paramref name="path"/> (created as
     /// <see cref="CreateExclusive"/> does), flushes it to disk and closes it; throws the IO failure of
     /// any step, the flush and the close included.

@@ -8,9 +8,6 @@ namespace Vessaro.Engine.Input;
 /// </summary>
 public static class Input
 {
-    /// <summary>The back key of the desktop.</summary>
-    public const KeyCode BackKey = KeyCode.Escape;
-
     private static InputSystem Sys => InputSystem.Of(World.Current);
 
     public static int touchCount => Sys.Touches.Count;
@@ -28,8 +25,6 @@ public static class Input
     public static bool GetKey(KeyCode key) => Sys.GetKey(key);
     public static bool GetKeyDown(KeyCode key) => Sys.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => Sys.GetKeyUp(key);
-    public static bool anyKey => Sys.anyKey;
-    public static bool anyKeyDown => Sys.anyKeyDown;
 
     public static bool GetMouseButton(int button) => Sys.GetMouseButton(button);
     public static bool GetMouseButtonDown(int button) => Sys.GetMouseButtonDown(button);
@@ -37,14 +32,7 @@ public static class Input
 
     public static float GetAxisRaw(string axis) => Sys.GetAxisRaw(axis);
 
-    /// <summary>Unsmoothed: the same as <see cref="GetAxisRaw"/>.</summary>
-    public static float GetAxis(string axis) => Sys.GetAxisRaw(axis);
-
     public static Vector3 mousePosition => new(Sys.mousePosition, 0f);
-    public static bool mousePresent => Sys.mousePresent;
     public static Vector2 mouseScrollDelta => Sys.mouseScrollDelta;
     public static string inputString => Sys.inputString;
-
-    public static int screenWidth => Sys.screenWidth;
-    public static int screenHeight => Sys.screenHeight;
 }

@@ -53,8 +53,6 @@ public sealed class InputSystem
     public bool GetKey(KeyCode key) => held.Contains(key);
     public bool GetKeyDown(KeyCode key) => down.Contains(key);
     public bool GetKeyUp(KeyCode key) => up.Contains(key);
-    public bool anyKey => held.Count > 0 || mouseButtons != 0;
-    public bool anyKeyDown => down.Count > 0 || mouseDown != 0;
 
     public bool GetMouseButton(int button) => (mouseButtons & (1 << button)) != 0;
     public bool GetMouseButtonDown(int button) => (mouseDown & (1 << button)) != 0;

@@ -9,5 +9,4 @@ public readonly record struct Touch(int fingerId, Vector2 position, Vector2 delt
 {
     /// <summary>Where the finger went down.</summary>
     public Vector2 rawPosition { get; init; } = position;
-    public int tapCount => 1;
 }

@@ -15,8 +15,6 @@ public readonly struct RaycastHit2D
 
     public Collider2D? collider { get; }
     public GameObject? gameObject => collider?.gameObject;
-    public Transform? transform => collider?.transform;
-    public Rigidbody2D? rigidbody => collider?.attachedRigidbody;
     public Vector2 point { get; }
     public Vector2 normal { get; }
     /// <summary>From the ray's origin to <see cref="point"/>, in metres.</summary>
@@ -57,7 +55,4 @@ public static class Physics2D
     /// <summary>Adds every collider on a layer in the mask overlapping the circle to <paramref name="results"/>; returns how many were added.</summary>
     public static int OverlapCircleAll(Vector2 center, float radius, List<Collider2D> results, int layerMask = AllLayers) =>
         PhysicsWorld.Current?.OverlapCircle(center, radius, layerMask, results) ?? 0;
-
-    /// <summary>Pushes transform changes into the simulation now (queries already do this when something moved).</summary>
-    public static void SyncTransforms() => PhysicsWorld.Current?.SyncTransforms();
 }

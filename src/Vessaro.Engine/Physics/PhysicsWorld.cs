@@ -107,8 +107,6 @@ public sealed class PhysicsWorld : IPhysicsStep
         aether.ContactManager.EndContact = OnEndContact;
     }
 
-    public World World => owner;
-
     /// <summary>The physics of <paramref name="world"/>, installed as its <see cref="World.Physics"/> on first use.</summary>
     public static PhysicsWorld Of(World world)
     {

@@ -61,11 +61,6 @@ public sealed class Collision2D
     /// <summary>The object of the collider met.</summary>
     public GameObject gameObject => collider.gameObject;
 
-    public Transform transform => collider.transform;
-
-    /// <summary>The body of the collider met, if it has one.</summary>
-    public Rigidbody2D? rigidbody => collider.attachedRigidbody;
-
     /// <summary>A world point of the first contact (zero on exit).</summary>
     public Vector2 point { get; private set; }
 }

@@ -106,16 +106,6 @@ public sealed class Rigidbody2D : Component, IListSlot
         }
     }
 
-    public bool freezeRotation
-    {
-        get => constraintsValue != RigidbodyConstraints2D.None;
-        set
-        {
-            if (value && constraintsValue == RigidbodyConstraints2D.None) constraints = RigidbodyConstraints2D.FreezeRotation;
-            else if (!value && constraintsValue == RigidbodyConstraints2D.FreezeRotation) constraints = RigidbodyConstraints2D.None;
-        }
-    }
-
     /// <summary>World position of the body's object (writes teleport, also when frozen).</summary>
     public Vector2 position
     {
@@ -129,16 +119,6 @@ public sealed class Rigidbody2D : Component, IListSlot
             var p = transform.position;
             transform.position = new Vector3(value.X, value.Y, p.Z);
         }
-    }
-
-    /// <summary>Same as writing <see cref="position"/>: the body appears there at the next step.</summary>
-    public void MovePosition(Vector2 target) => position = target;
-
-    /// <summary>Adds to the velocity as an impulse would (impulse / mass).</summary>
-    public void AddImpulse(Vector2 impulse)
-    {
-        if (constraintsValue == RigidbodyConstraints2D.FreezeAll) return;
-        velocity += impulse / massValue;
     }
 
     /// <summary>The velocity kept while the simulation cannot hold it (not simulated, not yet registered).</summary>

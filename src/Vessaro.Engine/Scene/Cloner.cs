@@ -115,11 +115,11 @@ internal static class Cloner
         foreach (var field in SavedFields(src.GetType()))
         {
             var value = field.GetValue(src);
-            field.SetValue(dst, CopyValue(value, field.FieldType, map));
+            field.SetValue(dst, CopyValue(value, map));
         }
     }
 
-    private static object? CopyValue(object? value, Type declared, CloneMap map)
+    private static object? CopyValue(object? value, CloneMap map)
     {
         if (value == null) return null;
         var type = value.GetType();
@@ -130,28 +130,26 @@ internal static class Cloner
         {
             var elementType = type.GetElementType()!;
             var copy = Array.CreateInstance(elementType, array.Length);
-            for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), elementType, map), i);
+            for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var elementType = type.GetGenericArguments()[0];
             var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in (IList)value) list.Add(CopyValue(item, elementType, map));
+            foreach (var item in (IList)value) list.Add(CopyValue(item, map));
             return list;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
-            var args = type.GetGenericArguments();
             var dict = (IDictionary)Activator.CreateInstance(type)!;
             foreach (DictionaryEntry e in (IDictionary)value)
-                dict[CopyValue(e.Key, args[0], map)!] = CopyValue(e.Value, args[1], map);
+                dict[CopyValue(e.Key, map)!] = CopyValue(e.Value, map);
             return dict;
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
         {
             var copy = Activator.CreateInstance(type, nonPublic: true)!;
-            foreach (var f in AllInstanceFields(type)) f.SetValue(copy, CopyValue(f.GetValue(value), f.FieldType, map));
+            foreach (var f in AllInstanceFields(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
             return copy;
         }
         return value;

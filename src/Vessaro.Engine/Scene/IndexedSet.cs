@@ -23,8 +23,6 @@ public sealed class IndexedSet<T> : IReadOnlyList<T> where T : class
     /// <summary>When the member at <paramref name="i"/> joined: later members have larger stamps.</summary>
     public long StampAt(int i) => (uint)i < (uint)count ? stamps[i] : throw new ArgumentOutOfRangeException(nameof(i));
 
-    public bool Contains(T item) => index.ContainsKey(item);
-
     /// <summary>Adds <paramref name="item"/> unless present; false when it was.</summary>
     public bool Add(T item)
     {
@@ -54,13 +52,6 @@ public sealed class IndexedSet<T> : IReadOnlyList<T> where T : class
         }
         items[count] = null!;
         return true;
-    }
-
-    public void Clear()
-    {
-        Array.Clear(items, 0, count);
-        index.Clear();
-        count = 0;
     }
 
     public Enumerator GetEnumerator() => new(this);

@@ -6,15 +6,10 @@ namespace Vessaro.Engine;
 /// </summary>
 public abstract class SceneObject
 {
-    private static int nextInstanceId = 1;
-
-    private readonly int instanceId = Interlocked.Increment(ref nextInstanceId);
     internal bool destroyed;
     internal bool destroyQueued;
 
     public abstract string name { get; set; }
-
-    public int GetInstanceID() => instanceId;
 
     /// <summary>True until the object was destroyed (at the end of the frame that asked for it).</summary>
     public bool alive => !destroyed;

@@ -140,9 +140,6 @@ public class Transform : Component
     /// <summary>The local (0,1) axis in world space, normalised.</summary>
     public Vector2 up => Direction(Vector2.UnitY);
 
-    /// <summary>The local (1,0) axis in world space, normalised.</summary>
-    public Vector2 right => Direction(Vector2.UnitX);
-
     private Vector2 Direction(Vector2 local)
     {
         var d = TransformVector(local);
@@ -167,8 +164,6 @@ public class Transform : Component
         Matrix3x2.Invert(localToWorldMatrix, out var inv);
         return Vector2.Transform(world, inv);
     }
-
-    public void Translate(Vector3 delta) => position += delta;
 
     public static Matrix3x2 LocalMatrix(Vector3 pos, float angleDegrees, Vector3 scale) =>
         Matrix3x2.CreateScale(scale.X, scale.Y)
@@ -291,7 +286,6 @@ public class Transform : Component
         OnSiblingOrderChanged();
     }
 
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     protected virtual void OnSiblingOrderChanged() { }

@@ -44,9 +44,6 @@ public sealed class WorldTime
 
     public DateTime utcNow => utcClock.UtcNow;
 
-    /// <summary>Whole seconds since 1970 on the UTC clock.</summary>
-    public long utcSeconds => (long)Math.Floor((utcClock.UtcNow - DateTime.UnixEpoch).TotalSeconds);
-
     internal void BeginFrame()
     {
         frameCount++;

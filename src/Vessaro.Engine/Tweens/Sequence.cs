@@ -25,8 +25,6 @@ public sealed class Sequence : Tween
 
     internal Sequence() { }
 
-    public int Count => entries.Count;
-
     public Sequence Append(Tween tween)
     {
         if (!Adopt(tween)) return this;
@@ -58,19 +56,6 @@ public sealed class Sequence : Tween
     {
         if (!CanEdit()) return this;
         Duration += MathF.Max(0f, seconds);
-        return this;
-    }
-
-    public Sequence PrependInterval(float seconds)
-    {
-        if (!CanEdit() || seconds <= 0f) return this;
-        for (var i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            entries[i] = new Entry(e.Time + seconds, e.Tween, e.Callback, e.Order);
-        }
-        lastStart += seconds;
-        Duration += seconds;
         return this;
     }
 

@@ -43,17 +43,11 @@ public abstract partial class Tween
     public bool IsComplete { get; private set; }
     public bool IsPaused { get; private set; }
 
-    /// <summary>Seconds run so far, delay included.</summary>
-    public float Elapsed => elapsed;
-
     /// <summary>The whole running time: delay plus all cycles (infinity for endless loops).</summary>
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + MathF.Max(0f, Duration) * Math.Max(1, Loops);
 
     /// <summary>The time one run covers inside a sequence: endless loops count as one cycle there.</summary>
     internal float SpanInSequence => Delay + MathF.Max(0f, Duration) * (Loops < 0 ? 1 : Math.Max(1, Loops));
-
-    public void Pause() => IsPaused = true;
-    public void Play() => IsPaused = false;
 
     /// <summary>
     /// Stops the tween. With <paramref name="complete"/> it first jumps to its end (the end of the
@@ -84,9 +78,6 @@ public abstract partial class Tween
         }
         Invoke(onKill, "kill");
     }
-
-    /// <summary>Same as <c>Kill(true)</c>.</summary>
-    public void Complete() => Kill(true);
 
     /// <summary>One tween pass: <paramref name="dt"/> seconds of this tween's clock.</summary>
     internal void Tick(float dt)

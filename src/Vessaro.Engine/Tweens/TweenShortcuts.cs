@@ -29,9 +29,6 @@ public static class TweenShortcuts
     public static ValueTween<float> TweenMoveX(this Transform t, float x, float duration) =>
         Floats(t, static o => ((Transform)o).position.X, static (o, v) => { var tr = (Transform)o; tr.position = tr.position with { X = v }; }, x, duration);
 
-    public static ValueTween<float> TweenMoveY(this Transform t, float y, float duration) =>
-        Floats(t, static o => ((Transform)o).position.Y, static (o, v) => { var tr = (Transform)o; tr.position = tr.position with { Y = v }; }, y, duration);
-
     public static ValueTween<Vector3> TweenLocalMove(this Transform t, Vector3 end, float duration) =>
         Vectors3(t, static o => ((Transform)o).localPosition, static (o, v) => ((Transform)o).localPosition = v, end, duration);
 
@@ -52,19 +49,9 @@ public static class TweenShortcuts
     public static ValueTween<float> TweenLocalRotateZ(this Transform t, float end, float duration, RotateMode mode = RotateMode.Fast) =>
         Floats(t, static o => ((Transform)o).localRotationZ, static (o, v) => ((Transform)o).localRotationZ = v, end, duration, EndAngle(mode));
 
-    /// <summary>World rotation about z in degrees.</summary>
-    public static ValueTween<float> TweenRotateZ(this Transform t, float end, float duration, RotateMode mode = RotateMode.Fast) =>
-        Floats(t, static o => ((Transform)o).rotationZ, static (o, v) => ((Transform)o).rotationZ = v, end, duration, EndAngle(mode));
-
     /// <summary>The interface's anchored position (the caller's rect transform).</summary>
     public static ValueTween<Vector2> TweenAnchorPos(this IAnchoredTarget t, Vector2 end, float duration) =>
         Vectors2(t, static o => ((IAnchoredTarget)o).anchoredPosition, static (o, v) => ((IAnchoredTarget)o).anchoredPosition = v, end, duration);
-
-    public static ValueTween<float> TweenAnchorPosX(this IAnchoredTarget t, float x, float duration) =>
-        Floats(t, static o => ((IAnchoredTarget)o).anchoredPosition.X, static (o, v) => { var a = (IAnchoredTarget)o; a.anchoredPosition = a.anchoredPosition with { X = v }; }, x, duration);
-
-    public static ValueTween<float> TweenAnchorPosY(this IAnchoredTarget t, float y, float duration) =>
-        Floats(t, static o => ((IAnchoredTarget)o).anchoredPosition.Y, static (o, v) => { var a = (IAnchoredTarget)o; a.anchoredPosition = a.anchoredPosition with { Y = v }; }, y, duration);
 
     /// <summary>Opacity of a canvas group, image, text or sprite renderer.</summary>
     public static ValueTween<float> TweenAlpha(this IAlphaTarget t, float end, float duration) =>

@@ -5,18 +5,6 @@ namespace Vessaro.Engine.Tweens;
 // Shorthands on the current world's runner.
 public abstract partial class Tween
 {
-    public static ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        Tweener.Current.To(getter, setter, end, duration);
-
-    public static ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        Tweener.Current.To(getter, setter, end, duration);
-
-    public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        Tweener.Current.To(getter, setter, end, duration);
-
-    public static ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        Tweener.Current.To(getter, setter, end, duration);
-
     /// <summary>From <paramref name="from"/> to <paramref name="to"/>, each step handed to <paramref name="setter"/>.</summary>
     public static ValueTween<float> Value(float from, float to, float duration, Action<float> setter) =>
         Tweener.Current.Value(from, to, duration, setter);
@@ -79,12 +67,6 @@ public static class TweenSetup
     public static T OnComplete<T>(this T tween, Action? action) where T : Tween
     {
         tween.onComplete = action;
-        return tween;
-    }
-
-    public static T OnUpdate<T>(this T tween, Action? action) where T : Tween
-    {
-        tween.onUpdate = action;
         return tween;
     }
 

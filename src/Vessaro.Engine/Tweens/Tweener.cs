@@ -6,7 +6,6 @@ namespace Vessaro.Engine.Tweens;
 /// </summary>
 public sealed class Tweener
 {
-
     /// <summary>Easing given to new tweens.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
@@ -148,14 +147,6 @@ public sealed class Tweener
         }
     }
 
-    /// <summary>Kills every tween of this world.</summary>
-    public int KillAll(bool complete = false)
-    {
-        var victims = tweens.Concat(added).Where(t => t.IsActive && !t.pendingRemoval).ToList();
-        foreach (var t in victims) t.Kill(complete);
-        return victims.Count;
-    }
-
     public bool IsTweening(object target)
     {
         if (target == null) return false;
@@ -170,19 +161,6 @@ public sealed class Tweener
 
     public ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
         Track(new ValueTween<float>(getter, setter, end, duration, TweenMath.LerpFloat));
-
-    public ValueTween<System.Numerics.Vector2> To(Func<System.Numerics.Vector2> getter, Action<System.Numerics.Vector2> setter, System.Numerics.Vector2 end, float duration) =>
-        Track(new ValueTween<System.Numerics.Vector2>(getter, setter, end, duration, TweenMath.LerpVector2));
-
-    public ValueTween<System.Numerics.Vector3> To(Func<System.Numerics.Vector3> getter, Action<System.Numerics.Vector3> setter, System.Numerics.Vector3 end, float duration) =>
-        Track(new ValueTween<System.Numerics.Vector3>(getter, setter, end, duration, TweenMath.LerpVector3));
-
-    public ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        Track(new ValueTween<Color>(getter, setter, end, duration, TweenMath.LerpColor));
-
-    /// <summary>A tween of any type with its own interpolation.</summary>
-    public ValueTween<T> To<T>(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T>? endFromStart = null) =>
-        Track(new ValueTween<T>(getter, setter, end, duration, lerp, endFromStart));
 
     /// <summary>A tween from one value to another that hands each step to <paramref name="setter"/>.</summary>
     public ValueTween<float> Value(float from, float to, float duration, Action<float> setter)

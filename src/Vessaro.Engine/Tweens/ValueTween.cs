@@ -49,9 +49,6 @@ public sealed class ValueTween<T> : Tween
         Duration = duration;
     }
 
-    public T StartValue => start;
-    public T EndValue => end;
-
     protected override void OnStart()
     {
         try
@@ -116,6 +113,4 @@ internal static class TweenMath
     internal static float LerpFloat(float a, float b, float t) => a + (b - a) * t;
     internal static Vector2 LerpVector2(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
     internal static Vector3 LerpVector3(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
-    internal static Color LerpColor(Color a, Color b, float t) =>
-        new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 }

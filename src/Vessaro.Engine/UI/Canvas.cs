@@ -171,12 +171,6 @@ public sealed class Canvas : Component, IScreenDrawable
     /// <summary>A world point seen by a camera, given its world-to-screen function, in canvas units from the centre.</summary>
     public Vector2 WorldToCanvasLocal(Func<Vector3, Vector2> worldToScreen, Vector3 world) => ScreenToCanvasLocal(worldToScreen(world));
 
-    public Vector2 WorldToCanvasLocal(Func<Vector3, Vector3> worldToScreen, Vector3 world)
-    {
-        var s = worldToScreen(world);
-        return ScreenToCanvasLocal(new Vector2(s.X, s.Y));
-    }
-
     /// <summary>Group alpha, mask clip and raycast blocking that the ancestors of <paramref name="node"/> impose on it.</summary>
     internal static (float alpha, RectF? clip, bool blocks) InheritedState(Transform node)
     {

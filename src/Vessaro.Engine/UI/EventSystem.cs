@@ -40,8 +40,6 @@ public sealed class EventSystem
 
     public GameObject? currentSelectedGameObject => selected != null && !selected.destroyed ? selected : null;
 
-    public IReadOnlyList<Canvas> Canvases => canvases;
-
     /// <summary>True while a text field has the keyboard: world controls should leave the keys alone.</summary>
     public bool isEditingText => currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };
 

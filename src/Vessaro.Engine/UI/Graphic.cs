@@ -20,9 +20,6 @@ public abstract class Graphic : Component, Tweens.IAlphaTarget
 
     public RectTransform rectTransform => UiNodes.Rect(gameObject);
 
-    /// <summary>The nearest canvas above (or on) this node.</summary>
-    public Canvas? canvas => GetComponentInParent<Canvas>();
-
     public float alpha
     {
         get => color.a;

@@ -51,8 +51,6 @@ public sealed class Image : Graphic, ILayoutElement, Tweens.IFillTarget, Animati
     /// <summary>The sprite that is drawn.</summary>
     public Sprite? activeSprite => overrideSprite ?? sprite;
 
-    public bool hasBorder => activeSprite is { HasBorder: true };
-
     public override void SetNativeSize()
     {
         if (sprite == null) return;

@@ -35,8 +35,6 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
         set => SetText(value, true);
     }
 
-    public void SetTextWithoutNotify(string value) => SetText(value, false);
-
     private void SetText(string? value, bool notify)
     {
         var v = value ?? string.Empty;

@@ -25,9 +25,6 @@ public static class LayoutRebuilder
     /// <summary>Lays out <paramref name="rect"/> and everything below it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform rect) => Rebuild(rect);
 
-    /// <summary>Nothing to do: canvases lay out every group and fitter of their tree every frame. Kept for callers that ask anyway.</summary>
-    public static void MarkLayoutForRebuild(RectTransform rect) { }
-
     internal static void Rebuild(RectTransform root)
     {
         for (var axis = 0; axis < 2; axis++) Apply(root, axis, gathered: false);
@@ -161,14 +158,5 @@ public static class LayoutRebuilder
                 if (c is LayoutGroup g && g.enabled && !g.destroyed) g.SetLayout(axis);
         foreach (var child in rt.children)
             if (child is RectTransform crt) Apply(crt, axis, group);
-    }
-
-    /// <summary>The preferred size of a node as layout sees it (rebuilds the node's subtree first).</summary>
-    public static Vector2 GetPreferredSize(RectTransform rect)
-    {
-        Gather(rect, 0);
-        Apply(rect, 0, gathered: true);
-        Gather(rect, 1);
-        return rect.layoutPreferred;
     }
 }

@@ -8,7 +8,6 @@ public class BaseEventData
     public BaseEventData(EventSystem eventSystem) => this.eventSystem = eventSystem;
 
     public EventSystem eventSystem { get; }
-    public GameObject? selectedObject => eventSystem.currentSelectedGameObject;
     public bool used { get; private set; }
     public void Use() => used = true;
     internal void Reset() => used = false;

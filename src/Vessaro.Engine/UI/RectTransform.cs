@@ -111,34 +111,12 @@ public class RectTransform : Transform, Tweens.IAnchoredTarget
         sizeDelta = d;
     }
 
-    /// <summary>Anchors both corners to one edge of the parent and sets inset and size along it.</summary>
-    public void SetInsetAndSizeFromParentEdge(Edge edge, float inset, float value)
-    {
-        var axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
-        var end = edge is Edge.Top or Edge.Right;
-        var a = end ? 1f : 0f;
-        var min = m_AnchorMin; var max = m_AnchorMax;
-        var d = m_SizeDelta; var pos = anchoredPosition;
-        if (axis == 0) { min.X = max.X = a; d.X = value; pos.X = end ? -inset - value * (1 - m_Pivot.X) : inset + value * m_Pivot.X; }
-        else { min.Y = max.Y = a; d.Y = value; pos.Y = end ? -inset - value * (1 - m_Pivot.Y) : inset + value * m_Pivot.Y; }
-        m_AnchorMin = min; m_AnchorMax = max; m_SizeDelta = d; m_AnchoredPosition = pos;
-        Changed();
-    }
-
     /// <summary>World corners in the order bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Vector3[] corners)
     {
         var q = WorldQuad();
         corners[0] = new Vector3(q.BL, 0); corners[1] = new Vector3(q.TL, 0);
         corners[2] = new Vector3(q.TR, 0); corners[3] = new Vector3(q.BR, 0);
-    }
-
-    /// <summary>Local corners in the order bottom-left, top-left, top-right, bottom-right.</summary>
-    public void GetLocalCorners(Vector3[] corners)
-    {
-        var r = rect;
-        corners[0] = new Vector3(r.X, r.Y, 0); corners[1] = new Vector3(r.X, r.YMax, 0);
-        corners[2] = new Vector3(r.XMax, r.YMax, 0); corners[3] = new Vector3(r.XMax, r.Y, 0);
     }
 
     /// <summary>The rectangle in world space (screen pixels under an overlay canvas).</summary>

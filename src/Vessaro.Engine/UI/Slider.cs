@@ -31,8 +31,6 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         set => this.value = minValue + (maxValue - minValue) * Math.Clamp(value, 0f, 1f);
     }
 
-    public void SetValueWithoutNotify(float v) => Set(v, false);
-
     private void Set(float input, bool notify)
     {
         var lo = MathF.Min(minValue, maxValue);

@@ -8,8 +8,6 @@ public sealed class ToggleGroup : Component
 
     [NonSerialized] private readonly List<Toggle> toggles = new();
 
-    public IReadOnlyList<Toggle> Toggles => toggles;
-
     internal void RegisterToggle(Toggle t) { if (!toggles.Contains(t)) toggles.Add(t); }
     internal void UnregisterToggle(Toggle t) => toggles.Remove(t);
 
@@ -24,10 +22,6 @@ public sealed class ToggleGroup : Component
     }
 
     public bool AnyTogglesOn() => toggles.Exists(t => t.isOn);
-
-    public IEnumerable<Toggle> ActiveToggles() => toggles.Where(t => t.isOn);
-
-    public Toggle? GetFirstActiveToggle() => toggles.Find(t => t.isOn);
 
     public void SetAllTogglesOff(bool sendCallback = true)
     {

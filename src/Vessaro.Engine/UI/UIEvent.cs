@@ -12,7 +12,6 @@ public class UIEvent
 
     public void AddListener(Action call) => listeners.Add(call);
     public void RemoveListener(Action call) => listeners.Remove(call);
-    public void RemoveAllListeners() => listeners.Clear();
     public int GetListenerCount() => listeners.Count;
 
     public void Invoke()
@@ -32,8 +31,6 @@ public class UIEvent<T>
 
     public void AddListener(Action<T> call) => listeners.Add(call);
     public void RemoveListener(Action<T> call) => listeners.Remove(call);
-    public void RemoveAllListeners() => listeners.Clear();
-    public int GetListenerCount() => listeners.Count;
 
     public void Invoke(T value)
     {

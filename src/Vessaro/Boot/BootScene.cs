@@ -75,6 +75,7 @@ public static class BootScene
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cameraObject.transform.position = new Vector3(0, 0, -1);
         cameraObject.AddComponent<Camera>().backgroundColor = Night;
+        // Found by name later: the table loader's parent, the run manager's object and the hero's parent.
         new GameObject("System");
         new GameObject("MainMgr");
         new GameObject("Player");

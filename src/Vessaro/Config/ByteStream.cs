@@ -29,7 +29,6 @@ public sealed class ByteStream
         get => position;
         set => position = Math.Clamp(value, 0, length);
     }
-    public int Length => length;
     public int Remaining => length - Position;
 
     private TableStrings? strings;

@@ -130,8 +130,6 @@ internal sealed class DamagedText
 
     public DamagedText(string key) => this.key = key;
 
-    public bool IsHeld => kept != null;
-
     public void Keep(string keptText, string readablePart)
     {
         kept = keptText;

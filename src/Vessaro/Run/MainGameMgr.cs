@@ -47,7 +47,7 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
 
     private bool firstLoadStarted;
     private bool listening;
-    private Routine? firstLoad, depthLoad, levelUp, homeLoad;
+    private Routine? depthLoad, levelUp, homeLoad;
     private long deathTimer, nextDepthTimer, outTimer, poolTrimTimer, fullExpTimer, toiletTimer;
 
     protected override void Awake()
@@ -85,7 +85,7 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
     {
         if (firstLoadStarted) return;
         firstLoadStarted = true;
-        firstLoad = StartCoroutine(FirstLoad());
+        StartCoroutine(FirstLoad());
     }
 
     public void SetInitGame() => InitFirstLoad();
@@ -148,7 +148,6 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
         CoreMgr.Send(EventMsg.LOADING, 100);
         yield return new WaitForSeconds(1f);
 
-        firstLoad = null;
         if (PlayerSaveData.Instance.isFirst != 0) CheckAbnormalExit();
     }
 

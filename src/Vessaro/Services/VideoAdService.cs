@@ -35,9 +35,6 @@ public static class VideoAdService
     /// <summary>Number of the request in flight (or of the last one).</summary>
     public static int CurrentRequest => request;
 
-    /// <summary>Failed attempts of the request in flight.</summary>
-    public static int FailedAttempts => attempts;
-
     /// <summary>
     /// Asks for a video on behalf of <paramref name="asker"/> (the object whose handlers take the answer).
     /// False when another request is on its way: this one has then had its "not ready" answer already.

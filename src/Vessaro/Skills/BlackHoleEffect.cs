@@ -34,7 +34,6 @@ public sealed class BlackHoleEffect : Component
 
     private Action? onLifetime, onCatch, onPeriodic, onHide;
 
-    public PlayerAction? Caster => myActor;
     public bool IsRunning => isRun;
 
     protected override void Awake()

@@ -74,11 +74,7 @@ public sealed class BulletFire : Component, ITriggerEnter2D
     public PlayerAction? Target => targetActor;
     public Vector3 AimPoint => target;
     public int TraceFlag => IsTrace;
-    public int ReflectFlag => IsReflect;
     public int PenetrateFlag => IsPenetrate;
-    public int ChargeSteps => powNum;
-    public int Crit => ctr;
-    public float LingerTime => removeOutTime;
     public T_skilldata? Skill => skillCfg;
     public bool HasBounced => isCheckReflect;
 

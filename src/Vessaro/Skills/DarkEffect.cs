@@ -75,7 +75,4 @@ public sealed class DarkEffect : Component
         }
         ScreenEffects.Of(world).Set(ScreenKey, _mainMaterial);
     }
-
-    /// <summary>What the shader would be given for each lit point: x, y from the top, radius, 0.</summary>
-    public IReadOnlyList<Vector4> ItemData => _itemDatas;
 }

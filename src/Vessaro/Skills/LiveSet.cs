@@ -15,8 +15,6 @@ public sealed class LiveSet<T> where T : class
 
     public int Count => count;
 
-    public bool Contains(T item) => index.ContainsKey(item);
-
     public void Add(T item)
     {
         if (index.ContainsKey(item)) return;

@@ -18,9 +18,6 @@ public static partial class UIUtil
     public const string FrameFolder = SpriteFolder;
     public const string PassiveIconFolder = SpriteFolder;
 
-    /// <summary>The <c>T_config</c> ids whose values name the equipment shown for an empty worn slot of type 1, 2 and 3.</summary>
-    public static readonly int[] EmptySlotEquipConfigIds = [ConfigIds.DefaultEquipSlot1, ConfigIds.DefaultEquipSlot2, ConfigIds.DefaultEquipSlot3];
-
     // ----- equipment and goods of the profile -----
 
     /// <summary>The profile's own equipment list (sorted in place by the screens), not a copy.</summary>
@@ -145,6 +142,14 @@ public static partial class UIUtil
     {
         if (!SceneObject.IsAlive(image)) return;
         image!.sprite = string.IsNullOrEmpty(name) ? null : CoreMgr.assetBundle.LoadSprite(folder, name);
+    }
+
+    /// <summary>A passive's icon, name and description on the children of a cell that has them.</summary>
+    public static void ShowPassive(T_skillpassive passive, Image? icon, Text? name, Text? description)
+    {
+        SetSprite(icon, PassiveIconFolder, passive.Passive_icon_id);
+        if (name != null) name.text = passive.Passive_name;
+        if (description != null) description.text = passive.Passive_desc;
     }
 
     /// <summary>"{name}:{value}{%}" of an attribute pair.</summary>

@@ -22,7 +22,7 @@ public sealed class ContentTests
     {
         using var rig = new GameRig();
         using var folders = new TempDataFolders(Tables.ShippedContent);
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
 
         Vessaro.Config.LoadAllNow();
 

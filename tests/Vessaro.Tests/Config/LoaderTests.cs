@@ -17,7 +17,7 @@ public sealed class LoaderTests
     {
         using var rig = new GameRig();
         using var folders = new TempDataFolders();
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30)));
         var copy = Tables.File(Tables.Cfg(1, "cap", 99), Tables.Cfg(2, "extra", 5));
         folders.WriteOverride("T_config", copy);
@@ -49,7 +49,7 @@ public sealed class LoaderTests
     {
         using var rig = new GameRig();
         using var folders = new TempDataFolders();
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         folders.WritePackaged("T_config", bytes);
 
         var mgr = new T_configMgr();
@@ -69,7 +69,7 @@ public sealed class LoaderTests
     {
         using var rig = new GameRig();
         using var folders = new TempDataFolders();
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30)));
         folders.WriteOverride("T_config", Array.Empty<byte>());
 
@@ -111,7 +111,7 @@ public sealed class LoaderTests
     {
         World.Reset();
         using var folders = new TempDataFolders();
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30)));
         folders.WriteOverride("T_config", Tables.Int(0));
 
@@ -128,7 +128,7 @@ public sealed class LoaderTests
     {
         using var rig = new GameRig();
         using var folders = new TempDataFolders();
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30), Tables.Cfg(2, "b", 2)));
         folders.WriteOverride("T_config", Tables.Concat(Tables.Int(2), Tables.Cfg(1, "cap", 77).Serialization(), Row2[..5]));
 
@@ -149,7 +149,7 @@ public sealed class LoaderTests
     {
         using var rig = new GameRig();
         using var folders = new TempDataFolders();
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         folders.WriteOverride("T_config", Tables.Concat(Tables.Int(2), Tables.Cfg(1, "cap", 77).Serialization(), Row2[..5]));
 
         var mgr = new T_configMgr();
@@ -167,7 +167,7 @@ public sealed class LoaderTests
     {
         using var rig = new GameRig();
         using var folders = new TempDataFolders();
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30), Tables.Cfg(2, "b", 2)));
         folders.WriteOverride("T_config", corrupt);
 
@@ -186,7 +186,7 @@ public sealed class LoaderTests
     {
         using var rig = new GameRig();
         using var folders = new TempDataFolders();
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         folders.WritePackaged("T_config", Tables.File(Tables.Cfg(1, "cap", 30), Tables.Cfg(2, "b", 2)));
         var mgr = new T_configMgr();
         Load(mgr);
@@ -211,7 +211,7 @@ public sealed class LoaderTests
     {
         using var rig = new GameRig();
         using var folders = new TempDataFolders();
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
 
         Vessaro.Config.LoadAllNow();
 
@@ -226,7 +226,7 @@ public sealed class LoaderTests
     {
         using var rig = new GameRig();
         using var folders = new TempDataFolders(Tables.ShippedContent);
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         var host = new GameObject("Config").AddComponent<Vessaro.Config>();
 
         var routine = host.StartCoroutine(Vessaro.Config.InitConfig())!;

@@ -9,7 +9,7 @@ public sealed class ManagerTests
     [Fact]
     public void Unique_table_repeat_key_logs_once_and_the_later_row_wins_in_the_first_place()
     {
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         var mgr = new T_configMgr();
         var first = Tables.Cfg(7, "first", 1);
         mgr.ReadBytes(Tables.File(first, Tables.Cfg(3, "three", 3), Tables.Cfg(7, "second", 2)), "test");
@@ -23,7 +23,7 @@ public sealed class ManagerTests
     [Fact]
     public void Grouped_table_keeps_file_order_and_hands_out_the_same_list()
     {
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         var mgr = new T_mapMonsterGroupMgr();
         T_mapMonsterGroup Row(int key, int time) => new() { Enermy_id = key, Monster_force_time = time, Enermy_group = new[] { "2001|1" } };
         mgr.ReadBytes(Tables.File(Row(1, 10), Row(2, 20), Row(1, 30)), "test");
@@ -37,7 +37,7 @@ public sealed class ManagerTests
     [Fact]
     public void Two_number_keys_are_joined_by_underscore_and_do_not_collide()
     {
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         var mgr = new T_mapChapterMgr();
         T_mapChapter Row(int c, int d) => new() { Chapter = c, Deepth = d, Map_boss = c * 100 + d };
         mgr.ReadBytes(Tables.File(Row(3, 2), Row(1, 12), Row(11, 2), Row(-1, 4)), "test");
@@ -81,7 +81,7 @@ public sealed class ManagerTests
     [InlineData(200, "T_tips not find >> id:200")]
     public void Enumeration_keys_are_logged_by_member_name_or_number(int key, string expected)
     {
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         var mgr = new T_tipsMgr();
         mgr.ReadBytes(Tables.File(new T_tips { Uid = T_tips.UID.tips_general_no_diamond, Text = "x" }), "test");
         Assert.NotNull(mgr.GetData(T_tips.UID.tips_general_no_diamond));
@@ -93,7 +93,7 @@ public sealed class ManagerTests
     public void Checked_config_value_gives_the_row_or_the_fallback_after_the_miss_log()
     {
         using var rig = new GameRig();
-        using var log = new LogCapture();
+        using var log = LogCapture.OfTables();
         var mgr = new T_configMgr();
         mgr.ReadBytes(Tables.File(Tables.Cfg(13, "run cost", 5)), "test");
         var before = Vessaro.Config.config;

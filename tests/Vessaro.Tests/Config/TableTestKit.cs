@@ -4,39 +4,6 @@ using Vessaro.TableBuilder;
 
 namespace Vessaro.Tests.Tables;
 
-/// <summary>Collects the log lines written while it is alive; only lines of the tables count.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    private readonly List<LogEntry> entries = new();
-    private readonly bool enableBefore = Logger.EnableLog;
-
-    public LogCapture()
-    {
-        Logger.EnableLog = true;
-        EngineLog.AddSink(Sink);
-    }
-
-    private void Sink(LogEntry e)
-    {
-        lock (entries) entries.Add(e);
-    }
-
-    /// <summary>Lines of the table code (other tests may log in parallel).</summary>
-    public List<LogEntry> Lines
-    {
-        get { lock (entries) return entries.Where(e => e.Text.StartsWith("T_", StringComparison.Ordinal) || e.Text.StartsWith(" File.", StringComparison.Ordinal)).ToList(); }
-    }
-
-    public List<string> Errors => Lines.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
-    public List<string> Texts => Lines.Select(e => e.Text).ToList();
-
-    public void Dispose()
-    {
-        EngineLog.RemoveSink(Sink);
-        Logger.EnableLog = enableBefore;
-    }
-}
-
 /// <summary>A packaged and a writable data folder of its own, removed afterwards.</summary>
 internal sealed class TempDataFolders : IDisposable
 {

@@ -37,12 +37,7 @@ public sealed class UnwritableDataFolderTests
         _ => "No space left on device",
     };
 
-    private static List<string> Lines(GameRig rig, LogLevel level, params string[] parts)
-    {
-        lock (rig.Log.Entries)
-            return rig.Log.Entries.Where(e => e.Level == level && parts.All(p => e.Text.Contains(p, StringComparison.Ordinal)))
-                .Select(e => e.Text).ToList();
-    }
+    private static List<string> Lines(GameRig rig, LogLevel level, params string[] parts) => rig.Log.Lines(level, parts);
 
     /// <summary>A boot rig whose packaged folder also holds the shipped tables (the notice text is a tips row) and the interface bundles (the toast window).</summary>
     private static GameRig NewRig()

@@ -6,6 +6,8 @@ using Vessaro.Tests.Actors;
 using Vessaro.Tests.Engine;
 using XColor = Microsoft.Xna.Framework.Color;
 
+using static Vessaro.Tests.Desktop.FramePixels;
+
 namespace Vessaro.Tests.Desktop;
 
 /// <summary>
@@ -46,25 +48,6 @@ public sealed class FightRenderCheckTests
             Tile("wall_top", x1 + 1, y, order: 2);
         }
         a.Room(x0 - 0.5f, y0 - 0.5f, x1 + 0.5f, y1 + 0.5f);
-    }
-
-    private static (int x, int y) Pixel(Camera cam, Vector3 world)
-    {
-        var s = cam.WorldToTargetMatrix(W, H);
-        var p = Vector2.Transform(new Vector2(world.X, world.Y), s);
-        return ((int)p.X, H - 1 - (int)p.Y);
-    }
-
-    /// <summary>How many pixels in a box around a world point are close to the colour.</summary>
-    private static int Count(XColor[] img, Camera cam, Vector3 at, float halfW, float halfH, Func<XColor, bool> like)
-    {
-        var (cx, cy) = Pixel(cam, at);
-        var k = H / (2f * cam.orthographicSize);
-        var n = 0;
-        for (var y = (int)(cy - halfH * k); y <= cy + halfH * k; y++)
-        for (var x = (int)(cx - halfW * k); x <= cx + halfW * k; x++)
-            if (x >= 0 && y >= 0 && x < W && y < H && like(img[y * W + x])) n++;
-        return n;
     }
 
     [SkippableFact]

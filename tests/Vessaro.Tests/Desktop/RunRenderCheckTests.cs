@@ -6,6 +6,8 @@ using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
 using XColor = Microsoft.Xna.Framework.Color;
 
+using static Vessaro.Tests.Desktop.FramePixels;
+
 namespace Vessaro.Tests.Desktop;
 
 /// <summary>
@@ -17,23 +19,6 @@ namespace Vessaro.Tests.Desktop;
 public sealed class RunRenderCheckTests
 {
     private const int W = 1280, H = 720;
-
-    private static (int x, int y) Pixel(Camera cam, Vector3 world)
-    {
-        var p = Vector2.Transform(new Vector2(world.X, world.Y), cam.WorldToTargetMatrix(W, H));
-        return ((int)p.X, H - 1 - (int)p.Y);
-    }
-
-    private static int Count(XColor[] img, Camera cam, Vector3 at, float halfW, float halfH, Func<XColor, bool> like)
-    {
-        var (cx, cy) = Pixel(cam, at);
-        var k = H / (2f * cam.orthographicSize);
-        var n = 0;
-        for (var y = (int)(cy - halfH * k); y <= cy + halfH * k; y++)
-        for (var x = (int)(cx - halfW * k); x <= cx + halfW * k; x++)
-            if (x >= 0 && y >= 0 && x < W && y < H && like(img[y * W + x])) n++;
-        return n;
-    }
 
     private static bool Hood(XColor c) => c.G > 120 && c.B > 100 && c.R < 90;
 

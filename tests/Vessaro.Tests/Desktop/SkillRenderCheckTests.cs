@@ -6,6 +6,8 @@ using Vessaro.Tests.Engine;
 using Vessaro.Tests.Skills;
 using XColor = Microsoft.Xna.Framework.Color;
 
+using static Vessaro.Tests.Desktop.FramePixels;
+
 namespace Vessaro.Tests.Desktop;
 
 /// <summary>
@@ -56,24 +58,6 @@ public sealed class SkillRenderCheckTests
         }
 
         public void Dispose() => Arena.Dispose();
-    }
-
-    private static (int x, int y) Pixel(Camera cam, Vector3 world)
-    {
-        var p = Vector2.Transform(new Vector2(world.X, world.Y), cam.WorldToTargetMatrix(W, H));
-        return ((int)p.X, H - 1 - (int)p.Y);
-    }
-
-    /// <summary>How many pixels in a box around a world point are like the colour.</summary>
-    private static int Count(XColor[] img, Camera cam, Vector3 at, float half, Func<XColor, bool> like)
-    {
-        var (cx, cy) = Pixel(cam, at);
-        var k = H / (2f * cam.orthographicSize);
-        var n = 0;
-        for (var y = (int)(cy - half * k); y <= cy + half * k; y++)
-            for (var x = (int)(cx - half * k); x <= cx + half * k; x++)
-                if (x >= 0 && y >= 0 && x < W && y < H && like(img[y * W + x])) n++;
-        return n;
     }
 
     // The chapter floor is dark and dull: what a skill draws is bright or strongly coloured.

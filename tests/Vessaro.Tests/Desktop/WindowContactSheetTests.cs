@@ -24,7 +24,6 @@ public sealed class WindowContactSheetTests
 {
     public const int Width = 1280, Height = 720;
     private const int Columns = 2, ThumbWidth = 960, ThumbHeight = 540, Caption = 44, Gap = 16;
-    private static readonly Color Backdrop = new(0.16f, 0.2f, 0.18f, 1f);
 
     public static string OutDir =>
         Environment.GetEnvironmentVariable("VESSARO_SHEET_DIR") is { Length: > 0 } dir ? dir : Path.Combine(AppContext.BaseDirectory, "window-sheet");
@@ -44,7 +43,7 @@ public sealed class WindowContactSheetTests
             using (var rig = WindowSheetRig.Start(Width, Height, out var input))
             {
                 var empty = g.Render(rig.World, Width, Height);
-                rig.Log.Entries.Clear();
+                rig.Log.Clear();
                 entry.Open(new SheetContext(rig, input));
                 rig.StepSeconds(entry.SettleSeconds);
                 var frame = g.Render(rig.World, Width, Height);

@@ -369,7 +369,7 @@ public sealed class SceneTreeTests
             reached = true;
         }
 
-        using var log = new Vessaro.Tests.Core.LogCapture();
+        using var log = new LogCapture();
         Assert.False(RoutineRunner.RunToEnd(Outer()));
         Assert.False(reached);
         Assert.Contains(log.Errors, e => e.Contains("broken step", StringComparison.Ordinal));

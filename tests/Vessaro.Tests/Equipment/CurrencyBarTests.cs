@@ -20,7 +20,7 @@ public sealed class CurrencyBarTests
     [Fact]
     public void The_bar_follows_gold_and_diamonds_while_shown_and_writes_large_totals_short()
     {
-        var (rig, bag, bar) = Bag();
+        var (rig, _, bar) = Bag();
         using (rig)
         {
             PlayerSaveData.AddGolds(1_000_000 - PlayerSaveData.GetGolds());
@@ -70,7 +70,7 @@ public sealed class CurrencyBarTests
     [Fact]
     public void The_close_button_closes_its_window_but_nothing_while_a_chest_video_is_pending()
     {
-        var (rig, bag, bar) = Bag();
+        var (rig, _, bar) = Bag();
         using (rig)
         {
             EquipmentExtractCtrl.Instance.isShowVideo = true;

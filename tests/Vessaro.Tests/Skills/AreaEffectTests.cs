@@ -69,10 +69,13 @@ public sealed class AreaEffectTests : IDisposable
         far.SetPos(new Vector3(30f, 30f, 0f));
         arena.StepSeconds(0.35f);
         Assert.DoesNotContain(far, hole.ckHoleActList);
+        Assert.Contains(near, hole.ckHoleActList);
         Assert.False(far.GetIsCathcUp());
         var hp = far.currHp;
+        var nearHp = near.currHp;
         arena.StepSeconds(2.5f);
         Assert.Equal(hp, far.currHp);
+        Assert.True(near.currHp < nearHp, "the actor still caught takes the periodic hurt");
     }
 
     // ----- bombs -----

@@ -36,7 +36,7 @@ public sealed class WindowRegistryTests
         {
             using var rig = new GameRig().WithTables().WithProfile();
             var input = rig.WithWindows();
-            rig.Log.Entries.Clear();
+            rig.Log.Clear();
             entry.Open(new SheetContext(rig, input));
             rig.StepSeconds(entry.SettleSeconds);
 

@@ -45,13 +45,6 @@ internal static class WindowRig
         return input;
     }
 
-    /// <summary>The screen pixel of a point given in reference units from the screen's centre.</summary>
-    public static Vector2 Screen(GameRig rig, Vector2 reference)
-    {
-        var scale = MathF.Min(rig.Host.ScreenWidth / 1920f, rig.Host.ScreenHeight / 1080f);
-        return new Vector2(rig.Host.ScreenWidth / 2f, rig.Host.ScreenHeight / 2f) + reference * scale;
-    }
-
     /// <summary>The screen pixel at the centre of an interface node.</summary>
     public static Vector2 CentreOf(Transform node)
     {

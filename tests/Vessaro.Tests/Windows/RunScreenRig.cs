@@ -34,7 +34,7 @@ internal sealed class RunScreenRig : IDisposable
         Run.currDepth = depth;
         GameMapCtrl.Instance.selChapterCfg = Vessaro.Config.Chapter.GetData(chapter);
         Rig.Step();
-        Log.Entries.Clear();
+        Log.Clear();
     }
 
     public void Step(int frames = 1) => Rig.Step(frames);

@@ -86,7 +86,7 @@ public sealed class RunScreenRuleTests
     [Fact]
     public void More_achievements_than_rows_fill_the_rows_there_are_and_log_the_rest()
     {
-        using var log = new Vessaro.Tests.Core.LogCapture();
+        using var log = new LogCapture();
         var hints = LevelFinishHints.Build([1, 2, 3, 4], [4], 2, Tip);
         Assert.Equal(2, hints.Count);
         Assert.Equal(2, log.Entries.Count(e => e.Text.Contains("LevelFinishView")));
@@ -142,7 +142,7 @@ public sealed class RunScreenRuleTests
     [Fact]
     public void A_next_page_without_a_row_ends_the_conversation_at_the_page_on_screen()
     {
-        using var log = new Vessaro.Tests.Core.LogCapture();
+        using var log = new LogCapture();
         var chain = Chain(Page(100, "200"), Page(200, "999"));
         chain.Open(100);
         Assert.Equal(NpcChainPages.Step.Page, chain.Tap(out var page));

@@ -59,12 +59,7 @@ public sealed class EventMapItem : UIViewBase
     {
         itemcfg = null;
         skillcfg = Config.skillpassive.GetData(passiveid);
-        if (skillcfg != null)
-        {
-            UIUtil.SetSprite(ico, UIUtil.PassiveIconFolder, skillcfg.Passive_icon_id);
-            if (nameTxt != null) nameTxt.text = skillcfg.Passive_name;
-            if (detail != null) detail.text = skillcfg.Passive_desc;
-        }
+        if (skillcfg != null) UIUtil.ShowPassive(skillcfg, ico, nameTxt, detail);
         gameObject.SetActive(true);
         numTxt?.gameObject.SetActive(false);
         SetShowBtn(luckMapEvent);

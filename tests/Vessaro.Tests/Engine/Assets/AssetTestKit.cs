@@ -34,31 +34,6 @@ public sealed class TempFolder : IDisposable
     }
 }
 
-/// <summary>Collects the engine log lines written while it lives.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<LogEntry> entries = new();
-    private readonly Action<LogEntry> sink;
-
-    public LogCapture()
-    {
-        sink = e => { lock (entries) entries.Add(e); };
-        EngineLog.AddSink(sink);
-    }
-
-    public IReadOnlyList<LogEntry> Entries
-    {
-        get { lock (entries) return entries.ToArray(); }
-    }
-
-    /// <summary>The lines of a level that contain every one of the given parts (other tests may log at the same time).</summary>
-    public List<string> Lines(LogLevel level, params string[] parts) =>
-        Entries.Where(e => e.Level == level && parts.All(p => e.Text.Contains(p, StringComparison.Ordinal)))
-            .Select(e => e.Text).ToList();
-
-    public void Dispose() => EngineLog.RemoveSink(sink);
-}
-
 public static class TestPng
 {
     /// <summary>A real RGBA PNG of the given size, one flat colour.</summary>

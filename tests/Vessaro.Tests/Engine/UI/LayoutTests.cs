@@ -110,7 +110,7 @@ public sealed class LayoutTests
     [Fact]
     public void Content_size_fitter_on_a_horizontal_list_follows_its_children()
     {
-        var (ui, box, children) = Container(10, 10, (100, 40), (50, 60));
+        var (_, box, children) = Container(10, 10, (100, 40), (50, 60));
         var group = box.gameObject.AddComponent<HorizontalLayoutGroup>();
         group.spacing = 5;
         group.padding = new RectOffset(1, 2, 3, 4);

@@ -7,8 +7,6 @@ namespace Vessaro.Tests.Windows.Idle;
 [Collection(WorldCollection.Name)]
 public sealed class IdleWindowTests
 {
-    private const string PostList = "content/go_leftView/bg/go_idleItemList";
-
     private static IdleView OpenIdle(GameRig rig)
     {
         IdleCtrl.Instance.OpenWindow();
