@@ -17,7 +17,7 @@ namespace Vessaro.Generators;
 [Generator(LanguageNames.CSharp)]
 public sealed class TableGenerator : IIncrementalGenerator
 {
-    private const string TableAttribute = "Vessaro.TableAttribute";
+    internal const string TableAttribute = "Vessaro.TableAttribute";
     private const string KeyAttribute = "Vessaro.TableKeyAttribute";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)

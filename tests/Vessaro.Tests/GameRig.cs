@@ -128,7 +128,6 @@ internal sealed class GameRig : IDisposable
     {
         services = true;
         mode = workMode;
-        StartLogic.WorkMode = workMode;
         AppConst.WorkMode = workMode;
         servicesStore ??= new SettingsStore(Path.Combine(Data, "services-settings.json"));
         ServiceSettings.UseForTests(servicesStore);

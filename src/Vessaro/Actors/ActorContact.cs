@@ -195,7 +195,7 @@ public sealed class ActorContact
     /// </summary>
     public IEnumerator RunDoorEffect(Vector3 nextPos)
     {
-        if (!MainFightCtrl.Instance.drag)
+        if (!FightHud.Dragging)
         {
             actor.StopMover();
             CoreMgr.Send(EventMsg.RESET_TOUCH);

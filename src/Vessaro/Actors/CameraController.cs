@@ -216,7 +216,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
     private static void ShowMonsterBars(bool show) => MainGameMgr.Current?.SetShowMonsterHp(show);
 
-    private static void ShowHud(bool show) => MainFightCtrl.Instance.SetShow(show);
+    private static void ShowHud(bool show) => FightHud.Current?.SetShow(show);
 
-    private static void ShowGuide(bool show) => GuideCtrl.Instance.SetShow(show);
+    private static void ShowGuide(bool show) => FightHud.Current?.SetGuideShow(show);
 }

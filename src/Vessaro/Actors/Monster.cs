@@ -389,18 +389,19 @@ public sealed class Monster : PlayerAction, ITriggerExit2D
 
     private void HurtNumber(int hp, int attribute, float crit) => MainGameMgr.Overlays?.AddPlayHurt(head, hp, attribute, crit);
 
-    private void BossBar(bool show, string roleName) => MainFightCtrl.Instance.SetShowBossHpView(show, roleName);
+    private void BossBar(bool show, string roleName) => FightHud.Current?.SetShowBossHpView(show, roleName);
 
     private void CalledBossBar(bool show, string roleName)
     {
-        MainFightCtrl.Instance.SetShowBossHpView2(show, roleName);
-        MainFightCtrl.Instance.IsShowBossName(true);
-        MainFightCtrl.Instance.IsShowBossName2(true);
+        var hud = FightHud.Current;
+        hud?.SetShowBossHpView2(show, roleName);
+        hud?.IsShowBossName(true);
+        hud?.IsShowBossName2(true);
     }
 
-    private void BossHp(int now, int top) => MainFightCtrl.Instance.SetShowBossHp(now, top);
+    private void BossHp(int now, int top) => FightHud.Current?.SetShowBossHp(now, top);
 
-    private void CalledBossHp(int now, int top) => MainFightCtrl.Instance.SetShowBossHp2(now, top);
+    private void CalledBossHp(int now, int top) => FightHud.Current?.SetShowBossHp2(now, top);
 
     /// <summary>An ordinary monster's kill pays the run one experience point and its kill magic.</summary>
     private void BankRewards()

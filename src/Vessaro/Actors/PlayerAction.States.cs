@@ -41,7 +41,7 @@ public partial class PlayerAction
     {
         if (team == TEAM.PLAYER)
         {
-            if (MainFightCtrl.Instance.drag)
+            if (FightHud.Dragging)
             {
                 ChangeSkill(ActorStateType.MOVE, string.Empty);
                 return;

@@ -436,14 +436,14 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
     private void HudHp()
     {
         if (playerData == null) return;
-        var hud = MainFightCtrl.Instance;
-        hud.SetPlayerHp(currHp, playerData.MaxHp);
-        hud.SetPlayerMagic(currMagic, playerData.MaxMagic);
+        var hud = FightHud.Current;
+        hud?.SetPlayerHp(currHp, playerData.MaxHp);
+        hud?.SetPlayerMagic(currMagic, playerData.MaxMagic);
     }
 
     private void HudMagic()
     {
-        if (playerData != null) MainFightCtrl.Instance.SetPlayerMagic(currMagic, playerData.MaxMagic);
+        if (playerData != null) FightHud.Current?.SetPlayerMagic(currMagic, playerData.MaxMagic);
     }
 
     protected override void CancelOwnTimers()

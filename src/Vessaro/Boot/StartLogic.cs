@@ -16,7 +16,6 @@ public sealed class StartLogic : Component
 
     public static StartLogic? Instance => _instance;
 
-    public static AppConst.WorkModeDef WorkMode = AppConst.WorkModeDef.Editor;
     public static int SelGameID = 1;
     public static int serverTime;
 
@@ -51,7 +50,6 @@ public sealed class StartLogic : Component
     internal static void ResetForTests()
     {
         _instance = null;
-        WorkMode = AppConst.WorkModeDef.Editor;
         SelGameID = 1;
         serverTime = 0;
         targetFrameRate = AppConst.GameFrameRate;
@@ -64,12 +62,12 @@ public sealed class StartLogic : Component
     protected override void Awake()
     {
         _instance = this;
-        WorkMode = ShowWorkMode;
+        AppConst.WorkMode = ShowWorkMode;
         targetFrameRate = AppConst.GameFrameRate;
         SelGameID = SelGame;
         if (MainMgr == null) MainMgr = GameObject.Find("MainMgr");
         debugBtn?.onClick.AddListener(CallOpenDebug);
-        if (WorkMode == AppConst.WorkModeDef.Release) Logger.EnableLog = false;
+        if (AppConst.WorkMode == AppConst.WorkModeDef.Release) Logger.EnableLog = false;
         Loger.Info("===Application===" + ApplicationVersion);
     }
 
@@ -79,7 +77,6 @@ public sealed class StartLogic : Component
 
     protected override void Start()
     {
-        AppConst.WorkMode = WorkMode;
         // A table loader on "System" itself means this scene was brought up already.
         config = GameObject.Find("System")?.GetComponent<Config>();
         if (config != null) return;
@@ -217,7 +214,7 @@ public sealed class StartLogic : Component
     /// <summary>The boot scene's debug button: nothing in Release.</summary>
     public void CallOpenDebug()
     {
-        if (WorkMode == AppConst.WorkModeDef.Release) return;
+        if (AppConst.WorkMode == AppConst.WorkModeDef.Release) return;
         OpenDebug(true);
         MainFightCtrl.Instance.OpenDebug();
         Logger.EnableLog = true;

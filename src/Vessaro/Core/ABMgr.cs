@@ -41,7 +41,7 @@ public sealed class ABMgr
     /// </summary>
     public IEnumerator CheckManifest(Action? initOK)
     {
-        if (StartLogic.WorkMode == AppConst.WorkModeDef.Editor || AppConst.WorkMode == AppConst.WorkModeDef.Editor)
+        if (AppConst.WorkMode == AppConst.WorkModeDef.Editor)
         {
             // The editor works on the source tree directly: the index is taken from its folders.
             manifest = ABManifest.From(Vessaro.Engine.Assets.BundleManifest.Build(Path.Combine(MyUtil.GetRelativePath(), AssetLibrary.BundlesFolderName)));
@@ -196,7 +196,7 @@ public sealed class ABMgr
         IAssetBundle? bundle = null;
         var where = abname;
         if (source != null) bundle = source.Open(abname, out where);
-        if (StartLogic.WorkMode is AppConst.WorkModeDef.Debug or AppConst.WorkModeDef.Develop)
+        if (AppConst.WorkMode is AppConst.WorkModeDef.Debug or AppConst.WorkModeDef.Develop)
             Loger.Log(" LoadFile::>> " + where);
         bundles[abname] = bundle;
         loadBundlesTop[abname] = loadBundlesTop.GetValueOrDefault(abname) + 1;

@@ -20,7 +20,7 @@ public static class AppConst
         IOS = 2,
     }
 
-    /// <summary>The work mode as the data folder, the bundle loader and the save helpers read it.</summary>
+    /// <summary>The build's work mode, held here alone: the boot component sets it from the scene's setting as it is created.</summary>
     public static WorkModeDef WorkMode = WorkModeDef.Editor;
 
     public const int GameFrameRate = 45;

@@ -61,7 +61,7 @@ public sealed class CoreMgr : Component
     /// <summary>Sends a named analytics event; outside Release it only goes to the log.</summary>
     public static void AFOtherEvent(string eventName)
     {
-        if (StartLogic.WorkMode != AppConst.WorkModeDef.Release || af == null)
+        if (AppConst.WorkMode != AppConst.WorkModeDef.Release || af == null)
             Vessaro.Engine.Diagnostics.EngineLog.Info("AFOtherEvent:" + eventName);
         else af.OtherEvent(eventName, new List<KeyValuePair<string, string>>());
     }

@@ -11,7 +11,7 @@ namespace Vessaro;
 /// the per-run counters, and is the hub through which rooms, actors, the fight HUD and the run screens
 /// talk. It has no per-frame step: it works from its creation hooks, timers, stepwise routines and calls.
 /// </summary>
-public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
+public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>, IFightTargets
 {
     public const int HeroRole = 1000;
 

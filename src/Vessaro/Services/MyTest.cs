@@ -13,7 +13,7 @@ public sealed class MyTest : Component
 
     public const string IdleInfoKey = "IdleInfo";
 
-    public bool isActiveHere => StartLogic.WorkMode != AppConst.WorkModeDef.Release;
+    public bool isActiveHere => AppConst.WorkMode != AppConst.WorkModeDef.Release;
 
     protected override void Start()
     {

@@ -158,7 +158,7 @@ public static class VideoAdService
     /// <summary>Preloads on both networks; the stand-in has nothing to load.</summary>
     public static void Preload()
     {
-        if (StartLogic.WorkMode != AppConst.WorkModeDef.Release) return;
+        if (AppConst.WorkMode != AppConst.WorkModeDef.Release) return;
         CoreMgr.ad?.CheckUpdateVideo();
         CoreMgr.fb?.CheckUpdateVideo();
     }

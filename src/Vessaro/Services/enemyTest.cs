@@ -27,7 +27,7 @@ public sealed class enemyTest : Component
     public const float SmoothTime = 0.1f;
     public const float MaxSpeed = 1f;
 
-    private static bool Allowed => StartLogic.WorkMode != AppConst.WorkModeDef.Release;
+    private static bool Allowed => AppConst.WorkMode != AppConst.WorkModeDef.Release;
 
     protected override void Start()
     {

@@ -109,14 +109,14 @@ public sealed class BlackHoleEffect : Component
         var centre = transform.position;
         if (caster.team == PlayerAction.TEAM.PLAYER)
         {
-            var list = MainGameMgr.Current?.GetMonsterList();
+            var list = FightTargets.Current?.GetMonsterList();
             if (list != null)
                 foreach (var m in list)
                     if (m != null && !m.IsDeath()) TryCatch(m, centre);
         }
         else
         {
-            var hero = MainGameMgr.Current?.GetPlayer;
+            var hero = FightTargets.Current?.GetPlayer;
             if (hero != null && !hero.IsDeath()) TryCatch(hero, centre);
         }
         for (var i = ckHoleActList.Count - 1; i >= 0; i--)

@@ -172,7 +172,7 @@ public sealed class BombEffect : Component, ITriggerEnter2D
         if (layer != SkillLayers.Player && layer != SkillLayers.Enemy && layer != SkillLayers.Box) return;
         if (dontTaget != null && obj == dontTaget.gameObject) return;
 
-        var hero = MainGameMgr.Current?.GetPlayer;
+        var hero = FightTargets.Current?.GetPlayer;
         if (caster.team == PlayerAction.TEAM.MONSTER && hero != null && obj == hero.gameObject)
         {
             Hurt(hero);

@@ -382,12 +382,12 @@ public sealed class BulletFire : Component, ITriggerEnter2D
             return;
         }
 
-        var hero = MainGameMgr.Current?.GetPlayer;
+        var hero = FightTargets.Current?.GetPlayer;
         var monsterShot = shooter.team == PlayerAction.TEAM.MONSTER;
         if (IsReflect == 1 || IsPenetrate == 1)
         {
             if (monsterShot) targetActor = hero != null && obj == hero.gameObject ? hero : null;
-            else targetActor = MainGameMgr.Current?.CheckMonster(obj);
+            else targetActor = FightTargets.Current?.CheckMonster(obj);
         }
         else if (monsterShot)
         {
@@ -474,7 +474,7 @@ public sealed class BulletFire : Component, ITriggerEnter2D
     /// <summary>Hurts, with a crit roll, every monster of the room within 0.2 units.</summary>
     public void CheckMonsterHurt()
     {
-        var list = MainGameMgr.Current?.GetMonsterList();
+        var list = FightTargets.Current?.GetMonsterList();
         if (list == null) return;
         var pos = transform.position;
         foreach (var m in list)
@@ -534,7 +534,7 @@ public sealed class BulletFire : Component, ITriggerEnter2D
         isExitout = true;
         if (skillCfg != null && skillCfg.HitbulletID > 0) FileHitBulletID();
         if (skillCfg != null && skillCfg.Summon_monster_group.Length > 0 && skillCfg.SpecialSkill == 5)
-            MainGameMgr.Current?.AddMonster(skillCfg.Summon_monster_group, transform);
+            FightTargets.Current?.AddMonster(skillCfg.Summon_monster_group, transform);
         isCheckReflect = false;
         isFIle = false;
         IsReflect = IsPenetrate = 0;

@@ -449,13 +449,13 @@ public sealed class PassiveSkillMgr
     public void CheckSkillGroup()
     {
         if (player == null || player.team == PlayerAction.TEAM.MONSTER) return;
-        var buttons = MainFightCtrl.Instance.GetSkillBtnView();
+        var buttons = FightHud.Current?.SkillSlots;
         if (buttons == null) return;
         foreach (var button in buttons)
             if (button != null && button.GetSkillPassiveId > 0) CheckSkillGroup(button);
     }
 
-    public void CheckSkillGroup(SkillBtnView ckSkill)
+    public void CheckSkillGroup(ISkillSlot ckSkill)
     {
         var chain = Config.skillpassivelist.GetSortedChain(ckSkill.GetSkillPassiveId);
         if (chain == null) return;

@@ -72,8 +72,8 @@ public static class SkillFx
         if (caster.bodyCollide != null && touched == caster.bodyCollide.gameObject) return false;
         if (touched.layer == SkillLayers.Wall) return true;
         var candidate = caster.team == PlayerAction.TEAM.MONSTER
-            ? MainGameMgr.Current?.GetPlayer
-            : MainGameMgr.Current?.CheckMonster(touched);
+            ? FightTargets.Current?.GetPlayer
+            : FightTargets.Current?.CheckMonster(touched);
         if (candidate != null && candidate.gameObject != touched) return false;
         victim = candidate;
         return true;

@@ -106,7 +106,7 @@ public sealed class SkillMgr
     /// <summary>A visible living monster other than <paramref name="target"/>, drawn uniformly; the given target when there is none.</summary>
     public PlayerAction? RadomTraceTarget(PlayerAction? target, GameObject bullet, T_BulletEffect bulletCfg)
     {
-        var list = MainGameMgr.Current?.GetMonsterList();
+        var list = FightTargets.Current?.GetMonsterList();
         if (list == null) return null;
         traceCandidates.Clear();
         foreach (var m in list)

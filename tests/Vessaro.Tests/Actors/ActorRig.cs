@@ -32,6 +32,7 @@ internal sealed class ActorRig : IDisposable
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
         // Only the manager's lookups and overlays: with the interface up its start would boot the whole game.
         Run.enabled = false;
+        GameWiring.WireFight();
     }
 
     /// <summary>The hero of role 1000 at <paramref name="at"/>, ready, after its end-of-frame IDLE.</summary>

@@ -33,7 +33,7 @@ public sealed class TableGeneratorTests
     [MemberData(nameof(Refused))]
     public void A_table_the_generator_cannot_make_is_an_error_naming_it(string what, string declarations, string expected)
     {
-        var found = Run("namespace Vessaro.Sample;\nusing Vessaro;\n" + declarations);
+        var found = Run("namespace Vessaro.Sample;\n" + declarations);
 
         Assert.True(found.Contains(expected), $"{what}: expected \"{expected}\", got: {string.Join(" | ", found)}");
         Assert.All(found, d => Assert.StartsWith("VSG", d));
@@ -44,7 +44,6 @@ public sealed class TableGeneratorTests
     {
         var found = Run("""
             namespace Vessaro.Sample;
-            using Vessaro;
             [Table(1, "one", Grouped = true)]
             public sealed partial class T_one : ByteBase { public enum K { A } public K Kind; [TableKey] public int A; [TableKey] public int B; public string[] Cells = System.Array.Empty<string>(); }
             """, out var generated);
@@ -62,6 +61,7 @@ public sealed class TableGeneratorTests
     /// <summary>What the generator reports ("ID message") over one file that can see the game's types, and the files it made.</summary>
     private static List<string> Run(string source, out Dictionary<string, string> generated)
     {
+        source = "using " + typeof(ByteBase).Namespace + ";\n" + source;
         var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
             .Append(typeof(ByteBase).Assembly.Location)
             .Select(p => MetadataReference.CreateFromFile(p));

@@ -15,7 +15,6 @@ public sealed class BundleLoadTests : IDisposable
     {
         rig?.Dispose();
         rig = new GameRig();
-        StartLogic.WorkMode = AppConst.WorkModeDef.Develop;
         AppConst.WorkMode = AppConst.WorkModeDef.Develop;
         var bundles = new FakeBundles();
         var mgr = new ABMgr { source = bundles, manifest = ABManifest.Parse(manifestJson) };

@@ -69,7 +69,8 @@ public sealed class NamedCodeTests
             .Distinct();
         foreach (var name in named)
         {
-            var type = game.GetType("Vessaro." + name.Replace('.', '+'));
+            var nested = name.Replace('.', '+');
+            var type = game.GetTypes().FirstOrDefault(t => t.FullName == t.Namespace + "." + nested);
             Assert.True(type is { IsEnum: true }, $"{name} is not an enum of the game");
         }
     }

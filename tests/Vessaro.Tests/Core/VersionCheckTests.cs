@@ -15,7 +15,6 @@ public sealed class VersionCheckTests
 
     private static void Develop()
     {
-        StartLogic.WorkMode = AppConst.WorkModeDef.Develop;
         AppConst.WorkMode = AppConst.WorkModeDef.Develop;
     }
 

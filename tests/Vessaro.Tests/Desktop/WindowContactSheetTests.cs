@@ -170,7 +170,7 @@ internal static class WindowSheetRig
     {
         var rig = new GameRig().WithTables().WithProfile();
         // As the player sees it: no developer panel unless an entry asks for one.
-        StartLogic.WorkMode = AppConst.WorkModeDef.Develop;
+        AppConst.WorkMode = AppConst.WorkModeDef.Develop;
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.transform.position = new Vector3(0, 0, -10);
         var camera = cam.AddComponent<Camera>();

@@ -10,7 +10,7 @@ public sealed class BagWindowTests
     private static GameRig Rig(AppConst.WorkModeDef mode = AppConst.WorkModeDef.Develop)
     {
         var rig = new GameRig().WithTables().WithProfile();
-        StartLogic.WorkMode = mode;
+        AppConst.WorkMode = mode;
         rig.WithWindows();
         return rig;
     }

@@ -20,7 +20,7 @@ public sealed class EquipmentKeysTests
     public void The_developer_keys_open_the_bag_upgrade_and_compose_windows()
     {
         using var rig = new GameRig().WithTables().WithProfile();
-        StartLogic.WorkMode = AppConst.WorkModeDef.Develop;
+        AppConst.WorkMode = AppConst.WorkModeDef.Develop;
         var keys = rig.WithWindows();
         new GameObject("MyTest").AddComponent<MyTest>();
         rig.Step();

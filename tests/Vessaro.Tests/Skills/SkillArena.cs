@@ -30,6 +30,7 @@ internal sealed class SkillArena : IDisposable
         Rig.WithWindows();
         _ = UIManager.Instance!.Parent;
         GameWiring.WireSkills();
+        GameWiring.WireFight();
         Pool = GameObjectPool.instance;
         Run = new GameObject("MainMgr").AddComponent<MainGameMgr>();
         // The run manager without its start-up (windows, the first load): an arena is no run.

@@ -42,7 +42,7 @@ public static partial class GameWiring
         Make<GameObjectPool>("GameObjectPool");
         CoreMgr.Notify = Make<TimeNotificatorTool>("TimeNotificatorTool");
         Make<AndroidKey>("AndroidKey");
-        if (StartLogic.WorkMode == AppConst.WorkModeDef.Release)
+        if (AppConst.WorkMode == AppConst.WorkModeDef.Release)
         {
             CoreMgr.ad = Make<VideoAdTool>("VideoAdTool");
             CoreMgr.af = Make<AnalyticsTool>("AnalyticsTool");
@@ -50,7 +50,7 @@ public static partial class GameWiring
         }
         // Services of this desktop: crash capture in every mode, the developer hot keys outside Release.
         Make<CrashReportTool>("CrashReportTool");
-        if (StartLogic.WorkMode != AppConst.WorkModeDef.Release) Make<MyTest>("MyTest");
+        if (AppConst.WorkMode != AppConst.WorkModeDef.Release) Make<MyTest>("MyTest");
         // There is one scene for the life of the process, so nothing needs marking to survive scene changes.
     }
 

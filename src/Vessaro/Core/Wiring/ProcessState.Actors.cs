@@ -4,5 +4,6 @@ internal static partial class ProcessState
 {
     static partial void ResetActors()
     {
+        FightHud.hud = null;
     }
 }

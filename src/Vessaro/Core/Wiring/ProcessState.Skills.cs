@@ -5,6 +5,7 @@ internal static partial class ProcessState
     static partial void ResetSkills()
     {
         SkillEvents.Reset();
+        FightTargets.source = null;
         SkillFx.Reset();
         AIStateBase.ResetMasks();
     }

@@ -50,7 +50,7 @@ public sealed class EquipmentCheckView : UIBaseWindow
         if (la_title != null) la_title.text = UIUtil.Tips(T_tips.UID.tips_title_equipment_check);
         moneyPanel = SwapView<GeneralMoneypanel>(go_GeneralMoneypanel);
         // The wipe is a developer control: it never exists for a player.
-        var developer = StartLogic.WorkMode != AppConst.WorkModeDef.Release;
+        var developer = AppConst.WorkMode != AppConst.WorkModeDef.Release;
         EquipScreenArt.SetActive(go_testButton, developer);
         if (developer) AddBtnClickListener(go_testButton, _ => AskToWipe());
     }

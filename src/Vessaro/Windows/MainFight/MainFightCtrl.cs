@@ -7,7 +7,7 @@ namespace Vessaro;
 /// the passive skills, the profile and the tutorial change what the HUD shows. The HUD is opened once at
 /// start-up and never closed; every operation below does nothing while its view does not exist.
 /// </summary>
-public sealed class MainFightCtrl : WindowCtrl<MainFightCtrl, MainFightView>
+public sealed class MainFightCtrl : WindowCtrl<MainFightCtrl, MainFightView>, IFightHud
 {
     public override T_UIItem.UID WindowId => T_UIItem.UID.MAINFIGHT_VIEW;
 
@@ -25,6 +25,9 @@ public sealed class MainFightCtrl : WindowCtrl<MainFightCtrl, MainFightView>
 
     /// <summary>Shows or hides the HUD's object directly, without the window manager (the blurred background does).</summary>
     public void SetShow(bool isShow) => mainView?.gameObject.SetActive(isShow);
+
+    /// <summary>Shows or hides the first-run help layer over the HUD.</summary>
+    public void SetGuideShow(bool isShow) => GuideCtrl.Instance.SetShow(isShow);
 
     public void AddExp(int now, int top, int nextTop, int level, int lastTop) => mainView?.SetPlayerExp(now, top, nextTop, level, lastTop);
 
@@ -78,6 +81,8 @@ public sealed class MainFightCtrl : WindowCtrl<MainFightCtrl, MainFightView>
 
     /// <summary>The three skill buttons in the order "Attack/Attack", "Attack/Skill1", "Attack/Skill2" (none without a view).</summary>
     public List<SkillBtnView> GetSkillBtnView() => mainView?.skillbtnList ?? new List<SkillBtnView>();
+
+    IReadOnlyList<ISkillSlot> IFightHud.SkillSlots => GetSkillBtnView();
 
     /// <summary>Points the tutorial at a home character.</summary>
     public void CheckIsGuide(int nPC_ROLE_ID) => mainView?.PointTutorialAt(nPC_ROLE_ID);

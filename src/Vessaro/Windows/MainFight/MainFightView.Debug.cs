@@ -28,7 +28,7 @@ public sealed partial class MainFightView
     /// <summary>Shows the developer buttons and panel; never in a Release build, whoever asks.</summary>
     public void OpenDebug()
     {
-        if (StartLogic.WorkMode == AppConst.WorkModeDef.Release) return;
+        if (AppConst.WorkMode == AppConst.WorkModeDef.Release) return;
         testBtn?.SetActive(true);
         playerState?.SetActive(true);
     }

@@ -117,7 +117,7 @@ public sealed partial class MainFightView : UIBaseWindow
         AddEventListener(EventMsg.RESET_TOUCH, RestTouch);
 
         ShowPower(EventMsg.UPDATE_STAMINA, null);
-        var developer = StartLogic.WorkMode is AppConst.WorkModeDef.Editor or AppConst.WorkModeDef.Debug;
+        var developer = AppConst.WorkMode is AppConst.WorkModeDef.Editor or AppConst.WorkModeDef.Debug;
         testBtn?.SetActive(developer);
         playerState?.SetActive(developer);
         CheckShowGuideLayer();

@@ -10,7 +10,7 @@ namespace Vessaro;
 /// through the run manager by the skill's hold mode (<see cref="cdtype"/>): 0 press and release, 1 hold to
 /// fire on a timer, 2 auto-fire, 3 held charge. Cooldowns run on the scaled clock.
 /// </summary>
-public class SkillBtnView : UIViewBase
+public class SkillBtnView : UIViewBase, ISkillSlot
 {
     public const float AutoFireSeconds = 0.1f;
     public const float ChargeTickSeconds = 0.2f;

@@ -41,7 +41,7 @@ public sealed class OptionView : UIBaseWindow
         AddBtnClickListener(optionBtn, clickOption);
         AddBtnClickListener(mainSceneBtn, clickMainScene);
         // The log console is a developer's tool: a player never sees its button.
-        var developer = StartLogic.WorkMode != AppConst.WorkModeDef.Release;
+        var developer = AppConst.WorkMode != AppConst.WorkModeDef.Release;
         EquipScreenArt.SetActive(debugBtn, developer);
         if (developer) AddBtnClickListener(debugBtn, CallDebug);
     }

@@ -165,7 +165,7 @@ public sealed class HudBarsTests
     public void The_developer_panel_shows_by_work_mode_and_after_the_debug_button_outside_release(AppConst.WorkModeDef mode, bool atStart, bool afterDebug)
     {
         using var rig = new GameRig().WithTables().WithProfile();
-        StartLogic.WorkMode = mode;
+        AppConst.WorkMode = mode;
         PlayerSaveData.Instance.SetIsnFirst();
         rig.WithWindows();
         MainFightCtrl.Instance.SetBagRed(true);          // before the HUD exists: nothing, no failure

@@ -10,7 +10,7 @@ internal static class HudRig
         int width = 1920, int height = 1080)
     {
         var rig = new GameRig().WithTables().WithProfile();
-        StartLogic.WorkMode = developer ? AppConst.WorkModeDef.Debug : AppConst.WorkModeDef.Develop;
+        AppConst.WorkMode = developer ? AppConst.WorkModeDef.Debug : AppConst.WorkModeDef.Develop;
         if (helpSeen) PlayerSaveData.Instance.SetIsnFirst();
         input = rig.WithWindows(width, height);
         MainFightCtrl.Instance.OpenWindow();

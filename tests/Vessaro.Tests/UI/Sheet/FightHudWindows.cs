@@ -50,7 +50,7 @@ internal sealed class FightHudWindows : IWindowSheetEntries
 
         yield return new SheetEntry(T_UIItem.UID.MAINFIGHT_VIEW, "fight HUD in a run: 23 of 30 hit points, two bosses, the angel count, the developer panel", ctx =>
         {
-            StartLogic.WorkMode = AppConst.WorkModeDef.Debug;
+            AppConst.WorkMode = AppConst.WorkModeDef.Debug;
             var view = Open(ctx);
             var hud = MainFightCtrl.Instance;
             hud.SetGeneralMoneyPanelShow(false);
