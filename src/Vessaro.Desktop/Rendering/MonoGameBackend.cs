@@ -73,12 +73,15 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     {
         batch.DrawCalls = 0;
         var pp = device.PresentationParameters;
-        inBackBuffer = DrawToBackBuffer && pp.BackBufferWidth == frame.ScreenWidth && pp.BackBufferHeight == frame.ScreenHeight && !HasScreenEffect(frame);
+        var (firstPass, firstCommand) = FirstShown(frame);
+        inBackBuffer = DrawToBackBuffer && pp.BackBufferWidth == frame.ScreenWidth && pp.BackBufferHeight == frame.ScreenHeight && !HasScreenEffect(frame, firstPass, firstCommand);
         if (!inBackBuffer) EnsureScene(frame.ScreenWidth, frame.ScreenHeight);
         var passes = frame.Passes;
         for (var i = 0; i < passes.Count; i++)
         {
-            try { RunPass(passes[i]); }
+            var screen = passes[i].Target == null;
+            if (screen && i < firstPass) continue;
+            try { RunPass(passes[i], screen && i == firstPass ? firstCommand : 0); }
             catch (Exception e) { EngineLog.Error($"render pass failed: {e}"); }
         }
         batch.Flush();
@@ -95,11 +98,17 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     /// <summary>Images decoded ahead for the first frame (see <see cref="TexturePrefetch"/>).</summary>
     public void UsePrefetch(TexturePrefetch? prefetch) => textures.Prefetch = prefetch;
 
-    private static bool HasScreenEffect(RenderFrame frame)
+    /// <summary>A screen effect at or after where the frame starts to show.</summary>
+    private static bool HasScreenEffect(RenderFrame frame, int firstPass, int firstCommand)
     {
         var passes = frame.Passes;
-        for (var i = 0; i < passes.Count; i++)
-            if (passes[i].Target == null && passes[i].List.EffectCount > 0) return true;
+        for (var p = firstPass; p < passes.Count; p++)
+        {
+            if (passes[p].Target != null || passes[p].List.EffectCount == 0) continue;
+            var span = passes[p].List.Span;
+            for (var i = p == firstPass ? firstCommand : 0; i < span.Length; i++)
+                if (span[i].Kind == DrawKind.Effect) return true;
+        }
         return false;
     }
 
@@ -161,7 +170,8 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         scene = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents) { Name = "scene" };
     }
 
-    private void RunPass(RenderPass pass)
+    /// <summary>Runs a pass from its command <paramref name="from"/>; a pass started past its beginning is covered, so it is not cleared.</summary>
+    private void RunPass(RenderPass pass, int from)
     {
         RenderTarget2D? target;
         if (pass.Target == null) target = inBackBuffer ? null : scene!;
@@ -179,9 +189,9 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var width = target?.Width ?? device.PresentationParameters.BackBufferWidth;
         var height = target?.Height ?? device.PresentationParameters.BackBufferHeight;
         batch.Begin(width, height);
-        if (pass.Clear is { } c) device.Clear(Premultiply(c));
+        if (pass.Clear is { } c && from == 0) device.Clear(Premultiply(c));
         var m = pass.Transform;
-        foreach (ref readonly var cmd in pass.List.Span)
+        foreach (ref readonly var cmd in pass.List.Span[from..])
         {
             batch.SetClip(cmd.Clip is { } clip ? Bounds(clip, m) : null);
             switch (cmd.Kind)
@@ -230,13 +240,59 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         float u0, v0, u1, v1;
         if (uv.Width == 0 && uv.Height == 0) uv = new RectF(0, 0, placed.Width, placed.Height);
         // What shows only opaque pixels at full alpha draws the same without blending, and cheaper.
-        var opaque = !cmd.WhiteFlash && !cmd.Grey && color.a >= 1f && placed.Opaque is { } cells && cells.Covers(uv.X, uv.Y, uv.Width, uv.Height);
-        batch.SetBlend(opaque ? BlendState.Opaque : BlendState.AlphaBlend);
+        batch.SetBlend(ShowsOnlyOpaque(cmd, placed, uv, bl, br, tr, tl) ? BlendState.Opaque : BlendState.AlphaBlend);
         u0 = (placed.X + uv.X) / tex.Width;
         v0 = (placed.Y + uv.Y) / tex.Height;
         u1 = (placed.X + uv.XMax) / tex.Width;
         v1 = (placed.Y + uv.YMax) / tex.Height;
         batch.Add(tex, bl, br, tr, tl, u0, v0, u1, v1, packed);
+    }
+
+    /// <summary>True when every pixel the quad draws comes out fully opaque: the image pixels it samples are, and so is its colour.</summary>
+    private bool ShowsOnlyOpaque(in DrawCommand cmd, in TextureCache.Placed placed, RectF uv, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl) =>
+        !cmd.WhiteFlash && !cmd.Grey && cmd.UvCorners == null && cmd.Color.a >= 1f && placed.Opaque is { } cells
+        && SampledTexels.Of(bl, br, tr, tl, uv, batch.TargetWidth, batch.TargetHeight, out var x0, out var y0, out var x1, out var y1)
+        && cells.CoversPixels(x0, y0, x1, y1);
+
+    /// <summary>
+    /// Where the frame starts to show: the last quad of a screen pass that covers the whole screen with
+    /// opaque pixels hides every screen pass and command before it. Passes into target textures are kept,
+    /// since what they draw may be shown above it. (0, 0) when nothing covers the screen.
+    /// </summary>
+    private (int Pass, int Command) FirstShown(RenderFrame frame)
+    {
+        var passes = frame.Passes;
+        for (var p = passes.Count - 1; p >= 0; p--)
+        {
+            var pass = passes[p];
+            if (pass.Target != null) continue;
+            var span = pass.List.Span;
+            for (var i = span.Length - 1; i >= 0; i--)
+                if (span[i].Kind == DrawKind.Quad && CoversScreen(span[i], pass.Transform, frame.ScreenWidth, frame.ScreenHeight)) return (p, i);
+        }
+        return (0, 0);
+    }
+
+    private bool CoversScreen(in DrawCommand cmd, in Matrix3x2 m, int width, int height)
+    {
+        if (cmd.Color.a < 1f || cmd.WhiteFlash || cmd.Grey || cmd.UvCorners != null) return false;
+        if (cmd.Clip is { } clip)
+        {
+            var b = Bounds(clip, m);
+            if (b.X > 0f || b.Y > 0f || b.XMax < width || b.YMax < height) return false;
+        }
+        var q = cmd.Corners;
+        var bl = Vector2.Transform(q.BL, m);
+        var br = Vector2.Transform(q.BR, m);
+        var tr = Vector2.Transform(q.TR, m);
+        var tl = Vector2.Transform(q.TL, m);
+        if (bl.Y != br.Y || tl.Y != tr.Y || bl.X != tl.X || br.X != tr.X) return false;
+        if (MathF.Min(bl.X, br.X) > 0f || MathF.Max(bl.X, br.X) < width || MathF.Min(bl.Y, tl.Y) > 0f || MathF.Max(bl.Y, tl.Y) < height) return false;
+        var placed = textures.Get(cmd.Texture ?? Texture.White);
+        if (placed.Texture == null || placed.Opaque is not { } cells) return false;
+        var uv = cmd.Uv;
+        if (uv.Width == 0 && uv.Height == 0) uv = new RectF(0, 0, placed.Width, placed.Height);
+        return SampledTexels.Of(bl, br, tr, tl, uv, width, height, out var x0, out var y0, out var x1, out var y1) && cells.CoversPixels(x0, y0, x1, y1);
     }
 
     private static VertexPositionColorTexture Vertex(Vector2 at, Vector2 texel, Texture2D tex, Microsoft.Xna.Framework.Color color) =>

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Vessaro.Engine.Rendering;
+
+namespace Vessaro.Desktop.Rendering;
+
+/// <summary>
+/// The image pixels that bilinear filtering reads to draw a quad into a target. For a quad whose edges
+/// follow the target's axes this is worked out from the pixel centres it covers, so an image drawn one
+/// texel to one pixel reads nothing beyond its rectangle; any other quad is given a pixel of margin all round.
+/// </summary>
+internal static class SampledTexels
+{
+    /// <summary>Filter weights below this are taken as none (the rasteriser keeps a few bits of them).</summary>
+    private const float Slack = 1f / 512f;
+
+    /// <summary>
+    /// The rectangle of image pixels, both ends included, read for <paramref name="uv"/> (image pixels from the
+    /// top-left) drawn on corners in target pixels (origin bottom-left); false when no pixel centre is covered.
+    /// </summary>
+    public static bool Of(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, RectF uv, int targetWidth, int targetHeight,
+        out int x0, out int y0, out int x1, out int y1)
+    {
+        var aligned = bl.Y == br.Y && tl.Y == tr.Y && bl.X == tl.X && br.X == tr.X && bl.X != br.X && bl.Y != tl.Y;
+        if (!aligned)
+        {
+            x0 = (int)MathF.Floor(uv.X) - 1;
+            y0 = (int)MathF.Floor(uv.Y) - 1;
+            x1 = (int)MathF.Ceiling(uv.XMax);
+            y1 = (int)MathF.Ceiling(uv.YMax);
+            return uv.Width > 0f && uv.Height > 0f;
+        }
+        x0 = y0 = x1 = y1 = 0;
+        // Along x the quad runs from bl (u = X) to br (u = XMax); along y from bl (v = YMax) up to tl (v = Y).
+        if (!Axis(bl.X, br.X, uv.X, uv.XMax, targetWidth, out x0, out x1)) return false;
+        return Axis(bl.Y, tl.Y, uv.YMax, uv.Y, targetHeight, out y0, out y1);
+    }
+
+    private static bool Axis(float from, float to, float tFrom, float tTo, int size, out int lo, out int hi)
+    {
+        lo = hi = 0;
+        var min = MathF.Min(from, to);
+        var max = MathF.Max(from, to);
+        var first = Math.Max(0, (int)MathF.Ceiling(min - 0.5f));
+        var last = Math.Min(size - 1, (int)MathF.Floor(max - 0.5f));
+        if (last < first) return false;
+        var a = Texel(first + 0.5f, from, to, tFrom, tTo);
+        var b = Texel(last + 0.5f, from, to, tFrom, tTo);
+        var tMin = MathF.Min(a, b);
+        var tMax = MathF.Max(a, b);
+        lo = (int)MathF.Floor(tMin - 0.5f + Slack);
+        hi = (int)MathF.Floor(tMax + 0.5f - Slack);
+        return true;
+    }
+
+    private static float Texel(float at, float from, float to, float tFrom, float tTo) => tFrom + (at - from) / (to - from) * (tTo - tFrom);
+}
