@@ -259,7 +259,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     /// opaque pixels hides every screen pass and command before it. Passes into target textures are kept,
     /// since what they draw may be shown above it. (0, 0) when nothing covers the screen.
     /// </summary>
-    private (int Pass, int Command) FirstShown(RenderFrame frame)
+    public (int Pass, int Command) FirstShown(RenderFrame frame)
     {
         var passes = frame.Passes;
         for (var p = passes.Count - 1; p >= 0; p--)
