@@ -178,7 +178,7 @@ public sealed class RenderCheckTests
     }
 
     [SkippableFact]
-    public void TheTraceTellsEachDrawCallWithItsBlendTheQuadsOutsideTheTargetAndTheShareOfTheTargetTheyCover()
+    public void TheTraceTellsEachDrawCallWithItsBlendAndTheShareOfTheTargetTheyCoverAndASpriteOffCameraIsNotSubmitted()
     {
         var g = RenderDevice.OrSkip();
         using var host = new HostScope(Scene(Color.black));
@@ -197,7 +197,8 @@ public sealed class RenderCheckTests
         Assert.Equal(2, calls.Count);
         var (opaque, blended) = (calls[0], calls[1]);
         Assert.Equal(Microsoft.Xna.Framework.Graphics.BlendState.Opaque, opaque.Blend);
-        Assert.Equal((2, 1), (opaque.Quads, opaque.QuadsOutside));
+        // The sprite wholly off screen never reaches the batch.
+        Assert.Equal((1, 0), (opaque.Quads, opaque.QuadsOutside));
         Assert.Equal(100 * 100, opaque.Area, 100f);
         Assert.Equal(Microsoft.Xna.Framework.Graphics.BlendState.AlphaBlend, blended.Blend);
         Assert.Equal((1, 0), (blended.Quads, blended.QuadsOutside));
