@@ -21,6 +21,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     private readonly TextureCache textures;
     private readonly EffectRenderer effects;
     private readonly GlyphSink glyphs;
+    private readonly BlurredBackdrop backdrop;
     private RenderTarget2D? scene;
     private readonly HashSet<Texture> reportedTargets = new();
     private Texture2D white = null!;
@@ -36,6 +37,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         textures = new TextureCache(device);
         effects = new EffectRenderer(device, batch);
         glyphs = new GlyphSink(device, batch);
+        backdrop = new BlurredBackdrop(device, batch);
         white = new Texture2D(device, 1, 1) { Name = "white" };
         white.SetData([XColor.White]);
     }
@@ -73,7 +75,12 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     {
         batch.DrawCalls = 0;
         var pp = device.PresentationParameters;
-        var (firstPass, firstCommand) = FirstShown(frame);
+        var shownFrom = FirstShown(frame);
+        // Behind a blur that stands still, start from the kept blurred screen instead of drawing what it hides.
+        var blur = BlurredBackdrop.LastBlur(frame, shownFrom);
+        if (blur.Pass < 0) backdrop.Forget();
+        var reuse = blur.Pass >= 0 && backdrop.Holds(frame, shownFrom, blur);
+        var (firstPass, firstCommand) = reuse ? (blur.Pass, blur.Command + 1) : shownFrom;
         inBackBuffer = DrawToBackBuffer && pp.BackBufferWidth == frame.ScreenWidth && pp.BackBufferHeight == frame.ScreenHeight && !HasScreenEffect(frame, firstPass, firstCommand);
         if (!inBackBuffer) EnsureScene(frame.ScreenWidth, frame.ScreenHeight);
         var passes = frame.Passes;
@@ -81,7 +88,11 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         {
             var screen = passes[i].Target == null;
             if (screen && i < firstPass) continue;
-            try { RunPass(passes[i], screen && i == firstPass ? firstCommand : 0); }
+            var run = new PassRun(
+                From: screen && i == firstPass ? firstCommand : 0,
+                PasteBackdrop: reuse && i == firstPass,
+                KeepAfter: !reuse && i == blur.Pass ? blur.Command : -1);
+            try { RunPass(frame, i, run, shownFrom); }
             catch (Exception e) { EngineLog.Error($"render pass failed: {e}"); }
         }
         batch.Flush();
@@ -170,9 +181,17 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         scene = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents) { Name = "scene" };
     }
 
-    /// <summary>Runs a pass from its command <paramref name="from"/>; a pass started past its beginning is covered, so it is not cleared.</summary>
-    private void RunPass(RenderPass pass, int from)
+    /// <summary>
+    /// How much of a pass runs: from command <see cref="From"/> (a pass started past its beginning is covered, so
+    /// it is not cleared), over the kept blurred backdrop when <see cref="PasteBackdrop"/>, keeping the target's
+    /// image once the blur at command <see cref="KeepAfter"/> is done (-1: none).
+    /// </summary>
+    private readonly record struct PassRun(int From, bool PasteBackdrop, int KeepAfter);
+
+    private void RunPass(RenderFrame frame, int passIndex, PassRun run, (int Pass, int Command) shownFrom)
     {
+        var pass = frame.Passes[passIndex];
+        var from = run.From;
         RenderTarget2D? target;
         if (pass.Target == null) target = inBackBuffer ? null : scene!;
         else
@@ -190,9 +209,12 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var height = target?.Height ?? device.PresentationParameters.BackBufferHeight;
         batch.Begin(width, height);
         if (pass.Clear is { } c && from == 0) device.Clear(Premultiply(c));
+        if (run.PasteBackdrop) backdrop.Paste();
         var m = pass.Transform;
-        foreach (ref readonly var cmd in pass.List.Span[from..])
+        var span = pass.List.Span;
+        for (var index = from; index < span.Length; index++)
         {
+            ref readonly var cmd = ref span[index];
             batch.SetClip(cmd.Clip is { } clip ? Bounds(clip, m) : null);
             switch (cmd.Kind)
             {
@@ -205,6 +227,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
                 case DrawKind.Effect when cmd.EffectInfo != null && target != null:
                     batch.SetClip(null);
                     effects.Apply(cmd.EffectInfo, target, white);
+                    if (index == run.KeepAfter) backdrop.Keep(target, frame, shownFrom, (passIndex, index));
                     device.SetRenderTarget(target);
                     batch.Begin(target.Width, target.Height);
                     break;
@@ -340,6 +363,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         batch.Dispose();
         textures.Dispose();
         effects.Dispose();
+        backdrop.Dispose();
         white.Dispose();
         scene?.Dispose();
         scene = null;

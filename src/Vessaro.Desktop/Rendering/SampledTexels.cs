@@ -10,8 +10,11 @@ namespace Vessaro.Desktop.Rendering;
 /// </summary>
 internal static class SampledTexels
 {
-    /// <summary>Filter weights below this are taken as none (the rasteriser keeps a few bits of them).</summary>
-    private const float Slack = 1f / 512f;
+    /// <summary>A filter weight below this is taken as none: it is float rounding, not a texel really read.</summary>
+    private const float Slack = 1f / 65536f;
+
+    /// <summary>The rasteriser snaps corners to a fraction of a pixel: a centre this close outside an edge may be drawn.</summary>
+    private const float Snap = 1f / 128f;
 
     /// <summary>
     /// The rectangle of image pixels, both ends included, read for <paramref name="uv"/> (image pixels from the
@@ -40,8 +43,8 @@ internal static class SampledTexels
         lo = hi = 0;
         var min = MathF.Min(from, to);
         var max = MathF.Max(from, to);
-        var first = Math.Max(0, (int)MathF.Ceiling(min - 0.5f));
-        var last = Math.Min(size - 1, (int)MathF.Floor(max - 0.5f));
+        var first = Math.Max(0, (int)MathF.Ceiling(min - 0.5f - Snap));
+        var last = Math.Min(size - 1, (int)MathF.Floor(max - 0.5f + Snap));
         if (last < first) return false;
         var a = Texel(first + 0.5f, from, to, tFrom, tTo);
         var b = Texel(last + 0.5f, from, to, tFrom, tTo);
@@ -52,5 +55,6 @@ internal static class SampledTexels
         return true;
     }
 
-    private static float Texel(float at, float from, float to, float tFrom, float tTo) => tFrom + (at - from) / (to - from) * (tTo - tFrom);
+    // Multiplied before dividing, so an image drawn one texel to one pixel lands on texel centres exactly.
+    private static float Texel(float at, float from, float to, float tFrom, float tTo) => tFrom + (at - from) * (tTo - tFrom) / (to - from);
 }
