@@ -5,10 +5,10 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace Vessaro.Desktop.Rendering;
 
 /// <summary>
-/// The screen as it stands just after a blur behind a window, kept so that while nothing drawn before the
-/// blur changes (the world and the windows behind it held still), a frame starts from this image instead of
-/// drawing all of that and blurring it again. Only the last blur of a frame is kept; a frame without one
-/// lets the image go.
+/// The screen as it stands just after a blur behind a window, drawn into an image of its own and kept, so
+/// that while nothing drawn before the blur changes (the world and the windows behind it held still), a
+/// frame starts from this image instead of drawing all of that and blurring it again. Only the last blur
+/// of a frame is kept; a frame without one lets the image go.
 /// </summary>
 internal sealed class BlurredBackdrop(GraphicsDevice device, QuadBatch batch) : IDisposable
 {
@@ -35,18 +35,21 @@ internal sealed class BlurredBackdrop(GraphicsDevice device, QuadBatch batch) : 
         image is { IsDisposed: false } kept && kept.Width == frame.ScreenWidth && kept.Height == frame.ScreenHeight
         && behind.Shows(frame, shownFrom, (blur.Pass, blur.Command + 1));
 
-    /// <summary>Keeps what <paramref name="target"/> holds right after the blur at <paramref name="blur"/>, with what was drawn up to it.</summary>
-    public void Keep(RenderTarget2D target, RenderFrame frame, (int Pass, int Command) shownFrom, (int Pass, int Command) blur)
+    /// <summary>The image to draw what comes up to the blur into, at the screen's size (made when there is none of that size).</summary>
+    public RenderTarget2D Image(int width, int height)
     {
-        if (image == null || image.IsDisposed || image.Width != target.Width || image.Height != target.Height)
+        if (image == null || image.IsDisposed || image.Width != width || image.Height != height)
         {
             image?.Dispose();
-            image = new RenderTarget2D(device, target.Width, target.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents) { Name = "blurred backdrop" };
+            behind.Invalidate();
+            image = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents) { Name = "blurred backdrop" };
         }
-        Copy(target, image);
-        device.SetRenderTarget(target);
-        behind.Record(frame, shownFrom, (blur.Pass, blur.Command + 1));
+        return image;
     }
+
+    /// <summary>The image now holds what <paramref name="frame"/> draws up to and including the blur at <paramref name="blur"/>.</summary>
+    public void Made(RenderFrame frame, (int Pass, int Command) shownFrom, (int Pass, int Command) blur) =>
+        behind.Record(frame, shownFrom, (blur.Pass, blur.Command + 1));
 
     /// <summary>Draws the kept image over the whole of the current target (begun on the batch).</summary>
     public void Paste()
@@ -64,16 +67,6 @@ internal sealed class BlurredBackdrop(GraphicsDevice device, QuadBatch batch) : 
         behind.Invalidate();
         image?.Dispose();
         image = null;
-    }
-
-    private void Copy(RenderTarget2D from, RenderTarget2D into)
-    {
-        device.SetRenderTarget(into);
-        batch.Begin(into.Width, into.Height);
-        batch.SetBlend(BlendState.Opaque);
-        batch.Add(from, new(0, 0), new(into.Width, 0), new(into.Width, into.Height), new(0, into.Height), 0, 0, 1, 1, XColor.White);
-        batch.Flush();
-        batch.SetBlend(BlendState.AlphaBlend);
     }
 
     public void Dispose() => Forget();

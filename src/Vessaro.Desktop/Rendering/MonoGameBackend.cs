@@ -76,24 +76,22 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         batch.DrawCalls = 0;
         var pp = device.PresentationParameters;
         var shownFrom = FirstShown(frame);
-        // Behind a blur that stands still, start from the kept blurred screen instead of drawing what it hides.
+        // Behind a blur, the screen up to it is drawn into an image of its own, and drawn again only when it changes.
         var blur = BlurredBackdrop.LastBlur(frame, shownFrom);
-        if (blur.Pass < 0) backdrop.Forget();
-        var reuse = blur.Pass >= 0 && backdrop.Holds(frame, shownFrom, blur);
-        var (firstPass, firstCommand) = reuse ? (blur.Pass, blur.Command + 1) : shownFrom;
+        var behindBlur = blur.Pass >= 0;
+        if (!behindBlur) backdrop.Forget();
+        else if (!backdrop.Holds(frame, shownFrom, blur)) MakeBackdrop(frame, shownFrom, blur);
+        var (firstPass, firstCommand) = behindBlur ? (blur.Pass, blur.Command + 1) : shownFrom;
         inBackBuffer = DrawToBackBuffer && pp.BackBufferWidth == frame.ScreenWidth && pp.BackBufferHeight == frame.ScreenHeight && !HasScreenEffect(frame, firstPass, firstCommand);
         if (!inBackBuffer) EnsureScene(frame.ScreenWidth, frame.ScreenHeight);
         var passes = frame.Passes;
         for (var i = 0; i < passes.Count; i++)
         {
             var screen = passes[i].Target == null;
-            if (screen && i < firstPass) continue;
-            var run = new PassRun(
-                From: screen && i == firstPass ? firstCommand : 0,
-                PasteBackdrop: reuse && i == firstPass,
-                KeepAfter: !reuse && i == blur.Pass ? blur.Command : -1);
-            try { RunPass(frame, i, run, shownFrom); }
-            catch (Exception e) { EngineLog.Error($"render pass failed: {e}"); }
+            // Passes into textures before the blur drew with the backdrop (or drew the same then).
+            if (i < firstPass && (screen || behindBlur)) continue;
+            var from = screen && i == firstPass ? firstCommand : 0;
+            RunPassLogged(frame, i, new PassRun(from, passes[i].List.Count, behindBlur && i == firstPass, null));
         }
         batch.Flush();
         device.SetRenderTarget(null);
@@ -181,19 +179,39 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         scene = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents) { Name = "scene" };
     }
 
-    /// <summary>
-    /// How much of a pass runs: from command <see cref="From"/> (a pass started past its beginning is covered, so
-    /// it is not cleared), over the kept blurred backdrop when <see cref="PasteBackdrop"/>, keeping the target's
-    /// image once the blur at command <see cref="KeepAfter"/> is done (-1: none).
-    /// </summary>
-    private readonly record struct PassRun(int From, bool PasteBackdrop, int KeepAfter);
-
-    private void RunPass(RenderFrame frame, int passIndex, PassRun run, (int Pass, int Command) shownFrom)
+    /// <summary>Draws the screen from where it starts to show up to and including the blur into the backdrop's image.</summary>
+    private void MakeBackdrop(RenderFrame frame, (int Pass, int Command) shownFrom, (int Pass, int Command) blur)
     {
-        var pass = frame.Passes[passIndex];
+        var image = backdrop.Image(frame.ScreenWidth, frame.ScreenHeight);
+        for (var i = 0; i <= blur.Pass; i++)
+        {
+            var screen = frame.Passes[i].Target == null;
+            if (screen && i < shownFrom.Pass) continue;
+            var from = screen && i == shownFrom.Pass ? shownFrom.Command : 0;
+            RunPassLogged(frame, i, new PassRun(from, i == blur.Pass ? blur.Command + 1 : frame.Passes[i].List.Count, false, image));
+        }
+        batch.Flush();
+        backdrop.Made(frame, shownFrom, blur);
+    }
+
+    private void RunPassLogged(RenderFrame frame, int index, PassRun run)
+    {
+        try { RunPass(frame.Passes[index], run); }
+        catch (Exception e) { EngineLog.Error($"render pass failed: {e}"); }
+    }
+
+    /// <summary>
+    /// How much of a pass runs: its commands from <see cref="From"/> up to <see cref="Until"/> (a pass started past
+    /// its beginning is covered, so it is not cleared), first pasting the blurred backdrop when <see cref="PasteBackdrop"/>;
+    /// a screen pass draws into <see cref="Into"/> when set.
+    /// </summary>
+    private readonly record struct PassRun(int From, int Until, bool PasteBackdrop, RenderTarget2D? Into);
+
+    private void RunPass(RenderPass pass, PassRun run)
+    {
         var from = run.From;
         RenderTarget2D? target;
-        if (pass.Target == null) target = inBackBuffer ? null : scene!;
+        if (pass.Target == null) target = run.Into ?? (inBackBuffer ? null : scene!);
         else
         {
             var rt = textures.GetTarget(pass.Target);
@@ -212,7 +230,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         if (run.PasteBackdrop) backdrop.Paste();
         var m = pass.Transform;
         var span = pass.List.Span;
-        for (var index = from; index < span.Length; index++)
+        for (var index = from; index < run.Until; index++)
         {
             ref readonly var cmd = ref span[index];
             batch.SetClip(cmd.Clip is { } clip ? Bounds(clip, m) : null);
@@ -227,7 +245,6 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
                 case DrawKind.Effect when cmd.EffectInfo != null && target != null:
                     batch.SetClip(null);
                     effects.Apply(cmd.EffectInfo, target, white);
-                    if (index == run.KeepAfter) backdrop.Keep(target, frame, shownFrom, (passIndex, index));
                     device.SetRenderTarget(target);
                     batch.Begin(target.Width, target.Height);
                     break;
