@@ -226,6 +226,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var width = target?.Width ?? device.PresentationParameters.BackBufferWidth;
         var height = target?.Height ?? device.PresentationParameters.BackBufferHeight;
         batch.Begin(width, height);
+        opaqueRun = 0;
         if (pass.Clear is { } c && from == 0) device.Clear(Premultiply(c));
         if (run.PasteBackdrop) backdrop.Paste();
         var m = pass.Transform;
@@ -279,14 +280,26 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var uv = cmd.Uv;
         float u0, v0, u1, v1;
         if (uv.Width == 0 && uv.Height == 0) uv = new RectF(0, 0, placed.Width, placed.Height);
-        // What shows only opaque pixels at full alpha draws the same without blending, and cheaper.
-        batch.SetBlend(ShowsOnlyOpaque(cmd, placed, uv, bl, br, tr, tl) ? BlendState.Opaque : BlendState.AlphaBlend);
+        // What shows only opaque pixels at full alpha draws the same without blending, and cheaper; but one small
+        // quad is not worth ending a blended batch for: a large one or a run of them (floor tiles) is.
+        var opaque = ShowsOnlyOpaque(cmd, placed, uv, bl, br, tr, tl);
+        opaqueRun = opaque ? opaqueRun + 1 : 0;
+        var unblended = opaque && (batch.Blend == BlendState.Opaque || opaqueRun >= OpaqueBatchRun
+            || MathF.Abs((br.X - bl.X) * (tl.Y - bl.Y) - (br.Y - bl.Y) * (tl.X - bl.X)) >= OpaqueBatchArea);
+        batch.SetBlend(unblended ? BlendState.Opaque : BlendState.AlphaBlend);
         u0 = (placed.X + uv.X) / tex.Width;
         v0 = (placed.Y + uv.Y) / tex.Height;
         u1 = (placed.X + uv.XMax) / tex.Width;
         v1 = (placed.Y + uv.YMax) / tex.Height;
         batch.Add(tex, bl, br, tr, tl, u0, v0, u1, v1, packed);
     }
+
+    /// <summary>Pixels an opaque quad must cover to start a batch of its own without blending (a 96-pixel square), or the opaque quads in a row that may.</summary>
+    private const float OpaqueBatchArea = 96 * 96;
+    private const int OpaqueBatchRun = 8;
+
+    /// <summary>Opaque quads drawn in a row just now.</summary>
+    private int opaqueRun;
 
     /// <summary>True when every pixel the quad draws comes out fully opaque: the image pixels it samples are, and so is its colour.</summary>
     private bool ShowsOnlyOpaque(in DrawCommand cmd, in TextureCache.Placed placed, RectF uv, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl) =>
@@ -353,6 +366,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var k = pixelSize / atlas / MathF.Max(unit, 1e-6f);
         var rot = Matrix3x2.CreateRotation(run.Rotation * MathF.PI / 180f);
         batch.SetBlend(BlendState.AlphaBlend);
+        opaqueRun = 0;
         glyphs.ToTarget = Matrix3x2.CreateScale(k, -k) * rot * Matrix3x2.CreateTranslation(run.TopLeft) * m;
         font.DrawText(glyphs, run.Text, Microsoft.Xna.Framework.Vector2.Zero, Premultiply(run.Color));
     }

@@ -11,10 +11,10 @@ namespace Vessaro.Desktop.Rendering;
 internal static class SampledTexels
 {
     /// <summary>A filter weight below this is taken as none: it is float rounding, not a texel really read.</summary>
-    private const float Slack = 1f / 65536f;
+    private const double Slack = 1.0 / 65536;
 
     /// <summary>The rasteriser snaps corners to a fraction of a pixel: a centre this close outside an edge may be drawn.</summary>
-    private const float Snap = 1f / 128f;
+    private const double Snap = 1.0 / 128;
 
     /// <summary>
     /// The rectangle of image pixels, both ends included, read for <paramref name="uv"/> (image pixels from the
@@ -38,23 +38,21 @@ internal static class SampledTexels
         return Axis(bl.Y, tl.Y, uv.YMax, uv.Y, targetHeight, out y0, out y1);
     }
 
-    private static bool Axis(float from, float to, float tFrom, float tTo, int size, out int lo, out int hi)
+    // In doubles: the slack is finer than a float's step at a thousand pixels.
+    private static bool Axis(double from, double to, double tFrom, double tTo, int size, out int lo, out int hi)
     {
         lo = hi = 0;
-        var min = MathF.Min(from, to);
-        var max = MathF.Max(from, to);
-        var first = Math.Max(0, (int)MathF.Ceiling(min - 0.5f - Snap));
-        var last = Math.Min(size - 1, (int)MathF.Floor(max - 0.5f + Snap));
+        var min = Math.Min(from, to);
+        var max = Math.Max(from, to);
+        var first = Math.Max(0, (int)Math.Ceiling(min - 0.5 - Snap));
+        var last = Math.Min(size - 1, (int)Math.Floor(max - 0.5 + Snap));
         if (last < first) return false;
-        var a = Texel(first + 0.5f, from, to, tFrom, tTo);
-        var b = Texel(last + 0.5f, from, to, tFrom, tTo);
-        var tMin = MathF.Min(a, b);
-        var tMax = MathF.Max(a, b);
-        lo = (int)MathF.Floor(tMin - 0.5f + Slack);
-        hi = (int)MathF.Floor(tMax + 0.5f - Slack);
+        var a = Texel(first + 0.5, from, to, tFrom, tTo);
+        var b = Texel(last + 0.5, from, to, tFrom, tTo);
+        lo = (int)Math.Floor(Math.Min(a, b) - 0.5 + Slack);
+        hi = (int)Math.Floor(Math.Max(a, b) + 0.5 - Slack);
         return true;
     }
 
-    // Multiplied before dividing, so an image drawn one texel to one pixel lands on texel centres exactly.
-    private static float Texel(float at, float from, float to, float tFrom, float tTo) => tFrom + (at - from) * (tTo - tFrom) / (to - from);
+    private static double Texel(double at, double from, double to, double tFrom, double tTo) => tFrom + (at - from) * (tTo - tFrom) / (to - from);
 }

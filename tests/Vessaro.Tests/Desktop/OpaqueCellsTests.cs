@@ -46,4 +46,18 @@ public sealed class OpaqueCellsTests
         pixels[3 * 16 + 5] = new XColor(255, 255, 255, 255);
         Assert.True(OpaqueCells.Of(pixels, 16, 16)!.CoversPixels(5, 3, 5, 3));
     }
+
+    [Theory]
+    // name, quad left, right, bottom, top (target pixels), texel rectangle read: x0, x1, y0, y1
+    [InlineData("one texel to one pixel reads only its rectangle", 0f, 1280f, 0f, 720f, 2, 1281, 2, 721)]
+    [InlineData("magnified twice, the first centre reads the texel before", 0f, 2560f, 0f, 720f, 1, 642, 2, 721)]
+    [InlineData("an edge snapped onto a centre reads beside it", 0.501f, 1280f, 0f, 720f, 1, 1281, 2, 721)]
+    [InlineData("off the target, only the centres on it count", -640f, 640f, 0f, 720f, 642, 1281, 2, 721)]
+    public void A_quad_along_the_axes_samples_the_texels_around_the_centres_it_covers(string what, float left, float right, float bottom, float top, int x0, int x1, int y0, int y1)
+    {
+        var uv = new Vessaro.Engine.Rendering.RectF(2, 2, 1280, 720);
+        var corners = (bl: new System.Numerics.Vector2(left, bottom), br: new System.Numerics.Vector2(right, bottom), tr: new System.Numerics.Vector2(right, top), tl: new System.Numerics.Vector2(left, top));
+        Assert.True(SampledTexels.Of(corners.bl, corners.br, corners.tr, corners.tl, uv, 1280, 720, out var ax0, out var ay0, out var ax1, out var ay1), what);
+        Assert.True((x0, x1, y0, y1) == (ax0, ax1, ay0, ay1), $"{what}: read {ax0}..{ax1}, {ay0}..{ay1}");
+    }
 }
