@@ -12,8 +12,9 @@ namespace Vessaro.Bench;
 /// room crowded), each start followed by a start of the empty window of bench/Vessaro.Bench.EmptyWindow
 /// held as long, round after round. Each program is left to settle, then measured over a fixed wall-time
 /// window: its CPU (user and system time of all its threads, the software GL's included, from
-/// /proc/PID/stat) in cores, and from the lines it prints once a second the frames it showed a second and,
-/// for the game, its draw calls a frame and its managed heap; its maximum resident memory (VmHWM from
+/// /proc/PID/stat) in cores, and from the lines it prints once a second the frames it drew a second and,
+/// for the game, its draw calls a drawn frame, the frames a second it kept on screen undrawn (nothing in
+/// them changed) and its managed heap; its maximum resident memory (VmHWM from
 /// /proc/PID/status) at the end. Prints each round and
 /// a table of the medians with the ratios of the game to the empty window.
 /// Options: `--rounds N` (5), `--settle S` (2), `--measure S` (20), `--states title,hub,fight,crowd`.
@@ -27,7 +28,7 @@ public static class WindowCostBench
     public static Benchmark WindowCost() => new("window-cost", Run);
 
     /// <summary>One measured start.</summary>
-    private sealed record Sample(double Cores, double Fps, double DrawCalls, double MaxRssMb, double ManagedMb);
+    private sealed record Sample(double Cores, double Fps, double DrawCalls, double MaxRssMb, double ManagedMb, double KeptFps = 0);
 
     private static void Run()
     {
@@ -63,7 +64,7 @@ public static class WindowCostBench
 
         Console.WriteLine();
         Console.WriteLine($"  medians of {rounds} rounds (load now {Load()}):");
-        Console.WriteLine($"  {"state",-6} {"game CPU",11} {"empty CPU",11} {"ratio",6} {"game fps",9} {"empty fps",10} {"draw calls/frame",17} {"game max RSS",13} {"empty max RSS",14} {"ratio",6} {"game managed heap",18}");
+        Console.WriteLine($"  {"state",-6} {"game CPU",11} {"empty CPU",11} {"ratio",6} {"game fps",9} {"empty fps",10} {"draw calls/frame",17} {"kept fps",9} {"game max RSS",13} {"empty max RSS",14} {"ratio",6} {"game managed heap",18}");
         foreach (var state in states)
         {
             if (games[state].Count == 0 || empties[state].Count == 0)
@@ -76,13 +77,13 @@ public static class WindowCostBench
             var gm = Median(games[state], s => s.MaxRssMb);
             var em = Median(empties[state], s => s.MaxRssMb);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {state,-6} {gc,5:0.00} cores {ec,5:0.00} cores {gc / ec,5:0.0}x {Median(games[state], s => s.Fps),9:0.0} {Median(empties[state], s => s.Fps),10:0.0} {Median(games[state], s => s.DrawCalls),17:0.0} {gm,10:0} MB {em,11:0} MB {gm / em,5:0.0}x {Median(games[state], s => s.ManagedMb),15:0} MB"));
+                $"  {state,-6} {gc,5:0.00} cores {ec,5:0.00} cores {gc / ec,5:0.0}x {Median(games[state], s => s.Fps),9:0.0} {Median(empties[state], s => s.Fps),10:0.0} {Median(games[state], s => s.DrawCalls),17:0.0} {Median(games[state], s => s.KeptFps),9:0.0} {gm,10:0} MB {em,11:0} MB {gm / em,5:0.0}x {Median(games[state], s => s.ManagedMb),15:0} MB"));
         }
     }
 
     private static string Describe(Sample? s, bool calls) => s == null
         ? "not measured"
-        : string.Create(CultureInfo.InvariantCulture, $"{s.Cores:0.00} cores, {s.Fps:0.0} fps, {(calls ? $"{s.DrawCalls:0.0} draw calls, " : "")}{s.MaxRssMb:0} MB{(calls ? $" (managed heap {s.ManagedMb:0} MB)" : "")}");
+        : string.Create(CultureInfo.InvariantCulture, $"{s.Cores:0.00} cores, {s.Fps:0.0} fps, {(calls ? $"{s.KeptFps:0.0} kept a second, {s.DrawCalls:0.0} draw calls, " : "")}{s.MaxRssMb:0} MB{(calls ? $" (managed heap {s.ManagedMb:0} MB)" : "")}");
 
     private static double Median(List<Sample> samples, Func<Sample, double> of)
     {
@@ -141,7 +142,7 @@ public static class WindowCostBench
                 return null;
             }
             // The once-a-second lines that fall in the window: draw calls a frame and frames shown, the managed heap.
-            long frames = 0;
+            long frames = 0, kept = 0;
             double calls = 0;
             var managed = double.NaN;
             foreach (var (at, line) in lines.ToArray())
@@ -149,6 +150,7 @@ public static class WindowCostBench
                 if (at < from || at > to) continue;
                 var parts = line.Split(' ');
                 if (parts.Length == 2 && parts[0] == "managed-heap") managed = double.Parse(parts[1], CultureInfo.InvariantCulture);
+                if (parts.Length == 2 && parts[0] == "kept-frames") kept += long.Parse(parts[1], CultureInfo.InvariantCulture);
                 if (parts.Length != 3 || parts[0] != "draw-calls") continue;
                 var mean = double.Parse(parts[1], CultureInfo.InvariantCulture);
                 var n = long.Parse(parts[2], CultureInfo.InvariantCulture);
@@ -156,7 +158,7 @@ public static class WindowCostBench
                 frames += n;
             }
             var seconds = to - from;
-            return new Sample((ticks1 - ticks0) / (double)ClockTicks / seconds, frames / seconds, frames > 0 ? calls / frames : double.NaN, rss / 1024.0, managed);
+            return new Sample((ticks1 - ticks0) / (double)ClockTicks / seconds, frames / seconds, frames > 0 ? calls / frames : double.NaN, rss / 1024.0, managed, kept / seconds);
         }
         finally
         {

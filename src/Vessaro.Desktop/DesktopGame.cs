@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Vessaro.Desktop.Hosting;
 using Vessaro.Desktop.Rendering;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
@@ -11,7 +12,9 @@ namespace Vessaro.Desktop;
 /// builds the frame's draw lists; the window's draw executes the latest of them and shows it.
 /// Plug-in points: <see cref="Loaded"/> once the graphics device exists (input devices, audio
 /// backend), <see cref="BeforeStep"/> before each world frame (feeding input), <see cref="Presented"/>
-/// after each shown frame, <see cref="Closing"/> when the window closes.
+/// after each shown frame, <see cref="Closing"/> when the window closes. A frame whose draw lists are
+/// those of the frame on screen is not drawn again: the window keeps showing it (the world still steps,
+/// reads input and plays sound every frame), until the window is exposed, resized or its device reset.
 /// </summary>
 public sealed class DesktopGame : Game
 {
@@ -22,6 +25,12 @@ public sealed class DesktopGame : Game
     private readonly FrameRenderer frames = new();
     private RenderFrame? pending;
     private bool resizing;
+    private readonly ShownFrame shown = new();
+    private WindowExposure? exposure;
+    private int keptFrames;
+
+    /// <summary>Without the window's events to watch, a kept frame is drawn again after this many frames (a second).</summary>
+    private const int RedrawUnwatchedAfter = 45;
 
     public World World { get; }
     public MonoGameBackend? Backend { get; private set; }
@@ -39,8 +48,17 @@ public sealed class DesktopGame : Game
     /// <summary>Runs when the window is closing, before the drawing resources are released.</summary>
     public event Action<DesktopGame>? Closing;
 
-    /// <summary>Runs after each frame has been handed to the window (the start-up benchmark's marks).</summary>
+    /// <summary>Runs after each frame has been handed to the window (the start-up benchmark's marks); not for a frame kept on screen.</summary>
     public event Action<DesktopGame>? Presented;
+
+    /// <summary>Runs for each frame not drawn because the window already shows what it would draw.</summary>
+    public event Action<DesktopGame>? Kept;
+
+    /// <summary>Frames not drawn since the last drawn one because they would have drawn what the window shows.</summary>
+    public int KeptFrames => keptFrames;
+
+    /// <summary>Draws the next frame even when it is the one on screen.</summary>
+    public void Redraw() => shown.Invalidate();
 
     private TexturePrefetch? prefetch;
     private Task<FontLibrary>? fontsLoading;
@@ -67,7 +85,11 @@ public sealed class DesktopGame : Game
         Screen.SetSize(DefaultWidth, DefaultHeight);
         // The game quits by asking the application; losing and regaining the focus pauses and resumes it.
         Application.quitRequested += Exit;
-        Activated += (_, _) => Application.NotifyPause(false);
+        Activated += (_, _) =>
+        {
+            shown.Invalidate();
+            Application.NotifyPause(false);
+        };
         Deactivated += (_, _) => Application.NotifyPause(true);
     }
 
@@ -80,6 +102,7 @@ public sealed class DesktopGame : Game
         Backend.UsePrefetch(prefetch);
         prefetch = null;
         World.Draw = () => pending = frames.Build(World, Screen.width, Screen.height);
+        exposure = new WindowExposure();
         Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         try { Loaded?.Invoke(this); }
         catch (Exception e) { EngineLog.Error($"start-up hook failed: {e}"); }
@@ -98,6 +121,7 @@ public sealed class DesktopGame : Game
             graphics.PreferredBackBufferHeight = bounds.Height;
             graphics.ApplyChanges();
             Screen.SetSize(bounds.Width, bounds.Height);
+            shown.Invalidate();
         }
         finally { resizing = false; }
     }
@@ -110,6 +134,28 @@ public sealed class DesktopGame : Game
         base.Update(gameTime);
     }
 
+    protected override bool BeginDraw()
+    {
+        if (!KeepsShownFrame()) return base.BeginDraw();
+        try { Kept?.Invoke(this); }
+        catch (Exception e) { EngineLog.Error($"kept-frame hook failed: {e}"); }
+        return false;
+    }
+
+    /// <summary>The built frame draws what the window shows, and nothing has spoilt the window's image since.</summary>
+    private bool KeepsShownFrame()
+    {
+        if (Backend == null || pending == null) return false;
+        if (exposure is { Watching: true } watch ? watch.TakeSpoilt() : keptFrames >= RedrawUnwatchedAfter)
+        {
+            shown.Invalidate();
+            return false;
+        }
+        if (!shown.Shows(pending, Backend.FirstShown(pending))) return false;
+        keptFrames++;
+        return true;
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -118,6 +164,8 @@ public sealed class DesktopGame : Game
             // Before the first world frame there is nothing built yet: show the frame as it stands.
             Backend.Render(pending ??= frames.Build(World, Screen.width, Screen.height));
             Backend.Present(pp.BackBufferWidth, pp.BackBufferHeight);
+            shown.Record(pending, Backend.FirstShown(pending));
+            keptFrames = 0;
         }
         base.Draw(gameTime);
     }
@@ -141,6 +189,9 @@ public sealed class DesktopGame : Game
     {
         World.Draw = null;
         pending = null;
+        exposure?.Dispose();
+        exposure = null;
+        shown.Invalidate();
         Backend?.Dispose();
         Backend = null;
         Fonts?.Dispose();

@@ -12,7 +12,8 @@ namespace Vessaro.Desktop.Hosting;
 /// to that state with synthetic input (no person at the window; the mouse and keyboard are not read) and
 /// holds it there until the window is closed. Standard output gets "vessaro-state reached NAME FRAME"
 /// once there, then once a second "vessaro-state draw-calls MEAN FRAMES", the mean draw calls a shown
-/// frame (the copy to the window included) over the frames shown in that second. With
+/// frame (the copy to the window included) over the frames drawn in that second, and "vessaro-state
+/// kept-frames N", the frames not drawn in it because the window already showed them. With
 /// `--benchmark-trace` it also lists every draw call of the first frame shown after the first second
 /// held: target, texture, blend, quads, clip and the share of the target they cover, then every image
 /// uploaded so far and the device texture it lives in. Once a second it also prints "vessaro-state
@@ -65,25 +66,53 @@ public static class StateMarks
         var second = 0.0;
         long calls = 0;
         var frames = 0;
+        var kept = 0;
+        // Once there, a second's figures; kept frames count towards the second but draw nothing.
+        void Tick(DesktopGame g, Rendering.MonoGameBackend backend)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            if (now - second < 1.0) return;
+            Print(string.Create(CultureInfo.InvariantCulture, $"draw-calls {(double)calls / Math.Max(1, frames):0.0} {frames}"));
+            Print(string.Create(CultureInfo.InvariantCulture, $"kept-frames {kept}"));
+            Print(string.Create(CultureInfo.InvariantCulture, $"managed-heap {GC.GetTotalMemory(false) / 1048576.0:0.0}"));
+            second = now;
+            calls = 0;
+            frames = 0;
+            kept = 0;
+            if (traced) return;
+            // The next frame is drawn, even if unchanged, with each of its draw calls listed.
+            var n = 0;
+            g.Redraw();
+            backend.Trace = c => Print(string.Create(CultureInfo.InvariantCulture,
+                $"trace {++n} target {(c.TargetWidth == g.GraphicsDevice.PresentationParameters.BackBufferWidth && c.TargetHeight == g.GraphicsDevice.PresentationParameters.BackBufferHeight ? "screen" : "")} {c.TargetWidth}x{c.TargetHeight} texture '{TextureName(c.Texture)}' {c.Texture.Width}x{c.Texture.Height} blend {BlendName(c.Blend)} quads {c.Quads} ({c.QuadsOutside} outside the target) clip {(c.Clip is { } r ? $"{r.X},{r.Y} {r.Width}x{r.Height}" : "none")} covers {c.Area / (c.TargetWidth * (double)c.TargetHeight):0.00} of the target"));
+            Print("trace begin");
+        }
+        bool Reached(DesktopGame g)
+        {
+            if (reached) return true;
+            if (driver!.Reached)
+            {
+                reached = true;
+                second = clock.Elapsed.TotalSeconds;
+                Print($"reached {goal.ToString().ToLowerInvariant()} {g.World.Time.frameCount}");
+                EngineLog.Info($"window-cost benchmark: {driver.LastStep}");
+            }
+            else if (clock.Elapsed.TotalSeconds > GiveUpSeconds)
+            {
+                Print($"stuck at {driver.stage}: {driver.LastStep}");
+                g.Exit();
+            }
+            return false;
+        }
+        game.Kept += g =>
+        {
+            if (driver == null || g.Backend is not { } backend || !Reached(g)) return;
+            kept++;
+            Tick(g, backend);
+        };
         game.Presented += g =>
         {
-            if (driver == null || g.Backend is not { } backend) return;
-            if (!reached)
-            {
-                if (driver.Reached)
-                {
-                    reached = true;
-                    second = clock.Elapsed.TotalSeconds;
-                    Print($"reached {goal.ToString().ToLowerInvariant()} {g.World.Time.frameCount}");
-                    EngineLog.Info($"window-cost benchmark: {driver.LastStep}");
-                }
-                else if (clock.Elapsed.TotalSeconds > GiveUpSeconds)
-                {
-                    Print($"stuck at {driver.stage}: {driver.LastStep}");
-                    g.Exit();
-                }
-                return;
-            }
+            if (driver == null || g.Backend is not { } backend || !Reached(g)) return;
             calls += backend.LastDrawCalls + backend.LastPresentDrawCalls;
             frames++;
             if (backend.Trace != null)
@@ -94,19 +123,7 @@ public static class StateMarks
                 foreach (var (name, image, silhouette, grey) in backend.UploadedImages())
                     Print($"uploaded '{name}' {image.Width}x{image.Height} in '{TextureName(image.Texture!)}'{(silhouette.Texture != null ? " with its silhouette" : "")}{(grey.Texture != null ? " with its grey copy" : "")}");
             }
-            var now = clock.Elapsed.TotalSeconds;
-            if (now - second < 1.0) return;
-            Print(string.Create(CultureInfo.InvariantCulture, $"draw-calls {(double)calls / Math.Max(1, frames):0.0} {frames}"));
-            Print(string.Create(CultureInfo.InvariantCulture, $"managed-heap {GC.GetTotalMemory(false) / 1048576.0:0.0}"));
-            second = now;
-            calls = 0;
-            frames = 0;
-            if (traced) return;
-            // The next frame is drawn with each of its draw calls listed.
-            var n = 0;
-            backend.Trace = c => Print(string.Create(CultureInfo.InvariantCulture,
-                $"trace {++n} target {(c.TargetWidth == g.GraphicsDevice.PresentationParameters.BackBufferWidth && c.TargetHeight == g.GraphicsDevice.PresentationParameters.BackBufferHeight ? "screen" : "")} {c.TargetWidth}x{c.TargetHeight} texture '{TextureName(c.Texture)}' {c.Texture.Width}x{c.Texture.Height} blend {BlendName(c.Blend)} quads {c.Quads} ({c.QuadsOutside} outside the target) clip {(c.Clip is { } r ? $"{r.X},{r.Y} {r.Width}x{r.Height}" : "none")} covers {c.Area / (c.TargetWidth * (double)c.TargetHeight):0.00} of the target"));
-            Print("trace begin");
+            Tick(g, backend);
         };
     }
 

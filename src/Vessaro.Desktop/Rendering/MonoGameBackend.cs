@@ -21,6 +21,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     private readonly TextureCache textures;
     private readonly EffectRenderer effects;
     private readonly GlyphSink glyphs;
+    private readonly BlurredBackdrop backdrop;
     private RenderTarget2D? scene;
     private readonly HashSet<Texture> reportedTargets = new();
     private Texture2D white = null!;
@@ -36,6 +37,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         textures = new TextureCache(device);
         effects = new EffectRenderer(device, batch);
         glyphs = new GlyphSink(device, batch);
+        backdrop = new BlurredBackdrop(device, batch);
         white = new Texture2D(device, 1, 1) { Name = "white" };
         white.SetData([XColor.White]);
     }
@@ -73,13 +75,23 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     {
         batch.DrawCalls = 0;
         var pp = device.PresentationParameters;
-        inBackBuffer = DrawToBackBuffer && pp.BackBufferWidth == frame.ScreenWidth && pp.BackBufferHeight == frame.ScreenHeight && !HasScreenEffect(frame);
+        var shownFrom = FirstShown(frame);
+        // Behind a blur, the screen up to it is drawn into an image of its own, and drawn again only when it changes.
+        var blur = BlurredBackdrop.LastBlur(frame, shownFrom);
+        var behindBlur = blur.Pass >= 0;
+        if (!behindBlur) backdrop.Forget();
+        else if (!backdrop.Holds(frame, shownFrom, blur)) MakeBackdrop(frame, shownFrom, blur);
+        var (firstPass, firstCommand) = behindBlur ? (blur.Pass, blur.Command + 1) : shownFrom;
+        inBackBuffer = DrawToBackBuffer && pp.BackBufferWidth == frame.ScreenWidth && pp.BackBufferHeight == frame.ScreenHeight && !HasScreenEffect(frame, firstPass, firstCommand);
         if (!inBackBuffer) EnsureScene(frame.ScreenWidth, frame.ScreenHeight);
         var passes = frame.Passes;
         for (var i = 0; i < passes.Count; i++)
         {
-            try { RunPass(passes[i]); }
-            catch (Exception e) { EngineLog.Error($"render pass failed: {e}"); }
+            var screen = passes[i].Target == null;
+            // Passes into textures before the blur drew with the backdrop (or drew the same then).
+            if (i < firstPass && (screen || behindBlur)) continue;
+            var from = screen && i == firstPass ? firstCommand : 0;
+            RunPassLogged(frame, i, new PassRun(from, passes[i].List.Count, behindBlur && i == firstPass, null));
         }
         batch.Flush();
         device.SetRenderTarget(null);
@@ -95,11 +107,17 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     /// <summary>Images decoded ahead for the first frame (see <see cref="TexturePrefetch"/>).</summary>
     public void UsePrefetch(TexturePrefetch? prefetch) => textures.Prefetch = prefetch;
 
-    private static bool HasScreenEffect(RenderFrame frame)
+    /// <summary>A screen effect at or after where the frame starts to show.</summary>
+    private static bool HasScreenEffect(RenderFrame frame, int firstPass, int firstCommand)
     {
         var passes = frame.Passes;
-        for (var i = 0; i < passes.Count; i++)
-            if (passes[i].Target == null && passes[i].List.EffectCount > 0) return true;
+        for (var p = firstPass; p < passes.Count; p++)
+        {
+            if (passes[p].Target != null || passes[p].List.EffectCount == 0) continue;
+            var span = passes[p].List.Span;
+            for (var i = p == firstPass ? firstCommand : 0; i < span.Length; i++)
+                if (span[i].Kind == DrawKind.Effect) return true;
+        }
         return false;
     }
 
@@ -161,10 +179,39 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         scene = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents) { Name = "scene" };
     }
 
-    private void RunPass(RenderPass pass)
+    /// <summary>Draws the screen from where it starts to show up to and including the blur into the backdrop's image.</summary>
+    private void MakeBackdrop(RenderFrame frame, (int Pass, int Command) shownFrom, (int Pass, int Command) blur)
     {
+        var image = backdrop.Image(frame.ScreenWidth, frame.ScreenHeight);
+        for (var i = 0; i <= blur.Pass; i++)
+        {
+            var screen = frame.Passes[i].Target == null;
+            if (screen && i < shownFrom.Pass) continue;
+            var from = screen && i == shownFrom.Pass ? shownFrom.Command : 0;
+            RunPassLogged(frame, i, new PassRun(from, i == blur.Pass ? blur.Command + 1 : frame.Passes[i].List.Count, false, image));
+        }
+        batch.Flush();
+        backdrop.Made(frame, shownFrom, blur);
+    }
+
+    private void RunPassLogged(RenderFrame frame, int index, PassRun run)
+    {
+        try { RunPass(frame.Passes[index], run); }
+        catch (Exception e) { EngineLog.Error($"render pass failed: {e}"); }
+    }
+
+    /// <summary>
+    /// How much of a pass runs: its commands from <see cref="From"/> up to <see cref="Until"/> (a pass started past
+    /// its beginning is covered, so it is not cleared), first pasting the blurred backdrop when <see cref="PasteBackdrop"/>;
+    /// a screen pass draws into <see cref="Into"/> when set.
+    /// </summary>
+    private readonly record struct PassRun(int From, int Until, bool PasteBackdrop, RenderTarget2D? Into);
+
+    private void RunPass(RenderPass pass, PassRun run)
+    {
+        var from = run.From;
         RenderTarget2D? target;
-        if (pass.Target == null) target = inBackBuffer ? null : scene!;
+        if (pass.Target == null) target = run.Into ?? (inBackBuffer ? null : scene!);
         else
         {
             var rt = textures.GetTarget(pass.Target);
@@ -179,10 +226,14 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var width = target?.Width ?? device.PresentationParameters.BackBufferWidth;
         var height = target?.Height ?? device.PresentationParameters.BackBufferHeight;
         batch.Begin(width, height);
-        if (pass.Clear is { } c) device.Clear(Premultiply(c));
+        opaqueRun = 0;
+        if (pass.Clear is { } c && from == 0) device.Clear(Premultiply(c));
+        if (run.PasteBackdrop) backdrop.Paste();
         var m = pass.Transform;
-        foreach (ref readonly var cmd in pass.List.Span)
+        var span = pass.List.Span;
+        for (var index = from; index < run.Until; index++)
         {
+            ref readonly var cmd = ref span[index];
             batch.SetClip(cmd.Clip is { } clip ? Bounds(clip, m) : null);
             switch (cmd.Kind)
             {
@@ -229,14 +280,72 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var uv = cmd.Uv;
         float u0, v0, u1, v1;
         if (uv.Width == 0 && uv.Height == 0) uv = new RectF(0, 0, placed.Width, placed.Height);
-        // What shows only opaque pixels at full alpha draws the same without blending, and cheaper.
-        var opaque = !cmd.WhiteFlash && !cmd.Grey && color.a >= 1f && placed.Opaque is { } cells && cells.Covers(uv.X, uv.Y, uv.Width, uv.Height);
-        batch.SetBlend(opaque ? BlendState.Opaque : BlendState.AlphaBlend);
+        // What shows only opaque pixels at full alpha draws the same without blending, and cheaper; but one small
+        // quad is not worth ending a blended batch for: a large one or a run of them (floor tiles) is.
+        var opaque = ShowsOnlyOpaque(cmd, placed, uv, bl, br, tr, tl);
+        opaqueRun = opaque ? opaqueRun + 1 : 0;
+        var unblended = opaque && (batch.Blend == BlendState.Opaque || opaqueRun >= OpaqueBatchRun
+            || MathF.Abs((br.X - bl.X) * (tl.Y - bl.Y) - (br.Y - bl.Y) * (tl.X - bl.X)) >= OpaqueBatchArea);
+        batch.SetBlend(unblended ? BlendState.Opaque : BlendState.AlphaBlend);
         u0 = (placed.X + uv.X) / tex.Width;
         v0 = (placed.Y + uv.Y) / tex.Height;
         u1 = (placed.X + uv.XMax) / tex.Width;
         v1 = (placed.Y + uv.YMax) / tex.Height;
         batch.Add(tex, bl, br, tr, tl, u0, v0, u1, v1, packed);
+    }
+
+    /// <summary>Pixels an opaque quad must cover to start a batch of its own without blending (a 96-pixel square), or the opaque quads in a row that may.</summary>
+    private const float OpaqueBatchArea = 96 * 96;
+    private const int OpaqueBatchRun = 8;
+
+    /// <summary>Opaque quads drawn in a row just now.</summary>
+    private int opaqueRun;
+
+    /// <summary>True when every pixel the quad draws comes out fully opaque: the image pixels it samples are, and so is its colour.</summary>
+    private bool ShowsOnlyOpaque(in DrawCommand cmd, in TextureCache.Placed placed, RectF uv, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl) =>
+        !cmd.WhiteFlash && !cmd.Grey && cmd.UvCorners == null && cmd.Color.a >= 1f && placed.Opaque is { } cells
+        && SampledTexels.Of(bl, br, tr, tl, uv, batch.TargetWidth, batch.TargetHeight, out var x0, out var y0, out var x1, out var y1)
+        && cells.CoversPixels(x0, y0, x1, y1);
+
+    /// <summary>
+    /// Where the frame starts to show: the last quad of a screen pass that covers the whole screen with
+    /// opaque pixels hides every screen pass and command before it. Passes into target textures are kept,
+    /// since what they draw may be shown above it. (0, 0) when nothing covers the screen.
+    /// </summary>
+    public (int Pass, int Command) FirstShown(RenderFrame frame)
+    {
+        var passes = frame.Passes;
+        for (var p = passes.Count - 1; p >= 0; p--)
+        {
+            var pass = passes[p];
+            if (pass.Target != null) continue;
+            var span = pass.List.Span;
+            for (var i = span.Length - 1; i >= 0; i--)
+                if (span[i].Kind == DrawKind.Quad && CoversScreen(span[i], pass.Transform, frame.ScreenWidth, frame.ScreenHeight)) return (p, i);
+        }
+        return (0, 0);
+    }
+
+    private bool CoversScreen(in DrawCommand cmd, in Matrix3x2 m, int width, int height)
+    {
+        if (cmd.Color.a < 1f || cmd.WhiteFlash || cmd.Grey || cmd.UvCorners != null) return false;
+        if (cmd.Clip is { } clip)
+        {
+            var b = Bounds(clip, m);
+            if (b.X > 0f || b.Y > 0f || b.XMax < width || b.YMax < height) return false;
+        }
+        var q = cmd.Corners;
+        var bl = Vector2.Transform(q.BL, m);
+        var br = Vector2.Transform(q.BR, m);
+        var tr = Vector2.Transform(q.TR, m);
+        var tl = Vector2.Transform(q.TL, m);
+        if (bl.Y != br.Y || tl.Y != tr.Y || bl.X != tl.X || br.X != tr.X) return false;
+        if (MathF.Min(bl.X, br.X) > 0f || MathF.Max(bl.X, br.X) < width || MathF.Min(bl.Y, tl.Y) > 0f || MathF.Max(bl.Y, tl.Y) < height) return false;
+        var placed = textures.Get(cmd.Texture ?? Texture.White);
+        if (placed.Texture == null || placed.Opaque is not { } cells) return false;
+        var uv = cmd.Uv;
+        if (uv.Width == 0 && uv.Height == 0) uv = new RectF(0, 0, placed.Width, placed.Height);
+        return SampledTexels.Of(bl, br, tr, tl, uv, width, height, out var x0, out var y0, out var x1, out var y1) && cells.CoversPixels(x0, y0, x1, y1);
     }
 
     private static VertexPositionColorTexture Vertex(Vector2 at, Vector2 texel, Texture2D tex, Microsoft.Xna.Framework.Color color) =>
@@ -257,6 +366,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var k = pixelSize / atlas / MathF.Max(unit, 1e-6f);
         var rot = Matrix3x2.CreateRotation(run.Rotation * MathF.PI / 180f);
         batch.SetBlend(BlendState.AlphaBlend);
+        opaqueRun = 0;
         glyphs.ToTarget = Matrix3x2.CreateScale(k, -k) * rot * Matrix3x2.CreateTranslation(run.TopLeft) * m;
         font.DrawText(glyphs, run.Text, Microsoft.Xna.Framework.Vector2.Zero, Premultiply(run.Color));
     }
@@ -284,6 +394,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         batch.Dispose();
         textures.Dispose();
         effects.Dispose();
+        backdrop.Dispose();
         white.Dispose();
         scene?.Dispose();
         scene = null;

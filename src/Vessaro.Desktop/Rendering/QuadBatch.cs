@@ -87,6 +87,9 @@ internal sealed class QuadBatch : IDisposable
         clip = next;
     }
 
+    /// <summary>The blend of the quads being collected.</summary>
+    public BlendState Blend => blend;
+
     public void SetBlend(BlendState state)
     {
         if (state == blend) return;

@@ -27,6 +27,35 @@ public sealed class DrawList
         EffectCount = 0;
     }
 
+    /// <summary>
+    /// Drops the quads whose corners, mapped by <paramref name="toTarget"/>, all lie beyond one edge of a
+    /// target of <paramref name="width"/> by <paramref name="height"/> pixels; the rest keep their order.
+    /// </summary>
+    public void RemoveQuadsOutside(in Matrix3x2 toTarget, float width, float height)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
+        var kept = 0;
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref readonly var c = ref span[i];
+            if (c.Kind == DrawKind.Quad && Outside(c.Corners, toTarget, width, height)) continue;
+            if (kept != i) span[kept] = c;
+            kept++;
+        }
+        if (kept < span.Length) commands.RemoveRange(kept, span.Length - kept);
+    }
+
+    private static bool Outside(in Quad q, in Matrix3x2 m, float width, float height)
+    {
+        var a = Vector2.Transform(q.BL, m);
+        var b = Vector2.Transform(q.BR, m);
+        var c = Vector2.Transform(q.TR, m);
+        var d = Vector2.Transform(q.TL, m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return max.X < 0f || max.Y < 0f || min.X > width || min.Y > height;
+    }
+
     /// <summary>A textured quad; corners in order bottom-left, bottom-right, top-right, top-left; uv in texture pixels.</summary>
     public void Quad(Texture texture, in Quad corners, RectF uv, Color color, bool whiteFlash = false, RectF? clip = null)
     {

@@ -4,7 +4,8 @@ namespace Vessaro.Engine.Rendering;
 /// Builds a world's frame: for each enabled camera by depth, a world pass (cleared to its background,
 /// then the drawables its culling mask sees, sorted); then the interface pass on the screen, with the
 /// screen effects and the screen drawables by sorting order. With no camera on the screen the
-/// interface pass clears it to black.
+/// interface pass clears it to black. World quads that fall wholly outside their pass's target are
+/// left out of the list: they would rasterise nothing.
 /// </summary>
 public sealed class FrameRenderer
 {
@@ -42,6 +43,7 @@ public sealed class FrameRenderer
             pass.Transform = camera.WorldToTargetMatrix(pass.Width, pass.Height);
             if (pass.Target == null) screenCleared |= pass.Clear != null;
             DrawWorld(registry, camera, pass.List);
+            pass.List.RemoveQuadsOutside(pass.Transform, pass.Width, pass.Height);
             frame.passes.Add(pass);
         }
 

@@ -178,7 +178,7 @@ public sealed class RenderCheckTests
     }
 
     [SkippableFact]
-    public void TheTraceTellsEachDrawCallWithItsBlendTheQuadsOutsideTheTargetAndTheShareOfTheTargetTheyCover()
+    public void TheTraceTellsEachDrawCallWithItsBlendAndTheShareOfTheTargetTheyCoverAndASpriteOffCameraIsNotSubmitted()
     {
         var g = RenderDevice.OrSkip();
         using var host = new HostScope(Scene(Color.black));
@@ -197,7 +197,8 @@ public sealed class RenderCheckTests
         Assert.Equal(2, calls.Count);
         var (opaque, blended) = (calls[0], calls[1]);
         Assert.Equal(Microsoft.Xna.Framework.Graphics.BlendState.Opaque, opaque.Blend);
-        Assert.Equal((2, 1), (opaque.Quads, opaque.QuadsOutside));
+        // The sprite wholly off screen never reaches the batch.
+        Assert.Equal((1, 0), (opaque.Quads, opaque.QuadsOutside));
         Assert.Equal(100 * 100, opaque.Area, 100f);
         Assert.Equal(Microsoft.Xna.Framework.Graphics.BlendState.AlphaBlend, blended.Blend);
         Assert.Equal((1, 0), (blended.Quads, blended.QuadsOutside));
@@ -460,6 +461,65 @@ public sealed class RenderCheckTests
         Near(At(px, new Vector2(-1, 0)), Color.white, what: "where the walker is now");
         Near(At(px, new Vector2(-2, 0)), Color.black, what: "where it started");
         Near(At(px, new Vector2(-1.5f, 0)), Color.black, what: "where it was a frame ago");
+    }
+
+    /// <summary>Draws a frame with its draw calls listed: the calls and the pixels.</summary>
+    private static (List<Vessaro.Desktop.Rendering.QuadBatch.Call> calls, XColor[] pixels) Traced(OffscreenGraphics g, World world)
+    {
+        var calls = new List<Vessaro.Desktop.Rendering.QuadBatch.Call>();
+        g.Invoke(() => g.Backend.Trace = calls.Add);
+        try { return (calls, g.Render(world, W, H)); }
+        finally { g.Invoke(() => g.Backend.Trace = null); }
+    }
+
+    [SkippableTheory]
+    [InlineData(255, 2, "an opaque cover hides the world: only it and the label are drawn")]
+    [InlineData(128, 3, "a see-through cover lets the world be drawn beneath it")]
+    public void AFullScreenCoverDrawnOpaqueStopsTheWorldBeneathItFromBeingDrawn(byte coverAlpha, int quads, string what)
+    {
+        var g = RenderDevice.OrSkip();
+        using var host = new HostScope(Scene(new Color(0.1f, 0.1f, 0.3f)));
+        AddSprite("under", Solid("cover-under", 40, 40, 230, 30, 30), new Vector2(-1f, 0));
+        var cover = new GameObject("cover").AddComponent<ScreenImage>();
+        cover.texture = Solid($"cover-{coverAlpha}", 64, 36, 20, 200, 40, coverAlpha);
+        cover.rect = new RectF(0, 0, W, H);
+        var label = new GameObject("label").AddComponent<ScreenImage>();
+        label.texture = Solid("cover-label", 8, 8, 255, 255, 255);
+        label.rect = new RectF(500, 300, 40, 20);
+        label.SortingOrder = 1;
+
+        var (calls, px) = Traced(g, host.Host.World);
+        Assert.True(calls.Sum(c => c.Quads) == quads, $"{what}: {calls.Sum(c => c.Quads)} quads drawn");
+        Near(px[(H - 310) * W + 520], Color.white, tolerance: 40, what: "the label on top");
+        var under = At(px, new Vector2(-1f, 0));
+        if (coverAlpha == 255) Near(under, new Color(20 / 255f, 200 / 255f, 40 / 255f), what: what);
+        else Assert.True(under.R > 100, $"{what}: the sprite shows through, found {under}");
+    }
+
+    [SkippableFact]
+    public void ABlurredBackgroundIsMadeOnceAndReusedUntilWhatIsBehindItChanges()
+    {
+        var g = RenderDevice.OrSkip();
+        using var host = new HostScope(Scene(Color.black));
+        var behind = AddSprite("behind", Solid("blur-behind", 40, 40, 230, 30, 30), new Vector2(-1f, 0));
+        ScreenEffects.Of(host.Host.World).Set("blur", new ScreenEffect(new Color(0, 0, 0, 0.35f), 3f), screenOrder: 10);
+        var window = new GameObject("window").AddComponent<ScreenImage>();
+        window.texture = Solid("blur-window", 8, 8, 240, 240, 240);
+        window.rect = new RectF(40, 20, 80, 40);
+        window.SortingOrder = 10;
+
+        var (first, made) = Traced(g, host.Host.World);
+        var (again, reused) = Traced(g, host.Host.World);
+        // The second frame pastes the kept background and draws the window: no world, no blur passes.
+        Assert.True(again.Count < first.Count, $"{again.Count} draw calls the second time, {first.Count} the first");
+        Assert.Equal(2, again.Count);
+        Assert.Equal(made, reused);
+
+        behind.transform.position = new Vector3(1f, 0, 0);
+        var (moved, remade) = Traced(g, host.Host.World);
+        Assert.Equal(first.Count, moved.Count);
+        Assert.True(At(remade, new Vector2(1f, 0)).R > At(made, new Vector2(1f, 0)).R + 40, "the blur is made again where the sprite went");
+        Assert.True(At(remade, new Vector2(-1f, 0)).R + 40 < At(made, new Vector2(-1f, 0)).R, "and no longer shows it where it was");
     }
 
     private sealed class HostScope(HeadlessHost host) : IDisposable
