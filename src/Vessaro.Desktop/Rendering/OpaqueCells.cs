@@ -25,9 +25,13 @@ internal sealed class OpaqueCells
     }
 
     /// <summary>The cells of an image of <paramref name="w"/> by <paramref name="h"/> pixels (rows from the top); null when none is opaque.</summary>
-    public static OpaqueCells? Of(XColor[] pixels, int w, int h)
+    public static OpaqueCells? Of(XColor[] pixels, int w, int h) =>
+        pixels.Length < w * h ? null : Of(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()), w, h);
+
+    /// <summary>The cells of an image given as RGBA bytes.</summary>
+    public static OpaqueCells? Of(ReadOnlySpan<byte> rgba, int w, int h)
     {
-        if (w <= 0 || h <= 0 || pixels.Length < w * h) return null;
+        if (w <= 0 || h <= 0 || rgba.Length < w * h * 4) return null;
         var columns = (w + Cell - 1) / Cell;
         var rows = (h + Cell - 1) / Cell;
         var cells = new bool[columns * rows];
@@ -37,7 +41,7 @@ internal sealed class OpaqueCells
         {
             var rowOf = y / Cell * columns;
             for (var x = 0; x < w; x++)
-                if (pixels[y * w + x].A != 255) cells[rowOf + x / Cell] = false;
+                if (rgba[(y * w + x) * 4 + 3] != 255) cells[rowOf + x / Cell] = false;
         }
         foreach (var c in cells) any |= c;
         return any ? new OpaqueCells(cells, columns, w, h) : null;
