@@ -71,6 +71,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
 
     public void Render(RenderFrame frame)
     {
+        textures.FrameStamp = Environment.TickCount64;
         batch.DrawCalls = 0;
         var pp = device.PresentationParameters;
         inBackBuffer = DrawToBackBuffer && pp.BackBufferWidth == frame.ScreenWidth && pp.BackBufferHeight == frame.ScreenHeight && !HasScreenEffect(frame);
@@ -89,6 +90,11 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
             // Only the first frame was decoded ahead; nothing else will ask for the rest.
             prefetch.Drop();
             textures.Prefetch = null;
+        }
+        if (textures.ReleasedSinceAsked > 0)
+        {
+            textures.ReleasedSinceAsked = 0;
+            NativeHeap.Trim();
         }
     }
 

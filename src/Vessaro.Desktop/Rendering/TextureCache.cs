@@ -28,6 +28,7 @@ internal sealed class TextureCache : IDisposable
         public Placed Silhouette;
         public Placed GreyImage;
         public bool Failed;
+        public long LastDrawn { get; set; }
 
         public void Release() => Cache.Release(this);
     }
@@ -53,10 +54,17 @@ internal sealed class TextureCache : IDisposable
     internal IEnumerable<(string Name, Placed Image, Placed Silhouette, Placed Grey)> Uploaded() =>
         owned.Where(e => e.Image.Texture != null).Select(e => (e.Name, e.Image, e.Silhouette, e.GreyImage));
 
+    /// <summary>The moment of the frame being drawn (<see cref="Environment.TickCount64"/>), stamped on what it draws.</summary>
+    public long FrameStamp { get; set; }
+
+    /// <summary>Uploads let go since the count was last taken.</summary>
+    public int ReleasedSinceAsked { get; set; }
+
     /// <summary>The uploaded image; its texture is null (logged once) when it cannot be loaded.</summary>
     public Placed Get(Texture texture)
     {
         var entry = EntryOf(texture);
+        entry.LastDrawn = FrameStamp;
         if (entry.Image.Texture is { IsDisposed: false } || entry.Failed) return entry.Image;
         if (texture.IsRenderTarget)
         {
@@ -118,7 +126,7 @@ internal sealed class TextureCache : IDisposable
     private Entry EntryOf(Texture texture)
     {
         if (texture.BackendHandle is Entry e && e.Device == device) return e;
-        var entry = new Entry { Cache = this, Device = device, Name = texture.Name };
+        var entry = new Entry { Cache = this, Device = device, Name = texture.Name, LastDrawn = FrameStamp };
         texture.BackendHandle = entry;
         owned.Add(entry);
         return entry;
@@ -143,13 +151,14 @@ internal sealed class TextureCache : IDisposable
         Free(entry.GreyImage);
         entry.Image = entry.Silhouette = entry.GreyImage = default;
         entry.Failed = false;
+        ReleasedSinceAsked++;
     }
 
     private void Free(Placed placed)
     {
         if (placed.Texture is not { } t) return;
         if (ownTextures.Remove(t)) t.Dispose();
-        else pages.Remove(t);
+        else pages.Remove(t, placed.X, placed.Y, placed.Width, placed.Height);
     }
 
     private RenderTarget2D? MakeTarget(Texture texture)

@@ -24,6 +24,8 @@ internal sealed class TexturePages : IDisposable
     {
         public readonly Texture2D Texture = texture;
         public readonly SkylinePacker Packer = new(PageSize);
+        // Slots of images let go, borders included: the same image drawn again goes back into its own.
+        public readonly List<(int X, int Y, int W, int H)> Free = new();
         public int Images;
     }
 
@@ -49,7 +51,17 @@ internal sealed class TexturePages : IDisposable
         Page? into = null;
         var at = (X: 0, Y: 0);
         foreach (var p in pages)
-            if (p.Packer.TryPlace(w, h, out at.X, out at.Y)) { into = p; break; }
+        {
+            var slot = p.Free.FindIndex(f => f.W >= w && f.H >= h);
+            if (slot < 0) continue;
+            at = (p.Free[slot].X, p.Free[slot].Y);
+            p.Free.RemoveAt(slot);
+            into = p;
+            break;
+        }
+        if (into == null)
+            foreach (var p in pages)
+                if (p.Packer.TryPlace(w, h, out at.X, out at.Y)) { into = p; break; }
         if (into == null)
         {
             into = new Page(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color) { Name = "page " + made++ });
@@ -64,11 +76,16 @@ internal sealed class TexturePages : IDisposable
         return true;
     }
 
-    /// <summary>One image packed into <paramref name="page"/> was let go; the page goes with its last image.</summary>
-    public void Remove(Texture2D page)
+    /// <summary>
+    /// The image packed into <paramref name="page"/> at (<paramref name="x"/>, <paramref name="y"/>) was let go:
+    /// its slot is free for another as large or smaller, and the page goes with its last image.
+    /// </summary>
+    public void Remove(Texture2D page, int x, int y, int width, int height)
     {
         var i = pages.FindIndex(p => p.Texture == page);
-        if (i < 0 || --pages[i].Images > 0) return;
+        if (i < 0) return;
+        pages[i].Free.Add((x - Border, y - Border, width + 2 * Border, height + 2 * Border));
+        if (--pages[i].Images > 0) return;
         pages[i].Texture.Dispose();
         pages.RemoveAt(i);
     }

@@ -87,6 +87,23 @@ public sealed class AssetLibrary
         foreach (var t in list) t.ReleaseUpload();
     }
 
+    /// <summary>
+    /// Lets go the uploads of every texture handed out that has not been drawn since <paramref name="since"/>
+    /// (<see cref="Environment.TickCount64"/> milliseconds); how many went.
+    /// </summary>
+    public int ReleaseUploadsNotDrawnSince(long since)
+    {
+        var released = 0;
+        foreach (var list in texturesByFolder.Values)
+            foreach (var t in list)
+            {
+                if (t.BackendHandle is not ITextureUpload upload || upload.LastDrawn >= since) continue;
+                t.ReleaseUpload();
+                released++;
+            }
+        return released;
+    }
+
     private void Remember(string folder, Texture texture)
     {
         if (!texturesByFolder.TryGetValue(folder, out var list)) texturesByFolder[folder] = list = new List<Texture>();

@@ -249,6 +249,8 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
 
     internal static string RoomFolder(T_Chapter chapter) => "map/chapter_" + chapter.ChapterMap.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    private Routine? uploadSweep;
+
     /// <summary>Places the hero: in a depth's born room (isShow) or at home (room id -1).</summary>
     public void SetPlayerParent(Transform point, int roomid, bool isShow)
     {
@@ -258,6 +260,8 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>
         Player.SetShowTargetEff(isShow);
         CameraController.instance.SetTarget(Player.transform);
         isGameReady = true;
+        if (uploadSweep != null) StopCoroutine(uploadSweep);
+        uploadSweep = StartCoroutine(UploadSweep.AfterSettle());
         var chapter = GameMapCtrl.Instance.selChapterCfg;
         if (isShow)
         {

@@ -25,6 +25,7 @@ public sealed class BundleReleaseTests : IDisposable
     private sealed class Upload : ITextureUpload
     {
         public int Released;
+        public long LastDrawn => 0;
         public void Release() => Released++;
     }
 
