@@ -71,7 +71,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
 
     public void Render(RenderFrame frame)
     {
-        textures.FrameStamp = Environment.TickCount64;
+        textures.FrameStamp = frame.FrameCount;
         batch.DrawCalls = 0;
         var pp = device.PresentationParameters;
         inBackBuffer = DrawToBackBuffer && pp.BackBufferWidth == frame.ScreenWidth && pp.BackBufferHeight == frame.ScreenHeight && !HasScreenEffect(frame);
@@ -100,6 +100,9 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
 
     /// <summary>Images decoded ahead for the first frame (see <see cref="TexturePrefetch"/>).</summary>
     public void UsePrefetch(TexturePrefetch? prefetch) => textures.Prefetch = prefetch;
+
+    /// <summary>Shared texture pages made and not yet freed (for checks).</summary>
+    internal int TexturePageCount => textures.PageCount;
 
     private static bool HasScreenEffect(RenderFrame frame)
     {

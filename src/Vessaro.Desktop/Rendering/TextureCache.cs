@@ -54,7 +54,7 @@ internal sealed class TextureCache : IDisposable
     internal IEnumerable<(string Name, Placed Image, Placed Silhouette, Placed Grey)> Uploaded() =>
         owned.Where(e => e.Image.Texture != null).Select(e => (e.Name, e.Image, e.Silhouette, e.GreyImage));
 
-    /// <summary>The moment of the frame being drawn (<see cref="Environment.TickCount64"/>), stamped on what it draws.</summary>
+    /// <summary>The world frame being drawn, stamped on what it draws.</summary>
     public long FrameStamp { get; set; }
 
     /// <summary>Uploads let go since the count was last taken.</summary>

@@ -24,7 +24,7 @@ internal sealed class TexturePages : IDisposable
     {
         public readonly Texture2D Texture = texture;
         public readonly SkylinePacker Packer = new(PageSize);
-        // Slots of images let go, borders included: the same image drawn again goes back into its own.
+        // Slots of images let go, borders included.
         public readonly List<(int X, int Y, int W, int H)> Free = new();
         public int Images;
     }
@@ -51,17 +51,19 @@ internal sealed class TexturePages : IDisposable
         Page? into = null;
         var at = (X: 0, Y: 0);
         foreach (var p in pages)
-        {
-            var slot = p.Free.FindIndex(f => f.W >= w && f.H >= h);
-            if (slot < 0) continue;
-            at = (p.Free[slot].X, p.Free[slot].Y);
-            p.Free.RemoveAt(slot);
-            into = p;
-            break;
-        }
+            if (p.Packer.TryPlace(w, h, out at.X, out at.Y)) { into = p; break; }
+        // Only when no page has room left are the slots of released images used, so the images of one
+        // screen keep filling the same pages and batch together.
         if (into == null)
             foreach (var p in pages)
-                if (p.Packer.TryPlace(w, h, out at.X, out at.Y)) { into = p; break; }
+            {
+                var slot = p.Free.FindIndex(f => f.W >= w && f.H >= h);
+                if (slot < 0) continue;
+                at = (p.Free[slot].X, p.Free[slot].Y);
+                p.Free.RemoveAt(slot);
+                into = p;
+                break;
+            }
         if (into == null)
         {
             into = new Page(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color) { Name = "page " + made++ });

@@ -88,8 +88,8 @@ public sealed class AssetLibrary
     }
 
     /// <summary>
-    /// Lets go the uploads of every texture handed out that has not been drawn since <paramref name="since"/>
-    /// (<see cref="Environment.TickCount64"/> milliseconds); how many went.
+    /// Lets go the uploads of every texture handed out that has not been drawn since the world frame
+    /// <paramref name="since"/>; how many went.
     /// </summary>
     public int ReleaseUploadsNotDrawnSince(long since)
     {

@@ -3,7 +3,7 @@ namespace Vessaro.Engine.Rendering;
 /// <summary>A backend's upload of a texture that can be let go before the backend ends.</summary>
 public interface ITextureUpload
 {
-    /// <summary>When the texture was last drawn, in <see cref="Environment.TickCount64"/> milliseconds.</summary>
+    /// <summary>The world frame (<c>Time.frameCount</c>) the texture was last drawn in.</summary>
     long LastDrawn { get; }
 
     void Release();

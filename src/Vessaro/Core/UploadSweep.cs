@@ -16,7 +16,7 @@ internal static class UploadSweep
     /// <summary>The sweep as a stepwise routine, run by the component that placed the hero (stopped with it).</summary>
     public static IEnumerator AfterSettle()
     {
-        var since = Environment.TickCount64;
+        var since = World.Current.Time.frameCount;
         yield return new WaitForSeconds(SettleSeconds);
         var library = (CoreMgr.assetBundle.source as AssetLibrarySource)?.Library;
         var released = library?.ReleaseUploadsNotDrawnSince(since) ?? 0;

@@ -28,7 +28,7 @@ public sealed class TextureReleaseTests
     }
 
     [SkippableFact]
-    public void A_released_upload_frees_its_device_texture_and_is_drawn_alike_from_its_old_slot()
+    public void A_released_upload_frees_its_device_texture_and_is_drawn_alike_when_shown_again()
     {
         var g = RenderDevice.OrSkip();
         var host = HeadlessHost.Start(screenWidth: W, screenHeight: H);
@@ -50,6 +50,7 @@ public sealed class TextureReleaseTests
             }
 
             var before = g.Render(host.World, W, H);
+            var pages = g.Invoke(() => g.Backend.TexturePageCount);
             var placed = g.Invoke(() => g.Backend.UploadedImages().Where(u => u.Name.StartsWith("release-", StringComparison.Ordinal)).ToDictionary(u => u.Name[8..], u => u.Image));
             Assert.NotSame(placed["small"].Texture, placed["large"].Texture);
             var largeDevice = placed["large"].Texture!;
@@ -62,8 +63,7 @@ public sealed class TextureReleaseTests
 
             var after = g.Render(host.World, W, H);
             Assert.Equal(before, after);
-            var again = g.Invoke(() => g.Backend.UploadedImages().Where(u => u.Name.StartsWith("release-", StringComparison.Ordinal)).ToDictionary(u => u.Name[8..], u => u.Image));
-            Assert.Equal((placed["small"].X, placed["small"].Y), (again["small"].X, again["small"].Y));
+            Assert.True(g.Invoke(() => g.Backend.TexturePageCount) <= pages, "drawn again, the image takes no new page");
         }
         finally
         {
