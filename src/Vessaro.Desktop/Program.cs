@@ -12,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Vessaro.Desktop.Rendering.NativeHeap.MapLargeBlocks();
         EngineLog.AddSink(ConsoleLogSink.Write);
         using var fileLog = new FileLogSink(Path.Combine(DataFolder.Writable, "logs", "vessaro.log"));
         EngineLog.AddSink(fileLog.Write);

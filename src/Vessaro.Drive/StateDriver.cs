@@ -9,14 +9,24 @@ namespace Vessaro.Drive;
 /// Brings the real game, as started, to one of the states the window's cost is measured in, with the
 /// input a player would give (taps on the title, the action button and the world map; the joystick's
 /// events to walk), then holds it there: the title; the home hub; the first fight of chapter 1 with the
-/// hero standing in its room; the same room crowded by <see cref="Drive.Crowd"/>. While it holds a fight
-/// the hero does not fall, so the fight goes on. Call <see cref="Act"/> before each world frame.
+/// hero standing in its room; the same room crowded by <see cref="Drive.Crowd"/>; or
+/// <see cref="RunsToPlay"/> runs played one after another, each into chapter 1's first fight, fought for
+/// <see cref="FightFrames"/> and given up through the options window back home, where the hero waits
+/// <see cref="HomeFrames"/> before the next (<see cref="RunsPlayed"/> counts them, once that wait is over).
+/// While it holds or plays a fight the hero does not fall, so the fight goes on. Call <see cref="Act"/>
+/// before each world frame.
 /// </summary>
 public sealed class StateDriver
 {
-    public enum Goal { Title, Hub, Fight, Crowd }
+    public enum Goal { Title, Hub, Fight, Crowd, Runs }
 
-    public enum Stage { Title, Home, WorldMap, Depth, Holding }
+    public enum Stage { Title, Home, WorldMap, Depth, Fighting, Leaving, Holding }
+
+    public const int RunsToPlay = 10;
+    /// <summary>Frames each played run fights in its first room (5 s at 45 frames a second).</summary>
+    public const int FightFrames = 225;
+    /// <summary>Frames the hero waits at home after each played run, longer than the window takes to settle after a screen change.</summary>
+    public const int HomeFrames = 270;
 
     /// <summary>Frames a button must have been on screen before it is tapped, as a player's thumb needs.</summary>
     public const int ReactionFrames = 6;
@@ -29,7 +39,7 @@ public sealed class StateDriver
     private readonly List<Monster> crowdMonsters = new();
     private readonly Joystick stick = new();
     private bool releaseNext;
-    private int shownFrames, gapFrames, heldFrames;
+    private int shownFrames, gapFrames, heldFrames, fightFrames, homeFrames = -1;
     private object? offered;
     private EventMgr? listened;
     private EventMgr.EventFunc? onEnter, onExit;
@@ -42,6 +52,9 @@ public sealed class StateDriver
 
     public Stage stage { get; private set; } = Stage.Title;
     public bool Reached => stage == Stage.Holding;
+
+    /// <summary>Runs played and given up so far, each counted once the hero has waited at home after it.</summary>
+    public int RunsPlayed { get; private set; }
 
     /// <summary>The crowd staged in the first fight's room (the crowded state only).</summary>
     public Crowd? Crowd { get; private set; }
@@ -72,6 +85,8 @@ public sealed class StateDriver
             case Stage.Home: AtHome(); break;
             case Stage.WorldMap: OnWorldMap(); break;
             case Stage.Depth: InDepth(); break;
+            case Stage.Fighting: Fighting(); break;
+            case Stage.Leaving: Leaving(); break;
             case Stage.Holding: Hold(); break;
         }
     }
@@ -101,6 +116,18 @@ public sealed class StateDriver
         {
             Reach("at home");
             return;
+        }
+        if (homeFrames >= 0)
+        {
+            Stop();
+            LastStep = "wait at home after run " + (RunsPlayed + 1);
+            if (homeFrames-- > 0) return;
+            RunsPlayed++;
+            if (RunsPlayed >= RunsToPlay)
+            {
+                Reach($"{RunsPlayed} runs played");
+                return;
+            }
         }
         if (GameMapCtrl.Instance.mainView is { isShow: true })
         {
@@ -149,6 +176,13 @@ public sealed class StateDriver
         if (inside && room.GetMonster.Any(m => SceneObject.IsAlive(m) && !m.IsDeath() && m.gameObject.activeInHierarchy && m.IsFighter))
         {
             Stop();
+            if (goal == Goal.Runs)
+            {
+                fightFrames = 0;
+                stage = Stage.Fighting;
+                LastStep = "fight in room " + room.mapid + " of run " + (RunsPlayed + 1);
+                return;
+            }
             if (goal == Goal.Crowd) Crowd = Drive.Crowd.Stage(hero, Flat(room.transform.position), crowdMonsters);
             Reach("in the first fight's room " + room.mapid);
             return;
@@ -166,6 +200,64 @@ public sealed class StateDriver
         LastStep = "walk to room " + next!.index;
         if (inside) Walk(hero, Flat((door.transform.childCount > 1 ? door.transform.GetChild(1) : door.transform).position));
         else Walk(hero, Flat((partner.transform.childCount > 0 ? partner.transform.GetChild(0) : partner.transform).position));
+    }
+
+    private void Fighting()
+    {
+        KeepStanding();
+        if (++fightFrames < FightFrames) return;
+        shownFrames = 0;
+        stage = Stage.Leaving;
+    }
+
+    /// <summary>
+    /// Gives the run up: the options window, its button to the home scene and the question's yes, then the
+    /// run's result (its chest, once every achievement row is up) and the chest's result.
+    /// </summary>
+    private void Leaving()
+    {
+        KeepStanding();
+        if (MainGameMgr.Current is { isHome: true } back)
+        {
+            // On the way home: nothing more to tap.
+            if (!back.isGameReady || LoadingUI.Instance is { isShow: true }) return;
+            shownFrames = 0;
+            homeFrames = HomeFrames;
+            // The start circle was left by the run, not walked off: the game says nothing of it.
+            offered = null;
+            stage = Stage.Home;
+            return;
+        }
+        if (EquipmentExtractCtrl.Instance.mainView is { isShow: true } chest && chest.gameObject.activeInHierarchy)
+        {
+            if (chest.transform.Find("ExtractResultPanel/ChestObject/DisactiveObject/ExtractResultBtn") is { gameObject.activeInHierarchy: true } close)
+                TapWhenShown(close.gameObject, "close the chest of run " + (RunsPlayed + 1));
+            return;
+        }
+        if (LevelFinishCtrl.Instance.mainView is { isShow: true } result && result.gameObject.activeInHierarchy)
+        {
+            var rows = Math.Min(GameMapCtrl.Instance.selChapterCfg?.Finish_reward_function.Length ?? 0, result.finishs.Count);
+            if (result.finishs.Take(rows).All(r => r.gameObject.activeSelf) && result.transform.Find("Panel/ChestButton") is { gameObject.activeInHierarchy: true } open)
+                TapWhenShown(open.gameObject, "open the result chest of run " + (RunsPlayed + 1));
+            return;
+        }
+        var box = UIManager.Instance?.UIList.OfType<MessageBoxWindow>().FirstOrDefault(w => w.isShow && w.gameObject.activeInHierarchy);
+        if (box?.OkBtn is { activeInHierarchy: true } ok) TapWhenShown(ok, "confirm leaving run " + (RunsPlayed + 1));
+        else if (OptionCtrl.Instance.mainView is { isShow: true } options)
+        {
+            if (options.mainSceneBtn is { activeInHierarchy: true } home) TapWhenShown(home, "tap home in the options");
+        }
+        else
+        {
+            var hud = MainFightCtrl.Instance.mainView;
+            var button = new[] { hud?.optionBtn, hud?.optionBtn2 }.FirstOrDefault(b => b is { activeInHierarchy: true });
+            if (button != null) TapWhenShown(button, "open the options to leave run " + (RunsPlayed + 1));
+        }
+    }
+
+    private static void KeepStanding()
+    {
+        if (MainGameMgr.Current?.Player is { } hero && SceneObject.IsAlive(hero) && hero.playerData != null && !hero.IsDeath()) hero.currHp = hero.playerData.MaxHp;
     }
 
     private void Hold()

@@ -17,8 +17,10 @@ namespace Vessaro.Desktop.Hosting;
 /// `--benchmark-trace` it also lists every draw call of the first frame shown after the first second
 /// held: target, texture, blend, quads, clip and the share of the target they cover, then every image
 /// uploaded so far and the device texture it lives in. Once a second it also prints "vessaro-state
-/// managed-heap MB", the managed heap's size. When the state is not reached in
-/// <see cref="GiveUpSeconds"/> it prints "vessaro-state stuck" with the driver's last step and closes.
+/// managed-heap MB", the managed heap's size. For the played runs (`runs`) it prints "vessaro-state run N"
+/// as each run is counted, the hero waiting at home after it. When the state is not reached in
+/// <see cref="GiveUpSeconds"/> (<see cref="RunsGiveUpSeconds"/> for the runs) it prints "vessaro-state stuck"
+/// with the driver's last step and closes.
 /// </summary>
 public static class StateMarks
 {
@@ -26,6 +28,7 @@ public static class StateMarks
     public const string TraceArgument = "--benchmark-trace";
     public const string Prefix = "vessaro-state ";
     public const double GiveUpSeconds = 180;
+    public const double RunsGiveUpSeconds = 900;
     public const int Seed = 1;
 
     /// <summary>The state asked for; false without the argument. A name that is not a state is reported and gives false.</summary>
@@ -62,6 +65,8 @@ public static class StateMarks
 
         var clock = Stopwatch.StartNew();
         var reached = false;
+        var runsPrinted = 0;
+        var giveUp = goal == StateDriver.Goal.Runs ? RunsGiveUpSeconds : GiveUpSeconds;
         var traced = !trace;
         var second = 0.0;
         long calls = 0;
@@ -87,6 +92,10 @@ public static class StateMarks
                 $"trace {++n} target {(c.TargetWidth == g.GraphicsDevice.PresentationParameters.BackBufferWidth && c.TargetHeight == g.GraphicsDevice.PresentationParameters.BackBufferHeight ? "screen" : "")} {c.TargetWidth}x{c.TargetHeight} texture '{TextureName(c.Texture)}' {c.Texture.Width}x{c.Texture.Height} blend {BlendName(c.Blend)} quads {c.Quads} ({c.QuadsOutside} outside the target) clip {(c.Clip is { } r ? $"{r.X},{r.Y} {r.Width}x{r.Height}" : "none")} covers {c.Area / (c.TargetWidth * (double)c.TargetHeight):0.00} of the target"));
             Print("trace begin");
         }
+        void PrintRuns()
+        {
+            for (; runsPrinted < driver!.RunsPlayed; runsPrinted++) Print($"run {runsPrinted + 1}");
+        }
         bool Reached(DesktopGame g)
         {
             if (reached) return true;
@@ -97,7 +106,7 @@ public static class StateMarks
                 Print($"reached {goal.ToString().ToLowerInvariant()} {g.World.Time.frameCount}");
                 EngineLog.Info($"window-cost benchmark: {driver.LastStep}");
             }
-            else if (clock.Elapsed.TotalSeconds > GiveUpSeconds)
+            else if (clock.Elapsed.TotalSeconds > giveUp)
             {
                 Print($"stuck at {driver.stage}: {driver.LastStep}");
                 g.Exit();
@@ -106,13 +115,17 @@ public static class StateMarks
         }
         game.Kept += g =>
         {
-            if (driver == null || g.Backend is not { } backend || !Reached(g)) return;
+            if (driver == null || g.Backend is not { } backend) return;
+            PrintRuns();
+            if (!Reached(g)) return;
             kept++;
             Tick(g, backend);
         };
         game.Presented += g =>
         {
-            if (driver == null || g.Backend is not { } backend || !Reached(g)) return;
+            if (driver == null || g.Backend is not { } backend) return;
+            PrintRuns();
+            if (!Reached(g)) return;
             calls += backend.LastDrawCalls + backend.LastPresentDrawCalls;
             frames++;
             if (backend.Trace != null)

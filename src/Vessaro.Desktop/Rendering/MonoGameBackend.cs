@@ -73,6 +73,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
 
     public void Render(RenderFrame frame)
     {
+        textures.FrameStamp = frame.FrameCount;
         batch.DrawCalls = 0;
         var pp = device.PresentationParameters;
         var shownFrom = FirstShown(frame);
@@ -102,10 +103,18 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
             prefetch.Drop();
             textures.Prefetch = null;
         }
+        if (textures.ReleasedSinceAsked > 0)
+        {
+            textures.ReleasedSinceAsked = 0;
+            NativeHeap.Trim();
+        }
     }
 
     /// <summary>Images decoded ahead for the first frame (see <see cref="TexturePrefetch"/>).</summary>
     public void UsePrefetch(TexturePrefetch? prefetch) => textures.Prefetch = prefetch;
+
+    /// <summary>Shared texture pages made and not yet freed (for checks).</summary>
+    internal int TexturePageCount => textures.PageCount;
 
     /// <summary>A screen effect at or after where the frame starts to show.</summary>
     private static bool HasScreenEffect(RenderFrame frame, int firstPass, int firstCommand)

@@ -28,9 +28,13 @@ internal sealed class OpaqueCells
     }
 
     /// <summary>The opaque pixels of an image of <paramref name="w"/> by <paramref name="h"/> pixels (rows from the top); null when none is opaque.</summary>
-    public static OpaqueCells? Of(XColor[] pixels, int w, int h)
+    public static OpaqueCells? Of(XColor[] pixels, int w, int h) =>
+        pixels.Length < w * h ? null : Of(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()), w, h);
+
+    /// <summary>The opaque pixels of an image given as RGBA bytes.</summary>
+    public static OpaqueCells? Of(ReadOnlySpan<byte> rgba, int w, int h)
     {
-        if (w <= 0 || h <= 0 || pixels.Length < w * h) return null;
+        if (w <= 0 || h <= 0 || rgba.Length < w * h * 4) return null;
         var columns = (w + Cell - 1) / Cell;
         var rows = (h + Cell - 1) / Cell;
         var bits = new ulong[columns * rows];
@@ -41,7 +45,7 @@ internal sealed class OpaqueCells
             var shift = y % Cell * Cell;
             for (var x = 0; x < w; x++)
             {
-                if (pixels[y * w + x].A != 255) continue;
+                if (rgba[(y * w + x) * 4 + 3] != 255) continue;
                 bits[rowOf + x / Cell] |= 1UL << (shift + x % Cell);
                 any = true;
             }

@@ -1,14 +1,13 @@
 using StbImageSharp;
 using Vessaro.Engine.Diagnostics;
-using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Vessaro.Desktop.Rendering;
 
-/// <summary>Reads image files into premultiplied pixels (rows from the top) without the graphics device, on any thread.</summary>
+/// <summary>Reads image files into premultiplied RGBA bytes (rows from the top) without the graphics device, on any thread.</summary>
 internal static class PngPixels
 {
-    /// <summary>The pixels of an image file, or null (logged) when it cannot be read.</summary>
-    public static XColor[]? Decode(string path, out int width, out int height)
+    /// <summary>The pixels of an image file, premultiplied in the decoder's own buffer, or null (logged) when it cannot be read.</summary>
+    public static byte[]? Decode(string path, out int width, out int height)
     {
         width = height = 0;
         try
@@ -16,19 +15,26 @@ internal static class PngPixels
             var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
             width = image.Width;
             height = image.Height;
-            var raw = image.Data;
-            var pixels = new XColor[width * height];
-            for (int i = 0, b = 0; i < pixels.Length; i++, b += 4)
-            {
-                var a = raw[b + 3];
-                pixels[i] = new XColor((byte)(raw[b] * a / 255), (byte)(raw[b + 1] * a / 255), (byte)(raw[b + 2] * a / 255), a);
-            }
-            return pixels;
+            Premultiply(image.Data, image.Data, width * height);
+            return image.Data;
         }
         catch (Exception e)
         {
             EngineLog.Error($"image not readable: {path}: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>Writes <paramref name="count"/> straight RGBA pixels of <paramref name="from"/> premultiplied into <paramref name="to"/> (may be the same array).</summary>
+    public static void Premultiply(byte[] from, byte[] to, int count)
+    {
+        for (int i = 0, b = 0; i < count; i++, b += 4)
+        {
+            var a = from[b + 3];
+            to[b] = (byte)(from[b] * a / 255);
+            to[b + 1] = (byte)(from[b + 1] * a / 255);
+            to[b + 2] = (byte)(from[b + 2] * a / 255);
+            to[b + 3] = a;
         }
     }
 }

@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.Rendering;
 using Texture = Vessaro.Engine.Rendering.Texture;
-using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Vessaro.Desktop.Rendering;
 
@@ -11,21 +11,26 @@ namespace Vessaro.Desktop.Rendering;
 /// flash or the disabled look first needs it. Images up to <see cref="TexturePages.MaxPacked"/> pixels on
 /// a side share packed pages, so what a frame draws from many atlases batches together; a drawn image is
 /// a <see cref="Placed"/> region of a device texture. The upload lives in <see cref="Texture.BackendHandle"/>;
-/// a handle from another device is replaced.
+/// a handle from another device is replaced. No pixels are kept once uploaded; a released texture
+/// (<see cref="Texture.ReleaseUpload"/>) gives back its device textures, or its share of a page.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     /// <summary>Where an image lives on the device: a texture and the pixel rectangle of the image in it.</summary>
     internal readonly record struct Placed(Texture2D? Texture, int X, int Y, int Width, int Height, OpaqueCells? Opaque = null);
 
-    internal sealed class Entry
+    internal sealed class Entry : ITextureUpload
     {
+        public required TextureCache Cache;
         public required GraphicsDevice Device;
         public required string Name;
         public Placed Image;
         public Placed Silhouette;
         public Placed GreyImage;
         public bool Failed;
+        public long LastDrawn { get; set; }
+
+        public void Release() => Cache.Release(this);
     }
 
     private readonly GraphicsDevice device;
@@ -49,10 +54,17 @@ internal sealed class TextureCache : IDisposable
     internal IEnumerable<(string Name, Placed Image, Placed Silhouette, Placed Grey)> Uploaded() =>
         owned.Where(e => e.Image.Texture != null).Select(e => (e.Name, e.Image, e.Silhouette, e.GreyImage));
 
+    /// <summary>The world frame being drawn, stamped on what it draws.</summary>
+    public long FrameStamp { get; set; }
+
+    /// <summary>Uploads let go since the count was last taken.</summary>
+    public int ReleasedSinceAsked { get; set; }
+
     /// <summary>The uploaded image; its texture is null (logged once) when it cannot be loaded.</summary>
     public Placed Get(Texture texture)
     {
         var entry = EntryOf(texture);
+        entry.LastDrawn = FrameStamp;
         if (entry.Image.Texture is { IsDisposed: false } || entry.Failed) return entry.Image;
         if (texture.IsRenderTarget)
         {
@@ -84,10 +96,10 @@ internal sealed class TextureCache : IDisposable
         if (entry.Silhouette.Texture is { IsDisposed: false }) return entry.Silhouette;
         var pixels = LoadPixels(texture, out var w, out var h);
         if (pixels == null) return image;
-        for (var i = 0; i < pixels.Length; i++)
+        for (var b = 0; b < w * h * 4; b += 4)
         {
-            var a = pixels[i].A;
-            pixels[i] = new XColor(a, a, a, a);
+            var a = pixels[b + 3];
+            pixels[b] = pixels[b + 1] = pixels[b + 2] = a;
         }
         entry.Silhouette = Place(pixels, w, h, texture.Name + " (silhouette)");
         return entry.Silhouette;
@@ -102,11 +114,10 @@ internal sealed class TextureCache : IDisposable
         if (entry.GreyImage.Texture is { IsDisposed: false }) return entry.GreyImage;
         var pixels = LoadPixels(texture, out var w, out var h);
         if (pixels == null) return image;
-        for (var i = 0; i < pixels.Length; i++)
+        for (var b = 0; b < w * h * 4; b += 4)
         {
-            var p = pixels[i];
-            var y = (byte)Math.Min(255, (int)(0.299f * p.R + 0.587f * p.G + 0.114f * p.B + 0.5f));
-            pixels[i] = new XColor(y, y, y, p.A);
+            var y = (byte)Math.Min(255, (int)(0.299f * pixels[b] + 0.587f * pixels[b + 1] + 0.114f * pixels[b + 2] + 0.5f));
+            pixels[b] = pixels[b + 1] = pixels[b + 2] = y;
         }
         entry.GreyImage = Place(pixels, w, h, texture.Name + " (grey)");
         return entry.GreyImage;
@@ -115,21 +126,39 @@ internal sealed class TextureCache : IDisposable
     private Entry EntryOf(Texture texture)
     {
         if (texture.BackendHandle is Entry e && e.Device == device) return e;
-        var entry = new Entry { Device = device, Name = texture.Name };
+        var entry = new Entry { Cache = this, Device = device, Name = texture.Name, LastDrawn = FrameStamp };
         texture.BackendHandle = entry;
         owned.Add(entry);
         return entry;
     }
 
     /// <summary>Packed into a shared page when small enough, else a texture of its own.</summary>
-    private Placed Place(XColor[] pixels, int w, int h, string name)
+    private Placed Place(byte[] pixels, int w, int h, string name)
     {
         var opaque = OpaqueCells.Of(pixels, w, h);
         if (pages.TryAdd(pixels, w, h, out var page, out var x, out var y)) return new Placed(page, x, y, w, h, opaque);
         var own = new Texture2D(device, w, h) { Name = name };
-        own.SetData(pixels, 0, w * h);
+        own.SetData(pixels, 0, w * h * 4);
         ownTextures.Add(own);
         return new Placed(own, 0, 0, w, h, opaque);
+    }
+
+    private void Release(Entry entry)
+    {
+        if (entry.Device != device || !owned.Remove(entry)) return;
+        Free(entry.Image);
+        Free(entry.Silhouette);
+        Free(entry.GreyImage);
+        entry.Image = entry.Silhouette = entry.GreyImage = default;
+        entry.Failed = false;
+        ReleasedSinceAsked++;
+    }
+
+    private void Free(Placed placed)
+    {
+        if (placed.Texture is not { } t) return;
+        if (ownTextures.Remove(t)) t.Dispose();
+        else pages.Remove(t, placed.X, placed.Y, placed.Width, placed.Height);
     }
 
     private RenderTarget2D? MakeTarget(Texture texture)
@@ -148,8 +177,8 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>The texture's pixels, premultiplied, rows from the top; null (logged) when it has none or they cannot be read.</summary>
-    private XColor[]? LoadPixels(Texture texture, out int width, out int height)
+    /// <summary>The texture's pixels, premultiplied RGBA, rows from the top, in an array of the caller's own; null (logged) when it has none or they cannot be read.</summary>
+    private byte[]? LoadPixels(Texture texture, out int width, out int height)
     {
         width = height = 0;
         try
@@ -161,12 +190,8 @@ internal sealed class TextureCache : IDisposable
                     EngineLog.Error($"texture '{texture.Name}' has {raw.Length} bytes, not {texture.Width}x{texture.Height} RGBA");
                     return null;
                 }
-                var pixels = new XColor[texture.Width * texture.Height];
-                for (int i = 0, b = 0; i < pixels.Length; i++, b += 4)
-                {
-                    var a = raw[b + 3];
-                    pixels[i] = new XColor((byte)(raw[b] * a / 255), (byte)(raw[b + 1] * a / 255), (byte)(raw[b + 2] * a / 255), a);
-                }
+                var pixels = new byte[texture.Width * texture.Height * 4];
+                PngPixels.Premultiply(raw, pixels, texture.Width * texture.Height);
                 width = texture.Width;
                 height = texture.Height;
                 return pixels;

@@ -3,7 +3,6 @@ using Vessaro.Engine;
 using Vessaro.Engine.Particles;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.UI;
-using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Vessaro.Desktop.Rendering;
 
@@ -14,7 +13,7 @@ namespace Vessaro.Desktop.Rendering;
 /// </summary>
 public sealed class TexturePrefetch
 {
-    internal readonly record struct Decoded(XColor[] Pixels, int Width, int Height);
+    internal readonly record struct Decoded(byte[] Pixels, int Width, int Height);
 
     private readonly ConcurrentDictionary<string, Task<Decoded?>> pending = new(StringComparer.Ordinal);
 

@@ -38,6 +38,8 @@ public sealed class AssetLibrary
     private readonly Dictionary<string, SpriteAtlas?> atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Animation.ClipSet?> clipSets = new(StringComparer.Ordinal);
+    // The textures each folder has handed out, so a released folder lets their uploads go.
+    private readonly Dictionary<string, List<Texture>> texturesByFolder = new(StringComparer.Ordinal);
 
     /// <param name="packagedRoot">The read-only bundle root shipped with the game.</param>
     /// <param name="writableRoot">The data folder's bundle root whose files take precedence, or null.</param>
@@ -71,6 +73,41 @@ public sealed class AssetLibrary
         atlases.Clear();
         textures.Clear();
         clipSets.Clear();
+        texturesByFolder.Clear();
+    }
+
+    /// <summary>
+    /// Lets the uploads of every texture a folder has handed out go (a bundle given back). The textures
+    /// stay cached, so a sprite still shown uploads its own again when drawn, never a second copy.
+    /// </summary>
+    public void ReleaseFolder(string folder)
+    {
+        var f = AssetPath.Normalize(folder, out _);
+        if (f == null || !texturesByFolder.TryGetValue(f, out var list)) return;
+        foreach (var t in list) t.ReleaseUpload();
+    }
+
+    /// <summary>
+    /// Lets go the uploads of every texture handed out that has not been drawn since the world frame
+    /// <paramref name="since"/>; how many went.
+    /// </summary>
+    public int ReleaseUploadsNotDrawnSince(long since)
+    {
+        var released = 0;
+        foreach (var list in texturesByFolder.Values)
+            foreach (var t in list)
+            {
+                if (t.BackendHandle is not ITextureUpload upload || upload.LastDrawn >= since) continue;
+                t.ReleaseUpload();
+                released++;
+            }
+        return released;
+    }
+
+    private void Remember(string folder, Texture texture)
+    {
+        if (!texturesByFolder.TryGetValue(folder, out var list)) texturesByFolder[folder] = list = new List<Texture>();
+        list.Add(texture);
     }
 
     // ----- files -----
@@ -209,7 +246,7 @@ public sealed class AssetLibrary
         var png = FindNormalized(AssetPath.Join(f, name.ToLowerInvariant() + ".png"));
         if (png != null)
         {
-            var texture = TextureAt(png, name);
+            var texture = TextureAt(f, png, name);
             if (texture == null) return null;
             sprite = Sprite.Whole(texture, SpriteAtlas.DefaultPixelsPerUnit);
             sprites[name] = sprite;
@@ -229,8 +266,8 @@ public sealed class AssetLibrary
     /// <summary>A whole PNG of a folder as a texture, or null.</summary>
     public Texture? LoadTexture(string folder, string name)
     {
-        var path = Locate(folder, name, [".png"], "texture", out _, out _);
-        return path == null ? null : TextureAt(path, Path.GetFileNameWithoutExtension(path));
+        var path = Locate(folder, name, [".png"], "texture", out var f, out _);
+        return path == null || f == null ? null : TextureAt(f, path, Path.GetFileNameWithoutExtension(path));
     }
 
     private Dictionary<string, Sprite> SpritesOf(string folder)
@@ -262,14 +299,16 @@ public sealed class AssetLibrary
             return FindNormalized(AssetPath.Join(folder, n));
         });
         atlases[indexPath] = atlas;
+        if (atlas != null) Remember(folder, atlas.Texture);
         return atlas;
     }
 
-    private Texture? TextureAt(string path, string name)
+    private Texture? TextureAt(string folder, string path, string name)
     {
         if (textures.TryGetValue(path, out var cached)) return cached;
         var texture = Texture.FromPngFile(path, name);
         textures[path] = texture;
+        if (texture != null) Remember(folder, texture);
         return texture;
     }
 

@@ -1,5 +1,14 @@
 namespace Vessaro.Engine.Rendering;
 
+/// <summary>A backend's upload of a texture that can be let go before the backend ends.</summary>
+public interface ITextureUpload
+{
+    /// <summary>The world frame (<c>Time.frameCount</c>) the texture was last drawn in.</summary>
+    long LastDrawn { get; }
+
+    void Release();
+}
+
 /// <summary>
 /// An image the backend can draw: a PNG file, raw RGBA pixels, or a render target. The engine only
 /// knows its size; the backend uploads it on first use and keeps its handle in <see cref="BackendHandle"/>.
@@ -28,6 +37,14 @@ public sealed class Texture
 
     /// <summary>The backend's own object for this texture (set and owned by the backend).</summary>
     public object? BackendHandle { get; set; }
+
+    /// <summary>Lets the backend's upload go (its device memory with it); drawn again, the texture is uploaded anew.</summary>
+    public void ReleaseUpload()
+    {
+        var handle = BackendHandle as ITextureUpload;
+        BackendHandle = null;
+        handle?.Release();
+    }
 
     /// <summary>A texture of one white pixel, for solid quads.</summary>
     public static Texture White { get; } = new("white", 1, 1) { Pixels = [255, 255, 255, 255] };

@@ -8,7 +8,7 @@ namespace Vessaro;
 
 /// <summary>
 /// Loads assets by bundle folder and asset name, loading a bundle with its dependencies on first use
-/// and keeping it for the rest of the process. Before any load, <see cref="CheckManifest"/> compares the
+/// and keeping it until it is given back (<see cref="UnloadAssetBundle"/>). Before any load, <see cref="CheckManifest"/> compares the
 /// packaged and the stored "version.json" and refreshes the stored bundle index.
 /// </summary>
 public sealed class ABMgr
@@ -179,7 +179,34 @@ public sealed class ABMgr
     public static string getAbName(string abname) =>
         AppConst.ExtName.Length == 0 || abname.EndsWith(AppConst.ExtName, StringComparison.Ordinal) ? abname : abname + AppConst.ExtName;
 
-    private IAssetBundle? LoadAssetBundle(string abname, string? loadName = null)
+    /// <summary>
+    /// The bundle of a load request, opened with its dependencies on first use. A bundle is held once by
+    /// the callers that ask for it by name and once more by each bundle so held that depends on it, so a
+    /// dependency two bundles share stays while either of them is held.
+    /// </summary>
+    private IAssetBundle? LoadAssetBundle(string abname)
+    {
+        abname = getAbName(abname);
+        if (bundles == null) return null;
+        var bundle = Open(abname);
+        if (heldByName.Add(abname))
+        {
+            Hold(abname);
+            if (manifest != null)
+                foreach (var dep in manifest.GetAllDependencies(abname)) Hold(getAbName(RemapVariantName(dep)));
+        }
+        return bundle;
+    }
+
+    private void Hold(string name)
+    {
+        if (bundles != null && bundles.ContainsKey(name)) loadBundlesTop[name] = loadBundlesTop.GetValueOrDefault(name) + 1;
+    }
+
+    // The bundles asked for by name (not only as a dependency); each holds itself once.
+    private readonly HashSet<string> heldByName = new(StringComparer.Ordinal);
+
+    private IAssetBundle? Open(string abname)
     {
         abname = getAbName(abname);
         if (bundles == null) return null;
@@ -191,7 +218,7 @@ public sealed class ABMgr
         if (manifest == null)
             Loger.Error("Please initialize AssetBundleManifest by calling AssetBundleManager.Initialize()");
         else
-            foreach (var dep in manifest.GetAllDependencies(abname)) LoadAssetBundle(RemapVariantName(dep), abname);
+            foreach (var dep in manifest.GetAllDependencies(abname)) Open(RemapVariantName(dep));
 
         IAssetBundle? bundle = null;
         var where = abname;
@@ -199,7 +226,6 @@ public sealed class ABMgr
         if (AppConst.WorkMode is AppConst.WorkModeDef.Debug or AppConst.WorkModeDef.Develop)
             Loger.Log(" LoadFile::>> " + where);
         bundles[abname] = bundle;
-        loadBundlesTop[abname] = loadBundlesTop.GetValueOrDefault(abname) + 1;
         return bundle;
     }
 
@@ -240,24 +266,28 @@ public sealed class ABMgr
     public void LoadPrefab(string abName, string[] assetNames, Action<GameObject[]>? func) =>
         func?.Invoke(assetNames.Select(n => LoadGameObject(abName, n)).OfType<GameObject>().ToArray());
 
-    /// <summary>Bundles are kept for the whole process; a release only lowers the counts.</summary>
+    /// <summary>
+    /// Gives back a bundle asked for by name: its own hold and its hold on each dependency go, and a bundle
+    /// no longer held is closed, its textures' uploads let go (drawn again, they are read anew).
+    /// </summary>
     public void UnloadAssetBundle(string abName)
     {
         var name = getAbName((abName ?? string.Empty).ToLowerInvariant());
-        if (bundles == null || !bundles.ContainsKey(name)) return;
+        if (bundles == null || !heldByName.Remove(name)) return;
         if (manifest == null) Loger.Error("Please initialize AssetBundleManifest by calling AssetBundleManager.Initialize()");
-        else foreach (var dep in manifest.GetAllDependencies(name)) Release(dep);
+        else foreach (var dep in manifest.GetAllDependencies(name)) Release(getAbName(RemapVariantName(dep)));
         Release(name);
     }
 
     private void Release(string name)
     {
         if (!loadBundlesTop.TryGetValue(name, out var count)) return;
-        if (count <= 1)
+        if (count > 1)
         {
-            loadBundlesTop.Remove(name);
-            bundles?.Remove(name);
+            loadBundlesTop[name] = count - 1;
+            return;
         }
-        else loadBundlesTop[name] = count - 1;
+        loadBundlesTop.Remove(name);
+        if (bundles != null && bundles.Remove(name, out var bundle)) bundle?.Close();
     }
 }

@@ -33,5 +33,7 @@ public sealed class AssetLibrarySource(AssetLibrary library) : IBundleSource
             var any = library.LoadObject(folder, assetName);
             return any != null && kind.IsInstanceOfType(any) ? any : null;
         }
+
+        public void Close() => library.ReleaseFolder(folder);
     }
 }

@@ -248,6 +248,8 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>, IFightTarg
 
     internal static string RoomFolder(T_Chapter chapter) => "map/chapter_" + chapter.ChapterMap.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    private Routine? uploadSweep;
+
     /// <summary>Places the hero: in a depth's born room (isShow) or at home (room id -1).</summary>
     public void SetPlayerParent(Transform point, int roomid, bool isShow)
     {
@@ -257,6 +259,8 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>, IFightTarg
         Player.SetShowTargetEff(isShow);
         CameraController.instance.SetTarget(Player.transform);
         isGameReady = true;
+        if (uploadSweep != null) StopCoroutine(uploadSweep);
+        uploadSweep = StartCoroutine(UploadSweep.AfterSettle());
         var chapter = GameMapCtrl.Instance.selChapterCfg;
         if (isShow)
         {

@@ -64,4 +64,30 @@ public sealed class StateDriverTests
         }
         Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
     }
+
+    [Fact]
+    public void Played_runs_each_reach_the_first_fight_and_are_given_up_back_home()
+    {
+        using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
+        Autoplayer.SeedProfile(session);
+        session.Boot();
+        var driver = new StateDriver(StateDriver.Goal.Runs, session.Input);
+        var fights = 0;
+        var wasFighting = false;
+        var reached = session.StepUntil(() =>
+        {
+            driver.Act();
+            var fighting = driver.stage == StateDriver.Stage.Fighting;
+            if (fighting && !wasFighting) fights++;
+            wasFighting = fighting;
+            return driver.Reached;
+        }, 60f * StateDriver.RunsToPlay);
+        driver.Detach();
+        Assert.True(reached, $"stopped at {driver.stage} after {driver.RunsPlayed} runs: {driver.LastStep}");
+        Assert.Equal(StateDriver.RunsToPlay, driver.RunsPlayed);
+        Assert.Equal(StateDriver.RunsToPlay, fights);
+        Assert.True(MainGameMgr.Current!.isHome);
+        Assert.False(MainGameMgr.Current.Player!.IsDeath());
+        Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
+    }
 }
