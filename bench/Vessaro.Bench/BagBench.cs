@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Hosting;
@@ -7,6 +8,10 @@ using Vessaro.Engine.IO;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.Storage;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Bench;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Drive;
 using Vessaro.Engine;
 using Vessaro.Engine.Assets;
@@ -8,6 +10,10 @@ using Vessaro.Engine.IO;
 using Vessaro.Engine.Physics;
 using Vessaro.Engine.Storage;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
 
 namespace Vessaro.Bench;
 

@@ -1,4 +1,7 @@
+using Vessaro.Core;
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
+using Vessaro.Tables;
 
 namespace Vessaro.Bench;
 

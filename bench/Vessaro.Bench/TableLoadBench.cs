@@ -1,4 +1,6 @@
+using Vessaro.Core;
 using Vessaro.Engine.IO;
+using Vessaro.Tables;
 
 namespace Vessaro.Bench;
 

@@ -19,7 +19,7 @@ public static class Program
         try
         {
             var world = World.Current;
-            Vessaro.BootScene.Load();
+            Vessaro.Boot.BootScene.Load();
             using var game = new DesktopGame(world);
             MonoGameInputSource? input = null;
             // A benchmark state is reached by synthetic input alone: a person's mouse must not steer it.

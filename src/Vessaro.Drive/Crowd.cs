@@ -1,5 +1,10 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
 
 namespace Vessaro.Drive;
 

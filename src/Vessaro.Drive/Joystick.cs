@@ -1,4 +1,7 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
+using Vessaro.Windows;
 
 namespace Vessaro.Drive;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vessaro.Engine;
+using Vessaro.Run;
 
 namespace Vessaro.Drive;
 

@@ -1,3 +1,5 @@
+using Vessaro.Run;
+
 namespace Vessaro.Drive;
 
 /// <summary>

@@ -1,7 +1,13 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
 using Vessaro.Engine.UI;
+using Vessaro.Run;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Drive;
 

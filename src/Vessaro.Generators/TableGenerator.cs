@@ -17,8 +17,8 @@ namespace Vessaro.Generators;
 [Generator(LanguageNames.CSharp)]
 public sealed class TableGenerator : IIncrementalGenerator
 {
-    internal const string TableAttribute = "Vessaro.TableAttribute";
-    private const string KeyAttribute = "Vessaro.TableKeyAttribute";
+    internal const string TableAttribute = "Vessaro.Tables.TableAttribute";
+    private const string KeyAttribute = "Vessaro.Tables.TableKeyAttribute";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {

@@ -1,9 +1,14 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Audio;
 using Vessaro.Engine.Hosting;
 using Vessaro.Engine.IO;
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
+using Vessaro.Services;
+using Vessaro.Tables;
 using Vessaro.Tests.Core;
 using Vessaro.Tests.Services;
 using TableKit = Vessaro.Tests.Tables.Tables;
@@ -188,10 +193,10 @@ internal sealed class GameRig : IDisposable
     public void StartProcess(DateTime utcNow, SettingsStore? store = null)
     {
         // Tables never change in a process, so the next one gets the same managers, with any value a test set.
-        var held = tables ? Vessaro.Config.CaptureTables() : null;
+        var held = tables ? Vessaro.Tables.Config.CaptureTables() : null;
         BeginProcess(utcNow);
         profileStore = store;
-        if (held != null) Vessaro.Config.RestoreTables(held);
+        if (held != null) Vessaro.Tables.Config.RestoreTables(held);
         if (services) WithServices(mode);
         if (profile) WithProfile();
         else if (bus) WithBus();
@@ -243,13 +248,13 @@ internal sealed class GameRig : IDisposable
         return taken;
     }
 
-    public static void SetConfig(int uid, int value) => Vessaro.Config.config.GetData(uid)!.Value = value;
+    public static void SetConfig(int uid, int value) => Vessaro.Tables.Config.config.GetData(uid)!.Value = value;
 
     public static T_shopgoods ShopRow(int goodsId) =>
-        Vessaro.Config.shopgoods.itemData.Values.SelectMany(g => g).First(r => r.Goods_id == goodsId);
+        Vessaro.Tables.Config.shopgoods.itemData.Values.SelectMany(g => g).First(r => r.Goods_id == goodsId);
 
     public static T_equipmentExtract ChestRow(int chestId) =>
-        Vessaro.Config.equipmentExtract.itemData.Values.SelectMany(g => g).First(r => r.Chest_id == chestId);
+        Vessaro.Tables.Config.equipmentExtract.itemData.Values.SelectMany(g => g).First(r => r.Chest_id == chestId);
 
     public void Dispose()
     {

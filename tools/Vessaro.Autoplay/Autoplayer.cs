@@ -1,4 +1,11 @@
 using System.Globalization;
+using Vessaro.Boot;
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Services;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Autoplay;
 

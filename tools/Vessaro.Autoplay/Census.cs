@@ -1,4 +1,5 @@
 using System.Reflection;
+using Vessaro.Core;
 using Vessaro.Engine;
 
 namespace Vessaro.Autoplay;

@@ -1,4 +1,8 @@
+using Vessaro.Actors;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Windows;
 
 namespace Vessaro.Autoplay;
 

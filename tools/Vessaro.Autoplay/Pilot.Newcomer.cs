@@ -1,6 +1,9 @@
 using System.Numerics;
+using Vessaro.Actors;
 using Vessaro.Drive;
 using Vessaro.Engine;
+using Vessaro.Run;
+using Vessaro.Windows;
 
 namespace Vessaro.Autoplay;
 

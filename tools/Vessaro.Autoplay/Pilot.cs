@@ -1,6 +1,14 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Drive;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Autoplay;
 

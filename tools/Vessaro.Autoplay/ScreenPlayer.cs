@@ -1,4 +1,7 @@
 using Vessaro.Engine;
+using Vessaro.Run;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Autoplay;
 

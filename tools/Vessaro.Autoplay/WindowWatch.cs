@@ -1,4 +1,5 @@
 using Vessaro.Engine;
+using Vessaro.UI;
 
 namespace Vessaro.Autoplay;
 

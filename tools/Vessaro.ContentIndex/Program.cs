@@ -1,3 +1,5 @@
+using Vessaro.Core;
+
 namespace Vessaro.ContentIndex;
 
 /// <summary>

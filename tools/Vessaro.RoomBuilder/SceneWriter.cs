@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vessaro.Run;
 
 namespace Vessaro.RoomBuilder;
 

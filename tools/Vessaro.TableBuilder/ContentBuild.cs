@@ -1,5 +1,6 @@
 using Vessaro.Engine.Diagnostics;
 using System.Text;
+using Vessaro.Tables;
 
 namespace Vessaro.TableBuilder;
 

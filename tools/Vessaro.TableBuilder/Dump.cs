@@ -1,3 +1,5 @@
+using Vessaro.Tables;
+
 namespace Vessaro.TableBuilder;
 
 /// <summary>Turns table files back into designer CSV, to read an override copy or a shipped table.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Vessaro.Tables;
 
 namespace Vessaro.TableBuilder;
 

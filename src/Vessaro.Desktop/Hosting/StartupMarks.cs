@@ -1,4 +1,6 @@
+using Vessaro.Boot;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Windows;
 
 namespace Vessaro.Desktop.Hosting;
 

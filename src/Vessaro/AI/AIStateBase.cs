@@ -1,9 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Vessaro.Actors;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
+using Vessaro.Skills;
 
-namespace Vessaro;
+namespace Vessaro.AI;
 
 /// <summary>
 /// Base of the monster AI states: the periodic look for the owner's target and the three 2D rays the

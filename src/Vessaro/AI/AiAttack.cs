@@ -1,6 +1,9 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.AI;
 
 /// <summary>
 /// Warning, then cast: the monster brakes and shows its warning (and, for a laser skill, the aimed ray)

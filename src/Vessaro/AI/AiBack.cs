@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vessaro.Actors;
 
-namespace Vessaro;
+namespace Vessaro.AI;
 
 /// <summary>Backing off from the target for up to 1 s, then chasing again (no transition enters it).</summary>
 public sealed class AiBack : AIStateBase

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Skills;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.AI;
 
 /// <summary>
 /// A monster's AI: one state object per <see cref="EVENTS"/> key, stepped each frame; the weighted choice

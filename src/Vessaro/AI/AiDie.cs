@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Actors;
+
+namespace Vessaro.AI;
 
 /// <summary>Dead: the AI stops stepping.</summary>
 public sealed class AiDie : AIStateBase

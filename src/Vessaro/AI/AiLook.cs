@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Actors;
+using Vessaro.Core;
+
+namespace Vessaro.AI;
 
 /// <summary>The pause after an attack: the monster stands facing its target for the skill's stun time, then chases or patrols.</summary>
 public sealed class AiLook : AIStateBase

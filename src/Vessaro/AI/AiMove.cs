@@ -1,8 +1,11 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
+using Vessaro.Skills;
 
-namespace Vessaro;
+namespace Vessaro.AI;
 
 /// <summary>
 /// The chase: the monster walks toward its target while it sees it, attacks once within attack range,

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.AI;
 
 /// <summary>
 /// Wandering by probes: the monster picks a free direction among its probe points, walks 2 s re-checking

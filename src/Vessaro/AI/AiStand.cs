@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Actors;
+using Vessaro.Core;
+
+namespace Vessaro.AI;
 
 /// <summary>Standing: the monster idles and looks for its target; with a live target it soon patrols again.</summary>
 public sealed class AiStand : AIStateBase

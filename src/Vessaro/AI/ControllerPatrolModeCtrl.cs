@@ -1,6 +1,6 @@
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.AI;
 
 /// <summary>The wander controller under the name some scenes use.</summary>
 [TemplateComponent]

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vessaro.Actors;
 using Vessaro.Engine.Tweens;
 
-namespace Vessaro;
+namespace Vessaro.AI;
 
 /// <summary>A state of the wander controller; <c>Enter</c>'s first argument is the clip, its state's own when shorter than 2 characters.</summary>
 public abstract class RandomPatrolModeActor

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 
-namespace Vessaro;
+namespace Vessaro.AI;
 
 /// <summary>Walking to the next point (or the target); it pauses on arrival or after 5 s.</summary>
 public sealed class RandomPatrolModeActorMove : RandomPatrolModeWalker

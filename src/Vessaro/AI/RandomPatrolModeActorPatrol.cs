@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Actors;
+using Vessaro.Core;
+
+namespace Vessaro.AI;
 
 /// <summary>Pausing: after a whole number of seconds it walks on, or plays its special clip first.</summary>
 public sealed class RandomPatrolModeActorPatrol : RandomPatrolModeActor

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Actors;
+using Vessaro.Core;
+
+namespace Vessaro.AI;
 
 /// <summary>Running off after a tap: fast at first, slowing to a walk, with its special clip on arrival.</summary>
 public sealed class RandomPatrolModeActorRun : RandomPatrolModeWalker

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Actors;
+using Vessaro.Core;
+
+namespace Vessaro.AI;
 
 /// <summary>A special clip: once it has played the figure walks on or pauses; after 3 s it walks in any case.</summary>
 public sealed class RandomPatrolModeActorSpelal : RandomPatrolModeActor

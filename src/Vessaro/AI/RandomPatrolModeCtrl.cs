@@ -1,9 +1,11 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Audio;
 using Vessaro.Engine.Physics;
 
-namespace Vessaro;
+namespace Vessaro.AI;
 
 /// <summary>
 /// A decorative walker that scenes attach: it wanders between the points of an area, pauses, plays its

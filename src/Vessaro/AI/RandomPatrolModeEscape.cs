@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 
-namespace Vessaro;
+namespace Vessaro.AI;
 
 /// <summary>Escaping to <c>OutTarget</c> (or 5 units ahead), then pausing; registered, but no operation enters it.</summary>
 public sealed class RandomPatrolModeEscape : RandomPatrolModeActor

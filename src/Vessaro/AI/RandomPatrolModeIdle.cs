@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Actors;
+
+namespace Vessaro.AI;
 
 /// <summary>Standing still with its clip.</summary>
 public sealed class RandomPatrolModeIdle : RandomPatrolModeActor

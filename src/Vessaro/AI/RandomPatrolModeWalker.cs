@@ -1,7 +1,9 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine.Tweens;
 
-namespace Vessaro;
+namespace Vessaro.AI;
 
 /// <summary>What walking and running share: the goal, the avoidance turns and their limit.</summary>
 public abstract class RandomPatrolModeWalker : RandomPatrolModeActor

@@ -1,10 +1,15 @@
 using System.Collections;
 using System.Numerics;
+using Vessaro.AI;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 using Vessaro.Engine.Tweens;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// What happens when one actor's body meets something: bodily damage, rams and the crush of a shrunk

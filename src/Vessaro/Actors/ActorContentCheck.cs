@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
+using Vessaro.Skills;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// What the actors need of the content, checked at build time: parsable role colours, buffs whose

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// One action state of an actor; one instance of each kind per actor, switched only by

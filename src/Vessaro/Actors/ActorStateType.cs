@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>Keys of an actor's action states; RUN, PATOR, ESCAPE and SPECIAL key the wander controller's.</summary>
 public enum ActorStateType

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Animation;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// Plays named clips on one main animated part and any number of extra parts, slows them down for a

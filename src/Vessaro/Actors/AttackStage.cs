@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>An attack clip played by a cast; when it ends the actor moves on or stands.</summary>
 public sealed class AttackStage : ActorState

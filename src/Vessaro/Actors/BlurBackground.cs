@@ -1,7 +1,7 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// The blurred, dimmed world behind windows that ask for it: while enabled, the world's screen effect

@@ -1,6 +1,6 @@
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>One probe direction of a patrolling monster with the free distance found along it.</summary>
 public sealed class BodyDirection

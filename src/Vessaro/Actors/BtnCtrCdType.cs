@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>The skill-button mode passed with every skill request.</summary>
 public enum BtnCtrCdType

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine.Physics;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// The dash of a Collide skill: a damped run of <c>CollideDis</c> toward the target (or along the facing),

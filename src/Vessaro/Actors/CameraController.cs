@@ -1,9 +1,15 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.Tweens;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// The run camera on the scene's orthographic camera: follows the hero after each frame, holds still

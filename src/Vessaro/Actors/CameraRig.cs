@@ -2,8 +2,9 @@ using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Particles;
 using Vessaro.Engine.Rendering;
+using Vessaro.Skills;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// Fits the game's camera out as the run camera: the blur and darkness looks, the chapter background

@@ -1,9 +1,12 @@
 using System.Numerics;
+using Vessaro.AI;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 using Vessaro.Engine.Rendering;
+using Vessaro.Profile;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// The physical body of an actor: rigid body and colliders, the rig points under the model, current HP

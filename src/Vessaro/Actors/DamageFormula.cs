@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Skills;
+
+namespace Vessaro.Actors;
 
 /// <summary>
 /// The arithmetic of a hit, with nothing read from the scene and no draw of its own: the hit reads the

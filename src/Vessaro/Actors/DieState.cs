@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>Death: plays the death clip and brakes; nothing else gets in while the actor is dead.</summary>
 public sealed class DieState : ActorState

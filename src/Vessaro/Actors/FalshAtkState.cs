@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vessaro.Core;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// The teleport of a Flash skill: a jump of <c>FlashDis</c> along the facing, stopping 0.3 short of the

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// The fight's way to the HUD, so actors and skills never name a window: the wiring points it at the HUD's

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>How a hit ends for its target.</summary>
 public enum HitOutcome

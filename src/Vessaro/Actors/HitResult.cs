@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>What the damage formula decides of one hit.</summary>
 public readonly struct HitResult

@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Skills;
+
+namespace Vessaro.Actors;
 
 /// <summary>
 /// What the damage formula reads of one hit: the attack as launched, the skill's numbers, and those

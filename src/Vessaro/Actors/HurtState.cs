@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>Registered for completeness; nothing enters it.</summary>
 public sealed class HurtState : ActorState

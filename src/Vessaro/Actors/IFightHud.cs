@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Skills;
+
+namespace Vessaro.Actors;
 
 /// <summary>
 /// What the fight shows on the HUD and reads from it: the hero's bars, the boss bars, the HUD itself and

@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Core;
+
+namespace Vessaro.Actors;
 
 /// <summary>Standing: plays "idle" and brakes while the actor is near its idle anchor.</summary>
 public sealed class IdleState : ActorState

@@ -1,9 +1,15 @@
 using System.Collections;
 using System.Numerics;
+using Vessaro.AI;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// Every actor of team MONSTER: fighters, wall mechanisms, spike traps and boxes. It adds the staged

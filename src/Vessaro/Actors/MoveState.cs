@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>Moving under outside control (the joystick or the AI); a clip passed on entry is remembered.</summary>
 public sealed class MoveState : WalkingState

@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Tables;
+
+namespace Vessaro.Actors;
 
 // Casting by aim type is the actor's SkillCaster; these are the actor's casting members, forwarding to it.
 public partial class PlayerAction

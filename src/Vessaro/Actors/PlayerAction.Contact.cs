@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 // Contact is the actor's ActorContact; the physics hooks and the actor's door and contact members forward to it.
 public partial class PlayerAction : ICollisionEnter2D, ITriggerEnter2D

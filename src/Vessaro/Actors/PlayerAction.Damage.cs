@@ -1,8 +1,13 @@
 using System.Numerics;
+using Vessaro.AI;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 public partial class PlayerAction
 {

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
+using Vessaro.Run;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 // What the actors ask of the run: the current room's monsters, the run's mode, summons, doors and traps.
 public partial class PlayerAction

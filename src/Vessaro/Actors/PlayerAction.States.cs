@@ -1,8 +1,9 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 public partial class PlayerAction
 {

@@ -1,12 +1,16 @@
 using System.Collections;
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Audio;
 using Vessaro.Engine.Physics;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.Tweens;
+using Vessaro.Services;
+using Vessaro.Skills;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// The combat core shared by the hero and the monsters: the role row, statistics, the ten action

@@ -1,6 +1,9 @@
-using ChangeAtt = Vessaro.BuffMgr.ChangeAtt;
+using Vessaro.Profile;
+using Vessaro.Skills;
+using Vessaro.Tables;
+using ChangeAtt = Vessaro.Skills.BuffMgr.ChangeAtt;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// Every combat statistic of one actor, computed on each read from the role row, the actor's buffs and

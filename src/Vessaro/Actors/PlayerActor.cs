@@ -1,10 +1,14 @@
 using System.Collections;
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 using Vessaro.Engine.Rendering;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// The hero: joystick movement with facing and weapon aim, turning toward the target, the guide arrow,

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
+using Vessaro.Skills;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// The body sensor on an actor's "body" point: a circle that stays off unless opened, and projectiles

@@ -1,6 +1,6 @@
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>Named body points that a role template may mark; nothing in the game reads them.</summary>
 [TemplateComponent]

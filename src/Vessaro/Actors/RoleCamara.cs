@@ -1,9 +1,11 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Animation;
 using Vessaro.Engine.Physics;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// The boss introduction's preview: shows the role's model under the child "Role" at the row's preview

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// The meaning of <c>T_Role_Info.RoleoType</c>: 1 to 4 are fighters, 5 a fixed mechanism on the wall,

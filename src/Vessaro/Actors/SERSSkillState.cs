@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Core;
+
+namespace Vessaro.Actors;
 
 /// <summary>
 /// A timed series of volleys turning the weapon, from the current skill's <c>Bulletparameter</c>.

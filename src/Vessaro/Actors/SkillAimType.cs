@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>How a skill row is cast (the integer column <c>T_skilldata.SkillAimType</c>).</summary>
 public enum SkillAimType

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Skills;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// Casting by aim type for one actor: the attack clip and its strike moment, the dispatch by

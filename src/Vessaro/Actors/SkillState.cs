@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Core;
+using Vessaro.Skills;
+using Vessaro.Tables;
+
+namespace Vessaro.Actors;
 
 /// <summary>
 /// A Warrior skill's melee strike, entered with clip "..": a hit box on the sword when the skill names a

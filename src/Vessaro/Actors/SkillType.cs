@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>The kind of a skill (<c>T_skilldata.Skill_type</c>): 1 the base skill.</summary>
 public enum SkillType

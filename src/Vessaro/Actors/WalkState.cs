@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>The monster AI's walking; a clip passed on entry is remembered.</summary>
 public sealed class WalkState : WalkingState

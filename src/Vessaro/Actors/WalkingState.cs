@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>A state the actor walks in: a clip passed on entry replaces the remembered one, which loops.</summary>
 public abstract class WalkingState : ActorState

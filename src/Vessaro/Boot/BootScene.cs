@@ -1,11 +1,12 @@
 using System.Text.Json;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.IO;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.UI;
 using System.Numerics;
 
-namespace Vessaro;
+namespace Vessaro.Boot;
 
 /// <summary>
 /// The boot scene: the objects the start-up relies on, built in the current world, with the work mode

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Boot;
 
 /// <summary>What the stamina regeneration ticker reads and changes in the player profile.</summary>
 public interface IStaminaStore

@@ -1,7 +1,8 @@
 using System.Collections;
+using Vessaro.Core;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Boot;
 
 /// <summary>
 /// A scene-loading screen kept for game selection 0. The game has one scene, so with any selection

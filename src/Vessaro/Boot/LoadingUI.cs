@@ -1,8 +1,9 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
 
-namespace Vessaro;
+namespace Vessaro.Boot;
 
 /// <summary>
 /// The loading overlay: a bar that follows the "LOADING" percentages and, once 100 is reached and the

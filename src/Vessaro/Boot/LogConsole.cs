@@ -1,8 +1,10 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.UI;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Boot;
 
 /// <summary>
 /// The boot scene's in-game log console: a panel over the top of the screen, above every window, with the

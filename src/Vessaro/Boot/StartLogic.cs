@@ -1,9 +1,15 @@
 using System.Collections;
 using System.Reflection;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Boot;
 
 /// <summary>
 /// The boot component: brings the process up in order (work mode, persistent managers, version check,

@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
 
-namespace Vessaro;
+namespace Vessaro.Boot;
 
 /// <summary>The splash: the first image fades in, the second zooms in, then the splash removes itself (3.15 s).</summary>
 public sealed class StartOver : Component

@@ -1,6 +1,8 @@
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Boot;
 
 /// <summary>
 /// What the start-up screen says about damage found while starting: game data that could not be read

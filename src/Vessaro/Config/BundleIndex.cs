@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 /// <summary>
 /// What the bundle folders hold, by name only, for the content check: the files of each folder,

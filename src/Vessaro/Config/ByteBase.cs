@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 /// <summary>
 /// Base of every table row: the little-endian codec of the table files. A row reads its

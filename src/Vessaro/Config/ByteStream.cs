@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 /// <summary>
 /// The byte buffer and read position a table file's rows share. Reading never throws: what

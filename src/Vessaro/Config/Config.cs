@@ -1,7 +1,8 @@
 using System.Collections;
+using Vessaro.Core;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 /// <summary>
 /// Holds every loaded table's manager and loads them at start-up, one table after another,

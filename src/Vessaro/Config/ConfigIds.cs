@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 /// <summary>
 /// The <c>T_config</c> ids the game reads, by use. Read them through

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 public static partial class ContentValidator
 {

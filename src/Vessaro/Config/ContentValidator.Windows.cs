@@ -1,7 +1,8 @@
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 public static partial class ContentValidator
 {

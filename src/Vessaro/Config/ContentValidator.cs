@@ -1,6 +1,10 @@
 using System.Globalization;
+using Vessaro.Actors;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 /// <summary>
 /// Checks what the loaded tables reference: keys of other tables, the tuning ids and messages

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 /// <summary>
 /// The table files the start-up's load found damaged (an override or a packaged file that is empty, cut

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Vessaro.Run;
 
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 /// <summary>
 /// The content check of the dungeon and the home hub: every room template the tables can choose has its

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 /// <summary>
 /// Marks a table's row class, the one place its schema is written: the public fields in file order are

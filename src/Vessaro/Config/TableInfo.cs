@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 /// <summary>How a column is stored (the enumeration kind is 16 bits in the file).</summary>
 public enum ColumnKind

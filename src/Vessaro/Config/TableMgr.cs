@@ -1,7 +1,8 @@
 using System.Collections;
+using Vessaro.Core;
 using Vessaro.Engine.IO;
 
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 /// <summary>What one pass over a table file gave: the rows kept and whether the file was whole.</summary>
 public readonly record struct TableReadResult(int RowsRead, bool Faulted);

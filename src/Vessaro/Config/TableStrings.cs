@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 /// <summary>
 /// Decodes the UTF-8 texts of one table file, handing out the same string for a text met again

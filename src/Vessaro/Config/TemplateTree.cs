@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 /// <summary>
 /// A template file read as plain data for the content check: node names, children in order and the

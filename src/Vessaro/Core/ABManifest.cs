@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Vessaro.Engine.Assets;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// The stored bundle index as the bundle manager reads it: each bundle folder with the folders it

@@ -1,10 +1,11 @@
 using System.Collections;
+using Vessaro.Boot;
 using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.IO;
 using Vessaro.Engine.Rendering;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// Loads assets by bundle folder and asset name, loading a bundle with its dependencies on first use

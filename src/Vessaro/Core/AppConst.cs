@@ -1,6 +1,6 @@
 using Vessaro.Engine.IO;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>The build's work mode and the game's path constants.</summary>
 public static class AppConst

@@ -2,7 +2,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Rendering;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>The bundle manager's view of the engine's asset library: one bundle folder at a time.</summary>
 public sealed class AssetLibrarySource(AssetLibrary library) : IBundleSource

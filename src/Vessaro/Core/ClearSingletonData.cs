@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>The data singletons, in the order they were made, for one sweeping clear.</summary>
 public static class ClearSingletonData

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>Roots of the authoring folders, as the older path helpers name them.</summary>
 public static class ConstDefine

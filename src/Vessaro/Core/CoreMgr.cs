@@ -1,6 +1,7 @@
 using Vessaro.Engine;
+using Vessaro.Services;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// The service hub of the process: the event bus, the bundle manager and the service facades.

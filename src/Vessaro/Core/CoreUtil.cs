@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>The two places a table file can come from: the packaged copy and the writable data folder's copy.</summary>
 public class CoreUtil

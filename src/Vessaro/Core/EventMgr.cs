@@ -1,6 +1,6 @@
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// The process-wide event bus: handlers by event name, called synchronously in the order they

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>The names of the bus's events; each text equals its field name, spelling included.</summary>
 public static class EventMsg

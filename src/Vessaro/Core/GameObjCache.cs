@@ -1,6 +1,6 @@
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>One pooled object and the UTC stamp of when it was added or last handed out.</summary>
 public sealed class GameObjCache

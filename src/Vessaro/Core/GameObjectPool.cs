@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// Keeps world objects for reuse by resource type and template name. An object is free exactly when it

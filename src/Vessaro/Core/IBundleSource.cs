@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// The engine's bundle layer as the bundle manager sees it: opens one bundle folder by its

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>Something whose data can be cleared in one sweep.</summary>
 public interface IClearData

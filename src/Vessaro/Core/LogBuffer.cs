@@ -1,6 +1,6 @@
 using Vessaro.Engine.Diagnostics;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// The newest log lines, kept for the in-game log console from the start of the process on: a ring of

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// The text of an info or warning line written as an interpolated string (<c>Loger.Info($"...{x}")</c>):

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>The logging facade every game type writes through.</summary>
 public static class Loger

@@ -1,6 +1,6 @@
 using Vessaro.Engine.Diagnostics;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// The game's log switch over the engine log: errors are always written, the other

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>MD5 digests as 32 lower-case hexadecimal digits.</summary>
 public static class MD5Hash

@@ -4,7 +4,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 using Vessaro.Engine.Rendering;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 public static partial class MyUtil
 {

@@ -4,7 +4,7 @@ using Vessaro.Engine.Input;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.UI;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 public static partial class MyUtil
 {

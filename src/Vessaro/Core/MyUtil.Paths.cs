@@ -1,6 +1,6 @@
 using Vessaro.Engine.IO;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 public static partial class MyUtil
 {

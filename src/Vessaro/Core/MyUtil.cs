@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>General utilities: weighted picks, percent rolls, draws, table cells and currency texts.</summary>
 public static partial class MyUtil

@@ -1,6 +1,6 @@
 using Vessaro.Engine.IO;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>Path joining and the folder rules of the older resource layer.</summary>
 public static class PathUtil

@@ -1,7 +1,7 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>Resource caches by name, kept for the older resource layer; nothing fills them.</summary>
 public sealed class ResourceManager : MonoSingleton<ResourceManager>

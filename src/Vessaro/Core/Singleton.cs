@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// A plain singleton: the one <typeparamref name="T"/> is made on first use and lives for the whole

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>A data singleton that registers itself for <see cref="ClearSingletonData.Clear"/>, with typed bus helpers.</summary>
 public class SingletonDataBase<T> : Singleton<T> where T : class, new()

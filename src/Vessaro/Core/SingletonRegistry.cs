@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// Remembers how to forget each singleton that was made, so a process reset drops them all and the next

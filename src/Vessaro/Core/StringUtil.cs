@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>Text and encoding conversions.</summary>
 public static partial class StringUtil

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// Marks a static field that must outlive the process reset of tests, with the reason: it mirrors

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// Time stamps in whole seconds since 1970. The UTC stamp is read fresh from the world's UTC clock;

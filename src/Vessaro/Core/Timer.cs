@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>One record of the timer service. Records are pooled and handed out again after their timer ended.</summary>
 public sealed class Timer

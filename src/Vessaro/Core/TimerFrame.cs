@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>A timer counted in frames instead of seconds.</summary>
 public sealed class TimerFrame

@@ -1,6 +1,6 @@
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// The game's timer service. Every live timer advances by the scaled frame time once per frame,

@@ -2,7 +2,7 @@ using System.Collections;
 using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// Once the hero has been placed at home or in a depth and the new screen has settled, the art it has not

@@ -1,6 +1,6 @@
 using Vessaro.Engine.IO;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>Whole-file reads and writes and folder listings. Failures are logged and give empty results.</summary>
 public static class UtilityFile

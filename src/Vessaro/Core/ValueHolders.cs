@@ -1,7 +1,7 @@
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>An opacity held by the owner itself, for a look that has no drawn group or image to fade.</summary>
 internal sealed class HeldAlpha : IAlphaTarget

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>The record of "version.json"; only <see cref="version"/> is compared, the rest rides along.</summary>
 public sealed class Vesion

@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Run;
+
+namespace Vessaro.Profile;
 
 /// <summary>The run in progress, kept so it can be resumed at the start of its depth after a restart.</summary>
 public sealed class ContinueInfo

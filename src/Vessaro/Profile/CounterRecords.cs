@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Profile;
 
 /// <summary>One limited shop offer's counter; the screens change it in place and then save.</summary>
 public sealed class ShopBuyTimes : IBuyCounter

@@ -1,6 +1,9 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Profile;
 
 /// <summary>
 /// Parts of a readable save that did not read whole: a record that is not whole JSON or has records

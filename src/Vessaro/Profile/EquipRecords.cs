@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Profile;
 
 /// <summary>The stored part of one owned equipment item.</summary>
 public sealed class EquipBaseInfo

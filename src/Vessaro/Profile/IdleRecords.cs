@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Profile;
 
 /// <summary>The one global idle accrual record.</summary>
 public partial class IdleInfo2

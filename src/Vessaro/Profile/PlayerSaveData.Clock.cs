@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Core;
+
+namespace Vessaro.Profile;
 
 /// <summary>
 /// The latest profile time the profile has seen, stored under "LatestSeenTime" and raised whenever the

@@ -1,4 +1,9 @@
-namespace Vessaro;
+using Vessaro.Core;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
+
+namespace Vessaro.Profile;
 
 public sealed partial class PlayerSaveData
 {

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Vessaro.Core;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Profile;
 
 public sealed partial class PlayerSaveData
 {

@@ -1,6 +1,8 @@
+using Vessaro.Core;
 using Vessaro.Engine.Storage;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Profile;
 
 /// <summary>
 /// Reading stored values the game did not write as they stand: a value of the wrong kind, one beside

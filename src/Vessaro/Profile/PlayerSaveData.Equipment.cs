@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Core;
+using Vessaro.Tables;
+using Vessaro.Windows;
+
+namespace Vessaro.Profile;
 
 public sealed partial class PlayerSaveData
 {

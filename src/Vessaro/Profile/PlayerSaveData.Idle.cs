@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Core;
+using Vessaro.Tables;
+
+namespace Vessaro.Profile;
 
 public sealed partial class PlayerSaveData
 {

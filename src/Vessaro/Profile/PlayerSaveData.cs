@@ -1,6 +1,10 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine.Storage;
+using Vessaro.Services;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Profile;
 
 /// <summary>
 /// The player profile. Everything remembered between runs lives in the settings store under fixed

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Vessaro.Core;
 
-namespace Vessaro;
+namespace Vessaro.Profile;
 
 /// <summary>The JSON form of the profile's records: fields and properties by their own names, integers as numbers.</summary>
 internal static class ProfileJson

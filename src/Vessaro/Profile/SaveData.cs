@@ -1,6 +1,7 @@
+using Vessaro.Core;
 using Vessaro.Engine.IO;
 
-namespace Vessaro;
+namespace Vessaro.Profile;
 
 /// <summary>JSON text files under "Data/" of the data folder (nothing in the game uses them yet).</summary>
 public static class SaveData

@@ -1,6 +1,9 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Profile;
 
 /// <summary>
 /// Tells the player that progress is not being saved, naming the folder that cannot be written. While

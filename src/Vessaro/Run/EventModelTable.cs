@@ -1,6 +1,6 @@
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>The chained reaction of a scene prop: the props that play next, after how long, and the event that follows.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>Chapter achievements, the values of <c>T_Chapter.Finish_reward_function</c>.</summary>
 public enum FINISH_REWARD

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
+using Vessaro.Profile;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>
 /// The home hub: the hero's home point, the interaction areas of the seven characters and the screens

@@ -1,7 +1,8 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>One interaction area of the home hub, named after the screen it opens.</summary>
 [TemplateComponent]

@@ -1,6 +1,8 @@
 using System.Text;
+using Vessaro.Core;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>
 /// The floor generator: lays out one depth on the 4 by 4 grid, either six rooms drawn around a shortest

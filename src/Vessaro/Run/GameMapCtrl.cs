@@ -1,6 +1,10 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
+using Vessaro.UI;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>
 /// The world map's controller and the floor generator: holds the chapter of the run in progress and the

@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Tables;
+
+namespace Vessaro.Run;
 
 /// <summary>
 /// One interaction of the home hub: <see cref="Name"/> is the object under "NPC" the hero walks into and

@@ -1,4 +1,9 @@
-namespace Vessaro;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
+using Vessaro.Windows;
+
+namespace Vessaro.Run;
 
 /// <summary>
 /// The home hub's interactions, the one list the hub, the HUD's bubble, the hub's writer, its content

@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Tables;
+
+namespace Vessaro.Run;
 
 /// <summary>One prepared offer of an event room: a passive or an item with its count.</summary>
 public sealed class LuckEventMapData

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>Event-room kinds: the index of the room's weighted pick over its ten event weights.</summary>
 public enum LuckMapEvent

@@ -1,4 +1,9 @@
-namespace Vessaro;
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.Windows;
+
+namespace Vessaro.Run;
 
 /// <summary>
 /// The counters of the run in progress: the angel and devil event counters with the play mode they lead

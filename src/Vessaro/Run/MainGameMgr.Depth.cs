@@ -1,9 +1,16 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Skills;
+using Vessaro.Tables;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 // Building a depth from its layout: the rooms 16 units apart, their door links, the born room made
 // current, the continue record and the room change.

@@ -1,6 +1,9 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Services;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 // Services of the event rooms: the roulette index and the rest room's toilet.
 public sealed partial class MainGameMgr

@@ -1,7 +1,12 @@
 using System.Collections;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Skills;
+using Vessaro.Tables;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 // Room cleared, experience, the level-up and the passive draws of the choice screens.
 public sealed partial class MainGameMgr

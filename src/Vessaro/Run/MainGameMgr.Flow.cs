@@ -1,7 +1,14 @@
 using System.Collections;
+using Vessaro.Actors;
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 // Death and revive, the portal to the next depth, the chapter's end and the return home.
 public sealed partial class MainGameMgr

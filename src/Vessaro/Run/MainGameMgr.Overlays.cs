@@ -1,7 +1,9 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 // The run manager's factory of world-following overlays: each takes a pooled copy of its template from
 // "Prefab/FightUI", puts it on its interface layer, re-arms its view and hands it to the caller.

@@ -1,6 +1,9 @@
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Skills;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 // Auto-targeting, the special target, kills and the current room's monsters.
 public sealed partial class MainGameMgr

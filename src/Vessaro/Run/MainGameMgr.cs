@@ -1,10 +1,19 @@
 using System.Collections;
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Services;
+using Vessaro.Skills;
+using Vessaro.Tables;
+using Vessaro.UI;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>
 /// The run manager on "MainMgr": owns the hero, the rooms of the current depth, the experience state and

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>
 /// A door of a room, and each of its two triggers: the outer one (child 0) where the hero comes in and the

@@ -1,6 +1,7 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 // The room's side of its doors.
 public sealed partial class MapDtls

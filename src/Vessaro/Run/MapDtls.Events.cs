@@ -1,7 +1,9 @@
 using System.Globalization;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 // Event objects and their offers: the event room's weighted pick, the born room's first-room event, the
 // end room's event, the rest room's props and the devil and angel swap.

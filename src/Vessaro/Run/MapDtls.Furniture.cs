@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 // Furniture: pushable boxes, pillars that fire at the hero and spike traps, from the template's T_mapbox row.
 public sealed partial class MapDtls

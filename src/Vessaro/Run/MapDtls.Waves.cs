@@ -1,9 +1,15 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.UI;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 // Waves, spawning, the forced-wave timer, event fights, summons, the end room's content and the
 // end-of-depth sequence.

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>
 /// One room of the current depth, on a pooled room template: its rows, fighters and room objects, doors,

@@ -1,7 +1,12 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
+using Vessaro.Profile;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>
 /// The interaction area of an event object ("InteractObject"): touching it offers the HUD's action

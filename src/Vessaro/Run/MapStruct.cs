@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Run;
 
 public enum MapType
 {

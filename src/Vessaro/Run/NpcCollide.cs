@@ -1,7 +1,7 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>Relays the hero's entering and leaving a home character's area.</summary>
 [TemplateComponent]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 using Vessaro.Engine.Rendering;
@@ -7,7 +8,7 @@ using Vessaro.Engine.Assets;
 using Vessaro.Engine.Audio;
 using Vessaro.Engine.Tweens;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>
 /// A prop or figure of a scene that reacts when touched: it shakes, plays an animation or announces an

@@ -1,7 +1,8 @@
+using Vessaro.Actors;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>
 /// The hit box of a spike trap, on the trap's "sword" point: a trigger box that stays off until the trap

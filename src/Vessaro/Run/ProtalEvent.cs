@@ -1,7 +1,8 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>The exit portal of the end room: once shown and armed, selecting it leads on, once.</summary>
 [TemplateComponent]

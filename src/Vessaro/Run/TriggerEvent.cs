@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Run;
 
 /// <summary>How a scene prop reacts to something entering its area.</summary>
 public enum TriggerEvent

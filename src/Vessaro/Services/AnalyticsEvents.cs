@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vessaro;
+namespace Vessaro.Services;
 
 /// <summary>
 /// Names of the analytics events the game sends through <see cref="CoreMgr.AFOtherEvent"/>, kept in one

@@ -1,7 +1,7 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
 
-namespace Vessaro;
+namespace Vessaro.Services;
 
 /// <summary>
 /// Facade of the install-analytics service. This desktop has no such service, so each event is written

@@ -1,7 +1,8 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
 
-namespace Vessaro;
+namespace Vessaro.Services;
 
 /// <summary>
 /// The back key, which is Escape on this desktop: a press first closes the window on top when it is one

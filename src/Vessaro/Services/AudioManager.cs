@@ -1,10 +1,12 @@
 using System.Collections;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Audio;
 using Vessaro.Engine.Tweens;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Services;
 
 /// <summary>One entry of the sound index: where the clip of a sound id lives.</summary>
 public sealed class AudioTypeClass

@@ -1,9 +1,10 @@
 using System.Text;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.IO;
 
-namespace Vessaro;
+namespace Vessaro.Services;
 
 /// <summary>
 /// The crash reporter of this desktop: an unhandled exception is written to the log and appended to

@@ -1,7 +1,11 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Services;
 
 /// <summary>
 /// Developer hot keys: F1 to F4 open home windows, the others grant or wipe test inventory. They wipe

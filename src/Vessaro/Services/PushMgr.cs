@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Tables;
+
+namespace Vessaro.Services;
 
 /// <summary>Decides when the reminders are due and hands them to the notification bridge.</summary>
 public static class PushMgr

@@ -1,6 +1,7 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Services;
 
 /// <summary>
 /// Facade of the second rewarded-video network, tried first. It pays out only when the network

@@ -1,6 +1,6 @@
 using Vessaro.Engine.Storage;
 
-namespace Vessaro;
+namespace Vessaro.Services;
 
 /// <summary>
 /// The services' settings in the settings store: the player's volumes and the identifiers the

@@ -1,7 +1,8 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
 
-namespace Vessaro;
+namespace Vessaro.Services;
 
 /// <summary>One call the game made to the notification service.</summary>
 public sealed record NotificationCall(string Method, int Type, int Delay, string Title, string Content);

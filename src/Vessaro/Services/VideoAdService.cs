@@ -1,6 +1,9 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Services;
 
 /// <summary>
 /// One rewarded-video request at a time in the whole game, from <see cref="CoreMgr.ShowVideo(object)"/> to its

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Services;
 
 /// <summary>Which advertising network shows a video.</summary>
 public enum VideoAdNetwork

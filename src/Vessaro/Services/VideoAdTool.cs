@@ -1,6 +1,7 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Services;
 
 /// <summary>
 /// Facade of the first rewarded-video network. On this desktop the network is the stand-in, which

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
 using Vessaro.Engine.Physics;
+using Vessaro.Skills;
 
-namespace Vessaro;
+namespace Vessaro.Services;
 
 /// <summary>
 /// A developer's test shooter placed in a scene: it follows <see cref="target"/>, keeps its weapon

@@ -1,9 +1,12 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 using Vessaro.Engine.Tweens;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>
 /// A black hole placed ahead of its caster: it catches the other side's actors within its radius (their

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>An endless scale pulse for decorative objects: up to 1.2 and down to <see cref="small"/>, 0.8 s each way.</summary>
 [TemplateComponent]

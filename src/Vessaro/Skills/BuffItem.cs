@@ -1,4 +1,9 @@
-namespace Vessaro;
+using Vessaro.Actors;
+using Vessaro.Core;
+using Vessaro.Services;
+using Vessaro.Tables;
+
+namespace Vessaro.Skills;
 
 /// <summary>One active buff on an actor: its row, time left, period and, for attribute buffs, the values it holds.</summary>
 public sealed class BuffItem

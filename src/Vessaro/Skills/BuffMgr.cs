@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Actors;
+using Vessaro.Core;
+using Vessaro.Tables;
+
+namespace Vessaro.Skills;
 
 /// <summary>
 /// The buffs and debuffs acting on one actor, in the order they were added. The actor's after-frame

@@ -1,7 +1,10 @@
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>A hit box on a melee swing: it hurts the first opponent it touches, once, and shows sparks on walls.</summary>
 [TemplateComponent]

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>
 /// The blindness look on the camera: the screen goes dark in <see cref="_darkColor"/> except round its lit

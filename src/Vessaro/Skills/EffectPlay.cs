@@ -1,11 +1,15 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Animation;
 using Vessaro.Engine.Audio;
 using Vessaro.Engine.Particles;
 using Vessaro.Engine.Tweens;
+using Vessaro.Services;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>
 /// A pooled visual effect of the effect table (hit sparks, flashes, auras, level-up and revive glows),

@@ -1,7 +1,10 @@
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>
 /// A spray held at the caster's <c>Bullet</c> rig point: its particles hurt the actors they touch, each

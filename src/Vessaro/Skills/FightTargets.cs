@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>The skills' way to their targets, so a projectile never asks the run manager: the wiring points it at the current run.</summary>
 public static class FightTargets

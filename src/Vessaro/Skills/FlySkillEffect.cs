@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>
 /// A turret dropped by a flying projectile: after its start time it fires volleys of another skill's

@@ -1,6 +1,7 @@
+using Vessaro.Actors;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>
 /// What projectiles, blasts and area effects ask of the fight around them: the hero, the actor a collider

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>A skill button as a passive skill's chain sees it: the chain it belongs to, and the skill it casts.</summary>
 public interface ISkillSlot

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>
 /// A set of live objects that one event handler walks, kept without allocating once it has grown:

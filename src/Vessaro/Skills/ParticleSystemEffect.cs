@@ -3,7 +3,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.Particles;
 using Vessaro.Engine.Physics;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>Forwards what the particles of the emitter on this object hit to <see cref="callBack"/>.</summary>
 [TemplateComponent]

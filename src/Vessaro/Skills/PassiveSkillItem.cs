@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Core;
+using Vessaro.Tables;
+
+namespace Vessaro.Skills;
 
 /// <summary>One held copy of a passive skill, with its parameters parsed from the row.</summary>
 public class PassiveSkillItem

@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Actors;
+using Vessaro.Core;
+using Vessaro.Tables;
+
+namespace Vessaro.Skills;
 
 /// <summary>
 /// The passive skills an actor holds, one entry per copy in the order gained. A passive sets a flag or

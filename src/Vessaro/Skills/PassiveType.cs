@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary><c>T_skillpassive.Passive_type</c>: where a passive comes from.</summary>
 public enum PassiveType

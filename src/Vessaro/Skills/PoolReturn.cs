@@ -1,6 +1,7 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>Keeps pooled skill objects where the pool expects its free copies: inactive, under the pool.</summary>
 public static class PoolReturn

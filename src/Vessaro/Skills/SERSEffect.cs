@@ -1,6 +1,9 @@
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>
 /// An actor's bullet-pattern emitter: it turns the actor's <c>Bullet</c> rig point step by step and fires

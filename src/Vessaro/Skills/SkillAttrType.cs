@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>The element of a skill's damage (<c>T_skilldata.SkillAttr</c>); the damage numbers are styled by it.</summary>
 public enum SkillAttrType

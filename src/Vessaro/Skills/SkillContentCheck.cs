@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
+using Vessaro.Actors;
+using Vessaro.Core;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>
 /// What the skills need of the content, checked at build time. In the tables: every skill names what

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>What a passive does (<c>T_skillpassive.Passive_effect</c> below 1001).</summary>
 public enum SkillEffectType1

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>
 /// The special powers (<c>T_skillpassive.Passive_effect</c> from 1001); an actor has at most one active

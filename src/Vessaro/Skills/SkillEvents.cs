@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Core;
+
+namespace Vessaro.Skills;
 
 /// <summary>
 /// The bus events that pooled skill objects answer: the hero's return home ends projectiles and

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>Spawning helpers the skill effects share: pooled objects, table hit effects, role kinds.</summary>
 public static class SkillFx

@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Tables;
+
+namespace Vessaro.Skills;
 
 /// <summary>
 /// One icon stands for one skill wherever it shows (skill buttons, help pages, passive pick, skill detail,

@@ -1,6 +1,7 @@
+using Vessaro.Actors;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>The physics layers the skill effects compare touched objects with.</summary>
 public static class SkillLayers

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>
 /// An actor's spawner of everything its skills put into the world: projectiles, bombs, sprays, black

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>
 /// Keys of a passive's <c>Parameter</c> cells below 1001 ("key|value"). These are parameter keys, not

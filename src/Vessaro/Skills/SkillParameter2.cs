@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>
 /// Keys of a special power's <c>Parameter</c> cells from 1001. They share numbers with the powers of

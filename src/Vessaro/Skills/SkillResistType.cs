@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>Resist kinds the passives can raise (<see cref="PassiveSkillMgr.CheckResistType"/>).</summary>
 public enum SkillResistType

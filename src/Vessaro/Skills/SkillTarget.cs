@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>Entries of <c>Passive_target</c>: the skill kinds a passive acts on (compared with <c>Skill_type</c>).</summary>
 public enum SkillTarget

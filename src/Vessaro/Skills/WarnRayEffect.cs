@@ -2,7 +2,7 @@ using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 
-namespace Vessaro;
+namespace Vessaro.Skills;
 
 /// <summary>The warning laser of a monster's aimed skill: its beam (child 0) grows to the given length along the aim.</summary>
 [TemplateComponent]

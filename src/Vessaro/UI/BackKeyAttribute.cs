@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// On the view class of every window a screen opens: what the back key does while the window is on top.

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>What the back key does to a window shown on top (<see cref="BackKeyAttribute"/>).</summary>
 public enum BackKeyRule

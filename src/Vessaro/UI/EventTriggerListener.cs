@@ -1,8 +1,9 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// The pointer events of one interface object as ten delegate slots, each called with the listener's

@@ -1,6 +1,6 @@
 using Vessaro.Engine.Assets;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// The one place where the game's own template components (those marked [TemplateComponent]) become

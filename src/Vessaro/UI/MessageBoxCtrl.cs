@@ -1,6 +1,8 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// The questions of the game (continue the saved run, leave for home, cancel an assignment): a box with

@@ -1,7 +1,9 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// The message box (registry row 4). Its buttons answer the controller's question; the box then

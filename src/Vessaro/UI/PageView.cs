@@ -1,7 +1,8 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// Turns the horizontal scroll view beside it into a pager with one stop per page: a drag ends on the

@@ -1,7 +1,7 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>A toast with an icon: type 1 an item icon, type 2 an equipment icon, anything else the template's.</summary>
 public sealed class TipsIconLogItem : TipsLogItem

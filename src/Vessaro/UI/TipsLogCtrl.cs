@@ -1,6 +1,8 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// Short messages that rise over the screen and fade: a queue of plain texts and a queue of texts with

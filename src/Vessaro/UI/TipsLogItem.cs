@@ -1,9 +1,10 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// One plain toast: from the centre it rises 300 over 1 s; at 1.5 s its showing phase ends (the next

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>The toast window: each toast is a copy of its "Copy" (plain) or "CopyIcon" (with icon) child.</summary>
 [BackKey(BackKeyRule.LookThrough)]

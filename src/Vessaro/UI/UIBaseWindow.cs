@@ -1,7 +1,9 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// A window the window manager opens by its registry row: the optional close button, showing and

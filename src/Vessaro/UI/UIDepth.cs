@@ -1,9 +1,10 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Particles;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.UI;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// Sets the drawing order of an interface element with its own canvas (<see cref="IsView"/>), or of

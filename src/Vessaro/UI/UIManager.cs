@@ -1,9 +1,11 @@
 using System.Collections.Frozen;
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// The window manager on the persistent object "UIManager". A window is opened by its registry id

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// Scales an element to the screen's proportions, for screens that differ from the 16 by 9 layout the

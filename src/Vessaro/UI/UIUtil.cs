@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// Interface helpers. The item-view pools keep a grid of cell views in step with a data list: cells

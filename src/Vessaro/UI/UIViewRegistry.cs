@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// The view classes of the game by class name, for the window registry's <c>Clazz</c> column: every

@@ -1,6 +1,8 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// The controller protocol of a window: <see cref="OpenWindow"/> asks the window manager for the window

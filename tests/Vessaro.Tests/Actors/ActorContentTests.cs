@@ -1,4 +1,5 @@
 using Vessaro.Engine;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using TableKit = Vessaro.Tests.Tables.Tables;
 
@@ -51,11 +52,11 @@ public sealed class ActorContentTests
 
     public static TheoryData<string, Action, string> BrokenTables => new()
     {
-        { "a colour", () => Vessaro.Config.Role_Info.GetData(2002)!.Role_color = "pink",
+        { "a colour", () => Vessaro.Tables.Config.Role_Info.GetData(2002)!.Role_color = "pink",
             "T_Role_Info 2002: Role_color \"pink\" is not a colour (hex RRGGBB or RRGGBBAA)" },
-        { "a low-health maximum", () => Vessaro.Config.Buff.itemData[99301] = new T_Buff { Key = 99301, BuffType = 0, Buff_affect_type = 3, Attr = ["1|20"] },
+        { "a low-health maximum", () => Vessaro.Tables.Config.Buff.itemData[99301] = new T_Buff { Key = 99301, BuffType = 0, Buff_affect_type = 3, Attr = ["1|20"] },
             "T_Buff 99301: a buff that counts only at low HP (Buff_affect_type 3) must not change the maximum HP (attribute 1)" },
-        { "an attack clip", () => Vessaro.Config.action.GetData(20001)!.Animation = "at",
+        { "an attack clip", () => Vessaro.Tables.Config.action.GetData(20001)!.Animation = "at",
             "T_skilldata 2101: Action_id 20001 plays \"at\", which names no clip (it needs more than 2 characters)" },
     };
 
@@ -74,7 +75,7 @@ public sealed class ActorContentTests
     public void The_content_check_fails_on_a_clip_a_model_lacks()
     {
         using var rig = new GameRig().WithTables();
-        Vessaro.Config.action.GetData(20003)!.Animation = "melt";
+        Vessaro.Tables.Config.action.GetData(20003)!.Animation = "melt";
 
         var found = ContentValidator.Check(Shipped());
 

@@ -1,10 +1,15 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Physics;
 using Vessaro.Engine.Rendering;
+using Vessaro.Run;
+using Vessaro.Tables;
 using Vessaro.Tests.Core;
 using Vessaro.Tests.UI;
+using Vessaro.UI;
 
 namespace Vessaro.Tests.Actors;
 
@@ -50,7 +55,7 @@ internal sealed class ActorRig : IDisposable
     /// <summary>A monster of <paramref name="roleId"/> from the pool at <paramref name="at"/>, targeting <paramref name="target"/>.</summary>
     public Monster Monster(int roleId, float x, float y, PlayerAction? target = null, bool ready = false)
     {
-        var row = Vessaro.Config.Role_Info.GetData(roleId)!;
+        var row = Vessaro.Tables.Config.Role_Info.GetData(roleId)!;
         var go = GameObjectPool.instance.CreateObject(GameObjectPool.RESTYPE.ROLE, row.Icon.ToString())!;
         go.transform.SetParent(null, false);
         var m = go.GetComponent<Monster>()!;
@@ -100,7 +105,7 @@ internal sealed class ActorRig : IDisposable
     /// <summary>A skill row to cast in a test: a copy of <paramref name="baseId"/> changed by <paramref name="change"/>.</summary>
     public static T_skilldata Skill(int baseId, Action<T_skilldata>? change = null)
     {
-        var s = Vessaro.Config.skilldata.GetData(baseId)!.Clone();
+        var s = Vessaro.Tables.Config.skilldata.GetData(baseId)!.Clone();
         change?.Invoke(s);
         return s;
     }

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
+using Vessaro.Run;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
 
 namespace Vessaro.Tests.Actors;
 
@@ -108,7 +113,7 @@ public sealed class CameraTests
 
         cam.ShowBoss();
         a.StepSeconds(0.25f);
-        Assert.Equal(Vessaro.Config.config.GetData(ConfigIds.BossCameraSizeHundredths)!.Value * 0.01f, camera.orthographicSize, 0.01f);
+        Assert.Equal(Vessaro.Tables.Config.config.GetData(ConfigIds.BossCameraSizeHundredths)!.Value * 0.01f, camera.orthographicSize, 0.01f);
         Assert.Equal(6f, cam.nowSize);
         cam.BackOldCamear();
         Assert.Equal(6f, camera.orthographicSize);
@@ -212,7 +217,7 @@ public sealed class BossPreviewTests
         using var a = new ActorRig();
         var rig = SceneObject.Instantiate(CoreMgr.assetBundle.LoadGameObject("Role", "RoleCamera")!);
         var preview = rig.GetComponent<RoleCamara>()!;
-        var row = Vessaro.Config.Role_Info.GetData(3001)!;
+        var row = Vessaro.Tables.Config.Role_Info.GetData(3001)!;
 
         preview.ResetPrefeb(3001);
         a.Step();

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Vessaro.Actors;
 using Vessaro.Engine;
+using Vessaro.Skills;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Actors;
@@ -47,7 +50,7 @@ public sealed class CastingTests
     {
         using var a = new ActorRig();
         var m = a.Puppet(2003, 0, 0);
-        Vessaro.Config.action.GetData(20001)!.Attacktimepoint = 0.4f;
+        Vessaro.Tables.Config.action.GetData(20001)!.Attacktimepoint = 0.4f;
         var skill = Volley(more: s => s.Action_id = 20001);
         var firsts = new List<float>();
 

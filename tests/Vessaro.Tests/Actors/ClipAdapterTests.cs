@@ -1,3 +1,4 @@
+using Vessaro.Actors;
 using Vessaro.Engine;
 using Vessaro.Tests.Engine;
 

@@ -1,3 +1,6 @@
+using Vessaro.Actors;
+using Vessaro.Skills;
+
 namespace Vessaro.Tests.Actors;
 
 /// <summary>The damage formula on plain numbers: no scene, no rig, the rolls handed in.</summary>

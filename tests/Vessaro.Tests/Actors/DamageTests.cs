@@ -1,5 +1,8 @@
 using System.Numerics;
+using Vessaro.Actors;
 using Vessaro.Engine;
+using Vessaro.Skills;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Actors;
@@ -22,7 +25,7 @@ public sealed class DamageTests
     /// <summary>A target of role 2008 with the given defence, a big pool of HP, ready to be hit.</summary>
     private static Monster Target(ActorRig a, float def = 0.25f, int fixedMinus = 0, float dodge = 0f)
     {
-        var row = Vessaro.Config.Role_Info.GetData(2008)!;
+        var row = Vessaro.Tables.Config.Role_Info.GetData(2008)!;
         row.DEF = def;
         row.FixedMinusHp = fixedMinus;
         row.DodgeRate = dodge;
@@ -148,7 +151,7 @@ public sealed class DamageTests
         using var a = new ActorRig();
         var target = Target(a, def: 0f);
         var hero = a.Hero(-3f, 0f);
-        var burn = Vessaro.Config.skilldata.GetData(2501)!;
+        var burn = Vessaro.Tables.Config.skilldata.GetData(2501)!;
         hero.skillPassiveMgr!.passiveList.Add(new PassiveSkillItem
         {
             id = 1, effectType = (int)SkillEffectType1.hit_target_burn, target = [(int)SkillTarget.SELF_ATT], parameter = { [1] = burn.Id },

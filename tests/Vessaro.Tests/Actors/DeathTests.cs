@@ -1,6 +1,11 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Actors;
@@ -57,8 +62,8 @@ public sealed class DeathTests
         using var a = new ActorRig();
         var hero = a.Hero();
         var attacker = a.Monster(2001, 3, 0);
-        var skill = Vessaro.Config.skilldata.GetData(Vessaro.Config.GetConfigValue(ConfigIds.ReviveSkill, 0))!;
-        var shield = Vessaro.Config.Buff.GetData(skill.HitBuffid[0])!;
+        var skill = Vessaro.Tables.Config.skilldata.GetData(Vessaro.Tables.Config.GetConfigValue(ConfigIds.ReviveSkill, 0))!;
+        var shield = Vessaro.Tables.Config.Buff.GetData(skill.HitBuffid[0])!;
         Assert.Equal(5, shield.BuffType);
         hero.SetHurt(PlayerAction.InstantKill, false, null);
 
@@ -119,7 +124,7 @@ public sealed class DeathTests
 
         Assert.Equal(clip ?? before, m.currAnima);
         var effects = m.GetComponentsInChildren<EffectPlay>().Select(e => e.effcfg?.Id ?? 0).ToList();
-        if (effectUid != 0) Assert.Contains(Vessaro.Config.GetConfigValue(effectUid, 0), effects);
+        if (effectUid != 0) Assert.Contains(Vessaro.Tables.Config.GetConfigValue(effectUid, 0), effects);
         else Assert.Empty(effects);
         a.StepSeconds(1.6f);
         Assert.True(m.IsStop);
@@ -167,7 +172,7 @@ public sealed class DeathTests
         Assert.False(again.IsDeath());
         Assert.Null(again.targetPanel);
         Assert.Equal(PlayerAction.PlayerState.Normal, again.currPlayerState);
-        var tint = PlayerActor.ParseRoleColor(Vessaro.Config.Role_Info.GetData(2001)!.Role_color);
+        var tint = PlayerActor.ParseRoleColor(Vessaro.Tables.Config.Role_Info.GetData(2001)!.Role_color);
         Assert.Equal(tint.r, again.body!.GetComponent<SpriteRenderer>()!.color.r, 0.01f);
         Assert.Equal(1, again.Bullet!.Children.Count(c => c.name == PlayerAction.FirePortName && SceneObject.IsAlive(c)));
     }

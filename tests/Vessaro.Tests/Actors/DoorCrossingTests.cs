@@ -1,6 +1,9 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
+using Vessaro.Run;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Actors;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vessaro.Actors;
 using Vessaro.Engine;
 using Vessaro.Tests.Engine;
 

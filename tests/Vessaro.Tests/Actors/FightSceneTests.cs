@@ -1,5 +1,7 @@
 using System.Numerics;
+using Vessaro.Actors;
 using Vessaro.Engine;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Actors;
@@ -22,7 +24,7 @@ public sealed class FightSceneTests
         public Player(PlayerActor hero)
         {
             this.hero = hero;
-            shot = Vessaro.Config.skilldata.GetData(1001)!;
+            shot = Vessaro.Tables.Config.skilldata.GetData(1001)!;
         }
 
         public void Frame(IReadOnlyList<Monster> monsters, float dt)

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Vessaro.Actors;
 using Vessaro.Engine;
+using Vessaro.Skills;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Actors;
@@ -26,7 +29,7 @@ public sealed class HeroInputTests
             r.Chargeeffect = [];
         });
         change?.Invoke(s);
-        Vessaro.Config.skilldata.itemData[id] = s;
+        Vessaro.Tables.Config.skilldata.itemData[id] = s;
         return s;
     }
 
@@ -62,7 +65,7 @@ public sealed class HeroInputTests
     public void A_release_while_cooling_down_casts_nothing_and_leaves_the_cooldown_running()
     {
         using var a = new ActorRig();
-        Vessaro.Config.Role_Info.GetData(1000)!.SkillCDR = 0.25f;
+        Vessaro.Tables.Config.Role_Info.GetData(1000)!.SkillCDR = 0.25f;
         var hero = a.Hero();
         var skill = Charged(3);
         Row(99001);
@@ -90,7 +93,7 @@ public sealed class HeroInputTests
     public void Under_the_continuous_fire_power_the_cooldown_is_shortened_by_its_parameter()
     {
         using var a = new ActorRig();
-        Vessaro.Config.Role_Info.GetData(1000)!.SkillCDR = 0.25f;
+        Vessaro.Tables.Config.Role_Info.GetData(1000)!.SkillCDR = 0.25f;
         var hero = a.Hero();
         hero.skillPassiveMgr!.currSkillType = SkillEffectType2.change_bullet_continue_fire;
         hero.skillPassiveMgr.specialPowParm = new Dictionary<int, int> { [1012] = 25, [1011] = -10 };

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Vessaro.AI;
+using Vessaro.Actors;
 using Vessaro.Engine;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Actors;

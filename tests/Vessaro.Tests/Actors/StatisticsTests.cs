@@ -1,4 +1,7 @@
+using Vessaro.Actors;
 using Vessaro.Engine;
+using Vessaro.Skills;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Actors;
@@ -9,7 +12,7 @@ public sealed class StatisticsTests
     /// <summary>A lasting self-attribute buff of one attribute, put into the table under <paramref name="key"/>.</summary>
     private static int Buff(int key, int attribute, int value, int affectType = 0, float lowHp = 0f)
     {
-        Vessaro.Config.Buff.itemData[key] = new T_Buff
+        Vessaro.Tables.Config.Buff.itemData[key] = new T_Buff
         {
             Key = key, Desc = "test", BuffType = 0, IsAdd = 1, Add_times = 5, Buff_affect_type = affectType,
             Buff_affect_hp = lowHp, Buff_lose_type = 0, Attr = [attribute + "|" + value],
@@ -19,7 +22,7 @@ public sealed class StatisticsTests
 
     private static Monster Subject(ActorRig a, System.Action<T_Role_Info>? row = null)
     {
-        var r = Vessaro.Config.Role_Info.GetData(2008)!;
+        var r = Vessaro.Tables.Config.Role_Info.GetData(2008)!;
         row?.Invoke(r);
         return a.Puppet(2008, 0, 0);
     }
@@ -56,7 +59,7 @@ public sealed class StatisticsTests
         m.buffMgr!.AddBuff(Buff(99203, 3, 50), null, 0);
 
         Assert.Equal(12, m.playerData!.ATK);
-        Assert.Equal(0f, m.playerData.FixedMinusHp - Vessaro.Config.Role_Info.GetData(2008)!.FixedMinusHp);
+        Assert.Equal(0f, m.playerData.FixedMinusHp - Vessaro.Tables.Config.Role_Info.GetData(2008)!.FixedMinusHp);
     }
 
     [Fact]
@@ -106,7 +109,7 @@ public sealed class StatisticsTests
     public void Regeneration_adds_the_rate_clamps_to_the_maximum_and_rounds_up()
     {
         using var a = new ActorRig();
-        var row = Vessaro.Config.Role_Info.GetData(1000)!;
+        var row = Vessaro.Tables.Config.Role_Info.GetData(1000)!;
         row.MagicReg = 1.5f;
         row.MagicRegTime = 1f;
         var hero = a.Hero();

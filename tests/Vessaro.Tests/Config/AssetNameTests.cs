@@ -1,5 +1,6 @@
 using Vessaro.Engine;
 using Vessaro.TableBuilder;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Tables;
@@ -37,37 +38,37 @@ public sealed class AssetNameTests
         Assert.Empty(bundles.Problems);
         Assert.Empty(CheckShippedWith(rig, () => { }, bundles));
         // The interface sounds the code plays through tuning values land on real files.
-        Assert.Equal("button", Vessaro.Config.gameSound.GetData(Vessaro.Config.GetConfigValue(ConfigIds.SoundClick, 0))!.Path);
-        Assert.Equal("bgm_run", Vessaro.Config.gameSound.GetData(2)!.Path);
+        Assert.Equal("button", Vessaro.Tables.Config.gameSound.GetData(Vessaro.Tables.Config.GetConfigValue(ConfigIds.SoundClick, 0))!.Path);
+        Assert.Equal("bgm_run", Vessaro.Tables.Config.gameSound.GetData(2)!.Path);
     }
 
     public static TheoryData<string, Action, string> DanglingNames => new()
     {
-        { "effect sound file", () => Vessaro.Config.gameSound.GetData(50)!.Path = "click", "T_gameSound 50: no sound file click.wav or .ogg in bundles/sound/sound" },
-        { "sound in a sub-folder", () => Vessaro.Config.gameSound.GetData(50)!.Path = "ui/button", "T_gameSound 50: no sound file button.wav or .ogg in bundles/sound/sound/ui" },
-        { "music file", () => Vessaro.Config.gameSound.GetData(2)!.Path = "bgm_dungeon", "T_gameSound 2: no sound file bgm_dungeon.wav or .ogg in bundles/sound/bgm" },
-        { "type picks the folder", () => Vessaro.Config.gameSound.GetData(380)!.Type = 2, "T_gameSound 380: no sound file talk_angel.wav or .ogg in bundles/sound/sound" },
-        { "empty sound path", () => Vessaro.Config.gameSound.GetData(101)!.Path = "", "T_gameSound 101: Path is empty" },
-        { "projectile sound row", () => Vessaro.Config.BulletEffect.GetData(6001)!.Sound = 999, "T_BulletEffect 6001: sound 999 is not in T_gameSound" },
-        { "role model", () => Vessaro.Config.Role_Info.GetData(2003)!.Icon = 2999, "T_Role_Info 2003: no model atlas 2999 in bundles/role" },
-        { "role clip", () => Vessaro.Config.action.GetData(20003)!.Animation = "die", "T_Role_Info 2001: model 2001 has no clip \"die\" for T_action 20003" },
-        { "hero equipment clip", () => Vessaro.Config.action.GetData(10001)!.Animation = "shoot", "T_Role_Info 1000: model 1000 has no clip \"shoot\" for T_action 10001" },
-        { "effect model", () => Vessaro.Config.Effect.itemData[5099] = new T_Effect { Id = 5099, Name = "new" }, "T_Effect 5099: no effect model 5099 in bundles/effect" },
-        { "projectile model", () => Vessaro.Config.BulletEffect.GetData(6002)!.Ico = "6099", "T_BulletEffect 6002: no projectile model 6099 in bundles/bullet" },
-        { "item icon", () => Vessaro.Config.Item.GetData(105)!.ItemIcon = "ad", "T_Item 105: ItemIcon \"ad\" is no sprite of the bundles/ui atlases" },
-        { "equipment icon", () => Vessaro.Config.equipmentBasic.GetData(10101)!.Equipment_icon = "equip_weapon_6", "T_equipmentBasic 10101: Equipment_icon \"equip_weapon_6\" is no sprite of the bundles/ui atlases" },
-        { "passive icon", () => Vessaro.Config.skillpassive.GetData(23)!.Passive_icon_id = "passive_99", "T_skillpassive 23: Passive_icon_id \"passive_99\" is no sprite of the bundles/ui atlases" },
-        { "skill icon", () => Vessaro.Config.skilldata.GetData(1001)!.Icon = "skill_laser", "T_skilldata 1001: Icon \"skill_laser\" is no sprite of the bundles/ui atlases" },
-        { "shop icon", () => Vessaro.Config.shopgoods.GetData(3)![0].Goods_icon = "gold_9", "T_shopgoods 3001: Goods_icon \"gold_9\" is no sprite of the bundles/ui atlases" },
-        { "idle icon", () => Vessaro.Config.idle.GetData(1)!.Icon_id = "idle_farm", "T_idle 1: Icon_id \"idle_farm\" is no sprite of the bundles/ui atlases" },
-        { "chest background", () => Vessaro.Config.equipmentExtract.GetData(1)![0].Chest_bg = "box_bg_9", "T_equipmentExtract 11: Chest_bg \"box_bg_9\" is no sprite of the bundles/ui atlases" },
-        { "chest ground", () => Vessaro.Config.equipmentExtract.GetData(1)![0].Chest_bg = "chest_rare", "T_equipmentExtract 11: Chest_bg \"chest_rare\" has no ground sprite in bundles/ui/equipmentextract/boxbottom" },
-        { "hero preview piece", () => Vessaro.Config.equipmentBasic.GetData(10101)!.Equipment_icon = "gold", "T_equipmentBasic 10101: Equipment_icon \"gold\" has no hero preview sprite in bundles/ui/bag_preview" },
-        { "compose plate", () => Vessaro.Config.equipmentBasic.GetData(10105)!.Equipment_rarity = 6, "T_equipmentBasic 10105: rarity 6 has no compose plate \"6\" in bundles/ui/equipmentcompound2" },
-        { "chapter background", () => Vessaro.Config.Chapter.GetData(1)!.Mapbg = "chapter_bg_9", "T_Chapter 1: Mapbg \"chapter_bg_9\" is no sprite of the bundles/ui atlases" },
-        { "chapter card", () => Vessaro.Config.Chapter.GetData(2)!.Ico = "3", "T_Chapter 2: Ico \"chapter_3_card\" is no sprite of the bundles/ui atlases" },
-        { "chapter tiles", () => Vessaro.Config.Chapter.GetData(2)!.ChapterMap = 9, "T_Chapter 2: ChapterMap 9 has no tiles atlas in bundles/map/chapter_9" },
-        { "run camera", () => Vessaro.Config.config.GetData(ConfigIds.RunCameraSizeHundredths)!.Value = 800, "T_config 87: run camera size 800 hundredths does not match the art's half-height 5.625" },
+        { "effect sound file", () => Vessaro.Tables.Config.gameSound.GetData(50)!.Path = "click", "T_gameSound 50: no sound file click.wav or .ogg in bundles/sound/sound" },
+        { "sound in a sub-folder", () => Vessaro.Tables.Config.gameSound.GetData(50)!.Path = "ui/button", "T_gameSound 50: no sound file button.wav or .ogg in bundles/sound/sound/ui" },
+        { "music file", () => Vessaro.Tables.Config.gameSound.GetData(2)!.Path = "bgm_dungeon", "T_gameSound 2: no sound file bgm_dungeon.wav or .ogg in bundles/sound/bgm" },
+        { "type picks the folder", () => Vessaro.Tables.Config.gameSound.GetData(380)!.Type = 2, "T_gameSound 380: no sound file talk_angel.wav or .ogg in bundles/sound/sound" },
+        { "empty sound path", () => Vessaro.Tables.Config.gameSound.GetData(101)!.Path = "", "T_gameSound 101: Path is empty" },
+        { "projectile sound row", () => Vessaro.Tables.Config.BulletEffect.GetData(6001)!.Sound = 999, "T_BulletEffect 6001: sound 999 is not in T_gameSound" },
+        { "role model", () => Vessaro.Tables.Config.Role_Info.GetData(2003)!.Icon = 2999, "T_Role_Info 2003: no model atlas 2999 in bundles/role" },
+        { "role clip", () => Vessaro.Tables.Config.action.GetData(20003)!.Animation = "die", "T_Role_Info 2001: model 2001 has no clip \"die\" for T_action 20003" },
+        { "hero equipment clip", () => Vessaro.Tables.Config.action.GetData(10001)!.Animation = "shoot", "T_Role_Info 1000: model 1000 has no clip \"shoot\" for T_action 10001" },
+        { "effect model", () => Vessaro.Tables.Config.Effect.itemData[5099] = new T_Effect { Id = 5099, Name = "new" }, "T_Effect 5099: no effect model 5099 in bundles/effect" },
+        { "projectile model", () => Vessaro.Tables.Config.BulletEffect.GetData(6002)!.Ico = "6099", "T_BulletEffect 6002: no projectile model 6099 in bundles/bullet" },
+        { "item icon", () => Vessaro.Tables.Config.Item.GetData(105)!.ItemIcon = "ad", "T_Item 105: ItemIcon \"ad\" is no sprite of the bundles/ui atlases" },
+        { "equipment icon", () => Vessaro.Tables.Config.equipmentBasic.GetData(10101)!.Equipment_icon = "equip_weapon_6", "T_equipmentBasic 10101: Equipment_icon \"equip_weapon_6\" is no sprite of the bundles/ui atlases" },
+        { "passive icon", () => Vessaro.Tables.Config.skillpassive.GetData(23)!.Passive_icon_id = "passive_99", "T_skillpassive 23: Passive_icon_id \"passive_99\" is no sprite of the bundles/ui atlases" },
+        { "skill icon", () => Vessaro.Tables.Config.skilldata.GetData(1001)!.Icon = "skill_laser", "T_skilldata 1001: Icon \"skill_laser\" is no sprite of the bundles/ui atlases" },
+        { "shop icon", () => Vessaro.Tables.Config.shopgoods.GetData(3)![0].Goods_icon = "gold_9", "T_shopgoods 3001: Goods_icon \"gold_9\" is no sprite of the bundles/ui atlases" },
+        { "idle icon", () => Vessaro.Tables.Config.idle.GetData(1)!.Icon_id = "idle_farm", "T_idle 1: Icon_id \"idle_farm\" is no sprite of the bundles/ui atlases" },
+        { "chest background", () => Vessaro.Tables.Config.equipmentExtract.GetData(1)![0].Chest_bg = "box_bg_9", "T_equipmentExtract 11: Chest_bg \"box_bg_9\" is no sprite of the bundles/ui atlases" },
+        { "chest ground", () => Vessaro.Tables.Config.equipmentExtract.GetData(1)![0].Chest_bg = "chest_rare", "T_equipmentExtract 11: Chest_bg \"chest_rare\" has no ground sprite in bundles/ui/equipmentextract/boxbottom" },
+        { "hero preview piece", () => Vessaro.Tables.Config.equipmentBasic.GetData(10101)!.Equipment_icon = "gold", "T_equipmentBasic 10101: Equipment_icon \"gold\" has no hero preview sprite in bundles/ui/bag_preview" },
+        { "compose plate", () => Vessaro.Tables.Config.equipmentBasic.GetData(10105)!.Equipment_rarity = 6, "T_equipmentBasic 10105: rarity 6 has no compose plate \"6\" in bundles/ui/equipmentcompound2" },
+        { "chapter background", () => Vessaro.Tables.Config.Chapter.GetData(1)!.Mapbg = "chapter_bg_9", "T_Chapter 1: Mapbg \"chapter_bg_9\" is no sprite of the bundles/ui atlases" },
+        { "chapter card", () => Vessaro.Tables.Config.Chapter.GetData(2)!.Ico = "3", "T_Chapter 2: Ico \"chapter_3_card\" is no sprite of the bundles/ui atlases" },
+        { "chapter tiles", () => Vessaro.Tables.Config.Chapter.GetData(2)!.ChapterMap = 9, "T_Chapter 2: ChapterMap 9 has no tiles atlas in bundles/map/chapter_9" },
+        { "run camera", () => Vessaro.Tables.Config.config.GetData(ConfigIds.RunCameraSizeHundredths)!.Value = 800, "T_config 87: run camera size 800 hundredths does not match the art's half-height 5.625" },
     };
 
     [Theory]
@@ -82,11 +83,11 @@ public sealed class AssetNameTests
     public static TheoryData<string, Action> NamesThatResolve => new()
     {
         // The asset layer compares names ignoring case, so the check does too.
-        { "sound in capitals", () => Vessaro.Config.gameSound.GetData(50)!.Path = "BUTTON" },
-        { "sprite in capitals", () => Vessaro.Config.Item.GetData(101)!.ItemIcon = "Gold" },
-        { "clip in capitals", () => Vessaro.Config.action.GetData(20003)!.Animation = "Death" },
-        { "no chest background", () => Vessaro.Config.equipmentExtract.GetData(1)![0].Chest_bg = "" },
-        { "camera rounded down", () => Vessaro.Config.config.GetData(ConfigIds.RunCameraSizeHundredths)!.Value = 562 },
+        { "sound in capitals", () => Vessaro.Tables.Config.gameSound.GetData(50)!.Path = "BUTTON" },
+        { "sprite in capitals", () => Vessaro.Tables.Config.Item.GetData(101)!.ItemIcon = "Gold" },
+        { "clip in capitals", () => Vessaro.Tables.Config.action.GetData(20003)!.Animation = "Death" },
+        { "no chest background", () => Vessaro.Tables.Config.equipmentExtract.GetData(1)![0].Chest_bg = "" },
+        { "camera rounded down", () => Vessaro.Tables.Config.config.GetData(ConfigIds.RunCameraSizeHundredths)!.Value = 562 },
     };
 
     [Theory]
@@ -102,7 +103,7 @@ public sealed class AssetNameTests
     public void A_depth_naming_a_room_template_its_chapter_does_not_ship_fails_the_check()
     {
         using var rig = new GameRig();
-        var errors = CheckShippedWith(rig, () => Vessaro.Config.mapChapter.GetData(1, 1)!.Map_small_id = new[] { 111, 119 });
+        var errors = CheckShippedWith(rig, () => Vessaro.Tables.Config.mapChapter.GetData(1, 1)!.Map_small_id = new[] { 111, 119 });
 
         Assert.Contains("T_mapChapter 1_1: no room template 119 in bundles/map/chapter_1", errors);
         Assert.DoesNotContain(errors, e => e.Contains("room template 111 ") || e.Contains("chapter_2"));

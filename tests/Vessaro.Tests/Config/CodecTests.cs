@@ -1,4 +1,5 @@
 using System.Text;
+using Vessaro.Tables;
 
 namespace Vessaro.Tests.Tables;
 

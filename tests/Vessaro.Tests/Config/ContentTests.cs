@@ -1,5 +1,6 @@
 using Vessaro.Engine;
 using Vessaro.TableBuilder;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Tables;
@@ -24,19 +25,19 @@ public sealed class ContentTests
         using var folders = new TempDataFolders(Tables.ShippedContent);
         using var log = LogCapture.OfTables();
 
-        Vessaro.Config.LoadAllNow();
+        Vessaro.Tables.Config.LoadAllNow();
 
         Assert.Empty(log.Errors);
         Assert.Empty(ContentValidator.Check());
-        foreach (var mgr in Vessaro.Config.LoadedManagers())
+        foreach (var mgr in Vessaro.Tables.Config.LoadedManagers())
             if (mgr.TableName is not ("T_award" or "T_droplist"))
                 Assert.True(mgr.Rows.Any(), mgr.TableName + " has no rows");
-        Assert.Equal("Hero", Vessaro.Config.Role_Info.GetData(1000)!.RoleName);
-        Assert.Equal(2, Vessaro.Config.Chapter.itemData.Count);
-        Assert.Equal(5, Vessaro.Config.Chapter.GetData(2)!.Deepth_max);
-        Assert.Equal(Vessaro.Config.GetConfigValue(ConfigIds.MaxRunLevel, -1) + 1, Vessaro.Config.exp.itemData.Count);
-        Assert.Equal(6, (int)Vessaro.Config.guide.GetData(6)!.Npc_role_id);
-        Assert.Equal(T_guide.NPC_ROLE_ID.npc_cs, Vessaro.Config.guide.GetData(6)!.Npc_role_id);
+        Assert.Equal("Hero", Vessaro.Tables.Config.Role_Info.GetData(1000)!.RoleName);
+        Assert.Equal(2, Vessaro.Tables.Config.Chapter.itemData.Count);
+        Assert.Equal(5, Vessaro.Tables.Config.Chapter.GetData(2)!.Deepth_max);
+        Assert.Equal(Vessaro.Tables.Config.GetConfigValue(ConfigIds.MaxRunLevel, -1) + 1, Vessaro.Tables.Config.exp.itemData.Count);
+        Assert.Equal(6, (int)Vessaro.Tables.Config.guide.GetData(6)!.Npc_role_id);
+        Assert.Equal(T_guide.NPC_ROLE_ID.npc_cs, Vessaro.Tables.Config.guide.GetData(6)!.Npc_role_id);
     }
 
     [Fact]
@@ -68,36 +69,36 @@ public sealed class ContentTests
 
     public static TheoryData<string, Action, string> DanglingReferences => new()
     {
-        { "projectile", () => Vessaro.Config.skilldata.GetData(1001)!.BulletId = 6999, "T_skilldata 1001: BulletId 6999 is not in T_BulletEffect" },
-        { "wave role", () => Vessaro.Config.mapMonsterGroup.GetData(1011)![0].Enermy_group = new[] { "2999|2" }, "T_mapMonsterGroup 1011: role 2999 is not in T_Role_Info" },
-        { "click sound", () => Vessaro.Config.config.GetData(50)!.Value = 999, "T_config 50: sound 999 is not in T_gameSound" },
-        { "tuning value", () => Vessaro.Config.config.itemData.Remove(13), "T_config: tuning value 13 is missing" },
-        { "message", () => Vessaro.Config.tips.itemData.Remove(T_tips.UID.tips_enermy_coming_1), "T_tips: message tips_enermy_coming_1 is missing" },
-        { "window", () => Vessaro.Config.UIItem.itemData.Remove(T_UIItem.UID.GUIDE_NEPC), "T_UIItem: window GUIDE_NEPC is missing" },
-        { "blur on a destroyed window", () => Vessaro.Config.UIItem.GetData(T_UIItem.UID.GAMEMAP_VIEW)!.IsShowBlue = true, "T_UIItem GAMEMAP_VIEW: a blurring window needs Type 0 or a non-zero ClearLevel" },
-        { "chest group", () => Vessaro.Config.idle.GetData(2)!.Chest_group = 77, "T_idle 2: Chest_group 77 is not in T_chest" },
-        { "depth without rooms", () => Vessaro.Config.Chapter.GetData(1)!.Deepth_max = 6, "T_Chapter 1: depth 6 has no T_mapChapter row" },
-        { "upgrade level", () => Vessaro.Config.equipmentBasic.GetData(10101)!.Equipment_levellimit = 6, "T_equipmentBasic 10101: no T_equipmentUpgrade row for group 101 level 6" },
-        { "pair cell", () => Vessaro.Config.shopgoods.GetData(3)![0].Consume_cost = new[] { "102;20" }, "T_shopgoods 3001: \"102;20\" is not two numbers joined by |" },
-        { "video offer without uses", () => Vessaro.Config.shopgoods.GetData(2)![0].Buy_limit_parameter = 0, "T_shopgoods 2001: a video offer needs Buy_limit_parameter of at least 1, or it is never ready" },
-        { "boss role", () => Vessaro.Config.teleportroom.GetData(2, 5)!.Last_room_function = new[] { "4|3999" }, "T_teleportroom 2_5 end-room boss: role 3999 is not in T_Role_Info" },
-        { "buff", () => Vessaro.Config.skilldata.GetData(2501)!.HitBuffid = new[] { 3999 }, "T_skilldata 2501 HitBuffid: buff 3999 is not in T_Buff" },
-        { "compose chain", () => Vessaro.Config.equipmentBasic.GetData(10305)!.Equipment_compose_cost = 100, "T_equipmentBasic 10305: composes into 10306, which is not in T_equipmentBasic" },
-        { "chapter reward icon", () => Vessaro.Config.equipmentExtract.GetData(0)!.RemoveAt(0), "T_Chapter 1: chest group 11 has no T_equipmentExtract row of position 0 for its icon" },
-        { "room furniture", () => Vessaro.Config.mapbox.itemData.Remove(141), "T_mapChapter 1_1: room 141 has no T_mapbox row for chapter 1" },
-        { "phonograph music", () => Vessaro.Config.gameSound.GetData(68)!.Type = 2, "T_gameSound: music 68 is missing or not of Type 1" },
-        { "mode passive", () => Vessaro.Config.skillpassive.itemData.Remove(10037), "T_skillpassive: passive 10037 of the angel and devil modes is missing" },
-        { "character chain", () => Vessaro.Config.skillpassive.GetData(23)!.Parameter = new[] { "99" }, "T_skillpassive 23: next passive 99 of the chain is not in T_skillpassive" },
-        { "endless conversation", () => Vessaro.Config.skillpassive.GetData(230)!.Parameter = new[] { "23" }, "T_mapEvent 1: the conversation from page 23 comes back to page 23 and never ends" },
-        { "pattern parameter", () => Vessaro.Config.skilldata.GetData(3102)!.Bulletparameter = new[] { "9|5" }, "T_skilldata 3102: projectile pattern 9 needs Bulletparameter key 10" },
-        { "element", () => Vessaro.Config.skilldata.GetData(2501)!.SkillAttr = 0, "T_skilldata 2501: SkillAttr 0 is not FIRE 1, CRYSTAL 2, ARCANE 3 or PHY 4" },
-        { "level curve", () => Vessaro.Config.exp.GetData(7)!.Exp = 1, "T_exp: level 7 needs more experience (1) than level 6 (66)" },
-        { "fixed layout", () => Vessaro.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,2,0|0,3,0,0|0,0,0,4", "T_fixedMap 1: 3 monster cell(s) need as many Monster_room_id and Enermy_group entries" },
-        { "fixed layout cut in two", () => Vessaro.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,0,0|0,3,0,0|0,0,0,4", "T_fixedMap 1: cell(s) 15 cannot be walked to from the born cell" },
-        { "fixed layout wrapping a row", () => Vessaro.Config.fixedMap.GetData(1)!.Map_struct = "0,0,0,1|2,2,3,0|0,4,0,0", "T_fixedMap 1: cell(s) 4, 5, 6, 9 cannot be walked to from the born cell" },
-        { "max level", () => Vessaro.Config.config.GetData(38)!.Value = 25, "T_exp: level 21 is missing (levels run from 0 to T_config 38 = 25)" },
-        { "tutorial chest without its free row", () => Vessaro.Config.equipmentExtract.GetData(2)!.RemoveAll(r => r.Chest_id == 14), "T_equipmentExtract 12: the tutorial's chest step offers this chest to a new player for 300 diamonds, who holds 50" },
-        { "tutorial chest dearer than the starting diamonds", () => Vessaro.Config.equipmentExtract.GetData(2)!.Find(r => r.Chest_id == 14)!.Cost = "102|60", "T_equipmentExtract 14: the tutorial's chest step offers this chest to a new player for 60 diamonds, who holds 50" },
+        { "projectile", () => Vessaro.Tables.Config.skilldata.GetData(1001)!.BulletId = 6999, "T_skilldata 1001: BulletId 6999 is not in T_BulletEffect" },
+        { "wave role", () => Vessaro.Tables.Config.mapMonsterGroup.GetData(1011)![0].Enermy_group = new[] { "2999|2" }, "T_mapMonsterGroup 1011: role 2999 is not in T_Role_Info" },
+        { "click sound", () => Vessaro.Tables.Config.config.GetData(50)!.Value = 999, "T_config 50: sound 999 is not in T_gameSound" },
+        { "tuning value", () => Vessaro.Tables.Config.config.itemData.Remove(13), "T_config: tuning value 13 is missing" },
+        { "message", () => Vessaro.Tables.Config.tips.itemData.Remove(T_tips.UID.tips_enermy_coming_1), "T_tips: message tips_enermy_coming_1 is missing" },
+        { "window", () => Vessaro.Tables.Config.UIItem.itemData.Remove(T_UIItem.UID.GUIDE_NEPC), "T_UIItem: window GUIDE_NEPC is missing" },
+        { "blur on a destroyed window", () => Vessaro.Tables.Config.UIItem.GetData(T_UIItem.UID.GAMEMAP_VIEW)!.IsShowBlue = true, "T_UIItem GAMEMAP_VIEW: a blurring window needs Type 0 or a non-zero ClearLevel" },
+        { "chest group", () => Vessaro.Tables.Config.idle.GetData(2)!.Chest_group = 77, "T_idle 2: Chest_group 77 is not in T_chest" },
+        { "depth without rooms", () => Vessaro.Tables.Config.Chapter.GetData(1)!.Deepth_max = 6, "T_Chapter 1: depth 6 has no T_mapChapter row" },
+        { "upgrade level", () => Vessaro.Tables.Config.equipmentBasic.GetData(10101)!.Equipment_levellimit = 6, "T_equipmentBasic 10101: no T_equipmentUpgrade row for group 101 level 6" },
+        { "pair cell", () => Vessaro.Tables.Config.shopgoods.GetData(3)![0].Consume_cost = new[] { "102;20" }, "T_shopgoods 3001: \"102;20\" is not two numbers joined by |" },
+        { "video offer without uses", () => Vessaro.Tables.Config.shopgoods.GetData(2)![0].Buy_limit_parameter = 0, "T_shopgoods 2001: a video offer needs Buy_limit_parameter of at least 1, or it is never ready" },
+        { "boss role", () => Vessaro.Tables.Config.teleportroom.GetData(2, 5)!.Last_room_function = new[] { "4|3999" }, "T_teleportroom 2_5 end-room boss: role 3999 is not in T_Role_Info" },
+        { "buff", () => Vessaro.Tables.Config.skilldata.GetData(2501)!.HitBuffid = new[] { 3999 }, "T_skilldata 2501 HitBuffid: buff 3999 is not in T_Buff" },
+        { "compose chain", () => Vessaro.Tables.Config.equipmentBasic.GetData(10305)!.Equipment_compose_cost = 100, "T_equipmentBasic 10305: composes into 10306, which is not in T_equipmentBasic" },
+        { "chapter reward icon", () => Vessaro.Tables.Config.equipmentExtract.GetData(0)!.RemoveAt(0), "T_Chapter 1: chest group 11 has no T_equipmentExtract row of position 0 for its icon" },
+        { "room furniture", () => Vessaro.Tables.Config.mapbox.itemData.Remove(141), "T_mapChapter 1_1: room 141 has no T_mapbox row for chapter 1" },
+        { "phonograph music", () => Vessaro.Tables.Config.gameSound.GetData(68)!.Type = 2, "T_gameSound: music 68 is missing or not of Type 1" },
+        { "mode passive", () => Vessaro.Tables.Config.skillpassive.itemData.Remove(10037), "T_skillpassive: passive 10037 of the angel and devil modes is missing" },
+        { "character chain", () => Vessaro.Tables.Config.skillpassive.GetData(23)!.Parameter = new[] { "99" }, "T_skillpassive 23: next passive 99 of the chain is not in T_skillpassive" },
+        { "endless conversation", () => Vessaro.Tables.Config.skillpassive.GetData(230)!.Parameter = new[] { "23" }, "T_mapEvent 1: the conversation from page 23 comes back to page 23 and never ends" },
+        { "pattern parameter", () => Vessaro.Tables.Config.skilldata.GetData(3102)!.Bulletparameter = new[] { "9|5" }, "T_skilldata 3102: projectile pattern 9 needs Bulletparameter key 10" },
+        { "element", () => Vessaro.Tables.Config.skilldata.GetData(2501)!.SkillAttr = 0, "T_skilldata 2501: SkillAttr 0 is not FIRE 1, CRYSTAL 2, ARCANE 3 or PHY 4" },
+        { "level curve", () => Vessaro.Tables.Config.exp.GetData(7)!.Exp = 1, "T_exp: level 7 needs more experience (1) than level 6 (66)" },
+        { "fixed layout", () => Vessaro.Tables.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,2,0|0,3,0,0|0,0,0,4", "T_fixedMap 1: 3 monster cell(s) need as many Monster_room_id and Enermy_group entries" },
+        { "fixed layout cut in two", () => Vessaro.Tables.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,0,0|0,3,0,0|0,0,0,4", "T_fixedMap 1: cell(s) 15 cannot be walked to from the born cell" },
+        { "fixed layout wrapping a row", () => Vessaro.Tables.Config.fixedMap.GetData(1)!.Map_struct = "0,0,0,1|2,2,3,0|0,4,0,0", "T_fixedMap 1: cell(s) 4, 5, 6, 9 cannot be walked to from the born cell" },
+        { "max level", () => Vessaro.Tables.Config.config.GetData(38)!.Value = 25, "T_exp: level 21 is missing (levels run from 0 to T_config 38 = 25)" },
+        { "tutorial chest without its free row", () => Vessaro.Tables.Config.equipmentExtract.GetData(2)!.RemoveAll(r => r.Chest_id == 14), "T_equipmentExtract 12: the tutorial's chest step offers this chest to a new player for 300 diamonds, who holds 50" },
+        { "tutorial chest dearer than the starting diamonds", () => Vessaro.Tables.Config.equipmentExtract.GetData(2)!.Find(r => r.Chest_id == 14)!.Cost = "102|60", "T_equipmentExtract 14: the tutorial's chest step offers this chest to a new player for 60 diamonds, who holds 50" },
     };
 
     [Theory]
@@ -115,18 +116,18 @@ public sealed class ContentTests
 
     public static TheoryData<string, Action, string> NegativeAmounts => new()
     {
-        { "shop price", () => Vessaro.Config.shopgoods.GetData(3)!.Single(g => g.Goods_id == 3002).Consume_cost = ["102|-20"], "T_shopgoods 3002: Consume_cost \"102|-20\" has a negative price" },
-        { "shop price with decimals", () => Vessaro.Config.shopgoods.GetData(3)!.Single(g => g.Goods_id == 3002).Consume_cost = ["102|-0.5"], "T_shopgoods 3002: Consume_cost \"102|-0.5\" has a negative price" },
-        { "shop contents", () => Vessaro.Config.shopgoods.GetData(3)!.Single(g => g.Goods_id == 3002).Goods_contain = ["101|-1000"], "T_shopgoods 3002: Goods_contain \"101|-1000\" has a negative count" },
-        { "shop limit", () => Vessaro.Config.shopgoods.GetData(4)!.Single(g => g.Goods_id == 4002).Buy_limit_parameter = -1, "T_shopgoods 4002: Buy_limit_parameter -1 is a negative count" },
-        { "upgrade cost", () => Vessaro.Config.equipmentUpgrade.GetData(101, 1)![0].Equipment_upgrade_cost_num = [-500, 1], "T_equipmentUpgrade 101_1: Equipment_upgrade_cost_num -500 is a negative cost" },
-        { "compose cost", () => Vessaro.Config.equipmentBasic.GetData(10102)!.Equipment_compose_cost = -1000, "T_equipmentBasic 10102: Equipment_compose_cost -1000 is a negative cost" },
+        { "shop price", () => Vessaro.Tables.Config.shopgoods.GetData(3)!.Single(g => g.Goods_id == 3002).Consume_cost = ["102|-20"], "T_shopgoods 3002: Consume_cost \"102|-20\" has a negative price" },
+        { "shop price with decimals", () => Vessaro.Tables.Config.shopgoods.GetData(3)!.Single(g => g.Goods_id == 3002).Consume_cost = ["102|-0.5"], "T_shopgoods 3002: Consume_cost \"102|-0.5\" has a negative price" },
+        { "shop contents", () => Vessaro.Tables.Config.shopgoods.GetData(3)!.Single(g => g.Goods_id == 3002).Goods_contain = ["101|-1000"], "T_shopgoods 3002: Goods_contain \"101|-1000\" has a negative count" },
+        { "shop limit", () => Vessaro.Tables.Config.shopgoods.GetData(4)!.Single(g => g.Goods_id == 4002).Buy_limit_parameter = -1, "T_shopgoods 4002: Buy_limit_parameter -1 is a negative count" },
+        { "upgrade cost", () => Vessaro.Tables.Config.equipmentUpgrade.GetData(101, 1)![0].Equipment_upgrade_cost_num = [-500, 1], "T_equipmentUpgrade 101_1: Equipment_upgrade_cost_num -500 is a negative cost" },
+        { "compose cost", () => Vessaro.Tables.Config.equipmentBasic.GetData(10102)!.Equipment_compose_cost = -1000, "T_equipmentBasic 10102: Equipment_compose_cost -1000 is a negative cost" },
         { "chest price", () => GameRig.ChestRow(11).Cost = "102|-60", "T_equipmentExtract 11: Cost \"102|-60\" has a negative price" },
         { "chest draws a day", () => GameRig.ChestRow(11).Daily_limit_count = -2, "T_equipmentExtract 11: Daily_limit_count -2 is a negative count" },
-        { "chest prize count", () => Vessaro.Config.chest.GetData(302)!.Single(c => c.Chest_id == 23).Item_num = [-5, 5], "T_chest 23 (group 302): Item_num -5;5 has a negative count" },
-        { "idle workers", () => Vessaro.Config.idle_unlock.GetData(2)!.Idle_worker_limit = -2, "T_idle_unlock 2: Idle_worker_limit -2 is a negative count" },
-        { "worker reset price", () => Vessaro.Config.config.GetData(ConfigIds.IdleResetDiamonds)!.Value = -50, "T_config 79: Value -50 is a negative price" },
-        { "revive price", () => Vessaro.Config.config.GetData(ConfigIds.RevivePriceDiamonds)!.Value = -30, "T_config 10: Value -30 is a negative price" },
+        { "chest prize count", () => Vessaro.Tables.Config.chest.GetData(302)!.Single(c => c.Chest_id == 23).Item_num = [-5, 5], "T_chest 23 (group 302): Item_num -5;5 has a negative count" },
+        { "idle workers", () => Vessaro.Tables.Config.idle_unlock.GetData(2)!.Idle_worker_limit = -2, "T_idle_unlock 2: Idle_worker_limit -2 is a negative count" },
+        { "worker reset price", () => Vessaro.Tables.Config.config.GetData(ConfigIds.IdleResetDiamonds)!.Value = -50, "T_config 79: Value -50 is a negative price" },
+        { "revive price", () => Vessaro.Tables.Config.config.GetData(ConfigIds.RevivePriceDiamonds)!.Value = -30, "T_config 10: Value -30 is a negative price" },
     };
 
     [Theory]
@@ -145,7 +146,7 @@ public sealed class ContentTests
     public void A_window_row_needs_both_its_template_and_its_view_once_either_exists()
     {
         using var rig = new GameRig().WithTables();
-        var rows = Vessaro.Config.UIItem.itemData;
+        var rows = Vessaro.Tables.Config.UIItem.itemData;
         rows[T_UIItem.UID.LOGIN].Clazz = "TipsLogItem";       // a cell's view where a screen opens a window
         rows[T_UIItem.UID.GOODS_ITEM].Clazz = "TipsLogItem";  // a cell row: any view will do
         rows[T_UIItem.UID.SHOP_VIEW].Clazz = "NoSuchView";

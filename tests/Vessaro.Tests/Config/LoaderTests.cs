@@ -1,4 +1,6 @@
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Tables;
@@ -97,7 +99,7 @@ public sealed class LoaderTests
         Directory.CreateDirectory(Path.Combine(rig.Data, "Config"));
         File.WriteAllBytes(Path.Combine(rig.Data, "Config", "T_config.bytes"), []);
 
-        Vessaro.Config.LoadAllNow();
+        Vessaro.Tables.Config.LoadAllNow();
         rig.WithProfile();
 
         Assert.Equal(packaged.GetData(ConfigIds.NewPlayerGold)!.Value, PlayerSaveData.GetGolds());
@@ -213,9 +215,9 @@ public sealed class LoaderTests
         using var folders = new TempDataFolders();
         using var log = LogCapture.OfTables();
 
-        Vessaro.Config.LoadAllNow();
+        Vessaro.Tables.Config.LoadAllNow();
 
-        Assert.Empty(Vessaro.Config.config.itemData);
+        Assert.Empty(Vessaro.Tables.Config.config.itemData);
         Assert.Equal(TableCatalog.Loaded.Count(), log.Errors.Count);
         Assert.Equal(TableCatalog.Loaded.Select(t => t.Name + " Config load Complete, size:0"),
             log.Texts.Where(t => t.Contains("Config load Complete")));
@@ -227,9 +229,9 @@ public sealed class LoaderTests
         using var rig = new GameRig();
         using var folders = new TempDataFolders(Tables.ShippedContent);
         using var log = LogCapture.OfTables();
-        var host = new GameObject("Config").AddComponent<Vessaro.Config>();
+        var host = new GameObject("Config").AddComponent<Vessaro.Tables.Config>();
 
-        var routine = host.StartCoroutine(Vessaro.Config.InitConfig())!;
+        var routine = host.StartCoroutine(Vessaro.Tables.Config.InitConfig())!;
         World.Current.Step();
         Assert.False(routine.IsDone);
         var frames = 1;

@@ -1,4 +1,5 @@
 using Vessaro.Engine;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Tables;
@@ -96,18 +97,18 @@ public sealed class ManagerTests
         using var log = LogCapture.OfTables();
         var mgr = new T_configMgr();
         mgr.ReadBytes(Tables.File(Tables.Cfg(13, "run cost", 5)), "test");
-        var before = Vessaro.Config.config;
-        Vessaro.Config.config = mgr;
+        var before = Vessaro.Tables.Config.config;
+        Vessaro.Tables.Config.config = mgr;
         try
         {
-            Assert.Equal(5, Vessaro.Config.GetConfigValue(13, 99));
+            Assert.Equal(5, Vessaro.Tables.Config.GetConfigValue(13, 99));
             Assert.Empty(log.Errors);
-            Assert.Equal(99, Vessaro.Config.GetConfigValue(38, 99));
+            Assert.Equal(99, Vessaro.Tables.Config.GetConfigValue(38, 99));
             Assert.Equal(new[] { "T_config not find >> id:38" }, log.Errors);
         }
         finally
         {
-            Vessaro.Config.config = before;
+            Vessaro.Tables.Config.config = before;
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Tables;
@@ -83,17 +84,17 @@ public sealed class RoomContentCheckTests
 
     public static TheoryData<string, Action, string> TableGaps => new()
     {
-        { "fixed layout rooms", () => Vessaro.Config.fixedMap.GetData(1)!.Monster_room_id = new[] { 121 }, "T_fixedMap 1: 2 monster cells but 1 monster rooms" },
-        { "fixed layout waves", () => Vessaro.Config.fixedMap.GetData(2)!.Enermy_group = new[] { 2041, 2042 }, "T_fixedMap 2: 3 monster cells but 2 wave groups" },
-        { "fixed layout end cut off", () => Vessaro.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,0,0|0,3,0,0|0,0,0,4", "T_fixedMap 1: Map_struct's end cell 15 cannot be reached from the born cell 0 through side-by-side rooms" },
-        { "fixed layout grid", () => Vessaro.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,0,0|0,3,0,0|0,0,0,0", "T_fixedMap 1: Map_struct has no end cell (4)" },
-        { "two-wave end room", () => Vessaro.Config.teleportroom.GetData(1, 5)!.Last_room_function = EndGroup(1, 5, 2053), "end-room group 2053 has 3 waves; an end room fights one" },
-        { "role without anchor", () => { var r = Vessaro.Config.Role_Info.GetData(2001)!; r.RoleoType = 6; r.Borntype = new[] { 6 }; }, "role 2001 (type 6, born types 6) finds no anchor among its spawn anchors" },
+        { "fixed layout rooms", () => Vessaro.Tables.Config.fixedMap.GetData(1)!.Monster_room_id = new[] { 121 }, "T_fixedMap 1: 2 monster cells but 1 monster rooms" },
+        { "fixed layout waves", () => Vessaro.Tables.Config.fixedMap.GetData(2)!.Enermy_group = new[] { 2041, 2042 }, "T_fixedMap 2: 3 monster cells but 2 wave groups" },
+        { "fixed layout end cut off", () => Vessaro.Tables.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,0,0|0,3,0,0|0,0,0,4", "T_fixedMap 1: Map_struct's end cell 15 cannot be reached from the born cell 0 through side-by-side rooms" },
+        { "fixed layout grid", () => Vessaro.Tables.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,0,0|0,3,0,0|0,0,0,0", "T_fixedMap 1: Map_struct has no end cell (4)" },
+        { "two-wave end room", () => Vessaro.Tables.Config.teleportroom.GetData(1, 5)!.Last_room_function = EndGroup(1, 5, 2053), "end-room group 2053 has 3 waves; an end room fights one" },
+        { "role without anchor", () => { var r = Vessaro.Tables.Config.Role_Info.GetData(2001)!; r.RoleoType = 6; r.Borntype = new[] { 6 }; }, "role 2001 (type 6, born types 6) finds no anchor among its spawn anchors" },
     };
 
     private static string[] EndGroup(int chapter, int depth, int group)
     {
-        var row = Vessaro.Config.teleportroom.GetData(chapter, depth)!;
+        var row = Vessaro.Tables.Config.teleportroom.GetData(chapter, depth)!;
         row.Last_room_type = 2;
         return new[] { "2|" + group };
     }

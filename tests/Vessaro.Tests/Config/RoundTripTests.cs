@@ -1,5 +1,6 @@
 using System.Reflection;
 using Vessaro.TableBuilder;
+using Vessaro.Tables;
 
 namespace Vessaro.Tests.Tables;
 

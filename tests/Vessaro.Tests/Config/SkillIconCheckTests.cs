@@ -1,3 +1,4 @@
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Tables;
@@ -10,20 +11,20 @@ public sealed class SkillIconCheckTests
 
     public static TheoryData<string, Action, string?> SharedIcons => new()
     {
-        { "two passives", () => Vessaro.Config.skillpassive.GetData(7)!.Passive_icon_id = "passive_26",
+        { "two passives", () => Vessaro.Tables.Config.skillpassive.GetData(7)!.Passive_icon_id = "passive_26",
             "T_skillpassive.csv row 7 (Flame Mastery): icon passive_26 is already the icon of T_skillpassive.csv row 6 (Fire Arrows)" + Advice },
-        { "names compared ignoring case", () => Vessaro.Config.skillpassive.GetData(13)!.Passive_icon_id = "PASSIVE_28",
+        { "names compared ignoring case", () => Vessaro.Tables.Config.skillpassive.GetData(13)!.Passive_icon_id = "PASSIVE_28",
             "T_skillpassive.csv row 13 (Spread): icon PASSIVE_28 is already the icon of T_skillpassive.csv row 12 (Volley)" + Advice },
-        { "a passive on a skill's icon", () => Vessaro.Config.skillpassive.GetData(15)!.Passive_icon_id = "skill_arrow",
+        { "a passive on a skill's icon", () => Vessaro.Tables.Config.skillpassive.GetData(15)!.Passive_icon_id = "skill_arrow",
             "T_skillpassive.csv row 15 (Homing): icon skill_arrow is already the icon of T_skilldata.csv row 1001 (Quick Shot)" + Advice },
-        { "two skills", () => Vessaro.Config.skilldata.GetData(1003)!.Icon = "skill_storm",
+        { "two skills", () => Vessaro.Tables.Config.skilldata.GetData(1003)!.Icon = "skill_storm",
             "T_skilldata.csv row 1003 (Shadow Step): icon skill_storm is already the icon of T_skilldata.csv row 1002 (Arrow Storm)" + Advice },
-        { "levels of one button's chain", () => Vessaro.Config.skilldata.GetData(1011)!.Icon = "skill_arrow", null },
-        { "a passive and the skill of its name", () => Vessaro.Config.skillpassive.GetData(24)!.Passive_icon_id = "skill_arrow2", null },
+        { "levels of one button's chain", () => Vessaro.Tables.Config.skilldata.GetData(1011)!.Icon = "skill_arrow", null },
+        { "a passive and the skill of its name", () => Vessaro.Tables.Config.skillpassive.GetData(24)!.Passive_icon_id = "skill_arrow2", null },
         { "a held skill's charge level", () =>
             {
-                Vessaro.Config.skilldata.GetData(1003)!.ChargeSkill = [1002];
-                Vessaro.Config.skilldata.GetData(1003)!.Icon = "skill_storm";
+                Vessaro.Tables.Config.skilldata.GetData(1003)!.ChargeSkill = [1002];
+                Vessaro.Tables.Config.skilldata.GetData(1003)!.Icon = "skill_storm";
             }, null },
     };
 

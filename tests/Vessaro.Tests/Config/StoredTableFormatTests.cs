@@ -1,4 +1,5 @@
 using Vessaro.TableBuilder;
+using Vessaro.Tables;
 
 namespace Vessaro.Tests.Tables;
 

@@ -1,6 +1,7 @@
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Vessaro.Generators;
+using Vessaro.Tables;
 
 namespace Vessaro.Tests.Tables;
 

@@ -1,6 +1,7 @@
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.IO;
 using Vessaro.TableBuilder;
+using Vessaro.Tables;
 
 namespace Vessaro.Tests.Tables;
 
@@ -40,7 +41,7 @@ internal static class Tables
     public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
 
     public static void LoadShipped() =>
-        Vessaro.Config.LoadFromBytes(t => System.IO.File.ReadAllBytes(Path.Combine(ShippedContent, t.RelativePath)));
+        Vessaro.Tables.Config.LoadFromBytes(t => System.IO.File.ReadAllBytes(Path.Combine(ShippedContent, t.RelativePath)));
 
     public static byte[] Concat(params byte[][] parts) => parts.SelectMany(p => p).ToArray();
 

@@ -1,6 +1,9 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
 using Vessaro.Tests.Engine;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Core;
 

@@ -1,6 +1,10 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Hosting;
+using Vessaro.Run;
 using Vessaro.Tests.Engine;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Core;
 
@@ -46,7 +50,7 @@ public sealed class BootTests
             Assert.Single(host.World.Objects, o => o.name == name);
         Assert.Null(StartOver.Instance);
         Assert.NotNull(GameObject.Find("MainMgr")!.GetComponent<MainGameMgr>());
-        Assert.NotNull(GameObject.Find("System/Config")!.GetComponent<global::Vessaro.Config>());
+        Assert.NotNull(GameObject.Find("System/Config")!.GetComponent<global::Vessaro.Tables.Config>());
         Assert.Equal(AppConst.WorkModeDef.Develop, AppConst.WorkMode);
         Assert.NotEqual(0, TimeTool.serverTime);
         Assert.DoesNotContain(log.Errors, e => e.StartsWith("version", StringComparison.Ordinal));
@@ -69,7 +73,7 @@ public sealed class BootTests
     {
         using var fx = GameRig.ForBoot();
         BootScene.Build(new BootScene.Settings(AppConst.WorkModeDef.Debug, 1));
-        GameObject.Find("System")!.AddComponent<global::Vessaro.Config>();
+        GameObject.Find("System")!.AddComponent<global::Vessaro.Tables.Config>();
         fx.Host.Step(10);
         Assert.Null(CoreMgr.events);
         Assert.DoesNotContain(fx.Host.World.Objects, o => o.name == "TimerManager");

@@ -1,3 +1,4 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Vessaro.Core;
 using Vessaro.Engine.IO;
 using Vessaro.Tests.Engine;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.Input;
@@ -6,6 +8,7 @@ using Vessaro.Engine.Rendering;
 using Vessaro.Engine.UI;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.UI;
+using Vessaro.UI;
 
 namespace Vessaro.Tests.Core;
 

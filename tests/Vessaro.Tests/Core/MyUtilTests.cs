@@ -1,3 +1,4 @@
+using Vessaro.Core;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Core;

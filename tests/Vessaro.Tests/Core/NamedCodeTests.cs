@@ -1,3 +1,5 @@
+using Vessaro.Actors;
+
 namespace Vessaro.Tests.Core;
 
 /// <summary>

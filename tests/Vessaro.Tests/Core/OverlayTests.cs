@@ -1,3 +1,5 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Hosting;
 using Vessaro.Tests.Engine;

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Tests.Engine;
-using static Vessaro.GameObjectPool;
+using static Vessaro.Core.GameObjectPool;
 
 namespace Vessaro.Tests.Core;
 

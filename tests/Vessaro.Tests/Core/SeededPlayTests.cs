@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Particles;
 using Vessaro.Tests.Actors;

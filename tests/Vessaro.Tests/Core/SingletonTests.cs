@@ -1,3 +1,5 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Tests.Engine;

@@ -1,5 +1,8 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Hosting;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Core;
@@ -35,9 +38,9 @@ public sealed class StaminaTickerTests : IDisposable
         rig?.Dispose();
         rig = new GameRig(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)).WithBus();
         host = rig.Host;
-        global::Vessaro.Config.config = new T_configMgr();
-        global::Vessaro.Config.config.itemData[1] = new T_config { Uid = 1, Value = cap };
-        global::Vessaro.Config.config.itemData[2] = new T_config { Uid = 2, Value = minutesPerPoint };
+        global::Vessaro.Tables.Config.config = new T_configMgr();
+        global::Vessaro.Tables.Config.config.itemData[1] = new T_config { Uid = 1, Value = cap };
+        global::Vessaro.Tables.Config.config.itemData[2] = new T_config { Uid = 2, Value = minutesPerPoint };
         TimeTool.serverTime = 1_000_000;
         var go = new GameObject("StartLogic");
         go.SetActive(false);
@@ -87,7 +90,7 @@ public sealed class StaminaTickerTests : IDisposable
     public void Without_the_period_row_the_ticker_does_nothing()
     {
         var boot = Ticker(5, 5);
-        global::Vessaro.Config.config.itemData.Remove(2);
+        global::Vessaro.Tables.Config.config.itemData.Remove(2);
         var store = new Store(0, 5, 0);
         StartLogic.stamina = store;
         using var log = new LogCapture();
@@ -102,8 +105,8 @@ public sealed class StaminaTickerTests : IDisposable
         rig = new GameRig(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)).WithBus();
         host = rig.Host;
         var timers = TimerManager.instance!;
-        global::Vessaro.Config.config = new T_configMgr();
-        global::Vessaro.Config.config.itemData[2] = new T_config { Uid = 2, Value = 5 };
+        global::Vessaro.Tables.Config.config = new T_configMgr();
+        global::Vessaro.Tables.Config.config.itemData[2] = new T_config { Uid = 2, Value = 5 };
         var button = GameObject.CreateRect("DebugBtn").AddComponent<Vessaro.Engine.UI.Button>();
         var go = new GameObject("StartLogic");
         go.SetActive(false);

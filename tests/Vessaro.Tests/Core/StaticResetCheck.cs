@@ -2,6 +2,7 @@ using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Vessaro.Core;
 
 namespace Vessaro.Tests.Core;
 

@@ -1,5 +1,7 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Tests.Engine;
+using Timer = Vessaro.Core.Timer;
 
 namespace Vessaro.Tests.Core;
 

@@ -1,7 +1,13 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.IO;
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Core;
 
@@ -84,7 +90,7 @@ public sealed class UnwritableDataFolderTests
         Assert.Equal(rig.Data, CoreMgr.assetBundle.unwritableDataFolder);
         Assert.Contains("role", CoreMgr.assetBundle.manifest!.Bundles);
         var notice = LoadingUI.Instance!.notice;
-        Assert.Equal(Vessaro.Config.tips.GetData(T_tips.UID.tips_progress_not_saved)!.Text.Replace("{0}", rig.Data), notice);
+        Assert.Equal(Vessaro.Tables.Config.tips.GetData(T_tips.UID.tips_progress_not_saved)!.Text.Replace("{0}", rig.Data), notice);
         Assert.Contains("Progress is not being saved", notice);
         Assert.Equal(notice, LoadingUI.Instance.Notice!.text);
         // Said from the first progress report on, while the start-up screen shows.

@@ -1,4 +1,7 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Run;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Core;

@@ -1,4 +1,5 @@
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.CrashSafety;

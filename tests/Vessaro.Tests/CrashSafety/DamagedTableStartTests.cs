@@ -1,3 +1,4 @@
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
 
@@ -52,7 +53,7 @@ public sealed class DamagedTableStartTests
 
         Assert.Equal(0, game.Session.Exceptions);
         // None of the damaged copy's rows are played with: the packaged table is in use, whole.
-        Assert.Equal(whole.Rows.Count(), Vessaro.Config.LoadedManagers().Single(m => m.TableName == table).Rows.Count());
+        Assert.Equal(whole.Rows.Count(), Vessaro.Tables.Config.LoadedManagers().Single(m => m.TableName == table).Rows.Count());
         Assert.Contains(Path.GetFileName(path) + " in " + Path.GetDirectoryName(path), game.Notice);
         Assert.NotEmpty(game.Errors(table, path));
         using var after = game.Reopen();

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
+using Vessaro.Windows;
 using Xunit.Abstractions;
 
 namespace Vessaro.Tests.CrashSafety;

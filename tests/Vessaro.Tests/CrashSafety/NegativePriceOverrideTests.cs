@@ -1,6 +1,9 @@
+using Vessaro.Profile;
 using Vessaro.TableBuilder;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.CrashSafety;
 
@@ -18,13 +21,13 @@ public sealed class NegativePriceOverrideTests
     {
         ["shop price 102|-20"] = new("T_shopgoods", r => ((T_shopgoods)r).Goods_id == 3002, r => ((T_shopgoods)r).Consume_cost = ["102|-20"], game =>
         {
-            var goods = Vessaro.Config.shopgoods.GetData(3)!.Single(g => g.Goods_id == 3002);
+            var goods = Vessaro.Tables.Config.shopgoods.GetData(3)!.Single(g => g.Goods_id == 3002);
             var item = ShopGoodsRules.PriceItem(goods, out var price);
             Assert.Equal(ShopGoodsRules.BuyResult.Refused, ShopGoodsRules.Buy(goods, item, price, out _));
         }, "shop offer 3002 asks for a negative amount"),
         ["shop contents 101|-1000"] = new("T_shopgoods", r => ((T_shopgoods)r).Goods_id == 3002, r => ((T_shopgoods)r).Goods_contain = ["101|-1000"], game =>
         {
-            var goods = Vessaro.Config.shopgoods.GetData(3)!.Single(g => g.Goods_id == 3002);
+            var goods = Vessaro.Tables.Config.shopgoods.GetData(3)!.Single(g => g.Goods_id == 3002);
             var item = ShopGoodsRules.PriceItem(goods, out var price);
             Assert.Equal(ShopGoodsRules.BuyResult.Refused, ShopGoodsRules.Buy(goods, item, price, out _));
         }, "shop offer 3002 gives a negative count -1000"),

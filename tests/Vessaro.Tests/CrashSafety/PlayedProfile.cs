@@ -1,5 +1,6 @@
 using Vessaro.Autoplay;
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
 using Vessaro.Tests.Run;
 
 namespace Vessaro.Tests.CrashSafety;

@@ -1,5 +1,6 @@
 using Vessaro.Engine.IO;
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.CrashSafety;

@@ -1,7 +1,13 @@
 using Vessaro.Autoplay;
+using Vessaro.Boot;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
 using Vessaro.Tests.Run;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.CrashSafety;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Desktop.Hosting;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
+using Vessaro.Skills;
 using Vessaro.Tests.Actors;
 using Vessaro.Tests.Engine;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -81,7 +84,7 @@ public sealed class FightRenderCheckTests
         hero.MovePos(new Vector3(to.X, 0f, to.Y), 1f);
         hero.ApplyFacing(to.X, to.Y);
         hero.StopMove();
-        var shot = Vessaro.Config.skilldata.GetData(1011)!;
+        var shot = Vessaro.Tables.Config.skilldata.GetData(1011)!;
         hero.UserSkill(shot, (int)BtnCtrCdType.Normal, 0);
         a.StepSeconds(0.35f);
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vessaro.Desktop.Hosting;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
+using Vessaro.Run;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
 using XColor = Microsoft.Xna.Framework.Color;

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Desktop.Hosting;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
+using Vessaro.Skills;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Skills;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -86,18 +89,18 @@ public sealed class SkillRenderCheckTests
 
         SkillArena.Face(witch, -Vector2.UnitX);
         witch.SetTarget(s.Hero);
-        witch.UserSkilAttack(Vessaro.Config.skilldata.GetData(3203)!, 0, true);
+        witch.UserSkilAttack(Vessaro.Tables.Config.skilldata.GetData(3203)!, 0, true);
         totemCaster.SetTarget(s.Hero);
-        totemCaster.UserSkilAttack(Vessaro.Config.skilldata.GetData(3204)!, 0, true);
+        totemCaster.UserSkilAttack(Vessaro.Tables.Config.skilldata.GetData(3204)!, 0, true);
         dragon.SetTarget(target);
         SkillArena.Face(dragon, -Vector2.UnitX);
-        dragon.UserSkilAttack(Vessaro.Config.skilldata.GetData(2502)!, 0, true);
+        dragon.UserSkilAttack(Vessaro.Tables.Config.skilldata.GetData(2502)!, 0, true);
         s.Hero.target = target;
         SkillArena.Face(s.Hero, Vector2.Normalize(new Vector2(1f, 0.2f)));
-        s.Hero.UserSkilAttack(Vessaro.Config.skilldata.GetData(1012)!, 0, true);
+        s.Hero.UserSkilAttack(Vessaro.Tables.Config.skilldata.GetData(1012)!, 0, true);
         well.SetTarget(s.Hero);
         SkillArena.Face(well, -Vector2.UnitY);
-        well.UserSkilAttack(Vessaro.Config.skilldata.GetData(3209)!, 0, true);
+        well.UserSkilAttack(Vessaro.Tables.Config.skilldata.GetData(3209)!, 0, true);
         s.Arena.StepSeconds(0.9f);
 
         var path = Path.Combine(Path.GetTempPath(), "vessaro-skills-1.png");
@@ -126,7 +129,7 @@ public sealed class SkillRenderCheckTests
         bomber.UserBackHurtSkill(1906, s.Hero, 10f, false, new Vector3(2f, 2.5f, 0f));
         club.SetTarget(brute);
         SkillArena.Face(club, -Vector2.UnitX);
-        club.UserSkilAttack(Vessaro.Config.skilldata.GetData(2401)!, 0, true);
+        club.UserSkilAttack(Vessaro.Tables.Config.skilldata.GetData(2401)!, 0, true);
         SkillFx.ShowEffect(5004, new Vector3(-6f, -1f, 0f), null);
         SkillFx.ShowEffect(5005, new Vector3(-3f, 2.5f, 0f), null);
         s.Arena.StepSeconds(0.15f);

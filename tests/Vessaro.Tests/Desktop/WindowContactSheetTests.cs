@@ -1,10 +1,12 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Desktop.Hosting;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.Hosting;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.UI;
 using Vessaro.Tests.UI.Sheet;

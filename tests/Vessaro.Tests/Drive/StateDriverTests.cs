@@ -1,7 +1,9 @@
 using Vessaro.Autoplay;
 using Vessaro.Drive;
+using Vessaro.Run;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Drive;
 

@@ -1,6 +1,10 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.UI;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Equipment;
 

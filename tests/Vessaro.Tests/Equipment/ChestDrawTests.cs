@@ -1,4 +1,7 @@
+using Vessaro.Core;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Equipment;
 
@@ -8,7 +11,7 @@ public sealed class ChestDrawTests
     private static T_chest Prize(int order, T_chest.CHEST_TYPE type, int itemId, int weight, int lo, int hi) =>
         new() { ChestGroup = 900, Chest_order = order, Chest_type = type, Item_id = itemId, Item_weight = weight, Item_num = [lo, hi], Equipment_level = 3 };
 
-    private static void Group(params T_chest[] rows) => Vessaro.Config.chest.itemData[900] = rows.ToList();
+    private static void Group(params T_chest[] rows) => Vessaro.Tables.Config.chest.itemData[900] = rows.ToList();
 
     [Fact]
     public void A_bucketed_draw_gives_one_prize_per_filled_bucket_in_bucket_order()
@@ -35,7 +38,7 @@ public sealed class ChestDrawTests
         // Bucket 1: a rarity-4 and a rarity-2 piece; bucket 2: only a rarity-5 piece; bucket 3: gold.
         Group(Prize(1, T_chest.CHEST_TYPE.EQUIP, 10104, 90, 1, 1), Prize(1, T_chest.CHEST_TYPE.EQUIP, 10102, 10, 1, 1),
             Prize(2, T_chest.CHEST_TYPE.EQUIP, 10105, 5, 1, 1), Prize(3, T_chest.CHEST_TYPE.ITEM, 101, 1, 1, 3));
-        var rows = Vessaro.Config.chest.GetData(900)!;
+        var rows = Vessaro.Tables.Config.chest.GetData(900)!;
         var buckets = EquipmentExtractCtrl.ToBuckets(rows);
 
         var capped = Enumerable.Range(0, 300).Select(_ => ctrl.GetExtractGainItemList(buckets, rows, 3)).ToList();

@@ -1,4 +1,8 @@
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Equipment;
 
@@ -86,7 +90,7 @@ public sealed class ChestOfferTests
     public void A_position_offers_its_last_qualifying_row_or_else_its_default()
     {
         using var rig = GameRig.ForProfile();
-        var rows = Vessaro.Config.equipmentExtract.GetData(1)!;
+        var rows = Vessaro.Tables.Config.equipmentExtract.GetData(1)!;
         var standard = rows[0];
         var special = standard.Clone();
         (special.Chest_id, special.ChestPriority, special.Buy_limit, special.Daily_limit_count) = (99, 0, 1, 1);

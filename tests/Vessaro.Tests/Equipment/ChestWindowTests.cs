@@ -1,6 +1,12 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Services;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.UI;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Equipment;
 
@@ -215,9 +221,9 @@ public sealed class ChestWindowTests
         {
             // Only equipment of rarity 2 to 5 is left, under a cap of 1.
             row.Chest_highest_rarity = 1;
-            Vessaro.Config.chest.GetData(row.ChestGroup)!.RemoveAll(r => r.Chest_type == T_chest.CHEST_TYPE.ITEM);
+            Vessaro.Tables.Config.chest.GetData(row.ChestGroup)!.RemoveAll(r => r.Chest_type == T_chest.CHEST_TYPE.ITEM);
         }
-        else Vessaro.Config.chest.GetData(row.ChestGroup)!.ForEach(r => r.Item_weight = 0);
+        else Vessaro.Tables.Config.chest.GetData(row.ChestGroup)!.ForEach(r => r.Item_weight = 0);
         var cell = OpenChests(rig).items[row.Chest_position - 1];
         Assert.Equal(row.Chest_id, cell.equipmentExtract!.Chest_id);
         var (diamonds, pieces, uses, requests) = (PlayerSaveData.GetDiamonds(), PlayerSaveData.GetEquipInfoList().Count,

@@ -1,6 +1,8 @@
 using Vessaro.Engine;
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Equipment;
 

@@ -1,4 +1,7 @@
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Equipment;
 
@@ -80,7 +83,7 @@ public sealed class EquipComposeTests
         var epic = PlayerSaveData.GetEquipInfoList()[^1];
         PlayerSaveData.AddOneEquipInfo(10105, 1);
         var legendary = PlayerSaveData.GetEquipInfoList()[^1];
-        Vessaro.Config.equipmentBasic.itemData.Remove(10204);
+        Vessaro.Tables.Config.equipmentBasic.itemData.Remove(10204);
         PlayerSaveData.AddOneEquipInfo(10203, 1);
         var noNext = PlayerSaveData.GetEquipInfoList()[^1];
 

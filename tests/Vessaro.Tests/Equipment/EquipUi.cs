@@ -1,5 +1,7 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.UI;
 
 namespace Vessaro.Tests.Equipment;
 
@@ -29,7 +31,7 @@ internal static class EquipUi
     /// <summary>Owned pieces: <paramref name="count"/> of each equipment row, at rising levels.</summary>
     public static void FillBag(int perRow)
     {
-        foreach (var row in Vessaro.Config.equipmentBasic.itemData.Values.ToList())
+        foreach (var row in Vessaro.Tables.Config.equipmentBasic.itemData.Values.ToList())
             for (var i = 0; i < perRow; i++) PlayerSaveData.AddOneEquipInfo(row.Equipment_id, 1 + i % Math.Max(1, row.Equipment_levellimit - 1));
     }
 }

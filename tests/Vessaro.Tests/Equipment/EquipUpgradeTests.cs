@@ -1,4 +1,8 @@
+using Vessaro.Core;
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Equipment;
 
@@ -10,7 +14,7 @@ public sealed class EquipUpgradeTests
     /// <summary>The default bow (attribute group 101) at level 1, whose upgrade row is rewritten per case.</summary>
     private static EquipInfo Bow(int[] ids, int[] nums)
     {
-        var row = Vessaro.Config.equipmentUpgrade.GetData(101, 1)![0];
+        var row = Vessaro.Tables.Config.equipmentUpgrade.GetData(101, 1)![0];
         row.Equipment_upgrade_cost_id = ids;
         row.Equipment_upgrade_cost_num = nums;
         return PlayerSaveData.GetEquipInfoList()[0];

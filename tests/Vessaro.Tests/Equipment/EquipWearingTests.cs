@@ -1,4 +1,7 @@
+using Vessaro.Core;
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Equipment;
 

@@ -1,7 +1,11 @@
 using Vessaro.Autoplay;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Equipment;
 

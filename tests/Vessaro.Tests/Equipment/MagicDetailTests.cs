@@ -1,5 +1,7 @@
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Equipment;
 

@@ -2,6 +2,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.Animation;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Equipment;
 

@@ -1,6 +1,10 @@
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.UI;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Equipment;
 
@@ -82,7 +86,7 @@ public sealed class UpgradeComposeWindowTests
         PlayerSaveData.AddOneEquipInfo(10105, 1);
         PlayerSaveData.AddGolds(5000);
         // A refund of a kind that is not granted (diamonds) must not be toasted.
-        var row = Vessaro.Config.equipmentUpgrade.GetData(101, 1)![0];
+        var row = Vessaro.Tables.Config.equipmentUpgrade.GetData(101, 1)![0];
         row.Equipment_upgrade_cost_id = [101, 201, 102];
         row.Equipment_upgrade_cost_num = [100, 1, 7];
         EquipmentComposeCtrl.Instance.OpenWindow();

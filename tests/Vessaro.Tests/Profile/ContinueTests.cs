@@ -1,3 +1,6 @@
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Skills;
 using Vessaro.Tests.Core;
 using Vessaro.Tests.Engine;
 

@@ -1,3 +1,4 @@
+using Vessaro.Profile;
 using Vessaro.Tests.Core;
 using Vessaro.Tests.Engine;
 

@@ -1,4 +1,6 @@
+using Vessaro.Boot;
 using Vessaro.Engine;
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Profile;

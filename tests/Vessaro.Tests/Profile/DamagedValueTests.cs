@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
 
 namespace Vessaro.Tests.Profile;
 

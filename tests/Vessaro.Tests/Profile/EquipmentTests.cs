@@ -1,3 +1,6 @@
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Tables;
 using Vessaro.Tests.Core;
 using Vessaro.Tests.Engine;
 
@@ -61,7 +64,7 @@ public sealed class EquipmentTests
     {
         using var f = GameRig.ForProfile();
         // The ring's row gives attack twice; both pairs count.
-        var ringRow = Vessaro.Config.equipmentUpgrade.GetData(301, 1)![0];
+        var ringRow = Vessaro.Tables.Config.equipmentUpgrade.GetData(301, 1)![0];
         (ringRow.Attribute_id_4, ringRow.Attribute_num_4, ringRow.Attribute_id_5, ringRow.Attribute_num_5) = (3, 7, 3, 2);
 
         var list = PlayerSaveData.GetEquipInfoList();
@@ -87,7 +90,7 @@ public sealed class EquipmentTests
 
         // An upgrade changes the attributes through the level.
         bow.level = 2;
-        Assert.Equal(Vessaro.Config.equipmentUpgrade.GetData(102, 2)![0].Attribute_num_1 + 9, PlayerSaveData.GetMyEquipProperty(EquipProperty.ATK, false));
+        Assert.Equal(Vessaro.Tables.Config.equipmentUpgrade.GetData(102, 2)![0].Attribute_num_1 + 9, PlayerSaveData.GetMyEquipProperty(EquipProperty.ATK, false));
 
         f.Restart();
         PlayerSaveData.GetEquipInfoList();

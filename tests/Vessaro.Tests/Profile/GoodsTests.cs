@@ -1,5 +1,9 @@
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Tables;
 using Vessaro.Tests.Core;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
 
 namespace Vessaro.Tests.Profile;
 

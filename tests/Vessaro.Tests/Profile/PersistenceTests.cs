@@ -1,5 +1,9 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Profile;

@@ -1,3 +1,6 @@
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Profile;

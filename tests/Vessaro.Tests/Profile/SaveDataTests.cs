@@ -1,4 +1,6 @@
+using Vessaro.Core;
 using Vessaro.Engine.IO;
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Profile;

@@ -1,4 +1,8 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Profile;

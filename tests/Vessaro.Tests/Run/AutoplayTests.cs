@@ -1,4 +1,6 @@
 using Vessaro.Autoplay;
+using Vessaro.Profile;
+using Vessaro.Run;
 
 namespace Vessaro.Tests.Run;
 

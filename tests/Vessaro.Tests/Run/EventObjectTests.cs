@@ -1,5 +1,9 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Run;
 

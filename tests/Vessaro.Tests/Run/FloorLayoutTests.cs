@@ -1,3 +1,5 @@
+using Vessaro.Run;
+using Vessaro.Tables;
 using TableKit = Vessaro.Tests.Tables.Tables;
 
 namespace Vessaro.Tests.Run;
@@ -12,7 +14,7 @@ public sealed class FloorLayoutTests : IDisposable
     public FloorLayoutTests()
     {
         TableKit.LoadShipped();
-        map.selChapterCfg = Vessaro.Config.Chapter.GetData(1);
+        map.selChapterCfg = Vessaro.Tables.Config.Chapter.GetData(1);
     }
 
     public void Dispose()
@@ -108,7 +110,7 @@ public sealed class FloorLayoutTests : IDisposable
     {
         map.SetMapStruct(3);
         var cells = map.GetMapStruct();
-        var cfg = Vessaro.Config.fixedMap.GetData(Vessaro.Config.mapChapter.GetData(1, 3)!.Special_map_id)!;
+        var cfg = Vessaro.Tables.Config.fixedMap.GetData(Vessaro.Tables.Config.mapChapter.GetData(1, 3)!.Special_map_id)!;
         var layout = GameMapCtrl.ReadFixedLayout(cfg);
         Assert.Equal(MapType.born, cells[0].type);
         Assert.Equal((layout.born, 1), (cells[0].pos, cells[0].posType));

@@ -1,6 +1,13 @@
 using System.Numerics;
+using Vessaro.AI;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Run;
 

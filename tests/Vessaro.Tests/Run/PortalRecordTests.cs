@@ -1,6 +1,11 @@
 using Vessaro.Autoplay;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
 
 namespace Vessaro.Tests.Run;
 

@@ -1,5 +1,10 @@
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Run;
 

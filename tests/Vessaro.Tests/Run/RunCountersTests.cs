@@ -1,3 +1,6 @@
+using Vessaro.Run;
+using Vessaro.Tables;
+
 namespace Vessaro.Tests.Run;
 
 /// <summary>The run's angel and devil paths with the passives they give, and the chapter's achievements and their chest.</summary>

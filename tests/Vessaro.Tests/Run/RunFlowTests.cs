@@ -1,4 +1,11 @@
+using Vessaro.Boot;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Run;
 

@@ -1,7 +1,14 @@
 using System.Numerics;
+using Vessaro.Actors;
 using Vessaro.Autoplay;
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
 using TableKit = Vessaro.Tests.Tables.Tables;
 
 namespace Vessaro.Tests.Run;

@@ -1,4 +1,7 @@
 using Vessaro.Autoplay;
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Run;
 
 namespace Vessaro.Tests.Run;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Physics;
 using Vessaro.Engine.Rendering;
+using Vessaro.Run;
+using Vessaro.Tables;
 
 namespace Vessaro.Tests.Run;
 

@@ -1,4 +1,7 @@
 using Vessaro.Engine;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Run;
 

@@ -1,5 +1,7 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.IO;
+using Vessaro.Services;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Services;

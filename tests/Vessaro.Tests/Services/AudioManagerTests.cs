@@ -1,5 +1,7 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Audio;
+using Vessaro.Services;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Services;

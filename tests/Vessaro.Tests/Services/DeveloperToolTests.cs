@@ -1,7 +1,12 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
 using Vessaro.Engine.Physics;
+using Vessaro.Profile;
+using Vessaro.Services;
+using Vessaro.Skills;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Services;

@@ -1,6 +1,10 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Services;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
-using NotifyType = Vessaro.TimeNotificatorTool.NotifyType;
+using NotifyType = Vessaro.Services.TimeNotificatorTool.NotifyType;
 
 namespace Vessaro.Tests.Services;
 

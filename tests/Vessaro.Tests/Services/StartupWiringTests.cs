@@ -1,5 +1,10 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
+using Vessaro.Services;
+using Vessaro.Tables;
 using Vessaro.Tests.Core;
 using Vessaro.Tests.Engine;
 

@@ -1,5 +1,10 @@
+using Vessaro.Core;
+using Vessaro.Services;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.UI;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Services;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vessaro.AI;
+using Vessaro.Actors;
 using Vessaro.Engine;
 using Vessaro.Tests.Engine;
 

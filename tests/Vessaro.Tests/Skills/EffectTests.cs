@@ -1,5 +1,10 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Services;
+using Vessaro.Skills;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Skills;

@@ -1,9 +1,15 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Physics;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
 using Vessaro.Tests.Core;
 using Vessaro.Tests.UI;
+using Vessaro.UI;
 using TableKit = Vessaro.Tests.Tables.Tables;
 
 namespace Vessaro.Tests.Skills;

@@ -1,3 +1,4 @@
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using TableKit = Vessaro.Tests.Tables.Tables;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Vessaro.AI;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Tests.Engine;
 

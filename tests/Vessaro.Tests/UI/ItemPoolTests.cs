@@ -1,5 +1,8 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
 
 namespace Vessaro.Tests.UI;
 

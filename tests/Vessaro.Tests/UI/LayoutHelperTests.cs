@@ -3,6 +3,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.UI;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Engine.UI;
+using Vessaro.UI;
 
 namespace Vessaro.Tests.UI;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
+using Vessaro.Run;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
 
 namespace Vessaro.Tests.UI;
 

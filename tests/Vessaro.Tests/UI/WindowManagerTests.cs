@@ -1,5 +1,7 @@
 using Vessaro.Engine;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
 
 namespace Vessaro.Tests.UI;
 

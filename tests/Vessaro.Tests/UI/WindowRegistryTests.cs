@@ -1,6 +1,9 @@
 using Vessaro.Engine;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.UI.Sheet;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.UI;
 

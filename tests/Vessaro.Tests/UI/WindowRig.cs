@@ -1,8 +1,10 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Input;
 using Vessaro.Engine.UI;
+using Vessaro.UI;
 using TableKit = Vessaro.Tests.Tables.Tables;
 
 namespace Vessaro.Tests.UI;

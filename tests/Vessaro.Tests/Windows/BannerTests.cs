@@ -1,7 +1,12 @@
+using Vessaro.Actors;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Run;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.UI;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Windows;
 
@@ -18,7 +23,7 @@ public sealed class BannerTests
     {
         using var rig = new RunScreenRig(chapter: 2, depth: 7);
         GameRig.SetConfig(ConfigIds.BannerSeconds, seconds);
-        Vessaro.Config.Chapter.GetData(2)!.Deepth_max = 10;
+        Vessaro.Tables.Config.Chapter.GetData(2)!.Deepth_max = 10;
         LevelStartCtrl.Instance.OpenWindow();
         var view = LevelStartCtrl.Instance.mainView!;
         Assert.Equal(("Ember Halls", "7", "10"), (view.ChapterName!.text, view.ChapterdeepthText!.text, view.Chapterdeepth_MAX!.text));

@@ -1,4 +1,11 @@
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Services;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Windows;
 
@@ -12,7 +19,7 @@ public sealed class EventWindowTests
     private static EventMapView Open(RunScreenRig rig, LuckMapEvent kind, int viewType, List<string> answers, params (int key, LuckEventMapData offer)[] offers)
     {
         var ctrl = EventMapCtrl.Instance;
-        ctrl.currMapEvent = Vessaro.Config.mapEvent.GetData(1)![0];
+        ctrl.currMapEvent = Vessaro.Tables.Config.mapEvent.GetData(1)![0];
         ctrl.selEvnetType = (int)kind;
         ctrl.selViewType = viewType;
         ctrl.luckEventMapData = offers.ToDictionary(o => o.key, o => o.offer);

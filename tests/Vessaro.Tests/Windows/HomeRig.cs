@@ -1,6 +1,7 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
 using Vessaro.Tests.UI;
 
 namespace Vessaro.Tests.Windows;

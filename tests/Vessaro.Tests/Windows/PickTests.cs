@@ -1,5 +1,10 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Run;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Windows;
 
@@ -19,7 +24,7 @@ public sealed class PickTests
     /// <summary>The pick's three orders all draw from list 1; keep only these passives in it.</summary>
     private static void ListOf(params int[] passives)
     {
-        var rows = Vessaro.Config.skillList.GetData(1)!;
+        var rows = Vessaro.Tables.Config.skillList.GetData(1)!;
         rows.RemoveAll(r => !passives.Contains(r.Passive_id));
     }
 
@@ -44,7 +49,7 @@ public sealed class PickTests
         var pick = Open(rig).titletxt!.text;
         MetamagicCtrl.Instance.Close();
         var events = EventMapCtrl.Instance;
-        events.currMapEvent = Vessaro.Config.mapEvent.GetData(1)![0];
+        events.currMapEvent = Vessaro.Tables.Config.mapEvent.GetData(1)![0];
         events.selEvnetType = (int)LuckMapEvent.Altar;
         events.selViewType = 1;
         events.OpenWindow();

@@ -1,4 +1,7 @@
+using Vessaro.Services;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Windows;
 
@@ -106,7 +109,7 @@ public sealed class PrestigeTests
     {
         using var rig = new RunScreenRig();
         var calls = new List<string>();
-        Vessaro.Config.skillList.itemData[998] = new List<T_skillList>();
+        Vessaro.Tables.Config.skillList.itemData[998] = new List<T_skillList>();
         var view = Open(rig, calls, group: 998);
         Assert.False(rig.Shown(view, "PrestigeClassPanel_one"));
         Assert.False(rig.Shown(view, "PrestigeClassPanel_two"));

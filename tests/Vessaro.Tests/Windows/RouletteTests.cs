@@ -1,4 +1,10 @@
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Services;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Windows;
 
@@ -11,7 +17,7 @@ public sealed class RouletteTests
     private static EventMapView Open(RunScreenRig rig, List<string> answers, int key = 1)
     {
         var ctrl = EventMapCtrl.Instance;
-        ctrl.currMapEvent = Vessaro.Config.mapEvent.GetData(1)![0];
+        ctrl.currMapEvent = Vessaro.Tables.Config.mapEvent.GetData(1)![0];
         ctrl.selEvnetType = (int)LuckMapEvent.Roulette;
         ctrl.selViewType = 3;
         ctrl.luckKey = key;
@@ -104,7 +110,7 @@ public sealed class RouletteTests
     {
         using var rig = new RunScreenRig();
         OnlySixth(rig.Run.GetCircleData(1)!);
-        var other = Vessaro.Config.event_circle.GetData(Vessaro.Config.mapEvent.GetData(1)![0].Roulette_ad)![0];
+        var other = Vessaro.Tables.Config.event_circle.GetData(Vessaro.Tables.Config.mapEvent.GetData(1)![0].Roulette_ad)![0];
         other.Weight_1 = 10;
         other.Weight_2 = other.Weight_3 = other.Weight_4 = other.Weight_5 = other.Weight_6 = 0;
         var answers = new List<string>();

@@ -1,5 +1,11 @@
+using Vessaro.Core;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Windows;
 
@@ -36,7 +42,7 @@ public sealed class RunResultTests
         rig.StepSeconds(0.5f);
         Assert.Equal((true, true, UIUtil.Tips(T_tips.UID.tips_achievement_5), LevelFinishUnlockHint.MetColour), Row(view, 2));
         Assert.False(Row(view, 3).shown);
-        Assert.Equal(Vessaro.Config.Chapter.GetData(1)!.Finish_reward_list[1], view.rewardID);
+        Assert.Equal(Vessaro.Tables.Config.Chapter.GetData(1)!.Finish_reward_list[1], view.rewardID);
         Assert.Empty(rig.Log.Errors);
     }
 
@@ -47,7 +53,7 @@ public sealed class RunResultTests
         var view = Open(rig, [1, 2, 3]);
         rig.StepSeconds(2f);
         for (var i = 0; i < 3; i++) Assert.Equal((true, false, LevelFinishUnlockHint.UnmetColour), (Row(view, i).shown, Row(view, i).ticked, Row(view, i).colour));
-        Assert.Equal(Vessaro.Config.Chapter.GetData(1)!.Finish_reward_list[0], view.rewardID);
+        Assert.Equal(Vessaro.Tables.Config.Chapter.GetData(1)!.Finish_reward_list[0], view.rewardID);
     }
 
     [Fact]

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
+using Vessaro.Run;
 using Vessaro.Tests.Core;
 using Vessaro.Tests.UI;
 
@@ -32,7 +35,7 @@ internal sealed class RunScreenRig : IDisposable
         Hero.SetPos(Vector3.Zero);
         Run.Player = Hero;
         Run.currDepth = depth;
-        GameMapCtrl.Instance.selChapterCfg = Vessaro.Config.Chapter.GetData(chapter);
+        GameMapCtrl.Instance.selChapterCfg = Vessaro.Tables.Config.Chapter.GetData(chapter);
         Rig.Step();
         Log.Clear();
     }

@@ -1,4 +1,7 @@
+using Vessaro.Core;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Windows;
 

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
 using Vessaro.Engine.Physics;
 using Vessaro.Engine.UI;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// A test joystick view a scene may carry: it makes a hero of <see cref="RolePlayer"/> and a monster of

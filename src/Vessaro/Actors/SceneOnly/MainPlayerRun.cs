@@ -1,11 +1,12 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Animation;
 using Vessaro.Engine.Input;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.Tweens;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// A side-walker for scenes with non-player characters (attached by a scene, called by no code): the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>A chase camera a scene may carry: it eases toward a point behind and above its target after each frame.</summary>
 [TemplateComponent]

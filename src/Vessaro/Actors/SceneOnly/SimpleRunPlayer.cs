@@ -1,11 +1,12 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Animation;
 using Vessaro.Engine.Input;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.Tweens;
 
-namespace Vessaro;
+namespace Vessaro.Actors;
 
 /// <summary>
 /// The simpler side-walker a scene may carry (one per scene): its first child is the figure, walking

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(25, "Attribute")]
 public sealed partial class T_Attribute : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(5, "Buff")]
 public sealed partial class T_Buff : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(3, "BulletEffect")]
 public sealed partial class T_BulletEffect : ByteBase

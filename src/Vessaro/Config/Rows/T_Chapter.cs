@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(12, "Chapter")]
 public sealed partial class T_Chapter : ByteBase

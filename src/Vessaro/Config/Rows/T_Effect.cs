@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(7, "Effect")]
 public sealed partial class T_Effect : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(22, "Item")]
 public sealed partial class T_Item : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(4, "Role_Info")]
 public sealed partial class T_Role_Info : ByteBase

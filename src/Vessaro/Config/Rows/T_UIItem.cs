@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(1, "UIItem")]
 public sealed partial class T_UIItem : ByteBase

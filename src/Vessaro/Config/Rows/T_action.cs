@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(6, "action")]
 public sealed partial class T_action : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(16, "award", Grouped = true)]
 public sealed partial class T_award : ByteBase

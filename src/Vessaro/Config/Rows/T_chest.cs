@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(20, "chest", Grouped = true)]
 public sealed partial class T_chest : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(27, "config")]
 public sealed partial class T_config : ByteBase

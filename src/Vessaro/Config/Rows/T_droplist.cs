@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(18, "droplist", Grouped = true)]
 public sealed partial class T_droplist : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(21, "equipmentBasic")]
 public sealed partial class T_equipmentBasic : ByteBase

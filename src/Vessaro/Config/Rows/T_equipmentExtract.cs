@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(17, "equipmentExtract", Grouped = true)]
 public sealed partial class T_equipmentExtract : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(24, "equipmentUpgrade", Grouped = true)]
 public sealed partial class T_equipmentUpgrade : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(26, "eventMap", Grouped = true)]
 public sealed partial class T_eventMap : ByteBase

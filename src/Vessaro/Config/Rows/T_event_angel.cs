@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(Grouped = true)]
 public sealed partial class T_event_angel : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(23, "event_circle", Grouped = true)]
 public sealed partial class T_event_circle : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(15, "exp")]
 public sealed partial class T_exp : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(34, "fixedMap")]
 public sealed partial class T_fixedMap : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(2, "gameSound")]
 public sealed partial class T_gameSound : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(37, "guide")]
 public sealed partial class T_guide : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(29, "idle")]
 public sealed partial class T_idle : ByteBase

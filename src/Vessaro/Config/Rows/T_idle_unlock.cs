@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(30, "idle_unlock")]
 public sealed partial class T_idle_unlock : ByteBase

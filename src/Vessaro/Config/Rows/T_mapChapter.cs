@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(8, "mapChapter")]
 public sealed partial class T_mapChapter : ByteBase

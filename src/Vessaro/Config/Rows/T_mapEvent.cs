@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(9, "mapEvent", Grouped = true)]
 public sealed partial class T_mapEvent : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(10, "mapMonster", Grouped = true)]
 public sealed partial class T_mapMonster : ByteBase

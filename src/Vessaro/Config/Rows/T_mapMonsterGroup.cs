@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(11, "mapMonsterGroup", Grouped = true)]
 public sealed partial class T_mapMonsterGroup : ByteBase

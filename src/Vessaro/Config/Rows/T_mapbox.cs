@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(35, "mapbox", Grouped = true)]
 public sealed partial class T_mapbox : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(36, "push")]
 public sealed partial class T_push : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(28, "shopgoods", Grouped = true)]
 public sealed partial class T_shopgoods : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(32, "skillList", Grouped = true)]
 public sealed partial class T_skillList : ByteBase

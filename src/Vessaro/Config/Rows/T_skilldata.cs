@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(13, "skilldata")]
 public sealed partial class T_skilldata : ByteBase

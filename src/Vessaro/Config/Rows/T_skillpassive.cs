@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(14, "skillpassive")]
 public sealed partial class T_skillpassive : ByteBase

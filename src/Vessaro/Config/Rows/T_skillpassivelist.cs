@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(33, "skillpassivelist", Grouped = true)]
 public sealed partial class T_skillpassivelist : ByteBase

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 // The chains of a key in ascending order, on top of the generated manager.
 public sealed partial class T_skillpassivelistMgr

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(19, "teleportroom")]
 public sealed partial class T_teleportroom : ByteBase

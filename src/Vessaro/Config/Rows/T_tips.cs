@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Tables;
 
 [Table(31, "tips")]
 public sealed partial class T_tips : ByteBase

@@ -1,6 +1,11 @@
+using Vessaro.Actors;
 using Vessaro.Engine.Rendering;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.UI;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 public static partial class GameWiring
 {

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Services;
+using Vessaro.Windows;
+
+namespace Vessaro.Core;
 
 public static partial class GameWiring
 {

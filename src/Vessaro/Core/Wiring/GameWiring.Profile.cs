@@ -1,6 +1,9 @@
+using Vessaro.Boot;
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 public static partial class GameWiring
 {

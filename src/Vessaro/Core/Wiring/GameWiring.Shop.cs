@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Windows;
+
+namespace Vessaro.Core;
 
 public static partial class GameWiring
 {

@@ -1,6 +1,6 @@
 using Vessaro.Engine.Assets;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 public static partial class GameWiring
 {

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Vessaro.Run;
+using Vessaro.Services;
+using Vessaro.UI;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 public static partial class GameWiring
 {

@@ -1,6 +1,8 @@
 using Vessaro.Engine;
+using Vessaro.Services;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// The composition root: makes the persistent managers of the process and assigns every delegate slot

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Core;
 
 internal static partial class ProcessState
 {

@@ -1,6 +1,7 @@
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 internal static partial class ProcessState
 {

@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Services;
+
+namespace Vessaro.Core;
 
 internal static partial class ProcessState
 {

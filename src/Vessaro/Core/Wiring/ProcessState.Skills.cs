@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.AI;
+using Vessaro.Skills;
+
+namespace Vessaro.Core;
 
 internal static partial class ProcessState
 {

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.UI;
+using Vessaro.Windows;
+
+namespace Vessaro.Core;
 
 internal static partial class ProcessState
 {

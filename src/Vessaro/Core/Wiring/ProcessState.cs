@@ -2,7 +2,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Storage;
 
-namespace Vessaro;
+namespace Vessaro.Core;
 
 /// <summary>
 /// Puts every piece of process-wide state back to how a new process starts: the statics and delegate

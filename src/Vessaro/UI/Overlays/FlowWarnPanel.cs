@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// The warning (and target) mark over a monster's head: its icon stands <see cref="height"/> plus the

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// The heal popup of the fight HUD: a heart that rises and grows, then flies to the heart it fills

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// A floating damage, heal, miss or block number over an actor: types 1 to 4 are the hit's skill

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// The mark where a monster is about to appear. It lasts <c>T_config</c> 81 divided by 100 in whole

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// The texts of the floating numbers ("77", "c120" for a critical hit, "+30" for a heal), each made

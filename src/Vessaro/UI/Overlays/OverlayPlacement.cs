@@ -1,8 +1,9 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
 
-namespace Vessaro;
+namespace Vessaro.UI;
 
 /// <summary>
 /// Where a world position appears on the interface: projected by the main camera and taken into the

@@ -1,8 +1,9 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The advert wait window: while shown its icon pulses (1 s down, 1 s up) and its text cycles

@@ -1,6 +1,7 @@
 using Vessaro.Engine;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// What the back key closes before it leaves the game: the window on top, when it is a popup or a home

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The boss introduction's controller. The opener sets <see cref="ESCSelFun"/>, calls <see cref="SetData"/>

@@ -3,8 +3,10 @@ using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// A pooled cell showing one owned equipment piece: rarity frame, icon, level with the upgrade red

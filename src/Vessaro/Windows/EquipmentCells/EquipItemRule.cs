@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>Which parts of an equipment cell a window shows; combined with bitwise or.</summary>
 public static class EquipItemRule

@@ -1,9 +1,10 @@
 using System.Globalization;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Animation;
 using Vessaro.Engine.Rendering;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// Where the equipment screens find their pictures beyond the shared interface atlases, and the

@@ -1,6 +1,8 @@
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>A goods cell with only a frame and an icon; the bag keeps a list of them that no window fills.</summary>
 public sealed class EquipmentCheckGoodsItem : UIViewBase

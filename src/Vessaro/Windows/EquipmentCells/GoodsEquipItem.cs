@@ -1,8 +1,11 @@
 using System.Globalization;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>A pooled cell of the idle rewards showing one pending award: a goods item or an equipment piece, with its count.</summary>
 public sealed class GoodsEquipItem : UIViewBase

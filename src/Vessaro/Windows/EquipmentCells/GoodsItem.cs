@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>A pooled cell showing one stack of goods; a click opens the goods popup on it.</summary>
 public sealed class GoodsItem : UIViewBase, ICullableCell

@@ -1,7 +1,8 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// Keeps a long scrolled list cheap: a cell whose rectangle is more than a margin outside the visible

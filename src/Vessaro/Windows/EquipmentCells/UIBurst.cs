@@ -1,10 +1,11 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// A burst of sparks on the interface (the hit of an upgrade, the glow of a compose, the smoke of an

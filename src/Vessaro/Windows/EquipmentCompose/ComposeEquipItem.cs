@@ -1,6 +1,10 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// A candidate of the compose lists: a tap puts the piece into the first free slot or takes it out

@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Profile;
+
+namespace Vessaro.Windows;
 
 /// <summary>What one compose did: the item made and the upgrade costs given back, in the order their items first appeared.</summary>
 public sealed class ComposeOutcome

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>How a press of the compose button ended; each refusal has its toast and changes nothing.</summary>
 public enum ComposeResult

@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Tables;
+
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The rules of composing three equal items into the next one: which items may be chosen, the

@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The compose window, and the three slots the player fills with equal pieces.</summary>
 public sealed class EquipmentComposeCtrl : WindowCtrl<EquipmentComposeCtrl, EquipmentComposeView>

@@ -4,8 +4,12 @@ using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The compose window. The right side lists the pieces that can be composed; once a slot holds a

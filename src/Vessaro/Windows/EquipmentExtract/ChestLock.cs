@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>What a chest offer's counter allows right now.</summary>
 public enum ChestLock

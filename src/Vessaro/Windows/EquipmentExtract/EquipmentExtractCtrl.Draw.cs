@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Tables;
+
+namespace Vessaro.Windows;
 
 public sealed partial class EquipmentExtractCtrl
 {

@@ -1,4 +1,9 @@
-namespace Vessaro;
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The chest window's controller, and the owner of the one prize routine that the chest window,

@@ -1,9 +1,14 @@
 using System.Globalization;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// One chest of the chest window: the offer its position shows, paid by a rewarded video (free) or

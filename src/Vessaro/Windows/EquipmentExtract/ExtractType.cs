@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>How a chest offer is paid: a rewarded video or diamonds (the ten-draw kind is never offered).</summary>
 public enum ExtractType

@@ -1,8 +1,11 @@
 using System.Globalization;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>Shared pieces of the equipment popups: the five attribute rows made from one row template, and the texts of a piece.</summary>
 public static class EquipTexts

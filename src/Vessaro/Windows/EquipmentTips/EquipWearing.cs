@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Profile;
+
+namespace Vessaro.Windows;
 
 /// <summary>
 /// Wearing and taking off equipment by slot (the slot is the item's type). Each change rebuilds

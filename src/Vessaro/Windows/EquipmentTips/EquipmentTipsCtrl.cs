@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The detail popup of one equipment piece, with wear and take off.</summary>
 public sealed class EquipmentTipsCtrl : WindowCtrl<EquipmentTipsCtrl, EquipmentTipsView>

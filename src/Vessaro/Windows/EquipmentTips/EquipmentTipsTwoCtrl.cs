@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The comparison popup of the worn piece of a slot against a candidate for it.</summary>
 public sealed class EquipmentTipsTwoCtrl : WindowCtrl<EquipmentTipsTwoCtrl, EquipmentTipsTwoView>

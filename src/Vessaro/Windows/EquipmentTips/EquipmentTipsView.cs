@@ -1,7 +1,10 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The detail popup: one piece with its attributes and skill. Take off shows for a worn piece, wear

@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The detail popup of one stack of goods.</summary>
 public sealed class GoodstTipsCtrl : WindowCtrl<GoodstTipsCtrl, GoodstTipsView>

@@ -1,7 +1,9 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>The name, picture, count and description of one stack of goods.</summary>
 [BackKey(BackKeyRule.Close)]

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The upgrade window: one piece raised one level per press, paying its level's gold and materials.</summary>
 public sealed class EquipmentupgradeCtrl : WindowCtrl<EquipmentupgradeCtrl, EquipmentupgradeView>

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>How a press of the upgrade button ended.</summary>
 public enum UpgradeResult

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>One sector of the roulette: the gift's icon and its count.</summary>
 public sealed class CircleEventItem : UIViewBase

@@ -1,7 +1,13 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The roulette: six gifts from a <c>T_event_circle</c> row, one drawn by weight before the wheel moves.

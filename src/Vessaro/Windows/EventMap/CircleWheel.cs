@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Tables;
+
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The roulette's six sectors as a <c>T_event_circle</c> row describes them, and the wheel's angles:

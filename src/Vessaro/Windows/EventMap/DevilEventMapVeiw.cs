@@ -1,6 +1,10 @@
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The vampire offer: one card shows the room's second prepared offer with the blood control; taking it

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Run;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// One offer card of the event window: a passive or an item with its count, and the control that takes

@@ -1,7 +1,10 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The event-room window: hosts the ordinary offers, the vampire offer, the roulette and the character

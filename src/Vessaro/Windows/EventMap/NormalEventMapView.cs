@@ -1,7 +1,11 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Run;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The event window's ordinary offers: up to three cards, one per prepared offer. A devil or angel room may

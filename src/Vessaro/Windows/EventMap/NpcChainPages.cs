@@ -1,6 +1,8 @@
 using System.Globalization;
+using Vessaro.Core;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The page rules of a character's conversation: each page is a <c>T_skillpassive</c> row whose first

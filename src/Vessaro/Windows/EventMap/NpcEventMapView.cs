@@ -1,6 +1,9 @@
 using Vessaro.Engine;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The character chain of a rest room's donation box: a conversation of pages, one per tap, ending as

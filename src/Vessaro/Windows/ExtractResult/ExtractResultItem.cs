@@ -1,8 +1,11 @@
 using System.Globalization;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>One gain of a draw in the result panel: its picture and count, shown once its flight lands.</summary>
 public sealed class ExtractResultItem : UIViewBase

@@ -1,10 +1,14 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Animation;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// Plays the opening of a chest and shows what the draw gave: the closed chest shakes open, the gains

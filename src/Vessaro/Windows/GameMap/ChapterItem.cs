@@ -1,7 +1,12 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>One page of the world map: the chapter's card, its boss and description, and whether it is done, current or next.</summary>
 public sealed class ChapterItem : UIViewBase

@@ -1,7 +1,12 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The world map: one page per chapter, paged sideways, with the enter button on the pages the player

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The chest guide's controller: the step it shows next (1 at first).</summary>
 public sealed class GuideBoxCtrl : WindowCtrl<GuideBoxCtrl, GuideBoxView>

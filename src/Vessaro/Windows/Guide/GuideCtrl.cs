@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The tutorial checklist's controller.</summary>
 public sealed class GuideCtrl : WindowCtrl<GuideCtrl, GuideView>

@@ -1,4 +1,9 @@
-namespace Vessaro;
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
+
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The tutorial's steps as the fight HUD runs them at home: which character the hero is pointed at,

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The help pages' controller.</summary>
 public sealed class GuideMainCtrl : WindowCtrl<GuideMainCtrl, GuideMainView>

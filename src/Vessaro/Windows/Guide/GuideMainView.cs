@@ -1,6 +1,7 @@
 using Vessaro.Engine;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>Three help pages, always starting on the first; the last one's button closes them.</summary>
 [BackKey(BackKeyRule.Close)]

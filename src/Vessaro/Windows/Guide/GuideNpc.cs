@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Tables;
+
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The home characters under their three numberings: the hub's kind (npc_cs 0 .. npc_kq 6, None 7),

@@ -1,6 +1,8 @@
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>One line of the tutorial checklist: a tick and the step's text.</summary>
 public sealed class NpcCheckObjectItem : UIViewBase

@@ -1,7 +1,8 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>Fills every text under a node that is named after a <c>T_tips</c> message with that message.</summary>
 public static class TipsLabels

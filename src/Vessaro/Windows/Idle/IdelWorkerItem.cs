@@ -1,6 +1,7 @@
 using Vessaro.Engine;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>One worker icon: 1 shows "go_state1", 2 "go_state2", 3 "go_saste3", anything else none.</summary>
 public sealed class IdelWorkerItem : UIViewBase

@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Tables;
+
+namespace Vessaro.Profile;
 
 /// <summary>The table rows and icon of one pending idle award.</summary>
 public partial class IdleAwardInfo

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The worker reset dialog's controller.</summary>
 public sealed class IdleBoxCtrl : WindowCtrl<IdleBoxCtrl, IdleBoxView>

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The idle rewards window's controller.</summary>
 public sealed class IdleCtrl : WindowCtrl<IdleCtrl, IdleView>

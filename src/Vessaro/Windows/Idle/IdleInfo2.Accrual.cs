@@ -1,6 +1,10 @@
 using System.Globalization;
+using Vessaro.Core;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.Windows;
 
-namespace Vessaro;
+namespace Vessaro.Profile;
 
 /// <summary>
 /// The idle accrual: worker capacity from progress, reservations, the clock with its three states

@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>One idle post: its picture, its yield for the workers on it, and their icons; in the allot view a tap sends a worker.</summary>
 public sealed class IdleItem : UIViewBase

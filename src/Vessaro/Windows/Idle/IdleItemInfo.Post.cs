@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Tables;
+
+namespace Vessaro.Profile;
 
 /// <summary>The worker operations of one idle post, mirroring those of the global record.</summary>
 public partial class IdleItemInfo

@@ -1,8 +1,12 @@
 using System.Globalization;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The idle rewards window: the three posts, the pending awards and the time worked, with the collect

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The run result's controller: opened at the end of every run.</summary>
 public sealed class LevelFinishCtrl : WindowCtrl<LevelFinishCtrl, LevelFinishView>

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Core;
+using Vessaro.Tables;
+
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The achievement rows of the run result: one per entry of the chapter's <c>Finish_reward_function</c>,

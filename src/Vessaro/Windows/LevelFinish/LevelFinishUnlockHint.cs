@@ -1,8 +1,10 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.UI;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>One achievement row of the run result: its text, green when met, and a check mark, shown after a delay.</summary>
 public sealed class LevelFinishUnlockHint : UIViewBase

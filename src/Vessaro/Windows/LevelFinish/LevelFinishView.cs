@@ -1,7 +1,10 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The run result: the chapter's achievements, marked where the run met them, appearing one by one, and

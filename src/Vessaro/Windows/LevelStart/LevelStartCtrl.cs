@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The depth banner's controller: opened when a depth has been built (and when the first-run help closes).</summary>
 public sealed class LevelStartCtrl : WindowCtrl<LevelStartCtrl, LevelStartView>

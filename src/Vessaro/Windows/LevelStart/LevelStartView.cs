@@ -1,8 +1,12 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The depth banner: the chapter's name and the depth reached out of the chapter's depths. It fades in

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The title window's controller. The start button is bound only by <see cref="Start"/>, which the

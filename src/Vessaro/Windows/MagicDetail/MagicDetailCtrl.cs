@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>A small popup with the name and description of one active skill; open it, then name the skill.</summary>
 public sealed class MagicDetailCtrl : WindowCtrl<MagicDetailCtrl, MagicDetailView>

@@ -1,7 +1,9 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>The skill detail popup; a tap on its background or its close mark closes it.</summary>
 [BackKey(BackKeyRule.Close)]

@@ -1,8 +1,9 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>A boss bar of the fight HUD: the red fill jumps to the new value, the white fill trails it over 0.5 s.</summary>
 public sealed class BossHPView : UIViewBase

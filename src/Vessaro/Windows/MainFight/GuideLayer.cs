@@ -1,7 +1,10 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The first-run help layer over the fight HUD: labels the controls the first time the HUD is shown on a

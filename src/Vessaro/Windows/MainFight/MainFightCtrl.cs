@@ -1,6 +1,11 @@
+using Vessaro.Actors;
 using Vessaro.Engine;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The fight HUD's controller (registry row 5) and the facade through which the run manager, the actors,

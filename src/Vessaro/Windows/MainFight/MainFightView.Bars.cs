@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
+using Vessaro.Run;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 // Hearts, magic and experience, the angel and devil badges, the depth label and the home and run layouts.
 // Hearts: each container stands for 2 hit points and each icon (half a heart) for 1; one layer shows up to

@@ -1,8 +1,12 @@
 using System.Globalization;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 // Interaction in two steps: a thing in the world announces contact, the HUD swaps its skill buttons for the
 // action button (with a greeting bubble for home characters), and the button answers "PLAYER_CTRL_SEL" with

@@ -1,8 +1,13 @@
 using System.Globalization;
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 // The developer panel: status texts and test buttons, visible from the start in the Editor and Debug work
 // modes, otherwise only after the boot scene's debug button (which does nothing in Release). Its labels are

@@ -1,4 +1,4 @@
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 // The tutorial at home speaks through the HUD's character dialogue and action button; its steps live in
 // GuideFlow, which also runs without a HUD (the chest guide and the checklist call it directly).

@@ -1,6 +1,8 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 // The first-run help layer: shown under the shade "GuideMeng" the first time the HUD comes up on a device.
 public sealed partial class MainFightView

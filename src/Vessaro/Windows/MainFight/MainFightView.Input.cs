@@ -1,8 +1,10 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
+using Vessaro.Profile;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 // Movement input: the left half of the screen is a virtual joystick, and the keys W A S D and the arrows
 // steer through the same knob. Touches and keys become "PLAYER_MOVE", "PLAYER_MOVE_DIST" (a MoveDataClass)

@@ -3,7 +3,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.Input;
 using Vessaro.Engine.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 // Keys for the skill buttons: a key goes down, is held and comes up as the mouse presses, holds and
 // releases its button, and only while a click at the button's middle would reach it (no window over it,

@@ -1,4 +1,7 @@
-namespace Vessaro;
+using Vessaro.Profile;
+using Vessaro.Tables;
+
+namespace Vessaro.Windows;
 
 // The three skill buttons carry the skills of the worn equipment, slot by slot.
 public sealed partial class MainFightView

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The fight HUD: joystick, skill buttons, hearts, magic and experience, mini-map, boss bars, the action

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>The joystick's drag: its unit direction as (x, 0, y) and how far the knob is pushed.</summary>
 public sealed class MoveDataClass

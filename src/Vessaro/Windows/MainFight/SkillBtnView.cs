@@ -1,8 +1,14 @@
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// One of the fight HUD's three skill buttons: the skill of one worn equipment slot with its icon, a

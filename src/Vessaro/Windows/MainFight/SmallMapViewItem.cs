@@ -1,6 +1,9 @@
 using Vessaro.Engine;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// One room on the mini-map: an icon by the room's kind, dim until the room is won, and the connector

@@ -1,6 +1,8 @@
 using Vessaro.Engine;
+using Vessaro.Run;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The mini-map of the fight HUD: the current room in the middle and its eight neighbours on the depth's

@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The passive pick's controller: opened by the run manager's level-up, two seconds after the level-up plays.</summary>
 public sealed class MetamagicCtrl : WindowCtrl<MetamagicCtrl, MetamagicView>

@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Tables;
+
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The draw behind the passive pick's three cards: for reward order 1, 2 and 3, the group's rows of that

@@ -1,7 +1,9 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>One card of the passive pick: the passive's icon, name and description, and the control that takes it.</summary>
 public sealed class MetamagicItem : UIViewBase

@@ -1,7 +1,12 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The passive pick at each level-up: game time stands still while up to three passives, one per reward

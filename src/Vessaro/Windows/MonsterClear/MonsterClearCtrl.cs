@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Core;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>The room-cleared banner's controller, opened by the run manager when a room's last wave has died.</summary>
 public sealed class MonsterClearCtrl : WindowCtrl<MonsterClearCtrl, MonsterClearView>

@@ -1,8 +1,10 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>The room-cleared banner: fades in for half a second, holds one, fades out and closes, two seconds in all.</summary>
 [BackKey(BackKeyRule.OwnButtons)]

@@ -1,7 +1,9 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>One slot of the options' passives tab: the passive's icon, which opens its detail.</summary>
 public sealed class MetaMagicItem : UIViewBase

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Run;
+using Vessaro.Skills;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The passives tab: a slot per passive the hero holds in this run, in the order taken (a passive held

@@ -1,6 +1,9 @@
 using Vessaro.Engine;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The options window's controller. It also owns two things the rest of the game uses without the

@@ -1,7 +1,13 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The options window: it pauses the game while open and shows either the passives the hero holds in

@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The prestige-class offer's controller. The opener sets <see cref="skillListId"/> before opening and

@@ -1,6 +1,8 @@
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>A prestige class card: its icon, name and description.</summary>
 public sealed class PrestigeClassItem : UIViewBase

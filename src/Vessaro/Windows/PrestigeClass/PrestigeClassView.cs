@@ -1,6 +1,11 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Run;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The prestige-class offer of an end room: one class drawn from the opener's group, shown alone (take it)

@@ -1,6 +1,9 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The revive offer's controller. The currency bar pauses the offer's countdown while the player shops

@@ -1,9 +1,15 @@
 using System.Globalization;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The revive offer: a countdown of <c>T_config</c> 11 seconds with three choices: revive after a rewarded

@@ -1,4 +1,6 @@
-namespace Vessaro;
+using Vessaro.Core;
+
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The last word on a price or cost read from the tables before it is paid: taking a negative amount

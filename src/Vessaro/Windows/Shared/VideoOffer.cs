@@ -1,6 +1,8 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Services;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// One screen's rewarded-video offer: asks for a video, waits for its one result and hands that result

@@ -1,4 +1,8 @@
-namespace Vessaro;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
+
+namespace Vessaro.Windows;
 
 /// <summary>
 /// The shop's controller: opens the window on a chosen tab (the diamonds unless told otherwise, and

@@ -1,8 +1,11 @@
 using System.Globalization;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>The large offer of a goods tab: the selected strip cell's offer with its picture, name, limit and buy button.</summary>
 public sealed class ShopGoodsItem : ShopItems

@@ -1,6 +1,9 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// One goods tab (diamonds or gold): a strip of small cells, one per offer group, and the large cell

@@ -1,7 +1,9 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>A small strip cell of a goods tab: its offer's picture and price; a tap selects it for the large cell.</summary>
 public sealed class ShopGoodsShowItem : ShopItems

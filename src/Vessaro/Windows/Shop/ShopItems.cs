@@ -1,7 +1,12 @@
 using System.Globalization;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Services;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// One shop offer: the cell of one offer group of a tab. It picks the row the group shows, draws the

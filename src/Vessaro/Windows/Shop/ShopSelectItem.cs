@@ -1,7 +1,9 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>One tab of the shop's tab bar: its caption on the chosen and the plain face, and its toggle in the bar's group.</summary>
 public sealed class ShopSelectItem : UIBaseWindow

@@ -1,7 +1,10 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>A stamina offer: a video, a potion or a diamond price button; bought stamina flies from the pressed button.</summary>
 public sealed class ShopStaminaItem : ShopItems

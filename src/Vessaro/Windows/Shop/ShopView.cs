@@ -1,7 +1,9 @@
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>The shop window: the tab bar, the diamond, gold and stamina panels, the currency bar, a draw result panel and a wait overlay.</summary>
 [BackKey(BackKeyRule.Close)]

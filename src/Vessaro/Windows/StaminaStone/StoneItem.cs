@@ -1,7 +1,10 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Animation;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.UI;
 
-namespace Vessaro;
+namespace Vessaro.Windows;
 
 /// <summary>
 /// A stamina stone: lit or dark, by the caller's count of whole five stamina points. It only switches its

@@ -1,6 +1,10 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
+using Vessaro.Run;
+using Vessaro.Tables;
 using Vessaro.Tests.Run;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.UI.Hud;
 

@@ -1,9 +1,13 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.UI;
+using Vessaro.Run;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.UI.Sheet;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.UI.Hud;
 

@@ -1,5 +1,8 @@
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
+using Vessaro.Profile;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.UI.Hud;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine.Input;
+using Vessaro.Profile;
+using Vessaro.Services;
 using Vessaro.Tests.Engine;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.UI.Hud;
 

@@ -1,5 +1,9 @@
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.UI.Hud;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
 using Vessaro.Engine.UI;
+using Vessaro.Run;
 using Vessaro.Tests.Run;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.UI.Hud;
 

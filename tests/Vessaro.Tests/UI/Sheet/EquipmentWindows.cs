@@ -1,3 +1,12 @@
+using Vessaro.Actors;
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Services;
+using Vessaro.Skills;
+using Vessaro.Tables;
+using Vessaro.Windows;
+
 namespace Vessaro.Tests.UI.Sheet;
 
 /// <summary>The equipment side of the home screens: bag, popups, upgrade, compose, chests and their result, skill detail.</summary>
@@ -118,8 +127,8 @@ internal sealed class EquipmentWindows : IWindowSheetEntries
 
         yield return new SheetEntry(T_UIItem.UID.OPTION_VIEW, "options in a run: 16 passives and a prestige class, one passive's detail", _ =>
         {
-            var listed = Vessaro.Config.skillpassive.itemData.Values.Where(r => r.Passive_show != 0 && r.Passive_type != 2).Select(r => r.PassiveID).ToList();
-            InRun([.. listed.Take(16), Vessaro.Config.skillpassive.itemData.Values.First(r => r.Passive_type == 2).PassiveID]);
+            var listed = Vessaro.Tables.Config.skillpassive.itemData.Values.Where(r => r.Passive_show != 0 && r.Passive_type != 2).Select(r => r.PassiveID).ToList();
+            InRun([.. listed.Take(16), Vessaro.Tables.Config.skillpassive.itemData.Values.First(r => r.Passive_type == 2).PassiveID]);
             OptionCtrl.Instance.OpenWindow();
             OptionCtrl.Instance.ShowMetaMagicDtl(listed[4]);
         });
@@ -127,7 +136,7 @@ internal sealed class EquipmentWindows : IWindowSheetEntries
         yield return new SheetEntry(T_UIItem.UID.MAGICDETAIL_VIEW, "skill detail", _ =>
         {
             MagicDetailCtrl.Instance.OpenWindow();
-            MagicDetailCtrl.Instance.SetSkillId(Vessaro.Config.skilldata.itemData.Keys.First());
+            MagicDetailCtrl.Instance.SetSkillId(Vessaro.Tables.Config.skilldata.itemData.Keys.First());
         });
     }
 
@@ -141,7 +150,7 @@ internal sealed class EquipmentWindows : IWindowSheetEntries
         body.SetActive(false);
         var hero = body.AddComponent<PlayerActor>();
         hero.skillPassiveMgr = new PassiveSkillMgr { player = hero };
-        foreach (var id in passives) hero.skillPassiveMgr.passiveList.Add(new PassiveSkillItem(Vessaro.Config.skillpassive.GetData(id)!));
+        foreach (var id in passives) hero.skillPassiveMgr.passiveList.Add(new PassiveSkillItem(Vessaro.Tables.Config.skillpassive.GetData(id)!));
         mgr.Player = hero;
     }
 

@@ -1,3 +1,9 @@
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.Windows;
+
 namespace Vessaro.Tests.UI.Sheet;
 
 /// <summary>The fight HUD at home, in a run with everything filled in, at a character and under its first-run help.</summary>

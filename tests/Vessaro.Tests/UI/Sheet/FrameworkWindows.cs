@@ -1,5 +1,10 @@
 using System.Numerics;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.UI.Sheet;
 

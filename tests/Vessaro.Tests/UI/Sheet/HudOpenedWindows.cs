@@ -1,3 +1,6 @@
+using Vessaro.Tables;
+using Vessaro.Windows;
+
 namespace Vessaro.Tests.UI.Sheet;
 
 /// <summary>

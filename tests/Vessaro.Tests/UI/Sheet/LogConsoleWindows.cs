@@ -1,5 +1,10 @@
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.UI.Sheet;
 

@@ -1,3 +1,7 @@
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.Windows;
+
 namespace Vessaro.Tests.UI.Sheet;
 
 /// <summary>

@@ -1,7 +1,14 @@
 using System.Numerics;
 using Vessaro.Autoplay;
+using Vessaro.Boot;
+using Vessaro.Core;
 using Vessaro.Drive;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Services;
+using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.UI.Sheet;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
+using Vessaro.Actors;
+using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.UI.Sheet;
 

@@ -1,4 +1,7 @@
 
+using Vessaro.Run;
+using Vessaro.Tables;
+
 namespace Vessaro.Tests.UI.Sheet;
 
 /// <summary>The run flow's windows on the contact sheet: the world map with a chapter done and one locked ahead.</summary>

@@ -1,4 +1,6 @@
 using Vessaro.Engine.Input;
+using Vessaro.Tables;
+using Vessaro.UI;
 
 namespace Vessaro.Tests.UI.Sheet;
 

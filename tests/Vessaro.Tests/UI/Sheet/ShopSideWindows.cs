@@ -1,3 +1,7 @@
+using Vessaro.Profile;
+using Vessaro.Tables;
+using Vessaro.Windows;
+
 namespace Vessaro.Tests.UI.Sheet;
 
 /// <summary>The shop side of the home screens: title, shop tabs, idle rewards and their reset, the tutorial windows.</summary>

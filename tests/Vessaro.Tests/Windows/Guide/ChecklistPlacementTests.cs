@@ -3,7 +3,9 @@ using Vessaro.Autoplay;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
 using Vessaro.Engine.UI;
+using Vessaro.Profile;
 using Vessaro.Tests.Run;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Windows.Guide;
 

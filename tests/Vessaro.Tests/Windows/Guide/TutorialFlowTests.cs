@@ -2,8 +2,12 @@ using System.Numerics;
 using Vessaro.Autoplay;
 using Vessaro.Engine;
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
+using Vessaro.Run;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Windows.Guide;
 

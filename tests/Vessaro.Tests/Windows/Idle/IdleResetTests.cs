@@ -1,5 +1,11 @@
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Services;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.UI;
+using Vessaro.UI;
+using Vessaro.Windows;
 using static Vessaro.Tests.Windows.HomeRig;
 
 namespace Vessaro.Tests.Windows.Idle;

@@ -1,7 +1,10 @@
 using Vessaro.Autoplay;
 using Vessaro.Engine.Storage;
+using Vessaro.Profile;
+using Vessaro.Run;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Windows.Login;
 

@@ -1,4 +1,8 @@
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.Windows;
 
 namespace Vessaro.Tests.Windows.Shop;
 
