@@ -7,7 +7,7 @@ public sealed class SkylinePackerTests
     [Fact]
     public void Equal_squares_fill_the_page_edge_to_edge_and_one_more_is_refused()
     {
-        var packer = new SkylinePacker(1024);
+        var packer = new SkylinePacker(1024, 1024);
         var placed = new HashSet<(int, int)>();
         for (var i = 0; i < 16; i++)
         {
@@ -24,7 +24,7 @@ public sealed class SkylinePackerTests
     public void Images_of_mixed_sizes_stay_inside_the_page_and_never_overlap()
     {
         var random = new Random(5);
-        var packer = new SkylinePacker(2048);
+        var packer = new SkylinePacker(2048, 2048);
         var rects = new List<(int X, int Y, int W, int H)>();
         var refused = 0;
         for (var i = 0; i < 400; i++)
