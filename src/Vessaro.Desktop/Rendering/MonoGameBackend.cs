@@ -97,11 +97,20 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         batch.Flush();
         device.SetRenderTarget(null);
         LastDrawCalls = batch.DrawCalls;
+        // Decoded pixels are garbage once uploaded (and so is what the prefetch decoded for passes the first frame
+        // did not draw), but they sit in the large object heap, resident, until allocation alone triggers a collection.
+        var collect = textures.DecodedSinceAsked >= CollectAfterDecoded;
         if (textures.Prefetch is { } prefetch)
         {
             // Only the first frame was decoded ahead; nothing else will ask for the rest.
+            collect |= prefetch.Count > 0;
             prefetch.Drop();
             textures.Prefetch = null;
+        }
+        if (collect)
+        {
+            textures.DecodedSinceAsked = 0;
+            GC.Collect();
         }
         if (textures.ReleasedSinceAsked > 0)
         {
@@ -109,6 +118,9 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
             NativeHeap.Trim();
         }
     }
+
+    /// <summary>Bytes of pixels decoded since the last collection after which the heap is collected.</summary>
+    private const long CollectAfterDecoded = 4 << 20;
 
     /// <summary>Images decoded ahead for the first frame (see <see cref="TexturePrefetch"/>).</summary>
     public void UsePrefetch(TexturePrefetch? prefetch) => textures.Prefetch = prefetch;

@@ -1,36 +1,38 @@
 namespace Vessaro.Desktop.Rendering;
 
 /// <summary>
-/// Places rectangles in a square page as they come: each goes where its top would be lowest (then
+/// Places rectangles in a page as they come: each goes where its top would be lowest (then
 /// leftmost), resting on what is there, so images of mixed heights share rows without wasting the space
 /// above the short ones.
 /// </summary>
 internal sealed class SkylinePacker
 {
-    private readonly int size;
+    private readonly int width;
+    private readonly int height;
     /// <summary>The top edge of what is placed, left to right: segments of (x, y, width) covering the page's width.</summary>
     private readonly List<(int X, int Y, int Width)> line = new();
 
-    public SkylinePacker(int size)
+    public SkylinePacker(int width, int height)
     {
-        this.size = size;
-        line.Add((0, 0, size));
+        this.width = width;
+        this.height = height;
+        line.Add((0, 0, width));
     }
 
     public bool TryPlace(int w, int h, out int x, out int y)
     {
         x = y = 0;
-        if (w <= 0 || h <= 0 || w > size || h > size) return false;
+        if (w <= 0 || h <= 0 || w > width || h > height) return false;
         var best = -1;
         var bestY = int.MaxValue;
         for (var i = 0; i < line.Count; i++)
         {
             var left = line[i].X;
-            if (left + w > size) break;
+            if (left + w > width) break;
             // The rectangle rests on the highest segment it spans.
             var top = 0;
             for (var j = i; j < line.Count && line[j].X < left + w; j++) top = Math.Max(top, line[j].Y);
-            if (top + h > size || top >= bestY) continue;
+            if (top + h > height || top >= bestY) continue;
             best = i;
             bestY = top;
         }

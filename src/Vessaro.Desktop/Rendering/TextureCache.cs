@@ -57,6 +57,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The world frame being drawn, stamped on what it draws.</summary>
     public long FrameStamp { get; set; }
 
+    /// <summary>Bytes of pixels decoded from files since the count was last taken (garbage once uploaded).</summary>
+    public long DecodedSinceAsked { get; set; }
+
     /// <summary>Uploads let go since the count was last taken.</summary>
     public int ReleasedSinceAsked { get; set; }
 
@@ -200,11 +203,14 @@ internal sealed class TextureCache : IDisposable
             {
                 if (Prefetch?.Take(path) is { } ready)
                 {
+                    DecodedSinceAsked += ready.Pixels.Length;
                     width = ready.Width;
                     height = ready.Height;
                     return ready.Pixels;
                 }
-                return PngPixels.Decode(path, out width, out height);
+                var decoded = PngPixels.Decode(path, out width, out height);
+                DecodedSinceAsked += decoded?.Length ?? 0;
+                return decoded;
             }
             EngineLog.Error($"texture '{texture.Name}' has no pixels, file or target");
         }

@@ -13,17 +13,20 @@ namespace Vessaro.Desktop.Rendering;
 internal sealed class TexturePages : IDisposable
 {
     /// <summary>
-    /// Two of the largest packed images side by side with their borders. A page is device memory whether
-    /// it is filled or not (16 MB at this size), so pages are kept small and a screen's art fills one or two.
+    /// Two of the largest packed images side by side with their borders, two and a half rows of them tall.
+    /// A page is device memory whether it is filled or not (20 MB at this size), so pages are kept small; but
+    /// the home's art and the first fight's (the interface, the hero, the home, the fight's tiles, shots and
+    /// monsters) must fit one page together, or the fight's draw calls switch between two.
     /// </summary>
-    public const int PageSize = 2 * (MaxPacked + 2 * Border) + 8;
+    public const int PageWidth = 2 * (MaxPacked + 2 * Border) + 8;
+    public const int PageHeight = 5 * (MaxPacked + 2 * Border) / 2 + 15;
     public const int MaxPacked = 1024;
     private const int Border = 1;
 
     private sealed class Page(Texture2D texture)
     {
         public readonly Texture2D Texture = texture;
-        public readonly SkylinePacker Packer = new(PageSize);
+        public readonly SkylinePacker Packer = new(PageWidth, PageHeight);
         // Slots of images let go, borders included.
         public readonly List<(int X, int Y, int W, int H)> Free = new();
         public int Images;
@@ -66,7 +69,7 @@ internal sealed class TexturePages : IDisposable
             }
         if (into == null)
         {
-            into = new Page(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color) { Name = "page " + made++ });
+            into = new Page(new Texture2D(device, PageWidth, PageHeight, false, SurfaceFormat.Color) { Name = "page " + made++ });
             pages.Add(into);
             if (!into.Packer.TryPlace(w, h, out at.X, out at.Y)) return false;
         }
