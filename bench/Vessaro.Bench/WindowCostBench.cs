@@ -77,13 +77,13 @@ public static class WindowCostBench
             var gm = Median(games[state], s => s.MaxRssMb);
             var em = Median(empties[state], s => s.MaxRssMb);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {state,-6} {gc,5:0.00} cores {ec,5:0.00} cores {gc / ec,5:0.0}x {Median(games[state], s => s.Fps),9:0.0} {Median(empties[state], s => s.Fps),10:0.0} {Median(games[state], s => s.DrawCalls),17:0.0} {Median(games[state], s => s.KeptFps),9:0.0} {gm,10:0} MB {em,11:0} MB {gm / em,5:0.0}x {Median(games[state], s => s.ManagedMb),15:0} MB"));
+                $"  {state,-6} {gc,5:0.00} cores {ec,5:0.00} cores {gc / ec,5:0.0}x {Median(games[state], s => s.Fps),9:0.0} {Median(empties[state], s => s.Fps),10:0.0} {Calls(Median(games[state], s => s.DrawCalls)),17} {Median(games[state], s => s.KeptFps),9:0.0} {gm,10:0} MB {em,11:0} MB {gm / em,5:0.0}x {Median(games[state], s => s.ManagedMb),15:0} MB"));
         }
     }
 
     private static string Describe(Sample? s, bool calls) => s == null
         ? "not measured"
-        : string.Create(CultureInfo.InvariantCulture, $"{s.Cores:0.00} cores, {s.Fps:0.0} fps, {(calls ? $"{s.KeptFps:0.0} kept a second, {s.DrawCalls:0.0} draw calls, " : "")}{s.MaxRssMb:0} MB{(calls ? $" (managed heap {s.ManagedMb:0} MB)" : "")}");
+        : string.Create(CultureInfo.InvariantCulture, $"{s.Cores:0.00} cores, {s.Fps:0.0} fps, {(calls ? $"{s.KeptFps:0.0} kept a second, {Calls(s.DrawCalls)} draw calls, " : "")}{s.MaxRssMb:0} MB{(calls ? $" (managed heap {s.ManagedMb:0} MB)" : "")}");
 
     private static double Median(List<Sample> samples, Func<Sample, double> of)
     {
@@ -166,6 +166,10 @@ public static class WindowCostBench
             process.WaitForExit(10_000);
         }
     }
+
+    /// <summary>Draw calls a drawn frame; a state that drew no frame (all kept) has none to count.</summary>
+    private static string Calls(double mean) =>
+        double.IsNaN(mean) ? "none drawn" : mean.ToString("0.0", CultureInfo.InvariantCulture);
 
     /// <summary>User plus system time of the process, all its threads, in clock ticks; -1 when it is gone.</summary>
     private static long CpuTicks(int pid)
