@@ -6,6 +6,7 @@ using Vessaro.Run;
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
+using Vessaro.Windows;
 using XColor = Microsoft.Xna.Framework.Color;
 
 using static Vessaro.Tests.Desktop.FramePixels;
@@ -32,7 +33,11 @@ public sealed class RunRenderCheckTests
         var cam = Camera.main!;
         var hero = rig.Hero;
 
-        // Home: the hero at the gate, the camera on it, the grass all round.
+        // Home: the hero at the gate, the camera on it, the grass all round. A start shows the title over
+        // the hub until its button is pressed; the check is of the hub, so the title goes first.
+        LoginCtrl.Instance.Close();
+        Assert.True(rig.StepUntil(() => LoginCtrl.Instance.mainView is not { isShow: true }, 3f), "the title stays up");
+        rig.StepSeconds(0.5f);
         var home = g.Render(rig.Session.World, W, H);
         g.SaveLastFrame(Path.Combine(Path.GetTempPath(), "vessaro-run-home.png"));
         Assert.True(Count(home, cam, hero.transform.position + new Vector3(0, 0.6f, 0), 0.5f, 0.6f, Hood) > 40, "the hero at home");
