@@ -23,6 +23,7 @@ public sealed class GuideLayer : UIBaseWindow
         ("Hp/Text", T_tips.UID.tips_guide_hint_HP),
         ("Magic/Text", T_tips.UID.tips_guide_hint_MP),
         ("Level/Text", T_tips.UID.tips_guide_hint_Level),
+        ("Back/Text", T_tips.UID.tips_guide_hint_Back),
     ];
 
     [NonSerialized] public GameObject? CloseButton;
