@@ -25,10 +25,18 @@ public sealed class HubOverlayTests
     /// <summary>Where on the way to a character the hub is looked at too: its mark in sight, the hero not yet there.</summary>
     private const float NearDistance = 3.5f;
 
+    // The chest guide rings the action button: it is meant to lie over it.
+    private const string ActionRing = "the chest guide's ring";
+
+    /// <summary>The HUD's own controls at home, which the tutorial's overlays must leave in sight too.</summary>
+    private static readonly string[] HudPieces =
+        ["FightAttPanel", "ShowHome", "GeneralMoneypanel", "OptionBtn", "OptionBtn2", "HelpBtn", "EquipmentCheckButton", "Attack", "NpcTouch", "joystack"];
+
+    private static readonly RectF Screen = new(0, 0, 1280, 720);
+
     private sealed record Piece(string Name, RectF At);
 
-    private static bool Meet(RectF a, RectF b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+    private static bool Meet(RectF a, RectF b) => RectF.Intersect(a, b) is { Width: > 1f, Height: > 1f };
 
     /// <summary>A sprite's drawn rectangle in screen pixels (origin bottom-left).</summary>
     private static RectF OnScreen(SpriteRenderer r)
@@ -50,8 +58,6 @@ public sealed class HubOverlayTests
     }
 
     private static bool Shown(GameObject? go) => go != null && SceneObject.IsAlive(go) && go.activeInHierarchy;
-
-    private static readonly RectF Screen = new(0, 0, 1280, 720);
 
     /// <summary>The figures and the hero as drawn now, those on the screen only.</summary>
     private static List<Piece> People()
@@ -93,9 +99,6 @@ public sealed class HubOverlayTests
         return list;
     }
 
-    private static readonly string[] HudPieces =
-        ["FightAttPanel", "ShowHome", "GeneralMoneypanel", "OptionBtn", "OptionBtn2", "HelpBtn", "EquipmentCheckButton", "Attack", "NpcTouch", "joystack"];
-
     /// <summary>The HUD's own controls shown now, each drawn image of them.</summary>
     private static List<Piece> Hud()
     {
@@ -109,10 +112,8 @@ public sealed class HubOverlayTests
         return list;
     }
 
-    // The chest guide rings the action button: it is meant to lie over it.
-    private const string ActionRing = "the chest guide's ring";
-
-    private static string Fmt(RectF r) => $"({r.X:0},{720 - r.Y - r.Height:0} {r.Width:0}x{r.Height:0})";
+    /// <summary>A rectangle as the eye reads a screenshot: left, top (from the screen's top), size.</summary>
+    private static string Fmt(RectF r) => $"({r.X:0},{Screen.Height - r.Y - r.Height:0} {r.Width:0}x{r.Height:0})";
 
     private static IEnumerable<string> Faults(string state)
     {
@@ -192,6 +193,8 @@ public sealed class HubOverlayTests
             session.StepSeconds(0.5f);
             Assert.Equal(step + 1, PlayerSaveData.Instance.guideIndex);
         }
+        pilot.Detach();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
     }
 }
