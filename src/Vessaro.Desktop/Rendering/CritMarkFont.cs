@@ -16,10 +16,10 @@ internal sealed class CritMarkFont(IFontLoader inner) : IFontLoader
     internal const int BurstGlyph = 0x7FFF0000;
 
     /// <summary>The burst's height over the digits' height: its spikes reach a little past them.</summary>
-    internal const float Reach = 1.2f;
+    internal const float Reach = 1.3f;
 
     private const int Spikes = 8;
-    private const float InnerRadius = 0.46f, ShortSpike = 0.78f;
+    private const float InnerRadius = 0.42f, ShortSpike = 0.76f;
     private const int Samples = 4;
 
     /// <summary>Over the font reader a face uses when it is given none.</summary>
