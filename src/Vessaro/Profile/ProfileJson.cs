@@ -131,7 +131,8 @@ internal sealed class DamagedText
 
     public DamagedText(string key) => this.key = key;
 
-    public void Keep(string keptText, string readablePart)
+    /// <summary>Keeps <paramref name="keptText"/> until a save writes something other than <paramref name="readablePart"/>; with none, until the next save.</summary>
+    public void Keep(string keptText, string? readablePart)
     {
         kept = keptText;
         readable = readablePart;
