@@ -60,6 +60,8 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
         _isFirstMain = 0;
         _continueInfo = new ContinueInfo();
         continueReported = null;
+        layoutChecked = null;
+        layoutProblem = null;
         _idleInfo2 = null;
         _idleItemInfoList = null;
         idleInfo2Damage.Clear();
@@ -71,6 +73,7 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
         golds = 0;
         diamonds = 0;
         lastStaminaTime = 0;
+        savedLayoutProblem = null;
         ResetDamageHeld();
         ResetEquipmentHeld();
         ResetCountersHeld();
