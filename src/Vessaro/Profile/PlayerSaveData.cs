@@ -359,7 +359,10 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
             var now = TimeTool.GetServerTimeStamp();
             if (lastStaminaTime > now)
             {
-                Loger.Warn("====stamina stamp " + lastStaminaTime + " is ahead of the clock " + now + "; restarting it now====");
+                // Further ahead than any clock set back could leave it: damage, not a moved clock.
+                if ((long)lastStaminaTime - now > MostPlausibleLead)
+                    ReportDamage(LastStaminaTime, "holds " + lastStaminaTime + ", more than a year ahead of the clock " + now + "; regeneration restarts now");
+                else Loger.Warn("====stamina stamp " + lastStaminaTime + " is ahead of the clock " + now + "; restarting it now====");
                 Instance.ResetLastStaminaTime(now);
             }
             else if (lastStaminaTime < 0) Instance.ResetLastStaminaTime(now);
