@@ -28,12 +28,15 @@ public sealed class NormalEventMapView : UIViewBase
     // The swap video of a devil or angel room.
     [NonSerialized] private readonly VideoOffer video = new();
 
+    [NonSerialized] private CardRow row = new();
+
     public bool isShowVideo => video.isShowVideo;
     public bool isShowture => video.IsRewardDue;
 
     public override void OnShow()
     {
         items.Clear();
+        row = new CardRow();
         for (var i = 0; i < Cards && i < transform.childCount; i++)
         {
             var card = SwapView<EventMapItem>(transform.GetChild(i).gameObject);
@@ -41,6 +44,7 @@ public sealed class NormalEventMapView : UIViewBase
             card.CallBack = BackSel;
             card.Hide();
             items.Add(card);
+            row.Add(card.gameObject);
         }
         challengeBtn = SwapChild("BtnObject/ChallengeBtn");
         ignoreBtn = SwapChild("BtnObject/IgnoreBtn");
@@ -95,6 +99,7 @@ public sealed class NormalEventMapView : UIViewBase
                 ShowView2((int)LuckMapEvent.Altar);
                 break;
         }
+        row.Centre();
     }
 
     /// <summary>Card p shows the offer of reward order p + 1; an order the room has no offer for leaves its card hidden.</summary>
