@@ -206,6 +206,9 @@ public sealed class EventWindowTests
         var view = Open(rig, LuckMapEvent.Challenge, 1, answers, (1, Skill(2)));
         Assert.True(rig.Shown(view, Card(1)));
         Assert.False(rig.Shown(view, Card(1) + "/Btn"));
+        // The line under the title says what accepting does: the fight.
+        Assert.True(rig.Shown(view, "Background/NormalEventObjContainer/BtnObject/Event_hint"));
+        Text(view, "Background/NormalEventObjContainer/BtnObject/Event_hint/Text", UIUtil.Tips(T_tips.UID.tips_event_challenge));
         rig.Tap(view, "Background/NormalEventObjContainer/BtnObject/ChallengeBtn");
         Assert.Equal(["answer True"], answers);
         Assert.Empty(rig.Passives());

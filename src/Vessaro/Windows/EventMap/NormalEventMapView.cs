@@ -81,9 +81,10 @@ public sealed class NormalEventMapView : UIViewBase
                 ShowView2(ctrl.selEvnetType);
                 break;
             case LuckMapEvent.Challenge:
-                // The cards show what the challenge is for; taking it starts the fight.
+                // The cards show what the challenge is for; taking it starts the fight, as the hint says.
                 ShowView2(ctrl.selEvnetType);
                 challengeBtn?.SetActive(true);
+                ShowHint(T_tips.UID.tips_event_challenge);
                 break;
             case LuckMapEvent.Devil:
             case LuckMapEvent.Angle:
@@ -92,14 +93,20 @@ public sealed class NormalEventMapView : UIViewBase
                 break;
             case LuckMapEvent.Rest:
                 ShowView2(ctrl.selEvnetType);
-                if (event_hint != null) event_hint.text = UIUtil.Tips(T_tips.UID.tips_event_restroom_tv);
-                rest_room_hint?.SetActive(true);
+                ShowHint(T_tips.UID.tips_event_restroom_tv);
                 break;
             case LuckMapEvent.EndEvent:
                 ShowView2((int)LuckMapEvent.Altar);
                 break;
         }
         row.Centre();
+    }
+
+    /// <summary>The line under the title that says what taking the offer gives.</summary>
+    private void ShowHint(T_tips.UID tip)
+    {
+        if (event_hint != null) event_hint.text = UIUtil.Tips(tip);
+        rest_room_hint?.SetActive(true);
     }
 
     /// <summary>Card p shows the offer of reward order p + 1; an order the room has no offer for leaves its card hidden.</summary>
