@@ -125,7 +125,8 @@ public sealed partial class T_tips : ByteBase
         tips_save_part_damaged = 117,
         tips_equipment_7 = 118,
         tips_levelup_pick = 119,
-        tips_guide_hint_Back = 120,
+        tips_event_challenge = 120,
+        tips_guide_hint_Back = 121,
     }
 
     [TableKey] public UID Uid;
