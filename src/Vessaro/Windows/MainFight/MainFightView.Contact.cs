@@ -64,9 +64,9 @@ public sealed partial class MainFightView
         else
         {
             CheckShowGuidePrefab();
+            // The greeting's blink too: a press while it blinks must not bring the bubble back over what the press opens.
             dialogBox?.SetActive(false);
-            TimerManager.RemoveTimer(DialogTime);
-            DialogTime = 0;
+            StopDialogTimers();
             Send(EventMsg.PLAYER_CTRL_SEL, collideName);
         }
         ReSetTouch();
