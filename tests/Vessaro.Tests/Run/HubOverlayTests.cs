@@ -2,7 +2,6 @@ using System.Numerics;
 using Vessaro.Autoplay;
 using Vessaro.Engine;
 using Vessaro.Engine.Rendering;
-using Vessaro.Engine.Storage;
 using Vessaro.Engine.UI;
 using Vessaro.Profile;
 using Vessaro.Run;
@@ -137,18 +136,8 @@ public sealed class HubOverlayTests
     [Fact]
     public void The_tutorial_s_overlays_hide_no_character_the_hero_or_one_another_in_any_state_it_passes_through()
     {
-        using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
-        using (var store = new SettingsStore(Path.Combine(session.DataFolderPath, SettingsStore.FileName)))
-        {
-            store.SetInt("isFirst", 1);
-            store.Save();
-        }
-        session.Boot();
-        Assert.True(session.StepUntil(() => LoginCtrl.Instance.isArmed, 20f), "the start-up did not finish");
-        session.StepSeconds(1.2f);
-        UiTap.Tap(session, LoginCtrl.Instance.mainView!.StartButton!);
-        Assert.True(session.StepUntil(() => GuideCtrl.Instance.mainView is { SidePanel.activeInHierarchy: true }, 10f), "the checklist did not come");
-        session.StepSeconds(0.5f);
+        using var session = Vessaro.Tests.Windows.Guide.TutorialFlowTests.NewPlayerAtHome();
+        Assert.True(GuideCtrl.Instance.mainView is { SidePanel.activeInHierarchy: true }, "the checklist did not come");
 
         var faults = new List<string>(Faults("on arrival"));
         var pilot = new Pilot(session, 0, 5, 1);

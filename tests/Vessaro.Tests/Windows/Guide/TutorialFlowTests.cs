@@ -38,7 +38,7 @@ public sealed class TutorialFlowTests
     }
 
     /// <summary>A new player who has closed the first-run help, started from the title and standing at home.</summary>
-    private static AutoplaySession NewPlayerAtHome()
+    internal static AutoplaySession NewPlayerAtHome()
     {
         var session = new AutoplaySession(packaged: RunRig.PackagedContent);
         using (var store = new SettingsStore(Path.Combine(session.DataFolderPath, SettingsStore.FileName)))
