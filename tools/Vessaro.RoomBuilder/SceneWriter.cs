@@ -13,23 +13,24 @@ public static class SceneWriter
     public static IEnumerable<Node> EventObjects()
     {
         yield return EventObject("event1", "altar_idle_0", Events + ":altar");
-        yield return EventObject("event2", "chest_closed", null);
+        // The chests that hold offers open once taken; what gives nothing to open is not drawn as a chest.
+        yield return EventObject("event2", "chest_idle_0", Events + ":chest");
         yield return EventObject("event3", "roulette_spin_0", null);
         yield return EventObject("event4", "devil_idle_0", Events + ":devil");
         yield return EventObject("event5", "angel_idle_0", Events + ":angel");
-        yield return EventObject("event6", "chest_rare_closed", null);
+        yield return EventObject("event6", "gong", null);
         yield return EventObject("event7", "npc_rest_1_idle_0", Events + ":npc_rest_1");
         yield return EventObject("event8", "devil_idle_0", Events + ":devil", "#b8a0ff");
-        yield return EventObject("event9", "chest_rare_open", null);
+        yield return EventObject("event9", "chest_rare_idle_0", Events + ":chest_rare");
         yield return EventObject("event10", "angel_idle_0", Events + ":angel", "#8a90a8");
-        yield return EventObject("phonograph", "chest_open", null);
+        yield return EventObject("phonograph", "phonograph_idle_0", Events + ":phonograph");
         yield return EventObject("donation", "npc_rest_2_idle_0", Events + ":npc_rest_2");
-        yield return EventObject("toilet", "chest_closed", null, "#a0b8c8");
+        yield return EventObject("toilet", "privy", null);
     }
 
     private static Node EventObject(string name, string sprite, string? clips, string? color = null)
     {
-        var root = new Node(name);
+        var root = new Node(name).SeeThrough();
         var body = root.Child("Body").Box(0.9f, 0.45f, oy: 0.1f);
         body.Layer = "wall";
         var art = root.Child("Art").Sprite(Events + ":" + sprite, color: color);
@@ -111,7 +112,7 @@ public static class SceneWriter
             {
                 var angle = MathF.PI * (0.15f + 0.7f * k / 3f);
                 var stone = stones.Child(Node.N(k), -1.6f * MathF.Cos(angle), -0.4f + 0.9f * MathF.Sin(angle));
-                stone.Sprite(Home + ":stone_RunIdle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":stone", ["defaultClip"] = "" }).Component("StoneItem");
+                stone.Sprite(Home + ":stone_RunIdle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":stone", ["defaultClip"] = "" }).Component("StoneItem").SeeThrough();
             }
         }
 
@@ -167,7 +168,8 @@ public static class SceneWriter
     public static Node Reacting(Node parent, string name, float x, float y, string sprite, float w, float h, float oy, float touchW, float touchH, string kind, int configId)
     {
         var node = parent.Child(name, x, y).Box(touchW, touchH, trigger: true, oy: oy)
-            .Component("NpcEventMode", new JsonObject { ["triggerEvent"] = kind, ["configId"] = configId, ["isCollideBox"] = false });
+            .Component("NpcEventMode", new JsonObject { ["triggerEvent"] = kind, ["configId"] = configId, ["isCollideBox"] = false })
+            .SeeThrough();
         var solid = node.Child("Solid").Box(w, h, oy: oy);
         solid.Layer = "wall";
         node.Child("Art").Sprite(sprite);
@@ -177,7 +179,7 @@ public static class SceneWriter
     /// <summary>A standing prop: its art with the feet at the node, and a solid base the hero walks round.</summary>
     private static Node Solid(Node parent, string name, float x, float y, string sprite, float w, float h, float oy)
     {
-        var node = parent.Child(name, x, y).Box(w, h, oy: oy);
+        var node = parent.Child(name, x, y).Box(w, h, oy: oy).SeeThrough();
         node.Layer = "wall";
         node.Child("Art").Sprite(sprite);
         return node;

@@ -44,10 +44,11 @@ internal sealed class WholeGameStart : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
-    /// <summary>Boots and steps until the game stands at its title and home hub (or the continue prompt); false when it never did.</summary>
-    public bool Start()
+    /// <summary>Boots (with the clock at <paramref name="utc"/>, when given) and steps until the game stands at its title and home hub (or the continue prompt); false when it never did.</summary>
+    public bool Start(DateTime? utc = null)
     {
-        Session.Boot();
+        Notice = string.Empty;
+        Session.Boot(utc);
         var title = Session.StepUntil(() =>
         {
             if (LoadingUI.Instance is { notice.Length: > 0 } overlay) Notice = overlay.notice;

@@ -7,6 +7,7 @@ using Vessaro.Engine;
 using Vessaro.Profile;
 using Vessaro.Run;
 using Vessaro.Services;
+using Vessaro.Tables;
 using Vessaro.UI;
 using Vessaro.Windows;
 
@@ -16,7 +17,7 @@ namespace Vessaro.Tests.UI.Sheet;
 /// A newcomer's first session, played headless on the real game from a fresh data folder with the player's
 /// input only (taps, the joystick's events, the skill request and the action button): the title, the
 /// first start's help layer, the first fight of chapter 1, an event room with the mini-map, the level-up
-/// pick, the hero at the portal, a death in depth 2 with the revive offer and the run result, then home
+/// pick, the hero at the portal and just above it, a death in depth 2 with the revive offer and the run result, then home
 /// with the tutorial on: the chest guide, the merchant, the smith, the alchemist, the foreman, the idle
 /// posts, the teleporter pad and the bag. At each stop it hands the screen to <c>shot</c> (file name and
 /// caption); a stop not reached in its time is named in <see cref="Missed"/>.
@@ -100,6 +101,14 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
             portal = true;
             Idle(0.5f);
             Shot("portal", "The hero at the portal, its action button up");
+            // Round to just above the ring: the hero stands behind it, and the ring lets it be seen.
+            var at = room!.protalpoint!.position;
+            var behind = new Vector2(at.X + 0.2f, at.Y + 0.2f);
+            if (Reach("just above the portal", () => Vector2.Distance(HeroAt(), behind) < 0.3f && Hud is { collideId: ProtalEvent.PortalId }, 8f, () => pilot.WalkTo(behind)))
+            {
+                Idle(0.5f);
+                Shot("portal-behind", "Just above the portal: the ring fades while the hero stands behind it, the action button still up");
+            }
         }
     }
 
@@ -149,6 +158,9 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
         if (MessageBoxCtrl.Instance.msgWindow is { gameObject.activeInHierarchy: true } || Run is not { isHome: false })
             missed.Add("a second Escape answering the question no");
     }
+
+    private static bool Toasting(string line) =>
+        TipsLogCtrl.instance.tipsView?.GetComponentsInChildren<TipsLogItem>().Any(t => t.gameObject.activeInHierarchy && t.tipdesc?.text == line) == true;
 
     private static bool ScreensIdle() => UIManager.Instance?.UIList.All(w => !w.isShow || w is MainFightView or TipsLogView || !w.gameObject.activeInHierarchy) ?? true;
 
@@ -216,6 +228,14 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
             Idle(0.8f);
             Shot("idle", "The idle posts");
             Close(() => IdleCtrl.Instance.IsOpen, () => IdleCtrl.Instance.mainView?.moneyPanel?.CloseBtn);
+        }
+
+        // The herald has no screen of his own: his button calls out a truth of the runs.
+        var line = MainGameMgr.Tip(T_tips.UID.tips_funciton_unfinish);
+        if (Visit("ADlauncher", () => Toasting(line)))
+        {
+            Idle(0.6f);
+            Shot("herald", "The herald's call");
         }
 
         TeleporterStop();
