@@ -33,7 +33,6 @@ public sealed class GlideImage : Component
         glide.body = body;
         glide.image = go.AddComponent<SpriteRenderer>();
         glide.image.enabled = false;
-        glide.image.color = Tint;
         return glide;
     }
 
@@ -44,6 +43,10 @@ public sealed class GlideImage : Component
         var gliding = SceneObject.IsAlive(actor) && actor.isLockCollision && SceneObject.IsAlive(body) && !body.enabled && body.sprite != null;
         if (gliding)
         {
+            // Tint calls over the whole hero (its role colour after a crossing, a hit's flash) reach this copy too: it takes its look again each frame.
+            r.color = Tint;
+            r.materialColor = body.materialColor;
+            r.whiteFlash = body.whiteFlash;
             r.sprite = body.sprite;
             r.flipX = body.flipX;
             r.flipY = body.flipY;
