@@ -126,6 +126,7 @@ public sealed partial class T_tips : ByteBase
         tips_equipment_7 = 118,
         tips_levelup_pick = 119,
         tips_event_challenge = 120,
+        tips_event_challenge_title = 121,
     }
 
     [TableKey] public UID Uid;
