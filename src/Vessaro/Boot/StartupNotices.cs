@@ -1,16 +1,88 @@
+using Vessaro.Core;
+using Vessaro.Engine;
 using Vessaro.Engine.Storage;
 using Vessaro.Profile;
 using Vessaro.Tables;
+using Vessaro.UI;
 
 namespace Vessaro.Boot;
 
 /// <summary>
 /// What the start-up screen says about damage found while starting: game data that could not be read
-/// whole, and a save that could not be read (parts of a readable one: <see cref="DamagedSave"/>). The log already has each with its path and reason; the
-/// screen names the files, so the player knows what is wrong and where before playing.
+/// whole, a save that could not be read (parts of a readable one: <see cref="DamagedSave"/>), and a step
+/// of the start-up that failed. The log already has each with its path and reason; the screen names the
+/// files and steps, so the player knows what is wrong and where before playing. Once the screen has gone,
+/// what is found later is said in a toast.
 /// </summary>
 public static class StartupNotices
 {
+    public const T_tips.UID StepTipId = T_tips.UID.tips_start_step_failed;
+
+    private static readonly List<string> failedSteps = new();
+    private static LoadingUI? startScreen;
+    private static bool playing;
+    private static string? shownStepLine;
+    private static int stepsToasted;
+
+    /// <summary>The steps of the start-up that failed, in the order they failed.</summary>
+    public static IReadOnlyList<string> FailedSteps => failedSteps;
+
+    /// <summary>A step of the start-up threw: logged with what it threw and named to the player; the start goes on without it.</summary>
+    public static void StepFailed(string step, Exception e)
+    {
+        Loger.Error("====start-up step failed: " + step + "; the start goes on without it: " + e);
+        if (failedSteps.Contains(step)) return;
+        failedSteps.Add(step);
+        ShowSteps();
+    }
+
+    /// <summary>What the player is told of the failed <paramref name="steps"/>.</summary>
+    public static string StepsText(IEnumerable<string> steps)
+    {
+        // The row may be what is damaged; the notice still says what is wrong.
+        var text = Config.tips.GetData(StepTipId)?.Text is { Length: > 0 } t ? t : "Part of the start-up failed: {0}. The game goes on without it; the log has the details.";
+        return text.Replace("{0}", string.Join(", ", steps), StringComparison.Ordinal);
+    }
+
+    private static void ShowSteps()
+    {
+        if (failedSteps.Count == 0) return;
+        if (startScreen is { } screen && SceneObject.IsAlive(screen))
+        {
+            var line = StepsText(failedSteps);
+            screen.ReplaceNotice(shownStepLine, line);
+            shownStepLine = line;
+            return;
+        }
+        // Before the start-up screen is up the steps wait for it.
+        if (!playing || stepsToasted >= failedSteps.Count) return;
+        var text = StepsText(failedSteps.Skip(stepsToasted));
+        stepsToasted = failedSteps.Count;
+        TipsLogCtrl.instance.ShowMsg(text);
+    }
+
+    /// <summary>
+    /// The start-up screen has gone (or there is none): from now on the notices of the save and of the
+    /// start are toasts, whichever step of the game took the screen away.
+    /// </summary>
+    public static void StartScreenGone()
+    {
+        startScreen = null;
+        playing = true;
+        stepsToasted = failedSteps.Count;
+        SavingNotice.StartScreenGone();
+        DamagedSave.StartScreenGone();
+    }
+
+    internal static void ResetForTests()
+    {
+        failedSteps.Clear();
+        startScreen = null;
+        playing = false;
+        shownStepLine = null;
+        stepsToasted = 0;
+    }
+
     /// <summary>The notices, once the tables are in (the texts are tips rows).</summary>
     public static List<string> Texts()
     {
@@ -23,8 +95,11 @@ public static class StartupNotices
     /// <summary>The boot: puts the notices on the start-up screen.</summary>
     public static void ShowOn(LoadingUI overlay)
     {
+        startScreen = overlay;
+        playing = false;
         foreach (var text in Texts()) overlay.ShowNotice(text);
         DamagedSave.ShowOn(overlay);
+        ShowSteps();
     }
 
     /// <summary>The boot, with the clock base fixed: reads the whole save while the start-up screen is up, so what is damaged in it is named there.</summary>
