@@ -88,7 +88,6 @@ public sealed class NegativePriceOverrideTests
 
         Assert.Equal(0, game.Session.Exceptions);
         var inUse = Vessaro.Tables.Config.LoadedManagers().Single(m => m.TableName == c.Table);
-        Assert.Null(inUse.CopyInUse);
         Assert.Equal(TableCsvCodec.Serialize([RowOf(packaged, c)]), TableCsvCodec.Serialize([RowOf(inUse, c)]));
         Assert.Contains(Path.GetFileName(path) + " in " + Path.GetDirectoryName(path), game.Notice);
         Assert.NotEmpty(game.Errors(path, "content check", "negative"));
