@@ -22,6 +22,7 @@ public static class StartupNotices
     private static LoadingUI? startScreen;
     private static bool playing;
     private static string? shownStepLine;
+    private static int stepsShown;
     private static int stepsToasted;
 
     /// <summary>The steps of the start-up that failed, in the order they failed.</summary>
@@ -52,6 +53,7 @@ public static class StartupNotices
             var line = StepsText(failedSteps);
             screen.ReplaceNotice(shownStepLine, line);
             shownStepLine = line;
+            stepsShown = failedSteps.Count;
             return;
         }
         // Before the start-up screen is up the steps wait for it.
@@ -69,7 +71,9 @@ public static class StartupNotices
     {
         startScreen = null;
         playing = true;
-        stepsToasted = failedSteps.Count;
+        // What the screen never showed (it was not up, or failed to show it) is said now.
+        stepsToasted = stepsShown;
+        ShowSteps();
         SavingNotice.StartScreenGone();
         DamagedSave.StartScreenGone();
     }
@@ -80,6 +84,7 @@ public static class StartupNotices
         startScreen = null;
         playing = false;
         shownStepLine = null;
+        stepsShown = 0;
         stepsToasted = 0;
     }
 

@@ -19,6 +19,7 @@ public static class DamagedSave
     private static LoadingUI? startScreen;
     private static bool playing;
     private static string? shownLine;
+    private static int shown;
     private static int toasted;
 
     /// <summary>Shows a notice text as a toast; assigned by the composition root.</summary>
@@ -60,7 +61,9 @@ public static class DamagedSave
     {
         startScreen = null;
         playing = true;
-        toasted = parts.Count;
+        // Parts the screen never showed (it was not up to show them) are said now.
+        toasted = shown;
+        Show();
     }
 
     private static void Show()
@@ -71,6 +74,7 @@ public static class DamagedSave
             var line = Text(parts);
             screen.ReplaceNotice(shownLine, line);
             shownLine = line;
+            shown = parts.Count;
             return;
         }
         // Before the start-up screen is up the parts wait for it.
@@ -87,6 +91,7 @@ public static class DamagedSave
         startScreen = null;
         playing = false;
         shownLine = null;
+        shown = 0;
         toasted = 0;
         toast = null;
     }

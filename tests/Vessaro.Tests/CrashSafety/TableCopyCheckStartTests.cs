@@ -4,7 +4,6 @@ using Vessaro.TableBuilder;
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
-using Vessaro.UI;
 using Xunit.Abstractions;
 
 namespace Vessaro.Tests.CrashSafety;
@@ -143,9 +142,8 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
         Assert.NotEmpty(game.Errors(path, "after the 0 row(s) its count declares"));
         Assert.True(WholeGameStart.ContinuePromptShown, "the saved run is not offered");
         var depth = Vessaro.Profile.PlayerSaveData.Instance.continueInfo.Depth;
-        var box = MessageBoxCtrl.Instance.msgWindow!;
-        box.OnClickBack(box.OkBtn!);
-        Assert.True(game.Session.StepUntil(() => MainGameMgr.Current is { isHome: false, IsDepthLoading: false, currMapRoom: not null }, 20),
+        WholeGameStart.Answer(true);
+        Assert.True(game.StepUntil(() => MainGameMgr.Current is { isHome: false, IsDepthLoading: false, currMapRoom: not null }, 20),
             "the saved run did not load its depth");
         Assert.Equal(0, game.Session.Exceptions);
         Assert.Equal(depth, MainGameMgr.Current!.currDepth);

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Vessaro.Core;
 using Vessaro.Tests.Engine;
+using Vessaro.Tests.Run;
 using Xunit.Abstractions;
 
 namespace Vessaro.Tests.CrashSafety;
@@ -9,7 +12,8 @@ namespace Vessaro.Tests.CrashSafety;
 /// <summary>
 /// A save that parses as JSON but holds a text the reader cannot decode: an escape of half a UTF-16
 /// surrogate pair, written literally (as "\ud800abc"). The whole game starts over it, names the part on
-/// the start-up screen and keeps every other value, wherever in the file the escape stands.
+/// the start-up screen and keeps every other value, wherever in the file the escape stands. The stored
+/// copies of the bundle index and version holding one are replaced by the packaged ones.
 /// </summary>
 [Collection(WorldCollection.Name)]
 public sealed class UndecodableTextStartTests(ITestOutputHelper output)
@@ -76,5 +80,27 @@ public sealed class UndecodableTextStartTests(ITestOutputHelper output)
         Assert.True(WholeGameStart.ContinuePromptShown, "the saved run is not offered");
         using var after = game.Reopen();
         Assert.Empty(PlayedProfile.Lost(after));
+    }
+
+    public static TheoryData<string> StoredIndexFiles() => new(ABManifest.VersionFileName, ABManifest.FileName);
+
+    [Theory]
+    [MemberData(nameof(StoredIndexFiles))]
+    public void A_stored_index_file_holding_half_a_surrogate_pair_is_replaced_by_the_packaged_one_and_the_game_starts(string file)
+    {
+        var version = File.ReadAllText(Path.Combine(RunRig.PackagedContent, ABManifest.VersionFileName));
+        var manifest = File.ReadAllText(Path.Combine(RunRig.PackagedContent, ABManifest.FileName));
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        // The stored version matches the packaged one, so the stored index is the one read.
+        game.Put(ABManifest.VersionFileName, Encoding.UTF8.GetBytes(file == ABManifest.VersionFileName ? """{"version":"\ud800abc","appName":"x"}""" : version));
+        if (file == ABManifest.FileName)
+            game.Put(ABManifest.FileName, Encoding.UTF8.GetBytes(new Regex("(\"folder\"\\s*:\\s*\")").Replace(manifest, "$1\\ud800", 1)));
+
+        Assert.True(game.Start(), $"{file}: the game did not reach its title and home hub");
+
+        Assert.Equal(0, game.Session.Exceptions);
+        Assert.True(WholeGameStart.ContinuePromptShown, "the saved run is not offered");
+        Assert.NotEmpty(game.Errors(Path.Combine(game.Data, file), "not readable"));
+        Assert.Equal(file == ABManifest.FileName ? manifest : version, File.ReadAllText(Path.Combine(game.Data, file)));
     }
 }
