@@ -86,9 +86,11 @@ public sealed class UnwritableFolderStartTests
     public void Whichever_way_and_however_fast_the_saved_run_is_answered_later_notices_reach_the_player_as_toasts(bool resume, Answered when)
     {
         using var game = new WholeGameStart(PlayedProfile.Bytes);
-        Assert.True(game.Start(), "the game did not reach its title and home hub");
-        Assert.True(WholeGameStart.ContinuePromptShown, "the saved run is not offered");
+        game.Session.Boot();
+        // The question comes while the start-up screen still fades out.
+        Assert.True(game.StepUntil(() => WholeGameStart.ContinuePromptShown, 60), "the saved run is not offered");
         var overlay = LoadingUI.Instance!;
+        Assert.True(overlay.gameObject.activeSelf, "the start-up screen had gone before the question came");
         if (when == Answered.Later) Assert.True(game.StepUntil(() => !overlay.gameObject.activeSelf, 15), "the start-up screen did not go");
 
         WholeGameStart.Answer(resume);
