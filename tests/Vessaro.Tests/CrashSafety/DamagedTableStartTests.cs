@@ -1,12 +1,17 @@
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
+using Xunit.Abstractions;
 
 namespace Vessaro.Tests.CrashSafety;
 
-/// <summary>Each table damaged in the data folder's override, under a played profile: the whole game still starts.</summary>
+/// <summary>
+/// Each table damaged in the data folder's override (cut, garbage, empty, or a row count that disagrees with
+/// its length), under a played profile: the whole game still starts. How long each start took is written to
+/// the test output.
+/// </summary>
 [Collection(WorldCollection.Name)]
-public sealed class DamagedTableStartTests
+public sealed class DamagedTableStartTests(ITestOutputHelper output)
 {
     public enum Damage { CutShort, Garbage, ZeroBytes, HugeRowCount, RowCountOfZero, RowCountOneShort }
 
@@ -65,7 +70,10 @@ public sealed class DamagedTableStartTests
         var whole = info.CreateManager();
         whole.ReadBytes(packaged, info.RelativePath);
 
-        Assert.True(game.Start(), $"{table} {damage}: the game did not reach its title and home hub");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var started = game.Start();
+        output.WriteLine($"{table} {damage}: start-up to the continue prompt in {clock.Elapsed.TotalSeconds:0.00} s of wall time");
+        Assert.True(started, $"{table} {damage}: the game did not reach its title and home hub");
 
         Assert.Equal(0, game.Session.Exceptions);
         // None of the damaged copy's rows are played with: the packaged table is in use, whole.
