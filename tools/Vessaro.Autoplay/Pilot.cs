@@ -386,7 +386,7 @@ public sealed partial class Pilot
                 phase = run.currDepth >= last ? Phase.ChapterEnd : Phase.LeavingDepth;
                 return;
             }
-            // The portal is used from the front of its dais, where its trigger lies.
+            // Toward the middle of the portal's trigger, over its dais; the button comes up at its edge.
             var trigger = portal.GetComponent<Vessaro.Engine.Physics.BoxCollider2D>();
             Walk(hero, Flat(portal.transform.position) + (trigger?.offset ?? Vector2.Zero));
             return;

@@ -48,6 +48,18 @@ public sealed class Node
         return Component("SpriteRenderer", p);
     }
 
+    /// <summary>
+    /// The object fades while it is drawn over the hero and hides half of it or more; what hides is the box
+    /// given (its middle from the node), or with none the node's sprites.
+    /// </summary>
+    public Node SeeThrough(float w = 0, float h = 0, float ox = 0, float oy = 0)
+    {
+        if (w <= 0 || h <= 0) return Component("SeeThrough");
+        var p = new JsonObject { ["size"] = Vec(w, h) };
+        if (ox != 0 || oy != 0) p["offset"] = Vec(ox, oy);
+        return Component("SeeThrough", p);
+    }
+
     public Node Box(float w, float h, bool trigger = false, float ox = 0, float oy = 0)
     {
         var p = new JsonObject { ["size"] = Vec(w, h) };

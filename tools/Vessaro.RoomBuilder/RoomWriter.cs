@@ -26,8 +26,13 @@ public static class RoomWriter
     public const string PillarTemplate = "role:4001";
     /// <summary>The portal's foot line (the middle of its dais) below its interaction point.</summary>
     public const float PortalFootY = -0.3f;
-    /// <summary>The portal's trigger: a strip along the front edge of its dais, wholly before the foot line.</summary>
-    public const float PortalTriggerWidth = 1.6f, PortalTriggerDepth = 0.3f, PortalTriggerY = -0.65f;
+    /// <summary>
+    /// The portal's trigger: its dais from the front edge to just behind the ring, so the hero stepping up to
+    /// it from any side is offered its button (the hero's body reaches 0.15 below its feet).
+    /// </summary>
+    public const float PortalTriggerWidth = 1.6f, PortalTriggerDepth = 1.1f, PortalTriggerY = -0.25f;
+    /// <summary>What of the portal hides a hero behind it: the ring and its dais.</summary>
+    public const float PortalCoverWidth = 1.5f, PortalCoverHeight = 2.2f, PortalCoverY = 0.55f;
 
     private static readonly (float x, float y)[] Outward = { (0, 1), (1, 0), (0, -1), (-1, 0) };
     private static readonly string[] DoorNames = { "Door_up", "Door_left", "Door_down", "Door_right" };
@@ -108,7 +113,7 @@ public static class RoomWriter
             {
                 case 'o':
                     {
-                        var col = props.Child("column" + n++, x, y).Box(0.8f, 0.8f);
+                        var col = props.Child("column" + n++, x, y).Box(0.8f, 0.8f).SeeThrough();
                         col.Layer = "wall";
                         col.Child("Art", 0, -0.42f).Sprite(tiles + ":pillar");
                         break;
@@ -117,7 +122,7 @@ public static class RoomWriter
                     {
                         // An urn rocks when brushed or shot.
                         var urn = props.Child("urn" + n++, x, y).Box(0.9f, 0.8f, trigger: true, oy: -0.1f)
-                            .Component("NpcEventMode", new JsonObject { ["triggerEvent"] = "Rotation", ["isCollideBox"] = false });
+                            .Component("NpcEventMode", new JsonObject { ["triggerEvent"] = "Rotation", ["isCollideBox"] = false }).SeeThrough();
                         var body = urn.Child("Solid").Box(0.6f, 0.5f, oy: -0.1f);
                         body.Layer = "wall";
                         urn.Child("Art", 0, -0.35f).Sprite(tiles + ":urn");
@@ -125,7 +130,7 @@ public static class RoomWriter
                     }
                 case ';':
                     {
-                        var stone = props.Child("tomb" + n++, x, y).Box(0.7f, 0.5f, oy: -0.1f);
+                        var stone = props.Child("tomb" + n++, x, y).Box(0.7f, 0.5f, oy: -0.1f).SeeThrough();
                         stone.Layer = "wall";
                         stone.Child("Art", 0, -0.4f).Sprite(tiles + ":deco_1");
                         break;
@@ -197,9 +202,10 @@ public static class RoomWriter
         {
             var (px, py) = At('P');
             var portal = root.Child("Portal", px, py);
-            // The ring stands on its dais, whose middle is the portal's foot line (the art's pivot). The hero
-            // uses it from the front of the dais, so a hero at the portal is drawn before it, not behind it.
-            var point = portal.Child("Protalpoint").Component("ProtalEvent").Box(PortalTriggerWidth, PortalTriggerDepth, trigger: true, oy: PortalTriggerY);
+            // The ring stands on its dais, whose middle is the portal's foot line (the art's pivot): a hero
+            // behind the ring is drawn behind it, and the ring fades so that the hero stays in sight.
+            var point = portal.Child("Protalpoint").Component("ProtalEvent").Box(PortalTriggerWidth, PortalTriggerDepth, trigger: true, oy: PortalTriggerY)
+                .SeeThrough(PortalCoverWidth, PortalCoverHeight, oy: PortalCoverY);
             point.Child("Art", 0, PortalFootY).Sprite(tiles + ":portal_idle_0")
                 .Component("ClipPlayer", new JsonObject { ["clips"] = tiles + ":portal", ["defaultClip"] = "idle" });
         }

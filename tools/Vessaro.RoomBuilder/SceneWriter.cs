@@ -29,7 +29,7 @@ public static class SceneWriter
 
     private static Node EventObject(string name, string sprite, string? clips, string? color = null)
     {
-        var root = new Node(name);
+        var root = new Node(name).SeeThrough();
         var body = root.Child("Body").Box(0.9f, 0.45f, oy: 0.1f);
         body.Layer = "wall";
         var art = root.Child("Art").Sprite(Events + ":" + sprite, color: color);
@@ -111,7 +111,7 @@ public static class SceneWriter
             {
                 var angle = MathF.PI * (0.15f + 0.7f * k / 3f);
                 var stone = stones.Child(Node.N(k), -1.6f * MathF.Cos(angle), -0.4f + 0.9f * MathF.Sin(angle));
-                stone.Sprite(Home + ":stone_RunIdle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":stone", ["defaultClip"] = "" }).Component("StoneItem");
+                stone.Sprite(Home + ":stone_RunIdle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":stone", ["defaultClip"] = "" }).Component("StoneItem").SeeThrough();
             }
         }
 
@@ -167,7 +167,8 @@ public static class SceneWriter
     public static Node Reacting(Node parent, string name, float x, float y, string sprite, float w, float h, float oy, float touchW, float touchH, string kind, int configId)
     {
         var node = parent.Child(name, x, y).Box(touchW, touchH, trigger: true, oy: oy)
-            .Component("NpcEventMode", new JsonObject { ["triggerEvent"] = kind, ["configId"] = configId, ["isCollideBox"] = false });
+            .Component("NpcEventMode", new JsonObject { ["triggerEvent"] = kind, ["configId"] = configId, ["isCollideBox"] = false })
+            .SeeThrough();
         var solid = node.Child("Solid").Box(w, h, oy: oy);
         solid.Layer = "wall";
         node.Child("Art").Sprite(sprite);
@@ -177,7 +178,7 @@ public static class SceneWriter
     /// <summary>A standing prop: its art with the feet at the node, and a solid base the hero walks round.</summary>
     private static Node Solid(Node parent, string name, float x, float y, string sprite, float w, float h, float oy)
     {
-        var node = parent.Child(name, x, y).Box(w, h, oy: oy);
+        var node = parent.Child(name, x, y).Box(w, h, oy: oy).SeeThrough();
         node.Layer = "wall";
         node.Child("Art").Sprite(sprite);
         return node;

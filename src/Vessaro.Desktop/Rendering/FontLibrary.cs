@@ -1,14 +1,17 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.IO;
 using Vessaro.Engine.Rendering;
+using Vessaro.Engine.UI;
 
 namespace Vessaro.Desktop.Rendering;
 
 /// <summary>
 /// The fonts text is drawn and measured with, by name. Every name falls back to the shipped font, so
-/// a text names a face only when it wants a different one. Sizes are rounded to whole pixels for the
-/// glyph atlas; the drawn glyphs are scaled to the exact size.
+/// a text names a face only when it wants a different one: the floating numbers name theirs
+/// (<see cref="FontFaces.Numbers"/>, the shipped font with its critical-hit burst). Sizes are rounded to
+/// whole pixels for the glyph atlas; the drawn glyphs are scaled to the exact size.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -29,16 +32,21 @@ public sealed class FontLibrary : IDisposable
             path = File.Exists(beside) ? beside : null;
         }
         if (path == null) EngineLog.Error($"font {DefaultFontFile} not found; text will not be drawn");
-        else library.AddFile("default", path, isFallback: true);
+        else if (library.AddFile(FontFaces.Default, path, isFallback: true)) library.AddFile(FontFaces.Numbers, path, loader: new CritMarkFont());
         return library;
     }
 
-    /// <summary>Adds a face from a TTF/OTF file under a name; false (logged) when it cannot be read.</summary>
-    public bool AddFile(string name, string path, bool isFallback = false)
+    /// <summary>
+    /// Adds a face from a TTF/OTF file under a name, read by <paramref name="loader"/> when given (else as
+    /// the file is); false (logged) when it cannot be read.
+    /// </summary>
+    public bool AddFile(string name, string path, bool isFallback = false, IFontLoader? loader = null)
     {
         try
         {
-            var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
+            var settings = new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 };
+            if (loader != null) settings.FontLoader = loader;
+            var system = new FontSystem(settings);
             system.AddFont(File.ReadAllBytes(path));
             if (faces.Remove(name, out var old)) old.Dispose();
             faces[name] = system;
@@ -58,7 +66,7 @@ public sealed class FontLibrary : IDisposable
     public FontSystem? Face(string? name)
     {
         if (!string.IsNullOrEmpty(name) && faces.TryGetValue(name, out var f)) return f;
-        if (!string.IsNullOrEmpty(name) && name != "default" && reportedMissing.Add(name))
+        if (!string.IsNullOrEmpty(name) && name != FontFaces.Default && reportedMissing.Add(name))
             EngineLog.Info($"font '{name}' is not loaded; using the default font");
         return fallback;
     }

@@ -6,7 +6,7 @@ namespace Vessaro.Engine.Rendering;
 /// Draws one sprite under its object's world matrix, placed by the sprite's pivot and pixels per unit.
 /// The drawn colour is <see cref="color"/> times <see cref="materialColor"/>; with
 /// <see cref="whiteFlash"/> on, the sprite is drawn as a solid white silhouette that keeps its alpha
-/// (and the drawn colour's alpha).
+/// (and the drawn colour's alpha). A <see cref="SeeThrough"/> above it fades it further while it hides the hero.
 /// </summary>
 [TemplateComponent]
 public sealed class SpriteRenderer : Component, IWorldDrawable, Tweens.IAlphaTarget, Animation.ISpriteTarget
@@ -25,6 +25,8 @@ public sealed class SpriteRenderer : Component, IWorldDrawable, Tweens.IAlphaTar
 
     private World? registeredIn;
     [NonSerialized] private SortingGroup? group;
+    /// <summary>The alpha a <see cref="SeeThrough"/> gives the sprite on top of its colour (1: none).</summary>
+    [NonSerialized] internal float seeThroughAlpha = 1f;
 
     /// <summary>The sorting layer's id (see <see cref="SortingLayers"/>).</summary>
     public int sortingLayerID
@@ -89,6 +91,8 @@ public sealed class SpriteRenderer : Component, IWorldDrawable, Tweens.IAlphaTar
     {
         if (sprite == null) return;
         var r = sprite.Rect;
-        list.Quad(sprite.Texture, WorldCorners(), new RectF(r.X, r.Y, r.Width, r.Height), drawnColor, whiteFlash);
+        var c = drawnColor;
+        if (seeThroughAlpha < 1f) c = c with { a = c.a * seeThroughAlpha };
+        list.Quad(sprite.Texture, WorldCorners(), new RectF(r.X, r.Y, r.Width, r.Height), c, whiteFlash);
     }
 }

@@ -13,7 +13,7 @@ namespace Vessaro.Engine.UI;
 public sealed class Text : Graphic, ILayoutElement
 {
     public string text = string.Empty;
-    public string font = "default";
+    public string font = FontFaces.Default;
     public int fontSize = 14;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;

@@ -53,7 +53,7 @@ public abstract class AIStateBase
 
     public bool IsTargetTrue() => target != null && !target.IsDeath();
 
-    protected bool IsRoomObject => SkillFx.RoleTypeOf(Owner) > RoleType.strike;
+    protected bool IsRoomObject => SkillFx.RoleTypeOf(Owner).IsRoomObject();
 
     /// <summary>
     /// The target lookup: without a target the state takes the owner's after a countdown (0.5 s the first

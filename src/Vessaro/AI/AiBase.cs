@@ -97,7 +97,7 @@ public sealed class AiBase
             isReady = true;
             StopTimers();
         }
-        else if (SkillFx.RoleTypeOf(action) <= RoleType.strike)
+        else if (action.IsFighter)
             Loger.Error("=====skill[0] 空技能=== roleid:" + action.getRoleId);
     }
 

@@ -32,6 +32,9 @@ public static class ActorContentCheck
     /// <summary>Rig points of room objects, directly under the model.</summary>
     public static readonly string[] RoomObjectRig = { "body", "head", "weapon", "weapon/Bullet", "weapon/sword", "foot" };
 
+    // "1 warrior, 2 Telnet, ...": the kinds as the table writes them.
+    private static string KnownKinds => string.Join(", ", Enum.GetValues<RoleType>().Select(k => $"{(int)k} {k}"));
+
     /// <summary>Templates the actors load by folder and name.</summary>
     public static readonly (string folder, string name)[] NamedTemplates =
     {
@@ -39,14 +42,24 @@ public static class ActorContentCheck
         (RoleFolder, "Shadow"), (RoleFolder, "RoleCamera"), (EffectFolder, "MyTargetEff"), (EffectFolder, "LaserBeamEmitter"),
     };
 
-    /// <summary>The table side: colours that parse, buffs that cannot make the maximum HP read itself.</summary>
+    /// <summary>
+    /// The table side: every role of a kind the game knows, fighters with their look time and shadow, colours
+    /// that parse, buffs that cannot make the maximum HP read itself.
+    /// </summary>
     public static void CheckTables(List<string> e)
     {
         foreach (var r in Config.Role_Info.itemData.Values)
         {
+            var at = "T_Role_Info " + r.Rolekey;
+            if (!RoleKinds.IsKnown(r.RoleoType)) e.Add($"{at}: RoleoType {r.RoleoType} is no kind of {nameof(RoleType)} ({KnownKinds})");
+            if (RoleKinds.IsFighter(r.RoleoType))
+            {
+                if (r.ATKSPD.Length < 2 && r.Rolekey != PlayerActor.HeroRoleId) e.Add($"{at}: ATKSPD needs two numbers");
+                if (r.Shadow_position.Length < 2 || r.Shadow_scale.Length < 3) e.Add($"{at}: Shadow_position needs 2 numbers and Shadow_scale 3");
+            }
             var text = (r.Role_color ?? string.Empty).Trim();
             if (text.Length > 0 && !Vessaro.Engine.Color.TryParseHtml("#" + text, out _))
-                e.Add($"T_Role_Info {r.Rolekey}: Role_color \"{text}\" is not a colour (hex RRGGBB or RRGGBBAA)");
+                e.Add($"{at}: Role_color \"{text}\" is not a colour (hex RRGGBB or RRGGBBAA)");
         }
         // A cast plays its action's clip only when the name is longer than 2 characters.
         foreach (var s in Config.skilldata.itemData.Values)
@@ -86,14 +99,15 @@ public static class ActorContentCheck
                 continue;
             }
             var hero = r.Rolekey == PlayerActor.HeroRoleId;
-            var rig = r.RoleoType <= (int)RoleType.strike ? FighterRig : RoomObjectRig;
+            var fighter = RoleKinds.IsFighter(r.RoleoType);
+            var rig = fighter ? FighterRig : RoomObjectRig;
             foreach (var path in rig.Concat(hero ? HeroRig : []))
                 if (Node(root, path) == null) e.Add($"{at}: rig point \"{path}\" is missing");
             var actor = hero ? "PlayerActor" : "Monster";
             if (!HasComponent(root, actor)) e.Add($"{at}: the model's root needs the {actor} component");
             if (!hero && !Props(root, "Monster").Any(p => p.Name == "team" && p.Value.ToString() == "MONSTER"))
                 e.Add($"{at}: the Monster component must set team MONSTER");
-            var bodyPath = r.RoleoType <= (int)RoleType.strike ? "Body/body" : "body";
+            var bodyPath = fighter ? "Body/body" : "body";
             if (Node(root, bodyPath) is { } body)
             {
                 var clips = Props(body, "ClipPlayer").FirstOrDefault(p => p.Name == "clips");
@@ -121,7 +135,7 @@ public static class ActorContentCheck
         var clips = new SortedSet<string>(CommonClips, StringComparer.Ordinal);
         var actions = new List<int>();
         if (r.Die_aciton > 0) actions.Add(r.Die_aciton);
-        if (r.Rolekey != PlayerActor.HeroRoleId && r.RoleoType <= (int)RoleType.strike)
+        if (r.Rolekey != PlayerActor.HeroRoleId && RoleKinds.IsFighter(r.RoleoType))
             actions.AddRange([PlayerAction.AngelDeathAction, PlayerAction.DevilDeathAction]);
         foreach (var id in SkillsOf(r))
             if (Config.skilldata.itemData.TryGetValue(id, out var s))

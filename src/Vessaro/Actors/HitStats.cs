@@ -5,7 +5,7 @@ namespace Vessaro.Actors;
 /// <summary>
 /// What the damage formula reads of one hit: the attack as launched, the skill's numbers, and those
 /// statistics, buffs and passives of the attacker and the target that count, read by the hit itself
-/// (<see cref="PlayerAction.CheckHurt(int, float, PlayerAction, System.Numerics.Vector3, T_skilldata?, bool, bool)"/>).
+/// (<see cref="PlayerAction.CheckHurt(int, float, PlayerAction, System.Numerics.Vector3, Tables.T_skilldata, bool, bool)"/>).
 /// Percentages are whole numbers, scaled by 0.01 by the formula.
 /// </summary>
 public readonly struct HitStats

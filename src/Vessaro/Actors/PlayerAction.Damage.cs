@@ -193,7 +193,7 @@ public partial class PlayerAction
         var R = roleCfg;
         if (R == null) return;
         var act = Config.action.GetData(R.Die_aciton);
-        if (R.RoleoType > (int)RoleType.strike)
+        if (RoleKinds.IsRoomObject(R.RoleoType))
         {
             ChangeSkill(ActorStateType.DIE, act?.Animation ?? string.Empty);
             if (act != null) PlaySound(act.Sound);

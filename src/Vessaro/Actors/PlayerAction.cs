@@ -151,11 +151,11 @@ public partial class PlayerAction : Character
 
     public int getRoleId => roleCfg?.Rolekey ?? 0;
 
-    /// <summary>The roles's kind (<see cref="RoleType"/>), 0 before a role is set.</summary>
+    /// <summary>The role's kind (<see cref="RoleType"/>), 0 before a role is set.</summary>
     public int RoleoType => roleCfg?.RoleoType ?? 0;
 
-    /// <summary>A fighter (role kinds 1 to 4), not a room object.</summary>
-    public bool IsFighter => RoleoType <= (int)RoleType.strike;
+    /// <summary>Moves, turns and fights as a fighter: every actor but a room object, one without a role row too.</summary>
+    public bool IsFighter => !RoleKinds.IsRoomObject(RoleoType);
 
     /// <summary>The body point others aim at: the "middle" rig point, else the actor itself from then on.</summary>
     public Transform getBody

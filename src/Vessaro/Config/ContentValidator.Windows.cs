@@ -1,5 +1,6 @@
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.UI;
 using Vessaro.UI;
 
 namespace Vessaro.Tables;
@@ -9,7 +10,7 @@ public static partial class ContentValidator
     /// <summary>
     /// The window registry against the game: a row whose view class or template exists needs both (a row
     /// with neither is a window still to come), and a row that a screen opens needs a window view. Then
-    /// every template of the bundles must load cleanly: each component, property, sprite, node and
+    /// every template of the bundles must load cleanly: each component, property, sprite, node, font and
     /// included template it names must exist.
     /// </summary>
     public static List<string> CheckWindows(BundleIndex b)
@@ -84,6 +85,10 @@ public static partial class ContentValidator
                 List<string> mine;
                 lock (problems) mine = problems.Where(p => p.Contains(key, StringComparison.Ordinal)).ToList();
                 if (loaded == null && mine.Count == 0) mine.Add("the file gives no template");
+                if (loaded != null)
+                    foreach (var text in loaded.GetComponentsInChildren<Text>(true))
+                        if (!FontFaces.IsKnown(text.font))
+                            mine.Add($"the text {text.name} names the font '{text.font}', which is none of {string.Join(", ", FontFaces.All)}");
                 foreach (var p in mine) e.Add($"template bundles/{folder}/{file}: {p}");
             }
         }

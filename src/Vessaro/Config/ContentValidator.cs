@@ -158,10 +158,6 @@ public static partial class ContentValidator
                 if (Pair(e, at + " Skill", cell) is { } p) Skill(e, at + " Skill", p.a, true);
             foreach (var id in r.PassiveSkill)
                 if (id != 0 && !Config.skillpassive.HasData(id)) e.Add($"{at}: PassiveSkill {id} is not in T_skillpassive");
-            if (r.RoleoType is < 1 or > 7) e.Add($"{at}: RoleoType {r.RoleoType} is not 1 to 7");
-            if (r.RoleoType <= 4 && r.ATKSPD.Length < 2 && r.Rolekey != 1000) e.Add($"{at}: ATKSPD needs two numbers");
-            if (r.RoleoType < 5 && (r.Shadow_position.Length < 2 || r.Shadow_scale.Length < 3))
-                e.Add($"{at}: Shadow_position needs 2 numbers and Shadow_scale 3");
             if (r.Isboss == 1 && (r.ShowPosition.Length < 3 || r.ShowScale.Length < 3))
                 e.Add($"{at}: a boss needs 3 numbers in ShowPosition and ShowScale");
         }

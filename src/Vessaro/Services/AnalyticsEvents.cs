@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Vessaro.Services;
 
 /// <summary>
-/// Names of the analytics events the game sends through <see cref="CoreMgr.AFOtherEvent"/>, kept in one
+/// Names of the analytics events the game sends through <see cref="Core.CoreMgr.AFOtherEvent"/>, kept in one
 /// place so every sender spells them the same way. Chapter and depth are written in plain decimal.
 /// </summary>
 public static class AnalyticsEvents

@@ -183,8 +183,8 @@ public sealed class BombEffect : Component, ITriggerEnter2D
         }
         var monster = obj.GetComponent<Monster>();
         if (monster == null) return;
-        var kind = SkillFx.RoleTypeOf(monster);
-        if (kind == RoleType.Box || kind < RoleType.Gear) Hurt(monster);
+        // A blast breaks boxes but leaves wall mechanisms and traps standing.
+        if (SkillFx.RoleTypeOf(monster).FamilyOf() is not (RoleFamily.WallMechanism or RoleFamily.Trap)) Hurt(monster);
     }
 
     private void Hurt(PlayerAction target) =>

@@ -96,8 +96,9 @@ public sealed class PassiveSkillMgr
                 specialPowParm = null;
                 return;
         }
-        if (item.effectType is >= (int)SkillEffectType2.change_fire_range and <= (int)SkillEffectType2.hit_target_explode
-            and not (int)SkillEffectType2.elede_bullet_surprise and not (int)SkillEffectType2.add_buff_value)
+        // Every special power but these two becomes the active one; the two act on their own.
+        if (IsSpecialPower(item.effectType)
+            && item.effectType is not (int)SkillEffectType2.elede_bullet_surprise and not (int)SkillEffectType2.add_buff_value)
         {
             currSkillType = (SkillEffectType2)item.effectType;
             specialPowParm = item.parameter;
@@ -105,6 +106,10 @@ public sealed class PassiveSkillMgr
             if (currSkillType == SkillEffectType2.add_speed_atk_god) RunCheckHurt();
         }
     }
+
+    /// <summary>A special power: a member of <see cref="SkillEffectType2"/> other than its two "none" values.</summary>
+    private static bool IsSpecialPower(int effectType) =>
+        effectType is not ((int)SkillEffectType2.no or (int)SkillEffectType2.skillup) && Enum.IsDefined((SkillEffectType2)effectType);
 
     /// <summary>Each buff of skill <paramref name="skillId"/>'s <c>HitBuffid</c> goes to the holder, its current health as attack value.</summary>
     private void AddSkillBuffs(int skillId)

@@ -149,7 +149,26 @@ public static class SkillContentCheck
             case (int)SkillEffectType2.hit_zoomout: Need((int)SkillParameter2.zoomout_prob, "the shrink chance"); break;
         }
         if (!Enum.IsDefined((SkillEffectType1)p.Passive_effect) && !Enum.IsDefined((SkillEffectType2)p.Passive_effect))
-            e.Add($"{at}: Passive_effect {p.Passive_effect} is no effect kind (-1, 0, 1 to 33, 1001 to 1014)");
+            e.Add($"{at}: Passive_effect {p.Passive_effect} is no effect kind ({EffectKinds})");
+    }
+
+    // The numbers of SkillEffectType1 and SkillEffectType2 in runs, "-1 to 33, 1001 to 1014".
+    private static string EffectKinds
+    {
+        get
+        {
+            var numbers = Enum.GetValues<SkillEffectType1>().Select(k => (int)k)
+                .Concat(Enum.GetValues<SkillEffectType2>().Select(k => (int)k)).Distinct().Order().ToList();
+            var runs = new List<string>();
+            for (var i = 0; i < numbers.Count;)
+            {
+                var j = i;
+                while (j + 1 < numbers.Count && numbers[j + 1] == numbers[j] + 1) j++;
+                runs.Add(i == j ? numbers[i].ToString(CultureInfo.InvariantCulture) : FormattableString.Invariant($"{numbers[i]} to {numbers[j]}"));
+                i = j + 1;
+            }
+            return string.Join(", ", runs);
+        }
     }
 
     /// <summary>Skills the hero casts or is given: its equipment's and their upgrades, and those of the passives and tuning values.</summary>

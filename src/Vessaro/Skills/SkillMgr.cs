@@ -38,7 +38,7 @@ public sealed class SkillMgr
         if (shot == null) return null;
         var obj = shot.gameObject;
 
-        if (SkillFx.RoleTypeOf(owner) >= RoleType.Gear) target = null;
+        if (SkillFx.RoleTypeOf(owner).IsRoomObject()) target = null;
         var pivot = pair[0].parent?.parent;
         if (pivot != null) pivot.localRotationZ = angle;
         var muzzle = pair[0].position;

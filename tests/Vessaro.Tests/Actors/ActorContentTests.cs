@@ -58,6 +58,14 @@ public sealed class ActorContentTests
             "T_Buff 99301: a buff that counts only at low HP (Buff_affect_type 3) must not change the maximum HP (attribute 1)" },
         { "an attack clip", () => Vessaro.Tables.Config.action.GetData(20001)!.Animation = "at",
             "T_skilldata 2101: Action_id 20001 plays \"at\", which names no clip (it needs more than 2 characters)" },
+        { "a kind after the box", () => Vessaro.Tables.Config.Role_Info.GetData(2003)!.RoleoType = 8,
+            "T_Role_Info 2003: RoleoType 8 is no kind of RoleType (1 warrior, 2 Telnet, 3 Master, 4 strike, 5 Gear, 6 Pitfall, 7 Box)" },
+        { "no kind", () => Vessaro.Tables.Config.Role_Info.GetData(4003)!.RoleoType = 0,
+            "T_Role_Info 4003: RoleoType 0 is no kind of RoleType (1 warrior, 2 Telnet, 3 Master, 4 strike, 5 Gear, 6 Pitfall, 7 Box)" },
+        { "a fighter's look time", () => Vessaro.Tables.Config.Role_Info.GetData(2002)!.ATKSPD = [],
+            "T_Role_Info 2002: ATKSPD needs two numbers" },
+        { "a fighter's shadow", () => Vessaro.Tables.Config.Role_Info.GetData(2004)!.Shadow_scale = [1f],
+            "T_Role_Info 2004: Shadow_position needs 2 numbers and Shadow_scale 3" },
     };
 
     [Theory]

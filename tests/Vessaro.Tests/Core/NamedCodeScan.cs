@@ -151,6 +151,76 @@ public static class NamedCodeScan
         return found;
     }
 
+    /// <summary>
+    /// Each place in <paramref name="source"/> that tells role kinds apart by their order (a kind compared with
+    /// &lt;, &lt;=, &gt; or &gt;=, or matched against a relational pattern), as "file:line: what; ask RoleKinds".
+    /// Which kinds are fighters and which room objects is <c>RoleKinds</c>' alone: a kind numbered after the
+    /// room objects is no room object.
+    /// </summary>
+    public static List<string> FindKindRanges(string source, string file)
+    {
+        var root = CSharpSyntaxTree.ParseText(source).GetRoot();
+        var found = new List<string>();
+        void Report(SyntaxNode at)
+        {
+            var line = at.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
+            found.Add($"{file}:{line}: {at}: ask RoleKinds for the kind's family");
+        }
+
+        foreach (var node in root.DescendantNodes())
+        {
+            switch (node)
+            {
+                case BinaryExpressionSyntax b when IsRelational(b.Kind()) && (IsKind(b.Left) || IsKind(b.Right)):
+                    Report(b);
+                    break;
+                case IsPatternExpressionSyntax p when RangesOverKind(p.Pattern, IsKind(p.Expression)):
+                    Report(p);
+                    break;
+                case SwitchExpressionSyntax s when s.Arms.Any(a => RangesOverKind(a.Pattern, IsKind(s.GoverningExpression))):
+                    Report(s);
+                    break;
+                case SwitchStatementSyntax s when s.Sections.SelectMany(x => x.Labels).OfType<CasePatternSwitchLabelSyntax>()
+                    .Any(l => RangesOverKind(l.Pattern, IsKind(s.Expression))):
+                    Report(s);
+                    break;
+            }
+        }
+        return found;
+    }
+
+    private static bool IsRelational(SyntaxKind k) => k is SyntaxKind.LessThanExpression or SyntaxKind.LessThanOrEqualExpression
+        or SyntaxKind.GreaterThanExpression or SyntaxKind.GreaterThanOrEqualExpression;
+
+    /// <summary>A relational pattern in <paramref name="p"/> over a kind: any, when the matched value is a kind, else one whose bound is.</summary>
+    private static bool RangesOverKind(PatternSyntax p, bool overKind) => p switch
+    {
+        RelationalPatternSyntax r => overKind || IsKind(r.Expression),
+        BinaryPatternSyntax b => RangesOverKind(b.Left, overKind) || RangesOverKind(b.Right, overKind),
+        UnaryPatternSyntax u => RangesOverKind(u.Pattern, overKind),
+        ParenthesizedPatternSyntax pp => RangesOverKind(pp.Pattern, overKind),
+        _ => false,
+    };
+
+    /// <summary>A role kind: a <c>RoleType</c> member or cast, or a member that holds one (<c>RoleoType</c>, <c>RoleTypeOf</c>).</summary>
+    private static bool IsKind(ExpressionSyntax e) => e switch
+    {
+        CastExpressionSyntax c => IsRoleType(c.Type) || IsKind(c.Expression),
+        ParenthesizedExpressionSyntax p => IsKind(p.Expression),
+        PostfixUnaryExpressionSyntax { RawKind: (int)SyntaxKind.SuppressNullableWarningExpression } s => IsKind(s.Operand),
+        BinaryExpressionSyntax { RawKind: (int)SyntaxKind.CoalesceExpression } b => IsKind(b.Left),
+        MemberAccessExpressionSyntax { Expression: var owner } when IsRoleType(owner) => true,
+        _ => CodeOf(e) is { } name && CodeMembers[name] == "RoleType",
+    };
+
+    private static bool IsRoleType(SyntaxNode t) => t switch
+    {
+        IdentifierNameSyntax id => id.Identifier.Text == "RoleType",
+        QualifiedNameSyntax q => q.Right.Identifier.Text == "RoleType",
+        MemberAccessExpressionSyntax m => m.Name.Identifier.Text == "RoleType",
+        _ => false,
+    };
+
     private static bool IsComparison(SyntaxKind k) => k is SyntaxKind.EqualsExpression or SyntaxKind.NotEqualsExpression
         or SyntaxKind.LessThanExpression or SyntaxKind.LessThanOrEqualExpression
         or SyntaxKind.GreaterThanExpression or SyntaxKind.GreaterThanOrEqualExpression;

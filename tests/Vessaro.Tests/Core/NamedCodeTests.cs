@@ -61,6 +61,45 @@ public sealed class NamedCodeTests
         Assert.Empty(NamedCodeScan.Find(Planted(statement), "Actors/Planted.cs"));
 
     [Fact]
+    public void No_code_of_the_game_its_tools_or_tests_tells_role_kinds_apart_by_their_order()
+    {
+        var root = RepoRoot();
+        var found = new List<string>();
+        foreach (var folder in new[] { "src", "tools", "tests", "bench" })
+            foreach (var path in Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var file = Path.GetRelativePath(root, path).Replace('\\', '/');
+                if (file.Split('/').Any(part => part is "bin" or "obj")) continue;
+                found.AddRange(NamedCodeScan.FindKindRanges(File.ReadAllText(path), file));
+            }
+        Assert.True(found.Count == 0, "ask RoleKinds whether a kind is a fighter or a room object:\n" + string.Join("\n", found));
+    }
+
+    [Theory]
+    [InlineData("if (r.RoleoType <= (int)RoleType.strike) return;")]
+    [InlineData("if (kind == RoleType.Box || kind < RoleType.Gear) return;")]
+    [InlineData("if (SkillFx.RoleTypeOf(owner) >= RoleType.Gear) target = null;")]
+    [InlineData("if (r.RoleoType is < 1 or > 7) return;")]
+    [InlineData("if (r.RoleoType < 5 && r.Shadow_position.Length < 2) return;")]
+    [InlineData("var room = (RoleType)n > RoleType.strike;")]
+    [InlineData("if (kind is > RoleType.strike and not RoleType.Box) return;")]
+    [InlineData("var rig = act.roleCfg!.RoleoType switch { <= 4 => 1, _ => 2 };")]
+    public void The_kind_scan_names_a_kind_told_apart_by_its_order(string statement)
+    {
+        var only = Assert.Single(NamedCodeScan.FindKindRanges(Planted(statement), "Actors/Planted.cs"));
+        Assert.StartsWith("Actors/Planted.cs:6: ", only);
+    }
+
+    [Theory]
+    [InlineData("if (kind == RoleType.Box || RoleKinds.IsFighter(r.RoleoType)) return;")]
+    [InlineData("if (RoleoType is (int)RoleType.Gear or (int)RoleType.Pitfall) return;")]
+    [InlineData("switch ((RoleType)kind) { case RoleType.Gear: break; }")]
+    [InlineData("if (r.Rolekey > 4 && skill.SkillAimType < 3) return;")]
+    [InlineData("// RoleoType > 4 is a room object")]
+    public void The_kind_scan_passes_kinds_asked_by_member_or_family(string statement) =>
+        Assert.Empty(NamedCodeScan.FindKindRanges(Planted(statement), "Actors/Planted.cs"));
+
+    [Fact]
     public void Every_enum_the_scan_asks_for_is_a_type_of_the_game()
     {
         var game = typeof(PlayerAction).Assembly;

@@ -85,6 +85,19 @@ public sealed class PassiveTests : IDisposable
         Assert.Equal(2, mgr.passiveList.Count);
     }
 
+    public static TheoryData<SkillEffectType2> Powers => new(Enum.GetValues<SkillEffectType2>().Where(p => p is not (SkillEffectType2.no or SkillEffectType2.skillup)));
+
+    [Theory]
+    [MemberData(nameof(Powers))]
+    public void Every_special_power_becomes_the_active_one_but_the_two_that_act_on_their_own(SkillEffectType2 power)
+    {
+        var mgr = arena.Monster(2004, Vector2.Zero).skillPassiveMgr!;
+        mgr.AddNewPassiveSkill(Row((int)power, "1", "1001|2").PassiveID);
+        var own = power is SkillEffectType2.elede_bullet_surprise or SkillEffectType2.add_buff_value;
+        Assert.Equal(own ? SkillEffectType2.no : power, mgr.currSkillType);
+        Assert.Equal(own ? 0 : 2, mgr.SpecialParam(1001));
+    }
+
     [Fact]
     public void A_pending_exit_bomb_is_given_once()
     {

@@ -50,7 +50,12 @@ public sealed class OverlayTests
             var number = LastNumber();
             var body = number.transform.Find("Body")!;
             Assert.Equal([shown.Split('/')[1]], body.Children.Where(c => c.gameObject.activeSelf).Select(c => c.name));
-            if (text != null) Assert.Equal(text, number.transform.Find(shown)!.gameObject.GetComponent<Vessaro.Engine.UI.Text>()!.text);
+            if (text != null)
+            {
+                var label = number.transform.Find(shown)!.gameObject.GetComponent<Vessaro.Engine.UI.Text>()!;
+                // The numbers' face draws the critical "c" as a burst; in any other face the letter shows.
+                Assert.Equal((text, Vessaro.Engine.UI.FontFaces.Numbers), (label.text, label.font));
+            }
             var p = OverlayPlacement.ToUI(new Vector3(1, 1, 0));
             var at = ((RectTransform)number.transform).anchoredPosition;
             Assert.InRange(at.X - p.X, 31, 120);

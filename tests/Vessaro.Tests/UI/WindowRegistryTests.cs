@@ -113,13 +113,17 @@ public sealed class WindowRegistryTests
 public sealed class TemplateCheckTests
 {
     [Fact]
-    public void A_template_naming_a_missing_sprite_component_node_or_include_fails_the_check_with_its_file()
+    public void A_template_naming_a_missing_sprite_component_node_font_or_include_fails_the_check_with_its_file()
     {
         using var temp = new Vessaro.Tests.Engine.Assets.TempFolder();
-        temp.Write("bundles/ui/prefab/test/Good.json", """{ "name": "Good", "rect": true, "components": [ { "type": "Image", "props": { "sprite": "ui:panel" } } ] }""");
+        temp.Write("bundles/ui/prefab/test/Good.json", """
+            { "name": "Good", "rect": true, "components": [ { "type": "Image", "props": { "sprite": "ui:panel" } } ],
+              "children": [ { "name": "Hit", "rect": true, "components": [ { "type": "Text", "props": { "font": "numbers", "text": "c161" } } ] } ] }
+            """);
         temp.Write("bundles/ui/prefab/test/Bad.json", """
             { "name": "Bad", "rect": true, "components": [ { "type": "Image", "props": { "sprite": "ui:no_such_sprite" } }, { "type": "NoSuchPart" } ],
-              "children": [ { "name": "Cell", "include": "ui/prefab/test:Missing" } ] }
+              "children": [ { "name": "Cell", "include": "ui/prefab/test:Missing" },
+                { "name": "Label", "rect": true, "components": [ { "type": "Text", "props": { "font": "no_such_face" } } ] } ] }
             """);
         foreach (var f in Directory.GetFiles(Path.Combine(Vessaro.Tests.Tables.Tables.ShippedContent, "bundles", "ui"), "ui.*"))
             File.Copy(f, Path.Combine(temp.Sub("bundles/ui"), Path.GetFileName(f)));
@@ -127,8 +131,9 @@ public sealed class TemplateCheckTests
 
         ContentValidator.CheckTemplates(problems, temp.Sub("bundles"));
 
-        Assert.Equal(3, problems.Count);
+        Assert.Equal(4, problems.Count);
         Assert.All(problems, p => Assert.StartsWith("template bundles/ui/prefab/test/Bad.json: ", p));
+        Assert.Contains(problems, p => p.Contains("Label names the font 'no_such_face'", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("no_such_sprite", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("NoSuchPart", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("ui/prefab/test:Missing not found", StringComparison.Ordinal));

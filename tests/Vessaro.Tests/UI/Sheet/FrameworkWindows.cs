@@ -29,36 +29,53 @@ internal sealed class FrameworkWindows : IWindowSheetEntries
 
         yield return new SheetEntry(T_UIItem.UID.ADLOADINGPANEL, "advert wait window", _ => ADLoadingPanelCtrl.Instance.OpenWindow(), SettleSeconds: 0.25f);
 
-        yield return new SheetEntry(T_UIItem.UID.NONE, "world overlays: bars, numbers, marks, spawn and level-up", ctx =>
+        yield return new SheetEntry(T_UIItem.UID.NONE, "world overlays: bars, numbers, marks, spawn and level-up", _ =>
         {
-            // The layers exist once the window manager has placed a window; the overlays follow points the main camera sees.
-            _ = UIManager.Instance!.Parent;
-            MyUtil.SeedRandom(7);
-            // The factory alone: a run manager that never wakes, so no first load starts.
-            var host = new GameObject("MainMgr");
-            host.SetActive(false);
-            var mgr = host.AddComponent<MainGameMgr>();
-            Transform At(float x, float y)
-            {
-                var go = new GameObject("point");
-                go.transform.position = new Vector3(x, y, 0);
-                return go.transform;
-            }
-            var bar = mgr.AddGameHpPanel(At(-6, 2))!;
+            var (mgr, at) = OverlayFactory();
+            var bar = mgr.AddGameHpPanel(at(-6, 2))!;
             bar.SetShowHp(30, 100);
-            mgr.AddGameHpPanel(At(-3, 2));
-            mgr.AddGameWarnPanel(At(0, 2))!.IsShowWarn(true);
-            mgr.AddTargetPanel(At(3, 2))!.IsShowWarn(true);
-            mgr.AddGameMonsterBornPanel(At(6, 2));
-            mgr.AddPlayHurt(At(-6, -1), 9999999, 1, 1f);
-            mgr.AddPlayHurt(At(-3, -1), 1234, 2, 1.5f);
-            mgr.AddPlayHurt(At(0, -1), 88, 3, 1f);
-            mgr.AddPlayHurt(At(3, -1), 120, 4, 1f);
-            mgr.AddPlayHurt(At(6, -1), 30, 5, 1f);
-            mgr.AddPlayHurt(At(-4.5f, -3.5f), 0, 4, 1f);
-            mgr.AddPlayHurt(At(-1.5f, -3.5f), 0, 4, -1f);
+            mgr.AddGameHpPanel(at(-3, 2));
+            mgr.AddGameWarnPanel(at(0, 2))!.IsShowWarn(true);
+            mgr.AddTargetPanel(at(3, 2))!.IsShowWarn(true);
+            mgr.AddGameMonsterBornPanel(at(6, 2));
+            mgr.AddPlayHurt(at(-6, -1), 9999999, 1, 1f);
+            mgr.AddPlayHurt(at(-3, -1), 1234, 2, 1.5f);
+            mgr.AddPlayHurt(at(0, -1), 88, 3, 1f);
+            mgr.AddPlayHurt(at(3, -1), 120, 4, 1f);
+            mgr.AddPlayHurt(at(6, -1), 30, 5, 1f);
+            mgr.AddPlayHurt(at(-4.5f, -3.5f), 0, 4, 1f);
+            mgr.AddPlayHurt(at(-1.5f, -3.5f), 0, 4, -1f);
             UpgradePanel.heroPosition = () => new Vector3(3, -4, 0);
             mgr.AddGameUpgradePanel();
         }, SettleSeconds: 0.85f);
+
+        yield return new SheetEntry(T_UIItem.UID.NONE, "damage numbers: a critical hit of each attribute over its plain hit, and a heal", _ =>
+        {
+            var (mgr, at) = OverlayFactory();
+            for (var type = 1; type <= 4; type++)
+            {
+                var x = -7.5f + type * 3f;
+                mgr.AddPlayHurt(at(x, 1.5f), 161 * type, type, 1.5f);
+                mgr.AddPlayHurt(at(x, -1.5f), 161 * type, type, 1f);
+            }
+            mgr.AddPlayHurt(at(6.5f, 0f), 30, HurtMessPlay.Heal, 1f);
+        }, SettleSeconds: 0.85f);
+    }
+
+    /// <summary>The overlays' factory alone (a run manager that never wakes, so no first load starts) and points the main camera sees.</summary>
+    private static (MainGameMgr mgr, Func<float, float, Transform> at) OverlayFactory()
+    {
+        // The layers exist once the window manager has placed a window.
+        _ = UIManager.Instance!.Parent;
+        MyUtil.SeedRandom(7);
+        var host = new GameObject("MainMgr");
+        host.SetActive(false);
+        var mgr = host.AddComponent<MainGameMgr>();
+        return (mgr, (x, y) =>
+        {
+            var go = new GameObject("point");
+            go.transform.position = new Vector3(x, y, 0);
+            return go.transform;
+        });
     }
 }

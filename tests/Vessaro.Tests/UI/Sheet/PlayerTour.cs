@@ -16,7 +16,7 @@ namespace Vessaro.Tests.UI.Sheet;
 /// A newcomer's first session, played headless on the real game from a fresh data folder with the player's
 /// input only (taps, the joystick's events, the skill request and the action button): the title, the
 /// first start's help layer, the first fight of chapter 1, an event room with the mini-map, the level-up
-/// pick, the hero at the portal, a death in depth 2 with the revive offer and the run result, then home
+/// pick, the hero at the portal and just above it, a death in depth 2 with the revive offer and the run result, then home
 /// with the tutorial on: the chest guide, the merchant, the smith, the alchemist, the foreman, the idle
 /// posts, the teleporter pad and the bag. At each stop it hands the screen to <c>shot</c> (file name and
 /// caption); a stop not reached in its time is named in <see cref="Missed"/>.
@@ -100,6 +100,14 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
             portal = true;
             Idle(0.5f);
             Shot("portal", "The hero at the portal, its action button up");
+            // Round to just above the ring: the hero stands behind it, and the ring lets it be seen.
+            var at = room!.protalpoint!.position;
+            var behind = new Vector2(at.X + 0.2f, at.Y + 0.2f);
+            if (Reach("just above the portal", () => Vector2.Distance(HeroAt(), behind) < 0.3f && Hud is { collideId: ProtalEvent.PortalId }, 8f, () => pilot.WalkTo(behind)))
+            {
+                Idle(0.5f);
+                Shot("portal-behind", "Just above the portal: the ring fades while the hero stands behind it, the action button still up");
+            }
         }
     }
 
