@@ -1,5 +1,4 @@
 using Vessaro.Core;
-using Vessaro.Engine;
 using Vessaro.Engine.Storage;
 using Vessaro.Profile;
 using Vessaro.Tables;
@@ -18,23 +17,16 @@ public static class StartupNotices
 {
     public const T_tips.UID StepTipId = T_tips.UID.tips_start_step_failed;
 
-    private static readonly List<string> failedSteps = new();
-    private static LoadingUI? startScreen;
-    private static bool playing;
-    private static string? shownStepLine;
-    private static int stepsShown;
-    private static int stepsToasted;
+    private static readonly NoticeLine failedSteps = new(StepsText, text => TipsLogCtrl.instance.ShowMsg(text));
 
     /// <summary>The steps of the start-up that failed, in the order they failed.</summary>
-    public static IReadOnlyList<string> FailedSteps => failedSteps;
+    public static IReadOnlyList<string> FailedSteps => failedSteps.Items;
 
     /// <summary>A step of the start-up threw: logged with what it threw and named to the player; the start goes on without it.</summary>
     public static void StepFailed(string step, Exception e)
     {
         Loger.Error("====start-up step failed: " + step + "; the start goes on without it: " + e);
-        if (failedSteps.Contains(step)) return;
         failedSteps.Add(step);
-        ShowSteps();
     }
 
     /// <summary>What the player is told of the failed <paramref name="steps"/>.</summary>
@@ -45,48 +37,18 @@ public static class StartupNotices
         return text.Replace("{0}", string.Join(", ", steps), StringComparison.Ordinal);
     }
 
-    private static void ShowSteps()
-    {
-        if (failedSteps.Count == 0) return;
-        if (startScreen is { } screen && SceneObject.IsAlive(screen))
-        {
-            var line = StepsText(failedSteps);
-            screen.ReplaceNotice(shownStepLine, line);
-            shownStepLine = line;
-            stepsShown = failedSteps.Count;
-            return;
-        }
-        // Before the start-up screen is up the steps wait for it.
-        if (!playing || stepsToasted >= failedSteps.Count) return;
-        var text = StepsText(failedSteps.Skip(stepsToasted));
-        stepsToasted = failedSteps.Count;
-        TipsLogCtrl.instance.ShowMsg(text);
-    }
-
     /// <summary>
     /// The start-up screen has gone (or there is none): from now on the notices of the save and of the
     /// start are toasts, whichever step of the game took the screen away.
     /// </summary>
     public static void StartScreenGone()
     {
-        startScreen = null;
-        playing = true;
-        // What the screen never showed (it was not up, or failed to show it) is said now.
-        stepsToasted = stepsShown;
-        ShowSteps();
+        failedSteps.StartScreenGone();
         SavingNotice.StartScreenGone();
         DamagedSave.StartScreenGone();
     }
 
-    internal static void ResetForTests()
-    {
-        failedSteps.Clear();
-        startScreen = null;
-        playing = false;
-        shownStepLine = null;
-        stepsShown = 0;
-        stepsToasted = 0;
-    }
+    internal static void ResetForTests() => failedSteps.Clear();
 
     /// <summary>The notices, once the tables are in (the texts are tips rows).</summary>
     public static List<string> Texts()
@@ -100,11 +62,9 @@ public static class StartupNotices
     /// <summary>The boot: puts the notices on the start-up screen.</summary>
     public static void ShowOn(LoadingUI overlay)
     {
-        startScreen = overlay;
-        playing = false;
         foreach (var text in Texts()) overlay.ShowNotice(text);
         DamagedSave.ShowOn(overlay);
-        ShowSteps();
+        failedSteps.ShowOn(overlay);
     }
 
     /// <summary>The boot, with the clock base fixed: reads the whole save while the start-up screen is up, so what is damaged in it is named there.</summary>
