@@ -115,7 +115,9 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
         game.Put(TableCatalog.Find("T_config")!.RelativePath, Rows(tuning));
         game.Put(TableCatalog.Find("T_idle_unlock")!.RelativePath, Rows(unlocks));
 
+        var clock = Stopwatch.StartNew();
         Assert.True(game.Start(), "the game did not reach its title and home hub");
+        output.WriteLine($"four agreeing copies: start-up to the continue prompt in {clock.Elapsed.TotalSeconds:0.00} s of wall time");
 
         Assert.Equal(0, game.Session.Exceptions);
         Assert.True(game.Errors("content check").Count == 0, string.Join("\n", game.Errors("content check")));
@@ -136,7 +138,9 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
         game.Put(info.RelativePath, copy);
         var path = Path.Combine(game.Data, info.RelativePath);
 
+        var clock = Stopwatch.StartNew();
         Assert.True(game.Start(), "the game did not reach its title and home hub");
+        output.WriteLine($"T_Chapter with a row count of 0: start-up to the continue prompt in {clock.Elapsed.TotalSeconds:0.00} s of wall time");
 
         Assert.Contains(Path.GetFileName(path) + " in " + Path.GetDirectoryName(path), game.Notice);
         Assert.NotEmpty(game.Errors(path, "after the 0 row(s) its count declares"));
