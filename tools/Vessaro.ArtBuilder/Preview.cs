@@ -70,7 +70,7 @@ public static class Preview
         {
             ("map/events/altar_idle_0", 0, 1.5f, false), ("map/events/angel_idle_0", -4, 1, false), ("map/events/devil_idle_0", 4, 1, true),
             ("map/events/roulette_idle_0", 0, 0, false), ("map/events/roulette_stand", -5.5f, -2.5f, false), ("map/events/npc_rest_1_idle_0", 2.5f, -2.5f, true),
-            ("map/events/npc_rest_2_idle_0", 5.5f, -2.5f, true), ("map/events/chest_closed", -2.5f, -2.5f, false), ("map/events/chest_rare_open", 0, -3.5f, false),
+            ("map/events/npc_rest_2_idle_0", 5.5f, -2.5f, true), ("map/events/chest_idle_0", -2.5f, -2.5f, false), ("map/events/chest_rare_open_0", 0, -3.5f, false),
             ("role/1000_idle_0", -1, -1.2f, false), ($"{map}/portal_idle_2", 6.3f, 2.5f, false), ("role/3001_idle_0", -6, 2.2f, false),
         } : new List<(string name, float x, float y, bool flip)>
         {

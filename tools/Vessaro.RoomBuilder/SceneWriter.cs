@@ -13,18 +13,19 @@ public static class SceneWriter
     public static IEnumerable<Node> EventObjects()
     {
         yield return EventObject("event1", "altar_idle_0", Events + ":altar");
-        yield return EventObject("event2", "chest_closed", null);
+        // The chests that hold offers open once taken; what gives nothing to open is not drawn as a chest.
+        yield return EventObject("event2", "chest_idle_0", Events + ":chest");
         yield return EventObject("event3", "roulette_spin_0", null);
         yield return EventObject("event4", "devil_idle_0", Events + ":devil");
         yield return EventObject("event5", "angel_idle_0", Events + ":angel");
-        yield return EventObject("event6", "chest_rare_closed", null);
+        yield return EventObject("event6", "gong", null);
         yield return EventObject("event7", "npc_rest_1_idle_0", Events + ":npc_rest_1");
         yield return EventObject("event8", "devil_idle_0", Events + ":devil", "#b8a0ff");
-        yield return EventObject("event9", "chest_rare_open", null);
+        yield return EventObject("event9", "chest_rare_idle_0", Events + ":chest_rare");
         yield return EventObject("event10", "angel_idle_0", Events + ":angel", "#8a90a8");
-        yield return EventObject("phonograph", "chest_open", null);
+        yield return EventObject("phonograph", "phonograph_idle_0", Events + ":phonograph");
         yield return EventObject("donation", "npc_rest_2_idle_0", Events + ":npc_rest_2");
-        yield return EventObject("toilet", "chest_closed", null, "#a0b8c8");
+        yield return EventObject("toilet", "privy", null);
     }
 
     private static Node EventObject(string name, string sprite, string? clips, string? color = null)

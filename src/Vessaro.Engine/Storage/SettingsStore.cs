@@ -592,8 +592,9 @@ public sealed class SettingsStore : IDisposable
     /// <summary>
     /// An integer written by hand in another form: a number in text ("2222") is the number it holds,
     /// one with a fraction its whole part. Returns how it was read, or null when it holds no integer.
+    /// The profile reads the numbers inside its stored records the same way.
     /// </summary>
-    private static string? LenientInt(JsonElement value, out int result)
+    public static string? LenientInt(JsonElement value, out int result)
     {
         result = 0;
         double number;

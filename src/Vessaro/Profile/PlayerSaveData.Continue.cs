@@ -11,12 +11,20 @@ public sealed partial class PlayerSaveData
 
     private ContinueInfo _continueInfo = new();
     private string? continueReported;
+    private string? layoutChecked;
+    private string? layoutProblem;
+
+    /// <summary>Why the floor could not build and finish a saved run's layout (null: it can); assigned by the composition root.</summary>
+    public static Func<ContinueInfo, string?>? savedLayoutProblem;
 
     /// <summary>
-    /// The continue record: read again from the store on every access while the key exists. A record
-    /// that cannot be read, or that names a chapter, depth, room cell or passive the tables do not
-    /// have, is logged and given back closed, so start-up offers no run it cannot build; the stored
-    /// text stays until the next run writes the record.
+    /// The continue record: read again from the store on every access while the key exists. A record is
+    /// offered only when the run then plays on: one that cannot be read (no JSON, a key twice, a value of
+    /// the wrong kind), that names what the tables or the player's progress do not have (a chapter not
+    /// present or not unlocked, a depth outside the chapter, a passive), a hero with no HP left, or a
+    /// layout the floor cannot build and finish, is given back closed and named as damaged, and what it
+    /// held is logged; the stored text stays until the next run writes the record. Numbers written in
+    /// another form are read as the settings store reads them; counts a run cannot reach are mended.
     /// </summary>
     public ContinueInfo continueInfo
     {
@@ -34,40 +42,44 @@ public sealed partial class PlayerSaveData
     private ContinueInfo ReadContinue(string text)
     {
         var report = !string.Equals(continueReported, text, StringComparison.Ordinal);
+        continueReported = text;
         ContinueInfo? record = null;
+        var readAs = new List<string>();
         try
         {
-            record = System.Text.Json.JsonSerializer.Deserialize<ContinueInfo>(text, ProfileJson.Options);
+            record = ProfileJson.ReadNumbers<ContinueInfo>(text, readAs);
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or NotSupportedException or FormatException)
         {
             if (report) Loger.Error("====continue record not readable, treated as closed: " + e.Message + " | " + text);
             DamagedSave.Add(ContinueKey);
         }
-        if (record == null)
-        {
-            continueReported = text;
-            return new ContinueInfo();
-        }
+        if (record == null) return new ContinueInfo();
+        if (report && readAs.Count > 0) Loger.Warn("====continue record: " + string.Join("; ", readAs) + "====");
         record.PassSkillList ??= new List<int>();
         record.MapStruct ??= new List<MapStruct>();
-        if (record.IsContinue != 0)
+        if (record.IsContinue == 0) return record;
+        var problem = ContinueProblem(record) ?? LayoutProblem(record, text);
+        if (problem != null)
         {
-            var problem = ContinueProblem(record);
-            if (problem != null)
-            {
-                if (report) Loger.Error("====continue record cannot be resumed (" + problem + "), treated as closed: " + text);
-                record.IsContinue = 0;
-                continueReported = text;
-            }
-            else if (MendContinue(record) is { } mended)
-            {
-                if (report) ReportDamage(ContinueKey, "held numbers a run cannot reach (" + mended + "); the run is still offered with them mended: " + ProfileJson.Cut(text));
-                else DamagedSave.Add(ContinueKey);
-                continueReported = text;
-            }
+            ReportDamage(ContinueKey, "record cannot be resumed (" + problem + "), treated as closed and not offered; it held: " + text);
+            record.IsContinue = 0;
         }
+        else if (MendContinue(record) is { } mended)
+            ReportDamage(ContinueKey, "held numbers a run cannot reach (" + mended + "); the run is still offered with them mended: " + ProfileJson.Cut(text));
         return record;
+    }
+
+    // The floor's check loads room templates: once per stored text.
+    private string? LayoutProblem(ContinueInfo record, string text)
+    {
+        if (savedLayoutProblem == null) return null;
+        if (!string.Equals(layoutChecked, text, StringComparison.Ordinal))
+        {
+            layoutProblem = savedLayoutProblem(record);
+            layoutChecked = text;
+        }
+        return layoutProblem;
     }
 
     /// <summary>Brings the counts of a resumable record within what a run can reach; what was mended, or null.</summary>
@@ -81,8 +93,11 @@ public sealed partial class PlayerSaveData
             return Math.Clamp(value, lo, hi);
         }
         var revives = Cfg(ConfigIds.RevivesPerRun);
-        r.Hp = Mend("Hp", r.Hp, 0, int.MaxValue);
+        var levels = Cfg(ConfigIds.MaxRunLevel);
+        r.IsContinue = Mend("IsContinue", r.IsContinue, 1, 1);
         r.Exp = Mend("Exp", r.Exp, 0, int.MaxValue);
+        // A run starts at level 0, so a record saved before the first level-up holds 0.
+        r.Level = Mend("Level", r.Level, 0, levels > 0 ? levels : int.MaxValue);
         r.killBossTop = Mend("killBossTop", r.killBossTop, 0, int.MaxValue);
         r.killMonsterTop = Mend("killMonsterTop", r.killMonsterTop, 0, int.MaxValue);
         r.TriggerEventTop = Mend("TriggerEventTop", r.TriggerEventTop, 0, int.MaxValue);
@@ -93,13 +108,14 @@ public sealed partial class PlayerSaveData
         return mended.Count == 0 ? null : string.Join(", ", mended);
     }
 
-    private static string? ContinueProblem(ContinueInfo record)
+    private string? ContinueProblem(ContinueInfo record)
     {
         var chapter = Config.Chapter.itemData.GetValueOrDefault(record.Chapter);
         if (chapter == null) return "no chapter " + record.Chapter;
+        if (record.Chapter > unlockChapter) return "chapter " + record.Chapter + " is not unlocked (progress reaches chapter " + unlockChapter + ")";
         if (record.Depth < 1 || record.Depth > chapter.Deepth_max) return "depth " + record.Depth + " outside 1.." + chapter.Deepth_max;
-        // A run starts at level 0, so a record saved before the first level-up holds 0.
-        if (record.Level < 0) return "level " + record.Level;
+        // The hero's maximum is known only once the run's passives are back on it, which brings the HP within it.
+        if (record.Hp <= 0) return "HP " + record.Hp + ": the hero is dead";
         var cells = record.MapStruct;
         if (cells.Count == 0) return "no rooms";
         var seen = new HashSet<int>();

@@ -153,7 +153,9 @@ public sealed partial class PlayerSaveData
     /// Appends the stored counters in stored order; one that lacks a key is logged and skipped, and a
     /// new one is made for it. Numbers the game cannot produce are mended: a second counter of an id
     /// is set aside (the first is the one the game reads), a negative stamp or count reads as 0, and a
-    /// stamp ahead of the clock (set back before the profile kept its clock mark) reads as now.
+    /// stamp ahead of the clock (set back before the profile kept its clock mark, or carried from a
+    /// clock that stood far ahead) reads as now and is stored so at once: a stamp left ahead would read as
+    /// "now" on every later day, and a used-up counter, never written again, would never renew.
     /// </summary>
     private static void LoadCounters<T>(string key, List<T> into, DamagedText damage, Func<JsonElement, T?> read, Func<string> readable)
         where T : class, IBuyCounter
@@ -191,6 +193,14 @@ public sealed partial class PlayerSaveData
             damaged = true;
             ReportDamage(key, "held numbers the game cannot produce: " + repeated + " counter(s) repeating an id, set aside; " + negative + " with a negative stamp or count, read as 0");
         }
-        if (damaged || ahead > 0) damage.Keep(text, readable());
+        if (ahead > 0)
+        {
+            // Anything set aside is logged whole by this replacement.
+            if (damaged) damage.Keep(text, null);
+            var mended = readable();
+            if (damage.ShouldWrite(mended)) StoreText(key, mended);
+            return;
+        }
+        if (damaged) damage.Keep(text, readable());
     }
 }

@@ -10,6 +10,9 @@ public sealed partial class PlayerSaveData
     public static List<EquipInfo>? equipInfoList;
     public static EquipInfo?[] myWearEquips = new EquipInfo?[3];
     private static readonly DamagedText equipDamage = new("EquipInfo");
+    // Pieces of items the tables lack: out of play, but stored again with every save, so a table that
+    // brings the item back brings them back too.
+    private static List<EquipBaseInfo> equipSetAside = new();
 
     private const string goodsInfoKey = "GoodsInfo";
     private static List<GoodsInfo>? goodsInfoList;
@@ -22,6 +25,7 @@ public sealed partial class PlayerSaveData
         uidsExhaustedLogged = false;
         myWearEquips = new EquipInfo?[3];
         equipDamage.Clear();
+        equipSetAside = new List<EquipBaseInfo>();
         goodsInfoList = null;
         goodsDamage.Clear();
     }
@@ -33,8 +37,9 @@ public sealed partial class PlayerSaveData
     /// stored at once. Records that cannot be read are set aside (logged once with their count), and
     /// numbers the game cannot produce are mended: a uid that is not positive or repeats an earlier
     /// one is renumbered, a level is brought within 1 and the item's limit, the worn and new marks to
-    /// 0 or 1. The stored text then stays as it is until the player really changes the equipment.
-    /// Items whose table row is gone stay owned (and stored) but fill no slot.
+    /// 0 or 1, and of the pieces worn in one slot only the last stays worn. The stored text then stays
+    /// as it is until the player really changes the equipment. A piece of an item the tables lack is
+    /// set aside: out of play, and stored again with every save.
     /// </summary>
     public static List<EquipInfo> GetEquipInfoList()
     {
@@ -79,7 +84,7 @@ public sealed partial class PlayerSaveData
     {
         var used = new HashSet<int>();
         var renumber = new List<EquipBaseInfo>();
-        int levels = 0, marks = 0;
+        int levels = 0, marks = 0, worn = 0;
         foreach (var record in records)
         {
             if (record.uid <= 0 || !used.Add(record.uid)) renumber.Add(record);
@@ -103,9 +108,29 @@ public sealed partial class PlayerSaveData
             free.MoveNext();
             used.Add(record.uid = free.Current);
         }
-        if (renumber.Count == 0 && levels == 0 && marks == 0) return null;
-        return "held numbers the game cannot produce: " + renumber.Count + " uid(s) repeated or not positive, renumbered; "
-               + levels + " level(s) outside 1 and the item's limit, brought within; " + marks + " worn or new mark(s) other than 0 or 1, read as 0";
+        // Without tables nothing can be told about the items.
+        var unknown = Config.equipmentBasic.itemData.Count == 0 ? 0 : records.RemoveAll(r =>
+        {
+            if (Config.equipmentBasic.HasData(r.itemId)) return false;
+            equipSetAside.Add(r);
+            return true;
+        });
+        // The last worn piece of a slot is the one the slot shows.
+        var slots = new HashSet<int>();
+        for (var i = records.Count - 1; i >= 0; i--)
+        {
+            var record = records[i];
+            if (record.isWear != 1) continue;
+            var type = Config.equipmentBasic.itemData.GetValueOrDefault(record.itemId)?.Equipment_type ?? 0;
+            if (type < 1 || type > myWearEquips.Length || slots.Add(type)) continue;
+            record.isWear = 0;
+            worn++;
+        }
+        if (renumber.Count == 0 && levels == 0 && marks == 0 && unknown == 0 && worn == 0) return null;
+        return "held what the game cannot produce: " + renumber.Count + " uid(s) repeated or not positive, renumbered; "
+               + levels + " level(s) outside 1 and the item's limit, brought within; " + marks + " worn or new mark(s) other than 0 or 1, read as 0; "
+               + worn + " piece(s) worn in a slot another worn piece fills, read as not worn; "
+               + unknown + " piece(s) of an item the tables lack" + (unknown > 0 ? " (the first " + equipSetAside[0].itemId + ")" : "") + ", set aside and kept stored";
     }
 
     /// <summary>
@@ -162,9 +187,10 @@ public sealed partial class PlayerSaveData
 
     private static string EquipText(List<EquipInfo> list)
     {
-        var records = new List<EquipBaseInfo>(list.Count);
+        var records = new List<EquipBaseInfo>(list.Count + equipSetAside.Count);
         foreach (var item in list)
             if (item?.equipBaseInfo != null) records.Add(item.equipBaseInfo);
+        records.AddRange(equipSetAside);
         return ProfileJson.Write(records);
     }
 
@@ -187,7 +213,9 @@ public sealed partial class PlayerSaveData
         var max = 1000;
         foreach (var item in GetEquipInfoList())
             if (item != null && item.uid > max) max = item.uid;
-        return max < int.MaxValue ? max + 1 : FreeUids(UsedUids()).First();
+        var used = UsedUids();
+        if (max < int.MaxValue && !used.Contains(max + 1)) return max + 1;
+        return FreeUids(used).First();
     }
 
     private static HashSet<int> UsedUids()
@@ -195,6 +223,7 @@ public sealed partial class PlayerSaveData
         var used = new HashSet<int>();
         foreach (var item in GetEquipInfoList())
             if (item?.equipBaseInfo != null) used.Add(item.uid);
+        foreach (var record in equipSetAside) used.Add(record.uid);
         return used;
     }
 
@@ -285,7 +314,9 @@ public sealed partial class PlayerSaveData
     /// <summary>
     /// The owned stacks, loaded on first use; unreadable records are handled as for the equipment, and
     /// so are stacks the game cannot hold: one of no or a negative count is set aside, and stacks of an
-    /// item already held are merged into its first.
+    /// item already held are merged into its first. A stack of an item the tables lack stays where it is
+    /// stored, out of play (only materials are shown and counted), and is named; one of a currency (gold,
+    /// diamonds, stamina) is added to that currency, and the goods are stored at once, so it is paid once.
     /// </summary>
     public static List<GoodsInfo> GetGoodsInfoList()
     {
@@ -296,25 +327,48 @@ public sealed partial class PlayerSaveData
         if (text.Length == 0) return list;
         var records = new List<GoodsBaseInfo>();
         ProfileJson.TryReadList(goodsInfoKey, text, "道具加载失败： ", records, out var damaged);
-        if (MendGoods(records) is { } mended)
+        var currencies = new List<GoodsBaseInfo>();
+        if (MendGoods(records, currencies) is { } mended)
         {
             damaged = true;
             ReportDamage(goodsInfoKey, mended);
         }
         foreach (var record in records) list.Add(new GoodsInfo(record));
-        if (damaged) goodsDamage.Keep(text, GoodsText(list));
+        if (currencies.Count == 0)
+        {
+            if (damaged) goodsDamage.Keep(text, GoodsText(list));
+            return list;
+        }
+        // Paid and taken off in one save; what was set aside stays in the log.
+        foreach (var stack in currencies)
+            switch (Config.Item.GetData(stack.itemId)!.ItemType)
+            {
+                case T_Item.ITEMTYPE.GOLD: OnlyAddGolds(stack.count); break;
+                case T_Item.ITEMTYPE.DIAMOND: OnlyAddDiamonds(stack.count); break;
+                default: Instance.OnlyAddStamina(stack.count); break;
+            }
+        goodsDamage.Keep(text, null);
+        SaveGoodsInfo();
         return list;
     }
 
-    private static string? MendGoods(List<GoodsBaseInfo> records)
+    private static string? MendGoods(List<GoodsBaseInfo> records, List<GoodsBaseInfo> currencies)
     {
         var first = new Dictionary<int, GoodsBaseInfo>();
-        int empty = 0, merged = 0;
+        int empty = 0, merged = 0, unknown = 0;
+        var tables = Config.Item.itemData.Count > 0;
         records.RemoveAll(record =>
         {
             if (record.count < 1)
             {
                 empty++;
+                return true;
+            }
+            var row = tables ? Config.Item.itemData.GetValueOrDefault(record.itemId) : null;
+            if (tables && row == null) unknown++;
+            if (row?.ItemType is T_Item.ITEMTYPE.GOLD or T_Item.ITEMTYPE.DIAMOND or T_Item.ITEMTYPE.STAMINA)
+            {
+                currencies.Add(record);
                 return true;
             }
             if (!first.TryGetValue(record.itemId, out var stack))
@@ -326,8 +380,10 @@ public sealed partial class PlayerSaveData
             merged++;
             return true;
         });
-        if (empty == 0 && merged == 0) return null;
-        return "held stacks the game cannot hold: " + empty + " of no or a negative count, set aside; " + merged + " repeating an item, merged into its first";
+        if (empty == 0 && merged == 0 && unknown == 0 && currencies.Count == 0) return null;
+        return "held stacks the game cannot hold: " + empty + " of no or a negative count, set aside; " + merged + " repeating an item, merged into its first; "
+               + unknown + " of an item the tables lack, kept stored out of play; "
+               + currencies.Count + " of a currency" + (currencies.Count > 0 ? " (" + string.Join(", ", currencies.Select(c => c.count + " of item " + c.itemId)) + ")" : "") + ", added to it";
     }
 
     private static string GoodsText(List<GoodsInfo> list)

@@ -133,11 +133,12 @@ public sealed partial class PlayerSaveData
                 if (whole && !damaged && posts.Count > 0)
                 {
                     foreach (var post in posts) post.workerCount2 = 0;
-                    _idleItemInfoList = posts;
+                    var rebuilt = MendPosts(posts, text);
+                    _idleItemInfoList = rebuilt;
                     // Stored mended at once: kept as it was, the claim would grow into the workers
                     // the player earns later.
-                    if (MendWorkers(posts, text)) SaveIdleItemInfo();
-                    return posts;
+                    if (MendWorkers(rebuilt, text) | !ReferenceEquals(rebuilt, posts)) SaveIdleItemInfo();
+                    return rebuilt;
                 }
                 NewIdleItemInfo();
                 idleItemDamage.Keep(text, ProfileJson.Write(_idleItemInfoList));
@@ -146,6 +147,21 @@ public sealed partial class PlayerSaveData
             NewIdleItemInfo();
             return _idleItemInfoList!;
         }
+    }
+
+    /// <summary>
+    /// The posts the idle table has, in its order, each with the workers of its first stored post; a
+    /// stored post of an id the table lacks, or repeating one, gives its workers back. The same list
+    /// when it already was that.
+    /// </summary>
+    private static List<IdleItemInfo> MendPosts(List<IdleItemInfo> posts, string stored)
+    {
+        var ids = Config.idle.itemData.Keys.ToList();
+        if (ids.Count == 0 || posts.Select(p => p.confId).SequenceEqual(ids)) return posts;
+        var rebuilt = ids.Select(id => posts.Find(p => p.confId == id) ?? new IdleItemInfo { confId = id }).ToList();
+        ReportDamage(IdleItemInfoListKey, "held the posts " + string.Join(", ", posts.Select(p => p.confId)) + " where the idle table has "
+                                          + string.Join(", ", ids) + "; rebuilt from the table and stored, it held: " + ProfileJson.Cut(stored));
+        return rebuilt;
     }
 
     private static bool MendWorkers(List<IdleItemInfo> posts, string stored)

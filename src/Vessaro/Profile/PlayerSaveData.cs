@@ -60,6 +60,8 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
         _isFirstMain = 0;
         _continueInfo = new ContinueInfo();
         continueReported = null;
+        layoutChecked = null;
+        layoutProblem = null;
         _idleInfo2 = null;
         _idleItemInfoList = null;
         idleInfo2Damage.Clear();
@@ -71,6 +73,7 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
         golds = 0;
         diamonds = 0;
         lastStaminaTime = 0;
+        savedLayoutProblem = null;
         ResetDamageHeld();
         ResetEquipmentHeld();
         ResetCountersHeld();
@@ -356,7 +359,10 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
             var now = TimeTool.GetServerTimeStamp();
             if (lastStaminaTime > now)
             {
-                Loger.Warn("====stamina stamp " + lastStaminaTime + " is ahead of the clock " + now + "; restarting it now====");
+                // Further ahead than any clock set back could leave it: damage, not a moved clock.
+                if ((long)lastStaminaTime - now > MostPlausibleLead)
+                    ReportDamage(LastStaminaTime, "holds " + lastStaminaTime + ", more than a year ahead of the clock " + now + "; regeneration restarts now");
+                else Loger.Warn("====stamina stamp " + lastStaminaTime + " is ahead of the clock " + now + "; restarting it now====");
                 Instance.ResetLastStaminaTime(now);
             }
             else if (lastStaminaTime < 0) Instance.ResetLastStaminaTime(now);

@@ -1,5 +1,7 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Vessaro.Core;
+using Vessaro.Engine.Storage;
 
 namespace Vessaro.Profile;
 
@@ -105,17 +107,51 @@ internal static class ProfileJson
         }
     }
 
-    /// <summary>An int of a counter object by name: a JSON number or a numeric text; false when absent or not a whole number.</summary>
+    /// <summary>An int of a counter object by name, read as the settings store reads its integers; false when absent or holding none.</summary>
     public static bool TryInt(JsonElement obj, string name, out int value)
     {
         value = 0;
         if (!obj.TryGetProperty(name, out var p)) return false;
-        return p.ValueKind switch
+        return p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out value) || SettingsStore.LenientInt(p, out value) != null;
+    }
+
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
+    /// <summary>
+    /// Reads a stored record whose values are numbers, true or false, lists and objects, never texts: a key
+    /// that stands twice in one object is damage (a <see cref="JsonException"/>, as for text that is no
+    /// JSON), and a number written in another form is read as the settings store reads its integers, each
+    /// such reading noted in <paramref name="readAs"/>.
+    /// </summary>
+    public static T? ReadNumbers<T>(string text, List<string> readAs) where T : class
+    {
+        using var doc = JsonDocument.Parse(text, Strict);
+        return Lenient(doc.RootElement, "", readAs).Deserialize<T>(Options);
+    }
+
+    private static JsonNode? Lenient(JsonElement e, string path, List<string> readAs)
+    {
+        switch (e.ValueKind)
         {
-            JsonValueKind.Number => p.TryGetInt32(out value),
-            JsonValueKind.String => int.TryParse(p.GetString(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value),
-            _ => false,
-        };
+            case JsonValueKind.Object:
+                var o = new JsonObject();
+                foreach (var p in e.EnumerateObject()) o[p.Name] = Lenient(p.Value, path.Length == 0 ? p.Name : path + "." + p.Name, readAs);
+                return o;
+            case JsonValueKind.Array:
+                var a = new JsonArray();
+                var i = 0;
+                foreach (var v in e.EnumerateArray()) a.Add(Lenient(v, path + "[" + i++ + "]", readAs));
+                return a;
+            case JsonValueKind.Null:
+                return null;
+            case JsonValueKind.Number when e.TryGetInt32(out var whole):
+                return JsonValue.Create(whole);
+            case JsonValueKind.Number or JsonValueKind.String when SettingsStore.LenientInt(e, out var read) is { } how:
+                readAs.Add(path + " holds " + how + " (" + Cut(e.GetRawText()) + "), read as " + read);
+                return JsonValue.Create(read);
+            default:
+                return JsonNode.Parse(e.GetRawText());
+        }
     }
 }
 
@@ -132,7 +168,8 @@ internal sealed class DamagedText
 
     public DamagedText(string key) => this.key = key;
 
-    public void Keep(string keptText, string readablePart)
+    /// <summary>Keeps <paramref name="keptText"/> until a save writes something other than <paramref name="readablePart"/>; with none, until the next save.</summary>
+    public void Keep(string keptText, string? readablePart)
     {
         kept = keptText;
         readable = readablePart;

@@ -29,7 +29,7 @@ public static class HomeInteractions
             else TipsLogCtrl.instance.ShowMsg(MainGameMgr.Tip(T_tips.UID.tips_npc_kq_lock));
         });
 
-    // The herald's screen is not built: it only says so, and the tutorial has no line for it.
+    // The herald has no screen of its own: it calls out a truth of the runs, and the tutorial has no line for it.
     public static readonly HomeInteraction Herald = new("ADlauncher", GameHome.NpcType.npc_jt, T_tips.UID.tips_npc_jt, GameHome.NpcType.None,
         23.2f, 5.6f, () => TipsLogCtrl.instance.ShowMsg(MainGameMgr.Tip(T_tips.UID.tips_funciton_unfinish)));
 

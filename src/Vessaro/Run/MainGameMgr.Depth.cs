@@ -231,6 +231,9 @@ public sealed partial class MainGameMgr
         maindata.SetExp(currExpLevel);
         Player?.SetExp(maindata.currExpCfg);
         Player?.SetNewCurrHp(record.Hp);
+        // Read through the hero's maximum with the run's passives back on; a buff that raised it when the record was written is gone.
+        if (Player != null && Player.getCurrHp < record.Hp)
+            Loger.Warn("====the continued run's HP " + record.Hp + " is above the hero's maximum; it resumes at " + Player.getCurrHp + "====");
         var nextTop = currExpLevel + 1 < maxLevel ? Config.exp.GetData(currExpLevel + 1)?.Exp ?? 0 : Config.exp.GetData(currExpLevel)?.Exp ?? 0;
         SetFullExp();
         var lastTop = currExpLevel >= 1 ? Config.exp.GetData(currExpLevel)?.Exp ?? 0 : 0;

@@ -233,7 +233,8 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>, IFightTarg
         {
             var record = PlayerSaveData.Instance.continueInfo;
             var chapter = Config.Chapter.GetData(record.Chapter);
-            if (record.IsContinue != 0 && chapter != null && ContinueRoomsExist(record, chapter))
+            // A record is open here only when its checks on reading passed.
+            if (record.IsContinue != 0 && chapter != null)
             {
                 GameMapCtrl.Instance.SetMap(record.MapStruct);
                 GameMapCtrl.Instance.selChapterCfg = chapter;
@@ -253,17 +254,6 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>, IFightTarg
         CheckShowGuide();
         PlaceAtHome();
         PlayerSaveData.Instance.EndSetContinueGame();
-    }
-
-    /// <summary>Whether every room a saved layout chose is still a template of the chapter's bundle.</summary>
-    private static bool ContinueRoomsExist(ContinueInfo record, T_Chapter chapter)
-    {
-        if (!Config.mapChapter.HasData(chapter.Chapter, record.Depth)) return false;
-        var folder = RoomFolder(chapter);
-        foreach (var cell in record.MapStruct)
-            if (cell.selRoomId > 0 && CoreMgr.assetBundle.LoadGameObject(folder, cell.selRoomId.ToString(System.Globalization.CultureInfo.InvariantCulture)) == null)
-                return false;
-        return true;
     }
 
     internal static string RoomFolder(T_Chapter chapter) => "map/chapter_" + chapter.ChapterMap.ToString(System.Globalization.CultureInfo.InvariantCulture);

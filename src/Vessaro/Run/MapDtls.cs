@@ -170,18 +170,26 @@ public sealed partial class MapDtls : Component
             Loger.Error("===找不到第" + chapter + "章节的怪物组==");
             return null;
         }
-        var posType = mapdata?.posType ?? 1;
-        for (var num = posType; ; num--)
-        {
-            foreach (var r in rows)
-                if (r.Depth == selMapCfg!.Deepth && r.Room_num == num && r.Room_scale == roomSize && r.Map_id == mapid) return r;
-            if (num <= 1) break;
-        }
+        if (RoomRow(rows, selMapCfg!.Deepth, mapdata?.posType ?? 1, roomSize, mapid) is { } row) return row;
         Loger.Error("==找不到怪物组==章节ID:" + chapter + " 地图id:" + mapid + "  层:" + depth + "  顺序: 1234 都找不到 大小:" + roomSize);
         return null;
     }
 
     public T_mapMonster? GetMapMonster() => GetSelMonster();
+
+    /// <summary>The room row of a depth's room: its room number or, failing that, the nearest lower one, with its size and template.</summary>
+    internal static T_mapMonster? RoomRow(List<T_mapMonster> rows, int depth, int posType, int roomScale, int templateId)
+    {
+        for (var num = posType; ; num--)
+        {
+            foreach (var r in rows)
+                if (r.Depth == depth && r.Room_num == num && r.Room_scale == roomScale && r.Map_id == templateId) return r;
+            if (num <= 1) return null;
+        }
+    }
+
+    /// <summary>Whether a wave group has a wave the room would spawn.</summary>
+    internal static bool HasWaves(int groupId) => Config.mapMonsterGroup.GetData(groupId)?.Exists(r => r.Monster_force_time >= 0) == true;
 
     /// <summary>The waves of a group, in table order, without rows of a negative force time.</summary>
     public void SetMonsterGrop(int groupId)

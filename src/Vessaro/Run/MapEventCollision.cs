@@ -1,5 +1,6 @@
 using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Engine.Animation;
 using Vessaro.Engine.Physics;
 using Vessaro.Profile;
 using Vessaro.Services;
@@ -18,6 +19,9 @@ public sealed class MapEventCollision : Component, ITriggerEnter2D, ITriggerExit
 {
     public const int PhonographMusic = 68;
     public const int RunMusic = 2;
+
+    /// <summary>The looks of the object's art, where its model has them: waiting, taken (a chest stands open), playing (the phonograph).</summary>
+    public const string IdleLook = "idle", TakenLook = "open", PlayingLook = "play";
 
     [NonSerialized] public BoxCollider2D? box;
     [NonSerialized] public int eventTypeId;
@@ -67,6 +71,14 @@ public sealed class MapEventCollision : Component, ITriggerEnter2D, ITriggerExit
         eight = false;
         if (box != null) box.enabled = true;
         isActive = true;
+        ShowLook(IdleLook);
+    }
+
+    /// <summary>The clip of the object's art ("Art", beside this area) by that name, when its model has one.</summary>
+    public void ShowLook(string look)
+    {
+        var art = transform.parent?.Find("Art")?.GetComponent<ClipPlayer>();
+        if (art != null && art.HasClip(look)) art.Play(look);
     }
 
     public void SetLuckData(int key) => luckKey = key;
@@ -123,6 +135,7 @@ public sealed class MapEventCollision : Component, ITriggerEnter2D, ITriggerExit
                 case 2:
                     AudioManager.instance?.PlayBgMusic(eight ? RunMusic : PhonographMusic);
                     eight = !eight;
+                    ShowLook(eight ? PlayingLook : IdleLook);
                     break;
                 case 3: OpenWindow((int)LuckMapEvent.Rest, 4); break;
                 case 4: MainGameMgr.instance.PlayToilet(); break;
@@ -191,6 +204,7 @@ public sealed class MapEventCollision : Component, ITriggerEnter2D, ITriggerExit
                 case (int)LuckMapEvent.Angle: data.AddEventPkMode(1); break;
             }
         isActive = !accepted;
+        if (accepted) ShowLook(TakenLook);
         if (mapDtls != null)
         {
             mapDtls.isWin = accepted;

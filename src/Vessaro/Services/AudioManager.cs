@@ -4,6 +4,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Audio;
 using Vessaro.Engine.Tweens;
+using Vessaro.Profile;
 using Vessaro.Tables;
 
 namespace Vessaro.Services;
@@ -81,13 +82,13 @@ public sealed class AudioManager : Component
         var store = ServiceSettings.Store;
         if (store.HasKey(musicaVolumePrefs))
         {
-            musicVolume = store.GetFloat(musicaVolumePrefs, musicVolume);
+            musicVolume = StoredVolume(musicaVolumePrefs, 0.3f);
             appliedMusicVolume = musicVolume;
         }
         else ChangeMusicVolume(0.3f, true);
         if (store.HasKey(soundVolumePrefs))
         {
-            soundVolume = store.GetFloat(soundVolumePrefs, soundVolume);
+            soundVolume = StoredVolume(soundVolumePrefs, 0.4f);
             appliedSoundVolume = soundVolume;
             _isStopSound = soundVolume == 0f;
             if (pool != null) pool.defaultVolume = soundVolume;
@@ -98,6 +99,20 @@ public sealed class AudioManager : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// A stored volume as the sliders can set it, 0 to 1: one outside is read as the nearest end, and
+    /// one that is no number (NaN) as the default; either is named as a damaged part of the save.
+    /// </summary>
+    private static float StoredVolume(string key, float byDefault)
+    {
+        var stored = ServiceSettings.Store.GetFloat(key, byDefault);
+        if (stored is >= 0f and <= 1f) return stored;
+        var read = float.IsNaN(stored) ? byDefault : Math.Clamp(stored, 0f, 1f);
+        PlayerSaveData.ReportDamage(key, "holds " + stored.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", not a volume from 0 to 1; read as "
+                                         + read.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", kept as stored until the player sets it");
+        return read;
     }
 
     // ----- the sound index -----

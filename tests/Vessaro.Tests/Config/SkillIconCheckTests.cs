@@ -16,7 +16,7 @@ public sealed class SkillIconCheckTests
         { "names compared ignoring case", () => Vessaro.Tables.Config.skillpassive.GetData(13)!.Passive_icon_id = "PASSIVE_28",
             "T_skillpassive.csv row 13 (Spread): icon PASSIVE_28 is already the icon of T_skillpassive.csv row 12 (Volley)" + Advice },
         { "a passive on a skill's icon", () => Vessaro.Tables.Config.skillpassive.GetData(15)!.Passive_icon_id = "skill_arrow",
-            "T_skillpassive.csv row 15 (Homing): icon skill_arrow is already the icon of T_skilldata.csv row 1001 (Quick Shot)" + Advice },
+            "T_skillpassive.csv row 15 (Homing): icon skill_arrow is already the icon of T_skilldata.csv row 1001 (Basic Shot)" + Advice },
         { "two skills", () => Vessaro.Tables.Config.skilldata.GetData(1003)!.Icon = "skill_storm",
             "T_skilldata.csv row 1003 (Shadow Step): icon skill_storm is already the icon of T_skilldata.csv row 1002 (Arrow Storm)" + Advice },
         { "levels of one button's chain", () => Vessaro.Tables.Config.skilldata.GetData(1011)!.Icon = "skill_arrow", null },

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Vessaro.Profile;
+using Vessaro.Services;
 using Vessaro.Tests.Engine;
 using Vessaro.Windows;
 using Xunit.Abstractions;
@@ -25,6 +26,24 @@ public sealed class DamagedValueStartTests(ITestOutputHelper output)
     private static void Ints(JsonNode root, string key, JsonNode? value) => Group(root, "ints")[key] = value;
 
     private static void Text(JsonNode root, string key, string value) => Group(root, "strings")[key] = value;
+
+    private static void Floats(JsonNode root, string key, JsonNode? value) => Group(root, "floats")[key] = value;
+
+    /// <summary>A text standing for a JSON number a node cannot hold (1e400): written unquoted into the file.</summary>
+    private static string Raw(string json) => RawMark + json;
+
+    private const string RawMark = "<raw>";
+
+    /// <summary>The continue record with one key set.</summary>
+    private static void RunRecord(JsonNode root, string key, JsonNode value)
+    {
+        var record = JsonNode.Parse(Group(root, "strings")["continue"]!.GetValue<string>())!;
+        record[key] = value;
+        Text(root, "continue", record.ToJsonString());
+    }
+
+    /// <summary>The equipment with <paramref name="more"/> pieces appended.</summary>
+    private static void Equipment(JsonNode root, string more) => Text(root, "EquipInfo", Appended(root, "EquipInfo", more));
 
     /// <summary>A stored list with <paramref name="more"/> records appended to what it held.</summary>
     private static string Appended(JsonNode root, string key, string more)
@@ -59,7 +78,24 @@ public sealed class DamagedValueStartTests(ITestOutputHelper output)
         ["10 MB of unreadable records in the goods"] = ("GoodsInfo", r => Text(r, "GoodsInfo", Appended(r, "GoodsInfo", TenMegabytesOfRecords))),
         ["10 MB of unreadable records in the shop counters"] = ("ShopBuyTimes", r => Text(r, "ShopBuyTimes", Appended(r, "ShopBuyTimes", TenMegabytesOfRecords))),
         ["10 MB of unreadable records in the idle awards"] = ("idleAward", r => Text(r, "idleAward", Appended(r, "idleAward", TenMegabytesOfRecords))),
+        ["a music volume of -5"] = ("MusicVolume", r => Floats(r, "MusicVolume", -5)),
+        ["a sound volume of 1e30"] = ("SoundVolume", r => Floats(r, "SoundVolume", 1e30)),
+        ["a sound volume of 1e400"] = ("SoundVolume", r => Floats(r, "SoundVolume", Raw("1e400"))),
+        ["a music volume of NaN"] = ("MusicVolume", r => Floats(r, "MusicVolume", "NaN")),
+        ["a sound volume of -Infinity"] = ("SoundVolume", r => Floats(r, "SoundVolume", "-Infinity")),
+        ["a saved run open as 7"] = ("continue", r => RunRecord(r, "IsContinue", 7)),
+        ["a saved run at level 9999"] = ("continue", r => RunRecord(r, "Level", 9999)),
+        ["six pieces worn in one slot"] = ("EquipInfo", r => Equipment(r, string.Join(",", Enumerable.Range(1004, 5).Select(uid => "{\"uid\":" + uid + ",\"itemId\":10102,\"level\":1,\"isWear\":1,\"isNew\":0}")))),
+        ["a piece of item 0"] = ("EquipInfo", r => Equipment(r, """{"uid":1004,"itemId":0,"level":1,"isWear":0,"isNew":0}""")),
+        ["a piece of an item the tables lack"] = ("EquipInfo", r => Equipment(r, """{"uid":1004,"itemId":99999,"level":1,"isWear":1,"isNew":0}""")),
+        ["gold kept as a material stack"] = ("GoodsInfo", r => Text(r, "GoodsInfo", """[{"itemId":201,"count":3},{"itemId":101,"count":500}]""")),
+        ["an idle post 99 with posts 1 to 3 gone"] = ("idleItemInfoList", r => Text(r, "idleItemInfoList", """[{"confId":99,"workerCount1":1,"workerCount2":0}]""")),
+        ["a stamina stamp of the largest integer"] = ("LastStaminaTime", r => Ints(r, "LastStaminaTime", int.MaxValue)),
     };
+
+    /// <summary>The settings file of a damaged profile, with the numbers a node cannot hold written as they stand.</summary>
+    private static byte[] SettingsFile(JsonNode root) =>
+        Encoding.UTF8.GetBytes(System.Text.RegularExpressions.Regex.Replace(root.ToJsonString(), "\"" + RawMark + "([^\"]*)\"", "$1"));
 
     public static TheoryData<string> CaseNames()
     {
@@ -76,8 +112,8 @@ public sealed class DamagedValueStartTests(ITestOutputHelper output)
         return line == null ? [] : line[lead.Length..line.IndexOf(". ", lead.Length, StringComparison.Ordinal)].Split(", ").ToList();
     }
 
-    // Values worked out from the damaged one: stamina regenerates from its stamp.
-    private static readonly Dictionary<string, string> Follows = new() { ["LastStaminaTime"] = "player_pow" };
+    // Values worked out from the damaged one: stamina regenerates from its stamp, and gold kept as goods is paid.
+    private static readonly Dictionary<string, string> Follows = new() { ["LastStaminaTime"] = "player_pow", ["GoodsInfo"] = "TotalCoins" };
 
     [Theory]
     [MemberData(nameof(CaseNames))]
@@ -86,7 +122,7 @@ public sealed class DamagedValueStartTests(ITestOutputHelper output)
         var (part, damage) = Cases[name];
         var root = JsonNode.Parse(PlayedProfile.Bytes)!;
         damage(root);
-        using var game = new WholeGameStart(Encoding.UTF8.GetBytes(root.ToJsonString()));
+        using var game = new WholeGameStart(SettingsFile(root));
 
         var clock = Stopwatch.StartNew();
         var started = game.Start();
@@ -133,6 +169,48 @@ public sealed class DamagedValueStartTests(ITestOutputHelper output)
             Assert.Equal(earned, PlayerSaveData.Instance.idleItemInfoList[0].workerCount1);
             Assert.InRange(PlayerSaveData.GetGolds() - gold, earned * 10 * 20, earned * 10 * 40);
         }
+    }
+
+    private static int Worn(int slotType) =>
+        PlayerSaveData.GetEquipInfoList().Count(e => e.isWear == 1 && e.BasicConfig?.Equipment_type == slotType);
+
+    private static readonly Dictionary<string, Func<WholeGameStart, bool>> ReadAsTheGameCanProduce = new()
+    {
+        ["a music volume of -5"] = _ => AudioManager.instance!.MusicVolume == 0f,
+        ["a sound volume of 1e30"] = _ => AudioManager.instance!.SoundVolume == 1f,
+        ["a sound volume of 1e400"] = _ => AudioManager.instance!.SoundVolume is >= 0f and <= 1f,
+        ["a music volume of NaN"] = _ => AudioManager.instance!.MusicVolume == 0.3f,
+        ["a sound volume of -Infinity"] = _ => AudioManager.instance!.SoundVolume == 0f,
+        ["a saved run open as 7"] = _ => PlayerSaveData.Instance.continueInfo.IsContinue == 1,
+        ["a saved run at level 9999"] = _ => PlayerSaveData.Instance.continueInfo.Level == 20,
+        ["six pieces worn in one slot"] = _ => Worn(1) == 1 && PlayerSaveData.myWearEquips[0]!.uid == 1008 && PlayerSaveData.GetEquipInfoList().Count == 8,
+        ["a piece of item 0"] = _ => PlayerSaveData.GetEquipInfoList().All(e => e.BasicConfig != null),
+        ["a piece of an item the tables lack"] = _ => PlayerSaveData.GetEquipInfoList().All(e => e.BasicConfig != null) && Worn(1) == 1,
+        ["gold kept as a material stack"] = _ =>
+            PlayerSaveData.GetGolds() == PlayedProfile.GoldHeld + 500 && PlayerSaveData.GetGoodsInfoList().Select(g => g.itemid).SequenceEqual([201]),
+        ["an idle post 99 with posts 1 to 3 gone"] = _ => PlayerSaveData.Instance.idleItemInfoList.Select(p => p.confId).SequenceEqual([1, 2, 3]),
+        ["a stamina stamp of the largest integer"] = _ => PlayerSaveData.GetLastStaminaTime() <= Vessaro.Core.TimeTool.GetServerTimeStamp(),
+    };
+
+    public static TheoryData<string> ReadCaseNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in ReadAsTheGameCanProduce.Keys) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ReadCaseNames))]
+    public void A_value_the_game_cannot_produce_is_read_as_one_it_can_and_stays_so_after_the_next_start(string name)
+    {
+        var root = JsonNode.Parse(PlayedProfile.Bytes)!;
+        Cases[name].Damage(root);
+        using var game = new WholeGameStart(SettingsFile(root));
+        Assert.True(game.Start());
+        Assert.True(ReadAsTheGameCanProduce[name](game), name + ": as the first start read it");
+        game.Session.Shutdown();
+        Assert.True(game.Start());
+        Assert.True(ReadAsTheGameCanProduce[name](game), name + ": as the next start read it");
     }
 
     [Fact]

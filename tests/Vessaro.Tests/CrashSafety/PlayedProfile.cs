@@ -17,6 +17,9 @@ internal static class PlayedProfile
     /// <summary>The settings file.</summary>
     public static byte[] Bytes => Made.Value.Bytes;
 
+    /// <summary>The gold it holds.</summary>
+    public static int GoldHeld => int.Parse(Values[PlayerSaveData.GoldKey][2..], System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Its values by key.</summary>
     public static Dictionary<string, string> Values => Made.Value.Values;
 

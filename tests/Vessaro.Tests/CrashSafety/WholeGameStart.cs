@@ -47,10 +47,11 @@ internal sealed class WholeGameStart : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
-    /// <summary>Boots and steps until the game stands at its title and home hub (or the continue prompt); false when it never did.</summary>
-    public bool Start()
+    /// <summary>Boots (with the clock at <paramref name="utc"/>, when given) and steps until the game stands at its title and home hub (or the continue prompt); false when it never did.</summary>
+    public bool Start(DateTime? utc = null)
     {
-        Session.Boot();
+        Notice = string.Empty;
+        Session.Boot(utc);
         var title = StepUntil(() => LoginCtrl.Instance.isArmed, 60);
         // A first launch waits at its title, whose tap enters chapter 1; a returning player stands at home.
         var home = StepUntil(() => MainGameMgr.Current is { isHome: true, isGameReady: true, homeMap: not null } || ContinuePromptShown

@@ -113,6 +113,12 @@ public sealed class ContinueTests
     private const string Cells = """[{"type":0,"pos":0},{"type":1,"pos":1},{"type":2,"pos":2}]""";
 
     [Theory]
+    [InlineData("a dead hero", """{"IsContinue":1,"Hp":0,"MapStruct":""" + Cells + "}")]
+    [InlineData("a hero below 0 HP", """{"IsContinue":1,"Hp":-40,"MapStruct":""" + Cells + "}")]
+    [InlineData("a chapter not unlocked", """{"IsContinue":1,"Hp":50,"Chapter":2,"MapStruct":""" + Cells + "}")]
+    [InlineData("a key twice", """{"IsContinue":1,"Hp":50,"Depth":2,"Depth":3,"MapStruct":""" + Cells + "}")]
+    [InlineData("a key twice in a room", """{"IsContinue":1,"Hp":50,"MapStruct":[{"type":0,"pos":0,"pos":4},{"type":2,"pos":1}]}""")]
+    [InlineData("a number too large for its field", """{"IsContinue":1,"Hp":"99999999999","MapStruct":""" + Cells + "}")]
     [InlineData("not JSON", "{\"IsContinue\":1,")]
     [InlineData("not an object", "[1,2]")]
     [InlineData("a value of the wrong kind", """{"IsContinue":1,"Hp":"full","MapStruct":""" + Cells + "}")]
@@ -141,6 +147,7 @@ public sealed class ContinueTests
         Assert.NotNull(c.PassSkillList);
         Assert.NotNull(c.MapStruct);
         Assert.Single(log.Errors, e => e.StartsWith("====continue record", StringComparison.Ordinal));
+        Assert.Contains("continue", DamagedSave.Parts);
         Assert.Equal(stored, f.Text("continue"));
 
         // The next run writes a whole, open record over it.
@@ -154,10 +161,30 @@ public sealed class ContinueTests
     public void A_sound_record_with_extra_and_missing_keys_stays_open_with_the_record_defaults()
     {
         using var f = GameRig.ForProfile();
-        f.Store.SetString("continue", """{"IsContinue":1,"Depth":5,"future":true,"MapStruct":""" + Cells + "}");
+        f.Store.SetString("continue", """{"IsContinue":1,"Depth":5,"Hp":12,"future":true,"MapStruct":""" + Cells + "}");
         using var log = new LogCapture();
         var c = f.Profile.continueInfo;
-        Assert.Equal((1, 1, 5, 1, 0), (c.IsContinue, c.Chapter, c.Depth, c.Level, c.Hp));
+        Assert.Equal((1, 1, 5, 1, 12), (c.IsContinue, c.Chapter, c.Depth, c.Level, c.Hp));
         Assert.Empty(log.Errors);
+        Assert.Empty(DamagedSave.Parts);
+    }
+
+    [Theory]
+    [InlineData("HP as text", "\"IsContinue\":1,\"Level\":3,\"Hp\":\"643\"", 643, 3, false)]
+    [InlineData("a level with a fraction", "\"IsContinue\":1,\"Hp\":643,\"Level\":2.5", 643, 2, false)]
+    [InlineData("a whole float and a level as text", "\"IsContinue\":1,\"Hp\":643.0,\"Level\":\"3\"", 643, 3, false)]
+    [InlineData("a level past the table", "\"IsContinue\":1,\"Hp\":643,\"Level\":9999", 643, 20, true)]
+    [InlineData("an open mark of 7", "\"IsContinue\":7,\"Hp\":643,\"Level\":3", 643, 3, true)]
+    public void A_record_with_numbers_in_other_forms_or_past_what_a_run_reaches_is_still_offered(string name, string fields, int hp, int level, bool named)
+    {
+        using var f = GameRig.ForProfile();
+        var stored = "{" + fields + ",\"MapStruct\":" + Cells + "}";
+        f.Store.SetString("continue", stored);
+
+        var c = f.Profile.continueInfo;
+
+        Assert.True((1, hp, level) == (c.IsContinue, c.Hp, c.Level), name + ": " + (c.IsContinue, c.Hp, c.Level));
+        Assert.Equal(named, DamagedSave.Parts.Contains("continue"));
+        Assert.Equal(stored, f.Text("continue"));
     }
 }

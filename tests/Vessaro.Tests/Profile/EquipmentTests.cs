@@ -151,7 +151,7 @@ public sealed class EquipmentTests
           [1001, 1003], true },
         { "a missing record is skipped quietly", """[null,{"uid":1005,"itemId":10101,"level":1,"isWear":0,"isNew":0}]""", [1005], false },
         { "missing keys take the record's defaults", """[{"uid":1007}]""", [1007], false },
-        { "an item whose row is gone stays owned", """[{"uid":1002,"itemId":99999,"level":3,"isWear":1,"isNew":0}]""", [1002], false },
+        { "an item whose row is gone is set aside", """[{"uid":1002,"itemId":99999,"level":3,"isWear":1,"isNew":0}]""", [], false },
     };
 
     [Theory]
@@ -182,20 +182,22 @@ public sealed class EquipmentTests
     }
 
     [Fact]
-    public void An_item_whose_row_is_gone_fills_no_slot_but_stays_in_the_store()
+    public void An_item_whose_row_is_gone_is_set_aside_out_of_play_and_named_but_stays_in_the_store()
     {
         using var f = GameRig.ForProfile();
         f.Store.SetString("EquipInfo", """[{"uid":1002,"itemId":99999,"level":3,"isWear":1,"isNew":0},{"uid":1003,"itemId":10301,"level":1,"isWear":1,"isNew":0}]""");
 
-        Assert.Equal([null, null, PlayerSaveData.GetEquipInfoList()[1]], PlayerSaveData.myWearEquips);
+        Assert.Equal([1003], Uids());
+        Assert.Equal([null, null, PlayerSaveData.GetEquipInfoList()[0]], PlayerSaveData.myWearEquips);
         Assert.Equal(["equip_weapon_1", "equip_armor_1", "equip_ring_1"], PlayerSaveData.GetAllPlqyerWearEquipIconName());
         Assert.Equal([0, 0, 1002], PlayerSaveData.GetPlayerWerEquipSkillId());
-        var gone = PlayerSaveData.GetEquipInfoList()[0];
-        Assert.False(gone.isRed);
-        Assert.False(gone.isMaxLevel);
-        Assert.Empty(gone.AttributeList);
+        Assert.Contains("EquipInfo", DamagedSave.Parts);
 
         PlayerSaveData.AddOneEquipInfo(10101, 1);
+        Assert.Equal([1003, 1004], Uids());
+        Assert.Contains("\"itemId\":99999", f.Text("EquipInfo"));
+        f.Restart();
+        Assert.Equal([1003, 1004], Uids());
         Assert.Contains("\"itemId\":99999", f.Text("EquipInfo"));
     }
 }

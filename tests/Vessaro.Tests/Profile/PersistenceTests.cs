@@ -4,6 +4,7 @@ using Vessaro.Profile;
 using Vessaro.Run;
 using Vessaro.Skills;
 using Vessaro.Tables;
+using Vessaro.Windows;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Profile;
@@ -42,7 +43,7 @@ public sealed class PersistenceTests
             new(T_chest.CHEST_TYPE.ITEM, 202, 2, 1, 0),
         ]);
         var vest = PlayerSaveData.GetEquipInfoList()[^1];
-        PlayerSaveData.UpdateOneEquipInfo(vest, vest.itemId, 1, vest.level);
+        EquipWearing.Replace(EquipWearing.WornInSlotOf(vest), vest);
         var offer = PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(2002));
         (offer.LastBuyNum, offer.LastBuyTime) = (offer.LastBuyNum - 1, f.Now);
         PlayerSaveData.SaveShopBuyTimes();

@@ -1,5 +1,6 @@
 using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Engine.Animation;
 using Vessaro.Engine.Physics;
 using Vessaro.Run;
 using Vessaro.Tables;
@@ -28,6 +29,8 @@ public sealed class EventObjectTests
         {
             case LuckMapEvent.Altar: row.Altar_weight = 1; break;
             case LuckMapEvent.Devil: row.Devil_weight = 1; break;
+            case LuckMapEvent.Exp: row.Exp_weight = 1; break;
+            case LuckMapEvent.Rest: row.Rest_weight = 1; break;
             default: throw new ArgumentOutOfRangeException(nameof(kind));
         }
     }
@@ -77,6 +80,89 @@ public sealed class EventObjectTests
         Assert.True(rig.Record.MapStruct.Single(c => c.pos == lucky.mapdata.pos).isWin);
         Press(1);
         Assert.Equal(1, data.TriggerEventTop);
+    }
+
+    private static bool HandShown => MainFightCtrl.Instance.mainView?.npcTouch?.activeInHierarchy == true;
+
+    private static ClipPlayer Art(MapEventCollision area) => area.transform.parent!.Find("Art")!.GetComponent<ClipPlayer>()!;
+
+    /// <summary>The hero walks up to the object from below and stands in its area.</summary>
+    private static void WalkUpTo(RunRig rig, MapEventCollision area)
+    {
+        rig.Hero.SetPos(area.transform.position + new System.Numerics.Vector3(0, -1f, 0));
+        rig.StepSeconds(0.5f);
+    }
+
+    [Fact]
+    public void A_chest_once_taken_stands_open_and_offers_the_action_button_no_more()
+    {
+        using var rig = Depth();
+        OnlyKind(rig, LuckMapEvent.Exp);
+        var lucky = rig.Room(MapType.lucky);
+        rig.Enter(lucky);
+        var chest = EventObject(lucky);
+        Assert.Equal(MapEventCollision.IdleLook, Art(chest).currentClip);
+        WalkUpTo(rig, chest);
+        Assert.True(HandShown, "walking up to the chest offers the action button");
+        MainFightCtrl.Instance.mainView!.ClickNcpTouch(null);
+        rig.Step();
+        var window = EventMapCtrl.Instance.mainView!;
+        Assert.True(window.isShow);
+        var card = window.transform.Find("Background/NormalEventObjContainer")!.GetComponentsInChildren<EventMapItem>().First(c => c.gameObject.activeInHierarchy);
+        card.OnClickSel(null);
+        rig.Step();
+        Assert.False(window.isShow);
+        Assert.Equal(MapEventCollision.TakenLook, Art(chest).currentClip);
+        Assert.False(HandShown, "a taken chest keeps the action button up");
+
+        // Walking away and back to it again offers nothing.
+        rig.Hero.SetPos(lucky.transform.position + new System.Numerics.Vector3(0, -3.5f, 0));
+        rig.StepSeconds(0.5f);
+        WalkUpTo(rig, chest);
+        Assert.False(HandShown, "a taken chest offers the action button again");
+        Assert.Empty(rig.Problems);
+    }
+
+    [Fact]
+    public void The_phonograph_shows_its_tune_playing_while_it_plays()
+    {
+        using var rig = Depth();
+        OnlyKind(rig, LuckMapEvent.Rest);
+        var lucky = rig.Room(MapType.lucky);
+        rig.Enter(lucky);
+        var phonograph = lucky.GetComponentsInChildren<MapEventCollision>().Single(c => c.gameObject.activeInHierarchy && c.restType == 2);
+        WalkUpTo(rig, phonograph);
+        Assert.True(HandShown);
+        foreach (var (playing, look) in new[] { (true, MapEventCollision.PlayingLook), (false, MapEventCollision.IdleLook), (true, MapEventCollision.PlayingLook) })
+        {
+            MainFightCtrl.Instance.mainView!.ClickNcpTouch(null);
+            rig.Step();
+            Assert.Equal(playing, phonograph.eight);
+            Assert.Equal(look, Art(phonograph).currentClip);
+        }
+        Assert.Empty(rig.Problems);
+    }
+
+    [Fact]
+    public void Only_what_is_taken_is_drawn_as_a_chest_and_each_such_chest_has_an_open_look()
+    {
+        var bundles = Path.Combine(Vessaro.Tests.Tables.Tables.ShippedContent, "bundles");
+        var faults = new List<string>();
+        foreach (var name in RoomContentCheck.EventTemplates)
+        {
+            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(bundles, "prefab", name + ".json")))!;
+            var art = root["children"]!.AsArray().Single(c => (string?)c!["name"] == "Art")!["components"]!.AsArray();
+            string? Prop(string component, string prop) => (string?)art.FirstOrDefault(c => (string?)c!["type"] == component)?["props"]?[prop];
+            var sprite = Prop("SpriteRenderer", "sprite") ?? string.Empty;
+            if (!sprite.Contains("chest", StringComparison.OrdinalIgnoreCase)) continue;
+            // The phonograph and the privy of a rest room are pressed, never taken: nothing in them opens.
+            if (name is "phonograph" or "toilet") faults.Add(name + " is drawn as a chest but is never taken");
+            var clips = Prop("ClipPlayer", "clips");
+            var looks = clips == null ? null : File.ReadAllText(Path.Combine(bundles, clips.Replace(':', '/') + ".clips.json"));
+            if (looks == null || !looks.Contains("\"name\": \"" + MapEventCollision.TakenLook + "\"", StringComparison.Ordinal))
+                faults.Add(name + " (" + sprite + ") is drawn as a chest with no look for having been opened");
+        }
+        Assert.Empty(faults);
     }
 
     [Fact]

@@ -211,14 +211,10 @@ public sealed class RunFlowTests
         rig.Run.SavePlaye();
 
         rig.Restart();
-        if (broken == "room")
-        {
-            // A record whose rooms are gone is still offered; continuing finds the gap and goes home.
-            Assert.NotNull(MessageBoxCtrl.Instance.backSelFun);
-            MessageBoxCtrl.Instance.backSelFun!(true);
-            rig.Step(5);
-        }
+        // Neither is offered: a record whose rooms are gone is found out before the question, not after it.
+        Assert.Null(MessageBoxCtrl.Instance.backSelFun);
         Assert.True(rig.Run.isHome);
+        Assert.Contains("continue", DamagedSave.Parts);
         Assert.Equal(0, rig.Record.IsContinue);
         rig.Restart();
         Assert.Null(MessageBoxCtrl.Instance.backSelFun);

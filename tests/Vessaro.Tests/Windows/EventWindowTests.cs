@@ -191,7 +191,7 @@ public sealed class EventWindowTests
         var view = Open(rig, LuckMapEvent.Rest, 4, answers);
         Text(view, "Background/NpcEventObjContainer/Item/name", "Storyteller");
         rig.Tap(view, "Background/NpcEventObjContainer/BtnObject/IgnoreBtn");
-        Text(view, "Background/NpcEventObjContainer/Item/name", "Storyteller's Gift");
+        Text(view, "Background/NpcEventObjContainer/Item/name", "The Storyteller's Tale");
         Assert.Empty(answers);
         rig.Tap(view, "ClosePanel/CloseBtn");   // the close control turns the page too
         Assert.Equal(["answer True"], answers);
@@ -206,9 +206,44 @@ public sealed class EventWindowTests
         var view = Open(rig, LuckMapEvent.Challenge, 1, answers, (1, Skill(2)));
         Assert.True(rig.Shown(view, Card(1)));
         Assert.False(rig.Shown(view, Card(1) + "/Btn"));
+        // The line under the title says what accepting does: the fight.
+        Assert.True(rig.Shown(view, "Background/NormalEventObjContainer/BtnObject/Event_hint"));
+        Text(view, "Background/NormalEventObjContainer/BtnObject/Event_hint/Text", UIUtil.Tips(T_tips.UID.tips_event_challenge));
         rig.Tap(view, "Background/NormalEventObjContainer/BtnObject/ChallengeBtn");
         Assert.Equal(["answer True"], answers);
         Assert.Empty(rig.Passives());
+    }
+
+    public static TheoryData<int[]> OfferOrders => new()
+    {
+        new[] { 1 },
+        new[] { 1, 2 },
+        new[] { 1, 2, 3 },
+        new[] { 1, 3 },
+        new[] { 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OfferOrders))]
+    public void The_cards_a_window_holds_stand_side_by_side_centred_in_its_frame(int[] orders)
+    {
+        using var rig = new RunScreenRig();
+        var view = Open(rig, LuckMapEvent.Exp, 1, new List<string>(), orders.Select(o => (o, Item(101, 10 * o))).ToArray());
+        Vessaro.Engine.Rendering.RectF At(string path) => ((Vessaro.Engine.RectTransform)view.transform.Find(path)!).WorldBounds();
+        var frame = At("Background");
+        var shown = Enumerable.Range(1, 3).Where(i => rig.Shown(view, Card(i))).Select(i => At(Card(i))).ToList();
+        Assert.Equal(orders.Length, shown.Count);
+        var left = shown.Min(c => c.X);
+        var right = shown.Max(c => c.XMax);
+        Assert.InRange((left + right) / 2 - (frame.X + frame.XMax) / 2, -1f, 1f);
+        for (var i = 1; i < shown.Count; i++)
+            Assert.True(shown[i].X >= shown[i - 1].XMax, $"card {i + 1} {shown[i]} overlaps or comes before card {i} {shown[i - 1]}");
+        // Opened again with all three, the cards take their own three places back.
+        EventMapCtrl.Instance.Finish(false);
+        view = Open(rig, LuckMapEvent.Exp, 1, new List<string>(), (1, Item(101, 10)), (2, Item(101, 20)), (3, Item(101, 30)));
+        var full = Enumerable.Range(1, 3).Select(i => At(Card(i))).ToList();
+        Assert.InRange((full[0].X + full[2].XMax) / 2 - (frame.X + frame.XMax) / 2, -1f, 1f);
+        Assert.True(full[0].XMax <= full[1].X && full[1].XMax <= full[2].X);
     }
 
     private static void Text(EventMapView view, string path, string expected) =>

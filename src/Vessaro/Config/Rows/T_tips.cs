@@ -125,7 +125,8 @@ public sealed partial class T_tips : ByteBase
         tips_save_part_damaged = 117,
         tips_equipment_7 = 118,
         tips_levelup_pick = 119,
-        tips_start_step_failed = 120,
+        tips_event_challenge = 120,
+        tips_start_step_failed = 121,
     }
 
     [TableKey] public UID Uid;

@@ -28,12 +28,15 @@ public sealed class NormalEventMapView : UIViewBase
     // The swap video of a devil or angel room.
     [NonSerialized] private readonly VideoOffer video = new();
 
+    [NonSerialized] private CardRow row = new();
+
     public bool isShowVideo => video.isShowVideo;
     public bool isShowture => video.IsRewardDue;
 
     public override void OnShow()
     {
         items.Clear();
+        row = new CardRow();
         for (var i = 0; i < Cards && i < transform.childCount; i++)
         {
             var card = SwapView<EventMapItem>(transform.GetChild(i).gameObject);
@@ -41,6 +44,7 @@ public sealed class NormalEventMapView : UIViewBase
             card.CallBack = BackSel;
             card.Hide();
             items.Add(card);
+            row.Add(card.gameObject);
         }
         challengeBtn = SwapChild("BtnObject/ChallengeBtn");
         ignoreBtn = SwapChild("BtnObject/IgnoreBtn");
@@ -77,9 +81,10 @@ public sealed class NormalEventMapView : UIViewBase
                 ShowView2(ctrl.selEvnetType);
                 break;
             case LuckMapEvent.Challenge:
-                // The cards show what the challenge is for; taking it starts the fight.
+                // The cards show what the challenge is for; taking it starts the fight, as the hint says.
                 ShowView2(ctrl.selEvnetType);
                 challengeBtn?.SetActive(true);
+                ShowHint(T_tips.UID.tips_event_challenge);
                 break;
             case LuckMapEvent.Devil:
             case LuckMapEvent.Angle:
@@ -88,13 +93,20 @@ public sealed class NormalEventMapView : UIViewBase
                 break;
             case LuckMapEvent.Rest:
                 ShowView2(ctrl.selEvnetType);
-                if (event_hint != null) event_hint.text = UIUtil.Tips(T_tips.UID.tips_event_restroom_tv);
-                rest_room_hint?.SetActive(true);
+                ShowHint(T_tips.UID.tips_event_restroom_tv);
                 break;
             case LuckMapEvent.EndEvent:
                 ShowView2((int)LuckMapEvent.Altar);
                 break;
         }
+        row.Centre();
+    }
+
+    /// <summary>The line under the title that says what taking the offer gives.</summary>
+    private void ShowHint(T_tips.UID tip)
+    {
+        if (event_hint != null) event_hint.text = UIUtil.Tips(tip);
+        rest_room_hint?.SetActive(true);
     }
 
     /// <summary>Card p shows the offer of reward order p + 1; an order the room has no offer for leaves its card hidden.</summary>

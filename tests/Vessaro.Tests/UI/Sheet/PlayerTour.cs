@@ -7,6 +7,7 @@ using Vessaro.Engine;
 using Vessaro.Profile;
 using Vessaro.Run;
 using Vessaro.Services;
+using Vessaro.Tables;
 using Vessaro.UI;
 using Vessaro.Windows;
 
@@ -158,6 +159,9 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
             missed.Add("a second Escape answering the question no");
     }
 
+    private static bool Toasting(string line) =>
+        TipsLogCtrl.instance.tipsView?.GetComponentsInChildren<TipsLogItem>().Any(t => t.gameObject.activeInHierarchy && t.tipdesc?.text == line) == true;
+
     private static bool ScreensIdle() => UIManager.Instance?.UIList.All(w => !w.isShow || w is MainFightView or TipsLogView || !w.gameObject.activeInHierarchy) ?? true;
 
     private void Key(Vessaro.Engine.Input.KeyCode key)
@@ -224,6 +228,14 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
             Idle(0.8f);
             Shot("idle", "The idle posts");
             Close(() => IdleCtrl.Instance.IsOpen, () => IdleCtrl.Instance.mainView?.moneyPanel?.CloseBtn);
+        }
+
+        // The herald has no screen of his own: his button calls out a truth of the runs.
+        var line = MainGameMgr.Tip(T_tips.UID.tips_funciton_unfinish);
+        if (Visit("ADlauncher", () => Toasting(line)))
+        {
+            Idle(0.6f);
+            Shot("herald", "The herald's call");
         }
 
         TeleporterStop();

@@ -88,14 +88,24 @@ internal sealed class RunScreenWindows : IWindowSheetEntries
         yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: a devil's offers and its video swap",
             _ => Event(LuckMapEvent.Devil, 1, new() { [1] = Skill(7), [2] = Skill(8) }, _ => { }));
 
-        yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: a rest room's video cards",
-            _ => Event(LuckMapEvent.Rest, 5, new() { [1] = Skill(2), [2] = Item(102, 10), [3] = Skill(5) }));
+        yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: a rest room's stamina and gold, each for a video",
+            _ => Event(LuckMapEvent.Rest, 5, new() { [1] = Item(103, 5), [2] = Item(101, 200) }));
+
+        yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: a challenge's cards and its fight to accept",
+            _ => Event(LuckMapEvent.Challenge, 1, new() { [1] = Skill(19), [2] = Skill(20) }));
 
         yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: the vampire's offer",
             _ => Event(LuckMapEvent.Vampire, 2, new() { [1] = Skill(17), [2] = Item(202, 3) }));
 
         yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: the storyteller's first page",
             _ => Event(LuckMapEvent.Rest, 4, new()));
+
+        yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: the storyteller's tale, its last page", ctx =>
+        {
+            Event(LuckMapEvent.Rest, 4, new());
+            ctx.Rig.Step();
+            ctx.Rig.Tap(ctx.Input, EventMapCtrl.Instance.mainView!.transform.Find("Background/NpcEventObjContainer/BtnObject/IgnoreBtn")!);
+        });
 
         yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "roulette before its spin",
             _ => Event(LuckMapEvent.Roulette, 3, new()));
