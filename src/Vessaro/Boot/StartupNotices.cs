@@ -33,7 +33,7 @@ public static class StartupNotices
     public static string StepsText(IEnumerable<string> steps)
     {
         // The row may be what is damaged; the notice still says what is wrong.
-        var text = Config.tips.GetData(StepTipId)?.Text is { Length: > 0 } t ? t : "Part of the start-up failed: {0}. The game goes on without it; the log has the details.";
+        var text = Config.tips.GetData(StepTipId)?.Text is { Length: > 0 } t ? t : "A step of the start-up failed: {0}. The game goes on without it; the log has the details.";
         return text.Replace("{0}", string.Join(", ", steps), StringComparison.Ordinal);
     }
 
