@@ -513,6 +513,15 @@ public static partial class ContentValidator
             if (!Config.idle.HasData(post)) e.Add($"T_idle: idle post {post} is missing");
         foreach (var i in Config.idle.itemData.Values)
             if (!Config.chest.HasData(i.Chest_group)) e.Add($"T_idle {i.Idle_key}: Chest_group {i.Chest_group} is not in T_chest");
+        // Workers unlock at a point of progress: a depth of a chapter the player can reach.
+        foreach (var u in Config.idle_unlock.itemData.Values)
+        {
+            var at = "T_idle_unlock " + u.Idle_unlock_ID;
+            if (!Config.Chapter.itemData.TryGetValue(u.Idle_unlock_chapter, out var chapter))
+                e.Add($"{at}: Idle_unlock_chapter {u.Idle_unlock_chapter} is not in T_Chapter");
+            else if (u.Idle_unlock_deepth < 1 || u.Idle_unlock_deepth > chapter.Deepth_max)
+                e.Add($"{at}: Idle_unlock_deepth {u.Idle_unlock_deepth} is not a depth 1 to {chapter.Deepth_max} of T_Chapter {u.Idle_unlock_chapter}");
+        }
     }
 
     // ---- names the tables use that must be in the bundles ----
@@ -622,6 +631,13 @@ public static partial class ContentValidator
             }
         return actions;
     }
+
+    /// <summary>The tables a finding names (the one checked and any it refers to), as the catalogue names them.</summary>
+    public static IEnumerable<string> TablesNamed(string finding) =>
+        TableName().Matches(finding).Select(m => m.Value).Where(name => TableCatalog.Find(name) != null).Distinct(StringComparer.Ordinal);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\bT_[A-Za-z0-9_]+")]
+    private static partial System.Text.RegularExpressions.Regex TableName();
 
     // ---- helpers ----
 

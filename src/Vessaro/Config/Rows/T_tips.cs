@@ -126,6 +126,8 @@ public sealed partial class T_tips : ByteBase
         tips_equipment_7 = 118,
         tips_levelup_pick = 119,
         tips_event_challenge = 120,
+        tips_start_step_failed = 121,
+        tips_event_challenge_title = 122,
     }
 
     [TableKey] public UID Uid;
