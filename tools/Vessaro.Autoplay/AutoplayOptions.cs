@@ -21,6 +21,8 @@ public sealed class AutoplayOptions
     public bool Census;
     /// <summary>Play as a newcomer: late reactions, taps on the basic attack only, no dodging.</summary>
     public bool Newcomer;
+    /// <summary>Also count what the hero meets out of the player's sight (<see cref="SightWatch"/>), printed as a second JSON line.</summary>
+    public bool Sight;
 
     public static AutoplayOptions Parse(string[] args)
     {
@@ -38,6 +40,7 @@ public sealed class AutoplayOptions
                 case "--quiet": o.Verbose = false; break;
                 case "--census": o.Census = true; break;
                 case "--newcomer": o.Newcomer = true; break;
+                case "--sight": o.Sight = true; break;
                 case "--trace": o.TraceSeconds = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }

@@ -47,6 +47,9 @@ public sealed class AutoplayReport
     /// <summary>Managed heap growth from the first to the last ten-minute sample, in percent.</summary>
     public double soak_managed_growth_pct { get; set; }
     public List<string> problems { get; set; } = new();
+    /// <summary>With <c>--sight</c>: what was out of the player's sight; printed on a line of its own.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public SightReport? Sight { get; set; }
 
     public string ToJson() => JsonSerializer.Serialize(this);
 

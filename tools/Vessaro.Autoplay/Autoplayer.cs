@@ -20,6 +20,7 @@ public static class Autoplayer
             managed_mb_start = AutoplayReport.Megabytes(GC.GetTotalMemory(true)),
             profile = options.Newcomer ? "newcomer" : "skilled",
         };
+        if (options.Sight) report.Sight = new SightReport { profile = report.profile };
         var frameTimes = new FrameTimes();
         if (options.Minutes > 0) Soak(options, log, report, frameTimes);
         else
@@ -111,17 +112,20 @@ public static class Autoplayer
             Newcomer = options.Newcomer,
         };
         pilot.Screens.Revive = policy;
+        var sight = report.Sight == null ? null : new SightWatch(report.Sight);
         var limit = (int)(options.RunTimeLimitMinutes * 60 / Vessaro.Engine.World.FixedStep);
         for (var frame = 0; frame < limit; frame++)
         {
             pilot.Act();
             session.Step();
             watch.Look();
+            sight?.Look();
             if (stopNow?.Invoke() == true) break;
             if (options.TraceSeconds > 0 && frame % (int)(options.TraceSeconds * 45) == 0) Console.WriteLine(Trace(session, pilot));
             if (pilot.phase is Pilot.Phase.Finished or Pilot.Phase.Stuck or Pilot.Phase.RunOver) break;
         }
         pilot.Detach();
+        sight?.Detach();
         report.chapter_runs++;
         report.depths_cleared += pilot.DepthsCleared;
         report.deaths += pilot.Deaths;

@@ -1,7 +1,7 @@
 using Vessaro.Autoplay;
 
 // Plays the game headless with synthetic input and prints a line per run, then one JSON line.
-//   dotnet run -c Release --project tools/Vessaro.Autoplay -- --runs N --seed S [--minutes M] [--depths D]
+//   dotnet run -c Release --project tools/Vessaro.Autoplay -- --runs N --seed S [--minutes M] [--depths D] [--newcomer] [--sight]
 AutoplayOptions options;
 try { options = AutoplayOptions.Parse(args); }
 catch (Exception e) when (e is ArgumentException or FormatException)
@@ -11,4 +11,5 @@ catch (Exception e) when (e is ArgumentException or FormatException)
 }
 var report = Autoplayer.Play(options, Console.Out);
 Console.WriteLine(report.ToJson());
+if (report.Sight != null) Console.WriteLine(report.Sight.ToJson());
 return report.exceptions == 0 && report.error_logs == 0 ? 0 : 1;

@@ -38,6 +38,31 @@ public sealed class RoutineRunner
         return true;
     }
 
+    /// <summary>
+    /// <paramref name="routine"/> as a routine whose failing step ends it quietly: the routines it enters
+    /// run inside it, its waits pass through, and an exception from any of them is handed to
+    /// <paramref name="failed"/> (the routine then ends) instead of ending the routine that waits for it.
+    /// </summary>
+    public static IEnumerator Guarded(IEnumerator routine, Action<Exception> failed)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                failed(e);
+                yield break;
+            }
+            if (!moved) { stack.Pop(); continue; }
+            if (top.Current is IEnumerator nested) { stack.Push(nested); continue; }
+            yield return top.Current;
+        }
+    }
+
     public int Count => running.Count;
 
     internal Routine Start(Component owner, IEnumerator body)

@@ -15,7 +15,8 @@ namespace Vessaro.Engine.Storage;
 /// On opening, a leftover temporary file is removed; a damaged main file is reported and the .bak
 /// used; if neither can be read that is reported, the store starts empty, and the damaged files are
 /// only set aside (as "settings.json.damaged-&lt;stamp&gt;") when the first real change is written.
-/// A folder standing at one of the file names counts as such a damaged file. A key may stand in more
+/// A folder standing at one of the file names, or a file whose reading fails in any way, counts as
+/// such a damaged file; a value whose text cannot be decoded is skipped alone. A key may stand in more
 /// than one group of a hand-edited file: each is kept, and each typed read takes its own kind first.
 /// Main thread only. Nothing here throws except a test's <see cref="FaultHook"/>.
 /// </para>
@@ -568,6 +569,8 @@ public sealed class SettingsStore : IDisposable
         }
         catch (JsonException e) { problem = "not whole JSON: " + e.Message; return false; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; return false; }
+        // Whatever else goes wrong in reading a file makes that file damaged, never the start-up's failure.
+        catch (Exception e) { problem = "not readable (" + e.GetType().Name + ": " + e.Message + ")"; return false; }
 
         for (var i = 0; i < groups.Length; i++)
         {
@@ -623,30 +626,58 @@ public sealed class SettingsStore : IDisposable
         if (values.ValueKind != JsonValueKind.Object) throw new JsonException($"\"{group}\" is not an object");
         foreach (var p in values.EnumerateObject())
         {
-            Entry? entry = kind switch
+            // A text the reader cannot decode (half a surrogate pair, escaped) costs its one value, not the file.
+            string name;
+            try { name = p.Name; }
+            catch (Exception e)
             {
-                SettingsKind.Int when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) => new Entry(SettingsKind.Int, i, 0f, null),
-                SettingsKind.Int when LenientInt(p.Value, out var i) is { } how => WarnRead(path, p, how, i),
-                SettingsKind.Float when p.Value.ValueKind == JsonValueKind.Number => new Entry(SettingsKind.Float, 0, p.Value.GetSingle(), null),
-                SettingsKind.Float when p.Value.ValueKind == JsonValueKind.String
-                                && float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => new Entry(SettingsKind.Float, 0, f, null),
-                SettingsKind.String when p.Value.ValueKind == JsonValueKind.String => new Entry(SettingsKind.String, 0, 0f, p.Value.GetString()),
-                // A number where a text is kept reads as its text, as written.
-                SettingsKind.String when p.Value.ValueKind == JsonValueKind.Number => new Entry(SettingsKind.String, 0, 0f, p.Value.GetRawText()),
-                _ => null,
-            };
+                name = RawName(p);
+                EngineLog.Warning($"settings {path}: a key in {group} cannot be read ({e.Message}); skipped: {Cut(p.ToString())}");
+                if (!skipped.Contains(name)) skipped.Add(name);
+                continue;
+            }
+            Entry? entry;
+            try { entry = Decode(p, kind, path); }
+            catch (Exception e)
+            {
+                EngineLog.Warning($"settings {path}: \"{name}\" in {group} cannot be read ({e.Message}); skipped: {Cut(p.Value.GetRawText())}");
+                if (!skipped.Contains(name)) skipped.Add(name);
+                continue;
+            }
             if (entry == null)
             {
-                var held = p.Value.GetRawText();
-                if (held.Length > 200) held = held[..200] + "...";
-                EngineLog.Warning($"settings {path}: \"{p.Name}\" in {group} is not a valid value; skipped: {held}");
-                if (!skipped.Contains(p.Name)) skipped.Add(p.Name);
+                EngineLog.Warning($"settings {path}: \"{name}\" in {group} is not a valid value; skipped: {Cut(p.Value.GetRawText())}");
+                if (!skipped.Contains(name)) skipped.Add(name);
                 continue;
             }
             var into = groups[(int)entry.Value.Kind];
-            if (into.ContainsKey(p.Name)) EngineLog.Warning($"settings {path}: \"{p.Name}\" stored twice in {group}; keeping the last");
-            into[p.Name] = entry.Value;
+            if (into.ContainsKey(name)) EngineLog.Warning($"settings {path}: \"{name}\" stored twice in {group}; keeping the last");
+            into[name] = entry.Value;
         }
+    }
+
+    private static Entry? Decode(JsonProperty p, SettingsKind kind, string path) => kind switch
+    {
+        SettingsKind.Int when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) => new Entry(SettingsKind.Int, i, 0f, null),
+        SettingsKind.Int when LenientInt(p.Value, out var i) is { } how => WarnRead(path, p, how, i),
+        SettingsKind.Float when p.Value.ValueKind == JsonValueKind.Number => new Entry(SettingsKind.Float, 0, p.Value.GetSingle(), null),
+        SettingsKind.Float when p.Value.ValueKind == JsonValueKind.String
+                        && float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => new Entry(SettingsKind.Float, 0, f, null),
+        SettingsKind.String when p.Value.ValueKind == JsonValueKind.String => new Entry(SettingsKind.String, 0, 0f, p.Value.GetString()),
+        // A number where a text is kept reads as its text, as written.
+        SettingsKind.String when p.Value.ValueKind == JsonValueKind.Number => new Entry(SettingsKind.String, 0, 0f, p.Value.GetRawText()),
+        _ => null,
+    };
+
+    private static string Cut(string raw) => raw.Length > 200 ? raw[..200] + "..." : raw;
+
+    /// <summary>A key as the file writes it, escapes and all, for a key that cannot be decoded.</summary>
+    private static string RawName(JsonProperty p)
+    {
+        var raw = p.ToString();
+        var end = 1;
+        while (end < raw.Length && raw[end] != '"') end += raw[end] == '\\' ? 2 : 1;
+        return raw[1..Math.Min(end, raw.Length)];
     }
 
     /// <summary>Writes pending changes and stops following the world's frames.</summary>

@@ -195,11 +195,13 @@ public sealed class ActorContact
     }
 
     /// <summary>
-    /// The door routine: a short brake, then the hero vanishes and glides to <paramref name="nextPos"/>,
-    /// and comes back free to move or standing.
+    /// The door routine: a short brake, then the hero's body hides (its <see cref="GlideImage"/> stands in)
+    /// and glides to <paramref name="nextPos"/>, and comes back free to move or standing.
     /// </summary>
     public IEnumerator RunDoorEffect(Vector3 nextPos)
     {
+        // Made before the brake, so it is stepping by the time the body hides.
+        if (actor.team == PlayerAction.TEAM.PLAYER) GlideImage.For(actor);
         if (!FightHud.Dragging)
         {
             actor.StopMover();

@@ -54,6 +54,14 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
     [NonSerialized] private bool warnedMarkers;
 
+    /// <summary>Seconds the camera takes to settle on a new room, or back on the hero, after a door.</summary>
+    public const float FrameEaseSeconds = 0.25f;
+
+    // In a run the camera frames the hero's room: the frame it framed last, and whether it is still gliding to the new one.
+    [NonSerialized] private RectF? framed;
+    [NonSerialized] private bool easing, snapNext;
+    [NonSerialized] private Vector2 easeVelocity;
+
     protected override void Awake()
     {
         base.Awake();
@@ -93,6 +101,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
         transform.position = p - offset + offsetPos;
         checkPos = transform.position;
         readyGame = true;
+        snapNext = true;
         darkEffect?.SetTraget(target);
         uiRrect ??= UIManager.Instance?.canvas?.transform as RectTransform;
     }
@@ -200,7 +209,59 @@ public sealed class CameraController : MonoSingleton<CameraController>
                 if (isShowLog) Loger.Info("leftdis:" + d1 + " rightdis:" + d2 + " fooddis:" + d3);
             }
         }
-        transform.position = new Vector3(checkPos.X, checkPos.Y, -1f);
+        var frame = checkMaxHW ? null : MainGameMgr.Current?.RoomFrameAt(f);
+        if (frame is { } room) checkPos = Framed(checkPos, room);
+        transform.position = new Vector3(Lead(new Vector2(checkPos.X, checkPos.Y), frame), -1f);
+        FitBackdrop();
+    }
+
+    /// <summary>The chapter backdrop covers the whole view, whatever its size (a zoom, the run's size, the window's shape).</summary>
+    private void FitBackdrop()
+    {
+        if (mapbg == null || mapbg.sprite == null || camera == null || !mapbg.gameObject.activeInHierarchy) return;
+        var size = mapbg.sprite.WorldSize;
+        if (!(size.X > 0f) || !(size.Y > 0f)) return;
+        var halfH = camera.orthographicSize;
+        var k = MathF.Max(2 * halfH * camera.aspect / size.X, 2 * halfH / size.Y);
+        var scale = new Vector3(k, k, 1f);
+        if (mapbg.transform.localScale != scale) mapbg.transform.localScale = scale;
+    }
+
+    /// <summary>
+    /// The camera position that shows as much of the room as the view holds: on each axis the room is centred
+    /// when the view is larger than it, else the view is kept inside it round <paramref name="goal"/>.
+    /// </summary>
+    public Vector3 Framed(Vector3 goal, RectF room)
+    {
+        var halfH = camera?.orthographicSize ?? nowSize;
+        var halfW = halfH * (camera?.aspect ?? 16f / 9f);
+        return new Vector3(Fit(goal.X, room.X, room.XMax, halfW), Fit(goal.Y, room.Y, room.YMax, halfH), goal.Z);
+    }
+
+    private static float Fit(float at, float min, float max, float half) =>
+        max - min <= 2 * half ? (min + max) * 0.5f : Math.Clamp(at, min + half, max - half);
+
+    /// <summary>Moves with the goal, except just after the framed room changed (a door): then it glides there.</summary>
+    private Vector2 Lead(Vector2 goal, RectF? frame)
+    {
+        if (snapNext || !readyGame)
+        {
+            snapNext = false;
+            easing = false;
+        }
+        else if (frame != framed) easing = true;
+        framed = frame;
+        if (!easing) return goal;
+        var here = transform.position;
+        var dt = gameObject.world?.Time.deltaTime ?? 0f;
+        var next = Engine.Physics.Damping.SmoothDamp(new Vector2(here.X, here.Y), goal, ref easeVelocity, FrameEaseSeconds, float.PositiveInfinity, dt);
+        if (Vector2.Distance(next, goal) < 0.01f)
+        {
+            easing = false;
+            easeVelocity = Vector2.Zero;
+            return goal;
+        }
+        return next;
     }
 
     /// <summary>The smooth follow that nothing calls; kept as the camera's alternative step.</summary>

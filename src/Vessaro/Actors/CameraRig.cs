@@ -41,16 +41,16 @@ public static class CameraRig
         {
             var overlay = new GameObject(name);
             overlay.transform.SetParent(cameraObject.transform, false);
-            // A row of emitters along the top edge lets motes drift down across the whole view.
+            // A row of emitters along the top edge of the run's view lets motes drift down across all of it.
             for (var i = 0; i < 5; i++)
             {
                 var spot = new GameObject("motes" + i);
                 spot.transform.SetParent(overlay.transform, false);
-                spot.transform.localPosition = new Vector3(-9f + i * 4.5f, 6.2f, 1f);
+                spot.transform.localPosition = new Vector3(-11f + i * 5.5f, 7.6f, 1f);
                 spot.transform.localRotationZ = 180f;
                 var e = spot.AddComponent<ParticleEmitter>();
                 e.rate = 0.8f;
-                e.lifetime = 14f / speed * 0.9f;
+                e.lifetime = 17f / speed * 0.9f;
                 e.startSpeed = speed;
                 e.spreadAngle = 70f;
                 e.startSize = 0.09f;

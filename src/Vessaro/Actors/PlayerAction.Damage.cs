@@ -30,6 +30,9 @@ public partial class PlayerAction
     // Hits and deaths come many a frame in a busy room: their timers call back through delegates made once.
     [NonSerialized] private Action? onFlashTick, onDeathLook;
 
+    /// <summary>Run when a hit lands on this actor, with who struck (a shot's or an effect's caster) and the health taken; for watchers such as the autoplayer's fairness count.</summary>
+    [NonSerialized] public Action<PlayerAction, int>? hitTaken;
+
     private int SkillAttrOf(T_skilldata? s) => s?.SkillAttr ?? 0;
 
     /// <summary>The actor's active special power, <see cref="SkillEffectType2.no"/> without passives.</summary>
@@ -82,6 +85,7 @@ public partial class PlayerAction
         var hp = hit.Hp;
         ctr = hit.Ctr;
         SetHurt(hp, false, null);
+        if (hp > 0) hitTaken?.Invoke(A, hp);
 
         if (S.HitBuffid.Length > 0 && S.HitBuffid[0] > 0) CheckAddBuff(S, hit.Attack, A);
         if (PowerOf() == SkillEffectType2.add_speed_atk_god) skillPassiveMgr?.RunCheckHurt();

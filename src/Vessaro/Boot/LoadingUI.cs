@@ -90,6 +90,7 @@ public sealed class LoadingUI : Component
         bar.fillAmount = 0.007f;
         TweenLoadScrollbar?.Kill(false);
         TweenLoadScrollbar = null;
+        fading = false;
         gCanvasGroup.alpha = 1f;
         gameObject.SetActive(true);
     }
@@ -103,6 +104,7 @@ public sealed class LoadingUI : Component
         if (string.IsNullOrEmpty(text) || noticeText.Split('\n').Contains(text)) return;
         noticeText = noticeText.Length == 0 ? text : noticeText + "\n" + text;
         if (Notice != null) Notice.text = noticeText;
+        KeepUpToBeRead();
     }
 
     /// <summary>Puts <paramref name="text"/> where <paramref name="old"/> stood on the notice line, or under it when that was not there.</summary>
@@ -115,6 +117,17 @@ public sealed class LoadingUI : Component
         else if (!lines.Contains(text)) lines.Add(text);
         noticeText = string.Join("\n", lines);
         if (Notice != null) Notice.text = noticeText;
+        KeepUpToBeRead();
+    }
+
+    // A notice said while the start-up screen already fades would go with it unread: the screen comes
+    // back and stays up for the reading time.
+    private void KeepUpToBeRead()
+    {
+        if (!fading || StartScreen is not { activeSelf: true }) return;
+        TweenLoadScrollbar?.Kill(false);
+        gCanvasGroup.alpha = 1f;
+        FadeOut();
     }
 
     /// <summary>The "LOADING" handler; <paramref name="data"/> is a boxed percent.</summary>
@@ -124,6 +137,7 @@ public sealed class LoadingUI : Component
         // A new value always restarts from where the bar stands; one during the fade stops the fade.
         TweenLoadScrollbar?.Kill(false);
         TweenLoadScrollbar = null;
+        fading = false;
         if (data is not int p) return;
         if (p < 80) TweenLoadScrollbar = bar.TweenFill(p / 100f, 3f);
         else if (p < 90) TweenLoadScrollbar = bar.TweenFill(p / 100f, 1.5f);
@@ -136,16 +150,28 @@ public sealed class LoadingUI : Component
     private void FadeOut()
     {
         var reading = noticeText.Length > 0 && StartScreen is { activeSelf: true } ? NoticeReadingSeconds : 0f;
+        fading = true;
         TweenLoadScrollbar = gCanvasGroup.TweenAlpha(0f, 1f).SetDelay(reading).OnComplete(Completed);
     }
+
+    private bool fading;
+    private bool startScreenGone;
 
     private void Completed()
     {
         TweenLoadScrollbar = null;
+        fading = false;
         gameObject.SetActive(false);
         StartScreen?.SetActive(false);
         Battle_loading?.SetActive(true);
         gCanvasGroup.alpha = 1f;
+        // The first completion takes the start-up screen away, whoever set the step (the boot, or a run
+        // continued before the screen had gone): what is said from now on is a toast.
+        if (!startScreenGone)
+        {
+            startScreenGone = true;
+            StartupNotices.StartScreenGone();
+        }
         var step = ESCSelFun;
         if (step == null) return;
         ESCSelFun = null;

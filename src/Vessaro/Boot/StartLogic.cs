@@ -61,6 +61,7 @@ public sealed class StartLogic : Component
         targetFrameRate = AppConst.GameFrameRate;
         stamina = null;
         clearProfile = null;
+        stepFault = null;
     }
 
     // ----- creation and first frame -----
@@ -88,63 +89,129 @@ public sealed class StartLogic : Component
         if (config != null) return;
         config = AddManager<Config>();
         CoreMgr.InitMgr();
-        StartCoroutine(CoreMgr.assetBundle.CheckManifest(InitOK));
+        StartCoroutine(Step(StartStep.VersionCheck, CoreMgr.assetBundle.CheckManifest(InitOK), VersionCheckFailed));
     }
 
-    private void InitOK() => StartCoroutine(init());
+    private bool initStarted;
+
+    private void InitOK()
+    {
+        if (initStarted) return;
+        initStarted = true;
+        StartCoroutine(init());
+    }
+
+    // A version check that threw may not have loaded an index: the packaged one is the truth, as for a folder that cannot be written.
+    private void VersionCheckFailed()
+    {
+        if (!CoreMgr.assetBundle.IsReady && !CoreMgr.assetBundle.UsePackagedIndex()) return;
+        InitOK();
+    }
+
+    // ----- steps -----
+
+    /// <summary>Test hook: called with its name as each start-up step begins; an exception thrown from it fails that step.</summary>
+    public static Action<string>? stepFault;
+
+    /// <summary>
+    /// A stepwise step of the start-up: an exception from it is logged, named on the start-up screen, and
+    /// ends that step alone (<paramref name="failed"/> then does what can be done without it); the start goes on.
+    /// </summary>
+    public static IEnumerator Step(string name, IEnumerator body, Action? failed = null) =>
+        RoutineRunner.Guarded(Begun(name, body), e =>
+        {
+            StartupNotices.StepFailed(name, e);
+            failed?.Invoke();
+        });
+
+    private static IEnumerator Begun(string name, IEnumerator body)
+    {
+        stepFault?.Invoke(name);
+        yield return body;
+    }
+
+    /// <summary>A step of the start-up done at once; false (logged and named, as <see cref="Step(string, IEnumerator, Action)"/>) when it threw.</summary>
+    public static bool Step(string name, Action body)
+    {
+        try
+        {
+            stepFault?.Invoke(name);
+            body();
+            return true;
+        }
+        catch (Exception e)
+        {
+            StartupNotices.StepFailed(name, e);
+            return false;
+        }
+    }
 
     /// <summary>The boot routine.</summary>
     private IEnumerator init()
     {
         var splash = StartOver.Instance;
-        if (splash != null && SceneObject.IsAlive(splash)) yield return splash.Run();
+        if (splash != null && SceneObject.IsAlive(splash))
+            yield return Step(StartStep.Splash, splash.Run(), () => { if (SceneObject.IsAlive(splash)) SceneObject.Destroy(splash.gameObject); });
         else Loger.Error("=====boot scene has no splash=====");
 
         var overlay = LoadingUI.Instance;
         if (overlay != null && SceneObject.IsAlive(overlay))
         {
-            overlay.ESCSelFun = () =>
+            // The start-up screen's end hands its notices over to the game whichever step ends it (LoadingUI).
+            overlay.ESCSelFun = () => LoginCtrl.Instance.Start();
+            if (!Step(StartStep.LoadingScreen, overlay.Show))
             {
-                SavingNotice.StartScreenGone();
-                DamagedSave.StartScreenGone();
-                LoginCtrl.Instance.Start();
-            };
-            overlay.Show();
+                // Half shown it would cover the game for good: the start goes on without it.
+                overlay.ESCSelFun = null;
+                overlay.gameObject.SetActive(false);
+                overlay = null;
+            }
         }
         else Loger.Error("=====boot scene has no loading overlay=====");
-        yield return Config.InitConfig();
+        yield return Step(StartStep.GameData, Config.InitConfig());
 
         // With the tables in, the notice text is known: a data folder that cannot be written is said
         // on the start-up screen, since nothing the player does this session will be kept.
         if (overlay != null && SceneObject.IsAlive(overlay))
         {
-            // Damage found while starting (game data, the save) is said there too.
-            StartupNotices.ShowOn(overlay);
-            SavingNotice.ShowOn(overlay);
+            // Damage found while starting (game data, the save, a step that failed) is said there too.
+            Step(StartStep.Notices, () =>
+            {
+                StartupNotices.ShowOn(overlay);
+                SavingNotice.ShowOn(overlay);
+            });
         }
         var unwritable = CoreMgr.assetBundle.unwritableDataFolder;
         if (unwritable != null) SavingNotice.Report(unwritable);
 
         CoreMgr.Send(EventMsg.LOADING, 30);
-        AudioManager.instance?.InitAudioPathDict();
+        Step(StartStep.Sounds, () => AudioManager.instance?.InitAudioPathDict());
         yield return new WaitForSeconds(0.1f);
 
-        if (MainMgr != null && SceneObject.IsAlive(MainMgr)) MainMgr.AddComponent<MainGameMgr>();
+        if (MainMgr != null && SceneObject.IsAlive(MainMgr)) Step(StartStep.RunManager, () => MainMgr.AddComponent<MainGameMgr>());
         else Loger.Error("=====boot scene has no MainMgr=====");
         CoreMgr.Listen(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
-        yield return ServerTime(null);
-        StartupNotices.ReadSave();
+        yield return Step(StartStep.Clock, ServerTime(null));
+        Step(StartStep.Save, StartupNotices.ReadSave);
 
         // Reminders: with the clock base fixed, the stamina-full reminder matches the stored stamina.
-        PushMgr.PushPow();
+        Step(StartStep.Reminders, PushMgr.PushPow);
 
         isGameReady = true;
         if (overlay == null || !SceneObject.IsAlive(overlay))
         {
-            SavingNotice.StartScreenGone();
-            DamagedSave.StartScreenGone();
+            StartupNotices.StartScreenGone();
+            // With no start-up screen to end, the title is armed once the first load is done.
+            CoreMgr.Listen(EventMsg.LOADING, ArmTitleWhenLoaded);
         }
         CoreMgr.Send(EventMsg.GameReady, null);
+    }
+
+    private void ArmTitleWhenLoaded(string name, object? data)
+    {
+        if (data is not 100) return;
+        CoreMgr.Unlisten(EventMsg.LOADING, ArmTitleWhenLoaded);
+        LoginCtrl.Instance.Start();
     }
 
     /// <summary>Fixes the local time base once: the local wall clock read as if it were UTC.</summary>
@@ -177,6 +244,7 @@ public sealed class StartLogic : Component
     {
         TimerManager.RemoveTimer(staminaTimer);
         CoreMgr.Unlisten(EventMsg.UPDATE_STAMINA, UpdateIsMaxStaMina);
+        CoreMgr.Unlisten(EventMsg.LOADING, ArmTitleWhenLoaded);
         debugBtn?.onClick.RemoveListener(CallOpenDebug);
         if (_instance == this) _instance = null;
     }

@@ -1,16 +1,55 @@
+using Vessaro.Core;
 using Vessaro.Engine.Storage;
 using Vessaro.Profile;
 using Vessaro.Tables;
+using Vessaro.UI;
 
 namespace Vessaro.Boot;
 
 /// <summary>
 /// What the start-up screen says about damage found while starting: game data that could not be read
-/// whole, and a save that could not be read (parts of a readable one: <see cref="DamagedSave"/>). The log already has each with its path and reason; the
-/// screen names the files, so the player knows what is wrong and where before playing.
+/// whole, a save that could not be read (parts of a readable one: <see cref="DamagedSave"/>), and a step
+/// of the start-up that failed. The log already has each with its path and reason; the screen names the
+/// files and steps, so the player knows what is wrong and where before playing. Once the screen has gone,
+/// what is found later is said in a toast.
 /// </summary>
 public static class StartupNotices
 {
+    public const T_tips.UID StepTipId = T_tips.UID.tips_start_step_failed;
+
+    private static readonly NoticeLine failedSteps = new(StepsText, text => TipsLogCtrl.instance.ShowMsg(text));
+
+    /// <summary>The steps of the start-up that failed, in the order they failed.</summary>
+    public static IReadOnlyList<string> FailedSteps => failedSteps.Items;
+
+    /// <summary>A step of the start-up threw: logged with what it threw and named to the player; the start goes on without it.</summary>
+    public static void StepFailed(string step, Exception e)
+    {
+        Loger.Error("====start-up step failed: " + step + "; the start goes on without it: " + e);
+        failedSteps.Add(step);
+    }
+
+    /// <summary>What the player is told of the failed <paramref name="steps"/>.</summary>
+    public static string StepsText(IEnumerable<string> steps)
+    {
+        // The row may be what is damaged; the notice still says what is wrong.
+        var text = Config.tips.GetData(StepTipId)?.Text is { Length: > 0 } t ? t : "A step of the start-up failed: {0}. The game goes on without it; the log has the details.";
+        return text.Replace("{0}", string.Join(", ", steps), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The start-up screen has gone (or there is none): from now on the notices of the save and of the
+    /// start are toasts, whichever step of the game took the screen away.
+    /// </summary>
+    public static void StartScreenGone()
+    {
+        failedSteps.StartScreenGone();
+        SavingNotice.StartScreenGone();
+        DamagedSave.StartScreenGone();
+    }
+
+    internal static void ResetForTests() => failedSteps.Clear();
+
     /// <summary>The notices, once the tables are in (the texts are tips rows).</summary>
     public static List<string> Texts()
     {
@@ -25,6 +64,7 @@ public static class StartupNotices
     {
         foreach (var text in Texts()) overlay.ShowNotice(text);
         DamagedSave.ShowOn(overlay);
+        failedSteps.ShowOn(overlay);
     }
 
     /// <summary>The boot, with the clock base fixed: reads the whole save while the start-up screen is up, so what is damaged in it is named there.</summary>

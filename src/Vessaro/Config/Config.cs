@@ -1,6 +1,7 @@
 using System.Collections;
 using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Engine.IO;
 
 namespace Vessaro.Tables;
 
@@ -23,9 +24,45 @@ public sealed partial class Config : Component
         {
             var mgr = table.CreateManager();
             SetManager(table, mgr);
-            yield return mgr.ReadConfig();
+            // A table whose load fails leaves what it read; the next table loads all the same.
+            yield return RoutineRunner.Guarded(mgr.ReadConfig(), e =>
+            {
+                Loger.Error(table.Name + " could not be loaded (" + e.GetType().Name + ": " + e.Message + ")");
+                DamagedTables.Add(mgr.CopyInUse ?? DataFolder.Combine(DataFolder.Packaged, table.RelativePath) ?? table.RelativePath);
+            });
         }
+        CheckCopies();
         yield return null;
+    }
+
+    /// <summary>
+    /// The copies of the data folder that read whole must also pass the checks the build makes on the
+    /// tables alone (references to other tables, numbers in range): a copy named by a finding is set aside
+    /// for its packaged table, and the checks run again over what is left, until no copy is named.
+    /// </summary>
+    internal static void CheckCopies()
+    {
+        var copies = LoadedManagers().Where(m => m.CopyInUse != null).ToDictionary(m => m.TableName, StringComparer.Ordinal);
+        while (copies.Count > 0)
+        {
+            List<string> findings;
+            try { findings = ContentValidator.Check(); }
+            catch (Exception e)
+            {
+                // Which copy made the check fail cannot be told: none of them is played with.
+                findings = copies.Keys.Select(name => name + ": the checks could not run over it (" + e.GetType().Name + ": " + e.Message + ")").ToList();
+            }
+            var named = new Dictionary<string, (string first, int count)>(StringComparer.Ordinal);
+            foreach (var finding in findings)
+                foreach (var name in ContentValidator.TablesNamed(finding).Where(copies.ContainsKey))
+                    named[name] = named.TryGetValue(name, out var seen) ? (seen.first, seen.count + 1) : (finding, 1);
+            if (named.Count == 0) return;
+            foreach (var (name, (first, count)) in named)
+            {
+                copies[name].SetCopyAside("fails the content check in " + count + " place(s), the first: " + first);
+                copies.Remove(name);
+            }
+        }
     }
 
     /// <summary>Test-only: every table empty again, as before the start-up's load.</summary>

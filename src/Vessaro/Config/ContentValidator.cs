@@ -26,10 +26,11 @@ public static partial class ContentValidator
     public static readonly int[] FixedSoundIds = { 24 };
 
     /// <summary>
-    /// The run view's orthographic half-height the art is drawn for: 1280x720 at 64 px per unit.
-    /// The tuning value holds hundredths, so it must round to this.
+    /// The run view's orthographic half-height: the tallest room with its walls (13 units) shows whole, and
+    /// the art, drawn at 64 px per unit, keeps 0.8 of its size in a 1280x720 window. The run's and the
+    /// boss's tuning values hold hundredths, so each must round to this.
     /// </summary>
-    public const float RunCameraHalfHeight = 5.625f;
+    public const float RunCameraHalfHeight = 7f;
 
     /// <summary>Music, effect and speech folders of the bundles by <c>T_gameSound.Type</c> 1, 2 and 3.</summary>
     public static readonly string[] SoundFolders = { "sound/bgm", "sound/sound", "sound/speech" };
@@ -140,9 +141,12 @@ public static partial class ContentValidator
             if (Config.exp.itemData.TryGetValue(level, out var row) && Config.exp.itemData.TryGetValue(level - 1, out var below) && row.Exp <= below.Exp)
                 e.Add($"T_exp: level {level} needs more experience ({row.Exp}) than level {level - 1} ({below.Exp})");
         if (!Config.Role_Info.HasData(1000)) e.Add("T_Role_Info: the hero, role 1000, is missing");
-        var run = Value(ConfigIds.RunCameraSizeHundredths);
-        if (MathF.Abs(run / 100f - RunCameraHalfHeight) > 0.0051f)
-            e.Add($"T_config {ConfigIds.RunCameraSizeHundredths}: run camera size {run} hundredths does not match the art's half-height {RunCameraHalfHeight.ToString(CultureInfo.InvariantCulture)}");
+        foreach (var (uid, what) in new[] { (ConfigIds.RunCameraSizeHundredths, "run"), (ConfigIds.BossCameraSizeHundredths, "boss") })
+        {
+            var size = Value(uid);
+            if (MathF.Abs(size / 100f - RunCameraHalfHeight) > 0.0051f)
+                e.Add($"T_config {uid}: {what} camera size {size} hundredths does not match the run view's half-height {RunCameraHalfHeight.ToString(CultureInfo.InvariantCulture)}");
+        }
     }
 
     private static void CheckRoles(List<string> e)
@@ -509,6 +513,15 @@ public static partial class ContentValidator
             if (!Config.idle.HasData(post)) e.Add($"T_idle: idle post {post} is missing");
         foreach (var i in Config.idle.itemData.Values)
             if (!Config.chest.HasData(i.Chest_group)) e.Add($"T_idle {i.Idle_key}: Chest_group {i.Chest_group} is not in T_chest");
+        // Workers unlock at a point of progress: a depth of a chapter the player can reach.
+        foreach (var u in Config.idle_unlock.itemData.Values)
+        {
+            var at = "T_idle_unlock " + u.Idle_unlock_ID;
+            if (!Config.Chapter.itemData.TryGetValue(u.Idle_unlock_chapter, out var chapter))
+                e.Add($"{at}: Idle_unlock_chapter {u.Idle_unlock_chapter} is not in T_Chapter");
+            else if (u.Idle_unlock_deepth < 1 || u.Idle_unlock_deepth > chapter.Deepth_max)
+                e.Add($"{at}: Idle_unlock_deepth {u.Idle_unlock_deepth} is not a depth 1 to {chapter.Deepth_max} of T_Chapter {u.Idle_unlock_chapter}");
+        }
     }
 
     // ---- names the tables use that must be in the bundles ----
@@ -618,6 +631,13 @@ public static partial class ContentValidator
             }
         return actions;
     }
+
+    /// <summary>The tables a finding names (the one checked and any it refers to), as the catalogue names them.</summary>
+    public static IEnumerable<string> TablesNamed(string finding) =>
+        TableName().Matches(finding).Select(m => m.Value).Where(name => TableCatalog.Find(name) != null).Distinct(StringComparer.Ordinal);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\bT_[A-Za-z0-9_]+")]
+    private static partial System.Text.RegularExpressions.Regex TableName();
 
     // ---- helpers ----
 

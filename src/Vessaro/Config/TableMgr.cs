@@ -4,8 +4,8 @@ using Vessaro.Engine.IO;
 
 namespace Vessaro.Tables;
 
-/// <summary>What one pass over a table file gave: the rows kept and whether the file was whole.</summary>
-public readonly record struct TableReadResult(int RowsRead, bool Faulted);
+/// <summary>What one pass over a table file gave: the rows kept, whether the file was whole, and how many rows repeated a key.</summary>
+public readonly record struct TableReadResult(int RowsRead, bool Faulted, int RepeatedKeys = 0);
 
 /// <summary>The shape-independent face of a table manager, for the loader, the builder and the checks.</summary>
 public interface ITableMgr
@@ -17,6 +17,10 @@ public interface ITableMgr
     IEnumerable<ByteBase> Rows { get; }
     IEnumerator ReadConfig();
     void GetReadConfig();
+    /// <summary>The data folder's copy the rows came from; null when they are the packaged table's.</summary>
+    string? CopyInUse { get; }
+    /// <summary>Drops the rows of the copy in use for the packaged table's, naming the copy damaged (logged with <paramref name="why"/>).</summary>
+    void SetCopyAside(string why);
     /// <summary>Files every complete row of <paramref name="bytes"/>; <paramref name="source"/> names the file in logs.</summary>
     TableReadResult ReadBytes(byte[] bytes, string source);
     void Clear();
@@ -41,11 +45,20 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
     /// <summary>Makes room for up to <paramref name="rows"/> more rows.</summary>
     protected virtual void Reserve(int rows) { }
 
+    public string? CopyInUse { get; private set; }
+
+    private byte[]? packagedBytes;
+    private string? packagedSource;
+
     public IEnumerator ReadConfig()
     {
+        CopyInUse = null;
         var packagedPath = DataFolder.Combine(DataFolder.Packaged, RelativePath);
         var packaged = ReadFile(packagedPath);
         if (packaged == null) Loger.Error(Name + " packaged table missing or unreadable: " + packagedPath);
+        // Kept for a copy that fails the checks made once every table is in.
+        packagedBytes = packaged;
+        packagedSource = packagedPath;
         // The packaged file comes in as a request on some platforms; give it its frame.
         yield return null;
 
@@ -62,7 +75,9 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
         {
             Loger.Info(" File.ReadAllBytes:" + copy.Length);
             var result = ReadBytes(copy, overridePath!);
-            if (result.Faulted) UsePackagedOverDamaged(overridePath!, result.RowsRead, packaged, packagedPath);
+            // A repeated key is refused at build time: in a copy it is damage like any other.
+            if (result.Faulted || result.RepeatedKeys > 0) UsePackagedOverDamaged(overridePath!, result.RowsRead, packaged, packagedPath);
+            else CopyInUse = overridePath;
         }
         else
         {
@@ -90,6 +105,23 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
         if (ReadBytes(packaged, packagedPath!).Faulted) DamagedTables.Add(packagedPath);
     }
 
+    public void SetCopyAside(string why)
+    {
+        var copy = CopyInUse;
+        if (copy == null) return;
+        CopyInUse = null;
+        Loger.Error(Name + " override " + copy + " " + why + "; using the packaged table " + packagedSource + " whole instead");
+        DamagedTables.Add(copy);
+        Clear();
+        if (packagedBytes == null)
+        {
+            Loger.Error(Name + " packaged table " + packagedSource + " is missing; the table is empty");
+            DamagedTables.Add(packagedSource ?? RelativePath);
+            return;
+        }
+        if (ReadBytes(packagedBytes, packagedSource ?? RelativePath).Faulted) DamagedTables.Add(packagedSource);
+    }
+
     /// <summary>Synchronous form that reads only the override copy (nothing in the game calls it).</summary>
     public void GetReadConfig()
     {
@@ -101,10 +133,29 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
             copy = null;
         }
         if (copy != null) Loger.Info(" File.ReadAllBytes:" + copy.Length);
-        ReadBytes(copy ?? new byte[10], overridePath ?? RelativePath);
+        // No copy reads as a row count of 0.
+        ReadBytes(copy ?? new byte[4], overridePath ?? RelativePath);
     }
 
+    private int repeatedKeys;
+
     public TableReadResult ReadBytes(byte[] bytes, string source)
+    {
+        repeatedKeys = 0;
+        try
+        {
+            var result = Decode(bytes, source);
+            return result with { RepeatedKeys = repeatedKeys };
+        }
+        catch (Exception e)
+        {
+            // Whatever fails while reading a file makes that file damaged, never the start-up's failure.
+            Loger.Error(Name + " table file " + source + " could not be read (" + e.GetType().Name + ": " + e.Message + ")");
+            return new TableReadResult(0, true, repeatedKeys);
+        }
+    }
+
+    private TableReadResult Decode(byte[] bytes, string source)
     {
         var stream = new ByteStream(bytes);
         var head = new TRow();
@@ -138,6 +189,13 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
             }
             FileRow(row);
         }
+        if (stream.Remaining > 0)
+        {
+            // The rows the file declares end before the file does: its count is wrong (rows would be lost) or it is not this table.
+            Loger.Error(Name + " table file " + source + " has " + stream.Remaining + " byte(s) after the " + count
+                        + " row(s) its count declares; its row count does not match its length");
+            return new TableReadResult(count, true);
+        }
         return new TableReadResult(count, false);
     }
 
@@ -156,7 +214,11 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
         }
     }
 
-    protected void LogRepeat(string key) => Loger.Error(Name + " is Repeat KEY = " + key);
+    protected void LogRepeat(string key)
+    {
+        repeatedKeys++;
+        Loger.Error(Name + " is Repeat KEY = " + key);
+    }
     protected void LogMiss(string key) => Loger.Error(Name + " not find >> id:" + key);
 
     protected static string PairKey(int a, int b) => a.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + b.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -68,7 +68,8 @@ public sealed class ABManifest
             }
             return m;
         }
-        catch (JsonException) { return null; }
+        // Whatever the reader meets (broken JSON, a text it cannot decode), the file is not a manifest.
+        catch (Exception) { return null; }
     }
 
     /// <summary>A hash over every content file's relative path and bytes, except the two index files.</summary>
@@ -107,6 +108,6 @@ public sealed class ABManifest
     {
         if (string.IsNullOrWhiteSpace(json)) return null;
         try { return JsonSerializer.Deserialize<Vesion>(json, VersionOptions); }
-        catch (JsonException) { return null; }
+        catch (Exception) { return null; }
     }
 }

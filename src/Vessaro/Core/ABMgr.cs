@@ -73,6 +73,8 @@ public sealed class ABMgr
         var storedPath = d + ABManifest.VersionFileName;
         // A stored file that cannot be read counts as missing.
         var stored = File.Exists(storedPath) ? ABManifest.ParseVersion(ReadText(storedPath)) : null;
+        if (stored == null && File.Exists(storedPath))
+            Loger.Error("stored " + storedPath + " is not readable; replaced by the packaged copy");
         if (stored == null)
         {
             Store(d, storedPath, text);
@@ -88,10 +90,14 @@ public sealed class ABMgr
         }
 
         // With the folder unwritable the stored index may be stale: the packaged one is the truth.
-        if (unwritableDataFolder == null && File.Exists(storedManifest) && LoadManifest(storedManifest))
+        if (unwritableDataFolder == null && File.Exists(storedManifest))
         {
-            initOK?.Invoke();
-            yield break;
+            if (LoadManifest(storedManifest))
+            {
+                initOK?.Invoke();
+                yield break;
+            }
+            Loger.Error("stored bundle index " + storedManifest + " is not readable; replaced by the packaged copy");
         }
 
         string? body = null;
@@ -125,6 +131,17 @@ public sealed class ABMgr
         unwritableDataFolder = folder.TrimEnd('/');
         Loger.Error("data folder " + unwritableDataFolder + " cannot be written (" + path + ": " + problem + "): progress cannot be saved; "
                     + "the game starts on the packaged bundle index");
+    }
+
+    /// <summary>Whether an index is loaded and bundles may be asked for.</summary>
+    public bool IsReady => manifest != null && bundles != null;
+
+    /// <summary>Loads the packaged bundle index as it stands, for a start whose version check failed; false (logged) when it cannot be read.</summary>
+    public bool UsePackagedIndex()
+    {
+        if (LoadManifestText(ReadText(MyUtil.GetRelativePath() + ABManifest.FileName))) return true;
+        Loger.Error("version  不存在 ：" + NamesText);
+        return false;
     }
 
     /// <summary>Runs the version check on the boot component.</summary>

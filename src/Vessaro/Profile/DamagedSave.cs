@@ -1,6 +1,5 @@
 using Vessaro.Boot;
 using Vessaro.Core;
-using Vessaro.Engine;
 using Vessaro.Tables;
 
 namespace Vessaro.Profile;
@@ -15,24 +14,21 @@ public static class DamagedSave
 {
     public const T_tips.UID TipId = T_tips.UID.tips_save_part_damaged;
 
-    private static readonly List<string> parts = new();
-    private static LoadingUI? startScreen;
-    private static bool playing;
-    private static string? shownLine;
-    private static int toasted;
+    private static readonly NoticeLine line = new(Text, Toast);
 
     /// <summary>Shows a notice text as a toast; assigned by the composition root.</summary>
     public static Action<string>? toast;
 
     /// <summary>The keys found damaged, in the order they were met.</summary>
-    public static IReadOnlyList<string> Parts => parts;
+    public static IReadOnlyList<string> Parts => line.Items;
 
     /// <summary>A part of the save that did not read whole; its reader has logged it.</summary>
-    internal static void Add(string key)
+    internal static void Add(string key) => line.Add(key);
+
+    private static void Toast(string text)
     {
-        if (string.IsNullOrEmpty(key) || parts.Contains(key)) return;
-        parts.Add(key);
-        Show();
+        if (toast != null) toast(text);
+        else Loger.Error("====no toast for: " + text);
     }
 
     /// <summary>What the player is told of <paramref name="keys"/>, naming the save's file.</summary>
@@ -48,46 +44,16 @@ public static class DamagedSave
     /// <summary>The boot: the tables are in and the start-up screen is up; the values the store skipped and what was found so far go on it.</summary>
     public static void ShowOn(LoadingUI overlay)
     {
-        startScreen = overlay;
-        playing = false;
-        foreach (var key in PlayerSaveData.Store.SkippedOnRead)
-            if (!parts.Contains(key)) parts.Add(key);
-        Show();
+        foreach (var key in PlayerSaveData.Store.SkippedOnRead) line.Hold(key);
+        line.ShowOn(overlay);
     }
 
     /// <summary>The boot: the start-up screen has gone; parts found later are toasts.</summary>
-    public static void StartScreenGone()
-    {
-        startScreen = null;
-        playing = true;
-        toasted = parts.Count;
-    }
-
-    private static void Show()
-    {
-        if (parts.Count == 0) return;
-        if (startScreen is { } screen && SceneObject.IsAlive(screen))
-        {
-            var line = Text(parts);
-            screen.ReplaceNotice(shownLine, line);
-            shownLine = line;
-            return;
-        }
-        // Before the start-up screen is up the parts wait for it.
-        if (!playing || toasted >= parts.Count) return;
-        var text = Text(parts.Skip(toasted));
-        toasted = parts.Count;
-        if (toast != null) toast(text);
-        else Loger.Error("====no toast for: " + text);
-    }
+    public static void StartScreenGone() => line.StartScreenGone();
 
     internal static void ResetForTests()
     {
-        parts.Clear();
-        startScreen = null;
-        playing = false;
-        shownLine = null;
-        toasted = 0;
+        line.Clear();
         toast = null;
     }
 }

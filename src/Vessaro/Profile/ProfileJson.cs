@@ -29,7 +29,8 @@ internal static class ProfileJson
         {
             doc = JsonDocument.Parse(text);
         }
-        catch (JsonException e)
+        // Whatever the reader meets (broken JSON, a text it cannot decode), the value is damaged.
+        catch (Exception e)
         {
             damaged = true;
             Loger.Error(failText + e.Message + " | " + key + " kept as stored: " + Cut(text));
@@ -59,7 +60,7 @@ internal static class ProfileJson
                         record = read != null ? read(element) : element.Deserialize<T>(Options);
                         if (record == null) problem = "missing fields";
                     }
-                    catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+                    catch (Exception e)
                     {
                         problem = e.Message;
                     }
@@ -98,7 +99,7 @@ internal static class ProfileJson
             }
             return value;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        catch (Exception e)
         {
             Loger.Error(failText + e.Message + " | " + key + " kept as stored: " + Cut(text));
             DamagedSave.Add(key);

@@ -5,6 +5,7 @@ using Vessaro.Actors;
 using Vessaro.Boot;
 using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Engine.Rendering;
 using Vessaro.Profile;
 using Vessaro.Skills;
 using Vessaro.Tables;
@@ -331,6 +332,15 @@ public sealed partial class MainGameMgr
     {
         currMapRoom = room;
         room.checkMonsters = RunMonsters;
+    }
+
+    /// <summary>The floor and walls of the depth's room whose floor holds <paramref name="p"/>; null at home and between rooms.</summary>
+    public RectF? RoomFrameAt(Vector3 p)
+    {
+        if (isHome) return null;
+        foreach (var room in MapDtlsList)
+            if (SceneObject.IsAlive(room) && room.gameObject.activeInHierarchy && room.FloorHolds(p)) return room.FrameRect();
+        return null;
     }
 
     public bool CheckIsBossRoom() =>

@@ -96,7 +96,18 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>, IFightTarg
     {
         if (firstLoadStarted) return;
         firstLoadStarted = true;
-        StartCoroutine(FirstLoad());
+        StartCoroutine(StartLogic.Step(StartStep.FirstLoad, FirstLoad(), FirstLoadFailed));
+    }
+
+    // The loading screen ends all the same, so the game goes on from what the load made: never a bar that stops for good.
+    private void FirstLoadFailed() => StartCoroutine(EndFailedFirstLoad());
+
+    private IEnumerator EndFailedFirstLoad()
+    {
+        // After the frame's own reports (the run manager's 40 may follow a load that failed at once).
+        yield return null;
+        CoreMgr.Send(EventMsg.LOADING, 100);
+        if (Player != null && homeMap != null) PlaceAtHome();
     }
 
     public void SetInitGame() => InitFirstLoad();

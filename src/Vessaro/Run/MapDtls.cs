@@ -87,6 +87,7 @@ public sealed partial class MapDtls : Component
     public void SetData(T_mapChapter chapterRow, MapStruct cell, int currDepth, int size, int templateId)
     {
         selMapCfg = chapterRow;
+        floorCells = null;
         mapdata = cell;
         depth = currDepth;
         roomSize = size;

@@ -76,6 +76,57 @@ public sealed class CameraTests
         Assert.Equal(-6f, cam.transform.position.Y);
     }
 
+    /// <summary>A room of the run with a floor of 10 by 10 tiles round the origin (its frame, walls included, is 12 by 13).</summary>
+    private static MapDtls FloorRoom(ActorRig a)
+    {
+        var room = new GameObject("room").AddComponent<MapDtls>();
+        var floor = new GameObject("Floor").transform;
+        floor.SetParent(room.transform, false);
+        for (var i = 0; i < 10; i++)
+            for (var j = 0; j < 10; j++)
+            {
+                var tile = new GameObject("f" + i + "_" + j).transform;
+                tile.SetParent(floor, false);
+                tile.localPosition = new Vector3(i - 4.5f, j - 4.5f, 0f);
+            }
+        a.Run.isHome = false;
+        a.Run.MapDtlsList.Add(room);
+        return room;
+    }
+
+    [Fact]
+    public void In_a_run_the_camera_frames_the_hero_s_room_whole_and_glides_back_onto_the_hero_when_it_leaves_the_floor()
+    {
+        using var a = new ActorRig();
+        var (cam, camera, focus) = Rig(a, 7f);
+        FloorRoom(a);
+        focus.transform.position = new Vector3(-4f, -4f, 0f);
+        cam.SetTarget(focus.transform);
+        a.Step();
+        // The view (24.9 by 14) is larger than the room on both axes: it sits on the room's middle at once.
+        Assert.Equal(new Vector3(0f, 0.5f, -1f), cam.transform.position);
+        focus.transform.position = new Vector3(4f, 4f, 0f);
+        a.Step();
+        Assert.Equal(new Vector3(0f, 0.5f, -1f), cam.transform.position);
+
+        // Out on a bridge: the camera glides onto the hero, then follows it again frame by frame.
+        focus.transform.position = new Vector3(0f, 9f, 0f);
+        a.Step();
+        Assert.InRange(cam.transform.position.Y, 0.6f, 8.5f);
+        a.StepSeconds(1.5f);
+        Assert.Equal(new Vector3(0f, 9f, -1f), cam.transform.position);
+        focus.transform.position = new Vector3(0.5f, 10f, 0f);
+        a.Step();
+        Assert.Equal(new Vector3(0.5f, 10f, -1f), cam.transform.position);
+
+        // Zoomed in to 7 by 12.4, the view stays inside the room round the hero.
+        camera.orthographicSize = 3.5f;
+        focus.transform.position = new Vector3(-4f, -4f, 0f);
+        a.StepSeconds(1.5f);
+        Assert.Equal(0f, cam.transform.position.X, 3);
+        Assert.Equal(-2.5f, cam.transform.position.Y, 3);
+    }
+
     [Fact]
     public void With_fewer_than_three_markers_the_hold_is_off_and_says_so_once()
     {

@@ -68,7 +68,8 @@ public sealed class AssetNameTests
         { "chapter background", () => Vessaro.Tables.Config.Chapter.GetData(1)!.Mapbg = "chapter_bg_9", "T_Chapter 1: Mapbg \"chapter_bg_9\" is no sprite of the bundles/ui atlases" },
         { "chapter card", () => Vessaro.Tables.Config.Chapter.GetData(2)!.Ico = "3", "T_Chapter 2: Ico \"chapter_3_card\" is no sprite of the bundles/ui atlases" },
         { "chapter tiles", () => Vessaro.Tables.Config.Chapter.GetData(2)!.ChapterMap = 9, "T_Chapter 2: ChapterMap 9 has no tiles atlas in bundles/map/chapter_9" },
-        { "run camera", () => Vessaro.Tables.Config.config.GetData(ConfigIds.RunCameraSizeHundredths)!.Value = 800, "T_config 87: run camera size 800 hundredths does not match the art's half-height 5.625" },
+        { "run camera", () => Vessaro.Tables.Config.config.GetData(ConfigIds.RunCameraSizeHundredths)!.Value = 563, "T_config 87: run camera size 563 hundredths does not match the run view's half-height 7" },
+        { "boss camera", () => Vessaro.Tables.Config.config.GetData(ConfigIds.BossCameraSizeHundredths)!.Value = 492, "T_config 74: boss camera size 492 hundredths does not match the run view's half-height 7" },
     };
 
     [Theory]
@@ -87,7 +88,7 @@ public sealed class AssetNameTests
         { "sprite in capitals", () => Vessaro.Tables.Config.Item.GetData(101)!.ItemIcon = "Gold" },
         { "clip in capitals", () => Vessaro.Tables.Config.action.GetData(20003)!.Animation = "Death" },
         { "no chest background", () => Vessaro.Tables.Config.equipmentExtract.GetData(1)![0].Chest_bg = "" },
-        { "camera rounded down", () => Vessaro.Tables.Config.config.GetData(ConfigIds.RunCameraSizeHundredths)!.Value = 562 },
+        { "camera at the run view's size", () => Vessaro.Tables.Config.config.GetData(ConfigIds.RunCameraSizeHundredths)!.Value = 700 },
     };
 
     [Theory]

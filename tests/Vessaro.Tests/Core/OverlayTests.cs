@@ -112,6 +112,25 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Fact]
+    public void A_notice_said_while_the_start_up_screen_fades_brings_it_back_for_the_reading_time()
+    {
+        var s = NewScene();
+        s.Load(100);
+        s.Host.StepSeconds(1.5f);
+        Assert.InRange(s.Overlay.alpha, 0.05f, 0.95f);
+
+        s.Overlay.ShowNotice("Progress is not being saved: /data cannot be written.");
+        Assert.Equal(1f, s.Overlay.alpha);
+        s.Host.StepSeconds(LoadingUI.NoticeReadingSeconds - 0.2f);
+        Assert.Equal(1f, s.Overlay.alpha);
+        Assert.Equal(0, s.Completions);
+        s.Host.StepSeconds(1.5f);
+
+        Assert.Equal(1, s.Completions);
+        Assert.False(s.Overlay.StartScreen!.activeSelf);
+    }
+
+    [Fact]
     public void A_lower_value_during_the_fade_stops_it_part_way()
     {
         var s = NewScene();

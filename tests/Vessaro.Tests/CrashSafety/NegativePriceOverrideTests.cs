@@ -8,8 +8,10 @@ using Vessaro.Windows;
 namespace Vessaro.Tests.CrashSafety;
 
 /// <summary>
-/// A table override in the data folder that asks a negative price or cost, read by the whole game at start-up:
-/// the purchase is refused with a log, and the stored gold, diamonds and equipment are as they were.
+/// A negative price or cost in the tables. A table override in the data folder that asks one fails the
+/// content check at start-up and is set aside for the packaged table, named on the start-up screen; one
+/// that reaches a purchase all the same is refused with a log, and the stored gold, diamonds and
+/// equipment are as they were.
 /// </summary>
 [Collection(WorldCollection.Name)]
 public sealed class NegativePriceOverrideTests
@@ -65,19 +67,41 @@ public sealed class NegativePriceOverrideTests
 
     public static TheoryData<string> Names => new(Cases.Keys);
 
+    private static ByteBase RowOf(ITableMgr mgr, Case c) => mgr.Rows.Single(c.Row);
+
     [Theory]
     [MemberData(nameof(Names))]
-    public void A_negative_price_in_a_table_override_is_refused_with_a_log_and_pays_out_nothing(string name)
+    public void A_negative_price_in_a_table_override_is_set_aside_for_the_packaged_table_and_named(string name)
     {
         var c = Cases[name];
         using var game = new WholeGameStart();
         var info = TableCatalog.Find(c.Table)!;
-        var mgr = info.CreateManager();
-        mgr.ReadBytes(File.ReadAllBytes(Path.Combine(RunRig.PackagedContent, info.RelativePath)), info.RelativePath);
-        var rows = mgr.Rows.ToList();
-        c.Break(rows.Single(c.Row));
-        game.Put(info.RelativePath, TableCsvCodec.Serialize(rows));
+        var packaged = info.CreateManager();
+        packaged.ReadBytes(File.ReadAllBytes(Path.Combine(RunRig.PackagedContent, info.RelativePath)), info.RelativePath);
+        var rows = info.CreateManager();
+        rows.ReadBytes(File.ReadAllBytes(Path.Combine(RunRig.PackagedContent, info.RelativePath)), info.RelativePath);
+        c.Break(RowOf(rows, c));
+        game.Put(info.RelativePath, TableCsvCodec.Serialize(rows.Rows.ToList()));
+        var path = Path.Combine(game.Data, info.RelativePath);
+
         Assert.True(game.Start(), name + ": the game did not reach its title");
+
+        Assert.Equal(0, game.Session.Exceptions);
+        var inUse = Vessaro.Tables.Config.LoadedManagers().Single(m => m.TableName == c.Table);
+        Assert.Equal(TableCsvCodec.Serialize([RowOf(packaged, c)]), TableCsvCodec.Serialize([RowOf(inUse, c)]));
+        Assert.Contains(Path.GetFileName(path) + " in " + Path.GetDirectoryName(path), game.Notice);
+        Assert.NotEmpty(game.Errors(path, "content check", "negative"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_negative_price_that_reaches_a_purchase_is_refused_with_a_log_and_pays_out_nothing(string name)
+    {
+        var c = Cases[name];
+        using var game = new WholeGameStart();
+        Assert.True(game.Start(), name + ": the game did not reach its title");
+        // Past the start-up's check, as a table changed while the game runs would be.
+        c.Break(RowOf(Vessaro.Tables.Config.LoadedManagers().Single(m => m.TableName == c.Table), c));
         var (gold, diamonds) = (PlayerSaveData.GetGolds(), PlayerSaveData.GetDiamonds());
         var pieces = PlayerSaveData.GetEquipInfoList().Count;
 

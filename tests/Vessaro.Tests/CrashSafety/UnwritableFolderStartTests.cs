@@ -1,6 +1,8 @@
+using Vessaro.Boot;
 using Vessaro.Engine.IO;
 using Vessaro.Engine.Storage;
 using Vessaro.Profile;
+using Vessaro.Run;
 using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.CrashSafety;
@@ -72,5 +74,37 @@ public sealed class UnwritableFolderStartTests
         {
             File.Delete(game.Data);
         }
+    }
+
+    public enum Answered { AtOnce, Later }
+
+    [Theory]
+    [InlineData(true, Answered.AtOnce)]
+    [InlineData(true, Answered.Later)]
+    [InlineData(false, Answered.AtOnce)]
+    [InlineData(false, Answered.Later)]
+    public void Whichever_way_and_however_fast_the_saved_run_is_answered_later_notices_reach_the_player_as_toasts(bool resume, Answered when)
+    {
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        game.Session.Boot();
+        // The question comes while the start-up screen still fades out.
+        Assert.True(game.StepUntil(() => WholeGameStart.ContinuePromptShown, 60), "the saved run is not offered");
+        var overlay = LoadingUI.Instance!;
+        Assert.True(overlay.gameObject.activeSelf, "the start-up screen had gone before the question came");
+        if (when == Answered.Later) Assert.True(game.StepUntil(() => !overlay.gameObject.activeSelf, 15), "the start-up screen did not go");
+
+        WholeGameStart.Answer(resume);
+        Assert.True(game.StepUntil(() => !overlay.gameObject.activeSelf && MainGameMgr.Current is { IsDepthLoading: false, isHome: var home } && home != resume, 30),
+            "the game did not get to the answer's place");
+        // The disk stops taking writes, and a part of the save is first found damaged, while the player plays.
+        AtomicFile.WriteFault = path => path.StartsWith(game.Data, StringComparison.Ordinal) ? new IOException("No space left on device") : null;
+        PlayerSaveData.AddGolds(1);
+        PlayerSaveData.Store.SetString("continue", "{\"IsContinue\":1,\u0007garbage");
+        _ = PlayerSaveData.Instance.continueInfo;
+        game.StepUntil(() => false, 5);
+
+        Assert.Equal(0, game.Session.Exceptions);
+        Assert.Contains(SavingNotice.Text(game.Data), game.Toasts);
+        Assert.Contains(DamagedSave.Text(["continue"]), game.Toasts);
     }
 }

@@ -28,6 +28,9 @@ internal sealed class WholeGameStart : IDisposable
     /// <summary>The start-up screen's notice line as it stood when the start-up screen went.</summary>
     public string Notice { get; private set; } = string.Empty;
 
+    /// <summary>The toasts the player was shown, in order, as far as the steps run through <see cref="StepUntil"/> saw them.</summary>
+    public List<string> Toasts { get; } = new();
+
     public WholeGameStart(byte[]? settings = null)
     {
         Session = new AutoplaySession(packaged: RunRig.PackagedContent);
@@ -49,15 +52,33 @@ internal sealed class WholeGameStart : IDisposable
     {
         Notice = string.Empty;
         Session.Boot(utc);
-        var title = Session.StepUntil(() =>
-        {
-            if (LoadingUI.Instance is { notice.Length: > 0 } overlay) Notice = overlay.notice;
-            return LoginCtrl.Instance.isArmed;
-        }, 60);
+        var title = StepUntil(() => LoginCtrl.Instance.isArmed, 60);
         // A first launch waits at its title, whose tap enters chapter 1; a returning player stands at home.
-        var home = Session.StepUntil(() => MainGameMgr.Current is { isHome: true, isGameReady: true, homeMap: not null } || ContinuePromptShown
-                                           || PlayerSaveData.Instance.isFirst == 0, 30);
+        var home = StepUntil(() => MainGameMgr.Current is { isHome: true, isGameReady: true, homeMap: not null } || ContinuePromptShown
+                                   || PlayerSaveData.Instance.isFirst == 0, 30);
         return title && home;
+    }
+
+    /// <summary>Steps until the condition holds (false when the seconds of game time ran out), noting the notice line and the toasts on the way.</summary>
+    public bool StepUntil(Func<bool> done, float seconds) => Session.StepUntil(() =>
+    {
+        Look();
+        return done();
+    }, seconds);
+
+    private void Look()
+    {
+        if (LoadingUI.Instance is { notice.Length: > 0 } overlay) Notice = overlay.notice;
+        if (TipsLogCtrl.Current?.tipsView is not { } view || !Vessaro.Engine.SceneObject.IsAlive(view)) return;
+        foreach (var toast in view.GetComponentsInChildren<TipsLogItem>())
+            if (toast.gameObject.activeInHierarchy && toast.tipdesc?.text is { Length: > 0 } text && !Toasts.Contains(text)) Toasts.Add(text);
+    }
+
+    /// <summary>Answers the open question of the message box as its button would.</summary>
+    public static void Answer(bool yes)
+    {
+        var box = MessageBoxCtrl.Instance.msgWindow!;
+        box.OnClickBack((yes ? box.OkBtn : box.NotBtn)!);
     }
 
     public static bool ContinuePromptShown =>

@@ -199,13 +199,14 @@ public sealed class EventWindowTests
     }
 
     [Fact]
-    public void A_challenge_room_is_taken_with_its_challenge_control_and_its_cards_take_nothing()
+    public void A_challenge_room_shows_no_card_it_does_not_give_and_is_taken_with_its_challenge_control()
     {
         using var rig = new RunScreenRig();
         var answers = new List<string>();
         var view = Open(rig, LuckMapEvent.Challenge, 1, answers, (1, Skill(2)));
-        Assert.True(rig.Shown(view, Card(1)));
-        Assert.False(rig.Shown(view, Card(1) + "/Btn"));
+        Assert.False(rig.Shown(view, Card(1)));
+        Assert.True(rig.Shown(view, "Background/NormalEventObjContainer/BtnObject/ChallengeMark"));
+        Text(view, "Background/Title/Text", UIUtil.Tips(T_tips.UID.tips_event_challenge_title));
         // The line under the title says what accepting does: the fight.
         Assert.True(rig.Shown(view, "Background/NormalEventObjContainer/BtnObject/Event_hint"));
         Text(view, "Background/NormalEventObjContainer/BtnObject/Event_hint/Text", UIUtil.Tips(T_tips.UID.tips_event_challenge));

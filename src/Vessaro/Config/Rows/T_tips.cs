@@ -126,7 +126,9 @@ public sealed partial class T_tips : ByteBase
         tips_equipment_7 = 118,
         tips_levelup_pick = 119,
         tips_event_challenge = 120,
-        tips_guide_hint_Back = 121,
+        tips_start_step_failed = 121,
+        tips_event_challenge_title = 122,
+        tips_guide_hint_Back = 123,
     }
 
     [TableKey] public UID Uid;

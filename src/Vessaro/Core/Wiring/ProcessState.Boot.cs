@@ -9,5 +9,6 @@ internal static partial class ProcessState
         StartLogic.ResetForTests();
         StartOver.ResetForTests();
         LoadingUI.ResetForTests();
+        StartupNotices.ResetForTests();
     }
 }

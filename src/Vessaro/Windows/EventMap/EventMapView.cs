@@ -1,6 +1,7 @@
 using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.UI;
+using Vessaro.Run;
 using Vessaro.Tables;
 using Vessaro.UI;
 
@@ -27,7 +28,6 @@ public sealed class EventMapView : UIBaseWindow
         base.OnShow();
         title = SwapChild("Background/Title");
         titletxt = SwapText("Background/Title/Text");
-        if (titletxt != null) titletxt.text = UIUtil.Tips(T_tips.UID.tips_event_upgrade);
         pauseButton = SwapChild("ClosePanel/CloseBtn");
         AddBtnClickListener(pauseButton, ClickClose);
         background = SwapChild("Background");
@@ -49,6 +49,9 @@ public sealed class EventMapView : UIBaseWindow
     {
         HideSubViews();
         title?.SetActive(type != 3);
+        if (titletxt != null)
+            titletxt.text = UIUtil.Tips(EventMapCtrl.Instance.selEvnetType == (int)LuckMapEvent.Challenge
+                ? T_tips.UID.tips_event_challenge_title : T_tips.UID.tips_event_upgrade);
         // A close control hidden by a wheel that never stopped must not stay hidden for the next room.
         ShowPause(true);
         switch (type)

@@ -9,8 +9,8 @@ namespace Vessaro.Windows;
 
 /// <summary>
 /// The event window's ordinary offers: up to three cards, one per prepared offer. A devil or angel room may
-/// offer to swap itself for the other kind after a rewarded video; a challenge room is taken with its
-/// challenge control, and then fought.
+/// offer to swap itself for the other kind after a rewarded video; a challenge room shows no cards, is taken
+/// with its challenge control, and then fought.
 /// </summary>
 public sealed class NormalEventMapView : UIViewBase
 {
@@ -18,6 +18,7 @@ public sealed class NormalEventMapView : UIViewBase
 
     [NonSerialized] public readonly List<EventMapItem> items = new();
     [NonSerialized] public GameObject? challengeBtn;
+    [NonSerialized] public GameObject? challengeMark;
     [NonSerialized] public GameObject? ignoreBtn;
     [NonSerialized] public GameObject? refreshBtn;
     [NonSerialized] public bool active;
@@ -47,6 +48,7 @@ public sealed class NormalEventMapView : UIViewBase
             row.Add(card.gameObject);
         }
         challengeBtn = SwapChild("BtnObject/ChallengeBtn");
+        challengeMark = SwapChild("BtnObject/ChallengeMark");
         ignoreBtn = SwapChild("BtnObject/IgnoreBtn");
         refreshBtn = SwapChild("BtnObject/RefreshBtn");
         AddBtnClickListener(challengeBtn, CallBackSel);
@@ -81,8 +83,8 @@ public sealed class NormalEventMapView : UIViewBase
                 ShowView2(ctrl.selEvnetType);
                 break;
             case LuckMapEvent.Challenge:
-                // The cards show what the challenge is for; taking it starts the fight, as the hint says.
-                ShowView2(ctrl.selEvnetType);
+                // Accepting gives the fight alone, so no card stands there as if it were a prize.
+                challengeMark?.SetActive(true);
                 challengeBtn?.SetActive(true);
                 ShowHint(T_tips.UID.tips_event_challenge);
                 break;
@@ -208,6 +210,7 @@ public sealed class NormalEventMapView : UIViewBase
         gameObject.SetActive(false);
         active = false;
         foreach (var card in items) card.Hide();
+        challengeMark?.SetActive(false);
         rest_room_hint?.SetActive(false);
         refreshBtn?.SetActive(false);
     }

@@ -91,7 +91,7 @@ internal sealed class RunScreenWindows : IWindowSheetEntries
         yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: a rest room's stamina and gold, each for a video",
             _ => Event(LuckMapEvent.Rest, 5, new() { [1] = Item(103, 5), [2] = Item(101, 200) }));
 
-        yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: a challenge's cards and its fight to accept",
+        yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: a challenge, its fight to accept",
             _ => Event(LuckMapEvent.Challenge, 1, new() { [1] = Skill(19), [2] = Skill(20) }));
 
         yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: the vampire's offer",

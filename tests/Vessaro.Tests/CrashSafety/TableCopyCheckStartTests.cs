@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using Vessaro.Run;
+using Vessaro.TableBuilder;
+using Vessaro.Tables;
+using Vessaro.Tests.Engine;
+using Vessaro.Tests.Run;
+using Xunit.Abstractions;
+
+namespace Vessaro.Tests.CrashSafety;
+
+/// <summary>
+/// Table copies in the data folder that decode whole but are not what the build would ship (random bytes
+/// that read as rows, a repeated key, a reference to a row another table lacks) or whose row count leaves
+/// rows behind, under a played profile: the whole game sets them aside for the packaged tables, names them
+/// on the start-up screen and in the log, and plays the saved run on. A sound copy is played with.
+/// </summary>
+[Collection(WorldCollection.Name)]
+public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
+{
+    private static ITableMgr Packaged(string table)
+    {
+        var info = TableCatalog.Find(table)!;
+        var mgr = info.CreateManager();
+        mgr.ReadBytes(File.ReadAllBytes(Path.Combine(RunRig.PackagedContent, info.RelativePath)), info.RelativePath);
+        return mgr;
+    }
+
+    private static byte[] Rows(IEnumerable<ByteBase> rows) => TableCsvCodec.Serialize(rows.ToList());
+
+    /// <summary>A row count of 47 and 47 rows' worth of seeded random bytes: each row of four whole numbers reads.</summary>
+    private static byte[] RandomIdleUnlockRows()
+    {
+        var bytes = new byte[4 + 47 * 16];
+        new Random(47).NextBytes(bytes);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes, 47);
+        return bytes;
+    }
+
+    private static byte[] WithRepeatedKey(string table)
+    {
+        var rows = Packaged(table).Rows.ToList();
+        return Rows([.. rows, rows[0]]);
+    }
+
+    private static byte[] ChapterRowsWithoutDepth(int chapter, int depth) =>
+        Rows(Packaged("T_mapChapter").Rows.Cast<T_mapChapter>().Where(r => (r.Chapter, r.Deepth) != (chapter, depth)));
+
+    private static byte[] ChaptersDeeperThanTheirRows() =>
+        Rows(Packaged("T_Chapter").Rows.Cast<T_Chapter>().Select(c =>
+        {
+            var deeper = c.Clone();
+            deeper.Deepth_max += 4;
+            return deeper;
+        }));
+
+    private static readonly Dictionary<string, (string Table, Func<byte[]> Copy, string Finding)> Damaged = new()
+    {
+        ["random bytes that read as 47 rows of T_idle_unlock"] = ("T_idle_unlock", RandomIdleUnlockRows, "T_idle_unlock"),
+        ["a repeated key in T_config"] = ("T_config", () => WithRepeatedKey("T_config"), "Repeat KEY"),
+        ["a repeated key in T_Chapter"] = ("T_Chapter", () => WithRepeatedKey("T_Chapter"), "Repeat KEY"),
+        ["T_mapChapter without a depth T_Chapter has"] = ("T_mapChapter", () => ChapterRowsWithoutDepth(1, 3), "depth 3 has no T_mapChapter row"),
+        ["T_Chapter deeper than T_mapChapter's rows"] = ("T_Chapter", ChaptersDeeperThanTheirRows, "has no T_mapChapter row"),
+    };
+
+    public static TheoryData<string> DamagedCases() => new(Damaged.Keys);
+
+    [Theory]
+    [MemberData(nameof(DamagedCases))]
+    public void A_copy_that_reads_whole_but_fails_the_content_check_is_set_aside_for_the_packaged_table_and_named(string name)
+    {
+        var (table, copy, finding) = Damaged[name];
+        var info = TableCatalog.Find(table)!;
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        game.Put(info.RelativePath, copy());
+        var path = Path.Combine(game.Data, info.RelativePath);
+
+        var clock = Stopwatch.StartNew();
+        var started = game.Start();
+        output.WriteLine($"{name}: start-up to the continue prompt in {clock.Elapsed.TotalSeconds:0.00} s of wall time");
+
+        Assert.True(started, $"{name}: the game did not reach its title and home hub");
+        Assert.Equal(0, game.Session.Exceptions);
+        var inUse = Vessaro.Tables.Config.LoadedManagers().Single(m => m.TableName == table);
+        Assert.Equal(Rows(Packaged(table).Rows), Rows(inUse.Rows));
+        // Only the copy is named: the packaged table a finding also names is sound.
+        Assert.Contains(Path.GetFileName(path) + " in " + Path.GetDirectoryName(path), game.Notice);
+        Assert.DoesNotContain(RunRig.PackagedContent, game.Notice);
+        Assert.NotEmpty(game.Errors(path));
+        Assert.NotEmpty(game.Errors(finding));
+        Assert.True(WholeGameStart.ContinuePromptShown, "the saved run is not offered");
+        using var after = game.Reopen();
+        Assert.Empty(PlayedProfile.Lost(after));
+    }
+
+    [Fact]
+    public void Copies_that_agree_with_each_other_are_played_with_and_nothing_is_said()
+    {
+        // Chapter 1 a depth shorter, without that depth's row and with the workers it unlocked unlocked a depth earlier:
+        // each copy alone would fail the check, together they are whole.
+        var chapters = Packaged("T_Chapter").Rows.Cast<T_Chapter>().Select(c =>
+        {
+            var copy = c.Clone();
+            if (copy.Chapter == 1) copy.Deepth_max--;
+            return copy;
+        }).ToList();
+        var last = chapters.Single(c => c.Chapter == 1).Deepth_max + 1;
+        var unlocks = Packaged("T_idle_unlock").Rows.Cast<T_idle_unlock>().Select(r => r.Clone()).ToList();
+        foreach (var u in unlocks.Where(u => (u.Idle_unlock_chapter, u.Idle_unlock_deepth) == (1, last))) u.Idle_unlock_deepth--;
+        var tuning = Packaged("T_config").Rows.Cast<T_config>().Select(r => r.Clone()).ToList();
+        var cap = tuning.Single(r => r.Uid == ConfigIds.StaminaCap);
+        cap.Value += 5;
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        game.Put(TableCatalog.Find("T_Chapter")!.RelativePath, Rows(chapters));
+        game.Put(TableCatalog.Find("T_mapChapter")!.RelativePath, Rows(Packaged("T_mapChapter").Rows.Cast<T_mapChapter>().Where(r => (r.Chapter, r.Deepth) != (1, last))));
+        game.Put(TableCatalog.Find("T_config")!.RelativePath, Rows(tuning));
+        game.Put(TableCatalog.Find("T_idle_unlock")!.RelativePath, Rows(unlocks));
+
+        var clock = Stopwatch.StartNew();
+        Assert.True(game.Start(), "the game did not reach its title and home hub");
+        output.WriteLine($"four agreeing copies: start-up to the continue prompt in {clock.Elapsed.TotalSeconds:0.00} s of wall time");
+
+        Assert.Equal(0, game.Session.Exceptions);
+        Assert.True(game.Errors("content check").Count == 0, string.Join("\n", game.Errors("content check")));
+        Assert.Equal("", game.Notice);
+        Assert.Equal(last - 1, Vessaro.Tables.Config.Chapter.GetData(1)!.Deepth_max);
+        Assert.False(Vessaro.Tables.Config.mapChapter.HasData(1, last));
+        Assert.Equal(cap.Value, Vessaro.Tables.Config.GetConfigValue(ConfigIds.StaminaCap, 0));
+    }
+
+    [Fact]
+    public void A_chapter_copy_whose_count_says_no_rows_leaves_the_chapters_whole_and_the_saved_run_plays_on()
+    {
+        var info = TableCatalog.Find("T_Chapter")!;
+        var packaged = File.ReadAllBytes(Path.Combine(RunRig.PackagedContent, info.RelativePath));
+        var copy = packaged.ToArray();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(copy, 0);
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        game.Put(info.RelativePath, copy);
+        var path = Path.Combine(game.Data, info.RelativePath);
+
+        var clock = Stopwatch.StartNew();
+        Assert.True(game.Start(), "the game did not reach its title and home hub");
+        output.WriteLine($"T_Chapter with a row count of 0: start-up to the continue prompt in {clock.Elapsed.TotalSeconds:0.00} s of wall time");
+
+        Assert.Contains(Path.GetFileName(path) + " in " + Path.GetDirectoryName(path), game.Notice);
+        Assert.NotEmpty(game.Errors(path, "after the 0 row(s) its count declares"));
+        Assert.True(WholeGameStart.ContinuePromptShown, "the saved run is not offered");
+        var depth = Vessaro.Profile.PlayerSaveData.Instance.continueInfo.Depth;
+        WholeGameStart.Answer(true);
+        Assert.True(game.StepUntil(() => MainGameMgr.Current is { isHome: false, IsDepthLoading: false, currMapRoom: not null }, 20),
+            "the saved run did not load its depth");
+        Assert.Equal(0, game.Session.Exceptions);
+        Assert.Equal(depth, MainGameMgr.Current!.currDepth);
+    }
+}
