@@ -143,12 +143,26 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
 
     void ITriggerExit2D.OnTriggerExit2D(Collider2D other) => LeaveDoor(other);
 
+    /// <summary>How far inside the screen's edge (in pixels) a guide target counts as seen.</summary>
+    public const float GuideSeenInset = 64f;
+
+    // The arrow points the way to a target out of sight; a target on the screen shows its own mark, and
+    // the arrow beside it would only cover it.
     private void GuideStep()
     {
         if (lookGuidTarget == null || guideObj == null || !SceneObject.IsAlive(lookGuidTarget)) return;
+        guideObj.gameObject.SetActive(!GuideTargetSeen());
         var d = lookGuidTarget.position - guideObj.position;
         gangle = MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
         guideObj.rotationZ = -gangle;
+    }
+
+    private bool GuideTargetSeen()
+    {
+        var cam = Camera.main;
+        if (cam == null || lookGuidTarget == null) return false;
+        var s = cam.WorldToScreenPoint(lookGuidTarget.position);
+        return s.X >= GuideSeenInset && s.X <= cam.pixelWidth - GuideSeenInset && s.Y >= GuideSeenInset && s.Y <= cam.pixelHeight - GuideSeenInset;
     }
 
     /// <summary>The joystick movement step: damped velocity toward the stick, facing by the last direction.</summary>
@@ -344,6 +358,7 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
     {
         lookGuidTarget = show ? point : null;
         guideObj?.gameObject.SetActive(show);
+        GuideStep();
     }
 
     public void SetRoomId(int id) => roomid = id;

@@ -13,10 +13,10 @@ namespace Vessaro.Run;
 public static class HomeInteractions
 {
     public static readonly HomeInteraction StartCircle = new("start_circle", GameHome.NpcType.npc_cs, T_tips.UID.tips_npc_cs, GameHome.NpcType.npc_cs,
-        17.4f, -1.2f, () => GameMapCtrl.Instance.OpenWindow());
+        11.6f, -1.4f, () => GameMapCtrl.Instance.OpenWindow());
 
     public static readonly HomeInteraction Upgrade = new("equipment_upgrade", GameHome.NpcType.npc_sj, T_tips.UID.tips_npc_sj, GameHome.NpcType.npc_sj,
-        7.0f, 5.6f, () => EquipmentupgradeCtrl.Instance.OpenWindow());
+        4.2f, 5.4f, () => EquipmentupgradeCtrl.Instance.OpenWindow());
 
     public static readonly HomeInteraction Compose = new("equipment_compose", GameHome.NpcType.npc_hc, T_tips.UID.tips_npc_hc, GameHome.NpcType.npc_hc,
         10.6f, 6.1f, () => EquipmentComposeCtrl.Instance.OpenWindow());
@@ -34,7 +34,7 @@ public static class HomeInteractions
         23.2f, 5.6f, () => TipsLogCtrl.instance.ShowMsg(MainGameMgr.Tip(T_tips.UID.tips_funciton_unfinish)));
 
     public static readonly HomeInteraction Chests = new("equipment_extract", GameHome.NpcType.npc_bx, T_tips.UID.tips_npc_bx, GameHome.NpcType.npc_bx,
-        4.6f, 0.6f, () => EquipmentExtractCtrl.Instance.OpenWindow());
+        3.6f, 0.6f, () => EquipmentExtractCtrl.Instance.OpenWindow());
 
     public static readonly HomeInteraction Shop = new("shop", GameHome.NpcType.npc_shop, T_tips.UID.tips_npc_shop, GameHome.NpcType.npc_shop,
         25.6f, 0.6f, () => ShopCtrl.Instance.OpenWindow());

@@ -23,6 +23,8 @@ namespace Vessaro.Run;
 public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>, IFightTargets
 {
     public const int HeroRole = 1000;
+    /// <summary>The hero's height in world units, for a body without its sprite.</summary>
+    public const float HeroHeightFallback = 1.3f;
 
     [NonSerialized] public GameObject? targetEff;
     [NonSerialized] public PlayerActor? Player;
@@ -413,6 +415,20 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>, IFightTarg
         var role = HomeInteractions.Find(name)?.Role ?? name;
         var world = homeMap?.GetNpcCollideVector3(role) ?? Vector3.Zero;
         return MyUtil.WorldToUIPoint(Camera.main, world, uiRrect);
+    }
+
+    /// <summary>The interface point over the middle of the hero's drawn body, at its top.</summary>
+    public Vector2 GetHeroTopUIPoint()
+    {
+        if (Player == null) return Vector2.Zero;
+        var p = Player.transform.position;
+        var top = p.Y + HeroHeightFallback;
+        if (Player.transform.Find("Body/body")?.GetComponent<SpriteRenderer>() is { sprite: not null } body)
+        {
+            var q = body.WorldCorners();
+            top = MathF.Max(MathF.Max(q.BL.Y, q.BR.Y), MathF.Max(q.TL.Y, q.TR.Y));
+        }
+        return MyUtil.WorldToUIPoint(Camera.main, new Vector3(p.X, top, p.Z), uiRrect);
     }
 
     /// <summary>The back key: quits at home; in a run asks whether to give up.</summary>

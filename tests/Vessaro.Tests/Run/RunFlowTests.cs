@@ -80,6 +80,34 @@ public sealed class RunFlowTests
         Assert.Empty(rig.Problems);
     }
 
+    [Theory]
+    [InlineData(24, 1, 0, 1011)]
+    [InlineData(13, 2, 2, 1012)]
+    public void Home_shows_the_worn_skills_on_the_buttons_a_run_passive_upgraded(int passive, int copies, int button, int upgraded)
+    {
+        using var rig = new RunRig();
+        var hud = MainFightCtrl.Instance.mainView!;
+        var own = hud.skillbtnList.Select(b => (b.skill?.Id, b.Skillicon!.sprite?.Name)).ToList();
+        rig.EnterChapter(1, RunRig.StandardLayout());
+        var run = rig.Run;
+        for (var i = 0; i < copies; i++) run.AddNewPassSkill(passive);
+        var row = Config.skilldata.GetData(upgraded)!;
+        Assert.Equal((upgraded, row.Icon), (hud.skillbtnList[button].skill?.Id, hud.skillbtnList[button].Skillicon!.sprite?.Name));
+
+        run.BackHome();
+        Assert.True(rig.StepUntil(() => LoadingUI.Instance is not { isShow: true }, 6f));
+        Assert.True(run.isHome);
+        Assert.Equal(own, hud.skillbtnList.Select(b => (b.skill?.Id, b.Skillicon!.sprite?.Name)));
+        Assert.All(hud.skillbtnList, b => Assert.Equal(b.skill!.User_type, b.cdtype));
+
+        // The next run starts on the worn skills, and the passive upgrades the button again.
+        rig.EnterChapter(1, RunRig.StandardLayout());
+        Assert.Equal(own, hud.skillbtnList.Select(b => (b.skill?.Id, b.Skillicon!.sprite?.Name)));
+        for (var i = 0; i < copies; i++) run.AddNewPassSkill(passive);
+        Assert.Equal(upgraded, hud.skillbtnList[button].skill?.Id);
+        Assert.Empty(rig.Problems);
+    }
+
     [Fact]
     public void Death_with_no_revive_left_opens_the_result_and_the_revive_count_is_never_negative()
     {

@@ -128,6 +128,7 @@ public sealed partial class T_tips : ByteBase
         tips_event_challenge = 120,
         tips_start_step_failed = 121,
         tips_event_challenge_title = 122,
+        tips_guide_hint_Back = 123,
     }
 
     [TableKey] public UID Uid;

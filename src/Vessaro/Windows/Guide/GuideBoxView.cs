@@ -15,6 +15,7 @@ public sealed class GuideBoxView : UIBaseWindow
 {
     [NonSerialized] public GameObject? step_1, step_2;
     [NonSerialized] public int index = 1;
+    [NonSerialized] private GameObject? actionButton;
 
     public override void OnShow()
     {
@@ -25,13 +26,16 @@ public sealed class GuideBoxView : UIBaseWindow
         if (text1 != null) text1.text = UIUtil.Tips(T_tips.UID.tips_guide_bx_interact_hint);
         var text2 = SwapText("step_2/Text");
         if (text2 != null) text2.text = UIUtil.Tips(T_tips.UID.tips_guide_bx_btn_hint);
-        var touch1 = SwapChild("step_1/BtnTouch");
-        if (touch1 != null) AddBtnClickListener(touch1, _ => ClickNcpTouch());
+        actionButton = SwapChild("step_1/BtnTouch");
+        if (actionButton != null) AddBtnClickListener(actionButton, _ => ClickNcpTouch());
         var touch2 = SwapChild("step_2/BtnTouch");
         if (touch2 != null) AddBtnClickListener(touch2, _ => ClickRareTouch());
     }
 
     public override void Show() => ShowStep();
+
+    /// <summary>The first step's button, which lies over the HUD's action button and takes its keys; null while it is not shown.</summary>
+    public GameObject? ActionButton => isShow && step_1 is { activeInHierarchy: true } ? actionButton : null;
 
     public void ShowGuideType(int step)
     {

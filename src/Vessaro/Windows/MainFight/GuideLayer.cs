@@ -25,6 +25,9 @@ public sealed class GuideLayer : UIBaseWindow
         ("Level/Text", T_tips.UID.tips_guide_hint_Level),
     ];
 
+    /// <summary>The note on the back key, which points at no control.</summary>
+    public const string BackNote = "Back";
+
     [NonSerialized] public GameObject? CloseButton;
 
     /// <summary>Runs once when the layer closes.</summary>
@@ -38,6 +41,7 @@ public sealed class GuideLayer : UIBaseWindow
         AddBtnClickListener(CloseButton, CloseClickBtn);
         foreach (var (path, tip) in Hints)
             if (SwapText(path) is { } text) text.text = UIUtil.Tips(tip);
+        if (SwapText(BackNote + "/Text") is { } note) note.text = UIUtil.Tips(T_tips.UID.tips_guide_hint_Back);
     }
 
     public void CloseClickBtn(object go)

@@ -165,9 +165,11 @@ public sealed partial class MainFightView
         devilMode?.SetActive(false);
     }
 
+    /// <summary>Leaving a run: its counters cleared, and the buttons back on the worn skills a run's passives may have upgraded.</summary>
     public void ResetData()
     {
         StopExp();
+        SetSkill();
         if (levelTxt != null) levelTxt.text = "1";
         if (mapDepth != null) mapDepth.text = string.Empty;
         if (levelFill != null) levelFill.fillAmount = 0f;

@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Tweens;
+using Vessaro.Engine.UI;
 using Vessaro.Run;
 using Vessaro.Tables;
 using Vessaro.UI;
@@ -62,9 +64,9 @@ public sealed partial class MainFightView
         else
         {
             CheckShowGuidePrefab();
+            // The greeting's blink too: a press while it blinks must not bring the bubble back over what the press opens.
             dialogBox?.SetActive(false);
-            TimerManager.RemoveTimer(DialogTime);
-            DialogTime = 0;
+            StopDialogTimers();
             Send(EventMsg.PLAYER_CTRL_SEL, collideName);
         }
         ReSetTouch();
@@ -112,11 +114,37 @@ public sealed partial class MainFightView
         if (dialogGroup != null) dialogGroup.KillTweens();
     }
 
-    /// <summary>While the hero touches a home character the bubble stands over the character's label.</summary>
+    /// <summary>Interface units between the bubble and what it keeps clear of.</summary>
+    public const float DialogMargin = 12f;
+
+    /// <summary>
+    /// While the hero touches a home character the bubble stands over the character's label, and over the
+    /// hero's head when the hero stands higher, so it covers neither; sideways it stays on the screen and
+    /// clear of the tutorial checklist.
+    /// </summary>
     private void PlaceDialog()
     {
-        if (collideName == string.Empty || dialogRect == null) return;
-        dialogRect.anchoredPosition = MainGameMgr.Current?.GetNpcCollideVector3(collideName) ?? dialogRect.anchoredPosition;
+        if (collideName == string.Empty || dialogRect == null || MainGameMgr.Current is not { } run) return;
+        var at = run.GetNpcCollideVector3(collideName);
+        at.Y = MathF.Max(at.Y, run.GetHeroTopUIPoint().Y + DialogMargin);
+        if (uiRrect != null)
+        {
+            var half = (dialogBg?.rect.Width ?? dialogRect.rect.Width) / 2f;
+            var left = uiRrect.rect.X + DialogMargin;
+            if (ChecklistRight() is { } edge) left = MathF.Max(left, edge + DialogMargin);
+            var right = uiRrect.rect.X + uiRrect.rect.Width - DialogMargin;
+            at.X = MathF.Max(left + half, MathF.Min(at.X, right - half));
+        }
+        dialogRect.anchoredPosition = at;
+    }
+
+    /// <summary>The right edge of the tutorial checklist in interface units while it is shown.</summary>
+    private float? ChecklistRight()
+    {
+        if (GuideCtrl.Instance.mainView?.SidePanel is not { activeInHierarchy: true } panel || uiRrect == null) return null;
+        if (panel.GetComponent<RectTransform>() is not { } rt) return null;
+        var b = rt.WorldBounds();
+        return RectTransformUtility.ScreenPointToLocalPointInRectangle(uiRrect, new Vector2(b.X + b.Width, b.Y), out var local) ? local.X : null;
     }
 
     // ----- room changes -----

@@ -2,12 +2,14 @@ using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
 using Vessaro.Engine.UI;
+using Vessaro.UI;
 
 namespace Vessaro.Windows;
 
 // Keys for the skill buttons: a key goes down, is held and comes up as the mouse presses, holds and
 // releases its button, and only while a click at the button's middle would reach it (no window over it,
-// the button shown). The basic attack's keys also press the action button that takes its place at a contact.
+// the button shown). The basic attack's keys also press the action button that takes its place at a contact,
+// and the chest guide's button over it.
 public sealed partial class MainFightView
 {
     /// <summary>The keys of the three skill buttons, in the order of <see cref="SkillButtonPaths"/>.</summary>
@@ -29,15 +31,27 @@ public sealed partial class MainFightView
                 continue;
             }
             if (!AnyDown(SkillKeys[i])) continue;
-            if (i == 0 && npcTouchBtn != null && Reachable(npcTouchBtn))
-            {
-                ClickNcpTouch(npcTouchBtn);
-                continue;
-            }
+            if (i == 0 && PressAction()) continue;
             if (!SceneObject.IsAlive(button) || !Reachable(button.gameObject)) continue;
             skillKeyHeld[i] = true;
             button.OnStart(button.gameObject);
         }
+    }
+
+    /// <summary>
+    /// The basic attack's keys on the action button, or on the button the chest guide lays over it in its
+    /// first step (which does what the action button does); each only where a click would reach it.
+    /// </summary>
+    private bool PressAction()
+    {
+        if (GuideBoxCtrl.Instance.mainView?.ActionButton is { } guide && Reachable(guide))
+        {
+            guide.GetComponent<EventTriggerListener>()?.onClick?.Invoke(guide);
+            return true;
+        }
+        if (npcTouchBtn == null || !Reachable(npcTouchBtn)) return false;
+        ClickNcpTouch(npcTouchBtn);
+        return true;
     }
 
     /// <summary>While the HUD takes no input a held key lets go of its button without casting, as a pointer sliding off it does.</summary>

@@ -75,6 +75,24 @@ public sealed class HudContactTests
         }
     }
 
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.15f)]
+    [InlineData(0.5f)]
+    public void A_press_of_the_action_button_puts_the_bubble_away_for_good_even_while_it_greets(float after)
+    {
+        var (rig, hud) = Scene();
+        using (rig)
+        {
+            PlayerSaveData.Instance.guideIndex = ContentValidator.TutorialSteps + 1;
+            CoreMgr.Send(EventMsg.ENTER_NPC_EVENT, "ADlauncher");
+            rig.StepSeconds(after);
+            hud.ClickNcpTouch(hud.npcTouchBtn);
+            rig.StepSeconds(1f);
+            Assert.False(hud.dialogBox!.activeSelf);
+        }
+    }
+
     [Fact]
     public void A_map_event_payload_that_is_no_number_keeps_the_id_but_still_offers_the_button()
     {

@@ -111,6 +111,12 @@ public sealed class HudLayoutTests
                 Assert.False(Overlap(rect, c), $"{name} {rect} covers the control of {other}");
             bubbles.Add((name, rect));
         }
+        // The note on the back key points at nothing, and leaves every control and label in sight.
+        var note = ((RectTransform)layer.transform.Find(GuideLayer.BackNote)!).WorldBounds();
+        Assert.True(OnScreen(note, w, h), $"the back key's note {note} is off a {w}x{h} screen");
+        foreach (var (other, c) in controls.Select(kv => (kv.Key, kv.Value)).Concat(Buttons(hud)))
+            Assert.False(Overlap(note, c), $"the back key's note {note} covers the control of {other}");
+        bubbles.Add((GuideLayer.BackNote, note));
         foreach (var (a, ra) in bubbles)
         foreach (var (b, rb) in bubbles)
             if (string.CompareOrdinal(a, b) < 0) Assert.False(Overlap(ra, rb), $"the labels {a} and {b} overlap");

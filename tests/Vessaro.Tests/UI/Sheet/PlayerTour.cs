@@ -258,7 +258,7 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
         {
             pilot.Halt();
             Idle(0.3f);
-            Shot("teleporter", "The teleporter pad, with the guide's marker and arrow on it");
+            Shot("teleporter", "The teleporter pad in sight: the guide's mark on it, the hero's arrow put away");
         }
         if (Reach("the teleporter's action button", () => Hud is { collideName: "start_circle" } && Hud.npcTouch is { activeInHierarchy: true }, 15f, () => pilot.WalkTo(goal)))
         {

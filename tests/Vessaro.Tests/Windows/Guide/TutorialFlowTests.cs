@@ -1,12 +1,14 @@
 using System.Numerics;
 using Vessaro.Autoplay;
 using Vessaro.Engine;
+using Vessaro.Engine.Input;
 using Vessaro.Engine.Storage;
 using Vessaro.Profile;
 using Vessaro.Run;
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Run;
+using Vessaro.UI;
 using Vessaro.Windows;
 
 namespace Vessaro.Tests.Windows.Guide;
@@ -35,10 +37,10 @@ public sealed class TutorialFlowTests
         session.StepSeconds(0.4f);
     }
 
-    [Fact]
-    public void A_new_player_is_led_through_the_chest_step_and_the_merchant_step_by_the_hud()
+    /// <summary>A new player who has closed the first-run help, started from the title and standing at home.</summary>
+    internal static AutoplaySession NewPlayerAtHome()
     {
-        using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
+        var session = new AutoplaySession(packaged: RunRig.PackagedContent);
         using (var store = new SettingsStore(Path.Combine(session.DataFolderPath, SettingsStore.FileName)))
         {
             store.SetInt("isFirst", 1);
@@ -49,6 +51,52 @@ public sealed class TutorialFlowTests
         session.StepSeconds(1.2f);
         UiTap.Tap(session, LoginCtrl.Instance.mainView!.StartButton!);
         session.StepSeconds(2.8f);
+        return session;
+    }
+
+    private static void Key(AutoplaySession session, KeyCode key)
+    {
+        session.Input.KeyDown(key);
+        session.Step();
+        session.Input.KeyUp(key);
+        session.StepSeconds(0.3f);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.J)]
+    public void The_chest_guide_s_first_button_answers_the_action_keys_where_a_click_would_reach_it(KeyCode key)
+    {
+        using var session = NewPlayerAtHome();
+        StandAt(session, "equipment_extract");
+        var guide = GuideBoxCtrl.Instance.mainView!;
+        Assert.True(guide.step_1!.activeInHierarchy);
+
+        // The skill keys have no button of their own here: the guide stays at its first step.
+        Key(session, KeyCode.K);
+        Key(session, KeyCode.L);
+        Assert.False(EquipmentExtractCtrl.Instance.IsOpen);
+
+        // Under a window that covers the guide's button a key presses nothing, as a click would not.
+        MessageBoxCtrl.Instance.ShowBox("A question over the guide", MessageBoxCtrl.DefaultTitle);
+        session.StepSeconds(0.3f);
+        Key(session, key);
+        Assert.False(EquipmentExtractCtrl.Instance.IsOpen);
+        var box = MessageBoxCtrl.Instance.msgWindow!;
+        box.OnClickBack(box.NotBtn!);
+        session.StepSeconds(0.3f);
+
+        Key(session, key);
+        Assert.True(EquipmentExtractCtrl.Instance.IsOpen);
+        Assert.True(guide.step_2!.activeInHierarchy);
+        Assert.Equal(1, PlayerSaveData.Instance.guideIndex);
+        Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
+    }
+
+    [Fact]
+    public void A_new_player_is_led_through_the_chest_step_and_the_merchant_step_by_the_hud()
+    {
+        using var session = NewPlayerAtHome();
 
         // The checklist lists the six steps and points the hero at the chest keeper.
         var checklist = GuideCtrl.Instance.mainView!;
