@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
 using Vessaro.Engine.Rendering;
-using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Vessaro.Desktop.Rendering;
 
@@ -10,7 +9,7 @@ namespace Vessaro.Desktop.Rendering;
 /// frame starts from this image instead of drawing all of that and blurring it again. Only the last blur
 /// of a frame is kept; a frame without one lets the image go.
 /// </summary>
-internal sealed class BlurredBackdrop(GraphicsDevice device, QuadBatch batch) : IDisposable
+internal sealed class BlurredBackdrop(GraphicsDevice device) : IDisposable
 {
     private readonly ShownFrame behind = new();
     private RenderTarget2D? image;
@@ -51,15 +50,8 @@ internal sealed class BlurredBackdrop(GraphicsDevice device, QuadBatch batch) : 
     public void Made(RenderFrame frame, (int Pass, int Command) shownFrom, (int Pass, int Command) blur) =>
         behind.Record(frame, shownFrom, (blur.Pass, blur.Command + 1));
 
-    /// <summary>Draws the kept image over the whole of the current target (begun on the batch).</summary>
-    public void Paste()
-    {
-        if (image == null) return;
-        batch.SetBlend(BlendState.Opaque);
-        batch.Add(image, new(0, 0), new(batch.TargetWidth, 0), new(batch.TargetWidth, batch.TargetHeight), new(0, batch.TargetHeight), 0, 0, 1, 1, XColor.White);
-        batch.Flush();
-        batch.SetBlend(BlendState.AlphaBlend);
-    }
+    /// <summary>The kept image, pasted over the whole screen where the blur's frame starts.</summary>
+    public RenderTarget2D? Kept => image;
 
     /// <summary>A frame without a blur: nothing to keep.</summary>
     public void Forget()

@@ -22,6 +22,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     private readonly EffectRenderer effects;
     private readonly GlyphSink glyphs;
     private readonly BlurredBackdrop backdrop;
+    private readonly StillGround ground;
     private RenderTarget2D? scene;
     private readonly HashSet<Texture> reportedTargets = new();
     private Texture2D white = null!;
@@ -37,7 +38,8 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         textures = new TextureCache(device);
         effects = new EffectRenderer(device, batch);
         glyphs = new GlyphSink(device, batch);
-        backdrop = new BlurredBackdrop(device, batch);
+        backdrop = new BlurredBackdrop(device);
+        ground = new StillGround(device);
         white = new Texture2D(device, 1, 1) { Name = "white" };
         white.SetData([XColor.White]);
     }
@@ -83,6 +85,11 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         if (!behindBlur) backdrop.Forget();
         else if (!backdrop.Holds(frame, shownFrom, blur)) MakeBackdrop(frame, shownFrom, blur);
         var (firstPass, firstCommand) = behindBlur ? (blur.Pass, blur.Command + 1) : shownFrom;
+        // Behind a blur the backdrop holds the ground too; else what has held still at the start is pasted.
+        if (behindBlur) ground.Forget();
+        var still = behindBlur ? StillGround.Plan.None : ground.PlanFor(frame, shownFrom);
+        if (still.Make) MakeGround(frame, still);
+        else if (still.Any) StampHeld();
         inBackBuffer = DrawToBackBuffer && pp.BackBufferWidth == frame.ScreenWidth && pp.BackBufferHeight == frame.ScreenHeight && !HasScreenEffect(frame, firstPass, firstCommand);
         if (!inBackBuffer) EnsureScene(frame.ScreenWidth, frame.ScreenHeight);
         var passes = frame.Passes;
@@ -92,7 +99,13 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
             // Passes into textures before the blur drew with the backdrop (or drew the same then).
             if (i < firstPass && (screen || behindBlur)) continue;
             var from = screen && i == firstPass ? firstCommand : 0;
-            RunPassLogged(frame, i, new PassRun(from, passes[i].List.Count, behindBlur && i == firstPass, null));
+            var paste = behindBlur && i == firstPass ? backdrop.Kept : null;
+            if (i == still.Pass)
+            {
+                from = still.Until;
+                paste = ground.Image;
+            }
+            RunPassLogged(frame, i, new PassRun(from, passes[i].List.Count, paste, null));
         }
         batch.Flush();
         device.SetRenderTarget(null);
@@ -209,10 +222,24 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
             var screen = frame.Passes[i].Target == null;
             if (screen && i < shownFrom.Pass) continue;
             var from = screen && i == shownFrom.Pass ? shownFrom.Command : 0;
-            RunPassLogged(frame, i, new PassRun(from, i == blur.Pass ? blur.Command + 1 : frame.Passes[i].List.Count, false, image));
+            RunPassLogged(frame, i, new PassRun(from, i == blur.Pass ? blur.Command + 1 : frame.Passes[i].List.Count, null, image));
         }
         batch.Flush();
         backdrop.Made(frame, shownFrom, blur);
+    }
+
+    /// <summary>Draws the ground the plan found into the ground's image.</summary>
+    private void MakeGround(RenderFrame frame, StillGround.Plan plan)
+    {
+        RunPassLogged(frame, plan.Pass, new PassRun(plan.From, plan.Until, null, ground.Image));
+        batch.Flush();
+        ground.Made();
+    }
+
+    /// <summary>What the pasted ground shows counts as drawn, so its images are not let go as unused.</summary>
+    private void StampHeld()
+    {
+        foreach (ref readonly var c in ground.Held) textures.Stamp(c.Texture ?? Texture.White);
     }
 
     private void RunPassLogged(RenderFrame frame, int index, PassRun run)
@@ -223,10 +250,10 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
 
     /// <summary>
     /// How much of a pass runs: its commands from <see cref="From"/> up to <see cref="Until"/> (a pass started past
-    /// its beginning is covered, so it is not cleared), first pasting the blurred backdrop when <see cref="PasteBackdrop"/>;
-    /// a screen pass draws into <see cref="Into"/> when set.
+    /// its beginning is covered, so it is not cleared), first pasting <see cref="Paste"/> (the blurred backdrop, the
+    /// still ground) when set; a screen pass draws into <see cref="Into"/> when set.
     /// </summary>
-    private readonly record struct PassRun(int From, int Until, bool PasteBackdrop, RenderTarget2D? Into);
+    private readonly record struct PassRun(int From, int Until, RenderTarget2D? Paste, RenderTarget2D? Into);
 
     private void RunPass(RenderPass pass, PassRun run)
     {
@@ -249,7 +276,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         batch.Begin(width, height);
         opaqueRun = 0;
         if (pass.Clear is { } c && from == 0) device.Clear(Premultiply(c));
-        if (run.PasteBackdrop) backdrop.Paste();
+        if (run.Paste is { } image) batch.Paste(image);
         var m = pass.Transform;
         var span = pass.List.Span;
         for (var index = from; index < run.Until; index++)
@@ -416,6 +443,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         textures.Dispose();
         effects.Dispose();
         backdrop.Dispose();
+        ground.Dispose();
         white.Dispose();
         scene?.Dispose();
         scene = null;

@@ -104,6 +104,17 @@ internal sealed class QuadBatch : IDisposable
         sampler = state;
     }
 
+    /// <summary>Covers the whole target with an image of its size, pixel for pixel and without blending, and draws it now.</summary>
+    public void Paste(Texture2D image)
+    {
+        SetBlend(BlendState.Opaque);
+        SetSampler(SamplerState.PointClamp);
+        Add(image, new(0, 0), new(width, 0), new(width, height), new(0, height), 0, 0, 1, 1, Microsoft.Xna.Framework.Color.White);
+        Flush();
+        SetSampler(SamplerState.LinearClamp);
+        SetBlend(BlendState.AlphaBlend);
+    }
+
     /// <summary>Adds a quad; corners bottom-left, bottom-right, top-right, top-left with their texture coordinates (0..1, v from the top).</summary>
     public void Add(Texture2D tex,
         in System.Numerics.Vector2 bl, in System.Numerics.Vector2 br, in System.Numerics.Vector2 tr, in System.Numerics.Vector2 tl,

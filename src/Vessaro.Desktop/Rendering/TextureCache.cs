@@ -83,6 +83,12 @@ internal sealed class TextureCache : IDisposable
         return entry.Image;
     }
 
+    /// <summary>Marks an image drawn in this frame without drawing it (it shows in a kept image); nothing when it is not uploaded.</summary>
+    public void Stamp(Texture texture)
+    {
+        if (texture.BackendHandle is Entry e && e.Device == device) e.LastDrawn = FrameStamp;
+    }
+
     /// <summary>The render target behind a target texture (made on first use).</summary>
     public RenderTarget2D? GetTarget(Texture texture)
     {
