@@ -54,7 +54,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     public int LastPresentDrawCalls { get; private set; }
 
     /// <summary>Every image uploaded so far and the device texture it lives in (the benchmarks' trace).</summary>
-    internal IEnumerable<(string Name, TextureCache.Placed Image, TextureCache.Placed Silhouette, TextureCache.Placed Grey)> UploadedImages() => textures.Uploaded();
+    internal IEnumerable<(string Name, TextureCache.Placed Image, TextureCache.Placed Grey)> UploadedImages() => textures.Uploaded();
 
     /// <summary>When set, told of every draw call (the benchmarks' trace of a frame).</summary>
     internal Action<QuadBatch.Call>? Trace
@@ -69,6 +69,9 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     /// was drawn, so their frames still go through the scene target).
     /// </summary>
     public bool DrawToBackBuffer { get; set; }
+
+    /// <summary>Keeps the ground that holds still in an image of its own (see <see cref="StillGround"/>); off, every frame draws it (for checks).</summary>
+    internal bool KeepStillGround { get; set; } = true;
 
     /// <summary>The last frame was drawn into the back buffer.</summary>
     private bool inBackBuffer;
@@ -86,8 +89,9 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         else if (!backdrop.Holds(frame, shownFrom, blur)) MakeBackdrop(frame, shownFrom, blur);
         var (firstPass, firstCommand) = behindBlur ? (blur.Pass, blur.Command + 1) : shownFrom;
         // Behind a blur the backdrop holds the ground too; else what has held still at the start is pasted.
-        if (behindBlur) ground.Forget();
-        var still = behindBlur ? StillGround.Plan.None : ground.PlanFor(frame, shownFrom);
+        var keepGround = KeepStillGround && !behindBlur;
+        if (!keepGround) ground.Forget();
+        var still = keepGround ? ground.PlanFor(frame, shownFrom) : StillGround.Plan.None;
         if (still.Make) MakeGround(frame, still);
         else if (still.Any) StampHeld();
         inBackBuffer = DrawToBackBuffer && pp.BackBufferWidth == frame.ScreenWidth && pp.BackBufferHeight == frame.ScreenHeight && !HasScreenEffect(frame, firstPass, firstCommand);
@@ -306,8 +310,11 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     {
         var source = cmd.Texture ?? Texture.White;
         if (source == currentTarget) return; // a target cannot be read while drawn into
-        var placed = cmd.WhiteFlash ? textures.GetSilhouette(source) : cmd.Grey ? textures.GetGrey(source) : textures.Get(source);
+        // A flash draws the image itself white (a camera's target, which has no silhouette, draws as it is).
+        var flash = cmd.WhiteFlash && !source.IsRenderTarget;
+        var placed = cmd.Grey && !cmd.WhiteFlash ? textures.GetGrey(source) : textures.Get(source);
         if (placed.Texture is not { } tex) return;
+        batch.SetWhite(flash);
         var color = cmd.WhiteFlash ? new EColor(1, 1, 1, cmd.Color.a) : cmd.Color;
         var q = cmd.Corners;
         var bl = Vector2.Transform(q.BL, m);
@@ -414,6 +421,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var k = pixelSize / atlas / MathF.Max(unit, 1e-6f);
         var rot = Matrix3x2.CreateRotation(run.Rotation * MathF.PI / 180f);
         batch.SetBlend(BlendState.AlphaBlend);
+        batch.SetWhite(false);
         opaqueRun = 0;
         glyphs.ToTarget = Matrix3x2.CreateScale(k, -k) * rot * Matrix3x2.CreateTranslation(run.TopLeft) * m;
         font.DrawText(glyphs, run.Text, Microsoft.Xna.Framework.Vector2.Zero, Premultiply(run.Color));
