@@ -7,9 +7,9 @@ namespace Vessaro.Desktop.Rendering;
 /// The screen as it stands just after a blur behind a window, drawn into an image of its own and kept, so
 /// that while nothing drawn before the blur changes (the world and the windows behind it held still), a
 /// frame starts from this image instead of drawing all of that and blurring it again. Only the last blur
-/// of a frame is kept; a frame without one lets the image go.
+/// of a frame is kept; a frame without one lets the image go (to the still ground, see <see cref="ScreenImages"/>).
 /// </summary>
-internal sealed class BlurredBackdrop(GraphicsDevice device) : IDisposable
+internal sealed class BlurredBackdrop(ScreenImages images) : IDisposable
 {
     private readonly ShownFrame behind = new();
     private RenderTarget2D? image;
@@ -39,9 +39,9 @@ internal sealed class BlurredBackdrop(GraphicsDevice device) : IDisposable
     {
         if (image == null || image.IsDisposed || image.Width != width || image.Height != height)
         {
-            image?.Dispose();
+            images.Give(image);
             behind.Invalidate();
-            image = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents) { Name = "blurred backdrop" };
+            image = images.Take(width, height, "blurred backdrop");
         }
         return image;
     }
@@ -57,7 +57,7 @@ internal sealed class BlurredBackdrop(GraphicsDevice device) : IDisposable
     public void Forget()
     {
         behind.Invalidate();
-        image?.Dispose();
+        images.Give(image);
         image = null;
     }
 

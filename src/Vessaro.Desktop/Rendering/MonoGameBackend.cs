@@ -23,6 +23,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     private readonly GlyphSink glyphs;
     private readonly BlurredBackdrop backdrop;
     private readonly StillGround ground;
+    private readonly ScreenImages screenImages;
     private RenderTarget2D? scene;
     private readonly HashSet<Texture> reportedTargets = new();
     private Texture2D white = null!;
@@ -38,8 +39,9 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         textures = new TextureCache(device);
         effects = new EffectRenderer(device, batch);
         glyphs = new GlyphSink(device, batch);
-        backdrop = new BlurredBackdrop(device);
-        ground = new StillGround(device);
+        screenImages = new ScreenImages(device);
+        backdrop = new BlurredBackdrop(screenImages);
+        ground = new StillGround(screenImages);
         white = new Texture2D(device, 1, 1) { Name = "white" };
         white.SetData([XColor.White]);
     }
@@ -85,12 +87,12 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         // Behind a blur, the screen up to it is drawn into an image of its own, and drawn again only when it changes.
         var blur = BlurredBackdrop.LastBlur(frame, shownFrom);
         var behindBlur = blur.Pass >= 0;
-        if (!behindBlur) backdrop.Forget();
-        else if (!backdrop.Holds(frame, shownFrom, blur)) MakeBackdrop(frame, shownFrom, blur);
-        var (firstPass, firstCommand) = behindBlur ? (blur.Pass, blur.Command + 1) : shownFrom;
         // Behind a blur the backdrop holds the ground too; else what has held still at the start is pasted.
         var keepGround = KeepStillGround && !behindBlur;
         if (!keepGround) ground.Forget();
+        if (!behindBlur) backdrop.Forget();
+        else if (!backdrop.Holds(frame, shownFrom, blur)) MakeBackdrop(frame, shownFrom, blur);
+        var (firstPass, firstCommand) = behindBlur ? (blur.Pass, blur.Command + 1) : shownFrom;
         var still = keepGround ? ground.PlanFor(frame, shownFrom) : StillGround.Plan.None;
         if (still.Make) MakeGround(frame, still);
         else if (still.Any) StampHeld();
@@ -452,6 +454,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         effects.Dispose();
         backdrop.Dispose();
         ground.Dispose();
+        screenImages.Dispose();
         white.Dispose();
         scene?.Dispose();
         scene = null;

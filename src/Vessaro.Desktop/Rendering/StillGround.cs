@@ -14,7 +14,7 @@ namespace Vessaro.Desktop.Rendering;
 /// ground is drawn over the paste as it was drawn over the ground, so the picture is the same to the bit.
 /// Only quads of images are kept: what a camera target shows can change without its command changing.
 /// </summary>
-internal sealed class StillGround(GraphicsDevice device) : IDisposable
+internal sealed class StillGround(ScreenImages images) : IDisposable
 {
     /// <summary>Screens of quads the ground must fill to be worth its paste, which fills one.</summary>
     public const float WorthScreens = 1f;
@@ -83,8 +83,8 @@ internal sealed class StillGround(GraphicsDevice device) : IDisposable
         heldKey = key;
         if (image == null || image.IsDisposed || image.Width != pass.Width || image.Height != pass.Height)
         {
-            image?.Dispose();
-            image = new RenderTarget2D(device, pass.Width, pass.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents) { Name = "still ground" };
+            images.Give(image);
+            image = images.Take(pass.Width, pass.Height, "still ground");
         }
         return new Plan(p, from, from + steady, true);
     }
@@ -98,7 +98,7 @@ internal sealed class StillGround(GraphicsDevice device) : IDisposable
         holds = false;
         lastStill = 0;
         last.Clear();
-        image?.Dispose();
+        images.Give(image);
         image = null;
     }
 
