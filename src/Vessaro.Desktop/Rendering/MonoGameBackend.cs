@@ -75,6 +75,9 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     /// <summary>Keeps the ground that holds still in an image of its own (see <see cref="StillGround"/>); off, every frame draws it (for checks).</summary>
     internal bool KeepStillGround { get; set; } = true;
 
+    /// <summary>Draws a large quad's opaque core without blending (see <see cref="DrawCoreUnblended"/>); off, such quads draw whole (for checks).</summary>
+    internal bool SplitOpaqueCores { get; set; } = true;
+
     /// <summary>The last frame was drawn into the back buffer.</summary>
     private bool inBackBuffer;
 
@@ -340,6 +343,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         // What shows only opaque pixels at full alpha draws the same without blending, and cheaper; but one small
         // quad is not worth ending a blended batch for: a large one or a run of them (floor tiles) is.
         var opaque = ShowsOnlyOpaque(cmd, placed, uv, bl, br, tr, tl);
+        if (!opaque && DrawCoreUnblended(cmd, placed, tex, uv, bl, br, tr, tl, packed)) return;
         opaqueRun = opaque ? opaqueRun + 1 : 0;
         var unblended = opaque && (batch.Blend == BlendState.Opaque || opaqueRun >= OpaqueBatchRun
             || MathF.Abs((br.X - bl.X) * (tl.Y - bl.Y) - (br.Y - bl.Y) * (tl.X - bl.X)) >= OpaqueBatchArea);
@@ -350,6 +354,60 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         v1 = (placed.Y + uv.YMax) / tex.Height;
         batch.Add(tex, bl, br, tr, tl, u0, v0, u1, v1, packed);
     }
+
+    /// <summary>
+    /// A large upright quad of an image with an opaque core and a soft or transparent rim (a chapter backdrop) drawn
+    /// as its rim, blended, and its core without blending, so the screenful under the floor costs no read-back. The
+    /// core stops a texel short of the rim, where filtering reads only opaque pixels, so each pixel comes out as
+    /// drawing the quad whole makes it. False (nothing drawn) when the quad does not qualify.
+    /// </summary>
+    private bool DrawCoreUnblended(in DrawCommand cmd, in TextureCache.Placed placed, Texture2D tex, RectF uv,
+        Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Microsoft.Xna.Framework.Color packed)
+    {
+        if (!SplitOpaqueCores || placed.Opaque?.Core is not { } core || cmd.Color.a < 1f || cmd.WhiteFlash || cmd.Grey) return false;
+        if (bl.X != tl.X || br.X != tr.X || bl.Y != br.Y || tl.Y != tr.Y || uv.Width <= 0 || uv.Height <= 0) return false;
+        if (MathF.Abs((tr.X - tl.X) * (tl.Y - bl.Y)) < CoreSplitShare * batch.TargetWidth * batch.TargetHeight) return false;
+        // Texel columns and rows (continuous, from the image's top-left) where filtering reads the core alone.
+        var s0 = MathF.Max(uv.X, core.X0 + 1);
+        var s1 = MathF.Min(uv.XMax, core.X1);
+        var t0 = MathF.Max(uv.Y, core.Y0 + 1);
+        var t1 = MathF.Min(uv.YMax, core.Y1);
+        if (s1 - s0 < 2 || t1 - t0 < 2) return false;
+        // Along each axis: the quad's edge, the core's two edges, the other edge; texels and target pixels alike.
+        var (us, vs, xs, ys) = (coreU, coreV, coreX, coreY);
+        var (px, py) = (placed.X, placed.Y);
+        (us[0], us[1], us[2], us[3]) = (uv.X, s0, s1, uv.XMax);
+        (vs[0], vs[1], vs[2], vs[3]) = (uv.Y, t0, t1, uv.YMax);
+        (xs[0], xs[3], ys[0], ys[3]) = (tl.X, tr.X, tl.Y, bl.Y);
+        for (var k = 1; k <= 2; k++)
+        {
+            xs[k] = tl.X + (us[k] - uv.X) / uv.Width * (tr.X - tl.X);
+            ys[k] = tl.Y + (vs[k] - uv.Y) / uv.Height * (bl.Y - tl.Y);
+        }
+        batch.SetBlend(BlendState.AlphaBlend);
+        Cell(0, 0, 3, 1);
+        Cell(0, 1, 1, 2);
+        Cell(2, 1, 3, 2);
+        Cell(0, 2, 3, 3);
+        batch.SetBlend(BlendState.Opaque);
+        Cell(1, 1, 2, 2);
+        opaqueRun = 0;
+        return true;
+
+        // The part from grid column c0 to c1 and row r0 to r1 (rows from the quad's top).
+        void Cell(int c0, int r0, int c1, int r1)
+        {
+            if (us[c1] <= us[c0] || vs[r1] <= vs[r0]) return;
+            batch.Add(tex, new Vector2(xs[c0], ys[r1]), new Vector2(xs[c1], ys[r1]), new Vector2(xs[c1], ys[r0]), new Vector2(xs[c0], ys[r0]),
+                (px + us[c0]) / tex.Width, (py + vs[r0]) / tex.Height, (px + us[c1]) / tex.Width, (py + vs[r1]) / tex.Height, packed);
+        }
+    }
+
+    // The split's grid lines, kept so drawing allocates nothing.
+    private readonly float[] coreU = new float[4], coreV = new float[4], coreX = new float[4], coreY = new float[4];
+
+    /// <summary>The share of the target a quad must cover for its core to be drawn apart.</summary>
+    private const float CoreSplitShare = 0.125f;
 
     /// <summary>Pixels an opaque quad must cover to start a batch of its own without blending (a 96-pixel square), or the opaque quads in a row that may.</summary>
     private const float OpaqueBatchArea = 96 * 96;

@@ -206,4 +206,59 @@ public sealed class DrawnAlikeTests
             Vessaro.Engine.Screen.SetSize(Vessaro.Engine.Screen.DefaultWidth, Vessaro.Engine.Screen.DefaultHeight);
         }
     }
+
+    /// <summary>A backdrop's art: opaque pixels of varied colour inside a transparent margin of two pixels.</summary>
+    private static byte[] Framed(int w, int h)
+    {
+        var px = Varied(w, h, 4);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                px[(y * w + x) * 4 + 3] = x < 2 || y < 2 || x >= w - 2 || y >= h - 2 ? (byte)0 : (byte)255;
+        return px;
+    }
+
+    [SkippableTheory]
+    [InlineData("magnified beyond the screen", 25f, false)]
+    [InlineData("mirrored", 25f, true)]
+    [InlineData("wholly on the screen", 60f, false)]
+    public void A_large_image_with_a_transparent_rim_draws_its_core_without_blending_and_shows_what_drawing_it_whole_shows(string what, float ppu, bool mirrored)
+    {
+        var g = RenderDevice.OrSkip();
+        var host = Scene();
+        try
+        {
+            Add("under", new Texture("core-under", 8, 8) { Pixels = Varied(8, 8, 6) }, new Vector2(-1.5f, 0.4f), 1f, order: -1);
+            var backdrop = Add("backdrop", new Texture("core-backdrop", 180, 110) { Pixels = Framed(180, 110) }, new Vector2(0.11f, -0.06f), ppu);
+            if (mirrored) backdrop.flipX = true;
+            Add("over", new Texture("core-over", 12, 18) { Pixels = Varied(12, 18, 7) }, new Vector2(0.3f, 0.2f), 20f, order: 1);
+
+            // Every frame draws the scene whole here: a kept ground would be pasted without blending too.
+            g.Invoke(() => g.Backend.KeepStillGround = false);
+            XColor[] whole, split;
+            var calls = new List<Vessaro.Desktop.Rendering.QuadBatch.Call>();
+            try
+            {
+                g.Invoke(() => g.Backend.SplitOpaqueCores = false);
+                whole = g.Render(host.World, W, H);
+                g.Invoke(() => g.Backend.SplitOpaqueCores = true);
+                g.Invoke(() => g.Backend.Trace = calls.Add);
+                split = g.Render(host.World, W, H);
+            }
+            finally
+            {
+                g.Invoke(() => g.Backend.Trace = null);
+                g.Invoke(() => g.Backend.SplitOpaqueCores = true);
+                g.Invoke(() => g.Backend.KeepStillGround = true);
+            }
+
+            SamePixels(whole, split, what);
+            // The only image with opaque pixels is the backdrop's: an unblended call is its core.
+            Assert.Contains(calls, c => c.Blend == BlendState.Opaque && c.Quads == 1);
+        }
+        finally
+        {
+            World.Reset();
+            Vessaro.Engine.Screen.SetSize(Vessaro.Engine.Screen.DefaultWidth, Vessaro.Engine.Screen.DefaultHeight);
+        }
+    }
 }
