@@ -226,6 +226,8 @@ public sealed partial class MainFightView
         Knob = new Vector3(1f, 1f, 0f);
         MainFightCtrl.Instance.SetDrag(false);
         Send(EventMsg.PLAYER_STOP);
+        // A steering key still held (through a door, a cleared room) sets the hero going again next frame.
+        isStop = true;
     }
 
     public void RestTouch(string name, object? payload)

@@ -123,6 +123,25 @@ public sealed class JoystickTests
     }
 
     [Fact]
+    public void A_key_held_through_a_reset_of_the_touch_sets_the_hero_going_again_the_next_frame()
+    {
+        var (rig, _, input) = Scene();
+        using (rig)
+        {
+            input.KeyDown(KeyCode.W);
+            Frame(rig);
+            Frame(rig);
+            // A door or a cleared room stops the hero while the key stays down.
+            CoreMgr.Send(EventMsg.RESET_TOUCH, true);
+            rig.Events.Clear();
+            Assert.Matches(@"^dist \d+ \(0,0,1\) move$", Frame(rig));
+            Assert.Matches(@"^dist \d+ \(0,0,1\)$", Frame(rig));
+            input.KeyUp(KeyCode.W);
+            Assert.Equal("stop", Frame(rig));
+        }
+    }
+
+    [Fact]
     public void A_lone_touch_on_the_right_half_ends_steering_and_an_open_choice_window_silences_everything()
     {
         var (rig, _, input) = Scene();
