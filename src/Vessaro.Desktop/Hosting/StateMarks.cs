@@ -133,8 +133,8 @@ public static class StateMarks
                 backend.Trace = null;
                 traced = true;
                 Print("trace end");
-                foreach (var (name, image, silhouette, grey) in backend.UploadedImages())
-                    Print($"uploaded '{name}' {image.Width}x{image.Height} in '{TextureName(image.Texture!)}'{(silhouette.Texture != null ? " with its silhouette" : "")}{(grey.Texture != null ? " with its grey copy" : "")}");
+                foreach (var (name, image, grey) in backend.UploadedImages())
+                    Print($"uploaded '{name}' {image.Width}x{image.Height} in '{TextureName(image.Texture!)}'{(grey.Texture != null ? " with its grey copy" : "")}");
             }
             Tick(g, backend);
         };

@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
 using Vessaro.Engine.Rendering;
-using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Vessaro.Desktop.Rendering;
 
@@ -8,9 +7,9 @@ namespace Vessaro.Desktop.Rendering;
 /// The screen as it stands just after a blur behind a window, drawn into an image of its own and kept, so
 /// that while nothing drawn before the blur changes (the world and the windows behind it held still), a
 /// frame starts from this image instead of drawing all of that and blurring it again. Only the last blur
-/// of a frame is kept; a frame without one lets the image go.
+/// of a frame is kept; a frame without one lets the image go (to the still ground, see <see cref="ScreenImages"/>).
 /// </summary>
-internal sealed class BlurredBackdrop(GraphicsDevice device, QuadBatch batch) : IDisposable
+internal sealed class BlurredBackdrop(ScreenImages images) : IDisposable
 {
     private readonly ShownFrame behind = new();
     private RenderTarget2D? image;
@@ -40,9 +39,9 @@ internal sealed class BlurredBackdrop(GraphicsDevice device, QuadBatch batch) : 
     {
         if (image == null || image.IsDisposed || image.Width != width || image.Height != height)
         {
-            image?.Dispose();
+            images.Give(image);
             behind.Invalidate();
-            image = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents) { Name = "blurred backdrop" };
+            image = images.Take(width, height, "blurred backdrop");
         }
         return image;
     }
@@ -51,21 +50,14 @@ internal sealed class BlurredBackdrop(GraphicsDevice device, QuadBatch batch) : 
     public void Made(RenderFrame frame, (int Pass, int Command) shownFrom, (int Pass, int Command) blur) =>
         behind.Record(frame, shownFrom, (blur.Pass, blur.Command + 1));
 
-    /// <summary>Draws the kept image over the whole of the current target (begun on the batch).</summary>
-    public void Paste()
-    {
-        if (image == null) return;
-        batch.SetBlend(BlendState.Opaque);
-        batch.Add(image, new(0, 0), new(batch.TargetWidth, 0), new(batch.TargetWidth, batch.TargetHeight), new(0, batch.TargetHeight), 0, 0, 1, 1, XColor.White);
-        batch.Flush();
-        batch.SetBlend(BlendState.AlphaBlend);
-    }
+    /// <summary>The kept image, pasted over the whole screen where the blur's frame starts.</summary>
+    public RenderTarget2D? Kept => image;
 
     /// <summary>A frame without a blur: nothing to keep.</summary>
     public void Forget()
     {
         behind.Invalidate();
-        image?.Dispose();
+        images.Give(image);
         image = null;
     }
 

@@ -22,6 +22,8 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     private readonly EffectRenderer effects;
     private readonly GlyphSink glyphs;
     private readonly BlurredBackdrop backdrop;
+    private readonly StillGround ground;
+    private readonly ScreenImages screenImages;
     private RenderTarget2D? scene;
     private readonly HashSet<Texture> reportedTargets = new();
     private Texture2D white = null!;
@@ -37,7 +39,9 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         textures = new TextureCache(device);
         effects = new EffectRenderer(device, batch);
         glyphs = new GlyphSink(device, batch);
-        backdrop = new BlurredBackdrop(device, batch);
+        screenImages = new ScreenImages(device);
+        backdrop = new BlurredBackdrop(screenImages);
+        ground = new StillGround(screenImages);
         white = new Texture2D(device, 1, 1) { Name = "white" };
         white.SetData([XColor.White]);
     }
@@ -52,7 +56,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     public int LastPresentDrawCalls { get; private set; }
 
     /// <summary>Every image uploaded so far and the device texture it lives in (the benchmarks' trace).</summary>
-    internal IEnumerable<(string Name, TextureCache.Placed Image, TextureCache.Placed Silhouette, TextureCache.Placed Grey)> UploadedImages() => textures.Uploaded();
+    internal IEnumerable<(string Name, TextureCache.Placed Image, TextureCache.Placed Grey)> UploadedImages() => textures.Uploaded();
 
     /// <summary>When set, told of every draw call (the benchmarks' trace of a frame).</summary>
     internal Action<QuadBatch.Call>? Trace
@@ -68,6 +72,12 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     /// </summary>
     public bool DrawToBackBuffer { get; set; }
 
+    /// <summary>Keeps the ground that holds still in an image of its own (see <see cref="StillGround"/>); off, every frame draws it (for checks).</summary>
+    internal bool KeepStillGround { get; set; } = true;
+
+    /// <summary>Draws a large quad's opaque core without blending (see <see cref="DrawCoreUnblended"/>); off, such quads draw whole (for checks).</summary>
+    internal bool SplitOpaqueCores { get; set; } = true;
+
     /// <summary>The last frame was drawn into the back buffer.</summary>
     private bool inBackBuffer;
 
@@ -80,9 +90,15 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         // Behind a blur, the screen up to it is drawn into an image of its own, and drawn again only when it changes.
         var blur = BlurredBackdrop.LastBlur(frame, shownFrom);
         var behindBlur = blur.Pass >= 0;
+        // Behind a blur the backdrop holds the ground too; else what has held still at the start is pasted.
+        var keepGround = KeepStillGround && !behindBlur;
+        if (!keepGround) ground.Forget();
         if (!behindBlur) backdrop.Forget();
         else if (!backdrop.Holds(frame, shownFrom, blur)) MakeBackdrop(frame, shownFrom, blur);
         var (firstPass, firstCommand) = behindBlur ? (blur.Pass, blur.Command + 1) : shownFrom;
+        var still = keepGround ? ground.PlanFor(frame, shownFrom) : StillGround.Plan.None;
+        if (still.Make) MakeGround(frame, still);
+        else if (still.Any) StampHeld();
         inBackBuffer = DrawToBackBuffer && pp.BackBufferWidth == frame.ScreenWidth && pp.BackBufferHeight == frame.ScreenHeight && !HasScreenEffect(frame, firstPass, firstCommand);
         if (!inBackBuffer) EnsureScene(frame.ScreenWidth, frame.ScreenHeight);
         var passes = frame.Passes;
@@ -92,7 +108,13 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
             // Passes into textures before the blur drew with the backdrop (or drew the same then).
             if (i < firstPass && (screen || behindBlur)) continue;
             var from = screen && i == firstPass ? firstCommand : 0;
-            RunPassLogged(frame, i, new PassRun(from, passes[i].List.Count, behindBlur && i == firstPass, null));
+            var paste = behindBlur && i == firstPass ? backdrop.Kept : null;
+            if (i == still.Pass)
+            {
+                from = still.Until;
+                paste = ground.Image;
+            }
+            RunPassLogged(frame, i, new PassRun(from, passes[i].List.Count, paste, null));
         }
         batch.Flush();
         device.SetRenderTarget(null);
@@ -209,10 +231,24 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
             var screen = frame.Passes[i].Target == null;
             if (screen && i < shownFrom.Pass) continue;
             var from = screen && i == shownFrom.Pass ? shownFrom.Command : 0;
-            RunPassLogged(frame, i, new PassRun(from, i == blur.Pass ? blur.Command + 1 : frame.Passes[i].List.Count, false, image));
+            RunPassLogged(frame, i, new PassRun(from, i == blur.Pass ? blur.Command + 1 : frame.Passes[i].List.Count, null, image));
         }
         batch.Flush();
         backdrop.Made(frame, shownFrom, blur);
+    }
+
+    /// <summary>Draws the ground the plan found into the ground's image.</summary>
+    private void MakeGround(RenderFrame frame, StillGround.Plan plan)
+    {
+        RunPassLogged(frame, plan.Pass, new PassRun(plan.From, plan.Until, null, ground.Image));
+        batch.Flush();
+        ground.Made();
+    }
+
+    /// <summary>What the pasted ground shows counts as drawn, so its images are not let go as unused.</summary>
+    private void StampHeld()
+    {
+        foreach (ref readonly var c in ground.Held) textures.Stamp(c.Texture ?? Texture.White);
     }
 
     private void RunPassLogged(RenderFrame frame, int index, PassRun run)
@@ -223,10 +259,10 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
 
     /// <summary>
     /// How much of a pass runs: its commands from <see cref="From"/> up to <see cref="Until"/> (a pass started past
-    /// its beginning is covered, so it is not cleared), first pasting the blurred backdrop when <see cref="PasteBackdrop"/>;
-    /// a screen pass draws into <see cref="Into"/> when set.
+    /// its beginning is covered, so it is not cleared), first pasting <see cref="Paste"/> (the blurred backdrop, the
+    /// still ground) when set; a screen pass draws into <see cref="Into"/> when set.
     /// </summary>
-    private readonly record struct PassRun(int From, int Until, bool PasteBackdrop, RenderTarget2D? Into);
+    private readonly record struct PassRun(int From, int Until, RenderTarget2D? Paste, RenderTarget2D? Into);
 
     private void RunPass(RenderPass pass, PassRun run)
     {
@@ -249,7 +285,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         batch.Begin(width, height);
         opaqueRun = 0;
         if (pass.Clear is { } c && from == 0) device.Clear(Premultiply(c));
-        if (run.PasteBackdrop) backdrop.Paste();
+        if (run.Paste is { } image) batch.Paste(image);
         var m = pass.Transform;
         var span = pass.List.Span;
         for (var index = from; index < run.Until; index++)
@@ -279,8 +315,11 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
     {
         var source = cmd.Texture ?? Texture.White;
         if (source == currentTarget) return; // a target cannot be read while drawn into
-        var placed = cmd.WhiteFlash ? textures.GetSilhouette(source) : cmd.Grey ? textures.GetGrey(source) : textures.Get(source);
+        // A flash draws the image itself white (a camera's target, which has no silhouette, draws as it is).
+        var flash = cmd.WhiteFlash && !source.IsRenderTarget;
+        var placed = cmd.Grey && !cmd.WhiteFlash ? textures.GetGrey(source) : textures.Get(source);
         if (placed.Texture is not { } tex) return;
+        batch.SetWhite(flash);
         var color = cmd.WhiteFlash ? new EColor(1, 1, 1, cmd.Color.a) : cmd.Color;
         var q = cmd.Corners;
         var bl = Vector2.Transform(q.BL, m);
@@ -304,6 +343,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         // What shows only opaque pixels at full alpha draws the same without blending, and cheaper; but one small
         // quad is not worth ending a blended batch for: a large one or a run of them (floor tiles) is.
         var opaque = ShowsOnlyOpaque(cmd, placed, uv, bl, br, tr, tl);
+        if (!opaque && DrawCoreUnblended(cmd, placed, tex, uv, bl, br, tr, tl, packed)) return;
         opaqueRun = opaque ? opaqueRun + 1 : 0;
         var unblended = opaque && (batch.Blend == BlendState.Opaque || opaqueRun >= OpaqueBatchRun
             || MathF.Abs((br.X - bl.X) * (tl.Y - bl.Y) - (br.Y - bl.Y) * (tl.X - bl.X)) >= OpaqueBatchArea);
@@ -314,6 +354,60 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         v1 = (placed.Y + uv.YMax) / tex.Height;
         batch.Add(tex, bl, br, tr, tl, u0, v0, u1, v1, packed);
     }
+
+    /// <summary>
+    /// A large upright quad of an image with an opaque core and a soft or transparent rim (a chapter backdrop) drawn
+    /// as its rim, blended, and its core without blending, so the screenful under the floor costs no read-back. The
+    /// core stops a texel short of the rim, where filtering reads only opaque pixels, so each pixel comes out as
+    /// drawing the quad whole makes it. False (nothing drawn) when the quad does not qualify.
+    /// </summary>
+    private bool DrawCoreUnblended(in DrawCommand cmd, in TextureCache.Placed placed, Texture2D tex, RectF uv,
+        Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Microsoft.Xna.Framework.Color packed)
+    {
+        if (!SplitOpaqueCores || placed.Opaque?.Core is not { } core || cmd.Color.a < 1f || cmd.WhiteFlash || cmd.Grey) return false;
+        if (bl.X != tl.X || br.X != tr.X || bl.Y != br.Y || tl.Y != tr.Y || uv.Width <= 0 || uv.Height <= 0) return false;
+        if (MathF.Abs((tr.X - tl.X) * (tl.Y - bl.Y)) < CoreSplitShare * batch.TargetWidth * batch.TargetHeight) return false;
+        // Texel columns and rows (continuous, from the image's top-left) where filtering reads the core alone.
+        var s0 = MathF.Max(uv.X, core.X0 + 1);
+        var s1 = MathF.Min(uv.XMax, core.X1);
+        var t0 = MathF.Max(uv.Y, core.Y0 + 1);
+        var t1 = MathF.Min(uv.YMax, core.Y1);
+        if (s1 - s0 < 2 || t1 - t0 < 2) return false;
+        // Along each axis: the quad's edge, the core's two edges, the other edge; texels and target pixels alike.
+        var (us, vs, xs, ys) = (coreU, coreV, coreX, coreY);
+        var (px, py) = (placed.X, placed.Y);
+        (us[0], us[1], us[2], us[3]) = (uv.X, s0, s1, uv.XMax);
+        (vs[0], vs[1], vs[2], vs[3]) = (uv.Y, t0, t1, uv.YMax);
+        (xs[0], xs[3], ys[0], ys[3]) = (tl.X, tr.X, tl.Y, bl.Y);
+        for (var k = 1; k <= 2; k++)
+        {
+            xs[k] = tl.X + (us[k] - uv.X) / uv.Width * (tr.X - tl.X);
+            ys[k] = tl.Y + (vs[k] - uv.Y) / uv.Height * (bl.Y - tl.Y);
+        }
+        batch.SetBlend(BlendState.AlphaBlend);
+        Cell(0, 0, 3, 1);
+        Cell(0, 1, 1, 2);
+        Cell(2, 1, 3, 2);
+        Cell(0, 2, 3, 3);
+        batch.SetBlend(BlendState.Opaque);
+        Cell(1, 1, 2, 2);
+        opaqueRun = 0;
+        return true;
+
+        // The part from grid column c0 to c1 and row r0 to r1 (rows from the quad's top).
+        void Cell(int c0, int r0, int c1, int r1)
+        {
+            if (us[c1] <= us[c0] || vs[r1] <= vs[r0]) return;
+            batch.Add(tex, new Vector2(xs[c0], ys[r1]), new Vector2(xs[c1], ys[r1]), new Vector2(xs[c1], ys[r0]), new Vector2(xs[c0], ys[r0]),
+                (px + us[c0]) / tex.Width, (py + vs[r0]) / tex.Height, (px + us[c1]) / tex.Width, (py + vs[r1]) / tex.Height, packed);
+        }
+    }
+
+    // The split's grid lines, kept so drawing allocates nothing.
+    private readonly float[] coreU = new float[4], coreV = new float[4], coreX = new float[4], coreY = new float[4];
+
+    /// <summary>The share of the target a quad must cover for its core to be drawn apart.</summary>
+    private const float CoreSplitShare = 0.125f;
 
     /// <summary>Pixels an opaque quad must cover to start a batch of its own without blending (a 96-pixel square), or the opaque quads in a row that may.</summary>
     private const float OpaqueBatchArea = 96 * 96;
@@ -387,6 +481,7 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         var k = pixelSize / atlas / MathF.Max(unit, 1e-6f);
         var rot = Matrix3x2.CreateRotation(run.Rotation * MathF.PI / 180f);
         batch.SetBlend(BlendState.AlphaBlend);
+        batch.SetWhite(false);
         opaqueRun = 0;
         glyphs.ToTarget = Matrix3x2.CreateScale(k, -k) * rot * Matrix3x2.CreateTranslation(run.TopLeft) * m;
         font.DrawText(glyphs, run.Text, Microsoft.Xna.Framework.Vector2.Zero, Premultiply(run.Color));
@@ -416,6 +511,8 @@ public sealed class MonoGameBackend : IRenderBackend, IDisposable
         textures.Dispose();
         effects.Dispose();
         backdrop.Dispose();
+        ground.Dispose();
+        screenImages.Dispose();
         white.Dispose();
         scene?.Dispose();
         scene = null;

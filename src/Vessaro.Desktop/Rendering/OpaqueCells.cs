@@ -50,7 +50,36 @@ internal sealed class OpaqueCells
                 any = true;
             }
         }
-        return any ? new OpaqueCells(bits, columns, w, h) : null;
+        if (!any) return null;
+        var cells = new OpaqueCells(bits, columns, w, h);
+        if (w >= CoreSide && h >= CoreSide) cells.Core = cells.FindCore();
+        return cells;
+    }
+
+    /// <summary>Images smaller than this on a side are not searched for a <see cref="Core"/>: none is drawn large enough to gain by it.</summary>
+    public const int CoreSide = 64;
+
+    /// <summary>
+    /// A rectangle of the image (pixels, both ends included) whose pixels are all opaque, found by trimming rows and
+    /// columns off the edges that are not (an atlas image's transparent margin, a backdrop's soft rim); null when the
+    /// trim leaves nothing whole or the image is small.
+    /// </summary>
+    public (int X0, int Y0, int X1, int Y1)? Core { get; private set; }
+
+    private (int X0, int Y0, int X1, int Y1)? FindCore()
+    {
+        int l = 0, t = 0, r = width - 1, b = height - 1;
+        while (l <= r && t <= b)
+        {
+            var trimmed = false;
+            if (!CoversPixels(l, t, r, t)) { t++; trimmed = true; }
+            if (t <= b && !CoversPixels(l, b, r, b)) { b--; trimmed = true; }
+            if (t <= b && !CoversPixels(l, t, l, b)) { l++; trimmed = true; }
+            if (l <= r && t <= b && !CoversPixels(r, t, r, b)) { r--; trimmed = true; }
+            if (!trimmed) break;
+        }
+        if (r - l + 1 < CoreSide / 2 || b - t + 1 < CoreSide / 2 || !CoversPixels(l, t, r, b)) return null;
+        return (l, t, r, b);
     }
 
     /// <summary>

@@ -6,8 +6,8 @@ namespace Vessaro.Desktop.Rendering;
 
 /// <summary>
 /// Collects textured quads with any corner positions (rotated, sheared, mirrored) in target pixels
-/// (origin bottom-left, y up) and draws them in batches: a batch ends when the texture, the clip or
-/// the blend changes. Colours are premultiplied, like the textures.
+/// (origin bottom-left, y up) and draws them in batches: a batch ends when the texture, the clip, the
+/// blend or the look (as drawn, or white) changes. Colours are premultiplied, like the textures.
 /// </summary>
 internal sealed class QuadBatch : IDisposable
 {
@@ -15,6 +15,10 @@ internal sealed class QuadBatch : IDisposable
 
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
+    // The white look (a hit's flash): every colour becomes white at the pixel's own coverage. The effect's fog does
+    // it, set to cover everything in white; it mixes towards white times alpha, so premultiplied pixels stay so.
+    private readonly BasicEffect white;
+    private bool inWhite;
     private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuads * 4];
     private readonly short[] indices = new short[MaxQuads * 6];
     private readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -30,6 +34,11 @@ internal sealed class QuadBatch : IDisposable
     {
         this.device = device;
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        white = new BasicEffect(device)
+        {
+            TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false,
+            FogEnabled = true, FogColor = Microsoft.Xna.Framework.Vector3.One, FogStart = 0, FogEnd = 0,
+        };
         for (int q = 0, v = 0, i = 0; q < MaxQuads; q++, v += 4, i += 6)
         {
             indices[i] = (short)v;
@@ -47,11 +56,19 @@ internal sealed class QuadBatch : IDisposable
         Flush();
         width = Math.Max(1, targetWidth);
         height = Math.Max(1, targetHeight);
-        effect.World = XMatrix.Identity;
-        effect.View = XMatrix.Identity;
-        effect.Projection = XMatrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
+        var projection = XMatrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
+        Project(effect, projection);
+        Project(white, projection);
         clip = null;
         blend = BlendState.AlphaBlend;
+        inWhite = false;
+    }
+
+    private static void Project(BasicEffect e, in XMatrix projection)
+    {
+        e.World = XMatrix.Identity;
+        e.View = XMatrix.Identity;
+        e.Projection = projection;
     }
 
     /// <summary>Draw calls issued since the counter was last reset (for benchmarks).</summary>
@@ -97,11 +114,30 @@ internal sealed class QuadBatch : IDisposable
         blend = state;
     }
 
+    /// <summary>Draws what comes next white at its own alpha (a flash) or as it is.</summary>
+    public void SetWhite(bool on)
+    {
+        if (on == inWhite) return;
+        Flush();
+        inWhite = on;
+    }
+
     public void SetSampler(SamplerState state)
     {
         if (state == sampler) return;
         Flush();
         sampler = state;
+    }
+
+    /// <summary>Covers the whole target with an image of its size, pixel for pixel and without blending, and draws it now.</summary>
+    public void Paste(Texture2D image)
+    {
+        SetBlend(BlendState.Opaque);
+        SetSampler(SamplerState.PointClamp);
+        Add(image, new(0, 0), new(width, 0), new(width, height), new(0, height), 0, 0, 1, 1, Microsoft.Xna.Framework.Color.White);
+        Flush();
+        SetSampler(SamplerState.LinearClamp);
+        SetBlend(BlendState.AlphaBlend);
     }
 
     /// <summary>Adds a quad; corners bottom-left, bottom-right, top-right, top-left with their texture coordinates (0..1, v from the top).</summary>
@@ -156,8 +192,9 @@ internal sealed class QuadBatch : IDisposable
             device.ScissorRectangle = c;
         }
         else device.RasterizerState = unclipped;
-        effect.Texture = texture;
-        foreach (var pass in effect.CurrentTechnique.Passes)
+        var look = inWhite ? white : effect;
+        look.Texture = texture;
+        foreach (var pass in look.CurrentTechnique.Passes)
         {
             pass.Apply();
             device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quads * 4, indices, 0, quads * 2);
@@ -205,6 +242,7 @@ internal sealed class QuadBatch : IDisposable
     public void Dispose()
     {
         effect.Dispose();
+        white.Dispose();
         clipped.Dispose();
         unclipped.Dispose();
     }

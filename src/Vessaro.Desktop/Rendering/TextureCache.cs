@@ -7,8 +7,8 @@ namespace Vessaro.Desktop.Rendering;
 
 /// <summary>
 /// Uploads engine textures on first use (a PNG file, raw pixels, or a render target) with alpha
-/// premultiplied, and makes each texture's white silhouette (white, same alpha) and grey copy when a
-/// flash or the disabled look first needs it. Images up to <see cref="TexturePages.MaxPacked"/> pixels on
+/// premultiplied, and makes each texture's grey copy when the disabled look first needs it (a flash needs no
+/// copy: the batch draws the image itself white). Images up to <see cref="TexturePages.MaxPacked"/> pixels on
 /// a side share packed pages, so what a frame draws from many atlases batches together; a drawn image is
 /// a <see cref="Placed"/> region of a device texture. The upload lives in <see cref="Texture.BackendHandle"/>;
 /// a handle from another device is replaced. No pixels are kept once uploaded; a released texture
@@ -25,7 +25,6 @@ internal sealed class TextureCache : IDisposable
         public required GraphicsDevice Device;
         public required string Name;
         public Placed Image;
-        public Placed Silhouette;
         public Placed GreyImage;
         public bool Failed;
         public long LastDrawn { get; set; }
@@ -51,8 +50,8 @@ internal sealed class TextureCache : IDisposable
     public int PageCount => pages.PageCount;
 
     /// <summary>Every image uploaded so far with the device texture it lives in (the benchmarks' trace).</summary>
-    internal IEnumerable<(string Name, Placed Image, Placed Silhouette, Placed Grey)> Uploaded() =>
-        owned.Where(e => e.Image.Texture != null).Select(e => (e.Name, e.Image, e.Silhouette, e.GreyImage));
+    internal IEnumerable<(string Name, Placed Image, Placed Grey)> Uploaded() =>
+        owned.Where(e => e.Image.Texture != null).Select(e => (e.Name, e.Image, e.GreyImage));
 
     /// <summary>The world frame being drawn, stamped on what it draws.</summary>
     public long FrameStamp { get; set; }
@@ -83,29 +82,17 @@ internal sealed class TextureCache : IDisposable
         return entry.Image;
     }
 
+    /// <summary>Marks an image drawn in this frame without drawing it (it shows in a kept image); nothing when it is not uploaded.</summary>
+    public void Stamp(Texture texture)
+    {
+        if (texture.BackendHandle is Entry e && e.Device == device) e.LastDrawn = FrameStamp;
+    }
+
     /// <summary>The render target behind a target texture (made on first use).</summary>
     public RenderTarget2D? GetTarget(Texture texture)
     {
         if (!texture.IsRenderTarget) return null;
         return Get(texture).Texture as RenderTarget2D;
-    }
-
-    /// <summary>The white silhouette of a texture; render targets have none and give their own image.</summary>
-    public Placed GetSilhouette(Texture texture)
-    {
-        var image = Get(texture);
-        if (image.Texture == null || texture.IsRenderTarget) return image;
-        var entry = EntryOf(texture);
-        if (entry.Silhouette.Texture is { IsDisposed: false }) return entry.Silhouette;
-        var pixels = LoadPixels(texture, out var w, out var h);
-        if (pixels == null) return image;
-        for (var b = 0; b < w * h * 4; b += 4)
-        {
-            var a = pixels[b + 3];
-            pixels[b] = pixels[b + 1] = pixels[b + 2] = a;
-        }
-        entry.Silhouette = Place(pixels, w, h, texture.Name + " (silhouette)");
-        return entry.Silhouette;
     }
 
     /// <summary>The desaturated copy of a texture (the disabled look); render targets give their own image.</summary>
@@ -150,9 +137,8 @@ internal sealed class TextureCache : IDisposable
     {
         if (entry.Device != device || !owned.Remove(entry)) return;
         Free(entry.Image);
-        Free(entry.Silhouette);
         Free(entry.GreyImage);
-        entry.Image = entry.Silhouette = entry.GreyImage = default;
+        entry.Image = entry.GreyImage = default;
         entry.Failed = false;
         ReleasedSinceAsked++;
     }
@@ -225,7 +211,7 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var e in owned)
         {
-            e.Image = e.Silhouette = e.GreyImage = default;
+            e.Image = e.GreyImage = default;
             e.Failed = false;
         }
         owned.Clear();

@@ -60,4 +60,24 @@ public sealed class OpaqueCellsTests
         Assert.True(SampledTexels.Of(corners.bl, corners.br, corners.tr, corners.tl, uv, 1280, 720, out var ax0, out var ay0, out var ax1, out var ay1), what);
         Assert.True((x0, x1, y0, y1) == (ax0, ax1, ay0, ay1), $"{what}: read {ax0}..{ax1}, {ay0}..{ay1}");
     }
+
+    [Theory]
+    // name, image width, height, transparent margin, soft rim beyond it, a hole in the middle, the core found (x0, y0, x1, y1) or none
+    [InlineData("a transparent margin is trimmed", 96, 80, 2, 0, false, "2,2,93,77")]
+    [InlineData("so is a half transparent rim within it", 96, 80, 2, 3, false, "5,5,90,74")]
+    [InlineData("a see-through pixel inside leaves no core", 96, 80, 2, 0, true, "")]
+    [InlineData("a small image is not searched", 48, 48, 2, 0, false, "")]
+    public void An_images_opaque_core_is_what_its_rim_leaves_whole(string what, int w, int h, int margin, int rim, bool hole, string core)
+    {
+        var pixels = new XColor[w * h];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var edge = Math.Min(Math.Min(x, w - 1 - x), Math.Min(y, h - 1 - y));
+                pixels[y * w + x] = edge < margin ? XColor.Transparent : edge < margin + rim ? new XColor(40, 40, 40, 128) : new XColor(90, 160, 30, 255);
+            }
+        if (hole) pixels[h / 2 * w + w / 3] = new XColor(0, 0, 0, 200);
+        var found = OpaqueCells.Of(pixels, w, h)!.Core;
+        Assert.True(core == (found is { } c ? $"{c.X0},{c.Y0},{c.X1},{c.Y1}" : ""), $"{what}: {found}");
+    }
 }

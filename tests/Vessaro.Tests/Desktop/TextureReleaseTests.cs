@@ -28,7 +28,7 @@ public sealed class TextureReleaseTests
     }
 
     [SkippableFact]
-    public void A_released_upload_frees_its_device_texture_and_is_drawn_alike_when_shown_again()
+    public void A_released_upload_frees_its_device_texture_and_is_drawn_alike_when_shown_again_and_so_on_each_time()
     {
         var g = RenderDevice.OrSkip();
         var host = HeadlessHost.Start(screenWidth: W, screenHeight: H);
@@ -51,19 +51,24 @@ public sealed class TextureReleaseTests
 
             var before = g.Render(host.World, W, H);
             var pages = g.Invoke(() => g.Backend.TexturePageCount);
-            var placed = g.Invoke(() => g.Backend.UploadedImages().Where(u => u.Name.StartsWith("release-", StringComparison.Ordinal)).ToDictionary(u => u.Name[8..], u => u.Image));
-            Assert.NotSame(placed["small"].Texture, placed["large"].Texture);
-            var largeDevice = placed["large"].Texture!;
+            // Let go, drawn anew, let go again: each new upload is tracked like the first and goes the same way.
+            for (var round = 1; round <= 3; round++)
+            {
+                var placed = g.Invoke(() => g.Backend.UploadedImages().Where(u => u.Name.StartsWith("release-", StringComparison.Ordinal)).ToDictionary(u => u.Name[8..], u => u.Image));
+                Assert.Equal(2, placed.Count);
+                Assert.NotSame(placed["small"].Texture, placed["large"].Texture);
+                var largeDevice = placed["large"].Texture!;
 
-            small.ReleaseUpload();
-            large.ReleaseUpload();
-            Assert.Null(small.BackendHandle);
-            Assert.True(largeDevice.IsDisposed, "the image's own texture goes with it");
-            Assert.DoesNotContain(g.Invoke(() => g.Backend.UploadedImages().Select(u => u.Name).ToList()), n => n.StartsWith("release-", StringComparison.Ordinal));
+                small.ReleaseUpload();
+                large.ReleaseUpload();
+                Assert.Null(small.BackendHandle);
+                Assert.True(largeDevice.IsDisposed, $"round {round}: the image's own texture goes with it");
+                Assert.DoesNotContain(g.Invoke(() => g.Backend.UploadedImages().Select(u => u.Name).ToList()), n => n.StartsWith("release-", StringComparison.Ordinal));
 
-            var after = g.Render(host.World, W, H);
-            Assert.Equal(before, after);
-            Assert.True(g.Invoke(() => g.Backend.TexturePageCount) <= pages, "drawn again, the image takes no new page");
+                var after = g.Render(host.World, W, H);
+                Assert.Equal(before, after);
+                Assert.True(g.Invoke(() => g.Backend.TexturePageCount) <= pages, $"round {round}: drawn again, the image takes no new page");
+            }
         }
         finally
         {
