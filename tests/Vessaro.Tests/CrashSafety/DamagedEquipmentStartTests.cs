@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Vessaro.Engine.Storage;
@@ -20,8 +19,6 @@ namespace Vessaro.Tests.CrashSafety;
 [Collection(WorldCollection.Name)]
 public sealed class DamagedEquipmentStartTests(ITestOutputHelper output)
 {
-    private static readonly string TenMegabytesOfRecords = string.Join(",", Enumerable.Repeat("1", 5_000_000));
-
     private const string Bow = """{"uid":1001,"itemId":10101,"level":1,"isWear":1,"isNew":1}""";
     private const string Vest = """{"uid":1002,"itemId":10201,"level":1,"isWear":1,"isNew":1}""";
     private const string Ring = """{"uid":1003,"itemId":10301,"level":1,"isWear":1,"isNew":1}""";
@@ -40,7 +37,7 @@ public sealed class DamagedEquipmentStartTests(ITestOutputHelper output)
         ["an empty text"] = (s => s["EquipInfo"] = "", Defaults),
         ["an object where the list is"] = (s => s["EquipInfo"] = Bow, Defaults),
         ["a list of lists"] = (s => s["EquipInfo"] = "[[1001,10101,1,1,1]]", Defaults),
-        ["10 MB of unreadable records and no piece"] = (s => s["EquipInfo"] = "[" + TenMegabytesOfRecords + "]", Defaults),
+        ["10 MB of unreadable records and no piece"] = (s => s["EquipInfo"] = "[" + DamagedValueStartTests.TenMegabytesOfRecords + "]", Defaults),
         ["a list of no piece"] = (s => s["EquipInfo"] = "[]", Defaults),
         ["every piece of an item the tables lack"] = (s => s["EquipInfo"] = "[" + string.Join(",", Bow, Vest, Ring).Replace("\"itemId\":10", "\"itemId\":99", StringComparison.Ordinal) + "]", Defaults),
         ["the worn bow of an item the tables lack"] = (s => s["EquipInfo"] = "[" + Bow.Replace("10101", "99999", StringComparison.Ordinal) + "," + Vest + "," + Ring + "]", Defaults),
@@ -51,12 +48,7 @@ public sealed class DamagedEquipmentStartTests(ITestOutputHelper output)
         ["a fourth piece holding null for its item"] = (s => s["EquipInfo"] = "[" + Bow + "," + Vest + "," + Ring + """,{"uid":1004,"itemId":null,"level":1,"isWear":0,"isNew":0}]""", Defaults),
     };
 
-    public static TheoryData<string> CaseNames()
-    {
-        var data = new TheoryData<string>();
-        foreach (var name in Cases.Keys) data.Add(name);
-        return data;
-    }
+    public static TheoryData<string> CaseNames() => new(Cases.Keys);
 
     private static byte[] Damaged(string name)
     {
@@ -70,25 +62,13 @@ public sealed class DamagedEquipmentStartTests(ITestOutputHelper output)
     {
         var game = new WholeGameStart(Damaged(name));
         using (var before = new SettingsStore(game.SettingsPath)) stored = WholeGameStart.Values(before)[PlayerSaveData.EquipInfoKey];
-        var clock = Stopwatch.StartNew();
-        var started = game.Start();
-        clock.Stop();
-        output.WriteLine($"{name}: start-up to the continue prompt in {clock.Elapsed.TotalSeconds:0.00} s of wall time");
-        Assert.True(started, "the game did not reach its title and home hub");
-        Assert.Equal(0, game.Session.Exceptions);
+        Assert.True(game.TimedStart(output, name), "the game did not reach its title and home hub, or threw: " + game.Session.Exceptions);
         return game;
     }
 
     private static int[] WornItems() => PlayerSaveData.myWearEquips.Select(e => e?.itemId ?? 0).ToArray();
 
     private static (int, int)[] WornPieces() => PlayerSaveData.myWearEquips.Select(e => (e?.uid ?? 0, e?.itemId ?? 0)).ToArray();
-
-    private static bool Named(WholeGameStart game)
-    {
-        var lead = "Parts of the save " + game.SettingsPath + " could not be read: ";
-        var line = game.Notice.Split('\n').FirstOrDefault(l => l.StartsWith(lead, StringComparison.Ordinal));
-        return line != null && line[lead.Length..line.IndexOf(". ", lead.Length, StringComparison.Ordinal)].Split(", ").Contains(PlayerSaveData.EquipInfoKey);
-    }
 
     [Theory]
     [MemberData(nameof(CaseNames))]
@@ -97,7 +77,7 @@ public sealed class DamagedEquipmentStartTests(ITestOutputHelper output)
         using var game = Start(name, out var stored);
         PlayerSaveData.GetEquipInfoList();
 
-        Assert.True(Named(game), "the equipment is not named: " + game.Notice);
+        Assert.True(game.NamedParts().Contains(PlayerSaveData.EquipInfoKey), "the equipment is not named: " + game.Notice);
         Assert.True(WholeGameStart.ContinuePromptShown, "the saved run is not offered");
         Assert.Equal(Cases[name].Worn, WornItems());
         Assert.Equal(1001, PlayerSaveData.GetPlayerWerEquipSkillId()[0]);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Vessaro.Autoplay;
@@ -118,12 +117,7 @@ public sealed class DamagedRunStartTests(ITestOutputHelper output)
         var stored = damage(Record(root));
         root["strings"]!["continue"] = stored;
         var game = new WholeGameStart(Encoding.UTF8.GetBytes(root.ToJsonString()));
-        var clock = Stopwatch.StartNew();
-        var started = game.Start();
-        clock.Stop();
-        output.WriteLine($"{name}: start-up to the {(WholeGameStart.ContinuePromptShown ? "continue prompt" : "home hub")} in {clock.Elapsed.TotalSeconds:0.00} s of wall time");
-        Assert.True(started, "the game did not reach its title and home hub");
-        Assert.Equal(0, game.Session.Exceptions);
+        Assert.True(game.TimedStart(output, name), "the game did not reach its title and home hub, or threw: " + game.Session.Exceptions);
         return (game, stored);
     }
 

@@ -60,6 +60,19 @@ internal sealed class WholeGameStart : IDisposable
         return title && home;
     }
 
+    /// <summary>
+    /// Starts as <see cref="Start"/> does and writes to <paramref name="output"/> how long the start-up to the
+    /// continue prompt or the home hub took; false when it never got there or threw on the way.
+    /// </summary>
+    public bool TimedStart(Xunit.Abstractions.ITestOutputHelper output, string name)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var started = Start();
+        clock.Stop();
+        output.WriteLine($"{name}: start-up to the {(ContinuePromptShown ? "continue prompt" : "home hub")} in {clock.Elapsed.TotalSeconds:0.00} s of wall time");
+        return started && Session.Exceptions == 0;
+    }
+
     /// <summary>Steps until the condition holds (false when the seconds of game time ran out), noting the notice line and the toasts on the way.</summary>
     public bool StepUntil(Func<bool> done, float seconds) => Session.StepUntil(() =>
     {
@@ -80,6 +93,14 @@ internal sealed class WholeGameStart : IDisposable
     {
         var box = MessageBoxCtrl.Instance.msgWindow!;
         box.OnClickBack((yes ? box.OkBtn : box.NotBtn)!);
+    }
+
+    /// <summary>The parts of the save the start-up screen's damaged-parts line names.</summary>
+    public List<string> NamedParts()
+    {
+        var lead = "Parts of the save " + SettingsPath + " could not be read: ";
+        var line = Notice.Split('\n').FirstOrDefault(l => l.StartsWith(lead, StringComparison.Ordinal));
+        return line == null ? [] : line[lead.Length..line.IndexOf(". ", lead.Length, StringComparison.Ordinal)].Split(", ").ToList();
     }
 
     /// <summary>Takes up the offered run with the continue question's OK; false when its depth was not built again.</summary>
