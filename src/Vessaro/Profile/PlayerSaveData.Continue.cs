@@ -22,9 +22,10 @@ public sealed partial class PlayerSaveData
     /// offered only when the run then plays on: one that cannot be read (no JSON, a key twice, a value of
     /// the wrong kind), that names what the tables or the player's progress do not have (a chapter not
     /// present or not unlocked, a depth outside the chapter, a passive), a hero with no HP left, or a
-    /// layout the floor cannot build and finish, is given back closed and named as damaged, and what it
-    /// held is logged; the stored text stays until the next run writes the record. Numbers written in
-    /// another form are read as the settings store reads them; counts a run cannot reach are mended.
+    /// layout the floor cannot build and finish (a room layer it never gives among them), is given back
+    /// closed and named as damaged, and what it held is logged; the stored text stays until the next run
+    /// writes the record. Numbers written in another form are read as the settings store reads them;
+    /// counts a run cannot reach are mended, and an open mark other than 1 reads as 1.
     /// </summary>
     public ContinueInfo continueInfo
     {
@@ -125,6 +126,8 @@ public sealed partial class PlayerSaveData
             if (cell == null) return "a missing room";
             if (cell.pos < 0 || cell.pos > 15 || !seen.Add(cell.pos)) return "room cell " + cell.pos;
             if (!Enum.IsDefined(cell.type)) return "room kind " + (int)cell.type;
+            // The floor gives each room its distance layer from the born room, 1 to 4 (0 farther); the room's waves hang on it.
+            if (cell.posType is < 0 or > 4) return "room layer " + cell.posType + " at cell " + cell.pos;
             if (cell.type == MapType.born) born++;
             if (cell.type == MapType.end) end++;
         }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Vessaro.Core;
 using Vessaro.Tables;
 using Vessaro.Windows;
@@ -34,12 +35,14 @@ public sealed partial class PlayerSaveData
 
     /// <summary>
     /// The owned equipment, loaded on first use. A new player gets the three default items, worn and
-    /// stored at once. Records that cannot be read are set aside (logged once with their count), and
-    /// numbers the game cannot produce are mended: a uid that is not positive or repeats an earlier
-    /// one is renumbered, a level is brought within 1 and the item's limit, the worn and new marks to
-    /// 0 or 1, and of the pieces worn in one slot only the last stays worn. The stored text then stays
-    /// as it is until the player really changes the equipment. A piece of an item the tables lack is
-    /// set aside: out of play, and stored again with every save.
+    /// stored at once. Records that cannot be read, or lack one of the five numbers the game writes, are
+    /// set aside (logged once with their count), and numbers the game cannot produce are mended: a uid
+    /// that is not positive or repeats an earlier one is renumbered, a level is brought within 1 and the
+    /// item's limit, a worn or new mark other than 0 reads as 1, and of the pieces worn in one slot only
+    /// the last stays worn. A piece of an item the tables lack is set aside: out of play, and stored again
+    /// with every save. Where what was set aside may have been worn, or nothing is left, every slot with
+    /// nothing worn wears a piece (<see cref="WearInEmptySlots"/>), so the hero always has its attack. The
+    /// stored text then stays as it is until the player really changes the equipment.
     /// </summary>
     public static List<EquipInfo> GetEquipInfoList()
     {
@@ -51,10 +54,13 @@ public sealed partial class PlayerSaveData
         if (store.HasKey(EquipInfoKey))
         {
             var text = StoredText(EquipInfoKey);
-            if (text.Length == 0) return list;
             var records = new List<EquipBaseInfo>();
-            ProfileJson.TryReadList(EquipInfoKey, text, "装备数据加载失败: ", records, out var damaged);
-            if (MendEquipment(records) is { } mended)
+            // A list that cannot be read, or a record of it, may have held any worn piece.
+            var whole = ProfileJson.TryReadList(EquipInfoKey, text, "装备数据加载失败: ", records, out var damaged, ReadEquipRecord);
+            var mended = MendEquipment(records, out var wornSetAside);
+            if ((!whole || damaged || wornSetAside || records.Count == 0) && WearInEmptySlots(records, whole && records.Count == 0) is { } worn)
+                mended = mended == null ? worn : mended + "; " + worn;
+            if (mended != null)
             {
                 damaged = true;
                 ReportDamage(EquipInfoKey, mended);
@@ -66,21 +72,33 @@ public sealed partial class PlayerSaveData
         }
 
         for (var i = 0; i < 3; i++)
-        {
-            var id = Cfg(ConfigIds.DefaultEquipSlot1 + i);
-            if (!Config.equipmentBasic.HasData(id))
-            {
-                Loger.Error("给默认装备失败？？？ : no equipment row " + id + " for slot " + (i + 1));
-                continue;
-            }
-            list.Add(new EquipInfo(new EquipBaseInfo(1001 + i, id) { isWear = 1, level = 1, isNew = 1 }));
-        }
+            if (DefaultPiece(i) is { } id)
+                list.Add(new EquipInfo(new EquipBaseInfo(1001 + i, id) { isWear = 1, level = 1, isNew = 1 }));
         if (list.Count > 0) SaveEqupInfo();
         return list;
     }
 
-    /// <summary>Mends the numbers of stored records the game cannot produce; what was mended, or null when nothing.</summary>
-    private static string? MendEquipment(List<EquipBaseInfo> records)
+    /// <summary>The item id of slot <paramref name="slot"/>'s default piece; null (logged) when the tables lack it.</summary>
+    private static int? DefaultPiece(int slot)
+    {
+        var id = Cfg(ConfigIds.DefaultEquipSlot1 + slot);
+        if (Config.equipmentBasic.HasData(id)) return id;
+        Loger.Error("给默认装备失败？？？ : no equipment row " + id + " for slot " + (slot + 1));
+        return null;
+    }
+
+    /// <summary>One stored piece: its five numbers, each read as the settings store reads integers; null when one is missing or holds none.</summary>
+    private static EquipBaseInfo? ReadEquipRecord(JsonElement e) =>
+        ProfileJson.TryInt(e, "uid", out var uid) && ProfileJson.TryInt(e, "itemId", out var itemId) && ProfileJson.TryInt(e, "level", out var level)
+        && ProfileJson.TryInt(e, "isWear", out var isWear) && ProfileJson.TryInt(e, "isNew", out var isNew)
+            ? new EquipBaseInfo(uid, itemId) { level = level, isWear = isWear, isNew = isNew }
+            : null;
+
+    /// <summary>
+    /// Mends the numbers of stored records the game cannot produce; what was mended, or null when nothing.
+    /// <paramref name="wornSetAside"/>: a piece set aside for an item the tables lack was marked worn.
+    /// </summary>
+    private static string? MendEquipment(List<EquipBaseInfo> records, out bool wornSetAside)
     {
         var used = new HashSet<int>();
         var renumber = new List<EquipBaseInfo>();
@@ -98,8 +116,8 @@ public sealed partial class PlayerSaveData
             if (record.isWear is not (0 or 1) || record.isNew is not (0 or 1))
             {
                 marks++;
-                record.isWear = record.isWear == 1 ? 1 : 0;
-                record.isNew = record.isNew == 1 ? 1 : 0;
+                record.isWear = Mark(record.isWear);
+                record.isNew = Mark(record.isNew);
             }
         }
         using var free = FreeUids(used).GetEnumerator();
@@ -109,28 +127,77 @@ public sealed partial class PlayerSaveData
             used.Add(record.uid = free.Current);
         }
         // Without tables nothing can be told about the items.
+        var wornUnknown = false;
         var unknown = Config.equipmentBasic.itemData.Count == 0 ? 0 : records.RemoveAll(r =>
         {
             if (Config.equipmentBasic.HasData(r.itemId)) return false;
             equipSetAside.Add(r);
+            wornUnknown |= r.isWear == 1;
             return true;
         });
+        wornSetAside = wornUnknown;
         // The last worn piece of a slot is the one the slot shows.
         var slots = new HashSet<int>();
         for (var i = records.Count - 1; i >= 0; i--)
         {
             var record = records[i];
             if (record.isWear != 1) continue;
-            var type = Config.equipmentBasic.itemData.GetValueOrDefault(record.itemId)?.Equipment_type ?? 0;
+            var type = SlotType(record);
             if (type < 1 || type > myWearEquips.Length || slots.Add(type)) continue;
             record.isWear = 0;
             worn++;
         }
         if (renumber.Count == 0 && levels == 0 && marks == 0 && unknown == 0 && worn == 0) return null;
         return "held what the game cannot produce: " + renumber.Count + " uid(s) repeated or not positive, renumbered; "
-               + levels + " level(s) outside 1 and the item's limit, brought within; " + marks + " worn or new mark(s) other than 0 or 1, read as 0; "
+               + levels + " level(s) outside 1 and the item's limit, brought within; " + marks + " worn or new mark(s) other than 0 or 1, read as 1; "
                + worn + " piece(s) worn in a slot another worn piece fills, read as not worn; "
                + unknown + " piece(s) of an item the tables lack" + (unknown > 0 ? " (the first " + equipSetAside[0].itemId + ")" : "") + ", set aside and kept stored";
+    }
+
+    /// <summary>A stored mark (worn, new) as the game reads it, as the continue record reads its open mark: 0 is unset, anything else set.</summary>
+    private static int Mark(int stored) => stored == 0 ? 0 : 1;
+
+    private static int SlotType(EquipBaseInfo record) => Config.equipmentBasic.itemData.GetValueOrDefault(record.itemId)?.Equipment_type ?? 0;
+
+    /// <summary>
+    /// Puts a piece on every slot with nothing worn, after a reading that set aside what may have been worn
+    /// there or left no piece at all: the owned piece of the slot's kind the bag lists first (the rarest,
+    /// then the highest level, then the highest item id, then the lowest uid), else a new default piece of
+    /// the slot on the next free uid. What was put on, or null when every slot was worn already.
+    /// </summary>
+    private static string? WearInEmptySlots(List<EquipBaseInfo> records, bool nothingHeld)
+    {
+        if (Config.equipmentBasic.itemData.Count == 0) return null;
+        var worn = new bool[myWearEquips.Length];
+        foreach (var record in records)
+            if (record.isWear == 1 && SlotType(record) is var type && type >= 1 && type <= worn.Length)
+                worn[type - 1] = true;
+        var used = new HashSet<int>();
+        foreach (var record in records) used.Add(record.uid);
+        foreach (var record in equipSetAside) used.Add(record.uid);
+        using var free = FreeUids(used).GetEnumerator();
+        var put = new List<string>();
+        for (var slot = 0; slot < worn.Length; slot++)
+        {
+            if (worn[slot]) continue;
+            var owned = records.Where(r => SlotType(r) == slot + 1).OrderByDescending(Rarity).ThenByDescending(r => r.level)
+                .ThenByDescending(r => r.itemId).ThenBy(r => r.uid).FirstOrDefault();
+            if (owned != null)
+            {
+                owned.isWear = 1;
+                put.Add("slot " + (slot + 1) + " wears the owned uid " + owned.uid + " (item " + owned.itemId + ")");
+                continue;
+            }
+            if (DefaultPiece(slot) is not { } id) continue;
+            free.MoveNext();
+            var piece = new EquipBaseInfo(free.Current, id) { isWear = 1, level = 1, isNew = 1 };
+            records.Add(piece);
+            put.Add("slot " + (slot + 1) + " wears a new default piece (uid " + piece.uid + ", item " + id + ")");
+        }
+        if (put.Count == 0) return null;
+        return (nothingHeld ? "held no piece" : "may have lost worn pieces to what was set aside") + "; so that no slot is left bare by it, " + string.Join(", ", put);
+
+        static int Rarity(EquipBaseInfo r) => Config.equipmentBasic.itemData.GetValueOrDefault(r.itemId)?.Equipment_rarity ?? 0;
     }
 
     /// <summary>

@@ -58,7 +58,7 @@ internal static class ProfileJson
                     try
                     {
                         record = read != null ? read(element) : element.Deserialize<T>(Options);
-                        if (record == null) problem = "missing fields";
+                        if (record == null) problem = "a field missing or holding no integer";
                     }
                     catch (Exception e)
                     {

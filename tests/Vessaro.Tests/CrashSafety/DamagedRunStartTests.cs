@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Vessaro.Autoplay;
@@ -76,6 +75,11 @@ public sealed class DamagedRunStartTests(ITestOutputHelper output)
             Room(r, (int)MapType.lucky)["type"] = 7;
             return r.ToJsonString();
         },
+        ["a room layer the floor never gives"] = r =>
+        {
+            Room(r, (int)MapType.monster)["posType"] = 99;
+            return r.ToJsonString();
+        },
         ["a depth given twice"] = r => "{\"Depth\":3," + r.ToJsonString()[1..],
         ["HP of the wrong kind"] = r => Set(r, "Hp", "full"),
         ["a record cut short"] = r => r.ToJsonString()[..60],
@@ -113,12 +117,7 @@ public sealed class DamagedRunStartTests(ITestOutputHelper output)
         var stored = damage(Record(root));
         root["strings"]!["continue"] = stored;
         var game = new WholeGameStart(Encoding.UTF8.GetBytes(root.ToJsonString()));
-        var clock = Stopwatch.StartNew();
-        var started = game.Start();
-        clock.Stop();
-        output.WriteLine($"{name}: start-up to the {(WholeGameStart.ContinuePromptShown ? "continue prompt" : "home hub")} in {clock.Elapsed.TotalSeconds:0.00} s of wall time");
-        Assert.True(started, "the game did not reach its title and home hub");
-        Assert.Equal(0, game.Session.Exceptions);
+        Assert.True(game.TimedStart(output, name), "the game did not reach its title and home hub, or threw: " + game.Session.Exceptions);
         return (game, stored);
     }
 
@@ -154,24 +153,13 @@ public sealed class DamagedRunStartTests(ITestOutputHelper output)
             Assert.True(WholeGameStart.ContinuePromptShown, "the run is not offered");
             Assert.Equal(named, Named(game));
 
-            var box = UIManager.Instance!.UIList.OfType<MessageBoxWindow>().First(w => w.isShow);
-            UiTap.Tap(game.Session, box.OkBtn!);
-            Assert.True(game.Session.StepUntil(() => MainGameMgr.Current is { isHome: false, isGameReady: true, IsDepthLoading: false }, 30), "the run did not resume");
+            Assert.True(game.TakeUpTheRun(), "the run did not resume");
             var run = MainGameMgr.Current!;
             Assert.Equal((1, 2, level), (GameMapCtrl.Instance.selChapterCfg?.Chapter, run.currDepth, run.currExpLevel));
             Assert.InRange(run.Player!.getCurrHp, 1, 643);
 
-            // A player who takes the revives the run holds, through the stand-in's watched video.
-            VideoAdStandIn.Fallback = VideoAdStep.DelayedSuccess(3f);
-            var pilot = new Pilot(game.Session, 1, 5);
-            pilot.Screens.Revive = RevivePolicy.Video;
-            var cleared = game.Session.StepUntil(() =>
-            {
-                pilot.Act();
-                return pilot.DepthsCleared >= 1 || pilot.phase is Pilot.Phase.Finished or Pilot.Phase.Stuck or Pilot.Phase.RunOver;
-            }, 600);
-            pilot.Detach();
-            Assert.True(cleared && pilot.DepthsCleared >= 1, "the resumed depth was not played to its portal: " + pilot.phase + ", " + pilot.LastDecision + " | " + string.Join(", ", pilot.Screens.Done) + " | " + string.Join("\n", game.Session.Problems.Take(5)) + " hp " + MainGameMgr.Current?.Player?.getCurrHp + " depth " + MainGameMgr.Current?.currDepth);
+            var failed = game.PlayTheDepthToItsPortal();
+            Assert.True(failed == null, "the resumed depth was not played to its portal: " + failed);
             Assert.Equal(0, game.Session.Exceptions);
         }
     }

@@ -19,7 +19,7 @@ namespace Vessaro.Tests.CrashSafety;
 [Collection(WorldCollection.Name)]
 public sealed class DamagedValueStartTests(ITestOutputHelper output)
 {
-    private static readonly string TenMegabytesOfRecords = string.Join(",", Enumerable.Repeat("1", 5_000_000));
+    internal static readonly string TenMegabytesOfRecords = string.Join(",", Enumerable.Repeat("1", 5_000_000));
 
     private static JsonObject Group(JsonNode root, string name) => root[name]!.AsObject();
 
@@ -104,14 +104,6 @@ public sealed class DamagedValueStartTests(ITestOutputHelper output)
         return data;
     }
 
-    /// <summary>The parts the start-up screen's damaged-parts line names.</summary>
-    private static List<string> NamedParts(WholeGameStart game)
-    {
-        var lead = "Parts of the save " + game.SettingsPath + " could not be read: ";
-        var line = game.Notice.Split('\n').FirstOrDefault(l => l.StartsWith(lead, StringComparison.Ordinal));
-        return line == null ? [] : line[lead.Length..line.IndexOf(". ", lead.Length, StringComparison.Ordinal)].Split(", ").ToList();
-    }
-
     // Values worked out from the damaged one: stamina regenerates from its stamp, and gold kept as goods is paid.
     private static readonly Dictionary<string, string> Follows = new() { ["LastStaminaTime"] = "player_pow", ["GoodsInfo"] = "TotalCoins" };
 
@@ -132,7 +124,7 @@ public sealed class DamagedValueStartTests(ITestOutputHelper output)
         Assert.True(started, "the game did not reach its title and home hub");
         Assert.Equal(0, game.Session.Exceptions);
         Assert.True(WholeGameStart.ContinuePromptShown, "the saved run is not offered");
-        Assert.Contains(part, NamedParts(game));
+        Assert.Contains(part, game.NamedParts());
         using var after = game.Reopen();
         var lost = PlayedProfile.Lost(after).Where(l => !l.StartsWith(part + " was ", StringComparison.Ordinal)
                                                         && !(Follows.TryGetValue(part, out var follower) && l.StartsWith(follower + " was ", StringComparison.Ordinal))).ToList();

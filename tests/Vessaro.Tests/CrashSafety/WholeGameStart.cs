@@ -4,6 +4,7 @@ using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.Storage;
 using Vessaro.Profile;
 using Vessaro.Run;
+using Vessaro.Services;
 using Vessaro.Tables;
 using Vessaro.Tests.Run;
 using Vessaro.UI;
@@ -59,6 +60,19 @@ internal sealed class WholeGameStart : IDisposable
         return title && home;
     }
 
+    /// <summary>
+    /// Starts as <see cref="Start"/> does and writes to <paramref name="output"/> how long the start-up to the
+    /// continue prompt or the home hub took; false when it never got there or threw on the way.
+    /// </summary>
+    public bool TimedStart(Xunit.Abstractions.ITestOutputHelper output, string name)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var started = Start();
+        clock.Stop();
+        output.WriteLine($"{name}: start-up to the {(ContinuePromptShown ? "continue prompt" : "home hub")} in {clock.Elapsed.TotalSeconds:0.00} s of wall time");
+        return started && Session.Exceptions == 0;
+    }
+
     /// <summary>Steps until the condition holds (false when the seconds of game time ran out), noting the notice line and the toasts on the way.</summary>
     public bool StepUntil(Func<bool> done, float seconds) => Session.StepUntil(() =>
     {
@@ -79,6 +93,42 @@ internal sealed class WholeGameStart : IDisposable
     {
         var box = MessageBoxCtrl.Instance.msgWindow!;
         box.OnClickBack((yes ? box.OkBtn : box.NotBtn)!);
+    }
+
+    /// <summary>The parts of the save the start-up screen's damaged-parts line names.</summary>
+    public List<string> NamedParts()
+    {
+        var lead = "Parts of the save " + SettingsPath + " could not be read: ";
+        var line = Notice.Split('\n').FirstOrDefault(l => l.StartsWith(lead, StringComparison.Ordinal));
+        return line == null ? [] : line[lead.Length..line.IndexOf(". ", lead.Length, StringComparison.Ordinal)].Split(", ").ToList();
+    }
+
+    /// <summary>Takes up the offered run with the continue question's OK; false when its depth was not built again.</summary>
+    public bool TakeUpTheRun()
+    {
+        var box = UIManager.Instance!.UIList.OfType<MessageBoxWindow>().First(w => w.isShow);
+        UiTap.Tap(Session, box.OkBtn!);
+        return Session.StepUntil(() => MainGameMgr.Current is { isHome: false, isGameReady: true, IsDepthLoading: false }, 30);
+    }
+
+    /// <summary>
+    /// Plays the depth the run stands at to its portal as a player who takes the revives the run holds
+    /// (through the stand-in's watched video); null when it got there, else what the autoplayer saw.
+    /// </summary>
+    public string? PlayTheDepthToItsPortal()
+    {
+        VideoAdStandIn.Fallback = VideoAdStep.DelayedSuccess(3f);
+        var pilot = new Pilot(Session, 1, 5);
+        pilot.Screens.Revive = RevivePolicy.Video;
+        var cleared = Session.StepUntil(() =>
+        {
+            pilot.Act();
+            return pilot.DepthsCleared >= 1 || pilot.phase is Pilot.Phase.Finished or Pilot.Phase.Stuck or Pilot.Phase.RunOver;
+        }, 600);
+        pilot.Detach();
+        if (cleared && pilot.DepthsCleared >= 1) return null;
+        return pilot.phase + ", " + pilot.LastDecision + " | " + string.Join(", ", pilot.Screens.Done) + " | " + string.Join("\n", Session.Problems.Take(5))
+               + " hp " + MainGameMgr.Current?.Player?.getCurrHp + " depth " + MainGameMgr.Current?.currDepth;
     }
 
     public static bool ContinuePromptShown =>

@@ -121,8 +121,9 @@ public sealed class DamagedValueTests
         var list = PlayerSaveData.GetEquipInfoList();
 
         Assert.Equal([1001, 1002, 1003, int.MaxValue], list.Select(e => e.uid).Order());
-        Assert.Equal([(10101, 1, 1), (10102, 10, 0), (10201, 1, 1), (10301, 1, 1)], list.Select(e => (e.itemId, e.level, e.isWear)));
-        Assert.Equal(0, list[2].isNew);
+        // Worn as 7 reads as worn, and of the two bows worn the later holds the slot.
+        Assert.Equal([(10101, 1, 0), (10102, 10, 1), (10201, 1, 1), (10301, 1, 1)], list.Select(e => (e.itemId, e.level, e.isWear)));
+        Assert.Equal(1, list[2].isNew);
         Assert.Equal(["EquipInfo"], DamagedSave.Parts);
         Assert.Equal(1, Errors(f, "EquipInfo"));
         PlayerSaveData.SaveEqupInfo();
@@ -203,15 +204,16 @@ public sealed class DamagedValueTests
         var good = """{"uid":1001,"itemId":10101,"level":1,"isWear":1,"isNew":0}""";
         using var f = OverSave(strings: new() { ["EquipInfo"] = "[" + good + "," + records + "]", ["ShopBuyTimes"] = "[" + records + "]" });
 
-        Assert.Equal([1001], PlayerSaveData.GetEquipInfoList().Select(e => e.uid));
+        // What was set aside may have been worn: the bare vest and ring slots wear default pieces.
+        Assert.Equal([1001, 1002, 1003], PlayerSaveData.GetEquipInfoList().Select(e => e.uid));
         PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(2002));
 
         var equipment = Assert.Single(f.Log.Errors, e => e.Contains("EquipInfo: ", StringComparison.Ordinal));
         Assert.Contains("2000000 of 2000001 records could not be read and are set aside", equipment, StringComparison.Ordinal);
         var counters = Assert.Single(f.Log.Errors, e => e.Contains("ShopBuyTimes: ", StringComparison.Ordinal));
         Assert.Contains("2000000 of 2000000 records", counters, StringComparison.Ordinal);
-        // Beside those two, only the counters' replacement by the renewal's save says once more what they held.
-        Assert.Equal(3, f.Log.Errors.Count());
+        // Beside those two, only the pieces put on and the counters' replacement by the renewal's save (saying once more what they held).
+        Assert.Equal(4, f.Log.Errors.Count());
         Assert.Equal(["EquipInfo", "ShopBuyTimes"], DamagedSave.Parts);
     }
 }

@@ -143,15 +143,16 @@ public sealed class EquipmentTests
     public static TheoryData<string, string, int[], bool> StoredEquipment => new()
     {
         // name, stored text, uids loaded, damaged (the text must survive saves without a change)
-        { "empty text gives no default items", "", [], false },
-        { "not JSON", "{{{ not json", [], true },
-        { "not a list", """{"uid":1001}""", [], true },
-        { "one unreadable record among good ones",
+        { "empty text gives the new player's items", "", [1001, 1002, 1003], true },
+        { "not JSON", "{{{ not json", [1001, 1002, 1003], true },
+        { "not a list", """{"uid":1001}""", [1001, 1002, 1003], true },
+        { "one unreadable record among good ones: the bare vest slot wears a default piece",
           """[{"uid":1001,"itemId":10101,"level":1,"isWear":1,"isNew":0},{"uid":"x","itemId":10201},7,{"uid":1003,"itemId":10301,"level":2,"isWear":1,"isNew":0}]""",
-          [1001, 1003], true },
+          [1001, 1003, 1004], true },
         { "a missing record is skipped quietly", """[null,{"uid":1005,"itemId":10101,"level":1,"isWear":0,"isNew":0}]""", [1005], false },
-        { "missing keys take the record's defaults", """[{"uid":1007}]""", [1007], false },
-        { "an item whose row is gone is set aside", """[{"uid":1002,"itemId":99999,"level":3,"isWear":1,"isNew":0}]""", [], false },
+        { "a record lacking its numbers is set aside", """[{"uid":1007}]""", [1001, 1002, 1003], true },
+        { "a record holding null for one is set aside", """[{"uid":1007,"itemId":10101,"level":null,"isWear":1,"isNew":0}]""", [1001, 1002, 1003], true },
+        { "a worn item whose row is gone is set aside and every slot worn", """[{"uid":1002,"itemId":99999,"level":3,"isWear":1,"isNew":0}]""", [1003, 1004, 1005], false },
     };
 
     [Theory]
@@ -187,17 +188,82 @@ public sealed class EquipmentTests
         using var f = GameRig.ForProfile();
         f.Store.SetString("EquipInfo", """[{"uid":1002,"itemId":99999,"level":3,"isWear":1,"isNew":0},{"uid":1003,"itemId":10301,"level":1,"isWear":1,"isNew":0}]""");
 
-        Assert.Equal([1003], Uids());
-        Assert.Equal([null, null, PlayerSaveData.GetEquipInfoList()[0]], PlayerSaveData.myWearEquips);
+        // The set-aside piece may have filled any slot: the bare ones wear default pieces on new uids.
+        Assert.Equal([1003, 1004, 1005], Uids());
+        Assert.Equal([1004, 1005, 1003], PlayerSaveData.myWearEquips.Select(e => e!.uid));
         Assert.Equal(["equip_weapon_1", "equip_armor_1", "equip_ring_1"], PlayerSaveData.GetAllPlqyerWearEquipIconName());
-        Assert.Equal([0, 0, 1002], PlayerSaveData.GetPlayerWerEquipSkillId());
+        Assert.Equal([1001, 1003, 1002], PlayerSaveData.GetPlayerWerEquipSkillId());
         Assert.Contains("EquipInfo", DamagedSave.Parts);
 
         PlayerSaveData.AddOneEquipInfo(10101, 1);
-        Assert.Equal([1003, 1004], Uids());
+        Assert.Equal([1003, 1004, 1005, 1006], Uids());
         Assert.Contains("\"itemId\":99999", f.Text("EquipInfo"));
         f.Restart();
-        Assert.Equal([1003, 1004], Uids());
-        Assert.Contains("\"itemId\":99999", f.Text("EquipInfo"));
+        Assert.Equal([1003, 1004, 1005, 1006], Uids());
+        Assert.Equal([1004, 1005, 1003], PlayerSaveData.myWearEquips.Select(e => e!.uid));
+    }
+
+    private const string Vest = """{"uid":1002,"itemId":10201,"level":1,"isWear":1,"isNew":0}""";
+    private const string Ring = """{"uid":1003,"itemId":10301,"level":1,"isWear":1,"isNew":0}""";
+
+    [Fact]
+    public void A_bare_slot_wears_the_rarest_owned_piece_of_its_kind_then_the_highest_level_then_the_lowest_uid()
+    {
+        using var f = GameRig.ForProfile();
+        f.Store.SetString("EquipInfo", "[" + """{"uid":1001,"itemId":99999,"level":1,"isWear":1,"isNew":0}""" + "," + Vest + "," + Ring + ","
+            + """{"uid":1009,"itemId":10102,"level":9,"isWear":0,"isNew":0},{"uid":1008,"itemId":10103,"level":1,"isWear":0,"isNew":0},{"uid":1006,"itemId":10103,"level":1,"isWear":0,"isNew":0},{"uid":1007,"itemId":10103,"level":1,"isWear":0,"isNew":1}]""");
+
+        PlayerSaveData.GetEquipInfoList();
+
+        Assert.Equal([1006, 1002, 1003], PlayerSaveData.myWearEquips.Select(e => e!.uid));
+        Assert.Single(f.Log.Errors, e => e.StartsWith("====EquipInfo ", StringComparison.Ordinal) && e.Contains("slot 1 wears the owned uid 1006", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> BareByChoice => new()
+    {
+        { "nothing damaged", """{"uid":1001,"itemId":10101,"level":1,"isWear":0,"isNew":0}""" },
+        { "an unworn piece of an item the tables lack", """{"uid":1001,"itemId":10101,"level":1,"isWear":0,"isNew":0},{"uid":1004,"itemId":99999,"level":1,"isWear":0,"isNew":0}""" },
+        { "a uid not positive and a level past the limit", """{"uid":-5,"itemId":10101,"level":99,"isWear":0,"isNew":0}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BareByChoice))]
+    public void A_slot_the_player_left_bare_stays_bare_when_nothing_that_may_have_been_worn_was_set_aside(string name, string bow)
+    {
+        using var f = GameRig.ForProfile();
+        f.Store.SetString("EquipInfo", "[" + bow + "," + Vest + "," + Ring + "]");
+
+        PlayerSaveData.GetEquipInfoList();
+
+        Assert.True(PlayerSaveData.myWearEquips[0] == null, name);
+        Assert.Equal([1002, 1003], PlayerSaveData.myWearEquips.Skip(1).Select(e => e!.uid));
+        Assert.Equal(3, PlayerSaveData.GetEquipInfoList().Count);
+    }
+
+    public static TheoryData<int, int, int, int> Marks => new()
+    {
+        // stored worn, stored new, read worn, read new
+        { 5, 0, 1, 0 },
+        { -1, 7, 1, 1 },
+        { 0, 2, 0, 1 },
+        { 1, int.MinValue, 1, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Marks))]
+    public void A_worn_or_new_mark_other_than_0_or_1_reads_as_set_named(int wear, int fresh, int worn, int isNew)
+    {
+        using var f = GameRig.ForProfile();
+        var stored = "[" + """{"uid":1001,"itemId":10101,"level":1,"isWear":""" + wear + ",\"isNew\":" + fresh + "}," + Vest + "," + Ring + "]";
+        f.Store.SetString("EquipInfo", stored);
+
+        var bow = PlayerSaveData.GetEquipInfoList()[0];
+
+        Assert.Equal((worn, isNew), (bow.isWear, bow.isNew));
+        Assert.Equal(worn == 1 ? bow : null, PlayerSaveData.myWearEquips[0]);
+        Assert.Equal(["EquipInfo"], DamagedSave.Parts);
+        Assert.Single(f.Log.Errors, e => e.StartsWith("====EquipInfo ", StringComparison.Ordinal) && e.Contains("1 worn or new mark(s) other than 0 or 1, read as 1", StringComparison.Ordinal));
+        PlayerSaveData.SaveEqupInfo();
+        Assert.Equal(stored, f.Text("EquipInfo"));
     }
 }

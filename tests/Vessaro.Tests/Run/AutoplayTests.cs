@@ -50,8 +50,9 @@ public sealed class AutoplayTests
     public void A_hero_without_a_weapon_is_said_to_have_no_attack_once_a_run_not_at_every_attack()
     {
         using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
+        // A player who took the bow off.
         File.WriteAllText(Path.Combine(session.DataFolderPath, Vessaro.Engine.Storage.SettingsStore.FileName),
-            """{"format":1,"ints":{"isFirst":1,"guideIndex":7},"strings":{"EquipInfo":"[]"}}""");
+            """{"format":1,"ints":{"isFirst":1,"guideIndex":7},"strings":{"EquipInfo":"[{\"uid\":1001,\"itemId\":10101,\"level\":1,\"isWear\":0,\"isNew\":0}]"}}""");
         var lines = new List<string>();
         void Sink(Vessaro.Engine.Diagnostics.LogEntry e)
         {
