@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vessaro.Core;
+using Vessaro.Profile;
+using Vessaro.Tests.Engine;
+using Vessaro.Windows;
+using Xunit.Abstractions;
+
+namespace Vessaro.Tests.CrashSafety;
+
+/// <summary>
+/// The whole game with its daily limits used up, started again with the device clock set back (by years
+/// or by days) and once more with the clock put right on the same day: nothing renews and nothing is paid
+/// twice, and the next real day everything is whole. How long each start took is written to the output.
+/// </summary>
+[Collection(WorldCollection.Name)]
+public sealed class SetBackClockStartTests(ITestOutputHelper output)
+{
+    private static readonly DateTime Used = new(2026, 3, 10, 9, 30, 0, DateTimeKind.Utc);
+    private static readonly DateTime PutRight = new(2026, 3, 10, 11, 0, 0, DateTimeKind.Utc);
+    private static readonly int[] DailyOffers = [2001, 2002, 3001, 4001];
+    private static readonly int[] DailyChests = [11, 12, 13];
+
+    private static DateTime At(string utc) => DateTime.SpecifyKind(DateTime.Parse(utc, CultureInfo.InvariantCulture), DateTimeKind.Utc);
+
+    /// <summary>The uses left of the daily offers, then of the daily chests.</summary>
+    private static string Left() =>
+        string.Join(",", DailyOffers.Select(id => PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(id)).LastBuyNum)) + " / "
+        + string.Join(",", DailyChests.Select(id => PlayerSaveData.GetEquipMentExtractTimes(GameRig.ChestRow(id)).LastExtractNum));
+
+    private static string Full() =>
+        string.Join(",", DailyOffers.Select(id => GameRig.ShopRow(id).Buy_limit_parameter)) + " / "
+        + string.Join(",", DailyChests.Select(id => GameRig.ChestRow(id).Daily_limit_count));
+
+    /// <summary>Watches every video the daily offers have left and draws every chest left; the gold and diamonds the videos paid.</summary>
+    private static (int Gold, int Diamonds) UseUp()
+    {
+        var (gold, diamonds) = (PlayerSaveData.GetGolds(), PlayerSaveData.GetDiamonds());
+        var now = TimeTool.GetServerTimeStamp();
+        foreach (var id in DailyOffers)
+        {
+            var row = GameRig.ShopRow(id);
+            var counter = PlayerSaveData.GetShopBuyTimes(row);
+            while (counter.LastBuyNum > 0) ShopGoodsRules.TakeVideoReward(row, counter, now);
+        }
+        foreach (var id in DailyChests)
+        {
+            var row = GameRig.ChestRow(id);
+            var counter = PlayerSaveData.GetEquipMentExtractTimes(row);
+            while (counter.LastExtractNum > 0) ChestOfferRules.CountPurchase(row, counter, now);
+        }
+        PlayerSaveData.SaveEquipmentExtractTimes();
+        return (PlayerSaveData.GetGolds() - gold, PlayerSaveData.GetDiamonds() - diamonds);
+    }
+
+    private void Start(WholeGameStart game, DateTime utc, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        Assert.True(game.Start(utc));
+        output.WriteLine(what + " (" + utc.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + "): reached home in "
+                         + watch.Elapsed.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture) + " s of wall time; the start-up screen named: "
+                         + string.Join(", ", DamagedSave.Parts));
+        Assert.Equal(0, game.Session.Exceptions);
+    }
+
+    [Theory]
+    [InlineData("2016-03-10 09:31")]
+    [InlineData("2024-03-10 09:31")]
+    [InlineData("2026-03-08 09:31")]
+    public void Daily_limits_used_up_stay_used_through_a_clock_set_back_and_put_right_the_same_day_and_are_whole_the_next(string setBack)
+    {
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        Start(game, Used, "limits used");
+        Assert.Equal((600, 330), UseUp());
+        Assert.Equal("0,0,0,0 / 0,0,0", Left());
+        game.Session.Shutdown();
+
+        Start(game, At(setBack), "clock set back");
+        Assert.Equal("0,0,0,0 / 0,0,0", Left());
+        Assert.Equal((0, 0), UseUp());
+        game.Session.Shutdown();
+
+        Start(game, PutRight, "clock put right");
+        Assert.Equal("0,0,0,0 / 0,0,0", Left());
+        Assert.Equal((0, 0), UseUp());
+        game.Session.Shutdown();
+
+        Start(game, Used.AddDays(1), "the next day");
+        Assert.Equal(Full(), Left());
+    }
+}
