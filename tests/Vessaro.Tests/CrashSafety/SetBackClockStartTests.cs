@@ -88,4 +88,96 @@ public sealed class SetBackClockStartTests(ITestOutputHelper output)
         Start(game, Used.AddDays(1), "the next day");
         Assert.Equal(Full(), Left());
     }
+
+    /// <summary>
+    /// At the first start: progress that earns idle workers and one placed on the gold post, stamina spent
+    /// below the cap, the video chest drawn once (its cool-down running) and the daily limits used up.
+    /// </summary>
+    private static void Play()
+    {
+        var profile = PlayerSaveData.Instance;
+        profile.unlockChapter = 2;
+        profile.unlockChapterDepth = 3;
+        var idle = profile.idleInfo2;
+        profile.idleItemInfoList[0].AllotWorkerCount(idle.AllotWorkerCount());
+        idle.AffirmWorkerCount();
+        foreach (var post in profile.idleItemInfoList) post.AffirmWorkerCount();
+        idle.UpdateTimer();
+        profile.SavedleInfo2();
+        profile.SaveIdleItemInfo();
+        profile.SubStamina(profile.pow - 10);
+        var video = GameRig.ChestRow(13);
+        ChestOfferRules.CountFreeDraw(video, PlayerSaveData.GetEquipMentExtractTimes(video), TimeTool.GetServerTimeStamp());
+        PlayerSaveData.SaveEquipmentExtractTimes();
+        UseUp();
+    }
+
+    /// <summary>What the profile's clock has counted: stamina and its stamp, the idle clock, the counters' stamps and uses, the currencies.</summary>
+    private static string Counted()
+    {
+        var profile = PlayerSaveData.Instance;
+        var idle = profile.idleInfo2;
+        idle.Exchange();
+        var store = PlayerSaveData.Store;
+        return "stamina " + profile.pow + " since " + PlayerSaveData.GetLastStaminaTime()
+               + "; idle since " + idle.timer + ", " + idle.exchangeCount + " rolls, " + idle.GetTimerString()
+               + "; left " + Left() + "; shop " + store.GetString(PlayerSaveData.ShopBuyTimesKey) + "; chests " + store.GetString(PlayerSaveData.EquipmentExtractTimesKey)
+               + "; gold " + PlayerSaveData.GetGolds() + ", diamonds " + PlayerSaveData.GetDiamonds();
+    }
+
+    [Theory]
+    [InlineData("2016-03-10 09:31")]
+    [InlineData("2024-03-10 09:31")]
+    [InlineData("2026-03-08 09:31")]
+    public void Stamina_idle_time_and_chest_cool_downs_after_a_clock_set_back_and_put_right_are_those_of_a_clock_never_moved(string setBack)
+    {
+        string Run(DateTime? moved)
+        {
+            using var game = new WholeGameStart(PlayedProfile.Bytes);
+            Start(game, Used, "played");
+            Play();
+            game.Session.Shutdown();
+            if (moved is { } back)
+            {
+                Start(game, back, "clock set back");
+                _ = Counted();
+                game.Session.Shutdown();
+            }
+            Start(game, PutRight, "clock put right");
+            return Counted();
+        }
+
+        var never = Run(null);
+        output.WriteLine("never moved: " + never);
+        Assert.Equal(never, Run(At(setBack)));
+    }
+
+    [Fact]
+    public void A_day_run_on_a_clock_set_back_by_years_renews_the_limits_there_and_counts_after_the_latest_time_seen_when_it_is_put_right()
+    {
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        Start(game, Used, "limits used");
+        UseUp();
+        game.Session.Shutdown();
+        Start(game, At("2016-03-10 09:31"), "clock set back");
+        Assert.Equal("0,0,0,0 / 0,0,0", Left());
+        game.Session.Shutdown();
+
+        // A day passes on the clock as it was set: the limits renew there, as on any next day...
+        Start(game, At("2016-03-11 09:31"), "a day on");
+        Assert.Equal(Full(), Left());
+        Assert.Equal((600, 330), UseUp());
+        game.Session.Shutdown();
+
+        // ...and that day is the day after the latest time seen: put right, neither this day nor the next renews.
+        foreach (var (day, what) in new[] { (PutRight, "clock put right"), (PutRight.AddDays(1), "the next day") })
+        {
+            Start(game, day, what);
+            Assert.Equal("0,0,0,0 / 0,0,0", Left());
+            Assert.Equal((0, 0), UseUp());
+            game.Session.Shutdown();
+        }
+        Start(game, PutRight.AddDays(2), "two days on");
+        Assert.Equal(Full(), Left());
+    }
 }
