@@ -58,4 +58,41 @@ public sealed class FarAheadClockStartTests
         Assert.True(game.Start(Today.AddDays(1).AddHours(2)));
         Assert.Equal(full, Left());
     }
+
+    [Fact]
+    public void Stamina_and_idle_time_go_on_from_where_they_stood_under_a_clock_ten_years_ahead_once_it_is_put_back()
+    {
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        Assert.True(game.Start(Today.AddYears(10)));
+        var profile = PlayerSaveData.Instance;
+        profile.unlockChapter = 2;
+        profile.unlockChapterDepth = 3;
+        var idle = profile.idleInfo2;
+        profile.idleItemInfoList[0].AllotWorkerCount(idle.AllotWorkerCount());
+        idle.AffirmWorkerCount();
+        foreach (var post in profile.idleItemInfoList) post.AffirmWorkerCount();
+        idle.UpdateTimer();
+        profile.SavedleInfo2();
+        profile.SaveIdleItemInfo();
+        profile.SubStamina(profile.pow - 10);
+        // Four minutes more under the far clock, ended by a save.
+        game.Session.Host.Clock.Advance(240);
+        game.Session.Host.UtcClock.Advance(TimeSpan.FromSeconds(240));
+        PlayerSaveData.AddGolds(1);
+        game.Session.Shutdown();
+
+        // Only the clock mark is named: the stamps ahead of the clock keep their distance to it.
+        Assert.True(game.Start(Today));
+        Assert.Equal([PlayerSaveData.LatestSeenTimeKey], DamagedSave.Parts);
+        Assert.Equal(10, PlayerSaveData.Instance.pow);
+        game.Session.Shutdown();
+
+        // An hour on, the four minutes under the far clock count too: 65 minutes of stamina and idle time.
+        Assert.True(game.Start(Today.AddMinutes(61)));
+        Assert.Equal(10 + 65 / 5, PlayerSaveData.Instance.pow);
+        idle = PlayerSaveData.Instance.idleInfo2;
+        idle.Exchange();
+        Assert.Equal(1, idle.exchangeCount);
+        Assert.StartsWith("01:05:", idle.GetTimerString());
+    }
 }
