@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vessaro.Core;
+using Vessaro.Engine.Storage;
 using Vessaro.Profile;
 using Vessaro.Tests.Engine;
 using Vessaro.Windows;
@@ -20,6 +21,18 @@ public sealed class SetBackClockStartTests(ITestOutputHelper output)
     private static readonly DateTime PutRight = new(2026, 3, 10, 11, 0, 0, DateTimeKind.Utc);
     private static readonly int[] DailyOffers = [2001, 2002, 3001, 4001];
     private static readonly int[] DailyChests = [11, 12, 13];
+
+    private static readonly string[] ClockKeys =
+    [
+        PlayerSaveData.LatestSeenTimeKey, PlayerSaveData.ClockBehindMarkKey, PlayerSaveData.ClockBehindLeadKey, PlayerSaveData.ClockBehindSinceKey,
+        PlayerSaveData.LastStaminaTime, PlayerSaveData.ShopBuyTimesKey, PlayerSaveData.EquipmentExtractTimesKey, "IdleInfo2",
+    ];
+
+    private static Dictionary<string, string> Saved(WholeGameStart game)
+    {
+        using var store = new SettingsStore(game.SettingsPath);
+        return WholeGameStart.Values(store);
+    }
 
     private static DateTime At(string utc) => DateTime.SpecifyKind(DateTime.Parse(utc, CultureInfo.InvariantCulture), DateTimeKind.Utc);
 
@@ -75,10 +88,13 @@ public sealed class SetBackClockStartTests(ITestOutputHelper output)
         Assert.Equal("0,0,0,0 / 0,0,0", Left());
         game.Session.Shutdown();
 
+        var before = Saved(game);
         Start(game, At(setBack), "clock set back");
         Assert.Equal("0,0,0,0 / 0,0,0", Left());
         Assert.Equal((0, 0), UseUp());
-        game.Session.Shutdown();
+        // Only the clock's own keys and the stamps change.
+        using (var after = game.Reopen())
+            Assert.Empty(WholeGameStart.Values(after).Where(p => !before.TryGetValue(p.Key, out var v) || v != p.Value).Select(p => p.Key).Except(ClockKeys));
 
         Start(game, PutRight, "clock put right");
         Assert.Equal("0,0,0,0 / 0,0,0", Left());
