@@ -6,6 +6,7 @@ using Vessaro.Profile;
 using Vessaro.Tests.Engine;
 using Vessaro.Windows;
 using Xunit.Abstractions;
+using static Vessaro.Tests.CrashSafety.ClockedParts;
 
 namespace Vessaro.Tests.CrashSafety;
 
@@ -19,9 +20,8 @@ public sealed class SetBackClockStartTests(ITestOutputHelper output)
 {
     private static readonly DateTime Used = new(2026, 3, 10, 9, 30, 0, DateTimeKind.Utc);
     private static readonly DateTime PutRight = new(2026, 3, 10, 11, 0, 0, DateTimeKind.Utc);
-    private static readonly int[] DailyOffers = [2001, 2002, 3001, 4001];
-    private static readonly int[] DailyChests = [11, 12, 13];
 
+    /// <summary>The keys a start over a clock set back may change.</summary>
     private static readonly string[] ClockKeys =
     [
         PlayerSaveData.LatestSeenTimeKey, PlayerSaveData.ClockBehindMarkKey, PlayerSaveData.ClockBehindLeadKey, PlayerSaveData.ClockBehindSinceKey,
@@ -35,36 +35,6 @@ public sealed class SetBackClockStartTests(ITestOutputHelper output)
     }
 
     private static DateTime At(string utc) => DateTime.SpecifyKind(DateTime.Parse(utc, CultureInfo.InvariantCulture), DateTimeKind.Utc);
-
-    /// <summary>The uses left of the daily offers, then of the daily chests.</summary>
-    private static string Left() =>
-        string.Join(",", DailyOffers.Select(id => PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(id)).LastBuyNum)) + " / "
-        + string.Join(",", DailyChests.Select(id => PlayerSaveData.GetEquipMentExtractTimes(GameRig.ChestRow(id)).LastExtractNum));
-
-    private static string Full() =>
-        string.Join(",", DailyOffers.Select(id => GameRig.ShopRow(id).Buy_limit_parameter)) + " / "
-        + string.Join(",", DailyChests.Select(id => GameRig.ChestRow(id).Daily_limit_count));
-
-    /// <summary>Watches every video the daily offers have left and draws every chest left; the gold and diamonds the videos paid.</summary>
-    private static (int Gold, int Diamonds) UseUp()
-    {
-        var (gold, diamonds) = (PlayerSaveData.GetGolds(), PlayerSaveData.GetDiamonds());
-        var now = TimeTool.GetServerTimeStamp();
-        foreach (var id in DailyOffers)
-        {
-            var row = GameRig.ShopRow(id);
-            var counter = PlayerSaveData.GetShopBuyTimes(row);
-            while (counter.LastBuyNum > 0) ShopGoodsRules.TakeVideoReward(row, counter, now);
-        }
-        foreach (var id in DailyChests)
-        {
-            var row = GameRig.ChestRow(id);
-            var counter = PlayerSaveData.GetEquipMentExtractTimes(row);
-            while (counter.LastExtractNum > 0) ChestOfferRules.CountPurchase(row, counter, now);
-        }
-        PlayerSaveData.SaveEquipmentExtractTimes();
-        return (PlayerSaveData.GetGolds() - gold, PlayerSaveData.GetDiamonds() - diamonds);
-    }
 
     private void Start(WholeGameStart game, DateTime utc, string what)
     {
@@ -105,23 +75,10 @@ public sealed class SetBackClockStartTests(ITestOutputHelper output)
         Assert.Equal(Full(), Left());
     }
 
-    /// <summary>
-    /// At the first start: progress that earns idle workers and one placed on the gold post, stamina spent
-    /// below the cap, the video chest drawn once (its cool-down running) and the daily limits used up.
-    /// </summary>
+    /// <summary>At the first start: an idle worker placed, stamina spent, the video chest drawn once (its cool-down running) and the daily limits used up.</summary>
     private static void Play()
     {
-        var profile = PlayerSaveData.Instance;
-        profile.unlockChapter = 2;
-        profile.unlockChapterDepth = 3;
-        var idle = profile.idleInfo2;
-        profile.idleItemInfoList[0].AllotWorkerCount(idle.AllotWorkerCount());
-        idle.AffirmWorkerCount();
-        foreach (var post in profile.idleItemInfoList) post.AffirmWorkerCount();
-        idle.UpdateTimer();
-        profile.SavedleInfo2();
-        profile.SaveIdleItemInfo();
-        profile.SubStamina(profile.pow - 10);
+        ClockedParts.StartIdleAndSpendStamina();
         var video = GameRig.ChestRow(13);
         ChestOfferRules.CountFreeDraw(video, PlayerSaveData.GetEquipMentExtractTimes(video), TimeTool.GetServerTimeStamp());
         PlayerSaveData.SaveEquipmentExtractTimes();
