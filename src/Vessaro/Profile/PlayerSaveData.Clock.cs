@@ -25,7 +25,7 @@ public sealed partial class PlayerSaveData
     /// <summary>
     /// The start-up, with the local time base just fixed and before any part of the save is read: a
     /// clock behind the mark is taken up from the mark. A clock found more than a year behind it earlier
-    /// is first settled: come back near that mark, it had been set back; run on for a year, it is right.
+    /// is first settled: jumped back near that mark, it had been set back; run on for a year, it is right.
     /// </summary>
     public static void HoldClock()
     {

@@ -71,10 +71,11 @@ public sealed partial class PlayerSaveData
     }
 
     /// <summary>
-    /// The clock back within a year of the mark it was found behind, jumping there from what the profile
-    /// saw meanwhile: it had been set back. Every stamp up to the latest time seen moves forward by the
-    /// lead, and so does that time, which becomes the mark (never below the first mark); the start-up then
-    /// holds the clock at it as at any mark.
+    /// The clock back within a year of the mark it was found behind, in a jump of more than a year past
+    /// the latest time seen meanwhile (a clock that ran there, or a mark an older version raised while it
+    /// played on, makes no such jump): it had been set back. Every stamp up to the latest time seen moves
+    /// forward by the lead, and so does that time, which becomes the mark (never below the first mark);
+    /// the start-up then holds the clock at it as at any mark.
     /// </summary>
     private static void ClockCameBack(ClockBehind behind, int now)
     {
