@@ -9,6 +9,7 @@ namespace Vessaro.Profile;
 /// counted is never counted again: a daily limit renews only on a day change forward past it, and idle
 /// time accrues only past the time already paid for, while regeneration, cool-downs and idle time go on
 /// with real time. A profile that has no mark yet (saved before it was kept) starts from the clock alone.
+/// A clock more than a year behind the mark is not held (see <see cref="ClockFoundBehind"/>).
 /// </summary>
 public sealed partial class PlayerSaveData
 {
@@ -18,23 +19,27 @@ public sealed partial class PlayerSaveData
     public static int LatestSeenTime =>
         StoredInt(LatestSeenTimeKey) is { } stored ? Clamped(LatestSeenTimeKey, stored, 0, int.MaxValue) : 0;
 
-    /// <summary>A mark further ahead of the clock than this is damage, not a clock set back.</summary>
+    /// <summary>A mark further ahead of the clock than this is not taken up: the clock may be the right one.</summary>
     private const int MostPlausibleLead = 366 * 24 * 3600;
 
     /// <summary>
-    /// The start-up, with the local time base just fixed: a clock behind the mark is taken up from the
-    /// mark. A mark more than a year ahead of the clock is damaged (it would carry the profile clock to
-    /// the end of its range): reported, and replaced by now.
+    /// The start-up, with the local time base just fixed and before any part of the save is read: a
+    /// clock behind the mark is taken up from the mark. A clock found more than a year behind it earlier
+    /// is first settled: jumped back near that mark, it had been set back; run on for a year, it is right.
     /// </summary>
     public static void HoldClock()
     {
-        var mark = LatestSeenTime;
         var now = TimeTool.GetServerTimeStamp();
+        if (ReadClockBehind() is { } behind)
+        {
+            if ((long)now >= (long)behind.Mark - MostPlausibleLead && (long)now - LatestSeenTime > MostPlausibleLead) ClockCameBack(behind, now);
+            else if ((long)now - behind.Since > MostPlausibleLead) ForgetClockBehind(behind, now);
+        }
+        var mark = LatestSeenTime;
         if (mark <= now) return;
         if ((long)mark - now > MostPlausibleLead)
         {
-            ReportDamage(LatestSeenTimeKey, "holds " + mark + ", more than a year ahead of the clock " + now + "; read as now");
-            Store.SetInt(LatestSeenTimeKey, now);
+            ClockFoundBehind(mark, now);
             return;
         }
         Loger.Warn("====the clock reads " + now + ", " + (mark - now) + " s behind the latest time this profile has seen (" + mark

@@ -153,9 +153,10 @@ public sealed partial class PlayerSaveData
     /// Appends the stored counters in stored order; one that lacks a key is logged and skipped, and a
     /// new one is made for it. Numbers the game cannot produce are mended: a second counter of an id
     /// is set aside (the first is the one the game reads), a negative stamp or count reads as 0, and a
-    /// stamp ahead of the clock (set back before the profile kept its clock mark, or carried from a
-    /// clock that stood far ahead) reads as now and is stored so at once: a stamp left ahead would read as
-    /// "now" on every later day, and a used-up counter, never written again, would never renew.
+    /// stamp still ahead of the clock (set back before the profile kept its clock mark, or ahead of the
+    /// mark itself; the start-up has moved those a clock far behind the mark left) reads as now and is
+    /// stored so at once: a stamp left ahead would read as "now" on every later day, and a used-up
+    /// counter, never written again, would never renew.
     /// </summary>
     private static void LoadCounters<T>(string key, List<T> into, DamagedText damage, Func<JsonElement, T?> read, Func<string> readable)
         where T : class, IBuyCounter

@@ -115,6 +115,35 @@ internal static class ProfileJson
         return p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out value) || SettingsStore.LenientInt(p, out value) != null;
     }
 
+    /// <summary>
+    /// The stored record (an object, or a list of them) with the integer <paramref name="field"/> of each
+    /// object passed through <paramref name="move"/>, all else as it stood; null when nothing changed or the
+    /// text does not read as such a record (its reader reports that).
+    /// </summary>
+    public static string? MoveInts(string text, string field, Func<int, int> move)
+    {
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(text, documentOptions: Strict);
+            var changed = false;
+            foreach (var node in root is JsonArray list ? list.ToArray() : [root])
+            {
+                if (node is not JsonObject obj || obj[field] is not JsonValue value || !value.TryGetValue<int>(out var held)) continue;
+                var moved = move(held);
+                if (moved == held) continue;
+                obj[field] = moved;
+                changed = true;
+            }
+            return changed ? root!.ToJsonString() : null;
+        }
+        // Whatever the reader meets, the record is left to its own reader.
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
 
     /// <summary>
