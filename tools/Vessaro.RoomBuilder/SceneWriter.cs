@@ -52,6 +52,9 @@ public static class SceneWriter
     /// <summary>The teleporter pad's middle in the hub, the size of its trigger (the pad's face, seen at the view's slant), and how far it lies above the stones' node.</summary>
     public const float PadX = 14.6f, PadY = -1.8f, PadWidth = 2.3f, PadDepth = 1.0f, PadFromNode = -0.4f;
 
+    /// <summary>How high over the pad's middle the bubble's label stands: above the gate stones behind it.</summary>
+    public const float PadLabelHeight = 2.2f;
+
     public static Node HomeHub()
     {
         var root = new Node("home").Component("GameHome");
@@ -123,9 +126,10 @@ public static class SceneWriter
             var body = role.Child("Body").Box(0.7f, 0.35f, oy: 0.1f);
             body.Layer = "wall";
             role.Child("Art").Sprite(Home + ":" + c.Role + "_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":" + c.Role, ["defaultClip"] = "idle" });
-            role.Child("pos", 0, 1.9f);
-            // The guard of the teleporter sends the tutorial's arrow and mark to its pad, where a run starts.
+            // The guard of the teleporter sends the tutorial's arrow and mark, and the label of the bubble, to
+            // its pad, where a run starts: the bubble then names the pad, not the guard, clear over its stones.
             var (markX, markY) = c == HomeInteractions.StartCircle ? (PadX - c.X, PadY - c.Y) : (0f, 0f);
+            role.Child("pos", markX, markY + (c == HomeInteractions.StartCircle ? PadLabelHeight : 1.9f));
             role.Child("InteractObject", markX, markY + 0.6f);
             var guide = role.Child("Guid", markX, markY + 2.4f).Sprite("ui:icon_arrow_up", "Default", 20);
             guide.Rotation = 180;

@@ -450,7 +450,7 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
 
     public void CheckMagic() => HudMagic();
 
-    public void CheckHurtInfo(int hp, float crit, int attribute) => MainGameMgr.Current?.AddPlayHurt(head, hp, attribute, crit);
+    public void CheckHurtInfo(int hp, float crit, int attribute) => MainGameMgr.Current?.AddPlayHurt(head, hp, attribute, crit, toHero: true);
 
     private void HudHp()
     {

@@ -346,24 +346,6 @@ public sealed partial class MainGameMgr
     public bool CheckIsBossRoom() =>
         currMapRoom?.mapdata?.type == MapType.end && currMapRoom.selMapCfg?.BoosID.FirstOrDefault() is > 0 or < 0;
 
-    /// <summary>The current room's neighbours for the mini-map, by direction.</summary>
-    public MapDtls?[] Get9Sprite()
-    {
-        var ring = new MapDtls?[8];
-        if (currMapRoom?.mapdata == null) return ring;
-        MapDtlsList.Sort(MapdtlsSort);
-        var c = transPos(currMapRoom.mapdata.pos);
-        var offsets = new (float dx, float dy)[] { (0, 1), (1, 0), (0, -1), (-1, 0), (1, 1), (-1, 1), (-1, -1), (1, -1) };
-        foreach (var room in MapDtlsList)
-        {
-            if (room.mapdata == null) continue;
-            var p = transPos(room.mapdata.pos);
-            for (var d = 0; d < offsets.Length; d++)
-                if (p.X == c.X + offsets[d].dx && p.Y == c.Y + offsets[d].dy) ring[d] = room;
-        }
-        return ring;
-    }
-
     /// <summary>Saves the continue record with the run's state as it stands.</summary>
     private void SaveContinueDepth()
     {

@@ -50,10 +50,10 @@ public sealed partial class MainGameMgr
     }
 
     /// <summary>A floating number for a hit (types 1 to 4, the skill attribute) or a heal (type 5).</summary>
-    public void AddPlayHurt(Transform? flow, int hurtVaule, int type, float ctr)
+    public void AddPlayHurt(Transform? flow, int hurtVaule, int type, float ctr, bool toHero = false)
     {
         var panel = TakeOverlay<HurtMessPlay>("HurtPanel", UIManager.Instance?.GetTipsLayer);
-        panel?.SetHurt(flow, hurtVaule, type, ctr);
+        panel?.SetHurt(flow, hurtVaule, type, ctr, toHero);
     }
 
     private static T? TakeOverlay<T>(string template, Transform? layer) where T : UIViewBase, new()

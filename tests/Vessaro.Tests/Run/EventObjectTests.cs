@@ -4,6 +4,7 @@ using Vessaro.Engine.Animation;
 using Vessaro.Engine.Physics;
 using Vessaro.Run;
 using Vessaro.Tables;
+using Vessaro.UI;
 using Vessaro.Windows;
 
 namespace Vessaro.Tests.Run;
@@ -93,17 +94,14 @@ public sealed class EventObjectTests
         rig.StepSeconds(0.5f);
     }
 
-    [Fact]
-    public void A_chest_once_taken_stands_open_and_offers_the_action_button_no_more()
+    /// <summary>Walks up to the room's event object, opens its window with the action button and takes the first offer.</summary>
+    private static MapEventCollision TakeTheOffer(RunRig rig, MapDtls lucky)
     {
-        using var rig = Depth();
-        OnlyKind(rig, LuckMapEvent.Exp);
-        var lucky = rig.Room(MapType.lucky);
         rig.Enter(lucky);
-        var chest = EventObject(lucky);
-        Assert.Equal(MapEventCollision.IdleLook, Art(chest).currentClip);
-        WalkUpTo(rig, chest);
-        Assert.True(HandShown, "walking up to the chest offers the action button");
+        var used = EventObject(lucky);
+        Assert.Equal(MapEventCollision.IdleLook, Art(used).currentClip);
+        WalkUpTo(rig, used);
+        Assert.True(HandShown, "walking up to the object offers the action button");
         MainFightCtrl.Instance.mainView!.ClickNcpTouch(null);
         rig.Step();
         var window = EventMapCtrl.Instance.mainView!;
@@ -112,14 +110,49 @@ public sealed class EventObjectTests
         card.OnClickSel(null);
         rig.Step();
         Assert.False(window.isShow);
-        Assert.Equal(MapEventCollision.TakenLook, Art(chest).currentClip);
-        Assert.False(HandShown, "a taken chest keeps the action button up");
+        return used;
+    }
+
+    [Theory]
+    [InlineData(LuckMapEvent.Exp)]
+    [InlineData(LuckMapEvent.Altar)]
+    public void An_event_object_once_used_looks_used_and_offers_the_action_button_no_more(LuckMapEvent kind)
+    {
+        using var rig = Depth();
+        OnlyKind(rig, kind);
+        var lucky = rig.Room(MapType.lucky);
+        var used = TakeTheOffer(rig, lucky);
+        // A chest stands open; an altar's glow is out and its gem lies dark.
+        Assert.Equal(MapEventCollision.TakenLook, Art(used).currentClip);
+        Assert.False(HandShown, "a used object keeps the action button up");
 
         // Walking away and back to it again offers nothing.
         rig.Hero.SetPos(lucky.transform.position + new System.Numerics.Vector3(0, -3.5f, 0));
         rig.StepSeconds(0.5f);
-        WalkUpTo(rig, chest);
-        Assert.False(HandShown, "a taken chest offers the action button again");
+        WalkUpTo(rig, used);
+        Assert.False(HandShown, "a used object offers the action button again");
+        Assert.Empty(rig.Problems);
+    }
+
+    [Fact]
+    public void A_used_altar_does_not_come_back_glowing_after_a_continue()
+    {
+        using var rig = Depth();
+        OnlyKind(rig, LuckMapEvent.Altar);
+        var pos = rig.Room(MapType.lucky).mapdata!.pos;
+        TakeTheOffer(rig, rig.Room(MapType.lucky));
+        rig.Run.SavePlaye();
+
+        rig.Restart();
+        MessageBoxCtrl.Instance.backSelFun!(true);
+        rig.WaitDepthReady();
+        var lucky = rig.Run.MapDtlsList.Single(r => r.mapdata!.pos == pos);
+        Assert.True(lucky.isWin);
+        rig.Enter(lucky);
+        rig.StepSeconds(0.5f);
+        // The room was won: nothing in it waits to be used, and nothing offers the action button.
+        Assert.DoesNotContain(lucky.GetComponentsInChildren<MapEventCollision>(), c => c.gameObject.activeInHierarchy && c.isActive);
+        Assert.False(HandShown);
         Assert.Empty(rig.Problems);
     }
 

@@ -90,7 +90,7 @@ public sealed class HomeHubTests
     }
 
     [Fact]
-    public void The_teleporter_is_a_pad_drawn_on_its_trigger_with_the_tutorial_s_mark_and_arrow_on_it_and_standing_there_offers_it()
+    public void The_teleporter_is_a_pad_drawn_on_its_trigger_with_the_tutorial_s_mark_and_arrow_on_it_and_standing_there_offers_it_under_a_bubble_over_the_pad()
     {
         using var rig = new RunRig();
         var home = Home(rig);
@@ -115,6 +115,21 @@ public sealed class HomeHubTests
 
         rig.Hero.SetPos(new Vector3(centre, 0));
         Assert.True(rig.StepUntil(() => MainFightCtrl.Instance.mainView!.collideName == "start_circle", 2f), "standing on the pad offers nothing");
+
+        // Its bubble names the pad: it stands over the pad, above the gate stones behind it, not over the guard.
+        var hud = MainFightCtrl.Instance.mainView!;
+        rig.StepSeconds(0.5f);
+        Assert.True(hud.dialogBox!.activeInHierarchy, "standing on the pad shows no bubble");
+        var bubble = hud.dialogBg!.WorldBounds();
+        var cam = Vessaro.Engine.Rendering.Camera.main!;
+        float ScreenX(float x) => cam.WorldToScreenPoint(new Vector3(x, 0, 0)).X;
+        var middle = bubble.X + bubble.Width / 2;
+        Assert.InRange(middle, ScreenX(q.BL.X), ScreenX(q.BR.X));
+        var stonesTop = home.transform.Find(HomeInteractions.StonesPath)!.GetComponentsInChildren<Vessaro.Engine.Rendering.SpriteRenderer>()
+            .Max(stone => stone.WorldCorners().TL.Y);
+        Assert.True(bubble.Y >= cam.WorldToScreenPoint(new Vector3(0, stonesTop, 0)).Y, "the bubble covers the gate stones");
+        var guard = home.transform.Find("NpcRole/" + HomeInteractions.StartCircle.Role + "/Art")!.GetComponent<Vessaro.Engine.Rendering.SpriteRenderer>()!.WorldCorners();
+        Assert.False(middle >= ScreenX(guard.BL.X) && middle <= ScreenX(guard.BR.X), "the bubble stands over the guard");
         Assert.Empty(rig.Problems);
     }
 

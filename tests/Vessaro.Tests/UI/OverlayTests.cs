@@ -69,6 +69,87 @@ public sealed class OverlayTests
         }
     }
 
+    /// <summary>The text a number shows and the colour and size it is drawn in.</summary>
+    private static (string node, Color color, int size) Drawn(HurtMessPlay number)
+    {
+        var text = number.transform.Find("Body")!.Children.Single(c => c.gameObject.activeSelf).GetComponent<Vessaro.Engine.UI.Text>()!;
+        return (text.name, text.color, text.fontSize);
+    }
+
+    private static float Distance(Color a, Color b) => MathF.Max(MathF.Abs(a.r - b.r), MathF.Max(MathF.Abs(a.g - b.g), MathF.Abs(a.b - b.b)));
+
+    [Fact]
+    public void Damage_the_hero_takes_and_critical_hits_each_read_apart_from_a_plain_hit_of_any_attribute()
+    {
+        var (rig, factory) = Scene();
+        using (rig)
+        {
+            (string node, Color color, int size) Show(int type, float ctr, bool toHero)
+            {
+                factory.AddPlayHurt(Point(0, 0), 161, type, ctr, toHero);
+                return Drawn(LastNumber());
+            }
+            var heal = Show(HurtMessPlay.Heal, 1f, true);
+            var taken = new List<Color>();
+            for (var type = 1; type <= 4; type++)
+            {
+                var plain = Show(type, 1f, false);
+                var crit = Show(type, 1.5f, false);
+                var hurt = Show(type, 1f, true);
+                var hurtCrit = Show(type, 2f, true);
+                Assert.All(new[] { crit, hurt, hurtCrit }, n => Assert.Equal(plain.node, n.node));
+                // A critical hit: a third larger at least, and visibly nearer gold than the plain hit.
+                Assert.True(crit.size >= plain.size * 1.3f, $"attribute {type}: a critical hit of {crit.size} beside a plain one of {plain.size}");
+                Assert.True(Distance(crit.color, plain.color) > 0.15f, $"attribute {type}: a critical hit in {crit.color} beside a plain one in {plain.color}");
+                Assert.True(Distance(crit.color, HurtStyle.CriticalWarmth) < Distance(plain.color, HurtStyle.CriticalWarmth), $"attribute {type}: the critical hit is no warmer");
+                // A hit on the hero: its own colour, apart from every attribute's and the heal's; critical, larger.
+                Assert.Equal(plain.size, hurt.size);
+                Assert.True(hurtCrit.size > hurt.size);
+                Assert.Equal(hurt.color, hurtCrit.color);
+                taken.Add(hurt.color);
+            }
+            Assert.Single(taken.Distinct());
+            for (var type = 1; type <= 4; type++)
+                Assert.True(Distance(taken[0], Show(type, 1f, false).color) > 0.25f, $"the hero's colour {taken[0]} is near attribute {type}'s");
+            Assert.True(Distance(taken[0], heal.color) > 0.25f);
+            Assert.Empty(rig.Log.Errors);
+        }
+    }
+
+    [Fact]
+    public void The_hero_s_own_hurt_numbers_read_as_damage_taken_and_a_monster_s_as_damage_dealt()
+    {
+        using var rig = new Vessaro.Tests.Run.RunRig();
+        rig.EnterChapter(1, Vessaro.Tests.Run.RunRig.StandardLayout());
+        rig.Hero.CheckHurtInfo(12, 1f, 1);
+        Assert.Equal(HurtStyle.TakenColor, Drawn(LastNumber()).color);
+        var room = rig.Rooms(MapType.monster).First();
+        rig.Enter(room);
+        Assert.True(rig.StepUntil(() => room.GetMonster.Any(m => m.isReady), 6f));
+        room.GetMonster.First(m => m.isReady).CheckHurtInfo(12, 1f, 1);
+        Assert.NotEqual(HurtStyle.TakenColor, Drawn(LastNumber()).color);
+    }
+
+    [Fact]
+    public void A_pooled_number_back_from_a_critical_hit_on_the_hero_draws_a_plain_hit_plainly()
+    {
+        var (rig, factory) = Scene();
+        using (rig)
+        {
+            factory.AddPlayHurt(Point(0, 0), 88, 4, 1f);
+            var plain = Drawn(LastNumber());
+            factory.AddPlayHurt(Point(0, 0), 88, 4, 2f, toHero: true);
+            var used = LastNumber();
+            Assert.NotEqual(plain, Drawn(used));
+            rig.StepSeconds(2f);
+            Assert.False(used.gameObject.activeSelf);
+            foreach (var n in UIManager.Instance!.GetTipsLayer!.gameObject.GetComponentsInChildren<HurtMessPlay>(true)) Assert.False(n.gameObject.activeSelf);
+
+            factory.AddPlayHurt(Point(0, 0), 88, 4, 1f);
+            Assert.Equal(plain, Drawn(LastNumber()));
+        }
+    }
+
     [Fact]
     public void Hit_numbers_that_share_a_text_slot_each_read_as_themselves()
     {

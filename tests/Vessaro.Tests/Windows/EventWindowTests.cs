@@ -107,6 +107,20 @@ public sealed class EventWindowTests
     }
 
     [Fact]
+    public void A_card_offering_a_prestige_class_says_what_one_is_and_no_other_card_does()
+    {
+        using var rig = new RunScreenRig();
+        // The devil's list offers a class (Hellfire, 22) beside a plain passive and an item; then the card shows an item.
+        var view = Open(rig, LuckMapEvent.Devil, 1, new List<string>(), (1, Skill(22)), (2, Skill(3)), (3, Item(101, 50)));
+        const string Hint = "/" + nameof(T_tips.UID.tips_prestige_hint);
+        Assert.Equal([true, false, false], Enumerable.Range(1, 3).Select(i => rig.Shown(view, Card(i) + Hint)));
+        Text(view, Card(1) + Hint, UIUtil.Tips(T_tips.UID.tips_prestige_hint));
+        rig.Tap(view, "ClosePanel/CloseBtn");
+        view = Open(rig, LuckMapEvent.Devil, 1, new List<string>(), (1, Item(101, 50)));
+        Assert.False(rig.Shown(view, Card(1) + Hint), "a card that held a class keeps its line for an item");
+    }
+
+    [Fact]
     public void A_swap_video_still_playing_when_the_player_leaves_does_nothing_later()
     {
         using var rig = new RunScreenRig();

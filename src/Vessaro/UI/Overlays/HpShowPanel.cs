@@ -7,10 +7,14 @@ namespace Vessaro.UI;
 
 /// <summary>
 /// The heal popup of the fight HUD: a heart that rises and grows, then flies to the heart it fills
-/// and settles; the HUD redraws its hearts when it lands.
+/// and settles; the HUD redraws its hearts when it lands. It rises left of the screen's middle, under the
+/// hearts, so it never crosses the "Room cleared!" banner, which a room's last kill and its heal bring together.
 /// </summary>
 public sealed class HpShowPanel : UIViewBase
 {
+    /// <summary>Where the heart appears and how high it rises, in interface units from the middle of the screen.</summary>
+    public const float RiseX = -540f, RiseFrom = 130f, RiseTo = 300f;
+
     [NonSerialized] public Transform? targetTran;
     [NonSerialized] public Sequence? seMove;
     [NonSerialized] private Action? landing;
@@ -27,11 +31,11 @@ public sealed class HpShowPanel : UIViewBase
         Clear();
         landing = p;
         gameObject.SetActive(true);
-        transform.localPosition = new Vector3(0, 130, 0);
+        transform.localPosition = new Vector3(RiseX, RiseFrom, 0);
         transform.localScale = Vector3.One;
         var tweens = Tweener.Of(gameObject.world!);
         seMove = tweens.Sequence();
-        seMove.Insert(0f, transform.TweenLocalMoveY(400f, 0.6f));
+        seMove.Insert(0f, transform.TweenLocalMoveY(RiseTo, 0.6f));
         seMove.Insert(0f, transform.TweenScale(2f, 0.6f));
         seMove.Insert(1.6f, transform.TweenMove(endPos, 0.4f));
         seMove.Insert(1.6f, transform.TweenScale(1.5f, 0.6f));

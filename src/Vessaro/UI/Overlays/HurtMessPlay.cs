@@ -9,8 +9,10 @@ namespace Vessaro.UI;
 /// <summary>
 /// A floating damage, heal, miss or block number over an actor: types 1 to 4 are the hit's skill
 /// attribute (fire, crystal, arcane, physical), 5 a heal. A value of 0 shows "block" when the factor is
-/// -1 and "miss" otherwise; a factor above 1 marks a critical hit with "c". It pops up beside the point,
-/// drifts up, fades and goes back to the pool after 1.5 to 1.8 s of scaled time.
+/// -1 and "miss" otherwise; a factor above 1 marks a critical hit with "c". The text takes the style of
+/// its kind (<see cref="HurtStyle"/>): a hit on the hero in the hero's colour, a critical hit larger and
+/// warmer. It pops up beside the point, drifts up, fades and goes back to the pool after 1.5 to 1.8 s of
+/// scaled time.
 /// </summary>
 public sealed class HurtMessPlay : UIViewBase
 {
@@ -26,6 +28,9 @@ public sealed class HurtMessPlay : UIViewBase
     [NonSerialized] public Transform? flowTarget;
     [NonSerialized] public Text? currHurtTxt;
 
+    // Each text's template colour and size, read once: a pooled number restyles its text from them on every use.
+    [NonSerialized] private readonly Dictionary<Text, (Color color, int size)> templateStyles = new();
+
     // The pop-up steps itself on the scaled clock, so a number makes no routine, wait or closure.
     [NonSerialized] private Graphic? shownNow;
     [NonSerialized] private int step;
@@ -40,10 +45,21 @@ public sealed class HurtMessPlay : UIViewBase
         miss = SwapImage("Body/Miss");
         bolck = SwapImage("Body/Bolck");
         addhp = SwapText("Body/addhp");
+        Remember(hurt1);
+        Remember(hurt2);
+        Remember(hurt3);
+        Remember(hurt4);
+        Remember(addhp);
         HideAll();
     }
 
-    public void SetHurt(Transform? flow, int hurtVaule, int type, float ctr)
+    private void Remember(Text? text)
+    {
+        if (text != null && !templateStyles.ContainsKey(text)) templateStyles[text] = (text.color, text.fontSize);
+    }
+
+    /// <summary>Shows a number of <paramref name="type"/> (see the class) over <paramref name="flow"/>; <paramref name="toHero"/> when the hero took it.</summary>
+    public void SetHurt(Transform? flow, int hurtVaule, int type, float ctr, bool toHero = false)
     {
         flowTarget = flow;
         gameObject.SetActive(true);
@@ -63,7 +79,15 @@ public sealed class HurtMessPlay : UIViewBase
         else
         {
             if (currHurtTxt != null)
+            {
                 currHurtTxt.text = ctr > 1f ? NumberTexts.Crit(hurtVaule) : type == Heal ? NumberTexts.Heal(hurtVaule) : NumberTexts.Of(hurtVaule);
+                if (templateStyles.TryGetValue(currHurtTxt, out var template))
+                {
+                    var style = HurtStyle.For(HurtStyle.KindOf(type, ctr, toHero), template.color, template.size);
+                    currHurtTxt.color = style.Color;
+                    currHurtTxt.fontSize = style.FontSize;
+                }
+            }
             shown = currHurtTxt;
         }
         if (shown == null)

@@ -58,6 +58,7 @@ public sealed class EquipmentTipsTwoView : UIBaseWindow
         la_skillExplain2 = SwapText(Candidate + "la_skillExplain2");
         go_replaceBtn2 = SwapChild(Candidate + "go_replaceBtn2");
         if (la_propertyValue2 != null) oldColor = la_propertyValue2.color;
+        TipsLabels.Fill(gameObject);
 
         var worn = EquipTexts.CloneRows(go_property1);
         var candidate = EquipTexts.CloneRows(go_property2);

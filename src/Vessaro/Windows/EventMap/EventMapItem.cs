@@ -3,6 +3,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.UI;
 using Vessaro.Run;
 using Vessaro.Services;
+using Vessaro.Skills;
 using Vessaro.Tables;
 using Vessaro.UI;
 
@@ -20,6 +21,8 @@ public sealed class EventMapItem : UIViewBase
     [NonSerialized] public Text? nameTxt;
     [NonSerialized] public Text? detail;
     [NonSerialized] public Text? numTxt;
+    /// <summary>The line that says what a prestige class is, shown on a card offering one.</summary>
+    [NonSerialized] public GameObject? prestigeHint;
     [NonSerialized] public GameObject? btn;
     [NonSerialized] public GameObject? btn_blood;
     [NonSerialized] public GameObject? btn_magic;
@@ -43,6 +46,8 @@ public sealed class EventMapItem : UIViewBase
         nameTxt = SwapText("name");
         detail = SwapText("detail");
         numTxt = SwapText("Ico/Text");
+        prestigeHint = HasChild(nameof(T_tips.UID.tips_prestige_hint)) ? SwapChild(nameof(T_tips.UID.tips_prestige_hint)) : null;
+        TipsLabels.Fill(gameObject);
         btn = SwapChild("Btn");
         if (SwapText("Btn/Text") is { } accept) accept.text = UIUtil.Tips(T_tips.UID.tips_event_btn_1);
         btn_blood = SwapChild("Btn_blood");
@@ -64,6 +69,7 @@ public sealed class EventMapItem : UIViewBase
         itemcfg = null;
         skillcfg = Config.skillpassive.GetData(passiveid);
         if (skillcfg != null) UIUtil.ShowPassive(skillcfg, ico, nameTxt, detail);
+        prestigeHint?.SetActive(skillcfg?.Passive_type == (int)PassiveType.Advance);
         gameObject.SetActive(true);
         numTxt?.gameObject.SetActive(false);
         SetShowBtn(luckMapEvent);
@@ -73,6 +79,7 @@ public sealed class EventMapItem : UIViewBase
     public void SetItemData(int id, int num, int luckMapEvent)
     {
         skillcfg = null;
+        prestigeHint?.SetActive(false);
         itemcfg = Config.Item.GetData(id);
         if (itemcfg != null)
         {

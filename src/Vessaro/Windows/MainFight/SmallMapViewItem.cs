@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Run;
 using Vessaro.Tables;
@@ -6,14 +7,18 @@ using Vessaro.UI;
 namespace Vessaro.Windows;
 
 /// <summary>
-/// One room on the mini-map: an icon by the room's kind, dim until the room is won, and the connector
-/// lines toward the rooms the dungeon links it to.
+/// One room on the mini-map: an icon by the room's kind, dim until the room is won, and the frame that
+/// marks the hero's room.
 /// </summary>
 public sealed class SmallMapViewItem : UIViewBase
 {
     public static readonly string[] Kinds = ["MonsterRoom", "BossRoom", "EventRoom", "TeleportRoom", "BornRoom"];
 
+    /// <summary>How far the hero's mark reaches beyond its cell, as a share of the cell.</summary>
+    public const float HereReach = 0.16f;
+
     [NonSerialized] public MapDtls? map;
+    [NonSerialized] public GameObject? here;
     [NonSerialized] private readonly Dictionary<string, (GameObject? group, GameObject? dim, GameObject? bright)> kinds = new();
 
     public override void OnShow()
@@ -24,30 +29,18 @@ public sealed class SmallMapViewItem : UIViewBase
             var path = "SmallmapObj/" + kind;
             kinds[kind] = (SwapChild(path), SwapChild(path + "/DisactiveObject"), SwapChild(path + "/ActiveObject"));
         }
+        here = HasChild("Here") ? SwapChild("Here") : null;
     }
 
-    public void SetData(MapDtls room, int direction, MapDtls?[]? ring)
+    /// <summary>Shows <paramref name="room"/>, marked when the hero stands in it, in a cell of <paramref name="cell"/> units.</summary>
+    public void SetData(MapDtls room, bool isHere, float cell)
     {
         foreach (var (group, _, _) in kinds.Values) group?.SetActive(false);
         map = room;
-        var current = MainGameMgr.Current?.currMapRoom;
-        if (direction >= 4 && ring != null)
+        if (here != null)
         {
-            var vertical = SwapChild("line (1)");
-            var horizontal = SwapChild("line");
-            vertical?.SetActive(false);
-            horizontal?.SetActive(false);
-            var up = direction is (int)MapDtls.DoorDirection.UP_LEFT or (int)MapDtls.DoorDirection.UP_RIGHT;
-            var left = direction is (int)MapDtls.DoorDirection.UP_LEFT or (int)MapDtls.DoorDirection.DOWN_LEFT;
-            var v = ring[up ? (int)MapDtls.DoorDirection.UP : (int)MapDtls.DoorDirection.DOWN];
-            var h = ring[left ? (int)MapDtls.DoorDirection.lEFT : (int)MapDtls.DoorDirection.RIGHT];
-            if (v != null && CheckTruePath(v)) vertical?.SetActive(true);
-            if (h != null && CheckTruePath(h)) horizontal?.SetActive(true);
-        }
-        else if (direction < 4 && current?.mapdata != null && room.mapdata?.pos != current.mapdata.pos && HasChild("line"))
-        {
-            var line = SwapChild("line");
-            line?.SetActive(CheckTruePath(current));
+            here.SetActive(isHere);
+            if (here.transform is RectTransform mark) mark.sizeDelta = new Vector2(2 * HereReach * cell, 2 * HereReach * cell);
         }
         var data = room.mapdata;
         switch (data?.type)
@@ -84,9 +77,7 @@ public sealed class SmallMapViewItem : UIViewBase
         return row != null && row.BoosID.Length > 0 && row.BoosID[0] != 0;
     }
 
-    /// <summary>Whether the dungeon links this room and <paramref name="other"/>: born and end rooms only to rooms on the true path.</summary>
-    public bool CheckTruePath(MapDtls other) => Linked(map?.mapdata, other.mapdata);
-
+    /// <summary>Whether the dungeon links two neighbouring rooms: born and end rooms only to rooms on the true path.</summary>
     public static bool Linked(MapStruct? a, MapStruct? b)
     {
         if (a == null || b == null) return false;

@@ -4,7 +4,7 @@ using Vessaro.UI;
 
 namespace Vessaro.Windows;
 
-/// <summary>A prestige class card: its icon, name and description.</summary>
+/// <summary>A prestige class card: its icon, name and description, and a line on what a prestige class is.</summary>
 public sealed class PrestigeClassItem : UIViewBase
 {
     [NonSerialized] public Image? Icon;
@@ -16,6 +16,8 @@ public sealed class PrestigeClassItem : UIViewBase
         Icon = SwapImage("Icon/Mask/Ico");
         nameTxt = SwapText("name");
         detaiTxt = SwapText("description/detai");
+        // The card's line on what a prestige class is.
+        TipsLabels.Fill(gameObject);
     }
 
     public void SetData(T_skillpassive? row)

@@ -24,6 +24,9 @@ public sealed class ShopGoodsItem : ShopItems
     [NonSerialized] public Text? ActiveItemText, DisactiveItemText, hint_num_next, hint_num;
     [NonSerialized] public Image? ActiveItemImage, DisactiveItemImage;
 
+    /// <summary>The tab whose strip shows this offer too, set by the tab.</summary>
+    [NonSerialized] public ShopGoodsPanel? strip;
+
     private bool bound;
 
     public override void OnShow()
@@ -119,6 +122,8 @@ public sealed class ShopGoodsItem : ShopItems
         ActiveObject_time?.SetActive(false);
         DisactiveObject_time?.SetActive(true);
     }
+
+    protected override void OnVideoRewarded() => strip?.RefreshGroup(index);
 
     public override bool CheckGoldCantClickBuy() => ActiveObject_item is not { activeSelf: true };
 

@@ -32,6 +32,7 @@ public sealed class ShopGoodsPanel : UIBaseWindow
         bound = true;
         show = SwapChild("show");
         GoodsObject = SwapView<ShopGoodsItem>("content/GoodsObject");
+        if (GoodsObject != null) GoodsObject.strip = this;
     }
 
     public override void Show()
@@ -96,6 +97,13 @@ public sealed class ShopGoodsPanel : UIBaseWindow
             items.Add(SwapView<ShopGoodsShowItem>(copy)!);
         }
         return items[position];
+    }
+
+    /// <summary>Draws again the strip cells of an offer group (the large cell's video changed its counter).</summary>
+    public void RefreshGroup(int group)
+    {
+        for (var i = 0; i < filled && i < items.Count; i++)
+            if (items[i].index == group) items[i].Refresh();
     }
 
     /// <summary>Selects a strip cell: the marks follow and the large cell shows its offer.</summary>

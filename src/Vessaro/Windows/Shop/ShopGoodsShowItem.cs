@@ -5,13 +5,17 @@ using Vessaro.UI;
 
 namespace Vessaro.Windows;
 
-/// <summary>A small strip cell of a goods tab: its offer's picture and price; a tap selects it for the large cell.</summary>
+/// <summary>
+/// A small strip cell of a goods tab: its offer's picture and price; a tap selects it for the large cell.
+/// A video offer reads as the large cell's button does: a green "Free" when it may be watched, a grey
+/// button with the rest of its wait (or "Sold out") while it may not.
+/// </summary>
 public sealed class ShopGoodsShowItem : ShopItems
 {
     [NonSerialized] public Image? IconImage;
     [NonSerialized] public GameObject? Button;
-    [NonSerialized] public GameObject? CashShow, CashName, DiamondName;
-    [NonSerialized] public Text? CashGoodsName, DiamondGoodsName;
+    [NonSerialized] public GameObject? CashShow, CashName, CashWaitName, DiamondName;
+    [NonSerialized] public Text? CashGoodsName, CashWaitText, DiamondGoodsName;
     /// <summary>A gold price line, when the template has one.</summary>
     [NonSerialized] public GameObject? GoldName;
     [NonSerialized] public Text? GoldGoodsName;
@@ -32,6 +36,8 @@ public sealed class ShopGoodsShowItem : ShopItems
         CashShow = SwapChild("GoodBG/CashShow");
         CashName = SwapChild("CashName");
         CashGoodsName = SwapText("CashName/Goods_name");
+        CashWaitName = SwapChild("CashWaitName");
+        CashWaitText = SwapText("CashWaitName/Goods_name");
         DiamondName = SwapChild("DiamondName");
         DiamondGoodsName = SwapText("DiamondName/Goods_name");
         if (HasChild("GoldName"))
@@ -42,6 +48,7 @@ public sealed class ShopGoodsShowItem : ShopItems
         CashShow?.SetActive(false);
         DiamondName?.SetActive(false);
         CashName?.SetActive(false);
+        CashWaitName?.SetActive(false);
         GoldName?.SetActive(false);
         if (Button != null) AddBtnClickListener(Button, _ => Select());
     }
@@ -70,6 +77,7 @@ public sealed class ShopGoodsShowItem : ShopItems
     {
         CashShow?.SetActive(false);
         CashName?.SetActive(false);
+        CashWaitName?.SetActive(false);
         GoldName?.SetActive(false);
         DiamondName?.SetActive(true);
         if (DiamondGoodsName != null) DiamondGoodsName.text = PriceText();
@@ -80,21 +88,32 @@ public sealed class ShopGoodsShowItem : ShopItems
         if (GoldName == null) return;
         CashShow?.SetActive(false);
         CashName?.SetActive(false);
+        CashWaitName?.SetActive(false);
         DiamondName?.SetActive(false);
         GoldName.SetActive(true);
         if (GoldGoodsName != null) GoldGoodsName.text = PriceText();
     }
 
-    public override void ShowAdActive() => ShowFree();
+    public override void ShowAdActive()
+    {
+        ShowVideo(ready: true);
+        if (CashGoodsName != null) CashGoodsName.text = UIUtil.Tips(T_tips.UID.tips_shop_free);
+    }
 
-    public override void ShowAdDisActive(string text) => ShowFree();
+    // The strip has room for the time alone: the large cell spells out why it waits.
+    public override void ShowAdDisActive(string text)
+    {
+        ShowVideo(ready: false);
+        if (CashWaitText == null) return;
+        CashWaitText.text = goods != null && times != null && ShopGoodsRules.IsSoldOut(goods, times) ? UIUtil.Tips(T_tips.UID.tips_shop_sold_out) : text;
+    }
 
-    private void ShowFree()
+    private void ShowVideo(bool ready)
     {
         CashShow?.SetActive(true);
-        CashName?.SetActive(true);
+        CashName?.SetActive(ready);
+        CashWaitName?.SetActive(!ready);
         DiamondName?.SetActive(false);
         GoldName?.SetActive(false);
-        if (CashGoodsName != null) CashGoodsName.text = UIUtil.Tips(T_tips.UID.tips_shop_free);
     }
 }

@@ -225,6 +225,7 @@ public class ShopItems : UIBaseWindow
         ShowBuyEnd(granted);
         StopCountdown();
         ShowAD();
+        OnVideoRewarded();
     }
 
     /// <summary>Toasts and sounds for what was granted, then the purchase effects.</summary>
@@ -349,4 +350,6 @@ public class ShopItems : UIBaseWindow
     public virtual void ShowLimitContent() { }
     public virtual void HideLimitContent() { }
     public virtual void ShowPotionEnd() { }
+    /// <summary>After a watched video's reward: other cells showing the same offer draw its new wait.</summary>
+    protected virtual void OnVideoRewarded() { }
 }

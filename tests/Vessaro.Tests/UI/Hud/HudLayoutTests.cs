@@ -74,6 +74,31 @@ public sealed class HudLayoutTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
+    public void The_heal_heart_never_crosses_the_room_cleared_banner_on_its_way_to_the_hearts(int w, int h)
+    {
+        using var rig = HudRig.Open(out var hud, out _, width: w, height: h);
+        hud.SetGeneralMoneyPanelShow(false);
+        var ctrl = MainFightCtrl.Instance;
+        ctrl.SetPlayerHp(5, 10);
+        // A room's last kill: the banner comes up as the hero heals.
+        MonsterClearCtrl.Instance.OpenWindow();
+        ctrl.SetPlayerHp(7, 10);
+        var banner = MonsterClearCtrl.Instance.mainView!.transform.Find("Band")!;
+        var heart = hud.HpShowPanel!;
+        var frames = 0;
+        for (var t = 0f; t < 3.2f && heart.gameObject.activeSelf; t += 1f / 45f, frames++)
+        {
+            var r = Bounds(heart.transform);
+            Assert.True(OnScreen(r, w, h), $"the heart {r} is off a {w}x{h} screen after {t:0.00} s");
+            Assert.False(Overlap(r, Bounds(banner)), $"the heart {r} crosses the banner {Bounds(banner)} after {t:0.00} s");
+            rig.Step();
+        }
+        Assert.True(frames > 100, "the heart landed after " + frames + " frames");
+        Assert.Equal(7, hud.hpCurIconList.Count(i => i.fillAmount > 0));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
     public void Each_first_run_help_label_points_at_its_control_and_the_close_control_covers_no_button(int w, int h)
     {
         using var rig = HudRig.Open(out var hud, out _, helpSeen: false, width: w, height: h);

@@ -20,26 +20,24 @@ internal sealed class FightHudWindows : IWindowSheetEntries
     /// A depth of seven rooms on the 4 by 4 grid, the hero in the event room in its middle: born (won), two
     /// monster rooms (one won), the end room with a boss, one room off the true path.
     /// </summary>
-    internal static void FillDepth()
+    internal static void FillDepth() => FillDepth(9,
+        (4, MapType.born, true, true), (5, MapType.monster, true, true), (9, MapType.lucky, false, true), (13, MapType.monster, false, true),
+        (14, MapType.end, false, true), (10, MapType.monster, false, false), (8, MapType.monster, true, false));
+
+    /// <summary>The rooms of a depth (cell, kind, won, on the true path), the hero in the room at <paramref name="here"/>.</summary>
+    internal static void FillDepth(int here, params (int pos, MapType type, bool won, bool path)[] rooms)
     {
         GameMapCtrl.Instance.selChapterCfg = Config.Chapter.GetData(1);
         // A run manager that has woken but never starts: it holds the rooms without running a first load.
         var run = new Vessaro.Engine.GameObject("MainMgr").AddComponent<MainGameMgr>();
         run.enabled = false;
-        MapDtls Room(int pos, MapType type, bool won, bool path)
+        foreach (var (pos, type, won, path) in rooms)
         {
             var room = new Vessaro.Engine.GameObject("room " + pos).AddComponent<MapDtls>();
             room.mapdata = new MapStruct { pos = pos, type = type, isWin = won, isTruePath = path, posType = type == MapType.born ? 1 : 2 };
             run.MapDtlsList.Add(room);
-            return room;
+            if (pos == here) run.currMapRoom = room;
         }
-        Room(4, MapType.born, true, true);
-        Room(5, MapType.monster, true, true);
-        run.currMapRoom = Room(9, MapType.lucky, false, true);
-        Room(13, MapType.monster, false, true);
-        Room(14, MapType.end, false, true);
-        Room(10, MapType.monster, false, false);
-        Room(8, MapType.monster, true, false);
     }
 
     public IEnumerable<SheetEntry> Entries()
@@ -81,6 +79,24 @@ internal sealed class FightHudWindows : IWindowSheetEntries
             MainFightCtrl.Instance.SetMapDepth(3);
             CoreMgr.Send(EventMsg.PLAYER_ROOM_CHANGE, MapType.lucky);
         });
+
+        yield return new SheetEntry(T_UIItem.UID.MAINFIGHT_VIEW, "fight HUD in the born room: the mini-map of a depth four rooms wide, the portal at its far end", ctx =>
+        {
+            Open(ctx).SetGeneralMoneyPanelShow(false);
+            FillDepth(0, (0, MapType.born, true, true), (4, MapType.monster, false, true), (8, MapType.monster, false, true), (12, MapType.end, false, true),
+                (5, MapType.monster, false, false), (9, MapType.lucky, false, false));
+            MainFightCtrl.Instance.SetMapDepth(2);
+            CoreMgr.Send(EventMsg.PLAYER_ROOM_CHANGE, MapType.born);
+        });
+
+        yield return new SheetEntry(T_UIItem.UID.MAINFIGHT_VIEW, "fight HUD as a room is cleared with a heal: the heart rises beside the banner", ctx =>
+        {
+            Open(ctx).SetGeneralMoneyPanelShow(false);
+            var hud = MainFightCtrl.Instance;
+            hud.SetPlayerHp(5, 10);
+            MonsterClearCtrl.Instance.OpenWindow();
+            hud.SetPlayerHp(7, 10);
+        }, SettleSeconds: 0.9f);
 
         yield return new SheetEntry(T_UIItem.UID.MAINFIGHT_VIEW, "fight HUD at a home character: the action button and a long greeting", ctx =>
         {

@@ -49,14 +49,15 @@ internal sealed class FrameworkWindows : IWindowSheetEntries
             mgr.AddGameUpgradePanel();
         }, SettleSeconds: 0.85f);
 
-        yield return new SheetEntry(T_UIItem.UID.NONE, "damage numbers: a critical hit of each attribute over its plain hit, and a heal", _ =>
+        yield return new SheetEntry(T_UIItem.UID.NONE, "damage numbers: a critical hit of each attribute over its plain hit, under them hits on the hero, and a heal", _ =>
         {
             var (mgr, at) = OverlayFactory();
             for (var type = 1; type <= 4; type++)
             {
                 var x = -7.5f + type * 3f;
-                mgr.AddPlayHurt(at(x, 1.5f), 161 * type, type, 1.5f);
-                mgr.AddPlayHurt(at(x, -1.5f), 161 * type, type, 1f);
+                mgr.AddPlayHurt(at(x, 2f), 161 * type, type, 1.5f);
+                mgr.AddPlayHurt(at(x, -0.5f), 161 * type, type, 1f);
+                mgr.AddPlayHurt(at(x, -3f), 12 * type, type, type == 4 ? 1.5f : 1f, toHero: true);
             }
             mgr.AddPlayHurt(at(6.5f, 0f), 30, HurtMessPlay.Heal, 1f);
         }, SettleSeconds: 0.85f);

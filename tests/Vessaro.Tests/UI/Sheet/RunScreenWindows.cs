@@ -54,6 +54,16 @@ internal sealed class RunScreenWindows : IWindowSheetEntries
             LevelStartCtrl.Instance.OpenWindow();
         }, SettleSeconds: 1.2f);
 
+        yield return new SheetEntry(T_UIItem.UID.NONE, "event objects: an altar and a chest waiting, and each once used", _ =>
+        {
+            foreach (var (template, x, used) in new[] { ("event1", -4.5f, false), ("event1", -1.5f, true), ("event2", 1.5f, false), ("event2", 4.5f, true) })
+            {
+                var go = GameObjectPool.instance.CreateObject(GameObjectPool.RESTYPE.Prefab, template)!;
+                go.transform.position = new Vector3(x, -1.5f, 0);
+                go.transform.Find("Art")!.GetComponent<Vessaro.Engine.Animation.ClipPlayer>()!.Play(used ? MapEventCollision.TakenLook : MapEventCollision.IdleLook);
+            }
+        });
+
         yield return new SheetEntry(T_UIItem.UID.MONSTERCLEAR_VIEW, "room-cleared banner at full strength",
             _ => MonsterClearCtrl.Instance.OpenWindow(), SettleSeconds: 0.9f);
 
@@ -87,6 +97,9 @@ internal sealed class RunScreenWindows : IWindowSheetEntries
 
         yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: a devil's offers and its video swap",
             _ => Event(LuckMapEvent.Devil, 1, new() { [1] = Skill(7), [2] = Skill(8) }, _ => { }));
+
+        yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: a devil's prestige class beside a passive, the class's card saying what one is",
+            _ => Event(LuckMapEvent.Devil, 1, new() { [1] = Skill(22), [2] = Skill(8) }));
 
         yield return new SheetEntry(T_UIItem.UID.EVENTMAP_VIEW, "event room: a rest room's stamina and gold, each for a video",
             _ => Event(LuckMapEvent.Rest, 5, new() { [1] = Item(103, 5), [2] = Item(101, 200) }));

@@ -152,6 +152,60 @@ public sealed class ShopWindowTests
         Assert.Equal(2, times.LastBuyNum);
     }
 
+    /// <summary>What the strip cell of an offer shows: the green "Free", or the grey button and its text.</summary>
+    private static (bool free, bool waiting, string text) StripCell(ShopGoodsShowItem cell) =>
+        (cell.CashName!.activeSelf, cell.CashWaitName!.activeSelf, cell.CashWaitName.activeSelf ? cell.CashWaitText!.text : cell.CashGoodsName!.text);
+
+    public enum FreeOffer { Fresh, CoolingDown, UsedUpForTheDay, SoldOutForGood }
+
+    [Theory]
+    [InlineData(FreeOffer.Fresh, true, "Free")]
+    [InlineData(FreeOffer.CoolingDown, false, "00:04:00")]
+    [InlineData(FreeOffer.UsedUpForTheDay, false, "01:00:00")]
+    [InlineData(FreeOffer.SoldOutForGood, false, "Sold out")]
+    public void The_free_offer_s_strip_cell_says_what_its_large_button_says(FreeOffer state, bool ready, string text)
+    {
+        using var rig = Open(out _, new DateTime(2026, 3, 10, 23, 0, 0, DateTimeKind.Utc));
+        var goods = GameRig.ShopRow(2001);
+        var times = PlayerSaveData.GetShopBuyTimes(goods);
+        switch (state)
+        {
+            case FreeOffer.CoolingDown: (times.LastBuyNum, times.LastBuyTime) = (2, rig.Now - 6 * 60); break;
+            case FreeOffer.UsedUpForTheDay: (times.LastBuyNum, times.LastBuyTime) = (0, rig.Now); break;
+            case FreeOffer.SoldOutForGood: (goods.Buy_limit, times.LastBuyNum) = (1, 0); break;
+        }
+        PlayerSaveData.SaveShopBuyTimes();
+        var panel = Shop(rig).Diamond!;
+        var big = panel.GoodsObject!;
+        var cell = panel.items[0];
+        Assert.Equal(2001, cell.goods!.Goods_id);
+        Assert.Equal(ready, big.ActiveObject_time!.activeSelf);
+        Assert.Equal((ready, !ready, text), StripCell(cell));
+    }
+
+    [Fact]
+    public void A_video_watched_through_the_large_button_greys_the_strip_cell_until_the_cool_down_has_run()
+    {
+        using var rig = Open(out var input);
+        var panel = Shop(rig).Diamond!;
+        var big = panel.GoodsObject!;
+        var cell = panel.items[0];
+        Assert.Equal((true, false, "Free"), StripCell(cell));
+        VideoAdStandIn.Enqueue(VideoAdStep.ImmediateSuccess());
+
+        Tap(rig, input, big, Buy);
+        rig.Step();
+        Assert.True(big.DisactiveObject_time!.activeSelf);
+        Assert.Equal((false, true, "00:10:00"), StripCell(cell));
+        rig.StepSeconds(1.05f);
+        Assert.Equal(big.DisactiveTimeText!.text, StripCell(cell).text);
+        Assert.Equal("00:09:59", StripCell(cell).text);
+
+        rig.StepSeconds(10 * 60f);
+        Assert.True(big.ActiveObject_time!.activeSelf);
+        Assert.Equal((true, false, "Free"), StripCell(cell));
+    }
+
     [Fact]
     public void A_second_tap_while_the_video_runs_asks_for_no_second_video()
     {
