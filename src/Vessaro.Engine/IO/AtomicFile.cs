@@ -83,7 +83,7 @@ public static class AtomicFile
     /// <summary>Makes <paramref name="folder"/> and the folders above it; throws the IO failure (a data folder the game does not have included).</summary>
     public static void CreateFolder(string folder)
     {
-        if (DataFolder.WriteRefusal(folder) is { } refused) throw refused;
+        if (DataFolder.WriteRefusal(folder, makesFolder: true) is { } refused) throw refused;
         Directory.CreateDirectory(folder);
     }
 

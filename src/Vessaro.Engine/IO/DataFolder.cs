@@ -105,16 +105,17 @@ public static class DataFolder
 
     /// <summary>
     /// The failure met by a write of <paramref name="path"/> when the game has no data folder and the path
-    /// lies in the folder it would have been; null otherwise.
+    /// lies in the folder it would have been (or, for a folder to be made, is a missing folder above it,
+    /// such as the home folder); null otherwise.
     /// </summary>
-    internal static IOException? WriteRefusal(string path)
+    internal static IOException? WriteRefusal(string path, bool makesFolder = false)
     {
         if (Missing is not { } why || string.IsNullOrEmpty(path)) return null;
         var root = Path.GetFullPath(Place.Path).TrimEnd(Path.DirectorySeparatorChar);
-        var full = Path.GetFullPath(path);
-        var inside = full == root || full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)
-                     || root.StartsWith(full.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-        return inside ? new IOException("there is no data folder: " + why) : null;
+        var full = Path.GetFullPath(path).TrimEnd(Path.DirectorySeparatorChar);
+        var inside = full == root || full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        var above = makesFolder && root.StartsWith(full + Path.DirectorySeparatorChar, StringComparison.Ordinal) && !Directory.Exists(full);
+        return inside || above ? new IOException("there is no data folder: " + why) : null;
     }
 
     /// <summary>
