@@ -43,8 +43,9 @@ public sealed class AlreadyRunningScreen : Component
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camera.transform.position = new Vector3(0, 0, -1);
         camera.AddComponent<Camera>().backgroundColor = Night;
-        var canvas = GameObject.CreateRect("Canvas");
-        canvas.AddComponent<Canvas>();
+        var canvas = GameObject.CreateRect("AlreadyRunningCanvas");
+        // Over anything else the world holds.
+        canvas.AddComponent<Canvas>().sortingOrder = 1000;
 
         var library = new AssetLibrary(Path.Combine(DataFolder.Packaged, AssetLibrary.BundlesFolderName));
         if (library.LoadSprite("ui", "title_bg") is { } backdropArt)
