@@ -29,12 +29,12 @@ internal sealed class DesktopProcess : IDisposable
         }
     }
 
-    /// <summary>Skips the test where no window can be opened or driven.</summary>
-    public static void SkipWithoutWindows()
+    /// <summary>Skips the test where no window can be opened (or, with <paramref name="driven"/>, given input by xdotool).</summary>
+    public static void SkipWithoutWindows(bool driven = false)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display (run under xvfb-run -a)");
         Skip.IfNot(File.Exists(Program), "the desktop program is not built at " + Program);
-        Skip.IfNot(Run("xdotool", ["version"], TimeSpan.FromSeconds(10)).exit == 0, "xdotool is not installed");
+        if (driven) Skip.IfNot(Run("xdotool", ["version"], TimeSpan.FromSeconds(10)).exit == 0, "xdotool is not installed");
     }
 
     /// <summary>

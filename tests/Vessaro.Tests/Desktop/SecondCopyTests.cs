@@ -40,7 +40,7 @@ public sealed class SecondCopyTests : IDisposable
     [InlineData(Closing.Enter)]
     public void A_second_copy_on_the_same_folder_says_the_game_is_already_running_and_closes_having_changed_nothing(Closing how)
     {
-        DesktopProcess.SkipWithoutWindows();
+        DesktopProcess.SkipWithoutWindows(driven: true);
         using var first = new DesktopProcess(Environment, [StateMarks.Argument, "title"]);
         Assert.True(first.WaitFor(TitleReached, Start), "the first copy did not reach its title:\n" + first.Output);
         // Held still, so that whatever changes in the folder from now on is the second copy's doing.
