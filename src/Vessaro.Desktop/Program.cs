@@ -10,10 +10,30 @@ namespace Vessaro.Desktop;
 
 public static class Program
 {
+    /// <summary>The exit code of a copy that found the data folder owned by another copy and closed.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     public static int Main(string[] args)
     {
         Vessaro.Desktop.Rendering.NativeHeap.MapLargeBlocks();
         EngineLog.AddSink(ConsoleLogSink.Write);
+        // The folder is taken before anything reads or writes it, the log file included: a second copy
+        // must leave the first copy's files as they are.
+        var folder = DataFolder.Writable;
+        if (DataFolder.Missing == null)
+        {
+            switch (DataFolderLock.TryTake(folder, out _, out var problem))
+            {
+                case DataFolderLockResult.HeldByAnother:
+                    EngineLog.Warning($"{problem}: this copy shows that the game is already running and closes, writing nothing");
+                    return Hosting.AlreadyRunningWindow.Run(folder) ? AlreadyRunningExitCode : 1;
+                case DataFolderLockResult.Unavailable:
+                    EngineLog.Warning($"the data folder is not locked ({problem}); a second copy started on it would not be stopped");
+                    break;
+            }
+            // The lock is never given back here: the system drops it when the process ends, after the
+            // settings' last write at exit.
+        }
         using var fileLog = new FileLogSink(Path.Combine(DataFolder.Writable, "logs", "vessaro.log"));
         EngineLog.AddSink(fileLog.Write);
         try

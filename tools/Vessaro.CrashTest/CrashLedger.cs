@@ -83,6 +83,9 @@ public sealed class CrashLedger
                     if (asked != loadedOffer)
                         Fault(life, $"the game asks to continue {asked} while the profile loaded offers {loadedOffer}");
                     break;
+                case CrashLineKind.Locked:
+                    Fault(life, "the data folder was still owned at start-up: " + line.Rest(0));
+                    break;
                 case CrashLineKind.Problem:
                     report.victim_problems++;
                     var text = line.Rest(0);

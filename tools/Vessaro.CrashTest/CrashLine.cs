@@ -31,6 +31,8 @@ public enum CrashLineKind
     Problem,
     /// <summary>The victim ended by itself.</summary>
     Exit,
+    /// <summary>The data folder was owned by another process at start-up (the lock of a killed victim outlived it).</summary>
+    Locked,
 }
 
 /// <summary>

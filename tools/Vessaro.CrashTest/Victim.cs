@@ -1,6 +1,7 @@
 using Vessaro.Autoplay;
 using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Engine.IO;
 using Vessaro.Engine.Storage;
 using Vessaro.Profile;
 using Vessaro.Run;
@@ -47,6 +48,13 @@ public sealed class Victim
     public int Run()
     {
         session = new AutoplaySession(options.DataFolder, options.Packaged) { DataFolderReady = OpenStore };
+        // The victim owns the data folder as the game's window does, and holds it until it is killed: each
+        // kill must leave the folder free for the next start.
+        if (DataFolderLock.TryTake(options.DataFolder, out _, out var problem) == DataFolderLockResult.HeldByAnother)
+        {
+            Say(CrashLineKind.Locked, problem!);
+            return 4;
+        }
         session.Boot(options.UtcStart);
         // The boot starts a new process; the game's random source is seeded after it, as the autoplayer does.
         MyUtil.SeedRandom(options.Seed);

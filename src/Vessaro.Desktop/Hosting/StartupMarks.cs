@@ -8,7 +8,7 @@ namespace Vessaro.Desktop.Hosting;
 /// The start-up benchmark's mode (`--benchmark-startup`): prints a line to standard output when the first
 /// frame has been shown, when the game is ready, and when the first frame of the title screen has been
 /// shown, then closes the window. The title screen counts as shown once the start-up load has completed
-/// and armed the title's start button.
+/// and armed the title's start button, on a frame drawn or kept on screen.
 /// </summary>
 public static class StartupMarks
 {
@@ -21,6 +21,14 @@ public static class StartupMarks
     {
         var shown = 0;
         var ready = false;
+        var titled = false;
+        void TitleShown(DesktopGame g)
+        {
+            if (titled || !ready || !LoginCtrl.IsMade || !LoginCtrl.Instance.isArmed) return;
+            titled = true;
+            Mark("title", g, shown);
+            g.Exit();
+        }
         game.Presented += g =>
         {
             if (++shown == 1) Mark("first-frame", g, shown);
@@ -29,12 +37,10 @@ public static class StartupMarks
                 ready = true;
                 Mark("game-ready", g, shown);
             }
-            if (ready && LoginCtrl.IsMade && LoginCtrl.Instance.isArmed)
-            {
-                Mark("title", g, shown);
-                g.Exit();
-            }
+            TitleShown(g);
         };
+        // A title that stands still is kept on screen rather than drawn again: it is shown all the same.
+        game.Kept += TitleShown;
     }
 
     /// <summary>The mark, then the frames shown and the world frames stepped so far.</summary>

@@ -17,7 +17,7 @@ public sealed class FileLogSink : IDisposable
         Path = path;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            Vessaro.Engine.IO.AtomicFile.CreateFolder(System.IO.Path.GetDirectoryName(path)!);
             if (new FileInfo(path).LinkTarget != null) File.Delete(path);
             else if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
             // CreateNew refuses an entry that appeared meanwhile instead of following it.

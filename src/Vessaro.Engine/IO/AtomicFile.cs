@@ -80,11 +80,18 @@ public static class AtomicFile
         Check(folder, FlushStep.FolderSync);
     }
 
+    /// <summary>Makes <paramref name="folder"/> and the folders above it; throws the IO failure (a data folder the game does not have included).</summary>
+    public static void CreateFolder(string folder)
+    {
+        if (DataFolder.WriteRefusal(folder, makesFolder: true) is { } refused) throw refused;
+        Directory.CreateDirectory(folder);
+    }
+
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>, creating its folder; throws the IO failure.</summary>
     public static void Replace(string path, ReadOnlySpan<byte> bytes)
     {
         var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder)) CreateFolder(folder);
         var temporary = TemporaryPathOf(path);
         try
         {
@@ -117,7 +124,7 @@ public static class AtomicFile
 
     private static void ClearForCreate(string path)
     {
-        var fault = WriteFault?.Invoke(path);
+        var fault = WriteFault?.Invoke(path) ?? DataFolder.WriteRefusal(path);
         if (fault != null) throw fault;
         var leftover = new FileInfo(path);
         if (leftover.Exists || leftover.LinkTarget != null) leftover.Delete();

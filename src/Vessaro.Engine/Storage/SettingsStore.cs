@@ -355,7 +355,7 @@ public sealed class SettingsStore : IDisposable
         try
         {
             var folder = Path.GetDirectoryName(FilePath)!;
-            Directory.CreateDirectory(folder);
+            AtomicFile.CreateFolder(folder);
             // Created afresh, never opened through whatever stands at the name (a leftover or a link),
             // and counted only once flushed and closed without error.
             AtomicFile.WriteNew(TemporaryPath, bytes);

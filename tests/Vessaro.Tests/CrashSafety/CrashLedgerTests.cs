@@ -36,6 +36,11 @@ public sealed class CrashLedgerTests
             "generation 2 loaded with other content"
         },
         {
+            "the data folder is still owned when the next life starts",
+            [["loaded Main 1 d1 none", "begin 2 d2 none 5", "done 2"], ["locked /tmp/data is in use by another copy of the game"]],
+            "the data folder was still owned at start-up: /tmp/data is in use by another copy of the game"
+        },
+        {
             "no whole generation is found",
             [["loaded Main 1 d1 none", "begin 2 d2 none 5", "done 2"], ["loaded Unreadable 0 e3 none"]],
             "start-up found no whole profile (Unreadable"

@@ -117,6 +117,8 @@ public sealed partial class T_tips : ByteBase
         tips_guide_bx_interact_hint = 109,
         tips_guide_bx_btn_hint = 110,
         tips_progress_not_saved = 111,
+        tips_already_running_title = 126,
+        tips_already_running = 127,
         tips_quit_run = 112,
         tips_shop_sold_out = 113,
         tips_game_data_damaged = 114,

@@ -33,6 +33,7 @@ internal static partial class ProcessState
     private static void ResetEngine()
     {
         SettingsStore.ResetShared();
+        Vessaro.Engine.IO.DataFolder.UsePlace(null);
         Vessaro.Engine.IO.AtomicFile.WriteFault = null;
         Vessaro.Engine.IO.AtomicFile.FlushFault = null;
         AssetLibrary.ResetShared();
