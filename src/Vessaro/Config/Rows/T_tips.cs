@@ -129,6 +129,8 @@ public sealed partial class T_tips : ByteBase
         tips_start_step_failed = 121,
         tips_event_challenge_title = 122,
         tips_guide_hint_Back = 123,
+        tips_equipment_choose = 124,
+        tips_equipment_none = 125,
     }
 
     [TableKey] public UID Uid;

@@ -70,6 +70,12 @@ internal sealed class EquipmentWindows : IWindowSheetEntries
             view.CallBack(view.gameObject, view.itemList2.First(c => c.equipInfo?.itemId == 10203).equipInfo);
         });
 
+        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTUPGRADE_VIEW, "upgrade: nothing chosen yet, the left side says to choose a piece", _ =>
+        {
+            Rich();
+            EquipmentupgradeCtrl.Instance.OpenWindow();
+        });
+
         yield return new SheetEntry(T_UIItem.UID.EQUIPMENTCOMPOSE_VIEW, "compose: two of three fine bows chosen", _ =>
         {
             Rich();
