@@ -181,14 +181,7 @@ public sealed class OptionWindowTests
         game.EnterChapter(1, RunRig.StandardLayout());
         var passive = Config.skillpassive.itemData.Values.First(r => r.Passive_show != 0 && r.Passive_type != (int)PassiveType.Advance);
         game.Hero.skillPassiveMgr!.passiveList.Add(new PassiveSkillItem(passive));
-        var input = game.Session.Input;
-        void Escape()
-        {
-            input.KeyDown(KeyCode.Escape);
-            game.Step();
-            input.KeyUp(KeyCode.Escape);
-            game.Step();
-        }
+        void Escape() => game.PressKey(KeyCode.Escape);
         bool Asking() => MessageBoxCtrl.Instance.msgWindow is { gameObject.activeInHierarchy: true };
 
         // The player's way in: the HUD's pause button, then the passive's slot.
