@@ -1,8 +1,10 @@
 using Vessaro.Autoplay;
 using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Engine.Input;
 using Vessaro.Engine.UI;
 using Vessaro.Profile;
+using Vessaro.Run;
 using Vessaro.Services;
 using Vessaro.Skills;
 using Vessaro.Tables;
@@ -170,6 +172,42 @@ public sealed class OptionWindowTests
         OptionCtrl.Instance.ResSetDefalut();
         Assert.All(slots, s => Assert.Null(s.passSkillCfg));
         Assert.Null(view.Metamagic!.prestigeClass!.passSkillCfg);
+    }
+
+    [Fact]
+    public void Escape_closes_the_passive_detail_first_then_the_options_and_only_then_asks_before_leaving_the_run()
+    {
+        using var game = new RunRig();
+        game.EnterChapter(1, RunRig.StandardLayout());
+        var passive = Config.skillpassive.itemData.Values.First(r => r.Passive_show != 0 && r.Passive_type != (int)PassiveType.Advance);
+        game.Hero.skillPassiveMgr!.passiveList.Add(new PassiveSkillItem(passive));
+        void Escape() => game.PressKey(KeyCode.Escape);
+        bool Asking() => MessageBoxCtrl.Instance.msgWindow is { gameObject.activeInHierarchy: true };
+
+        // The player's way in: the HUD's pause button, then the passive's slot.
+        var hud = MainFightCtrl.Instance.mainView!;
+        UiTap.Tap(game.Session, new[] { hud.optionBtn, hud.optionBtn2 }.First(b => b is { activeInHierarchy: true })!);
+        game.Step(2);
+        var view = OptionCtrl.Instance.mainView!;
+        UiTap.Tap(game.Session, view.Metamagic!.itemlsit[0].dtlBtn!);
+        game.Step();
+        Assert.True(EquipUi.Shown(view, "Panel/Detail"), "the passive's detail did not open");
+
+        Escape();
+        Assert.False(EquipUi.Shown(view, "Panel/Detail"));
+        Assert.True(OptionCtrl.Instance.IsOpen, "one Escape closed the options with the detail");
+        Assert.Equal(0f, World.Current.Time.timeScale);
+        Assert.False(Asking());
+
+        Escape();
+        Assert.False(OptionCtrl.Instance.IsOpen);
+        Assert.Equal(1f, World.Current.Time.timeScale);
+        Assert.False(Asking());
+
+        Escape();
+        Assert.True(Asking(), "the third Escape did not ask before leaving the run");
+        Assert.Equal(MainGameMgr.Tip(T_tips.UID.tips_quit_run), MessageBoxCtrl.Instance.msgWindow!.msgTxt!.text);
+        Assert.Empty(game.Problems);
     }
 
     [Fact]

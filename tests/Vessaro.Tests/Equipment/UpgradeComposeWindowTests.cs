@@ -1,4 +1,5 @@
 using Vessaro.Engine;
+using Vessaro.Engine.Input;
 using Vessaro.Profile;
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
@@ -42,10 +43,7 @@ public sealed class UpgradeComposeWindowTests
         Assert.Equal(5, bow.level);
         Assert.Equal("0", view.moneyPanel!.GoldNum!.text);
         Assert.True(view.isUpIng);
-        Assert.False(view.go_ugradeBtn!.activeSelf);
-        var other = view.itemList2[0];
-        view.CallBack(other.gameObject, other.equipInfo);
-        Assert.Same(bow, view.equipInfo);
+        Assert.False(view.go_ugradeBtn!.activeSelf);   // the limit reached: no next level to press for
 
         rig.StepSeconds(1.5f);
         Assert.Equal("+18<color=#42bd06> (+0)</color>", view.proertyValue[0]!.text);
@@ -57,6 +55,96 @@ public sealed class UpgradeComposeWindowTests
         Assert.False(view.sp_equipIcon!.gameObject.activeSelf);
         Assert.DoesNotContain(view.itemList1, c => c.go_content!.activeSelf && ReferenceEquals(c.equipInfo, bow));
         Assert.All(view.itemList4, c => Assert.True(c.go_noInfo!.activeSelf));
+        Assert.Empty(rig.Log.Errors);
+    }
+
+    private static EquipmentupgradeView OpenUpgrade(GameRig rig)
+    {
+        EquipmentupgradeCtrl.Instance.OpenWindow();
+        rig.Step(2);
+        return EquipmentupgradeCtrl.Instance.mainView!;
+    }
+
+    private static void TapPiece(GameRig rig, SyntheticInputSource input, EquipmentupgradeView view, EquipInfo piece)
+    {
+        var cell = view.itemList1.Concat(view.itemList2).Concat(view.itemList3).First(c => ReferenceEquals(c.equipInfo, piece));
+        rig.Tap(input, cell.transform.Find("go_content/sp_icon")!);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_no_piece_chosen_the_left_side_says_what_to_do(bool everyPieceAtItsLimit)
+    {
+        using var rig = new GameRig().WithTables().WithProfile();
+        var input = rig.WithWindows();
+        if (everyPieceAtItsLimit)
+            foreach (var piece in PlayerSaveData.GetEquipInfoList()) piece.level = piece.BasicConfig!.Equipment_levellimit;
+        var view = OpenUpgrade(rig);
+
+        const string hint = "content/LeftView/la_hint";
+        Assert.True(EquipUi.Shown(view, hint));
+        Assert.Equal(UIUtil.Tips(everyPieceAtItsLimit ? T_tips.UID.tips_equipment_none : T_tips.UID.tips_equipment_choose), EquipUi.Text(view, hint));
+        Assert.False(view.go_ugradeBtn!.activeInHierarchy);
+        if (everyPieceAtItsLimit) return;
+
+        // A chosen piece takes the hint's place.
+        TapPiece(rig, input, view, PlayerSaveData.GetEquipInfoList()[0]);
+        Assert.False(EquipUi.Shown(view, hint));
+        Assert.True(view.sp_equipIcon!.gameObject.activeInHierarchy);
+        Assert.Empty(rig.Log.Errors);
+    }
+
+    public enum TapWhilePlaying { AnotherPiece, UpgradeAgain, ThePieceAtItsLimit }
+
+    [Theory]
+    [InlineData(TapWhilePlaying.AnotherPiece)]
+    [InlineData(TapWhilePlaying.UpgradeAgain)]
+    [InlineData(TapWhilePlaying.ThePieceAtItsLimit)]
+    public void A_tap_while_an_upgrade_plays_ends_it_at_once_and_then_acts(TapWhilePlaying tap)
+    {
+        using var rig = new GameRig().WithTables().WithProfile();
+        var input = rig.WithWindows();
+        var bow = PlayerSaveData.GetEquipInfoList()[0];
+        var vest = PlayerSaveData.GetEquipInfoList().First(e => e.BasicConfig!.Equipment_type == 2);
+        if (tap == TapWhilePlaying.ThePieceAtItsLimit) bow.level = bow.BasicConfig!.Equipment_levellimit - 1;
+        PlayerSaveData.AddGolds(100000);
+        PlayerSaveData.AddGoodsInfo(201, 50);
+        var level = bow.level;
+        var view = OpenUpgrade(rig);
+        TapPiece(rig, input, view, bow);
+        rig.Tap(input, view.go_ugradeBtn!.transform);
+        Assert.True(view.isUpIng);
+        Assert.Equal(level + 1, bow.level);
+        rig.StepSeconds(0.5f);
+        var done = UIUtil.Tips(T_tips.UID.tips_equipment_5);
+        Assert.False(Toasted(rig, done));
+
+        switch (tap)
+        {
+            case TapWhilePlaying.AnotherPiece:
+                TapPiece(rig, input, view, vest);
+                Assert.Same(vest, view.equipInfo);
+                break;
+            case TapWhilePlaying.UpgradeAgain:
+                Assert.True(view.go_ugradeBtn.activeInHierarchy, "the button left while the upgrade played");
+                rig.Tap(input, view.go_ugradeBtn.transform);
+                Assert.Equal(level + 2, bow.level);
+                Assert.Same(bow, view.equipInfo);
+                Assert.True(view.isUpIng);   // the second level's show
+                break;
+            case TapWhilePlaying.ThePieceAtItsLimit:
+                Assert.False(view.go_ugradeBtn.activeInHierarchy);
+                TapPiece(rig, input, view, bow);
+                Assert.Null(view.equipInfo);
+                Assert.True(EquipUi.Shown(view, "content/LeftView/la_hint"));
+                Assert.DoesNotContain(view.itemList1, c => ReferenceEquals(c.equipInfo, bow));
+                break;
+        }
+        // The first upgrade landed with the tap: its costs back in place and its toast shown.
+        Assert.True(Toasted(rig, done), "the upgrade's end did not come with the tap");
+        if (tap != TapWhilePlaying.UpgradeAgain) Assert.False(view.isUpIng);
+        Assert.Equal(0f, view.go_animation!.transform.localPosition.Y, 3);
         Assert.Empty(rig.Log.Errors);
     }
 

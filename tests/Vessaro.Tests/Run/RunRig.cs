@@ -5,6 +5,7 @@ using Vessaro.Boot;
 using Vessaro.Core;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.Input;
 using Vessaro.Profile;
 using Vessaro.Run;
 using Vessaro.Tables;
@@ -102,6 +103,15 @@ internal sealed class RunRig : IDisposable
     public void StepSeconds(float seconds) => Session.StepSeconds(seconds);
 
     public bool StepUntil(Func<bool> done, float seconds) => Session.StepUntil(done, seconds);
+
+    /// <summary>Presses and lets go of a key, a frame each, as the player's keyboard would.</summary>
+    public void PressKey(KeyCode key)
+    {
+        Session.Input.KeyDown(key);
+        Step();
+        Session.Input.KeyUp(key);
+        Step();
+    }
 
     /// <summary>Starts a run of the chapter as the world map does, with <paramref name="layout"/> instead of a drawn one when given.</summary>
     public void EnterChapter(int chapter, List<MapStruct>? layout = null)

@@ -133,6 +133,8 @@ public sealed partial class T_tips : ByteBase
         tips_guide_hint_Back = 123,
         tips_equip_worn_tag = 124,
         tips_prestige_hint = 125,
+        tips_equipment_choose = 128,
+        tips_equipment_none = 129,
     }
 
     [TableKey] public UID Uid;

@@ -45,8 +45,9 @@ public static class BackKeyWindows
             if (result.DisactiveObject is { activeInHierarchy: true }) result.ClickESC(result.gameObject);
             return true;
         }
-        // The options paused the game: closing them as continue does lets time run again.
-        if (top is OptionView) OptionCtrl.Instance.Close();
+        // The options close as their background tap does: a passive's detail open over them goes first,
+        // and closing them lets the time they paused run again.
+        if (top is OptionView options) options.clickColse(options);
         else top.OnClose();
         return true;
     }

@@ -11,7 +11,8 @@ namespace Vessaro.Windows;
 /// <summary>
 /// The upgrade window. The right side lists every piece still below its level limit (worn ones
 /// too) and the materials; the left side shows the chosen piece, what the next level adds and what
-/// it costs. A paid upgrade slams the costs onto the piece, counts the gains up and redraws.
+/// it costs; while no piece is chosen it says what to do. A paid upgrade slams the costs onto the piece,
+/// counts the gains up and redraws; a tap while it plays ends it at once and then acts.
 /// </summary>
 [BackKey(BackKeyRule.Close)]
 public sealed class EquipmentupgradeView : UIBaseWindow
@@ -20,7 +21,7 @@ public sealed class EquipmentupgradeView : UIBaseWindow
     public const string GainFormat = "+{0}{1}<color=#42bd06> (+{2})</color>";
     public const string PlainFormat = "+{0}{1}";
 
-    [NonSerialized] public Text? la_title, la_propertyName, la_propertyValue;
+    [NonSerialized] public Text? la_title, la_propertyName, la_propertyValue, la_hint;
     [NonSerialized] public GameObject? go_GeneralMoneypanel, go_propertyGrid, go_property, go_animation, go_maxLevel, go_noMaxLevel;
     [NonSerialized] public GameObject? go_needMaterial1, go_needMaterial2, go_needMaterial3, go_ugradeBtn, go_BloodExplosion2D;
     [NonSerialized] public Image? sp_equipIcon;
@@ -58,6 +59,7 @@ public sealed class EquipmentupgradeView : UIBaseWindow
         go_needMaterial3 = SwapChild("content/LeftView/go_animation/go_noMaxLevel/go_needMaterial3");
         go_ugradeBtn = SwapChild("content/LeftView/go_ugradeBtn");
         go_BloodExplosion2D = SwapChild("content/LeftView/go_BloodExplosion2D");
+        la_hint = SwapText("content/LeftView/la_hint");
         grid.Bind(this);
         if (la_title != null) la_title.text = UIUtil.Tips(T_tips.UID.tips_title_equipment_Upgrade);
         moneyPanel = SwapView<GeneralMoneypanel>(go_GeneralMoneypanel);
@@ -97,6 +99,9 @@ public sealed class EquipmentupgradeView : UIBaseWindow
                 default: c.Add(item); break;
             }
         }
+        // Counted before the grids pad their lists with blank cells.
+        var upgradable = a.Count + b.Count + c.Count > 0;
+        if (la_hint != null) la_hint.text = UIUtil.Tips(upgradable ? T_tips.UID.tips_equipment_choose : T_tips.UID.tips_equipment_none);
         grid.Fill(a, b, c, EquipmentCheckView.GetGoodsShowData(), EquipItemRule.ShowName | EquipItemRule.ShowWearTips | EquipItemRule.ShowMagic | EquipItemRule.ShowLevel, CallBack);
         if (equipInfo != null && (equipInfo.isMaxLevel || !all.Contains(equipInfo))) equipInfo = null;
         LeftUpdate(equipInfo);
@@ -116,6 +121,7 @@ public sealed class EquipmentupgradeView : UIBaseWindow
         EquipScreenArt.SetActive(go_ugradeBtn, shown);
         EquipScreenArt.SetActive(go_noMaxLevel, shown);
         EquipScreenArt.SetActive(go_maxLevel, shown);
+        EquipScreenArt.SetActive(la_hint?.gameObject, !shown);
         if (!shown)
         {
             equipInfo = null;
@@ -178,14 +184,17 @@ public sealed class EquipmentupgradeView : UIBaseWindow
 
     public void CallBack(GameObject cell, EquipInfo? item)
     {
-        if (isUpIng) return;
+        if (isUpIng && !FinishUpgrade()) return;
+        // The piece the upgrade just took to its limit has left the lists with the redraw.
+        if (item is { isMaxLevel: true }) item = null;
         UIUtil.PlayConfigSound(ConfigIds.SoundEquipSelect);
         LeftUpdate(item);
     }
 
     public void UgradeBtnOnClick(object go)
     {
-        if (isUpIng) return;
+        // A press while the last upgrade plays ends it and raises the piece again.
+        if (isUpIng && (!FinishUpgrade() || equipInfo == null)) return;
         if (!isCallUp)
         {
             TipsLogCtrl.instance.ShowMsg(UIUtil.Tips(T_tips.UID.tips_equipment_4));
@@ -203,9 +212,20 @@ public sealed class EquipmentupgradeView : UIBaseWindow
             case UpgradeResult.CostRowBroken:
                 return;
         }
-        EquipScreenArt.SetActive(go_ugradeBtn, false);
+        // The button stays for the next level's press; one that reached the limit has no next level.
+        EquipScreenArt.SetActive(go_ugradeBtn, !item!.isMaxLevel);
         isUpIng = true;
-        PlayUpgrade(item!);
+        PlayUpgrade(item);
+    }
+
+    /// <summary>
+    /// Ends the upgrade that plays as if its time had run: the costs back in place, the gains counted, the
+    /// toast and the redraw. A player's tap never waits for the show; true when it is over.
+    /// </summary>
+    private bool FinishUpgrade()
+    {
+        upgrade?.Kill(complete: true);
+        return !isUpIng;
     }
 
     /// <summary>The hit: the costs wind up, slam onto the piece, the gains count up, and the window redraws.</summary>

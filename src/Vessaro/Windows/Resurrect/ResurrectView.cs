@@ -14,7 +14,8 @@ namespace Vessaro.Windows;
 /// <summary>
 /// The revive offer: a countdown of <c>T_config</c> 11 seconds with three choices: revive after a rewarded
 /// video, revive for <c>T_config</c> 10 diamonds, or give up. Giving up, the countdown running out and a
-/// video that could not be had all lead to the run result.
+/// video that could not be had all lead to the run result. A revive button pressed before the countdown
+/// runs out is taken when released, however late the press came.
 /// </summary>
 [BackKey(BackKeyRule.OwnButtons)]
 public sealed class ResurrectView : UIBaseWindow
@@ -31,6 +32,12 @@ public sealed class ResurrectView : UIBaseWindow
 
     // The video revive: asked for with the countdown paused, applied in the next per-frame step.
     [NonSerialized] private readonly VideoOffer video = new();
+
+    // A revive button pressed and not yet released. A click acts on its release, so a press that comes
+    // in the countdown's last moment would otherwise lose to it: the countdown that runs out under such a
+    // press waits for the release, which revives as any click does, or gives up when let go elsewhere.
+    [NonSerialized] private GameObject? held;
+    [NonSerialized] private bool countdownOut;
 
     /// <summary>A video has been asked for and its result is awaited; every button waits with it.</summary>
     public bool isShowVideo => video.isShowVideo;
@@ -49,6 +56,15 @@ public sealed class ResurrectView : UIBaseWindow
         AddBtnClickListener(freeButton, CallBack);
         AddBtnClickListener(cashButton, CallBack);
         AddBtnClickListener(subButton, CallBack);
+        foreach (var revive in new[] { freeButton, cashButton })
+        {
+            if (GetBtnTrigger(revive) is not { } trigger) continue;
+            trigger.onDown += go => held = EventTriggerListener.ObjectOf(go);
+            trigger.onUp += go =>
+            {
+                if (held == EventTriggerListener.ObjectOf(go)) held = null;
+            };
+        }
         curCash = Config.GetConfigValue(ConfigIds.RevivePriceDiamonds, 0);
         if (cashTxt != null) cashTxt.text = curCash.ToString(CultureInfo.InvariantCulture);
         SetCaption("Panel/Title", T_tips.UID.tips_game_die);
@@ -69,9 +85,10 @@ public sealed class ResurrectView : UIBaseWindow
     {
         UIUtil.PlayConfigSound(ConfigIds.SoundReviveOffer);
         video.Cancel();
+        held = null;
         timeOut = Config.GetConfigValue(ConfigIds.ReviveCountdownSeconds, 10);
         ShowTime();
-        TimerManager.RemoveTimer(time);
+        StopTime();
         time = TimerManager.runTimeUpdate(1f, Tick, timeOut);
     }
 
@@ -84,7 +101,9 @@ public sealed class ResurrectView : UIBaseWindow
     {
         timeOut--;
         ShowTime();
-        if (timeOut <= 0) BackHome();
+        if (timeOut > 0) return;
+        if (held != null) countdownOut = true;
+        else BackHome();
     }
 
     public void CallBack(object button)
@@ -125,8 +144,11 @@ public sealed class ResurrectView : UIBaseWindow
                 break;
             case VideoOffer.Outcome.Failed:
                 BackHome();
-                break;
+                return;
         }
+        // The countdown ran out under a press whose release took no revive (let go off the button, too few
+        // diamonds, a video that could not be shown): the player gives up now.
+        if (countdownOut && held == null && !video.IsBusy && isShow) BackHome();
     }
 
     /// <summary>Spends a revive through the run manager, then stops the countdown and closes.</summary>
@@ -157,6 +179,7 @@ public sealed class ResurrectView : UIBaseWindow
     {
         TimerManager.RemoveTimer(time);
         time = 0;
+        countdownOut = false;
     }
 
     protected override void OnDisable()

@@ -91,14 +91,7 @@ public sealed class HudInRunTests
     public void Escape_asks_before_leaving_a_run_answers_the_open_question_no_and_quits_at_home()
     {
         using var rig = new RunRig();
-        var input = rig.Session.Input;
-        void Escape()
-        {
-            input.KeyDown(KeyCode.Escape);
-            rig.Step();
-            input.KeyUp(KeyCode.Escape);
-            rig.Step();
-        }
+        void Escape() => rig.PressKey(KeyCode.Escape);
         int BoxesShown() => UIManager.Instance!.UIList.OfType<MessageBoxWindow>().Count(w => w.gameObject.activeInHierarchy);
 
         rig.EnterChapter(1, RunRig.StandardLayout());
@@ -140,14 +133,7 @@ public sealed class HudInRunTests
         rig.Restart();
         var prompt = MainGameMgr.Tip(T_tips.UID.tips_continue_game);
         Assert.True(rig.StepUntil(() => MessageBoxCtrl.Instance.msgWindow is { gameObject.activeInHierarchy: true } && MessageBoxCtrl.Instance.msg == prompt, 10f), "no continue prompt");
-        var input = rig.Session.Input;
-        for (var i = 0; i < 2; i++)
-        {
-            input.KeyDown(KeyCode.Escape);
-            rig.Step();
-            input.KeyUp(KeyCode.Escape);
-            rig.Step();
-        }
+        for (var i = 0; i < 2; i++) rig.PressKey(KeyCode.Escape);
         // Its "no" is to abandon the saved run: the box waits for the player's own choice.
         Assert.True(MessageBoxCtrl.Instance.msgWindow!.gameObject.activeInHierarchy);
         Assert.Equal(prompt, MessageBoxCtrl.Instance.msg);

@@ -70,6 +70,27 @@ internal sealed class EquipmentWindows : IWindowSheetEntries
             view.CallBack(view.gameObject, view.itemList2.First(c => c.equipInfo?.itemId == 10203).equipInfo);
         });
 
+        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTUPGRADE_VIEW, "upgrade: the hit playing, its button up for the next level's press", _ =>
+        {
+            Rich();
+            EquipmentupgradeCtrl.Instance.OpenWindow();
+            var view = EquipmentupgradeCtrl.Instance.mainView!;
+            view.CallBack(view.gameObject, view.itemList2.First(c => c.equipInfo?.itemId == 10203).equipInfo);
+            view.UgradeBtnOnClick(view.gameObject);
+        }, SettleSeconds: 1f);
+
+        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTUPGRADE_VIEW, "upgrade: nothing chosen yet, the left side says to choose a piece", _ =>
+        {
+            Rich();
+            EquipmentupgradeCtrl.Instance.OpenWindow();
+        });
+
+        yield return new SheetEntry(T_UIItem.UID.EQUIPMENTUPGRADE_VIEW, "upgrade: every piece at its level limit, none to choose", _ =>
+        {
+            foreach (var piece in PlayerSaveData.GetEquipInfoList()) piece.level = piece.BasicConfig!.Equipment_levellimit;
+            EquipmentupgradeCtrl.Instance.OpenWindow();
+        });
+
         yield return new SheetEntry(T_UIItem.UID.EQUIPMENTCOMPOSE_VIEW, "compose: two of three fine bows chosen", _ =>
         {
             Rich();
