@@ -23,6 +23,7 @@ internal static class ProfileJson
     public static bool TryReadList<T>(string key, string text, string failText, List<T> into, out bool damaged, Func<JsonElement, T?>? read = null)
         where T : class
     {
+        if (StreamList(key, text, failText, into, out damaged, read) is { } streamed) return streamed;
         damaged = false;
         JsonDocument doc;
         try
@@ -80,6 +81,85 @@ internal static class ProfileJson
             }
         }
         if (damaged) DamagedSave.Add(key);
+        return true;
+    }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// <see cref="TryReadList"/> a record at a time, as it reads a document: a list of millions of records
+    /// that are not objects costs their bytes, not a document of them all. Null (nothing read) when the
+    /// text is no list or its start cannot be read, for the document's reading to tell why.
+    /// </summary>
+    private static bool? StreamList<T>(string key, string text, string failText, List<T> into, out bool damaged, Func<JsonElement, T?>? read)
+        where T : class
+    {
+        damaged = false;
+        byte[] utf8;
+        try { utf8 = StrictUtf8.GetBytes(text); }
+        catch (Exception) { return null; }
+        var reader = new Utf8JsonReader(utf8);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray) return null;
+        }
+        catch (JsonException) { return null; }
+        var records = new List<T>();
+        int index = 0, setAside = 0;
+        string? first = null;
+        try
+        {
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType == JsonTokenType.Null)
+                {
+                    index++;
+                    continue;
+                }
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    if (setAside++ == 0)
+                    {
+                        using var element = JsonDocument.ParseValue(ref reader);
+                        first = "record " + index + " (not an object): " + Cut(element.RootElement.GetRawText());
+                    }
+                    else reader.Skip();
+                    index++;
+                    continue;
+                }
+                using var doc = JsonDocument.ParseValue(ref reader);
+                T? record = null;
+                string? problem = null;
+                try
+                {
+                    record = read != null ? read(doc.RootElement) : doc.RootElement.Deserialize<T>(Options);
+                    if (record == null) problem = "missing fields";
+                }
+                catch (Exception e)
+                {
+                    problem = e.Message;
+                }
+                if (problem != null && setAside++ == 0) first = "record " + index + " (" + problem + "): " + Cut(doc.RootElement.GetRawText());
+                if (record != null) records.Add(record);
+                index++;
+            }
+            // Anything after the list makes the text no JSON, as it does for a document.
+            reader.Read();
+        }
+        catch (JsonException e)
+        {
+            damaged = true;
+            Loger.Error(failText + e.Message + " | " + key + " kept as stored: " + Cut(text));
+            DamagedSave.Add(key);
+            return false;
+        }
+        into.AddRange(records);
+        if (setAside > 0)
+        {
+            damaged = true;
+            Loger.Error(failText + key + ": " + setAside + " of " + index + " records could not be read and are set aside, kept as stored until the list changes; the first, " + first);
+            DamagedSave.Add(key);
+        }
         return true;
     }
 
