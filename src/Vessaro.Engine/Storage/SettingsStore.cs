@@ -684,15 +684,21 @@ public sealed class SettingsStore : IDisposable
         /// <summary>Whether a value the game does not read still fits within the bound (and counts it); false when it is left out.</summary>
         public bool Keeps(JsonProperty p, string name)
         {
+            // Once one is left out, so is every later one: what is kept does not hang on what each holds.
+            if (LeftOut > 0)
+            {
+                LeftOut++;
+                return false;
+            }
             var bytes = (long)JsonMarshal.GetRawUtf8PropertyName(p).Length + JsonMarshal.GetRawUtf8Value(p.Value).Length;
-            if (LeftOut == 0 && UnknownKept < MostUnknownKeys && UnknownBytes + bytes <= MostUnknownBytes)
+            if (UnknownKept < MostUnknownKeys && UnknownBytes + bytes <= MostUnknownBytes)
             {
                 UnknownKept++;
                 UnknownBytes += bytes;
                 return true;
             }
-            // Once one is left out, so is every later one: what is kept does not hang on what each holds.
-            if (LeftOut++ == 0) FirstLeftOut = Cut(name);
+            LeftOut = 1;
+            FirstLeftOut = Cut(name);
             return false;
         }
     }
