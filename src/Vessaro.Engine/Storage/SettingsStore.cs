@@ -19,8 +19,11 @@ namespace Vessaro.Engine.Storage;
 /// used; if neither can be read that is reported, the store starts empty, and the damaged files are
 /// only set aside (as "settings.json.damaged-&lt;stamp&gt;") when the first real change is written.
 /// A folder standing at one of the file names, or a file whose reading fails in any way, counts as
-/// such a damaged file; a value whose text cannot be decoded is skipped alone. A key may stand in more
-/// than one group of a hand-edited file: each is kept, and each typed read takes its own kind first.
+/// such a damaged file, and so does one that is no regular file (a named pipe, a device) or is larger
+/// than <see cref="StoredFile.MaxBytes"/>, which is not read at all; a value whose text cannot be
+/// decoded is skipped alone. A key may stand in more than one group of a hand-edited file: each is
+/// kept, and each typed read takes its own kind first. Keys no part of the game reads are kept only
+/// within a bound (<see cref="KnownKey"/>).
 /// Main thread only. Nothing here throws except a test's <see cref="FaultHook"/>.
 /// </para>
 /// <para>
