@@ -666,7 +666,7 @@ public sealed class SettingsStore : IDisposable
         if (into.LeftOut > 0)
         {
             EngineLog.Error($"settings {path}: {into.LeftOut:N0} key(s) no part of the game reads are left out of the store (the first \"{into.FirstLeftOut}\"): "
-                            + $"a save keeps at most {MostUnknownKeys:N0} such keys holding {MostUnknownBytes / 1024:N0} KiB in all, for the keys of other versions of the game; "
+                            + $"a save keeps at most {MostUnknownKeys:N0} such keys holding {MostUnknownBytes / (1024 * 1024)} MiB in all, for the keys of other versions of the game; "
                             + "the file as read is kept beside it at the first save");
             keepAsRead = path;
         }
