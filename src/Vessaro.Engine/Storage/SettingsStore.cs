@@ -112,6 +112,9 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Why the main file could not be read when the store was opened (null when it was whole or missing).</summary>
     public string? MainFileProblem { get; private set; }
 
+    /// <summary>Why the previous generation beside a whole main file goes aside at the first save (a folder, no regular file, too large); null when it does not.</summary>
+    public string? PreviousFileProblem { get; private set; }
+
     /// <summary>
     /// Whether some part of the game reads a key; assigned by the composition root. Keys it does not know
     /// (those of a newer version, or junk) are kept and written again only up to <see cref="MostUnknownKeys"/>
@@ -569,17 +572,12 @@ public sealed class SettingsStore : IDisposable
         {
             Source = SettingsSource.Main;
             // A folder at the previous generation's name would fail every save; it goes aside with the first one.
-            if (Directory.Exists(PreviousPath))
-            {
-                EngineLog.Error($"settings: {PreviousPath} is a folder, not a settings file; it is kept aside at the first save");
-                previousDamaged = true;
-            }
+            if (Directory.Exists(PreviousPath)) PreviousFileProblem = "a folder, not a settings file";
             // So does a pipe, a device or a file past the limit there, looked at without reading it.
-            else if (StoredFile.Check(PreviousPath) is { State: StoredFileState.NotAFile or StoredFileState.TooLarge } previous)
-            {
-                EngineLog.Error($"settings: {PreviousPath} is {previous.Problem}; it is kept aside at the first save");
-                previousDamaged = true;
-            }
+            else if (StoredFile.Check(PreviousPath) is { State: StoredFileState.NotAFile or StoredFileState.TooLarge } previous) PreviousFileProblem = previous.Problem;
+            if (PreviousFileProblem == null) return;
+            EngineLog.Error($"settings: {PreviousPath} is {PreviousFileProblem}; it is kept aside at the first save");
+            previousDamaged = true;
             return;
         }
         var previousExists = Stands(PreviousPath);

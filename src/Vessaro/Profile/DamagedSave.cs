@@ -47,6 +47,7 @@ public static class DamagedSave
         var store = PlayerSaveData.Store;
         foreach (var key in store.SkippedOnRead) line.Hold(key);
         if (store.UnknownKeysLeftOut > 0) line.Hold(UnknownKeysPart(store.UnknownKeysLeftOut));
+        if (store.PreviousFileProblem is { } previous) line.Hold("its previous generation (" + previous + ", kept beside it)");
         line.ShowOn(overlay);
     }
 

@@ -73,7 +73,9 @@ public sealed class NotAFileStartTests(ITestOutputHelper output)
         Assert.Equal(0, game.Session.Exceptions);
         Assert.True(WholeGameStart.ContinuePromptShown, "the saved run is not offered");
         Assert.True(HeroCanAttack(), "the hero has no attack");
-        if (!atPrevious) Assert.Contains("The save " + game.SettingsPath + " was damaged; the previous save was loaded", game.Notice);
+        Assert.Contains(atPrevious
+            ? "Parts of the save " + game.SettingsPath + " could not be read: its previous generation ("
+            : "The save " + game.SettingsPath + " was damaged; the previous save was loaded", game.Notice);
         Assert.NotEmpty(game.Errors(damaged));
         using var after = game.Reopen();
         Assert.Empty(PlayedProfile.Lost(after));

@@ -87,7 +87,7 @@ public sealed class SettingsFileKindTests : IDisposable
         Assert.Equal(atPrevious ? SettingsSource.Main : SettingsSource.Previous, store.Source);
         Assert.Equal(atPrevious ? 2 : 1, store.GetInt("gold"));
         Assert.NotEmpty(log.Lines(LogLevel.Error, damaged));
-        if (!atPrevious) Assert.NotNull(store.MainFileProblem);
+        Assert.NotNull(atPrevious ? store.PreviousFileProblem : store.MainFileProblem);
 
         store.SetInt("gold", 3);
         Assert.True(store.Flush());
