@@ -434,16 +434,15 @@ public sealed class SettingsStore : IDisposable
 
     private void SetDamagedAside()
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         if (mainDamaged && Stands(FilePath))
         {
-            var aside = FreeName($"{FilePath}.damaged-{stamp}");
+            var aside = AsideName(FilePath, "damaged");
             MoveEntry(FilePath, aside);
             EngineLog.Warning($"damaged settings file kept as {aside}");
         }
         if (previousDamaged && Stands(PreviousPath))
         {
-            var aside = FreeName($"{PreviousPath}.damaged-{stamp}");
+            var aside = AsideName(PreviousPath, "damaged");
             MoveEntry(PreviousPath, aside);
             EngineLog.Warning($"damaged previous settings file kept as {aside}");
         }
@@ -456,8 +455,7 @@ public sealed class SettingsStore : IDisposable
     {
         var from = keepAsRead!;
         keepAsRead = null;
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = FreeName($"{from}.unknown-keys-{stamp}");
+        var aside = AsideName(from, "unknown-keys");
         try
         {
             File.Copy(from, aside);
@@ -478,6 +476,10 @@ public sealed class SettingsStore : IDisposable
         if (Directory.Exists(from) && new DirectoryInfo(from).LinkTarget == null) Directory.Move(from, to);
         else File.Move(from, to);
     }
+
+    /// <summary>Where <paramref name="path"/> goes aside: "&lt;path&gt;.&lt;why&gt;-&lt;UTC stamp&gt;", numbered when that is taken.</summary>
+    private static string AsideName(string path, string why) =>
+        FreeName($"{path}.{why}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}");
 
     private static string FreeName(string path)
     {
@@ -544,8 +546,7 @@ public sealed class SettingsStore : IDisposable
         if (Directory.Exists(TemporaryPath) && new DirectoryInfo(TemporaryPath).LinkTarget == null)
         {
             // A folder at the temporary name would fail every save; it is no save of ours, so it goes aside at once.
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            var aside = FreeName($"{TemporaryPath}.damaged-{stamp}");
+            var aside = AsideName(TemporaryPath, "damaged");
             try
             {
                 Directory.Move(TemporaryPath, aside);
