@@ -20,6 +20,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is [DamagedStartBench.ChildArgument, var folder, var packaged]) return DamagedStartBench.Child(folder, packaged);
         var names = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {

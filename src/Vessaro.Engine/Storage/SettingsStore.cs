@@ -1,4 +1,7 @@
+using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.IO;
@@ -16,8 +19,11 @@ namespace Vessaro.Engine.Storage;
 /// used; if neither can be read that is reported, the store starts empty, and the damaged files are
 /// only set aside (as "settings.json.damaged-&lt;stamp&gt;") when the first real change is written.
 /// A folder standing at one of the file names, or a file whose reading fails in any way, counts as
-/// such a damaged file; a value whose text cannot be decoded is skipped alone. A key may stand in more
-/// than one group of a hand-edited file: each is kept, and each typed read takes its own kind first.
+/// such a damaged file, and so does one that is no regular file (a named pipe, a device) or is larger
+/// than <see cref="StoredFile.MaxBytes"/>, which is not read at all; a value whose text cannot be
+/// decoded is skipped alone. A key may stand in more than one group of a hand-edited file: each is
+/// kept, and each typed read takes its own kind first. Keys no part of the game reads are kept only
+/// within a bound (<see cref="KnownKey"/>).
 /// Main thread only. Nothing here throws except a test's <see cref="FaultHook"/>.
 /// </para>
 /// <para>
@@ -51,6 +57,9 @@ public sealed class SettingsStore : IDisposable
     private long generation;
     private bool mainDamaged;
     private bool previousDamaged;
+    // The generation read, when keys of it were left out of the store: copied aside at the first save.
+    private string? keepAsRead;
+    private ArrayBufferWriter<byte>? written;
     private bool failing;
     private bool unreportedChanges;
     private int failedWrites;
@@ -102,6 +111,26 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>Why the main file could not be read when the store was opened (null when it was whole or missing).</summary>
     public string? MainFileProblem { get; private set; }
+
+    /// <summary>Why the previous generation beside a whole main file goes aside at the first save (a folder, no regular file, too large); null when it does not.</summary>
+    public string? PreviousFileProblem { get; private set; }
+
+    /// <summary>
+    /// Whether some part of the game reads a key; assigned by the composition root. Keys it does not know
+    /// (those of a newer version, or junk) are kept and written again only up to <see cref="MostUnknownKeys"/>
+    /// of them holding <see cref="MostUnknownBytes"/> in all; the rest are left out of the store, logged, and
+    /// the file as read is copied aside at the first save. With none assigned every key is kept.
+    /// </summary>
+    public static Func<string, bool>? KnownKey { get; set; }
+
+    /// <summary>The most keys the game does not read that a save keeps: many times what versions of the game add.</summary>
+    public const int MostUnknownKeys = 1000;
+
+    /// <summary>The most their names and values may hold in all, as written: 1 MiB.</summary>
+    public const int MostUnknownBytes = 1024 * 1024;
+
+    /// <summary>How many keys of the generation read were left out of the store as beyond the bound for keys the game does not read.</summary>
+    public int UnknownKeysLeftOut { get; private set; }
 
     /// <summary>Keys of the generation read whose values held nothing of their kind and were skipped (each logged with what it held).</summary>
     public IReadOnlyList<string> SkippedOnRead { get; private set; } = Array.Empty<string>();
@@ -361,6 +390,7 @@ public sealed class SettingsStore : IDisposable
             AtomicFile.WriteNew(TemporaryPath, bytes);
             FaultHook?.Invoke(SettingsFaultPoint.TemporaryWritten);
 
+            if (keepAsRead != null) KeepAsRead();
             var keepMain = !mainDamaged;
             if (mainDamaged || previousDamaged) SetDamagedAside();
             if (keepMain && File.Exists(FilePath)) File.Move(FilePath, PreviousPath, overwrite: true);
@@ -404,20 +434,37 @@ public sealed class SettingsStore : IDisposable
 
     private void SetDamagedAside()
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         if (mainDamaged && Stands(FilePath))
         {
-            var aside = FreeName($"{FilePath}.damaged-{stamp}");
+            var aside = AsideName(FilePath, "damaged");
             MoveEntry(FilePath, aside);
             EngineLog.Warning($"damaged settings file kept as {aside}");
         }
         if (previousDamaged && Stands(PreviousPath))
         {
-            var aside = FreeName($"{PreviousPath}.damaged-{stamp}");
+            var aside = AsideName(PreviousPath, "damaged");
             MoveEntry(PreviousPath, aside);
             EngineLog.Warning($"damaged previous settings file kept as {aside}");
         }
         mainDamaged = previousDamaged = false;
+    }
+
+    // The file as read holds the keys left out of the store; copied, not moved, so the generation it is
+    // stays in its place until the write replaces it. A copy that fails costs those keys, not the save.
+    private void KeepAsRead()
+    {
+        var from = keepAsRead!;
+        keepAsRead = null;
+        var aside = AsideName(from, "unknown-keys");
+        try
+        {
+            File.Copy(from, aside);
+            EngineLog.Warning($"settings file {from} as read, with the {UnknownKeysLeftOut:N0} key(s) left out of the store, kept as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"settings file {from} could not be kept as {aside} ({e.Message}); the {UnknownKeysLeftOut:N0} key(s) left out of the store are not kept");
+        }
     }
 
     /// <summary>Whether anything stands at <paramref name="path"/>: a file, a folder or a link.</summary>
@@ -430,6 +477,10 @@ public sealed class SettingsStore : IDisposable
         else File.Move(from, to);
     }
 
+    /// <summary>Where <paramref name="path"/> goes aside: "&lt;path&gt;.&lt;why&gt;-&lt;UTC stamp&gt;", numbered when that is taken.</summary>
+    private static string AsideName(string path, string why) =>
+        FreeName($"{path}.{why}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}");
+
     private static string FreeName(string path)
     {
         var candidate = path;
@@ -437,10 +488,12 @@ public sealed class SettingsStore : IDisposable
         return candidate;
     }
 
-    private byte[] Serialize(long newGeneration)
+    // Into one buffer kept for every write: a large save is not copied anew at each end of frame.
+    private ReadOnlySpan<byte> Serialize(long newGeneration)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        written ??= new ArrayBufferWriter<byte>();
+        written.ResetWrittenCount();
+        using (var w = new Utf8JsonWriter(written, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("format", FormatVersion);
@@ -450,7 +503,7 @@ public sealed class SettingsStore : IDisposable
             WriteGroup(w, "strings", SettingsKind.String);
             w.WriteEndObject();
         }
-        return stream.ToArray();
+        return written.WrittenSpan;
     }
 
     private void WriteGroup(Utf8JsonWriter w, string group, SettingsKind kind)
@@ -464,10 +517,26 @@ public sealed class SettingsStore : IDisposable
                 case SettingsKind.Float when float.IsFinite(e.Float): w.WriteNumber(key, e.Float); break;
                 // JSON has no NaN or infinities; they are kept as their names.
                 case SettingsKind.Float: w.WriteString(key, e.Float.ToString(CultureInfo.InvariantCulture)); break;
+                case SettingsKind.String when e.Text!.Length >= EncodedOnceChars:
+                    w.WritePropertyName(key);
+                    w.WriteRawValue(encodedTexts.GetValue(e.Text, Encode), skipInputValidation: true);
+                    break;
                 default: w.WriteString(key, e.Text); break;
             }
         }
         w.WriteEndObject();
+    }
+
+    // A long text is escaped once and its bytes kept while it is held: escaping runs a character at a
+    // time from the first quote on, and every write of the store writes every text again.
+    private const int EncodedOnceChars = 64 * 1024;
+    private readonly ConditionalWeakTable<string, byte[]> encodedTexts = new();
+
+    private static byte[] Encode(string text)
+    {
+        var buffer = new ArrayBufferWriter<byte>(text.Length + 2);
+        using (var w = new Utf8JsonWriter(buffer)) w.WriteStringValue(text);
+        return buffer.WrittenSpan.ToArray();
     }
 
     // ----- reading -----
@@ -477,8 +546,7 @@ public sealed class SettingsStore : IDisposable
         if (Directory.Exists(TemporaryPath) && new DirectoryInfo(TemporaryPath).LinkTarget == null)
         {
             // A folder at the temporary name would fail every save; it is no save of ours, so it goes aside at once.
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            var aside = FreeName($"{TemporaryPath}.damaged-{stamp}");
+            var aside = AsideName(TemporaryPath, "damaged");
             try
             {
                 Directory.Move(TemporaryPath, aside);
@@ -505,11 +573,12 @@ public sealed class SettingsStore : IDisposable
         {
             Source = SettingsSource.Main;
             // A folder at the previous generation's name would fail every save; it goes aside with the first one.
-            if (Directory.Exists(PreviousPath))
-            {
-                EngineLog.Error($"settings: {PreviousPath} is a folder, not a settings file; it is kept aside at the first save");
-                previousDamaged = true;
-            }
+            if (Directory.Exists(PreviousPath)) PreviousFileProblem = "a folder, not a settings file";
+            // So does a pipe, a device or a file past the limit there, looked at without reading it.
+            else if (StoredFile.Check(PreviousPath) is { State: StoredFileState.NotAFile or StoredFileState.TooLarge } previous) PreviousFileProblem = previous.Problem;
+            if (PreviousFileProblem == null) return;
+            EngineLog.Error($"settings: {PreviousPath} is {PreviousFileProblem}; it is kept aside at the first save");
+            previousDamaged = true;
             return;
         }
         var previousExists = Stands(PreviousPath);
@@ -539,17 +608,24 @@ public sealed class SettingsStore : IDisposable
     private bool TryRead(string path, out string? problem)
     {
         problem = null;
-        var read = new Dictionary<string, Entry>[] { new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal) };
-        var skipped = new List<string>();
+        var into = new GenerationRead(path);
+        var read = into.Groups;
         long readGeneration;
         if (Directory.Exists(path))
         {
             problem = "a folder, not a settings file";
             return false;
         }
+        // A pipe, a device or a file past the limit is damage as it stands, and not a byte of it is read.
+        var file = StoredFile.Read(path);
+        if (!file.IsRead)
+        {
+            problem = file.Problem;
+            return false;
+        }
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = file.Bytes!;
             // A byte-order mark (an editor's, on a hand-edited file) is not part of the JSON.
             var json = bytes.AsMemory();
             if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
@@ -563,9 +639,9 @@ public sealed class SettingsStore : IDisposable
             }
             if (version > FormatVersion) { problem = $"written in a newer format ({version})"; return false; }
             readGeneration = root.TryGetProperty("generation", out var g) && g.ValueKind == JsonValueKind.Number && g.TryGetInt64(out var gv) ? gv : 0;
-            ReadGroup(root, "ints", SettingsKind.Int, read, skipped, path);
-            ReadGroup(root, "floats", SettingsKind.Float, read, skipped, path);
-            ReadGroup(root, "strings", SettingsKind.String, read, skipped, path);
+            ReadGroup(root, "ints", SettingsKind.Int, into);
+            ReadGroup(root, "floats", SettingsKind.Float, into);
+            ReadGroup(root, "strings", SettingsKind.String, into);
         }
         catch (JsonException e) { problem = "not whole JSON: " + e.Message; return false; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; return false; }
@@ -583,8 +659,50 @@ public sealed class SettingsStore : IDisposable
             if (held.Count > 1) EngineLog.Warning($"settings {path}: \"{key}\" is stored in {string.Join(" and ", held)}; each kind of read takes its own group");
         }
         generation = readGeneration;
-        SkippedOnRead = skipped;
+        SkippedOnRead = into.Skipped;
+        UnknownKeysLeftOut = into.LeftOut;
+        keepAsRead = null;
+        if (into.LeftOut > 0)
+        {
+            EngineLog.Error($"settings {path}: {into.LeftOut:N0} key(s) no part of the game reads are left out of the store (the first \"{into.FirstLeftOut}\"): "
+                            + $"a save keeps at most {MostUnknownKeys:N0} such keys holding {MostUnknownBytes / (1024 * 1024)} MiB in all, for the keys of other versions of the game; "
+                            + "the file as read is kept beside it at the first save");
+            keepAsRead = path;
+        }
         return true;
+    }
+
+    /// <summary>What one generation's reading collects before it replaces the store's values.</summary>
+    private sealed class GenerationRead(string path)
+    {
+        public readonly string Path = path;
+        public readonly Dictionary<string, Entry>[] Groups = [new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal)];
+        public readonly List<string> Skipped = new();
+        public int UnknownKept;
+        public long UnknownBytes;
+        public int LeftOut;
+        public string? FirstLeftOut;
+
+        /// <summary>Whether a value the game does not read still fits within the bound (and counts it); false when it is left out.</summary>
+        public bool Keeps(JsonProperty p, string name)
+        {
+            // Once one is left out, so is every later one: what is kept does not hang on what each holds.
+            if (LeftOut > 0)
+            {
+                LeftOut++;
+                return false;
+            }
+            var bytes = (long)JsonMarshal.GetRawUtf8PropertyName(p).Length + JsonMarshal.GetRawUtf8Value(p.Value).Length;
+            if (UnknownKept < MostUnknownKeys && UnknownBytes + bytes <= MostUnknownBytes)
+            {
+                UnknownKept++;
+                UnknownBytes += bytes;
+                return true;
+            }
+            LeftOut = 1;
+            FirstLeftOut = Cut(name);
+            return false;
+        }
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
@@ -620,8 +738,9 @@ public sealed class SettingsStore : IDisposable
         return new Entry(SettingsKind.Int, value, 0f, null);
     }
 
-    private static void ReadGroup(JsonElement root, string group, SettingsKind kind, Dictionary<string, Entry>[] groups, List<string> skipped, string path)
+    private static void ReadGroup(JsonElement root, string group, SettingsKind kind, GenerationRead into)
     {
+        var (groups, skipped, path) = (into.Groups, into.Skipped, into.Path);
         if (!root.TryGetProperty(group, out var values)) return;
         if (values.ValueKind != JsonValueKind.Object) throw new JsonException($"\"{group}\" is not an object");
         foreach (var p in values.EnumerateObject())
@@ -636,6 +755,7 @@ public sealed class SettingsStore : IDisposable
                 if (!skipped.Contains(name)) skipped.Add(name);
                 continue;
             }
+            if (KnownKey is { } known && !known(name) && !into.Keeps(p, name)) continue;
             Entry? entry;
             try { entry = Decode(p, kind, path); }
             catch (Exception e)
@@ -650,9 +770,9 @@ public sealed class SettingsStore : IDisposable
                 if (!skipped.Contains(name)) skipped.Add(name);
                 continue;
             }
-            var into = groups[(int)entry.Value.Kind];
-            if (into.ContainsKey(name)) EngineLog.Warning($"settings {path}: \"{name}\" stored twice in {group}; keeping the last");
-            into[name] = entry.Value;
+            var target = groups[(int)entry.Value.Kind];
+            if (target.ContainsKey(name)) EngineLog.Warning($"settings {path}: \"{name}\" stored twice in {group}; keeping the last");
+            target[name] = entry.Value;
         }
     }
 

@@ -55,7 +55,7 @@ public static class StartupNotices
     {
         var texts = new List<string>();
         if (SaveNotice(PlayerSaveData.Store) is { } save) texts.Add(save);
-        if (DamagedTables.Notice() is { } tables) texts.Add(tables);
+        if (DamagedTables.Notice(CoreMgr.assetBundle.refusedCopies) is { } tables) texts.Add(tables);
         return texts;
     }
 

@@ -22,11 +22,15 @@ public static class DamagedTables
         if (!string.IsNullOrEmpty(path) && !files.Contains(path)) files.Add(path);
     }
 
-    /// <summary>What the start-up screen says, naming the files and their folders; null when nothing was damaged.</summary>
-    public static string? Notice()
+    /// <summary>
+    /// What the start-up screen says, naming the files and their folders, with <paramref name="alsoDamaged"/>
+    /// (other game data found damaged, such as the stored bundle index); null when nothing was damaged.
+    /// </summary>
+    public static string? Notice(IEnumerable<string>? alsoDamaged = null)
     {
-        if (files.Count == 0) return null;
-        var places = files.GroupBy(f => Path.GetDirectoryName(f) ?? string.Empty).Select(g =>
+        var all = alsoDamaged == null ? files : files.Concat(alsoDamaged.Where(f => !files.Contains(f))).ToList();
+        if (all.Count == 0) return null;
+        var places = all.GroupBy(f => Path.GetDirectoryName(f) ?? string.Empty).Select(g =>
         {
             var names = g.Select(Path.GetFileName).ToList();
             var shown = string.Join(", ", names.Take(NamesShown));

@@ -63,7 +63,7 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
         yield return null;
 
         var overridePath = DataFolder.Combine(DataFolder.Writable, RelativePath);
-        var copy = overridePath != null && File.Exists(overridePath) ? ReadFile(overridePath) : null;
+        var copy = ReadFile(overridePath);
         if (copy is { Length: 0 })
         {
             // An interrupted copy, not a table: an empty table is the four bytes of a row count of 0.
@@ -126,7 +126,7 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
     public void GetReadConfig()
     {
         var overridePath = DataFolder.Combine(DataFolder.Writable, RelativePath);
-        var copy = overridePath != null && File.Exists(overridePath) ? ReadFile(overridePath) : null;
+        var copy = ReadFile(overridePath);
         if (copy is { Length: 0 })
         {
             Loger.Error(Name + " override " + overridePath + " is empty (0 bytes), not a table; read as no rows");
@@ -199,19 +199,16 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
         return new TableReadResult(count, false);
     }
 
+    // A pipe, a device, a folder or a file past the limit at a table's name is damage, and not read at all.
     private static byte[]? ReadFile(string? path)
     {
-        if (path == null || !File.Exists(path)) return null;
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Loger.Error(Name + " cannot read " + path + ": " + e.Message);
-            DamagedTables.Add(path);
-            return null;
-        }
+        if (path == null) return null;
+        var file = StoredFile.Read(path);
+        if (file.IsRead) return file.Bytes;
+        if (file.State == StoredFileState.Missing) return null;
+        Loger.Error(Name + " cannot read " + path + ": " + file.Problem);
+        DamagedTables.Add(path);
+        return null;
     }
 
     protected void LogRepeat(string key)

@@ -151,9 +151,27 @@ public sealed class ABMgr
         if (boot != null) boot.StartCoroutine(CheckManifest(initOK));
     }
 
-    private static string? ReadText(string path)
+    /// <summary>The stored copies that could not be read (not a file, past the limit, refused by the system) and were replaced by the packaged ones.</summary>
+    public IReadOnlyList<string> refusedCopies => refused;
+
+    private readonly List<string> refused = new();
+
+    // A pipe, a device or a file past the limit is not read at all: it reads as missing, and a stored copy as one to replace.
+    private string? ReadText(string path)
     {
-        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        var file = StoredFile.Read(path);
+        if (file.State == StoredFileState.Missing) return null;
+        if (!file.IsRead)
+        {
+            Loger.Error("cannot read " + path + ": " + file.Problem);
+            if (path.StartsWith(MyUtil.DataPath, StringComparison.Ordinal) && !refused.Contains(path)) refused.Add(path);
+            return null;
+        }
+        try
+        {
+            using var reader = new StreamReader(new MemoryStream(file.Bytes!), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
         catch (Exception) { return null; }
     }
 

@@ -44,9 +44,16 @@ public static class DamagedSave
     /// <summary>The boot: the tables are in and the start-up screen is up; the values the store skipped and what was found so far go on it.</summary>
     public static void ShowOn(LoadingUI overlay)
     {
-        foreach (var key in PlayerSaveData.Store.SkippedOnRead) line.Hold(key);
+        var store = PlayerSaveData.Store;
+        foreach (var key in store.SkippedOnRead) line.Hold(key);
+        if (store.UnknownKeysLeftOut > 0) line.Hold(UnknownKeysPart(store.UnknownKeysLeftOut));
+        if (store.PreviousFileProblem is { } previous) line.Hold("its previous generation (" + previous + ", kept beside it)");
         line.ShowOn(overlay);
     }
+
+    /// <summary>How the line names the keys the store left out as beyond its bound for keys the game does not read.</summary>
+    public static string UnknownKeysPart(int count) =>
+        count.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " unknown key" + (count == 1 ? "" : "s") + " (kept beside it)";
 
     /// <summary>The boot: the start-up screen has gone; parts found later are toasts.</summary>
     public static void StartScreenGone() => line.StartScreenGone();

@@ -40,10 +40,23 @@ public sealed partial class PlayerSaveData
         set => _continueInfo = value;
     }
 
+    /// <summary>
+    /// The longest record a run can save, in characters, with room to spare: 16 rooms of about 110 and the
+    /// run's passives (one a pick) come to a few KB; a longer text is damage and is not parsed.
+    /// </summary>
+    public const int MostContinueChars = 64 * 1024;
+
     private ContinueInfo ReadContinue(string text)
     {
         var report = !string.Equals(continueReported, text, StringComparison.Ordinal);
         continueReported = text;
+        if (text.Length > MostContinueChars)
+        {
+            if (report) Loger.Error("====continue record of " + text.Length.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)
+                                    + " characters, longer than any run saves (" + MostContinueChars / 1024 + " KiB), treated as closed: " + ProfileJson.Cut(text));
+            DamagedSave.Add(ContinueKey);
+            return new ContinueInfo();
+        }
         ContinueInfo? record = null;
         var readAs = new List<string>();
         try

@@ -23,6 +23,7 @@ internal static class ProfileJson
     public static bool TryReadList<T>(string key, string text, string failText, List<T> into, out bool damaged, Func<JsonElement, T?>? read = null)
         where T : class
     {
+        if (StreamList(key, text, failText, into, out damaged, read) is { } streamed) return streamed;
         damaged = false;
         JsonDocument doc;
         try
@@ -53,18 +54,7 @@ internal static class ProfileJson
                 T? record = null;
                 string? problem = null;
                 if (element.ValueKind != JsonValueKind.Object) problem = "not an object";
-                else
-                {
-                    try
-                    {
-                        record = read != null ? read(element) : element.Deserialize<T>(Options);
-                        if (record == null) problem = "a field missing or holding no integer";
-                    }
-                    catch (Exception e)
-                    {
-                        problem = e.Message;
-                    }
-                }
+                else record = ReadRecord(element, read, out problem);
                 if (problem != null && element.ValueKind != JsonValueKind.Null)
                 {
                     setAside++;
@@ -81,6 +71,93 @@ internal static class ProfileJson
         }
         if (damaged) DamagedSave.Add(key);
         return true;
+    }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// <see cref="TryReadList"/> a record at a time, as it reads a document: a list of millions of records
+    /// that are not objects costs their bytes, not a document of them all. Null (nothing read) when the
+    /// text is no list or its start cannot be read, for the document's reading to tell why.
+    /// </summary>
+    private static bool? StreamList<T>(string key, string text, string failText, List<T> into, out bool damaged, Func<JsonElement, T?>? read)
+        where T : class
+    {
+        damaged = false;
+        byte[] utf8;
+        try { utf8 = StrictUtf8.GetBytes(text); }
+        catch (Exception) { return null; }
+        var reader = new Utf8JsonReader(utf8);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray) return null;
+        }
+        catch (JsonException) { return null; }
+        var records = new List<T>();
+        int index = 0, setAside = 0;
+        string? first = null;
+        try
+        {
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType == JsonTokenType.Null)
+                {
+                    index++;
+                    continue;
+                }
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    if (setAside++ == 0)
+                    {
+                        using var element = JsonDocument.ParseValue(ref reader);
+                        first = "record " + index + " (not an object): " + Cut(element.RootElement.GetRawText());
+                    }
+                    else reader.Skip();
+                    index++;
+                    continue;
+                }
+                using var doc = JsonDocument.ParseValue(ref reader);
+                var record = ReadRecord(doc.RootElement, read, out var problem);
+                if (problem != null && setAside++ == 0) first = "record " + index + " (" + problem + "): " + Cut(doc.RootElement.GetRawText());
+                if (record != null) records.Add(record);
+                index++;
+            }
+            // Anything after the list makes the text no JSON, as it does for a document.
+            reader.Read();
+        }
+        catch (JsonException e)
+        {
+            damaged = true;
+            Loger.Error(failText + e.Message + " | " + key + " kept as stored: " + Cut(text));
+            DamagedSave.Add(key);
+            return false;
+        }
+        into.AddRange(records);
+        if (setAside > 0)
+        {
+            damaged = true;
+            Loger.Error(failText + key + ": " + setAside + " of " + index + " records could not be read and are set aside, kept as stored until the list changes; the first, " + first);
+            DamagedSave.Add(key);
+        }
+        return true;
+    }
+
+    /// <summary>One stored object as a record; null with the reason when it cannot be read.</summary>
+    private static T? ReadRecord<T>(JsonElement element, Func<JsonElement, T?>? read, out string? problem)
+        where T : class
+    {
+        problem = null;
+        try
+        {
+            var record = read != null ? read(element) : element.Deserialize<T>(Options);
+            if (record == null) problem = "a field missing or holding no integer";
+            return record;
+        }
+        catch (Exception e)
+        {
+            problem = e.Message;
+            return null;
+        }
     }
 
     /// <summary>A stored text as a log line shows it: whole up to 200 characters, else its start and its length.</summary>

@@ -41,8 +41,8 @@ public sealed class AudioManager : Component
     public float musicVolume = 0.3f;
     public float soundVolume = 0.4f;
     public float speechVolume = 0.7f;
-    public string musicaVolumePrefs = "MusicVolume";
-    public string soundVolumePrefs = "SoundVolume";
+    public string musicaVolumePrefs = ServiceSettings.MusicVolumeKey;
+    public string soundVolumePrefs = ServiceSettings.SoundVolumeKey;
     /// <summary>The most speech ids waiting at once; a request beyond it is dropped (logged).</summary>
     public int SpeechCount = 3;
     public int poolCount = 10;

@@ -19,6 +19,15 @@ public static class ServiceSettings
     public const string AdAppIdKey = "AdAppId";
     public const string AnalyticsKeyKey = "AnalyticsDevKey";
     public const string CrashReportIdKey = "CrashReportAppId";
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string SoundVolumeKey = "SoundVolume";
+
+    /// <summary>Every key of the settings store the services read.</summary>
+    public static readonly IReadOnlyList<string> StoredKeys =
+    [
+        VideoUnitKey1, VideoUnitKey2, VideoUnitKey3, SecondPlacementKey1, SecondPlacementKey2, SecondPlacementKey3,
+        AdAppIdKey, AnalyticsKeyKey, CrashReportIdKey, MusicVolumeKey, SoundVolumeKey, AnalyticsTool.InstallIdKey, MyTest.IdleInfoKey,
+    ];
 
     private static SettingsStore? storeOverride;
 

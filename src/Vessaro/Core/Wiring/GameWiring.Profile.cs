@@ -1,7 +1,9 @@
 using Vessaro.Boot;
 using Vessaro.Engine.Storage;
 using Vessaro.Profile;
+using Vessaro.Services;
 using Vessaro.UI;
+using Vessaro.Windows;
 
 namespace Vessaro.Core;
 
@@ -17,6 +19,9 @@ public static partial class GameWiring
         SettingsStore.SavingFailed = (store, _) => SavingNotice.Report(Path.GetDirectoryName(store.FilePath) ?? store.FilePath);
         SavingNotice.toast = ShowSavingFailed;
         DamagedSave.toast = ShowSavingFailed;
+        // Keys no part of the game reads (a newer version's) are kept only within the store's bound.
+        var known = new HashSet<string>(PlayerSaveData.StoredKeys.Concat(ServiceSettings.StoredKeys).Append(OptionCtrl.TouchTypeKey), StringComparer.Ordinal);
+        SettingsStore.KnownKey = known.Contains;
     }
 
     /// <summary>The notice that progress is not being saved, as a toast.</summary>

@@ -9,6 +9,7 @@ internal static partial class ProcessState
     {
         PlayerSaveData.ResetForTests();
         SettingsStore.SavingFailed = null;
+        SettingsStore.KnownKey = null;
         SavingNotice.ResetForTests();
         DamagedSave.ResetForTests();
     }

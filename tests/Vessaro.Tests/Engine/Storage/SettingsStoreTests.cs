@@ -77,6 +77,36 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(["empty", "inf", "max", "min", "nan", "null", "pi", "text", "tiny"], reopened.Keys.Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData(64 * 1024 - 1)]
+    [InlineData(64 * 1024)]
+    [InlineData(300_000)]
+    public void A_long_text_is_written_with_the_escapes_of_a_short_one_and_a_changed_one_is_written_changed(int length)
+    {
+        // As the file writes them: quotes and every character past ASCII escaped, a control character in hex.
+        const string Escaped = """line\n\u0022quoted\u0022 \u540D\u5B57 \u0001 \uD83D\uDE00 \\""";
+        const string Raw = "line\n\"quoted\" 名字 \u0001 😀 \\";
+        var text = (Raw + new string('a', length))[..length];
+        using (var store = new SettingsStore(SettingsPath))
+        {
+            store.SetString("long", text);
+            store.SetString("short", Raw);
+            Assert.True(store.Flush());
+            var file = File.ReadAllText(SettingsPath);
+            Assert.Contains("\"short\": \"" + Escaped + "\"", file, StringComparison.Ordinal);
+            Assert.Contains("\"long\": \"" + Escaped, file, StringComparison.Ordinal);
+            Assert.Equal(text, new SettingsStore(SettingsPath).GetString("long"));
+
+            // The same length, another text: written as it is now, not as the last write escaped it.
+            store.SetString("long", new string('b', length));
+            store.SetInt("other", 1);
+            Assert.True(store.Flush());
+            store.SetInt("other", 2);
+            Assert.True(store.Flush());
+        }
+        Assert.Equal(new string('b', length), new SettingsStore(SettingsPath).GetString("long"));
+    }
+
     [Fact]
     public void Each_read_takes_its_own_kind_and_another_kind_only_when_it_holds_one_unambiguously()
     {
