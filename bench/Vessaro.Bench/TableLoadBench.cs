@@ -5,7 +5,7 @@ using Vessaro.Tables;
 namespace Vessaro.Bench;
 
 /// <summary>
-/// Loading all 37 tables: the shipped data set from the desktop build's content folder (goal
+/// Loading all the tables: the shipped data set from the desktop build's content folder (goal
 /// under 50 ms), and a wide table at growing row counts to show the load stays linear.
 /// </summary>
 public static class TableLoadBench
@@ -37,9 +37,10 @@ public static class TableLoadBench
                         Config.LoadAllNow();
                         rows = Config.LoadedManagers().Sum(m => m.Rows.Count());
                     });
-                    Program.Report($"all 37 tables from {content} ({rows} rows, {bytes / 1024.0:0} KiB)", ms);
+                    var tables = TableCatalog.Loaded.Count();
+                    Program.Report($"all {tables} tables from {content} ({rows} rows, {bytes / 1024.0:0} KiB)", ms);
                     var files = TableCatalog.Loaded.ToDictionary(t => t.Name, t => File.ReadAllBytes(Path.Combine(content, t.RelativePath)));
-                    Program.Report("all 37 tables decoded from memory", Program.MedianMs(() => Config.LoadFromBytes(t => files[t.Name])));
+                    Program.Report($"all {tables} tables decoded from memory", Program.MedianMs(() => Config.LoadFromBytes(t => files[t.Name])));
                 }
                 finally
                 {

@@ -95,7 +95,9 @@ public sealed class CrashLedger
                     break;
             }
         }
-        return new KillSite(storeOpened, open != null, open != null ? point : null, inRun, open ?? lastDone);
+        // A life killed before its store opened wrote nothing: a write left open is the life before's, checked by the next start.
+        var inside = storeOpened && open != null;
+        return new KillSite(storeOpened, inside, inside ? point : null, inRun, open ?? lastDone);
     }
 
     private ContinueOffer CheckStart(int life, CrashLine line)

@@ -14,8 +14,11 @@ public sealed class CrashOptions
     public double EarliestKillSeconds = 0.25, LatestKillSeconds = 5;
     /// <summary>The largest n of "the n-th lingering write" and of "the n-th write" a targeted kill waits for.</summary>
     public int MaxLingerNth = 4, MaxBeginNth = 8;
-    /// <summary>Wall seconds after which a targeted kill that found no such write kills anyway.</summary>
-    public double TargetTimeoutSeconds = 8;
+    /// <summary>
+    /// Wall seconds after which a victim that has neither met its targeted kill nor ended by itself (it does in
+    /// game time) counts as stuck: a fault, and the run stops. Far beyond any sound victim's life on a slow machine.
+    /// </summary>
+    public double StuckSeconds = 1800;
     public bool Verbose = true;
     /// <summary>Kills to make in this order (cycled) instead of drawing them.</summary>
     public List<KillPlan>? Plans;

@@ -26,16 +26,18 @@ public static class CrashOrchestrator
             var stuck = false;
             for (var life = 1; report.kills < options.Kills; life++)
             {
-                var plan = options.Plans is { Count: > 0 } plans ? plans[report.lives % plans.Count] : KillPlan.Draw(random, options);
+                // Planned kills are taken in order by the kills made: a victim that ended before its kill came is followed by one with the same plan.
+                var plan = options.Plans is { Count: > 0 } plans ? plans[report.kills % plans.Count] : KillPlan.Draw(random, options);
                 var victimOptions = VictimFor(options, folder, life, checkOnly: false);
                 // A player whose last run got stuck does not take it up again.
                 if (stuck) victimOptions.ContinueChance = 0;
-                using var victim = Play(victimOptions, plan, options);
+                using var victim = Play(victimOptions, plan, options, out var hung);
                 report.lives++;
                 var lines = victim.Lines;
                 var faultsBefore = report.faults;
                 var site = ledger.Absorb(life, lines);
-                if (victim.WasKilled)
+                if (hung) Fault(report, $"life {life}: the victim neither met its kill ({plan}) nor ended by itself in {options.StuckSeconds:0} s of wall time; stopping");
+                else if (victim.WasKilled)
                 {
                     stuck = false;
                     report.kills++;
@@ -51,17 +53,20 @@ public static class CrashOrchestrator
                 if (options.Verbose && victim.WasKilled)
                     log?.WriteLine($"life {life}: killed {plan} after {victim.Elapsed.TotalSeconds:0.00} s, {Describe(site)}; {lines.Count(l => l.Kind == CrashLineKind.Begin)} writes");
                 for (var i = faultsBefore; i < report.faults && i < report.fault_list.Count; i++) log?.WriteLine("  FAULT " + report.fault_list[i]);
+                if (hung) break;
                 if (report.lives > options.Kills * 3 + 20)
                 {
-                    log?.WriteLine("too many victims ended by themselves; stopping");
+                    Fault(report, $"{report.victims_ended_alone} of {report.lives} victims ended by themselves before their kill; stopping at {report.kills} of {options.Kills} kills");
+                    log?.WriteLine("  FAULT " + report.fault_list[^1]);
                     break;
                 }
             }
             // The start-up after the last kill.
-            using (var check = Play(VictimFor(options, folder, report.lives + 1, checkOnly: true), null, options))
+            using (var check = Play(VictimFor(options, folder, report.lives + 1, checkOnly: true), null, options, out var hung))
             {
                 var faultsBefore = report.faults;
                 ledger.Absorb(report.lives + 1, check.Lines);
+                if (hung) Fault(report, $"life {report.lives + 1}: the last start-up did not end in {options.StuckSeconds:0} s of wall time");
                 for (var i = faultsBefore; i < report.faults && i < report.fault_list.Count; i++) log?.WriteLine("  FAULT " + report.fault_list[i]);
             }
         }
@@ -98,6 +103,7 @@ public static class CrashOrchestrator
             LingerChance = v.LingerChance,
             LingerMinMs = v.LingerMinMs,
             LingerMaxMs = v.LingerMaxMs,
+            HoldLingers = true,
             ContinueChance = v.ContinueChance,
             GameMinutes = v.GameMinutes,
             DepthsPerPilot = v.DepthsPerPilot,
@@ -105,7 +111,12 @@ public static class CrashOrchestrator
         };
     }
 
-    private static VictimProcess Play(VictimOptions victimOptions, KillPlan? plan, CrashOptions options)
+    /// <summary>
+    /// Runs one victim to its kill or its own end. A kill aimed at a line waits for that line however long the
+    /// machine takes (a victim that never shows it ends by itself in game time); only a victim that does
+    /// neither within the stuck bound is killed and reported <paramref name="hung"/>.
+    /// </summary>
+    private static VictimProcess Play(VictimOptions victimOptions, KillPlan? plan, CrashOptions options, out bool hung)
     {
         var seen = 0;
         Func<CrashLine, bool>? killOn = plan?.Mode switch
@@ -115,13 +126,17 @@ public static class CrashOrchestrator
             _ => null,
         };
         var victim = new VictimProcess(victimOptions, killOn);
-        if (plan == null)
+        hung = false;
+        if (plan?.Mode == KillMode.AtRandomMoment)
         {
-            victim.WaitForEnd();
-            return victim;
+            if (!victim.WaitForExit(TimeSpan.FromSeconds(plan.Seconds))) victim.Kill();
         }
-        var wait = plan.Mode == KillMode.AtRandomMoment ? plan.Seconds : options.TargetTimeoutSeconds;
-        if (!victim.WaitForExit(TimeSpan.FromSeconds(wait))) victim.Kill();
+        else if (!victim.WaitForExit(TimeSpan.FromSeconds(options.StuckSeconds)))
+        {
+            // A targeted kill lands from the reading thread; this is only the bound on a victim that is stuck.
+            hung = !victim.WasKilled;
+            victim.Kill();
+        }
         victim.WaitForEnd();
         return victim;
     }
@@ -132,6 +147,12 @@ public static class CrashOrchestrator
         var until = Stopwatch.GetTimestamp() + (long)(ms * Stopwatch.Frequency / 1000);
         while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
         return true;
+    }
+
+    private static void Fault(CrashReport report, string what)
+    {
+        report.faults++;
+        if (report.fault_list.Count < 100) report.fault_list.Add(what);
     }
 
     private static void Count(CrashReport report, CrashLedger.KillSite site)

@@ -6,7 +6,7 @@ using Vessaro.CrashTest;
 // The victim side (started by the orchestrator): --victim --data DIR ...
 try
 {
-    if (args.Contains("--victim")) return new Victim(VictimOptions.Parse(args), Console.Out).Run();
+    if (args.Contains("--victim")) return new Victim(VictimOptions.Parse(args), Console.Out, Console.In).Run();
     var options = CrashOptions.Parse(args);
     var report = CrashOrchestrator.Run(options, Console.Out);
     Console.WriteLine(report.ToJson());

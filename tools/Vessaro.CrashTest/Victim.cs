@@ -24,6 +24,7 @@ public sealed class Victim
 
     private readonly VictimOptions options;
     private readonly TextWriter output;
+    private readonly TextReader? input;
     private readonly Random random;
     private AutoplaySession session = null!;
     private SettingsStore store = null!;
@@ -38,10 +39,12 @@ public sealed class Victim
     // The point of the current write held for some milliseconds (-1: none), so that kills land inside writes.
     private int lingerAt = -1;
 
-    public Victim(VictimOptions options, TextWriter output)
+    /// <summary>A victim reporting on <paramref name="output"/>; with <see cref="VictimOptions.HoldLingers"/> it waits on <paramref name="input"/> for leave to go on from each linger.</summary>
+    public Victim(VictimOptions options, TextWriter output, TextReader? input = null)
     {
         this.options = options;
         this.output = output;
+        this.input = input;
         random = new Random(options.Seed);
     }
 
@@ -116,7 +119,7 @@ public sealed class Victim
                 afterWriteHooked = true;
                 session.World.EndOfFrame.Add(ReportDone, FrameOrder.SettingsFlush);
             }
-            Begin();
+            Begin(WritePoint.Before);
             Linger(WritePoint.Before);
         }
         else if (finished is { } place)
@@ -129,15 +132,16 @@ public sealed class Victim
     /// <summary>The store's own points inside a write; a write outside a frame (start-up, shutdown) is reported here first.</summary>
     private void InsideWrite(SettingsFaultPoint point)
     {
-        if (begun != store.Generation + 1) Begin();
+        if (begun != store.Generation + 1) Begin(WritePoint.TemporaryWritten);
         Linger(point == SettingsFaultPoint.TemporaryWritten ? WritePoint.TemporaryWritten : WritePoint.PreviousKept);
     }
 
-    private void Begin()
+    /// <summary>Announces the write; it lingers at one of the points it still passes from <paramref name="first"/> on, if at all.</summary>
+    private void Begin(WritePoint first)
     {
         begun = store.Generation + 1;
         idle = 0;
-        lingerAt = random.NextDouble() < options.LingerChance ? random.Next(3) : -1;
+        lingerAt = random.NextDouble() < options.LingerChance ? random.Next((int)first, 3) : -1;
         Say(CrashLineKind.Begin, begun, ProfileDigest.Of(store), ProfileDigest.Offer(store), session?.Host != null ? session.Frame : 0);
     }
 
@@ -154,6 +158,9 @@ public sealed class Victim
         var ms = random.Next(options.LingerMinMs, options.LingerMaxMs + 1);
         Say(CrashLineKind.Linger, point.ToString(), ms);
         Thread.Sleep(ms);
+        // Held until the orchestrator has read the line and chosen not to kill here, so a kill aimed at
+        // this linger lands inside the write however slow the machine is.
+        if (options.HoldLingers) input?.ReadLine();
     }
 
     // ----- the game's flow, read to report -----

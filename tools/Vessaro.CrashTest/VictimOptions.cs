@@ -13,6 +13,8 @@ public sealed class VictimOptions
     /// <summary>Share of writes that linger at one of their points.</summary>
     public double LingerChance = 0.5;
     public int LingerMinMs = 2, LingerMaxMs = 8;
+    /// <summary>Stay at each linger until a line comes on the standard input (the orchestrator's leave to go on).</summary>
+    public bool HoldLingers;
     /// <summary>Share of continue prompts answered by taking the run up again.</summary>
     public double ContinueChance = 0.8;
     /// <summary>Game minutes to play before ending by itself.</summary>
@@ -26,7 +28,7 @@ public sealed class VictimOptions
         "--victim", "--data", DataFolder, "--packaged", Packaged, "--seed", I(Seed),
         "--utc", UtcStart.ToString("o", CultureInfo.InvariantCulture), "--linger", D(LingerChance),
         "--linger-ms", I(LingerMinMs) + ":" + I(LingerMaxMs), "--continue", D(ContinueChance),
-        "--game-minutes", D(GameMinutes), .. CheckOnly ? new[] { "--check" } : [],
+        "--game-minutes", D(GameMinutes), .. HoldLingers ? new[] { "--hold" } : [], .. CheckOnly ? new[] { "--check" } : [],
     ];
 
     public static VictimOptions Parse(string[] args)
@@ -50,6 +52,7 @@ public sealed class VictimOptions
                     break;
                 case "--continue": o.ContinueChance = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--game-minutes": o.GameMinutes = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--hold": o.HoldLingers = true; break;
                 case "--check": o.CheckOnly = true; break;
                 default: throw new ArgumentException("unknown victim option " + args[i]);
             }

@@ -4,8 +4,8 @@ namespace Vessaro.CrashTest;
 
 /// <summary>
 /// One victim as a child process: its report lines are read as they come (a handler may kill it from the
-/// reading thread, so a kill follows a line within microseconds); after it ends every line written before
-/// the end has been read.
+/// reading thread, so a kill follows a line within microseconds); a holding victim is let go on from each
+/// linger only after the handler spared it; after it ends every line written before the end has been read.
 /// </summary>
 public sealed class VictimProcess : IDisposable
 {
@@ -14,6 +14,7 @@ public sealed class VictimProcess : IDisposable
     private readonly List<CrashLine> lines = new();
     private readonly Queue<string> stderr = new();
     private readonly Func<CrashLine, bool>? killOn;
+    private readonly bool holds;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private int killed;
 
@@ -21,8 +22,10 @@ public sealed class VictimProcess : IDisposable
     public VictimProcess(VictimOptions options, Func<CrashLine, bool>? killOn)
     {
         this.killOn = killOn;
+        holds = options.HoldLingers;
         var start = new ProcessStartInfo(DotnetHost())
         {
+            RedirectStandardInput = holds,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -90,7 +93,21 @@ public sealed class VictimProcess : IDisposable
             if (line == null) continue;
             lock (lines) lines.Add(line);
             if (killed == 0 && killOn != null && killOn(line)) Kill();
+            if (line.Kind == CrashLineKind.Linger && killed == 0) Release();
         }
+    }
+
+    // A holding victim waits at each linger for this line: it goes on only once its linger was read and spared.
+    private void Release()
+    {
+        if (!holds) return;
+        try
+        {
+            process.StandardInput.WriteLine("go");
+            process.StandardInput.Flush();
+        }
+        catch (IOException) { /* it has ended */ }
+        catch (ObjectDisposedException) { /* it has ended */ }
     }
 
     private static string DotnetHost()

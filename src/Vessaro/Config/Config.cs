@@ -15,7 +15,7 @@ public sealed partial class Config : Component
     // The manager fields, one per loaded table, are generated from the row classes (Config.g.cs).
 
     /// <summary>
-    /// The stepwise load of all 37 tables; the start-up routine runs it with StartCoroutine and
+    /// The stepwise load of all the tables; the start-up routine runs it with StartCoroutine and
     /// waits for it. Each table's routine yields at least once, and one frame follows the last.
     /// </summary>
     public static IEnumerator InitConfig()

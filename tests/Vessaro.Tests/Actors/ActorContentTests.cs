@@ -1,3 +1,4 @@
+using Vessaro.Actors;
 using Vessaro.Engine;
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
@@ -50,6 +51,10 @@ public sealed class ActorContentTests
         Assert.True(found.Contains(expected), what + ": " + string.Join(" / ", found));
     }
 
+    // The kinds as the check lists them, and the first number after the last of them.
+    private static readonly string Kinds = string.Join(", ", Enum.GetValues<RoleType>().Select(k => $"{(int)k} {k}"));
+    private static readonly int AfterTheLastKind = (int)Enum.GetValues<RoleType>().Max() + 1;
+
     public static TheoryData<string, Action, string> BrokenTables => new()
     {
         { "a colour", () => Vessaro.Tables.Config.Role_Info.GetData(2002)!.Role_color = "pink",
@@ -58,10 +63,10 @@ public sealed class ActorContentTests
             "T_Buff 99301: a buff that counts only at low HP (Buff_affect_type 3) must not change the maximum HP (attribute 1)" },
         { "an attack clip", () => Vessaro.Tables.Config.action.GetData(20001)!.Animation = "at",
             "T_skilldata 2101: Action_id 20001 plays \"at\", which names no clip (it needs more than 2 characters)" },
-        { "a kind after the box", () => Vessaro.Tables.Config.Role_Info.GetData(2003)!.RoleoType = 8,
-            "T_Role_Info 2003: RoleoType 8 is no kind of RoleType (1 warrior, 2 Telnet, 3 Master, 4 strike, 5 Gear, 6 Pitfall, 7 Box)" },
+        { "a kind after the last", () => Vessaro.Tables.Config.Role_Info.GetData(2003)!.RoleoType = AfterTheLastKind,
+            $"T_Role_Info 2003: RoleoType {AfterTheLastKind} is no kind of RoleType ({Kinds})" },
         { "no kind", () => Vessaro.Tables.Config.Role_Info.GetData(4003)!.RoleoType = 0,
-            "T_Role_Info 4003: RoleoType 0 is no kind of RoleType (1 warrior, 2 Telnet, 3 Master, 4 strike, 5 Gear, 6 Pitfall, 7 Box)" },
+            $"T_Role_Info 4003: RoleoType 0 is no kind of RoleType ({Kinds})" },
         { "a fighter's look time", () => Vessaro.Tables.Config.Role_Info.GetData(2002)!.ATKSPD = [],
             "T_Role_Info 2002: ATKSPD needs two numbers" },
         { "a fighter's shadow", () => Vessaro.Tables.Config.Role_Info.GetData(2004)!.Shadow_scale = [1f],

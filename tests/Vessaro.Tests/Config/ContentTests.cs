@@ -33,7 +33,7 @@ public sealed class ContentTests
             if (mgr.TableName is not ("T_award" or "T_droplist"))
                 Assert.True(mgr.Rows.Any(), mgr.TableName + " has no rows");
         Assert.Equal("Hero", Vessaro.Tables.Config.Role_Info.GetData(1000)!.RoleName);
-        Assert.Equal(2, Vessaro.Tables.Config.Chapter.itemData.Count);
+        Assert.Equal(Csv.Parse(File.ReadAllText(Path.Combine(RepoTables, "T_Chapter.csv")), out _).Count - 1, Vessaro.Tables.Config.Chapter.itemData.Count);
         Assert.Equal(5, Vessaro.Tables.Config.Chapter.GetData(2)!.Deepth_max);
         Assert.Equal(Vessaro.Tables.Config.GetConfigValue(ConfigIds.MaxRunLevel, -1) + 1, Vessaro.Tables.Config.exp.itemData.Count);
         Assert.Equal(6, (int)Vessaro.Tables.Config.guide.GetData(6)!.Npc_role_id);

@@ -97,15 +97,31 @@ public sealed class CrashLedgerTests
         else Assert.Contains(report.fault_list, f => f.Contains(fault, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_kill_is_placed_inside_the_write_it_interrupted()
+    public static TheoryData<string, string[][], CrashLedger.KillSite> Sites => new()
+    {
+        {
+            "a kill inside a write",
+            [["loaded Main 1 d1 none", "begin 2 d2 none 5", "done 2", "runstart 7", "begin 3 d3 1-1 9", "linger TemporaryWritten 5"]],
+            new CrashLedger.KillSite(true, true, Victim.WritePoint.TemporaryWritten, true, 3)
+        },
+        {
+            "a kill before the store opened, after a life killed inside a write",
+            [["loaded Main 1 d1 none", "begin 2 d2 none 5", "linger Before 3"], []],
+            new CrashLedger.KillSite(false, false, null, false, 2)
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sites))]
+    public void A_kill_is_placed_inside_the_write_it_interrupted_and_only_there(string what, string[][] lives, CrashLedger.KillSite expected)
     {
         var ledger = new CrashLedger(new CrashReport());
         ledger.Seed(1, "d1", ContinueOffer.None);
-        var lines = new[] { "loaded Main 1 d1 none", "begin 2 d2 none 5", "done 2", "runstart 7", "begin 3 d3 1-1 9", "linger TemporaryWritten 5" };
+        var site = default(CrashLedger.KillSite);
 
-        var site = ledger.Absorb(1, lines.Select(l => CrashLine.Parse(CrashLine.Prefix + l)!).ToList());
+        for (var i = 0; i < lives.Length; i++)
+            site = ledger.Absorb(i + 1, lives[i].Select(l => CrashLine.Parse(CrashLine.Prefix + l)!).ToList());
 
-        Assert.Equal(new CrashLedger.KillSite(true, true, Victim.WritePoint.TemporaryWritten, true, 3), site);
+        Assert.True(expected == site, $"{what}: {site}");
     }
 }

@@ -85,13 +85,19 @@ public sealed class DamagedRunStartTests(ITestOutputHelper output)
         ["a record cut short"] = r => r.ToJsonString()[..60],
     };
 
-    private static readonly Dictionary<string, (Func<JsonObject, string> Damage, bool Named, int Level)> Playable = new()
+    // The played run's level and HP come from the autoplayer's play of depth 1 (its content, its seed): they are
+    // read from the record as written, and a level past the table is held to the table's top (T_config's max run level).
+    private static int SavedLevel(JsonObject record) => (int)record["Level"]!;
+
+    private static int TopLevel(JsonObject record) => Vessaro.Tables.Config.GetConfigValue(Vessaro.Tables.ConfigIds.MaxRunLevel, -1);
+
+    private static readonly Dictionary<string, (Func<JsonObject, string> Damage, bool Named, Func<JsonObject, int> Level)> Playable = new()
     {
-        ["the record as the game wrote it"] = (r => r.ToJsonString(), false, 3),
-        ["HP held as text"] = (r => Set(r, "Hp", "643"), false, 3),
-        ["a level with a fraction"] = (r => Set(r, "Level", 2.5), false, 2),
-        ["a level past the table"] = (r => Set(r, "Level", 9999), true, 20),
-        ["an open mark of 7"] = (r => Set(r, "IsContinue", 7), true, 3),
+        ["the record as the game wrote it"] = (r => r.ToJsonString(), false, SavedLevel),
+        ["HP held as text"] = (r => Set(r, "Hp", ((int)r["Hp"]!).ToString(System.Globalization.CultureInfo.InvariantCulture)), false, SavedLevel),
+        ["a level with a fraction"] = (r => Set(r, "Level", 2.5), false, _ => 2),
+        ["a level past the table"] = (r => Set(r, "Level", 9999), true, TopLevel),
+        ["an open mark of 7"] = (r => Set(r, "IsContinue", 7), true, SavedLevel),
     };
 
     private static string Set(JsonObject r, string key, JsonNode? value)
@@ -147,6 +153,7 @@ public sealed class DamagedRunStartTests(ITestOutputHelper output)
     public void A_saved_run_the_game_can_play_on_is_offered_and_taking_it_up_plays_the_depth_to_its_portal(string name)
     {
         var (damage, named, level) = Playable[name];
+        var written = Record(JsonNode.Parse(PlayedProfile.Bytes)!);
         var (game, _) = StartOver(name, damage);
         using (game)
         {
@@ -155,8 +162,10 @@ public sealed class DamagedRunStartTests(ITestOutputHelper output)
 
             Assert.True(game.TakeUpTheRun(), "the run did not resume");
             var run = MainGameMgr.Current!;
-            Assert.Equal((1, 2, level), (GameMapCtrl.Instance.selChapterCfg?.Chapter, run.currDepth, run.currExpLevel));
-            Assert.InRange(run.Player!.getCurrHp, 1, 643);
+            Assert.Equal((1, 2, level(written)), (GameMapCtrl.Instance.selChapterCfg?.Chapter, run.currDepth, run.currExpLevel));
+            // Alive, with no more than the HP the played run saved.
+            var savedHp = (int)written["Hp"]!;
+            Assert.True(run.Player!.getCurrHp is var hp && hp >= 1 && hp <= savedHp, $"the resumed hero has {run.Player.getCurrHp} HP; the run was saved with {savedHp}");
 
             var failed = game.PlayTheDepthToItsPortal();
             Assert.True(failed == null, "the resumed depth was not played to its portal: " + failed);

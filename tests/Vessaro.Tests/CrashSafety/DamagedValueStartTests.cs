@@ -156,10 +156,11 @@ public sealed class DamagedValueStartTests(ITestOutputHelper output)
             Assert.Equal(IdleInfo2.MostOneAwardHolds(), PlayerSaveData.GetEquipInfoList().Count - owned);
         else
         {
-            // Ten hours of rolls for the workers the player's progress has earned, 20 to 40 gold each.
+            // Ten hours of rolls for the workers the player's progress has earned, each of the mine's gold.
             var earned = new IdleInfo2().workerCount3();
             Assert.Equal(earned, PlayerSaveData.Instance.idleItemInfoList[0].workerCount1);
-            Assert.InRange(PlayerSaveData.GetGolds() - gold, earned * 10 * 20, earned * 10 * 40);
+            var roll = Vessaro.Tests.Windows.Idle.IdleRolls.MineGold;
+            Assert.InRange(PlayerSaveData.GetGolds() - gold, earned * 10 * roll.Min, earned * 10 * roll.Max);
         }
     }
 

@@ -169,11 +169,14 @@ public sealed class ContinueTests
         Assert.Empty(DamagedSave.Parts);
     }
 
+    // Stands for the table's top level (T_config's max run level) in the cases below.
+    private const int TopLevel = -1;
+
     [Theory]
     [InlineData("HP as text", "\"IsContinue\":1,\"Level\":3,\"Hp\":\"643\"", 643, 3, false)]
     [InlineData("a level with a fraction", "\"IsContinue\":1,\"Hp\":643,\"Level\":2.5", 643, 2, false)]
     [InlineData("a whole float and a level as text", "\"IsContinue\":1,\"Hp\":643.0,\"Level\":\"3\"", 643, 3, false)]
-    [InlineData("a level past the table", "\"IsContinue\":1,\"Hp\":643,\"Level\":9999", 643, 20, true)]
+    [InlineData("a level past the table", "\"IsContinue\":1,\"Hp\":643,\"Level\":9999", 643, TopLevel, true)]
     [InlineData("an open mark of 7", "\"IsContinue\":7,\"Hp\":643,\"Level\":3", 643, 3, true)]
     public void A_record_with_numbers_in_other_forms_or_past_what_a_run_reaches_is_still_offered(string name, string fields, int hp, int level, bool named)
     {
@@ -182,6 +185,7 @@ public sealed class ContinueTests
         f.Store.SetString("continue", stored);
 
         var c = f.Profile.continueInfo;
+        if (level == TopLevel) level = Vessaro.Tables.Config.GetConfigValue(Vessaro.Tables.ConfigIds.MaxRunLevel, -1);
 
         Assert.True((1, hp, level) == (c.IsContinue, c.Hp, c.Level), name + ": " + (c.IsContinue, c.Hp, c.Level));
         Assert.Equal(named, DamagedSave.Parts.Contains("continue"));

@@ -13,7 +13,7 @@ public sealed class RoomBuilderTests
         var result = TemplateBuild.Run(root, checkOnly: true);
         Assert.Empty(result.Errors);
         Assert.Empty(result.Stale);
-        Assert.Equal(20, result.Rooms);
+        Assert.Equal(Directory.GetFiles(Path.Combine(root, "content", "rooms"), "*.room").Length, result.Rooms);
     }
 
     public static TheoryData<string, string[], string> BadRooms => new()

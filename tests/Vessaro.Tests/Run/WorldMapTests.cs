@@ -56,8 +56,8 @@ public sealed class WorldMapTests
         GameMapCtrl.Instance.OpenWindow();
         rig.StepSeconds(0.6f);
         Assert.Same(view, GameMapCtrl.Instance.mainView);
-        Assert.Equal(2, view.items.Count);
-        Assert.Equal(2, view.scrollBody!.Children.Count(c => c.gameObject.activeSelf));
+        Assert.Equal(Config.Chapter.itemData.Count, view.items.Count);
+        Assert.Equal(Config.Chapter.itemData.Count, view.scrollBody!.Children.Count(c => c.gameObject.activeSelf));
         Assert.True(second.OkClickTrue);
         Assert.Equal(1, view.index);
         Assert.Empty(rig.Problems);

@@ -1,3 +1,4 @@
+using Vessaro.Skills;
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using TableKit = Vessaro.Tests.Tables.Tables;
@@ -9,6 +10,14 @@ public sealed class SkillContentTests
 {
     private static BundleIndex Shipped() => BundleIndex.Load(Path.Combine(TableKit.ShippedContent, "bundles"))!;
 
+    // The effect kinds' numbers as the check lists them (runs of consecutive numbers, "a to b"), and the first after the last.
+    private static readonly List<int> EffectNumbers = Enum.GetValues<SkillEffectType1>().Select(k => (int)k)
+        .Concat(Enum.GetValues<SkillEffectType2>().Select(k => (int)k)).Distinct().Order().ToList();
+    private static readonly int AfterTheLastEffect = EffectNumbers[^1] + 1;
+    private static string EffectRuns => string.Join(", ", EffectNumbers
+        .Select((n, i) => (n, run: n - i)).GroupBy(x => x.run, x => x.n)
+        .Select(g => g.Count() == 1 ? $"{g.First()}" : $"{g.First()} to {g.Last()}"));
+
     public static TheoryData<string, Action, string> TableFaults => new()
     {
         { "volley without a projectile", () => Config.skilldata.GetData(2301)!.BulletId = 0, "T_skilldata 2301: SkillAimType 1 needs a BulletId" },
@@ -19,7 +28,7 @@ public sealed class SkillContentTests
         { "blast that is no bomb", () => Config.skilldata.GetData(3205)!.SkillAimType = 1, "T_skilldata 3202: HitbulletID 3205 is a blast (SpecialSkill 3) and must be a bomb (SkillAimType 6)" },
         { "hit shot that flies off", () => { Config.skilldata.GetData(3205)!.SpecialSkill = 0; Config.BulletEffect.GetData(6106)!.Speed = 5f; }, "T_skilldata 3202 HitbulletID: skill 3205's projectile 6106 must have Speed 0, or it flies to the world's origin" },
         { "passive without its skill", () => Config.skillpassive.GetData(6)!.Parameter = ["17|3003"], "T_skillpassive 6: effect 8 needs parameter 1 (the skill whose buffs it gives)" },
-        { "effect of no kind", () => Config.skillpassive.GetData(20)!.Passive_effect = 1015, "T_skillpassive 20: Passive_effect 1015 is no effect kind (-1 to 33, 1001 to 1014)" },
+        { "effect of no kind", () => Config.skillpassive.GetData(20)!.Passive_effect = AfterTheLastEffect, $"T_skillpassive 20: Passive_effect {AfterTheLastEffect} is no effect kind ({EffectRuns})" },
         { "explosion that is no bomb", () => Config.skillpassive.GetData(22)!.Parameter = ["1024|1907"], "T_skillpassive 22: parameter 1024 names skill 1907, which is not a bomb (SkillAimType 6)" },
         { "periodic stun", () => { var b = Config.Buff.GetData(3005)!; b.Buff_affect_type = 1; b.Trigger_time = 1f; }, "T_Buff 3005: a buff of type 3 sets a lasting state and must not act periodically (its undo runs once)" },
         { "darkness from the hero", () => Config.skilldata.GetData(1001)!.HitBuffid = [3012], "T_skilldata 1001: a skill of the hero's side gives buff 3012, whose darkness or silence would fall on the player whoever carries it" },

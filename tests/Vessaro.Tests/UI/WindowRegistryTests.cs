@@ -100,7 +100,9 @@ public sealed class WindowRegistryTests
     {
         using var rig = new GameRig().WithTables();
         var rows = Config.UIItem.itemData;
-        Assert.Equal(42, rows.Count);
+        // Every row of content/tables/T_UIItem.csv is loaded, one for each member of T_UIItem.UID but NONE.
+        var ids = Enum.GetValues<T_UIItem.UID>().Where(id => id != T_UIItem.UID.NONE).ToHashSet();
+        Assert.True(ids.SetEquals(rows.Keys), "rows without an id: " + string.Join(", ", rows.Keys.Except(ids)) + "; ids without a row: " + string.Join(", ", ids.Except(rows.Keys)));
         Assert.Equal((0, false), (rows[T_UIItem.UID.MAINFIGHT_VIEW].Type, rows[T_UIItem.UID.MAINFIGHT_VIEW].IsShowBlue));
         Assert.Equal((2, 0), (rows[T_UIItem.UID.TIPS_LOG_VIEW].Type, rows[T_UIItem.UID.TIPS_LOG_VIEW].ClearLevel));
         Assert.Equal(("ADLoadingPanel", 2), (rows[T_UIItem.UID.ADLOADINGPANEL].Clazz, rows[T_UIItem.UID.ADLOADINGPANEL].Type));

@@ -85,7 +85,7 @@ public sealed class HomeScreensFlowTests
         idle = IdleCtrl.Instance.mainView!;
         Assert.Equal(3, PlayerSaveData.Instance.idleInfo2.exchangeCount);
         var pending = PlayerSaveData.GetIdleAwardList().Single(a => a.itemID == 101).itemNum;
-        Assert.InRange(pending, 2 * 3 * 20, 2 * 3 * 40);
+        Assert.InRange(pending, 2 * 3 * Idle.IdleRolls.MineGold.Min, 2 * 3 * Idle.IdleRolls.MineGold.Max);
         gold = PlayerSaveData.GetGolds();
         UiTap.Tap(session, idle.go_get!);
         session.Step();

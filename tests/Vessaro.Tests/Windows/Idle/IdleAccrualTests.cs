@@ -57,8 +57,9 @@ public sealed class IdleAccrualTests
         rig.Profile.idleInfo2.Exchange();
 
         Assert.Equal(rolls, rig.Profile.idleInfo2.exchangeCount);
-        Assert.InRange(Pending(101), 2 * rolls * 20, 2 * rolls * 40);
-        Assert.InRange(Pending(102), rolls, 2 * rolls);
+        var (gold, gems) = (IdleRolls.MineGold, IdleRolls.Of(3, 102));
+        Assert.InRange(Pending(101), 2 * rolls * gold.Min, 2 * rolls * gold.Max);
+        Assert.InRange(Pending(102), rolls * gems.Min, rolls * gems.Max);
         Assert.Equal(rolls > 0 ? [EventMsg.UPDATA_IDLEINFO] : [], rig.TakeEvents());
 
         // A second look in the same minute makes no rolls, stores nothing and says nothing.
@@ -87,7 +88,7 @@ public sealed class IdleAccrualTests
 
         idle.Exchange();
         Assert.Equal(3, idle.exchangeCount);
-        Assert.InRange(Pending(101) - afterOne, 2 * 20, 2 * 40);
+        Assert.InRange(Pending(101) - afterOne, 2 * IdleRolls.MineGold.Min, 2 * IdleRolls.MineGold.Max);
     }
 
     [Theory]
@@ -280,8 +281,8 @@ public sealed class IdleAccrualTests
             rig.Restart(start);
         }
 
-        // One cap of rolls: four workers, twelve rolls each, of 20 to 40 gold.
-        Assert.InRange(PlayerSaveData.GetGolds() - gold, 4 * 12 * 20, 4 * 12 * 40);
+        // One cap of rolls: four workers, twelve rolls each, of the mine's gold.
+        Assert.InRange(PlayerSaveData.GetGolds() - gold, 4 * 12 * IdleRolls.MineGold.Min, 4 * 12 * IdleRolls.MineGold.Max);
         // Real time still counts after the clock went back: an hour later, one roll per worker.
         rig.Advance(Hour);
         rig.Profile.idleInfo2.Exchange();
@@ -306,7 +307,7 @@ public sealed class IdleAccrualTests
 
         idle.Exchange();
         Assert.Equal(10, idle.exchangeCount);
-        Assert.InRange(Pending(101), 4 * 10 * 20, 4 * 10 * 40);
+        Assert.InRange(Pending(101), 4 * 10 * IdleRolls.MineGold.Min, 4 * 10 * IdleRolls.MineGold.Max);
         Assert.Equal(0, idle.AllotWorkerCount());
     }
 
