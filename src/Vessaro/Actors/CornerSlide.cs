@@ -21,6 +21,9 @@ public sealed class CornerSlide
     /// <summary>A sideways lean of the move beyond this share of its forward part says which way to go round.</summary>
     public const float Lean = 0.1f;
 
+    /// <summary>A move leaning more than this (about 27 degrees) already slides along what it meets, and is left alone.</summary>
+    public const float MaxLean = 0.5f;
+
     private readonly PlayerAction actor;
     private readonly List<Collider2D> found = new();
 
@@ -41,6 +44,7 @@ public sealed class CornerSlide
         var across = 1 - along;
         var forward = Part(v, along);
         var side = Part(v, across);
+        if (MathF.Abs(side) > MaxLean * MathF.Abs(forward)) return v;
         var ahead = MathF.Sign(forward);
         var lean = MathF.Abs(side) > Lean * MathF.Abs(forward) ? MathF.Sign(side) : 0f;
         var front = ahead > 0 ? Part(max, along) : Part(min, along);
