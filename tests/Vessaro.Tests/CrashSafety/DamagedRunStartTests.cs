@@ -81,13 +81,21 @@ public sealed class DamagedRunStartTests(ITestOutputHelper output)
         ["a record cut short"] = r => r.ToJsonString()[..60],
     };
 
-    private static readonly Dictionary<string, (Func<JsonObject, string> Damage, bool Named, int Level)> Playable = new()
+    /// <summary>What the played run saved: the hero's HP and level as the autoplayer left them.</summary>
+    private static (int Hp, int Level) Saved()
     {
-        ["the record as the game wrote it"] = (r => r.ToJsonString(), false, 3),
-        ["HP held as text"] = (r => Set(r, "Hp", "643"), false, 3),
+        var r = Record(JsonNode.Parse(PlayedProfile.Bytes)!);
+        return ((int)r["Hp"]!, (int)r["Level"]!);
+    }
+
+    // The level the resumed run shows; null where the damage leaves the saved one.
+    private static readonly Dictionary<string, (Func<JsonObject, string> Damage, bool Named, int? Level)> Playable = new()
+    {
+        ["the record as the game wrote it"] = (r => r.ToJsonString(), false, null),
+        ["HP held as text"] = (r => Set(r, "Hp", ((int)r["Hp"]!).ToString(System.Globalization.CultureInfo.InvariantCulture)), false, null),
         ["a level with a fraction"] = (r => Set(r, "Level", 2.5), false, 2),
         ["a level past the table"] = (r => Set(r, "Level", 9999), true, 20),
-        ["an open mark of 7"] = (r => Set(r, "IsContinue", 7), true, 3),
+        ["an open mark of 7"] = (r => Set(r, "IsContinue", 7), true, null),
     };
 
     private static string Set(JsonObject r, string key, JsonNode? value)
@@ -158,8 +166,9 @@ public sealed class DamagedRunStartTests(ITestOutputHelper output)
             UiTap.Tap(game.Session, box.OkBtn!);
             Assert.True(game.Session.StepUntil(() => MainGameMgr.Current is { isHome: false, isGameReady: true, IsDepthLoading: false }, 30), "the run did not resume");
             var run = MainGameMgr.Current!;
-            Assert.Equal((1, 2, level), (GameMapCtrl.Instance.selChapterCfg?.Chapter, run.currDepth, run.currExpLevel));
-            Assert.InRange(run.Player!.getCurrHp, 1, 643);
+            var saved = Saved();
+            Assert.Equal((1, 2, level ?? saved.Level), (GameMapCtrl.Instance.selChapterCfg?.Chapter, run.currDepth, run.currExpLevel));
+            Assert.InRange(run.Player!.getCurrHp, 1, saved.Hp);
 
             // A player who takes the revives the run holds, through the stand-in's watched video.
             VideoAdStandIn.Fallback = VideoAdStep.DelayedSuccess(3f);
