@@ -72,7 +72,7 @@ public sealed class CornerSlide
         // Neighbours ahead closer to the blockers than the hero is wide close the way round them.
         var width = hi - lo;
         Query(along, near, near + reach, lo - threshold - width, hi + threshold + width, mask, solid: true);
-        Merge(along, across, width, ref blockLo, ref blockHi);
+        Merge(across, width, ref blockLo, ref blockHi);
 
         var shift = Choose(hi - blockLo, blockHi - lo, threshold, lean);
         if (shift == 0f) shift = TowardDoorway(along, across, min, max, wall, threshold, lean);
@@ -83,7 +83,7 @@ public sealed class CornerSlide
     }
 
     /// <summary>Widens the blocked stretch by every shape found that lies less than the hero's width from it.</summary>
-    private void Merge(int along, int across, float width, ref float blockLo, ref float blockHi)
+    private void Merge(int across, float width, ref float blockLo, ref float blockHi)
     {
         var grown = true;
         while (grown)
