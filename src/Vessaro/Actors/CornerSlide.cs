@@ -9,8 +9,8 @@ namespace Vessaro.Actors;
 /// one of its round ends, but a corner meeting the straight part of its side stops it dead, and so does the
 /// solid wall beside a doorway it is just off. So when a move held (nearly) straight is blocked by a solid
 /// edge that ends within half the hero's body of it, measured across the move, the hero is nudged along the
-/// edge toward the free side; and when the blocking wall holds a doorway whose inner trigger starts within
-/// that much beside the hero, toward the doorway. Half the body is the rule the round ends keep moving up and
+/// edge toward the free side; and when the blocking wall holds an open doorway whose inner trigger starts
+/// within that much beside the hero, toward the doorway. Half the body is the rule the round ends keep moving up and
 /// down: the hero goes round what it is more beside than in front of. A flat wall met square still stops it.
 /// </summary>
 public sealed class CornerSlide
@@ -122,8 +122,10 @@ public sealed class CornerSlide
         foreach (var c in found)
         {
             var (cMin, cMax) = c.bounds;
-            // An inner trigger lies against the inside of the wall the hero is pressed to.
+            // An inner trigger lies against the inside of the wall the hero is pressed to. A shut door is left
+            // alone: a hero slid onto it would be carried out the moment its room is won.
             if (MathF.Abs(Part(cMin, along) - wall) > 2 * Skin && MathF.Abs(Part(cMax, along) - wall) > 2 * Skin) continue;
+            if (!ActorContact.Crossable(c.gameObject)) continue;
             float l = Part(cMin, across), h = Part(cMax, across);
             if (h > lo && l < hi) return 0f;
             var shift = l >= hi ? l - hi + Skin : h - lo - Skin;

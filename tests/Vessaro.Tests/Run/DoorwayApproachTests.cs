@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vessaro.Engine.Input;
 using Vessaro.Run;
+using Vessaro.Tables;
 
 namespace Vessaro.Tests.Run;
 
@@ -72,6 +73,41 @@ public sealed class DoorwayApproachTests
             // Further out it is a wall met square: the hero stands against it where it met it.
             Assert.Equal(up ? feet.X : feet.Y, up ? pressed.X : pressed.Y, 0.02f);
         }
+        Assert.Empty(rig.Problems);
+    }
+
+    [Fact]
+    public void Beside_a_shut_door_the_hero_is_not_slid_onto_it_so_winning_the_room_leaves_it_inside()
+    {
+        using var rig = Depth("up");
+        // Room 1 lies on the path above the born room; its top door leads on to the event room.
+        var room = rig.Run.MapDtlsList.First(r => r.mapdata!.pos == 1);
+        room.monsterGrop = new List<T_mapMonsterGroup> { new() { Enermy_id = 90001, Enermy_group = new[] { "2001|1" }, Monster_force_time = 0 } };
+        rig.Enter(room);
+        var door = room.GetDoor(0)!;
+        var centre = RunRig.Flat(door.transform.position);
+        // Its body 0.02 off the door's inner trigger: only the slide would bring it on.
+        var feet = new Vector2(centre.X + 1f, centre.Y - 0.5f - 1f - 0.9f);
+        rig.Hero.SetPos(new Vector3(feet, 0f));
+        rig.Step();
+
+        rig.Session.Input.KeyDown(KeyCode.W);
+        rig.StepSeconds(1.5f);
+        rig.Session.Input.KeyUp(KeyCode.W);
+        Assert.True(room.isLock);
+        rig.KillAll(room);
+        Assert.True(rig.StepUntil(() => !room.isLock, 5f), "the room was not won");
+        rig.StepSeconds(1.5f);
+        Assert.False(rig.Hero.isLockCollision);
+        Assert.Same(room, rig.Run.currMapRoom);
+        Assert.True(rig.Hero.transform.position.Y < centre.Y, "the hero was carried out of the room it won");
+
+        // The door open, the same push from the same spot takes it through.
+        rig.Hero.SetPos(new Vector3(feet, 0f));
+        rig.Step();
+        rig.Session.Input.KeyDown(KeyCode.W);
+        Assert.True(rig.StepUntil(() => rig.Hero.isLockCollision, 3f), "the hero did not go through the open door");
+        rig.Session.Input.KeyUp(KeyCode.W);
         Assert.Empty(rig.Problems);
     }
 }
