@@ -96,6 +96,19 @@ public abstract class Collider2D : Component
     /// <summary>The body this collider belongs to, or null when it is static.</summary>
     public Rigidbody2D? attachedRigidbody => attached ? host : PhysicsWorld.FindHost(this);
 
+    /// <summary>
+    /// The smallest axis-aligned box holding the world shape, as its lower and upper corners; both are zero
+    /// while the collider takes no part in the simulation.
+    /// </summary>
+    public (Vector2 min, Vector2 max) bounds
+    {
+        get
+        {
+            physics?.SyncForQuery();
+            return inGrid ? (worldMin, worldMax) : (Vector2.Zero, Vector2.Zero);
+        }
+    }
+
     /// <summary>Whether a world point lies inside this collider (false while it takes no part in the simulation).</summary>
     public bool OverlapPoint(Vector2 point)
     {

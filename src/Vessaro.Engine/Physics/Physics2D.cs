@@ -55,4 +55,12 @@ public static class Physics2D
     /// <summary>Adds every collider on a layer in the mask overlapping the circle to <paramref name="results"/>; returns how many were added.</summary>
     public static int OverlapCircleAll(Vector2 center, float radius, List<Collider2D> results, int layerMask = AllLayers) =>
         PhysicsWorld.Current?.OverlapCircle(center, radius, layerMask, results) ?? 0;
+
+    /// <summary>
+    /// Adds every collider on a layer in the mask whose shape overlaps the axis-aligned box from
+    /// <paramref name="min"/> to <paramref name="max"/> to <paramref name="results"/> (shapes that only touch
+    /// its edges are left out); returns how many were added. An empty box finds nothing.
+    /// </summary>
+    public static int OverlapBoxAll(Vector2 min, Vector2 max, List<Collider2D> results, int layerMask = AllLayers) =>
+        PhysicsWorld.Current?.OverlapBox(min, max, layerMask, results) ?? 0;
 }

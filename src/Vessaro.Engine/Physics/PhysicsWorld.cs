@@ -1027,4 +1027,14 @@ public sealed class PhysicsWorld : IPhysicsStep
         grid.Overlap(center, radius, layerMask, results);
         return results.Count - start;
     }
+
+    /// <summary>Every collider on a layer in the mask whose shape overlaps the axis-aligned box from <paramref name="min"/> to <paramref name="max"/>, added to <paramref name="results"/>.</summary>
+    public int OverlapBox(Vector2 min, Vector2 max, int layerMask, List<Collider2D> results)
+    {
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y) || !(max.X > min.X) || !(max.Y > min.Y)) return 0;
+        SyncForQuery();
+        var start = results.Count;
+        grid.OverlapBox(min, max, layerMask, results);
+        return results.Count - start;
+    }
 }

@@ -431,38 +431,53 @@ internal sealed class QueryGrid
 
     // ----- overlaps -----
 
-    public void Overlap(Vector2 center, float radius, int mask, List<Collider2D> results)
+    /// <summary>Every collider on a layer in the mask that touches the circle (a point at radius 0).</summary>
+    public void Overlap(Vector2 center, float radius, int mask, List<Collider2D> results) =>
+        Collect(ShapePiece.Circle(center, radius), center - new Vector2(radius), center + new Vector2(radius), mask, results);
+
+    /// <summary>Every collider on a layer in the mask whose shape overlaps the axis-aligned box (touching edges do not count).</summary>
+    public void OverlapBox(Vector2 min, Vector2 max, int mask, List<Collider2D> results) =>
+        Collect(ShapePiece.Quad((min + max) * 0.5f, new Vector2((max.X - min.X) * 0.5f, 0f), new Vector2(0f, (max.Y - min.Y) * 0.5f)), min, max, mask, results);
+
+    private void Collect(in ShapePiece query, Vector2 min, Vector2 max, int mask, List<Collider2D> results)
     {
         stamp++;
         foreach (var e in oversize)
-            if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
-        int x0 = Cell(center.X - radius), y0 = Cell(center.Y - radius), x1 = Cell(center.X + radius), y1 = Cell(center.Y + radius);
+            if ((e.layerBit & mask) != 0) TestOverlap(e.collider, query, min, max, results);
+        int x0 = Cell(min.X), y0 = Cell(min.Y), x1 = Cell(max.X), y1 = Cell(max.Y);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider)
         {
-            foreach (var cell in allCells) OverlapCell(cell, center, radius, mask, results);
+            foreach (var cell in allCells) CollectCell(cell, query, min, max, mask, results);
             return;
         }
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
-                if (CellAt(x, y) is { } cell) OverlapCell(cell, center, radius, mask, results);
+                if (CellAt(x, y) is { } cell) CollectCell(cell, query, min, max, mask, results);
     }
 
-    private void OverlapCell(GridCell cell, Vector2 center, float radius, int mask, List<Collider2D> results)
+    private void CollectCell(GridCell cell, in ShapePiece query, Vector2 min, Vector2 max, int mask, List<Collider2D> results)
     {
         if ((cell.solidLayers & mask) != 0)
             foreach (var e in cell.solids)
-                if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
+                if ((e.layerBit & mask) != 0) TestOverlap(e.collider, query, min, max, results);
         if ((cell.triggerLayers & mask) != 0)
             foreach (var e in cell.triggers)
-                if ((e.layerBit & mask) != 0) TestOverlap(e.collider, center, radius, results);
+                if ((e.layerBit & mask) != 0) TestOverlap(e.collider, query, min, max, results);
     }
 
-    private void TestOverlap(Collider2D c, Vector2 center, float radius, List<Collider2D> results)
+    private void TestOverlap(Collider2D c, in ShapePiece query, Vector2 min, Vector2 max, List<Collider2D> results)
     {
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
-        if (c.worldMin.X > center.X + radius || c.worldMax.X < center.X - radius || c.worldMin.Y > center.Y + radius || c.worldMax.Y < center.Y - radius) return;
-        if (Touches(c, center, radius)) results.Add(c);
+        if (c.worldMin.X > max.X || c.worldMax.X < min.X || c.worldMin.Y > max.Y || c.worldMax.Y < min.Y) return;
+        if (query.circle ? Touches(c, query.center, query.radius) : OverlapsQuad(c, query)) results.Add(c);
+    }
+
+    private static bool OverlapsQuad(Collider2D c, in ShapePiece quad)
+    {
+        for (var i = 0; i < c.pieceCount; i++)
+            if (PiecesOverlap(c.worldPieces[i], quad)) return true;
+        return false;
     }
 
     /// <summary>Whether a circle (a point at radius 0) touches any of the collider's world pieces.</summary>

@@ -150,6 +150,14 @@ public sealed class ActorContact
         if (shutDoor != null && SceneObject.IsAlive(other) && other.GetComponent<MapDoor>() == shutDoor) shutDoor = null;
     }
 
+    /// <summary>Whether touching <paramref name="trigger"/> takes the hero through now: a way in, or a way out of a room not shut.</summary>
+    public static bool Crossable(GameObject trigger)
+    {
+        var door = trigger.GetComponent<MapDoor>();
+        if (door?.mainRoom == null) return false;
+        return door.GetOutDoor != null || (!door.mainRoom.isLock && door.GetInDoor != null);
+    }
+
     /// <summary>The hero crosses the door it touched, entering or leaving its room.</summary>
     public void DoorCrossing(GameObject other)
     {

@@ -45,6 +45,10 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
     [NonSerialized] public float tempSpeed;
 
     [NonSerialized] private long lockCdTime;
+    [NonSerialized] private CornerSlide? slide;
+
+    /// <summary>What turns the hero's move round a corner it only clips.</summary>
+    public CornerSlide Slide => slide ??= new CornerSlide(this);
     [NonSerialized] private bool listening;
 
     protected override void OnCreate()
@@ -165,7 +169,7 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
         return s.X >= GuideSeenInset && s.X <= cam.pixelWidth - GuideSeenInset && s.Y >= GuideSeenInset && s.Y <= cam.pixelHeight - GuideSeenInset;
     }
 
-    /// <summary>The joystick movement step: damped velocity toward the stick, facing by the last direction.</summary>
+    /// <summary>The joystick movement step: damped velocity toward the stick (round a corner it clips), facing by the last direction.</summary>
     public void Move(float deltaTime)
     {
         SetMoveReady();
@@ -178,6 +182,7 @@ public sealed class PlayerActor : PlayerAction, ITriggerExit2D
             endpos = new Vector2(endpos.X + Jitter(), endpos.Y + Jitter());
         var current = Rigid?.velocity ?? Vector2.Zero;
         runPos = Damping.SmoothDamp(current, endpos * speed, ref currentVelocity, MoveSmoothTime, MathF.Max(speed, 0f), deltaTime);
+        runPos = Slide.Steer(runPos, deltaTime);
         isLookTarget = true;
         if (target != null) isLookTarget = false;
         else angle = ApplyFacing(LastMoverPosDirection.X, LastMoverPosDirection.Z);

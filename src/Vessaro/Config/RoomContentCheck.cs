@@ -7,8 +7,9 @@ namespace Vessaro.Tables;
 /// The content check of the dungeon and the home hub: every room template the tables can choose has its
 /// room component, its doors with both triggers and the bridge anchor, and the anchors its kind needs;
 /// every monster a room can spawn finds an anchor of its type; furniture fits its anchors; hand-made
-/// layouts name a room and a wave group for every monster cell; the event objects, the bridge piece and
-/// the home hub have the children the game looks up.
+/// layouts name a room and a wave group for every monster cell; nothing solid stands in a doorway's way
+/// (<see cref="DoorwayClearance"/>); the event objects, the bridge piece and the home hub have the children
+/// the game looks up.
 /// </summary>
 public static class RoomContentCheck
 {
@@ -36,12 +37,14 @@ public static class RoomContentCheck
             var folder = "map/chapter_" + chapter.ChapterMap.ToString(Inv);
             if (Load(folder, "brigde") == null) e.Add($"T_Chapter {chapter.Chapter}: no bridge piece \"brigde\" in bundles/{folder}");
             var uses = RoomUses(chapter);
+            var cleared = new HashSet<int>();
             foreach (var ((id, kind), use) in uses)
             {
                 var at = $"bundles/{folder}/{id}.json";
                 var room = Load(folder, id.ToString(Inv));
                 if (room == null) continue; // a missing template is reported with the depth that names it
                 CheckRoom(e, at, room, kind, use);
+                if (cleared.Add(id)) DoorwayClearance.Check(e, at, room, Furniture(id, chapter.Chapter), Load);
             }
         }
         CheckFixedLayouts(e);
@@ -218,6 +221,10 @@ public static class RoomContentCheck
                     e.Add($"{at}: pillar {k} is not a copy of {pillar}, the role T_mapbox names");
         }
     }
+
+    /// <summary>The furniture row a room of the template takes in the chapter, as the room picks it.</summary>
+    private static T_mapbox? Furniture(int id, int chapter) =>
+        Config.mapbox.GetData(id)?.FirstOrDefault(r => Array.IndexOf(r.Chapterid, chapter) >= 0);
 
     private static void CheckFixedLayouts(List<string> e)
     {

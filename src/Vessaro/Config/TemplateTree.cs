@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 
 namespace Vessaro.Tables;
@@ -13,6 +14,10 @@ public sealed class TemplateTree
     public string Layer = string.Empty;
     /// <summary>The template ("folder:name") the node copies, if any.</summary>
     public string Include = string.Empty;
+    /// <summary>The node's pose in its parent: position, z rotation in degrees and scale.</summary>
+    public Vector2 Position;
+    public float Rotation;
+    public Vector2 Scale = Vector2.One;
     public readonly List<TemplateTree> Children = new();
     public readonly List<(string type, JsonElement props)> Components = new();
 
@@ -53,6 +58,11 @@ public sealed class TemplateTree
         if (node.TryGetProperty("active", out var a) && a.ValueKind == JsonValueKind.False) t.Active = false;
         if (node.TryGetProperty("layer", out var l) && l.ValueKind == JsonValueKind.String) t.Layer = l.GetString()!;
         if (node.TryGetProperty("include", out var inc) && inc.ValueKind == JsonValueKind.String) t.Include = inc.GetString()!;
+        if (node.TryGetProperty("position", out var pos)) t.Position = Vector(pos, Vector2.Zero);
+        if (node.TryGetProperty("rotation", out var rot))
+            t.Rotation = rot.ValueKind == JsonValueKind.Array ? (rot.GetArrayLength() >= 3 && Number(rot[2], out var z) ? z : 0f) : Number(rot, out var r) ? r : 0f;
+        if (node.TryGetProperty("scale", out var sc))
+            t.Scale = Number(sc, out var k) ? new Vector2(k, k) : Vector(sc, Vector2.One);
         if (node.TryGetProperty("components", out var cs) && cs.ValueKind == JsonValueKind.Array)
             foreach (var c in cs.EnumerateArray())
                 if (c.TryGetProperty("type", out var type) && type.ValueKind == JsonValueKind.String)
@@ -62,6 +72,30 @@ public sealed class TemplateTree
                 if (c.ValueKind == JsonValueKind.Object) t.Children.Add(Read(c));
         return t;
     }
+
+    /// <summary>A vector written as [x, y, ...] or { "x": .., "y": .. }; missing parts are 0, an unreadable value is <paramref name="fallback"/>.</summary>
+    public static Vector2 Vector(JsonElement v, Vector2 fallback)
+    {
+        static float At(JsonElement a, int i) => a.GetArrayLength() > i && Number(a[i], out var f) ? f : 0f;
+        static float Named(JsonElement o, string name) => o.TryGetProperty(name, out var p) && Number(p, out var f) ? f : 0f;
+        return v.ValueKind switch
+        {
+            JsonValueKind.Array => new Vector2(At(v, 0), At(v, 1)),
+            JsonValueKind.Object => new Vector2(Named(v, "x"), Named(v, "y")),
+            _ => fallback,
+        };
+    }
+
+    /// <summary>The value as a number, when it is one.</summary>
+    public static bool Number(JsonElement v, out float f)
+    {
+        f = 0f;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out f);
+    }
+
+    /// <summary>The props of the node's first component of that type, or an undefined element.</summary>
+    public JsonElement Props(string componentType) =>
+        Components.FirstOrDefault(c => string.Equals(c.type, componentType, StringComparison.OrdinalIgnoreCase)).props;
 
     /// <summary>The node at a path of child names ("A/B"), or null.</summary>
     public TemplateTree? Find(string path)

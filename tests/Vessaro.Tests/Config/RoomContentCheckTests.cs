@@ -82,6 +82,27 @@ public sealed class RoomContentCheckTests
         Assert.True(problems.Contains(expected), what + ": " + string.Join(" / ", problems));
     }
 
+    // Room 111's top door opens on its inner trigger, from -0.7 to 0.7 across and 3.2 to 3.5 up; the hero is
+    // 0.56 wide. Its columns are boxes of 0.8, its crate one of 0.8 by 0.5 standing on its anchor.
+    [Theory]
+    [InlineData("Props/column0", 1.3f, 3f, "Props/column0 stands within a hero's width (0.56) of door Door_up's opening")]
+    [InlineData("Props/column0", 1.6f, 3f, "Props/column0 stands within a hero's width (0.56) of door Door_up's opening")]
+    [InlineData("Props/column0", 1.66f, 3f, null)]
+    [InlineData("Props/column0", 0f, 2.2f, null)]
+    [InlineData("Props/column0", 0f, 2.25f, "Props/column0 stands within a hero's width (0.56) of door Door_up's opening")]
+    [InlineData("Box/0", 0f, 0f, "Box/0 (a crate, role 4003), pushed straight at door Door_up, would stand within a hero's width (0.56) of its opening")]
+    [InlineData("Box/0", -1.5f, -3f, "Box/0 (a crate, role 4003), pushed straight at door Door_down, would stand within a hero's width (0.56) of its opening")]
+    [InlineData("Box/0", 2.5f, 2f, null)]
+    public void A_solid_object_closer_than_a_hero_s_width_to_a_doorway_is_refused_with_its_room_and_name(string node, float x, float y, string? finding)
+    {
+        using var rig = new GameRig().WithTables();
+        using var copy = new BundleCopy();
+        copy.Edit("map/chapter_1/111.json", node, n => n["position"] = new JsonArray(x, y));
+        var problems = RoomContentCheck.Check(copy.Root).Where(p => p.StartsWith("bundles/map/chapter_1/111.json: ", StringComparison.Ordinal)).ToList();
+        if (finding == null) Assert.Empty(problems);
+        else Assert.Contains("bundles/map/chapter_1/111.json: " + finding, problems);
+    }
+
     public static TheoryData<string, Action, string> TableGaps => new()
     {
         { "fixed layout rooms", () => Vessaro.Tables.Config.fixedMap.GetData(1)!.Monster_room_id = new[] { 121 }, "T_fixedMap 1: 2 monster cells but 1 monster rooms" },

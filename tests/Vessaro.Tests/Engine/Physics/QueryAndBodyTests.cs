@@ -140,6 +140,63 @@ public sealed class QueryAndBodyTests
         Assert.Null(Physics2D.OverlapPoint(new Vector2(-5, -4)));
     }
 
+    // A unit box at (0, 0) turned by 45 degrees (its corners 0.707 out along the axes), a circle of radius 0.5
+    // at (3, 0), a 1 by 2 capsule at (6, 0) and a trigger box at (9, 0) on the enemy layer.
+    [Theory]
+    [InlineData(0.6f, -0.1f, 1f, 0.1f, "turned")]          // over the turned box's corner
+    [InlineData(0.4f, 0.4f, 1f, 1f, "")]                   // inside its bounds, beside its edge
+    [InlineData(3.4f, 0.4f, 4f, 1f, "")]                   // the circle's bounds, not the circle
+    [InlineData(3.3f, 0.3f, 4f, 1f, "circle")]
+    [InlineData(6.5f, -1f, 7f, 1f, "")]                    // touching the capsule's side: edges do not count
+    [InlineData(6.4f, 0.5f, 7f, 0.6f, "capsule")]
+    [InlineData(-1f, -1f, 10f, 1f, "capsule circle turned wall trigger")]
+    [InlineData(8.9f, -0.1f, 9.1f, 0.1f, "wall trigger")]  // triggers are found too
+    [InlineData(1f, 1f, 1f, 2f, "")]                        // an empty box finds nothing
+    public void A_box_finds_the_shapes_it_overlaps_not_their_bounds(float x0, float y0, float x1, float y1, string expected)
+    {
+        Fresh();
+        var turned = At("turned", 0, 0, "wall");
+        turned.transform.rotationZ = 45f;
+        Shape<BoxCollider2D>(turned, record: false);
+        Shape<CircleCollider2D>(At("circle", 3, 0, "wall"), record: false);
+        Shape<CapsuleCollider2D>(At("capsule", 6, 0, "wall"), record: false).size = new Vector2(1, 2);
+        Shape<BoxCollider2D>(At("wall trigger", 9, 0, "enemy"), trigger: true, record: false);
+        Step();
+
+        var found = new List<Collider2D>();
+        var count = Physics2D.OverlapBoxAll(new Vector2(x0, y0), new Vector2(x1, y1), found, LayerMask.GetMask("wall", "enemy"));
+
+        Assert.Equal(expected, string.Join(" ", found.Select(c => c.name).OrderBy(n => n, StringComparer.Ordinal)));
+        Assert.Equal(found.Count, count);
+        // Only the layers asked for.
+        Assert.Equal(0, Physics2D.OverlapBoxAll(new Vector2(x0, y0), new Vector2(x1, y1), new List<Collider2D>(), LayerMask.GetMask("player")));
+    }
+
+    [Fact]
+    public void A_collider_s_bounds_follow_its_body_and_are_empty_while_it_takes_no_part()
+    {
+        Fresh();
+        var crate = At("crate", 2, 1, "Box");
+        var rb = Body(crate, 120f);
+        var box = Shape<BoxCollider2D>(crate, record: false);
+        box.size = new Vector2(0.8f, 0.5f);
+        box.offset = new Vector2(0, 0.25f);
+        Step();
+        Assert.Equal((new Vector2(1.6f, 1f), new Vector2(2.4f, 1.5f)), Rounded(box.bounds));
+
+        rb.velocity = new Vector2(4.5f, 0f);
+        Step(10);
+        Assert.Equal((new Vector2(2.6f, 1f), new Vector2(3.4f, 1.5f)), Rounded(box.bounds));
+        // A move by code shows at once, before any step.
+        crate.transform.position = new Vector3(-5, 0, 0);
+        Assert.Equal((new Vector2(-5.4f, 0f), new Vector2(-4.6f, 0.5f)), Rounded(box.bounds));
+
+        rb.simulated = false;
+        Assert.Equal((Vector2.Zero, Vector2.Zero), box.bounds);
+        static (Vector2, Vector2) Rounded((Vector2 min, Vector2 max) b) =>
+            (new Vector2(MathF.Round(b.min.X, 2), MathF.Round(b.min.Y, 2)), new Vector2(MathF.Round(b.max.X, 2), MathF.Round(b.max.Y, 2)));
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f, -1f)]   // offset x negated on a mirrored object
     [InlineData(-1f, 1f, -1f, 1f)]  // mirrored twice: back to normal
