@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Vessaro.Engine.Diagnostics;
 
 namespace Vessaro.Desktop.Hosting;
 
@@ -12,39 +11,15 @@ namespace Vessaro.Desktop.Hosting;
 /// </summary>
 internal sealed unsafe class WindowExposure : IDisposable
 {
-    private const string Library = "libSDL2-2.0.so.0";
     private const uint WindowEvent = 0x200, TargetsReset = 0x2000, DeviceReset = 0x2001;
     private const byte Shown = 1, Exposed = 3, Resized = 5, SizeChanged = 6, Restored = 9;
 
-    private readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint, int> add;
-    private readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint, void> remove;
-    private GCHandle self;
+    private readonly SdlEventWatch? watch;
     private int spoilt;
 
-    public bool Watching { get; private set; }
+    public bool Watching => watch != null;
 
-    public WindowExposure()
-    {
-        try
-        {
-            if (!NativeLibrary.TryLoad(Library, typeof(WindowExposure).Assembly, null, out var lib)
-                || !NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var addAt)
-                || !NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var removeAt))
-            {
-                EngineLog.Info("window: its events cannot be watched; an unchanged frame is redrawn once a second");
-                return;
-            }
-            add = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint, int>)addAt;
-            remove = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, nint, int>, nint, void>)removeAt;
-            self = GCHandle.Alloc(this);
-            add(&OnEvent, GCHandle.ToIntPtr(self));
-            Watching = true;
-        }
-        catch (Exception e)
-        {
-            EngineLog.Warning($"window: its events cannot be watched ({e.Message}); an unchanged frame is redrawn once a second");
-        }
-    }
+    public WindowExposure() => watch = SdlEventWatch.Start(&OnEvent, this, "an unchanged frame is redrawn once a second");
 
     /// <summary>True once after the window's image may have been spoilt.</summary>
     public bool TakeSpoilt() => Interlocked.Exchange(ref spoilt, 0) != 0;
@@ -56,15 +31,9 @@ internal sealed unsafe class WindowExposure : IDisposable
         var type = *(uint*)sdlEvent;
         var spoils = type is TargetsReset or DeviceReset
             || type == WindowEvent && *((byte*)sdlEvent + 12) is Shown or Exposed or Resized or SizeChanged or Restored;
-        if (spoils && GCHandle.FromIntPtr(userdata).Target is WindowExposure watch) Interlocked.Exchange(ref watch.spoilt, 1);
+        if (spoils && SdlEventWatch.Target<WindowExposure>(userdata) is { } exposure) Interlocked.Exchange(ref exposure.spoilt, 1);
         return 1;
     }
 
-    public void Dispose()
-    {
-        if (!Watching) return;
-        Watching = false;
-        remove(&OnEvent, GCHandle.ToIntPtr(self));
-        self.Free();
-    }
+    public void Dispose() => watch?.Dispose();
 }

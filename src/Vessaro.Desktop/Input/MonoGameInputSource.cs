@@ -8,7 +8,8 @@ namespace Vessaro.Desktop.Input;
 /// <summary>
 /// Mouse and keyboard of the MonoGame window as the engine's input: the left button is touch 0,
 /// typed characters come from the window's text events, and positions are flipped to a bottom-left
-/// origin in back-buffer pixels.
+/// origin in back-buffer pixels. A press let go of before the frame reads the button (a tap, a quick
+/// click) still counts: the button is held down for that frame and let go at the next.
 /// </summary>
 public sealed class MonoGameInputSource : IInputSource, IDisposable
 {
@@ -17,6 +18,7 @@ public sealed class MonoGameInputSource : IInputSource, IDisposable
     private readonly Game game;
     private readonly object typedLock = new();
     private readonly List<char> typed = new();
+    private readonly LeftButtonPresses presses = new();
     private int lastWheel;
     private int lastHorizontalWheel;
     private bool wheelKnown;
@@ -28,7 +30,11 @@ public sealed class MonoGameInputSource : IInputSource, IDisposable
         game.Window.TextInput += OnTextInput;
     }
 
-    public void Dispose() => game.Window.TextInput -= OnTextInput;
+    public void Dispose()
+    {
+        game.Window.TextInput -= OnTextInput;
+        presses.Dispose();
+    }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {
@@ -48,7 +54,13 @@ public sealed class MonoGameInputSource : IInputSource, IDisposable
         into.mousePosition = pos;
 
         var left = mouse.LeftButton == ButtonState.Pressed;
-        if (left && game.IsActive)
+        var tapped = presses.TakePress(out var tapX, out var tapY) && !left;
+        if (tapped && game.IsActive)
+        {
+            into.pointers.Add(new PointerSample(0, ToScreen(tapX, tapY, client.Width, client.Height, bbWidth, bbHeight)));
+            pressed = true;
+        }
+        else if (left && game.IsActive)
         {
             into.pointers.Add(new PointerSample(0, pos));
             pressed = true;
@@ -61,7 +73,7 @@ public sealed class MonoGameInputSource : IInputSource, IDisposable
         }
         if (game.IsActive)
         {
-            if (left) into.mouseButtons |= 1;
+            if (left || tapped) into.mouseButtons |= 1;
             if (mouse.RightButton == ButtonState.Pressed) into.mouseButtons |= 2;
             if (mouse.MiddleButton == ButtonState.Pressed) into.mouseButtons |= 4;
         }
