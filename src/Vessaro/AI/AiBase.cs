@@ -75,6 +75,19 @@ public sealed class AiBase
         currState.OnEnter(target);
     }
 
+    /// <summary>
+    /// The spawn's entry of the kind's first state. Loading the skills has entered <see cref="EVENTS.ATTACK"/>,
+    /// which without a target leaves at once and arms its look; every timer a state armed is stopped before
+    /// the first state is entered, so nothing of the state it replaces moves the AI on later. A first state
+    /// that is the current one is kept as it runs.
+    /// </summary>
+    public void EnterFirstState(EVENTS first)
+    {
+        if (first == currStateEvents) return;
+        StopTimers();
+        ChangeState(first);
+    }
+
     public void OnUpdate(float time)
     {
         if (!isReady || action.IsDeath()) return;
