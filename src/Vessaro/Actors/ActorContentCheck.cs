@@ -87,6 +87,8 @@ public static class ActorContentCheck
 
         foreach (var r in Config.Role_Info.itemData.Values)
         {
+            // A row of no kind is named by the table check; its model has no family whose rig it could miss.
+            if (!RoleKinds.IsKnown(r.RoleoType)) continue;
             var model = r.Icon.ToString(CultureInfo.InvariantCulture);
             var at = $"T_Role_Info {r.Rolekey} (bundles/{RoleFolder}/{model}.json)";
             foreach (var clip in ClipsOf(r))

@@ -89,4 +89,16 @@ public sealed class ActorContentTests
 
         Assert.Contains("T_Role_Info 2001 (bundles/role/2001.json): model 2001 has no clip \"melt\"", found);
     }
+
+    [Fact]
+    public void A_role_of_no_kind_is_named_once_and_not_also_for_the_rig_of_a_family_it_does_not_have()
+    {
+        using var rig = new GameRig().WithTables();
+        var none = Enum.GetValues<Vessaro.Actors.RoleType>().Max(k => (int)k) + 1;
+        Vessaro.Tables.Config.Role_Info.GetData(2008)!.RoleoType = none;
+
+        var found = ContentValidator.Check(Shipped()).Where(f => f.StartsWith("T_Role_Info 2008", StringComparison.Ordinal)).ToList();
+
+        Assert.True(found.Count == 1 && found[0].StartsWith($"T_Role_Info 2008: RoleoType {none} is no kind of RoleType", StringComparison.Ordinal), string.Join(" / ", found));
+    }
 }
