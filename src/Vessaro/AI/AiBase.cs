@@ -70,8 +70,13 @@ public sealed class AiBase
     public void ChangeState(EVENTS key)
     {
         if (key == currStateEvents) return;
+        if (!states.TryGetValue(key, out var next))
+        {
+            Loger.Error($"AI of role {action.getRoleId}: no state object for {key}; every state is added in the AiBase constructor");
+            return;
+        }
         currStateEvents = key;
-        currState = states[key];
+        currState = next;
         currState.OnEnter(target);
     }
 

@@ -32,8 +32,18 @@ public static class ActorContentCheck
     /// <summary>Rig points of room objects, directly under the model.</summary>
     public static readonly string[] RoomObjectRig = { "body", "head", "weapon", "weapon/Bullet", "weapon/sword", "foot" };
 
-    // "1 warrior, 2 Telnet, ...": the kinds as the table writes them.
-    private static string KnownKinds => string.Join(", ", Enum.GetValues<RoleType>().Select(k => $"{(int)k} {k}"));
+    /// <summary>
+    /// What is wrong with a <c>RoleoType</c> cell under <paramref name="familyOf"/>, or null: a number no member
+    /// has (the message lists the kinds, "1 warrior, 2 Telnet, ..."), or a member still without its family.
+    /// </summary>
+    public static string? KindFinding(int roleoType, Func<RoleType, RoleFamily> familyOf)
+    {
+        var kind = (RoleType)roleoType;
+        if (familyOf(kind) != RoleFamily.None) return null;
+        if (Enum.IsDefined(kind)) return $"RoleoType {roleoType} ({kind}) belongs to no family: give it its arm in RoleKinds.FamilyOf";
+        var known = Enum.GetValues<RoleType>().Where(k => familyOf(k) != RoleFamily.None).Select(k => $"{(int)k} {k}");
+        return $"RoleoType {roleoType} is no kind of {nameof(RoleType)} ({string.Join(", ", known)})";
+    }
 
     /// <summary>Templates the actors load by folder and name.</summary>
     public static readonly (string folder, string name)[] NamedTemplates =
@@ -51,7 +61,7 @@ public static class ActorContentCheck
         foreach (var r in Config.Role_Info.itemData.Values)
         {
             var at = "T_Role_Info " + r.Rolekey;
-            if (!RoleKinds.IsKnown(r.RoleoType)) e.Add($"{at}: RoleoType {r.RoleoType} is no kind of {nameof(RoleType)} ({KnownKinds})");
+            if (KindFinding(r.RoleoType, RoleKinds.FamilyOf) is { } kind) e.Add($"{at}: {kind}");
             if (RoleKinds.IsFighter(r.RoleoType))
             {
                 if (r.ATKSPD.Length < 2 && r.Rolekey != PlayerActor.HeroRoleId) e.Add($"{at}: ATKSPD needs two numbers");

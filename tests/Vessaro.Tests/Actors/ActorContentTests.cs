@@ -1,3 +1,4 @@
+using Vessaro.Actors;
 using Vessaro.Engine;
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
@@ -100,5 +101,15 @@ public sealed class ActorContentTests
         var found = ContentValidator.Check(Shipped()).Where(f => f.StartsWith("T_Role_Info 2008", StringComparison.Ordinal)).ToList();
 
         Assert.True(found.Count == 1 && found[0].StartsWith($"T_Role_Info 2008: RoleoType {none} is no kind of RoleType", StringComparison.Ordinal), string.Join(" / ", found));
+    }
+
+    [Fact]
+    public void A_kind_without_its_family_is_told_where_its_arm_goes_and_is_left_out_of_the_kinds_listed()
+    {
+        RoleFamily NoBox(RoleType k) => k == RoleType.Box ? RoleFamily.None : k.FamilyOf();
+
+        Assert.Equal("RoleoType 7 (Box) belongs to no family: give it its arm in RoleKinds.FamilyOf", ActorContentCheck.KindFinding(7, NoBox));
+        Assert.DoesNotContain("Box", ActorContentCheck.KindFinding(0, NoBox));
+        Assert.Null(ActorContentCheck.KindFinding(7, RoleKinds.FamilyOf));
     }
 }

@@ -40,9 +40,10 @@ public sealed class MonsterTests
         var hero = a.Hero(-8f, 0f);
         var m = a.Monster(role, 6f, 0f, hero);
         for (var i = 0; i < 120 && !(m.ai != null && m.isReady); i++) a.Step();
-        Assert.True(m.isReady, $"role {role}: its AI never started");
+        Assert.True(m.isReady, $"role {role}: its AI never started: {string.Join(" / ", a.Log.Errors)}");
         Assert.True(m.isAiRun);
-        Assert.Equal(first, m.ai!.currStateEvents);
+        Assert.True(m.ai!.currStateEvents == first,
+            $"role {role} starts its AI in {m.ai.currStateEvents}, not {first}: its kind's arm in Monster.FirstStateOf names the first state. {string.Join(" / ", a.Log.Errors)}");
 
         // Past the skill's stun time and a look after it: the spawn's skill loading enters ATTACK, whose
         // timers must not outlive the entry of the first state.
@@ -52,6 +53,7 @@ public sealed class MonsterTests
             a.Step();
             if (m.ai.currStateEvents != seen[^1]) seen.Add(m.ai.currStateEvents);
         }
+        Assert.False(a.Log.Errors.Any(), $"role {role}: {string.Join(" / ", a.Log.Errors)}");
         Assert.True(seen.Count == 1,
             $"role {role} started in {first} and then went {string.Join(" > ", seen)} within a second with its target out of reach: "
             + "a timer armed before the spawn entered the first state moved it on");
