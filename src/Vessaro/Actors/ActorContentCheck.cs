@@ -71,6 +71,11 @@ public static class ActorContentCheck
             if (text.Length > 0 && !Vessaro.Engine.Color.TryParseHtml("#" + text, out _))
                 e.Add($"{at}: Role_color \"{text}\" is not a colour (hex RRGGBB or RRGGBBAA)");
         }
+        var fighting = RolesThatFight();
+        foreach (var r in Config.Role_Info.itemData.Values)
+            if (r.Rolekey != PlayerActor.HeroRoleId && RoleKinds.IsFighter(r.RoleoType) && !fighting.Contains(r.Rolekey))
+                e.Add($"T_Role_Info {r.Rolekey}: a monster no room brings in never fights; put it in a wave of T_mapMonsterGroup "
+                    + "whose group a room draws (T_mapMonster Enermy_id; or T_mapChapter's challenge, angel and devil rooms, T_fixedMap, a summoning skill), or name it a boss of T_mapChapter");
         // A cast plays its action's clip only when the name is longer than 2 characters.
         foreach (var s in Config.skilldata.itemData.Values)
             if (s.Action_id > 0 && Config.action.itemData.TryGetValue(s.Action_id, out var a) && a.Animation.Length <= 2)
@@ -85,6 +90,26 @@ public static class ActorContentCheck
                     e.Add($"T_Buff {b.Key}: a buff that counts only at low HP (Buff_affect_type 3) must not change the maximum HP (attribute 1)");
             }
         }
+    }
+
+    /// <summary>The roles a room can bring in: those of the waves of every group something draws, the summoned ones and the bosses.</summary>
+    private static HashSet<int> RolesThatFight()
+    {
+        var groups = new HashSet<int>();
+        foreach (var rows in Config.mapMonster.itemData.Values)
+            foreach (var m in rows) groups.UnionWith(m.Enermy_id);
+        foreach (var c in Config.mapChapter.itemData.Values)
+            groups.UnionWith(c.Challenge_monster.Concat(c.Angel_monster).Concat(c.Devil_monster));
+        foreach (var f in Config.fixedMap.itemData.Values) groups.UnionWith(f.Enermy_group);
+        var cells = Config.skilldata.itemData.Values.SelectMany(s => s.Summon_monster_group).ToList();
+        foreach (var id in groups)
+            if (Config.mapMonsterGroup.itemData.TryGetValue(id, out var waves)) cells.AddRange(waves.SelectMany(w => w.Enermy_group));
+        var roles = new HashSet<int>();
+        foreach (var c in Config.mapChapter.itemData.Values) roles.UnionWith(c.BoosID.Concat(c.Boss_monster));
+        // "role|count" cells.
+        foreach (var cell in cells)
+            if (int.TryParse(cell.Split('|')[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var role)) roles.Add(role);
+        return roles;
     }
 
     /// <summary>The bundle side: templates, rig points, components, clips, layouts and equipment sprites.</summary>
