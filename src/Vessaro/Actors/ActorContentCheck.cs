@@ -71,11 +71,6 @@ public static class ActorContentCheck
             if (text.Length > 0 && !Vessaro.Engine.Color.TryParseHtml("#" + text, out _))
                 e.Add($"{at}: Role_color \"{text}\" is not a colour (hex RRGGBB or RRGGBBAA)");
         }
-        var fighting = RolesThatFight();
-        foreach (var r in Config.Role_Info.itemData.Values)
-            if (r.Rolekey != PlayerActor.HeroRoleId && RoleKinds.IsFighter(r.RoleoType) && !fighting.Contains(r.Rolekey))
-                e.Add($"T_Role_Info {r.Rolekey}: a monster no room brings in never fights; put it in a wave of T_mapMonsterGroup "
-                    + "whose group a room draws (T_mapMonster Enermy_id; or T_mapChapter's challenge, angel and devil rooms, T_fixedMap, a summoning skill), or name it a boss of T_mapChapter");
         // A cast plays its action's clip only when the name is longer than 2 characters.
         foreach (var s in Config.skilldata.itemData.Values)
             if (s.Action_id > 0 && Config.action.itemData.TryGetValue(s.Action_id, out var a) && a.Animation.Length <= 2)
@@ -90,6 +85,19 @@ public static class ActorContentCheck
                     e.Add($"T_Buff {b.Key}: a buff that counts only at low HP (Buff_affect_type 3) must not change the maximum HP (attribute 1)");
             }
         }
+    }
+
+    /// <summary>
+    /// Build time only (a copy of a table in the data folder may well leave a monster out): every monster
+    /// fighter is brought in by some room, so a new one left out of the waves is named.
+    /// </summary>
+    public static void CheckReach(List<string> e)
+    {
+        var fighting = RolesThatFight();
+        foreach (var r in Config.Role_Info.itemData.Values)
+            if (r.Rolekey != PlayerActor.HeroRoleId && RoleKinds.IsFighter(r.RoleoType) && !fighting.Contains(r.Rolekey))
+                e.Add($"T_Role_Info {r.Rolekey}: a monster no room brings in never fights; put it in a wave of T_mapMonsterGroup "
+                    + "whose group a room draws (T_mapMonster Enermy_id; or T_mapChapter's challenge, angel and devil rooms, T_fixedMap, a summoning skill), or name it a boss of T_mapChapter");
     }
 
     /// <summary>The roles a room can bring in: those of the waves of every group something draws, the summoned ones and the bosses.</summary>

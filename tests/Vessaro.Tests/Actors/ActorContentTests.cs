@@ -34,6 +34,8 @@ public sealed class ActorContentTests
                 { "name": "sword", "layer": "enemy", "components": [ { "type": "BoxCollider2D" }, { "type": "PitfallCollideEvent" } ] } ] } ] }
             """),
             "T_Role_Info 4002 (bundles/role/4002.json): the trap's hit box \"weapon/sword\" must be on layer Pitfall" },
+        { "a monster no room brings in", _ => { foreach (var g in Vessaro.Tables.Config.mapMonsterGroup.itemData.Values.SelectMany(l => l)) g.Enermy_group = g.Enermy_group.Where(c => !c.StartsWith("2005|", StringComparison.Ordinal)).ToArray(); },
+            "T_Role_Info 2005: a monster no room brings in never fights; put it in a wave of T_mapMonsterGroup whose group a room draws (T_mapMonster Enermy_id; or T_mapChapter's challenge, angel and devil rooms, T_fixedMap, a summoning skill), or name it a boss of T_mapChapter" },
         { "a named template", b => b.AddTemplate("effect", "MyTargetEff", "[]"), "bundles/effect: template MyTargetEff is missing" },
     };
 
@@ -65,8 +67,6 @@ public sealed class ActorContentTests
             "T_Role_Info 4003: RoleoType 0 is no kind of RoleType (1 warrior, 2 Telnet, 3 Master, 4 strike, 5 Gear, 6 Pitfall, 7 Box)" },
         { "a fighter's look time", () => Vessaro.Tables.Config.Role_Info.GetData(2002)!.ATKSPD = [],
             "T_Role_Info 2002: ATKSPD needs two numbers" },
-        { "a monster no room brings in", () => { foreach (var g in Vessaro.Tables.Config.mapMonsterGroup.itemData.Values.SelectMany(l => l)) g.Enermy_group = g.Enermy_group.Where(c => !c.StartsWith("2005|", StringComparison.Ordinal)).ToArray(); },
-            "T_Role_Info 2005: a monster no room brings in never fights; put it in a wave of T_mapMonsterGroup whose group a room draws (T_mapMonster Enermy_id; or T_mapChapter's challenge, angel and devil rooms, T_fixedMap, a summoning skill), or name it a boss of T_mapChapter" },
         { "a fighter's shadow", () => Vessaro.Tables.Config.Role_Info.GetData(2004)!.Shadow_scale = [1f],
             "T_Role_Info 2004: Shadow_position needs 2 numbers and Shadow_scale 3" },
     };

@@ -19,8 +19,6 @@ public sealed class SkillContentTests
         { "blast that is no bomb", () => Config.skilldata.GetData(3205)!.SkillAimType = 1, "T_skilldata 3202: HitbulletID 3205 is a blast (SpecialSkill 3) and must be a bomb (SkillAimType 6)" },
         { "hit shot that flies off", () => { Config.skilldata.GetData(3205)!.SpecialSkill = 0; Config.BulletEffect.GetData(6106)!.Speed = 5f; }, "T_skilldata 3202 HitbulletID: skill 3205's projectile 6106 must have Speed 0, or it flies to the world's origin" },
         { "passive without its skill", () => Config.skillpassive.GetData(6)!.Parameter = ["17|3003"], "T_skillpassive 6: effect 8 needs parameter 1 (the skill whose buffs it gives)" },
-        { "passive no list offers", () => Config.skillList.GetData(1)!.RemoveAll(r => r.Passive_id == 15),
-            "T_skillpassive 15: a Magic passive (Passive_type 1) that no T_skillList row offers is never given; add it to a group (the level-up pick draws from the groups T_eventMap 1 names)" },
         { "effect of no kind", () => Config.skillpassive.GetData(20)!.Passive_effect = 1015, "T_skillpassive 20: Passive_effect 1015 is no effect kind (-1 to 33, 1001 to 1014)" },
         { "explosion that is no bomb", () => Config.skillpassive.GetData(22)!.Parameter = ["1024|1907"], "T_skillpassive 22: parameter 1024 names skill 1907, which is not a bomb (SkillAimType 6)" },
         { "periodic stun", () => { var b = Config.Buff.GetData(3005)!; b.Buff_affect_type = 1; b.Trigger_time = 1f; }, "T_Buff 3005: a buff of type 3 sets a lasting state and must not act periodically (its undo runs once)" },
@@ -43,6 +41,8 @@ public sealed class SkillContentTests
         { "projectile template", () => Config.BulletEffect.GetData(6005)!.Ico = "6999", "T_BulletEffect 6005 (bundles/effect/6999.json): no template 6999" },
         { "bomb without its part", () => Config.skilldata.GetData(1905)!.BulletId = 6001, "T_skilldata 1905: template 6001 of its projectile row 6001 has no BombEffect (a bomb)" },
         { "spray without its part", () => Config.skilldata.GetData(2502)!.BulletId = 6101, "T_skilldata 2502: template 6101 of its projectile row 6101 has no EjectEffect (a spray)" },
+        { "passive no list offers", () => Config.skillList.GetData(1)!.RemoveAll(r => r.Passive_id == 15),
+            "T_skillpassive 15: a Magic passive (Passive_type 1) that no T_skillList row offers is never given; add it to a group (the level-up pick draws from the groups T_eventMap 1 names)" },
         { "effect template", () => Config.Effect.itemData[5999] = new T_Effect { Id = 5999, DurationTime = 1f }, "T_Effect 5999 (bundles/effect/5999.json): no template 5999" },
     };
 
