@@ -70,9 +70,27 @@ public sealed class AiBase
     public void ChangeState(EVENTS key)
     {
         if (key == currStateEvents) return;
+        if (!states.TryGetValue(key, out var next))
+        {
+            Loger.Error($"AI of role {action.getRoleId}: no state object for {key}; every state is added in the AiBase constructor");
+            return;
+        }
         currStateEvents = key;
-        currState = states[key];
+        currState = next;
         currState.OnEnter(target);
+    }
+
+    /// <summary>
+    /// The spawn's entry of the kind's first state. Loading the skills has entered <see cref="EVENTS.ATTACK"/>,
+    /// which without a target leaves at once and arms its look; every timer a state armed is stopped before
+    /// the first state is entered, so nothing of the state it replaces moves the AI on later. A first state
+    /// that is the current one is kept as it runs.
+    /// </summary>
+    public void EnterFirstState(EVENTS first)
+    {
+        if (first == currStateEvents) return;
+        StopTimers();
+        ChangeState(first);
     }
 
     public void OnUpdate(float time)

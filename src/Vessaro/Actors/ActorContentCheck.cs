@@ -32,8 +32,18 @@ public static class ActorContentCheck
     /// <summary>Rig points of room objects, directly under the model.</summary>
     public static readonly string[] RoomObjectRig = { "body", "head", "weapon", "weapon/Bullet", "weapon/sword", "foot" };
 
-    // "1 warrior, 2 Telnet, ...": the kinds as the table writes them.
-    private static string KnownKinds => string.Join(", ", Enum.GetValues<RoleType>().Select(k => $"{(int)k} {k}"));
+    /// <summary>
+    /// What is wrong with a <c>RoleoType</c> cell under <paramref name="familyOf"/>, or null: a number no member
+    /// has (the message lists the kinds, "1 warrior, 2 Telnet, ..."), or a member still without its family.
+    /// </summary>
+    public static string? KindFinding(int roleoType, Func<RoleType, RoleFamily> familyOf)
+    {
+        var kind = (RoleType)roleoType;
+        if (familyOf(kind) != RoleFamily.None) return null;
+        if (Enum.IsDefined(kind)) return $"RoleoType {roleoType} ({kind}) belongs to no family: give it its arm in RoleKinds.FamilyOf";
+        var known = Enum.GetValues<RoleType>().Where(k => familyOf(k) != RoleFamily.None).Select(k => $"{(int)k} {k}");
+        return $"RoleoType {roleoType} is no kind of {nameof(RoleType)} ({string.Join(", ", known)})";
+    }
 
     /// <summary>Templates the actors load by folder and name.</summary>
     public static readonly (string folder, string name)[] NamedTemplates =
@@ -51,7 +61,7 @@ public static class ActorContentCheck
         foreach (var r in Config.Role_Info.itemData.Values)
         {
             var at = "T_Role_Info " + r.Rolekey;
-            if (!RoleKinds.IsKnown(r.RoleoType)) e.Add($"{at}: RoleoType {r.RoleoType} is no kind of {nameof(RoleType)} ({KnownKinds})");
+            if (KindFinding(r.RoleoType, RoleKinds.FamilyOf) is { } kind) e.Add($"{at}: {kind}");
             if (RoleKinds.IsFighter(r.RoleoType))
             {
                 if (r.ATKSPD.Length < 2 && r.Rolekey != PlayerActor.HeroRoleId) e.Add($"{at}: ATKSPD needs two numbers");
@@ -77,6 +87,39 @@ public static class ActorContentCheck
         }
     }
 
+    /// <summary>
+    /// Build time only (a copy of a table in the data folder may well leave a monster out): every monster
+    /// fighter is brought in by some room, so a new one left out of the waves is named.
+    /// </summary>
+    public static void CheckReach(List<string> e)
+    {
+        var fighting = RolesThatFight();
+        foreach (var r in Config.Role_Info.itemData.Values)
+            if (r.Rolekey != PlayerActor.HeroRoleId && RoleKinds.IsFighter(r.RoleoType) && !fighting.Contains(r.Rolekey))
+                e.Add($"T_Role_Info {r.Rolekey}: a monster no room brings in never fights; put it in a wave of T_mapMonsterGroup "
+                    + "whose group a room draws (T_mapMonster Enermy_id; or T_mapChapter's challenge, angel and devil rooms, T_fixedMap, a summoning skill), or name it a boss of T_mapChapter");
+    }
+
+    /// <summary>The roles a room can bring in: those of the waves of every group something draws, the summoned ones and the bosses.</summary>
+    private static HashSet<int> RolesThatFight()
+    {
+        var groups = new HashSet<int>();
+        foreach (var rows in Config.mapMonster.itemData.Values)
+            foreach (var m in rows) groups.UnionWith(m.Enermy_id);
+        foreach (var c in Config.mapChapter.itemData.Values)
+            groups.UnionWith(c.Challenge_monster.Concat(c.Angel_monster).Concat(c.Devil_monster));
+        foreach (var f in Config.fixedMap.itemData.Values) groups.UnionWith(f.Enermy_group);
+        var cells = Config.skilldata.itemData.Values.SelectMany(s => s.Summon_monster_group).ToList();
+        foreach (var id in groups)
+            if (Config.mapMonsterGroup.itemData.TryGetValue(id, out var waves)) cells.AddRange(waves.SelectMany(w => w.Enermy_group));
+        var roles = new HashSet<int>();
+        foreach (var c in Config.mapChapter.itemData.Values) roles.UnionWith(c.BoosID.Concat(c.Boss_monster));
+        // "role|count" cells.
+        foreach (var cell in cells)
+            if (int.TryParse(cell.Split('|')[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var role)) roles.Add(role);
+        return roles;
+    }
+
     /// <summary>The bundle side: templates, rig points, components, clips, layouts and equipment sprites.</summary>
     public static void CheckBundles(List<string> e, BundleIndex b)
     {
@@ -87,6 +130,8 @@ public static class ActorContentCheck
 
         foreach (var r in Config.Role_Info.itemData.Values)
         {
+            // A row of no kind is named by the table check; its model has no family whose rig it could miss.
+            if (!RoleKinds.IsKnown(r.RoleoType)) continue;
             var model = r.Icon.ToString(CultureInfo.InvariantCulture);
             var at = $"T_Role_Info {r.Rolekey} (bundles/{RoleFolder}/{model}.json)";
             foreach (var clip in ClipsOf(r))

@@ -154,16 +154,19 @@ public sealed class Monster : PlayerAction, ITriggerExit2D
             default:
                 SetAi(target);
                 SetSkill();
-                if (ai != null)
-                {
-                    if (RoleoType is (int)RoleType.Telnet or (int)RoleType.Master) ai.ChangeState(AiBase.EVENTS.MOVE);
-                    else ai.ChangeState(AiBase.EVENTS.PATROL);
-                }
+                ai?.EnterFirstState(FirstStateOf((RoleType)RoleoType));
                 isReady = true;
                 break;
         }
         spawnRoutine = null;
     }
+
+    /// <summary>The state a kind's AI starts in once the monster has appeared (a wall mechanism's patrol attacks at once).</summary>
+    public static AiBase.EVENTS FirstStateOf(RoleType kind) => kind switch
+    {
+        RoleType.Telnet or RoleType.Master => AiBase.EVENTS.MOVE,
+        _ => AiBase.EVENTS.PATROL,
+    };
 
     private void SetPartsActive(bool on)
     {

@@ -36,8 +36,45 @@ public static partial class ContentValidator
             else if (!UIManager.NeverOpened.Contains(row.Uid) && !typeof(UIBaseWindow).IsAssignableFrom(view))
                 e.Add($"{at}: {row.Clazz} is opened as a window but is not a UIBaseWindow");
         }
-        if (b.Root != null) CheckTemplates(e, b.Root);
+        if (b.Root is { } root)
+        {
+            CheckCloseButtons(e, Config.UIItem.itemData.Values, UIViewRegistry.Find,
+                row => TemplateTree.Load(root, UIManager.PrefabRoot + row.Assetbundle, UIManager.AssetName(row)));
+            CheckTemplates(e, root);
+        }
     }
+
+    /// <summary>The currency bar's template: its close button closes the window that holds it.</summary>
+    public const string CurrencyBarTemplate = "ui/prefab/common:GeneralMoneypanel";
+
+    /// <summary>
+    /// A window the back key closes is one the player opened and may close, so its template has a close
+    /// button: the root's "CloseBtn" (the window base binds it), the currency bar (whose close button
+    /// closes its host), or the button the class names on its back-key rule. A "CloseBtn" deeper in the
+    /// tree is bound by nothing and does not count.
+    /// </summary>
+    public static void CheckCloseButtons(List<string> e, IEnumerable<T_UIItem> rows, Func<string, Type?> findView, Func<T_UIItem, TemplateTree?> templateOf)
+    {
+        foreach (var row in rows)
+        {
+            if (UIManager.NeverOpened.Contains(row.Uid) || findView(row.Clazz) is not { } view || !typeof(UIBaseWindow).IsAssignableFrom(view)) continue;
+            if (BackKeyAttribute.Of(view) != BackKeyRule.Close || templateOf(row) is not { } template) continue;
+            var at = $"T_UIItem {row.Uid}: {row.Clazz}";
+            var named = BackKeyAttribute.CloseButtonOf(view);
+            if (named != null)
+            {
+                if (template.Find(named) == null)
+                    e.Add($"{at} names the close button \"{named}\" on its back-key rule, but its template {UIManager.PrefabRoot}{row.Assetbundle}/{UIManager.AssetName(row)} has no such node");
+                continue;
+            }
+            if (template.Find(UIBaseWindow.CloseButtonName) != null || HoldsCurrencyBar(template)) continue;
+            e.Add($"{at} closes on the back key ([BackKey(BackKeyRule.Close)]) but its template {UIManager.PrefabRoot}{row.Assetbundle}/{UIManager.AssetName(row)} has no close button: "
+                + $"give the root a child \"{UIBaseWindow.CloseButtonName}\" (the window base binds it), or name the button the view binds with [BackKey(BackKeyRule.Close, CloseButton = \"path\")]");
+        }
+    }
+
+    private static bool HoldsCurrencyBar(TemplateTree node) =>
+        string.Equals(node.Include, CurrencyBarTemplate, StringComparison.OrdinalIgnoreCase) || node.Children.Any(HoldsCurrencyBar);
 
     /// <summary>
     /// The window ids, the registry's rows and the view classes against each other: every id but NONE has

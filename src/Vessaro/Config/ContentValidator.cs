@@ -39,13 +39,17 @@ public static partial class ContentValidator
     public const string InterfaceFolder = "ui";
 
     /// <summary>
-    /// The table check, and with <paramref name="bundles"/> also that every sound file, model,
-    /// animation clip and sprite the tables name is in the bundles.
+    /// The table check, and with <paramref name="bundles"/> (the build) also that every sound file, model,
+    /// animation clip and sprite the tables name is in the bundles, and that every monster and level-up
+    /// passive reaches the player.
     /// </summary>
     public static List<string> Check(BundleIndex? bundles)
     {
         var e = Check();
-        if (bundles != null) CheckAssets(e, bundles);
+        if (bundles == null) return e;
+        CheckAssets(e, bundles);
+        ActorContentCheck.CheckReach(e);
+        SkillContentCheck.CheckReach(e);
         return e;
     }
 

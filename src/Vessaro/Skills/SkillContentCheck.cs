@@ -45,6 +45,19 @@ public static class SkillContentCheck
                         e.Add($"T_skilldata {id}: a skill of the hero's side gives buff {b}, whose darkness or silence would fall on the player whoever carries it");
     }
 
+    /// <summary>
+    /// Build time only (a copy of a table in the data folder may well take a passive out of the lists): a
+    /// passive of the level-up pick and the reward lists reaches the player only through a list.
+    /// </summary>
+    public static void CheckReach(List<string> e)
+    {
+        var offered = Config.skillList.itemData.Values.SelectMany(l => l).Select(r => r.Passive_id).ToHashSet();
+        foreach (var p in Config.skillpassive.itemData.Values)
+            if (p.Passive_type == (int)PassiveType.Magic && !offered.Contains(p.PassiveID))
+                e.Add($"T_skillpassive {p.PassiveID}: a Magic passive (Passive_type 1) that no T_skillList row offers is never given; add it to a group "
+                    + $"(the level-up pick draws from the groups T_eventMap {Config.GetConfigValue(ConfigIds.LevelUpOfferGroup, 0)} names)");
+    }
+
     private static void CheckSkill(List<string> e, T_skilldata s)
     {
         var at = "T_skilldata " + s.Id;

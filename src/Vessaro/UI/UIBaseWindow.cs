@@ -14,6 +14,9 @@ public class UIBaseWindow : UIViewBase
     /// <summary>The window's registry row; null for sub-panels that the manager does not open.</summary>
     [NonSerialized] public T_UIItem? UIData;
 
+    /// <summary>The root's child that closes any window that has it.</summary>
+    public const string CloseButtonName = "CloseBtn";
+
     [NonSerialized] public GameObject? closeBtn;
 
     [NonSerialized] public Dictionary<string, GameObject> copyGameObj = new();
@@ -26,8 +29,8 @@ public class UIBaseWindow : UIViewBase
     /// <summary>Binds "CloseBtn" when the template has one; window views call this first from their own OnShow.</summary>
     public override void OnShow()
     {
-        if (!HasChild("CloseBtn")) return;
-        closeBtn = SwapChild("CloseBtn");
+        if (!HasChild(CloseButtonName)) return;
+        closeBtn = SwapChild(CloseButtonName);
         AddBtnClickListener(closeBtn, BackClose);
     }
 

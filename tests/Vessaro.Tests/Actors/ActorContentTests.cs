@@ -34,6 +34,8 @@ public sealed class ActorContentTests
                 { "name": "sword", "layer": "enemy", "components": [ { "type": "BoxCollider2D" }, { "type": "PitfallCollideEvent" } ] } ] } ] }
             """),
             "T_Role_Info 4002 (bundles/role/4002.json): the trap's hit box \"weapon/sword\" must be on layer Pitfall" },
+        { "a monster no room brings in", _ => { foreach (var g in Vessaro.Tables.Config.mapMonsterGroup.itemData.Values.SelectMany(l => l)) g.Enermy_group = g.Enermy_group.Where(c => !c.StartsWith("2005|", StringComparison.Ordinal)).ToArray(); },
+            "T_Role_Info 2005: a monster no room brings in never fights; put it in a wave of T_mapMonsterGroup whose group a room draws (T_mapMonster Enermy_id; or T_mapChapter's challenge, angel and devil rooms, T_fixedMap, a summoning skill), or name it a boss of T_mapChapter" },
         { "a named template", b => b.AddTemplate("effect", "MyTargetEff", "[]"), "bundles/effect: template MyTargetEff is missing" },
     };
 
@@ -93,5 +95,27 @@ public sealed class ActorContentTests
         var found = ContentValidator.Check(Shipped());
 
         Assert.Contains("T_Role_Info 2001 (bundles/role/2001.json): model 2001 has no clip \"melt\"", found);
+    }
+
+    [Fact]
+    public void A_role_of_no_kind_is_named_once_and_not_also_for_the_rig_of_a_family_it_does_not_have()
+    {
+        using var rig = new GameRig().WithTables();
+        var none = Enum.GetValues<Vessaro.Actors.RoleType>().Max(k => (int)k) + 1;
+        Vessaro.Tables.Config.Role_Info.GetData(2008)!.RoleoType = none;
+
+        var found = ContentValidator.Check(Shipped()).Where(f => f.StartsWith("T_Role_Info 2008", StringComparison.Ordinal)).ToList();
+
+        Assert.True(found.Count == 1 && found[0].StartsWith($"T_Role_Info 2008: RoleoType {none} is no kind of RoleType", StringComparison.Ordinal), string.Join(" / ", found));
+    }
+
+    [Fact]
+    public void A_kind_without_its_family_is_told_where_its_arm_goes_and_is_left_out_of_the_kinds_listed()
+    {
+        RoleFamily NoBox(RoleType k) => k == RoleType.Box ? RoleFamily.None : k.FamilyOf();
+
+        Assert.Equal("RoleoType 7 (Box) belongs to no family: give it its arm in RoleKinds.FamilyOf", ActorContentCheck.KindFinding(7, NoBox));
+        Assert.DoesNotContain("Box", ActorContentCheck.KindFinding(0, NoBox));
+        Assert.Null(ActorContentCheck.KindFinding(7, RoleKinds.FamilyOf));
     }
 }

@@ -30,23 +30,33 @@ public sealed class MonsterTests
     [InlineData(2002, AiBase.EVENTS.MOVE)]     // Telnet
     [InlineData(2003, AiBase.EVENTS.MOVE)]     // Master
     [InlineData(2006, AiBase.EVENTS.PATROL)]   // strike
-    public void Each_kind_of_fighter_starts_its_ai_by_chasing_or_patrolling(int role, AiBase.EVENTS first)
+    public void Each_kind_of_fighter_starts_its_ai_by_chasing_or_patrolling_and_keeps_that_state_until_its_own_rule_moves_it_on(int role, AiBase.EVENTS first)
     {
         using var a = new ActorRig();
         // Patrol probes need walls to measure their free way against.
-        a.Room(-7f, -4f, 7f, 4f);
-        var hero = a.Hero(-6f, 0f);
-        var m = a.Monster(role, 4f, 0f, hero);
-        AiBase.EVENTS? seen = null;
+        a.Room(-9f, -4f, 9f, 4f);
+        // In sight but beyond every kind's follow and attack distance, and out of a second's walk of them:
+        // nothing a state does of its own moves it on within the second watched below.
+        var hero = a.Hero(-8f, 0f);
+        var m = a.Monster(role, 6f, 0f, hero);
+        for (var i = 0; i < 120 && !(m.ai != null && m.isReady); i++) a.Step();
+        Assert.True(m.isReady, $"role {role}: its AI never started: {string.Join(" / ", a.Log.Errors)}");
+        Assert.True(m.isAiRun);
+        Assert.True(m.ai!.currStateEvents == first,
+            $"role {role} starts its AI in {m.ai.currStateEvents}, not {first}: its kind's arm in Monster.FirstStateOf names the first state. {string.Join(" / ", a.Log.Errors)}");
 
-        for (var i = 0; i < 120 && seen == null; i++)
+        // Past the skill's stun time and a look after it: the spawn's skill loading enters ATTACK, whose
+        // timers must not outlive the entry of the first state.
+        var seen = new List<AiBase.EVENTS> { first };
+        for (var t = 0f; t < 1f; t += 1f / 60f)
         {
             a.Step();
-            if (m.ai != null && m.isReady) seen = m.ai.currStateEvents;
+            if (m.ai.currStateEvents != seen[^1]) seen.Add(m.ai.currStateEvents);
         }
-
-        Assert.Equal(first, seen);
-        Assert.True(m.isAiRun);
+        Assert.False(a.Log.Errors.Any(), $"role {role}: {string.Join(" / ", a.Log.Errors)}");
+        Assert.True(seen.Count == 1,
+            $"role {role} started in {first} and then went {string.Join(" > ", seen)} within a second with its target out of reach: "
+            + "a timer armed before the spawn entered the first state moved it on");
     }
 
     [Fact]

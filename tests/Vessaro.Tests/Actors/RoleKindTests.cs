@@ -14,9 +14,19 @@ public sealed class RoleKindTests
     [InlineData(6, RoleFamily.Trap)]
     [InlineData(7, RoleFamily.Box)]
     [InlineData(0, RoleFamily.None)]
-    [InlineData(8, RoleFamily.None)]
     [InlineData(-1, RoleFamily.None)]
     public void A_stored_kind_keeps_its_family_and_a_number_no_kind_has_is_none(int stored, RoleFamily family)
+    {
+        Families(stored, family);
+    }
+
+    [Fact]
+    public void The_number_after_the_last_kind_is_none()
+    {
+        Families(Enum.GetValues<RoleType>().Max(k => (int)k) + 1, RoleFamily.None);
+    }
+
+    private static void Families(int stored, RoleFamily family)
     {
         Assert.Equal(family, RoleKinds.FamilyOf(stored));
         Assert.Equal(family != RoleFamily.None, RoleKinds.IsKnown(stored));

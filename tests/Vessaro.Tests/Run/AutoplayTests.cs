@@ -35,7 +35,7 @@ public sealed class AutoplayTests
     {
         using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
         var options = new AutoplayOptions { Depths = 1, RunTimeLimitMinutes = 10, Verbose = false, Newcomer = true };
-        var pilot = Autoplayer.PlayRun(session, options, 5, firstLaunch: true);
+        var pilot = Autoplayer.PlayRun(session, options, 6, firstLaunch: true);
 
         // The newcomer never asks the run for a cast: every monster fell to presses of the HUD's button.
         Assert.True(pilot.FirstFightWon, $"first fight: {pilot.FirstFightWon?.ToString() ?? "never over"}; {pilot.LastDecision}");

@@ -18,7 +18,7 @@ public sealed class RunScreensPlayTests
         { "event offer", "event offer by video", "event challenge taken", "roulette taken", "event page" };
 
     [Theory]
-    [InlineData(3)]
+    [InlineData(4)]
     [InlineData(7)]
     public void A_run_takes_an_event_offer_a_pick_then_falls_declines_the_revive_and_goes_home_through_the_result(int seed)
     {

@@ -55,6 +55,20 @@ public sealed class AiTests : IDisposable
     }
 
     [Fact]
+    public void A_state_the_ai_has_no_object_for_is_logged_and_the_ai_stays_where_it_was()
+    {
+        var ai = new AiBase(arena.Monster(2004, new Vector2(5f, 0f)));
+        ai.ChangeState(AiBase.EVENTS.STAND);
+        ai.states.Remove(AiBase.EVENTS.BACK);
+        var errors = arena.Errors.Count();
+
+        ai.ChangeState(AiBase.EVENTS.BACK);
+
+        Assert.Equal(AiBase.EVENTS.STAND, ai.currStateEvents);
+        Assert.Contains(arena.Errors.Skip(errors), e => e.Contains("no state object for BACK", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_single_skill_is_cast_every_time_whatever_its_cooldown()
     {
         var skill = arena.Skill(2401, s => s.Skill_cd = 100f);

@@ -50,6 +50,8 @@ public sealed class SkillContentTests
         { "projectile template", () => Config.BulletEffect.GetData(6005)!.Ico = "6999", "T_BulletEffect 6005 (bundles/effect/6999.json): no template 6999" },
         { "bomb without its part", () => Config.skilldata.GetData(1905)!.BulletId = 6001, "T_skilldata 1905: template 6001 of its projectile row 6001 has no BombEffect (a bomb)" },
         { "spray without its part", () => Config.skilldata.GetData(2502)!.BulletId = 6101, "T_skilldata 2502: template 6101 of its projectile row 6101 has no EjectEffect (a spray)" },
+        { "passive no list offers", () => Config.skillList.GetData(1)!.RemoveAll(r => r.Passive_id == 15),
+            "T_skillpassive 15: a Magic passive (Passive_type 1) that no T_skillList row offers is never given; add it to a group (the level-up pick draws from the groups T_eventMap 1 names)" },
         { "effect template", () => Config.Effect.itemData[5999] = new T_Effect { Id = 5999, DurationTime = 1f }, "T_Effect 5999 (bundles/effect/5999.json): no template 5999" },
     };
 

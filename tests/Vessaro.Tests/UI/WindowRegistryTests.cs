@@ -95,6 +95,51 @@ public sealed class WindowRegistryTests
         Assert.Equal(new[] { expected }, problems);
     }
 
+    [BackKey(BackKeyRule.Close)]
+    private sealed class HomePopup : UIBaseWindow { }
+
+    [BackKey(BackKeyRule.Close, CloseButton = "Body/Shut")]
+    private sealed class PopupWithItsOwnCloser : UIBaseWindow { }
+
+    [BackKey(BackKeyRule.OwnButtons)]
+    private sealed class RunScreen : UIBaseWindow { }
+
+    private static TemplateTree Node(string name, params TemplateTree[] children)
+    {
+        var node = new TemplateTree { Name = name };
+        node.Children.AddRange(children);
+        return node;
+    }
+
+    private const string NoCloser = "T_UIItem IDLEBOX_VIEW: {0} closes on the back key ([BackKey(BackKeyRule.Close)]) but its template ui/prefab/test/Popup has no close button: "
+        + "give the root a child \"CloseBtn\" (the window base binds it), or name the button the view binds with [BackKey(BackKeyRule.Close, CloseButton = \"path\")]";
+
+    public static TheoryData<string, Type, TemplateTree, string?> CloseButtons => new()
+    {
+        { "none at all", typeof(HomePopup), Node("Popup", Node("Body", Node("Title"))), string.Format(NoCloser, "HomePopup") },
+        // The base binds the root's child only: one inside the box is a button that does nothing.
+        { "one inside the box", typeof(HomePopup), Node("Popup", Node("Body", Node("CloseBtn"))), string.Format(NoCloser, "HomePopup") },
+        { "the root's CloseBtn", typeof(HomePopup), Node("Popup", Node("Body"), Node("CloseBtn")), null },
+        { "the currency bar's", typeof(HomePopup), Node("Popup", Node("Body", new TemplateTree { Name = "Money", Include = "ui/prefab/common:GeneralMoneypanel" })), null },
+        { "the one the class names", typeof(PopupWithItsOwnCloser), Node("Popup", Node("Body", Node("Shut"))), null },
+        { "the one the class names, missing", typeof(PopupWithItsOwnCloser), Node("Popup", Node("Body"), Node("CloseBtn")),
+            "T_UIItem IDLEBOX_VIEW: PopupWithItsOwnCloser names the close button \"Body/Shut\" on its back-key rule, but its template ui/prefab/test/Popup has no such node" },
+        // A window left to its own buttons needs no close button: the advert wait closes itself.
+        { "a run screen with none", typeof(RunScreen), Node("Popup", Node("Body")), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(CloseButtons))]
+    public void A_window_the_back_key_closes_needs_a_close_button_the_player_can_tap(string what, Type view, TemplateTree template, string? expected)
+    {
+        var row = new T_UIItem { Uid = T_UIItem.UID.IDLEBOX_VIEW, Clazz = view.Name, Assetbundle = "test", Res = "test/Popup", Type = 2 };
+        var problems = new List<string>();
+
+        ContentValidator.CheckCloseButtons(problems, [row], name => name == view.Name ? view : null, _ => template);
+
+        Assert.True(expected == null ? problems.Count == 0 : problems.SequenceEqual([expected]), $"{what}: {string.Join(" / ", problems)}");
+    }
+
     [Fact]
     public void The_registry_keeps_the_close_rules_the_windows_rely_on()
     {

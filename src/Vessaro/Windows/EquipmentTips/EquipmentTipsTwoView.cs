@@ -12,7 +12,7 @@ namespace Vessaro.Windows;
 /// side tell whether it is better (up, green) or worse (down, red). Take off the worn piece, or put
 /// the candidate on in its place.
 /// </summary>
-[BackKey(BackKeyRule.Close)]
+[BackKey(BackKeyRule.Close, CloseButton = "go_close")]
 public sealed class EquipmentTipsTwoView : UIBaseWindow
 {
     private const string Worn = "content/myEquip/content/", Candidate = "content/Equip/content/";

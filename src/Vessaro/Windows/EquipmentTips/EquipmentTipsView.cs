@@ -11,7 +11,7 @@ namespace Vessaro.Windows;
 /// when its slot is free (a piece whose slot is taken is swapped from the comparison popup). Every
 /// action closes the popup.
 /// </summary>
-[BackKey(BackKeyRule.Close)]
+[BackKey(BackKeyRule.Close, CloseButton = "go_close")]
 public sealed class EquipmentTipsView : UIBaseWindow
 {
     [NonSerialized] public GameObject? go_close, go_EquipItem, go_propertyGrid, go_property, go_equipBtn, go_unequipBtn;

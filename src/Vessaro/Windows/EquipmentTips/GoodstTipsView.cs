@@ -6,7 +6,7 @@ using Vessaro.UI;
 namespace Vessaro.Windows;
 
 /// <summary>The name, picture, count and description of one stack of goods.</summary>
-[BackKey(BackKeyRule.Close)]
+[BackKey(BackKeyRule.Close, CloseButton = "go_close")]
 public sealed class GoodstTipsView : UIBaseWindow
 {
     [NonSerialized] public GameObject? go_close, go_goodsItem, go_content, go_name, go_num, go_noInfo;

@@ -13,7 +13,7 @@ namespace Vessaro.Windows;
 /// The worker reset: every placed and reserved worker leaves its post, paid with diamonds or a video.
 /// The clock pauses and keeps the time worked and the rolls made.
 /// </summary>
-[BackKey(BackKeyRule.Close)]
+[BackKey(BackKeyRule.Close, CloseButton = "go_close")]
 public sealed class IdleBoxView : UIBaseWindow
 {
     [NonSerialized] public GameObject? go_close, go_btn1, go_btn2;

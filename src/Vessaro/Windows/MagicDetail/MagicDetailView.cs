@@ -6,7 +6,7 @@ using Vessaro.UI;
 namespace Vessaro.Windows;
 
 /// <summary>The skill detail popup; a tap on its background or its close mark closes it.</summary>
-[BackKey(BackKeyRule.Close)]
+[BackKey(BackKeyRule.Close, CloseButton = "content/MagicDetailCloseObject")]
 public sealed class MagicDetailView : UIBaseWindow
 {
     [NonSerialized] public GameObject? bgObject, MagicDetailCloseObject;

@@ -15,7 +15,7 @@ namespace Vessaro.Windows;
 /// shake switch and a language button). Continue resumes; home closes at home, and in a run asks
 /// before it ends the run through its result.
 /// </summary>
-[BackKey(BackKeyRule.Close)]
+[BackKey(BackKeyRule.Close, CloseButton = "Panel/ContinueBtn")]
 public sealed class OptionView : UIBaseWindow
 {
     public const string BackHomeQuestion = "Confirm back to Home?";
