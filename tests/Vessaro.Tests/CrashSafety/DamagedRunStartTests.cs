@@ -32,7 +32,9 @@ public sealed class DamagedRunStartTests(ITestOutputHelper output)
         ["a hero below 0 HP"] = r => Set(r, "Hp", -7),
         ["a room size the floor cannot hold"] = r =>
         {
-            Room(r, (int)MapType.monster)["selRoomSize"] = 2;
+            // Another of the three sizes than the room's own: T_mapChapter lists a template under one size only (Map_small_id, Map_mid_id, Map_big_id).
+            var room = Room(r, (int)MapType.monster);
+            room["selRoomSize"] = ((int)room["selRoomSize"]! + 1) % 3;
             return r.ToJsonString();
         },
         ["an end room no way reaches"] = r =>
