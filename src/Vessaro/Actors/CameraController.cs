@@ -231,6 +231,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
         var halfH = camera?.orthographicSize ?? nowSize;
         var halfW = halfH * (camera?.aspect ?? 16f / 9f);
         var y = goal.Y + HomeLiftShare * halfH;
+        if (!(halfH > 0f)) return goal;
         if (ckprent.Count < 2 || !SceneObject.IsAlive(ckprent[0]) || !SceneObject.IsAlive(ckprent[^1]))
         {
             if (!warnedMarkers) Loger.Error("====CameraBlock needs its two side markers (west, east), found " + ckprent.Count);

@@ -117,8 +117,8 @@ public sealed partial class MainFightView
         figures.Clear();
         var cam = Camera.main!;
         if (run.homeMap!.transform.Find("NpcRole") is { } roles)
-            foreach (var role in roles.Children)
-                if (role.gameObject.activeInHierarchy && role.GetComponent<KeptInSight>() is { } kept) figures.Add(ScreenBox(cam, role, kept));
+            for (var i = 0; i < roles.childCount; i++)
+                if (roles.GetChild(i) is { gameObject.activeInHierarchy: true } role && role.GetComponent<KeptInSight>() is { } kept) figures.Add(ScreenBox(cam, role, kept));
         if (run.Player is { } hero && hero.gameObject.activeInHierarchy && hero.GetComponent<KeptInSight>() is { } own) figures.Add(ScreenBox(cam, hero.transform, own));
     }
 
