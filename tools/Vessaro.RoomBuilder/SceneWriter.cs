@@ -52,8 +52,16 @@ public static class SceneWriter
     /// <summary>Rows of meadow laid below the south wall and above the fence: the home camera keeps the hero a little below the view's middle at every wall.</summary>
     public const int MeadowBelow = 6, MeadowAbove = 8;
 
-    /// <summary>A character's figure in the hub, from its feet (width, height, middle across and up): what the HUD at home gives way to.</summary>
-    public const float FigureWidth = 1.05f, FigureHeight = 1.4f, FigureX = 0.11f, FigureY = 0.64f;
+    /// <summary>
+    /// Each character's figure in the hub, from its feet (width, height, middle across and up): what its art
+    /// fills, the box the HUD at home gives way to.
+    /// </summary>
+    public static readonly Dictionary<string, (float w, float h, float x, float y)> Figures = new()
+    {
+        ["npc_cs"] = (0.83f, 1.12f, 0.005f, 0.5f), ["npc_sj"] = (0.88f, 1.06f, 0.03f, 0.47f), ["npc_shop"] = (0.93f, 1.15f, 0.055f, 0.515f),
+        ["npc_hc"] = (0.89f, 1.37f, 0.035f, 0.625f), ["npc_bx"] = (0.91f, 1.12f, 0.045f, 0.5f), ["npc_jt"] = (1.05f, 1.37f, 0.115f, 0.625f),
+        ["npc_kq"] = (0.97f, 1.09f, 0.075f, 0.485f),
+    };
 
     /// <summary>The teleporter pad's middle in the hub, the size of its trigger (the pad's face, seen at the view's slant), and how far it lies above the stones' node.</summary>
     public const float PadX = 14.6f, PadY = -1.8f, PadWidth = 2.3f, PadDepth = 1.0f, PadFromNode = -0.4f;
@@ -135,8 +143,8 @@ public static class SceneWriter
         var roles = root.Child("NpcRole");
         foreach (var c in HomeInteractions.ByCharacter)
         {
-            var role = roles.Child(c.Role, c.X, c.Y)
-                .Component("KeptInSight", new JsonObject { ["size"] = Node.Vec(FigureWidth, FigureHeight), ["offset"] = Node.Vec(FigureX, FigureY) });
+            var (w, h, fx, fy) = Figures[c.Role];
+            var role = roles.Child(c.Role, c.X, c.Y).Component("KeptInSight", new JsonObject { ["size"] = Node.Vec(w, h), ["offset"] = Node.Vec(fx, fy) });
             var body = role.Child("Body").Box(0.7f, 0.35f, oy: 0.1f);
             body.Layer = "wall";
             role.Child("Art").Sprite(Home + ":" + c.Role + "_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":" + c.Role, ["defaultClip"] = "idle" });

@@ -24,7 +24,7 @@ public sealed partial class MainFightView
     public const float SeenThroughAlpha = 0.35f;
 
     /// <summary>The share of a figure a piece hides from which it starts to give way, and from which it is wholly see-through.</summary>
-    public const float GiveWayFrom = 0.05f, GivenWayAt = 0.2f;
+    public const float GiveWayFrom = 0.15f, GivenWayAt = 0.3f;
 
     [NonSerialized] private readonly List<(GameObject node, Image[] images, CanvasGroup group)> homePieces = new();
     [NonSerialized] private readonly List<RectF> figures = new();
