@@ -49,6 +49,20 @@ public static class SceneWriter
 
     public const float Left = 0, Right = 30, Bottom = -5, Top = 11;
 
+    /// <summary>Rows of meadow laid below the south wall and above the fence: the home camera keeps the hero a little below the view's middle at every wall.</summary>
+    public const int MeadowBelow = 6, MeadowAbove = 8;
+
+    /// <summary>
+    /// Each character's figure in the hub, from its feet (width, height, middle across and up): what its art
+    /// fills, the box the HUD at home gives way to.
+    /// </summary>
+    public static readonly Dictionary<string, (float w, float h, float x, float y)> Figures = new()
+    {
+        ["npc_cs"] = (0.83f, 1.12f, 0.005f, 0.5f), ["npc_sj"] = (0.88f, 1.06f, 0.03f, 0.47f), ["npc_shop"] = (0.93f, 1.15f, 0.055f, 0.515f),
+        ["npc_hc"] = (0.89f, 1.37f, 0.035f, 0.625f), ["npc_bx"] = (0.91f, 1.12f, 0.045f, 0.5f), ["npc_jt"] = (1.05f, 1.37f, 0.115f, 0.625f),
+        ["npc_kq"] = (0.97f, 1.09f, 0.075f, 0.485f),
+    };
+
     /// <summary>The teleporter pad's middle in the hub, the size of its trigger (the pad's face, seen at the view's slant), and how far it lies above the stones' node.</summary>
     public const float PadX = 14.6f, PadY = -1.8f, PadWidth = 2.3f, PadDepth = 1.0f, PadFromNode = -0.4f;
 
@@ -69,6 +83,15 @@ public static class SceneWriter
                 // leaving a dark seam between them.
                 ground.Child("g" + x + "_" + y, x, y).Sprite(Home + ":" + sprite, "Background", 0).Scale(1.03f, 1.03f);
             }
+        // The meadow beyond the fence and below the south wall, as far as the view reaches with the hero at
+        // a wall: drawn from a stream of its own, so the ground above keeps its look.
+        var beyond = new Random(37);
+        for (var y = (int)Bottom - MeadowBelow; y <= (int)Top + MeadowAbove; y++)
+        {
+            if (y >= (int)Bottom - 2 && y <= (int)Top + 3) continue;
+            for (var x = (int)Left - 4; x <= (int)Right + 4; x++)
+                ground.Child("g" + x + "_" + y, x, y).Sprite(Home + ":grass_" + (beyond.Next(10) < 6 ? 0 : beyond.Next(1, 4)), "Background", 0).Scale(1.03f, 1.03f);
+        }
 
         // The way round is closed by a fence at the back, and unseen walls on the other three sides.
         var bounds = root.Child("Bounds");
@@ -84,8 +107,9 @@ public static class SceneWriter
         foreach (var (x, y, i) in new[] { (1.5f, 9.0f, 0), (4.2f, 9.6f, 1), (27.5f, 9.4f, 2), (29.0f, 6.2f, 3), (1.0f, -3.6f, 4), (29.2f, -3.4f, 5), (12.2f, 9.8f, 6), (20.5f, 9.9f, 7) })
             Reacting(deco, "tree" + i, x, y, Home + ":tree", 0.9f, 0.6f, 0.2f, 1.5f, 1.1f, "Rotation", 100 + i);
         Reacting(deco, "well", 27.0f, 6.8f, Home + ":well", 1.3f, 0.8f, 0.35f, 2.0f, 1.4f, "Scale", 120);
-        Solid(deco, "lamp0", 12.3f, 6.6f, Home + ":lamp", 0.4f, 0.3f, 0.1f);
-        Solid(deco, "lamp1", 17.7f, 6.6f, Home + ":lamp", 0.4f, 0.3f, 0.1f);
+        // The lamps flank the house's path near enough to it that the way between a lamp and the alchemist stays wide.
+        Solid(deco, "lamp0", 12.7f, 6.6f, Home + ":lamp", 0.4f, 0.3f, 0.1f);
+        Solid(deco, "lamp1", 17.3f, 6.6f, Home + ":lamp", 0.4f, 0.3f, 0.1f);
         deco.Child("bannerL", 11.0f, 8.9f).Sprite(Home + ":banner_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":banner", ["defaultClip"] = "idle" });
         deco.Child("bannerR", 19.0f, 8.9f).Sprite(Home + ":banner_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":banner", ["defaultClip"] = "idle" });
         var fire = Solid(deco, "campfire", 9.6f, -2.0f, Home + ":campfire_idle_0", 0.8f, 0.5f, 0.1f);
@@ -122,7 +146,8 @@ public static class SceneWriter
         var roles = root.Child("NpcRole");
         foreach (var c in HomeInteractions.ByCharacter)
         {
-            var role = roles.Child(c.Role, c.X, c.Y);
+            var (w, h, fx, fy) = Figures[c.Role];
+            var role = roles.Child(c.Role, c.X, c.Y).Component("KeptInSight", new JsonObject { ["size"] = Node.Vec(w, h), ["offset"] = Node.Vec(fx, fy) });
             var body = role.Child("Body").Box(0.7f, 0.35f, oy: 0.1f);
             body.Layer = "wall";
             role.Child("Art").Sprite(Home + ":" + c.Role + "_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":" + c.Role, ["defaultClip"] = "idle" });
@@ -157,10 +182,9 @@ public static class SceneWriter
         var fly = root.Child("Fly", -5, 0).Sprite(Home + ":bird_idle_0", "Foreground", 0).Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":bird", ["defaultClip"] = "idle" });
         fly.Active = false;
 
+        // The lines of the west and east walls, which the home camera frames the hub between.
         var block = root.Child("CameraBlock");
         block.Child("Left", Left, (Top + Bottom) / 2);
-        // Below the south wall, so the camera still follows far enough down that a hero at the wall stays clear of the HUD's bottom bar.
-        block.Child("Bottom", (Left + Right) / 2, Bottom - 1.5f);
         block.Child("Right", Right, (Top + Bottom) / 2);
         return root;
     }

@@ -12,9 +12,10 @@ using Vessaro.UI;
 namespace Vessaro.Actors;
 
 /// <summary>
-/// The run camera on the scene's orthographic camera: follows the hero after each frame, holds still
-/// along an axis near the home hub's edge markers, zooms for death and for a boss, shows the chapter's
-/// background and ground overlay, and switches the blur behind windows and the blind debuff's darkness.
+/// The run camera on the scene's orthographic camera: follows the hero after each frame (at home framed
+/// between the hub's side markers and clear of the HUD, in a run on its room), zooms for death and for a
+/// boss, shows the chapter's background and ground overlay, and switches the blur behind windows and the
+/// blind debuff's darkness.
 /// </summary>
 [TemplateComponent]
 public sealed class CameraController : MonoSingleton<CameraController>
@@ -36,14 +37,10 @@ public sealed class CameraController : MonoSingleton<CameraController>
     [NonSerialized] public Vector3 velocity;
     [NonSerialized] public RectTransform? uiRrect;
     [NonSerialized] public Vector2 currCameraPos;
-    public bool isShowLog;
     [NonSerialized] public bool checkMaxHW;
     [NonSerialized] public RectF screenRect;
     [NonSerialized] public Camera? camera;
     [NonSerialized] public float nowSize;
-    public float leftDis = 9f;
-    public float rightDis = 9f;
-    public float foodDis = 5f;
     [NonSerialized] public BlurBackground? blureffect;
     [NonSerialized] public Vector3 checkPos;
     [NonSerialized] public readonly List<Transform> ckprent = new();
@@ -108,7 +105,20 @@ public sealed class CameraController : MonoSingleton<CameraController>
 
     public void SetActiveChecWH(bool on) => checkMaxHW = on;
 
-    /// <summary>Takes the children of <paramref name="parent"/> as the edge markers: left, bottom, right.</summary>
+    /// <summary>
+    /// At home, how far below the view's middle the hero stands, in shares of its half-height: the HUD's bar
+    /// along the top is deeper than the one along the bottom, so the hub above the hero and its people show
+    /// clear of it, with the hero's figure in the middle of the height between them.
+    /// </summary>
+    public const float HomeLiftShare = 0.13f;
+
+    /// <summary>Screen pixels kept between the hero's figure and a HUD piece beside it at home.</summary>
+    public const float HomeHudGap = 8f;
+
+    /// <summary>At home, the meadow beyond a side wall the view shows at least (world units), so the hub reads as open ground.</summary>
+    public const float HomeSideMeadow = 1f;
+
+    /// <summary>Takes the children of <paramref name="parent"/> as the home hub's side markers, its west and east walls: the first and the last.</summary>
     public void SetCheckCamerInShow(Transform? parent)
     {
         ckprent.Clear();
@@ -191,24 +201,7 @@ public sealed class CameraController : MonoSingleton<CameraController>
         if (!readyGame || focus == null || !SceneObject.IsAlive(focus)) return;
         var f = focus.position;
         checkPos = f - offset + offsetPos;
-        if (checkMaxHW && ckprent.Count > 0)
-        {
-            if (ckprent.Count < 3)
-            {
-                if (!warnedMarkers) Loger.Error("====CameraBlock needs three markers (left, bottom, right), found " + ckprent.Count);
-                warnedMarkers = true;
-            }
-            else
-            {
-                var d1 = MathF.Abs(f.X - ckprent[0].position.X);
-                var d3 = MathF.Abs(f.Y - ckprent[1].position.Y);
-                var d2 = MathF.Abs(f.X - ckprent[2].position.X);
-                var here = transform.position;
-                if (d1 <= leftDis || d2 <= rightDis) checkPos.X = here.X;
-                if (d3 <= foodDis) checkPos.Y = here.Y;
-                if (isShowLog) Loger.Info("leftdis:" + d1 + " rightdis:" + d2 + " fooddis:" + d3);
-            }
-        }
+        if (checkMaxHW) checkPos = HomeFramed(checkPos);
         var frame = checkMaxHW ? null : MainGameMgr.Current?.RoomFrameAt(f);
         if (frame is { } room) checkPos = Framed(checkPos, room);
         transform.position = new Vector3(Lead(new Vector2(checkPos.X, checkPos.Y), frame), -1f);
@@ -225,6 +218,47 @@ public sealed class CameraController : MonoSingleton<CameraController>
         var k = MathF.Max(2 * halfH * camera.aspect / size.X, 2 * halfH / size.Y);
         var scale = new Vector3(k, k, 1f);
         if (mapbg.transform.localScale != scale) mapbg.transform.localScale = scale;
+    }
+
+    /// <summary>
+    /// The camera position at home for a goal on the hero: <see cref="HomeLiftShare"/> above it, and across
+    /// as the hero walks, but no farther toward a side marker than keeps <see cref="HomeSideMeadow"/> beyond
+    /// that wall in view and lets the hero at the wall stand clear of the HUD's pieces beside its figure (by
+    /// <see cref="HomeHudGap"/>). Without two markers it follows the hero across, and says so once.
+    /// </summary>
+    public Vector3 HomeFramed(Vector3 goal)
+    {
+        var halfH = camera?.orthographicSize ?? nowSize;
+        var halfW = halfH * (camera?.aspect ?? 16f / 9f);
+        var y = goal.Y + HomeLiftShare * halfH;
+        if (!(halfH > 0f)) return goal;
+        if (ckprent.Count < 2 || !SceneObject.IsAlive(ckprent[0]) || !SceneObject.IsAlive(ckprent[^1]))
+        {
+            if (!warnedMarkers) Loger.Error("====CameraBlock needs its two side markers (west, east), found " + ckprent.Count);
+            warnedMarkers = true;
+            return new Vector3(goal.X, y, goal.Z);
+        }
+        var west = ckprent[0].position.X;
+        var east = ckprent[^1].position.X;
+        var (figure, bottom, top) = HeroFigure();
+        var w = Screen.width;
+        var ppu = Screen.height / (2f * halfH);
+        // The hero's figure, as high on the screen as it stands at every step across the hub.
+        var band = (Screen.height / 2f + (goal.Y + bottom - y) * ppu, Screen.height / 2f + (goal.Y + top - y) * ppu);
+        var (left, right) = FightHud.Current?.ClearSpan(band.Item1, band.Item2) ?? (0f, w);
+        var lo = MathF.Min(west + halfW - HomeSideMeadow, west - figure + (w / 2f - left - HomeHudGap) / ppu);
+        var hi = MathF.Max(east - halfW + HomeSideMeadow, east + figure - (right - HomeHudGap - w / 2f) / ppu);
+        var x = lo <= hi ? Math.Clamp(goal.X, lo, hi) : (lo + hi) / 2f;
+        return new Vector3(x, y, goal.Z);
+    }
+
+    /// <summary>The focus's figure: its half-width and its bottom and top above its feet (the hero's <see cref="KeptInSight"/> box).</summary>
+    private (float halfWidth, float bottom, float top) HeroFigure()
+    {
+        var kept = focus?.GetComponent<KeptInSight>();
+        if (kept == null) return (0.35f, 0f, 1.1f);
+        var s = focus!.lossyScale;
+        return (kept.size.X * MathF.Abs(s.X) / 2f, (kept.offset.Y - kept.size.Y / 2f) * s.Y, (kept.offset.Y + kept.size.Y / 2f) * s.Y);
     }
 
     /// <summary>

@@ -4,8 +4,8 @@ namespace Vessaro.Actors;
 
 /// <summary>
 /// What the fight shows on the HUD and reads from it: the hero's bars, the boss bars, the HUD itself and
-/// the first-run help over it during the boss zoom, whether the joystick is held, and the skill buttons a
-/// passive may change. The HUD's controller is it; the fight reaches it through <see cref="FightHud"/>.
+/// the first-run help over it during the boss zoom, whether the joystick is held, the skill buttons a
+/// passive may change, and the part of the screen its pieces leave free, which the camera keeps the hero in. The HUD's controller is it; the fight reaches it through <see cref="FightHud"/>.
 /// </summary>
 public interface IFightHud
 {
@@ -35,4 +35,10 @@ public interface IFightHud
 
     /// <summary>The skill buttons, in their order on the HUD; empty while it is not open.</summary>
     IReadOnlyList<ISkillSlot> SkillSlots { get; }
+
+    /// <summary>
+    /// The span across the screen (pixels from its left) that the HUD's shown pieces leave free between two
+    /// heights (pixels from its bottom); the whole width while the HUD is not open.
+    /// </summary>
+    (float left, float right) ClearSpan(float bottom, float top);
 }

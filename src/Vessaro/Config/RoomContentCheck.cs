@@ -283,13 +283,17 @@ public static class RoomContentCheck
             e.Add($"{at}: \"NpcRole\" must hold {string.Join(", ", characters)} in that order");
         else
             foreach (var role in roles.Children)
+            {
                 foreach (var child in new[] { "pos", "InteractObject", "Guid" })
                     if (role.Find(child) == null) e.Add($"{at}: \"NpcRole/{role.Name}\" needs \"{child}\"");
+                // The HUD at home gives way to a character by its figure.
+                if (!role.Has("KeptInSight")) e.Add($"{at}: \"NpcRole/{role.Name}\" needs its figure (\"KeptInSight\")");
+            }
         // The characters' triggers and guide marks must stay where the tutorial points: they never wander.
         if (roles != null && HasAnywhere(roles, "RandomPatrolModeCtrl")) e.Add($"{at}: the characters under \"NpcRole\" must not wander");
         if (home.Find(HomeInteractions.StonesPath) is not { Children.Count: >= 4 }) e.Add($"{at}: needs four stamina stones under \"{HomeInteractions.StonesPath}\"");
         if (home.Find("Fly") == null) e.Add($"{at}: needs the flying decoration \"Fly\"");
-        if (home.Find("CameraBlock") is not { Children.Count: 3 }) e.Add($"{at}: \"CameraBlock\" needs its left, bottom and right markers");
+        if (home.Find("CameraBlock") is not { Children.Count: 2 }) e.Add($"{at}: \"CameraBlock\" needs its west and east markers");
     }
 
     private static bool HasAnywhere(TemplateTree node, string component) => node.Has(component) || node.Children.Any(c => HasAnywhere(c, component));

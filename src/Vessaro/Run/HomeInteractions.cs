@@ -19,7 +19,7 @@ public static class HomeInteractions
         4.2f, 5.4f, () => EquipmentupgradeCtrl.Instance.OpenWindow());
 
     public static readonly HomeInteraction Compose = new("equipment_compose", GameHome.NpcType.npc_hc, T_tips.UID.tips_npc_hc, GameHome.NpcType.npc_hc,
-        10.6f, 6.1f, () => EquipmentComposeCtrl.Instance.OpenWindow());
+        11.2f, 5.8f, () => EquipmentComposeCtrl.Instance.OpenWindow());
 
     // The idle posts open once the first chapter is won; before that the foreman says they are locked.
     public static readonly HomeInteraction Idle = new("idle_manner", GameHome.NpcType.npc_kq, T_tips.UID.tips_npc_kq, GameHome.NpcType.npc_kq,

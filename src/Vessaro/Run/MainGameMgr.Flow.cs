@@ -119,14 +119,24 @@ public sealed partial class MainGameMgr
         maindata.playTime = 0;
     }
 
-    /// <summary>The return home: the run's state reset and the hero placed at home under the loading overlay.</summary>
+    /// <summary>
+    /// The return home: the run's state reset and the hero placed at home under the loading overlay. The hero
+    /// stands there from the first frame the hub shows through the overlay's fade, and walks once it is gone.
+    /// </summary>
     public void BackHome()
     {
         OutGame();
         maindata.playTime = 0;
         Loger.Log("BackHome");
         PlaceAtHome();
-        Player?.gameObject.SetActive(false);
+        if (Player != null)
+        {
+            // Put away and taken out again, as a pooled body is: nothing the run left armed on it acts at home.
+            Player.gameObject.SetActive(false);
+            Player.gameObject.SetActive(true);
+            Player.ChangeSkill(ActorStateType.IDLE, string.Empty);
+            Player.SetBanMover(true);
+        }
         Player?.SetBodySize(Hundredths(ConfigIds.HomeHeroScaleHundredths));
         Player?.SetTempSpeed(Hundredths(ConfigIds.HomeHeroSpeedHundredths));
         CameraController.instance.SetCamerSize(Hundredths(ConfigIds.HomeCameraSizeHundredths));
@@ -146,8 +156,8 @@ public sealed partial class MainGameMgr
     {
         if (Player != null)
         {
-            Player.gameObject.SetActive(true);
             Player.ChangeSkill(ActorStateType.IDLE, string.Empty);
+            Player.SetBanMover(false);
         }
         LoadRebirthEffect();
         MainFightCtrl.Instance.GoHome();

@@ -23,10 +23,10 @@ public sealed class CameraTests
         return (cam, camera, focus);
     }
 
-    private static Transform Markers(float left, float bottom, float right, int count = 3)
+    private static Transform Markers(float west, float east, int count = 2)
     {
         var block = new GameObject("CameraBlock").transform;
-        var at = new[] { new Vector3(left, 0, 0), new Vector3(0, bottom, 0), new Vector3(right, 0, 0) };
+        var at = new[] { new Vector3(west, 0, 0), new Vector3(east, 0, 0) };
         for (var i = 0; i < count; i++)
         {
             var m = new GameObject("m" + i).transform;
@@ -51,29 +51,95 @@ public sealed class CameraTests
         Assert.Equal(new Vector3(-2, 1, -1), cam.transform.position);
     }
 
+    /// <summary>A HUD that leaves the screen free between two x (pixels) and says which heights it was asked about.</summary>
+    private sealed class SpanHud(float left, float right) : IFightHud
+    {
+        public (float bottom, float top) Asked;
+        public bool drag => false;
+        public void SetShow(bool isShow) { }
+        public void SetGuideShow(bool isShow) { }
+        public void SetPlayerHp(float now, float top) { }
+        public void SetPlayerMagic(float now, float top) { }
+        public void SetShowBossHpView(bool isshow, string boosname) { }
+        public void SetShowBossHp(int now, int top) { }
+        public void SetShowBossHpView2(bool isShow, string boosname) { }
+        public void SetShowBossHp2(float now, float top) { }
+        public void IsShowBossName(bool isShow) { }
+        public void IsShowBossName2(bool isShow) { }
+        public IReadOnlyList<Vessaro.Skills.ISkillSlot> SkillSlots => [];
+
+        public (float left, float right) ClearSpan(float bottom, float top)
+        {
+            Asked = (bottom, top);
+            return (left, right);
+        }
+    }
+
+    /// <summary>The focus's figure at home (its default box, 0.7 by 1.1 from the feet) in screen pixels, origin bottom-left.</summary>
+    private static RectF FigureOnScreen(Camera camera, Vector3 feet)
+    {
+        var a = camera.WorldToScreenPoint(feet + new Vector3(-0.35f, 0f, 0f));
+        var b = camera.WorldToScreenPoint(feet + new Vector3(0.35f, 1.1f, 0f));
+        return new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
     [Fact]
-    public void Near_the_edge_markers_the_camera_holds_its_x_and_near_the_bottom_its_y()
+    public void At_home_the_camera_stands_a_little_above_the_hero_and_stops_a_unit_past_each_side_marker()
     {
         using var a = new ActorRig();
-        var (cam, _, focus) = Rig(a);
-        cam.SetCheckCamerInShow(Markers(-20f, -12f, 20f));
+        var (cam, camera, focus) = Rig(a);
+        cam.SetCheckCamerInShow(Markers(-20f, 20f));
+        cam.SetActiveChecWH(true);
+        cam.SetTarget(focus.transform);
+        var lift = CameraController.HomeLiftShare * camera.orthographicSize;
+
+        // (hero x, hero y, camera x): across it follows the hero until a unit of meadow shows past a wall
+        // (the view is 20 wide); up and down it follows always.
+        foreach (var (x, y, seen) in new[] { (3f, 4f, 3f), (-9f, 0f, -9f), (-19.6f, -9f, -11f), (19.6f, 30f, 11f), (10.5f, -40f, 10.5f) })
+        {
+            focus.transform.position = new Vector3(x, y, 0f);
+            a.Step();
+            Assert.Equal(seen, cam.transform.position.X, 3);
+            Assert.Equal(y + lift, cam.transform.position.Y, 3);
+        }
+        Assert.Empty(a.Log.Errors);
+    }
+
+    /// <summary>The free span as shares of the screen's width: a bag button at the right edge, a joystick's width at the left, both.</summary>
+    [Theory]
+    [InlineData(0f, 0.9f)]
+    [InlineData(0.25f, 1f)]
+    [InlineData(0.25f, 0.9f)]
+    public void At_a_side_wall_the_home_camera_keeps_the_hero_clear_of_the_huds_pieces_beside_it(float leftShare, float rightShare)
+    {
+        using var a = new ActorRig();
+        var (cam, camera, focus) = Rig(a);
+        var (left, right) = (leftShare * Vessaro.Engine.Screen.width, rightShare * Vessaro.Engine.Screen.width);
+        var hud = new SpanHud(left, right);
+        FightHud.hud = () => hud;
+        cam.SetCheckCamerInShow(Markers(-20f, 20f));
         cam.SetActiveChecWH(true);
         cam.SetTarget(focus.transform);
 
-        focus.transform.position = new Vector3(-12f, 0f, 0f);
-        a.Step();
-        var x = cam.transform.position.X;
-        focus.transform.position = new Vector3(-13f, 2f, 0f);
-        a.Step();
-        Assert.Equal(x, cam.transform.position.X);
-        Assert.Equal(2f, cam.transform.position.Y);
-
-        focus.transform.position = new Vector3(0f, -6f, 0f);
-        a.Step();
-        focus.transform.position = new Vector3(1f, -9f, 0f);
-        a.Step();
-        Assert.Equal(1f, cam.transform.position.X);
-        Assert.Equal(-6f, cam.transform.position.Y);
+        foreach (var wall in new[] { -20f, 20f })
+        {
+            focus.transform.position = new Vector3(wall, 2f, 0f);
+            a.Step();
+            var figure = FigureOnScreen(camera, focus.transform.position);
+            // Asked about the heights the hero's figure is drawn at, and kept inside the free span by the gap.
+            Assert.Equal(figure.Y, hud.Asked.bottom, 1);
+            Assert.Equal(figure.YMax, hud.Asked.top, 1);
+            Assert.InRange(figure.X, left + CameraController.HomeHudGap - 0.01f, float.MaxValue);
+            Assert.InRange(figure.XMax, float.MinValue, right - CameraController.HomeHudGap + 0.01f);
+        }
+        // On a side with no piece beside the hero, a unit of meadow past the wall is all the view shows.
+        foreach (var (wall, free, seen) in new[] { (-20f, leftShare == 0f, -11f), (20f, rightShare == 1f, 11f) })
+        {
+            if (!free) continue;
+            focus.transform.position = new Vector3(wall, 2f, 0f);
+            a.Step();
+            Assert.Equal(seen, cam.transform.position.X, 3);
+        }
     }
 
     /// <summary>A room of the run with a floor of 10 by 10 tiles round the origin (its frame, walls included, is 12 by 13).</summary>
@@ -128,25 +194,26 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void With_fewer_than_three_markers_the_hold_is_off_and_says_so_once()
+    public void With_fewer_than_two_markers_the_home_camera_follows_the_hero_across_and_says_so_once()
     {
         using var a = new ActorRig();
-        var (cam, _, focus) = Rig(a);
-        cam.SetCheckCamerInShow(Markers(-20f, -12f, 20f, count: 2));
+        var (cam, camera, focus) = Rig(a);
+        cam.SetCheckCamerInShow(Markers(-20f, 20f, count: 1));
         cam.SetActiveChecWH(true);
         cam.SetTarget(focus.transform);
 
         for (var i = 0; i < 3; i++)
         {
-            focus.transform.position = new Vector3(-19f + i, -11f, 0f);
+            focus.transform.position = new Vector3(-19f - i, -11f, 0f);
             a.Step();
         }
 
-        Assert.Equal(new Vector3(-17f, -11f, -1f), cam.transform.position);
+        Assert.Equal(-21f, cam.transform.position.X);
+        Assert.Equal(-11f + CameraController.HomeLiftShare * camera.orthographicSize, cam.transform.position.Y, 3);
         Assert.Single(a.Log.Errors, e => e.Contains("CameraBlock"));
         // A second set of markers replaces the first instead of adding to it.
-        cam.SetCheckCamerInShow(Markers(-20f, -12f, 20f));
-        Assert.Equal(3, cam.ckprent.Count);
+        cam.SetCheckCamerInShow(Markers(-20f, 20f));
+        Assert.Equal(2, cam.ckprent.Count);
     }
 
     [Fact]

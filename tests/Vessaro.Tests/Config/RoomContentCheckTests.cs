@@ -69,6 +69,8 @@ public sealed class RoomContentCheckTests
         { "home interaction", b => b.Edit("map/home.json", "NPC/shop", n => Children(n).Clear()), "bundles/map/home.json: needs \"NPC/shop/InteractObject\" with a collider" },
         { "wandering character", b => b.Edit("map/home.json", "NpcRole/npc_sj", n => n["components"] = new JsonArray(new JsonObject { ["type"] = "RandomPatrolModeCtrl" })), "bundles/map/home.json: the characters under \"NpcRole\" must not wander" },
         { "stamina stones", b => b.Edit("map/home.json", "NPC/start_circle/Stone", n => Children(n).RemoveAt(3)), "bundles/map/home.json: needs four stamina stones under \"NPC/start_circle/Stone\"" },
+        { "character figure", b => b.Edit("map/home.json", "NpcRole/npc_hc", n => n.AsObject().Remove("components")), "bundles/map/home.json: \"NpcRole/npc_hc\" needs its figure (\"KeptInSight\")" },
+        { "camera markers", b => b.Edit("map/home.json", "CameraBlock", n => Children(n).RemoveAt(1)), "bundles/map/home.json: \"CameraBlock\" needs its west and east markers" },
     };
 
     [Theory]

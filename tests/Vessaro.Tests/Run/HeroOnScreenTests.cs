@@ -59,7 +59,7 @@ public sealed class HeroOnScreenTests
     /// The frame draws the body's current image where the body stands, inside the main camera's view and at
     /// least half opaque: the body itself, or what stands in for it while it is hidden.
     /// </summary>
-    private static bool HeroDrawn(RenderFrame frame, SpriteRenderer body, out string why)
+    internal static bool HeroDrawn(RenderFrame frame, SpriteRenderer body, out string why)
     {
         var camera = Camera.main;
         var pass = frame.Passes.FirstOrDefault(p => p.Camera == camera);

@@ -195,7 +195,7 @@ public sealed class HomeHubTests
     [InlineData("record declined")]
     [InlineData("record of a missing depth")]
     [InlineData("record of a missing room")]
-    public void A_returning_player_s_camera_stands_on_the_hero_at_home(string start)
+    public void A_returning_player_s_camera_frames_the_hero_at_home(string start)
     {
         using var rig = new RunRig();
         if (start != "no record")
@@ -213,9 +213,11 @@ public sealed class HomeHubTests
         }
         Assert.True(rig.Run.isHome);
         var hero = rig.Hero.transform.position;
-        var seen = Vessaro.Engine.Rendering.Camera.main!.transform.position;
+        var camera = Vessaro.Engine.Rendering.Camera.main!;
+        var seen = camera.transform.position;
         Assert.Equal(rig.Run.homeMap!.getBorn!.position.X, hero.X, 2);
-        Assert.Equal((hero.X, hero.Y), (seen.X, seen.Y));
+        Assert.Equal(hero.X, seen.X, 3);
+        Assert.Equal(hero.Y + Vessaro.Actors.CameraController.HomeLiftShare * camera.orthographicSize, seen.Y, 3);
     }
 
     [Fact]

@@ -89,6 +89,8 @@ public sealed class MainFightCtrl : WindowCtrl<MainFightCtrl, MainFightView>, IF
 
     IReadOnlyList<ISkillSlot> IFightHud.SkillSlots => GetSkillBtnView();
 
+    public (float left, float right) ClearSpan(float bottom, float top) => mainView?.ClearSpan(bottom, top) ?? (0f, Engine.Screen.width);
+
     /// <summary>Points the tutorial at a home character.</summary>
     public void CheckIsGuide(int nPC_ROLE_ID) => mainView?.PointTutorialAt(nPC_ROLE_ID);
 

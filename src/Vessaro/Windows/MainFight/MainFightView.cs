@@ -11,7 +11,7 @@ namespace Vessaro.Windows;
 /// The fight HUD: joystick, skill buttons, hearts, magic and experience, mini-map, boss bars, the action
 /// button with the character dialogue, badges, the home buttons, the currency bar and the developer panel.
 /// It stays open for the whole process, at home and in a run. Its features live in the files of this class
-/// beside this one (Input, Contact, Bars, Skills, Debug, Guide).
+/// beside this one (Input, Contact, Bars, Skills, Debug, Guide, GiveWay).
 /// </summary>
 [BackKey(BackKeyRule.OwnButtons)]
 public sealed partial class MainFightView : UIBaseWindow
@@ -94,6 +94,7 @@ public sealed partial class MainFightView : UIBaseWindow
         guideLayerHost = SwapChild("GuideLayer");
 
         equipmentCheckButton?.SetActive(true);
+        BindHomePieces();
         SetSkill();
         generalMoneypanel = SwapView<GeneralMoneypanel>("GeneralMoneypanel");
         // On the HUD the bar's close button would close nothing, so it is not shown.
@@ -157,8 +158,12 @@ public sealed partial class MainFightView : UIBaseWindow
         else DropSkillKeys();
     }
 
-    // After every other per-frame step, also while input is ignored.
-    protected override void LateUpdate() => FreeFollowStep();
+    // After every other per-frame step (the camera's too), also while input is ignored.
+    protected override void LateUpdate()
+    {
+        FreeFollowStep();
+        GiveWayStep();
+    }
 
     public void SetIsOpenEventView(bool istrue) => isOpenEvent = istrue;
 

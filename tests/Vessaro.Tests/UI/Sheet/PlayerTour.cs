@@ -4,6 +4,7 @@ using Vessaro.Boot;
 using Vessaro.Core;
 using Vessaro.Drive;
 using Vessaro.Engine;
+using Vessaro.Engine.UI;
 using Vessaro.Profile;
 using Vessaro.Run;
 using Vessaro.Services;
@@ -18,8 +19,9 @@ namespace Vessaro.Tests.UI.Sheet;
 /// input only (taps, the joystick's events, the skill request and the action button): the title, the
 /// first start's help layer, the first fight of chapter 1, an event room with the mini-map, the level-up
 /// pick, the hero at the portal and just above it, a death in depth 2 with the revive offer and the run result, then home
-/// with the tutorial on: the chest guide, the merchant, the smith, the alchemist, the foreman, the idle
-/// posts, the teleporter pad and the bag. At each stop it hands the screen to <c>shot</c> (file name and
+/// through the loading overlay's fade with the hero already there, with the tutorial on: a HUD piece giving
+/// way to a character under it, the chest guide, the merchant, the hub's east wall by the bag button, the
+/// smith, the alchemist, the foreman, the idle posts, the teleporter pad and the bag. At each stop it hands the screen to <c>shot</c> (file name and
 /// caption); a stop not reached in its time is named in <see cref="Missed"/>.
 /// </summary>
 internal sealed class PlayerTour(AutoplaySession session, Action<string, string> shot)
@@ -143,6 +145,8 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
                 && view.finishs.Take(Math.Min(view.finishs.Count, GameMapCtrl.Instance.selChapterCfg?.Finish_reward_function.Length ?? 0)).All(r => r.gameObject.activeSelf), 30f, pilot.Act)) return;
         Idle(0.5f);
         Shot("run-result", "The run result with its rows and chest");
+        if (Reach("the hub through the loading overlay", () => Run is { isHome: true } && LoadingUI.Instance is { gameObject.activeInHierarchy: true, alpha: > 0.3f and < 0.7f }, 60f, pilot.Act))
+            Shot("home-fade", "Home after the run, through the loading overlay's fade: the hero already on its home point");
         Reach("home after the run", () => Run is { isHome: true, isGameReady: true } && LoadingUI.Instance is not { isShow: true }, 60f, pilot.Act);
     }
 
@@ -178,17 +182,29 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
     {
         if (!Reach("the tutorial's checklist", () => GuideCtrl.Instance.mainView is { isShow: true, SidePanel.activeInHierarchy: true }, 10f)) return;
         Idle(0.5f);
-        Shot("hub-tutorial", "Home with the tutorial on: the checklist and the guide's arrow");
+        Shot("hub-tutorial", "Home with the tutorial on: the checklist and the guide's arrow, the hub's people clear of the HUD");
 
         // Step 1: the chest keeper greets the hero beside the checklist and hands over to the chest guide,
-        // whose two presses draw the rare chest.
+        // whose two presses draw the rare chest. On the way west the characters come in under the HUD's
+        // left side, which gives way to them.
         var keeper = Run!.homeMap!.transform.Find("NPC/equipment_extract/InteractObject")!.position;
+        var gaveWay = false;
         if (Reach("the chest keeper's greeting", () => Hud is { collideName: "equipment_extract", dialogBox.activeInHierarchy: true },
-                30f, () => pilot.WalkTo(new Vector2(keeper.X, keeper.Y))))
+                30f, () =>
+                {
+                    if (!gaveWay && SeenThrough() is { } piece)
+                    {
+                        gaveWay = true;
+                        pilot.Halt();
+                        Shot("hub-gives-way", $"Walking west to the Chest Keeper: {piece} turns see-through over a character passing under it");
+                    }
+                    pilot.WalkTo(new Vector2(keeper.X, keeper.Y));
+                }))
         {
             Idle(0.6f);
             Shot("chest-keeper", "At the Chest Keeper: his greeting, the checklist and the chest guide's first step");
         }
+        if (!gaveWay) missed.Add("a HUD piece giving way on the way to the chest keeper");
         if (!Visit("equipment_extract", () => EquipmentExtractCtrl.Instance.IsOpen)) return;
         Idle(0.6f);
         Shot("chests", "Chests, the chest guide's second step");
@@ -205,6 +221,7 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
             Shot("shop", "The merchant's shop");
             Close(() => ShopCtrl.Instance.IsOpen, () => ShopCtrl.Instance.mainView?.GeneralMoneypanel?.CloseBtn);
         }
+        EastWallStop();
         if (Visit("equipment_upgrade", () => EquipmentupgradeCtrl.Instance.IsOpen))
         {
             Idle(0.8f);
@@ -245,6 +262,40 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
         {
             Idle(0.8f);
             Shot("bag", "The bag");
+        }
+    }
+
+    /// <summary>The HUD's pieces at home as a player names them.</summary>
+    private static readonly Dictionary<string, string> PieceNames = new()
+    {
+        ["HpPanel"] = "the hearts", ["magicBg"] = "the magic bar", ["magicPanel"] = "the magic bar", ["LevelPanel"] = "the level bar",
+        ["ShowHome"] = "the home banner", ["GoldObject"] = "the gold counter", ["DiamondObject"] = "the diamond counter",
+        ["OptionBtn"] = "the options button", ["OptionBtn2"] = "the options button", ["HelpBtn"] = "the info button",
+        ["EquipmentCheckButton"] = "the bag button", ["Attack"] = "the attack button", ["Skill1"] = "the support skill button",
+        ["Skill2"] = "the burst skill button", ["BtnTouch"] = "the action button", ["joystack"] = "the joystick",
+    };
+
+    /// <summary>The HUD piece at home drawn see-through now (given way to a figure under it), as a player names it; null when none is.</summary>
+    private static string? SeenThrough()
+    {
+        var hud = Hud;
+        if (hud == null) return null;
+        foreach (var path in MainFightView.HomePieces)
+            if (hud.transform.Find(path) is { gameObject.activeInHierarchy: true } node && node.GetComponent<CanvasGroup>() is { alpha: <= 0.5f })
+                return PieceNames.GetValueOrDefault(node.name, "a piece of the HUD");
+        return GuideCtrl.Instance.mainView?.SidePanel is { activeInHierarchy: true } list && list.GetComponent<CanvasGroup>() is { alpha: <= 0.5f } ? "the checklist" : null;
+    }
+
+    /// <summary>From the merchant to the hub's east wall, where the bag button is beside the hero.</summary>
+    private void EastWallStop()
+    {
+        var merchant = Run?.homeMap?.transform.Find("NPC/shop/InteractObject");
+        if (merchant == null) { missed.Add("the hub's east wall"); return; }
+        var wall = new Vector2(29.6f, merchant.position.Y);
+        if (Reach("the hub's east wall", () => HeroAt().X > 29.3f, 15f, () => pilot.WalkTo(wall)))
+        {
+            Idle(0.4f);
+            Shot("hub-east-wall", "At the hub's east wall: the hero stands clear of the bag button beside it");
         }
     }
 
