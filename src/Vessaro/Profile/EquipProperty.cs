@@ -1,6 +1,7 @@
 namespace Vessaro.Profile;
 
 /// <summary>The attribute ids of the equipment upgrade rows.</summary>
+// Keys T_equipmentUpgrade's Attribute_id columns (named by T_Attribute); buffs key their own set, BuffMgr.ChangeAtt (T_Buff.Attr): the same names and numbers at 1-14 and 16-20, apart at 15 and from 21.
 public enum EquipProperty
 {
     MAXHP = 1,
