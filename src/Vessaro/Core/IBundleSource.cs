@@ -9,13 +9,3 @@ public interface IBundleSource
     /// <summary>The bundle, or null when no folder of that name exists. <paramref name="where"/> names what was opened, for the log.</summary>
     IAssetBundle? Open(string bundleName, out string where);
 }
-
-/// <summary>One opened bundle: its assets by name and kind.</summary>
-public interface IAssetBundle
-{
-    /// <summary>The asset named <paramref name="assetName"/> that is a <paramref name="kind"/>, or null.</summary>
-    object? LoadAsset(string assetName, Type kind);
-
-    /// <summary>The bundle is no longer held: what it uploaded may go.</summary>
-    void Close() { }
-}

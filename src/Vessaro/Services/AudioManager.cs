@@ -9,15 +9,6 @@ using Vessaro.Tables;
 
 namespace Vessaro.Services;
 
-/// <summary>One entry of the sound index: where the clip of a sound id lives.</summary>
-public sealed class AudioTypeClass
-{
-    public int id;
-    public string path = string.Empty;
-    public int type;
-    public string bundleName = string.Empty;
-}
-
 /// <summary>
 /// Every sound of the game by its sound id: background music with a half-second fade on each change,
 /// sound effects on pooled sources, looping effects stoppable by id, and a speech channel with a short

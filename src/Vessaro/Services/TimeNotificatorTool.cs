@@ -4,9 +4,6 @@ using Vessaro.Engine.Diagnostics;
 
 namespace Vessaro.Services;
 
-/// <summary>One call the game made to the notification service.</summary>
-public sealed record NotificationCall(string Method, int Type, int Delay, string Title, string Content);
-
 /// <summary>
 /// The local-notification bridge. This desktop has no notification service, so each call is written
 /// to the log with its kind, delay, title and text and kept in <see cref="Scheduled"/>, the reminders

@@ -45,6 +45,7 @@ public sealed class BuffMgr
         userSkill1Bullte = 3,
     }
 
+    // Keys the first number of each T_Buff.Attr cell; equipment keys its own set, EquipProperty (T_equipmentUpgrade's Attribute_id columns): the same names and numbers at 1-14 and 16-20, apart at 15 and from 21.
     public enum ChangeAtt
     {
         MAXHP = 1,

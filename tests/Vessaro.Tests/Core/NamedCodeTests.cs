@@ -120,7 +120,7 @@ public sealed class NamedCodeTests
     private static string Planted(string statement) =>
         "namespace Vessaro;\npublic partial class PlayerAction\n{\n    private void Planted()\n    {\n        " + statement + "\n    }\n}\n";
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Vessaro.slnx"))) return dir.FullName;

@@ -78,7 +78,7 @@ public sealed class SeededPlayTests
         ("Vessaro/Services/AnalyticsTool.cs", "a cryptographic random source", "the analytics id of an install"),
         ("Vessaro/Core/MyUtil.cs", "a cryptographic random source", "GetRandomSeed, which no draw of play uses"),
         ("Vessaro.Desktop/Hosting/StateMarks.cs", "a stopwatch", "the benchmark's once-a-second report of frames and draw calls, which steers nothing"),
-        ("Vessaro/Config/TableStrings.cs", "a hash that differs from process to process", "a cache of table texts: the text handed out is the same in any slot"),
+        ("Vessaro/Tables/TableStrings.cs", "a hash that differs from process to process", "a cache of table texts: the text handed out is the same in any slot"),
         ("Vessaro.Generators/EquatableArray.cs", "a hash that differs from process to process", "the table generator's cache inside the compiler, which no play reads"),
     ];
 

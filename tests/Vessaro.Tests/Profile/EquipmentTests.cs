@@ -60,6 +60,19 @@ public sealed class EquipmentTests
     }
 
     [Fact]
+    public void The_equipment_attribute_ids_and_the_buff_attribute_keys_agree_in_name_at_1_to_14_and_16_to_20()
+    {
+        // The equipment rows and the buff rows key sets of their own, which part at 15 and from 21.
+        var shared = Enumerable.Range(1, 20).Where(n => n != 15).ToList();
+        static List<(int, string)> Named<T>(IEnumerable<int> numbers) where T : struct, Enum =>
+            numbers.Select(n => (n, Enum.GetName(typeof(T), n) ?? "(none)")).ToList();
+
+        var equipment = Named<EquipProperty>(shared);
+        Assert.DoesNotContain(equipment, p => p.Item2 == "(none)");
+        Assert.Equal(equipment, Named<Vessaro.Skills.BuffMgr.ChangeAtt>(shared));
+    }
+
+    [Fact]
     public void Three_worn_slots_feed_the_hero_statistics_icons_and_skills()
     {
         using var f = GameRig.ForProfile();

@@ -5,9 +5,6 @@ using Vessaro.UI;
 
 namespace Vessaro.Windows;
 
-/// <summary>One content entry of an offer as it was granted (chest entries carry their draw).</summary>
-public sealed record ShopGrant(T_Item Item, int Count, List<ExtractGainItem>? Gains);
-
 /// <summary>
 /// The rules behind a shop offer, apart from its drawing: which row an offer group shows, its price,
 /// its limit and video cool-down, and buying, which checks everything before it pays anything and

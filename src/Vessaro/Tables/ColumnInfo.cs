@@ -1,0 +1,3 @@
+namespace Vessaro.Tables;
+
+public readonly record struct ColumnInfo(string Name, ColumnKind Kind);
