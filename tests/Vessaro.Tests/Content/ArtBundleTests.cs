@@ -6,14 +6,7 @@ namespace Vessaro.Tests.Content;
 /// <summary>Checks the committed atlases, clip files and sounds that the game loads by name.</summary>
 public class ArtBundleTests
 {
-    static readonly string Bundles = Path.Combine(FindRoot(), "content", "bundles");
-
-    static string FindRoot()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d != null && !File.Exists(Path.Combine(d.FullName, "Vessaro.slnx"))) d = d.Parent;
-        return d?.FullName ?? throw new DirectoryNotFoundException("Vessaro.slnx not found above the test output");
-    }
+    static readonly string Bundles = RepoFolder.Below("content", "bundles");
 
     public static TheoryData<string> Atlases()
     {

@@ -8,16 +8,9 @@ namespace Vessaro.Tests.Content;
 /// files measure.</summary>
 public class SoundMixTests
 {
-    static readonly string Root = FindRoot();
+    static readonly string Root = RepoFolder.Root;
     static readonly string Recipes = Path.Combine(Root, "content", "sound");
     static readonly string Shipped = Path.Combine(Root, "content", "bundles", "sound");
-
-    static string FindRoot()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d != null && !File.Exists(Path.Combine(d.FullName, "Vessaro.slnx"))) d = d.Parent;
-        return d?.FullName ?? throw new DirectoryNotFoundException("Vessaro.slnx not found above the test output");
-    }
 
     static SoundLevel Measure(string path)
     {

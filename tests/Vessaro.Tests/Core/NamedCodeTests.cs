@@ -14,7 +14,7 @@ public sealed class NamedCodeTests
     [Fact]
     public void No_code_in_the_actors_skills_ai_or_run_is_compared_switched_on_or_passed_as_a_bare_number()
     {
-        var game = Path.Combine(RepoRoot(), "src", "Vessaro");
+        var game = Path.Combine(RepoFolder.Root, "src", "Vessaro");
         var found = new List<string>();
         foreach (var folder in Checked)
             foreach (var path in Directory.EnumerateFiles(Path.Combine(game, folder), "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
@@ -63,7 +63,7 @@ public sealed class NamedCodeTests
     [Fact]
     public void No_code_of_the_game_its_tools_or_tests_tells_role_kinds_apart_by_their_order()
     {
-        var root = RepoRoot();
+        var root = RepoFolder.Root;
         var found = new List<string>();
         foreach (var folder in new[] { "src", "tools", "tests", "bench" })
             foreach (var path in Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
@@ -119,11 +119,4 @@ public sealed class NamedCodeTests
     // The statement lands on line 6.
     private static string Planted(string statement) =>
         "namespace Vessaro;\npublic partial class PlayerAction\n{\n    private void Planted()\n    {\n        " + statement + "\n    }\n}\n";
-
-    internal static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vessaro.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the repository root (Vessaro.slnx) above " + AppContext.BaseDirectory);
-    }
 }

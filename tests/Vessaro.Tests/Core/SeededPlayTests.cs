@@ -85,7 +85,7 @@ public sealed class SeededPlayTests
     [Fact]
     public void No_source_file_draws_play_from_an_unseeded_source_the_real_clock_or_a_per_process_hash()
     {
-        var src = Path.Combine(RepoRoot(), "src");
+        var src = Path.Combine(RepoFolder.Root, "src");
         var found = new List<string>();
         foreach (var path in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
@@ -136,12 +136,5 @@ public sealed class SeededPlayTests
     {
         var cut = line.IndexOf("//", StringComparison.Ordinal);
         return cut < 0 ? line : line[..cut];
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vessaro.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the repository root (Vessaro.slnx) above " + AppContext.BaseDirectory);
     }
 }

@@ -8,7 +8,7 @@ public sealed class SourceFileTests
 {
     private static readonly Lazy<IReadOnlyList<SourceFileScan.SourceFile>> Game = new(() =>
     {
-        var game = Path.Combine(NamedCodeTests.RepoRoot(), "src", "Vessaro");
+        var game = Path.Combine(RepoFolder.Root, "src", "Vessaro");
         return Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
             .Select(path => Path.GetRelativePath(game, path).Replace('\\', '/'))
             .Where(file => !file.Split('/').Any(part => part is "bin" or "obj"))

@@ -9,16 +9,7 @@ namespace Vessaro.Tests.Tables;
 [Collection(WorldCollection.Name)]
 public sealed class AssetNameTests
 {
-    private static string RepoContent
-    {
-        get
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir != null && !(Directory.Exists(Path.Combine(dir.FullName, "content", "tables")) && Directory.Exists(Path.Combine(dir.FullName, "content", "bundles"))))
-                dir = dir.Parent;
-            return Path.Combine(dir!.FullName, "content");
-        }
-    }
+    private static string RepoContent => RepoFolder.Below("content");
 
     private static BundleIndex RepoBundles() => BundleIndex.Load(Path.Combine(RepoContent, "bundles"))!;
 

@@ -8,15 +8,7 @@ namespace Vessaro.Tests.Tables;
 [Collection(WorldCollection.Name)]
 public sealed class ContentTests
 {
-    private static string RepoTables
-    {
-        get
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content", "tables"))) dir = dir.Parent;
-            return Path.Combine(dir!.FullName, "content", "tables");
-        }
-    }
+    private static string RepoTables => RepoFolder.Below("content", "tables");
 
     [Fact]
     public void Shipped_data_set_loads_without_errors_and_passes_the_content_check()

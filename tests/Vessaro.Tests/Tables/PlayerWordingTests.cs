@@ -8,15 +8,7 @@ namespace Vessaro.Tests.Tables;
 [Collection(WorldCollection.Name)]
 public sealed class PlayerWordingTests
 {
-    private static string Repo
-    {
-        get
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content", "tables"))) dir = dir.Parent;
-            return dir!.FullName;
-        }
-    }
+    private static string Repo => RepoFolder.Root;
 
     [Fact]
     public void A_perk_text_names_a_skill_only_as_the_captions_or_another_perk_call_it()

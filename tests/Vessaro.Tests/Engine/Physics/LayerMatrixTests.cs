@@ -69,7 +69,7 @@ public sealed class LayerMatrixTests : IDisposable
     public void Shipped_file_matches_the_built_in_default()
     {
         Fresh();
-        var shipped = FindRepoFile("content/physics/layers.json");
+        var shipped = RepoFolder.Below("content", "physics", "layers.json");
         var fromFile = LayerMatrix.Parse(File.ReadAllText(shipped), out var error);
         Assert.Null(error);
         Assert.True(fromFile!.SameAs(LayerMatrix.Parse(LayerMatrix.DefaultJson, out _)!));
@@ -123,15 +123,5 @@ public sealed class LayerMatrixTests : IDisposable
         Assert.True(loaded.Collides("player", "fog"));
         Assert.False(loaded.Collides("fog", "fog"));
         Assert.False(loaded.Collides("enemy", "wall"));
-    }
-
-    private static string FindRepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (File.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Vessaro.slnx"))) return candidate;
-        }
-        throw new FileNotFoundException(relative);
     }
 }
