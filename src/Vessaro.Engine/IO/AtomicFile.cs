@@ -179,15 +179,3 @@ public static class AtomicFile
         }
     }
 }
-
-internal static class NativeFile
-{
-    [DllImport("libc", EntryPoint = "open", CharSet = CharSet.Ansi, BestFitMapping = false, SetLastError = true)]
-    internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    internal static extern int fsync(int fd);
-
-    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-    internal static extern int close(int fd);
-}

@@ -54,7 +54,7 @@ public sealed class DataFolderLock : IDisposable
         }
         try
         {
-            var fd = Native.open(folder, O_RDONLY | O_CLOEXEC);
+            var fd = NativeFile.open(folder, O_RDONLY | O_CLOEXEC);
             if (fd < 0)
             {
                 problem = $"{folder} cannot be opened: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}";
@@ -63,7 +63,7 @@ public sealed class DataFolderLock : IDisposable
             int locked, error;
             do
             {
-                locked = Native.flock(fd, LOCK_EX | LOCK_NB);
+                locked = NativeFile.flock(fd, LOCK_EX | LOCK_NB);
                 error = locked < 0 ? Marshal.GetLastPInvokeError() : 0;
             } while (locked < 0 && error == EINTR);
             if (locked == 0)
@@ -71,7 +71,7 @@ public sealed class DataFolderLock : IDisposable
                 held = new DataFolderLock(folder, fd);
                 return DataFolderLockResult.Taken;
             }
-            Native.close(fd);
+            NativeFile.close(fd);
             if (error == EWOULDBLOCK)
             {
                 problem = $"{folder} is in use by another copy of the game";
@@ -93,19 +93,7 @@ public sealed class DataFolderLock : IDisposable
         var fd = descriptor;
         if (fd < 0) return;
         descriptor = -1;
-        Native.flock(fd, LOCK_UN);
-        Native.close(fd);
-    }
-
-    private static class Native
-    {
-        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-        internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
-        internal static extern int flock(int fd, int operation);
-
-        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-        internal static extern int close(int fd);
+        NativeFile.flock(fd, LOCK_UN);
+        NativeFile.close(fd);
     }
 }

@@ -69,7 +69,7 @@ public static class StoredFile
     private static StoredFileRead OpenLinux(string path, int limit, bool read)
     {
         int fd;
-        do fd = Native.open(path, ReadOnlyNonBlocking);
+        do fd = NativeFile.open(path, ReadOnlyNonBlocking);
         while (fd < 0 && Marshal.GetLastPInvokeError() == EINTR);
         if (fd < 0)
         {
@@ -92,7 +92,7 @@ public static class StoredFile
         }
         finally
         {
-            Native.close(fd);
+            NativeFile.close(fd);
         }
     }
 
@@ -104,7 +104,7 @@ public static class StoredFile
         try
         {
             // statx's record has one layout on every architecture, unlike stat's.
-            done = Native.statx(fd, string.Empty, AtEmptyPath, StatxType | StatxSize, buffer);
+            done = NativeFile.statx(fd, string.Empty, AtEmptyPath, StatxType | StatxSize, buffer);
         }
         catch (EntryPointNotFoundException)
         {
@@ -141,7 +141,7 @@ public static class StoredFile
                 if (length > limit) return TooLarge(length, limit, grew: size >= 0);
                 Array.Resize(ref buffer, (int)Math.Min((long)limit + 1, buffer.Length * 2L));
             }
-            var got = Native.read(fd, ref buffer[length], buffer.Length - length);
+            var got = NativeFile.read(fd, ref buffer[length], buffer.Length - length);
             if (got < 0)
             {
                 var errno = Marshal.GetLastPInvokeError();
@@ -186,20 +186,5 @@ public static class StoredFile
         {
             return new(StoredFileState.Unreadable, null, e.Message);
         }
-    }
-
-    private static class Native
-    {
-        [DllImport("libc", EntryPoint = "open", CharSet = CharSet.Ansi, BestFitMapping = false, SetLastError = true)]
-        internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", EntryPoint = "statx", CharSet = CharSet.Ansi, BestFitMapping = false, SetLastError = true)]
-        internal static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
-
-        [DllImport("libc", EntryPoint = "read", SetLastError = true)]
-        internal static extern nint read(int fd, ref byte buffer, nint count);
-
-        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-        internal static extern int close(int fd);
     }
 }
