@@ -133,6 +133,13 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
         var y1 = MathF.Min(a.YMax, b.YMax);
         return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
+
+    /// <summary>The smallest rectangle holding both.</summary>
+    public static RectF Union(RectF a, RectF b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new RectF(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
+    }
 }
 
 /// <summary>One line of single-coloured text placed at its top-left corner, in pass units.</summary>

@@ -37,7 +37,7 @@ public sealed class KeptInSight : Component
     }
 
     /// <summary>The figure's world rectangle.</summary>
-    internal RectF Figure() => SeeThrough.WorldBox(transform, offset, size);
+    public RectF Figure() => SeeThrough.WorldBox(transform, offset, size);
 
     /// <summary>Whether <paramref name="d"/> is drawn after (over) this object's figure.</summary>
     internal bool IsDrawnOver(IWorldDrawable d)

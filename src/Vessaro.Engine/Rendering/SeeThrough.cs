@@ -71,7 +71,7 @@ public sealed class SeeThrough : Component
             // Far apart: nothing of this sprite hides the figure.
             if (r.XMax < at.X || r.X > at.XMax || r.YMax < at.Y || r.Y > at.YMax) continue;
             if (size != Vector2.Zero) return WorldBox(transform, offset, size);
-            cover = cover is { } c ? Union(c, r) : r;
+            cover = cover is { } c ? RectF.Union(c, r) : r;
         }
         return cover;
     }
@@ -98,12 +98,6 @@ public sealed class SeeThrough : Component
         var min = Vector2.Min(Vector2.Min(q.BL, q.BR), Vector2.Min(q.TR, q.TL));
         var max = Vector2.Max(Vector2.Max(q.BL, q.BR), Vector2.Max(q.TR, q.TL));
         return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
-
-    private static RectF Union(RectF a, RectF b)
-    {
-        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
-        return new RectF(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
     }
 
     private void Apply(float alpha)

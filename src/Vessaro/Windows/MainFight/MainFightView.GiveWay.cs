@@ -46,15 +46,9 @@ public sealed partial class MainFightView
         {
             if (!SceneObject.IsAlive(image) || !image.enabled || image.sprite == null || image.color.a <= 0.05f || !image.gameObject.activeInHierarchy) continue;
             var r = image.rectTransform.WorldBounds();
-            box = box is { } b ? Union(b, r) : r;
+            box = box is { } b ? RectF.Union(b, r) : r;
         }
         return box;
-    }
-
-    private static RectF Union(RectF a, RectF b)
-    {
-        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
-        return new RectF(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
     }
 
     private static CanvasGroup GroupOf(GameObject go) => go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
@@ -118,15 +112,15 @@ public sealed partial class MainFightView
         var cam = Camera.main!;
         if (run.homeMap!.transform.Find("NpcRole") is { } roles)
             for (var i = 0; i < roles.childCount; i++)
-                if (roles.GetChild(i) is { gameObject.activeInHierarchy: true } role && role.GetComponent<KeptInSight>() is { } kept) figures.Add(ScreenBox(cam, role, kept));
-        if (run.Player is { } hero && hero.gameObject.activeInHierarchy && hero.GetComponent<KeptInSight>() is { } own) figures.Add(ScreenBox(cam, hero.transform, own));
+                if (roles.GetChild(i) is { gameObject.activeInHierarchy: true } role && role.GetComponent<KeptInSight>() is { } kept) figures.Add(ScreenBox(cam, kept));
+        if (run.Player is { } hero && hero.gameObject.activeInHierarchy && hero.GetComponent<KeptInSight>() is { } own) figures.Add(ScreenBox(cam, own));
     }
 
-    private static RectF ScreenBox(Camera cam, Transform t, KeptInSight kept)
+    private static RectF ScreenBox(Camera cam, KeptInSight kept)
     {
-        var m = t.localToWorldMatrix;
-        var a = cam.WorldToScreenPoint(new Vector3(Vector2.Transform(kept.offset - kept.size / 2, m), 0f));
-        var b = cam.WorldToScreenPoint(new Vector3(Vector2.Transform(kept.offset + kept.size / 2, m), 0f));
+        var figure = kept.Figure();
+        var a = cam.WorldToScreenPoint(new Vector3(figure.X, figure.Y, 0f));
+        var b = cam.WorldToScreenPoint(new Vector3(figure.XMax, figure.YMax, 0f));
         var min = Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
         var max = Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
         return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
