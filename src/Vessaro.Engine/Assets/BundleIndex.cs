@@ -1,3 +1,4 @@
+using System.IO.Enumeration;
 using Vessaro.Engine.Diagnostics;
 
 namespace Vessaro.Engine.Assets;
@@ -20,18 +21,34 @@ public sealed class BundleIndex
         {
             RecurseSubdirectories = true,
             IgnoreInaccessible = true,
-            // Links could point anywhere on the disk; bundle content is plain files.
-            AttributesToSkip = FileAttributes.ReparsePoint | FileAttributes.System,
+            AttributesToSkip = FileAttributes.System,
             MatchCasing = MatchCasing.CaseSensitive,
             ReturnSpecialDirectories = false,
         };
+        // Links could point anywhere on the disk; bundle content is plain files, so a link is passed over
+        // (for the packaged file of its name, where the root is the data folder's) and named in the log.
+        var links = new List<string>();
         string[] found;
-        try { found = Directory.GetFiles(root, "*", options); }
+        try
+        {
+            found = new FileSystemEnumerable<string>(root, (ref FileSystemEntry e) => e.ToFullPath(), options)
+            {
+                ShouldIncludePredicate = (ref FileSystemEntry e) =>
+                {
+                    if ((e.Attributes & FileAttributes.ReparsePoint) == 0) return !e.IsDirectory;
+                    links.Add(e.ToFullPath());
+                    return false;
+                },
+                ShouldRecursePredicate = (ref FileSystemEntry e) => (e.Attributes & FileAttributes.ReparsePoint) == 0,
+            }.ToArray();
+        }
         catch (Exception e)
         {
             EngineLog.Error($"bundle folder not readable: {root}: {e.Message}");
             return;
         }
+        links.Sort(StringComparer.Ordinal);
+        foreach (var link in links) EngineLog.Warning($"bundle entry {link} is a link, passed over: bundle content is plain files");
         // Sorted so that of two names differing only in case the same one wins on every machine.
         Array.Sort(found, StringComparer.Ordinal);
         foreach (var full in found)
