@@ -328,11 +328,12 @@ public sealed class AssetLibrary
         return atlas;
     }
 
-    // An index and its image are made as a pair: when the data folder's copy of either fails the checks,
-    // both come from the package, so no sprite is cut from an image its index was not made for. A copy that
-    // is simply absent leaves the other one in use, as the copy of any single file is.
+    // An index and its image are made as a pair: when the data folder's copy of either fails the checks
+    // (or is a link), both come from the package, so no sprite is cut from an image its index was not made
+    // for. A copy that is simply absent leaves the other one in use, as the copy of any single file is.
     private SpriteAtlas? ReadAtlas(string folder, string indexPath, bool packagedOnly)
     {
+        packagedOnly |= CopyRefused(indexPath);
         var read = Taken(indexPath, (copy, packaged) => ContentFile.Read(copy, packaged, ContentFile.DataLimit, "atlas index"), packagedOnly);
         if (read.Bytes == null)
         {
@@ -342,20 +343,24 @@ public sealed class AssetLibrary
         var index = SpriteAtlas.ReadIndex(read.Path!, read.Bytes);
         if (index == null) return null;
         var indexFromCopy = read.Path == Writable.Find(indexPath);
+        packagedOnly |= read.CopyPassedOver;
         var textureName = AssetPath.NormalizeOrLog(index.TextureFile, "atlas texture");
         var imagePath = textureName == null || textureName.Contains('/') ? null : AssetPath.Join(folder, textureName);
-        if (imagePath == null || (read.CopyPassedOver || packagedOnly ? Packaged.Find(imagePath) : FindNormalized(imagePath)) == null)
+        if (imagePath != null && indexFromCopy && CopyRefused(imagePath)) return ReadAtlas(folder, indexPath, packagedOnly: true);
+        if (imagePath == null || (packagedOnly ? Packaged.Find(imagePath) : FindNormalized(imagePath)) == null)
         {
             EngineLog.Error($"atlas texture \"{index.TextureFile}\" of {read.Path} not found");
             return null;
         }
-        var image = Taken(imagePath, (copy, packaged) => ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, "atlas image"),
-            packagedOnly || read.CopyPassedOver);
+        var image = Taken(imagePath, (copy, packaged) => ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, "atlas image"), packagedOnly);
         if (image.CopyPassedOver && indexFromCopy) return ReadAtlas(folder, indexPath, packagedOnly: true);
         if (image.Bytes == null) return null;
         var texture = Texture.FromPngHeader(image.Bytes, image.Path!, index.Name);
         return texture == null ? null : SpriteAtlas.Join(index, texture);
     }
+
+    /// <summary>Whether the data folder holds a copy of a normalised path that is not used: one passed over, or a link.</summary>
+    private bool CopyRefused(string path) => Writable.Find(path) is { } copy && passedOver.Contains(copy) || Writable.IsLink(path);
 
     /// <summary>The texture of a whole PNG by its normalised path (named after its file when <paramref name="name"/> is null), cached.</summary>
     private Texture? TextureAt(string folder, string path, string? name)
