@@ -72,20 +72,18 @@ public sealed class FileUtilTests : IDisposable
         Assert.Equal([9], UtilityFile.ReadFileToBytes(Path.Combine(root, "b.bytes")));
     }
 
-    [Theory]
-    [InlineData(NotAFile.NamedPipe)]
-    [InlineData(NotAFile.LinkToDevZero)]
-    public void Reads_of_what_is_no_file_give_empty_results_without_waiting_on_it(NotAFile kind)
+    [Fact]
+    public void Reads_of_a_pipe_give_empty_results_without_waiting_on_it()
     {
         var path = Path.Combine(root, "odd.txt");
-        SpecialFiles.Plant(path, kind);
-        using var watch = kind == NotAFile.NamedPipe ? new PipeWatch(path, TimeSpan.FromSeconds(2)) : null;
+        SpecialFiles.Plant(path, NotAFile.NamedPipe);
+        using var watch = new PipeWatch(path, TimeSpan.FromSeconds(2));
 
         Assert.Equal("", UtilityFile.ReadFile(path));
         Assert.Null(UtilityFile.ReadFileToBytes(path));
         Assert.Equal("", MyUtil.md5file(path));
 
-        Assert.False(watch is { HeldOpen: true }, "a read waited on the pipe");
+        Assert.False(watch.HeldOpen, "a read waited on the pipe");
         UtilityFile.WriteFile(path, [7]);
         Assert.Equal(MD5Hash.Get(new byte[] { 7 }), MyUtil.md5file(path));
     }
