@@ -25,7 +25,8 @@ public readonly record struct StoredFileRead(StoredFileState State, byte[]? Byte
 
 /// <summary>
 /// Reads the files the game keeps in its data folder (the save and its generations, table copies, the
-/// stored bundle index and version) without trusting what stands at their names. The name is opened
+/// stored bundle index and version, and through <see cref="ContentFile"/> every content copy) without
+/// trusting what stands at their names. The name is opened
 /// without blocking and the opened file itself is checked, so what is read is what was checked: a
 /// named pipe, device, socket or folder is refused before a byte is read (a pipe's open would wait for
 /// a writer for good; a device such as /dev/zero never ends), and so is a file larger than the limit.

@@ -1,6 +1,7 @@
 using Vessaro.Desktop.Hosting;
 using Vessaro.Desktop.Rendering;
 using Vessaro.Engine.IO;
+using Vessaro.Engine.Physics;
 using Vessaro.Tests.Engine.Assets;
 using Vessaro.Tests.Engine.Storage;
 
@@ -10,7 +11,7 @@ namespace Vessaro.Tests.Desktop;
 /// The desktop program started over a data folder whose copy of the font is no regular file or larger than a
 /// font may be: the window reads the packaged font instead, never waiting on the copy, and names the copy in
 /// its log. A second copy's window, which must leave the data folder to the copy playing from it, reads the
-/// packaged font alone.
+/// packaged font and layer matrix alone.
 /// </summary>
 [Collection(DesktopProcessCollection.Name)]
 public sealed class FontCopyWindowTests : IDisposable
@@ -60,15 +61,20 @@ public sealed class FontCopyWindowTests : IDisposable
         using var first = new DesktopProcess(Environment, [StateMarks.Argument, "title"]);
         Assert.True(first.WaitFor(StateMarks.Prefix + "reached title", Start), "the first copy did not reach its title:\n" + first.Output);
         first.Signal(DesktopProcess.SIGSTOP);
-        // Planted once the first copy has its font, so only the second could read it.
+        // Planted once the first copy has read them, so only the second could read them.
         Plant(Planted.NamedPipe);
-        using var watch = new PipeWatch(FontCopy, TimeSpan.FromSeconds(5));
+        var matrixCopy = temp.Sub("data/" + DataFolder.GameFolderName + "/" + LayerMatrix.RelativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(matrixCopy)!);
+        SpecialFiles.Plant(matrixCopy, NotAFile.NamedPipe);
+        using var fontWatch = new PipeWatch(FontCopy, TimeSpan.FromSeconds(5));
+        using var matrixWatch = new PipeWatch(matrixCopy, TimeSpan.FromSeconds(5));
 
         using var second = new DesktopProcess(Environment, []);
 
         Assert.True(second.WaitFor(AlreadyRunningWindow.ShownLine, Start), "the second copy did not say so:\n" + second.Output);
-        Assert.False(watch.HeldOpen, "the second copy waited on the pipe");
+        Assert.False(fontWatch.HeldOpen || matrixWatch.HeldOpen, "the second copy waited on a pipe");
         Assert.DoesNotContain(FontCopy, second.Output);
+        Assert.DoesNotContain(matrixCopy, second.Output);
         Assert.DoesNotContain("text will not be drawn", second.Output);
         second.Signal(DesktopProcess.SIGKILL);
         first.Signal(DesktopProcess.SIGCONT);
