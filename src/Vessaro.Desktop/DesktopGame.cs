@@ -61,10 +61,7 @@ public sealed class DesktopGame : Game
     public void Redraw() => shown.Invalidate();
 
     private TexturePrefetch? prefetch;
-
-    private FontLibrary LoadFonts() => packagedOnly ? FontLibrary.LoadPackaged() : FontLibrary.LoadDefault();
     private Task<FontLibrary>? fontsLoading;
-
     private readonly bool packagedOnly;
 
     /// <param name="world">The world to step and draw (the current one when null).</param>
@@ -99,6 +96,8 @@ public sealed class DesktopGame : Game
         };
         Deactivated += (_, _) => Application.NotifyPause(true);
     }
+
+    private FontLibrary LoadFonts() => packagedOnly ? FontLibrary.LoadPackaged() : FontLibrary.LoadDefault();
 
     protected override void LoadContent()
     {

@@ -367,6 +367,7 @@ public sealed class AssetLibrary
     {
         if (textures.TryGetValue(path, out var cached)) return cached;
         var image = Taken(path, (copy, packaged) => ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, "image"));
+        if (image.Bytes == null && !image.CopyPassedOver && image.State == StoredFileState.Missing) EngineLog.Error($"image bundles/{path} not readable: missing");
         var texture = image.Bytes == null ? null : Texture.FromPngHeader(image.Bytes, image.Path!, name ?? Path.GetFileNameWithoutExtension(image.Path!));
         textures[path] = texture;
         if (texture != null) Remember(folder, texture);
