@@ -145,8 +145,8 @@ public sealed class SettingsStore : IDisposable
     /// The most bytes a text stored under a key may take as written (null: no bound but the file's);
     /// assigned by the composition root. A longer text is damage: it is left out of the store as the file
     /// is read, so the game goes on with its value for a new player, logged, its key listed in
-    /// <see cref="SkippedOnRead"/>, and the file as read is copied aside at the first save. A damaged value
-    /// the game never writes again so cannot stay to crowd the save past what the reader takes.
+    /// <see cref="SkippedOnRead"/>, and the file as read is copied aside at the first save; so a damaged
+    /// value the game never writes again cannot stay and crowd the save past what the reader takes.
     /// </summary>
     public static Func<string, int>? MostTextBytes { get; set; }
 
@@ -745,7 +745,7 @@ public sealed class SettingsStore : IDisposable
             var bytes = StoredTextEncoder.WrittenLength(text);
             if (bytes <= bound) return false;
             TooLong.Add("\"" + Cut(name) + "\"");
-            EngineLog.Error($"settings {Path}: \"{name}\" holds a text of {bytes:N0} bytes as written, more than the {bound:N0} any text of that key may hold; "
+            EngineLog.Error($"settings {Path}: \"{Cut(name)}\" holds a text of {bytes:N0} bytes as written, more than the {bound:N0} any text of that key may hold; "
                             + $"left out of the store, so the game goes on with its value for a new player, and the file as read is kept beside it at the first save; it begins: {Cut(text)}");
             return true;
         }
