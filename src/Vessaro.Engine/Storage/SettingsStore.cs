@@ -168,6 +168,9 @@ public sealed class SettingsStore : IDisposable
     /// <summary>True from a failed write until the next write succeeds.</summary>
     public bool IsFailing => failing;
 
+    /// <summary>True while the pending generation is refused as larger than the reader takes (the disk may be fine).</summary>
+    public bool IsTooLarge => refusedAtChange >= 0;
+
     /// <summary>
     /// Raised when a store's writes start failing (the first failed write after it was opened or last
     /// wrote), with the store and the reason, so the player can be told that progress is not being

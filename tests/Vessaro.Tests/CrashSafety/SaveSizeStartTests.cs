@@ -134,7 +134,8 @@ public sealed class SaveSizeStartTests(ITestOutputHelper output)
         PlayerSaveData.AddMultitermEquipInfo(Enumerable.Range(0, 2_000).Select(_ => new EquipBaseInfo(0, 10105)).ToList());
         Assert.True(game.StepUntil(() => game.Toasts.Count > 0, 2), "the player was not told");
 
-        Assert.Equal([SavingNotice.Text(game.Data)], game.Toasts);
+        Assert.Equal([SavingNotice.Text(game.Data, tooLarge: true)], game.Toasts);
+        Assert.DoesNotContain("cannot be written", game.Toasts[0], StringComparison.Ordinal);
         var logged = game.Errors("settings not saved to " + game.SettingsPath, "more than the 16 MiB");
         Assert.Contains("the largest values: \"EquipInfo\" in strings", Assert.Single(logged), StringComparison.Ordinal);
         Assert.Equal(0, game.Session.Exceptions);

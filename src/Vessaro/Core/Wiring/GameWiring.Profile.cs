@@ -16,7 +16,7 @@ public static partial class GameWiring
         StartLogic.stamina = PlayerSaveData.Instance;
         StartLogic.clearProfile = () => PlayerSaveData.Instance.ClearAll();
         // Once the settings writes start failing the player is told that progress is not being saved.
-        SettingsStore.SavingFailed = (store, _) => SavingNotice.Report(Path.GetDirectoryName(store.FilePath) ?? store.FilePath);
+        SettingsStore.SavingFailed = (store, _) => SavingNotice.Report(Path.GetDirectoryName(store.FilePath) ?? store.FilePath, store.IsTooLarge);
         SavingNotice.toast = ShowSavingFailed;
         DamagedSave.toast = ShowSavingFailed;
         // Keys no part of the game reads (a newer version's) are kept only within the store's bound.
