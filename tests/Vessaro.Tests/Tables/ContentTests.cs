@@ -50,6 +50,19 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void No_text_of_the_tables_writes_a_where_an_is_meant()
+    {
+        // "a" before a vowel letter; words such as "one" and "unique" that start with a consonant sound are left out.
+        var article = new System.Text.RegularExpressions.Regex(@"\b[Aa] (?!one\b|once\b)[aeioAEIO]\w*");
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(RepoTables, "*.csv").Order(StringComparer.Ordinal))
+            foreach (var (line, at) in File.ReadAllLines(file).Select((l, i) => (l, i + 1)))
+                foreach (System.Text.RegularExpressions.Match m in article.Matches(line))
+                    found.Add($"{Path.GetFileName(file)}({at}): \"{m.Value}\"");
+        Assert.Empty(found);
+    }
+
+    [Fact]
     public void Designer_tables_in_the_repository_build_to_the_shipped_files()
     {
         var result = ContentBuild.Prepare(RepoTables);
