@@ -190,8 +190,8 @@ public sealed class UpgradeComposeWindowTests
                 var listed = view.itemList1.Concat(view.itemList2).Concat(view.itemList3).FirstOrDefault(c => pieces.Contains(c.equipInfo!));
                 if (listed == null)
                 {
-                    // The top of the line composes into nothing.
-                    Assert.True(row.Equipment_rarity > EquipCompose.MaxComposableRarity, $"{row.Equipment_id} is not offered for composing");
+                    // Only the top of a line composes into nothing.
+                    Assert.True(row.Equipment_rarity == line.Max(r => r.Equipment_rarity), $"{row.Equipment_id} is not offered for composing");
                     foreach (var piece in pieces) PlayerSaveData.SubEquipInfo(piece);
                     Close(rig, input, view);
                     continue;
