@@ -3,7 +3,7 @@ using Vessaro.Run;
 
 namespace Vessaro.RoomBuilder;
 
-/// <summary>The event objects the rooms place, and the home hub with its seven characters.</summary>
+/// <summary>The event objects the rooms place, and the home hub with its characters.</summary>
 public static class SceneWriter
 {
     private const string Events = "map/events";

@@ -247,7 +247,7 @@ public sealed class HubOverlayTests
         return new RectF(x, y, pts.Max(p => p.X) - x, pts.Max(p => p.Y) - y);
     }
 
-    /// <summary>The hub's seven characters as drawn now (what their images fill), and the hero's figure.</summary>
+    /// <summary>The hub's characters as drawn now (what their images fill), and the hero's figure.</summary>
     private static (List<Piece> characters, Piece hero) Figures()
     {
         var run = MainGameMgr.Current!;
