@@ -118,7 +118,8 @@ public class ArtBundleTests
         Assert.True(File.Exists(index), $"{recipe}: no {Path.GetRelativePath(Bundles, index)} in the bundles; {build}");
         var built = JsonDocument.Parse(File.ReadAllText(index)).RootElement.GetProperty("sprites").EnumerateArray()
             .Select(s => s.GetProperty("name").GetString()!).ToHashSet(StringComparer.Ordinal);
-        Assert.True(built.SetEquals(sprites), $"{recipe}: the atlas lacks {string.Join(", ", sprites.Except(built))} and holds {string.Join(", ", built.Except(sprites))} the recipe does not declare; {build}");
+        Assert.True(built.SetEquals(sprites), $"{recipe}: the atlas {Path.GetRelativePath(Bundles, index)} differs from the recipe "
+            + $"(lacks: {string.Join(", ", sprites.Except(built))}; holds beyond it: {string.Join(", ", built.Except(sprites))}); {build}");
         foreach (var (model, names) in clips)
         {
             var file = Path.Combine(folder, model + ".clips.json");
