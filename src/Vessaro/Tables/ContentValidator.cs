@@ -13,7 +13,10 @@ namespace Vessaro.Tables;
 /// </summary>
 public static partial class ContentValidator
 {
-    /// <summary>Window ids 1 to 42, every message 1 to 110, reminders 1 to 5, tutorial steps 1 to 6.</summary>
+    /// <summary>
+    /// The tutorial's steps, each a <c>T_guide</c> row. The windows, messages and reminders that must have rows are
+    /// the members of <see cref="T_UIItem.UID"/>, <see cref="T_tips.UID"/> and <see cref="T_push.PUSH_KEY"/>.
+    /// </summary>
     public const int TutorialSteps = 6;
 
     /// <summary>Music the run flow plays by number: home 1, dungeon 2, boss 3, the phonograph 68.</summary>
