@@ -4,7 +4,9 @@ namespace Vessaro.Bench;
 
 /// <summary>
 /// The settings store at profile size (about 20 keys, three 10 KB JSON strings): the cost of one
-/// change in memory, and of one end-of-frame write (temporary file, flush to disk, renames).
+/// change in memory, and of one end-of-frame write (temporary file, flush to disk, renames); then the
+/// store grown past what a stored file may hold: the cost of a frame that tries nothing again, and of
+/// one whose change makes the refused generation again.
 /// </summary>
 public static class SettingsStoreBench
 {
@@ -48,6 +50,18 @@ public static class SettingsStoreBench
             }, runs: 21);
             Program.Report("one end-of-frame write (fsync + renames)", flushMs, perFrame: true);
             Console.WriteLine($"  file size {new FileInfo(store.FilePath).Length / 1024.0:0.0} KB");
+
+            // Past what a stored file may hold: the generation is refused before anything is written.
+            store.SetString("bag", new string('x', Vessaro.Engine.IO.StoredFile.MaxBytes));
+            store.Flush();
+            var idleMs = Program.MedianMs(() => store.Flush());
+            Program.Report("a refused save's later frame, nothing changed", idleMs, perFrame: true);
+            var refusedMs = Program.MedianMs(() =>
+            {
+                store.SetInt("gold", ++writes);
+                store.Flush();
+            });
+            Program.Report("a refused save's frame after a change (16 MiB made)", refusedMs, perFrame: true);
         }
         finally
         {

@@ -42,7 +42,8 @@ public static class Program
             Vessaro.Boot.BootScene.Load();
             using var game = new DesktopGame(world);
             MonoGameInputSource? input = null;
-            // A benchmark state is reached by synthetic input alone: a person's mouse must not steer it.
+            // A benchmark state is reached by synthetic input alone: a person's mouse must not steer it (until
+            // it is handed over, once reached).
             var driven = Hosting.StateMarks.Requested(args, out var state);
             game.Loaded += g =>
             {
@@ -54,7 +55,9 @@ public static class Program
                 MonoGameAudioBackend.Install();
             };
             if (Hosting.StartupMarks.Requested(args)) Hosting.StartupMarks.Attach(game);
-            if (driven) Hosting.StateMarks.Attach(game, state, args.Contains(Hosting.StateMarks.TraceArgument, StringComparer.Ordinal));
+            if (driven)
+                Hosting.StateMarks.Attach(game, state, args.Contains(Hosting.StateMarks.TraceArgument, StringComparer.Ordinal),
+                    args.Contains(Hosting.HandOver.Argument, StringComparer.Ordinal));
             game.Closing += _ =>
             {
                 AudioDevice.Install(null);

@@ -12,19 +12,20 @@ using Vessaro.Windows;
 namespace Vessaro.Drive;
 
 /// <summary>
-/// Brings the real game, as started, to one of the states the window's cost is measured in, with the
-/// input a player would give (taps on the title, the action button and the world map; the joystick's
-/// events to walk), then holds it there: the title; the home hub; the first fight of chapter 1 with the
-/// hero standing in its room; the same room crowded by <see cref="Drive.Crowd"/>; or
-/// <see cref="RunsToPlay"/> runs played one after another, each into chapter 1's first fight, fought for
-/// <see cref="FightFrames"/> and given up through the options window back home, where the hero waits
+/// Brings the real game, as started, to one of the states the window's cost is measured in (or a window
+/// test plays in), with the input a player would give (taps on the title, the action button and the world
+/// map; the joystick's events to walk), then holds it there: the title; the home hub; the hub with the
+/// hero standing at the chest keeper, its action button offered; the first fight of chapter 1 with the
+/// hero standing in its room; the same room crowded by <see cref="Drive.Crowd"/>; or <see cref="RunsToPlay"/>
+/// runs played one after another, each into chapter 1's first fight, fought for <see cref="FightFrames"/>
+/// and given up through the options window back home, where the hero waits
 /// <see cref="HomeFrames"/> before the next (<see cref="RunsPlayed"/> counts them, once that wait is over).
 /// While it holds or plays a fight the hero does not fall, so the fight goes on. Call <see cref="Act"/>
 /// before each world frame.
 /// </summary>
 public sealed class StateDriver
 {
-    public enum Goal { Title, Hub, Fight, Crowd, Runs }
+    public enum Goal { Title, Hub, Chests, Fight, Crowd, Runs }
 
     public enum Stage { Title, Home, WorldMap, Depth, Fighting, Leaving, Holding }
 
@@ -123,6 +124,11 @@ public sealed class StateDriver
             Reach("at home");
             return;
         }
+        if (goal == Goal.Chests)
+        {
+            AtChests(run, hero);
+            return;
+        }
         if (homeFrames >= 0)
         {
             Stop();
@@ -151,6 +157,24 @@ public sealed class StateDriver
         var target = run.homeMap?.transform.Find(HomeInteractions.StartCircle.TriggerPath);
         if (target == null) return;
         LastStep = "walk to the start circle";
+        Walk(hero, Flat(target.position));
+    }
+
+    /// <summary>Walks to the chest keeper and stands there once its action button has been offered for a reaction's frames.</summary>
+    private void AtChests(MainGameMgr run, PlayerActor hero)
+    {
+        if (offered is string at && at == HomeInteractions.Chests.Name)
+        {
+            Stop();
+            LastStep = "stand at the chest keeper";
+            if (MainFightCtrl.Instance.mainView?.npcTouchBtn is { activeInHierarchy: true } && ++shownFrames >= ReactionFrames)
+                Reach("at the chest keeper, its action button offered");
+            return;
+        }
+        shownFrames = 0;
+        var target = run.homeMap?.transform.Find(HomeInteractions.Chests.TriggerPath);
+        if (target == null) return;
+        LastStep = "walk to the chest keeper";
         Walk(hero, Flat(target.position));
     }
 

@@ -3,7 +3,7 @@ using Vessaro.Run;
 
 namespace Vessaro.RoomBuilder;
 
-/// <summary>The event objects the rooms place, and the home hub with its seven characters.</summary>
+/// <summary>The event objects the rooms place, and the home hub with its characters.</summary>
 public static class SceneWriter
 {
     private const string Events = "map/events";
@@ -52,16 +52,8 @@ public static class SceneWriter
     /// <summary>Rows of meadow laid below the south wall and above the fence: the home camera keeps the hero a little below the view's middle at every wall.</summary>
     public const int MeadowBelow = 6, MeadowAbove = 8;
 
-    /// <summary>
-    /// Each character's figure in the hub, from its feet (width, height, middle across and up): what its art
-    /// fills, the box the HUD at home gives way to.
-    /// </summary>
-    public static readonly Dictionary<string, (float w, float h, float x, float y)> Figures = new()
-    {
-        ["npc_cs"] = (0.83f, 1.12f, 0.005f, 0.5f), ["npc_sj"] = (0.88f, 1.06f, 0.03f, 0.47f), ["npc_shop"] = (0.93f, 1.15f, 0.055f, 0.515f),
-        ["npc_hc"] = (0.89f, 1.37f, 0.035f, 0.625f), ["npc_bx"] = (0.91f, 1.12f, 0.045f, 0.5f), ["npc_jt"] = (1.05f, 1.37f, 0.115f, 0.625f),
-        ["npc_kq"] = (0.97f, 1.09f, 0.075f, 0.485f),
-    };
+    /// <summary>Where the hub's art is made: the recipe of its sprites and clips, and the command that builds it into <see cref="Home"/>'s folder.</summary>
+    public const string HomeArt = "content/art/map/home.art.json", BuildHomeArt = "dotnet run --project tools/Vessaro.ArtBuilder -- build map/home";
 
     /// <summary>The teleporter pad's middle in the hub, the size of its trigger (the pad's face, seen at the view's slant), and how far it lies above the stones' node.</summary>
     public const float PadX = 14.6f, PadY = -1.8f, PadWidth = 2.3f, PadDepth = 1.0f, PadFromNode = -0.4f;
@@ -69,8 +61,29 @@ public static class SceneWriter
     /// <summary>How high over the pad's middle the bubble's label stands: above the gate stones behind it.</summary>
     public const float PadLabelHeight = 2.2f;
 
-    public static Node HomeHub()
+    /// <summary>
+    /// The home hub, each character with its figure's box (<c>KeptInSight</c>, what the HUD at home gives way
+    /// to) measured from its art; null, with a line in <paramref name="errors"/> for each character whose art
+    /// cannot be measured.
+    /// </summary>
+    public static Node? HomeHub(FigureArt art, List<string> errors)
     {
+        // The art stands unscaled at each character's feet, so its box in the sprites' units is the character's.
+        var figures = new Dictionary<string, FigureArt.Box>(StringComparer.Ordinal);
+        var unmeasured = false;
+        foreach (var c in HomeInteractions.ByCharacter)
+        {
+            if (art.Measure(Home, c.Role, out var problem) is { } box)
+            {
+                figures[c.Role] = box;
+                continue;
+            }
+            unmeasured = true;
+            errors.Add($"bundles/{Home}.json: the figure \"NpcRole/{c.Role}\" of \"{c.Name}\" cannot be measured from its art: {problem}. "
+                + $"Give it the \"idle\" clip of model \"{c.Role}\" in {HomeArt} and build it: {BuildHomeArt}");
+        }
+        if (unmeasured) return null;
+
         var root = new Node("home").Component("GameHome");
         var rng = new Random(31);
         var ground = root.Child("Ground");
@@ -146,8 +159,8 @@ public static class SceneWriter
         var roles = root.Child("NpcRole");
         foreach (var c in HomeInteractions.ByCharacter)
         {
-            var (w, h, fx, fy) = Figures[c.Role];
-            var role = roles.Child(c.Role, c.X, c.Y).Component("KeptInSight", new JsonObject { ["size"] = Node.Vec(w, h), ["offset"] = Node.Vec(fx, fy) });
+            var figure = figures[c.Role];
+            var role = roles.Child(c.Role, c.X, c.Y).Component("KeptInSight", new JsonObject { ["size"] = Node.Vec(figure.Width, figure.Height), ["offset"] = Node.Vec(figure.X, figure.Y) });
             var body = role.Child("Body").Box(0.7f, 0.35f, oy: 0.1f);
             body.Layer = "wall";
             role.Child("Art").Sprite(Home + ":" + c.Role + "_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":" + c.Role, ["defaultClip"] = "idle" });

@@ -4,8 +4,9 @@ using System.Text.Json.Nodes;
 namespace Vessaro.RoomBuilder;
 
 /// <summary>
-/// Builds the room, bridge, event-object, home-hub and world-map templates from content/rooms into
-/// content/bundles, or only reports the ones that are not up to date.
+/// Builds the room, bridge, event-object, home-hub and world-map templates from content/rooms (the hub from
+/// its interactions and its characters' built art) into content/bundles, or only reports the ones that are
+/// not up to date.
 /// </summary>
 public static class TemplateBuild
 {
@@ -27,6 +28,8 @@ public static class TemplateBuild
             catch (FormatException e) { errors.Add(e.Message); }
         }
         foreach (var f in files) errors.AddRange(RoomCheck.Check(f));
+        // The hub is made before anything is written: a figure its art cannot give stops the build whole.
+        var hub = SceneWriter.HomeHub(new FigureArt(root), errors);
         if (errors.Count > 0) return new Result(errors, stale, files.Count, 0);
 
         var written = 0;
@@ -52,7 +55,7 @@ public static class TemplateBuild
         foreach (var chapter in files.Select(f => f.Chapter).Distinct()) Write(RoomWriter.Tiles(chapter), RoomWriter.BuildBridge(chapter));
         foreach (var ev in SceneWriter.EventObjects()) Write("prefab", ev);
         Write("effect", SceneWriter.TargetMark());
-        Write("map", SceneWriter.HomeHub());
+        Write("map", hub!);
         WriteUi("ui/prefab/map", WindowWriter.WorldMap());
         foreach (var ico in new[] { 1, 2 }) WriteUi("prefab/mainmap", WindowWriter.ChapterIcon(ico));
         return new Result(errors, stale, files.Count, written);

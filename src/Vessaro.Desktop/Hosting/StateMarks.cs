@@ -8,8 +8,8 @@ using Vessaro.Engine.Input;
 namespace Vessaro.Desktop.Hosting;
 
 /// <summary>
-/// The window-cost benchmark's mode (`--benchmark-state title|hub|fight|crowd`): the game drives itself
-/// to that state with synthetic input (no person at the window; the mouse and keyboard are not read) and
+/// The window-cost benchmark's mode (`--benchmark-state title|hub|chests|fight|crowd|runs`): the game drives
+/// itself to that state with synthetic input (no person at the window; the mouse and keyboard are not read) and
 /// holds it there until the window is closed. Standard output gets "vessaro-state reached NAME FRAME"
 /// once there, then once a second "vessaro-state draw-calls MEAN FRAMES", the mean draw calls a shown
 /// frame (the copy to the window included) over the frames drawn in that second, and "vessaro-state
@@ -20,7 +20,8 @@ namespace Vessaro.Desktop.Hosting;
 /// managed-heap MB", the managed heap's size. For the played runs (`runs`) it prints "vessaro-state run N"
 /// as each run is counted, the hero waiting at home after it. When the state is not reached in
 /// <see cref="GiveUpSeconds"/> (<see cref="RunsGiveUpSeconds"/> for the runs) it prints "vessaro-state stuck"
-/// with the driver's last step and closes.
+/// with the driver's last step and closes. With `--benchmark-hand-over` the driver lets go once the state
+/// is reached and the window's own mouse and keyboard play on from there (<see cref="HandOver"/>).
 /// </summary>
 public static class StateMarks
 {
@@ -42,10 +43,11 @@ public static class StateMarks
         return false;
     }
 
-    public static void Attach(DesktopGame game, StateDriver.Goal goal, bool trace)
+    public static void Attach(DesktopGame game, StateDriver.Goal goal, bool trace, bool handOver = false)
     {
         SyntheticInputSource? input = null;
         StateDriver? driver = null;
+        HandOver? handed = null;
         game.Loaded += g =>
         {
             StateDriver.SeedGame(Seed);
@@ -54,6 +56,11 @@ public static class StateMarks
         };
         game.BeforeStep += _ =>
         {
+            if (handed != null)
+            {
+                handed.Report();
+                return;
+            }
             if (input == null) return;
             // The input's screen is the world's: it must be the window's, as the mouse's would be.
             var pp = game.GraphicsDevice.PresentationParameters;
@@ -61,7 +68,11 @@ public static class StateMarks
             input.screenHeight = pp.BackBufferHeight;
             driver?.Act();
         };
-        game.Closing += _ => driver?.Detach();
+        game.Closing += _ =>
+        {
+            driver?.Detach();
+            handed?.Dispose();
+        };
 
         var clock = Stopwatch.StartNew();
         var reached = false;
@@ -102,6 +113,7 @@ public static class StateMarks
             if (driver!.Reached)
             {
                 reached = true;
+                if (handOver) handed = new HandOver(g);
                 second = clock.Elapsed.TotalSeconds;
                 Print($"reached {goal.ToString().ToLowerInvariant()} {g.World.Time.frameCount}");
                 EngineLog.Info($"window-cost benchmark: {driver.LastStep}");
@@ -145,7 +157,7 @@ public static class StateMarks
     private static string BlendName(Microsoft.Xna.Framework.Graphics.BlendState b) =>
         b == Microsoft.Xna.Framework.Graphics.BlendState.Opaque ? "opaque" : b == Microsoft.Xna.Framework.Graphics.BlendState.AlphaBlend ? "alpha" : string.IsNullOrEmpty(b.Name) ? "custom" : b.Name;
 
-    private static void Print(string line)
+    internal static void Print(string line)
     {
         Console.Out.WriteLine(Prefix + line);
         Console.Out.Flush();

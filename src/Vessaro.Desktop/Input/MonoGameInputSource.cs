@@ -9,7 +9,8 @@ namespace Vessaro.Desktop.Input;
 /// Mouse and keyboard of the MonoGame window as the engine's input: the left button is touch 0,
 /// typed characters come from the window's text events, and positions are flipped to a bottom-left
 /// origin in back-buffer pixels. A press let go of before the frame reads the button (a tap, a quick
-/// click) still counts: the button is held down for that frame and let go at the next.
+/// click) still counts: the button is held down for that frame and let go at the next. So does a key's
+/// (<see cref="KeyTaps"/>): a brisk tap reads as the key held for one frame.
 /// </summary>
 public sealed class MonoGameInputSource : IInputSource, IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class MonoGameInputSource : IInputSource, IDisposable
     private readonly object typedLock = new();
     private readonly List<char> typed = new();
     private readonly LeftButtonPresses presses = new();
+    private readonly KeyTaps taps = new();
     private int lastWheel;
     private int lastHorizontalWheel;
     private bool wheelKnown;
@@ -34,6 +36,7 @@ public sealed class MonoGameInputSource : IInputSource, IDisposable
     {
         game.Window.TextInput -= OnTextInput;
         presses.Dispose();
+        taps.Dispose();
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
@@ -90,7 +93,9 @@ public sealed class MonoGameInputSource : IInputSource, IDisposable
             var keyboard = Keyboard.GetState();
             foreach (var (from, to) in KeyMap)
                 if (keyboard.IsKeyDown(from)) into.keys.Add(to);
+            taps.Apply(into.keys);
         }
+        else taps.Drop();
 
         lock (typedLock)
         {

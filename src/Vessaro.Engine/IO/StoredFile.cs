@@ -41,8 +41,10 @@ public static class StoredFile
 {
     /// <summary>
     /// The most any stored file may hold: 16 MiB. The largest the game writes is the save, and what makes
-    /// it grow is the bag, about 110 bytes a piece: a bag of 300 pieces is 32 KB, and 16 MiB holds some
-    /// 150,000 pieces. The shipped tables, bundle index and version are under 20 KB each.
+    /// it grow is the bag, 72 bytes a piece as the settings store writes it (a six-digit uid, the longest
+    /// item id and level the tables give, the record's quotes escaped): a bag of 300 pieces is about 21 KB,
+    /// and 16 MiB holds a bag of 234,000. The store never writes a save past the limit. The shipped tables,
+    /// bundle index and version are under 20 KB each.
     /// </summary>
     public const int MaxBytes = 16 * 1024 * 1024;
 

@@ -21,16 +21,18 @@ namespace Vessaro.Engine.Storage;
 /// A folder standing at one of the file names, or a file whose reading fails in any way, counts as
 /// such a damaged file, and so does one that is no regular file (a named pipe, a device) or is larger
 /// than <see cref="StoredFile.MaxBytes"/>, which is not read at all; a value whose text cannot be
-/// decoded is skipped alone. A key may stand in more than one group of a hand-edited file: each is
-/// kept, and each typed read takes its own kind first. Keys no part of the game reads are kept only
-/// within a bound (<see cref="KnownKey"/>).
+/// decoded is skipped alone, and so is a text longer than its key's bound (<see cref="MostTextBytes"/>).
+/// A key may stand in more than one group of a hand-edited file: each is kept, and each typed read takes
+/// its own kind first. Keys no part of the game reads are kept only within a bound (<see cref="KnownKey"/>).
 /// Main thread only. Nothing here throws except a test's <see cref="FaultHook"/>.
 /// </para>
 /// <para>
 /// A write that fails (a full or read-only disk, a file where the folder should be, a flush or close
 /// the disk reports as failed) keeps the changes pending and is tried again at the end of every later frame; each failed write that holds changes
 /// not yet reported is logged with the path and the reason, and <see cref="SavingFailed"/> is raised
-/// once when the writes start failing.
+/// once when the writes start failing. A generation larger than <see cref="StoredFile.MaxBytes"/>, which
+/// the reader would refuse, is a failed write too, found before anything is written: the files stay as
+/// they are, the log names the largest values, and it is made again only after a further change.
 /// </para>
 /// </summary>
 public sealed class SettingsStore : IDisposable
@@ -57,12 +59,19 @@ public sealed class SettingsStore : IDisposable
     private long generation;
     private bool mainDamaged;
     private bool previousDamaged;
-    // The generation read, when keys of it were left out of the store: copied aside at the first save.
+    // The generation read, when values of it were left out of the store: copied aside at the first save,
+    // named for why, with what was left out for the log.
     private string? keepAsRead;
+    private string keptWhy = string.Empty;
+    private string keptFor = string.Empty;
     private ArrayBufferWriter<byte>? written;
     private bool failing;
     private bool unreportedChanges;
     private int failedWrites;
+    // Changes made since the store was opened, and how many there were when a generation was last
+    // refused as larger than the reader takes (-1: none refused since the last write).
+    private long changeCount;
+    private long refusedAtChange = -1;
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>; with a world, changes are written at the end of its frames.</summary>
     public SettingsStore(string path, World? world = null) : this(path, world, follow: false) { }
@@ -132,6 +141,15 @@ public sealed class SettingsStore : IDisposable
     /// <summary>How many keys of the generation read were left out of the store as beyond the bound for keys the game does not read.</summary>
     public int UnknownKeysLeftOut { get; private set; }
 
+    /// <summary>
+    /// The most bytes a text stored under a key may take as written (null: no bound but the file's);
+    /// assigned by the composition root. A longer text is damage: it is left out of the store as the file
+    /// is read, so the game goes on with its value for a new player, logged, its key listed in
+    /// <see cref="SkippedOnRead"/>, and the file as read is copied aside at the first save; so a damaged
+    /// value the game never writes again cannot stay and crowd the save past what the reader takes.
+    /// </summary>
+    public static Func<string, int>? MostTextBytes { get; set; }
+
     /// <summary>Keys of the generation read whose values held nothing of their kind and were skipped (each logged with what it held).</summary>
     public IReadOnlyList<string> SkippedOnRead { get; private set; } = Array.Empty<string>();
 
@@ -149,6 +167,9 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>True from a failed write until the next write succeeds.</summary>
     public bool IsFailing => failing;
+
+    /// <summary>True while the pending generation is refused as larger than the reader takes (the disk may be fine).</summary>
+    public bool IsTooLarge => refusedAtChange >= 0;
 
     /// <summary>
     /// Raised when a store's writes start failing (the first failed write after it was opened or last
@@ -369,6 +390,7 @@ public sealed class SettingsStore : IDisposable
 
     private void Changed()
     {
+        changeCount++;
         dirty = true;
         unreportedChanges = true;
         if (followCurrentWorld) AttachTo(World.Current);
@@ -380,7 +402,18 @@ public sealed class SettingsStore : IDisposable
     public bool Flush()
     {
         if (!dirty) return false;
+        // Refused as too large and nothing changed since: it would be refused again, so it is not made again.
+        if (refusedAtChange == changeCount) return false;
         var bytes = Serialize(generation + 1);
+        if (bytes.Length > StoredFile.MaxBytes)
+        {
+            refusedAtChange = changeCount;
+            WriteFailed($"the new generation would be {bytes.Length:N0} bytes, more than the {StoredFile.MaxBytes / (1024 * 1024)} MiB a stored file may hold, "
+                        + $"so it is not written and the last one written stays whole; the largest values: {LargestValues(5)}",
+                        "written once a change brings the save within the limit");
+            return false;
+        }
+        refusedAtChange = -1;
         try
         {
             var folder = Path.GetDirectoryName(FilePath)!;
@@ -419,13 +452,13 @@ public sealed class SettingsStore : IDisposable
 
     // The changes stay pending and go out with the next frame's write; every burst of changes that
     // could not be written is logged once, so the log shows each loss without repeating per frame.
-    private void WriteFailed(string reason)
+    private void WriteFailed(string reason, string retried = "tried again each frame")
     {
         failedWrites++;
         if (unreportedChanges)
         {
             unreportedChanges = false;
-            EngineLog.Error($"settings not saved to {FilePath}: {reason}; progress is not being saved, the changes are kept and tried again each frame");
+            EngineLog.Error($"settings not saved to {FilePath}: {reason}; progress is not being saved, the changes are kept and {retried}");
         }
         if (failing) return;
         failing = true;
@@ -455,15 +488,15 @@ public sealed class SettingsStore : IDisposable
     {
         var from = keepAsRead!;
         keepAsRead = null;
-        var aside = AsideName(from, "unknown-keys");
+        var aside = AsideName(from, keptWhy);
         try
         {
             File.Copy(from, aside);
-            EngineLog.Warning($"settings file {from} as read, with the {UnknownKeysLeftOut:N0} key(s) left out of the store, kept as {aside}");
+            EngineLog.Warning($"settings file {from} as read, with {keptFor} left out of the store, kept as {aside}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"settings file {from} could not be kept as {aside} ({e.Message}); the {UnknownKeysLeftOut:N0} key(s) left out of the store are not kept");
+            EngineLog.Error($"settings file {from} could not be kept as {aside} ({e.Message}); {keptFor} left out of the store are not kept");
         }
     }
 
@@ -488,12 +521,23 @@ public sealed class SettingsStore : IDisposable
         return candidate;
     }
 
+    /// <summary>The <paramref name="count"/> values that take the most bytes as written, largest first, for a log line.</summary>
+    private string LargestValues(int count)
+    {
+        var sizes = new List<(string Group, string Key, long Bytes)>();
+        foreach (var kind in AllKinds)
+            foreach (var (key, e) in groups[(int)kind])
+                sizes.Add((GroupName(kind), key, kind == SettingsKind.String ? StoredTextEncoder.WrittenLength(e.Text ?? string.Empty) : RawText(e).Length));
+        return string.Join(", ", sizes.OrderByDescending(v => v.Bytes).ThenBy(v => v.Key, StringComparer.Ordinal).Take(count)
+            .Select(v => $"\"{Cut(v.Key)}\" in {v.Group} {v.Bytes:N0} bytes"));
+    }
+
     // Into one buffer kept for every write: a large save is not copied anew at each end of frame.
     private ReadOnlySpan<byte> Serialize(long newGeneration)
     {
         written ??= new ArrayBufferWriter<byte>();
         written.ResetWrittenCount();
-        using (var w = new Utf8JsonWriter(written, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(written, WriterOptions))
         {
             w.WriteStartObject();
             w.WriteNumber("format", FormatVersion);
@@ -535,9 +579,12 @@ public sealed class SettingsStore : IDisposable
     private static byte[] Encode(string text)
     {
         var buffer = new ArrayBufferWriter<byte>(text.Length + 2);
-        using (var w = new Utf8JsonWriter(buffer)) w.WriteStringValue(text);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions)) w.WriteStringValue(text);
         return buffer.WrittenSpan.ToArray();
     }
+
+    // Keys and texts with only the escapes JSON requires (StoredTextEncoder), so a value is written at about its size as read.
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = StoredTextEncoder.Instance };
 
     // ----- reading -----
 
@@ -667,7 +714,15 @@ public sealed class SettingsStore : IDisposable
             EngineLog.Error($"settings {path}: {into.LeftOut:N0} key(s) no part of the game reads are left out of the store (the first \"{into.FirstLeftOut}\"): "
                             + $"a save keeps at most {MostUnknownKeys:N0} such keys holding {MostUnknownBytes / (1024 * 1024)} MiB in all, for the keys of other versions of the game; "
                             + "the file as read is kept beside it at the first save");
+        }
+        if (into.LeftOut > 0 || into.TooLong.Count > 0)
+        {
             keepAsRead = path;
+            keptWhy = into.LeftOut > 0 ? "unknown-keys" : "too-long";
+            var parts = new List<string>();
+            if (into.LeftOut > 0) parts.Add($"the {into.LeftOut:N0} key(s) no part of the game reads");
+            if (into.TooLong.Count > 0) parts.Add("the text(s) too long for their key (" + string.Join(", ", into.TooLong) + ")");
+            keptFor = string.Join(" and ", parts);
         }
         return true;
     }
@@ -682,6 +737,21 @@ public sealed class SettingsStore : IDisposable
         public long UnknownBytes;
         public int LeftOut;
         public string? FirstLeftOut;
+        public readonly List<string> TooLong = new();
+
+        /// <summary>Whether a text is longer as written than <paramref name="bound"/> bytes (then logged and counted); it is then left out.</summary>
+        public bool TooLongFor(JsonProperty p, string name, string text, int bound)
+        {
+            // Written, a text never takes more than the bytes it was read from (an escape is never longer
+            // than what it stands for was read as), so only a longer one as read is measured.
+            if (JsonMarshal.GetRawUtf8Value(p.Value).Length <= bound) return false;
+            var bytes = StoredTextEncoder.WrittenLength(text);
+            if (bytes <= bound) return false;
+            TooLong.Add("\"" + Cut(name) + "\"");
+            EngineLog.Error($"settings {Path}: \"{Cut(name)}\" holds a text of {bytes:N0} bytes as written, more than the {bound:N0} any text of that key may hold; "
+                            + $"left out of the store, so the game goes on with its value for a new player, and the file as read is kept beside it at the first save; it begins: {Cut(text)}");
+            return true;
+        }
 
         /// <summary>Whether a value the game does not read still fits within the bound (and counts it); false when it is left out.</summary>
         public bool Keeps(JsonProperty p, string name)
@@ -767,6 +837,11 @@ public sealed class SettingsStore : IDisposable
             if (entry == null)
             {
                 EngineLog.Warning($"settings {path}: \"{name}\" in {group} is not a valid value; skipped: {Cut(p.Value.GetRawText())}");
+                if (!skipped.Contains(name)) skipped.Add(name);
+                continue;
+            }
+            if (entry.Value.Kind == SettingsKind.String && MostTextBytes is { } most && into.TooLongFor(p, name, entry.Value.Text!, most(name)))
+            {
                 if (!skipped.Contains(name)) skipped.Add(name);
                 continue;
             }

@@ -60,7 +60,7 @@ public sealed class AlreadyRunningScreen : Component
 
         var screen = canvas.AddComponent<AlreadyRunningScreen>();
         screen.close = close;
-        screen.Message = Tip(TextId, "The game is already running in another window, playing from {0}. This window closes without changing anything.")
+        screen.Message = Tip(TextId, "The game is already running in another window, playing from {0}. Close this window; nothing is changed.")
             .Replace("{0}", folder, StringComparison.Ordinal);
         var template = library.LoadTemplate(TemplateFolder, TemplateName);
         if (template == null)

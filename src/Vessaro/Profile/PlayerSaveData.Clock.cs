@@ -9,7 +9,8 @@ namespace Vessaro.Profile;
 /// counted is never counted again: a daily limit renews only on a day change forward past it, and idle
 /// time accrues only past the time already paid for, while regeneration, cool-downs and idle time go on
 /// with real time. A profile that has no mark yet (saved before it was kept) starts from the clock alone.
-/// A clock more than a year behind the mark is not held (see <see cref="ClockFoundBehind"/>).
+/// A clock more than a year behind the mark is not held (see <see cref="ClockFoundBehind"/>), unless no
+/// sound record of it can be kept; a mark at the end of the integer range is damage and held nowhere.
 /// </summary>
 public sealed partial class PlayerSaveData
 {
@@ -24,25 +25,36 @@ public sealed partial class PlayerSaveData
 
     /// <summary>
     /// The start-up, with the local time base just fixed and before any part of the save is read: a
-    /// clock behind the mark is taken up from the mark. A clock found more than a year behind it earlier
-    /// is first settled: jumped back near that mark, it had been set back; run on for a year, it is right.
+    /// clock behind the mark is taken up from the mark, or, more than a year behind it, recorded and
+    /// gone on from. A clock found more than a year behind it earlier is first settled: jumped back near
+    /// that mark, it had been set back; run on for a year, it is right.
     /// </summary>
     public static void HoldClock()
     {
         var now = TimeTool.GetServerTimeStamp();
-        if (ReadClockBehind() is { } behind)
+        var behind = ReadClockBehind();
+        if (behind != null)
         {
-            if ((long)now >= (long)behind.Mark - MostPlausibleLead && (long)now - LatestSeenTime > MostPlausibleLead) ClockCameBack(behind, now);
-            else if ((long)now - behind.Since > MostPlausibleLead) ForgetClockBehind(behind, now);
+            if ((long)now >= (long)behind.Mark - MostPlausibleLead && (long)now - LatestSeenTime > MostPlausibleLead)
+            {
+                ClockCameBack(behind, now);
+                behind = null;
+            }
+            else if ((long)now - behind.Since > MostPlausibleLead)
+            {
+                ForgetClockBehind(behind, now);
+                behind = null;
+            }
         }
         var mark = LatestSeenTime;
         if (mark <= now) return;
-        if ((long)mark - now > MostPlausibleLead)
+        if (mark == int.MaxValue)
         {
-            ClockFoundBehind(mark, now);
+            SetAsideMarkAtTheEnd(now);
             return;
         }
-        Loger.Warn("====the clock reads " + now + ", " + (mark - now) + " s behind the latest time this profile has seen (" + mark
+        if ((long)mark - now > MostPlausibleLead && ClockFoundBehind(behind, mark, now)) return;
+        Loger.Warn("====the clock reads " + now + ", " + ((long)mark - now) + " s behind the latest time this profile has seen (" + mark
                    + "), so it was set back; profile time goes on from " + mark + "====");
         TimeTool.HoldAt(mark);
     }

@@ -13,7 +13,9 @@ namespace Vessaro.Profile;
 /// "ClockBehindMark", "ClockBehindLead" and "ClockBehindSince". If the clock later jumps back near that
 /// mark, it had been set back: every stamp seen since is moved forward by the lead again, so what was
 /// used behind the mark counts after it, and nothing renews twice. A year after the clock was found
-/// behind without coming back, it is taken as right and the record goes.
+/// behind without coming back, it is taken as right and the record goes. A record that does not agree
+/// with the mark is damage: named and removed, with the stamps as they stand (see <see cref="Disagreement"/>);
+/// the game never writes one.
 /// </summary>
 public sealed partial class PlayerSaveData
 {
@@ -26,18 +28,47 @@ public sealed partial class PlayerSaveData
     /// <param name="Since">The clock when it was last found behind.</param>
     private sealed record ClockBehind(int Mark, int Lead, int Since);
 
-    /// <summary>The stored record; null when there is none, or when it is not whole (reported and removed: it could move stamps anywhere).</summary>
+    /// <summary>
+    /// The stored record; null when there is none, or when it is not whole or does not agree with the
+    /// mark (reported and removed: it could move stamps anywhere). The stamps and the mark stay as they
+    /// are, so the start-up goes on as for a save that never held a record.
+    /// </summary>
     private static ClockBehind? ReadClockBehind()
     {
         var store = Store;
         if (!store.HasKey(ClockBehindMarkKey) && !store.HasKey(ClockBehindLeadKey) && !store.HasKey(ClockBehindSinceKey)) return null;
-        if (store.TryGetInt(ClockBehindMarkKey, out var mark) && store.TryGetInt(ClockBehindLeadKey, out var lead)
-            && store.TryGetInt(ClockBehindSinceKey, out var since) && lead > 0 && since < mark)
-            return new ClockBehind(mark, lead, since);
-        ReportDamage(ClockBehindMarkKey, "is no whole record of a clock found behind (mark " + store.Held(ClockBehindMarkKey) + ", lead "
-                                         + store.Held(ClockBehindLeadKey) + ", since " + store.Held(ClockBehindSinceKey) + "); read as none and removed");
+        string why;
+        if (store.TryGetInt(ClockBehindMarkKey, out var mark) && store.TryGetInt(ClockBehindLeadKey, out var lead) && store.TryGetInt(ClockBehindSinceKey, out var since))
+        {
+            var record = new ClockBehind(mark, lead, since);
+            var seen = LatestSeenTime;
+            if (Disagreement(record, seen) is not { } disagreement) return record;
+            why = "does not agree with the latest time seen " + seen + ": " + disagreement;
+        }
+        else why = "is no whole record of a clock found behind";
+        ReportDamage(ClockBehindMarkKey, "(mark " + store.Held(ClockBehindMarkKey) + ", lead " + store.Held(ClockBehindLeadKey) + ", since "
+                                         + store.Held(ClockBehindSinceKey) + ") " + why + "; read as none and removed, the stamps left as they are");
         DeleteClockBehind();
         store.Save();
+        return null;
+    }
+
+    /// <summary>
+    /// Why <paramref name="record"/> is none the game writes while the mark is <paramref name="seen"/>;
+    /// null when it is one. The game writes a record when the clock is found more than a year behind the
+    /// mark and sets the mark to that clock, so the clock it was found at is before the mark and not after
+    /// the latest time seen; the lead carries that clock at least to the mark, never from before 1970;
+    /// and coming back adds the lead to the latest time seen, which stays within the integer range.
+    /// </summary>
+    private static string? Disagreement(ClockBehind record, int seen)
+    {
+        if (record.Mark == int.MaxValue) return "its mark is the end of the integer range";
+        if (record.Since >= record.Mark) return "the clock was found behind at or after the mark";
+        if (record.Since > seen) return "the clock was found behind after the latest time seen";
+        if (record.Lead <= MostPlausibleLead) return "a lead of a year or less is no clock found behind";
+        if (record.Lead > record.Mark) return "the lead is larger than the mark";
+        if ((long)record.Since + record.Lead < record.Mark) return "the lead does not carry the clock it was found at to the mark";
+        if ((long)seen + record.Lead >= int.MaxValue) return "the lead carries the latest time seen past the end of the integer range";
         return null;
     }
 
@@ -52,22 +83,45 @@ public sealed partial class PlayerSaveData
     /// <summary>
     /// The clock more than a year behind <paramref name="mark"/>: the stamps ahead of it, up to the mark,
     /// move back by the lead (those past the mark are damage, left to their readers), and the mark becomes
-    /// now. Found behind again before it came back, the leads add up and the first mark is kept.
-    /// Named to the player, as the mark is set aside.
+    /// now. Found behind again before it came back (<paramref name="earlier"/>), the leads add up and the
+    /// first mark is kept. Named to the player, as the mark is set aside. False, with nothing changed,
+    /// when the record this would leave is one a later start would refuse (a clock before 1970, or leads
+    /// that add up past the mark): the start-up then holds the clock at the mark instead.
     /// </summary>
-    private static void ClockFoundBehind(int mark, int now)
+    private static bool ClockFoundBehind(ClockBehind? earlier, int mark, int now)
     {
-        var lead = mark - now;
-        var earlier = ReadClockBehind();
-        MoveStamps(s => s > now && s <= mark ? Math.Max(0, s - lead) : s);
+        var lead = (long)mark - now;
+        var record = new ClockBehind(earlier?.Mark ?? mark, Saturated((earlier?.Lead ?? 0) + lead), now);
+        if (Disagreement(record, now) is { } why)
+        {
+            Loger.Warn("====the clock reads " + now + ", more than a year behind the latest time this profile has seen (" + mark
+                       + "), but no record of that can be kept (" + why + "), so it is held there as a clock set back====");
+            return false;
+        }
+        // Past the check the lead is no larger than the record's, which is no larger than its mark.
+        var back = (int)lead;
+        MoveStamps(s => s > now && s <= mark ? Math.Max(0, s - back) : s);
         var store = Store;
-        store.SetInt(ClockBehindMarkKey, earlier?.Mark ?? mark);
-        store.SetInt(ClockBehindLeadKey, Saturated((long)(earlier?.Lead ?? 0) + lead));
-        store.SetInt(ClockBehindSinceKey, now);
+        store.SetInt(ClockBehindMarkKey, record.Mark);
+        store.SetInt(ClockBehindLeadKey, record.Lead);
+        store.SetInt(ClockBehindSinceKey, record.Since);
         store.SetInt(LatestSeenTimeKey, now);
         store.Save();
         ReportDamage(LatestSeenTimeKey, "holds " + mark + ", more than a year ahead of the clock " + now
-                                        + "; profile time goes on from the clock, the stamps ahead of it moved back " + lead + " s, to move forward again should the clock come back");
+                                        + "; profile time goes on from the clock, the stamps ahead of it moved back " + back + " s, to move forward again should the clock come back");
+        return true;
+    }
+
+    /// <summary>
+    /// A mark at the end of the integer range is no time the profile has seen: it is named and set to the
+    /// clock, and nothing is moved or recorded (a stamp left ahead of the clock is damage for its reader).
+    /// </summary>
+    private static void SetAsideMarkAtTheEnd(int now)
+    {
+        var store = Store;
+        store.SetInt(LatestSeenTimeKey, now);
+        store.Save();
+        ReportDamage(LatestSeenTimeKey, "holds " + int.MaxValue + ", the end of the integer range and no time the profile has seen; profile time goes on from the clock " + now);
     }
 
     /// <summary>

@@ -13,7 +13,10 @@ namespace Vessaro.Tables;
 /// </summary>
 public static partial class ContentValidator
 {
-    /// <summary>Window ids 1 to 42, every message 1 to 110, reminders 1 to 5, tutorial steps 1 to 6.</summary>
+    /// <summary>
+    /// The tutorial's steps, each a <c>T_guide</c> row. The windows, messages and reminders that must have rows are
+    /// the members of <see cref="T_UIItem.UID"/>, <see cref="T_tips.UID"/> and <see cref="T_push.PUSH_KEY"/>.
+    /// </summary>
     public const int TutorialSteps = 6;
 
     /// <summary>Music the run flow plays by number: home 1, dungeon 2, boss 3, the phonograph 68.</summary>
@@ -415,6 +418,22 @@ public static partial class ContentValidator
         }
     }
 
+    // The compose window's own rule (ComposeRule): three of id n make id n + 1, paying the price on the row
+    // made. So a row that a compose makes is the next rarity of its source's slot and has a price, and a row
+    // nothing composes into has none. A negative price is the price check's finding, not this one's.
+    private static void CheckCompose(List<string> e, string at, T_equipmentBasic q)
+    {
+        if (ComposeRule.Source(q) is { } source)
+        {
+            if (q.Equipment_type != source.Equipment_type || q.Equipment_rarity != source.Equipment_rarity + 1)
+                e.Add($"{at}: three of {source.Equipment_id} compose into it, but it is not the next rarity of the same slot");
+            if (ComposeRule.Price(q) == 0)
+                e.Add($"{at}: three of {source.Equipment_id} compose into it, but its Equipment_compose_cost is 0");
+        }
+        else if (ComposeRule.Price(q) > 0)
+            e.Add($"{at}: Equipment_compose_cost {ComposeRule.Price(q)} is never paid: nothing composes into it");
+    }
+
     private static void CheckItems(List<string> e)
     {
         foreach (var id in new[] { 101, 102 })
@@ -426,14 +445,7 @@ public static partial class ContentValidator
             if (q.Equipment_rarity is < 1 or > 5) e.Add($"{at}: Equipment_rarity {q.Equipment_rarity} is not 1 to 5");
             if (q.Skill_id > 0) Skill(e, at + " Skill_id", q.Skill_id, true);
             if (q.Equipment_levellimit >= 100) e.Add($"{at}: Equipment_levellimit must stay below 100");
-            // Three of id n compose into id n + 1: the next rarity of the same slot.
-            if (q.Equipment_compose_cost > 0)
-            {
-                if (!Config.equipmentBasic.itemData.TryGetValue(q.Equipment_id + 1, out var next))
-                    e.Add($"{at}: composes into {q.Equipment_id + 1}, which is not in T_equipmentBasic");
-                else if (next.Equipment_type != q.Equipment_type || next.Equipment_rarity != q.Equipment_rarity + 1)
-                    e.Add($"{at}: composes into {next.Equipment_id}, which is not the next rarity of the same slot");
-            }
+            CheckCompose(e, at, q);
             for (var level = 1; level <= q.Equipment_levellimit; level++)
                 if (!Config.equipmentUpgrade.HasData(q.Equipment_attribute_group, level))
                     e.Add($"{at}: no T_equipmentUpgrade row for group {q.Equipment_attribute_group} level {level}");

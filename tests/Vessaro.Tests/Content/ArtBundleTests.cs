@@ -1,12 +1,41 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using Vessaro.Actors;
+using Vessaro.TableBuilder;
+using Vessaro.Tests.Engine;
 
 namespace Vessaro.Tests.Content;
 
-/// <summary>Checks the committed atlases, clip files and sounds that the game loads by name.</summary>
+/// <summary>
+/// Checks the committed atlases, clip files and sounds that the game loads by name. Which models, effects and
+/// tile sets there are is read from content/art, content/bundles and the tables, so new art is checked too.
+/// </summary>
+[Collection(WorldCollection.Name)]
 public class ArtBundleTests
 {
     static readonly string Bundles = RepoFolder.Below("content", "bundles");
+    static readonly string Art = RepoFolder.Below("content", "art");
+
+    /// <summary>Every art recipe of content/art, by its path below that folder.</summary>
+    public static TheoryData<string> Recipes() =>
+        new(Directory.GetFiles(Art, "*.art.json", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(Art, p).Replace('\\', '/')).Order(StringComparer.Ordinal));
+
+    /// <summary>The rows of a designers' table, each cell by its column's name.</summary>
+    static List<Dictionary<string, string>> TableRows(string table)
+    {
+        var records = Csv.Parse(File.ReadAllText(RepoFolder.Below("content", "tables", table + ".csv")), out var error);
+        if (error != null) throw new InvalidDataException(table + ".csv: " + error);
+        var head = records[0].Cells;
+        return records.Skip(1).Select(r => head.Zip(r.Cells).ToDictionary(c => c.First, c => c.Second, StringComparer.Ordinal)).ToList();
+    }
+
+    /// <summary>The models of the fighters the role table holds, the hero's among them.</summary>
+    public static TheoryData<string> FighterModels() =>
+        new(TableRows("T_Role_Info").Where(r => RoleKinds.IsFighter(int.Parse(r["RoleoType"], CultureInfo.InvariantCulture)))
+            .Select(r => r["Icon"]).Distinct().Order(StringComparer.Ordinal));
 
     public static TheoryData<string> Atlases()
     {
@@ -37,6 +66,68 @@ public class ArtBundleTests
         Directory.GetFiles(folder, "*.atlas.json")
             .SelectMany(p => JsonDocument.Parse(File.ReadAllText(p)).RootElement.GetProperty("sprites").EnumerateArray())
             .Select(s => s.GetProperty("name").GetString()!).ToHashSet(StringComparer.Ordinal);
+
+    // A recipe may start from a shared base, as the art builder reads it: objects merge key by key, clips by name.
+    static JsonObject Merge(JsonObject under, JsonObject over)
+    {
+        var merged = (JsonObject)under.DeepClone();
+        foreach (var (key, value) in over)
+        {
+            if (key == "base") continue;
+            if (key == "clips" && merged["clips"] is JsonArray baseClips && value is JsonArray own)
+                foreach (var clip in own)
+                {
+                    var match = baseClips.FirstOrDefault(c => (string?)c!["name"] == (string?)clip!["name"]);
+                    if (match != null) baseClips[baseClips.IndexOf(match)] = Merge(match.AsObject(), clip!.AsObject());
+                    else baseClips.Add(clip!.DeepClone());
+                }
+            else if (value is JsonObject o && merged[key] is JsonObject m) merged[key] = Merge(m, o);
+            else merged[key] = value?.DeepClone();
+        }
+        return merged;
+    }
+
+    [Theory]
+    [MemberData(nameof(Recipes))]
+    public void Each_art_recipe_is_built_into_exactly_the_sprites_and_clips_it_declares(string recipe)
+    {
+        var path = Path.Combine(Art, recipe);
+        var r = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        if (r["base"] is JsonValue under) r = Merge(JsonNode.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(path)!, (string)under!)))!.AsObject(), r);
+        var name = recipe[..^".art.json".Length];
+        var atlas = (string?)r["atlas"] ?? Path.GetFileName(name);
+        var folder = Path.Combine(Bundles, (string)r["out"]!);
+        var build = $"build it with: dotnet run --project tools/Vessaro.ArtBuilder -- build {name}";
+
+        var sprites = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var sprite in r["sprites"]?.AsArray() ?? [])
+            for (var k = 1; k <= Math.Max(1, (int?)sprite!["each"] ?? 0); k++)
+                sprites.Add(((string)sprite["name"]!).Replace("{k}", k.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        var clips = new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal);
+        foreach (var c in r["clips"]?.AsArray() ?? [])
+        {
+            var clip = (string)c!["name"]!;
+            var model = (string?)c["model"] ?? (string?)r["model"] ?? atlas;
+            var prefix = (string?)c["prefix"] ?? model + "_" + clip;
+            for (var i = 0; i < ((int?)c["frames"] ?? 1); i++) sprites.Add(prefix + "_" + i.ToString(CultureInfo.InvariantCulture));
+            if (!clips.TryGetValue(model, out var names)) clips[model] = names = new SortedSet<string>(StringComparer.Ordinal);
+            names.Add(clip);
+        }
+
+        var index = Path.Combine(folder, atlas + ".atlas.json");
+        Assert.True(File.Exists(index), $"{recipe}: no {Path.GetRelativePath(Bundles, index)} in the bundles; {build}");
+        var built = JsonDocument.Parse(File.ReadAllText(index)).RootElement.GetProperty("sprites").EnumerateArray()
+            .Select(s => s.GetProperty("name").GetString()!).ToHashSet(StringComparer.Ordinal);
+        Assert.True(built.SetEquals(sprites), $"{recipe}: the atlas {Path.GetRelativePath(Bundles, index)} differs from the recipe "
+            + $"(lacks: {string.Join(", ", sprites.Except(built))}; holds beyond it: {string.Join(", ", built.Except(sprites))}); {build}");
+        foreach (var (model, names) in clips)
+        {
+            var file = Path.Combine(folder, model + ".clips.json");
+            Assert.True(File.Exists(file), $"{recipe}: no {Path.GetRelativePath(Bundles, file)} in the bundles; {build}");
+            var have = ClipNames(Path.GetRelativePath(Bundles, file));
+            Assert.True(have.SetEquals(names), $"{recipe}: model {model} plays {string.Join(", ", have)}, the recipe declares {string.Join(", ", names)}; {build}");
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Atlases))]
@@ -119,8 +210,7 @@ public class ArtBundleTests
             .EnumerateArray().Select(c => c.GetProperty("name").GetString()!).ToHashSet();
 
     [Theory]
-    [InlineData("1000"), InlineData("2001"), InlineData("2002"), InlineData("2003"), InlineData("2004"), InlineData("2005"),
-     InlineData("2006"), InlineData("2007"), InlineData("2008"), InlineData("3001"), InlineData("3002")]
+    [MemberData(nameof(FighterModels))]
     public void Fighters_have_the_five_action_clips(string model)
     {
         var names = ClipNames($"role/{model}.clips.json");
@@ -130,35 +220,53 @@ public class ArtBundleTests
     [Fact]
     public void Every_effect_has_a_show_clip_and_every_projectile_a_fly_clip()
     {
-        for (int id = 5001; id <= 5018; id++) Assert.Contains("show", ClipNames($"effect/{id}.clips.json"));
-        for (int id = 6001; id <= 6008; id++) Assert.Contains("fly", ClipNames($"bullet/{id}.clips.json"));
-        Assert.Contains("out", ClipNames("role/4002.clips.json"));
-        Assert.Contains("idle", ClipNames("role/4001.clips.json"));
-        Assert.Contains("death", ClipNames("role/4003.clips.json"));
+        foreach (var effect in TableRows("T_Effect"))
+            Assert.True(ClipNames($"effect/{effect["Id"]}.clips.json").Contains("show"), $"T_Effect {effect["Id"]}: its model has no \"show\" clip");
+        foreach (var shot in TableRows("T_BulletEffect"))
+            Assert.True(ClipNames($"{shot["BundleName"]}/{shot["Ico"]}.clips.json").Contains("fly"), $"T_BulletEffect {shot["Id"]}: model {shot["Ico"]} has no \"fly\" clip");
+    }
+
+    [Fact]
+    public void Every_role_model_holds_the_clips_its_row_plays()
+    {
+        // A trap's rising, a mechanism's idling and a box's breaking are clips of their rows' actions.
+        using var rig = new GameRig().WithTables();
+        foreach (var row in Vessaro.Tables.Config.Role_Info.itemData.Values)
+        {
+            var have = ClipNames($"role/{row.Icon}.clips.json");
+            var missing = ActorContentCheck.ClipsOf(row).Where(c => !have.Contains(c)).ToList();
+            Assert.True(missing.Count == 0, $"T_Role_Info {row.Rolekey}: model {row.Icon} has no clip {string.Join(", ", missing)}");
+        }
     }
 
     [Fact]
     public void Interface_atlases_hold_the_shared_sprite_names()
     {
         var ui = SpriteNamesIn(Path.Combine(Bundles, "ui"));
+        // The names the code asks for, and the icons the tables name.
         var wanted = new List<string> { "gold", "diamond", "stamina", "mat_stone", "mat_scroll", "mat_crystal", "potion_red", "chest_normal", "chest_rare",
             "splash", "title_bg", "title_logo", "panel", "joystick_base", "joystick_knob", "btn_skill", "heart_full", "bar_hp" };
         for (int r = 1; r <= 5; r++)
         {
             wanted.Add($"kang{r}"); wanted.Add($"kangjl{r}");
-            wanted.Add($"equip_weapon_{r}"); wanted.Add($"equip_armor_{r}"); wanted.Add($"equip_ring_{r}");
         }
-        for (int p = 1; p <= 24; p++) wanted.Add($"passive_{p}");
-        var missing = wanted.Where(n => !ui.Contains(n)).ToList();
+        wanted.AddRange(TableRows("T_equipmentBasic").Select(q => q["Equipment_icon"]));
+        wanted.AddRange(TableRows("T_skillpassive").Select(p => p["Passive_icon_id"].Trim()).Where(icon => icon.Length > 0));
+        var missing = wanted.Where(n => !ui.Contains(n)).Distinct().ToList();
         Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
     }
 
     [Fact]
     public void Chapter_tile_sets_share_one_set_of_names()
     {
-        var one = SpriteNamesIn(Path.Combine(Bundles, "map", "chapter_1"));
-        var two = SpriteNamesIn(Path.Combine(Bundles, "map", "chapter_2"));
-        Assert.Equal(one.OrderBy(n => n), two.OrderBy(n => n));
+        var sets = Directory.GetDirectories(Path.Combine(Bundles, "map"), "chapter_*").Order(StringComparer.Ordinal).ToList();
+        Assert.True(sets.Count >= 2, "no chapter tile sets under bundles/map");
+        var one = SpriteNamesIn(sets[0]);
+        foreach (var set in sets.Skip(1))
+        {
+            var other = SpriteNamesIn(set);
+            Assert.True(one.SetEquals(other), $"{Path.GetFileName(set)} differs from {Path.GetFileName(sets[0])}: it lacks {string.Join(", ", one.Except(other))} and adds {string.Join(", ", other.Except(one))}");
+        }
         foreach (var n in new[] { "floor_0", "wall_top", "wall_face", "door_open", "door_closed", "bridge_h", "portal_off", "portal_idle_0", "pillar" })
             Assert.Contains(n, one);
     }

@@ -4,6 +4,7 @@ using Vessaro.Engine.Input;
 using Vessaro.Engine.UI;
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.Tests.Tables;
 
 namespace Vessaro.Tests.Core;
 
@@ -58,5 +59,21 @@ public sealed class AlreadyRunningScreenTests
             rig.Step(2);
         }
         Assert.Equal(1, closed);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_message_tells_the_player_to_close_the_window_with_the_packaged_content_and_without_it(bool packaged)
+    {
+        using var rig = new GameRig().WithTables();
+        // An empty packaged folder: neither the tips table nor the message box template can be read.
+        using var empty = packaged ? null : new TempDataFolders();
+        var screen = AlreadyRunningScreen.Build(Folder, () => { });
+        rig.Step(3);
+
+        var shown = screen.transform.Find(packaged ? "AlreadyRunning/Body/Text" : "Message")!.GetComponent<Text>()!.text;
+        Assert.Equal(screen.Message, shown);
+        Assert.Equal($"The game is already running in another window, playing from {Folder}. Close this window; nothing is changed.", shown);
     }
 }

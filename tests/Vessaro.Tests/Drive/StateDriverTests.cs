@@ -17,6 +17,7 @@ public sealed class StateDriverTests
     [Theory]
     [InlineData(StateDriver.Goal.Title)]
     [InlineData(StateDriver.Goal.Hub)]
+    [InlineData(StateDriver.Goal.Chests)]
     [InlineData(StateDriver.Goal.Fight)]
     [InlineData(StateDriver.Goal.Crowd)]
     public void Each_state_is_reached_on_synthetic_input_and_held_for_ten_seconds(StateDriver.Goal goal)
@@ -50,6 +51,13 @@ public sealed class StateDriverTests
                 Assert.True(run!.isHome);
                 Assert.Null(LoginCtrl.Instance.mainView);
                 Assert.False(GameMapCtrl.Instance.mainView is { isShow: true }, "the world map opened");
+                break;
+            case StateDriver.Goal.Chests:
+                Assert.True(run!.isHome);
+                var keeper = run.homeMap!.transform.Find(HomeInteractions.Chests.TriggerPath)!.position;
+                Assert.True(System.Numerics.Vector3.Distance(keeper, hero!.transform.position) < 2f, $"the hero stands at {hero.transform.position}, the chest keeper at {keeper}");
+                Assert.True(MainFightCtrl.Instance.mainView?.npcTouchBtn is { activeInHierarchy: true }, "the action button is not offered");
+                Assert.False(EquipmentExtractCtrl.Instance.mainView is { isShow: true }, "the chests opened");
                 break;
             default:
                 Assert.False(run!.isHome);

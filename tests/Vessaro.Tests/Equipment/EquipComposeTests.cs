@@ -10,6 +10,9 @@ public sealed class EquipComposeTests
 {
     private const int Whetstone = 201;
 
+    // Three worn bows make a fine bow, at the fine bow's price.
+    private static int FineBowPrice => Vessaro.Tables.Config.equipmentBasic.GetData(10102)!.Equipment_compose_cost;
+
     private static Dictionary<int, EquipInfo?> Slots(params int[] levels)
     {
         var slots = new Dictionary<int, EquipInfo?> { [1] = null, [2] = null, [3] = null };
@@ -48,7 +51,7 @@ public sealed class EquipComposeTests
         Assert.Equal(1007, made.uid);
         Assert.Contains(made, PlayerSaveData.GetEquipInfoList());
         Assert.All(inputs, i => Assert.DoesNotContain(i, PlayerSaveData.GetEquipInfoList()));
-        Assert.Equal(5000 - 1000 + goldBack, PlayerSaveData.GetGolds());
+        Assert.Equal(5000 - FineBowPrice + goldBack, PlayerSaveData.GetGolds());
         Assert.Equal(2 + stonesBack, UIUtil.GetGoodsCountByItemId(Whetstone));
         Assert.Equal(toasted, outcome.ToastRefunds);
         var granted = outcome.granted.Select(g => (g.itemId, g.count)).ToList();
@@ -59,7 +62,8 @@ public sealed class EquipComposeTests
     public void Refusals_pay_nothing_and_remove_nothing()
     {
         using var rig = GameRig.ForProfile();
-        PlayerSaveData.AddGolds(999 - PlayerSaveData.GetGolds());
+        var shortOfPrice = FineBowPrice - 1;
+        PlayerSaveData.AddGolds(shortOfPrice - PlayerSaveData.GetGolds());
         var before = PlayerSaveData.GetEquipInfoList().Count;
 
         Assert.Equal(ComposeResult.NothingSelected, EquipCompose.Compose(Slots()).result);
@@ -70,7 +74,7 @@ public sealed class EquipComposeTests
         var three = Slots(1, 1, 1);
         Assert.Equal(ComposeResult.NotEnoughGold, EquipCompose.Compose(three).result);
 
-        Assert.Equal(999, PlayerSaveData.GetGolds());
+        Assert.Equal(shortOfPrice, PlayerSaveData.GetGolds());
         Assert.Equal(before + 5, PlayerSaveData.GetEquipInfoList().Count);
     }
 

@@ -1,5 +1,6 @@
 using Vessaro.Engine;
 using Vessaro.Engine.Input;
+using Vessaro.Engine.UI;
 using Vessaro.Profile;
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
@@ -167,6 +168,81 @@ public sealed class UpgradeComposeWindowTests
     }
 
     [Fact]
+    public void Composing_up_each_line_in_the_window_takes_at_each_tier_the_price_of_the_piece_made_and_pays_every_price_the_table_lists()
+    {
+        using var rig = new GameRig().WithTables().WithProfile();
+        var input = rig.WithWindows();
+        PlayerSaveData.SubGolds(PlayerSaveData.GetGolds());
+        foreach (var line in Vessaro.Tables.Config.equipmentBasic.itemData.Values.GroupBy(r => r.Equipment_group))
+        {
+            var paid = new List<int>();
+            foreach (var row in line.OrderBy(r => r.Equipment_rarity))
+            {
+                var pieces = new List<EquipInfo>();
+                for (var i = 0; i < EquipCompose.SlotCount; i++)
+                {
+                    PlayerSaveData.AddOneEquipInfo(row.Equipment_id, 1);
+                    pieces.Add(PlayerSaveData.GetEquipInfoList()[^1]);
+                }
+                EquipmentComposeCtrl.Instance.OpenWindow();
+                rig.Step(2);
+                var view = EquipmentComposeCtrl.Instance.mainView!;
+                var listed = view.itemList1.Concat(view.itemList2).Concat(view.itemList3).FirstOrDefault(c => pieces.Contains(c.equipInfo!));
+                if (listed == null)
+                {
+                    // Only the top of a line composes into nothing.
+                    Assert.True(row.Equipment_rarity == line.Max(r => r.Equipment_rarity), $"{row.Equipment_id} is not offered for composing");
+                    foreach (var piece in pieces) PlayerSaveData.SubEquipInfo(piece);
+                    Close(rig, input, view);
+                    continue;
+                }
+                ScrollTo(rig, view.go_ScrollView!, listed.transform);
+                rig.Tap(input, listed.transform.Find("go_reaction")!);
+                Assert.Equal(row.Equipment_id, view.selectId);
+                for (var chosen = 1; chosen < EquipCompose.SlotCount; chosen++)
+                    rig.Tap(input, view.itemList5.First(c => pieces.Contains(c.equipInfo!) && !c.isSelect).transform.Find("go_reaction")!);
+                Assert.True(EquipmentComposeCtrl.Instance.AllFilled(), $"{EquipmentComposeCtrl.Instance.GetCurrSelectEquip().Values.Count(v => v != null)} of three of {row.Equipment_id} chosen");
+                var shown = int.Parse(view.la_needGold!.text, System.Globalization.CultureInfo.InvariantCulture);
+                Assert.True(shown > 0, $"three of {row.Equipment_id} compose for nothing");
+
+                // A gold short of the shown price is refused; the price itself, from inputs of level 1 that refund nothing, leaves none.
+                PlayerSaveData.AddGolds(shown - 1);
+                rig.Tap(input, view.go_composeBtn!.transform);
+                Assert.False(view.succeedStatus);
+                PlayerSaveData.AddGolds(1);
+                rig.Tap(input, view.go_composeBtn.transform);
+                Assert.True(view.succeedStatus, $"three of {row.Equipment_id} did not compose for {shown}");
+                Assert.Equal(0, PlayerSaveData.GetGolds());
+                var made = PlayerSaveData.GetEquipInfoList()[^1].BasicConfig!;
+                Assert.Equal((row.Equipment_type, row.Equipment_rarity + 1, shown), (made.Equipment_type, made.Equipment_rarity, made.Equipment_compose_cost));
+                paid.Add(shown);
+                PlayerSaveData.SubEquipInfo(PlayerSaveData.GetEquipInfoList()[^1]);
+                Close(rig, input, view);
+            }
+            // Every price the line lists is the price of one of its composes: none stands where no compose pays it.
+            Assert.Equal(line.OrderBy(r => r.Equipment_rarity).Select(r => r.Equipment_compose_cost).Where(c => c != 0), paid);
+        }
+        Assert.Empty(rig.Log.Errors);
+
+        // Scrolls a list as a player would until the cell stands inside its view.
+        static void ScrollTo(GameRig rig, GameObject list, Transform cell)
+        {
+            var scroll = list.GetComponent<ScrollRect>()!;
+            for (var at = 1f; at >= 0f && !((RectTransform)list.transform).WorldBounds().Contains(WindowRig.CentreOf(cell)); at -= 0.125f)
+            {
+                scroll.verticalNormalizedPosition = at;
+                rig.Step();
+            }
+        }
+
+        static void Close(GameRig rig, SyntheticInputSource input, EquipmentComposeView view)
+        {
+            rig.Tap(input, view.moneyPanel!.CloseBtn!.transform);
+            Assert.False(EquipmentComposeCtrl.Instance.IsOpen);
+        }
+    }
+
+    [Fact]
     public void Compose_fills_slots_in_order_narrows_the_lists_and_toasts_only_what_it_gave_back()
     {
         using var rig = Rig();
@@ -199,7 +275,7 @@ public sealed class UpgradeComposeWindowTests
         Assert.True(ctrl.AllFilled());
         view.itemList5.First(c => c.equipInfo?.equipBaseInfo != null && !c.isSelect).OnClick();
         Assert.True(Toasted(rig, UIUtil.Tips(T_tips.UID.tips_equipment_2)));
-        Assert.Equal("1000", view.la_needGold!.text);
+        Assert.Equal(Vessaro.Tables.Config.equipmentBasic.GetData(10102)!.Equipment_compose_cost.ToString(), view.la_needGold!.text);
 
         view.ComposeClick(view.gameObject);
         Assert.True(view.succeedStatus);

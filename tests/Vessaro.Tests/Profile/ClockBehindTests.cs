@@ -7,8 +7,8 @@ namespace Vessaro.Tests.Profile;
 
 /// <summary>
 /// A clock found more than a year behind the profile's clock mark, through restarts over the real store:
-/// a mark that is plain damage, a record an older version left behind, a record that is not whole, and a
-/// clock set back twice before it comes back.
+/// a mark that is plain damage, a clock that was right and is forgotten, a clock before 1970, a record an
+/// older version left behind, a record that is not whole, and a clock set back twice before it comes back.
 /// </summary>
 [Collection(WorldCollection.Name)]
 public sealed class ClockBehindTests
@@ -31,7 +31,7 @@ public sealed class ClockBehindTests
     private static bool HasRecord(GameRig f) => RecordKeys.Any(f.Store.HasKey);
 
     [Fact]
-    public void A_mark_at_the_end_of_the_integer_range_holds_no_clock_moves_no_stamp_behind_the_clock_and_is_forgotten_a_year_on()
+    public void A_mark_at_the_end_of_the_integer_range_holds_no_clock_moves_no_stamp_and_records_nothing_that_would_swallow_a_later_set_back()
     {
         using var f = GameRig.ForProfile(Used);
         UseUpFreeDiamonds();
@@ -44,12 +44,54 @@ public sealed class ClockBehindTests
         Assert.Equal([PlayerSaveData.LatestSeenTimeKey], DamagedSave.Parts);
         Assert.Equal((shop, stamina), (f.Text(PlayerSaveData.ShopBuyTimesKey), f.Store.GetInt(PlayerSaveData.LastStaminaTime)));
         Assert.Equal(0, FreeDiamondsLeft());
-        Assert.True(HasRecord(f));
-
-        f.Restart(Used.AddHours(1).AddDays(367));
         Assert.False(HasRecord(f));
-        Assert.Equal(Stamp(Used.AddHours(1).AddDays(367)), f.Now, 1.0);
+        Assert.Equal(f.Now, f.Store.GetInt(PlayerSaveData.LatestSeenTimeKey), 1.0);
+
+        // A set-back by years afterwards is recorded afresh, so the clock put right renews nothing that day.
+        foreach (var start in new[] { Used.AddYears(-10), Used.AddHours(2) })
+        {
+            f.Restart(start);
+            Assert.True(FreeDiamondsLeft() == 0, "renewed at " + start);
+        }
+        Assert.False(HasRecord(f));
+        f.Restart(Used.AddDays(1));
+        Assert.Equal(3, FreeDiamondsLeft());
+    }
+
+    [Fact]
+    public void A_clock_that_stood_years_ahead_and_runs_on_for_a_year_from_where_it_was_found_behind_is_taken_as_right_and_the_record_goes()
+    {
+        using var f = GameRig.ForProfile(Used.AddYears(10));
+        UseUpFreeDiamonds();
+        f.Restart(Used);
+        Assert.True(HasRecord(f));
+        Assert.Equal(0, FreeDiamondsLeft());
+
+        f.Restart(Used.AddDays(367));
+        Assert.False(HasRecord(f));
+        Assert.Equal(Stamp(Used.AddDays(367)), f.Now, 1.0);
         Assert.True(f.Log.Has("it is taken as right"));
+        Assert.Equal(3, FreeDiamondsLeft());
+    }
+
+    [Fact]
+    public void A_clock_reset_to_before_1970_is_held_at_the_mark_as_no_record_of_it_can_be_kept_and_renews_nothing_when_put_right()
+    {
+        // A clock reset to 1970-01-01 00:00 UTC reads the evening before in a zone west of it.
+        using var f = GameRig.ForProfile(Used, zoneHours: -5);
+        UseUpFreeDiamonds();
+        var mark = f.Store.GetInt(PlayerSaveData.LatestSeenTimeKey);
+
+        f.Restart(DateTime.UnixEpoch);
+        Assert.True(f.Now >= mark);
+        Assert.False(HasRecord(f));
+        Assert.Equal(0, FreeDiamondsLeft());
+
+        f.Restart(Used.AddHours(3));
+        Assert.Equal(0, FreeDiamondsLeft());
+        Assert.Empty(DamagedSave.Parts);
+        f.Restart(Used.AddDays(1));
+        Assert.Equal(3, FreeDiamondsLeft());
     }
 
     [Fact]

@@ -32,10 +32,6 @@ public sealed class HubOverlayTests
     // The chest guide rings the action button: it is meant to lie over it.
     private const string ActionRing = "the chest guide's ring";
 
-    /// <summary>The HUD's own controls at home, which the tutorial's overlays must leave in sight too.</summary>
-    private static readonly string[] HudPieces =
-        ["FightAttPanel", "ShowHome", "GeneralMoneypanel", "OptionBtn", "OptionBtn2", "HelpBtn", "EquipmentCheckButton", "Attack", "NpcTouch", "joystack"];
-
     /// <summary>The window, in screen pixels.</summary>
     private static RectF Screen => new(0, 0, Vessaro.Engine.Screen.width, Vessaro.Engine.Screen.height);
 
@@ -104,16 +100,16 @@ public sealed class HubOverlayTests
         return list;
     }
 
-    /// <summary>The HUD's own controls shown now, each drawn image of them.</summary>
+    /// <summary>The HUD's own pieces at home shown now, which the tutorial's overlays must leave in sight too: each drawn image of them.</summary>
     private static List<Piece> Hud()
     {
         var hud = MainFightCtrl.Instance.mainView!;
         var list = new List<Piece>();
-        foreach (var name in HudPieces)
-            if (hud.transform.Find(name) is { } node && Shown(node.gameObject))
+        foreach (var piece in MainFightView.HomePieces)
+            if (hud.transform.Find(piece.Path) is { } node && Shown(node.gameObject))
                 foreach (var image in node.GetComponentsInChildren<Image>(false))
                     if (Shown(image.gameObject) && image.enabled && image.sprite != null && image.color.a > 0.05f)
-                        list.Add(new Piece("the HUD's " + name + "/" + image.name, image.rectTransform.WorldBounds()));
+                        list.Add(new Piece($"the HUD's {piece.Path}/{image.name} ({piece.Name})", image.rectTransform.WorldBounds()));
         return list;
     }
 
@@ -150,14 +146,6 @@ public sealed class HubOverlayTests
     /// <summary>A piece drawn at this opacity or less has given way: what is under it shows through.</summary>
     private const float GivenWay = 0.5f;
 
-    /// <summary>The pieces of the home HUD, by their node under the HUD; each drawn image of the HUD lies under one of them.</summary>
-    private static readonly string[] HomePieces =
-    [
-        "FightAttPanel/HpPanel", "FightAttPanel/magicBg", "FightAttPanel/magicPanel", "FightAttPanel/LevelPanel", "ShowHome",
-        "GeneralMoneypanel/GoldObject", "GeneralMoneypanel/DiamondObject", "OptionBtn", "OptionBtn2", "HelpBtn",
-        "EquipmentCheckButton", "Attack/Attack", "Attack/Skill1", "Attack/Skill2", "NpcTouch/BtnTouch", "joystack",
-    ];
-
     private sealed record HudPiece(string Name, RectF At, float Opacity);
 
     private static float Share(RectF figure, RectF piece)
@@ -185,20 +173,27 @@ public sealed class HubOverlayTests
         var hud = MainFightCtrl.Instance.mainView!;
         var list = new List<HudPiece>();
         var nodes = new List<Transform>();
-        foreach (var path in HomePieces)
+        foreach (var piece in MainFightView.HomePieces)
         {
-            if (hud.transform.Find(path) is not { } node) continue;
+            if (hud.transform.Find(piece.Path) is not { } node) continue;
             nodes.Add(node);
             var images = Shown(node.gameObject) ? node.GetComponentsInChildren<Image>(false).Where(Drawn).ToList() : [];
-            if (images.Count > 0) list.Add(new HudPiece(path, Union(images.Select(i => i.rectTransform.WorldBounds())), Opacity(node)));
+            if (images.Count > 0) list.Add(new HudPiece($"{piece.Name} (\"{piece.Path}\")", Union(images.Select(i => i.rectTransform.WorldBounds())), Opacity(node)));
         }
         if (GuideCtrl.Instance.mainView?.SidePanel is { } checklist && Shown(checklist) && checklist.GetComponent<RectTransform>() is { } rt)
             list.Add(new HudPiece("the checklist", rt.WorldBounds(), Opacity(checklist.transform)));
-        // A drawn image of the HUD under none of the pieces would be a piece this check does not know.
+        // A drawn image of the HUD under none of the pieces would be a piece the give-way does not know.
         strays = hud.GetComponentsInChildren<Image>(false).Where(Drawn)
             .Where(i => !nodes.Any(n => IsUnder(i.transform, n)) && !IsUnder(i.transform, hud.transform.Find("DialogBox")!) && !IsUnder(i.transform, hud.transform.Find("GuideLayer")!))
-            .Select(i => i.name).ToList();
+            .Select(i => PathUnder(i.transform, hud.transform)).ToList();
         return list;
+    }
+
+    private static string PathUnder(Transform t, Transform root)
+    {
+        var names = new List<string>();
+        for (Transform? at = t; at != null && at != root; at = at.parent) names.Insert(0, at.name);
+        return string.Join("/", names);
     }
 
     private static bool IsUnder(Transform t, Transform node)
@@ -252,7 +247,7 @@ public sealed class HubOverlayTests
         return new RectF(x, y, pts.Max(p => p.X) - x, pts.Max(p => p.Y) - y);
     }
 
-    /// <summary>The hub's seven characters as drawn now (what their images fill), and the hero's figure.</summary>
+    /// <summary>The hub's characters as drawn now (what their images fill), and the hero's figure.</summary>
     private static (List<Piece> characters, Piece hero) Figures()
     {
         var run = MainGameMgr.Current!;
@@ -267,12 +262,15 @@ public sealed class HubOverlayTests
     /// <summary>
     /// What the home HUD hides now. The hero: a third by any piece, seen through or not (the camera keeps it
     /// clear). A character: a third by a piece drawn over it that has not given way; on a framing that must be
-    /// clean by itself (<paramref name="clean"/>, the arrivals), more than a sliver by any piece.
+    /// clean by itself (<paramref name="clean"/>, the arrivals), more than a sliver by any piece. A drawn image
+    /// under no piece goes into <paramref name="strays"/> instead, with the first place it was seen and the
+    /// frames it was drawn in, so that a piece missing from the list is one line however long the walk.
     /// </summary>
-    private static IEnumerable<string> HudFaults(string where, bool clean)
+    private static IEnumerable<string> HudFaults(string where, bool clean, Dictionary<string, (string first, int frames)> strays)
     {
-        var pieces = HomeHud(out var strays);
-        foreach (var stray in strays) yield return $"{where}: the HUD draws {stray}, which is under no piece of the home HUD";
+        var pieces = HomeHud(out var drawn);
+        foreach (var stray in drawn)
+            strays[stray] = strays.TryGetValue(stray, out var seen) ? (seen.first, seen.frames + 1) : (where, 1);
         var (characters, hero) = Figures();
         foreach (var piece in pieces)
         {
@@ -386,6 +384,7 @@ public sealed class HubOverlayTests
     public void Over_a_walk_of_the_whole_hub_the_home_hud_hides_a_third_of_no_character_and_of_the_hero_in_any_frame(string after, int width, int height)
     {
         var faults = new List<string>();
+        var strays = new Dictionary<string, (string first, int frames)>();
         var frames = 0;
         var where = "arriving";
         void Watch(AutoplaySession s)
@@ -398,7 +397,7 @@ public sealed class HubOverlayTests
                 build();
                 if (!HubInView()) return;
                 frames++;
-                faults.AddRange(HudFaults($"{where}, frame {s.Frame}", false));
+                faults.AddRange(HudFaults($"{where}, frame {s.Frame}", false, strays));
             };
         }
         AutoplaySession session;
@@ -429,13 +428,15 @@ public sealed class HubOverlayTests
         using (session)
         {
             // Where the hero arrives the framing itself is clear: nothing there needs to give way.
-            faults.AddRange(HudFaults("on arrival after " + after, true));
+            faults.AddRange(HudFaults("on arrival after " + after, true, strays));
             where = "walking the hub";
             var pilot = new Pilot(session, 0, 5, 1);
             var reached = WalkTheHub(session, pilot, out var points);
             pilot.Detach();
             Assert.True(reached >= points * 9 / 10, $"the walk reached only {reached} of its {points} points");
             Assert.True(frames > 1000, $"only {frames} frames of the hub were looked at");
+            Assert.True(strays.Count == 0, string.Join("\n", strays.Select(kv =>
+                $"the HUD draws \"{kv.Key}\", which is under no piece of the home HUD, in {kv.Value.frames} frames (the first {kv.Value.first}): name its piece in MainFightView.HomePieces")));
             Assert.True(faults.Count == 0, $"{faults.Count} faults in {frames} frames at {width}x{height}:\n" + string.Join("\n", faults.Take(40)));
             Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
         }

@@ -50,6 +50,19 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void No_text_of_the_tables_writes_a_where_an_is_meant()
+    {
+        // "a" before a vowel letter; words such as "one" and "unique" that start with a consonant sound are left out.
+        var article = new System.Text.RegularExpressions.Regex(@"\b[Aa] (?!one\b|once\b)[aeioAEIO]\w*");
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(RepoTables, "*.csv").Order(StringComparer.Ordinal))
+            foreach (var (line, at) in File.ReadAllLines(file).Select((l, i) => (l, i + 1)))
+                foreach (System.Text.RegularExpressions.Match m in article.Matches(line))
+                    found.Add($"{Path.GetFileName(file)}({at}): \"{m.Value}\"");
+        Assert.Empty(found);
+    }
+
+    [Fact]
     public void Designer_tables_in_the_repository_build_to_the_shipped_files()
     {
         var result = ContentBuild.Prepare(RepoTables);
@@ -75,7 +88,6 @@ public sealed class ContentTests
         { "video offer without uses", () => Vessaro.Tables.Config.shopgoods.GetData(2)![0].Buy_limit_parameter = 0, "T_shopgoods 2001: a video offer needs Buy_limit_parameter of at least 1, or it is never ready" },
         { "boss role", () => Vessaro.Tables.Config.teleportroom.GetData(2, 5)!.Last_room_function = new[] { "4|3999" }, "T_teleportroom 2_5 end-room boss: role 3999 is not in T_Role_Info" },
         { "buff", () => Vessaro.Tables.Config.skilldata.GetData(2501)!.HitBuffid = new[] { 3999 }, "T_skilldata 2501 HitBuffid: buff 3999 is not in T_Buff" },
-        { "compose chain", () => Vessaro.Tables.Config.equipmentBasic.GetData(10305)!.Equipment_compose_cost = 100, "T_equipmentBasic 10305: composes into 10306, which is not in T_equipmentBasic" },
         { "chapter reward icon", () => Vessaro.Tables.Config.equipmentExtract.GetData(0)!.RemoveAt(0), "T_Chapter 1: chest group 11 has no T_equipmentExtract row of position 0 for its icon" },
         { "room furniture", () => Vessaro.Tables.Config.mapbox.itemData.Remove(141), "T_mapChapter 1_1: room 141 has no T_mapbox row for chapter 1" },
         { "phonograph music", () => Vessaro.Tables.Config.gameSound.GetData(68)!.Type = 2, "T_gameSound: music 68 is missing or not of Type 1" },
@@ -104,6 +116,57 @@ public sealed class ContentTests
 
         Assert.True(ContentValidator.Check().Contains(expected), what + ": " + string.Join(" / ", ContentValidator.Check()));
         Tables.LoadShipped();
+    }
+
+    // A line of pieces as the content has it: the rows of one group, lowest rarity first.
+    private static List<T_equipmentBasic> Line(int group) =>
+        Vessaro.Tables.Config.equipmentBasic.itemData.Values.Where(r => r.Equipment_group == group).OrderBy(r => r.Equipment_rarity).ToList();
+
+    private static int FirstGroup => Vessaro.Tables.Config.equipmentBasic.itemData.Values.First().Equipment_group;
+
+    public static TheoryData<string, Func<string>> ComposeFaults => new()
+    {
+        { "a price on the lowest rarity", () =>
+            {
+                var lowest = Line(FirstGroup)[0];
+                lowest.Equipment_compose_cost = 100;
+                return $"T_equipmentBasic {lowest.Equipment_id}: Equipment_compose_cost 100 is never paid: nothing composes into it";
+            } },
+        { "a new piece with a price after the top of a line", () =>
+            {
+                var rows = Vessaro.Tables.Config.equipmentBasic.itemData;
+                var top = rows.Values.GroupBy(r => r.Equipment_group).Select(g => g.MaxBy(r => r.Equipment_rarity)!).First(t => !rows.ContainsKey(t.Equipment_id + 1));
+                var added = top.Clone();
+                added.Equipment_id = top.Equipment_id + 1;
+                added.Equipment_compose_cost = 100;
+                rows[added.Equipment_id] = added;
+                return $"T_equipmentBasic {added.Equipment_id}: Equipment_compose_cost 100 is never paid: nothing composes into it";
+            } },
+        { "no price on the top of a line", () =>
+            {
+                var line = Line(FirstGroup);
+                line[^1].Equipment_compose_cost = 0;
+                return $"T_equipmentBasic {line[^1].Equipment_id}: three of {line[^2].Equipment_id} compose into it, but its Equipment_compose_cost is 0";
+            } },
+        { "a compose into another slot", () =>
+            {
+                var line = Line(FirstGroup);
+                line[1].Equipment_type = Vessaro.Tables.Config.equipmentBasic.itemData.Values.First(r => r.Equipment_type != line[1].Equipment_type).Equipment_type;
+                return $"T_equipmentBasic {line[1].Equipment_id}: three of {line[0].Equipment_id} compose into it, but it is not the next rarity of the same slot";
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ComposeFaults))]
+    public void Content_check_refuses_a_compose_price_that_no_compose_pays_and_a_compose_without_a_price(string what, Func<string> breakIt)
+    {
+        using var rig = new GameRig().WithTables();
+        Assert.Empty(ContentValidator.Check());
+
+        var expected = breakIt();
+
+        var found = ContentValidator.Check();
+        Assert.True(found.Contains(expected), what + ": " + string.Join(" / ", found));
     }
 
     public static TheoryData<string, Action, string> NegativeAmounts => new()

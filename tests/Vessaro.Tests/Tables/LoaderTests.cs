@@ -244,9 +244,12 @@ public sealed class LoaderTests
         Assert.True(routine.IsDone);
         Assert.True(frames > TableCatalog.Loaded.Count(), $"the load took {frames} frames for {TableCatalog.Loaded.Count()} tables");
         var completions = log.Texts.Where(t => t.Contains(" Config load Complete, size:")).Select(t => t[..t.IndexOf(' ')]).ToList();
-        Assert.Equal(TableCatalog.Loaded.OrderBy(t => t.LoadOrder).Select(t => t.Name), completions);
+        // The load walks the catalogue as it stands, so the catalogue lists the tables by load position, each
+        // position once: a new table on the next free position loads last, whatever it is.
+        var positions = TableCatalog.Loaded.Select(t => t.LoadOrder).ToList();
+        Assert.Equal(positions.Order().Distinct(), positions);
+        Assert.Equal(TableCatalog.Loaded.Select(t => t.Name), completions);
         Assert.Equal(new[] { "UIItem", "gameSound", "BulletEffect" }, TableCatalog.Loaded.Take(3).Select(t => t.ConfigField));
-        Assert.Equal("guide", TableCatalog.Loaded.Last().ConfigField);
         Assert.Empty(log.Errors);
     }
 }

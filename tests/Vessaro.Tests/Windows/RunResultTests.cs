@@ -57,6 +57,16 @@ public sealed class RunResultTests
     }
 
     [Fact]
+    public void Entering_the_fight_is_met_by_a_run_that_did_nothing_else_and_its_row_says_so()
+    {
+        using var rig = new RunScreenRig();
+        var view = Open(rig, [(int)FINISH_REWARD.KILL_1_BOSS, (int)FINISH_REWARD.RUN_10_EVENT, (int)FINISH_REWARD.ENTER_FIGHT]);
+        rig.StepSeconds(2f);
+        Assert.Equal((false, false, true), (Row(view, 0).ticked, Row(view, 1).ticked, Row(view, 2).ticked));
+        Assert.Equal("Enter the fight", Row(view, 2).text);
+    }
+
+    [Fact]
     public void More_achievements_than_rows_fill_the_rows_there_are()
     {
         using var rig = new RunScreenRig();

@@ -10,6 +10,7 @@ internal static partial class ProcessState
         PlayerSaveData.ResetForTests();
         SettingsStore.SavingFailed = null;
         SettingsStore.KnownKey = null;
+        SettingsStore.MostTextBytes = null;
         SavingNotice.ResetForTests();
         DamagedSave.ResetForTests();
     }

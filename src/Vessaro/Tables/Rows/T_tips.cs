@@ -135,6 +135,7 @@ public sealed partial class T_tips : ByteBase
         tips_prestige_hint = 125,
         tips_equipment_choose = 128,
         tips_equipment_none = 129,
+        tips_save_too_large = 130,
     }
 
     [TableKey] public UID Uid;

@@ -12,15 +12,13 @@ namespace Vessaro.Windows;
 public static class EquipCompose
 {
     public const int SlotCount = 3;
-    public const int MaxComposableRarity = 4;
+    public const int MaxComposableRarity = ComposeRule.MaxComposableRarity;
 
-    /// <summary>The item an input becomes, or null when the table has none.</summary>
-    public static T_equipmentBasic? NextRow(EquipInfo item) =>
-        item.equipBaseInfo == null || !Config.equipmentBasic.HasData(item.itemId + 1) ? null : Config.equipmentBasic.GetData(item.itemId + 1);
+    /// <summary>The item an input becomes, or null when it composes into nothing (<see cref="ComposeRule.Result"/>).</summary>
+    public static T_equipmentBasic? NextRow(EquipInfo item) => item.equipBaseInfo == null ? null : ComposeRule.Result(item.BasicConfig);
 
-    /// <summary>An owned, unworn item below the top rarity whose next item exists.</summary>
-    public static bool IsListed(EquipInfo? item) =>
-        item?.equipBaseInfo != null && item.isWear != 1 && item.BasicConfig != null && item.rarity <= MaxComposableRarity && NextRow(item) != null;
+    /// <summary>An owned, unworn item that composes into another.</summary>
+    public static bool IsListed(EquipInfo? item) => item?.equipBaseInfo != null && item.isWear != 1 && NextRow(item) != null;
 
     /// <summary>The slots' inputs in slot order 1, 2, 3 (null for an empty slot).</summary>
     public static EquipInfo?[] Inputs(IReadOnlyDictionary<int, EquipInfo?> slots)
@@ -30,14 +28,14 @@ public static class EquipCompose
         return inputs;
     }
 
-    /// <summary>The result as it would be made: the chosen id + 1 at the highest chosen level; null with nothing chosen.</summary>
+    /// <summary>The result as it would be made: the next id of the chosen one at the highest chosen level; null with nothing chosen.</summary>
     public static EquipInfo? Preview(IReadOnlyDictionary<int, EquipInfo?> slots)
     {
         EquipInfo? preview = null;
         foreach (var item in Inputs(slots))
         {
             if (item?.equipBaseInfo == null) continue;
-            preview ??= new EquipInfo(new EquipBaseInfo(0, item.itemId + 1) { level = 1, isWear = 0, isNew = 1 });
+            preview ??= new EquipInfo(new EquipBaseInfo(0, ComposeRule.Next(item.itemId)) { level = 1, isWear = 0, isNew = 1 });
             if (item.level > preview.level) preview.level = item.level;
         }
         return preview;
@@ -45,23 +43,25 @@ public static class EquipCompose
 
     /// <summary>
     /// Composes the three chosen items. Checks come first and a refusal changes nothing; then the
-    /// gold is paid, the result added, the three inputs removed, and the upgrade costs of the two
-    /// lower-level inputs given back (gold and materials; other cost kinds are not refunded).
+    /// price on the row made is paid, the result added, the three inputs removed, and the upgrade costs
+    /// of the two lower-level inputs given back (gold and materials; other cost kinds are not refunded).
     /// </summary>
     public static ComposeOutcome Compose(IReadOnlyDictionary<int, EquipInfo?> slots)
     {
         var preview = Preview(slots);
         if (preview == null) return new ComposeOutcome(ComposeResult.NothingSelected);
-        var resultRow = preview.BasicConfig;
+        // The preview stands for the chosen id; the rule decides whether that id composes at all.
+        var resultRow = NextRow(Inputs(slots).First(i => i?.equipBaseInfo != null)!);
         if (resultRow == null) return new ComposeOutcome(ComposeResult.NotComposable);
-        if (!PriceCheck.Payable(resultRow.Equipment_compose_cost, "composing equipment " + resultRow.Equipment_id)) return new ComposeOutcome(ComposeResult.PriceBroken);
-        if (PlayerSaveData.GetGolds() < resultRow.Equipment_compose_cost) return new ComposeOutcome(ComposeResult.NotEnoughGold);
+        var price = ComposeRule.Price(resultRow);
+        if (!PriceCheck.Payable(price, "composing equipment " + resultRow.Equipment_id)) return new ComposeOutcome(ComposeResult.PriceBroken);
+        if (PlayerSaveData.GetGolds() < price) return new ComposeOutcome(ComposeResult.NotEnoughGold);
         var inputs = Inputs(slots);
         foreach (var item in inputs)
             if (item?.equipBaseInfo == null) return new ComposeOutcome(ComposeResult.SlotsMissing);
 
         var outcome = new ComposeOutcome(ComposeResult.Composed);
-        PlayerSaveData.SubGolds(resultRow.Equipment_compose_cost);
+        PlayerSaveData.SubGolds(price);
         PlayerSaveData.AddOneEquipInfo(preview.itemId, preview.level);
         outcome.made = PlayerSaveData.GetEquipInfoList()[^1];
         var levels = new int[SlotCount];

@@ -156,7 +156,7 @@ public sealed class EquipmentComposeView : UIBaseWindow
             newEquipInfo = preview;
             EquipScreenArt.SetActive(sp_targetTips?.gameObject, true);
             EquipScreenArt.SetActive(sp_target?.gameObject, true);
-            if (la_needGold != null) la_needGold.text = preview.BasicConfig.Equipment_compose_cost.ToString(CultureInfo.InvariantCulture);
+            if (la_needGold != null) la_needGold.text = ComposeRule.Price(preview.BasicConfig).ToString(CultureInfo.InvariantCulture);
             UIUtil.SetEquipIcon(sp_target, preview.BasicConfig.Equipment_icon);
             UIUtil.SetSprite(sp_targetTips, EquipScreenArt.ComposeRarityFolder, preview.rarity.ToString(CultureInfo.InvariantCulture));
             EquipScreenArt.SetActive(sp_gold, true);

@@ -1,4 +1,5 @@
 using Vessaro.Engine;
+using Vessaro.Engine.Rendering;
 using Vessaro.Engine.UI;
 using Vessaro.Profile;
 using Vessaro.Tables;
@@ -27,6 +28,14 @@ public sealed class GuideLayer : UIBaseWindow
 
     /// <summary>The note on the back key, which points at no control.</summary>
     public const string BackNote = "Back";
+
+    /// <summary>
+    /// Where the note on the back key stands: in the HUD's 1920x1080 units from the screen's top-right corner
+    /// (x to the left and y down negative), 140 to 700 left of it and 162 to 238 below it, scaled with the
+    /// screen. No piece of the HUD, at home or in a run, may stand there at any window shape: the note would
+    /// cover it the first time the HUD is shown.
+    /// </summary>
+    public static readonly RectF BackNoteArea = new(-700f, -238f, 560f, 76f);
 
     [NonSerialized] public GameObject? CloseButton;
 

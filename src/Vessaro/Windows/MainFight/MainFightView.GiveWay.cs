@@ -12,12 +12,20 @@ namespace Vessaro.Windows;
 // see-through as it hides more of a character's figure, and comes back as the figure leaves it.
 public sealed partial class MainFightView
 {
-    /// <summary>The HUD's pieces at home, by their node: the hearts and bars, the banner, the currency bar, the buttons and the joystick.</summary>
-    public static readonly string[] HomePieces =
+    /// <summary>
+    /// The HUD's pieces at home, the one list of them: the hearts and bars, the banner, the currency bar, the
+    /// buttons and the joystick. The give-way and the camera's clear span read it, and so do the hub's overlay
+    /// tests (every image the HUD draws at home lies under one of them) and the player's tour. A piece stands
+    /// clear of <see cref="GuideLayer.BackNoteArea"/>.
+    /// </summary>
+    public static readonly HomeHudPiece[] HomePieces =
     [
-        "FightAttPanel/HpPanel", "FightAttPanel/magicBg", "FightAttPanel/magicPanel", "FightAttPanel/LevelPanel", "ShowHome",
-        "GeneralMoneypanel/GoldObject", "GeneralMoneypanel/DiamondObject", "OptionBtn", "OptionBtn2", "HelpBtn",
-        "EquipmentCheckButton", "Attack/Attack", "Attack/Skill1", "Attack/Skill2", "NpcTouch/BtnTouch", "joystack",
+        new("FightAttPanel/HpPanel", "the hearts"), new("FightAttPanel/magicBg", "the magic bar"), new("FightAttPanel/magicPanel", "the magic bar"),
+        new("FightAttPanel/LevelPanel", "the level bar"), new("ShowHome", "the home banner"),
+        new("GeneralMoneypanel/GoldObject", "the gold counter"), new("GeneralMoneypanel/DiamondObject", "the diamond counter"),
+        new("OptionBtn", "the options button"), new("OptionBtn2", "the options button"), new("HelpBtn", "the info button"),
+        new("EquipmentCheckButton", "the bag button"), new("Attack/Attack", "the attack button"), new("Attack/Skill1", "the support skill button"),
+        new("Attack/Skill2", "the burst skill button"), new("NpcTouch/BtnTouch", "the action button"), new("joystack", "the joystick"),
     ];
 
     /// <summary>The opacity a piece gives way to.</summary>
@@ -32,8 +40,8 @@ public sealed partial class MainFightView
     private void BindHomePieces()
     {
         homePieces.Clear();
-        foreach (var path in HomePieces)
-            if (transform.Find(path) is { } node)
+        foreach (var piece in HomePieces)
+            if (transform.Find(piece.Path) is { } node)
                 homePieces.Add((node.gameObject, node.GetComponentsInChildren<Image>(true), GroupOf(node.gameObject)));
     }
 

@@ -24,4 +24,20 @@ public sealed class DesktopInputMappingTests
         var missing = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && !mapped.Contains(k));
         Assert.Empty(missing);
     }
+
+    [Fact]
+    public void Each_key_s_window_code_is_the_one_the_polled_keyboard_reads_as_that_key()
+    {
+        // The window library's own table of key codes, which the polled keyboard goes by.
+        var toXna = typeof(Microsoft.Xna.Framework.Game).Assembly.GetType("Microsoft.Xna.Framework.Input.KeyboardUtil")
+            ?.GetMethod("ToXna", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+        Assert.True(toXna != null, "MonoGame's key code table (KeyboardUtil.ToXna) is not where it was");
+        Microsoft.Xna.Framework.Input.Keys Polled(int code) => (Microsoft.Xna.Framework.Input.Keys)toXna.Invoke(null, [code])!;
+
+        var wrong = MonoGameInputSource.Keys.Where(k => KeyTaps.WindowKeyOf(k.from) == 0 || Polled(KeyTaps.WindowKeyOf(k.from)) != k.from).Select(k => k.from);
+        Assert.Empty(wrong);
+        Assert.Equal(Microsoft.Xna.Framework.Input.Keys.Enter, Polled(KeyTaps.KeypadEnter));
+        // Every key the game reads is watched, each under one code.
+        Assert.Equal(MonoGameInputSource.Keys.Select(k => k.to).ToHashSet(), KeyTaps.ByWindowKey.Values.ToHashSet());
+    }
 }

@@ -83,8 +83,8 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData(300_000)]
     public void A_long_text_is_written_with_the_escapes_of_a_short_one_and_a_changed_one_is_written_changed(int length)
     {
-        // As the file writes them: quotes and every character past ASCII escaped, a control character in hex.
-        const string Escaped = """line\n\u0022quoted\u0022 \u540D\u5B57 \u0001 \uD83D\uDE00 \\""";
+        // As the file writes them: quotes and backslashes escaped, a control character in hex, the rest as it is.
+        const string Escaped = """line\n\"quoted\" 名字 \u0001 😀 \\""";
         const string Raw = "line\n\"quoted\" 名字 \u0001 😀 \\";
         var text = (Raw + new string('a', length))[..length];
         using (var store = new SettingsStore(SettingsPath))

@@ -7,6 +7,7 @@ using Vessaro.Engine.UI;
 using Vessaro.Run;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.UI.Sheet;
+using Vessaro.UI;
 using Vessaro.Windows;
 
 namespace Vessaro.Tests.UI.Hud;
@@ -136,11 +137,14 @@ public sealed class HudLayoutTests
                 Assert.False(Overlap(rect, c), $"{name} {rect} covers the control of {other}");
             bubbles.Add((name, rect));
         }
-        // The note on the back key points at nothing, and leaves every control and label in sight.
+        // The note on the back key points at nothing and stands where its place rule says, which every
+        // control and button keeps clear of, and so does every piece of the HUD at home.
         var note = ((RectTransform)layer.transform.Find(GuideLayer.BackNote)!).WorldBounds();
+        var area = BackNoteArea(w, h);
+        Assert.True(Near(note, area), $"the back key's note {note} is not where GuideLayer.BackNoteArea says, {area}");
         Assert.True(OnScreen(note, w, h), $"the back key's note {note} is off a {w}x{h} screen");
         foreach (var (other, c) in controls.Select(kv => (kv.Key, kv.Value)).Concat(Buttons(hud)))
-            Assert.False(Overlap(note, c), $"the back key's note {note} covers the control of {other}");
+            Assert.False(Overlap(area, c), $"the control of {other} {c} stands under the back key's note, in GuideLayer.BackNoteArea {area}");
         bubbles.Add((GuideLayer.BackNote, note));
         foreach (var (a, ra) in bubbles)
         foreach (var (b, rb) in bubbles)
@@ -149,5 +153,22 @@ public sealed class HudLayoutTests
         Assert.True(OnScreen(close, w, h));
         foreach (var (name, b) in Buttons(hud))
             Assert.False(Overlap(close, b), $"the close control {close} covers the button {name} {b}");
+
+        hud.SetGeneralMoneyPanelShow(true);
+        rig.Step();
+        foreach (var piece in MainFightView.HomePieces)
+            if (hud.transform.Find(piece.Path) is { gameObject.activeInHierarchy: true } node)
+                Assert.False(Overlap(area, Bounds(node)), $"{piece.Name} (\"{piece.Path}\") {Bounds(node)} stands under the back key's note, in GuideLayer.BackNoteArea {area}");
     }
+
+    /// <summary>The screen rectangle of the back key's note's place: its units from the top-right corner, scaled as the HUD is.</summary>
+    private static RectF BackNoteArea(int w, int h)
+    {
+        var k = UIManager.Instance!.canvas!.scaleFactor;
+        var a = GuideLayer.BackNoteArea;
+        return new RectF(w + a.X * k, h + a.Y * k, a.Width * k, a.Height * k);
+    }
+
+    private static bool Near(RectF a, RectF b) =>
+        MathF.Abs(a.X - b.X) <= 1f && MathF.Abs(a.Y - b.Y) <= 1f && MathF.Abs(a.XMax - b.XMax) <= 1f && MathF.Abs(a.YMax - b.YMax) <= 1f;
 }

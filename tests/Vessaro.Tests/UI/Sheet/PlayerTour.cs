@@ -265,24 +265,14 @@ internal sealed class PlayerTour(AutoplaySession session, Action<string, string>
         }
     }
 
-    /// <summary>The HUD's pieces at home as a player names them.</summary>
-    private static readonly Dictionary<string, string> PieceNames = new()
-    {
-        ["HpPanel"] = "the hearts", ["magicBg"] = "the magic bar", ["magicPanel"] = "the magic bar", ["LevelPanel"] = "the level bar",
-        ["ShowHome"] = "the home banner", ["GoldObject"] = "the gold counter", ["DiamondObject"] = "the diamond counter",
-        ["OptionBtn"] = "the options button", ["OptionBtn2"] = "the options button", ["HelpBtn"] = "the info button",
-        ["EquipmentCheckButton"] = "the bag button", ["Attack"] = "the attack button", ["Skill1"] = "the support skill button",
-        ["Skill2"] = "the burst skill button", ["BtnTouch"] = "the action button", ["joystack"] = "the joystick",
-    };
-
     /// <summary>The HUD piece at home drawn see-through now (given way to a figure under it), as a player names it; null when none is.</summary>
     private static string? SeenThrough()
     {
         var hud = Hud;
         if (hud == null) return null;
-        foreach (var path in MainFightView.HomePieces)
-            if (hud.transform.Find(path) is { gameObject.activeInHierarchy: true } node && node.GetComponent<CanvasGroup>() is { alpha: <= 0.5f })
-                return PieceNames.GetValueOrDefault(node.name, "a piece of the HUD");
+        foreach (var piece in MainFightView.HomePieces)
+            if (hud.transform.Find(piece.Path) is { gameObject.activeInHierarchy: true } node && node.GetComponent<CanvasGroup>() is { alpha: <= 0.5f })
+                return piece.Name;
         return GuideCtrl.Instance.mainView?.SidePanel is { activeInHierarchy: true } list && list.GetComponent<CanvasGroup>() is { alpha: <= 0.5f } ? "the checklist" : null;
     }
 
