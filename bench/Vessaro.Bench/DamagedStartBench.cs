@@ -14,8 +14,8 @@ namespace Vessaro.Bench;
 /// <summary>
 /// A start over a save that is not what the game left, each in a process of its own: the game booted
 /// headless over a data folder holding a returning player's save (gold, a bag, an open run at depth 2),
-/// damaged one way, stepped until the title is armed and the home hub is up or the continue question
-/// asks. Prints per case the file's size, the wall time from the boot to home or the question, the
+/// damaged one way (or beside a content copy that is no file: the cases named "content: ..."), stepped
+/// until the title is armed and the home hub is up or the continue question asks. Prints per case the file's size, the wall time from the boot to home or the question, the
 /// process's maximum resident memory (VmHWM) and what the start-up screen said (goals: under 2 s and
 /// 400 MB for every damaged save within the store's limit). `damaged-start [case ...]` picks cases by
 /// the start of their names; a start that has not reached home after `--timeout S` (30) is killed.
@@ -118,7 +118,29 @@ public static class DamagedStartBench
         new("15.9 MB of unreadable records in the bag", f => Save(f, WithText("EquipInfo", Bag[..^1] + "," + Repeated("1,", 7_950_000) + "1]"))),
         new("10 MB of unreadable records in the bag", f => Save(f, WithText("EquipInfo", Bag[..^1] + "," + Repeated("1,", 5_000_000) + "1]"))),
         new("a 15.9 MB run record of numbers", f => Save(f, WithText("continue", OpenRun.Replace("\"PassSkillList\":[16,5,13]", "\"PassSkillList\":[" + Repeated("1,", 7_950_000) + "1]", StringComparison.Ordinal)))),
+        ContentCopy("bundles/ui/ui.atlas.json"),
+        ContentCopy("bundles/ui/ui.png"),
+        ContentCopy("physics/layers.json"),
+        ContentCopy("physics/layers.json", link: true),
+        ContentCopy("bundles/ui/title.png"),
+        ContentCopy("bundles/role/1000.clips.json"),
+        ContentCopy("bundles/role/1000.clips.json", link: true),
+        ContentCopy("bundles/sound/bgm/bgm_home.ogg"),
+        ContentCopy("bundles/map/home.json"),
+        ContentCopy("bundles/ui/prefab/mainfight/MainFightView.json"),
+        ContentCopy("Data/notes.json"),
     ];
+
+    /// <summary>The sound save, and at <paramref name="relative"/> in the data folder a named pipe, or a link to /dev/zero.</summary>
+    private static Case ContentCopy(string relative, bool link = false) =>
+        new($"content: {(link ? "a link to /dev/zero" : "a named pipe")} at {relative}", f =>
+        {
+            Save(f, Bytes(Played()));
+            var path = Path.Combine(f, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (link) File.CreateSymbolicLink(path, "/dev/zero");
+            else Mkfifo(path);
+        });
 
     private static void Mkfifo(string path)
     {

@@ -62,13 +62,17 @@ public sealed class DesktopGame : Game
 
     private TexturePrefetch? prefetch;
     private Task<FontLibrary>? fontsLoading;
+    private readonly bool packagedOnly;
 
-    public DesktopGame(World? world = null)
+    /// <param name="world">The world to step and draw (the current one when null).</param>
+    /// <param name="packagedOnly">Read the packaged font alone, never the data folder's copy (a second copy's window).</param>
+    public DesktopGame(World? world = null, bool packagedOnly = false)
     {
         World = world ?? World.Current;
+        this.packagedOnly = packagedOnly;
         // The window and device take a while to make: read the font and decode what the first frame shows meanwhile.
         prefetch = TexturePrefetch.Start(World);
-        fontsLoading = Task.Run(FontLibrary.LoadDefault);
+        fontsLoading = Task.Run(LoadFonts);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -93,9 +97,11 @@ public sealed class DesktopGame : Game
         Deactivated += (_, _) => Application.NotifyPause(true);
     }
 
+    private FontLibrary LoadFonts() => packagedOnly ? FontLibrary.LoadPackaged() : FontLibrary.LoadDefault();
+
     protected override void LoadContent()
     {
-        Fonts = fontsLoading?.GetAwaiter().GetResult() ?? FontLibrary.LoadDefault();
+        Fonts = fontsLoading?.GetAwaiter().GetResult() ?? LoadFonts();
         fontsLoading = null;
         Fonts.InstallMeasure();
         Backend = new MonoGameBackend(GraphicsDevice, Fonts) { DrawToBackBuffer = true };

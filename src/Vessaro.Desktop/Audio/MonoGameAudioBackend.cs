@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework.Audio;
 using NVorbis;
 using Vessaro.Engine.Audio;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.IO;
 
 namespace Vessaro.Desktop.Audio;
 
@@ -127,9 +128,14 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         return effect;
     }
 
+    // A sound file is read whole through the stored-file checks (the largest shipped is under 0.5 MB): one
+    // swapped for a pipe or grown past the limit since it was looked up is refused, never waited on.
+    private static byte[] ReadSound(string path) =>
+        ContentFile.Read(path, ContentFile.MediaLimit, "sound") ?? throw new IOException("the file is not readable");
+
     private static SoundEffect LoadWav(string path)
     {
-        var file = File.ReadAllBytes(path);
+        var file = ReadSound(path);
         if (WavDecoder.Read(file) is { } wav)
             return new SoundEffect(wav.pcm, wav.rate, wav.channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
         using var stream = new MemoryStream(file);
@@ -138,7 +144,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     private static SoundEffect DecodeOgg(string path)
     {
-        using var reader = new VorbisReader(path);
+        using var reader = new VorbisReader(new MemoryStream(ReadSound(path), writable: false), closeOnDispose: true);
         var channels = reader.Channels;
         var pcm = new List<byte>((int)Math.Min(int.MaxValue / 2, reader.TotalSamples * channels * 2));
         var buffer = new float[4096 * channels];
@@ -268,7 +274,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
         private StreamVoice(MonoGameAudioBackend owner, AudioClip clip, VoiceSettings s) : base(owner, clip, s)
         {
-            reader = new VorbisReader(clip.path);
+            reader = new VorbisReader(new MemoryStream(ReadSound(clip.path), writable: false), closeOnDispose: true);
             try
             {
                 var channels = reader.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo;

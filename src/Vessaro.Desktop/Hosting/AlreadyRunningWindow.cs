@@ -21,7 +21,8 @@ public static class AlreadyRunningWindow
         try
         {
             var world = World.Current;
-            using var game = new DesktopGame(world);
+            // The folder belongs to the copy playing from it: not even its font is read.
+            using var game = new DesktopGame(world, packagedOnly: true);
             AlreadyRunningScreen.Build(folder, game.Exit);
             MonoGameInputSource? input = null;
             game.Loaded += g =>

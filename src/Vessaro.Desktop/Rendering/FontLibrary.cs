@@ -21,33 +21,54 @@ public sealed class FontLibrary : IDisposable
     private readonly HashSet<string> reportedMissing = new();
     private FontSystem? fallback;
 
-    /// <summary>The shipped font from the data folder; null (logged) when it is missing.</summary>
-    public static FontLibrary LoadDefault()
+    /// <summary>
+    /// The shipped font, the data folder's copy first (one that fails the stored-file checks is passed over
+    /// for the packaged font, named in the log); without any, text is not drawn (logged).
+    /// </summary>
+    public static FontLibrary LoadDefault() => Load(packagedOnly: false);
+
+    /// <summary>The packaged font alone, for a window that must not read the data folder (a second copy's).</summary>
+    public static FontLibrary LoadPackaged() => Load(packagedOnly: true);
+
+    private static FontLibrary Load(bool packagedOnly)
     {
         var library = new FontLibrary();
-        var path = DataFolder.Resolve(DefaultFontFile);
-        if (path == null || !File.Exists(path))
+        var packaged = DataFolder.Combine(DataFolder.Packaged, DefaultFontFile);
+        var read = packagedOnly
+            ? ContentFile.Read(null, packaged, ContentFile.FontLimit, "font")
+            : ContentFile.ReadOverride(DefaultFontFile, ContentFile.FontLimit, "font");
+        if (!read.Found)
         {
+            // Beside the program, when the packaged folder was pointed elsewhere.
             var beside = Path.Combine(AppContext.BaseDirectory, "content", DefaultFontFile);
-            path = File.Exists(beside) ? beside : null;
+            if (beside != packaged) read = ContentFile.Read(null, beside, ContentFile.FontLimit, "font");
         }
-        if (path == null) EngineLog.Error($"font {DefaultFontFile} not found; text will not be drawn");
-        else if (library.AddFile(FontFaces.Default, path, isFallback: true)) library.AddFile(FontFaces.Numbers, path, loader: new CritMarkFont());
+        if (read.Bytes == null) EngineLog.Error($"font {DefaultFontFile} not found; text will not be drawn");
+        else if (library.AddBytes(FontFaces.Default, read.Bytes, read.Path!, isFallback: true))
+            library.AddBytes(FontFaces.Numbers, read.Bytes, read.Path!, loader: new CritMarkFont());
         return library;
     }
 
     /// <summary>
-    /// Adds a face from a TTF/OTF file under a name, read by <paramref name="loader"/> when given (else as
-    /// the file is); false (logged) when it cannot be read.
+    /// Adds a face from a TTF/OTF file under a name, read through the stored-file checks and by
+    /// <paramref name="loader"/> when given (else as the file is); false (logged) when it cannot be read.
     /// </summary>
     public bool AddFile(string name, string path, bool isFallback = false, IFontLoader? loader = null)
+    {
+        var bytes = ContentFile.Read(path, ContentFile.FontLimit, "font");
+        if (bytes != null) return AddBytes(name, bytes, path, isFallback, loader);
+        EngineLog.Error($"font '{name}' at {path} could not be read");
+        return false;
+    }
+
+    private bool AddBytes(string name, byte[] bytes, string path, bool isFallback = false, IFontLoader? loader = null)
     {
         try
         {
             var settings = new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 };
             if (loader != null) settings.FontLoader = loader;
             var system = new FontSystem(settings);
-            system.AddFont(File.ReadAllBytes(path));
+            system.AddFont(bytes);
             if (faces.Remove(name, out var old)) old.Dispose();
             faces[name] = system;
             if (isFallback || fallback == null) fallback = system;

@@ -1,18 +1,28 @@
 using StbImageSharp;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.IO;
 
 namespace Vessaro.Desktop.Rendering;
 
 /// <summary>Reads image files into premultiplied RGBA bytes (rows from the top) without the graphics device, on any thread.</summary>
 internal static class PngPixels
 {
-    /// <summary>The pixels of an image file, premultiplied in the decoder's own buffer, or null (logged) when it cannot be read.</summary>
+    /// <summary>
+    /// The pixels of an image file, premultiplied in the decoder's own buffer, or null (logged) when it cannot
+    /// be read: read through the stored-file checks, so a file swapped for a pipe or grown past
+    /// <see cref="ContentFile.MediaLimit"/> since it was looked up is refused, not waited on.
+    /// </summary>
     public static byte[]? Decode(string path, out int width, out int height)
     {
         width = height = 0;
+        if (ContentFile.Read(path, ContentFile.MediaLimit, "image") is not { } file)
+        {
+            EngineLog.Error($"image not readable: {path}");
+            return null;
+        }
         try
         {
-            var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+            var image = ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha);
             width = image.Width;
             height = image.Height;
             Premultiply(image.Data, image.Data, width * height);

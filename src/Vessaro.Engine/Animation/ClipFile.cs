@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.IO;
 
 namespace Vessaro.Engine.Animation;
 
@@ -12,16 +13,18 @@ public static class ClipFile
 {
     public const string Suffix = ".clips.json";
 
+    /// <summary>The clips of the file at <paramref name="path"/>, read through the stored-file checks (<see cref="ContentFile.DataLimit"/>).</summary>
     public static ClipSet Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e)
-        {
-            EngineLog.Error($"clips {path}: cannot read the file ({e.Message}); the model has no clips");
-            return new ClipSet(path, []);
-        }
-        return Parse(text, path);
+        var file = StoredFile.Read(path, ContentFile.DataLimit);
+        return file.IsRead ? Parse(ContentFile.Text(file.Bytes!), path) : Unread(path, file.Problem);
+    }
+
+    /// <summary>No clips for a model whose file could not be read (logged with <paramref name="problem"/>).</summary>
+    public static ClipSet Unread(string path, string? problem)
+    {
+        EngineLog.Error($"clips {path}: cannot read the file ({problem}); the model has no clips");
+        return new ClipSet(path, []);
     }
 
     public static ClipSet Parse(string json, string source)

@@ -11,7 +11,9 @@ namespace Vessaro.Engine.Assets;
 /// Assets by bundle folder and asset name. A bundle is a folder under the bundle root
 /// ("ui/prefab/mainfight"); its assets are the files directly inside it, named without their
 /// extension. Folder and asset names are compared in lower case. A file in the writable data
-/// folder's bundle root overrides the packaged file of the same relative path.
+/// folder's bundle root overrides the packaged file of the same relative path; every file is read
+/// through the stored-file checks (<see cref="ContentFile"/>), and a data folder copy that fails them is
+/// named in the log once and passed over for the packaged file until <see cref="Refresh"/>.
 /// <para>
 /// Templates and atlases are read once and cached; callers instantiate the template they get
 /// and must not change it. A folder that exists in neither root is logged as an error; an asset
@@ -40,6 +42,8 @@ public sealed class AssetLibrary
     private readonly Dictionary<string, Animation.ClipSet?> clipSets = new(StringComparer.Ordinal);
     // The textures each folder has handed out, so a released folder lets their uploads go.
     private readonly Dictionary<string, List<Texture>> texturesByFolder = new(StringComparer.Ordinal);
+    // Data folder copies that failed the stored-file checks: named once, then looked past.
+    private readonly HashSet<string> passedOver = new(StringComparer.Ordinal);
 
     /// <param name="packagedRoot">The read-only bundle root shipped with the game.</param>
     /// <param name="writableRoot">The data folder's bundle root whose files take precedence, or null.</param>
@@ -74,6 +78,7 @@ public sealed class AssetLibrary
         textures.Clear();
         clipSets.Clear();
         texturesByFolder.Clear();
+        passedOver.Clear();
     }
 
     /// <summary>
@@ -142,11 +147,30 @@ public sealed class AssetLibrary
         return f == null || n == null ? null : FindNormalized(AssetPath.Join(f, n));
     }
 
-    private string? FindNormalized(string path) => Writable.Find(path) ?? Packaged.Find(path);
+    private string? FindNormalized(string path) => CopyOf(path) ?? Packaged.Find(path);
+
+    /// <summary>The data folder's copy of a normalised path, unless it was passed over; null when there is none.</summary>
+    private string? CopyOf(string path) => Writable.Find(path) is { } copy && !passedOver.Contains(copy) ? copy : null;
+
+    /// <summary>The bytes of a normalised path through the checks, the data folder's copy first; null (logged) when neither reads.</summary>
+    private byte[]? ReadAsset(string path, int limit, string what, out string? source)
+    {
+        var read = Taken(path, (copy, packaged) => ContentFile.Read(copy, packaged, limit, what));
+        source = read.Path;
+        return read.Bytes;
+    }
+
+    private ContentRead Taken(string path, Func<string?, string?, ContentRead> take, bool packagedOnly = false)
+    {
+        var copy = packagedOnly ? null : CopyOf(path);
+        var read = take(copy, Packaged.Find(path));
+        if (read.CopyPassedOver) passedOver.Add(copy!);
+        return read;
+    }
 
     /// <summary>
-    /// Normalises the names and finds the first existing file among name+extension. Logs a missing
-    /// folder; gives the normalised folder and name either way (null when refused).
+    /// Normalises the names and finds the first existing file among name+extension, giving its normalised
+    /// path. Logs a missing folder; gives the normalised folder and name either way (null when refused).
     /// </summary>
     private string? Locate(string folder, string name, string[] extensions, string kind, out string? normalFolder, out string? normalName)
     {
@@ -155,17 +179,17 @@ public sealed class AssetLibrary
         if (normalFolder == null || normalName == null) return null;
         foreach (var ext in extensions)
         {
-            var found = FindNormalized(AssetPath.Join(normalFolder, normalName + ext));
-            if (found != null) return found;
+            var path = AssetPath.Join(normalFolder, normalName + ext);
+            if (FindNormalized(path) != null) return path;
         }
         // The name may already carry its extension.
         foreach (var ext in extensions)
         {
             if (!normalName.EndsWith(ext, StringComparison.Ordinal)) continue;
-            var found = FindNormalized(AssetPath.Join(normalFolder, normalName));
-            if (found == null) continue;
+            var path = AssetPath.Join(normalFolder, normalName);
+            if (FindNormalized(path) == null) continue;
             normalName = normalName[..^ext.Length];
-            return found;
+            return path;
         }
         ReportMissingFolder(normalFolder, normalName, kind);
         return null;
@@ -188,15 +212,21 @@ public sealed class AssetLibrary
         if (templates.TryGetValue(key, out var cached) && (cached == null || SceneObject.IsAlive(cached))) return cached;
         if (path == null) return null;
         if (!loadingTemplates.Add(key)) return null;
-        GameObject? template;
+        GameObject? template = null;
+        string? source = null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions.Document);
-            template = TemplateLoader.Build(doc.RootElement, key, this);
+            var bytes = ReadAsset(path, ContentFile.DataLimit, "template", out source);
+            if (bytes == null) EngineLog.Error($"template {key} not readable: bundles/{path}");
+            else
+            {
+                using var doc = JsonDocument.Parse(bytes, JsonOptions.Document);
+                template = TemplateLoader.Build(doc.RootElement, key, this);
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            EngineLog.Error($"template {key} not readable: {path}: {e.Message}");
+            EngineLog.Error($"template {key} not readable: {source}: {e.Message}");
             template = null;
         }
         finally { loadingTemplates.Remove(key); }
@@ -243,8 +273,8 @@ public sealed class AssetLibrary
         }
         var sprites = SpritesOf(f);
         if (sprites.TryGetValue(name, out var sprite)) return sprite;
-        var png = FindNormalized(AssetPath.Join(f, name.ToLowerInvariant() + ".png"));
-        if (png != null)
+        var png = AssetPath.Join(f, name.ToLowerInvariant() + ".png");
+        if (FindNormalized(png) != null)
         {
             var texture = TextureAt(f, png, name);
             if (texture == null) return null;
@@ -267,7 +297,7 @@ public sealed class AssetLibrary
     public Texture? LoadTexture(string folder, string name)
     {
         var path = Locate(folder, name, [".png"], "texture", out var f, out _);
-        return path == null || f == null ? null : TextureAt(f, path, Path.GetFileNameWithoutExtension(path));
+        return path == null || f == null ? null : TextureAt(f, path, null);
     }
 
     private Dictionary<string, Sprite> SpritesOf(string folder)
@@ -277,7 +307,7 @@ public sealed class AssetLibrary
         foreach (var file in FilesInNormalized(folder))
         {
             if (!file.EndsWith(SpriteAtlas.IndexSuffix, StringComparison.Ordinal)) continue;
-            var atlas = AtlasAt(folder, FindNormalized(AssetPath.Join(folder, file))!);
+            var atlas = AtlasAt(folder, AssetPath.Join(folder, file));
             if (atlas == null) continue;
             foreach (var sprite in atlas.Sprites)
             {
@@ -292,21 +322,53 @@ public sealed class AssetLibrary
     private SpriteAtlas? AtlasAt(string folder, string indexPath)
     {
         if (atlases.TryGetValue(indexPath, out var cached)) return cached;
-        var atlas = SpriteAtlas.Load(indexPath, textureName =>
-        {
-            var n = AssetPath.NormalizeOrLog(textureName, "atlas texture");
-            if (n == null || n.Contains('/')) return null;
-            return FindNormalized(AssetPath.Join(folder, n));
-        });
+        var atlas = ReadAtlas(folder, indexPath, packagedOnly: false);
         atlases[indexPath] = atlas;
         if (atlas != null) Remember(folder, atlas.Texture);
         return atlas;
     }
 
-    private Texture? TextureAt(string folder, string path, string name)
+    // An index and its image are made as a pair: when the data folder's copy of either fails the checks
+    // (or is a link), both come from the package, so no sprite is cut from an image its index was not made
+    // for. A copy that is simply absent leaves the other one in use, as the copy of any single file is.
+    private SpriteAtlas? ReadAtlas(string folder, string indexPath, bool packagedOnly)
+    {
+        packagedOnly |= CopyRefused(indexPath);
+        var read = Taken(indexPath, (copy, packaged) => ContentFile.Read(copy, packaged, ContentFile.DataLimit, "atlas index"), packagedOnly);
+        if (read.Bytes == null)
+        {
+            if (!read.CopyPassedOver && read.State == StoredFileState.Missing) EngineLog.Error($"atlas index bundles/{indexPath} not readable: missing");
+            return null;
+        }
+        var index = SpriteAtlas.ReadIndex(read.Path!, read.Bytes);
+        if (index == null) return null;
+        var indexFromCopy = read.Path == Writable.Find(indexPath);
+        packagedOnly |= read.CopyPassedOver;
+        var textureName = AssetPath.NormalizeOrLog(index.TextureFile, "atlas texture");
+        var imagePath = textureName == null || textureName.Contains('/') ? null : AssetPath.Join(folder, textureName);
+        if (imagePath != null && indexFromCopy && CopyRefused(imagePath)) return ReadAtlas(folder, indexPath, packagedOnly: true);
+        if (imagePath == null || (packagedOnly ? Packaged.Find(imagePath) : FindNormalized(imagePath)) == null)
+        {
+            EngineLog.Error($"atlas texture \"{index.TextureFile}\" of {read.Path} not found");
+            return null;
+        }
+        var image = Taken(imagePath, (copy, packaged) => ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, "atlas image"), packagedOnly);
+        if (image.CopyPassedOver && indexFromCopy) return ReadAtlas(folder, indexPath, packagedOnly: true);
+        if (image.Bytes == null) return null;
+        var texture = Texture.FromPngHeader(image.Bytes, image.Path!, index.Name);
+        return texture == null ? null : SpriteAtlas.Join(index, texture);
+    }
+
+    /// <summary>Whether the data folder holds a copy of a normalised path that is not used: one passed over, or a link.</summary>
+    private bool CopyRefused(string path) => Writable.Find(path) is { } copy && passedOver.Contains(copy) || Writable.IsLink(path);
+
+    /// <summary>The texture of a whole PNG by its normalised path (named after its file when <paramref name="name"/> is null), cached.</summary>
+    private Texture? TextureAt(string folder, string path, string? name)
     {
         if (textures.TryGetValue(path, out var cached)) return cached;
-        var texture = Texture.FromPngFile(path, name);
+        var image = Taken(path, (copy, packaged) => ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, "image"));
+        if (image.Bytes == null && !image.CopyPassedOver && image.State == StoredFileState.Missing) EngineLog.Error($"image bundles/{path} not readable: missing");
+        var texture = image.Bytes == null ? null : Texture.FromPngHeader(image.Bytes, image.Path!, name ?? Path.GetFileNameWithoutExtension(image.Path!));
         textures[path] = texture;
         if (texture != null) Remember(folder, texture);
         return texture;
@@ -327,7 +389,10 @@ public sealed class AssetLibrary
         Animation.ClipSet? set = null;
         if (path != null)
         {
-            set = Animation.ClipFile.Load(path);
+            var read = Taken(path, (copy, packaged) => ContentFile.Read(copy, packaged, ContentFile.DataLimit, "clip file"));
+            set = read.Bytes == null
+                ? Animation.ClipFile.Unread("bundles/" + path, read.Problem)
+                : Animation.ClipFile.Parse(ContentFile.Text(read.Bytes), read.Path!);
             var folderName = f;
             set.SpriteLookup = name => LoadSprite(folderName, name);
         }
@@ -337,11 +402,16 @@ public sealed class AssetLibrary
 
     // ----- sounds, text, data -----
 
-    /// <summary>A sound "&lt;name&gt;.wav" or "&lt;name&gt;.ogg" of a folder, or null.</summary>
+    /// <summary>
+    /// A sound "&lt;name&gt;.wav" or "&lt;name&gt;.ogg" of a folder, or null. It is decoded when it first plays:
+    /// the file chosen here is the one that passes the checks now, and that read checks it again.
+    /// </summary>
     public AudioAsset? LoadSound(string folder, string name)
     {
-        var path = Locate(folder, name, SoundExtensions, "sound", out _, out var n);
-        return path == null ? null : new AudioAsset(Path.GetFileNameWithoutExtension(path), path);
+        var path = Locate(folder, name, SoundExtensions, "sound", out _, out _);
+        if (path == null) return null;
+        var chosen = Taken(path, (copy, packaged) => ContentFile.Choose(copy, packaged, ContentFile.MediaLimit, "sound"));
+        return chosen.Path == null ? null : new AudioAsset(Path.GetFileNameWithoutExtension(chosen.Path), chosen.Path);
     }
 
     /// <summary>The bytes of a file, by its full file name or by its name without .txt/.json/.bytes/.csv/.xml; null when missing.</summary>
@@ -349,12 +419,9 @@ public sealed class AssetLibrary
     {
         var path = LocateData(folder, name, "file");
         if (path == null) return null;
-        try { return File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error($"asset not readable: {path}: {e.Message}");
-            return null;
-        }
+        var bytes = ReadAsset(path, ContentFile.DataLimit, "asset", out _);
+        if (bytes == null) EngineLog.Error($"asset not readable: bundles/{path}");
+        return bytes;
     }
 
     /// <summary>A file as UTF-8 text (see <see cref="LoadBytes"/> for names), or null.</summary>
@@ -369,10 +436,16 @@ public sealed class AssetLibrary
     {
         var path = Locate(folder, name, [".json"], "JSON file", out var f, out var n);
         if (path == null) return null;
-        try { return JsonNode.Parse(File.ReadAllBytes(path), JsonOptions.Node, JsonOptions.Document); }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        var bytes = ReadAsset(path, ContentFile.DataLimit, "JSON file", out var source);
+        if (bytes == null)
         {
-            EngineLog.Error($"JSON file {f}/{n} not readable: {path}: {e.Message}");
+            EngineLog.Error($"JSON file {f}/{n} not readable: bundles/{path}");
+            return null;
+        }
+        try { return JsonNode.Parse(bytes, JsonOptions.Node, JsonOptions.Document); }
+        catch (JsonException e)
+        {
+            EngineLog.Error($"JSON file {f}/{n} not readable: {source}: {e.Message}");
             return null;
         }
     }
@@ -382,8 +455,8 @@ public sealed class AssetLibrary
         var f = AssetPath.NormalizeOrLog(folder, "folder");
         var n = AssetPath.NormalizeOrLog(name, "name");
         if (f == null || n == null) return null;
-        var exact = FindNormalized(AssetPath.Join(f, n));
-        return exact ?? Locate(folder, name, TextExtensions, kind, out _, out _);
+        var exact = AssetPath.Join(f, n);
+        return FindNormalized(exact) != null ? exact : Locate(folder, name, TextExtensions, kind, out _, out _);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.IO.Enumeration;
 using Vessaro.Engine.Diagnostics;
 
 namespace Vessaro.Engine.Assets;
@@ -11,6 +12,7 @@ public sealed class BundleIndex
 {
     private readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<string>> folders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> links = new(StringComparer.Ordinal);
 
     public BundleIndex(string root)
     {
@@ -20,17 +22,37 @@ public sealed class BundleIndex
         {
             RecurseSubdirectories = true,
             IgnoreInaccessible = true,
-            // Links could point anywhere on the disk; bundle content is plain files.
-            AttributesToSkip = FileAttributes.ReparsePoint | FileAttributes.System,
+            AttributesToSkip = FileAttributes.System,
             MatchCasing = MatchCasing.CaseSensitive,
             ReturnSpecialDirectories = false,
         };
+        // Links could point anywhere on the disk; bundle content is plain files, so a link is passed over
+        // (for the packaged file of its name, where the root is the data folder's) and named in the log.
+        var foundLinks = new List<string>();
         string[] found;
-        try { found = Directory.GetFiles(root, "*", options); }
+        try
+        {
+            found = new FileSystemEnumerable<string>(root, (ref FileSystemEntry e) => e.ToFullPath(), options)
+            {
+                ShouldIncludePredicate = (ref FileSystemEntry e) =>
+                {
+                    if ((e.Attributes & FileAttributes.ReparsePoint) == 0) return !e.IsDirectory;
+                    foundLinks.Add(e.ToFullPath());
+                    return false;
+                },
+                ShouldRecursePredicate = (ref FileSystemEntry e) => (e.Attributes & FileAttributes.ReparsePoint) == 0,
+            }.ToArray();
+        }
         catch (Exception e)
         {
             EngineLog.Error($"bundle folder not readable: {root}: {e.Message}");
             return;
+        }
+        foundLinks.Sort(StringComparer.Ordinal);
+        foreach (var link in foundLinks)
+        {
+            EngineLog.Warning($"bundle entry {link} is a link, passed over: bundle content is plain files");
+            links.Add(Path.GetRelativePath(root, link).Replace('\\', '/').ToLowerInvariant());
         }
         // Sorted so that of two names differing only in case the same one wins on every machine.
         Array.Sort(found, StringComparer.Ordinal);
@@ -54,6 +76,9 @@ public sealed class BundleIndex
 
     /// <summary>The real path of a file by its normalised relative path, or null.</summary>
     public string? Find(string normalizedPath) => files.GetValueOrDefault(normalizedPath);
+
+    /// <summary>Whether a link stands at the normalised path: passed over, as if no file were there.</summary>
+    public bool IsLink(string normalizedPath) => links.Contains(normalizedPath);
 
     /// <summary>The lower-case file names directly inside a normalised folder.</summary>
     public IReadOnlyList<string> FilesIn(string normalizedFolder) =>

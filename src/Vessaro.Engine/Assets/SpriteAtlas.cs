@@ -32,58 +32,75 @@ public sealed class SpriteAtlas
     public Sprite? Find(string spriteName) => sprites.GetValueOrDefault(spriteName);
 
     /// <summary>
-    /// Reads an atlas index. <paramref name="resolveTexture"/> maps the "texture" file name (in the
-    /// same folder) to a real path, or null when it is missing or refused. Returns null (logged) when
-    /// the index or its texture cannot be read; a bad sprite entry is logged and skipped.
+    /// An atlas index read and not yet joined to its image: the atlas's name, where the index came from,
+    /// the image file it names (in the same folder) and its entries, cut once the image is known.
     /// </summary>
-    public static SpriteAtlas? Load(string indexPath, Func<string, string?> resolveTexture)
+    public sealed class Index
+    {
+        internal Index(string name, string path, string textureFile, JsonElement root)
+        {
+            Name = name;
+            Path = path;
+            TextureFile = textureFile;
+            Root = root;
+        }
+
+        public string Name { get; }
+        public string Path { get; }
+
+        /// <summary>The image's file name: the index's "texture", else "&lt;atlas&gt;.png".</summary>
+        public string TextureFile { get; }
+
+        internal JsonElement Root { get; }
+    }
+
+    /// <summary>Reads the atlas index <paramref name="bytes"/> read from <paramref name="indexPath"/>; null (logged) when it is no atlas index.</summary>
+    public static Index? ReadIndex(string indexPath, byte[] bytes)
     {
         var atlasName = Path.GetFileName(indexPath);
         if (atlasName.EndsWith(IndexSuffix, StringComparison.OrdinalIgnoreCase))
             atlasName = atlasName[..^IndexSuffix.Length];
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllBytes(indexPath), JsonOptions.Document); }
-        catch (Exception e)
+        JsonElement root;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, JsonOptions.Document);
+            root = doc.RootElement.Clone();
+        }
+        catch (JsonException e)
         {
             EngineLog.Error($"atlas index not readable: {indexPath}: {e.Message}");
             return null;
         }
-        using (doc)
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                EngineLog.Error($"atlas index is not an object: {indexPath}");
-                return null;
-            }
-            var textureName = root.TryGetProperty("texture", out var t) && t.ValueKind == JsonValueKind.String
-                ? t.GetString()! : atlasName + ".png";
-            var texturePath = resolveTexture(textureName);
-            if (texturePath == null)
-            {
-                EngineLog.Error($"atlas texture \"{textureName}\" of {indexPath} not found");
-                return null;
-            }
-            var texture = Texture.FromPngFile(texturePath, atlasName);
-            if (texture == null) return null;
-
-            var atlasPpu = ReadFloat(root, "pixelsPerUnit", DefaultPixelsPerUnit);
-            var map = new Dictionary<string, Sprite>(StringComparer.OrdinalIgnoreCase);
-            if (root.TryGetProperty("sprites", out var list) && list.ValueKind == JsonValueKind.Array)
-            {
-                var index = 0;
-                foreach (var entry in list.EnumerateArray())
-                {
-                    var sprite = ReadSprite(entry, texture, atlasPpu, out var problem);
-                    if (sprite == null)
-                        EngineLog.Warning($"atlas {indexPath}: sprite #{index} skipped: {problem}");
-                    else if (!map.TryAdd(sprite.Name, sprite))
-                        EngineLog.Warning($"atlas {indexPath}: sprite \"{sprite.Name}\" listed twice, keeping the first");
-                    index++;
-                }
-            }
-            return new SpriteAtlas(atlasName, texture, map);
+            EngineLog.Error($"atlas index is not an object: {indexPath}");
+            return null;
         }
+        var textureName = root.TryGetProperty("texture", out var t) && t.ValueKind == JsonValueKind.String
+            ? t.GetString()! : atlasName + ".png";
+        return new Index(atlasName, indexPath, textureName, root);
+    }
+
+    /// <summary>The atlas of an index and its image; a bad sprite entry is logged and skipped.</summary>
+    public static SpriteAtlas Join(Index index, Texture texture)
+    {
+        var root = index.Root;
+        var atlasPpu = ReadFloat(root, "pixelsPerUnit", DefaultPixelsPerUnit);
+        var map = new Dictionary<string, Sprite>(StringComparer.OrdinalIgnoreCase);
+        if (root.TryGetProperty("sprites", out var list) && list.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var entry in list.EnumerateArray())
+            {
+                var sprite = ReadSprite(entry, texture, atlasPpu, out var problem);
+                if (sprite == null)
+                    EngineLog.Warning($"atlas {index.Path}: sprite #{i} skipped: {problem}");
+                else if (!map.TryAdd(sprite.Name, sprite))
+                    EngineLog.Warning($"atlas {index.Path}: sprite \"{sprite.Name}\" listed twice, keeping the first");
+                i++;
+            }
+        }
+        return new SpriteAtlas(index.Name, texture, map);
     }
 
     private static Sprite? ReadSprite(JsonElement e, Texture texture, float atlasPpu, out string problem)

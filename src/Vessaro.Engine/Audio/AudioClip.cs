@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.IO;
 
 namespace Vessaro.Engine.Audio;
 
@@ -48,13 +49,22 @@ public sealed class AudioClip
         _ => AudioFormat.Unknown,
     };
 
-    /// <summary>A clip for a WAV or OGG file; null (logged) when it is missing or not a sound file.</summary>
+    /// <summary>
+    /// A clip for a WAV or OGG file; null (logged) when it is missing, fails the stored-file checks (no
+    /// regular file, past <see cref="ContentFile.MediaLimit"/>) or is not a sound file.
+    /// </summary>
     public static AudioClip? FromFile(string path, string? name = null)
     {
         name ??= Path.GetFileNameWithoutExtension(path);
+        var file = StoredFile.Read(path, ContentFile.MediaLimit);
+        if (!file.IsRead)
+        {
+            EngineLog.Error($"sound {path}: cannot read the file ({file.Problem})");
+            return null;
+        }
         try
         {
-            using var stream = File.OpenRead(path);
+            using var stream = new MemoryStream(file.Bytes!, writable: false);
             var info = FormatOf(path) switch
             {
                 AudioFormat.Wav => ReadWav(stream),

@@ -5,7 +5,7 @@ namespace Vessaro.Engine.IO;
 /// <summary>
 /// Where the game reads and writes: the writable data folder and the packaged, read-only content folder
 /// (the build output's content/). A file in the data folder overrides the packaged file of the same
-/// relative path.
+/// relative path; <see cref="ContentFile"/> reads such a pair.
 /// <para>
 /// The data folder is always an absolute path: $XDG_DATA_HOME/vessaro when XDG_DATA_HOME is absolute
 /// (a relative one is ignored), else .local/share/vessaro in the home folder named by HOME, else in the
@@ -116,17 +116,6 @@ public static class DataFolder
         var inside = full == root || full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
         var above = makesFolder && root.StartsWith(full + Path.DirectorySeparatorChar, StringComparison.Ordinal) && !Directory.Exists(full);
         return inside || above ? new IOException("there is no data folder: " + why) : null;
-    }
-
-    /// <summary>
-    /// The path to read a content file from: the data folder's copy when present, else the packaged one.
-    /// Returns null when the relative path tries to leave either folder.
-    /// </summary>
-    public static string? Resolve(string relativePath)
-    {
-        var writable = Combine(Writable, relativePath);
-        if (writable != null && File.Exists(writable)) return writable;
-        return Combine(Packaged, relativePath);
     }
 
     /// <summary>Joins a relative path under a root, refusing anything that escapes it or that no path can hold (a NUL).</summary>

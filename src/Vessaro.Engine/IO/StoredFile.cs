@@ -25,7 +25,8 @@ public readonly record struct StoredFileRead(StoredFileState State, byte[]? Byte
 
 /// <summary>
 /// Reads the files the game keeps in its data folder (the save and its generations, table copies, the
-/// stored bundle index and version) without trusting what stands at their names. The name is opened
+/// stored bundle index and version, and through <see cref="ContentFile"/> every content copy) without
+/// trusting what stands at their names. The name is opened
 /// without blocking and the opened file itself is checked, so what is read is what was checked: a
 /// named pipe, device, socket or folder is refused before a byte is read (a pipe's open would wait for
 /// a writer for good; a device such as /dev/zero never ends), and so is a file larger than the limit.
@@ -48,27 +49,36 @@ public static class StoredFile
     public const int MaxBytes = 16 * 1024 * 1024;
 
     /// <summary>Reads <paramref name="path"/> whole when it is a regular file of at most <paramref name="limit"/> bytes.</summary>
-    public static StoredFileRead Read(string path, int limit = MaxBytes) => Open(path, limit, read: true);
+    public static StoredFileRead Read(string path, int limit = MaxBytes) => Open(path, limit, Whole);
 
     /// <summary>Checks what stands at <paramref name="path"/> as <see cref="Read"/> does, without reading it (<see cref="StoredFileRead.Bytes"/> stays null).</summary>
-    public static StoredFileRead Check(string path, int limit = MaxBytes) => Open(path, limit, read: false);
+    public static StoredFileRead Check(string path, int limit = MaxBytes) => Open(path, limit, 0);
 
-    private static StoredFileRead Open(string path, int limit, bool read)
+    /// <summary>
+    /// Checks what stands at <paramref name="path"/> as <see cref="Read"/> does and reads only its first
+    /// <paramref name="count"/> bytes (all of a shorter file) from the descriptor it checked: a file's header.
+    /// </summary>
+    public static StoredFileRead ReadStart(string path, int count, int limit = MaxBytes) => Open(path, limit, Math.Max(0, count));
+
+    private const int Whole = -1;
+
+    // upTo: Whole, 0 to check only, or the number of bytes to read from the start.
+    private static StoredFileRead Open(string path, int limit, int upTo)
     {
         try
         {
-            return OperatingSystem.IsLinux() ? OpenLinux(path, limit, read) : OpenPortable(path, limit, read);
+            return OperatingSystem.IsLinux() ? OpenLinux(path, limit, upTo) : OpenPortable(path, limit, upTo);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return OpenPortable(path, limit, read);
+            return OpenPortable(path, limit, upTo);
         }
     }
 
     private const int ReadOnlyNonBlocking = 0x800 | 0x100 | 0x80000; // O_RDONLY | O_NONBLOCK | O_NOCTTY | O_CLOEXEC
     private const int EINTR = 4, ENOENT = 2, ENOTDIR = 20, ENXIO = 6, EAGAIN = 11;
 
-    private static StoredFileRead OpenLinux(string path, int limit, bool read)
+    private static StoredFileRead OpenLinux(string path, int limit, int upTo)
     {
         int fd;
         do fd = NativeFile.open(path, ReadOnlyNonBlocking);
@@ -89,8 +99,8 @@ public static class StoredFile
             var (kind, size) = Describe(fd);
             if (kind != null) return new(StoredFileState.NotAFile, null, kind);
             if (size > limit) return TooLarge(size, limit);
-            if (!read) return new(StoredFileState.Read, null, null);
-            return ReadAll(fd, size, limit);
+            if (upTo == 0) return new(StoredFileState.Read, null, null);
+            return upTo == Whole ? ReadAll(fd, size, limit) : ReadHead(fd, upTo);
         }
         finally
         {
@@ -159,6 +169,26 @@ public static class StoredFile
         return new(StoredFileState.Read, length == buffer.Length ? buffer : buffer[..length], null);
     }
 
+    private static StoredFileRead ReadHead(int fd, int count)
+    {
+        var buffer = new byte[count];
+        var length = 0;
+        while (length < count)
+        {
+            var got = NativeFile.read(fd, ref buffer[length], count - length);
+            if (got < 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                if (errno == EINTR) continue;
+                if (errno == EAGAIN) return new(StoredFileState.NotAFile, null, "not a regular file");
+                return new(StoredFileState.Unreadable, null, Marshal.GetPInvokeErrorMessage(errno));
+            }
+            if (got == 0) break;
+            length += (int)got;
+        }
+        return new(StoredFileState.Read, length == count ? buffer : buffer[..length], null);
+    }
+
     private static StoredFileRead TooLarge(long size, int limit, bool grew = false) =>
         new(StoredFileState.TooLarge, null, grew
             ? $"grew past the {Mib(limit)} a stored file may hold while it was read"
@@ -167,7 +197,7 @@ public static class StoredFile
     private static string Mib(int limit) => limit % (1024 * 1024) == 0 ? $"{limit / (1024 * 1024)} MiB" : $"{limit:N0} bytes";
 
     // Elsewhere than Linux there are no pipes or devices to meet in a data folder; the checks that remain are the kind and the size.
-    private static StoredFileRead OpenPortable(string path, int limit, bool read)
+    private static StoredFileRead OpenPortable(string path, int limit, int upTo)
     {
         try
         {
@@ -176,12 +206,12 @@ public static class StoredFile
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             var size = RandomAccess.GetLength(handle);
             if (size > limit) return TooLarge(size, limit);
-            if (!read) return new(StoredFileState.Read, null, null);
-            var buffer = new byte[size + 1];
+            if (upTo == 0) return new(StoredFileState.Read, null, null);
+            var buffer = new byte[upTo == Whole ? size + 1 : Math.Min(size, upTo)];
             var length = 0;
             int got;
             while (length < buffer.Length && (got = RandomAccess.Read(handle, buffer.AsSpan(length), length)) > 0) length += got;
-            if (length > limit) return TooLarge(length, limit, grew: true);
+            if (upTo == Whole && length > limit) return TooLarge(length, limit, grew: true);
             return new(StoredFileState.Read, buffer[..length], null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -88,19 +88,20 @@ public sealed class LayerMatrix
 
     public bool SameAs(LayerMatrix other) => rows.AsSpan().SequenceEqual(other.rows);
 
-    /// <summary>Reads the data folder's file (or the packaged one), defining its layers; falls back to the built-in matrix.</summary>
+    /// <summary>
+    /// Reads the data folder's file (or the packaged one, when the copy is missing or fails the stored-file
+    /// checks), defining its layers; falls back to the built-in matrix.
+    /// </summary>
     public static LayerMatrix Load()
     {
-        var path = DataFolder.Resolve(RelativePath);
-        if (path == null || !File.Exists(path)) return FromDefault();
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e)
+        var file = ContentFile.ReadOverride(RelativePath, ContentFile.DataLimit, "layer matrix");
+        if (file.Bytes == null)
         {
-            EngineLog.Error($"layer matrix {path} could not be read ({e.Message}); using the built-in matrix");
+            if (file.State != StoredFileState.Missing) EngineLog.Error($"layer matrix {RelativePath} could not be read ({file.Problem}); using the built-in matrix");
             return FromDefault();
         }
-        var parsed = Parse(text, out var error);
+        var path = file.Path!;
+        var parsed = Parse(ContentFile.Text(file.Bytes), out var error);
         if (parsed == null)
         {
             EngineLog.Error($"layer matrix {path} is bad: {error}; using the built-in matrix");

@@ -60,24 +60,29 @@ public sealed class Texture
         return width > 0 && height > 0;
     }
 
-    /// <summary>A texture for a PNG file, sized from its header; null (logged) when the file is missing or not a PNG.</summary>
+    /// <summary>The bytes of a PNG's start that give its size: the signature and the image header's width and height.</summary>
+    public const int PngHeaderLength = 24;
+
+    /// <summary>
+    /// A texture for a PNG file, sized from its header; null (logged) when the file is missing, fails the
+    /// stored-file checks (no regular file, past <see cref="IO.ContentFile.MediaLimit"/>) or is not a PNG.
+    /// </summary>
     public static Texture? FromPngFile(string path, string? name = null)
     {
-        try
+        var head = IO.StoredFile.ReadStart(path, PngHeaderLength, IO.ContentFile.MediaLimit);
+        if (head.IsRead) return FromPngHeader(head.Bytes!, path, name);
+        Diagnostics.EngineLog.Error($"image not readable: {path}: {head.Problem}");
+        return null;
+    }
+
+    /// <summary>A texture for the PNG file <paramref name="path"/> whose first bytes are <paramref name="header"/>; null (logged) when they are not a PNG's.</summary>
+    public static Texture? FromPngHeader(ReadOnlySpan<byte> header, string path, string? name = null)
+    {
+        if (!TryReadPngSize(header, out var w, out var h))
         {
-            Span<byte> header = stackalloc byte[24];
-            using var stream = File.OpenRead(path);
-            if (stream.Read(header) < 24 || !TryReadPngSize(header, out var w, out var h))
-            {
-                Diagnostics.EngineLog.Error($"not a PNG image: {path}");
-                return null;
-            }
-            return new Texture(name ?? Path.GetFileNameWithoutExtension(path), w, h) { SourcePath = path };
-        }
-        catch (Exception e)
-        {
-            Diagnostics.EngineLog.Error($"image not readable: {path}: {e.Message}");
+            Diagnostics.EngineLog.Error($"not a PNG image: {path}");
             return null;
         }
+        return new Texture(name ?? Path.GetFileNameWithoutExtension(path), w, h) { SourcePath = path };
     }
 }

@@ -213,19 +213,16 @@ public static partial class MyUtil
 
     public static string GetFileName(string? file_path) => Path.GetFileNameWithoutExtension(file_path ?? string.Empty);
 
-    /// <summary>The MD5 of a file as 32 lower-case hex digits; "" (logged) when it cannot be read.</summary>
+    /// <summary>
+    /// The MD5 of a file as 32 lower-case hex digits; "" (logged) when it cannot be read, is no regular file
+    /// or is past <see cref="Engine.IO.StoredFile.MaxBytes"/>.
+    /// </summary>
     public static string md5file(string file)
     {
-        try
-        {
-            using var fs = File.OpenRead(file);
-            return MD5Hash.Get(fs);
-        }
-        catch (Exception e)
-        {
-            Loger.Error("md5file() fail, error:" + e.Message);
-            return string.Empty;
-        }
+        var read = Engine.IO.StoredFile.Read(file ?? string.Empty);
+        if (read.IsRead) return MD5Hash.Get(read.Bytes);
+        Loger.Error("md5file() fail, error:" + read.Problem);
+        return string.Empty;
     }
 
     public static void Write(string filePath, string text) => UtilityFile.WriteFile(filePath, text);

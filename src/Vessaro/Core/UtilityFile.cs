@@ -2,19 +2,22 @@ using Vessaro.Engine.IO;
 
 namespace Vessaro.Core;
 
-/// <summary>Whole-file reads and writes and folder listings. Failures are logged and give empty results.</summary>
+/// <summary>
+/// Whole-file reads and writes and folder listings. Failures are logged and give empty results. Reads go
+/// through the stored-file checks: what is no regular file or is past <see cref="StoredFile.MaxBytes"/> is not read.
+/// </summary>
 public static class UtilityFile
 {
-    public static string ReadFile(string file)
-    {
-        try { return File.Exists(file) ? File.ReadAllText(file) : string.Empty; }
-        catch (Exception e) { Loger.Error("ReadFile " + file + ": " + e.Message); return string.Empty; }
-    }
+    public static string ReadFile(string file) => ReadFileToBytes(file, "ReadFile ") is { } bytes ? ContentFile.Text(bytes) : string.Empty;
 
-    public static byte[]? ReadFileToBytes(string file)
+    public static byte[]? ReadFileToBytes(string file) => ReadFileToBytes(file, "ReadFileToBytes ");
+
+    private static byte[]? ReadFileToBytes(string file, string what)
     {
-        try { return File.Exists(file) ? File.ReadAllBytes(file) : null; }
-        catch (Exception e) { Loger.Error("ReadFileToBytes " + file + ": " + e.Message); return null; }
+        var read = StoredFile.Read(file ?? string.Empty);
+        if (read.IsRead) return read.Bytes;
+        if (read.State != StoredFileState.Missing) Loger.Error(what + file + ": " + read.Problem);
+        return null;
     }
 
     public static void DeleteFile(string file)

@@ -17,21 +17,25 @@ public static class SaveData
         return path;
     }
 
+    /// <summary>
+    /// The text of "Data/&lt;name&gt;.json"; null when there is none. The file is the player's own: one that is no
+    /// regular file, is larger than the save may be (<see cref="StoredFile.MaxBytes"/>) or cannot be read is not
+    /// read but kept beside as "&lt;name&gt;.json.damaged-&lt;stamp&gt;" (named in the log), and reads as none.
+    /// </summary>
     public static string? LoadJson(string fileName)
     {
         var path = PathOf(fileName);
         if (path == null) return null;
         Loger.Log(path);
-        try
+        var file = StoredFile.Read(path);
+        if (file.IsRead) return ContentFile.Text(file.Bytes!);
+        if (file.State == StoredFileState.Missing)
         {
-            if (File.Exists(path)) return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Loger.Error("====" + path + ": " + e.Message);
+            Loger.Error("没有这个文本文件夹:" + fileName);
             return null;
         }
-        Loger.Error("没有这个文本文件夹:" + fileName);
+        var aside = AsideFile.SetAside(path, "damaged");
+        Loger.Error("====" + path + " not read: " + file.Problem + (aside != null ? "; kept as " + aside : string.Empty));
         return null;
     }
 

@@ -55,7 +55,10 @@ public sealed class CrashReportTool : Component
     }
 
     // The log grows by rewriting it whole, so a link planted at its name is replaced rather than written
-    // through, and what a link points at is never read into the log either.
+    // through, and what a link points at is never read into the log either. It is read as a stored file
+    // (a report must never wait on a pipe at the name): what is no regular file is replaced by a new log,
+    // and a log past the limit, or one the system will not let it read, is kept beside, whole, as
+    // "crash.log.old-<stamp>" while a new one begins.
     private static byte[] EarlierReports(string path)
     {
         var entry = new FileInfo(path);
@@ -64,6 +67,20 @@ public sealed class CrashReportTool : Component
             EngineLog.Error("CrashReport: " + path + " is a link to " + entry.LinkTarget + "; replacing it with a log of its own");
             return [];
         }
-        return entry.Exists ? File.ReadAllBytes(path) : [];
+        var earlier = StoredFile.Read(path);
+        switch (earlier.State)
+        {
+            case StoredFileState.Read:
+                return earlier.Bytes!;
+            case StoredFileState.Missing:
+                return [];
+            case StoredFileState.TooLarge or StoredFileState.Unreadable:
+                var aside = AsideFile.SetAside(path, "old");
+                EngineLog.Error("CrashReport: " + path + " is not read (" + earlier.Problem + ")" + (aside != null ? "; kept as " + aside + ", a new log begins" : string.Empty));
+                return [];
+            default:
+                EngineLog.Error("CrashReport: " + path + " is not read (" + earlier.Problem + "); replacing it with a log of its own");
+                return [];
+        }
     }
 }

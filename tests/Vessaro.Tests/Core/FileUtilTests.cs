@@ -1,6 +1,7 @@
 using Vessaro.Core;
 using Vessaro.Engine.IO;
 using Vessaro.Tests.Engine;
+using Vessaro.Tests.Engine.Storage;
 
 namespace Vessaro.Tests.Core;
 
@@ -69,6 +70,22 @@ public sealed class FileUtilTests : IDisposable
         UtilityFile.WriteFile(Path.Combine(root, "b.bytes"), [1, 2, 3, 4]);
         UtilityFile.WriteFile(Path.Combine(root, "b.bytes"), [9]);
         Assert.Equal([9], UtilityFile.ReadFileToBytes(Path.Combine(root, "b.bytes")));
+    }
+
+    [Fact]
+    public void Reads_of_a_pipe_give_empty_results_without_waiting_on_it()
+    {
+        var path = Path.Combine(root, "odd.txt");
+        SpecialFiles.Plant(path, NotAFile.NamedPipe);
+        using var watch = new PipeWatch(path, TimeSpan.FromSeconds(2));
+
+        Assert.Equal("", UtilityFile.ReadFile(path));
+        Assert.Null(UtilityFile.ReadFileToBytes(path));
+        Assert.Equal("", MyUtil.md5file(path));
+
+        Assert.False(watch.HeldOpen, "a read waited on the pipe");
+        UtilityFile.WriteFile(path, [7]);
+        Assert.Equal(MD5Hash.Get(new byte[] { 7 }), MyUtil.md5file(path));
     }
 
     [Fact]

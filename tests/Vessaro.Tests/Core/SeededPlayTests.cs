@@ -74,6 +74,7 @@ public sealed class SeededPlayTests
         ("Vessaro.Engine/Scene/Clocks.cs", "a stopwatch", "the real clocks behind the world's injectable ones"),
         ("Vessaro.Engine/Diagnostics/EngineLog.cs", "the wall clock", "the time of a log line"),
         ("Vessaro.Engine/Storage/SettingsStore.cs", "the wall clock", "the name a damaged settings file is kept under"),
+        ("Vessaro.Engine/IO/AsideFile.cs", "the wall clock", "the name a damaged file of the player's is kept under"),
         ("Vessaro/Services/CrashReportTool.cs", "the wall clock", "the time of a crash report"),
         ("Vessaro/Services/AnalyticsTool.cs", "a cryptographic random source", "the analytics id of an install"),
         ("Vessaro/Core/MyUtil.cs", "a cryptographic random source", "GetRandomSeed, which no draw of play uses"),

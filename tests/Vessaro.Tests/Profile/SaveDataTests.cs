@@ -2,6 +2,7 @@ using Vessaro.Core;
 using Vessaro.Engine.IO;
 using Vessaro.Profile;
 using Vessaro.Tests.Engine;
+using Vessaro.Tests.Engine.Storage;
 
 namespace Vessaro.Tests.Profile;
 
@@ -28,6 +29,47 @@ public sealed class SaveDataTests
             Assert.Equal(["notes.json"], Directory.GetFiles(Path.Combine(DataFolder.Writable, "Data")).Select(Path.GetFileName));
         }
         finally { AppConst.WorkMode = AppConst.WorkModeDef.Editor; }
+    }
+
+    public enum Damage { NamedPipe, LinkToDevZero, Socket, TooLarge }
+
+    [Theory]
+    [InlineData(Damage.NamedPipe, "fifo")]
+    [InlineData(Damage.LinkToDevZero, "symbolic link")]
+    [InlineData(Damage.Socket, "socket")]
+    [InlineData(Damage.TooLarge, "regular file")]
+    public void A_data_file_that_is_no_file_or_too_large_is_kept_aside_unread_and_reads_as_none(Damage damage, string keptAs)
+    {
+        using var rig = GameRig.ForProfile();
+        AppConst.WorkMode = AppConst.WorkModeDef.Release;
+        try
+        {
+            var path = Path.Combine(DataFolder.Writable, "Data", "notes.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using var listener = damage switch
+            {
+                Damage.TooLarge => WriteLarge(path),
+                _ => SpecialFiles.Plant(path, damage switch { Damage.NamedPipe => NotAFile.NamedPipe, Damage.Socket => NotAFile.Socket, _ => NotAFile.LinkToDevZero }),
+            };
+            using var watch = damage == Damage.NamedPipe ? new PipeWatch(path, TimeSpan.FromSeconds(2)) : null;
+
+            Assert.Null(SaveData.LoadJson("notes"));
+
+            Assert.False(watch is { HeldOpen: true }, "the read waited on the pipe");
+            var aside = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "notes.json.damaged-*"));
+            Assert.Equal(keptAs, SpecialFiles.KindAt(aside));
+            Assert.Contains(rig.Log.Errors, e => e.Contains(path, StringComparison.Ordinal) && e.Contains(aside, StringComparison.Ordinal));
+            // The name is free again: the next write makes a file of the game's own there.
+            SaveData.WriteJson("notes", "{\"a\":1}");
+            Assert.Equal("{\"a\":1}", SaveData.LoadJson("notes"));
+        }
+        finally { AppConst.WorkMode = AppConst.WorkModeDef.Editor; }
+    }
+
+    private static IDisposable? WriteLarge(string path)
+    {
+        File.WriteAllBytes(path, SpecialFiles.Padded("{}"u8.ToArray(), StoredFile.MaxBytes + 1));
+        return null;
     }
 
     [Theory]

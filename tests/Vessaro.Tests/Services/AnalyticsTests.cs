@@ -3,6 +3,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.IO;
 using Vessaro.Services;
 using Vessaro.Tests.Engine;
+using Vessaro.Tests.Engine.Storage;
 
 namespace Vessaro.Tests.Services;
 
@@ -124,5 +125,42 @@ public sealed class AnalyticsTests
         Assert.DoesNotContain("not the game's", text);
         Assert.True(text.IndexOf("first", StringComparison.Ordinal) is var at && at >= 0 && text.IndexOf("fatal System.InvalidOperationException: second", StringComparison.Ordinal) > at, text);
         Assert.Single(rig.Log.Errors, e => e.Contains(log + " is a link to " + victim, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(NotAFile.NamedPipe)]
+    [InlineData(NotAFile.Socket)]
+    public void A_crash_log_that_is_no_file_is_never_waited_on_and_is_replaced_by_a_log_holding_the_report(NotAFile kind)
+    {
+        using var rig = GameRig.ForServices(AppConst.WorkModeDef.Release);
+        var log = Path.Combine(rig.Data, CrashReportTool.FileName);
+        using var listener = SpecialFiles.Plant(log, kind);
+        using var watch = kind == NotAFile.NamedPipe ? new PipeWatch(log, TimeSpan.FromSeconds(2)) : null;
+
+        CrashReportTool.Report(new InvalidOperationException("boom"), terminating: true);
+
+        Assert.False(watch is { HeldOpen: true }, "the report waited on the pipe");
+        Assert.Equal("regular file", SpecialFiles.KindAt(log));
+        Assert.Contains("fatal System.InvalidOperationException: boom", File.ReadAllText(log));
+        Assert.Single(rig.Log.Errors, e => e.Contains(log + " is not read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_crash_log_past_the_limit_is_kept_beside_whole_and_a_new_log_holds_the_report()
+    {
+        using var rig = GameRig.ForServices(AppConst.WorkModeDef.Release);
+        var log = Path.Combine(rig.Data, CrashReportTool.FileName);
+        var earlier = new byte[StoredFile.MaxBytes + 1];
+        earlier.AsSpan().Fill((byte)'e');
+        File.WriteAllBytes(log, earlier);
+
+        CrashReportTool.Report(new InvalidOperationException("boom"), terminating: false);
+
+        var kept = Assert.Single(Directory.GetFiles(rig.Data, CrashReportTool.FileName + ".old-*"));
+        Assert.Equal(earlier.Length, new FileInfo(kept).Length);
+        var text = File.ReadAllText(log);
+        Assert.Contains("System.InvalidOperationException: boom", text);
+        Assert.DoesNotContain("eee", text);
+        Assert.Single(rig.Log.Errors, e => e.Contains(log, StringComparison.Ordinal) && e.Contains(kept, StringComparison.Ordinal));
     }
 }

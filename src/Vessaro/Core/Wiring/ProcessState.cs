@@ -38,6 +38,8 @@ internal static partial class ProcessState
         Vessaro.Engine.IO.AtomicFile.FlushFault = null;
         AssetLibrary.ResetShared();
         LayerMask.ResetToDefaults();
+        // Read again from the next start's data folder, as a new process does.
+        Vessaro.Engine.Physics.LayerMatrix.Use(null);
         Vessaro.Engine.Rendering.SortingLayers.ResetToDefaults();
         EngineRandom.Seed(EngineRandom.DefaultSeed);
     }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Vessaro.Engine;
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Engine.IO;
 using Vessaro.Engine.Rendering;
+using Vessaro.Tests.Engine.Storage;
 
 namespace Vessaro.Tests.Engine.Assets;
 
@@ -144,6 +146,81 @@ public sealed class AssetLibraryTests : IDisposable
         var packagedOnly = new AssetLibrary(temp.Sub("pkg"), temp.Sub("nowhere"));
         Assert.Equal("PackagedDoor", packagedOnly.LoadTemplate("ui/icons", "door")!.name);
         Assert.Equal(0, packagedOnly.LoadSprite("ui/icons", "gem")!.Rect.X);
+    }
+
+    public enum CopyFault { NamedPipe, LinkToDevZero, LinkToAFile, TooLarge }
+
+    /// <summary>Puts a copy at <paramref name="path"/> that the library must not use: <paramref name="whole"/> padded past <paramref name="limit"/>, or what is no file of the bundle.</summary>
+    private void PlantFault(string path, CopyFault fault, byte[] whole, int limit)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (fault)
+        {
+            case CopyFault.NamedPipe: SpecialFiles.Plant(path, NotAFile.NamedPipe); break;
+            case CopyFault.LinkToDevZero: SpecialFiles.Plant(path, NotAFile.LinkToDevZero); break;
+            case CopyFault.LinkToAFile: File.CreateSymbolicLink(path, temp.Write("elsewhere/" + Path.GetFileName(path), whole)); break;
+            default:
+                var padded = new byte[limit + 1];
+                whole.CopyTo(padded, 0);
+                if (path.EndsWith(".json", StringComparison.Ordinal)) padded.AsSpan(whole.Length).Fill((byte)' ');
+                File.WriteAllBytes(path, padded);
+                break;
+        }
+    }
+
+    public static TheoryData<bool, CopyFault> PairCases()
+    {
+        var cases = new TheoryData<bool, CopyFault>();
+        foreach (var atImage in new[] { false, true })
+        foreach (var fault in Enum.GetValues<CopyFault>())
+            cases.Add(atImage, fault);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(PairCases))]
+    public void An_atlas_whose_index_or_image_copy_cannot_be_used_comes_whole_from_the_package(bool atImage, CopyFault fault)
+    {
+        var packagedImage = temp.Write("pkg/ui/icons/icons.png", TestPng.Make(32, 16));
+        temp.Write("pkg/ui/icons/icons.atlas.json", """{ "sprites": [ { "name": "gem", "x": 0, "y": 0, "w": 16, "h": 16 } ] }""");
+        // The copies are a pair of their own: a wider image, and an index that cuts from its right half.
+        var index = "{ \"sprites\": [ { \"name\": \"gem\", \"x\": 32, \"y\": 0, \"w\": 16, \"h\": 16 } ] }"u8.ToArray();
+        var image = TestPng.Make(64, 16);
+        var faulty = temp.Sub(atImage ? "data/ui/icons/icons.png" : "data/ui/icons/icons.atlas.json");
+        if (atImage) temp.Write("data/ui/icons/icons.atlas.json", index);
+        else temp.Write("data/ui/icons/icons.png", image);
+        PlantFault(faulty, fault, atImage ? image : index, atImage ? ContentFile.MediaLimit : ContentFile.DataLimit);
+        using var watch = fault == CopyFault.NamedPipe ? new PipeWatch(faulty, TimeSpan.FromSeconds(2)) : null;
+        using var log = new LogCapture();
+
+        var gem = new AssetLibrary(temp.Sub("pkg"), temp.Sub("data")).LoadSprite("ui/icons", "gem");
+
+        Assert.False(watch is { HeldOpen: true }, "the library waited on the pipe");
+        Assert.NotNull(gem);
+        Assert.Equal((0, 32, packagedImage), (gem.Rect.X, gem.Texture.Width, gem.Texture.SourcePath));
+        Assert.Contains(log.Entries, e => e.Level >= LogLevel.Warning && e.Text.Contains(faulty, StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains("skipped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_copy_that_fails_the_checks_is_named_once_and_the_packaged_file_is_read_from_then_on()
+    {
+        temp.Write("pkg/data/notes.txt", "packaged");
+        temp.Write("pkg/data/door.json", """{ "name": "PackagedDoor" }""");
+        Directory.CreateDirectory(temp.Sub("data/data"));
+        SpecialFiles.Plant(temp.Sub("data/data/notes.txt"), NotAFile.NamedPipe);
+        SpecialFiles.Plant(temp.Sub("data/data/door.json"), NotAFile.LinkToDevZero);
+        using var watch = new PipeWatch(temp.Sub("data/data/notes.txt"), TimeSpan.FromSeconds(2));
+        var library = new AssetLibrary(temp.Sub("pkg"), temp.Sub("data"));
+        using var log = new LogCapture();
+
+        Assert.Equal("packaged", library.LoadText("data", "notes"));
+        Assert.Equal("packaged", library.LoadText("data", "notes"));
+        Assert.Equal("PackagedDoor", library.LoadTemplate("data", "door")!.name);
+
+        Assert.False(watch.HeldOpen, "the library waited on the pipe");
+        Assert.Single(log.Lines(LogLevel.Error, temp.Sub("data/data/notes.txt"), "named pipe", "passed over", temp.Sub("pkg/data/notes.txt")));
+        Assert.Single(log.Lines(LogLevel.Warning, temp.Sub("data/data/door.json"), "is a link"));
     }
 
     [Fact]

@@ -23,12 +23,14 @@ public sealed class StoredFileTests : IDisposable
 
         var read = StoredFile.Read(path);
         var check = StoredFile.Check(path);
+        var start = StoredFile.ReadStart(path, 24);
 
         Assert.False(watch is { HeldOpen: true }, "the read waited on the pipe");
         Assert.Equal(StoredFileState.NotAFile, read.State);
         Assert.Null(read.Bytes);
         Assert.Contains(named, read.Problem, StringComparison.Ordinal);
         Assert.Equal(read, check);
+        Assert.Equal(read, start);
     }
 
     [Fact]
@@ -61,6 +63,22 @@ public sealed class StoredFileTests : IDisposable
         else Assert.Contains("larger (" + length.ToString("N0") + " bytes) than the 100 bytes", file.Problem, StringComparison.Ordinal);
         Assert.Equal(file.State, StoredFile.Check(path, limit).State);
         Assert.Null(StoredFile.Check(path, limit).Bytes);
+    }
+
+    [Theory]
+    [InlineData(10, 24, 100, 10)]
+    [InlineData(100, 24, 100, 24)]
+    [InlineData(101, 24, 100, -1)]
+    [InlineData(0, 24, 100, 0)]
+    public void The_start_of_a_file_is_read_from_the_checked_file_whose_whole_size_is_held_to_the_limit(int length, int count, int limit, int read)
+    {
+        var bytes = Enumerable.Range(0, length).Select(i => (byte)(i * 3 + 1)).ToArray();
+        var path = temp.Write("image.png", bytes);
+
+        var head = StoredFile.ReadStart(path, count, limit);
+
+        if (read < 0) Assert.Equal(StoredFileState.TooLarge, head.State);
+        else Assert.Equal(bytes[..read], head.Bytes);
     }
 
     [Fact]

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Vessaro.Engine;
+using Vessaro.Engine.Hosting;
+using Vessaro.Engine.Rendering;
+using Vessaro.Tests.Engine;
+using Vessaro.Tests.Engine.Assets;
+using Vessaro.Tests.Engine.Storage;
+
+namespace Vessaro.Tests.Desktop;
+
+/// <summary>
+/// An image file is read twice: its header when it is looked up, its pixels when it is first drawn. What
+/// stands at its name by then is read as a stored file by the desktop backend too: a pipe put there in
+/// between is refused and named, never waited on.
+/// </summary>
+[Collection(WorldCollection.Name)]
+public sealed class SwappedImageTests : IDisposable
+{
+    private const int W = 320, H = 180;
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [SkippableFact]
+    public void An_image_swapped_for_a_pipe_after_its_lookup_is_refused_when_first_drawn()
+    {
+        var g = RenderDevice.OrSkip();
+        var path = temp.Write("swapped.png", TestPng.Make(8, 8));
+        var texture = Texture.FromPngFile(path)!;
+        File.Delete(path);
+        SpecialFiles.Plant(path, NotAFile.NamedPipe);
+        using var watch = new PipeWatch(path, TimeSpan.FromSeconds(2));
+        using var log = new LogCapture();
+        var host = HeadlessHost.Start(screenWidth: W, screenHeight: H);
+        try
+        {
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+            cam.transform.position = new Vector3(0, 0, -1);
+            cam.AddComponent<Camera>().orthographicSize = 1f;
+            new GameObject("swapped").AddComponent<SpriteRenderer>().sprite = Sprite.Whole(texture, 8f);
+
+            g.Render(host.World, W, H);
+
+            Assert.False(watch.HeldOpen, "the backend waited on the pipe");
+            Assert.Contains(log.Errors, e => e.Contains(path, StringComparison.Ordinal) && e.Contains("named pipe", StringComparison.Ordinal));
+        }
+        finally
+        {
+            World.Reset();
+            Vessaro.Engine.Screen.SetSize(Vessaro.Engine.Screen.DefaultWidth, Vessaro.Engine.Screen.DefaultHeight);
+        }
+    }
+}
