@@ -16,11 +16,10 @@ public static class AsideFile
     /// </summary>
     public static string? SetAside(string path, string why)
     {
-        var aside = FreeName($"{path}.{why}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}");
+        var aside = Name(path, why);
         try
         {
-            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null) Directory.Move(path, aside);
-            else File.Move(path, aside);
+            Move(path, aside);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -30,12 +29,22 @@ public static class AsideFile
         }
     }
 
-    private static bool Stands(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
-
-    private static string FreeName(string path)
+    /// <summary>Where <paramref name="path"/> goes aside: "&lt;path&gt;.&lt;why&gt;-&lt;UTC stamp&gt;", numbered when that is taken.</summary>
+    public static string Name(string path, string why)
     {
-        var candidate = path;
-        for (var i = 1; Stands(candidate); i++) candidate = $"{path}-{i}";
+        var stamped = $"{path}.{why}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+        var candidate = stamped;
+        for (var i = 1; Stands(candidate); i++) candidate = $"{stamped}-{i}";
         return candidate;
+    }
+
+    /// <summary>Whether anything stands at <paramref name="path"/>: a file, a folder or a link.</summary>
+    public static bool Stands(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    /// <summary>Moves what stands at <paramref name="from"/> to <paramref name="to"/>, a folder whole (a link as itself); throws as the system's move does.</summary>
+    public static void Move(string from, string to)
+    {
+        if (Directory.Exists(from) && new DirectoryInfo(from).LinkTarget == null) Directory.Move(from, to);
+        else File.Move(from, to);
     }
 }

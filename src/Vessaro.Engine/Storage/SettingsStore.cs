@@ -467,16 +467,16 @@ public sealed class SettingsStore : IDisposable
 
     private void SetDamagedAside()
     {
-        if (mainDamaged && Stands(FilePath))
+        if (mainDamaged && AsideFile.Stands(FilePath))
         {
-            var aside = AsideName(FilePath, "damaged");
-            MoveEntry(FilePath, aside);
+            var aside = AsideFile.Name(FilePath, "damaged");
+            AsideFile.Move(FilePath, aside);
             EngineLog.Warning($"damaged settings file kept as {aside}");
         }
-        if (previousDamaged && Stands(PreviousPath))
+        if (previousDamaged && AsideFile.Stands(PreviousPath))
         {
-            var aside = AsideName(PreviousPath, "damaged");
-            MoveEntry(PreviousPath, aside);
+            var aside = AsideFile.Name(PreviousPath, "damaged");
+            AsideFile.Move(PreviousPath, aside);
             EngineLog.Warning($"damaged previous settings file kept as {aside}");
         }
         mainDamaged = previousDamaged = false;
@@ -488,7 +488,7 @@ public sealed class SettingsStore : IDisposable
     {
         var from = keepAsRead!;
         keepAsRead = null;
-        var aside = AsideName(from, keptWhy);
+        var aside = AsideFile.Name(from, keptWhy);
         try
         {
             File.Copy(from, aside);
@@ -498,27 +498,6 @@ public sealed class SettingsStore : IDisposable
         {
             EngineLog.Error($"settings file {from} could not be kept as {aside} ({e.Message}); {keptFor} left out of the store are not kept");
         }
-    }
-
-    /// <summary>Whether anything stands at <paramref name="path"/>: a file, a folder or a link.</summary>
-    private static bool Stands(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
-
-    // A folder at a file's name is moved aside whole, as a damaged file would be.
-    private static void MoveEntry(string from, string to)
-    {
-        if (Directory.Exists(from) && new DirectoryInfo(from).LinkTarget == null) Directory.Move(from, to);
-        else File.Move(from, to);
-    }
-
-    /// <summary>Where <paramref name="path"/> goes aside: "&lt;path&gt;.&lt;why&gt;-&lt;UTC stamp&gt;", numbered when that is taken.</summary>
-    private static string AsideName(string path, string why) =>
-        FreeName($"{path}.{why}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}");
-
-    private static string FreeName(string path)
-    {
-        var candidate = path;
-        for (var i = 1; Stands(candidate); i++) candidate = $"{path}-{i}";
-        return candidate;
     }
 
     /// <summary>The <paramref name="count"/> values that take the most bytes as written, largest first, for a log line.</summary>
@@ -593,7 +572,7 @@ public sealed class SettingsStore : IDisposable
         if (Directory.Exists(TemporaryPath) && new DirectoryInfo(TemporaryPath).LinkTarget == null)
         {
             // A folder at the temporary name would fail every save; it is no save of ours, so it goes aside at once.
-            var aside = AsideName(TemporaryPath, "damaged");
+            var aside = AsideFile.Name(TemporaryPath, "damaged");
             try
             {
                 Directory.Move(TemporaryPath, aside);
@@ -614,7 +593,7 @@ public sealed class SettingsStore : IDisposable
             }
         }
 
-        var mainExists = Stands(FilePath);
+        var mainExists = AsideFile.Stands(FilePath);
         string? mainProblem = null;
         if (mainExists && TryRead(FilePath, out mainProblem))
         {
@@ -628,7 +607,7 @@ public sealed class SettingsStore : IDisposable
             previousDamaged = true;
             return;
         }
-        var previousExists = Stands(PreviousPath);
+        var previousExists = AsideFile.Stands(PreviousPath);
         if (mainExists) MainFileProblem = mainProblem;
         string? previousProblem = null;
         if (previousExists && TryRead(PreviousPath, out previousProblem))
