@@ -20,8 +20,6 @@ namespace Vessaro.Tests.CrashSafety;
 [Collection(WorldCollection.Name)]
 public sealed class ContentCopyStartTests(ITestOutputHelper output)
 {
-    public enum Planted { NamedPipe, LinkToDevZero, TooLarge }
-
     private const int HomeMusic = 1;
 
     /// <summary>Content files the start reads on its way home, with the limit of their kind.</summary>
@@ -36,28 +34,27 @@ public sealed class ContentCopyStartTests(ITestOutputHelper output)
         ("bundles/map/home.json", ContentFile.DataLimit),
     ];
 
-    public static TheoryData<string, Planted> Cases()
+    public static TheoryData<string, OddFile> Cases()
     {
-        var cases = new TheoryData<string, Planted>();
+        var cases = new TheoryData<string, OddFile>();
         foreach (var (file, _) in Files)
-        foreach (var planted in Enum.GetValues<Planted>())
+        foreach (var planted in Enum.GetValues<OddFile>())
             cases.Add(file, planted);
         return cases;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_content_copy_that_is_no_file_or_too_large_is_not_read_and_the_start_plays_the_packaged_file(string file, Planted planted)
+    public void A_content_copy_that_is_no_file_or_too_large_is_not_read_and_the_start_plays_the_packaged_file(string file, OddFile planted)
     {
         var packaged = Path.Combine(RunRig.PackagedContent, file);
         using var game = new WholeGameStart(PlayedProfile.Bytes);
         var copy = Path.Combine(game.Data, file);
         Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-        if (planted == Planted.TooLarge) File.WriteAllBytes(copy, Padded(file, Files.Single(f => f.File == file).Limit + 1));
-        else SpecialFiles.Plant(copy, planted == Planted.NamedPipe ? NotAFile.NamedPipe : NotAFile.LinkToDevZero);
+        SpecialFiles.Plant(copy, planted, () => Padded(file, Files.Single(f => f.File == file).Limit + 1));
 
         // Held for the whole test: a read of the pipe at any point is let go, and fails the test.
-        using var watch = planted == Planted.NamedPipe ? new PipeWatch(copy, TimeSpan.FromSeconds(5)) : null;
+        using var watch = planted == OddFile.NamedPipe ? new PipeWatch(copy, TimeSpan.FromSeconds(5)) : null;
         var clock = Stopwatch.StartNew();
         var started = game.Start();
         output.WriteLine($"{file} as {planted}: start-up to the {(WholeGameStart.ContinuePromptShown ? "continue prompt" : "home hub")} in {clock.Elapsed.TotalSeconds:0.00} s of wall time");

@@ -19,18 +19,15 @@ namespace Vessaro.Tests.CrashSafety;
 [Collection(WorldCollection.Name)]
 public sealed class NotAFileStartTests(ITestOutputHelper output)
 {
-    public enum Planted { NamedPipe, LinkToDevZero, TooLarge }
-
     /// <summary>One byte past the 16 MiB a stored file may hold.</summary>
     private const int PastTheLimit = 16 * 1024 * 1024 + 1;
 
     /// <summary>Puts <paramref name="planted"/> at <paramref name="path"/>: <paramref name="whole"/> padded past the limit, or what is no file.</summary>
-    private static void Plant(string path, Planted planted, byte[] whole)
+    private static void Plant(string path, OddFile planted, byte[] whole)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (File.Exists(path)) File.Delete(path);
-        if (planted == Planted.TooLarge) File.WriteAllBytes(path, SpecialFiles.Padded(whole, PastTheLimit));
-        else SpecialFiles.Plant(path, planted == Planted.NamedPipe ? NotAFile.NamedPipe : NotAFile.LinkToDevZero);
+        SpecialFiles.Plant(path, planted, () => SpecialFiles.Padded(whole, PastTheLimit));
     }
 
     /// <summary>Starts the game, letting go of a start stuck in a pipe's open; false in <paramref name="waited"/> when nothing held the pipe.</summary>
@@ -48,10 +45,10 @@ public sealed class NotAFileStartTests(ITestOutputHelper output)
     private static bool HeroCanAttack() =>
         PlayerSaveData.GetPlayerWerEquipSkillId() is [var skill, ..] && skill != 0 && Config.skilldata.HasData(skill);
 
-    public static TheoryData<Planted, bool> SaveCases()
+    public static TheoryData<OddFile, bool> SaveCases()
     {
-        var cases = new TheoryData<Planted, bool>();
-        foreach (var planted in Enum.GetValues<Planted>())
+        var cases = new TheoryData<OddFile, bool>();
+        foreach (var planted in Enum.GetValues<OddFile>())
         foreach (var atPrevious in new[] { false, true })
             cases.Add(planted, atPrevious);
         return cases;
@@ -59,7 +56,7 @@ public sealed class NotAFileStartTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(SaveCases))]
-    public void A_save_generation_that_is_no_file_or_too_large_is_set_aside_unread_and_the_other_generation_is_played(Planted planted, bool atPrevious)
+    public void A_save_generation_that_is_no_file_or_too_large_is_set_aside_unread_and_the_other_generation_is_played(OddFile planted, bool atPrevious)
     {
         using var game = new WholeGameStart(PlayedProfile.Bytes);
         var damaged = atPrevious ? game.SettingsPath + ".bak" : game.SettingsPath;
@@ -80,21 +77,21 @@ public sealed class NotAFileStartTests(ITestOutputHelper output)
         using var after = game.Reopen();
         Assert.Empty(PlayedProfile.Lost(after));
         var aside = Assert.Single(Directory.GetFileSystemEntries(game.Data, Path.GetFileName(damaged) + ".damaged-*"));
-        Assert.Equal(planted switch { Planted.NamedPipe => "fifo", Planted.LinkToDevZero => "symbolic link", _ => "regular file" }, SpecialFiles.KindAt(aside));
+        Assert.Equal(planted switch { OddFile.NamedPipe => "fifo", OddFile.LinkToDevZero => "symbolic link", _ => "regular file" }, SpecialFiles.KindAt(aside));
     }
 
-    public static TheoryData<string, Planted> CopyCases()
+    public static TheoryData<string, OddFile> CopyCases()
     {
-        var cases = new TheoryData<string, Planted>();
+        var cases = new TheoryData<string, OddFile>();
         foreach (var file in new[] { "Config/T_Item.bytes", ABManifest.VersionFileName, ABManifest.FileName })
-        foreach (var planted in Enum.GetValues<Planted>())
+        foreach (var planted in Enum.GetValues<OddFile>())
             cases.Add(file, planted);
         return cases;
     }
 
     [Theory]
     [MemberData(nameof(CopyCases))]
-    public void A_table_or_bundle_index_copy_that_is_no_file_or_too_large_is_not_read_and_the_packaged_one_is_used_and_named(string file, Planted planted)
+    public void A_table_or_bundle_index_copy_that_is_no_file_or_too_large_is_not_read_and_the_packaged_one_is_used_and_named(string file, OddFile planted)
     {
         var packaged = File.ReadAllBytes(Path.Combine(RunRig.PackagedContent, file));
         using var game = new WholeGameStart(PlayedProfile.Bytes);

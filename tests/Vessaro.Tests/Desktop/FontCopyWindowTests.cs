@@ -26,24 +26,21 @@ public sealed class FontCopyWindowTests : IDisposable
 
     private string FontCopy => temp.Sub("data/" + DataFolder.GameFolderName + "/" + FontLibrary.DefaultFontFile);
 
-    public enum Planted { NamedPipe, LinkToDevZero, TooLarge }
-
-    private void Plant(Planted planted)
+    private void Plant(OddFile planted)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FontCopy)!);
-        if (planted == Planted.TooLarge) File.WriteAllBytes(FontCopy, new byte[ContentFile.FontLimit + 1]);
-        else SpecialFiles.Plant(FontCopy, planted == Planted.NamedPipe ? NotAFile.NamedPipe : NotAFile.LinkToDevZero);
+        SpecialFiles.Plant(FontCopy, planted, () => new byte[ContentFile.FontLimit + 1]);
     }
 
     [SkippableTheory]
-    [InlineData(Planted.NamedPipe)]
-    [InlineData(Planted.LinkToDevZero)]
-    [InlineData(Planted.TooLarge)]
-    public void A_font_copy_that_is_no_file_or_too_large_is_passed_over_for_the_packaged_font(Planted planted)
+    [InlineData(OddFile.NamedPipe)]
+    [InlineData(OddFile.LinkToDevZero)]
+    [InlineData(OddFile.TooLarge)]
+    public void A_font_copy_that_is_no_file_or_too_large_is_passed_over_for_the_packaged_font(OddFile planted)
     {
         DesktopProcess.SkipWithoutWindows();
         Plant(planted);
-        using var watch = planted == Planted.NamedPipe ? new PipeWatch(FontCopy, TimeSpan.FromSeconds(5)) : null;
+        using var watch = planted == OddFile.NamedPipe ? new PipeWatch(FontCopy, TimeSpan.FromSeconds(5)) : null;
 
         using var game = new DesktopProcess(Environment, [StartupMarks.Argument]);
 
@@ -62,7 +59,7 @@ public sealed class FontCopyWindowTests : IDisposable
         Assert.True(first.WaitFor(StateMarks.Prefix + "reached title", Start), "the first copy did not reach its title:\n" + first.Output);
         first.Signal(DesktopProcess.SIGSTOP);
         // Planted once the first copy has read them, so only the second could read them.
-        Plant(Planted.NamedPipe);
+        Plant(OddFile.NamedPipe);
         var matrixCopy = temp.Sub("data/" + DataFolder.GameFolderName + "/" + LayerMatrix.RelativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(matrixCopy)!);
         SpecialFiles.Plant(matrixCopy, NotAFile.NamedPipe);

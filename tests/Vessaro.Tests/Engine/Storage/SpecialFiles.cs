@@ -6,6 +6,9 @@ namespace Vessaro.Tests.Engine.Storage;
 /// <summary>What may stand at a stored file's name that is no regular file.</summary>
 public enum NotAFile { NamedPipe, LinkToDevZero, LinkToNamedPipe, Socket }
 
+/// <summary>What a start test plants at a file's name: no regular file, or a regular file past its limit.</summary>
+public enum OddFile { NamedPipe, LinkToDevZero, TooLarge }
+
 /// <summary>Named pipes, sockets and links to devices planted at a file's name, as a player's machine may hold them.</summary>
 internal static class SpecialFiles
 {
@@ -29,6 +32,13 @@ internal static class SpecialFiles
                 socket.Bind(new UnixDomainSocketEndPoint(path));
                 return socket;
         }
+    }
+
+    /// <summary>Puts <paramref name="kind"/> at <paramref name="path"/>; one too large holds the bytes <paramref name="tooLarge"/> gives.</summary>
+    public static void Plant(string path, OddFile kind, Func<byte[]> tooLarge)
+    {
+        if (kind == OddFile.TooLarge) File.WriteAllBytes(path, tooLarge());
+        else Plant(path, kind == OddFile.NamedPipe ? NotAFile.NamedPipe : NotAFile.LinkToDevZero);
     }
 
     /// <summary>What stands at <paramref name="path"/> itself, a link not followed, as the system names it ("fifo", "symbolic link", "regular file", ...).</summary>
