@@ -153,17 +153,10 @@ public static class StoredFile
                 if (length > limit) return TooLarge(length, limit, grew: size >= 0);
                 Array.Resize(ref buffer, (int)Math.Min((long)limit + 1, buffer.Length * 2L));
             }
-            var got = NativeFile.read(fd, ref buffer[length], buffer.Length - length);
-            if (got < 0)
-            {
-                var errno = Marshal.GetLastPInvokeError();
-                if (errno == EINTR) continue;
-                // Only a pipe or device answers "try again" to a read that must not wait.
-                if (errno == EAGAIN) return new(StoredFileState.NotAFile, null, "not a regular file");
-                return new(StoredFileState.Unreadable, null, Marshal.GetPInvokeErrorMessage(errno));
-            }
+            var got = ReadSome(fd, buffer, length, buffer.Length - length, out var failed);
+            if (failed is { } failure) return failure;
             if (got == 0) break;
-            length += (int)got;
+            length += got;
         }
         if (length > limit) return TooLarge(length, limit, grew: size >= 0);
         return new(StoredFileState.Read, length == buffer.Length ? buffer : buffer[..length], null);
@@ -175,18 +168,30 @@ public static class StoredFile
         var length = 0;
         while (length < count)
         {
-            var got = NativeFile.read(fd, ref buffer[length], count - length);
-            if (got < 0)
-            {
-                var errno = Marshal.GetLastPInvokeError();
-                if (errno == EINTR) continue;
-                if (errno == EAGAIN) return new(StoredFileState.NotAFile, null, "not a regular file");
-                return new(StoredFileState.Unreadable, null, Marshal.GetPInvokeErrorMessage(errno));
-            }
+            var got = ReadSome(fd, buffer, length, count - length, out var failed);
+            if (failed is { } failure) return failure;
             if (got == 0) break;
-            length += (int)got;
+            length += got;
         }
         return new(StoredFileState.Read, length == count ? buffer : buffer[..length], null);
+    }
+
+    /// <summary>One read of up to <paramref name="count"/> bytes into <paramref name="buffer"/> at <paramref name="at"/>, tried again when interrupted; 0 at the end, or the failure.</summary>
+    private static int ReadSome(int fd, byte[] buffer, int at, int count, out StoredFileRead? failed)
+    {
+        failed = null;
+        while (true)
+        {
+            var got = NativeFile.read(fd, ref buffer[at], count);
+            if (got >= 0) return (int)got;
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno == EINTR) continue;
+            // Only a pipe or device answers "try again" to a read that must not wait.
+            failed = errno == EAGAIN
+                ? new(StoredFileState.NotAFile, null, "not a regular file")
+                : new(StoredFileState.Unreadable, null, Marshal.GetPInvokeErrorMessage(errno));
+            return 0;
+        }
     }
 
     private static StoredFileRead TooLarge(long size, int limit, bool grew = false) =>
