@@ -108,20 +108,11 @@ public sealed class BriskKeyTests : IDisposable
     public void A_key_tapped_within_one_frame_closes_a_second_copy_s_box(string key)
     {
         DesktopProcess.SkipWithoutWindows(driven: true);
-        var data = temp.Sub("data");
-        var folder = Path.Combine(data, DataFolder.GameFolderName);
-        Directory.CreateDirectory(folder);
-        // The test holds the folder itself, so the program opens only its one-button "already running" box.
-        var taken = DataFolderLock.TryTake(folder, out var held, out var problem);
-        Assert.True(taken == DataFolderLockResult.Taken, "the test could not hold the folder: " + problem);
-        using (held)
-        {
-            using var game = new DesktopProcess(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data }, []);
-            Assert.True(game.WaitFor(AlreadyRunningWindow.ShownLine, Start), "the window did not open:\n" + game.Output);
+        using var folder = new HeldDataFolder(temp.Sub("data"));
+        using var game = folder.StartBox(Start);
 
-            TapWithinOneFrame(game, game.Window(), key);
+        TapWithinOneFrame(game, game.Window(), key);
 
-            Assert.Equal(Vessaro.Desktop.Program.AlreadyRunningExitCode, game.WaitForExit(Answer));
-        }
+        Assert.Equal(Vessaro.Desktop.Program.AlreadyRunningExitCode, game.WaitForExit(Answer));
     }
 }
