@@ -18,7 +18,7 @@ public sealed partial class MainFightView
     /// tests (every image the HUD draws at home lies under one of them) and the player's tour. A piece stands
     /// clear of <see cref="GuideLayer.BackNoteArea"/>.
     /// </summary>
-    public static readonly HomeHudPiece[] HomePieces =
+    public static readonly HomeHudEntry[] HomePieces =
     [
         new("FightAttPanel/HpPanel", "the hearts"), new("FightAttPanel/magicBg", "the magic bar"), new("FightAttPanel/magicPanel", "the magic bar"),
         new("FightAttPanel/LevelPanel", "the level bar"), new("ShowHome", "the home banner"),
