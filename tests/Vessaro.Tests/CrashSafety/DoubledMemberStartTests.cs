@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Vessaro.Profile;
 using Vessaro.Services;
@@ -20,6 +21,9 @@ public sealed class DoubledMemberStartTests(ITestOutputHelper output)
 {
     private const string SecondId = "0123456789abcdef0123456789abcdef";
 
+    /// <summary>Goods the fixture's first copy of the texts holds beside the played profile's.</summary>
+    private const string Goods = """[{"itemId":202,"count":3}]""";
+
     private static readonly Dictionary<string, (string Member, string Copy, string? Part, string? Key, string? Later)> Cases = new()
     {
         ["ints written twice"] = ("ints", """{ "TotalCoins": 5 }""", "ints", PlayerSaveData.GoldKey, "i:5"),
@@ -32,16 +36,21 @@ public sealed class DoubledMemberStartTests(ITestOutputHelper output)
 
     public static TheoryData<string> CaseNames() => new(Cases.Keys);
 
-    /// <summary>The played profile with <paramref name="member"/> written once more at its end (an unknown one twice).</summary>
+    /// <summary>The played profile holding <see cref="Goods"/>, with <paramref name="member"/> written once more at its end (an unknown one twice).</summary>
     private static byte[] WrittenAgain(string member, string copy)
     {
-        var text = Encoding.UTF8.GetString(PlayedProfile.Bytes).TrimEnd();
+        var root = JsonNode.Parse(PlayedProfile.Bytes)!;
+        root["strings"]!["GoodsInfo"] = Goods;
+        var text = root.ToJsonString();
         var again = ",\n  \"" + member + "\": " + copy;
         if (member == "notes") again += again;
         return Encoding.UTF8.GetBytes(text[..^1].TrimEnd() + again + "\n}");
     }
 
     private static int Occurrences(string text, string member) => Regex.Matches(text, "\"" + member + "\"\\s*:").Count;
+
+    // Held by the first copy of its group alone: a start that read the later copy alone began them anew.
+    private static readonly string[] OnlyTheFirstCopyHolds = [PlayerSaveData.DiamondKey, "ChapterDepth", "continue", "MusicVolume"];
 
     [Theory]
     [MemberData(nameof(CaseNames))]
@@ -50,10 +59,12 @@ public sealed class DoubledMemberStartTests(ITestOutputHelper output)
         var (member, copy, part, key, later) = Cases[name];
         var planted = WrittenAgain(member, copy);
         Assert.Equal(2, Occurrences(Encoding.UTF8.GetString(planted), member));
+        Assert.All(OnlyTheFirstCopyHolds, k => Assert.Contains(k, PlayedProfile.Values.Keys));
         using var game = new WholeGameStart(planted);
 
         Assert.True(game.TimedStart(output, name), "the game did not reach its title and home hub, or threw");
         Assert.True(WholeGameStart.ContinuePromptShown, "the saved run is not offered");
+        Assert.Equal([(202, 3)], PlayerSaveData.GetGoodsInfoList().Select(g => (g.itemid, g.count)));
         List<string> named = part == null ? [] : [part + " written twice (read as one and kept beside it)"];
         Assert.Equal(named, game.NamedParts());
         Assert.DoesNotContain("was damaged", game.Notice, StringComparison.Ordinal);
@@ -81,5 +92,6 @@ public sealed class DoubledMemberStartTests(ITestOutputHelper output)
         var lost = PlayedProfile.Lost(after).Where(l => key == null || !l.StartsWith(key + " was ", StringComparison.Ordinal)).ToList();
         Assert.True(lost.Count == 0, string.Join("; ", lost));
         if (key != null) Assert.Equal(later, WholeGameStart.Values(after)[key]);
+        Assert.Equal(Goods, after.GetString("GoodsInfo"));
     }
 }
