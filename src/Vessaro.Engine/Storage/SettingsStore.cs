@@ -23,7 +23,9 @@ namespace Vessaro.Engine.Storage;
 /// than <see cref="StoredFile.MaxBytes"/>, which is not read at all; a value whose text cannot be
 /// decoded is skipped alone, and so is a text longer than its key's bound (<see cref="MostTextBytes"/>).
 /// A key may stand in more than one group of a hand-edited file: each is kept, and each typed read takes
-/// its own kind first. Keys no part of the game reads are kept only within a bound (<see cref="KnownKey"/>).
+/// its own kind first. A group written more than once is read as one, its copies key by key
+/// (<see cref="GroupsWrittenAgain"/>); a format written more than once must agree, or the file is damaged.
+/// Keys no part of the game reads are kept only within a bound (<see cref="KnownKey"/>).
 /// Main thread only. Nothing here throws except a test's <see cref="FaultHook"/>.
 /// </para>
 /// <para>
@@ -149,6 +151,13 @@ public sealed class SettingsStore : IDisposable
     /// value the game never writes again cannot stay and crowd the save past what the reader takes.
     /// </summary>
     public static Func<string, int>? MostTextBytes { get; set; }
+
+    /// <summary>
+    /// The groups the generation read holds more than once, with how many times: the copies were read as
+    /// one group, key by key, a key in more than one copy keeping the last (logged), and the file as read is
+    /// copied aside at the first save.
+    /// </summary>
+    public IReadOnlyList<(string Group, int Times)> GroupsWrittenAgain { get; private set; } = [];
 
     /// <summary>Keys of the generation read whose values held nothing of their kind and were skipped (each logged with what it held).</summary>
     public IReadOnlyList<string> SkippedOnRead { get; private set; } = Array.Empty<string>();
@@ -658,16 +667,19 @@ public sealed class SettingsStore : IDisposable
             using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
-            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version))
+            var copies = CopiesOfMembers(root);
+            problem = FormatProblem(copies[0], path);
+            if (problem != null) return false;
+            var generations = copies[1];
+            if (generations.Count > 1) EngineLog.Warning($"settings {path}: \"generation\" is written {Times(generations.Count)}; the last is read");
+            readGeneration = generations.Count > 0 && generations[^1].ValueKind == JsonValueKind.Number && generations[^1].TryGetInt64(out var gv) ? gv : 0;
+            foreach (var kind in AllKinds)
             {
-                problem = "no format number";
-                return false;
+                // Each copy of a group is read in turn into the one group, so a key only an earlier copy holds stays.
+                var group = copies[2 + (int)kind];
+                foreach (var copy in group) ReadGroup(copy, GroupName(kind), kind, into);
+                if (group.Count > 1) into.WrittenAgain(GroupName(kind), group.Count);
             }
-            if (version > FormatVersion) { problem = $"written in a newer format ({version})"; return false; }
-            readGeneration = root.TryGetProperty("generation", out var g) && g.ValueKind == JsonValueKind.Number && g.TryGetInt64(out var gv) ? gv : 0;
-            ReadGroup(root, "ints", SettingsKind.Int, into);
-            ReadGroup(root, "floats", SettingsKind.Float, into);
-            ReadGroup(root, "strings", SettingsKind.String, into);
         }
         catch (JsonException e) { problem = "not whole JSON: " + e.Message; return false; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; return false; }
@@ -687,6 +699,7 @@ public sealed class SettingsStore : IDisposable
         generation = readGeneration;
         SkippedOnRead = into.Skipped;
         UnknownKeysLeftOut = into.LeftOut;
+        GroupsWrittenAgain = into.Repeated;
         keepAsRead = null;
         if (into.LeftOut > 0)
         {
@@ -694,13 +707,14 @@ public sealed class SettingsStore : IDisposable
                             + $"a save keeps at most {MostUnknownKeys:N0} such keys holding {MostUnknownBytes / (1024 * 1024)} MiB in all, for the keys of other versions of the game; "
                             + "the file as read is kept beside it at the first save");
         }
-        if (into.LeftOut > 0 || into.TooLong.Count > 0)
+        if (into.LeftOut > 0 || into.TooLong.Count > 0 || into.Repeated.Count > 0)
         {
             keepAsRead = path;
-            keptWhy = into.LeftOut > 0 ? "unknown-keys" : "too-long";
+            keptWhy = into.LeftOut > 0 ? "unknown-keys" : into.TooLong.Count > 0 ? "too-long" : "doubled-group";
             var parts = new List<string>();
             if (into.LeftOut > 0) parts.Add($"the {into.LeftOut:N0} key(s) no part of the game reads");
             if (into.TooLong.Count > 0) parts.Add("the text(s) too long for their key (" + string.Join(", ", into.TooLong) + ")");
+            if (into.Repeated.Count > 0) parts.Add("the earlier values of keys in more than one copy of " + string.Join(" and ", into.Repeated.Select(r => r.Group)));
             keptFor = string.Join(" and ", parts);
         }
         return true;
@@ -717,6 +731,15 @@ public sealed class SettingsStore : IDisposable
         public int LeftOut;
         public string? FirstLeftOut;
         public readonly List<string> TooLong = new();
+        public readonly List<(string Group, int Times)> Repeated = new();
+
+        /// <summary>A group written more than once, its copies read into the one group: logged and counted.</summary>
+        public void WrittenAgain(string group, int times)
+        {
+            Repeated.Add((group, times));
+            EngineLog.Error($"settings {Path}: the group \"{group}\" is written {Times(times)}; its copies are read as one, key by key, a key in more than one copy "
+                            + "keeping the last (each named above), and the file as read is kept beside it at the first save");
+        }
 
         /// <summary>Whether a text is longer as written than <paramref name="bound"/> bytes (then logged and counted); it is then left out.</summary>
         public bool TooLongFor(JsonProperty p, string name, string text, int bound)
@@ -787,10 +810,50 @@ public sealed class SettingsStore : IDisposable
         return new Entry(SettingsKind.Int, value, 0f, null);
     }
 
-    private static void ReadGroup(JsonElement root, string group, SettingsKind kind, GenerationRead into)
+    // The members a generation holds, as the writer writes them: the groups follow in the order of their kinds.
+    private static readonly string[] Members = ["format", "generation", "ints", "floats", "strings"];
+
+    /// <summary>
+    /// Every copy of each member the reader takes, in the order they stand: a hand edit, another tool or two
+    /// saves pasted together may write one twice. Any other member is not read, as no version writes one.
+    /// </summary>
+    private static List<JsonElement>[] CopiesOfMembers(JsonElement root)
+    {
+        var copies = Members.Select(_ => new List<JsonElement>(1)).ToArray();
+        foreach (var p in root.EnumerateObject())
+        {
+            var at = Array.FindIndex(Members, m => NameIs(p, m));
+            if (at >= 0) copies[at].Add(p.Value);
+        }
+        return copies;
+    }
+
+    private static bool NameIs(JsonProperty p, string name)
+    {
+        // A name the reader cannot decode is none of the reader's.
+        try { return p.NameEquals(name); }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>Why the format written does not make a generation this reader takes; null when it does.</summary>
+    private static string? FormatProblem(List<JsonElement> copies, string path)
+    {
+        if (copies.Count > 1)
+        {
+            // Copies that disagree leave the generation's format unknown, and with it how to read the rest.
+            var written = copies.Select(c => Cut(c.GetRawText())).ToList();
+            if (written.Distinct(StringComparer.Ordinal).Count() > 1) return $"the format written {Times(copies.Count)}, as {string.Join(" and ", written)}";
+            EngineLog.Warning($"settings {path}: \"format\" is written {Times(copies.Count)}, as {written[0]} each time; read as one");
+        }
+        if (copies.Count == 0 || copies[0].ValueKind != JsonValueKind.Number || !copies[0].TryGetInt32(out var version)) return "no format number";
+        return version > FormatVersion ? $"written in a newer format ({version})" : null;
+    }
+
+    private static string Times(int count) => count == 2 ? "twice" : count.ToString("N0", CultureInfo.InvariantCulture) + " times";
+
+    private static void ReadGroup(JsonElement values, string group, SettingsKind kind, GenerationRead into)
     {
         var (groups, skipped, path) = (into.Groups, into.Skipped, into.Path);
-        if (!root.TryGetProperty(group, out var values)) return;
         if (values.ValueKind != JsonValueKind.Object) throw new JsonException($"\"{group}\" is not an object");
         foreach (var p in values.EnumerateObject())
         {
@@ -825,7 +888,8 @@ public sealed class SettingsStore : IDisposable
                 continue;
             }
             var target = groups[(int)entry.Value.Kind];
-            if (target.ContainsKey(name)) EngineLog.Warning($"settings {path}: \"{name}\" stored twice in {group}; keeping the last");
+            if (target.TryGetValue(name, out var earlier))
+                EngineLog.Warning($"settings {path}: \"{name}\" stored twice in {group}; keeping the last, {Shown(entry.Value)}, over {Shown(earlier)}");
             target[name] = entry.Value;
         }
     }

@@ -46,6 +46,7 @@ public static class DamagedSave
     {
         var store = PlayerSaveData.Store;
         foreach (var key in store.SkippedOnRead) line.Hold(key);
+        foreach (var (group, times) in store.GroupsWrittenAgain) line.Hold(WrittenAgainPart(group, times));
         if (store.UnknownKeysLeftOut > 0) line.Hold(UnknownKeysPart(store.UnknownKeysLeftOut));
         if (store.PreviousFileProblem is { } previous) line.Hold("its previous generation (" + previous + ", kept beside it)");
         line.ShowOn(overlay);
@@ -54,6 +55,10 @@ public static class DamagedSave
     /// <summary>How the line names the keys the store left out as beyond its bound for keys the game does not read.</summary>
     public static string UnknownKeysPart(int count) =>
         count.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " unknown key" + (count == 1 ? "" : "s") + " (kept beside it)";
+
+    /// <summary>How the line names a group the save holds more than once, read as one group.</summary>
+    private static string WrittenAgainPart(string group, int times) =>
+        group + " written " + (times == 2 ? "twice" : times.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " times") + " (read as one and kept beside it)";
 
     /// <summary>The boot: the start-up screen has gone; parts found later are toasts.</summary>
     public static void StartScreenGone() => line.StartScreenGone();

@@ -356,6 +356,9 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{ \"ints\": {} }")]
     [InlineData("{ \"format\": 99, \"ints\": {} }")]
     [InlineData("{ \"format\": 1, \"ints\": [] }")]
+    [InlineData("{ \"format\": 1, \"ints\": {}, \"ints\": 5 }")]
+    [InlineData("{ \"format\": 99, \"ints\": {}, \"format\": 1 }")]
+    [InlineData("{ \"format\": \"x\", \"format\": 1, \"ints\": {} }")]
     [InlineData("\0\0\0\0")]
     public void A_main_file_that_parses_but_is_not_a_settings_generation_counts_as_damaged(string content)
     {
@@ -367,6 +370,29 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(SettingsSource.Previous, store.Source);
         AssertProfile(store, 1);
         Assert.NotNull(store.MainFileProblem);
+    }
+
+    [Fact]
+    public void The_copies_of_a_group_written_again_are_read_as_one_key_by_key_and_the_file_as_read_is_kept_beside_at_the_first_save()
+    {
+        const string read = """{ "format": 1, "ints": { "a": 1, "b": 2 }, "strings": { "s": "x" }, "ints": { "b": 3 }, "ints": { "c": 4 } }""";
+        File.WriteAllText(SettingsPath, read);
+        using var log = new LogCapture();
+
+        using var store = new SettingsStore(SettingsPath);
+
+        Assert.Equal(SettingsSource.Main, store.Source);
+        Assert.Equal((1, 3, 4, "x"), (store.GetInt("a"), store.GetInt("b"), store.GetInt("c"), store.GetString("s")));
+        Assert.Equal([("ints", 3)], store.GroupsWrittenAgain);
+        Assert.Single(log.Lines(LogLevel.Warning, SettingsPath, "\"b\" stored twice in ints; keeping the last, 3, over 2"));
+        Assert.Single(log.Lines(LogLevel.Error, SettingsPath, "the group \"ints\" is written 3 times"));
+
+        store.SetInt("d", 5);
+        Assert.True(store.Flush());
+        Assert.Equal(read, File.ReadAllText(Assert.Single(Directory.GetFiles(temp.Path, "settings.json.doubled-group-*"))));
+        using var reread = new SettingsStore(SettingsPath);
+        Assert.Empty(reread.GroupsWrittenAgain);
+        Assert.Equal((1, 3, 4, 5), (reread.GetInt("a"), reread.GetInt("b"), reread.GetInt("c"), reread.GetInt("d")));
     }
 
     [Fact]
