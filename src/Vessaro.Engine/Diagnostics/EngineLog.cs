@@ -12,7 +12,8 @@ public readonly record struct LogEntry(LogLevel Level, string Text, DateTime Utc
 
 /// <summary>
 /// The engine's log: the one place every line goes through. Sinks (console, file, tests)
-/// subscribe; a sink that throws is dropped from that line, never the caller.
+/// subscribe; a sink that throws is dropped from that line, never the caller. Every sink gets the text
+/// cleaned of control characters (<see cref="LogTextCleaner"/>), wherever it came from.
 /// </summary>
 public static class EngineLog
 {
@@ -31,7 +32,7 @@ public static class EngineLog
 
     public static void Write(LogLevel level, string? text)
     {
-        var entry = new LogEntry(level, text ?? string.Empty, DateTime.UtcNow);
+        var entry = new LogEntry(level, LogTextCleaner.Clean(text ?? string.Empty), DateTime.UtcNow);
         foreach (var sink in sinks)
         {
             try { sink(entry); }

@@ -26,7 +26,7 @@ public sealed class FileLogSink : IDisposable
         catch (Exception e)
         {
             writer = null;
-            Console.Error.WriteLine($"log file {path} could not be opened: {e.Message}");
+            Console.Error.WriteLine(LogTextCleaner.Clean($"log file {path} could not be opened: {e.Message}"));
         }
     }
 

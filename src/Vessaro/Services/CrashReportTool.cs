@@ -45,7 +45,8 @@ public sealed class CrashReportTool : Component
         {
             var path = Path.Combine(DataFolder.Writable, FileName);
             var id = ServiceSettings.GetText(ServiceSettings.CrashReportIdKey);
-            var entry = Encoding.UTF8.GetBytes(DateTime.UtcNow.ToString("u") + " app=" + id + " scene=" + SceneTag + Environment.NewLine + text + Environment.NewLine);
+            // Written beside the engine log, so cleaned as its lines are: the app id is a stored setting.
+            var entry = Encoding.UTF8.GetBytes(LogTextCleaner.Clean(DateTime.UtcNow.ToString("u") + " app=" + id + " scene=" + SceneTag + Environment.NewLine + text) + Environment.NewLine);
             AtomicFile.Replace(path, [.. EarlierReports(path), .. entry]);
         }
         catch (Exception e)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vessaro.Windows;
 
 namespace Vessaro.Tables;
 
@@ -39,6 +40,29 @@ public static partial class ContentValidator
             Negative(e, "T_idle_unlock " + u.Idle_unlock_ID, "Idle_worker_limit", u.Idle_worker_limit, "count");
         foreach (var uid in new[] { ConfigIds.RevivePriceDiamonds, ConfigIds.IdleResetDiamonds })
             Negative(e, "T_config " + uid, "Value", Value(uid), "price");
+    }
+
+    /// <summary>
+    /// An idle post shows what one worker earns an hour (<c>Data_prefix</c>, in hundredths): it must be the
+    /// mean of what the post's chest group pays a worker in an hour, a roll every <c>T_config</c>
+    /// <see cref="ConfigIds.IdleMinutesPerRoll"/> minutes, to the hundredth. Without a roll length nothing is
+    /// paid, which the accrual reports itself.
+    /// </summary>
+    private static void CheckIdleYields(List<string> e)
+    {
+        var perRoll = Value(ConfigIds.IdleMinutesPerRoll);
+        if (perRoll <= 0) return;
+        foreach (var post in Config.idle.itemData.Values)
+        {
+            if (!Config.chest.itemData.TryGetValue(post.Chest_group, out var rows)) continue;
+            var paid = EquipmentExtractCtrl.MeanCount(rows) * 60 / perRoll;
+            var hundredths = Math.Round(paid * 100, MidpointRounding.AwayFromZero);
+            if (post.Data_prefix == hundredths) continue;
+            var shown = (post.Data_prefix / 100m).ToString(CultureInfo.InvariantCulture);
+            e.Add($"T_idle {post.Idle_key}: Data_prefix {post.Data_prefix} shows {shown} {post.Data_suffix} a worker, but T_chest group "
+                + $"{post.Chest_group} pays {(hundredths / 100).ToString(CultureInfo.InvariantCulture)} a worker and hour on average "
+                + $"(a roll every {perRoll} minutes, T_config {ConfigIds.IdleMinutesPerRoll}); Data_prefix {hundredths.ToString(CultureInfo.InvariantCulture)} would show that");
+        }
     }
 
     private static void Negative(List<string> e, string at, string column, int value, string what)

@@ -83,6 +83,7 @@ public static partial class ContentValidator
         CheckItems(e);
         CheckShopAndIdle(e);
         CheckPricesAndCounts(e);
+        CheckIdleYields(e);
         return e;
     }
 

@@ -31,7 +31,7 @@ public sealed class LayerTests
             ["Vessaro.Tables"] =
             [
                 "ActorContentCheck", "SkillContentCheck", "SkillIconCheck", "GameTemplates", "UIManager", "UIBaseWindow", "UIViewRegistry",
-                "GameMapCtrl", "HomeInteractions", "HomeInteraction", "BackKeyAttribute", "ChestOfferRules",
+                "GameMapCtrl", "HomeInteractions", "HomeInteraction", "BackKeyAttribute", "ChestOfferRules", "EquipmentExtractCtrl",
             ],
             ["Vessaro.Profile"] =
             [

@@ -41,8 +41,9 @@ public sealed class DamagedSavePartStartTests
 
         Assert.Equal(0, game.Session.Exceptions);
         Assert.Contains("Parts of the save " + game.SettingsPath + " could not be read: " + key + ".", game.Notice);
-        // What it held is in the log, whether the file keeps it or the next write replaces it.
-        Assert.NotEmpty(game.Logged(key, garbage.Length > 10 ? garbage[..10] : garbage));
+        // What it held is in the log, whether the file keeps it or the next write replaces it: as text, its
+        // control character escaped.
+        Assert.NotEmpty(game.Logged(key, group == "strings" ? "{\"uid\":10\\u0007garbage" : garbage));
         using var after = game.Reopen();
         var lost = PlayedProfile.Lost(after).Where(l => !l.StartsWith(key + " was ", StringComparison.Ordinal)
                                                         && !(Follows.TryGetValue(key, out var follower) && l.StartsWith(follower + " was ", StringComparison.Ordinal))).ToList();

@@ -53,6 +53,14 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
             return deeper;
         }));
 
+    private static byte[] MineShowing(int hundredths) =>
+        Rows(Packaged("T_idle").Rows.Cast<T_idle>().Select(p =>
+        {
+            var shown = p.Clone();
+            if (shown.Idle_key == 1) shown.Data_prefix = hundredths;
+            return shown;
+        }));
+
     private static readonly Dictionary<string, (string Table, Func<byte[]> Copy, string Finding)> Damaged = new()
     {
         ["random bytes that read as 47 rows of T_idle_unlock"] = ("T_idle_unlock", RandomIdleUnlockRows, "T_idle_unlock"),
@@ -60,6 +68,7 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
         ["a repeated key in T_Chapter"] = ("T_Chapter", () => WithRepeatedKey("T_Chapter"), "Repeat KEY"),
         ["T_mapChapter without a depth T_Chapter has"] = ("T_mapChapter", () => ChapterRowsWithoutDepth(1, 3), "depth 3 has no T_mapChapter row"),
         ["T_Chapter deeper than T_mapChapter's rows"] = ("T_Chapter", ChaptersDeeperThanTheirRows, "has no T_mapChapter row"),
+        ["a T_idle whose mine shows 25 gold an hour where its roll pays 30"] = ("T_idle", () => MineShowing(2500), "T_idle 1: Data_prefix 2500 shows 25 gold / hour"),
     };
 
     public static TheoryData<string> DamagedCases() => new(Damaged.Keys);

@@ -197,6 +197,36 @@ public sealed class ContentTests
         Assert.True(found.Contains(expected), what + ": " + string.Join(" / ", found));
     }
 
+    private static T_chest ChestPrize(int group, int itemId) => Vessaro.Tables.Config.chest.GetData(group)!.Single(c => c.Item_id == itemId);
+
+    private const string HourlyRoll = "a worker and hour on average (a roll every 60 minutes, T_config 78)";
+
+    public static TheoryData<string, Action, string?> IdleYields => new()
+    {
+        { "the mine's label of 25 gold where its roll of 20 to 40 pays 30", () => Vessaro.Tables.Config.idle.GetData(1)!.Data_prefix = 2500,
+            $"T_idle 1: Data_prefix 2500 shows 25 gold / hour a worker, but T_chest group 21 pays 30 {HourlyRoll}; Data_prefix 3000 would show that" },
+        { "the gems' roll cut to one diamond under a label of 1.5", () => ChestPrize(23, 102).Item_num = [1, 1],
+            $"T_idle 3: Data_prefix 150 shows 1.5 diamonds / hour a worker, but T_chest group 23 pays 1 {HourlyRoll}; Data_prefix 100 would show that" },
+        { "one material of three weighted up to four a draw", () => { ChestPrize(22, 201).Item_num = [4, 4]; ChestPrize(22, 201).Item_weight = 4; },
+            $"T_idle 2: Data_prefix 100 shows 1 materials / hour a worker, but T_chest group 22 pays 3 {HourlyRoll}; Data_prefix 300 would show that" },
+        { "a roll every half hour", () => Vessaro.Tables.Config.config.GetData(ConfigIds.IdleMinutesPerRoll)!.Value = 30,
+            "T_idle 2: Data_prefix 100 shows 1 materials / hour a worker, but T_chest group 22 pays 2 a worker and hour on average (a roll every 30 minutes, T_config 78); Data_prefix 200 would show that" },
+        { "a prize of no weight, never drawn, counts nothing", () => Vessaro.Tables.Config.chest.GetData(21)!.Add(new T_chest { Chest_id = 9001, ChestGroup = 21, Chest_order = 1, Chest_type = T_chest.CHEST_TYPE.ITEM, Item_id = 101, Item_weight = 0, Item_num = [1000, 1000] }), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(IdleYields))]
+    public void Content_check_refuses_an_idle_post_whose_label_is_not_the_mean_its_roll_pays_a_worker_an_hour(string what, Action change, string? expected)
+    {
+        using var rig = new GameRig().WithTables();
+
+        change();
+
+        var found = ContentValidator.Check().Where(f => f.StartsWith("T_idle ", StringComparison.Ordinal)).ToList();
+        if (expected == null) Assert.True(found.Count == 0, what + ": " + string.Join(" / ", found));
+        else Assert.True(found.Contains(expected), what + ": " + string.Join(" / ", found));
+    }
+
     [Fact]
     public void A_window_row_needs_both_its_template_and_its_view_once_either_exists()
     {

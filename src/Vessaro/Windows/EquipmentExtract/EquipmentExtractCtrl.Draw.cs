@@ -85,14 +85,43 @@ public sealed partial class EquipmentExtractCtrl
         return basic != null && basic.Equipment_rarity > maxWeight;
     }
 
-    // Both ends included; a one-number cell means exactly that many.
-    private static int RollCount(int[] range, Random random)
+    // Both ends included; a one-number cell means exactly that many, an empty one one.
+    private static (int lo, int hi) CountRange(int[] range)
     {
-        if (range.Length == 0) return 1;
+        if (range.Length == 0) return (1, 1);
         var lo = range[0];
         var hi = range.Length > 1 ? range[1] : lo;
-        if (hi < lo) (lo, hi) = (hi, lo);
+        return hi < lo ? (hi, lo) : (lo, hi);
+    }
+
+    private static int RollCount(int[] range, Random random)
+    {
+        var (lo, hi) = CountRange(range);
         return hi == int.MaxValue ? (int)random.NextInt64(lo, (long)hi + 1) : random.Next(lo, hi + 1);
+    }
+
+    /// <summary>
+    /// What one uncapped draw of a group (<see cref="GetExtractGainList(int)"/>) gives on average, all its
+    /// prizes' counts together: each bucket's mean count, its rows weighted as the draw weighs them, summed.
+    /// </summary>
+    public static double MeanCount(List<T_chest>? rows)
+    {
+        double mean = 0;
+        foreach (var bucket in ToBuckets(rows))
+        {
+            if (bucket == null) continue;
+            double weighted = 0;
+            long total = 0;
+            foreach (var row in bucket)
+            {
+                var weight = WeightOf(row, 0);
+                var (lo, hi) = CountRange(row.Item_num);
+                weighted += weight * ((double)lo + hi) / 2;
+                total += weight;
+            }
+            if (total > 0) mean += weighted / total;
+        }
+        return mean;
     }
 
     /// <summary>One prize from every non-empty bucket, buckets 1 to 10 in order; a bucket that can give nothing is skipped.</summary>

@@ -11,8 +11,8 @@ using Vessaro.UI;
 namespace Vessaro.Windows;
 
 /// <summary>
-/// The stamina tab: the stamina with its cap, the time until five more points have come back, up to
-/// four lit stones, and the stamina offers. Bought stamina flies in as twenty icons and the figure
+/// The stamina tab: the stamina with its cap, the time until it reaches its next multiple of five (named
+/// in the countdown), up to four lit stones, and the stamina offers. Bought stamina flies in as twenty icons and the figure
 /// counts up as they land.
 /// </summary>
 public sealed class ShopStaminaPanel : UIBaseWindow
@@ -53,6 +53,16 @@ public sealed class ShopStaminaPanel : UIBaseWindow
         var rest = (long)anchor + (long)(PointsPerStone - stamina % PointsPerStone) * periodSeconds - now;
         return rest > 0 ? rest : 0;
     }
+
+    /// <summary>The stamina the countdown runs to: the next multiple of five above <paramref name="stamina"/>.</summary>
+    public static int RecoveryTarget(int stamina) => (stamina / PointsPerStone + 1) * PointsPerStone;
+
+    /// <summary>
+    /// The countdown's words: the tips text with "{0}" standing for the stamina it runs to. A text without
+    /// it (a table copy of an earlier version) reads as it is, and no text can fail to format.
+    /// </summary>
+    private static string RecoveryLabel(string tips, int stamina) =>
+        tips.Replace("{0}", RecoveryTarget(stamina).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     public override void OnShow()
     {
@@ -142,8 +152,9 @@ public sealed class ShopStaminaPanel : UIBaseWindow
     private void RefreshRecovery()
     {
         if (IsMaxStaminia || RefreshStaminiaTime == null) return;
-        var rest = RecoverySeconds(PlayerSaveData.Instance.pow, PlayerSaveData.GetLastStaminaTime(), StaminaRecordTime, TimeTool.GetServerTimeStamp());
-        RefreshStaminiaTime.text = UIUtil.Tips(T_tips.UID.tips_shop_stamina_recover) + " " + TimeTool.GetOddTimeByRest(rest);
+        var pow = PlayerSaveData.Instance.pow;
+        var rest = RecoverySeconds(pow, PlayerSaveData.GetLastStaminaTime(), StaminaRecordTime, TimeTool.GetServerTimeStamp());
+        RefreshStaminiaTime.text = RecoveryLabel(UIUtil.Tips(T_tips.UID.tips_shop_stamina_recover), pow) + " " + TimeTool.GetOddTimeByRest(rest);
     }
 
     /// <summary>Flies <paramref name="count"/> stamina from a world point to the figure, twenty icons 0.03 s apart.</summary>

@@ -9,7 +9,7 @@ namespace Vessaro.Tests.Windows.Idle;
 public sealed class IdleAccrualTests
 {
     // Shipped tables: a roll every 60 minutes, counted up to 720 minutes; post 1 rolls 20..40 gold,
-    // post 3 one or two diamonds.
+    // post 2 one material, post 3 one or two diamonds.
     private const int Hour = 3600;
 
     private static GameRig Rig(DateTime? start = null)
@@ -264,6 +264,31 @@ public sealed class IdleAccrualTests
         idle.UpdateTimer();
         rig.Profile.SavedleInfo2();
         PlayerSaveData.GetAllIdleAwardInfo();
+    }
+
+    [Theory]
+    [InlineData(1, 11)]   // gold, 20 to 40 a roll
+    [InlineData(2, 12)]   // one of three materials a roll
+    [InlineData(3, 13)]   // diamonds, one or two a roll
+    public void Over_many_hours_a_post_pays_each_worker_what_its_label_shows_an_hour(int post, int seed)
+    {
+        using var rig = Rig();
+        Place(rig, (post, 4));
+        MyUtil.SeedRandom(seed);
+        long paid = 0;
+        const int Collections = 25;
+        for (var i = 0; i < Collections; i++)
+        {
+            rig.Advance(12 * Hour);
+            rig.Profile.idleInfo2.Exchange();
+            paid += PlayerSaveData.GetIdleAwardList().Sum(a => (long)a.itemNum);
+            Collect(rig);
+        }
+
+        var row = Config.idle.GetData(post)!;
+        var shown = double.Parse(Vessaro.Windows.IdleItem.Yield(row.Data_prefix, 1), System.Globalization.CultureInfo.InvariantCulture);
+        var perWorkerHour = paid / (4.0 * Collections * 12);
+        Assert.True(Math.Abs(perWorkerHour - shown) <= shown * 0.03, $"post {post} shows {shown} {row.Data_suffix} a worker but paid {perWorkerHour:0.###} a worker and hour");
     }
 
     [Fact]

@@ -271,7 +271,7 @@ public sealed class ShopWindowTests
     }
 
     [Fact]
-    public void The_stamina_tab_shows_the_stones_and_the_time_to_five_more_points_and_bought_stamina_flies_in()
+    public void The_stamina_tab_shows_the_stones_and_the_time_to_the_next_multiple_of_five_and_bought_stamina_flies_in()
     {
         using var rig = Open(out var input);
         rig.Store.SetInt("player_pow", 13);
@@ -306,6 +306,21 @@ public sealed class ShopWindowTests
         Assert.False(panel.RefreshStaminiaTime.gameObject.activeSelf);
         Tap(rig, input, flask, "Button_diamond");
         Assert.Equal(80, rig.Profile.pow);
+    }
+
+    [Theory]
+    [InlineData(57, 17, "Stamina reaches 60 in 00:14:43")]   // three points to the cap, not five
+    [InlineData(13, 120, "Stamina reaches 15 in 00:08:00")]
+    [InlineData(55, 0, "Stamina reaches 60 in 00:25:00")]    // at a multiple of five: five full points
+    [InlineData(0, 0, "Stamina reaches 5 in 00:25:00")]
+    public void The_stamina_countdown_names_the_stamina_it_runs_to(int stamina, int secondsAgo, string shown)
+    {
+        using var rig = Open(out _);
+        rig.Store.SetInt("player_pow", stamina);
+        rig.Store.SetInt(PlayerSaveData.LastStaminaTime, rig.Now - secondsAgo);
+        var panel = Shop(rig, ShopView.StaminaTab).Stamina!;
+        Assert.Equal(stamina.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.CurStaminiaText!.text);
+        Assert.Equal(shown, panel.RefreshStaminiaTime!.text);
     }
 
     [Theory]
