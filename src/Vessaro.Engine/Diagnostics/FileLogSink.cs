@@ -34,7 +34,7 @@ public sealed class FileLogSink : IDisposable
     {
         lock (gate)
         {
-            writer?.WriteLine($"[{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff}] {ConsoleLogSink.Prefix(entry.Level)} {entry.Text}");
+            writer?.WriteLine($"[{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff}] {ConsoleLogSink.Prefix(entry.Level)} {ConsoleLogSink.Body(entry.Text)}");
         }
     }
 

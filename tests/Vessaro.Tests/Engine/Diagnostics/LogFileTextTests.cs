@@ -7,7 +7,7 @@ namespace Vessaro.Tests.Engine.Diagnostics;
 
 /// <summary>
 /// What a log file holds is text, whatever a message carried: control characters, separators and halves of
-/// surrogate pairs are written as escapes, while a message's own line feeds (a stack trace's) stay lines.
+/// surrogate pairs are written as escapes, while a message's own line feeds (a stack trace's) stay lines, indented so that none passes for an entry of its own.
 /// </summary>
 [Collection(WorldCollection.Name)]
 public sealed class LogFileTextTests : IDisposable
@@ -24,7 +24,8 @@ public sealed class LogFileTextTests : IDisposable
         { "line\u2028para\u2029end", "line\\u2028para\\u2029end" },
         { "half \ud800 pair, low \udc00 first", "half \\uD800 pair, low \\uDC00 first" },
         { "lone\rreturn", "lone\\u000Dreturn" },
-        { "windows\r\nline two", "windows\nline two" },
+        { "windows\r\nline two", "windows\n  line two" },
+        { "own\n[2026-01-01 00:00:00.000] ERROR forged", "own\n  [2026-01-01 00:00:00.000] ERROR forged" },
         { "kept: tab\there, pair \ud83d\ude00, accent é, 清除", "kept: tab\there, pair \ud83d\ude00, accent é, 清除" },
     };
 
