@@ -113,11 +113,14 @@ public sealed class SpriteAtlas
             return null;
         }
         var name = n.GetString()!.Trim();
-        var x = (int)ReadFloat(e, "x", 0);
-        var y = (int)ReadFloat(e, "y", 0);
-        var w = (int)ReadFloat(e, "w", 0);
-        var h = (int)ReadFloat(e, "h", 0);
-        if (w <= 0 || h <= 0 || x < 0 || y < 0 || x + w > texture.Width || y + h > texture.Height)
+        float fx = ReadFloat(e, "x", 0), fy = ReadFloat(e, "y", 0), fw = ReadFloat(e, "w", 0), fh = ReadFloat(e, "h", 0);
+        if (!TryPixels(fx, out var x) || !TryPixels(fy, out var y) || !TryPixels(fw, out var w) || !TryPixels(fh, out var h))
+        {
+            problem = $"\"{name}\" rect {fx},{fy} {fw}x{fh} is past the integer range";
+            return null;
+        }
+        // Each size against what the texture has left past the corner: a sum of two numbers from the file could wrap.
+        if (w <= 0 || h <= 0 || x < 0 || y < 0 || w > texture.Width - x || h > texture.Height - y)
         {
             problem = $"\"{name}\" rect {x},{y} {w}x{h} outside the {texture.Width}x{texture.Height} texture";
             return null;
@@ -134,6 +137,15 @@ public sealed class SpriteAtlas
             border = new Vector4(v[0], v[1], v[2], v[3]);
         }
         return new Sprite(name, texture, new RectI(x, y, w, h), pivot, ppu, border);
+    }
+
+    /// <summary>A pixel number as the index gives it, its fraction dropped; false past the integer range, where a cast would saturate.</summary>
+    private static bool TryPixels(float value, out int pixels)
+    {
+        var whole = MathF.Truncate(value);
+        var inRange = whole >= int.MinValue && whole < 2147483648f;
+        pixels = inRange ? (int)whole : 0;
+        return inRange;
     }
 
     private static float ReadFloat(JsonElement e, string property, float fallback) =>
