@@ -1,0 +1,60 @@
+using Vessaro.TableBuilder;
+using Vessaro.Tables;
+using Vessaro.Tests.Engine;
+using Vessaro.Tests.Run;
+
+namespace Vessaro.Tests.CrashSafety;
+
+/// <summary>
+/// A table copy in the data folder whose counts would have the game make more than it can hold (an equipment
+/// prize of two billion pieces, each made at once and kept in the bag) or draw from a range past the integer
+/// range (an event reward between two bounds of either sign): the content check at start-up sets the copy
+/// aside for the packaged table and names it on the start-up screen.
+/// </summary>
+[Collection(WorldCollection.Name)]
+public sealed class TableCountCopyStartTests
+{
+    /// <summary>The table and row to break, how, and what the finding says.</summary>
+    private sealed record Case(string Table, Func<ByteBase, bool> Row, Action<ByteBase> Break, string Finding);
+
+    private static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["equipment prize 1;2000000000"] = new("T_chest", r => r is T_chest { Chest_id: 1 },
+            r => ((T_chest)r).Item_num = [1, 2_000_000_000], "pieces of equipment"),
+        ["equipment prize 1001"] = new("T_chest", r => r is T_chest { Chest_id: 1 },
+            r => ((T_chest)r).Item_num = [ContentValidator.MostPiecesAPrize + 1, ContentValidator.MostPiecesAPrize + 1], "pieces of equipment"),
+        ["event reward -2000000000;2000000000"] = new("T_eventMap", r => r is T_eventMap { Event_ID: 2, Event_reward_type: T_eventMap.EVENT_REWARD_TYPE.ITEM },
+            r => ((T_eventMap)r).Event_reward_item_num = [-2_000_000_000, 2_000_000_000], "negative count"),
+    };
+
+    public static TheoryData<string> Names => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_table_copy_whose_count_passes_what_the_game_can_hold_is_set_aside_and_named(string name)
+    {
+        var c = Cases[name];
+        using var game = new WholeGameStart();
+        var info = TableCatalog.Find(c.Table)!;
+        var packaged = Read(info);
+        var copy = Read(info);
+        c.Break(copy.Rows.First(c.Row));
+        game.Put(info.RelativePath, TableCsvCodec.Serialize(copy.Rows.ToList()));
+        var path = Path.Combine(game.Data, info.RelativePath);
+
+        Assert.True(game.Start(), name + ": the game did not reach its title");
+
+        Assert.Equal(0, game.Session.Exceptions);
+        var inUse = Config.LoadedManagers().Single(m => m.TableName == c.Table);
+        Assert.Equal(TableCsvCodec.Serialize(packaged.Rows.ToList()), TableCsvCodec.Serialize(inUse.Rows.ToList()));
+        Assert.Contains(Path.GetFileName(path) + " in " + Path.GetDirectoryName(path), game.Notice);
+        Assert.NotEmpty(game.Errors(path, "content check", c.Finding));
+    }
+
+    private static ITableMgr Read(TableInfo info)
+    {
+        var mgr = info.CreateManager();
+        mgr.ReadBytes(File.ReadAllBytes(Path.Combine(RunRig.PackagedContent, info.RelativePath)), info.RelativePath);
+        return mgr;
+    }
+}
