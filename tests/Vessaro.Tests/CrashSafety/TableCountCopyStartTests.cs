@@ -1,3 +1,4 @@
+using Vessaro.Run;
 using Vessaro.TableBuilder;
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
@@ -9,7 +10,8 @@ namespace Vessaro.Tests.CrashSafety;
 /// A table copy in the data folder whose counts would have the game make more than it can hold (an equipment
 /// prize of two billion pieces, each made at once and kept in the bag) or draw from a range past the integer
 /// range (an event reward between two bounds of either sign): the content check at start-up sets the copy
-/// aside for the packaged table and names it on the start-up screen.
+/// aside for the packaged table and names it on the start-up screen. Weights of a copy, which the check leaves
+/// to the designer, are drawn by as they are: whatever their size, no list is sized by them.
 /// </summary>
 [Collection(WorldCollection.Name)]
 public sealed class TableCountCopyStartTests
@@ -49,6 +51,32 @@ public sealed class TableCountCopyStartTests
         Assert.Equal(TableCsvCodec.Serialize(packaged.Rows.ToList()), TableCsvCodec.Serialize(inUse.Rows.ToList()));
         Assert.Contains(Path.GetFileName(path) + " in " + Path.GetDirectoryName(path), game.Notice);
         Assert.NotEmpty(game.Errors(path, "content check", c.Finding));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue, 0.5)]
+    [InlineData(100_000_000, 1, 1.0)]
+    public void Room_sizes_drawn_on_a_table_copy_s_weights_follow_them_and_no_list_is_sized_by_them(int small, int middle, double smallShare)
+    {
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        var info = TableCatalog.Find("T_mapChapter")!;
+        var copy = Read(info);
+        var first = (T_mapChapter)copy.Rows.First(r => r is T_mapChapter { Chapter: 1, Deepth: 1 });
+        (first.Small_weight_1, first.Middle_weight_1, first.Big_weight_1) = (small, middle, 0);
+        game.Put(info.RelativePath, TableCsvCodec.Serialize(copy.Rows.ToList()));
+        Assert.True(game.Start(), "the game did not reach its title");
+        var row = Config.mapChapter.GetData(1, 1)!;
+        Assert.Equal(small, row.Small_weight_1);
+        var run = MainGameMgr.Current!;
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var sizes = new List<int> { run.GetWeight1RoomType(row) };
+        // Weights of a few hundred make a list of that many entries; these would make one of their sum.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - allocated, 0, 1 << 20);
+        for (var i = 1; i < 400; i++) sizes.Add(run.GetWeight1RoomType(row));
+
+        Assert.DoesNotContain(2, sizes);
+        Assert.InRange(sizes.Count(s => s == 0) / 400.0, smallShare - 0.1, Math.Min(1.0, smallShare + 0.1));
     }
 
     private static ITableMgr Read(TableInfo info)
