@@ -8,9 +8,10 @@ namespace Vessaro.Tests.CrashSafety;
 
 /// <summary>
 /// A table copy in the data folder whose counts would have the game make more than it can hold (an equipment
-/// prize of two billion pieces, each made at once and kept in the bag) or draw from a range past the integer
-/// range (an event reward between two bounds of either sign): the content check at start-up sets the copy
-/// aside for the packaged table and names it on the start-up screen. Weights of a copy, which the check leaves
+/// prize of two billion pieces, each made at once and kept in the bag), draw from a range past the integer
+/// range (an event reward between two bounds of either sign) or walk to the end of the integer range (the
+/// depths of a chapter, the run's levels, an equipment level limit, each needing rows): the content check at
+/// start-up ends, sets the copy aside for the packaged table and names it on the start-up screen. Weights of a copy, which the check leaves
 /// to the designer, are drawn by as they are: whatever their size, no list is sized by them.
 /// </summary>
 [Collection(WorldCollection.Name)]
@@ -25,6 +26,12 @@ public sealed class TableCountCopyStartTests
             r => ((T_chest)r).Item_num = [1, 2_000_000_000], "pieces of equipment"),
         ["equipment prize 1001"] = new("T_chest", r => r is T_chest { Chest_id: 1 },
             r => ((T_chest)r).Item_num = [ContentValidator.MostPiecesAPrize + 1, ContentValidator.MostPiecesAPrize + 1], "pieces of equipment"),
+        ["a chapter of 2147483647 depths"] = new("T_Chapter", r => r is T_Chapter { Chapter: 1 },
+            r => ((T_Chapter)r).Deepth_max = int.MaxValue, "has no T_mapChapter row"),
+        ["run levels up to 2147483647"] = new("T_config", r => r is T_config { Uid: ConfigIds.MaxRunLevel },
+            r => ((T_config)r).Value = int.MaxValue, "T_config 38 = 2147483647"),
+        ["an equipment level limit of 2147483647"] = new("T_equipmentBasic", r => r is T_equipmentBasic { Equipment_id: 10101 },
+            r => ((T_equipmentBasic)r).Equipment_levellimit = int.MaxValue, "must stay below 100"),
         ["event reward -2000000000;2000000000"] = new("T_eventMap", r => r is T_eventMap { Event_ID: 2, Event_reward_type: T_eventMap.EVENT_REWARD_TYPE.ITEM },
             r => ((T_eventMap)r).Event_reward_item_num = [-2_000_000_000, 2_000_000_000], "negative count"),
     };
