@@ -113,10 +113,9 @@ public sealed class SpriteAtlas
             return null;
         }
         var name = n.GetString()!.Trim();
-        float fx = ReadFloat(e, "x", 0), fy = ReadFloat(e, "y", 0), fw = ReadFloat(e, "w", 0), fh = ReadFloat(e, "h", 0);
-        if (!TryPixels(fx, out var x) || !TryPixels(fy, out var y) || !TryPixels(fw, out var w) || !TryPixels(fh, out var h))
+        if (!TryPixels(e, "x", out var x) || !TryPixels(e, "y", out var y) || !TryPixels(e, "w", out var w) || !TryPixels(e, "h", out var h))
         {
-            problem = $"\"{name}\" rect {fx},{fy} {fw}x{fh} is past the integer range";
+            problem = $"\"{name}\" rect {Raw(e, "x")},{Raw(e, "y")} {Raw(e, "w")}x{Raw(e, "h")} is past the integer range";
             return null;
         }
         // Each size against what the texture has left past the corner: a sum of two numbers from the file could wrap.
@@ -139,14 +138,16 @@ public sealed class SpriteAtlas
         return new Sprite(name, texture, new RectI(x, y, w, h), pivot, ppu, border);
     }
 
-    /// <summary>A pixel number as the index gives it, its fraction dropped; false past the integer range, where a cast would saturate.</summary>
-    private static bool TryPixels(float value, out int pixels)
+    /// <summary>A pixel number of the index (0 when absent), its fraction dropped; false past the integer range, where a cast would saturate.</summary>
+    private static bool TryPixels(JsonElement e, string property, out int pixels)
     {
-        var whole = MathF.Truncate(value);
-        var inRange = whole >= int.MinValue && whole < 2147483648f;
+        var whole = e.TryGetProperty(property, out var v) && v.ValueKind == JsonValueKind.Number ? Math.Truncate(v.GetDouble()) : 0;
+        var inRange = whole is >= int.MinValue and <= int.MaxValue;
         pixels = inRange ? (int)whole : 0;
         return inRange;
     }
+
+    private static string Raw(JsonElement e, string property) => e.TryGetProperty(property, out var v) ? v.GetRawText() : "0";
 
     private static float ReadFloat(JsonElement e, string property, float fallback) =>
         e.TryGetProperty(property, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
