@@ -113,11 +113,13 @@ public sealed class SpriteAtlas
             return null;
         }
         var name = n.GetString()!.Trim();
-        var x = (int)ReadFloat(e, "x", 0);
-        var y = (int)ReadFloat(e, "y", 0);
-        var w = (int)ReadFloat(e, "w", 0);
-        var h = (int)ReadFloat(e, "h", 0);
-        if (w <= 0 || h <= 0 || x < 0 || y < 0 || x + w > texture.Width || y + h > texture.Height)
+        if (!TryPixels(e, "x", out var x) || !TryPixels(e, "y", out var y) || !TryPixels(e, "w", out var w) || !TryPixels(e, "h", out var h))
+        {
+            problem = $"\"{name}\" rect {Raw(e, "x")},{Raw(e, "y")} {Raw(e, "w")}x{Raw(e, "h")} is past the integer range";
+            return null;
+        }
+        // Each size against what the texture has left past the corner: a sum of two numbers from the file could wrap.
+        if (w <= 0 || h <= 0 || x < 0 || y < 0 || w > texture.Width - x || h > texture.Height - y)
         {
             problem = $"\"{name}\" rect {x},{y} {w}x{h} outside the {texture.Width}x{texture.Height} texture";
             return null;
@@ -135,6 +137,17 @@ public sealed class SpriteAtlas
         }
         return new Sprite(name, texture, new RectI(x, y, w, h), pivot, ppu, border);
     }
+
+    /// <summary>A pixel number of the index (0 when absent), its fraction dropped; false past the integer range, where a cast would saturate.</summary>
+    private static bool TryPixels(JsonElement e, string property, out int pixels)
+    {
+        var whole = e.TryGetProperty(property, out var v) && v.ValueKind == JsonValueKind.Number ? Math.Truncate(v.GetDouble()) : 0;
+        var inRange = whole is >= int.MinValue and <= int.MaxValue;
+        pixels = inRange ? (int)whole : 0;
+        return inRange;
+    }
+
+    private static string Raw(JsonElement e, string property) => e.TryGetProperty(property, out var v) ? v.GetRawText() : "0";
 
     private static float ReadFloat(JsonElement e, string property, float fallback) =>
         e.TryGetProperty(property, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;

@@ -42,7 +42,14 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
     /// <summary>When true a new cycle (with its burst) follows each one until Stop.</summary>
     public bool loop = true;
     public bool playOnEnable;
+    /// <summary>Particles alive at once, held to <see cref="MostParticles"/>.</summary>
     public int maxParticles = 500;
+
+    /// <summary>
+    /// The most particles one emitter keeps, whatever a template asks: its store is sized by the count, so
+    /// a number from a file is held here (the shipped emitters keep up to 120).
+    /// </summary>
+    public const int MostParticles = 10_000;
 
     // ----- Particles -----
     public float lifetime = 1f;
@@ -93,6 +100,7 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
     [NonSerialized] private bool emitting;
     [NonSerialized] private Random random = new(1);
     [NonSerialized] private bool warnedNoTest;
+    [NonSerialized] private bool warnedCap;
 
     /// <summary>True from Play until Stop or the end of a cycle that does not loop.</summary>
     public bool isPlaying => emitting;
@@ -130,9 +138,16 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
     public void Emit(int n)
     {
         if (n <= 0) return;
-        var cap = Math.Max(0, maxParticles);
-        if (particles.Length < Math.Min(cap, count + n))
-            Array.Resize(ref particles, Math.Min(cap, Math.Max(count + n, particles.Length * 2 + 8)));
+        var cap = Math.Clamp(maxParticles, 0, MostParticles);
+        if (cap < maxParticles && !warnedCap)
+        {
+            warnedCap = true;
+            EngineLog.Warning($"particle emitter on '{name}' asks for {maxParticles} particles; it keeps {MostParticles} at most");
+        }
+        // In 64 bits: a burst or a rate from a file may be near the integer range.
+        var wanted = (int)Math.Min(cap, (long)count + n);
+        if (particles.Length < wanted)
+            Array.Resize(ref particles, (int)Math.Min(cap, Math.Max(wanted, particles.Length * 2L + 8)));
         var worldSpace = simulationSpace == SimulationSpace.World;
         var axis = worldSpace ? transform.up : Vector2.UnitY;
         var origin = worldSpace ? transform.TransformPoint(Vector2.Zero) : Vector2.Zero;

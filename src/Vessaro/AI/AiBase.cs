@@ -179,7 +179,8 @@ public sealed class AiBase
         var now = Now;
         while (true)
         {
-            var left = 0;
+            // In 64 bits: the weights come from the tables, and a copy's may add up past the integer range.
+            long left = 0;
             var w = weights;
             for (var i = 0; i < n; i++)
             {

@@ -35,6 +35,10 @@ public static partial class MyUtil
     public static int GetWeight(int[]? values, int noindex = -1)
     {
         if (values == null || values.Length == 0) return 0;
+        long total = 0;
+        for (var i = 0; i < values.Length; i++)
+            if (i != noindex && values[i] > 0) total += values[i];
+        if (total > MostDrawEntries) return PickOnTheSum(values, noindex, total);
         // Monsters pick their skills this way many times a second: the draw list is kept and refilled.
         var list = weightDraw;
         list.Clear();
@@ -50,6 +54,24 @@ public static partial class MyUtil
         }
         RandomSort(list);
         return list[shared.Next(0, list.Count)];
+    }
+
+    /// <summary>
+    /// The most entries of the draw list: the table weights make a few hundred, and weights past this (a table
+    /// copy's) are drawn on their sum, so no list is sized by them.
+    /// </summary>
+    private const int MostDrawEntries = 1 << 16;
+
+    private static int PickOnTheSum(int[] values, int noindex, long total)
+    {
+        var roll = shared.NextInt64(total);
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (i == noindex || values[i] <= 0) continue;
+            if (roll < values[i]) return i;
+            roll -= values[i];
+        }
+        return 0;
     }
 
     /// <summary>True with a chance of <paramref name="num"/> percent.</summary>

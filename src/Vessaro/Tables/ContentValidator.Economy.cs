@@ -8,6 +8,7 @@ public static partial class ContentValidator
     /// <summary>
     /// What the player pays and is given must not be negative: a negative price or cost would pay the
     /// player for buying, and a negative count would take from them what an offer or prize claims to give.
+    /// A prize of equipment gives no more than <see cref="MostPiecesAPrize"/> pieces.
     /// Each finding names the table, the row and the column.
     /// </summary>
     private static void CheckPricesAndCounts(List<string> e)
@@ -34,13 +35,27 @@ public static partial class ContentValidator
             }
         foreach (var (group, list) in Config.chest.itemData)
             foreach (var c in list)
+            {
                 if (c.Item_num.Any(n => n < 0))
                     e.Add($"T_chest {c.Chest_id} (group {group}): Item_num {string.Join(";", c.Item_num)} has a negative count");
+                if (c.Chest_type == T_chest.CHEST_TYPE.EQUIP && c.Item_num.Any(n => n > MostPiecesAPrize))
+                    e.Add($"T_chest {c.Chest_id} (group {group}): Item_num {string.Join(";", c.Item_num)} gives more than {MostPiecesAPrize} pieces of equipment");
+            }
+        // The count is drawn between the two bounds; of two bounds of either sign the range could pass the integer range.
+        foreach (var (key, list) in Config.eventMap.itemData)
+            foreach (var r in list.Where(r => r.Event_reward_item_num.Any(n => n < 0)))
+                e.Add($"T_eventMap {key}: Event_reward_item_num {string.Join(";", r.Event_reward_item_num)} has a negative count");
         foreach (var u in Config.idle_unlock.itemData.Values)
             Negative(e, "T_idle_unlock " + u.Idle_unlock_ID, "Idle_worker_limit", u.Idle_worker_limit, "count");
         foreach (var uid in new[] { ConfigIds.RevivePriceDiamonds, ConfigIds.IdleResetDiamonds })
             Negative(e, "T_config " + uid, "Value", Value(uid), "price");
     }
+
+    /// <summary>
+    /// Pieces of equipment one prize may give: each is made at once and kept as a record of the bag and the save,
+    /// so a count from a table copy is held here (the shipped prizes give 1).
+    /// </summary>
+    public const int MostPiecesAPrize = 1_000;
 
     /// <summary>
     /// An idle post shows what one worker earns an hour (<c>Data_prefix</c>, in hundredths): it must be the

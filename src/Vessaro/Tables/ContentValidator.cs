@@ -143,9 +143,10 @@ public static partial class ContentValidator
         if (!Config.eventMap.HasData(Value(ConfigIds.LevelUpOfferGroup)))
             e.Add($"T_config {ConfigIds.LevelUpOfferGroup}: offer group {Value(ConfigIds.LevelUpOfferGroup)} is not in T_eventMap");
         var maxLevel = Value(ConfigIds.MaxRunLevel);
-        for (var level = 0; level <= maxLevel; level++)
+        var levels = WalkEnd(0, maxLevel, Config.exp.itemData.Count);
+        for (var level = 0; level <= levels; level++)
             if (!Config.exp.HasData(level)) e.Add($"T_exp: level {level} is missing (levels run from 0 to T_config 38 = {maxLevel})");
-        for (var level = 1; level <= maxLevel; level++)
+        for (var level = 1; level <= levels; level++)
             if (Config.exp.itemData.TryGetValue(level, out var row) && Config.exp.itemData.TryGetValue(level - 1, out var below) && row.Exp <= below.Exp)
                 e.Add($"T_exp: level {level} needs more experience ({row.Exp}) than level {level - 1} ({below.Exp})");
         if (!Config.Role_Info.HasData(1000)) e.Add("T_Role_Info: the hero, role 1000, is missing");
@@ -254,9 +255,18 @@ public static partial class ContentValidator
             }
     }
 
+    /// <summary>
+    /// Where a walk over the numbers <paramref name="first"/> to <paramref name="last"/>, each needing a row of a
+    /// table that holds <paramref name="rows"/>, may stop: one past <paramref name="rows"/> numbers some number
+    /// lacks its row and has been named, so the table is found wanting all the same. A copy's last number may be
+    /// near the integer range, where the walk would never end.
+    /// </summary>
+    private static int WalkEnd(int first, int last, int rows) => (int)Math.Min(last, (long)first + rows);
+
     private static void CheckChapters(List<string> e)
     {
         var chapters = Config.Chapter.itemData;
+        var depthRows = Config.mapChapter.itemData.Values.GroupBy(m => m.Chapter).ToDictionary(g => g.Key, g => g.Count());
         for (var n = 1; n <= chapters.Count; n++)
             if (!chapters.ContainsKey(n)) e.Add($"T_Chapter: chapters must be numbered 1 to {chapters.Count}; {n} is missing");
         foreach (var c in chapters.Values)
@@ -273,7 +283,8 @@ public static partial class ContentValidator
                 if (!rewardIcons.Any(x => x.ChestGroup == group)) e.Add($"{at}: chest group {group} has no T_equipmentExtract row of position 0 for its icon");
             }
             var events = Config.mapEvent.itemData.TryGetValue(c.Chapter, out var ev) ? ev : new List<T_mapEvent>();
-            for (var d = 1; d <= c.Deepth_max; d++)
+            var depths = WalkEnd(1, c.Deepth_max, depthRows.GetValueOrDefault(c.Chapter));
+            for (var d = 1; d <= depths; d++)
             {
                 if (!Config.mapChapter.HasData(c.Chapter, d)) e.Add($"{at}: depth {d} has no T_mapChapter row");
                 if (!Config.teleportroom.HasData(c.Chapter, d)) e.Add($"{at}: depth {d} has no T_teleportroom row");
@@ -447,7 +458,8 @@ public static partial class ContentValidator
             if (q.Skill_id > 0) Skill(e, at + " Skill_id", q.Skill_id, true);
             if (q.Equipment_levellimit >= 100) e.Add($"{at}: Equipment_levellimit must stay below 100");
             CheckCompose(e, at, q);
-            for (var level = 1; level <= q.Equipment_levellimit; level++)
+            // Up to 99 only: a limit past it is named above, and a copy's may be near the integer range.
+            for (var level = 1; level <= Math.Min(q.Equipment_levellimit, 99); level++)
                 if (!Config.equipmentUpgrade.HasData(q.Equipment_attribute_group, level))
                     e.Add($"{at}: no T_equipmentUpgrade row for group {q.Equipment_attribute_group} level {level}");
         }

@@ -10,9 +10,10 @@ namespace Vessaro.Tests.CrashSafety;
 
 /// <summary>
 /// Table copies in the data folder that decode whole but are not what the build would ship (random bytes
-/// that read as rows, a repeated key, a reference to a row another table lacks) or whose row count leaves
-/// rows behind, under a played profile: the whole game sets them aside for the packaged tables, names them
-/// on the start-up screen and in the log, and plays the saved run on. A sound copy is played with.
+/// that read as rows, a repeated key, a reference to a row another table lacks, a count the game could not
+/// make or walk to) or whose row count leaves rows behind, under a played profile: the whole game sets them
+/// aside for the packaged tables, names them on the start-up screen and in the log, and plays the saved run
+/// on. A sound copy is played with, its weights however large.
 /// </summary>
 [Collection(WorldCollection.Name)]
 public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
@@ -53,13 +54,13 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
             return deeper;
         }));
 
-    private static byte[] MineShowing(int hundredths) =>
-        Rows(Packaged("T_idle").Rows.Cast<T_idle>().Select(p =>
-        {
-            var shown = p.Clone();
-            if (shown.Idle_key == 1) shown.Data_prefix = hundredths;
-            return shown;
-        }));
+    /// <summary>The packaged table with one row of it changed.</summary>
+    private static byte[] WithRow<TRow>(string table, Func<TRow, bool> pick, Action<TRow> change) where TRow : ByteBase
+    {
+        var rows = Packaged(table).Rows.ToList();
+        change(rows.OfType<TRow>().First(pick));
+        return Rows(rows);
+    }
 
     private static readonly Dictionary<string, (string Table, Func<byte[]> Copy, string Finding)> Damaged = new()
     {
@@ -68,7 +69,22 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
         ["a repeated key in T_Chapter"] = ("T_Chapter", () => WithRepeatedKey("T_Chapter"), "Repeat KEY"),
         ["T_mapChapter without a depth T_Chapter has"] = ("T_mapChapter", () => ChapterRowsWithoutDepth(1, 3), "depth 3 has no T_mapChapter row"),
         ["T_Chapter deeper than T_mapChapter's rows"] = ("T_Chapter", ChaptersDeeperThanTheirRows, "has no T_mapChapter row"),
-        ["a T_idle whose mine shows 25 gold an hour where its roll pays 30"] = ("T_idle", () => MineShowing(2500), "T_idle 1: Data_prefix 2500 shows 25 gold / hour"),
+        // Counts that would have the game make more than it can hold, or walk or draw past the integer range.
+        ["an equipment prize of 1 to 2000000000 pieces"] = ("T_chest",
+            () => WithRow<T_chest>("T_chest", r => r.Chest_id == 1, r => r.Item_num = [1, 2_000_000_000]), "pieces of equipment"),
+        ["an equipment prize of 1001 pieces"] = ("T_chest",
+            () => WithRow<T_chest>("T_chest", r => r.Chest_id == 1, r => r.Item_num = [ContentValidator.MostPiecesAPrize + 1, ContentValidator.MostPiecesAPrize + 1]), "pieces of equipment"),
+        ["an event reward between -2000000000 and 2000000000"] = ("T_eventMap",
+            () => WithRow<T_eventMap>("T_eventMap", r => r is { Event_ID: 2, Event_reward_type: T_eventMap.EVENT_REWARD_TYPE.ITEM },
+                r => r.Event_reward_item_num = [-2_000_000_000, 2_000_000_000]), "negative count"),
+        ["a chapter of 2147483647 depths"] = ("T_Chapter",
+            () => WithRow<T_Chapter>("T_Chapter", r => r.Chapter == 1, r => r.Deepth_max = int.MaxValue), "has no T_mapChapter row"),
+        ["run levels up to 2147483647"] = ("T_config",
+            () => WithRow<T_config>("T_config", r => r.Uid == ConfigIds.MaxRunLevel, r => r.Value = int.MaxValue), "T_config 38 = 2147483647"),
+        ["an equipment level limit of 2147483647"] = ("T_equipmentBasic",
+            () => WithRow<T_equipmentBasic>("T_equipmentBasic", r => r.Equipment_id == 10101, r => r.Equipment_levellimit = int.MaxValue), "must stay below 100"),
+        ["a T_idle whose mine shows 25 gold an hour where its roll pays 30"] = ("T_idle",
+            () => WithRow<T_idle>("T_idle", r => r.Idle_key == 1, r => r.Data_prefix = 2500), "T_idle 1: Data_prefix 2500 shows 25 gold / hour"),
     };
 
     public static TheoryData<string> DamagedCases() => new(Damaged.Keys);
@@ -134,6 +150,30 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
         Assert.Equal(last - 1, Vessaro.Tables.Config.Chapter.GetData(1)!.Deepth_max);
         Assert.False(Vessaro.Tables.Config.mapChapter.HasData(1, last));
         Assert.Equal(cap.Value, Vessaro.Tables.Config.GetConfigValue(ConfigIds.StaminaCap, 0));
+    }
+
+    /// <summary>Weights the check leaves to the designer: whatever their size, they are drawn by as they are, and no list is sized by them.</summary>
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue, 0.5)]
+    [InlineData(100_000_000, 1, 1.0)]
+    public void Room_sizes_drawn_on_a_table_copy_s_weights_follow_them_and_no_list_is_sized_by_them(int small, int middle, double smallShare)
+    {
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        game.Put(TableCatalog.Find("T_mapChapter")!.RelativePath, WithRow<T_mapChapter>("T_mapChapter", r => (r.Chapter, r.Deepth) == (1, 1),
+            r => (r.Small_weight_1, r.Middle_weight_1, r.Big_weight_1) = (small, middle, 0)));
+        Assert.True(game.Start(), "the game did not reach its title");
+        var row = Vessaro.Tables.Config.mapChapter.GetData(1, 1)!;
+        Assert.Equal(small, row.Small_weight_1);
+        var run = MainGameMgr.Current!;
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var sizes = new List<int> { run.GetWeight1RoomType(row) };
+        // Weights of a few hundred make a list of that many entries; these would make one of their sum.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - allocated, 0, 1 << 20);
+        for (var i = 1; i < 400; i++) sizes.Add(run.GetWeight1RoomType(row));
+
+        Assert.DoesNotContain(2, sizes);
+        Assert.InRange(sizes.Count(s => s == 0) / 400.0, smallShare - 0.1, Math.Min(1.0, smallShare + 0.1));
     }
 
     [Fact]

@@ -120,6 +120,21 @@ public sealed class AiTests : IDisposable
     }
 
     [Fact]
+    public void Skill_weights_adding_up_past_the_integer_range_are_drawn_by_their_weights()
+    {
+        var a = arena.Skill(2401, s => s.Skill_cd = 0f);
+        var b = arena.Skill(2401, s => s.Skill_cd = 0f);
+        var m = WithAi(2004, new Vector2(5f, 0f), [a.Id + "|2147483647", b.Id + "|2147483647"]);
+        var ai = m.ai!;
+        ai.SetSkill(m.roleCfg!.Skill, []);
+
+        var drawn = Enumerable.Range(0, 60).Select(_ => ai.GetSkill(ai.skills)).ToList();
+
+        Assert.Contains(a, drawn);
+        Assert.Contains(b, drawn);
+    }
+
+    [Fact]
     public void A_boss_at_half_health_switches_to_its_second_set_shows_its_aura_once_and_opens_with_the_sets_first_skill()
     {
         var golem = WithAi(3001, new Vector2(5f, 0f));

@@ -16,7 +16,11 @@ namespace Vessaro.Windows;
 public sealed class UIBurst : Component
 {
     public Sprite? sprite;
+    /// <summary>Sparks of one burst, held to <see cref="MostSparks"/>.</summary>
     public int count = 14;
+
+    /// <summary>The most sparks one burst makes, whatever a template asks: each is an object of its own (the shipped bursts make up to 16).</summary>
+    public const int MostSparks = 256;
     public float radius = 220f;
     public float duration = 0.6f;
     public float startSize = 44f, endSize = 12f;
@@ -26,6 +30,7 @@ public sealed class UIBurst : Component
 
     private readonly List<GameObject> sparks = new();
     private float untilNext;
+    private bool warnedCap;
 
     public void Play()
     {
@@ -46,7 +51,13 @@ public sealed class UIBurst : Component
     private void Emit()
     {
         var random = MyUtil.Shared;
-        for (var i = 0; i < count; i++)
+        var made = Math.Min(count, MostSparks);
+        if (made < count && !warnedCap)
+        {
+            warnedCap = true;
+            Loger.Warn($"burst on '{name}' asks for {count} sparks; it makes {MostSparks} at most");
+        }
+        for (var i = 0; i < made; i++)
         {
             var spark = GameObject.CreateRect("spark");
             spark.layer = gameObject.layer;
@@ -58,7 +69,7 @@ public sealed class UIBurst : Component
             image.raycastTarget = false;
             image.color = startColor;
             sparks.Add(spark);
-            var angle = (i + (float)random.NextDouble() * 0.6f) / count * MathF.Tau;
+            var angle = (i + (float)random.NextDouble() * 0.6f) / made * MathF.Tau;
             var reach = radius * (0.6f + 0.4f * (float)random.NextDouble());
             var end = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach;
             rt.TweenAnchorPos(end, duration).SetEase(Ease.OutCubic);
