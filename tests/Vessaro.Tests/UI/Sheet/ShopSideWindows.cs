@@ -56,7 +56,7 @@ internal sealed class ShopSideWindows : IWindowSheetEntries
             ShopCtrl.Instance.SelectToggle(ShopView.StaminaTab, false);
         });
 
-        yield return new SheetEntry(T_UIItem.UID.IDLE_VIEW, "idle rewards: three workers on each post, five kinds of award", ctx =>
+        yield return new SheetEntry(T_UIItem.UID.IDLE_VIEW, "idle rewards: all five workers out, three on the mine and two on the library, five kinds of award", ctx =>
         {
             Workers(ctx.Rig, 3, 0);
             PlayerSaveData.AddIdleAward([
