@@ -269,7 +269,8 @@ public sealed class ContentTests
             var rebuilt = ContentBuild.Prepare(root);
             Assert.True(rebuilt.Ok, string.Join(" / ", rebuilt.ReferenceErrors.Concat(rebuilt.CellErrors.Select(c => c.ToString()))));
             foreach (var (name, bytes) in rebuilt.Files)
-                Assert.Equal(File.ReadAllBytes(Path.Combine(Tables.ShippedContent, "Config", name + ".bytes")), bytes);
+                Assert.True(File.ReadAllBytes(Path.Combine(Tables.ShippedContent, "Config", name + ".bytes")).AsSpan().SequenceEqual(bytes),
+                    name + " dumped and built again is not the shipped " + name + ".bytes: its dump holds its rows in another order or form than its designer table");
         }
         finally
         {
@@ -296,6 +297,10 @@ public sealed class ContentTests
     [InlineData("T_config.csv", "13,run stamina cost,5", "1,run stamina cost,5", "T_config is Repeat KEY = 1")]
     [InlineData("T_Effect.csv", "5003,death puff,0.8,111,0", "5003,death puff,0.8,111", "4 cells where the header has 5")]
     [InlineData("T_shopgoods.csv", "101|1000,102|20,", "101|1000,102|-20,", "T_shopgoods 3002: Consume_cost \"102|-20\" has a negative price")]
+    [InlineData("T_chest.csv", "38,23,1,ITEM,102,1,1,1;2\n", "38,23,1,ITEM,102,1,1,1;2\n39,301,1,EQUIP,10304,1,5,1;1\n",
+        "T_chest group 301 is split across the file: row 39 stands apart from the group's rows above it, the last at row 10")]
+    [InlineData("T_equipmentUpgrade.csv", "225,305,25,2,290,17,5,5,25,0,0,0,0,,\n", "225,305,25,2,290,17,5,5,25,0,0,0,0,,\n226,101,1,3,5,0,0,0,0,0,0,0,0,101;201,100;1\n",
+        "T_equipmentUpgrade group 101_1 is split across the file: row 226 stands apart from the group's rows above it, the last at row 1")]
     public void Failed_build_writes_no_table_and_leaves_the_old_files(string file, string find, string replace, string expected)
     {
         using var rig = new GameRig();
