@@ -292,15 +292,46 @@ public sealed class ContentTests
         Assert.Equal(5, mgr.GetData(2)!.Value);
     }
 
+    /// <summary>
+    /// A copy of a grouped table's first row appended at the end, as a designer adding a row of an existing group
+    /// might: the build names the table, the group and the row, and where the group's rows above it end.
+    /// </summary>
+    [Theory]
+    [InlineData("T_chest", "ChestGroup")]
+    [InlineData("T_equipmentUpgrade", "Equipment_attribute_group", "Equipment_level")]
+    [InlineData("T_mapMonsterGroup", "Enermy_id")]
+    public void A_group_split_across_a_designer_table_fails_the_build_naming_the_table_the_group_and_the_row(string table, params string[] keyColumns)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vessaro-split-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(root);
+            foreach (var csv in Directory.GetFiles(RepoTables, "*.csv")) File.Copy(csv, Path.Combine(root, Path.GetFileName(csv)));
+            var path = Path.Combine(root, table + ".csv");
+            var lines = File.ReadAllLines(path).Where(l => l.Length > 0).ToList();
+            var head = lines[0].Split(',');
+            string KeyOf(string line) => string.Join("_", keyColumns.Select(c => line.Split(',')[Array.IndexOf(head, c)]));
+            var key = KeyOf(lines[1]);
+            var lastRow = lines.FindLastIndex(l => l != lines[0] && KeyOf(l) == key);
+            File.AppendAllText(path, lines[1] + "\n");
+
+            var log = new StringWriter();
+            Assert.Equal(1, ContentBuild.Run(root, Path.Combine(root, "out"), log));
+            Assert.Contains($"error: {table} group {key} is split across the file: row {lines.Count} stands apart from the group's rows above it, the last at row {lastRow}", log.ToString());
+            Assert.False(Directory.Exists(Path.Combine(root, "out")));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+            Tables.LoadShipped();
+        }
+    }
+
     [Theory]
     [InlineData("T_config.csv", "91,level up skill,1904", "91,level up skill,1999", "T_config 91: skill 1999 is not in T_skilldata")]
     [InlineData("T_config.csv", "13,run stamina cost,5", "1,run stamina cost,5", "T_config is Repeat KEY = 1")]
     [InlineData("T_Effect.csv", "5003,death puff,0.8,111,0", "5003,death puff,0.8,111", "4 cells where the header has 5")]
     [InlineData("T_shopgoods.csv", "101|1000,102|20,", "101|1000,102|-20,", "T_shopgoods 3002: Consume_cost \"102|-20\" has a negative price")]
-    [InlineData("T_chest.csv", "38,23,1,ITEM,102,1,1,1;2\n", "38,23,1,ITEM,102,1,1,1;2\n39,301,1,EQUIP,10304,1,5,1;1\n",
-        "T_chest group 301 is split across the file: row 39 stands apart from the group's rows above it, the last at row 10")]
-    [InlineData("T_equipmentUpgrade.csv", "225,305,25,2,290,17,5,5,25,0,0,0,0,,\n", "225,305,25,2,290,17,5,5,25,0,0,0,0,,\n226,101,1,3,5,0,0,0,0,0,0,0,0,101;201,100;1\n",
-        "T_equipmentUpgrade group 101_1 is split across the file: row 226 stands apart from the group's rows above it, the last at row 1")]
     public void Failed_build_writes_no_table_and_leaves_the_old_files(string file, string find, string replace, string expected)
     {
         using var rig = new GameRig();
