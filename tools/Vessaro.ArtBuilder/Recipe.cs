@@ -50,8 +50,8 @@ public static class RecipeReader
         {
             var s = sNode!.AsObject();
             int each = (int?)s["each"] ?? 0;
-            int count = each > 0 ? each : 1;
-            for (int k = 1; k <= count; k++)
+            var (first, last) = KRange(recipePath, s, each);
+            for (int k = first; k <= last; k++)
             {
                 var baseVars = new Dictionary<string, double> { ["k"] = k, ["i"] = 0, ["n"] = 1, ["t"] = 0, ["p"] = 0 };
                 string name = ((string)s["name"]!).Replace("{k}", k.ToString(CultureInfo.InvariantCulture));
@@ -90,6 +90,21 @@ public static class RecipeReader
             clips.Add(new ClipOut { Model = model, Json = clipJson });
         }
         return (jobs, clips);
+    }
+
+    /// <summary>
+    /// The values of <c>k</c> a sprite is drawn at: 1 to <c>each</c> for a row of sprites; a single sprite's own
+    /// <c>"k"</c> (a single piece of equipment's rarity, which the icons draw their marks from), else 1. Lists of
+    /// values and colours are read at k's place either way.
+    /// </summary>
+    public static (int first, int last) KRange(string recipePath, JsonObject sprite, int each)
+    {
+        if (sprite["k"] is not JsonNode own) return (1, Math.Max(1, each));
+        if (each > 0)
+            throw new InvalidDataException($"{recipePath}: sprite {(string?)sprite["name"]} has both \"each\" and \"k\": a row of sprites takes k from 1 to each; \"k\" is for a single sprite");
+        int k = (int)own;
+        if (k < 1) throw new InvalidDataException($"{recipePath}: sprite {(string?)sprite["name"]} has \"k\" {k}: k counts from 1");
+        return (k, k);
     }
 
     static FrameJob MakeJob(string dir, JsonObject r, JsonObject s, string name, Dictionary<string, double> vars, int index)

@@ -9,9 +9,14 @@ public abstract class GroupedTableMgr<TRow> : TableMgr<TRow> where TRow : ByteBa
     public override IEnumerable<ByteBase> Rows => itemData.Values.SelectMany(list => list);
     public override void Clear() => itemData.Clear();
 
+    private readonly GroupRun<int> run = new();
+    protected override void BeginRows() => run.Clear();
+
     protected override void FileRow(TRow row)
     {
         var key = KeyOf(row);
+        var apart = run.Follow(key, RowNumber);
+        if (apart > 0) LogSplitGroup(key.ToString(System.Globalization.CultureInfo.InvariantCulture), apart);
         if (!itemData.TryGetValue(key, out var list))
         {
             list = new List<TRow>();

@@ -9,10 +9,15 @@ public abstract class PairGroupedTableMgr<TRow> : TableMgr<TRow> where TRow : By
     public override IEnumerable<ByteBase> Rows => itemData.Values.SelectMany(list => list);
     public override void Clear() => itemData.Clear();
 
+    private readonly GroupRun<string> run = new();
+    protected override void BeginRows() => run.Clear();
+
     protected override void FileRow(TRow row)
     {
         var (a, b) = KeyOf(row);
         var key = PairKey(a, b);
+        var apart = run.Follow(key, RowNumber);
+        if (apart > 0) LogSplitGroup(key, apart);
         if (!itemData.TryGetValue(key, out var list))
         {
             list = new List<TRow>();

@@ -20,6 +20,12 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
     protected abstract void FileRow(TRow row);
     public abstract void Clear();
 
+    /// <summary>Before the first row of a file is filed.</summary>
+    protected virtual void BeginRows() { }
+
+    /// <summary>The row being filed, counted from 1 (the first row under a designer table's header).</summary>
+    protected int RowNumber { get; private set; }
+
     /// <summary>Makes room for up to <paramref name="rows"/> more rows.</summary>
     protected virtual void Reserve(int rows) { }
 
@@ -53,8 +59,8 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
         {
             Loger.Info(" File.ReadAllBytes:" + copy.Length);
             var result = ReadBytes(copy, overridePath!);
-            // A repeated key is refused at build time: in a copy it is damage like any other.
-            if (result.Faulted || result.RepeatedKeys > 0) UsePackagedOverDamaged(overridePath!, result.RowsRead, packaged, packagedPath);
+            // A repeated key or a split group is refused at build time: in a copy it is damage like any other.
+            if (result.Faulted || result.Refused) UsePackagedOverDamaged(overridePath!, result.RowsRead, packaged, packagedPath);
             else CopyInUse = overridePath;
         }
         else
@@ -115,21 +121,22 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
         ReadBytes(copy ?? new byte[4], overridePath ?? RelativePath);
     }
 
-    private int repeatedKeys;
+    private int repeatedKeys, splitGroups;
 
     public TableReadResult ReadBytes(byte[] bytes, string source)
     {
         repeatedKeys = 0;
+        splitGroups = 0;
         try
         {
             var result = Decode(bytes, source);
-            return result with { RepeatedKeys = repeatedKeys };
+            return result with { RepeatedKeys = repeatedKeys, SplitGroups = splitGroups };
         }
         catch (Exception e)
         {
             // Whatever fails while reading a file makes that file damaged, never the start-up's failure.
             Loger.Error(Name + " table file " + source + " could not be read (" + e.GetType().Name + ": " + e.Message + ")");
-            return new TableReadResult(0, true, repeatedKeys);
+            return new TableReadResult(0, true, repeatedKeys, splitGroups);
         }
     }
 
@@ -155,6 +162,7 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
         // Room for the rows up front, so the key index is not regrown and copied as a big table loads; a
         // corrupt count reserves no more than the file's own size could back.
         Reserve(Math.Min(count, stream.Remaining / 16));
+        BeginRows();
         for (var i = 0; i < count; i++)
         {
             var row = new TRow();
@@ -165,6 +173,7 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
                             + " (" + stream.FaultReason + "); kept " + i + " complete row(s)");
                 return new TableReadResult(i, true);
             }
+            RowNumber = i + 1;
             FileRow(row);
         }
         if (stream.Remaining > 0)
@@ -194,6 +203,16 @@ public abstract class TableMgr<TRow> : ITableMgr where TRow : ByteBase, new()
         repeatedKeys++;
         Loger.Error(Name + " is Repeat KEY = " + key);
     }
+
+    /// <summary>A row of a group whose rows above stop at <paramref name="lastRowBefore"/>, another group's rows between.</summary>
+    protected void LogSplitGroup(string key, int lastRowBefore)
+    {
+        splitGroups++;
+        Loger.Error(Name + " group " + key + " is split across the file: row " + RowNumber + " stands apart from the group's rows above it, the last at row "
+                    + lastRowBefore + " (rows counted from the first under the header); a group's rows stand together: move row " + RowNumber
+                    + " up to follow row " + lastRowBefore);
+    }
+
     protected void LogMiss(string key) => Loger.Error(Name + " not find >> id:" + key);
 
     protected static string PairKey(int a, int b) => a.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + b.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -101,8 +101,11 @@ public class ArtBundleTests
 
         var sprites = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var sprite in r["sprites"]?.AsArray() ?? [])
-            for (var k = 1; k <= Math.Max(1, (int?)sprite!["each"] ?? 0); k++)
+        {
+            var (first, last) = Vessaro.ArtBuilder.RecipeReader.KRange(path, sprite!.AsObject(), (int?)sprite["each"] ?? 0);
+            for (var k = first; k <= last; k++)
                 sprites.Add(((string)sprite["name"]!).Replace("{k}", k.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        }
         var clips = new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal);
         foreach (var c in r["clips"]?.AsArray() ?? [])
         {

@@ -10,10 +10,10 @@ namespace Vessaro.Tests.CrashSafety;
 
 /// <summary>
 /// Table copies in the data folder that decode whole but are not what the build would ship (random bytes
-/// that read as rows, a repeated key, a reference to a row another table lacks, a count the game could not
-/// make or walk to) or whose row count leaves rows behind, under a played profile: the whole game sets them
-/// aside for the packaged tables, names them on the start-up screen and in the log, and plays the saved run
-/// on. A sound copy is played with, its weights however large.
+/// that read as rows, a repeated key, a group split across the file, a reference to a row another table
+/// lacks, a count the game could not make or walk to) or whose row count leaves rows behind, under a played
+/// profile: the whole game sets them aside for the packaged tables, names them on the start-up screen and in
+/// the log, and plays the saved run on. A sound copy is played with, its weights however large.
 /// </summary>
 [Collection(WorldCollection.Name)]
 public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
@@ -43,6 +43,13 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
         return Rows([.. rows, rows[0]]);
     }
 
+    /// <summary>The first row moved to the end: its group's other rows stand above, other groups' rows between.</summary>
+    private static byte[] WithSplitGroup(string table)
+    {
+        var rows = Packaged(table).Rows.ToList();
+        return Rows([.. rows.Skip(1), rows[0]]);
+    }
+
     private static byte[] ChapterRowsWithoutDepth(int chapter, int depth) =>
         Rows(Packaged("T_mapChapter").Rows.Cast<T_mapChapter>().Where(r => (r.Chapter, r.Deepth) != (chapter, depth)));
 
@@ -67,6 +74,7 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
         ["random bytes that read as 47 rows of T_idle_unlock"] = ("T_idle_unlock", RandomIdleUnlockRows, "T_idle_unlock"),
         ["a repeated key in T_config"] = ("T_config", () => WithRepeatedKey("T_config"), "Repeat KEY"),
         ["a repeated key in T_Chapter"] = ("T_Chapter", () => WithRepeatedKey("T_Chapter"), "Repeat KEY"),
+        ["a group of T_chest split across the copy"] = ("T_chest", () => WithSplitGroup("T_chest"), "T_chest group 301 is split across the file"),
         ["T_mapChapter without a depth T_Chapter has"] = ("T_mapChapter", () => ChapterRowsWithoutDepth(1, 3), "depth 3 has no T_mapChapter row"),
         ["T_Chapter deeper than T_mapChapter's rows"] = ("T_Chapter", ChaptersDeeperThanTheirRows, "has no T_mapChapter row"),
         // Counts that would have the game make more than it can hold, or walk or draw past the integer range.

@@ -60,14 +60,37 @@ public sealed class HubOverlayTests
 
     private static bool Shown(GameObject? go) => go != null && SceneObject.IsAlive(go) && go.activeInHierarchy;
 
+    /// <summary>The hub's characters as drawn now, on the screen or off it, each box as <paramref name="box"/> takes it of its art.</summary>
+    private static List<Piece> Characters(Func<SpriteRenderer, RectF> box)
+    {
+        var list = new List<Piece>();
+        foreach (var role in MainGameMgr.Current!.homeMap!.transform.Find("NpcRole")!.Children)
+            if (role.Find("Art")?.GetComponent<SpriteRenderer>() is { sprite: not null } art && Shown(art.gameObject))
+                list.Add(new Piece(role.name, box(art)));
+        return list;
+    }
+
+    /// <summary>Screen pixels to a unit of the world, as the camera draws now.</summary>
+    private static float PixelsPerUnit()
+    {
+        var cam = Camera.main!;
+        return cam.WorldToScreenPoint(new Vector3(1f, 0f, 0f)).X - cam.WorldToScreenPoint(Vector3.Zero).X;
+    }
+
+    private static Vector2 PlaceOf(string character)
+    {
+        var at = MainGameMgr.Current!.homeMap!.transform.Find("NpcRole/" + character)!.position;
+        return new Vector2(at.X, at.Y);
+    }
+
+    /// <summary>Where each covered character could stand instead, for the failure's message.</summary>
+    private static string AdviceOf(HubPlaces places) => string.Concat(places.Advice(Walkable(), PlaceOf).Select(a => "\n" + a));
+
     /// <summary>The figures and the hero as drawn now, those on the screen only.</summary>
     private static List<Piece> People()
     {
         var run = MainGameMgr.Current!;
-        var list = new List<Piece>();
-        foreach (var role in run.homeMap!.transform.Find("NpcRole")!.Children)
-            if (role.Find("Art")?.GetComponent<SpriteRenderer>() is { sprite: not null } art && Shown(art.gameObject))
-                list.Add(new Piece(role.name, OnScreen(art)));
+        var list = Characters(OnScreen);
         var hero = run.Player!;
         var body = hero.transform.Find("Body")!.GetComponentsInChildren<SpriteRenderer>(false).Where(r => r.sprite != null && Shown(r.gameObject));
         list.Add(new Piece("the hero", Union(body.Select(OnScreen))));
@@ -116,16 +139,26 @@ public sealed class HubOverlayTests
     /// <summary>A rectangle as the eye reads a screenshot: left, top (from the screen's top), size.</summary>
     private static string Fmt(RectF r) => $"({r.X:0},{Screen.Height - r.Y - r.Height:0} {r.Width:0}x{r.Height:0})";
 
-    private static IEnumerable<string> Faults(string state)
+    /// <summary>
+    /// What the tutorial's overlays cover now; each character's framing goes into <paramref name="places"/>, but
+    /// for <paramref name="followed"/>'s, whom the view follows here.
+    /// </summary>
+    private static IEnumerable<string> Faults(string state, HubPlaces places, string? followed = null)
     {
         var people = People();
         var overlays = Overlays();
         var hud = Hud();
+        var ppu = PixelsPerUnit();
+        foreach (var c in Characters(OnScreen).Where(c => c.Name != followed))
+            places.Note(c.Name, c.At, overlays.Where(o => o.Name != c.Name + "'s mark").Select(o => o.At), ppu);
         foreach (var o in overlays)
         {
             foreach (var p in people)
                 if (Meet(o.At, p.At) && !(o.Name == p.Name + "'s mark"))
+                {
+                    places.Covered(p.Name);
                     yield return $"{state}: {o.Name} {Fmt(o.At)} covers {p.Name} {Fmt(p.At)}";
+                }
             foreach (var other in overlays)
                 if (string.CompareOrdinal(o.Name, other.Name) < 0 && Meet(o.At, other.At))
                     yield return $"{state}: {o.Name} {Fmt(o.At)} meets {other.Name} {Fmt(other.At)}";
@@ -251,10 +284,7 @@ public sealed class HubOverlayTests
     private static (List<Piece> characters, Piece hero) Figures()
     {
         var run = MainGameMgr.Current!;
-        var characters = new List<Piece>();
-        foreach (var role in run.homeMap!.transform.Find("NpcRole")!.Children)
-            if (role.Find("Art")?.GetComponent<SpriteRenderer>() is { sprite: not null } art && Shown(art.gameObject))
-                characters.Add(new Piece(role.name, FigureOnScreen(art)));
+        var characters = Characters(FigureOnScreen);
         var body = run.Player!.transform.Find("Body")!.GetComponentsInChildren<SpriteRenderer>(false).Where(r => r.sprite != null && Shown(r.gameObject));
         return (characters, new Piece("the hero", Union(body.Select(FigureOnScreen))));
     }
@@ -264,14 +294,17 @@ public sealed class HubOverlayTests
     /// clear). A character: a third by a piece drawn over it that has not given way; on a framing that must be
     /// clean by itself (<paramref name="clean"/>, the arrivals), more than a sliver by any piece. A drawn image
     /// under no piece goes into <paramref name="strays"/> instead, with the first place it was seen and the
-    /// frames it was drawn in, so that a piece missing from the list is one line however long the walk.
+    /// frames it was drawn in, so that a piece missing from the list is one line however long the walk. A clean
+    /// framing goes into <paramref name="places"/>.
     /// </summary>
-    private static IEnumerable<string> HudFaults(string where, bool clean, Dictionary<string, (string first, int frames)> strays)
+    private static IEnumerable<string> HudFaults(string where, bool clean, Dictionary<string, (string first, int frames)> strays, HubPlaces? places = null)
     {
         var pieces = HomeHud(out var drawn);
         foreach (var stray in drawn)
             strays[stray] = strays.TryGetValue(stray, out var seen) ? (seen.first, seen.frames + 1) : (where, 1);
         var (characters, hero) = Figures();
+        if (clean && places != null)
+            foreach (var c in characters) places.Note(c.Name, c.At, pieces.Select(p => p.At), PixelsPerUnit());
         foreach (var piece in pieces)
         {
             var share = Share(hero.At, piece.At);
@@ -279,8 +312,9 @@ public sealed class HubOverlayTests
             foreach (var c in characters)
             {
                 share = Share(c.At, piece.At);
-                if (clean ? share > Sliver : share >= HiddenShare && piece.Opacity > GivenWay)
-                    yield return $"{where}: {piece.Name} {Fmt(piece.At)} at opacity {piece.Opacity:0.00} hides {share:P0} of {c.Name} {Fmt(c.At)}";
+                if (!(clean ? share > Sliver : share >= HiddenShare && piece.Opacity > GivenWay)) continue;
+                if (clean) places?.Covered(c.Name);
+                yield return $"{where}: {piece.Name} {Fmt(piece.At)} at opacity {piece.Opacity:0.00} hides {share:P0} of {c.Name} {Fmt(c.At)}";
             }
         }
     }
@@ -428,7 +462,9 @@ public sealed class HubOverlayTests
         using (session)
         {
             // Where the hero arrives the framing itself is clear: nothing there needs to give way.
-            faults.AddRange(HudFaults("on arrival after " + after, true, strays));
+            var places = new HubPlaces();
+            faults.AddRange(HudFaults("on arrival after " + after, true, strays, places));
+            var advice = AdviceOf(places);
             where = "walking the hub";
             var pilot = new Pilot(session, 0, 5, 1);
             var reached = WalkTheHub(session, pilot, out var points);
@@ -437,7 +473,7 @@ public sealed class HubOverlayTests
             Assert.True(frames > 1000, $"only {frames} frames of the hub were looked at");
             Assert.True(strays.Count == 0, string.Join("\n", strays.Select(kv =>
                 $"the HUD draws \"{kv.Key}\", which is under no piece of the home HUD, in {kv.Value.frames} frames (the first {kv.Value.first}): name its piece in MainFightView.HomePieces")));
-            Assert.True(faults.Count == 0, $"{faults.Count} faults in {frames} frames at {width}x{height}:\n" + string.Join("\n", faults.Take(40)));
+            Assert.True(faults.Count == 0, $"{faults.Count} faults in {frames} frames at {width}x{height}:\n" + string.Join("\n", faults.Take(40)) + advice);
             Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
         }
     }
@@ -448,7 +484,8 @@ public sealed class HubOverlayTests
         using var session = Vessaro.Tests.Windows.Guide.TutorialFlowTests.NewPlayerAtHome();
         Assert.True(GuideCtrl.Instance.mainView is { SidePanel.activeInHierarchy: true }, "the checklist did not come");
 
-        var faults = new List<string>(Faults("on arrival"));
+        var places = new HubPlaces();
+        var faults = new List<string>(Faults("on arrival", places));
         var pilot = new Pilot(session, 0, 5, 1);
         var hud = MainFightCtrl.Instance.mainView!;
         for (var step = 1; step <= 6; step++)
@@ -465,14 +502,14 @@ public sealed class HubOverlayTests
                 if (!near && Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(goal.X, goal.Y)) < NearDistance)
                 {
                     near = true;
-                    faults.AddRange(Faults("on the way to " + target.Name));
+                    faults.AddRange(Faults("on the way to " + target.Name, places, target.Role));
                 }
                 pilot.WalkTo(new Vector2(goal.X, goal.Y));
                 return false;
             }, 40f), "the hero did not reach " + target.Name);
             pilot.Halt();
             session.StepSeconds(0.8f);
-            faults.AddRange(Faults("at " + target.Name));
+            faults.AddRange(Faults("at " + target.Name, places, target.Role));
             if (step == 6) break;
             if (row.Force_guide_prefab == GuideFlow.ChestGuide)
             {
@@ -492,7 +529,7 @@ public sealed class HubOverlayTests
             Assert.Equal(step + 1, PlayerSaveData.Instance.guideIndex);
         }
         pilot.Detach();
-        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)) + AdviceOf(places));
         Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
     }
 }

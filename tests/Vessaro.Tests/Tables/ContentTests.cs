@@ -299,7 +299,8 @@ public sealed class ContentTests
             var rebuilt = ContentBuild.Prepare(root);
             Assert.True(rebuilt.Ok, string.Join(" / ", rebuilt.ReferenceErrors.Concat(rebuilt.CellErrors.Select(c => c.ToString()))));
             foreach (var (name, bytes) in rebuilt.Files)
-                Assert.Equal(File.ReadAllBytes(Path.Combine(Tables.ShippedContent, "Config", name + ".bytes")), bytes);
+                Assert.True(File.ReadAllBytes(Path.Combine(Tables.ShippedContent, "Config", name + ".bytes")).AsSpan().SequenceEqual(bytes),
+                    name + " dumped and built again is not the shipped " + name + ".bytes: its dump holds its rows in another order or form than its designer table");
         }
         finally
         {
@@ -319,6 +320,41 @@ public sealed class ContentTests
         Assert.Equal("a, \"b\"\r\nc", mgr.GetData(1)!.Name);
         Assert.Equal(-4, mgr.GetData(1)!.Value);
         Assert.Equal(5, mgr.GetData(2)!.Value);
+    }
+
+    /// <summary>
+    /// A copy of a grouped table's first row appended at the end, as a designer adding a row of an existing group
+    /// might: the build names the table, the group and the row, and where the group's rows above it end.
+    /// </summary>
+    [Theory]
+    [InlineData("T_chest", "ChestGroup")]
+    [InlineData("T_equipmentUpgrade", "Equipment_attribute_group", "Equipment_level")]
+    [InlineData("T_mapMonsterGroup", "Enermy_id")]
+    public void A_group_split_across_a_designer_table_fails_the_build_naming_the_table_the_group_and_the_row(string table, params string[] keyColumns)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vessaro-split-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(root);
+            foreach (var csv in Directory.GetFiles(RepoTables, "*.csv")) File.Copy(csv, Path.Combine(root, Path.GetFileName(csv)));
+            var path = Path.Combine(root, table + ".csv");
+            var lines = File.ReadAllLines(path).Where(l => l.Length > 0).ToList();
+            var head = lines[0].Split(',');
+            string KeyOf(string line) => string.Join("_", keyColumns.Select(c => line.Split(',')[Array.IndexOf(head, c)]));
+            var key = KeyOf(lines[1]);
+            var lastRow = lines.FindLastIndex(l => l != lines[0] && KeyOf(l) == key);
+            File.AppendAllText(path, lines[1] + "\n");
+
+            var log = new StringWriter();
+            Assert.Equal(1, ContentBuild.Run(root, Path.Combine(root, "out"), log));
+            Assert.Contains($"error: {table} group {key} is split across the file: row {lines.Count} stands apart from the group's rows above it, the last at row {lastRow}", log.ToString());
+            Assert.False(Directory.Exists(Path.Combine(root, "out")));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+            Tables.LoadShipped();
+        }
     }
 
     [Theory]

@@ -26,13 +26,33 @@ public sealed class ManagerTests
     {
         using var log = LogCapture.OfTables();
         var mgr = new T_mapMonsterGroupMgr();
-        T_mapMonsterGroup Row(int key, int time) => new() { Enermy_id = key, Monster_force_time = time, Enermy_group = new[] { "2001|1" } };
-        mgr.ReadBytes(Tables.File(Row(1, 10), Row(2, 20), Row(1, 30)), "test");
+        mgr.ReadBytes(Tables.File(Wave(1, 10), Wave(1, 30), Wave(2, 20)), "test");
 
         Assert.Equal(new[] { 10, 30 }, mgr.GetData(1)!.Select(r => r.Monster_force_time));
         Assert.Equal(new[] { 20 }, mgr.GetData(2)!.Select(r => r.Monster_force_time));
         Assert.Same(mgr.GetData(1), mgr.GetData(1));
         Assert.Empty(log.Errors);
+        Assert.False(mgr.ReadBytes(Tables.File(Wave(1, 40), Wave(2, 50)), "test").Refused);
+        Assert.Empty(log.Errors);
+    }
+
+    private static T_mapMonsterGroup Wave(int key, int time) => new() { Enermy_id = key, Monster_force_time = time, Enermy_group = new[] { "2001|1" } };
+
+    [Fact]
+    public void A_group_split_across_the_file_is_refused_once_per_row_that_stands_apart_and_still_read_whole()
+    {
+        using var log = LogCapture.OfTables();
+        var mgr = new T_mapMonsterGroupMgr();
+        var read = mgr.ReadBytes(Tables.File(Wave(1, 10), Wave(1, 20), Wave(2, 30), Wave(1, 40), Wave(1, 50), Wave(3, 60), Wave(2, 70)), "test");
+
+        Assert.Equal((7, false, 2), (read.RowsRead, read.Faulted, read.SplitGroups));
+        Assert.True(read.Refused);
+        Assert.Equal(new[]
+        {
+            "T_mapMonsterGroup group 1 is split across the file: row 4 stands apart from the group's rows above it, the last at row 2 (rows counted from the first under the header); a group's rows stand together: move row 4 up to follow row 2",
+            "T_mapMonsterGroup group 2 is split across the file: row 7 stands apart from the group's rows above it, the last at row 3 (rows counted from the first under the header); a group's rows stand together: move row 7 up to follow row 3",
+        }, log.Errors);
+        Assert.Equal(new[] { 10, 20, 40, 50 }, mgr.GetData(1)!.Select(r => r.Monster_force_time));
     }
 
     [Fact]
