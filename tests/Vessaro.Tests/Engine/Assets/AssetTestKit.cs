@@ -43,8 +43,26 @@ public static class TestPng
         for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++)
                 raw.AsSpan(y * (width * 4 + 1) + 1 + x * 4, 4).Fill(200);
+        return Png(width, height, z => z.Write(raw));
+    }
+
+    /// <summary>
+    /// A real RGBA PNG of the given size, all transparent, compressed a row at a time: made without its
+    /// pixels in memory and small as a file however many it has (16384 x 16384 is about 1 MB).
+    /// </summary>
+    public static byte[] Clear(int width, int height)
+    {
+        var row = new byte[width * 4 + 1];
+        return Png(width, height, z =>
+        {
+            for (var y = 0; y < height; y++) z.Write(row);
+        });
+    }
+
+    private static byte[] Png(int width, int height, Action<Stream> writeRows)
+    {
         using var compressed = new MemoryStream();
-        using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
+        using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true)) writeRows(z);
 
         using var png = new MemoryStream();
         png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
