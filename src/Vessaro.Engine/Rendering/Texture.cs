@@ -81,6 +81,13 @@ public sealed class Texture
     /// </summary>
     public static string? PastMaxSide(byte[] header) => TryReadPngSize(header, out var w, out var h) ? PastMaxSide(w, h) : null;
 
+    /// <summary>
+    /// Why the pixels of a file whose first bytes are <paramref name="header"/> are not decoded: its size is
+    /// not where the game reads it (no PNG, or its image header not first) or past <see cref="MaxSide"/>.
+    /// Null when they may be.
+    /// </summary>
+    public static string? Undecodable(byte[] header) => TryReadPngSize(header, out var w, out var h) ? PastMaxSide(w, h) : "it is no PNG image whose header comes first";
+
     private static string? PastMaxSide(int width, int height) =>
         width > MaxSide || height > MaxSide ? $"its header gives {width} x {height} pixels, past the {MaxSide} a side an image may have" : null;
 
