@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Microsoft.Xna.Framework.Audio;
 using NVorbis;
 using Vessaro.Engine.Audio;
@@ -54,7 +55,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             {
                 AudioFormat.Wav => EffectVoice.Start(this, LoadEffect(clip, () => LoadWav(clip.path)), clip, settings),
                 AudioFormat.Ogg when clip.length > StreamAbove || clip.length <= 0f => StreamVoice.Start(this, clip, settings),
-                AudioFormat.Ogg => EffectVoice.Start(this, LoadEffect(clip, () => DecodeOgg(clip.path)), clip, settings),
+                AudioFormat.Ogg => EffectVoice.Start(this, LoadEffect(clip, () => DecodeOgg(clip)), clip, settings),
                 _ => null,
             };
             if (voice == null)
@@ -142,25 +143,43 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         return SoundEffect.FromStream(stream);
     }
 
-    private static SoundEffect DecodeOgg(string path)
+    /// <summary>The sample rates MonoGame's sound effects take.</summary>
+    private const int LowestRate = 8000, HighestRate = 48000;
+
+    /// <summary>
+    /// A reader of an OGG file whose header gives a sound the device plays (mono or stereo, 8 to 48 kHz),
+    /// checked before a sample is decoded: the rate sizes what a short clip is decoded into.
+    /// </summary>
+    private static VorbisReader OpenOgg(string path)
     {
-        using var reader = new VorbisReader(new MemoryStream(ReadSound(path), writable: false), closeOnDispose: true);
-        var channels = reader.Channels;
-        var pcm = new List<byte>((int)Math.Min(int.MaxValue / 2, reader.TotalSamples * channels * 2));
-        var buffer = new float[4096 * channels];
-        int read;
-        while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0) AppendPcm(pcm, buffer, read);
-        return new SoundEffect(pcm.ToArray(), reader.SampleRate, channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+        var reader = new VorbisReader(new MemoryStream(ReadSound(path), writable: false), closeOnDispose: true);
+        if (reader.Channels is 1 or 2 && reader.SampleRate is >= LowestRate and <= HighestRate) return reader;
+        var problem = $"its header gives {reader.Channels} channels at {reader.SampleRate} Hz, not a sound the device plays";
+        reader.Dispose();
+        throw new InvalidDataException(problem);
     }
 
-    private static void AppendPcm(List<byte> pcm, float[] samples, int count)
+    // A short clip is decoded whole, to the length its file gives and no further: pages that run on past
+    // that length can neither fill memory nor hold the frame.
+    private static SoundEffect DecodeOgg(AudioClip clip)
     {
-        for (var i = 0; i < count; i++)
-        {
-            var s = (short)Math.Clamp((int)(samples[i] * 32767f), short.MinValue, short.MaxValue);
-            pcm.Add((byte)s);
-            pcm.Add((byte)(s >> 8));
-        }
+        using var reader = OpenOgg(clip.path);
+        var channels = reader.Channels;
+        var pcm = new byte[(int)Math.Ceiling(Math.Min(clip.length, StreamAbove) * reader.SampleRate) * channels * 2];
+        var samples = new float[4096 * channels];
+        var filled = 0;
+        int read;
+        while (filled < pcm.Length && (read = reader.ReadSamples(samples, 0, Math.Min(samples.Length, (pcm.Length - filled) / 2))) > 0)
+            filled += ToPcm16(samples.AsSpan(0, read), pcm.AsSpan(filled));
+        return new SoundEffect(pcm, 0, filled, reader.SampleRate, channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo, 0, 0);
+    }
+
+    /// <summary>Writes float samples as 16-bit little-endian ones; the bytes written.</summary>
+    private static int ToPcm16(ReadOnlySpan<float> samples, Span<byte> to)
+    {
+        for (var i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(to[(2 * i)..], (short)Math.Clamp((int)(samples[i] * 32767f), short.MinValue, short.MaxValue));
+        return samples.Length * 2;
     }
 
     /// <summary>MonoGame's pitch is in octaves, -1..1; ours is a speed factor.</summary>
@@ -274,7 +293,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
         private StreamVoice(MonoGameAudioBackend owner, AudioClip clip, VoiceSettings s) : base(owner, clip, s)
         {
-            reader = new VorbisReader(new MemoryStream(ReadSound(clip.path), writable: false), closeOnDispose: true);
+            reader = OpenOgg(clip.path);
             try
             {
                 var channels = reader.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo;
@@ -318,13 +337,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
                     read = reader.ReadSamples(samples, 0, samples.Length);
                 }
                 if (read == 0) { drained = true; break; }
-                for (var i = 0; i < read; i++)
-                {
-                    var v = (short)Math.Clamp((int)(samples[i] * 32767f), short.MinValue, short.MaxValue);
-                    bytes[2 * i] = (byte)v;
-                    bytes[2 * i + 1] = (byte)(v >> 8);
-                }
-                instance.SubmitBuffer(bytes, 0, read * 2);
+                instance.SubmitBuffer(bytes, 0, ToPcm16(samples.AsSpan(0, read), bytes));
             }
         }
 

@@ -1,6 +1,7 @@
 using StbImageSharp;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.IO;
+using Vessaro.Engine.Rendering;
 
 namespace Vessaro.Desktop.Rendering;
 
@@ -10,12 +11,14 @@ internal static class PngPixels
     /// <summary>
     /// The pixels of an image file, premultiplied in the decoder's own buffer, or null (logged) when it cannot
     /// be read: read through the stored-file checks, so a file swapped for a pipe or grown past
-    /// <see cref="ContentFile.MediaLimit"/> since it was looked up is refused, not waited on.
+    /// <see cref="ContentFile.MediaLimit"/> since it was looked up is refused, not waited on, and one whose
+    /// header gives more than <see cref="Texture.MaxSide"/> pixels a side, or does not give its size first,
+    /// is refused before it is decoded.
     /// </summary>
     public static byte[]? Decode(string path, out int width, out int height)
     {
         width = height = 0;
-        if (ContentFile.Read(path, ContentFile.MediaLimit, "image") is not { } file)
+        if (ContentFile.Read(path, ContentFile.MediaLimit, "image", Texture.Undecodable) is not { } file)
         {
             EngineLog.Error($"image not readable: {path}");
             return null;

@@ -41,12 +41,13 @@ public static class ContentFile
     public const int FontLimit = 32 * 1024 * 1024;
 
     /// <summary>
-    /// The bytes of <paramref name="path"/> when it passes the checks; null when it does not (logged with
-    /// <paramref name="what"/>, the path and the reason) or is missing (not logged).
+    /// The bytes of <paramref name="path"/> when it passes the checks (and <paramref name="refuse"/>, when
+    /// given, finds nothing against them); null when it does not (logged with <paramref name="what"/>, the
+    /// path and the reason) or is missing (not logged).
     /// </summary>
-    public static byte[]? Read(string path, int limit, string what)
+    public static byte[]? Read(string path, int limit, string what, Func<byte[], string?>? refuse = null)
     {
-        var file = StoredFile.Read(path, limit);
+        var file = Refused(StoredFile.Read(path, limit), refuse);
         if (file.IsRead) return file.Bytes;
         if (file.State != StoredFileState.Missing) EngineLog.Error($"{what} {path} not read: {file.Problem}");
         return null;
@@ -59,9 +60,13 @@ public static class ContentFile
     public static ContentRead Read(string? copy, string? packaged, int limit, string what) =>
         Take(copy, packaged, what, path => StoredFile.Read(path, limit));
 
-    /// <summary>As <see cref="Read(string?, string?, int, string)"/>, reading only the first <paramref name="count"/> bytes (a header) of the file taken.</summary>
-    public static ContentRead ReadStart(string? copy, string? packaged, int count, int limit, string what) =>
-        Take(copy, packaged, what, path => StoredFile.ReadStart(path, count, limit));
+    /// <summary>
+    /// As <see cref="Read(string?, string?, int, string)"/>, reading only the first <paramref name="count"/>
+    /// bytes (a header) of the file taken. A header that <paramref name="refuse"/>, when given, finds a
+    /// reason against (a size the game does not take) refuses its file as one past the limit is refused.
+    /// </summary>
+    public static ContentRead ReadStart(string? copy, string? packaged, int count, int limit, string what, Func<byte[], string?>? refuse = null) =>
+        Take(copy, packaged, what, path => Refused(StoredFile.ReadStart(path, count, limit), refuse));
 
     /// <summary>
     /// For a file read later (a sound decoded when it first plays): the path that passes the checks now, the
@@ -80,6 +85,10 @@ public static class ContentFile
         using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
+
+    /// <summary>A read whose bytes <paramref name="refuse"/> finds a reason against: too large for its kind, that reason its problem.</summary>
+    private static StoredFileRead Refused(StoredFileRead read, Func<byte[], string?>? refuse) =>
+        read.IsRead && refuse?.Invoke(read.Bytes!) is { } problem ? new StoredFileRead(StoredFileState.TooLarge, null, problem) : read;
 
     private static ContentRead Take(string? copy, string? packaged, string what, Func<string, StoredFileRead> open)
     {

@@ -49,12 +49,23 @@ public sealed class Texture
     /// <summary>A texture of one white pixel, for solid quads.</summary>
     public static Texture White { get; } = new("white", 1, 1) { Pixels = [255, 255, 255, 255] };
 
-    /// <summary>Reads width and height from a PNG header; false when the bytes are not a PNG.</summary>
+    /// <summary>
+    /// The widest and tallest image the game takes, in pixels: 4096. The window asks for the HiDef profile,
+    /// whose devices all take textures of 4096 a side (many take 16384, not all), and an image over 1024
+    /// pixels gets a texture of its own, so a larger one could not be drawn everywhere. Decoded, an image
+    /// of 4096 x 4096 is 64 MiB; the largest shipped is a boss's sprite sheet, 2048 x 1358.
+    /// </summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>
+    /// Reads width and height from a PNG header; false when the bytes are not a PNG. The size is the image
+    /// header's, which a PNG must give first: it is the size a decoder takes.
+    /// </summary>
     public static bool TryReadPngSize(ReadOnlySpan<byte> header, out int width, out int height)
     {
         width = height = 0;
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (header.Length < 24 || !header[..8].SequenceEqual(signature)) return false;
+        if (header.Length < 24 || !header[..8].SequenceEqual(signature) || !header[12..16].SequenceEqual("IHDR"u8)) return false;
         width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[16..20]);
         height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[20..24]);
         return width > 0 && height > 0;
@@ -64,8 +75,26 @@ public sealed class Texture
     public const int PngHeaderLength = 24;
 
     /// <summary>
+    /// Why an image whose first bytes are <paramref name="header"/> is refused before it is decoded: its
+    /// header gives more than <see cref="MaxSide"/> pixels a side. Null when it does not (bytes that are no
+    /// PNG are left to the reader, which names them).
+    /// </summary>
+    public static string? PastMaxSide(byte[] header) => TryReadPngSize(header, out var w, out var h) ? PastMaxSide(w, h) : null;
+
+    /// <summary>
+    /// Why the pixels of a file whose first bytes are <paramref name="header"/> are not decoded: its size is
+    /// not where the game reads it (no PNG, or its image header not first) or past <see cref="MaxSide"/>.
+    /// Null when they may be.
+    /// </summary>
+    public static string? Undecodable(byte[] header) => TryReadPngSize(header, out var w, out var h) ? PastMaxSide(w, h) : "it is no PNG image whose header comes first";
+
+    private static string? PastMaxSide(int width, int height) =>
+        width > MaxSide || height > MaxSide ? $"its header gives {width} x {height} pixels, past the {MaxSide} a side an image may have" : null;
+
+    /// <summary>
     /// A texture for a PNG file, sized from its header; null (logged) when the file is missing, fails the
-    /// stored-file checks (no regular file, past <see cref="IO.ContentFile.MediaLimit"/>) or is not a PNG.
+    /// stored-file checks (no regular file, past <see cref="IO.ContentFile.MediaLimit"/>), is not a PNG or
+    /// is larger than <see cref="MaxSide"/>.
     /// </summary>
     public static Texture? FromPngFile(string path, string? name = null)
     {
@@ -75,12 +104,20 @@ public sealed class Texture
         return null;
     }
 
-    /// <summary>A texture for the PNG file <paramref name="path"/> whose first bytes are <paramref name="header"/>; null (logged) when they are not a PNG's.</summary>
+    /// <summary>
+    /// A texture for the PNG file <paramref name="path"/> whose first bytes are <paramref name="header"/>;
+    /// null (logged) when they are not a PNG's or give a size past <see cref="MaxSide"/>.
+    /// </summary>
     public static Texture? FromPngHeader(ReadOnlySpan<byte> header, string path, string? name = null)
     {
         if (!TryReadPngSize(header, out var w, out var h))
         {
             Diagnostics.EngineLog.Error($"not a PNG image: {path}");
+            return null;
+        }
+        if (PastMaxSide(w, h) is { } problem)
+        {
+            Diagnostics.EngineLog.Error($"image {path} not read: {problem}");
             return null;
         }
         return new Texture(name ?? Path.GetFileNameWithoutExtension(path), w, h) { SourcePath = path };

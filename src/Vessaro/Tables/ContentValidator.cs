@@ -57,7 +57,8 @@ public static partial class ContentValidator
     }
 
     /// <summary>
-    /// The full check with the bundles of the content folder the tables belong to ("../bundles").
+    /// The full check with the bundles of the content folder the tables belong to ("../bundles"), their
+    /// rooms and images with it.
     /// Tables copied out on their own (no bundles beside them) get the table check only.
     /// </summary>
     public static List<string> CheckBesideTables(string tablesDir)
@@ -65,6 +66,7 @@ public static partial class ContentValidator
         var root = Path.GetFullPath(Path.Combine(tablesDir, "..", "bundles"));
         var e = Check(BundleIndex.Load(root));
         e.AddRange(RoomContentCheck.Check(root));
+        e.AddRange(ImageContentCheck.Check(root));
         return e;
     }
 

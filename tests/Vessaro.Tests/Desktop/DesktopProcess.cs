@@ -110,6 +110,13 @@ internal sealed class DesktopProcess : IDisposable
 
     public void Signal(int signal) => kill(process.Id, signal);
 
+    /// <summary>The most memory the process has held resident so far (VmHWM), in MB.</summary>
+    public double PeakResidentMb()
+    {
+        var line = File.ReadLines($"/proc/{process.Id}/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+        return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+    }
+
     /// <summary>Runs xdotool with <paramref name="args"/>; its standard output.</summary>
     public static string XDo(params string[] args)
     {

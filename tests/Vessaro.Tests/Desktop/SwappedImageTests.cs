@@ -10,8 +10,9 @@ namespace Vessaro.Tests.Desktop;
 
 /// <summary>
 /// An image file is read twice: its header when it is looked up, its pixels when it is first drawn. What
-/// stands at its name by then is read as a stored file by the desktop backend too: a pipe put there in
-/// between is refused and named, never waited on.
+/// stands at its name by then is read as a stored file by the desktop backend too, and its header checked
+/// again: a pipe put there in between is refused and named, never waited on, and an image of more pixels
+/// than an image may have, or whose size is not where the game reads it, is refused and named, never decoded.
 /// </summary>
 [Collection(WorldCollection.Name)]
 public sealed class SwappedImageTests : IDisposable
@@ -21,14 +22,20 @@ public sealed class SwappedImageTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    [SkippableFact]
-    public void An_image_swapped_for_a_pipe_after_its_lookup_is_refused_when_first_drawn()
+    public enum Swap { NamedPipe, PastThePixelBound, PastThePixelBoundWithItsHeaderSecond }
+
+    [SkippableTheory]
+    [InlineData(Swap.NamedPipe, "named pipe")]
+    [InlineData(Swap.PastThePixelBound, "16384 x 16384 pixels")]
+    [InlineData(Swap.PastThePixelBoundWithItsHeaderSecond, "no PNG image")]
+    public void An_image_swapped_after_its_lookup_for_a_pipe_or_one_past_the_pixel_bound_is_refused_when_first_drawn(Swap swap, string named)
     {
         var g = RenderDevice.OrSkip();
         var path = temp.Write("swapped.png", TestPng.Make(8, 8));
         var texture = Texture.FromPngFile(path)!;
         File.Delete(path);
-        SpecialFiles.Plant(path, NotAFile.NamedPipe);
+        if (swap == Swap.NamedPipe) SpecialFiles.Plant(path, NotAFile.NamedPipe);
+        else File.WriteAllBytes(path, TestPng.Clear(16384, 16384, headerSecond: swap == Swap.PastThePixelBoundWithItsHeaderSecond));
         using var watch = new PipeWatch(path, TimeSpan.FromSeconds(2));
         using var log = new LogCapture();
         var host = HeadlessHost.Start(screenWidth: W, screenHeight: H);
@@ -42,7 +49,7 @@ public sealed class SwappedImageTests : IDisposable
             g.Render(host.World, W, H);
 
             Assert.False(watch.HeldOpen, "the backend waited on the pipe");
-            Assert.Contains(log.Errors, e => e.Contains(path, StringComparison.Ordinal) && e.Contains("named pipe", StringComparison.Ordinal));
+            Assert.Contains(log.Errors, e => e.Contains(path, StringComparison.Ordinal) && e.Contains(named, StringComparison.Ordinal));
         }
         finally
         {

@@ -1,7 +1,9 @@
 using Vessaro.Engine;
+using Vessaro.Engine.Rendering;
 using Vessaro.TableBuilder;
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.Tests.Engine.Assets;
 
 namespace Vessaro.Tests.Tables;
 
@@ -133,8 +135,17 @@ public sealed class AssetNameTests
         finally { Directory.Delete(root, true); }
     }
 
-    [Fact]
-    public void Table_build_fails_when_a_named_sound_file_leaves_the_bundles()
+    public static TheoryData<string, string> BundleFaults => new()
+    {
+        { "sound/sound/button.wav", "T_gameSound 50: no sound file button.wav or .ogg in bundles/sound/sound" },
+        { "ui/title.png", $"bundles/ui/title.png: its header gives {Texture.MaxSide + 1} x 16 pixels, past the {Texture.MaxSide} a side an image may have" },
+        { "role/3001.png", "bundles/role/3001.png: not a PNG image" },
+    };
+
+    /// <summary>A named sound file taken out of the bundles, or an image made larger than the game takes or no PNG.</summary>
+    [Theory]
+    [MemberData(nameof(BundleFaults))]
+    public void Table_build_fails_when_a_named_sound_file_leaves_the_bundles_or_an_image_is_not_one_the_game_takes(string broken, string expected)
     {
         var root = Path.Combine(Path.GetTempPath(), "vessaro-content-" + Guid.NewGuid().ToString("N"));
         try
@@ -153,11 +164,14 @@ public sealed class AssetNameTests
             }
             Assert.True(ContentBuild.Prepare(tables).Ok);
 
-            File.Delete(Path.Combine(root, "bundles", "sound", "sound", "button.wav"));
+            var faulty = Path.Combine(root, "bundles", broken);
+            if (expected.Contains("pixels", StringComparison.Ordinal)) File.WriteAllBytes(faulty, TestPng.Clear(Texture.MaxSide + 1, 16));
+            else if (broken.EndsWith(".png", StringComparison.Ordinal)) File.WriteAllText(faulty, "no image");
+            else File.Delete(faulty);
             var log = new StringWriter();
 
             Assert.Equal(1, ContentBuild.Run(tables, Path.Combine(root, "out"), log));
-            Assert.Contains("T_gameSound 50: no sound file button.wav or .ogg in bundles/sound/sound", log.ToString());
+            Assert.Contains(expected, log.ToString());
             Assert.False(Directory.Exists(Path.Combine(root, "out")));
         }
         finally

@@ -148,7 +148,7 @@ public sealed class AssetLibraryTests : IDisposable
         Assert.Equal(0, packagedOnly.LoadSprite("ui/icons", "gem")!.Rect.X);
     }
 
-    public enum CopyFault { NamedPipe, LinkToDevZero, LinkToAFile, TooLarge }
+    public enum CopyFault { NamedPipe, LinkToDevZero, LinkToAFile, TooLarge, PastMaxSide }
 
     /// <summary>Puts a copy at <paramref name="path"/> that the library must not use: <paramref name="whole"/> padded past <paramref name="limit"/>, or what is no file of the bundle.</summary>
     private void PlantFault(string path, CopyFault fault, byte[] whole, int limit)
@@ -159,6 +159,7 @@ public sealed class AssetLibraryTests : IDisposable
             case CopyFault.NamedPipe: SpecialFiles.Plant(path, NotAFile.NamedPipe); break;
             case CopyFault.LinkToDevZero: SpecialFiles.Plant(path, NotAFile.LinkToDevZero); break;
             case CopyFault.LinkToAFile: File.CreateSymbolicLink(path, temp.Write("elsewhere/" + Path.GetFileName(path), whole)); break;
+            case CopyFault.PastMaxSide: File.WriteAllBytes(path, TestPng.Clear(Texture.MaxSide + 1, 16)); break;
             default:
                 var padded = new byte[limit + 1];
                 whole.CopyTo(padded, 0);
@@ -173,7 +174,7 @@ public sealed class AssetLibraryTests : IDisposable
         var cases = new TheoryData<bool, CopyFault>();
         foreach (var atImage in new[] { false, true })
         foreach (var fault in Enum.GetValues<CopyFault>())
-            cases.Add(atImage, fault);
+            if (atImage || fault != CopyFault.PastMaxSide) cases.Add(atImage, fault);
         return cases;
     }
 
@@ -200,6 +201,22 @@ public sealed class AssetLibraryTests : IDisposable
         Assert.Equal((0, 32, packagedImage), (gem.Rect.X, gem.Texture.Width, gem.Texture.SourcePath));
         Assert.Contains(log.Entries, e => e.Level >= LogLevel.Warning && e.Text.Contains(faulty, StringComparison.Ordinal));
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains("skipped", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(Texture.MaxSide + 1, 16, false)]
+    [InlineData(16, Texture.MaxSide + 1, false)]
+    [InlineData(Texture.MaxSide, Texture.MaxSide, true)]
+    public void An_image_copy_wider_or_taller_than_an_image_may_be_is_passed_over_for_the_packaged_image(int width, int height, bool taken)
+    {
+        var packaged = temp.Write("pkg/ui/splash.png", TestPng.Make(32, 16));
+        var copy = temp.Write("data/ui/splash.png", TestPng.Clear(width, height));
+        using var log = new LogCapture();
+
+        var texture = new AssetLibrary(temp.Sub("pkg"), temp.Sub("data")).LoadTexture("ui", "splash")!;
+
+        Assert.Equal(taken ? (copy, width, height) : (packaged, 32, 16), (texture.SourcePath, texture.Width, texture.Height));
+        Assert.Equal(taken ? 0 : 1, log.Lines(LogLevel.Error, copy, $"{width} x {height} pixels", "passed over", packaged).Count);
     }
 
     [Fact]

@@ -43,11 +43,33 @@ public static class TestPng
         for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++)
                 raw.AsSpan(y * (width * 4 + 1) + 1 + x * 4, 4).Fill(200);
+        return Png(width, height, z => z.Write(raw));
+    }
+
+    /// <summary>
+    /// A real RGBA PNG of the given size, all transparent, compressed a row at a time: made without its
+    /// pixels in memory and small as a file however many it has (16384 x 16384 is about 1 MB). With
+    /// <paramref name="headerSecond"/> its image header comes behind the chunk of a phone's images ("CgBI",
+    /// whose pixels are raw deflate), which a decoder skips before taking the header's size all the same.
+    /// </summary>
+    public static byte[] Clear(int width, int height, bool headerSecond = false)
+    {
+        var row = new byte[width * 4 + 1];
+        return Png(width, height, z =>
+        {
+            for (var y = 0; y < height; y++) z.Write(row);
+        }, headerSecond);
+    }
+
+    private static byte[] Png(int width, int height, Action<Stream> writeRows, bool headerSecond = false)
+    {
         using var compressed = new MemoryStream();
-        using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
+        using (Stream z = headerSecond ? new DeflateStream(compressed, CompressionLevel.Optimal, leaveOpen: true) : new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
+            writeRows(z);
 
         using var png = new MemoryStream();
         png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        if (headerSecond) Chunk(png, "CgBI", [0x50, 0x00, 0x20, 0x06]);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
