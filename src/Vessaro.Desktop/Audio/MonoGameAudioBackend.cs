@@ -139,6 +139,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         var file = ReadSound(path);
         if (WavDecoder.Read(file) is { } wav)
             return new SoundEffect(wav.pcm, wav.rate, wav.channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+        if (WavDecoder.OversizedChunk(file) is { } problem) throw new InvalidDataException(problem);
         using var stream = new MemoryStream(file);
         return SoundEffect.FromStream(stream);
     }

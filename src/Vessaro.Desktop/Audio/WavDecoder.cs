@@ -41,6 +41,26 @@ internal static class WavDecoder
         return null;
     }
 
+    /// <summary>
+    /// Why a RIFF file this reader does not take may not go to MonoGame's reader: that one sizes its buffers
+    /// by the chunk sizes the file states, so a chunk stating more than the file holds after it is refused.
+    /// Null when every chunk fits (or the file is no RIFF file, which that reader refuses itself).
+    /// </summary>
+    public static string? OversizedChunk(byte[] file)
+    {
+        var s = file.AsSpan();
+        if (s.Length < 12 || !s[..4].SequenceEqual("RIFF"u8)) return null;
+        var at = 12;
+        while (at + 8 <= s.Length)
+        {
+            long stated = BinaryPrimitives.ReadUInt32LittleEndian(s[(at + 4)..]);
+            var left = s.Length - at - 8;
+            if (stated > left) return $"a chunk at byte {at} states {stated:N0} bytes where the file holds {left:N0} after it";
+            at += 8 + (int)stated + (int)(stated & 1);
+        }
+        return null;
+    }
+
     private static byte[]? Convert(ReadOnlySpan<byte> data, int format, int bits)
     {
         switch (format, bits)

@@ -12,7 +12,7 @@ internal static class PngPixels
     /// The pixels of an image file, premultiplied in the decoder's own buffer, or null (logged) when it cannot
     /// be read: read through the stored-file checks, so a file swapped for a pipe or grown past
     /// <see cref="ContentFile.MediaLimit"/> since it was looked up is refused, not waited on, and one whose
-    /// header gives more than <see cref="Texture.MaxSide"/> pixels a side, or does not give its size first,
+    /// header gives a size past the bound (<see cref="Texture.PastBound(byte[])"/>), or does not give its size first,
     /// is refused before it is decoded.
     /// </summary>
     public static byte[]? Decode(string path, out int width, out int height)

@@ -352,7 +352,7 @@ public sealed class AssetLibrary
             EngineLog.Error($"atlas texture \"{index.TextureFile}\" of {read.Path} not found");
             return null;
         }
-        var image = Taken(imagePath, (copy, packaged) => ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, "atlas image", Texture.PastMaxSide), packagedOnly);
+        var image = Taken(imagePath, (copy, packaged) => ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, "atlas image", Texture.PastBound), packagedOnly);
         if (image.CopyPassedOver && indexFromCopy) return ReadAtlas(folder, indexPath, packagedOnly: true);
         if (image.Bytes == null) return null;
         var texture = Texture.FromPngHeader(image.Bytes, image.Path!, index.Name);
@@ -366,7 +366,7 @@ public sealed class AssetLibrary
     private Texture? TextureAt(string folder, string path, string? name)
     {
         if (textures.TryGetValue(path, out var cached)) return cached;
-        var image = Taken(path, (copy, packaged) => ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, "image", Texture.PastMaxSide));
+        var image = Taken(path, (copy, packaged) => ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, "image", Texture.PastBound));
         if (image.Bytes == null && !image.CopyPassedOver && image.State == StoredFileState.Missing) EngineLog.Error($"image bundles/{path} not readable: missing");
         var texture = image.Bytes == null ? null : Texture.FromPngHeader(image.Bytes, image.Path!, name ?? Path.GetFileNameWithoutExtension(image.Path!));
         textures[path] = texture;

@@ -71,30 +71,48 @@ public sealed class Texture
         return width > 0 && height > 0;
     }
 
-    /// <summary>The bytes of a PNG's start that give its size: the signature and the image header's width and height.</summary>
-    public const int PngHeaderLength = 24;
+    /// <summary>
+    /// The bytes of a PNG's start that give its size: the signature and the image header's width, height
+    /// and bit depth.
+    /// </summary>
+    public const int PngHeaderLength = 25;
+
+    /// <summary>
+    /// The most an image may take decoded: 64 MiB, a <see cref="MaxSide"/> square at 8 bits a channel. An
+    /// image of 16 bits a channel is decoded at its own depth before it is cut to 8, so it may hold half as
+    /// many pixels.
+    /// </summary>
+    public const long MaxDecodedBytes = (long)MaxSide * MaxSide * 4;
 
     /// <summary>
     /// Why an image whose first bytes are <paramref name="header"/> is refused before it is decoded: its
-    /// header gives more than <see cref="MaxSide"/> pixels a side. Null when it does not (bytes that are no
-    /// PNG are left to the reader, which names them).
+    /// header gives more than <see cref="MaxSide"/> pixels a side, or more than <see cref="MaxDecodedBytes"/>
+    /// decoded. Null when it does not (bytes that are no PNG are left to the reader, which names them).
     /// </summary>
-    public static string? PastMaxSide(byte[] header) => TryReadPngSize(header, out var w, out var h) ? PastMaxSide(w, h) : null;
+    public static string? PastBound(byte[] header) => TryReadPngSize(header, out var w, out var h) ? PastBound(w, h, header) : null;
 
     /// <summary>
     /// Why the pixels of a file whose first bytes are <paramref name="header"/> are not decoded: its size is
-    /// not where the game reads it (no PNG, or its image header not first) or past <see cref="MaxSide"/>.
-    /// Null when they may be.
+    /// not where the game reads it (no PNG, or its image header not first) or past the bound
+    /// (<see cref="PastBound(byte[])"/>). Null when they may be.
     /// </summary>
-    public static string? Undecodable(byte[] header) => TryReadPngSize(header, out var w, out var h) ? PastMaxSide(w, h) : "it is no PNG image whose header comes first";
+    public static string? Undecodable(byte[] header) => TryReadPngSize(header, out var w, out var h) ? PastBound(w, h, header) : "it is no PNG image whose header comes first";
 
-    private static string? PastMaxSide(int width, int height) =>
-        width > MaxSide || height > MaxSide ? $"its header gives {width} x {height} pixels, past the {MaxSide} a side an image may have" : null;
+    private static string? PastBound(int width, int height, ReadOnlySpan<byte> header)
+    {
+        if (width > MaxSide || height > MaxSide) return $"its header gives {width} x {height} pixels, past the {MaxSide} a side an image may have";
+        // The bit depth follows the height; a header cut before it is taken at 8 bits, as the smallest.
+        var deep = header.Length > 24 && header[24] > 8;
+        var decoded = (long)width * height * 4 * (deep ? 2 : 1);
+        return decoded > MaxDecodedBytes
+            ? $"its header gives {width} x {height} pixels at {header[24]} bits a channel, {decoded / (1024 * 1024)} MiB decoded, past the {MaxDecodedBytes / (1024 * 1024)} MiB an image may take"
+            : null;
+    }
 
     /// <summary>
     /// A texture for a PNG file, sized from its header; null (logged) when the file is missing, fails the
     /// stored-file checks (no regular file, past <see cref="IO.ContentFile.MediaLimit"/>), is not a PNG or
-    /// is larger than <see cref="MaxSide"/>.
+    /// is past the bound (<see cref="PastBound(byte[])"/>).
     /// </summary>
     public static Texture? FromPngFile(string path, string? name = null)
     {
@@ -106,7 +124,7 @@ public sealed class Texture
 
     /// <summary>
     /// A texture for the PNG file <paramref name="path"/> whose first bytes are <paramref name="header"/>;
-    /// null (logged) when they are not a PNG's or give a size past <see cref="MaxSide"/>.
+    /// null (logged) when they are not a PNG's or give a size past the bound (<see cref="PastBound(byte[])"/>).
     /// </summary>
     public static Texture? FromPngHeader(ReadOnlySpan<byte> header, string path, string? name = null)
     {
@@ -115,7 +133,7 @@ public sealed class Texture
             Diagnostics.EngineLog.Error($"not a PNG image: {path}");
             return null;
         }
-        if (PastMaxSide(w, h) is { } problem)
+        if (PastBound(w, h, header) is { } problem)
         {
             Diagnostics.EngineLog.Error($"image {path} not read: {problem}");
             return null;

@@ -23,7 +23,7 @@ public static class ImageContentCheck
             var head = StoredFile.ReadStart(path, Texture.PngHeaderLength, ContentFile.MediaLimit);
             if (!head.IsRead) e.Add($"{at}: not readable: {head.Problem}");
             else if (!Texture.TryReadPngSize(head.Bytes!, out _, out _)) e.Add($"{at}: not a PNG image");
-            else if (Texture.PastMaxSide(head.Bytes!) is { } problem) e.Add($"{at}: {problem}");
+            else if (Texture.PastBound(head.Bytes!) is { } problem) e.Add($"{at}: {problem}");
         }
         return e;
     }

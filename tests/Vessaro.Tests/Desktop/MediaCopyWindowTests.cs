@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Vessaro.Desktop.Hosting;
 using Vessaro.Drive;
 using Vessaro.Engine.IO;
@@ -28,23 +29,25 @@ public sealed class MediaCopyWindowTests(ITestOutputHelper output) : IDisposable
     /// <summary>
     /// A PNG of more pixels than an image may have, all transparent, so 16384 x 16384 is a file of about 1 MB:
     /// the packaged image is drawn and the title reached in the memory of a sound start (about 220 MB;
-    /// decoded, the 8192 x 8192 copy took 740 MB and the 16384 x 16384 one 2.3 GB).
+    /// decoded, the 8192 x 8192 copy took 740 MB and the 16384 x 16384 one 2.3 GB; a 4096 x 4096 copy of 16 bits
+    /// a channel, within the side, is past the bytes an image may take decoded, and took 466 MB).
     /// </summary>
     [SkippableTheory]
-    [InlineData("bundles/ui/title.png", 16384)]
-    [InlineData("bundles/ui/ui.png", 16384)]
-    [InlineData("bundles/ui/title.png", 8192)]
-    public void An_image_copy_past_the_pixel_bound_is_passed_over_for_the_packaged_image_before_it_is_decoded(string file, int side)
+    [InlineData("bundles/ui/title.png", 16384, 8)]
+    [InlineData("bundles/ui/ui.png", 16384, 8)]
+    [InlineData("bundles/ui/title.png", 8192, 8)]
+    [InlineData("bundles/ui/ui.png", 4096, 16)]
+    public void An_image_copy_past_the_pixel_bound_is_passed_over_for_the_packaged_image_before_it_is_decoded(string file, int side, byte bitDepth)
     {
         DesktopProcess.SkipWithoutWindows();
-        var copy = temp.Write(GameFolder + file, TestPng.Clear(side, side));
+        var copy = temp.Write(GameFolder + file, TestPng.Clear(side, side, bitDepth: bitDepth));
         var packaged = Path.Combine(Path.GetDirectoryName(DesktopProcess.Program)!, "content", file);
 
         using var game = new DesktopProcess(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = temp.Sub("data") }, [StateMarks.Argument, "title"]);
 
         Assert.True(game.WaitFor(StateMarks.Prefix + "reached title", Start), "the window did not reach its title:\n" + game.Output);
         var peak = game.PeakResidentMb();
-        output.WriteLine($"{side} x {side} copy at {file}: the title at {peak:0} MB resident at most");
+        output.WriteLine($"{side} x {side} copy of {bitDepth} bits a channel at {file}: the title at {peak:0} MB resident at most");
         Assert.True(peak < MostResidentMb, $"the window took {peak:0} MB on its way to the title");
         Assert.Contains($"{copy} in the data folder is passed over: its header gives {side} x {side} pixels", game.Output);
         Assert.Contains("using the packaged " + packaged, game.Output);
@@ -73,5 +76,50 @@ public sealed class MediaCopyWindowTests(ITestOutputHelper output) : IDisposable
         var peak = game.PeakResidentMb();
         output.WriteLine($"the fight over the music copy at {peak:0} MB resident at most");
         Assert.True(peak < MostResidentMb, $"the window took {peak:0} MB on its way to the fight");
+    }
+
+    /// <summary>
+    /// With a sound device that plays into nothing, every sound effect a WAV copy of a kind the game's own
+    /// reader leaves to MonoGame's (ADPCM), whose data chunk states 4 GB in a file of 48 bytes: each sound
+    /// the fight plays is refused before that reader sizes a buffer by the chunk, and named.
+    /// </summary>
+    [SkippableFact]
+    public void A_sound_copy_whose_chunk_states_more_than_its_file_holds_is_refused_before_it_is_decoded()
+    {
+        DesktopProcess.SkipWithoutWindows();
+        ReturningPlayer.Seed(temp.Sub(GameFolder));
+        var sounds = Path.Combine(Path.GetDirectoryName(DesktopProcess.Program)!, "content", "bundles", "sound", "sound");
+        foreach (var wav in Directory.GetFiles(sounds, "*.wav"))
+            temp.Write(GameFolder + "bundles/sound/sound/" + Path.GetFileName(wav), AdpcmStating(uint.MaxValue - 1));
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = temp.Sub("data"), ["ALSOFT_DRIVERS"] = "null" };
+
+        using var game = new DesktopProcess(environment, [StateMarks.Argument, "fight"]);
+
+        var reached = game.WaitFor(StateMarks.Prefix + "reached fight", Start);
+        Skip.If(game.Output.Contains("no sound device", StringComparison.Ordinal), "no sound device, not even one that plays into nothing");
+        Assert.True(reached, "the window did not reach the fight:\n" + game.Output);
+        Assert.Contains("(InvalidDataException: a chunk at byte 40 states 4,294,967,294 bytes where the file holds 0 after it); it stays silent", game.Output);
+        Assert.DoesNotContain("OutOfMemoryException", game.Output);
+    }
+
+    /// <summary>A RIFF WAV of IMA ADPCM whose data chunk, the last, states <paramref name="dataBytes"/> and holds none.</summary>
+    private static byte[] AdpcmStating(uint dataBytes)
+    {
+        var wav = new byte[48];
+        "RIFF"u8.CopyTo(wav);
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(4), 40);
+        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(16), 20);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(20), 0x11); // IMA ADPCM
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(22), 1);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(24), 22050);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(28), 11100);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(32), 512);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(34), 4);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(36), 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(38), 1017);
+        "data"u8.CopyTo(wav.AsSpan(40));
+        BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(44), dataBytes);
+        return wav;
     }
 }

@@ -204,13 +204,15 @@ public sealed class AssetLibraryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Texture.MaxSide + 1, 16, false)]
-    [InlineData(16, Texture.MaxSide + 1, false)]
-    [InlineData(Texture.MaxSide, Texture.MaxSide, true)]
-    public void An_image_copy_wider_or_taller_than_an_image_may_be_is_passed_over_for_the_packaged_image(int width, int height, bool taken)
+    [InlineData(Texture.MaxSide + 1, 16, 8, false)]
+    [InlineData(16, Texture.MaxSide + 1, 8, false)]
+    [InlineData(Texture.MaxSide, Texture.MaxSide, 8, true)]
+    [InlineData(Texture.MaxSide, Texture.MaxSide, 16, false)]
+    [InlineData(Texture.MaxSide, Texture.MaxSide / 2, 16, true)]
+    public void An_image_copy_wider_taller_or_deeper_than_an_image_may_be_is_passed_over_for_the_packaged_image(int width, int height, byte bitDepth, bool taken)
     {
         var packaged = temp.Write("pkg/ui/splash.png", TestPng.Make(32, 16));
-        var copy = temp.Write("data/ui/splash.png", TestPng.Clear(width, height));
+        var copy = temp.Write("data/ui/splash.png", TestPng.Clear(width, height, bitDepth: bitDepth));
         using var log = new LogCapture();
 
         var texture = new AssetLibrary(temp.Sub("pkg"), temp.Sub("data")).LoadTexture("ui", "splash")!;

@@ -52,16 +52,16 @@ public static class TestPng
     /// <paramref name="headerSecond"/> its image header comes behind the chunk of a phone's images ("CgBI",
     /// whose pixels are raw deflate), which a decoder skips before taking the header's size all the same.
     /// </summary>
-    public static byte[] Clear(int width, int height, bool headerSecond = false)
+    public static byte[] Clear(int width, int height, bool headerSecond = false, byte bitDepth = 8)
     {
-        var row = new byte[width * 4 + 1];
+        var row = new byte[width * 4 * (bitDepth / 8) + 1];
         return Png(width, height, z =>
         {
             for (var y = 0; y < height; y++) z.Write(row);
-        }, headerSecond);
+        }, headerSecond, bitDepth);
     }
 
-    private static byte[] Png(int width, int height, Action<Stream> writeRows, bool headerSecond = false)
+    private static byte[] Png(int width, int height, Action<Stream> writeRows, bool headerSecond = false, byte bitDepth = 8)
     {
         using var compressed = new MemoryStream();
         using (Stream z = headerSecond ? new DeflateStream(compressed, CompressionLevel.Optimal, leaveOpen: true) : new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
@@ -73,7 +73,7 @@ public static class TestPng
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
+        header[8] = bitDepth;
         header[9] = 6;
         Chunk(png, "IHDR", header);
         Chunk(png, "IDAT", compressed.ToArray());
