@@ -13,8 +13,8 @@ public static class ContactSheet
         var bundles = Path.Combine(root, "content", "bundles");
         var atlases = Directory.GetFiles(bundles, "*.atlas.json", SearchOption.AllDirectories)
             .Where(p => filter == null || p.Contains(filter)).OrderBy(p => p, StringComparer.Ordinal).ToList();
-        using var font = new SKFont(SKTypeface.FromFamilyName("DejaVu Sans"), 11);
-        using var head = new SKFont(SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold), 18);
+        using var font = LabelFont.Make(root, 11);
+        using var head = LabelFont.Make(root, 18, bold: true);
 
         // first pass lays out, second draws
         var items = new List<(string label, bool header, SKBitmap? src, SKRectI rect, float scale)>();

@@ -37,12 +37,12 @@ public static class Preview
             var bg = sprites["ui/title_bg"]; c.DrawBitmap(bg.Tex, bg.Rect, new SKRect(0, 0, 1280, 720));
             var logo = sprites["ui/title_logo"]; c.DrawBitmap(logo.Tex, logo.Rect, new SKRect(280, 20, 1000, 280));
             var btn = sprites["ui/btn_yellow"]; c.DrawBitmap(btn.Tex, btn.Rect, new SKRect(540, 600, 740, 664));
-            using var f = new SKFont(SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold), 26);
+            using var f = LabelFont.Make(root, 26, bold: true);
             using var w = new SKPaint { Color = SKColors.White, IsAntialias = true };
             c.DrawText("START", 640, 642, SKTextAlign.Center, f, w);
             Save(bmp, outPath); return;
         }
-        if (chapter == "ui") { Window(c, sprites); Save(bmp, outPath); return; }
+        if (chapter == "ui") { Window(root, c, sprites); Save(bmp, outPath); return; }
         if (chapter == "home") { Home(Draw); Hud(c, sprites); Save(bmp, outPath); return; }
         // floor 15 x 9 cells centred, walls around; cell (i, j) centre at (i - 7, j - 4)
         var rnd = new Random(7);
@@ -92,12 +92,12 @@ public static class Preview
     }
 
     /// <summary>A mock equipment window to judge the 9-slice borders and icons together.</summary>
-    static void Window(SKCanvas c, Dictionary<string, Spr> s)
+    static void Window(string root, SKCanvas c, Dictionary<string, Spr> s)
     {
         var title = s["ui/title_bg"];
         c.DrawBitmap(title.Tex, title.Rect, new SKRect(0, 0, 1280, 720));
         using (var dim = new SKPaint { Color = new SKColor(0, 0, 0, 150) }) c.DrawRect(0, 0, 1280, 720, dim);
-        var font = new SKFont(SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold), 22);
+        var font = LabelFont.Make(root, 22, bold: true);
         var white = new SKPaint { Color = SKColors.White, IsAntialias = true };
         var dark = new SKPaint { Color = new SKColor(60, 40, 20), IsAntialias = true };
         void Slice(string name, float x, float y, float w, float h)
