@@ -44,7 +44,9 @@ public sealed class StartRunner(SweepOptions options)
         info.ArgumentList.Add(typeof(StartRunner).Assembly.Location);
         foreach (var a in new[] { "--victim", "--data", data, "--packaged", options.Packaged }) info.ArgumentList.Add(a);
         return Watch(copy, info, data, SweepVictim.Mark, mark =>
-            mark.StartsWith("fight", StringComparison.Ordinal) ? (StartFailure.None, "")
+            mark.StartsWith("fight", StringComparison.Ordinal) ? FightLines(mark) > options.FightLines
+                ? (StartFailure.Log, $"{FightLines(mark)} log lines in the {FightCheck.WalkFrames / 45.0:0} s the fight was held (at most {options.FightLines})")
+                : (StartFailure.None, "")
             : mark.StartsWith("exception", StringComparison.Ordinal) ? (StartFailure.Ended, mark)
             : (StartFailure.Stalled, mark));
     }
@@ -122,6 +124,8 @@ public sealed class StartRunner(SweepOptions options)
             }
             if (clock.Elapsed.TotalSeconds > options.TimeoutSeconds) { (failure, why) = (StartFailure.Stalled, $"no fight within {options.TimeoutSeconds:0} s"); break; }
         }
+        // A headless start ends by itself once it has said how its fight went.
+        if (decided != null && !copy.NeedsRenderer) process.WaitForExit(10_000);
         if (!process.HasExited)
         {
             try { process.Kill(entireProcessTree: false); } catch (InvalidOperationException) { }
@@ -133,6 +137,13 @@ public sealed class StartRunner(SweepOptions options)
         if (peak > options.MemoryKb && !failure.HasFlag(StartFailure.Memory)) { failure |= StartFailure.Memory; why += $"; peak resident memory {peak / 1024} MB"; }
         if (log > options.LogBytes && !failure.HasFlag(StartFailure.Log)) { failure |= StartFailure.Log; why += $"; log {log / 1024} KB"; }
         return new StartOutcome(copy, failure, why.TrimStart(';', ' '), clock.Elapsed.TotalSeconds, peak, log);
+    }
+
+    private static int FightLines(string mark)
+    {
+        var parts = mark.Split(' ');
+        var at = Array.IndexOf(parts, "lines");
+        return at >= 0 && at + 1 < parts.Length && int.TryParse(parts[at + 1], System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
     /// <summary>The desktop window of the sweep's own configuration in the checkout the sweep was built from.</summary>

@@ -17,6 +17,12 @@ public sealed class SweepOptions
     /// <summary>The log a start may write (logs/vessaro.log and its console output together), in MB.</summary>
     public double LogMb = 4;
 
+    /// <summary>
+    /// Log lines a headless start may write while its fight is held (3 s): a fight that logs as it goes
+    /// would fill any log bound given time.
+    /// </summary>
+    public int FightLines = 20;
+
     /// <summary>The kinds to start (all when empty).</summary>
     public List<string> Kinds = new();
 
@@ -52,6 +58,7 @@ public sealed class SweepOptions
                 case "--timeout": o.TimeoutSeconds = Number(); break;
                 case "--memory-mb": o.MemoryMb = Number(); break;
                 case "--log-mb": o.LogMb = Number(); break;
+                case "--fight-lines": o.FightLines = (int)Number(); break;
                 case "--kinds": o.Kinds.AddRange(Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
                 case "--only": o.Only = Next(); break;
                 case "--list": o.List = true; break;
@@ -64,5 +71,5 @@ public sealed class SweepOptions
         return o;
     }
 
-    public const string Usage = "\nusage: Vessaro.Sweep [--kinds a,b] [--only NAME] [--jobs N] [--timeout S] [--memory-mb MB] [--log-mb MB] [--list] [--work DIR] [--desktop PATH]";
+    public const string Usage = "\nusage: Vessaro.Sweep [--kinds a,b] [--only NAME] [--jobs N] [--timeout S] [--memory-mb MB] [--log-mb MB] [--fight-lines N] [--list] [--work DIR] [--desktop PATH]";
 }

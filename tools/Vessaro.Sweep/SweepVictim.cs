@@ -11,7 +11,8 @@ namespace Vessaro.Sweep;
 /// made (a returning player's save and the copy), its log written to the data folder's logs/vessaro.log and
 /// the console as the window writes it, driven by the window's own state driver to chapter 1's first fight
 /// and held to <see cref="FightCheck"/> there. It prints one <see cref="Mark"/> line with the outcome: an
-/// exception escaping a frame ends it as it ends the window.
+/// exception escaping a frame ends it as it ends the window. The fight line gives the log lines written
+/// while the fight was held, which a sound fight keeps to a few whatever its length.
 /// </summary>
 public static class SweepVictim
 {
@@ -37,6 +38,11 @@ public static class SweepVictim
         StateDriver.SeedGame(Seed);
         var driver = new StateDriver(StateDriver.Goal.Fight, session.Input);
         var check = new FightCheck();
+        var fightLines = 0;
+        EngineLog.AddSink(_ =>
+        {
+            if (driver.Reached) Interlocked.Increment(ref fightLines);
+        });
         var frames = (int)(GiveUpSeconds / World.FixedStep);
         for (var frame = 0; frame < frames; frame++)
         {
@@ -45,7 +51,7 @@ public static class SweepVictim
             if (check.Verdict is { } verdict)
             {
                 driver.Detach();
-                Say(verdict.Length == 0 ? $"fight {session.Frame}" : "unsound " + verdict);
+                Say(verdict.Length == 0 ? $"fight {session.Frame} lines {fightLines}" : "unsound " + verdict);
                 return verdict.Length == 0 ? 0 : UnsoundFightCode;
             }
             session.Step();
