@@ -44,9 +44,9 @@ public sealed class StartRunner(SweepOptions options)
         info.ArgumentList.Add(typeof(StartRunner).Assembly.Location);
         foreach (var a in new[] { "--victim", "--data", data, "--packaged", options.Packaged }) info.ArgumentList.Add(a);
         return Watch(copy, info, data, SweepVictim.Mark, mark =>
-            mark.StartsWith("fight", StringComparison.Ordinal) ? FightLines(mark) > options.FightLines
-                ? (StartFailure.Log, $"{FightLines(mark)} log lines in the {FightCheck.WalkFrames / 45.0:0} s the fight was held (at most {options.FightLines})")
-                : (StartFailure.None, "")
+            mark.StartsWith("fight", StringComparison.Ordinal) ? Figure(mark, "lines") > options.FightLines
+                ? (StartFailure.Log, $"{Figure(mark, "lines")} log lines in the {FightCheck.WalkFrames / 45.0:0} s the fight was held (at most {options.FightLines})")
+                : (StartFailure.None, Figure(mark, "set-aside") > 0 ? "set aside" : "")
             : mark.StartsWith("exception", StringComparison.Ordinal) ? (StartFailure.Ended, mark)
             : (StartFailure.Stalled, mark));
     }
@@ -139,10 +139,11 @@ public sealed class StartRunner(SweepOptions options)
         return new StartOutcome(copy, failure, why.TrimStart(';', ' '), clock.Elapsed.TotalSeconds, peak, log);
     }
 
-    private static int FightLines(string mark)
+    /// <summary>The number after a word of a victim's fight line; 0 without it.</summary>
+    private static int Figure(string mark, string word)
     {
         var parts = mark.Split(' ');
-        var at = Array.IndexOf(parts, "lines");
+        var at = Array.IndexOf(parts, word);
         return at >= 0 && at + 1 < parts.Length && int.TryParse(parts[at + 1], System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 

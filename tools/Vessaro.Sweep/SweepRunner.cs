@@ -69,6 +69,8 @@ public static class SweepRunner
             if (passed.Count > 0)
                 line += string.Create(CultureInfo.InvariantCulture,
                     $"; of those that reached it: peak memory at most {passed.Max(o => o.PeakKb) / 1024} MB, log at most {passed.Max(o => o.LogBytes) / 1024} KB, {passed.Max(o => o.Seconds):0.0} s at most");
+            var setAside = passed.Count(o => o.Why == "set aside");
+            if (setAside > 0) line += $"; {setAside} of them set aside by the start-up's check";
             output.WriteLine(line);
         }
     }

@@ -21,13 +21,28 @@ public static class SkillIconCheck
         foreach (var p in Config.skillpassive.itemData.Values)
             if (!string.IsNullOrWhiteSpace(p.Passive_icon_id)) uses.Add(new Use("T_skillpassive.csv", p.PassiveID, p.Passive_name, p.Passive_icon_id.Trim(), "passive " + p.PassiveID));
 
+        // Union by size with the paths halved as they are walked: a chain of n charge levels joins in linear
+        // time, where always hanging the older root under the newer made each walk the chain's length.
         var sameSkill = new Dictionary<string, string>();
+        var size = new Dictionary<string, int>();
         string Root(string node)
         {
-            while (sameSkill.TryGetValue(node, out var up) && up != node) node = up;
+            while (sameSkill.TryGetValue(node, out var up) && up != node)
+            {
+                if (sameSkill.TryGetValue(up, out var upper)) sameSkill[node] = upper;
+                node = up;
+            }
             return node;
         }
-        void Join(string a, string b) => sameSkill[Root(a)] = Root(b);
+        void Join(string a, string b)
+        {
+            var (ra, rb) = (Root(a), Root(b));
+            if (ra == rb) return;
+            var (sa, sb) = (size.GetValueOrDefault(ra, 1), size.GetValueOrDefault(rb, 1));
+            if (sa > sb) (ra, rb) = (rb, ra);
+            sameSkill[ra] = rb;
+            size[rb] = sa + sb;
+        }
 
         foreach (var chain in Config.skillpassivelist.itemData.Values)
             for (var i = 1; i < chain.Count; i++) Join("skill " + chain[i].Skillid, "skill " + chain[0].Skillid);
