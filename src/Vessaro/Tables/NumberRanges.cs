@@ -59,7 +59,7 @@ public static class NumberRanges
             if (Managed(tableName) is not { } table || table.Info.RowType.GetField(field) is not { } info) continue;
             foreach (var row in table.Manager.Rows)
                 foreach (var value in Numbers(info.GetValue(row), side))
-                    if (!(value >= kind.Least && value <= kind.Most))
+                    if (double.IsFinite(value) && (value < kind.Least || value > kind.Most))
                         e.Add($"{tableName} {Key(table.Info, row)}: {field}{(side ? " (second number)" : "")} {Text(value)} is not {kind.What} of {Text(kind.Least)} to {Text(kind.Most)}");
         }
         foreach (var table in TableCatalog.Loaded)
@@ -120,5 +120,6 @@ public static class NumberRanges
         return key == null ? "" : Convert.ToString(key.GetValue(row), CultureInfo.InvariantCulture) ?? "";
     }
 
-    private static string Text(double v) => v.ToString("G9", CultureInfo.InvariantCulture);
+    private static string Text(double v) =>
+        double.IsFinite(v) && Math.Abs(v) < 1e15 && v == Math.Floor(v) ? v.ToString("0", CultureInfo.InvariantCulture) : v.ToString("G9", CultureInfo.InvariantCulture);
 }
