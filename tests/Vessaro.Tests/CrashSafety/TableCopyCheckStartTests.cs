@@ -70,7 +70,7 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
         return Rows(rows);
     }
 
-    /// <summary>The packaged skills and 25,000 more, each a charge level of the one before it (its ChargeSkill the next row, no charge effects).</summary>
+    /// <summary>The packaged skills and 25,000 copies of the first, its icon too, each a charge level of the row before it (without charge effects).</summary>
     private static byte[] LongChargeChain()
     {
         var rows = Packaged("T_skilldata").Rows.ToList();
@@ -79,8 +79,7 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
         {
             var row = first.Clone();
             row.Id = 900_000 + i;
-            row.Icon = "chain_" + i;
-            row.ChargeSkill = [900_000 + i + 1];
+            row.ChargeSkill = [i == 0 ? first.Id : 900_000 + i - 1];
             row.Chargeeffect = [];
             rows.Add(row);
         }
