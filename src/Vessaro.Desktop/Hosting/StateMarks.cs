@@ -21,12 +21,16 @@ namespace Vessaro.Desktop.Hosting;
 /// as each run is counted, the hero waiting at home after it. When the state is not reached in
 /// <see cref="GiveUpSeconds"/> (<see cref="RunsGiveUpSeconds"/> for the runs) it prints "vessaro-state stuck"
 /// with the driver's last step and closes. With `--benchmark-hand-over` the driver lets go once the state
-/// is reached and the window's own mouse and keyboard play on from there (<see cref="HandOver"/>).
+/// is reached and the window's own mouse and keyboard play on from there (<see cref="HandOver"/>). With
+/// `--benchmark-fight-check` the fight, once reached, is held to <see cref="FightCheck"/> (the hero walked
+/// toward a monster for a few seconds), which prints "vessaro-state fight-check ok" or "vessaro-state
+/// fight-check failed: WHY" (the data-folder sweep reads it).
 /// </summary>
 public static class StateMarks
 {
     public const string Argument = "--benchmark-state";
     public const string TraceArgument = "--benchmark-trace";
+    public const string FightCheckArgument = "--benchmark-fight-check";
     public const string Prefix = "vessaro-state ";
     public const double GiveUpSeconds = 180;
     public const double RunsGiveUpSeconds = 900;
@@ -43,10 +47,11 @@ public static class StateMarks
         return false;
     }
 
-    public static void Attach(DesktopGame game, StateDriver.Goal goal, bool trace, bool handOver = false)
+    public static void Attach(DesktopGame game, StateDriver.Goal goal, bool trace, bool handOver = false, bool fightCheck = false)
     {
         SyntheticInputSource? input = null;
         StateDriver? driver = null;
+        var check = fightCheck && goal == StateDriver.Goal.Fight ? new FightCheck() : null;
         HandOver? handed = null;
         game.Loaded += g =>
         {
@@ -67,6 +72,9 @@ public static class StateMarks
             input.screenWidth = pp.BackBufferWidth;
             input.screenHeight = pp.BackBufferHeight;
             driver?.Act();
+            if (check == null || driver is not { Reached: true } || check.Verdict != null) return;
+            check.Act();
+            if (check.Verdict is { } verdict) Print(verdict.Length == 0 ? "fight-check ok" : "fight-check failed: " + verdict);
         };
         game.Closing += _ =>
         {

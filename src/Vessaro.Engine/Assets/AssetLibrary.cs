@@ -139,6 +139,17 @@ public sealed class AssetLibrary
         return set.ToList();
     }
 
+    /// <summary>Every normalised folder that holds a file in either root.</summary>
+    public IEnumerable<string> Folders => new SortedSet<string>(Writable.Folders.Concat(Packaged.Folders), StringComparer.Ordinal);
+
+    /// <summary>The real path of the packaged file of a folder (name with its extension), never the data folder's copy; null when missing.</summary>
+    public string? FindPackagedFile(string folder, string fileName)
+    {
+        var f = AssetPath.NormalizeOrLog(folder, "folder");
+        var n = AssetPath.NormalizeOrLog(fileName, "name");
+        return f == null || n == null ? null : Packaged.Find(AssetPath.Join(f, n));
+    }
+
     /// <summary>The real path of a file in a folder (name with its extension), the data folder's copy first; null when missing or refused.</summary>
     public string? FindFile(string folder, string fileName)
     {

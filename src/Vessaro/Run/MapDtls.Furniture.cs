@@ -69,23 +69,34 @@ public sealed partial class MapDtls
         }
         Loger.Log(Id + " ==箱子数:==" + box.Box_group + "   柱子数:" + box.Gear_num + "   地刺数:" + box.Pit_fall);
         var flag = box.Pitfall_same_time;
-        for (var i = 0; i < box.Box_group; i++)
+        // A count is bounded by the room's anchors: the pieces past them have nowhere to stand.
+        var boxes = Fitted(box.Box_group, BoxBorn?.Length ?? 0, "boxes");
+        var gears = Fitted(box.Gear_num, GearBorn?.Length ?? 0, "pillars");
+        var spikes = Fitted(box.Pit_fall, PitfallBorn?.Length ?? 0, "spikes");
+        for (var i = 0; i < boxes; i++)
         {
             SetLoadOther(box.Box_id, i, 0, flag);
             yield return frame;
         }
-        for (var i = 0; i < box.Gear_num; i++)
+        for (var i = 0; i < gears; i++)
         {
             SetLoadOther(box.Gearid, i, 0, flag);
             if (box.Gear_same_time == 0) yield return frame;
         }
-        for (var i = 0; i < box.Pit_fall; i++)
+        for (var i = 0; i < spikes; i++)
         {
             SetLoadOther(box.Pitid, i, 0, flag);
             if (box.Pitfall_same_time == 0) yield return frame;
         }
         yield return frame;
         furniture = null;
+    }
+
+    private int Fitted(int wanted, int anchors, string what)
+    {
+        if (wanted <= anchors) return Math.Max(0, wanted);
+        Loger.Error($"{Id}: T_mapbox of room {mapid} wants {wanted} {what}, the room has {anchors} anchors for them; {anchors} are made");
+        return anchors;
     }
 
     /// <summary>One piece of furniture: a pillar of the template, or a pooled box or spike at its anchor.</summary>

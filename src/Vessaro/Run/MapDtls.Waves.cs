@@ -67,7 +67,8 @@ public sealed partial class MapDtls
                     continue;
                 }
                 var pair = MyUtil.FormaStringList(cell, '|');
-                for (var k = 0; k < pair[1]; k++)
+                // The count is bounded as the start-up check bounds a copy's: a wave's monsters come one a pause.
+                for (var k = 0; k < Math.Min(pair[1], (int)NumberRanges.MonsterCount.Most); k++)
                 {
                     SetLoadMonster(pair[0], true, 0, null, false);
                     yield return pause;

@@ -13,7 +13,10 @@ public static class SkillIconCheck
 {
     private sealed record Use(string File, int Row, string Name, string Icon, string Node);
 
-    public static void CheckTables(List<string> e)
+    public static void CheckTables(List<string> e) => CheckTables(e, out _);
+
+    /// <summary>The check, giving the links <paramref name="steps"/> its joins walked (a test holds them linear in the rows).</summary>
+    internal static void CheckTables(List<string> e, out long steps)
     {
         var uses = new List<Use>();
         foreach (var s in Config.skilldata.itemData.Values)
@@ -21,13 +24,9 @@ public static class SkillIconCheck
         foreach (var p in Config.skillpassive.itemData.Values)
             if (!string.IsNullOrWhiteSpace(p.Passive_icon_id)) uses.Add(new Use("T_skillpassive.csv", p.PassiveID, p.Passive_name, p.Passive_icon_id.Trim(), "passive " + p.PassiveID));
 
-        var sameSkill = new Dictionary<string, string>();
-        string Root(string node)
-        {
-            while (sameSkill.TryGetValue(node, out var up) && up != node) node = up;
-            return node;
-        }
-        void Join(string a, string b) => sameSkill[Root(a)] = Root(b);
+        var groups = new SkillGroups();
+        string Root(string node) => groups.Root(node);
+        void Join(string a, string b) => groups.Join(a, b);
 
         foreach (var chain in Config.skillpassivelist.itemData.Values)
             for (var i = 1; i < chain.Count; i++) Join("skill " + chain[i].Skillid, "skill " + chain[0].Skillid);
@@ -44,5 +43,6 @@ public static class SkillIconCheck
                 if (Root(other.Node) != Root(first.Node))
                     e.Add($"{other.File} row {other.Row} ({other.Name}): icon {other.Icon} is already the icon of {first.File} row {first.Row} ({first.Name}), another skill; give each skill an icon of its own");
         }
+        steps = groups.Steps;
     }
 }

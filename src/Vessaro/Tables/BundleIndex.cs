@@ -47,6 +47,30 @@ public sealed class BundleIndex
         return index;
     }
 
+    /// <summary>
+    /// The names the game's asset library finds, the data folder's files with the packaged ones (the start-up's
+    /// check of table copies). An atlas or clip index lists the names of its packaged file and of the file the
+    /// library reads (a sound copy's, else the packaged one again), so a name either holds counts as there.
+    /// </summary>
+    public static BundleIndex Of(Vessaro.Engine.Assets.AssetLibrary library)
+    {
+        var index = new BundleIndex();
+        foreach (var folder in library.Folders)
+            foreach (var name in library.FilesIn(folder))
+            {
+                index.AddFile(folder, name);
+                var list = name.EndsWith(AtlasSuffix, StringComparison.OrdinalIgnoreCase) ? "sprites" : name.EndsWith(ClipsSuffix, StringComparison.OrdinalIgnoreCase) ? "clips" : null;
+                if (list == null) continue;
+                var names = new List<string>();
+                if (library.FindPackagedFile(folder, name) is { } packaged) names.AddRange(index.ReadNames(packaged, list));
+                if (library.FindFile(folder, name) is { } used && used != library.FindPackagedFile(folder, name) && library.LoadBytes(folder, name) is { } bytes)
+                    names.AddRange(index.ReadNames(bytes, used, list));
+                if (list == "sprites") index.AddAtlas(folder, name[..^AtlasSuffix.Length], names);
+                else index.AddClips(folder, name[..^ClipsSuffix.Length], names);
+            }
+        return index;
+    }
+
     public void AddFile(string folder, string fileName) => Set(files, folder).Add(fileName);
 
     public void AddAtlas(string folder, string atlas, IEnumerable<string> sprites)
@@ -133,10 +157,20 @@ public sealed class BundleIndex
     /// <summary>The "name" of each object in the top-level array <paramref name="list"/>, read without building a document.</summary>
     private List<string> ReadNames(string path, string list)
     {
+        try { return ReadNames(File.ReadAllBytes(path), path, list); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Problems.Add($"bundles: {path} is not readable: {e.Message}");
+            return new List<string>();
+        }
+    }
+
+    private List<string> ReadNames(byte[] bytes, string path, string list)
+    {
         var names = new List<string>();
         try
         {
-            var reader = new Utf8JsonReader(File.ReadAllBytes(path), new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             // Depth 1: the root's properties; 2: the entries of the list; 3: an entry's properties.
             var inList = false;
             while (reader.Read())
@@ -155,7 +189,7 @@ public sealed class BundleIndex
                 else if (inList && reader.CurrentDepth == 3) reader.Skip();
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             Problems.Add($"bundles: {path} is not readable: {e.Message}");
         }

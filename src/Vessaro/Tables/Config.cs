@@ -1,6 +1,7 @@
 using System.Collections;
 using Vessaro.Core;
 using Vessaro.Engine;
+using Vessaro.Engine.Assets;
 using Vessaro.Engine.IO;
 
 namespace Vessaro.Tables;
@@ -43,10 +44,21 @@ public sealed partial class Config : Component
     internal static void CheckCopies()
     {
         var copies = LoadedManagers().Where(m => m.CopyInUse != null).ToDictionary(m => m.TableName, StringComparer.Ordinal);
+        if (copies.Count == 0) return;
+        // The names the bundles hold and the rooms' anchors are read once, for every round of the check.
+        BundleIndex? bundles = null;
+        var rooms = new Dictionary<string, TemplateTree?>(StringComparer.OrdinalIgnoreCase);
+        TemplateTree? Room(string folder, string name)
+        {
+            var key = folder + "/" + name;
+            if (!rooms.TryGetValue(key, out var room))
+                rooms[key] = room = AssetLibrary.Shared.LoadBytes(folder, name + AssetLibrary.TemplateExtension) is { } bytes ? TemplateTree.Parse(bytes, "bundles/" + key + ".json") : null;
+            return room;
+        }
         while (copies.Count > 0)
         {
             List<string> findings;
-            try { findings = ContentValidator.Check(); }
+            try { findings = ContentValidator.CheckAtStart(bundles ??= BundleIndex.Of(AssetLibrary.Shared), Room); }
             catch (Exception e)
             {
                 // Which copy made the check fail cannot be told: none of them is played with.

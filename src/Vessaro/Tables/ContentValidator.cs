@@ -86,6 +86,20 @@ public static partial class ContentValidator
         CheckShopAndIdle(e);
         CheckPricesAndCounts(e);
         CheckIdleYields(e);
+        NumberRanges.Check(e);
+        return e;
+    }
+
+    /// <summary>
+    /// The start-up's check of the tables with data-folder copies among them: the table check, the names the
+    /// tables give against <paramref name="bundles"/> (the names the game's asset library finds) and the
+    /// furniture against the anchors of the room templates <paramref name="room"/> gives.
+    /// </summary>
+    public static List<string> CheckAtStart(BundleIndex bundles, Func<string, string, TemplateTree?> room)
+    {
+        var e = Check();
+        CheckNames(e, bundles);
+        RoomContentCheck.CheckFurnitureFits(e, room);
         return e;
     }
 
@@ -563,6 +577,16 @@ public static partial class ContentValidator
         SkillContentCheck.CheckBundles(e, b);
         e.AddRange(b.Problems);
         CheckWindows(e, b);
+        CheckNames(e, b);
+    }
+
+    /// <summary>
+    /// The names the tables give that the bundles must hold, by name alone (no template is read): sound files,
+    /// role models and their clips, effect and projectile models, interface sprites, chapter folders and their
+    /// room templates. The start-up runs it over table copies with the names the game's asset library finds.
+    /// </summary>
+    public static void CheckNames(List<string> e, BundleIndex b)
+    {
         foreach (var row in Config.gameSound.itemData.Values)
         {
             if (row.Type is < 1 or > 3) continue;

@@ -222,6 +222,33 @@ public static class RoomContentCheck
         }
     }
 
+    /// <summary>
+    /// Every <c>T_mapbox</c> row against the anchors of its room's template in each chapter it names: no more
+    /// boxes, spikes or pillars than the room has anchors for. A room template read once serves every row.
+    /// </summary>
+    public static void CheckFurnitureFits(List<string> e, Func<string, string, TemplateTree?> room)
+    {
+        var anchors = new Dictionary<(string, int), (int boxes, int spikes, int pillars)?>();
+        foreach (var (id, rows) in Config.mapbox.itemData)
+            foreach (var box in rows)
+                foreach (var chapter in box.Chapterid.Distinct())
+                {
+                    if (Config.Chapter.GetData(chapter) is not { } c) continue;
+                    var folder = "map/chapter_" + c.ChapterMap.ToString(Inv);
+                    if (!anchors.TryGetValue((folder, id), out var held))
+                        anchors[(folder, id)] = held = room(folder, id.ToString(Inv)) is { } t ? Anchors(t) : null;
+                    if (held is not { } a) continue;
+                    var at = $"T_mapbox {id} (chapter {chapter}, bundles/{folder}/{id}.json)";
+                    if (box.Box_group > a.boxes) e.Add($"{at}: Box_group {box.Box_group} boxes, the room has {a.boxes} box anchors");
+                    if (box.Pit_fall > a.spikes) e.Add($"{at}: Pit_fall {box.Pit_fall} spikes, the room has {a.spikes} spike anchors");
+                    if (box.Gear_num > a.pillars) e.Add($"{at}: Gear_num {box.Gear_num} pillars, the room holds {a.pillars}");
+                }
+    }
+
+    /// <summary>A room's furniture anchors as the room reads them: the children of "Box" and "Pitfall", the slots of "Gear" that hold a pillar.</summary>
+    public static (int boxes, int spikes, int pillars) Anchors(TemplateTree room) =>
+        (room.Find("Box")?.Children.Count ?? 0, room.Find("Pitfall")?.Children.Count ?? 0, room.Find("Gear")?.Children.Count(c => c.Children.Count > 0) ?? 0);
+
     /// <summary>The furniture row a room of the template takes in the chapter, as the room picks it.</summary>
     private static T_mapbox? Furniture(int id, int chapter) =>
         Config.mapbox.GetData(id)?.FirstOrDefault(r => Array.IndexOf(r.Chapterid, chapter) >= 0);

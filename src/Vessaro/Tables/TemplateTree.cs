@@ -38,6 +38,21 @@ public sealed class TemplateTree
         }
     }
 
+    /// <summary>A template's node tree from the bytes of its file; null when they are no template (named in <paramref name="problems"/>).</summary>
+    public static TemplateTree? Parse(byte[] bytes, string source, List<string>? problems = null)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? Read(doc.RootElement) : null;
+        }
+        catch (JsonException e)
+        {
+            problems?.Add($"{source} is not readable: {e.Message}");
+            return null;
+        }
+    }
+
     private static string? Find(string root, string folder, string file)
     {
         var dir = root;

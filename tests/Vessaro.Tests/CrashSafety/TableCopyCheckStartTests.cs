@@ -11,7 +11,8 @@ namespace Vessaro.Tests.CrashSafety;
 /// <summary>
 /// Table copies in the data folder that decode whole but are not what the build would ship (random bytes
 /// that read as rows, a repeated key, a group split across the file, a reference to a row another table
-/// lacks, a count the game could not make or walk to) or whose row count leaves rows behind, under a played
+/// lacks or a name the bundles lack, a count the game could not make or walk to or that its room has no anchors
+/// for, a number past the range the game's arithmetic holds) or whose row count leaves rows behind, under a played
 /// profile: the whole game sets them aside for the packaged tables, names them on the start-up screen and in
 /// the log, and plays the saved run on. A sound copy is played with, its weights however large.
 /// </summary>
@@ -69,6 +70,30 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
         return Rows(rows);
     }
 
+    /// <summary>The packaged skills and 25,000 copies of the first, its icon too, each a charge level of the row before it (without charge effects).</summary>
+    private static byte[] LongChargeChain()
+    {
+        var rows = Packaged("T_skilldata").Rows.ToList();
+        var first = rows.OfType<T_skilldata>().First();
+        for (var i = 0; i < 25_000; i++)
+        {
+            var row = first.Clone();
+            row.Id = 900_000 + i;
+            row.ChargeSkill = [i == 0 ? first.Id : 900_000 + i - 1];
+            row.Chargeeffect = [];
+            rows.Add(row);
+        }
+        return Rows(rows);
+    }
+
+    /// <summary>The packaged table with every row changed.</summary>
+    private static byte[] WithAll<TRow>(string table, Action<TRow> change) where TRow : ByteBase
+    {
+        var rows = Packaged(table).Rows.ToList();
+        foreach (var row in rows.OfType<TRow>()) change(row);
+        return Rows(rows);
+    }
+
     private static readonly Dictionary<string, (string Table, Func<byte[]> Copy, string Finding)> Damaged = new()
     {
         ["random bytes that read as 47 rows of T_idle_unlock"] = ("T_idle_unlock", RandomIdleUnlockRows, "T_idle_unlock"),
@@ -91,6 +116,30 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
             () => WithRow<T_config>("T_config", r => r.Uid == ConfigIds.MaxRunLevel, r => r.Value = int.MaxValue), "T_config 38 = 2147483647"),
         ["an equipment level limit of 2147483647"] = ("T_equipmentBasic",
             () => WithRow<T_equipmentBasic>("T_equipmentBasic", r => r.Equipment_id == 10101, r => r.Equipment_levellimit = int.MaxValue), "must stay below 100"),
+        // Counts past what they are applied to: furniture by the room's anchors (each used to make a piece, or log, 2147483647 times).
+        ["a room's pillars at 2147483647"] = ("T_mapbox", () => WithAll<T_mapbox>("T_mapbox", r => r.Gear_num = int.MaxValue), "Gear_num 2147483647 pillars, the room holds"),
+        ["a room's spikes at 2147483647"] = ("T_mapbox", () => WithAll<T_mapbox>("T_mapbox", r => r.Pit_fall = int.MaxValue), "spike anchors"),
+        ["a room's boxes at 2147483647"] = ("T_mapbox", () => WithAll<T_mapbox>("T_mapbox", r => r.Box_group = int.MaxValue), "box anchors"),
+        // References to nothing the bundles hold: no hero at home, a chapter whose depth never loads.
+        ["role models that name no model"] = ("T_Role_Info", () => WithAll<T_Role_Info>("T_Role_Info", r => r.Icon = -1), "no model atlas -1 in bundles/role"),
+        ["chapters whose map folder is not there"] = ("T_Chapter", () => WithAll<T_Chapter>("T_Chapter", r => r.ChapterMap = int.MaxValue), "has no tiles atlas in bundles/map/chapter_2147483647"),
+        // Numbers out of the range the game's arithmetic holds.
+        ["the hero's health at 2147483647"] = ("T_Role_Info",
+            () => WithRow<T_Role_Info>("T_Role_Info", r => r.Rolekey == 1000, r => r.HP = int.MaxValue), "T_Role_Info 1000: HP 2147483647 is not a health"),
+        ["roles' health at -1"] = ("T_Role_Info", () => WithAll<T_Role_Info>("T_Role_Info", r => r.HP = -1), "HP -1 is not a health"),
+        ["an equipment attribute at 2147483647"] = ("T_equipmentUpgrade",
+            () => WithAll<T_equipmentUpgrade>("T_equipmentUpgrade", r => r.Attribute_num_1 = int.MaxValue), "Attribute_num_1 2147483647 is not a stat amount"),
+        ["roles' attack at 2147483647"] = ("T_Role_Info", () => WithAll<T_Role_Info>("T_Role_Info", r => r.ATK = int.MaxValue), "ATK 2147483647 is not a stat amount"),
+        ["roles' defence at -2147483648"] = ("T_Role_Info", () => WithAll<T_Role_Info>("T_Role_Info", r => r.DEF = int.MinValue), "is not a share"),
+        ["skills' damage factor at 2147483647"] = ("T_skilldata", () => WithAll<T_skilldata>("T_skilldata", r => r.HurtRDW = int.MaxValue), "is not a factor"),
+        ["roles' speed not a number"] = ("T_Role_Info", () => WithAll<T_Role_Info>("T_Role_Info", r => r.SPD = float.NaN), "SPD NaN is not a finite number"),
+        ["roles' speed at -1"] = ("T_Role_Info", () => WithAll<T_Role_Info>("T_Role_Info", r => r.SPD = -1), "SPD -1 is not a speed"),
+        ["a wave of -1 monsters"] = ("T_mapMonsterGroup",
+            () => WithAll<T_mapMonsterGroup>("T_mapMonsterGroup", r => r.Enermy_group = r.Enermy_group.Select(c => c.Split('|')[0] + "|-1").ToArray()), "is not a count of monsters"),
+        ["a wave's forcing time at -1"] = ("T_mapMonsterGroup", () => WithAll<T_mapMonsterGroup>("T_mapMonsterGroup", r => r.Monster_force_time = -1), "is not a time in seconds"),
+        ["a depth's hand-made layout at -1"] = ("T_mapChapter", () => WithAll<T_mapChapter>("T_mapChapter", r => r.Special_map_id = -1), "Special_map_id -1 is not a reference"),
+        // Every start-up check is linear in the rows: this chain held the title back 82 s in the skill-icon check.
+        ["a T_skilldata of 25,000 rows chained by ChargeSkill"] = ("T_skilldata", LongChargeChain, "ChargeSkill and Chargeeffect differ in length"),
         ["a T_idle whose mine shows 25 gold an hour where its roll pays 30"] = ("T_idle",
             () => WithRow<T_idle>("T_idle", r => r.Idle_key == 1, r => r.Data_prefix = 2500), "T_idle 1: Data_prefix 2500 shows 25 gold / hour"),
     };
@@ -119,7 +168,7 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
         Assert.Contains(Path.GetFileName(path) + " in " + Path.GetDirectoryName(path), game.Notice);
         Assert.DoesNotContain(RunRig.PackagedContent, game.Notice);
         Assert.NotEmpty(game.Errors(path));
-        Assert.NotEmpty(game.Errors(finding));
+        Assert.True(game.Errors(finding).Count > 0, string.Join("\n", game.Errors(path)));
         Assert.True(WholeGameStart.ContinuePromptShown, "the saved run is not offered");
         using var after = game.Reopen();
         Assert.Empty(PlayedProfile.Lost(after));

@@ -28,6 +28,36 @@ public sealed class SkillIconCheckTests
             }, null },
     };
 
+    /// <summary>
+    /// A held skill whose charge levels chain 25,000 rows of one icon (each row's ChargeSkill the row before it):
+    /// the joins walk a bounded number of links a row. Hanging each older root under the newer made the chain one
+    /// path, walked whole for every row of the icon (82 s of a start-up).
+    /// </summary>
+    [Fact]
+    public void A_long_charge_chain_is_joined_in_links_linear_in_its_rows()
+    {
+        const int rows = 25_000;
+        using var rig = new GameRig().WithTables();
+        try
+        {
+            // Each row a copy of the first skill, its icon too, and a charge level of the row before it.
+            var first = Vessaro.Tables.Config.skilldata.GetData(1001)!;
+            for (var i = 0; i < rows; i++)
+            {
+                var row = first.Clone();
+                row.Id = 900_000 + i;
+                row.ChargeSkill = [i == 0 ? first.Id : 900_000 + i - 1];
+                Vessaro.Tables.Config.skilldata.itemData[row.Id] = row;
+            }
+            Vessaro.Skills.SkillIconCheck.CheckTables(new List<string>(), out var steps);
+            Assert.InRange(steps, 0, 8L * rows);
+        }
+        finally
+        {
+            Tables.LoadShipped();
+        }
+    }
+
     [Theory]
     [MemberData(nameof(SharedIcons))]
     public void Content_check_refuses_one_icon_on_two_different_skills(string what, Action share, string? expected)

@@ -1,0 +1,74 @@
+using Vessaro.Autoplay;
+using Vessaro.Core;
+using Vessaro.Drive;
+using Vessaro.Engine;
+using Vessaro.Engine.Diagnostics;
+
+namespace Vessaro.Sweep;
+
+/// <summary>
+/// One headless start, as a child process of the sweep: the real game booted over the data folder the sweep
+/// made (a returning player's save and the copy), its log written to the data folder's logs/vessaro.log and
+/// the console as the window writes it, driven by the window's own state driver to chapter 1's first fight
+/// and held to <see cref="FightCheck"/> there. It prints one <see cref="Mark"/> line with the outcome: an
+/// exception escaping a frame ends it as it ends the window. The fight line gives the log lines written
+/// while the fight was held, which a sound fight keeps to a few whatever its length, and the table files the
+/// start-up set aside.
+/// </summary>
+public static class SweepVictim
+{
+    public const string Mark = "vessaro-sweep ";
+
+    /// <summary>Exit codes besides 0 (the fight reached and sound).</summary>
+    public const int ExceptionCode = 1, UnsoundFightCode = 6, StuckCode = 5;
+
+    /// <summary>Game-time seconds the start has to reach the fight before it gives up by itself.</summary>
+    public const float GiveUpSeconds = 600f;
+
+    /// <summary>The seed of the window's benchmark states, so both ways build the same depth.</summary>
+    public const int Seed = 1;
+
+    public static int Run(string data, string packaged)
+    {
+        EngineLog.AddSink(ConsoleLogSink.Write);
+        using var fileLog = new FileLogSink(Path.Combine(data, "logs", "vessaro.log"));
+        EngineLog.AddSink(fileLog.Write);
+        using var session = new AutoplaySession(data, packaged);
+        session.Boot();
+        // Seeded after the boot, as the window's benchmark states seed it once loaded.
+        StateDriver.SeedGame(Seed);
+        var driver = new StateDriver(StateDriver.Goal.Fight, session.Input);
+        var check = new FightCheck();
+        var fightLines = 0;
+        EngineLog.AddSink(_ =>
+        {
+            if (driver.Reached) Interlocked.Increment(ref fightLines);
+        });
+        var frames = (int)(GiveUpSeconds / World.FixedStep);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            driver.Act();
+            if (driver.Reached) check.Act();
+            if (check.Verdict is { } verdict)
+            {
+                driver.Detach();
+                Say(verdict.Length == 0 ? $"fight {session.Frame} lines {fightLines} set-aside {Vessaro.Tables.DamagedTables.Files.Count}" : "unsound " + verdict);
+                return verdict.Length == 0 ? 0 : UnsoundFightCode;
+            }
+            session.Step();
+            if (session.Exceptions > 0)
+            {
+                Say("exception " + session.Problems.Last().Split('\n')[0]);
+                return ExceptionCode;
+            }
+        }
+        Say($"stuck at {driver.stage}: {driver.LastStep}");
+        return StuckCode;
+    }
+
+    private static void Say(string line)
+    {
+        Console.Out.WriteLine(Mark + line);
+        Console.Out.Flush();
+    }
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+using Vessaro.TableBuilder;
+using Vessaro.Tables;
+
+namespace Vessaro.Sweep;
+
+/// <summary>
+/// Table copies: for every table the game loads, each column that holds numbers (whole numbers, decimals,
+/// each element of an array, each side of an "a|b" pair, a text that is a number) set to one value in
+/// every row that holds one, one table and one column at a time, written with the builder's own writer so
+/// the copy reads whole. The values are <see cref="Values"/>; a decimal column also gets NaN and the
+/// largest float.
+/// </summary>
+public sealed class TableCopyKind : ICopyKind
+{
+    public static readonly int[] Values = [int.MaxValue, int.MinValue, -1];
+
+    private static readonly float[] FloatOnly = [float.NaN, float.MaxValue];
+
+    public string Name => "tables";
+
+    public bool NeedsRenderer => false;
+
+    public IEnumerable<SweepCopy> Copies(string packaged)
+    {
+        foreach (var table in TableCatalog.Loaded)
+        {
+            var path = Path.Combine(packaged, table.RelativePath);
+            var bytes = File.ReadAllBytes(path);
+            foreach (var column in table.Columns)
+                foreach (var (label, change) in Changes(table, column, Decode(table, bytes)))
+                {
+                    var rows = Decode(table, bytes);
+                    var field = table.RowType.GetField(column.Name)!;
+                    foreach (var row in rows) field.SetValue(row, change(field.GetValue(row)));
+                    yield return new SweepCopy(Name, $"{table.Name}.{column.Name}{label}", [new CopyFile(table.RelativePath, TableCsvCodec.Serialize(rows))], NeedsRenderer: false);
+                }
+        }
+    }
+
+    private static List<ByteBase> Decode(TableInfo table, byte[] bytes)
+    {
+        var mgr = table.CreateManager();
+        mgr.ReadBytes(bytes, table.RelativePath);
+        return mgr.Rows.ToList();
+    }
+
+    /// <summary>The changes one column takes, each with the label its copy's name ends in; none for a column without numbers.</summary>
+    private static IEnumerable<(string Label, Func<object?, object?> Change)> Changes(TableInfo table, ColumnInfo column, List<ByteBase> rows)
+    {
+        var field = table.RowType.GetField(column.Name)!;
+        var cells = rows.Select(r => field.GetValue(r)).ToList();
+        switch (column.Kind)
+        {
+            case ColumnKind.Int:
+                foreach (var v in Values) yield return ("=" + I(v), _ => v);
+                break;
+            case ColumnKind.Float:
+                foreach (var v in Values.Select(v => (float)v).Concat(FloatOnly)) yield return ("=" + F(v), _ => v);
+                break;
+            case ColumnKind.IntArray:
+                foreach (var v in Values) yield return ("[]=" + I(v), c => ((int[])c!).Select(_ => v).ToArray());
+                break;
+            case ColumnKind.FloatArray:
+                foreach (var v in Values.Select(v => (float)v).Concat(FloatOnly)) yield return ("[]=" + F(v), c => ((float[])c!).Select(_ => v).ToArray());
+                break;
+            case ColumnKind.Text:
+                foreach (var change in TextChanges(cells.Cast<string>().ToList(), "="))
+                    yield return (change.Label, c => change.Change((string)c!));
+                break;
+            case ColumnKind.TextArray:
+                foreach (var change in TextChanges(cells.SelectMany(c => (string[])c!).ToList(), "[]="))
+                    yield return (change.Label, c => ((string[])c!).Select(change.Change).ToArray());
+                break;
+        }
+    }
+
+    /// <summary>A text column's changes: a number text set to each value, each side of a pair of numbers set to each value.</summary>
+    private static IEnumerable<(string Label, Func<string, string> Change)> TextChanges(List<string> cells, string equals)
+    {
+        if (cells.Any(IsNumber))
+            foreach (var v in Values) yield return (equals + I(v), c => IsNumber(c) ? I(v) : c);
+        if (!cells.Any(IsPair)) yield break;
+        foreach (var side in new[] { 0, 1 })
+            foreach (var v in Values)
+                yield return ((side == 0 ? ".a" : ".b") + equals + I(v), c =>
+                {
+                    if (!IsPair(c)) return c;
+                    var parts = c.Split('|');
+                    parts[side] = I(v);
+                    return string.Join('|', parts);
+                });
+    }
+
+    private static bool IsNumber(string cell) => cell.Length > 0 && double.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+
+    private static bool IsPair(string cell) => cell.Split('|') is { Length: 2 } parts && parts.All(IsNumber);
+
+    private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+}
