@@ -12,10 +12,10 @@ internal sealed class CffCheck
     /// <summary>The reader's own length for the table.</summary>
     private const int ReaderLength = 512 * 1024 * 1024;
 
-    /// <summary>Steps one glyph's charstring may take, subroutines included: the shipped font's costliest takes about 300.</summary>
+    /// <summary>Steps one glyph's charstring may take, subroutines included: the shipped font's costliest takes 573.</summary>
     public const int MostStepsPerGlyph = 20_000;
 
-    /// <summary>Steps every glyph's charstring may take together: the shipped font's 8,079 take about 0.9 million.</summary>
+    /// <summary>Steps every glyph's charstring may take together: the shipped font's 8,079 take 1.54 million.</summary>
     public const long MostSteps = 16_000_000;
 
     private struct Buf

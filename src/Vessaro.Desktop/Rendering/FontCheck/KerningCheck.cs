@@ -8,7 +8,7 @@ namespace Vessaro.Desktop.Rendering;
 /// </summary>
 internal static class KerningCheck
 {
-    /// <summary>Records the walk may look at: the shipped font's GPOS has about 4,000.</summary>
+    /// <summary>Records the walk may look at: a kerning table of a few thousand pairs stays far within it, and so does the walk's cost.</summary>
     public const long MostRecords = 4_000_000;
 
     public static string? Problem(FontBytes? gpos, FontBytes? kern)
