@@ -7,7 +7,7 @@ namespace Vessaro.Desktop.Hosting;
 /// <summary>
 /// The start-up benchmark's mode (`--benchmark-startup`): prints a line to standard output when the first
 /// frame has been shown, when the game is ready, and when the first frame of the title screen has been
-/// shown, then closes the window. The title screen counts as shown once the start-up load has completed
+/// shown (with the font text is drawn from, <see cref="PrintFont"/>), then closes the window. The title screen counts as shown once the start-up load has completed
 /// and armed the title's start button, on a frame drawn or kept on screen.
 /// </summary>
 public static class StartupMarks
@@ -27,6 +27,7 @@ public static class StartupMarks
             if (titled || !ready || !LoginCtrl.IsMade || !LoginCtrl.Instance.isArmed) return;
             titled = true;
             Mark("title", g, shown);
+            PrintFont(Prefix, g);
             g.Exit();
         }
         game.Presented += g =>
@@ -41,6 +42,16 @@ public static class StartupMarks
         };
         // A title that stands still is kept on screen rather than drawn again: it is shown all the same.
         game.Kept += TitleShown;
+    }
+
+    /// <summary>
+    /// "PREFIX font PATH inked N": the font file text is drawn from and the glyphs drawn with ink so far
+    /// ("none" and 0 without a font), so a start over a font copy shows what it drew.
+    /// </summary>
+    internal static void PrintFont(string prefix, DesktopGame game)
+    {
+        Console.Out.WriteLine($"{prefix}font {game.Fonts?.Source ?? "none"} inked {game.Fonts?.InkedGlyphs ?? 0}");
+        Console.Out.Flush();
     }
 
     /// <summary>The mark, then the frames shown and the world frames stepped so far.</summary>

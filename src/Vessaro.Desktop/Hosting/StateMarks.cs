@@ -11,7 +11,7 @@ namespace Vessaro.Desktop.Hosting;
 /// The window-cost benchmark's mode (`--benchmark-state title|hub|chests|fight|crowd|runs`): the game drives
 /// itself to that state with synthetic input (no person at the window; the mouse and keyboard are not read) and
 /// holds it there until the window is closed. Standard output gets "vessaro-state reached NAME FRAME"
-/// once there, then once a second "vessaro-state draw-calls MEAN FRAMES", the mean draw calls a shown
+/// once there (and "vessaro-state font PATH inked N", <see cref="StartupMarks.PrintFont"/>), then once a second "vessaro-state draw-calls MEAN FRAMES", the mean draw calls a shown
 /// frame (the copy to the window included) over the frames drawn in that second, and "vessaro-state
 /// kept-frames N", the frames not drawn in it because the window already showed them. With
 /// `--benchmark-trace` it also lists every draw call of the first frame shown after the first second
@@ -124,6 +124,7 @@ public static class StateMarks
                 if (handOver) handed = new HandOver(g);
                 second = clock.Elapsed.TotalSeconds;
                 Print($"reached {goal.ToString().ToLowerInvariant()} {g.World.Time.frameCount}");
+                StartupMarks.PrintFont(Prefix, g);
                 EngineLog.Info($"window-cost benchmark: {driver.LastStep}");
             }
             else if (clock.Elapsed.TotalSeconds > giveUp)

@@ -23,13 +23,15 @@ internal sealed class CritMarkFont(IFontLoader inner) : IFontLoader
     private const int Samples = 4;
 
     /// <summary>Over the font reader a face uses when it is given none.</summary>
-    public CritMarkFont() : this(new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings
+    public CritMarkFont() : this(Reader()) { }
+
+    /// <summary>The font reader a face uses when it is given none, with the same settings.</summary>
+    internal static IFontLoader Reader() => new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings
     {
         KernelWidth = FontSystemDefaults.KernelWidth,
         KernelHeight = FontSystemDefaults.KernelHeight,
         UseOldRasterizer = FontSystemDefaults.StbTrueTypeUseOldRasterizer,
-    }))
-    { }
+    });
 
     public IFontSource Load(byte[] data) => new Source(inner.Load(data));
 

@@ -22,13 +22,22 @@ public sealed class FontLibrary : IDisposable
     private FontSystem? fallback;
 
     /// <summary>
-    /// The shipped font, the data folder's copy first (one that fails the stored-file checks is passed over
-    /// for the packaged font, named in the log); without any, text is not drawn (logged).
+    /// The shipped font, the data folder's copy first. A copy that fails the stored-file checks, that
+    /// <see cref="FontCopyCheck"/> cannot show sound, or that the font reader does not take, is passed over for
+    /// the packaged font, named in the log once; without any font, text is not drawn (logged).
     /// </summary>
     public static FontLibrary LoadDefault() => Load(packagedOnly: false);
 
     /// <summary>The packaged font alone, for a window that must not read the data folder (a second copy's).</summary>
     public static FontLibrary LoadPackaged() => Load(packagedOnly: true);
+
+    /// <summary>The font file text is drawn from (null when none could be read).</summary>
+    public string? Source { get; private set; }
+
+    /// <summary>Glyphs drawn so far that came out with ink: text is being drawn.</summary>
+    public int InkedGlyphs => inked.Count;
+
+    private readonly InkCount inked = new();
 
     private static FontLibrary Load(bool packagedOnly)
     {
@@ -36,17 +45,45 @@ public sealed class FontLibrary : IDisposable
         var packaged = DataFolder.Combine(DataFolder.Packaged, DefaultFontFile);
         var read = packagedOnly
             ? ContentFile.Read(null, packaged, ContentFile.FontLimit, "font")
-            : ContentFile.ReadOverride(DefaultFontFile, ContentFile.FontLimit, "font");
+            : ContentFile.ReadOverride(DefaultFontFile, ContentFile.FontLimit, "font", FontCopyCheck.Problem);
         if (!read.Found)
         {
             // Beside the program, when the packaged folder was pointed elsewhere.
             var beside = Path.Combine(AppContext.BaseDirectory, "content", DefaultFontFile);
             if (beside != packaged) read = ContentFile.Read(null, beside, ContentFile.FontLimit, "font");
         }
-        if (read.Bytes == null) EngineLog.Error($"font {DefaultFontFile} not found; text will not be drawn");
-        else if (library.AddBytes(FontFaces.Default, read.Bytes, read.Path!, isFallback: true))
-            library.AddBytes(FontFaces.Numbers, read.Bytes, read.Path!, loader: new CritMarkFont());
+        if (read.Bytes == null)
+        {
+            EngineLog.Error($"font {DefaultFontFile} not found; text will not be drawn");
+            return library;
+        }
+        var problem = library.AddShipped(read.Bytes);
+        if (problem != null && read.Path != packaged)
+        {
+            // A copy the checks let through and the reader still refused: the packaged font, whole.
+            var own = ContentFile.Read(null, packaged, ContentFile.FontLimit, "font");
+            EngineLog.Error(own.Bytes != null
+                ? $"font {read.Path} in the data folder is passed over: {problem}; using the packaged {packaged}"
+                : $"font {read.Path} in the data folder is passed over: {problem}; there is no packaged copy");
+            if (own.Bytes == null) return library;
+            read = own;
+            problem = library.AddShipped(own.Bytes);
+        }
+        if (problem != null) EngineLog.Error($"font {read.Path} could not be read: {problem}; text will not be drawn");
+        else library.Source = read.Path;
         return library;
+    }
+
+    /// <summary>The default face and the numbers' face from the shipped font's bytes; null, or why the reader refused them.</summary>
+    private string? AddShipped(byte[] bytes)
+    {
+        var problem = AddBytes(FontFaces.Default, bytes, isFallback: true)
+            ?? AddBytes(FontFaces.Numbers, bytes, loader: new CritMarkFont());
+        if (problem == null) return null;
+        foreach (var f in faces.Values) f.Dispose();
+        faces.Clear();
+        fallback = null;
+        return problem;
     }
 
     /// <summary>
@@ -56,28 +93,29 @@ public sealed class FontLibrary : IDisposable
     public bool AddFile(string name, string path, bool isFallback = false, IFontLoader? loader = null)
     {
         var bytes = ContentFile.Read(path, ContentFile.FontLimit, "font");
-        if (bytes != null) return AddBytes(name, bytes, path, isFallback, loader);
-        EngineLog.Error($"font '{name}' at {path} could not be read");
+        var problem = bytes == null ? null : AddBytes(name, bytes, isFallback, loader);
+        if (bytes != null && problem == null) return true;
+        EngineLog.Error(problem == null ? $"font '{name}' at {path} could not be read" : $"font '{name}' at {path} could not be read: {problem}");
         return false;
     }
 
-    private bool AddBytes(string name, byte[] bytes, string path, bool isFallback = false, IFontLoader? loader = null)
+    /// <summary>Null when the face was added, else why the reader refused it.</summary>
+    private string? AddBytes(string name, byte[] bytes, bool isFallback = false, IFontLoader? loader = null)
     {
         try
         {
             var settings = new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 };
-            if (loader != null) settings.FontLoader = loader;
+            settings.FontLoader = inked.Over(loader ?? CritMarkFont.Reader());
             var system = new FontSystem(settings);
             system.AddFont(bytes);
             if (faces.Remove(name, out var old)) old.Dispose();
             faces[name] = system;
             if (isFallback || fallback == null) fallback = system;
-            return true;
+            return null;
         }
         catch (Exception e)
         {
-            EngineLog.Error($"font '{name}' at {path} could not be read: {e.Message}");
-            return false;
+            return e.Message;
         }
     }
 

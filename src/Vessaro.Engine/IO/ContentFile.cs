@@ -54,11 +54,12 @@ public static class ContentFile
     }
 
     /// <summary>
-    /// The data folder's copy <paramref name="copy"/> when it stands and passes the checks, else
-    /// <paramref name="packaged"/>; either may be null (none there).
+    /// The data folder's copy <paramref name="copy"/> when it stands and passes the checks (and
+    /// <paramref name="refuseCopy"/>, when given, finds nothing against its bytes), else <paramref name="packaged"/>;
+    /// either may be null (none there). The packaged file is the game's own and is not put to <paramref name="refuseCopy"/>.
     /// </summary>
-    public static ContentRead Read(string? copy, string? packaged, int limit, string what) =>
-        Take(copy, packaged, what, path => StoredFile.Read(path, limit));
+    public static ContentRead Read(string? copy, string? packaged, int limit, string what, Func<byte[], string?>? refuseCopy = null) =>
+        Take(copy, packaged, what, path => StoredFile.Read(path, limit), refuseCopy);
 
     /// <summary>
     /// As <see cref="Read(string?, string?, int, string)"/>, reading only the first <paramref name="count"/>
@@ -76,8 +77,8 @@ public static class ContentFile
         Take(copy, packaged, what, path => StoredFile.Check(path, limit));
 
     /// <summary>A file of the content by its relative path: the data folder's copy, else the packaged one (<see cref="DataFolder"/>).</summary>
-    public static ContentRead ReadOverride(string relativePath, int limit, string what) =>
-        Read(DataFolder.Combine(DataFolder.Writable, relativePath), DataFolder.Combine(DataFolder.Packaged, relativePath), limit, what);
+    public static ContentRead ReadOverride(string relativePath, int limit, string what, Func<byte[], string?>? refuseCopy = null) =>
+        Read(DataFolder.Combine(DataFolder.Writable, relativePath), DataFolder.Combine(DataFolder.Packaged, relativePath), limit, what, refuseCopy);
 
     /// <summary>Text as <see cref="File.ReadAllText(string)"/> decodes it: UTF-8 unless a byte order mark says otherwise.</summary>
     public static string Text(byte[] bytes)
@@ -90,12 +91,12 @@ public static class ContentFile
     private static StoredFileRead Refused(StoredFileRead read, Func<byte[], string?>? refuse) =>
         read.IsRead && refuse?.Invoke(read.Bytes!) is { } problem ? new StoredFileRead(StoredFileState.TooLarge, null, problem) : read;
 
-    private static ContentRead Take(string? copy, string? packaged, string what, Func<string, StoredFileRead> open)
+    private static ContentRead Take(string? copy, string? packaged, string what, Func<string, StoredFileRead> open, Func<byte[], string?>? refuseCopy = null)
     {
         var passedOver = false;
         if (copy != null)
         {
-            var read = open(copy);
+            var read = Refused(open(copy), refuseCopy);
             if (read.IsRead) return new ContentRead(read.Bytes, copy, false, read.State, null);
             if (read.State != StoredFileState.Missing)
             {
