@@ -12,8 +12,9 @@ namespace Vessaro.Tests.Run;
 /// One place that every placement case of the hub accepts, for each character the cases name. The cases
 /// (<see cref="HubCases"/>) are played once as the hub stands; the framings of them all together
 /// (<see cref="HubPlaces"/>) give the nearest place where the character's box is clear in every one; that
-/// place is then tried on the game, every case played again with the character there
-/// (<see cref="HubLayout"/>), and taken only when no case finds a fault. A place refused so adds the
+/// place, its area off the other characters' and its figure off theirs and the props' (<see cref="HubGround"/>),
+/// is then tried on the game, every case played again with the character there (<see cref="HubLayout"/>),
+/// and taken only when no case finds a fault. A place refused so adds the
 /// framings it was played in, and the next nearest is tried, a few times at most. The overlay tests'
 /// failures and <see cref="HubCharacterPlaceTests"/> print what it finds.
 /// </summary>

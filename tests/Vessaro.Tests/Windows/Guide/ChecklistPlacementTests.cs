@@ -1,18 +1,11 @@
-using System.Numerics;
-using Vessaro.Autoplay;
-using Vessaro.Engine;
-using Vessaro.Engine.Rendering;
-using Vessaro.Engine.UI;
-using Vessaro.Profile;
 using Vessaro.Tests.Run;
-using Vessaro.Windows;
 
 namespace Vessaro.Tests.Windows.Guide;
 
 /// <summary>
 /// The tutorial's checklist at home hides none of the characters it sends the player to: walking up to each
 /// one, the character is drawn clear of the list and its greeting over it, in the window shapes the game
-/// scales to.
+/// scales to. The walk is one of the hub's placement cases (<see cref="HubCases.ChecklistWalk"/>).
 /// </summary>
 [Collection(Vessaro.Tests.Engine.WorldCollection.Name)]
 public sealed class ChecklistPlacementTests
