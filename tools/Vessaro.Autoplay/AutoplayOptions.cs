@@ -9,7 +9,7 @@ public sealed class AutoplayOptions
     public double Minutes;
     /// <summary>Depths to play in each run before stopping; 0 plays the chapter to its end.</summary>
     public int Depths;
-    /// <summary>Chapter to enter.</summary>
+    /// <summary>Chapter to enter: 1 is a first launch's campaign, a later one a returning player's with that chapter open (not the soak's).</summary>
     public int Chapter = 1;
     /// <summary>Give up a run that has not ended after this many minutes of game time.</summary>
     public double RunTimeLimitMinutes = 30;
@@ -17,6 +17,9 @@ public sealed class AutoplayOptions
     public bool Verbose = true;
     /// <summary>Print the hero and the monsters every few seconds of game time.</summary>
     public float TraceSeconds;
+
+    /// <summary>The frames between two traces: every frame at the least.</summary>
+    public int TraceFrames => Math.Max(1, (int)(TraceSeconds * 45));
     /// <summary>With each soak sample, list the event handlers and the most numerous scene objects by name.</summary>
     public bool Census;
     /// <summary>Play as a newcomer: late reactions, taps on the basic attack only, no dodging.</summary>
@@ -45,6 +48,9 @@ public sealed class AutoplayOptions
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }
+        // A chapter the campaign does not hold would play nothing and report that as a clean run.
+        if (o.Chapter < 1 || o.Chapter > Autoplayer.CampaignChapters)
+            throw new ArgumentException($"--chapter {o.Chapter.ToString(System.Globalization.CultureInfo.InvariantCulture)}: the campaign holds chapters 1 to {Autoplayer.CampaignChapters.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return o;
     }
 }

@@ -13,7 +13,8 @@ namespace Vessaro.Autoplay;
 public static class Autoplayer
 {
 
-    public static AutoplayReport Play(AutoplayOptions options, TextWriter? log = null)
+    /// <param name="packaged">The packaged content to play (the build output's when null).</param>
+    public static AutoplayReport Play(AutoplayOptions options, TextWriter? log = null, string? packaged = null)
     {
         var report = new AutoplayReport
         {
@@ -22,11 +23,11 @@ public static class Autoplayer
         };
         if (options.Sight) report.Sight = new SightReport { profile = report.profile };
         var frameTimes = new FrameTimes();
-        if (options.Minutes > 0) Soak(options, log, report, frameTimes);
+        if (options.Minutes > 0) Soak(options, log, report, frameTimes, packaged);
         else
             for (var run = 0; run < options.Runs; run++)
             {
-                using var session = new AutoplaySession();
+                using var session = new AutoplaySession(packaged: packaged);
                 var watch = new WindowWatch();
                 var line = PlayCampaign(session, options, options.Seed + run, run, report, watch);
                 report.runs++;
@@ -65,7 +66,7 @@ public static class Autoplayer
     private static string PlayCampaign(AutoplaySession session, AutoplayOptions options, int seed, int run, AutoplayReport report, WindowWatch watch)
     {
         var firstLaunch = options.Chapter == 1;
-        BootSeeded(session, seed, firstLaunch);
+        BootSeeded(session, seed, firstLaunch, options.Chapter);
         var parts = new List<string>();
         var policy = seed % 2 == 1 ? RevivePolicy.Video : RevivePolicy.Decline;
         for (var chapter = options.Chapter; chapter <= CampaignChapters; chapter++)
@@ -86,15 +87,23 @@ public static class Autoplayer
 
     private static string Describe(Pilot pilot) => string.Format(CultureInfo.InvariantCulture,
         "chapter {0} {1}, depths cleared {2}, deaths {3}, revives {4}, level {5}{6}{7}", pilot.Chapter,
-        pilot.ChapterFinished ? "finished" : pilot.GaveUp ? "given up" : pilot.phase == Pilot.Phase.RunOver ? "lost" : pilot.phase.ToString(),
+        Outcome(pilot),
         pilot.DepthsCleared, pilot.Deaths, pilot.Revives, pilot.LevelReached,
         pilot.FirstFightWon switch { true => ", first room fight won", false => ", first room fight lost", null => "" },
         pilot.GaveUp ? " (" + string.Join("; ", pilot.Stalls) + ")" : pilot.phase is Pilot.Phase.RunOver or Pilot.Phase.Finished ? "" : " (last decision: " + pilot.LastDecision + "; screen " + pilot.Screens.OnTop + "; screens " + string.Join(", ", pilot.Screens.Done.TakeLast(4)) + "; home " + string.Join(", ", pilot.Toured.TakeLast(4)) + ")");
 
-    /// <param name="firstLaunch">A device that has never run the game; otherwise a returning player (<see cref="SeedProfile(AutoplaySession)"/>).</param>
-    private static void BootSeeded(AutoplaySession session, int seed, bool firstLaunch = false)
+    /// <summary>How a run into a chapter ended, as its line says it: a run stopped after the depths asked has not finished the chapter.</summary>
+    internal static string Outcome(Pilot pilot) =>
+        pilot.ChapterFinished ? "finished"
+        : pilot.GaveUp ? "given up"
+        : pilot.phase == Pilot.Phase.RunOver ? "lost"
+        : pilot.phase == Pilot.Phase.Finished ? "stopped after the depths asked"
+        : pilot.phase.ToString();
+
+    /// <param name="firstLaunch">A device that has never run the game; otherwise a returning player (<see cref="SeedProfile(AutoplaySession)"/>) with <paramref name="chapter"/> open.</param>
+    private static void BootSeeded(AutoplaySession session, int seed, bool firstLaunch = false, int chapter = 1)
     {
-        if (!firstLaunch) SeedProfile(session);
+        if (!firstLaunch) Vessaro.Drive.ReturningPlayer.Seed(session.DataFolderPath, chapter);
         session.Boot();
         // The boot starts a new process; the game's random source is seeded after it.
         MyUtil.SeedRandom(seed);
@@ -121,7 +130,7 @@ public static class Autoplayer
             watch.Look();
             sight?.Look();
             if (stopNow?.Invoke() == true) break;
-            if (options.TraceSeconds > 0 && frame % (int)(options.TraceSeconds * 45) == 0) Console.WriteLine(Trace(session, pilot));
+            if (options.TraceSeconds > 0 && frame % options.TraceFrames == 0) Console.WriteLine(Trace(session, pilot));
             if (pilot.phase is Pilot.Phase.Finished or Pilot.Phase.Stuck or Pilot.Phase.RunOver) break;
         }
         pilot.Detach();
@@ -145,9 +154,9 @@ public static class Autoplayer
     /// The soak: one player in one process, run after run through the chapters unlocked so far, for the
     /// minutes of game time asked; every ten game minutes the managed heap and the resident memory.
     /// </summary>
-    private static void Soak(AutoplayOptions options, TextWriter? log, AutoplayReport report, FrameTimes frameTimes)
+    private static void Soak(AutoplayOptions options, TextWriter? log, AutoplayReport report, FrameTimes frameTimes, string? packaged)
     {
-        using var session = new AutoplaySession();
+        using var session = new AutoplaySession(packaged: packaged);
         var watch = new WindowWatch();
         BootSeeded(session, options.Seed);
         var total = (long)(options.Minutes * 60 / Vessaro.Engine.World.FixedStep);
@@ -232,18 +241,18 @@ public static class Autoplayer
 
     /// <summary>
     /// One run into <see cref="AutoplayOptions.Chapter"/> (a test's short autoplay): a returning player's from the
-    /// home hub, or with <paramref name="firstLaunch"/> the first launch's chapter 1 entered from the title.
+    /// home hub, the chapter open, or with <paramref name="firstLaunch"/> the first launch's chapter 1 entered from the title.
     /// </summary>
     public static Pilot PlayRun(AutoplaySession session, AutoplayOptions options, int seed, bool firstLaunch = false)
     {
-        BootSeeded(session, seed, firstLaunch);
+        BootSeeded(session, seed, firstLaunch, options.Chapter);
         var pilot = new Pilot(session, options.Depths, seed, options.Chapter) { Newcomer = options.Newcomer };
         var limit = (int)(options.RunTimeLimitMinutes * 60 / Vessaro.Engine.World.FixedStep);
         for (var frame = 0; frame < limit; frame++)
         {
             pilot.Act();
             session.Step();
-            if (options.TraceSeconds > 0 && frame % (int)(options.TraceSeconds * 45) == 0) Console.WriteLine(Trace(session, pilot));
+            if (options.TraceSeconds > 0 && frame % options.TraceFrames == 0) Console.WriteLine(Trace(session, pilot));
             if (pilot.phase is Pilot.Phase.Finished or Pilot.Phase.Stuck or Pilot.Phase.RunOver) break;
         }
         return pilot;

@@ -20,6 +20,7 @@ namespace Vessaro.Autoplay;
 /// </summary>
 public sealed partial class Pilot
 {
+    /// <summary>Where the run is; <see cref="Phase.Finished"/>: the depths asked are played, which finishes the chapter only when they reach its end (<see cref="ChapterFinished"/>).</summary>
     public enum Phase { Starting, Home, WorldMap, Depth, LeavingDepth, ChapterEnd, HomeTour, GivingUp, Finished, Stuck, RunOver }
 
     public const float AttackInterval = 0.25f;

@@ -1,7 +1,8 @@
 using Vessaro.Autoplay;
 
 // Plays the game headless with synthetic input and prints a line per run, then one JSON line.
-//   dotnet run -c Release --project tools/Vessaro.Autoplay -- --runs N --seed S [--minutes M] [--depths D] [--newcomer] [--sight]
+//   dotnet run -c Release --project tools/Vessaro.Autoplay -- --runs N --seed S [--minutes M] [--depths D] [--chapter C]
+//     [--newcomer] [--sight] [--trace SECONDS] [--census] [--quiet]   (the root README's "Autoplay and soak" says what each does)
 AutoplayOptions options;
 try { options = AutoplayOptions.Parse(args); }
 catch (Exception e) when (e is ArgumentException or FormatException)

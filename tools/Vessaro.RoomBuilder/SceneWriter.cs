@@ -64,10 +64,12 @@ public static class SceneWriter
     /// <summary>
     /// The home hub, each character with its figure's box (<c>KeptInSight</c>, what the HUD at home gives way
     /// to) measured from its art; null, with a line in <paramref name="errors"/> for each character whose art
-    /// cannot be measured.
+    /// cannot be measured. <paramref name="placeOf"/> stands a character elsewhere than its interaction says
+    /// (the hub's tests try places so), the hub otherwise as written.
     /// </summary>
-    public static Node? HomeHub(FigureArt art, List<string> errors)
+    public static Node? HomeHub(FigureArt art, List<string> errors, Func<HomeInteraction, (float X, float Y)>? placeOf = null)
     {
+        placeOf ??= c => (c.X, c.Y);
         // The art stands unscaled at each character's feet, so its box in the sprites' units is the character's.
         var figures = new Dictionary<string, FigureArt.Box>(StringComparer.Ordinal);
         var unmeasured = false;
@@ -134,7 +136,8 @@ public static class SceneWriter
         var npc = root.Child("NPC");
         foreach (var c in HomeInteractions.All)
         {
-            var node = npc.Child(c.Name, c.X, c.Y).Component("GameHomeNpc");
+            var (x, y) = placeOf(c);
+            var node = npc.Child(c.Name, x, y).Component("GameHomeNpc");
             if (c != HomeInteractions.StartCircle)
             {
                 node.Child("InteractObject", 0, 0.4f).Circle(1.5f, trigger: true);
@@ -160,13 +163,14 @@ public static class SceneWriter
         foreach (var c in HomeInteractions.ByCharacter)
         {
             var figure = figures[c.Role];
-            var role = roles.Child(c.Role, c.X, c.Y).Component("KeptInSight", new JsonObject { ["size"] = Node.Vec(figure.Width, figure.Height), ["offset"] = Node.Vec(figure.X, figure.Y) });
+            var (x, y) = placeOf(c);
+            var role = roles.Child(c.Role, x, y).Component("KeptInSight", new JsonObject { ["size"] = Node.Vec(figure.Width, figure.Height), ["offset"] = Node.Vec(figure.X, figure.Y) });
             var body = role.Child("Body").Box(0.7f, 0.35f, oy: 0.1f);
             body.Layer = "wall";
             role.Child("Art").Sprite(Home + ":" + c.Role + "_idle_0").Component("ClipPlayer", new JsonObject { ["clips"] = Home + ":" + c.Role, ["defaultClip"] = "idle" });
             // The guard of the teleporter sends the tutorial's arrow and mark, and the label of the bubble, to
             // its pad, where a run starts: the bubble then names the pad, not the guard, clear over its stones.
-            var (markX, markY) = c == HomeInteractions.StartCircle ? (PadX - c.X, PadY - c.Y) : (0f, 0f);
+            var (markX, markY) = c == HomeInteractions.StartCircle ? (PadX - x, PadY - y) : (0f, 0f);
             role.Child("pos", markX, markY + (c == HomeInteractions.StartCircle ? PadLabelHeight : 1.9f));
             role.Child("InteractObject", markX, markY + 0.6f);
             var guide = role.Child("Guid", markX, markY + 2.4f).Sprite("ui:icon_arrow_up", "Default", 20);

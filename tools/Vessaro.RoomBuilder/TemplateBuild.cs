@@ -36,7 +36,7 @@ public static class TemplateBuild
         void WriteText(string folder, string name, JsonObject json)
         {
             var dir = Path.Combine(bundles, folder);
-            var text = json.ToJsonString(new JsonSerializerOptions { WriteIndented = false }) + "\n";
+            var text = Text(json);
             var path = Path.Combine(dir, name + ".json");
             if (File.Exists(path) && File.ReadAllText(path) == text) return;
             if (checkOnly)
@@ -60,6 +60,9 @@ public static class TemplateBuild
         foreach (var ico in new[] { 1, 2 }) WriteUi("prefab/mainmap", WindowWriter.ChapterIcon(ico));
         return new Result(errors, stale, files.Count, written);
     }
+
+    /// <summary>A template's text as the build writes it.</summary>
+    public static string Text(JsonObject json) => json.ToJsonString(new JsonSerializerOptions { WriteIndented = false }) + "\n";
 
     /// <summary>The repository root: the nearest folder above <paramref name="from"/> holding Vessaro.slnx.</summary>
     public static string? FindRoot(string from)

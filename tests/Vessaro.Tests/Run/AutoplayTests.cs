@@ -46,6 +46,43 @@ public sealed class AutoplayTests
         Assert.True(session.Problems.Count == 0, string.Join("\n", session.Problems.Take(5)));
     }
 
+    [Theory]
+    [InlineData(1, 1, "stopped after the depths asked")]
+    [InlineData(2, 1, "stopped after the depths asked")]
+    [InlineData(1, 5, "finished")]
+    public void A_run_s_line_says_how_its_chapter_ended_and_the_report_counts_the_chapters_it_says_were_finished(int chapter, int depths, string outcome)
+    {
+        var log = new StringWriter();
+        var report = Autoplayer.Play(new AutoplayOptions { Seed = 1, Chapter = chapter, Depths = depths, RunTimeLimitMinutes = 10 }, log, RunRig.PackagedContent);
+
+        var line = log.ToString().Split('\n')[0];
+        Assert.StartsWith($"run 1 (seed 1): chapter {chapter} {outcome}, depths cleared {depths},", line);
+        Assert.Equal(System.Text.RegularExpressions.Regex.Matches(line, @"chapter \d finished").Count, report.chapters_finished);
+        Assert.Equal((0, 0, 0), (report.exceptions, report.error_logs, report.runs_given_up));
+    }
+
+    [Theory]
+    [InlineData("--chapter", "0")]
+    [InlineData("--chapter", "3")]
+    [InlineData("--depths", "x")]
+    public void An_option_the_campaign_cannot_play_is_refused(string option, string value)
+    {
+        var e = Record.Exception(() => AutoplayOptions.Parse(["--runs", "1", option, value]));
+        Assert.True(e is ArgumentException or FormatException, $"{option} {value}: {e?.GetType().Name ?? "taken"}");
+    }
+
+    [Fact]
+    public void A_trace_more_often_than_a_frame_traces_every_frame()
+    {
+        var options = AutoplayOptions.Parse(["--depths", "1", "--trace", "0.01"]);
+        Assert.Equal(1, options.TraceFrames);
+        options.RunTimeLimitMinutes = 0.05;
+        using var session = new AutoplaySession(packaged: RunRig.PackagedContent);
+        var pilot = Autoplayer.PlayRun(session, options, 3);
+        Assert.Equal(0, session.Exceptions);
+        Assert.True(session.Frame > 100, $"the run stopped after {session.Frame} frames at {pilot.phase}");
+    }
+
     [Fact]
     public void A_hero_without_a_weapon_is_said_to_have_no_attack_once_a_run_not_at_every_attack()
     {

@@ -10,15 +10,16 @@ namespace Vessaro.Tests.Run;
 /// character's screen box and the boxes it must stay clear of there; a covered character is then given the
 /// nearest places, in the hub's units as <see cref="HomeInteractions"/> writes them, at which its box would be
 /// clear in every framing noted, the view where it was. A framing whose view follows the character (the hero
-/// sent to it) moves with it, so it is not noted for that character.
+/// sent to it) moves with it, so it is not noted for that character. <see cref="HubPlaceFinder"/> notes every
+/// case's framings in one and tries the places they leave on the game.
 /// </summary>
 internal sealed class HubPlaces
 {
     /// <summary>The places of <see cref="HomeInteractions"/> are written to a tenth of a unit.</summary>
-    private const float Step = 0.1f;
+    public const float Step = 0.1f;
 
-    /// <summary>How far from its place, along each axis, another is looked for (units).</summary>
-    private const int Reach = 80;
+    /// <summary>How far from its place, along each axis, another is looked for (steps).</summary>
+    public const int Reach = 80;
 
     /// <summary>A figure keeps this far inside the hub's walls (units).</summary>
     private const float WallMargin = 0.5f;
@@ -40,20 +41,29 @@ internal sealed class HubPlaces
 
     public void Covered(string character) => covered.Add(character);
 
+    /// <summary>The characters something covered, in name order.</summary>
+    public IReadOnlyCollection<string> CoveredCharacters => covered;
+
+    /// <summary>Whether <paramref name="character"/>'s box, moved by <paramref name="move"/> (units), meets nothing it was noted to stay clear of.</summary>
+    public bool ClearAt(string character, Vector2 move) =>
+        !blocked.TryGetValue(character, out var moves) || !moves.Any(m => move.X > m.X && move.X < m.XMax && move.Y > m.Y && move.Y < m.YMax);
+
+    /// <summary>Whether a figure standing at <paramref name="at"/> (the world's units) keeps inside the hub's walls.</summary>
+    public static bool InsideWalls(RectF walkable, Vector2 at) =>
+        at.X >= walkable.X + WallMargin && at.X <= walkable.XMax - WallMargin && at.Y >= walkable.Y + WallMargin && at.Y <= walkable.YMax - WallMargin;
+
     /// <summary>One line per covered character: where it stands, the nearest clear place, and the nearest straight left, right, up and down.</summary>
     public IEnumerable<string> Advice(RectF walkable, Func<string, Vector2> worldPlace)
     {
         foreach (var name in covered)
         {
             var interaction = HomeInteractions.All.FirstOrDefault(i => i.Role == name);
-            if (interaction == null || !blocked.TryGetValue(name, out var moves)) continue;
+            if (interaction == null || !blocked.ContainsKey(name)) continue;
             var world = worldPlace(name);
             bool Clear(int i, int j)
             {
                 var move = new Vector2(i * Step, j * Step);
-                var at = world + move;
-                if (at.X < walkable.X + WallMargin || at.X > walkable.XMax - WallMargin || at.Y < walkable.Y + WallMargin || at.Y > walkable.YMax - WallMargin) return false;
-                return !moves.Any(m => move.X > m.X && move.X < m.XMax && move.Y > m.Y && move.Y < m.YMax);
+                return InsideWalls(walkable, world + move) && ClearAt(name, move);
             }
             string Place(int i, int j) => string.Format(CultureInfo.InvariantCulture, "({0:0.0}f, {1:0.0}f)", interaction.X + i * Step, interaction.Y + j * Step);
             string Along(string way, int di, int dj)
@@ -74,6 +84,7 @@ internal sealed class HubPlaces
         }
     }
 
-    private static string FieldOf(HomeInteraction interaction) =>
+    /// <summary>The name of <paramref name="interaction"/>'s field in <see cref="HomeInteractions"/>, where its place is written.</summary>
+    public static string FieldOf(HomeInteraction interaction) =>
         typeof(HomeInteractions).GetFields().FirstOrDefault(f => f.FieldType == typeof(HomeInteraction) && ReferenceEquals(f.GetValue(null), interaction))?.Name ?? interaction.Name;
 }

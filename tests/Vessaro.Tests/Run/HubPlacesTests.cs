@@ -5,8 +5,9 @@ using Vessaro.Run;
 namespace Vessaro.Tests.Run;
 
 /// <summary>
-/// The advice a failed hub placement gives, which runs only when the hub tests fail: the moves are the
-/// figure's box out of what covers it, in units of the world, over every framing at once.
+/// What the framings alone say of a covered figure's place (a failure shows it when no place tried on the
+/// game was accepted): the moves are the figure's box out of what covers it, in units of the world, over
+/// every framing at once.
 /// </summary>
 public sealed class HubPlacesTests
 {

@@ -37,10 +37,14 @@ public sealed class TutorialFlowTests
         session.StepSeconds(0.4f);
     }
 
-    /// <summary>A new player who has closed the first-run help, started from the title and standing at home.</summary>
-    internal static AutoplaySession NewPlayerAtHome()
+    /// <summary>
+    /// A new player who has closed the first-run help, started from the title and standing at home;
+    /// <paramref name="dataFolder"/> may put files of its own into the data folder before the start.
+    /// </summary>
+    internal static AutoplaySession NewPlayerAtHome(Action<string>? dataFolder = null)
     {
         var session = new AutoplaySession(packaged: RunRig.PackagedContent);
+        dataFolder?.Invoke(session.DataFolderPath);
         using (var store = new SettingsStore(Path.Combine(session.DataFolderPath, SettingsStore.FileName)))
         {
             store.SetInt("isFirst", 1);
