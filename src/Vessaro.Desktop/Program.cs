@@ -57,7 +57,7 @@ public static class Program
             if (Hosting.StartupMarks.Requested(args)) Hosting.StartupMarks.Attach(game);
             if (driven)
                 Hosting.StateMarks.Attach(game, state, args.Contains(Hosting.StateMarks.TraceArgument, StringComparer.Ordinal),
-                    args.Contains(Hosting.HandOver.Argument, StringComparer.Ordinal));
+                    args.Contains(Hosting.HandOver.Argument, StringComparer.Ordinal), Hosting.StateMarks.FramePath(args));
             game.Closing += _ =>
             {
                 AudioDevice.Install(null);
