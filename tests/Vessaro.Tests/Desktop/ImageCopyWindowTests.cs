@@ -21,7 +21,7 @@ public sealed class ImageCopyWindowTests(ITestOutputHelper output) : IDisposable
     private const double MostResidentMb = 400;
     private const long MostLogBytes = 4 * 1024 * 1024;
 
-    /// <summary>The copy: the title image's own size over 1 GiB of zeros, a file of about 1 MB.</summary>
+    /// <summary>A copy of the title image's own size whose data inflates to 1 GiB of zeros, a file of about 1 MB.</summary>
     public const string GibOfZeros = "1284 x 986 inflating to 1 GiB";
 
     private readonly TempFolder temp = new();
