@@ -51,6 +51,9 @@ public sealed class DesktopGame : Game
     /// <summary>Runs after each frame has been handed to the window (the start-up benchmark's marks); not for a frame kept on screen.</summary>
     public event Action<DesktopGame>? Presented;
 
+    /// <summary>Runs after each frame is drawn into the window's back buffer, before it is shown: what it shows can be read then.</summary>
+    public event Action<DesktopGame>? Drawn;
+
     /// <summary>Runs for each frame not drawn because the window already shows what it would draw.</summary>
     public event Action<DesktopGame>? Kept;
 
@@ -172,6 +175,8 @@ public sealed class DesktopGame : Game
             Backend.Present(pp.BackBufferWidth, pp.BackBufferHeight);
             shown.Record(pending, Backend.FirstShown(pending));
             keptFrames = 0;
+            try { Drawn?.Invoke(this); }
+            catch (Exception e) { EngineLog.Error($"drawn-frame hook failed: {e}"); }
         }
         base.Draw(gameTime);
     }

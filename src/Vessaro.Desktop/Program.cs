@@ -58,7 +58,7 @@ public static class Program
             if (driven)
                 Hosting.StateMarks.Attach(game, state, args.Contains(Hosting.StateMarks.TraceArgument, StringComparer.Ordinal),
                     args.Contains(Hosting.HandOver.Argument, StringComparer.Ordinal),
-                    args.Contains(Hosting.StateMarks.FightCheckArgument, StringComparer.Ordinal));
+                    args.Contains(Hosting.StateMarks.FightCheckArgument, StringComparer.Ordinal), Hosting.StateMarks.FramePath(args));
             game.Closing += _ =>
             {
                 AudioDevice.Install(null);

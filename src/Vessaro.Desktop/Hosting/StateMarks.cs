@@ -24,13 +24,16 @@ namespace Vessaro.Desktop.Hosting;
 /// is reached and the window's own mouse and keyboard play on from there (<see cref="HandOver"/>). With
 /// `--benchmark-fight-check` the fight, once reached, is held to <see cref="FightCheck"/> (the hero walked
 /// toward a monster for a few seconds), which prints "vessaro-state fight-check ok" or "vessaro-state
-/// fight-check failed: WHY" (the data-folder sweep reads it).
+/// fight-check failed: WHY" (the data-folder sweep reads it). With
+/// `--benchmark-frame PATH` the first frame after the first second held is drawn, even if unchanged, and
+/// written to PATH as a PNG as the window shows it, then "vessaro-state frame PATH" printed.
 /// </summary>
 public static class StateMarks
 {
     public const string Argument = "--benchmark-state";
     public const string TraceArgument = "--benchmark-trace";
     public const string FightCheckArgument = "--benchmark-fight-check";
+    public const string FrameArgument = "--benchmark-frame";
     public const string Prefix = "vessaro-state ";
     public const double GiveUpSeconds = 180;
     public const double RunsGiveUpSeconds = 900;
@@ -47,7 +50,14 @@ public static class StateMarks
         return false;
     }
 
-    public static void Attach(DesktopGame game, StateDriver.Goal goal, bool trace, bool handOver = false, bool fightCheck = false)
+    /// <summary>Where the frame is to be written (<see cref="FrameArgument"/>), or null.</summary>
+    public static string? FramePath(string[] args)
+    {
+        var i = Array.IndexOf(args, FrameArgument);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    public static void Attach(DesktopGame game, StateDriver.Goal goal, bool trace, bool handOver = false, bool fightCheck = false, string? framePath = null)
     {
         SyntheticInputSource? input = null;
         StateDriver? driver = null;
@@ -91,6 +101,14 @@ public static class StateMarks
         long calls = 0;
         var frames = 0;
         var kept = 0;
+        var frameAsked = false;
+        game.Drawn += g =>
+        {
+            if (!frameAsked || framePath == null || g.Backend is not { } backend) return;
+            backend.SaveScenePng(framePath);
+            Print("frame " + framePath);
+            framePath = null;
+        };
         // Once there, a second's figures; kept frames count towards the second but draw nothing.
         void Tick(DesktopGame g, Rendering.MonoGameBackend backend)
         {
@@ -103,6 +121,11 @@ public static class StateMarks
             calls = 0;
             frames = 0;
             kept = 0;
+            if (framePath != null && !frameAsked)
+            {
+                frameAsked = true;
+                g.Redraw();
+            }
             if (traced) return;
             // The next frame is drawn, even if unchanged, with each of its draw calls listed.
             var n = 0;

@@ -13,12 +13,14 @@ internal static class PngPixels
     /// be read: read through the stored-file checks, so a file swapped for a pipe or grown past
     /// <see cref="ContentFile.MediaLimit"/> since it was looked up is refused, not waited on, and one whose
     /// header gives a size past the bound (<see cref="Texture.PastBound(byte[])"/>), or does not give its size first,
-    /// is refused before it is decoded.
+    /// is refused before it is decoded. So is one whose image data does not inflate to exactly what its header
+    /// needs (<see cref="PngCheck.Undecodable"/>, which stops one byte past it): the decoder, which grows its
+    /// buffer for as long as the data inflates, gets only data that fills its header's pixels and no more.
     /// </summary>
     public static byte[]? Decode(string path, out int width, out int height)
     {
         width = height = 0;
-        if (ContentFile.Read(path, ContentFile.MediaLimit, "image", Texture.Undecodable) is not { } file)
+        if (ContentFile.Read(path, ContentFile.MediaLimit, "image", Refuse) is not { } file)
         {
             EngineLog.Error($"image not readable: {path}");
             return null;
@@ -37,6 +39,8 @@ internal static class PngPixels
             return null;
         }
     }
+
+    private static string? Refuse(byte[] file) => Texture.Undecodable(file) ?? PngCheck.Undecodable(file);
 
     /// <summary>Writes <paramref name="count"/> straight RGBA pixels of <paramref name="from"/> premultiplied into <paramref name="to"/> (may be the same array).</summary>
     public static void Premultiply(byte[] from, byte[] to, int count)

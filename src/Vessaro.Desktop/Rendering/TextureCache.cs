@@ -27,6 +27,8 @@ internal sealed class TextureCache : IDisposable
         public Placed Image;
         public Placed GreyImage;
         public bool Failed;
+        /// <summary>The packaged image drawn in place of a copy that could not be decoded, so its grey copy is made from it too.</summary>
+        public string? Instead;
         public long LastDrawn { get; set; }
 
         public void Release() => Cache.Release(this);
@@ -75,7 +77,7 @@ internal sealed class TextureCache : IDisposable
         }
         else
         {
-            var pixels = LoadPixels(texture, out var w, out var h);
+            var pixels = LoadPixels(texture, entry, out var w, out var h);
             entry.Image = pixels == null ? default : Place(pixels, w, h, texture.Name);
         }
         entry.Failed = entry.Image.Texture == null;
@@ -102,7 +104,7 @@ internal sealed class TextureCache : IDisposable
         if (image.Texture == null || texture.IsRenderTarget) return image;
         var entry = EntryOf(texture);
         if (entry.GreyImage.Texture is { IsDisposed: false }) return entry.GreyImage;
-        var pixels = LoadPixels(texture, out var w, out var h);
+        var pixels = LoadPixels(texture, entry, out var w, out var h);
         if (pixels == null) return image;
         for (var b = 0; b < w * h * 4; b += 4)
         {
@@ -167,7 +169,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>The texture's pixels, premultiplied RGBA, rows from the top, in an array of the caller's own; null (logged) when it has none or they cannot be read.</summary>
-    private byte[]? LoadPixels(Texture texture, out int width, out int height)
+    private byte[]? LoadPixels(Texture texture, Entry entry, out int width, out int height)
     {
         width = height = 0;
         try
@@ -187,15 +189,11 @@ internal sealed class TextureCache : IDisposable
             }
             if (texture.SourcePath is { } path)
             {
-                if (Prefetch?.Take(path) is { } ready)
-                {
-                    DecodedSinceAsked += ready.Pixels.Length;
-                    width = ready.Width;
-                    height = ready.Height;
-                    return ready.Pixels;
-                }
-                var decoded = PngPixels.Decode(path, out width, out height);
-                DecodedSinceAsked += decoded?.Length ?? 0;
+                if (entry.Instead is { } instead) return DecodeFile(instead, out width, out height);
+                var decoded = DecodeFile(path, out width, out height);
+                if (decoded != null || texture.PackagedPath is not { } packaged) return decoded;
+                decoded = DecodePackaged(texture, path, packaged, out width, out height);
+                if (decoded != null) entry.Instead = packaged;
                 return decoded;
             }
             EngineLog.Error($"texture '{texture.Name}' has no pixels, file or target");
@@ -204,6 +202,39 @@ internal sealed class TextureCache : IDisposable
         {
             EngineLog.Error($"texture '{texture.Name}' could not be loaded: {e.Message}");
         }
+        return null;
+    }
+
+    /// <summary>The pixels of an image file, decoded ahead when the prefetch took it (its failure logged there), else now; null (logged) when they cannot be.</summary>
+    private byte[]? DecodeFile(string path, out int width, out int height)
+    {
+        width = height = 0;
+        byte[]? decoded;
+        if (Prefetch != null && Prefetch.TryTake(path, out var ready))
+        {
+            if (ready is not { } r) return null;
+            (decoded, width, height) = (r.Pixels, r.Width, r.Height);
+        }
+        else decoded = PngPixels.Decode(path, out width, out height);
+        DecodedSinceAsked += decoded?.Length ?? 0;
+        return decoded;
+    }
+
+    /// <summary>
+    /// A copy that was sound when looked up and cannot be decoded now (swapped since) is drawn as the packaged
+    /// image it stands for, when that has the size the copy's sprites were cut to; else neither is drawn.
+    /// </summary>
+    private byte[]? DecodePackaged(Texture texture, string copy, string packaged, out int width, out int height)
+    {
+        var decoded = DecodeFile(packaged, out width, out height);
+        if (decoded == null) return null;
+        if (width == texture.Width && height == texture.Height)
+        {
+            EngineLog.Error($"image {copy} in the data folder could not be decoded; drawing the packaged {packaged}");
+            return decoded;
+        }
+        EngineLog.Error($"image {copy} in the data folder could not be decoded, and the packaged {packaged} is {width} x {height}, not its {texture.Width} x {texture.Height}: neither is drawn");
+        width = height = 0;
         return null;
     }
 

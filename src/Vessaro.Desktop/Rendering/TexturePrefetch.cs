@@ -41,8 +41,15 @@ public sealed class TexturePrefetch
         return prefetch;
     }
 
-    /// <summary>The decoded pixels of a file this prefetch started (waiting for them if need be), else null.</summary>
-    internal Decoded? Take(string path) => pending.TryRemove(path, out var task) ? task.GetAwaiter().GetResult() : null;
+    /// <summary>
+    /// Whether this prefetch started on a file; if so, its decoded pixels (waiting for them if need be), null
+    /// when they could not be decoded (already logged).
+    /// </summary>
+    internal bool TryTake(string path, out Decoded? decoded)
+    {
+        decoded = pending.TryRemove(path, out var task) ? task.GetAwaiter().GetResult() : null;
+        return task != null;
+    }
 
     /// <summary>Lets go of what was not taken.</summary>
     internal void Drop() => pending.Clear();

@@ -363,12 +363,25 @@ public sealed class AssetLibrary
             EngineLog.Error($"atlas texture \"{index.TextureFile}\" of {read.Path} not found");
             return null;
         }
-        var image = Taken(imagePath, (copy, packaged) => ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, "atlas image", Texture.PastBound), packagedOnly);
+        var image = Taken(imagePath, (copy, packaged) => ReadImageHeader(copy, packaged, "atlas image"), packagedOnly);
         if (image.CopyPassedOver && indexFromCopy) return ReadAtlas(folder, indexPath, packagedOnly: true);
         if (image.Bytes == null) return null;
-        var texture = Texture.FromPngHeader(image.Bytes, image.Path!, index.Name);
+        // The packaged image fits the packaged index alone.
+        var fallback = !indexFromCopy ? PackagedBehind(imagePath, image.Path!) : null;
+        var texture = Texture.FromPngHeader(image.Bytes, image.Path!, index.Name, fallback);
         return texture == null ? null : SpriteAtlas.Join(index, texture);
     }
+
+    /// <summary>
+    /// The header of an image, sized before anything decodes it: a copy is read whole and taken only when it
+    /// is a whole PNG (<see cref="PngCheck.Unsound"/>), so the packaged image is drawn in place of one that
+    /// could not be; the packaged file is trusted, the content check having proven it.
+    /// </summary>
+    private static ContentRead ReadImageHeader(string? copy, string? packaged, string what) =>
+        ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, what, Texture.PastBound, PngCheck.Unsound);
+
+    /// <summary>The packaged image of a normalised path when <paramref name="taken"/> is the data folder's copy of it; else null.</summary>
+    private string? PackagedBehind(string path, string taken) => taken == Writable.Find(path) ? Packaged.Find(path) : null;
 
     /// <summary>Whether the data folder holds a copy of a normalised path that is not used: one passed over, or a link.</summary>
     private bool CopyRefused(string path) => Writable.Find(path) is { } copy && passedOver.Contains(copy) || Writable.IsLink(path);
@@ -377,9 +390,9 @@ public sealed class AssetLibrary
     private Texture? TextureAt(string folder, string path, string? name)
     {
         if (textures.TryGetValue(path, out var cached)) return cached;
-        var image = Taken(path, (copy, packaged) => ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, "image", Texture.PastBound));
+        var image = Taken(path, (copy, packaged) => ReadImageHeader(copy, packaged, "image"));
         if (image.Bytes == null && !image.CopyPassedOver && image.State == StoredFileState.Missing) EngineLog.Error($"image bundles/{path} not readable: missing");
-        var texture = image.Bytes == null ? null : Texture.FromPngHeader(image.Bytes, image.Path!, name ?? Path.GetFileNameWithoutExtension(image.Path!));
+        var texture = image.Bytes == null ? null : Texture.FromPngHeader(image.Bytes, image.Path!, name ?? Path.GetFileNameWithoutExtension(image.Path!), PackagedBehind(path, image.Path!));
         textures[path] = texture;
         if (texture != null) Remember(folder, texture);
         return texture;

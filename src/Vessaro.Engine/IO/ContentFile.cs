@@ -59,15 +59,20 @@ public static class ContentFile
     /// either may be null (none there). The packaged file is the game's own and is not put to <paramref name="refuseCopy"/>.
     /// </summary>
     public static ContentRead Read(string? copy, string? packaged, int limit, string what, Func<byte[], string?>? refuseCopy = null) =>
-        Take(copy, packaged, what, path => StoredFile.Read(path, limit), refuseCopy);
+        Take(copy, packaged, what, path => StoredFile.Read(path, limit), refuseCopy == null ? null : path => Refused(StoredFile.Read(path, limit), refuseCopy));
 
     /// <summary>
     /// As <see cref="Read(string?, string?, int, string)"/>, reading only the first <paramref name="count"/>
     /// bytes (a header) of the file taken. A header that <paramref name="refuse"/>, when given, finds a
     /// reason against (a size the game does not take) refuses its file as one past the limit is refused.
+    /// With <paramref name="refuseCopy"/> the data folder's copy is read whole and taken only when that finds
+    /// nothing against all of it either (a copy is outside input; the packaged file is trusted, its header
+    /// alone read).
     /// </summary>
-    public static ContentRead ReadStart(string? copy, string? packaged, int count, int limit, string what, Func<byte[], string?>? refuse = null) =>
-        Take(copy, packaged, what, path => Refused(StoredFile.ReadStart(path, count, limit), refuse));
+    public static ContentRead ReadStart(string? copy, string? packaged, int count, int limit, string what, Func<byte[], string?>? refuse = null, Func<byte[], string?>? refuseCopy = null) =>
+        Take(copy, packaged, what,
+            path => Refused(StoredFile.ReadStart(path, count, limit), refuse),
+            refuseCopy == null ? null : path => Start(Refused(Refused(StoredFile.Read(path, limit), refuse), refuseCopy), count));
 
     /// <summary>
     /// For a file read later (a sound decoded when it first plays): the path that passes the checks now, the
@@ -87,16 +92,20 @@ public static class ContentFile
         return reader.ReadToEnd();
     }
 
-    /// <summary>A read whose bytes <paramref name="refuse"/> finds a reason against: too large for its kind, that reason its problem.</summary>
+    /// <summary>A read whose bytes <paramref name="refuse"/> finds a reason against: refused as one too large for its kind is, that reason its problem.</summary>
     private static StoredFileRead Refused(StoredFileRead read, Func<byte[], string?>? refuse) =>
         read.IsRead && refuse?.Invoke(read.Bytes!) is { } problem ? new StoredFileRead(StoredFileState.TooLarge, null, problem) : read;
 
-    private static ContentRead Take(string? copy, string? packaged, string what, Func<string, StoredFileRead> open, Func<byte[], string?>? refuseCopy = null)
+    /// <summary>A whole read cut to its first <paramref name="count"/> bytes.</summary>
+    private static StoredFileRead Start(StoredFileRead read, int count) =>
+        read.IsRead && read.Bytes!.Length > count ? read with { Bytes = read.Bytes[..count] } : read;
+
+    private static ContentRead Take(string? copy, string? packaged, string what, Func<string, StoredFileRead> open, Func<string, StoredFileRead>? openCopy = null)
     {
         var passedOver = false;
         if (copy != null)
         {
-            var read = Refused(open(copy), refuseCopy);
+            var read = (openCopy ?? open)(copy);
             if (read.IsRead) return new ContentRead(read.Bytes, copy, false, read.State, null);
             if (read.State != StoredFileState.Missing)
             {

@@ -29,6 +29,13 @@ public sealed class Texture
     /// <summary>File the pixels come from (PNG), when loaded from disk.</summary>
     public string? SourcePath { get; init; }
 
+    /// <summary>
+    /// For an image read from a data folder copy, the packaged image it stands for: drawn in its place when the
+    /// copy, sound when it was looked up, cannot be decoded when first drawn. Null for a packaged image, and
+    /// where the packaged image would not fit what was cut from the copy (an atlas whose index is a copy too).
+    /// </summary>
+    public string? PackagedPath { get; init; }
+
     /// <summary>Raw pixels, RGBA 8 bits per channel, rows from the top, when made in code.</summary>
     public byte[]? Pixels { get; init; }
 
@@ -123,10 +130,11 @@ public sealed class Texture
     }
 
     /// <summary>
-    /// A texture for the PNG file <paramref name="path"/> whose first bytes are <paramref name="header"/>;
-    /// null (logged) when they are not a PNG's or give a size past the bound (<see cref="PastBound(byte[])"/>).
+    /// A texture for the PNG file <paramref name="path"/> whose first bytes are <paramref name="header"/>
+    /// (<paramref name="packaged"/>: its <see cref="PackagedPath"/>); null (logged) when they are not a PNG's
+    /// or give a size past the bound (<see cref="PastBound(byte[])"/>).
     /// </summary>
-    public static Texture? FromPngHeader(ReadOnlySpan<byte> header, string path, string? name = null)
+    public static Texture? FromPngHeader(ReadOnlySpan<byte> header, string path, string? name = null, string? packaged = null)
     {
         if (!TryReadPngSize(header, out var w, out var h))
         {
@@ -138,6 +146,6 @@ public sealed class Texture
             Diagnostics.EngineLog.Error($"image {path} not read: {problem}");
             return null;
         }
-        return new Texture(name ?? Path.GetFileNameWithoutExtension(path), w, h) { SourcePath = path };
+        return new Texture(name ?? Path.GetFileNameWithoutExtension(path), w, h) { SourcePath = path, PackagedPath = packaged };
     }
 }

@@ -6,8 +6,9 @@ using Vessaro.Tests.Engine.Diagnostics;
 namespace Vessaro.Tests.Desktop;
 
 /// <summary>
-/// The window over a data folder whose copy of the title image is cut short: the decoder refuses it with a
-/// message of its own, and the log file names the image and stays text that grep and a viewer read as such.
+/// The window over a data folder whose copy of the title image is cut short: it is passed over for the packaged
+/// image (the decoder, whose message held NUL bytes, never sees it), and the log file names the image and stays
+/// text that grep and a viewer read as such.
 /// </summary>
 [Collection(DesktopProcessCollection.Name)]
 public sealed class CutImageLogTests : IDisposable
@@ -28,7 +29,7 @@ public sealed class CutImageLogTests : IDisposable
 
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(120)));
         var log = File.ReadAllText(Path.Combine(folder, "logs", "vessaro.log"));
-        Assert.Contains("ERROR image not readable: " + image + ": ", log);
+        Assert.Contains("ERROR atlas image " + image + " in the data folder is passed over: ", log);
         LogFileTextTests.AssertPlainText(log);
     }
 }

@@ -140,9 +140,10 @@ public sealed class AssetNameTests
         { "sound/sound/button.wav", "T_gameSound 50: no sound file button.wav or .ogg in bundles/sound/sound" },
         { "ui/title.png", $"bundles/ui/title.png: its header gives {Texture.MaxSide + 1} x 16 pixels, past the {Texture.MaxSide} a side an image may have" },
         { "role/3001.png", "bundles/role/3001.png: not a PNG image" },
+        { "ui/ui.png", "bundles/ui/ui.png: not a whole PNG image: its IDAT chunk at byte " },
     };
 
-    /// <summary>A named sound file taken out of the bundles, or an image made larger than the game takes or no PNG.</summary>
+    /// <summary>A named sound file taken out of the bundles, or an image made larger than the game takes, no PNG or cut short.</summary>
     [Theory]
     [MemberData(nameof(BundleFaults))]
     public void Table_build_fails_when_a_named_sound_file_leaves_the_bundles_or_an_image_is_not_one_the_game_takes(string broken, string expected)
@@ -166,6 +167,7 @@ public sealed class AssetNameTests
 
             var faulty = Path.Combine(root, "bundles", broken);
             if (expected.Contains("pixels", StringComparison.Ordinal)) File.WriteAllBytes(faulty, TestPng.Clear(Texture.MaxSide + 1, 16));
+            else if (expected.Contains("whole", StringComparison.Ordinal)) File.WriteAllBytes(faulty, File.ReadAllBytes(faulty) is var png ? png[..(png.Length / 3)] : []);
             else if (broken.EndsWith(".png", StringComparison.Ordinal)) File.WriteAllText(faulty, "no image");
             else File.Delete(faulty);
             var log = new StringWriter();
