@@ -259,10 +259,10 @@ public sealed class AssetLibrary
         }
         string[] copies = read.Path != null && read.Path != Packaged.Find(path) ? [read.Path] : [];
         // Counted before a document is made of it: a file of a few MB may hold hundreds of thousands of nodes.
-        if (!TemplateScan.Count(read.Bytes, room, out var nodes, out var values, out var past))
+        if (!TemplateScan.Count(read.Bytes, room, out var own, out var past))
             return new BuiltTemplate(null, default, copies, past);
         using var doc = JsonDocument.Parse(read.Bytes, JsonOptions.Document);
-        return TemplateLoader.Build(doc.RootElement, key, this, new TemplateSize(nodes, values, 0), room, packagedOnly, copies);
+        return TemplateLoader.Build(doc.RootElement, key, this, own, room, packagedOnly, copies);
     }
 
     /// <summary>

@@ -154,8 +154,7 @@ internal sealed class TemplateLoader : ITemplateScope
             past = TemplateBudget.PastDepth;
             return null;
         }
-        // The included root becomes the including node, which the file's own count holds already.
-        var source = Library.BuildTemplate(folder, name, new TemplateRoom(room.Nodes - size.Nodes + 1, room.Values - size.Values, room.Depth - 1), packagedOnly);
+        var source = Library.BuildTemplate(folder, name, room.LeftAfter(size), packagedOnly);
         foreach (var copy in source.Copies)
             if (!copies.Contains(copy)) copies.Add(copy);
         if (source.Past != null)
@@ -168,7 +167,9 @@ internal sealed class TemplateLoader : ITemplateScope
             EngineLog.Error($"template {templateName} under {at}: included template {text} not found");
             return null;
         }
-        var grown = new TemplateSize(size.Nodes + source.Size.Nodes - 1, size.Values + source.Size.Values, Math.Max(size.Depth, source.Size.Depth + 1));
+        // The included root becomes the including node, which the file's own count holds already.
+        var grown = new TemplateSize(size.Nodes + source.Size.Nodes - 1, size.Components + source.Size.Components,
+            size.Values + source.Size.Values, Math.Max(size.Depth, source.Size.Depth + 1));
         past = room.Refuses(grown);
         if (past != null) return null;
         size = grown;

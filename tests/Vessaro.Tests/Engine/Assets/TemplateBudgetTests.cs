@@ -64,12 +64,21 @@ public sealed class TemplateBudgetTests : IDisposable
         Copy(TitleFolder, "Title", Node("Title", Enumerable.Repeat(Include("parts:many"), times)));
     }
 
+    /// <summary>A template of one component whose list holds <paramref name="numbers"/> numbers, included <paramref name="times"/> times by the title.</summary>
+    private void List(int numbers, int times)
+    {
+        Copy("parts", "list", $$"""{ "name": "list", "components": [ { "type": "FixtureImage", "props": { "numbers": [ {{string.Join(",", Enumerable.Repeat("7", numbers))}} ] } } ] }""");
+        Copy(TitleFolder, "Title", Node("Title", Enumerable.Repeat(Include("parts:list"), times)));
+    }
+
     public static TheoryData<string, string?> Copies => new()
     {
-        // Past the budget: built, these were 168,421 nodes, 20,001 nodes, 400,303 values and 5 includes deep.
+        // Past the budget: built, these were 168,421 nodes, 20,001 nodes, 200,000 components, 400,000 numbers
+        // and 5 includes deep.
         { "a fan of includes, 4 levels of 20", TemplateBudget.PastNodes },
         { "one node past the budget, flat", TemplateBudget.PastNodes },
-        { "components copied by includes", TemplateBudget.PastValues },
+        { "components copied by includes", TemplateBudget.PastComponents },
+        { "a list copied by includes", TemplateBudget.PastValues },
         { "includes 5 deep", TemplateBudget.PastDepth },
         // At the budget: the copy is the title.
         { "the budget's nodes, flat", null },
@@ -86,6 +95,7 @@ public sealed class TemplateBudgetTests : IDisposable
             case "a fan of includes, 4 levels of 20": Fan(4, 20); break;
             case "one node past the budget, flat": Flat(TemplateBudget.MostNodes + 1); break;
             case "components copied by includes": Components(2_000, 100); break;
+            case "a list copied by includes": List(4_000, 100); break;
             case "includes 5 deep": Chain(TemplateBudget.MostIncludeDepth + 1); break;
             case "the budget's nodes, flat": Flat(TemplateBudget.MostNodes); break;
             case "includes as deep as they may go": Chain(TemplateBudget.MostIncludeDepth); break;
@@ -143,9 +153,9 @@ public sealed class TemplateBudgetTests : IDisposable
     }
 
     /// <summary>
-    /// The counts follow the file as the build reads it: only the objects of a node's "children" are
-    /// nodes (a list named "children" among a component's props is not), every value counts, and comments
-    /// count for nothing.
+    /// The counts follow the file as the build reads it: only the objects of a node's "children" are nodes
+    /// and of its "components" components (a list named "children" among a component's props is neither),
+    /// every value counts, and comments count for nothing.
     /// </summary>
     [Fact]
     public void Nodes_are_counted_as_the_build_makes_them()
@@ -158,11 +168,10 @@ public sealed class TemplateBudgetTests : IDisposable
               "children": [ { "name": "a", "children": [ { "name": "b" }, { "name": "c", "children": [] } ] }, /* and another */ { "name": "d" } ] }
             """;
 
-        Assert.True(TemplateScan.Count(Encoding.UTF8.GetBytes(json), TemplateRoom.Whole, out var nodes, out var values, out _));
+        Assert.True(TemplateScan.Count(Encoding.UTF8.GetBytes(json), TemplateRoom.Whole, out var own, out _));
 
-        Assert.Equal(5, nodes);
-        Assert.Equal(29, values);
-        Assert.False(TemplateScan.Count(Encoding.UTF8.GetBytes(json), TemplateRoom.Whole with { Nodes = 4 }, out _, out _, out var past));
+        Assert.Equal(new TemplateSize(5, 1, 29, 0), own);
+        Assert.False(TemplateScan.Count(Encoding.UTF8.GetBytes(json), TemplateRoom.Whole with { Nodes = 4 }, out _, out var past));
         Assert.Equal(TemplateBudget.PastNodes, past);
     }
 }
