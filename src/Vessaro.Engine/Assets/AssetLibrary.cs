@@ -268,7 +268,8 @@ public sealed class AssetLibrary
     /// <summary>
     /// A template that would pass the whole budget: built from copies, they are named and it is built from
     /// the packaged files alone (its own copy passed over for the session); built from packaged files, it is
-    /// a fault of the package (the content check fails the build on it) and gives no template.
+    /// a fault of the package (the content check fails the build on it). One left with no template keeps
+    /// why, so what includes it passes the budget too.
     /// </summary>
     private BuiltTemplate PastBudget(string folder, string name, string key, string path, string? source, BuiltTemplate built)
     {
@@ -276,7 +277,7 @@ public sealed class AssetLibrary
         if (built.Copies.Count == 0)
         {
             EngineLog.Error($"template {key} {source ?? "bundles/" + path}: {built.Past}, past what a template may build");
-            return BuiltTemplate.None;
+            return built;
         }
         var own = built.Copies[0] == Writable.Find(path) ? built.Copies[0] : null;
         var instead = packaged == null ? "there is no packaged template" : $"using the packaged {packaged}, built from packaged templates alone";
@@ -290,7 +291,7 @@ public sealed class AssetLibrary
             var more = built.Copies.Count > 1 ? $" and {built.Copies.Count - 1} more" : string.Empty;
             EngineLog.Error($"template {built.Copies[0]}{more} in the data folder is passed over for {key}: with it, {built.Past}; {instead}");
         }
-        return packaged == null ? BuiltTemplate.None : BuildTemplate(folder, name, TemplateRoom.Whole, packagedOnly: true);
+        return packaged == null ? built : BuildTemplate(folder, name, TemplateRoom.Whole, packagedOnly: true);
     }
 
     /// <summary>True while the file of that template is being read (its includes are being resolved).</summary>

@@ -139,17 +139,29 @@ public sealed class TemplateBudgetTests : IDisposable
         Assert.Single(log.Errors);
     }
 
-    [Fact]
-    public void A_copy_past_the_budget_with_no_packaged_template_gives_none_and_is_named_once()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_copy_past_the_budget_with_no_packaged_template_gives_none_and_takes_what_includes_it_past_the_budget(bool aloneFirst)
     {
-        var copy = Copy("ui/extra", "Big", Node("Big", Enumerable.Repeat("""{ "name": "n" }""", TemplateBudget.MostNodes)));
+        var packaged = Packaged(TitleFolder, "Title", PackagedTitle);
+        var big = Copy("ui/extra", "Big", Node("Big", Enumerable.Repeat("""{ "name": "n" }""", TemplateBudget.MostNodes)));
+        var title = Copy(TitleFolder, "Title", Node("Title", [Include("ui/extra:Big")]));
         var library = Library();
         using var log = new LogCapture();
 
+        if (aloneFirst) Assert.Null(library.LoadTemplate("ui/extra", "Big"));
+        var built = library.LoadTemplate(TitleFolder, "Title")!;
         Assert.Null(library.LoadTemplate("ui/extra", "Big"));
-        Assert.Null(library.LoadTemplate("ui/extra", "Big"));
+        library.LoadTemplate(TitleFolder, "Title");
 
-        Assert.Equal($"template {copy} in the data folder is passed over: {TemplateBudget.PastNodes}; there is no packaged template", Assert.Single(log.Errors));
+        Assert.Equal(["Packaged"], built.transform.Children.Select(c => c.name));
+        string[] named =
+        [
+            $"template {big} in the data folder is passed over: {TemplateBudget.PastNodes}; there is no packaged template",
+            $"template {title} in the data folder is passed over: {TemplateBudget.PastNodes}; using the packaged {packaged}, built from packaged templates alone",
+        ];
+        Assert.Equal(aloneFirst ? named : named.Reverse(), log.Errors);
     }
 
     /// <summary>
