@@ -26,7 +26,7 @@ internal sealed class TemplateLoader : ITemplateScope
     private readonly TemplateRoom room;
     private readonly bool packagedOnly;
     private readonly List<string> copies;
-    // The file's own nodes and values from the start; each include adds what its copy holds.
+    // The file's own nodes, components and values from the start; each include adds what its copy holds.
     private TemplateSize size;
     private string? past;
 
