@@ -62,9 +62,13 @@ public sealed class TemplateCopyWindowTests(ITestOutputHelper output) : IDisposa
         var peak = game.PeakResidentMb();
         output.WriteLine($"{shape} {size}{(width > 0 ? " levels of " + width : " nodes")} ({copyBytes:N0} bytes of copies): the title at {peak:0} MB resident at most");
         Assert.True(peak < MostResidentMb, $"the window took {peak:0} MB on its way to the title");
-        Assert.Equal(1, game.Count($"template {copy} in the data folder is passed over: "));
-        Assert.Contains($"; using the packaged {packaged}, built from packaged templates alone", game.Output);
+        // Once, and not repeated either: the console counts a line that comes again at once.
+        var lines = game.Output.Split('\n');
+        var named = Array.FindIndex(lines, l => l.Contains($"template {copy} in the data folder is passed over: ", StringComparison.Ordinal));
+        Assert.True(named >= 0, "the copy is not named:\n" + Tail(game.Output));
+        Assert.EndsWith($"; using the packaged {packaged}, built from packaged templates alone", lines[named]);
         Assert.Equal(1, game.Count("passed over"));
+        Assert.DoesNotContain(lines, l => l.Contains("ERROR the line above came", StringComparison.Ordinal));
         Assert.DoesNotContain("not found", game.Output);
     }
 
