@@ -16,7 +16,8 @@ public static class Program
     public static int Main(string[] args)
     {
         Vessaro.Desktop.Rendering.NativeHeap.MapLargeBlocks();
-        EngineLog.AddSink(ConsoleLogSink.Write);
+        var console = new ConsoleLogSink();
+        EngineLog.AddSink(console.Write);
         // The folder is taken before anything reads or writes it, the log file included: a second copy
         // must leave the first copy's files as they are.
         var folder = DataFolder.Writable;
@@ -26,7 +27,9 @@ public static class Program
             {
                 case DataFolderLockResult.HeldByAnother:
                     EngineLog.Warning($"{problem}: this copy shows that the game is already running and closes, writing nothing");
-                    return Hosting.AlreadyRunningWindow.Run(folder) ? AlreadyRunningExitCode : 1;
+                    var shown = Hosting.AlreadyRunningWindow.Run(folder);
+                    console.Finish();
+                    return shown ? AlreadyRunningExitCode : 1;
                 case DataFolderLockResult.Unavailable:
                     EngineLog.Warning($"the data folder is not locked ({problem}); a second copy started on it would not be stopped");
                     break;
@@ -55,6 +58,7 @@ public static class Program
                 MonoGameAudioBackend.Install();
             };
             if (Hosting.StartupMarks.Requested(args)) Hosting.StartupMarks.Attach(game);
+            if (Hosting.LogFlood.Requested(args)) Hosting.LogFlood.Attach(game);
             if (driven)
                 Hosting.StateMarks.Attach(game, state, args.Contains(Hosting.StateMarks.TraceArgument, StringComparer.Ordinal),
                     args.Contains(Hosting.HandOver.Argument, StringComparer.Ordinal),
@@ -70,12 +74,14 @@ public static class Program
         }
         catch (Exception e)
         {
-            EngineLog.Error($"the game stopped: {e}");
+            // Written to crash.log too: past the log's bound, that is where the reason is kept.
+            Vessaro.Services.CrashReportTool.Report(e, terminating: true);
             return 1;
         }
         finally
         {
             EngineLog.RemoveSink(fileLog.Write);
+            console.Finish();
         }
     }
 }

@@ -33,9 +33,12 @@ public sealed class AssetLibrary
 
     private BundleIndex? writableIndex;
     private BundleIndex? packagedIndex;
-    private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BuiltTemplate> templates = new(StringComparer.Ordinal);
+    // Templates built from the packaged files alone, in place of one that passed the budget with copies.
+    private readonly Dictionary<string, BuiltTemplate> packagedTemplates = new(StringComparer.Ordinal);
     // Templates whose file is being read, so a template that includes itself is caught, not recursed into.
     private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> loadingPackaged = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, Sprite>> spritesByFolder = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteAtlas?> atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
@@ -73,6 +76,7 @@ public sealed class AssetLibrary
         writableIndex = null;
         packagedIndex = null;
         templates.Clear();
+        packagedTemplates.Clear();
         spritesByFolder.Clear();
         atlases.Clear();
         textures.Clear();
@@ -214,44 +218,99 @@ public sealed class AssetLibrary
 
     // ----- templates -----
 
-    /// <summary>The cached template "&lt;name&gt;.json" of a folder (instantiate it, do not change it), or null.</summary>
-    public GameObject? LoadTemplate(string folder, string name)
+    /// <summary>
+    /// The cached template "&lt;name&gt;.json" of a folder (instantiate it, do not change it), or null. A
+    /// template is built within <see cref="TemplateBudget"/>: one that would pass it built from a data folder
+    /// copy (its own, or one of what it includes) is named once and built from the packaged files alone.
+    /// </summary>
+    public GameObject? LoadTemplate(string folder, string name) => BuildTemplate(folder, name, TemplateRoom.Whole, packagedOnly: false).Template;
+
+    /// <summary>
+    /// A template built within <paramref name="room"/>, from the packaged files alone with
+    /// <paramref name="packagedOnly"/>. One that passes a room smaller than the whole (an include, sharing
+    /// its includer's) is not kept: whether it fits on its own is found when it is asked for on its own.
+    /// </summary>
+    internal BuiltTemplate BuildTemplate(string folder, string name, TemplateRoom room, bool packagedOnly)
     {
         var path = Locate(folder, name, [TemplateExtension], "template", out var f, out var n);
-        if (f == null || n == null) return null;
+        if (f == null || n == null) return BuiltTemplate.None;
         var key = AssetPath.Join(f, n);
-        if (templates.TryGetValue(key, out var cached) && (cached == null || SceneObject.IsAlive(cached))) return cached;
-        if (path == null) return null;
-        if (!loadingTemplates.Add(key)) return null;
-        GameObject? template = null;
+        var cache = packagedOnly ? packagedTemplates : templates;
+        if (cache.TryGetValue(key, out var cached) && (cached.Template == null || SceneObject.IsAlive(cached.Template))) return cached;
+        if (path == null || (packagedOnly && Packaged.Find(path) == null)) return BuiltTemplate.None;
+        var loading = packagedOnly ? loadingPackaged : loadingTemplates;
+        if (!loading.Add(key)) return BuiltTemplate.None;
+        BuiltTemplate built;
         string? source = null;
-        try
-        {
-            var bytes = ReadAsset(path, ContentFile.DataLimit, "template", out source);
-            if (bytes == null) EngineLog.Error($"template {key} not readable: bundles/{path}");
-            else
-            {
-                using var doc = JsonDocument.Parse(bytes, JsonOptions.Document);
-                template = TemplateLoader.Build(doc.RootElement, key, this);
-            }
-        }
+        try { built = ReadTemplate(path, key, room, packagedOnly, out source); }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             EngineLog.Error($"template {key} not readable: {source}: {e.Message}");
-            template = null;
+            built = BuiltTemplate.None;
         }
-        finally { loadingTemplates.Remove(key); }
+        finally { loading.Remove(key); }
+        if (built.Past != null)
+        {
+            if (!room.IsWhole) return built;
+            built = PastBudget(folder, name, key, path, source, built);
+        }
         // A damaged file is remembered as missing until Refresh, so it is not read and logged every frame.
-        templates[key] = template;
-        return template;
+        cache[key] = built;
+        return built;
+    }
+
+    private BuiltTemplate ReadTemplate(string path, string key, TemplateRoom room, bool packagedOnly, out string? source)
+    {
+        var read = Taken(path, (copy, packaged) => ContentFile.Read(copy, packaged, ContentFile.DataLimit, "template"), packagedOnly);
+        source = read.Path;
+        if (read.Bytes == null)
+        {
+            EngineLog.Error($"template {key} not readable: bundles/{path}");
+            return BuiltTemplate.None;
+        }
+        string[] copies = read.Path != null && read.Path != Packaged.Find(path) ? [read.Path] : [];
+        // Counted before a document is made of it: a file of a few MB may hold hundreds of thousands of nodes.
+        if (!TemplateScan.Count(read.Bytes, room, out var own, out var past))
+            return new BuiltTemplate(null, default, copies, past);
+        using var doc = JsonDocument.Parse(read.Bytes, JsonOptions.Document);
+        return TemplateLoader.Build(doc.RootElement, key, this, own, room, packagedOnly, copies);
+    }
+
+    /// <summary>
+    /// A template that would pass the whole budget: built from copies, they are named and it is built from
+    /// the packaged files alone (its own copy passed over for the session); built from packaged files, it is
+    /// a fault of the package (the content check fails the build on it). One left with no template keeps
+    /// why, so what includes it passes the budget too.
+    /// </summary>
+    private BuiltTemplate PastBudget(string folder, string name, string key, string path, string? source, BuiltTemplate built)
+    {
+        var packaged = Packaged.Find(path);
+        if (built.Copies.Count == 0)
+        {
+            EngineLog.Error($"template {key} {source ?? "bundles/" + path}: {built.Past}, past what a template may build");
+            return built;
+        }
+        var own = built.Copies[0] == Writable.Find(path) ? built.Copies[0] : null;
+        var instead = packaged == null ? "there is no packaged template" : $"using the packaged {packaged}, built from packaged templates alone";
+        if (own != null)
+        {
+            passedOver.Add(own);
+            EngineLog.Error($"template {own} in the data folder is passed over: {built.Past}; {instead}");
+        }
+        else
+        {
+            var more = built.Copies.Count > 1 ? $" and {built.Copies.Count - 1} more" : string.Empty;
+            EngineLog.Error($"template {built.Copies[0]}{more} in the data folder is passed over for {key}: with it, {built.Past}; {instead}");
+        }
+        return packaged == null ? built : BuildTemplate(folder, name, TemplateRoom.Whole, packagedOnly: true);
     }
 
     /// <summary>True while the file of that template is being read (its includes are being resolved).</summary>
-    internal bool IsLoadingTemplate(string folder, string name)
+    internal bool IsLoadingTemplate(string folder, string name, bool packagedOnly)
     {
         var f = AssetPath.Normalize(folder, out _);
         var n = AssetPath.Normalize(name, out _);
-        return f != null && n != null && loadingTemplates.Contains(AssetPath.Join(f, n));
+        return f != null && n != null && (packagedOnly ? loadingPackaged : loadingTemplates).Contains(AssetPath.Join(f, n));
     }
 
     // ----- sprites and textures -----

@@ -23,29 +23,44 @@ internal sealed class TemplateLoader : ITemplateScope
     private readonly string templateName;
     private readonly List<(Component component, JsonElement props, string path)> pendingProps = new();
     private readonly List<(Transform transform, JsonElement node, string path)> pendingRects = new();
+    private readonly TemplateRoom room;
+    private readonly bool packagedOnly;
+    private readonly List<string> copies;
+    // The file's own nodes, components and values from the start; each include adds what its copy holds.
+    private TemplateSize size;
+    private string? past;
 
-    private TemplateLoader(string templateName, AssetLibrary library)
+    private TemplateLoader(string templateName, AssetLibrary library, TemplateSize own, TemplateRoom room, bool packagedOnly, IEnumerable<string> copies)
     {
         this.templateName = templateName;
         Library = library;
+        size = own;
+        this.room = room;
+        this.packagedOnly = packagedOnly;
+        this.copies = [.. copies];
     }
 
     public AssetLibrary Library { get; }
     public GameObject Root { get; private set; } = null!;
 
-    /// <summary>The template tree of a parsed file, or null (logged) when its root is not a node.</summary>
-    public static GameObject? Build(JsonElement root, string templateName, AssetLibrary library)
+    /// <summary>
+    /// The template tree of a parsed file whose own nodes and values are <paramref name="own"/>, built within
+    /// <paramref name="room"/>; no tree when its root is not a node (logged), or when an include would take it
+    /// past the room (<see cref="BuiltTemplate.Past"/> says why, and the build stops there).
+    /// </summary>
+    public static BuiltTemplate Build(JsonElement root, string templateName, AssetLibrary library, TemplateSize own, TemplateRoom room, bool packagedOnly, IEnumerable<string> copies)
     {
+        var loader = new TemplateLoader(templateName, library, own, room, packagedOnly, copies);
         if (root.ValueKind != JsonValueKind.Object)
         {
             EngineLog.Error($"template {templateName}: the file does not hold a node object");
-            return null;
+            return new BuiltTemplate(null, own, loader.copies, null);
         }
-        var loader = new TemplateLoader(templateName, library);
         loader.Root = loader.BuildNode(root, null, null);
+        if (loader.past != null) return new BuiltTemplate(null, loader.size, loader.copies, loader.past);
         foreach (var (transform, node, path) in loader.pendingRects) loader.ApplyRect(transform, node, path);
         foreach (var (component, props, path) in loader.pendingProps) loader.ApplyProps(component, props, path);
-        return loader.Root;
+        return new BuiltTemplate(loader.Root, loader.size, loader.copies, null);
     }
 
     private void Warn(string path, string text) => EngineLog.Warning($"template {templateName} at {path}: {text}");
@@ -85,7 +100,11 @@ internal sealed class TemplateLoader : ITemplateScope
         {
             if (components.ValueKind == JsonValueKind.Array)
             {
-                foreach (var entry in components.EnumerateArray()) AddComponent(go, entry, path);
+                foreach (var entry in components.EnumerateArray())
+                {
+                    if (past != null) break;
+                    AddComponent(go, entry, path);
+                }
             }
             else Warn(path, "\"components\" must be an array");
         }
@@ -96,6 +115,7 @@ internal sealed class TemplateLoader : ITemplateScope
             {
                 foreach (var child in children.EnumerateArray())
                 {
+                    if (past != null) break;
                     if (child.ValueKind == JsonValueKind.Object) BuildNode(child, go.transform, path);
                     else Warn(path, "a child that is not a node object skipped");
                 }
@@ -108,10 +128,12 @@ internal sealed class TemplateLoader : ITemplateScope
     /// <summary>
     /// A private copy of the template that an "include": "folder:name" node names; the node's own keys
     /// then override its name, pose, rect and flags, and add components and children. Null (logged as
-    /// an error, so the content check fails) when the template is missing or includes itself.
+    /// an error, so the content check fails) when the template is missing or includes itself; null, and
+    /// the build stopped, when the copy would take this template past its room.
     /// </summary>
     private GameObject? Include(JsonElement include, string? parentPath)
     {
+        if (past != null) return null;
         var at = parentPath ?? "(root)";
         var text = include.ValueKind == JsonValueKind.String ? include.GetString()!.Trim() : null;
         var colon = text?.LastIndexOf(':') ?? -1;
@@ -122,18 +144,36 @@ internal sealed class TemplateLoader : ITemplateScope
         }
         var folder = text[..colon];
         var name = text[(colon + 1)..];
-        if (Library.IsLoadingTemplate(folder, name))
+        if (Library.IsLoadingTemplate(folder, name, packagedOnly))
         {
             EngineLog.Error($"template {templateName} under {at}: including {text} makes an include cycle");
             return null;
         }
-        var source = Library.LoadTemplate(folder, name);
-        if (source == null)
+        if (room.Depth == 0)
+        {
+            past = TemplateBudget.PastDepth;
+            return null;
+        }
+        var source = Library.BuildTemplate(folder, name, room.LeftAfter(size), packagedOnly);
+        foreach (var copy in source.Copies)
+            if (!copies.Contains(copy)) copies.Add(copy);
+        if (source.Past != null)
+        {
+            past = source.Past;
+            return null;
+        }
+        if (source.Template == null)
         {
             EngineLog.Error($"template {templateName} under {at}: included template {text} not found");
             return null;
         }
-        return Cloner.CloneTemplate(source);
+        // The included root becomes the including node, which the file's own count holds already.
+        var grown = new TemplateSize(size.Nodes + source.Size.Nodes - 1, size.Components + source.Size.Components,
+            size.Values + source.Size.Values, Math.Max(size.Depth, source.Size.Depth + 1));
+        past = room.Refuses(grown);
+        if (past != null) return null;
+        size = grown;
+        return Cloner.CloneTemplate(source.Template);
     }
 
     private void SetLayer(GameObject go, JsonElement layer, string path)

@@ -1,13 +1,32 @@
 namespace Vessaro.Engine.Diagnostics;
 
-/// <summary>Writes log lines to standard output (errors to standard error).</summary>
-public static class ConsoleLogSink
+/// <summary>
+/// Writes log lines to standard output (errors to standard error), within a session's bound of its own
+/// (<see cref="LogBound"/>): wherever the output goes, a terminal or a file, a loop that logs cannot fill it.
+/// </summary>
+public sealed class ConsoleLogSink
 {
-    public static void Write(LogEntry entry)
+    private readonly object gate = new();
+    private readonly LogBound bound;
+
+    public ConsoleLogSink(long mostBytes = LogBound.SessionBytes) =>
+        bound = new LogBound(mostBytes, Line, (entry, line) =>
+        {
+            if (entry.Level == LogLevel.Error) Console.Error.WriteLine(line);
+            else Console.Out.WriteLine(line);
+        });
+
+    private static string Line(LogEntry entry) => $"[{entry.UtcTime:HH:mm:ss.fff}] {Prefix(entry.Level)} {Body(entry.Text)}";
+
+    public void Write(LogEntry entry)
     {
-        var line = $"[{entry.UtcTime:HH:mm:ss.fff}] {Prefix(entry.Level)} {Body(entry.Text)}";
-        if (entry.Level == LogLevel.Error) Console.Error.WriteLine(line);
-        else Console.Out.WriteLine(line);
+        lock (gate) bound.Write(entry);
+    }
+
+    /// <summary>The session ends: the count of a line still repeating is written.</summary>
+    public void Finish()
+    {
+        lock (gate) bound.Finish();
     }
 
     /// <summary>

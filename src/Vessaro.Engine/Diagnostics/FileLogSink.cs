@@ -1,20 +1,23 @@
 namespace Vessaro.Engine.Diagnostics;
 
 /// <summary>
-/// Appends log lines to a file, flushed per line so a crash keeps what was logged.
-/// The previous run's file is kept beside it as ".1". A link planted at the log's name is removed,
-/// never written through, as with every other file the game writes.
+/// Appends log lines to a file, flushed per line so a crash keeps what was logged, within a session's
+/// bound (<see cref="LogBound"/>: a repeated line is counted, and the file stops growing at the bound with a
+/// last line saying so). The previous run's file is kept beside it as ".1". A link planted at the log's name
+/// is removed, never written through, as with every other file the game writes.
 /// </summary>
 public sealed class FileLogSink : IDisposable
 {
     private readonly object gate = new();
+    private readonly LogBound bound;
     private StreamWriter? writer;
 
     public string Path { get; }
 
-    public FileLogSink(string path)
+    public FileLogSink(string path, long mostBytes = LogBound.SessionBytes)
     {
         Path = path;
+        bound = new LogBound(mostBytes, Line, (_, line) => writer?.WriteLine(line));
         try
         {
             Vessaro.Engine.IO.AtomicFile.CreateFolder(System.IO.Path.GetDirectoryName(path)!);
@@ -30,11 +33,14 @@ public sealed class FileLogSink : IDisposable
         }
     }
 
+    private static string Line(LogEntry entry) =>
+        $"[{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff}] {ConsoleLogSink.Prefix(entry.Level)} {ConsoleLogSink.Body(entry.Text)}";
+
     public void Write(LogEntry entry)
     {
         lock (gate)
         {
-            writer?.WriteLine($"[{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff}] {ConsoleLogSink.Prefix(entry.Level)} {ConsoleLogSink.Body(entry.Text)}");
+            if (writer != null) bound.Write(entry);
         }
     }
 
@@ -42,6 +48,7 @@ public sealed class FileLogSink : IDisposable
     {
         lock (gate)
         {
+            if (writer != null) bound.Finish();
             writer?.Dispose();
             writer = null;
         }

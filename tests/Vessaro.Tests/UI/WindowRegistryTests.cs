@@ -185,4 +185,24 @@ public sealed class TemplateCheckTests
         Assert.Contains(problems, p => p.Contains("NoSuchPart", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("ui/prefab/test:Missing not found", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// A template that builds past the budget fails the check naming its file, whether its own nodes pass it
+    /// or the copies of what it includes do; the template it includes, within the budget alone, passes.
+    /// </summary>
+    [Fact]
+    public void A_template_past_the_node_budget_fails_the_check_with_its_file()
+    {
+        using var temp = new Vessaro.Tests.Engine.Assets.TempFolder();
+        string Nodes(int count) => string.Join(", ", Enumerable.Repeat("""{ "name": "n" }""", count));
+        temp.Write("bundles/big/Flat.json", $$"""{ "name": "Flat", "children": [ {{Nodes(Vessaro.Engine.Assets.TemplateBudget.MostNodes)}} ] }""");
+        temp.Write("bundles/big/Cell.json", $$"""{ "name": "Cell", "children": [ {{Nodes(8_000)}} ] }""");
+        temp.Write("bundles/big/Bag.json", """{ "name": "Bag", "children": [ { "include": "big:Cell" }, { "include": "big:Cell" }, { "include": "big:Cell" } ] }""");
+        var problems = new List<string>();
+
+        ContentValidator.CheckTemplates(problems, temp.Sub("bundles"));
+
+        Assert.Equal(["template bundles/big/Bag.json: ", "template bundles/big/Flat.json: "], problems.Select(p => p[..(p.IndexOf(": ", StringComparison.Ordinal) + 2)]));
+        Assert.All(problems, p => Assert.Contains(Vessaro.Engine.Assets.TemplateBudget.PastNodes, p));
+    }
 }
