@@ -30,7 +30,15 @@ public static class SweepVictim
 
     public static int Run(string data, string packaged)
     {
-        EngineLog.AddSink(ConsoleLogSink.Write);
+        // The window's own sinks, bounded as they are there.
+        var console = new ConsoleLogSink();
+        EngineLog.AddSink(console.Write);
+        try { return Play(data, packaged); }
+        finally { console.Finish(); }
+    }
+
+    private static int Play(string data, string packaged)
+    {
         using var fileLog = new FileLogSink(Path.Combine(data, "logs", "vessaro.log"));
         EngineLog.AddSink(fileLog.Write);
         using var session = new AutoplaySession(data, packaged);
