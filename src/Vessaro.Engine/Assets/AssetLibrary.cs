@@ -242,12 +242,7 @@ public sealed class AssetLibrary
         if (!loading.Add(key)) return BuiltTemplate.None;
         BuiltTemplate built;
         string? source = null;
-        try { built = ReadTemplate(path, key, room, packagedOnly, out source); }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-        {
-            EngineLog.Error($"template {key} not readable: {source}: {e.Message}");
-            built = BuiltTemplate.None;
-        }
+        try { built = ReadUnlessUnreadable(path, key, room, packagedOnly, out source); }
         finally { loading.Remove(key); }
         if (built.Past != null)
         {
@@ -257,6 +252,35 @@ public sealed class AssetLibrary
         // A damaged file is remembered as missing until Refresh, so it is not read and logged every frame.
         cache[key] = built;
         return built;
+    }
+
+    /// <summary>
+    /// The template read and built; a data folder copy that is no template the reader can take (cut short, no
+    /// JSON) is named once and passed over for the packaged file, as a copy failing the stored-file checks is.
+    /// </summary>
+    private BuiltTemplate ReadUnlessUnreadable(string path, string key, TemplateRoom room, bool packagedOnly, out string? source)
+    {
+        source = null;
+        try { return ReadTemplate(path, key, room, packagedOnly, out source); }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            var packaged = Packaged.Find(path);
+            if (source == null || source == packaged || !passedOver.Add(source))
+            {
+                EngineLog.Error($"template {key} not readable: {source}: {e.Message}");
+                return BuiltTemplate.None;
+            }
+            EngineLog.Error(packaged != null
+                ? $"template {source} in the data folder is passed over: it is no template the game can read ({e.Message}); using the packaged {packaged}"
+                : $"template {source} in the data folder is passed over: it is no template the game can read ({e.Message}); there is no packaged template");
+            if (packaged == null) return BuiltTemplate.None;
+        }
+        try { return ReadTemplate(path, key, room, packagedOnly, out source); }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            EngineLog.Error($"template {key} not readable: {source}: {e.Message}");
+            return BuiltTemplate.None;
+        }
     }
 
     private BuiltTemplate ReadTemplate(string path, string key, TemplateRoom room, bool packagedOnly, out string? source)
