@@ -12,8 +12,8 @@ namespace Vessaro.Sweep;
 /// the console as the window writes it, driven by the window's own state driver to chapter 1's first fight
 /// and held to <see cref="FightCheck"/> there. It prints one <see cref="Mark"/> line with the outcome: an
 /// exception escaping a frame ends it as it ends the window. The fight line gives the log lines written
-/// while the fight was held, which a sound fight keeps to a few whatever its length, and the table files the
-/// start-up set aside.
+/// while the fight was held, which a sound fight keeps to a few whatever its length, the table files the
+/// start-up set aside and what the player would see of the fight (<see cref="FightSighting"/>).
 /// </summary>
 public static class SweepVictim
 {
@@ -52,7 +52,7 @@ public static class SweepVictim
             if (check.Verdict is { } verdict)
             {
                 driver.Detach();
-                Say(verdict.Length == 0 ? $"fight {session.Frame} lines {fightLines} set-aside {Vessaro.Tables.DamagedTables.Files.Count}" : "unsound " + verdict);
+                Say(verdict.Length == 0 ? $"fight {session.Frame} lines {fightLines} set-aside {Vessaro.Tables.DamagedTables.Files.Count} {FightSighting.Look()}" : "unsound " + verdict);
                 return verdict.Length == 0 ? 0 : UnsoundFightCode;
             }
             session.Step();

@@ -315,6 +315,7 @@ public sealed class AssetLibrary
     {
         if (spritesByFolder.TryGetValue(folder, out var map)) return map;
         map = new Dictionary<string, Sprite>(StringComparer.OrdinalIgnoreCase);
+        var repeated = 0;
         foreach (var file in FilesInNormalized(folder))
         {
             if (!file.EndsWith(SpriteAtlas.IndexSuffix, StringComparison.Ordinal)) continue;
@@ -322,10 +323,14 @@ public sealed class AssetLibrary
             if (atlas == null) continue;
             foreach (var sprite in atlas.Sprites)
             {
-                if (!map.TryAdd(sprite.Name, sprite))
+                if (map.TryAdd(sprite.Name, sprite)) continue;
+                // Named a few at a time: a copy repeating thousands of another atlas's names logs a count.
+                if (repeated++ < SpriteAtlas.Refusals.MostNamed)
                     EngineLog.Warning($"sprite \"{sprite.Name}\" is in more than one atlas of {folder}; keeping the one in {map[sprite.Name].Texture.Name}");
             }
         }
+        if (repeated > SpriteAtlas.Refusals.MostNamed)
+            EngineLog.Warning($"{repeated - SpriteAtlas.Refusals.MostNamed} more sprites are in more than one atlas of {folder}; the first atlas's are kept");
         spritesByFolder[folder] = map;
         return map;
     }
@@ -342,6 +347,8 @@ public sealed class AssetLibrary
     // An index and its image are made as a pair: when the data folder's copy of either fails the checks
     // (or is a link), both come from the package, so no sprite is cut from an image its index was not made
     // for. A copy that is simply absent leaves the other one in use, as the copy of any single file is.
+    // An index copy that is no atlas index, names an image that is not there or gives no sprite at all is
+    // passed over the same way, named once: the packaged pair is drawn whole.
     private SpriteAtlas? ReadAtlas(string folder, string indexPath, bool packagedOnly)
     {
         packagedOnly |= CopyRefused(indexPath);
@@ -351,15 +358,21 @@ public sealed class AssetLibrary
             if (!read.CopyPassedOver && read.State == StoredFileState.Missing) EngineLog.Error($"atlas index bundles/{indexPath} not readable: missing");
             return null;
         }
-        var index = SpriteAtlas.ReadIndex(read.Path!, read.Bytes);
-        if (index == null) return null;
-        var indexFromCopy = read.Path == Writable.Find(indexPath);
+        var indexFromCopy = !packagedOnly && !read.CopyPassedOver && read.Path == Writable.Find(indexPath);
+        var index = SpriteAtlas.ReadIndex(read.Path!, read.Bytes, out var problem);
+        if (index == null)
+        {
+            if (indexFromCopy) return PassOver(folder, indexPath, read.Path!, problem!);
+            EngineLog.Error($"atlas index not readable: {read.Path}: {problem}");
+            return null;
+        }
         packagedOnly |= read.CopyPassedOver;
         var textureName = AssetPath.NormalizeOrLog(index.TextureFile, "atlas texture");
         var imagePath = textureName == null || textureName.Contains('/') ? null : AssetPath.Join(folder, textureName);
         if (imagePath != null && indexFromCopy && CopyRefused(imagePath)) return ReadAtlas(folder, indexPath, packagedOnly: true);
         if (imagePath == null || (packagedOnly ? Packaged.Find(imagePath) : FindNormalized(imagePath)) == null)
         {
+            if (indexFromCopy) return PassOver(folder, indexPath, read.Path!, $"its texture \"{index.TextureFile}\" is not in the folder");
             EngineLog.Error($"atlas texture \"{index.TextureFile}\" of {read.Path} not found");
             return null;
         }
@@ -367,7 +380,25 @@ public sealed class AssetLibrary
         if (image.CopyPassedOver && indexFromCopy) return ReadAtlas(folder, indexPath, packagedOnly: true);
         if (image.Bytes == null) return null;
         var texture = Texture.FromPngHeader(image.Bytes, image.Path!, index.Name);
-        return texture == null ? null : SpriteAtlas.Join(index, texture);
+        if (texture == null) return null;
+        var atlas = SpriteAtlas.Join(index, texture, out var refusals);
+        if (indexFromCopy && atlas.Sprites.Count == 0)
+            return PassOver(folder, indexPath, read.Path!, refusals.Listed == 0
+                ? "it lists no sprite"
+                : $"none of its {refusals.Listed} entries gives a sprite (the first: {refusals.Named[0]})");
+        refusals.Log(read.Path!);
+        return atlas;
+    }
+
+    /// <summary>Names an index copy that cannot be used, once, and reads the packaged pair instead.</summary>
+    private SpriteAtlas? PassOver(string folder, string indexPath, string copy, string problem)
+    {
+        passedOver.Add(copy);
+        var packaged = Packaged.Find(indexPath);
+        EngineLog.Error(packaged != null
+            ? $"atlas index {copy} in the data folder is passed over: {problem}; using the packaged {packaged}"
+            : $"atlas index {copy} in the data folder is passed over: {problem}; there is no packaged copy");
+        return packaged == null ? null : ReadAtlas(folder, indexPath, packagedOnly: true);
     }
 
     /// <summary>Whether the data folder holds a copy of a normalised path that is not used: one passed over, or a link.</summary>
