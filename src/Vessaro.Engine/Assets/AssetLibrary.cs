@@ -223,27 +223,62 @@ public sealed class AssetLibrary
         if (templates.TryGetValue(key, out var cached) && (cached == null || SceneObject.IsAlive(cached))) return cached;
         if (path == null) return null;
         if (!loadingTemplates.Add(key)) return null;
-        GameObject? template = null;
-        string? source = null;
-        try
-        {
-            var bytes = ReadAsset(path, ContentFile.DataLimit, "template", out source);
-            if (bytes == null) EngineLog.Error($"template {key} not readable: bundles/{path}");
-            else
-            {
-                using var doc = JsonDocument.Parse(bytes, JsonOptions.Document);
-                template = TemplateLoader.Build(doc.RootElement, key, this);
-            }
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-        {
-            EngineLog.Error($"template {key} not readable: {source}: {e.Message}");
-            template = null;
-        }
+        GameObject? template;
+        try { template = ReadTemplate(key, path); }
         finally { loadingTemplates.Remove(key); }
         // A damaged file is remembered as missing until Refresh, so it is not read and logged every frame.
         templates[key] = template;
         return template;
+    }
+
+    // A data folder copy is used only when it builds without a problem and keeps the packaged template's
+    // shape (TemplateShape); otherwise it is named once and the packaged template is used whole. A copy
+    // with no packaged template beside it is used as it builds, its problems logged, as a packaged one is.
+    private GameObject? ReadTemplate(string key, string path)
+    {
+        var read = Taken(path, (copy, packaged) => ContentFile.Read(copy, packaged, ContentFile.DataLimit, "template"));
+        if (read.Bytes == null)
+        {
+            EngineLog.Error($"template {key} not readable: bundles/{path}");
+            return null;
+        }
+        var packagedPath = Packaged.Find(path);
+        if (read.Path == packagedPath || packagedPath == null) return BuildTemplate(key, read.Path!, read.Bytes, null);
+        var problems = new List<string>();
+        var copy = BuildTemplate(key, read.Path!, read.Bytes, problems);
+        GameObject? whole = null;
+        var wholeRead = false;
+        GameObject? PackagedTemplate()
+        {
+            if (wholeRead) return whole;
+            wholeRead = true;
+            var own = ContentFile.Read(null, packagedPath, ContentFile.DataLimit, "template");
+            return whole = own.Bytes == null ? null : BuildTemplate(key, packagedPath, own.Bytes, null);
+        }
+        var problem = problems.Count > 0 ? problems[0] + (problems.Count > 1 ? $" (and {problems.Count - 1} more)" : "")
+            : copy == null ? "it builds no template"
+            : PackagedTemplate() is { } packaged ? TemplateShape.Lost(packaged, copy) is { } lost ? lost + " as the packaged template has it" : null
+            : null;
+        if (problem == null) return copy;
+        passedOver.Add(read.Path!);
+        EngineLog.Error($"template {read.Path} in the data folder is passed over: {problem}; using the packaged {packagedPath}");
+        return PackagedTemplate();
+    }
+
+    /// <summary>The template tree of a file's bytes; null when they hold none (logged, or written to <paramref name="problems"/> when given).</summary>
+    private GameObject? BuildTemplate(string key, string source, byte[] bytes, List<string>? problems)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, JsonOptions.Document);
+            return TemplateLoader.Build(doc.RootElement, key, this, problems);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            if (problems != null) problems.Add("not readable: " + e.Message);
+            else EngineLog.Error($"template {key} not readable: {source}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>True while the file of that template is being read (its includes are being resolved).</summary>
