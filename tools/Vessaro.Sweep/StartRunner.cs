@@ -53,7 +53,7 @@ public sealed class StartRunner(SweepOptions options)
             fight = mark;
             return Figure(mark, "lines") > options.FightLines
                 ? (StartFailure.Log, $"{Figure(mark, "lines")} log lines in the {FightCheck.WalkFrames / 45.0:0} s the fight was held (at most {options.FightLines})")
-                : (StartFailure.None, Figure(mark, "set-aside") > 0 ? "set aside" : "");
+                : (StartFailure.None, Figure(mark, "set-aside") + Figure(mark, "passed-over") > 0 ? "set aside" : "");
         });
         return fight == null ? outcome : outcome with { Unseen = Unseen(fight), Fight = fight };
     }
