@@ -467,14 +467,36 @@ public sealed class AssetLibrary
         if (path != null)
         {
             var read = Taken(path, (copy, packaged) => ContentFile.Read(copy, packaged, ContentFile.DataLimit, "clip file"));
-            set = read.Bytes == null
-                ? Animation.ClipFile.Unread("bundles/" + path, read.Problem)
-                : Animation.ClipFile.Parse(ContentFile.Text(read.Bytes), read.Path!);
+            var packagedPath = Packaged.Find(path);
+            set = read.Bytes == null ? Animation.ClipFile.Unread("bundles/" + path, read.Problem)
+                : read.Path == packagedPath || packagedPath == null ? Animation.ClipFile.Parse(ContentFile.Text(read.Bytes), read.Path!)
+                : CopyClips(f, read.Path!, read.Bytes, packagedPath);
             var folderName = f;
             set.SpriteLookup = name => LoadSprite(folderName, name);
         }
         clipSets[key] = set;
         return set;
+    }
+
+    // A data folder copy is used only when every clip reads and every frame names a sprite of its folder;
+    // otherwise it is named once and the packaged file used whole.
+    private Animation.ClipSet CopyClips(string folder, string copy, byte[] bytes, string packaged)
+    {
+        var problems = new List<string>();
+        var set = Animation.ClipFile.Parse(ContentFile.Text(bytes), copy, problems);
+        if (problems.Count == 0 && set.Count == 0) problems.Add("it holds no clip");
+        var frames = problems.Count > 0 ? [] : set.Clips.SelectMany(c => c.Tracks.SelectMany(t => t.Frames.Select(frame => (c.Name, frame)))).Distinct();
+        foreach (var (clip, frame) in frames)
+            if (LoadSprite(folder, frame) == null)
+            {
+                problems.Add($"clip '{clip}' shows '{frame}', no sprite of {folder}");
+                break;
+            }
+        if (problems.Count == 0) return set;
+        passedOver.Add(copy);
+        EngineLog.Error($"clip file {copy} in the data folder is passed over: {problems[0]}{(problems.Count > 1 ? $" (and {problems.Count - 1} more)" : "")}; using the packaged {packaged}");
+        var own = ContentFile.Read(null, packaged, ContentFile.DataLimit, "clip file");
+        return own.Bytes == null ? Animation.ClipFile.Unread(packaged, own.Problem) : Animation.ClipFile.Parse(ContentFile.Text(own.Bytes), packaged);
     }
 
     // ----- sounds, text, data -----
