@@ -28,5 +28,6 @@ public sealed class BaselineKind : ICopyKind
         foreach (var atlas in AtlasCopyKind.Atlases) yield return $"bundles/{atlas}.atlas.json";
         foreach (var template in TemplateCopyKind.Templates) yield return $"bundles/{template}.json";
         foreach (var model in ClipCopyKind.Models) yield return $"bundles/{model}.clips.json";
+        yield return Vessaro.Engine.Physics.LayerMatrix.RelativePath;
     }
 }
