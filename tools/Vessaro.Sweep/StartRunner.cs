@@ -79,6 +79,8 @@ public sealed class StartRunner(SweepOptions options)
         info.ArgumentList.Add(desktop);
         foreach (var a in new[] { "--benchmark-state", "fight", "--benchmark-fight-check" }) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = root;
+        // A sound device that plays into nothing, so the sounds are decoded as on a desktop without being heard.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) info.Environment["ALSOFT_DRIVERS"] = "null";
         return Watch(copy, info, data, WindowMark, mark =>
             mark.StartsWith("fight-check ok", StringComparison.Ordinal) ? (StartFailure.None, "")
             : mark.StartsWith("fight-check", StringComparison.Ordinal) || mark.StartsWith("stuck", StringComparison.Ordinal) ? (StartFailure.Stalled, mark)
