@@ -19,7 +19,8 @@ public sealed class StartRunner(SweepOptions options)
 
     public StartOutcome Run(SweepCopy copy)
     {
-        var root = Path.Combine(options.WorkFolder, "vessaro-sweep-" + Guid.NewGuid().ToString("N"));
+        var root = Path.Combine(options.WorkFolder, options.Keep ? "vessaro-sweep-" + copy.Name.Replace('/', '_') : "vessaro-sweep-" + Guid.NewGuid().ToString("N"));
+        if (options.Keep && Directory.Exists(root)) Directory.Delete(root, true);
         var data = Path.Combine(root, "vessaro");
         try
         {
@@ -34,7 +35,8 @@ public sealed class StartRunner(SweepOptions options)
         }
         finally
         {
-            try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (!options.Keep)
+                try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
@@ -43,12 +45,27 @@ public sealed class StartRunner(SweepOptions options)
         var info = new ProcessStartInfo(DotnetHost());
         info.ArgumentList.Add(typeof(StartRunner).Assembly.Location);
         foreach (var a in new[] { "--victim", "--data", data, "--packaged", options.Packaged }) info.ArgumentList.Add(a);
-        return Watch(copy, info, data, SweepVictim.Mark, mark =>
-            mark.StartsWith("fight", StringComparison.Ordinal) ? Figure(mark, "lines") > options.FightLines
+        string? fight = null;
+        var outcome = Watch(copy, info, data, SweepVictim.Mark, mark =>
+        {
+            if (mark.StartsWith("exception", StringComparison.Ordinal)) return (StartFailure.Ended, mark);
+            if (!mark.StartsWith("fight", StringComparison.Ordinal)) return (StartFailure.Stalled, mark);
+            fight = mark;
+            return Figure(mark, "lines") > options.FightLines
                 ? (StartFailure.Log, $"{Figure(mark, "lines")} log lines in the {FightCheck.WalkFrames / 45.0:0} s the fight was held (at most {options.FightLines})")
-                : (StartFailure.None, Figure(mark, "set-aside") > 0 ? "set aside" : "")
-            : mark.StartsWith("exception", StringComparison.Ordinal) ? (StartFailure.Ended, mark)
-            : (StartFailure.Stalled, mark));
+                : (StartFailure.None, Figure(mark, "set-aside") + Figure(mark, "passed-over") > 0 ? "set aside" : "");
+        });
+        return fight == null ? outcome : outcome with { Unseen = Unseen(fight), Fight = fight };
+    }
+
+    /// <summary>What of a reached fight would not be seen, from the victim's fight line; empty when all of it would.</summary>
+    internal static string Unseen(string fight)
+    {
+        var missing = new List<string>();
+        if (Figure(fight, "hero-sprites") == 0) missing.Add("the hero draws no sprite");
+        if (Figure(fight, "monster-sprites") == 0) missing.Add("the monster draws no sprite");
+        if (Figure(fight, "hud-images") == 0) missing.Add("the HUD draws no image");
+        return string.Join(", ", missing);
     }
 
     private StartOutcome Window(SweepCopy copy, string root, string data)
@@ -62,6 +79,8 @@ public sealed class StartRunner(SweepOptions options)
         info.ArgumentList.Add(desktop);
         foreach (var a in new[] { "--benchmark-state", "fight", "--benchmark-fight-check" }) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = root;
+        // A sound device that plays into nothing, so the sounds are decoded as on a desktop without being heard.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"))) info.Environment["ALSOFT_DRIVERS"] = "null";
         return Watch(copy, info, data, WindowMark, mark =>
             mark.StartsWith("fight-check ok", StringComparison.Ordinal) ? (StartFailure.None, "")
             : mark.StartsWith("fight-check", StringComparison.Ordinal) || mark.StartsWith("stuck", StringComparison.Ordinal) ? (StartFailure.Stalled, mark)

@@ -29,6 +29,12 @@ public sealed class SweepOptions
     /// <summary>Only the copies whose name holds this text (a copy of exactly this name alone, when there is one).</summary>
     public string? Only;
 
+    /// <summary>Print a line for every copy that passes too, with its victim's fight line.</summary>
+    public bool Verbose;
+
+    /// <summary>Keep each start's data folder (named after its copy, in the work folder) to read its log.</summary>
+    public bool Keep;
+
     /// <summary>Print the copies' names and start none.</summary>
     public bool List;
 
@@ -62,6 +68,8 @@ public sealed class SweepOptions
                 case "--kinds": o.Kinds.AddRange(Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
                 case "--only": o.Only = Next(); break;
                 case "--list": o.List = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--keep": o.Keep = true; break;
                 case "--work": o.WorkFolder = Next(); break;
                 case "--packaged": o.Packaged = Next(); break;
                 case "--desktop": o.Desktop = Next(); break;
@@ -71,5 +79,5 @@ public sealed class SweepOptions
         return o;
     }
 
-    public const string Usage = "\nusage: Vessaro.Sweep [--kinds a,b] [--only NAME] [--jobs N] [--timeout S] [--memory-mb MB] [--log-mb MB] [--fight-lines N] [--list] [--work DIR] [--desktop PATH]";
+    public const string Usage = "\nusage: Vessaro.Sweep [--kinds a,b] [--only NAME] [--jobs N] [--timeout S] [--memory-mb MB] [--log-mb MB] [--fight-lines N] [--list] [--verbose] [--keep] [--work DIR] [--desktop PATH]";
 }

@@ -41,7 +41,10 @@ public static class SweepRunner
                 lock (output)
                 {
                     if (!outcome.Passed) output.WriteLine(Line(outcome));
-                    else if (n % 50 == 0 || n == copies.Count) output.WriteLine($"  {n} of {copies.Count} started, {clock.Elapsed.TotalMinutes:0.0} min");
+                    else if (outcome.Unseen.Length > 0) output.WriteLine($"UNSEEN {outcome.Copy.Name}: {outcome.Unseen}");
+                    else if (options.Verbose) output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"PASS {outcome.Copy.Name}: {outcome.Seconds:0.0} s, {outcome.PeakKb / 1024} MB, log {outcome.LogBytes / 1024} KB; {outcome.Fight}"));
+                    if (n % 50 == 0 || n == copies.Count) output.WriteLine($"  {n} of {copies.Count} started, {clock.Elapsed.TotalMinutes:0.0} min");
                     output.Flush();
                 }
             }
@@ -70,7 +73,9 @@ public static class SweepRunner
                 line += string.Create(CultureInfo.InvariantCulture,
                     $"; of those that reached it: peak memory at most {passed.Max(o => o.PeakKb) / 1024} MB, log at most {passed.Max(o => o.LogBytes) / 1024} KB, {passed.Max(o => o.Seconds):0.0} s at most");
             var setAside = passed.Count(o => o.Why == "set aside");
-            if (setAside > 0) line += $"; {setAside} of them set aside by the start-up's check";
+            if (setAside > 0) line += $"; {setAside} of them played with packaged files (copies set aside by the start-up's check or passed over)";
+            var unseen = passed.Count(o => o.Unseen.Length > 0);
+            if (unseen > 0) line += $"; {unseen} of them with the hero, the monster or the HUD drawing nothing";
             output.WriteLine(line);
         }
     }

@@ -12,8 +12,8 @@ namespace Vessaro.Sweep;
 /// the console as the window writes it, driven by the window's own state driver to chapter 1's first fight
 /// and held to <see cref="FightCheck"/> there. It prints one <see cref="Mark"/> line with the outcome: an
 /// exception escaping a frame ends it as it ends the window. The fight line gives the log lines written
-/// while the fight was held, which a sound fight keeps to a few whatever its length, and the table files the
-/// start-up set aside.
+/// while the fight was held, which a sound fight keeps to a few whatever its length, the table files the
+/// start-up set aside, the content copies passed over for their packaged files and what the player would see of the fight (<see cref="FightSighting"/>).
 /// </summary>
 public static class SweepVictim
 {
@@ -41,6 +41,12 @@ public static class SweepVictim
     {
         using var fileLog = new FileLogSink(Path.Combine(data, "logs", "vessaro.log"));
         EngineLog.AddSink(fileLog.Write);
+        // Copies the game passed over for their packaged files, as the start-up's check of tables sets them aside.
+        var passedOver = 0;
+        EngineLog.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Error && e.Text.Contains(" in the data folder is passed over", StringComparison.Ordinal)) Interlocked.Increment(ref passedOver);
+        });
         using var session = new AutoplaySession(data, packaged);
         session.Boot();
         // Seeded after the boot, as the window's benchmark states seed it once loaded.
@@ -60,7 +66,7 @@ public static class SweepVictim
             if (check.Verdict is { } verdict)
             {
                 driver.Detach();
-                Say(verdict.Length == 0 ? $"fight {session.Frame} lines {fightLines} set-aside {Vessaro.Tables.DamagedTables.Files.Count}" : "unsound " + verdict);
+                Say(verdict.Length == 0 ? $"fight {session.Frame} lines {fightLines} set-aside {Vessaro.Tables.DamagedTables.Files.Count} passed-over {passedOver} {FightSighting.Look()}" : "unsound " + verdict);
                 return verdict.Length == 0 ? 0 : UnsoundFightCode;
             }
             session.Step();

@@ -70,14 +70,17 @@ public sealed class ClipSet
     private readonly Dictionary<string, AnimationClip> byName = new(StringComparer.Ordinal);
     private readonly List<AnimationClip> ordered = new();
 
-    public ClipSet(string source, IEnumerable<AnimationClip> clips)
+    public ClipSet(string source, IEnumerable<AnimationClip> clips) : this(source, clips, logRepeats: true) { }
+
+    /// <param name="logRepeats">Whether a name given twice is logged (the reader may have told it elsewhere).</param>
+    internal ClipSet(string source, IEnumerable<AnimationClip> clips, bool logRepeats)
     {
         Source = source;
         foreach (var clip in clips)
         {
             if (!byName.TryAdd(clip.Name, clip))
             {
-                Diagnostics.EngineLog.Warning($"clips {source}: clip '{clip.Name}' appears twice; the first is kept");
+                if (logRepeats) Diagnostics.EngineLog.Warning($"clips {source}: clip '{clip.Name}' appears twice; the first is kept");
                 continue;
             }
             ordered.Add(clip);

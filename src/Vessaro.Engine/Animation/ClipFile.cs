@@ -27,137 +27,177 @@ public static class ClipFile
         return new ClipSet(path, []);
     }
 
-    public static ClipSet Parse(string json, string source)
+    /// <summary>
+    /// The clips of a clip file's text. What cannot be read is logged and left out; given a list of
+    /// <paramref name="problems"/> instead, it is written there and nothing is logged (a data folder copy with
+    /// any is not used, <see cref="Assets.AssetLibrary"/>).
+    /// </summary>
+    public static ClipSet Parse(string json, string source, List<string>? problems = null)
     {
-        try
+        var reader = new Reader(source, problems);
+        return new ClipSet(source, reader.Read(json), problems == null);
+    }
+
+    /// <summary>One reading of a file: where what it meets goes, the log or a list.</summary>
+    private sealed class Reader(string source, List<string>? problems)
+    {
+        private void Error(string text)
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("clips", out var list)
-                || list.ValueKind != JsonValueKind.Array)
-            {
-                EngineLog.Error($"clips {source}: expected an object with a \"clips\" array; the model has no clips");
-                return new ClipSet(source, []);
-            }
+            if (problems != null) problems.Add(text);
+            else EngineLog.Error($"clips {source}: {text}");
+        }
+
+        private void Warning(string text)
+        {
+            if (problems != null) problems.Add(text);
+            else EngineLog.Warning($"clips {source}: {text}");
+        }
+
+        public List<AnimationClip> Read(string json)
+        {
             var clips = new List<AnimationClip>();
-            var index = 0;
-            foreach (var item in list.EnumerateArray())
+            try
             {
-                var clip = ReadClip(item, source, index++);
-                if (clip != null) clips.Add(clip);
-            }
-            return new ClipSet(source, clips);
-        }
-        catch (JsonException e)
-        {
-            EngineLog.Error($"clips {source}: not valid JSON (line {e.LineNumber + 1}: {e.Message}); the model has no clips");
-            return new ClipSet(source, []);
-        }
-        catch (Exception e) when (e is FormatException or InvalidOperationException)
-        {
-            EngineLog.Error($"clips {source}: a value is out of range ({e.Message}); the model has no clips");
-            return new ClipSet(source, []);
-        }
-    }
-
-    private static AnimationClip? ReadClip(JsonElement e, string source, int index)
-    {
-        if (e.ValueKind != JsonValueKind.Object)
-        {
-            EngineLog.Error($"clips {source}: clip #{index} is not an object; skipped");
-            return null;
-        }
-        var name = String(e, "name");
-        if (string.IsNullOrEmpty(name))
-        {
-            EngineLog.Error($"clips {source}: clip #{index} has no name; skipped");
-            return null;
-        }
-        var where = $"clips {source}: clip '{name}'";
-        var length = Number(e, "length");
-        if (length is not > 0f || float.IsInfinity(length.Value))
-        {
-            EngineLog.Error($"{where} needs a positive \"length\" in seconds; skipped");
-            return null;
-        }
-        var speed = Number(e, "speed") ?? 1f;
-        if (speed < 0f || float.IsNaN(speed))
-        {
-            EngineLog.Warning($"{where} has speed {speed}; 1 is used");
-            speed = 1f;
-        }
-        var loop = e.TryGetProperty("loop", out var l) && l.ValueKind == JsonValueKind.True;
-
-        var tracks = new List<FrameTrack>();
-        if (e.TryGetProperty("tracks", out var ts) && ts.ValueKind == JsonValueKind.Array)
-        {
-            foreach (var t in ts.EnumerateArray())
-            {
-                var path = String(t, "path");
-                if (path == null || !t.TryGetProperty("frames", out var fr) || fr.ValueKind != JsonValueKind.Array)
+                using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+                if (doc.RootElement.ValueKind != JsonValueKind.Object
+                    || !doc.RootElement.TryGetProperty("clips", out var list)
+                    || list.ValueKind != JsonValueKind.Array)
                 {
-                    EngineLog.Error($"{where}: a track needs \"path\" and a \"frames\" array; skipped");
-                    continue;
+                    Error("expected an object with a \"clips\" array; the model has no clips");
+                    return clips;
                 }
-                var frames = fr.EnumerateArray().Where(f => f.ValueKind == JsonValueKind.String).Select(f => f.GetString()!).ToList();
-                if (frames.Count == 0)
+                var index = 0;
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var item in list.EnumerateArray())
                 {
-                    EngineLog.Error($"{where}: the track of '{path}' has no frames; skipped");
-                    continue;
+                    var clip = ReadClip(item, index++);
+                    if (clip == null) continue;
+                    // The set keeps the first of a name and logs the rest itself; a list is told here.
+                    if (!names.Add(clip.Name) && problems != null) problems.Add($"clip '{clip.Name}' appears twice");
+                    clips.Add(clip);
                 }
-                tracks.Add(new FrameTrack(path, frames));
+                return clips;
             }
+            catch (JsonException e)
+            {
+                Error($"not valid JSON (line {e.LineNumber + 1}: {e.Message}); the model has no clips");
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException)
+            {
+                Error($"a value is out of range ({e.Message}); the model has no clips");
+            }
+            clips.Clear();
+            return clips;
         }
 
-        var curves = new List<CurveTrack>();
-        if (e.TryGetProperty("curves", out var cs) && cs.ValueKind == JsonValueKind.Array)
+        private AnimationClip? ReadClip(JsonElement e, int index)
         {
-            foreach (var c in cs.EnumerateArray())
+            if (e.ValueKind != JsonValueKind.Object)
             {
-                var curve = ReadCurve(c, where);
-                if (curve != null) curves.Add(curve);
-            }
-        }
-        return new AnimationClip(name, length.Value, loop, speed, tracks, curves);
-    }
-
-    private static CurveTrack? ReadCurve(JsonElement c, string where)
-    {
-        var path = String(c, "path");
-        var prop = String(c, "property");
-        if (path == null || prop == null)
-        {
-            EngineLog.Error($"{where}: a curve needs \"path\" and \"property\"; skipped");
-            return null;
-        }
-        if (!Enum.TryParse<CurveProperty>(prop, ignoreCase: false, out var property) || !Enum.IsDefined(property) || int.TryParse(prop, out _))
-        {
-            EngineLog.Error($"{where}: unknown curve property '{prop}' on '{path}'; skipped");
-            return null;
-        }
-        if (!c.TryGetProperty("keys", out var ks) || ks.ValueKind != JsonValueKind.Array)
-        {
-            EngineLog.Error($"{where}: the {prop} curve of '{path}' has no \"keys\" array; skipped");
-            return null;
-        }
-        var keys = new List<(float, float)>();
-        foreach (var k in ks.EnumerateArray())
-        {
-            if (k.ValueKind != JsonValueKind.Array || k.GetArrayLength() != 2
-                || k[0].ValueKind != JsonValueKind.Number || k[1].ValueKind != JsonValueKind.Number)
-            {
-                EngineLog.Error($"{where}: the {prop} curve of '{path}' has a key that is not [time, value]; skipped");
+                Error($"clip #{index} is not an object; skipped");
                 return null;
             }
-            keys.Add((k[0].GetSingle(), k[1].GetSingle()));
+            var name = String(e, "name");
+            if (string.IsNullOrEmpty(name))
+            {
+                Error($"clip #{index} has no name; skipped");
+                return null;
+            }
+            var where = $"clip '{name}'";
+            var length = Number(e, "length");
+            if (length is not > 0f || float.IsInfinity(length.Value))
+            {
+                Error($"{where} needs a positive \"length\" in seconds; skipped");
+                return null;
+            }
+            var speed = Number(e, "speed") ?? 1f;
+            if (speed < 0f || !float.IsFinite(speed))
+            {
+                Warning($"{where} has speed {speed}; 1 is used");
+                speed = 1f;
+            }
+            var loop = e.TryGetProperty("loop", out var l) && l.ValueKind == JsonValueKind.True;
+
+            var tracks = new List<FrameTrack>();
+            if (e.TryGetProperty("tracks", out var ts) && ts.ValueKind != JsonValueKind.Array) Error($"{where}: \"tracks\" is not a list; skipped");
+            else if (ts.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var t in ts.EnumerateArray())
+                {
+                    var path = String(t, "path");
+                    if (path == null || !t.TryGetProperty("frames", out var fr) || fr.ValueKind != JsonValueKind.Array)
+                    {
+                        Error($"{where}: a track needs \"path\" and a \"frames\" array; skipped");
+                        continue;
+                    }
+                    var frames = fr.EnumerateArray().Where(f => f.ValueKind == JsonValueKind.String).Select(f => f.GetString()!).ToList();
+                    if (frames.Count == 0)
+                    {
+                        Error($"{where}: the track of '{path}' has no frames; skipped");
+                        continue;
+                    }
+                    tracks.Add(new FrameTrack(path, frames));
+                }
+            }
+
+            var curves = new List<CurveTrack>();
+            if (e.TryGetProperty("curves", out var cs) && cs.ValueKind != JsonValueKind.Array) Error($"{where}: \"curves\" is not a list; skipped");
+            else if (cs.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var c in cs.EnumerateArray())
+                {
+                    var curve = ReadCurve(c, where);
+                    if (curve != null) curves.Add(curve);
+                }
+            }
+            return new AnimationClip(name, length.Value, loop, speed, tracks, curves);
         }
-        if (keys.Count == 0)
+
+        private CurveTrack? ReadCurve(JsonElement c, string where)
         {
-            EngineLog.Error($"{where}: the {prop} curve of '{path}' has no keys; skipped");
-            return null;
+            var path = String(c, "path");
+            var prop = String(c, "property");
+            if (path == null || prop == null)
+            {
+                Error($"{where}: a curve needs \"path\" and \"property\"; skipped");
+                return null;
+            }
+            if (!Enum.TryParse<CurveProperty>(prop, ignoreCase: false, out var property) || !Enum.IsDefined(property) || int.TryParse(prop, out _))
+            {
+                Error($"{where}: unknown curve property '{prop}' on '{path}'; skipped");
+                return null;
+            }
+            if (!c.TryGetProperty("keys", out var ks) || ks.ValueKind != JsonValueKind.Array)
+            {
+                Error($"{where}: the {prop} curve of '{path}' has no \"keys\" array; skipped");
+                return null;
+            }
+            var keys = new List<(float, float)>();
+            foreach (var k in ks.EnumerateArray())
+            {
+                if (k.ValueKind != JsonValueKind.Array || k.GetArrayLength() != 2
+                    || k[0].ValueKind != JsonValueKind.Number || k[1].ValueKind != JsonValueKind.Number)
+                {
+                    Error($"{where}: the {prop} curve of '{path}' has a key that is not [time, value]; skipped");
+                    return null;
+                }
+                var key = (k[0].GetSingle(), k[1].GetSingle());
+                // A key past what a float holds would put an infinite pose on the model.
+                if (!float.IsFinite(key.Item1) || !float.IsFinite(key.Item2))
+                {
+                    Error($"{where}: the {prop} curve of '{path}' has a key {k.GetRawText()} past what a float holds; skipped");
+                    return null;
+                }
+                keys.Add(key);
+            }
+            if (keys.Count == 0)
+            {
+                Error($"{where}: the {prop} curve of '{path}' has no keys; skipped");
+                return null;
+            }
+            keys.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+            return new CurveTrack(path, property, keys);
         }
-        keys.Sort((a, b) => a.Item1.CompareTo(b.Item1));
-        return new CurveTrack(path, property, keys);
     }
 
     private static string? String(JsonElement e, string name) =>

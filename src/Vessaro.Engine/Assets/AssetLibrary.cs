@@ -242,7 +242,7 @@ public sealed class AssetLibrary
         if (!loading.Add(key)) return BuiltTemplate.None;
         BuiltTemplate built;
         string? source = null;
-        try { built = ReadUnlessUnreadable(path, key, room, packagedOnly, out source); }
+        try { built = ReadSound(path, key, room, packagedOnly, out source); }
         finally { loading.Remove(key); }
         if (built.Past != null)
         {
@@ -255,49 +255,81 @@ public sealed class AssetLibrary
     }
 
     /// <summary>
-    /// The template read and built; a data folder copy that is no template the reader can take (cut short, no
-    /// JSON) is named once and passed over for the packaged file, as a copy failing the stored-file checks is.
+    /// The template read and built. A data folder copy is used only when the reader takes it, it builds with no
+    /// problem and it keeps the packaged template's shape (<see cref="TemplateShape"/>); otherwise it is named
+    /// once and passed over for the packaged file, as a copy failing the stored-file checks is. A copy with no
+    /// packaged template beside it is used as it builds, its problems logged, as a packaged one is; one past
+    /// the budget is left to <see cref="PastBudget"/>.
     /// </summary>
-    private BuiltTemplate ReadUnlessUnreadable(string path, string key, TemplateRoom room, bool packagedOnly, out string? source)
+    private BuiltTemplate ReadSound(string path, string key, TemplateRoom room, bool packagedOnly, out string? source)
     {
         source = null;
-        try { return ReadTemplate(path, key, room, packagedOnly, out source); }
+        var packaged = Packaged.Find(path);
+        var problems = new List<string>();
+        BuiltTemplate built;
+        string? problem = null;
+        try { built = ReadTemplate(path, key, room, packagedOnly, problems, ownPackaged: false, out source); }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            var packaged = Packaged.Find(path);
-            if (source == null || source == packaged || !passedOver.Add(source))
-            {
-                EngineLog.Error($"template {key} not readable: {source}: {e.Message}");
-                return BuiltTemplate.None;
-            }
-            EngineLog.Error(packaged != null
-                ? $"template {source} in the data folder is passed over: it is no template the game can read ({e.Message}); using the packaged {packaged}"
-                : $"template {source} in the data folder is passed over: it is no template the game can read ({e.Message}); there is no packaged template");
-            if (packaged == null) return BuiltTemplate.None;
+            built = BuiltTemplate.None;
+            problem = $"it is no template the game can read ({e.Message})";
         }
-        try { return ReadTemplate(path, key, room, packagedOnly, out source); }
+        var fromCopy = source != null && packaged != null && source != packaged;
+        if (!fromCopy)
+        {
+            if (problem != null) EngineLog.Error($"template {key} not readable: {source}: {problem}");
+            return built;
+        }
+        if (built.Past != null) return built;
+        problem ??= problems.Count > 0 ? problems[0] + (problems.Count > 1 ? $" (and {problems.Count - 1} more)" : "")
+            : built.Template == null ? "it builds no template" : null;
+        BuiltTemplate? whole = null;
+        if (problem == null)
+        {
+            whole = ReadPackaged(path, key, room, packagedOnly);
+            if (whole.Value.Template is not { } shape || TemplateShape.Lost(shape, built.Template!) is not { } lost) return built;
+            problem = lost + " as the packaged template has it";
+        }
+        passedOver.Add(source!);
+        EngineLog.Error($"template {source} in the data folder is passed over: {problem}; using the packaged {packaged}");
+        source = packaged;
+        return whole ?? ReadPackaged(path, key, room, packagedOnly);
+    }
+
+    /// <summary>The template of the packaged file itself, whatever copy stands beside it; none when it cannot be read (logged).</summary>
+    private BuiltTemplate ReadPackaged(string path, string key, TemplateRoom room, bool packagedOnly)
+    {
+        try { return ReadTemplate(path, key, room, packagedOnly, null, ownPackaged: true, out _); }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            EngineLog.Error($"template {key} not readable: {source}: {e.Message}");
+            EngineLog.Error($"template {key} not readable: {Packaged.Find(path)}: {e.Message}");
             return BuiltTemplate.None;
         }
     }
 
-    private BuiltTemplate ReadTemplate(string path, string key, TemplateRoom room, bool packagedOnly, out string? source)
+    /// <summary>
+    /// The template of the file taken for <paramref name="path"/> (the packaged file itself with
+    /// <paramref name="ownPackaged"/>); what the loader meets in a data folder copy goes to
+    /// <paramref name="problems"/>, when given, instead of the log.
+    /// </summary>
+    private BuiltTemplate ReadTemplate(string path, string key, TemplateRoom room, bool packagedOnly, List<string>? problems, bool ownPackaged, out string? source)
     {
-        var read = Taken(path, (copy, packaged) => ContentFile.Read(copy, packaged, ContentFile.DataLimit, "template"), packagedOnly);
+        var read = ownPackaged
+            ? ContentFile.Read(null, Packaged.Find(path), ContentFile.DataLimit, "template")
+            : Taken(path, (copy, packaged) => ContentFile.Read(copy, packaged, ContentFile.DataLimit, "template"), packagedOnly);
         source = read.Path;
         if (read.Bytes == null)
         {
             EngineLog.Error($"template {key} not readable: bundles/{path}");
             return BuiltTemplate.None;
         }
-        string[] copies = read.Path != null && read.Path != Packaged.Find(path) ? [read.Path] : [];
+        var fromCopy = read.Path != null && read.Path != Packaged.Find(path);
+        string[] copies = fromCopy ? [read.Path!] : [];
         // Counted before a document is made of it: a file of a few MB may hold hundreds of thousands of nodes.
         if (!TemplateScan.Count(read.Bytes, room, out var own, out var past))
             return new BuiltTemplate(null, default, copies, past);
         using var doc = JsonDocument.Parse(read.Bytes, JsonOptions.Document);
-        return TemplateLoader.Build(doc.RootElement, key, this, own, room, packagedOnly, copies);
+        return TemplateLoader.Build(doc.RootElement, key, this, own, room, packagedOnly, copies, fromCopy ? problems : null);
     }
 
     /// <summary>
@@ -398,6 +430,7 @@ public sealed class AssetLibrary
     {
         if (spritesByFolder.TryGetValue(folder, out var map)) return map;
         map = new Dictionary<string, Sprite>(StringComparer.OrdinalIgnoreCase);
+        var repeated = 0;
         foreach (var file in FilesInNormalized(folder))
         {
             if (!file.EndsWith(SpriteAtlas.IndexSuffix, StringComparison.Ordinal)) continue;
@@ -405,10 +438,14 @@ public sealed class AssetLibrary
             if (atlas == null) continue;
             foreach (var sprite in atlas.Sprites)
             {
-                if (!map.TryAdd(sprite.Name, sprite))
+                if (map.TryAdd(sprite.Name, sprite)) continue;
+                // Named a few at a time: a copy repeating thousands of another atlas's names logs a count.
+                if (repeated++ < SpriteAtlas.Refusals.MostNamed)
                     EngineLog.Warning($"sprite \"{sprite.Name}\" is in more than one atlas of {folder}; keeping the one in {map[sprite.Name].Texture.Name}");
             }
         }
+        if (repeated > SpriteAtlas.Refusals.MostNamed)
+            EngineLog.Warning($"{repeated - SpriteAtlas.Refusals.MostNamed} more sprites are in more than one atlas of {folder}; the first atlas's are kept");
         spritesByFolder[folder] = map;
         return map;
     }
@@ -425,6 +462,8 @@ public sealed class AssetLibrary
     // An index and its image are made as a pair: when the data folder's copy of either fails the checks
     // (or is a link), both come from the package, so no sprite is cut from an image its index was not made
     // for. A copy that is simply absent leaves the other one in use, as the copy of any single file is.
+    // An index copy that is no atlas index, names an image that is not there or gives no sprite at all is
+    // passed over the same way, named once: the packaged pair is drawn whole.
     private SpriteAtlas? ReadAtlas(string folder, string indexPath, bool packagedOnly)
     {
         packagedOnly |= CopyRefused(indexPath);
@@ -434,15 +473,21 @@ public sealed class AssetLibrary
             if (!read.CopyPassedOver && read.State == StoredFileState.Missing) EngineLog.Error($"atlas index bundles/{indexPath} not readable: missing");
             return null;
         }
-        var index = SpriteAtlas.ReadIndex(read.Path!, read.Bytes);
-        if (index == null) return null;
-        var indexFromCopy = read.Path == Writable.Find(indexPath);
+        var indexFromCopy = !packagedOnly && !read.CopyPassedOver && read.Path == Writable.Find(indexPath);
+        var index = SpriteAtlas.ReadIndex(read.Path!, read.Bytes, out var problem);
+        if (index == null)
+        {
+            if (indexFromCopy) return PassOver(folder, indexPath, read.Path!, problem!);
+            EngineLog.Error($"atlas index not readable: {read.Path}: {problem}");
+            return null;
+        }
         packagedOnly |= read.CopyPassedOver;
         var textureName = AssetPath.NormalizeOrLog(index.TextureFile, "atlas texture");
         var imagePath = textureName == null || textureName.Contains('/') ? null : AssetPath.Join(folder, textureName);
         if (imagePath != null && indexFromCopy && CopyRefused(imagePath)) return ReadAtlas(folder, indexPath, packagedOnly: true);
         if (imagePath == null || (packagedOnly ? Packaged.Find(imagePath) : FindNormalized(imagePath)) == null)
         {
+            if (indexFromCopy) return PassOver(folder, indexPath, read.Path!, $"its texture \"{index.TextureFile}\" is not in the folder");
             EngineLog.Error($"atlas texture \"{index.TextureFile}\" of {read.Path} not found");
             return null;
         }
@@ -452,7 +497,25 @@ public sealed class AssetLibrary
         // The packaged image fits the packaged index alone.
         var fallback = !indexFromCopy ? PackagedBehind(imagePath, image.Path!) : null;
         var texture = Texture.FromPngHeader(image.Bytes, image.Path!, index.Name, fallback);
-        return texture == null ? null : SpriteAtlas.Join(index, texture);
+        if (texture == null) return null;
+        var atlas = SpriteAtlas.Join(index, texture, out var refusals);
+        if (indexFromCopy && atlas.Sprites.Count == 0)
+            return PassOver(folder, indexPath, read.Path!, refusals.Listed == 0
+                ? "it lists no sprite"
+                : $"none of its {refusals.Listed} entries gives a sprite (the first: {refusals.Named[0]})");
+        refusals.Log(read.Path!);
+        return atlas;
+    }
+
+    /// <summary>Names an index copy that cannot be used, once, and reads the packaged pair instead.</summary>
+    private SpriteAtlas? PassOver(string folder, string indexPath, string copy, string problem)
+    {
+        passedOver.Add(copy);
+        var packaged = Packaged.Find(indexPath);
+        EngineLog.Error(packaged != null
+            ? $"atlas index {copy} in the data folder is passed over: {problem}; using the packaged {packaged}"
+            : $"atlas index {copy} in the data folder is passed over: {problem}; there is no packaged copy");
+        return packaged == null ? null : ReadAtlas(folder, indexPath, packagedOnly: true);
     }
 
     /// <summary>
@@ -497,14 +560,36 @@ public sealed class AssetLibrary
         if (path != null)
         {
             var read = Taken(path, (copy, packaged) => ContentFile.Read(copy, packaged, ContentFile.DataLimit, "clip file"));
-            set = read.Bytes == null
-                ? Animation.ClipFile.Unread("bundles/" + path, read.Problem)
-                : Animation.ClipFile.Parse(ContentFile.Text(read.Bytes), read.Path!);
+            var packagedPath = Packaged.Find(path);
+            set = read.Bytes == null ? Animation.ClipFile.Unread("bundles/" + path, read.Problem)
+                : read.Path == packagedPath || packagedPath == null ? Animation.ClipFile.Parse(ContentFile.Text(read.Bytes), read.Path!)
+                : CopyClips(f, read.Path!, read.Bytes, packagedPath);
             var folderName = f;
             set.SpriteLookup = name => LoadSprite(folderName, name);
         }
         clipSets[key] = set;
         return set;
+    }
+
+    // A data folder copy is used only when every clip reads and every frame names a sprite of its folder;
+    // otherwise it is named once and the packaged file used whole.
+    private Animation.ClipSet CopyClips(string folder, string copy, byte[] bytes, string packaged)
+    {
+        var problems = new List<string>();
+        var set = Animation.ClipFile.Parse(ContentFile.Text(bytes), copy, problems);
+        if (problems.Count == 0 && set.Count == 0) problems.Add("it holds no clip");
+        var frames = problems.Count > 0 ? [] : set.Clips.SelectMany(c => c.Tracks.SelectMany(t => t.Frames.Select(frame => (c.Name, frame)))).Distinct();
+        foreach (var (clip, frame) in frames)
+            if (LoadSprite(folder, frame) == null)
+            {
+                problems.Add($"clip '{clip}' shows '{frame}', no sprite of {folder}");
+                break;
+            }
+        if (problems.Count == 0) return set;
+        passedOver.Add(copy);
+        EngineLog.Error($"clip file {copy} in the data folder is passed over: {problems[0]}{(problems.Count > 1 ? $" (and {problems.Count - 1} more)" : "")}; using the packaged {packaged}");
+        var own = ContentFile.Read(null, packaged, ContentFile.DataLimit, "clip file");
+        return own.Bytes == null ? Animation.ClipFile.Unread(packaged, own.Problem) : Animation.ClipFile.Parse(ContentFile.Text(own.Bytes), packaged);
     }
 
     // ----- sounds, text, data -----

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Vessaro.Engine.Diagnostics;
@@ -54,9 +55,14 @@ public sealed class SpriteAtlas
         internal JsonElement Root { get; }
     }
 
-    /// <summary>Reads the atlas index <paramref name="bytes"/> read from <paramref name="indexPath"/>; null (logged) when it is no atlas index.</summary>
-    public static Index? ReadIndex(string indexPath, byte[] bytes)
+    /// <summary>
+    /// Reads the atlas index <paramref name="bytes"/> read from <paramref name="indexPath"/>; null with
+    /// <paramref name="problem"/> (not logged: the caller knows whether it may pass the file over) when it is
+    /// no atlas index: not JSON, not an object, "sprites" no list, or "pixelsPerUnit" past what a float holds.
+    /// </summary>
+    public static Index? ReadIndex(string indexPath, byte[] bytes, out string? problem)
     {
+        problem = null;
         var atlasName = Path.GetFileName(indexPath);
         if (atlasName.EndsWith(IndexSuffix, StringComparison.OrdinalIgnoreCase))
             atlasName = atlasName[..^IndexSuffix.Length];
@@ -68,37 +74,64 @@ public sealed class SpriteAtlas
         }
         catch (JsonException e)
         {
-            EngineLog.Error($"atlas index not readable: {indexPath}: {e.Message}");
+            problem = "not JSON: " + e.Message;
             return null;
         }
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            EngineLog.Error($"atlas index is not an object: {indexPath}");
-            return null;
-        }
+        if (root.ValueKind != JsonValueKind.Object) problem = "it is not an object";
+        else if (root.TryGetProperty("sprites", out var list) && list.ValueKind != JsonValueKind.Array) problem = $"\"sprites\" is {list.ValueKind.ToString().ToLowerInvariant()}, not a list";
+        else if (!float.IsFinite(ReadFloat(root, "pixelsPerUnit", DefaultPixelsPerUnit))) problem = $"\"pixelsPerUnit\" {Raw(root, "pixelsPerUnit")} is past what a float holds";
+        if (problem != null) return null;
         var textureName = root.TryGetProperty("texture", out var t) && t.ValueKind == JsonValueKind.String
             ? t.GetString()! : atlasName + ".png";
         return new Index(atlasName, indexPath, textureName, root);
     }
 
-    /// <summary>The atlas of an index and its image; a bad sprite entry is logged and skipped.</summary>
-    public static SpriteAtlas Join(Index index, Texture texture)
+    /// <summary>The entries of an index that gave no sprite: how many, and the first few with why.</summary>
+    public sealed class Refusals
+    {
+        /// <summary>Entries named one by one in the log; the rest are counted, so an index of thousands of bad entries logs a few lines.</summary>
+        public const int MostNamed = 5;
+
+        private readonly List<string> named = new();
+
+        public int Listed { get; internal set; }
+        public int Count { get; private set; }
+        public IReadOnlyList<string> Named => named;
+
+        internal void Add(string problem)
+        {
+            if (Count++ < MostNamed) named.Add(problem);
+        }
+
+        /// <summary>Logs the entries refused: the first few one by one, then how many more.</summary>
+        public void Log(string indexPath)
+        {
+            foreach (var problem in named) EngineLog.Warning($"atlas {indexPath}: {problem}");
+            if (Count > named.Count) EngineLog.Warning($"atlas {indexPath}: {Count - named.Count} more of its {Listed} entries skipped or listed twice");
+        }
+    }
+
+    /// <summary>
+    /// The atlas of an index and its image. A bad sprite entry is skipped, and one listed twice keeps the
+    /// first: both are given in <paramref name="refusals"/>, for the caller to log (<see cref="Refusals.Log"/>).
+    /// </summary>
+    public static SpriteAtlas Join(Index index, Texture texture, out Refusals refusals)
     {
         var root = index.Root;
         var atlasPpu = ReadFloat(root, "pixelsPerUnit", DefaultPixelsPerUnit);
         var map = new Dictionary<string, Sprite>(StringComparer.OrdinalIgnoreCase);
+        refusals = new Refusals();
         if (root.TryGetProperty("sprites", out var list) && list.ValueKind == JsonValueKind.Array)
         {
             var i = 0;
             foreach (var entry in list.EnumerateArray())
             {
                 var sprite = ReadSprite(entry, texture, atlasPpu, out var problem);
-                if (sprite == null)
-                    EngineLog.Warning($"atlas {index.Path}: sprite #{i} skipped: {problem}");
-                else if (!map.TryAdd(sprite.Name, sprite))
-                    EngineLog.Warning($"atlas {index.Path}: sprite \"{sprite.Name}\" listed twice, keeping the first");
+                if (sprite == null) refusals.Add($"sprite #{i} skipped: {problem}");
+                else if (!map.TryAdd(sprite.Name, sprite)) refusals.Add($"sprite \"{sprite.Name}\" listed twice, keeping the first");
                 i++;
             }
+            refusals.Listed = i;
         }
         return new SpriteAtlas(index.Name, texture, map);
     }
@@ -135,7 +168,20 @@ public sealed class SpriteAtlas
                 v[i++] = item.ValueKind == JsonValueKind.Number ? item.GetSingle() : 0f;
             border = new Vector4(v[0], v[1], v[2], v[3]);
         }
-        return new Sprite(name, texture, new RectI(x, y, w, h), pivot, ppu, border);
+        // A number past what a float holds reads as infinite, and a sprite placed or sized by one is drawn nowhere.
+        if (!float.IsFinite(pivot.X) || !float.IsFinite(pivot.Y) || !float.IsFinite(ppu)
+            || !float.IsFinite(border.X) || !float.IsFinite(border.Y) || !float.IsFinite(border.Z) || !float.IsFinite(border.W))
+        {
+            problem = string.Create(CultureInfo.InvariantCulture, $"\"{name}\" pivot {pivot.X},{pivot.Y}, ppu {ppu} or border {border} holds a number past what a float holds");
+            return null;
+        }
+        var sprite = new Sprite(name, texture, new RectI(x, y, w, h), pivot, ppu, border);
+        if (!float.IsFinite(sprite.WorldSize.X) || !float.IsFinite(sprite.WorldSize.Y))
+        {
+            problem = string.Create(CultureInfo.InvariantCulture, $"\"{name}\" is {w}x{h} pixels at {sprite.PixelsPerUnit} a unit, past what a float holds in units");
+            return null;
+        }
+        return sprite;
     }
 
     /// <summary>A pixel number of the index (0 when absent), its fraction dropped; false past the integer range, where a cast would saturate.</summary>

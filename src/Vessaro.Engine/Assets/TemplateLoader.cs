@@ -7,11 +7,19 @@ namespace Vessaro.Engine.Assets;
 /// <summary>
 /// Builds an out-of-world object tree from a template file. Nodes and components are made first, then
 /// properties are set, so a property may point at any node of the same template. Whatever cannot be
-/// understood (an unknown component type or property, a value of the wrong shape) is logged with the
-/// template name and node path and skipped; the rest of the template loads.
+/// understood (an unknown component type or property, a value of the wrong shape, a number past its
+/// bound) is logged with the template name and node path and skipped; the rest of the template loads.
+/// Given a list of problems instead, the loader writes them there and logs nothing: a data folder copy
+/// with any is not used (<see cref="AssetLibrary"/>).
 /// </summary>
 internal sealed class TemplateLoader : ITemplateScope
 {
+    /// <summary>
+    /// The farthest a template may place a node from its parent, in world units or interface pixels: 25 times
+    /// the farthest shipped (the role camera, 400 units out).
+    /// </summary>
+    public const float MostPosition = 10_000f;
+
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
     {
         "name", "active", "tag", "layer", "rect", "position", "rotation", "scale", "components", "children", "include",
@@ -21,6 +29,7 @@ internal sealed class TemplateLoader : ITemplateScope
     private static readonly string[] RectKeyOrder = ["anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition"];
 
     private readonly string templateName;
+    private readonly List<string>? problems;
     private readonly List<(Component component, JsonElement props, string path)> pendingProps = new();
     private readonly List<(Transform transform, JsonElement node, string path)> pendingRects = new();
     private readonly TemplateRoom room;
@@ -30,9 +39,10 @@ internal sealed class TemplateLoader : ITemplateScope
     private TemplateSize size;
     private string? past;
 
-    private TemplateLoader(string templateName, AssetLibrary library, TemplateSize own, TemplateRoom room, bool packagedOnly, IEnumerable<string> copies)
+    private TemplateLoader(string templateName, AssetLibrary library, TemplateSize own, TemplateRoom room, bool packagedOnly, IEnumerable<string> copies, List<string>? problems)
     {
         this.templateName = templateName;
+        this.problems = problems;
         Library = library;
         size = own;
         this.room = room;
@@ -46,14 +56,16 @@ internal sealed class TemplateLoader : ITemplateScope
     /// <summary>
     /// The template tree of a parsed file whose own nodes and values are <paramref name="own"/>, built within
     /// <paramref name="room"/>; no tree when its root is not a node (logged), or when an include would take it
-    /// past the room (<see cref="BuiltTemplate.Past"/> says why, and the build stops there).
+    /// past the room (<see cref="BuiltTemplate.Past"/> says why, and the build stops there). With
+    /// <paramref name="problems"/> given, what it meets is written there instead of the log.
     /// </summary>
-    public static BuiltTemplate Build(JsonElement root, string templateName, AssetLibrary library, TemplateSize own, TemplateRoom room, bool packagedOnly, IEnumerable<string> copies)
+    public static BuiltTemplate Build(JsonElement root, string templateName, AssetLibrary library, TemplateSize own, TemplateRoom room, bool packagedOnly, IEnumerable<string> copies, List<string>? problems = null)
     {
-        var loader = new TemplateLoader(templateName, library, own, room, packagedOnly, copies);
+        var loader = new TemplateLoader(templateName, library, own, room, packagedOnly, copies, problems);
         if (root.ValueKind != JsonValueKind.Object)
         {
-            EngineLog.Error($"template {templateName}: the file does not hold a node object");
+            if (problems != null) problems.Add("the file does not hold a node object");
+            else EngineLog.Error($"template {templateName}: the file does not hold a node object");
             return new BuiltTemplate(null, own, loader.copies, null);
         }
         loader.Root = loader.BuildNode(root, null, null);
@@ -63,7 +75,17 @@ internal sealed class TemplateLoader : ITemplateScope
         return new BuiltTemplate(loader.Root, loader.size, loader.copies, null);
     }
 
-    private void Warn(string path, string text) => EngineLog.Warning($"template {templateName} at {path}: {text}");
+    private void Warn(string path, string text)
+    {
+        if (problems != null) problems.Add($"at {path}: {text}");
+        else EngineLog.Warning($"template {templateName} at {path}: {text}");
+    }
+
+    private void Fail(string at, string text)
+    {
+        if (problems != null) problems.Add($"under {at}: {text}");
+        else EngineLog.Error($"template {templateName} under {at}: {text}");
+    }
 
     private GameObject BuildNode(JsonElement node, Transform? parent, string? parentPath)
     {
@@ -139,14 +161,14 @@ internal sealed class TemplateLoader : ITemplateScope
         var colon = text?.LastIndexOf(':') ?? -1;
         if (text == null || colon <= 0 || colon == text.Length - 1)
         {
-            EngineLog.Error($"template {templateName} under {at}: \"include\" must name a template as \"folder:name\"");
+            Fail(at, "\"include\" must name a template as \"folder:name\"");
             return null;
         }
         var folder = text[..colon];
         var name = text[(colon + 1)..];
         if (Library.IsLoadingTemplate(folder, name, packagedOnly))
         {
-            EngineLog.Error($"template {templateName} under {at}: including {text} makes an include cycle");
+            Fail(at, $"including {text} makes an include cycle");
             return null;
         }
         if (room.Depth == 0)
@@ -164,7 +186,7 @@ internal sealed class TemplateLoader : ITemplateScope
         }
         if (source.Template == null)
         {
-            EngineLog.Error($"template {templateName} under {at}: included template {text} not found");
+            Fail(at, $"included template {text} not found");
             return null;
         }
         // The included root becomes the including node, which the file's own count holds already.
@@ -195,16 +217,29 @@ internal sealed class TemplateLoader : ITemplateScope
     {
         if (node.TryGetProperty("position", out var position))
         {
-            if (Convert(position, typeof(Vector3), path, "position", out var v)) t.localPosition = (Vector3)v!;
+            if (Convert(position, typeof(Vector3), path, "position", out var v))
+            {
+                var p = (Vector3)v!;
+                if (MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) <= MostPosition) t.localPosition = p;
+                else Warn(path, $"position {position.GetRawText()} is farther than {MostPosition:0} from its parent; skipped");
+            }
         }
         if (node.TryGetProperty("rotation", out var rotation))
         {
-            if (rotation.ValueKind == JsonValueKind.Number) t.localRotationZ = rotation.GetSingle();
+            if (rotation.ValueKind == JsonValueKind.Number)
+            {
+                if (TemplateValues.Single(rotation, out var z)) t.localRotationZ = z;
+                else Warn(path, $"rotation {rotation.GetRawText()} is past what a float holds; skipped");
+            }
             else if (Convert(rotation, typeof(Vector3), path, "rotation", out var v)) t.localRotationZ = ((Vector3)v!).Z;
         }
         if (node.TryGetProperty("scale", out var scale))
         {
-            if (scale.ValueKind == JsonValueKind.Number) t.localScale = new Vector3(scale.GetSingle());
+            if (scale.ValueKind == JsonValueKind.Number)
+            {
+                if (TemplateValues.Single(scale, out var f)) t.localScale = new Vector3(f);
+                else Warn(path, $"scale {scale.GetRawText()} is past what a float holds; skipped");
+            }
             else if (scale.ValueKind == JsonValueKind.Array && scale.GetArrayLength() == 2
                      && Convert(scale, typeof(Vector2), path, "scale", out var v2))
             {
@@ -269,12 +304,27 @@ internal sealed class TemplateLoader : ITemplateScope
             return;
         }
         if (!Convert(json, member.Type, path, typeName + "." + memberName, out var value)) return;
+        if (member.Most is { } most && !Within(value, most))
+        {
+            Warn(path, $"{typeName}.{memberName}: {json.GetRawText()} is past the ±{most:0} it may be; skipped");
+            return;
+        }
         try { member.Set(target, value); }
         catch (Exception e)
         {
             Warn(path, $"{typeName}.{memberName} could not be set: {(e.InnerException ?? e).Message}");
         }
     }
+
+    private static bool Within(object? value, double most) => value switch
+    {
+        float f => Math.Abs(f) <= most,
+        double d => Math.Abs(d) <= most,
+        int i => Math.Abs((long)i) <= most,
+        Vector2 v => Math.Abs(v.X) <= most && Math.Abs(v.Y) <= most,
+        Vector3 v => Math.Abs(v.X) <= most && Math.Abs(v.Y) <= most && Math.Abs(v.Z) <= most,
+        _ => true,
+    };
 
     private bool Convert(JsonElement json, Type type, string path, string what, out object? value)
     {

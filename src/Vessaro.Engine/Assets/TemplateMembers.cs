@@ -3,8 +3,8 @@ using System.Reflection;
 
 namespace Vessaro.Engine.Assets;
 
-/// <summary>A field or property that a template may set by name.</summary>
-internal sealed record TemplateMember(string Name, Type Type, Action<object, object?> Set);
+/// <summary>A field or property that a template may set by name, with the bound its numbers keep (<see cref="TemplateRangeAttribute"/>; none when null).</summary>
+internal sealed record TemplateMember(string Name, Type Type, Action<object, object?> Set, double? Most = null);
 
 /// <summary>
 /// The settable members of a type: saved-state fields (public, or marked [SerializeField], including
@@ -39,7 +39,7 @@ internal static class TemplateMembers
                 if (end <= 1) continue;
                 name = name[1..end];
             }
-            map.TryAdd(name, new TemplateMember(name, f.FieldType, f.SetValue));
+            map.TryAdd(name, new TemplateMember(name, f.FieldType, f.SetValue, f.GetCustomAttribute<TemplateRangeAttribute>()?.Most));
         }
         for (var level = type; level != null && level != typeof(SceneObject) && level != typeof(object); level = level.BaseType)
         {
@@ -48,7 +48,7 @@ internal static class TemplateMembers
                 if (p.GetIndexParameters().Length != 0 || p.SetMethod is not { IsPublic: true }) continue;
                 if (p.Name is "name" or "tag") continue; // the node's own keys set these
                 var property = p;
-                map.TryAdd(p.Name, new TemplateMember(p.Name, p.PropertyType, (target, value) => property.SetValue(target, value)));
+                map.TryAdd(p.Name, new TemplateMember(p.Name, p.PropertyType, (target, value) => property.SetValue(target, value), p.GetCustomAttribute<TemplateRangeAttribute>()?.Most));
             }
         }
         return map;

@@ -126,13 +126,19 @@ internal static class TemplateValues
     {
         value = null;
         double d;
-        if (json.ValueKind == JsonValueKind.Number) d = json.GetDouble();
+        if (json.ValueKind == JsonValueKind.Number) d = json.TryGetDouble(out var read) ? read : double.PositiveInfinity;
         else if (json.ValueKind == JsonValueKind.String
                  && double.TryParse(json.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed)) d = parsed;
         else if (json.ValueKind is JsonValueKind.True or JsonValueKind.False) d = json.GetBoolean() ? 1 : 0;
         else
         {
             problem = "expected a number";
+            return false;
+        }
+        // A number past what the field holds reads as infinite, and an infinite size or place breaks whatever uses it.
+        if (target == typeof(float) ? !float.IsFinite((float)d) : !double.IsFinite(d))
+        {
+            problem = $"{json.GetRawText()} is past what a {target.Name} holds";
             return false;
         }
         if (target == typeof(float)) { value = (float)d; return true; }
@@ -147,17 +153,18 @@ internal static class TemplateValues
         return true;
     }
 
-    private static float[]? Floats(JsonElement json)
+    /// <summary>The numbers of a number, an array or an {x, y, z, w} object; null when it holds anything else or a number past what a float holds.</summary>
+    internal static float[]? Floats(JsonElement json)
     {
-        if (json.ValueKind == JsonValueKind.Number) return [json.GetSingle()];
+        if (json.ValueKind == JsonValueKind.Number) return Single(json, out var one) ? [one] : null;
         if (json.ValueKind == JsonValueKind.Object)
         {
             var list = new List<float>();
             foreach (var axis in new[] { "x", "y", "z", "w" })
             {
                 if (!json.TryGetProperty(axis, out var v)) break;
-                if (v.ValueKind != JsonValueKind.Number) return null;
-                list.Add(v.GetSingle());
+                if (!Single(v, out var f)) return null;
+                list.Add(f);
             }
             return list.Count > 0 ? list.ToArray() : null;
         }
@@ -166,10 +173,16 @@ internal static class TemplateValues
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) return null;
-            result[i++] = item.GetSingle();
+            if (!Single(item, out result[i++])) return null;
         }
         return result;
+    }
+
+    /// <summary>A JSON number as a finite float; false for anything else, or a number past what a float holds.</summary>
+    internal static bool Single(JsonElement json, out float value)
+    {
+        value = json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d) ? (float)d : float.NaN;
+        return float.IsFinite(value);
     }
 
     private static bool VectorValue(JsonElement json, Type target, out object? value, ref string problem)
@@ -179,7 +192,7 @@ internal static class TemplateValues
         var f = Floats(json);
         if (f == null || f.Length < 2 || f.Length > size)
         {
-            problem = $"expected an array of 2 to {size} numbers";
+            problem = $"expected an array of 2 to {size} numbers a float holds";
             return false;
         }
         float At(int i) => i < f.Length ? f[i] : 0f;
@@ -207,7 +220,7 @@ internal static class TemplateValues
             value = new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
             return true;
         }
-        problem = "expected \"#rrggbb[aa]\" or [r, g, b, a]";
+        problem = "expected \"#rrggbb[aa]\" or [r, g, b, a] of numbers a float holds";
         return false;
     }
 

@@ -85,7 +85,10 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>Length, rate and channels from a RIFF WAV header; null when it is not one.</summary>
+    /// <summary>
+    /// Length, rate and channels from a RIFF WAV header; null when it is not one, or when a chunk before the
+    /// samples states more than the file holds (a stream cannot seek past 2 GiB, and no sound file so made plays).
+    /// </summary>
     internal static (float length, int rate, int channels)? ReadWav(Stream s)
     {
         Span<byte> head = stackalloc byte[12];
@@ -96,24 +99,24 @@ public sealed class AudioClip
         while (s.Read(chunk) == 8)
         {
             var size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
+            if (chunk[..4].SequenceEqual("data"u8))
+            {
+                if (byteRate <= 0) return null;
+                var available = Math.Min(size, (uint)Math.Max(0, s.Length - s.Position));
+                return (available / (float)byteRate, rate, channels);
+            }
+            // Sizes as long: a size near 4 GiB and its pad byte add up past what a uint holds.
+            long skip = size + (size & 1);
+            if (skip > s.Length - s.Position) return null;
             if (chunk[..4].SequenceEqual("fmt "u8))
             {
                 if (size < 16 || s.Read(fmt) < 16) return null;
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(fmt[4..]);
                 byteRate = BinaryPrimitives.ReadInt32LittleEndian(fmt[8..]);
-                s.Seek(size - 16 + (size & 1), SeekOrigin.Current);
+                skip -= 16;
             }
-            else if (chunk[..4].SequenceEqual("data"u8))
-            {
-                if (byteRate <= 0) return null;
-                var available = Math.Min(size, (uint)Math.Max(0, s.Length - s.Position));
-                return (available / (float)byteRate, rate, channels);
-            }
-            else
-            {
-                s.Seek(size + (size & 1), SeekOrigin.Current);
-            }
+            s.Seek(skip, SeekOrigin.Current);
         }
         return null;
     }

@@ -57,7 +57,13 @@ internal struct ShapePiece
 /// </summary>
 public abstract class Collider2D : Component
 {
-    public Vector2 offset;
+    /// <summary>
+    /// The most a collider's size, offset or radius may be from a template, in world units: 300 times the
+    /// largest shipped (a 32-unit wall of the home hub) and far past the world a depth is laid out in.
+    /// </summary>
+    public const double MostExtent = 10_000;
+
+    [TemplateRange(MostExtent)] public Vector2 offset;
     public bool isTrigger;
 
     /// <summary>
@@ -136,7 +142,7 @@ public abstract class Collider2D : Component
 [TemplateComponent]
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 size = Vector2.One;
+    [TemplateRange(MostExtent)] public Vector2 size = Vector2.One;
 
     internal override int BuildLocalPieces(Span<ShapePiece> into)
     {
@@ -150,7 +156,7 @@ public sealed class BoxCollider2D : Collider2D
 [TemplateComponent]
 public sealed class CircleCollider2D : Collider2D
 {
-    public float radius = 0.5f;
+    [TemplateRange(MostExtent)] public float radius = 0.5f;
 
     internal override int BuildLocalPieces(Span<ShapePiece> into)
     {
@@ -172,7 +178,7 @@ public enum CapsuleDirection2D
 [TemplateComponent]
 public sealed class CapsuleCollider2D : Collider2D
 {
-    public Vector2 size = new(0.5f, 1f);
+    [TemplateRange(MostExtent)] public Vector2 size = new(0.5f, 1f);
     public CapsuleDirection2D direction = CapsuleDirection2D.Vertical;
 
     internal override int BuildLocalPieces(Span<ShapePiece> into)

@@ -7,8 +7,9 @@ namespace Vessaro.Engine.Physics;
 /// <summary>
 /// Which layers touch which: symmetric, 32 by 32. Read from physics/layers.json in the data folder
 /// (the layers to define with their index, and for each layer the layers it meets; "*" means every layer).
-/// A missing file falls back to <see cref="DefaultJson"/>, which is the shipped file; a bad file is logged and
-/// also falls back, so a broken mod never leaves the game without walls.
+/// A missing file falls back to <see cref="DefaultJson"/>, which is the shipped file; a data folder copy that
+/// is bad or leaves out a pair of the packaged file is named and the packaged file used, and a bad packaged
+/// file is logged and falls back too, so a broken mod never leaves the game without walls.
 /// </summary>
 public sealed class LayerMatrix
 {
@@ -90,7 +91,9 @@ public sealed class LayerMatrix
 
     /// <summary>
     /// Reads the data folder's file (or the packaged one, when the copy is missing or fails the stored-file
-    /// checks), defining its layers; falls back to the built-in matrix.
+    /// checks), defining its layers; falls back to the built-in matrix. A copy is used only when it reads as a
+    /// matrix and keeps every pair of the packaged one (it may add layers and pairs): the rooms, doors and
+    /// triggers are built on those pairs. Otherwise it is named once and the packaged matrix used whole.
     /// </summary>
     public static LayerMatrix Load()
     {
@@ -101,13 +104,47 @@ public sealed class LayerMatrix
             return FromDefault();
         }
         var path = file.Path!;
-        var parsed = Parse(ContentFile.Text(file.Bytes), out var error);
+        var packagedPath = DataFolder.Combine(DataFolder.Packaged, RelativePath);
+        if (path != packagedPath)
+        {
+            var own = ContentFile.Read(null, packagedPath, ContentFile.DataLimit, "layer matrix");
+            var packagedLayers = new List<(int index, string name)>();
+            var packaged = own.Bytes == null ? null : Read(ContentFile.Text(own.Bytes), out packagedLayers, out _);
+            var copy = Read(ContentFile.Text(file.Bytes), out var layers, out var error);
+            var problem = error ?? (copy == null ? null : packaged != null ? Lost(packaged, packagedLayers, copy) : Lost(Read(DefaultJson, out var builtIn, out _)!, builtIn, copy));
+            if (problem == null)
+            {
+                Define(layers);
+                return copy!;
+            }
+            if (packaged == null)
+            {
+                EngineLog.Error($"layer matrix {path} is bad: {problem}; using the built-in matrix");
+                return FromDefault();
+            }
+            EngineLog.Error($"layer matrix {path} in the data folder is passed over: {problem}; using the packaged {packagedPath}");
+            path = packagedPath;
+            file = own;
+        }
+        var parsed = Parse(ContentFile.Text(file.Bytes!), out var bad);
         if (parsed == null)
         {
-            EngineLog.Error($"layer matrix {path} is bad: {error}; using the built-in matrix");
+            EngineLog.Error($"layer matrix {path} is bad: {bad}; using the built-in matrix");
             return FromDefault();
         }
         return parsed;
+    }
+
+    /// <summary>The first pair of <paramref name="packaged"/> (whose own layers are <paramref name="layers"/>) that <paramref name="copy"/> leaves out, named; null when it keeps them all.</summary>
+    private static string? Lost(LayerMatrix packaged, List<(int index, string name)> layers, LayerMatrix copy)
+    {
+        string Named(int layer) => layers.FirstOrDefault(l => l.index == layer).name is { } own ? $"'{own}'"
+            : LayerMask.LayerToName(layer) is { Length: > 0 } name ? $"'{name}'" : layer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (var a = 0; a < 32; a++)
+            for (var b = a; b < 32; b++)
+                if (packaged.Collides(a, b) && !copy.Collides(a, b))
+                    return $"it leaves out the packaged pair of layers {Named(a)} and {Named(b)}";
+        return null;
     }
 
     private static LayerMatrix FromDefault()
@@ -124,7 +161,21 @@ public sealed class LayerMatrix
     /// </summary>
     public static LayerMatrix? Parse(string json, out string? error)
     {
+        var matrix = Read(json, out var layers, out error);
+        if (matrix != null) Define(layers);
+        return matrix;
+    }
+
+    private static void Define(List<(int index, string name)> layers)
+    {
+        foreach (var (index, name) in layers) LayerMask.Define(index, name);
+    }
+
+    /// <summary>A matrix and the layers it would define, read without defining them; null with a reason when the text is not a valid matrix.</summary>
+    private static LayerMatrix? Read(string json, out List<(int index, string name)> toDefine, out string? error)
+    {
         error = null;
+        toDefine = new List<(int index, string name)>();
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e)
@@ -143,7 +194,6 @@ public sealed class LayerMatrix
 
             var names = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var (index, name) in LayerMask.All()) names[name] = index;
-            var toDefine = new List<(int index, string name)>();
             if (root.TryGetProperty("layers", out var layers))
             {
                 if (layers.ValueKind != JsonValueKind.Object)
@@ -208,7 +258,6 @@ public sealed class LayerMatrix
                     matrix.SetCollides(a, bIndex, true);
                 }
             }
-            foreach (var (index, name) in toDefine) LayerMask.Define(index, name);
             return matrix;
         }
     }

@@ -29,6 +29,37 @@ public sealed class SweepRunTests(ITestOutputHelper output)
         Assert.Contains("tables: 1 copies, 1 reached the fight; ended 0, stalled 0, over memory 0, over log 0", text.ToString());
     }
 
+    /// <summary>
+    /// One copy of each content kind that once failed or hid part of the fight, started by the sweep as it
+    /// starts them: each now reaches a sound first fight, the unusable copy passed over for its packaged file.
+    /// </summary>
+    [Theory]
+    [InlineData("atlases.role/1000.not-json")]
+    [InlineData("templates.role/1000.components-unknown-type")]
+    [InlineData("clips.role/1000.lengths=0")]
+    [InlineData("layers.collide-empty")]
+    [InlineData("sounds.wav.fmt-size=4294967295.headless")]
+    public void A_content_copy_that_once_failed_reaches_the_first_fight_played_with_the_packaged_file(string name)
+    {
+        var text = new StringWriter();
+        var summary = SweepRunner.Run(Options(), [Copy(name)], text);
+        output.WriteLine(text.ToString());
+
+        var outcome = Assert.Single(summary.Outcomes);
+        Assert.True(outcome.Passed, text.ToString());
+        Assert.Equal("", outcome.Unseen);
+        if (!name.StartsWith("sounds", StringComparison.Ordinal)) Assert.Contains("passed-over 1", outcome.Fight);
+    }
+
+    [Fact]
+    public void Every_copy_the_kinds_make_has_a_name_of_its_own()
+    {
+        var copies = SweepRunner.Copies(new SweepOptions { Packaged = RunRig.PackagedContent }, CopyKinds.All);
+
+        Assert.Empty(copies.GroupBy(c => c.Name).Where(g => g.Count() > 1).Select(g => g.Key));
+        Assert.All(CopyKinds.All, k => Assert.Contains(copies, c => c.Kind == k.Name));
+    }
+
     [Fact]
     public void A_start_past_the_log_limit_is_named_with_why()
     {

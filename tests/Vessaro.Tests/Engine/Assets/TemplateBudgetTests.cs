@@ -15,7 +15,7 @@ namespace Vessaro.Tests.Engine.Assets;
 public sealed class TemplateBudgetTests : IDisposable
 {
     private const string TitleFolder = "ui/prefab/login";
-    private const string PackagedTitle = """{ "name": "Title", "rect": true, "children": [ { "name": "Packaged" } ] }""";
+    private const string PackagedTitle = """{ "name": "Title", "children": [ { "name": "Packaged" } ] }""";
 
     private readonly TempFolder temp = new();
 
@@ -46,15 +46,15 @@ public sealed class TemplateBudgetTests : IDisposable
         Copy(TitleFolder, "Title", Node("Title", Enumerable.Repeat(Include("fan:l" + (levels - 1)), width)));
     }
 
-    /// <summary>The title holding <paramref name="nodes"/> nodes in all, flat under its root.</summary>
-    private void Flat(int nodes) => Copy(TitleFolder, "Title", Node("Title", Enumerable.Repeat("""{ "name": "n" }""", nodes - 1)));
+    /// <summary>The title holding <paramref name="nodes"/> nodes in all, flat under its root, the packaged node among them.</summary>
+    private void Flat(int nodes) => Copy(TitleFolder, "Title", Node("Title", ["""{ "name": "Packaged" }""", .. Enumerable.Repeat("""{ "name": "n" }""", nodes - 2)]));
 
     /// <summary>The title including a chain of templates <paramref name="depth"/> includes deep.</summary>
     private void Chain(int depth)
     {
         Copy("chain", "c1", """{ "name": "c1" }""");
         for (var d = 2; d <= depth; d++) Copy("chain", "c" + d, Node("c" + d, [Include("chain:c" + (d - 1))]));
-        Copy(TitleFolder, "Title", Node("Title", [Include("chain:c" + depth)]));
+        Copy(TitleFolder, "Title", Node("Title", ["""{ "name": "Packaged" }""", Include("chain:c" + depth)]));
     }
 
     /// <summary>A template of one node with <paramref name="components"/> components, included <paramref name="times"/> times by the title.</summary>
@@ -111,7 +111,7 @@ public sealed class TemplateBudgetTests : IDisposable
         if (reason == null)
         {
             Assert.Empty(log.Errors);
-            Assert.Null(first!.transform.Find("Packaged"));
+            Assert.True(first!.transform.childCount > 1, "the packaged title was built, not the copy");
             Assert.Equal(copyPath, library.FindFile(TitleFolder, "Title.json"));
             return;
         }
@@ -125,7 +125,7 @@ public sealed class TemplateBudgetTests : IDisposable
     {
         Packaged("ui/cells", "Cell", """{ "name": "Cell", "children": [ { "name": "PackagedCell" } ] }""");
         var bag = Packaged("ui/bag", "Bag", Node("Bag", Enumerable.Repeat(Include("ui/cells:Cell"), 3)));
-        var cell = Copy("ui/cells", "Cell", Node("Cell", Enumerable.Repeat("""{ "name": "n" }""", 8_000)));
+        var cell = Copy("ui/cells", "Cell", Node("Cell", ["""{ "name": "PackagedCell" }""", .. Enumerable.Repeat("""{ "name": "n" }""", 7_999)]));
         var library = Library();
         using var log = new LogCapture();
 
