@@ -3,6 +3,7 @@ using StbImageSharp;
 using Vessaro.Desktop.Hosting;
 using Vessaro.Drive;
 using Vessaro.Engine.IO;
+using Vessaro.Sweep;
 using Vessaro.Tests.Engine.Assets;
 using Xunit.Abstractions;
 
@@ -21,9 +22,6 @@ public sealed class ImageCopyWindowTests(ITestOutputHelper output) : IDisposable
     private const double MostResidentMb = 400;
     private const long MostLogBytes = 4 * 1024 * 1024;
 
-    /// <summary>A copy of the title image's own size whose data inflates to 1 GiB of zeros, a file of about 1 MB.</summary>
-    public const string GibOfZeros = "1284 x 986 inflating to 1 GiB";
-
     private readonly TempFolder temp = new();
 
     public void Dispose() => temp.Dispose();
@@ -40,7 +38,7 @@ public sealed class ImageCopyWindowTests(ITestOutputHelper output) : IDisposable
     public static TheoryData<string, string> Copies()
     {
         var cases = new TheoryData<string, string>();
-        foreach (var name in new[] { "text", "empty", "JPEG", "cut to a third", "a bad CRC", "data inflating past its header", "data inflating short of its header", "palette image without its palette", GibOfZeros })
+        foreach (var name in new[] { "text", "empty", "JPEG", "cut to a third", "a bad CRC", "data inflating past its header", "data inflating short of its header", "palette image without its palette", ImageCopies.GibOfZeros })
             cases.Add("bundles/ui/title.png", name);
         foreach (var name in new[] { "text", "cut to a third", "data inflating past its header" })
             cases.Add("bundles/ui/ui.png", name);
@@ -52,7 +50,7 @@ public sealed class ImageCopyWindowTests(ITestOutputHelper output) : IDisposable
     public void An_image_copy_that_is_no_whole_png_is_named_once_and_the_packaged_image_drawn_at_the_title(string file, string copyName)
     {
         DesktopProcess.SkipWithoutWindows();
-        var bytes = copyName == GibOfZeros ? ImageCopies.InflatingTo(1284, 986, 1L << 30) : ImageCopies.Make(copyName).Bytes;
+        var bytes = ImageCopies.Make(copyName).Bytes;
         var copy = temp.Write(GameFolder + file, bytes);
         var packaged = Path.Combine(Path.GetDirectoryName(DesktopProcess.Program)!, "content", file);
         var sound = SoundStart.Value;

@@ -15,7 +15,7 @@ public sealed class SweepRunTests(ITestOutputHelper output)
     private static SweepOptions Options(double logMb = 4) => new() { Jobs = 2, TimeoutSeconds = 120, LogMb = logMb, Packaged = RunRig.PackagedContent };
 
     private static SweepCopy Copy(string name) =>
-        SweepRunner.Copies(new SweepOptions { Only = name, Packaged = RunRig.PackagedContent }, CopyKinds.All).Single();
+        SweepRunner.Copies(new SweepOptions { Only = name, Packaged = RunRig.PackagedContent }, CopyKinds.Pick(["baseline", "tables"], out _)).Single();
 
     [Fact]
     public void The_save_alone_and_a_copy_the_start_up_sets_aside_reach_the_first_fight_within_the_limits()

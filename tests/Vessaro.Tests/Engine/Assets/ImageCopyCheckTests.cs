@@ -1,6 +1,6 @@
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Diagnostics;
-using Vessaro.Tests.Desktop;
+using Vessaro.Sweep;
 
 namespace Vessaro.Tests.Engine.Assets;
 
