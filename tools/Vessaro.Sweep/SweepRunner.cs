@@ -88,8 +88,12 @@ public static class SweepRunner
             var line = string.Create(CultureInfo.InvariantCulture,
                 $"  {kind.Key}: {kind.Count()} copies, {passed.Count} reached the fight; ended {Failing(StartFailure.Ended)}, stalled {Failing(StartFailure.Stalled)}, over memory {Failing(StartFailure.Memory)}, over log {Failing(StartFailure.Log)}");
             if (passed.Count > 0)
+            {
+                StartOutcome Most(Func<StartOutcome, double> by) => passed.MaxBy(by)!;
+                var (peak, log, slowest) = (Most(o => o.PeakKb), Most(o => o.LogBytes), Most(o => o.Seconds));
                 line += string.Create(CultureInfo.InvariantCulture,
-                    $"; of those that reached it: peak memory at most {passed.Max(o => o.PeakKb) / 1024} MB, log at most {passed.Max(o => o.LogBytes) / 1024} KB, {passed.Max(o => o.Seconds):0.0} s at most");
+                    $"; of those that reached it: peak memory at most {peak.PeakKb / 1024} MB ({peak.Copy.Name}), log at most {log.LogBytes / 1024} KB ({log.Copy.Name}), {slowest.Seconds:0.0} s at most ({slowest.Copy.Name})");
+            }
             var setAside = passed.Count(o => o.Why == "set aside");
             if (setAside > 0) line += $"; {setAside} of them set aside by the start-up's check";
             var alone = kind.Where(o => o.TimedOutBefore != null).ToList();
