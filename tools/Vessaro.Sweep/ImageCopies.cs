@@ -49,8 +49,11 @@ public static class ImageCopies
     /// <summary>A sound copy at the largest an image may be, 4096 x 4096 at 8 bits a channel (64 MiB decoded): it must be drawn.</summary>
     public const string AtTheBound = "4096 x 4096 at 8 bits";
 
-    /// <summary>The copies that are large inside, made apart from <see cref="All"/> since each takes seconds to make.</summary>
-    public static readonly string[] LargeNames = [GibOfZeros, AtTheBound];
+    /// <summary>The same at 16 bits a channel, decoded at that depth before it is cut to 8: 4096 x 2048 is the most it may hold.</summary>
+    public const string AtTheBoundDeep = "4096 x 2048 at 16 bits";
+
+    /// <summary>The copies that are large inside, made apart from <see cref="All"/> since each takes a while to make.</summary>
+    public static readonly string[] LargeNames = [GibOfZeros, AtTheBound, AtTheBoundDeep];
 
     /// <summary>Every copy, sound and unsound, but the large ones.</summary>
     public static IEnumerable<Copy> All() => SoundNames.Concat(UnsoundNames).Select(Make);
@@ -92,6 +95,7 @@ public static class ImageCopies
 
         GibOfZeros => Unsound(name, InflatingTo(1284, 986, 1L << 30)),
         AtTheBound => new Copy(name, Flat(4096, 4096, (40, 160, 90, 255)), true, 4096, 4096),
+        AtTheBoundDeep => new Copy(name, Flat(4096, 2048, (40, 160, 90, 255), bitDepth: 16), true, 4096, 2048),
         _ => throw new ArgumentException("no image copy is named " + name, nameof(name)),
     };
 

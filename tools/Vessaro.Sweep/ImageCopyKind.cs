@@ -23,6 +23,7 @@ public sealed class ImageCopyKind : ICopyKind
     [
         ("ui/title.png", ImageCopies.GibOfZeros), ("ui/ui.png", ImageCopies.GibOfZeros),
         ("ui/title.png", ImageCopies.AtTheBound), ("ui/ui.png", ImageCopies.AtTheBound), ("ui/chapter_bg_1.png", ImageCopies.AtTheBound),
+        ("ui/title.png", ImageCopies.AtTheBoundDeep), ("ui/ui.png", ImageCopies.AtTheBoundDeep), ("ui/chapter_bg_1.png", ImageCopies.AtTheBoundDeep),
     ];
 
     /// <summary>The end of a copy's name when an index copy stands beside it.</summary>
