@@ -13,4 +13,10 @@ public sealed record StartOutcome(SweepCopy Copy, StartFailure Failure, string W
 
     /// <summary>A headless start's fight line as its victim printed it; empty for the others.</summary>
     public string Fight { get; init; } = "";
+
+    /// <summary>It ran out of wall time and nothing else: the process still going, no limit passed, no verdict given (what the machine's load alone may do).</summary>
+    public bool TimedOut { get; init; }
+
+    /// <summary>The wall seconds of the start before this one when this is the copy started again alone after it timed out with others; else null.</summary>
+    public double? TimedOutBefore { get; init; }
 }

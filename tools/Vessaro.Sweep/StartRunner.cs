@@ -121,6 +121,7 @@ public sealed class StartRunner(SweepOptions options)
         long peak = 0, log = 0;
         var failure = StartFailure.None;
         var why = "";
+        var timedOut = false;
         while (true)
         {
             var exited = process.WaitForExit(PollMs);
@@ -141,7 +142,12 @@ public sealed class StartRunner(SweepOptions options)
                     (failure, why) = decided ?? (StartFailure.Ended, $"ended with code {process.ExitCode} before the fight{(lastErrors.Count > 0 ? ": " + string.Join(" | ", lastErrors) : "")}");
                 break;
             }
-            if (clock.Elapsed.TotalSeconds > options.TimeoutSeconds) { (failure, why) = (StartFailure.Stalled, $"no fight within {options.TimeoutSeconds:0} s"); break; }
+            if (clock.Elapsed.TotalSeconds > options.TimeoutSeconds)
+            {
+                (failure, why) = (StartFailure.Stalled, $"no fight within {options.TimeoutSeconds:0} s");
+                timedOut = true;
+                break;
+            }
         }
         // A headless start ends by itself once it has said how its fight went.
         if (decided != null && !copy.NeedsRenderer) process.WaitForExit(10_000);
@@ -155,7 +161,7 @@ public sealed class StartRunner(SweepOptions options)
         if (failure == StartFailure.None && process.ExitCode != 0 && !copy.NeedsRenderer) (failure, why) = (StartFailure.Ended, $"ended with code {process.ExitCode} after the fight");
         if (peak > options.MemoryKb && !failure.HasFlag(StartFailure.Memory)) { failure |= StartFailure.Memory; why += $"; peak resident memory {peak / 1024} MB"; }
         if (log > options.LogBytes && !failure.HasFlag(StartFailure.Log)) { failure |= StartFailure.Log; why += $"; log {log / 1024} KB"; }
-        return new StartOutcome(copy, failure, why.TrimStart(';', ' '), clock.Elapsed.TotalSeconds, peak, log);
+        return new StartOutcome(copy, failure, why.TrimStart(';', ' '), clock.Elapsed.TotalSeconds, peak, log) { TimedOut = timedOut && failure == StartFailure.Stalled };
     }
 
     /// <summary>The number after a word of a victim's fight line; 0 without it.</summary>

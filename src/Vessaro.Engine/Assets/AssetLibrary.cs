@@ -491,7 +491,9 @@ public sealed class AssetLibrary
             EngineLog.Error($"atlas texture \"{index.TextureFile}\" of {read.Path} not found");
             return null;
         }
-        var image = Taken(imagePath, (copy, packaged) => ReadImageHeader(copy, packaged, "atlas image"), packagedOnly);
+        // An image copy beside the packaged index must hold every sprite that index cuts, or it was made for another.
+        var misfit = indexFromCopy ? null : (Func<byte[], string?>)(bytes => Texture.TryReadPngSize(bytes, out var w, out var h) ? SpriteAtlas.Misfit(index, w, h) : null);
+        var image = Taken(imagePath, (copy, packaged) => ReadImageHeader(copy, packaged, "atlas image", misfit), packagedOnly);
         if (image.CopyPassedOver && indexFromCopy) return ReadAtlas(folder, indexPath, packagedOnly: true);
         if (image.Bytes == null) return null;
         // The packaged image fits the packaged index alone.
@@ -520,11 +522,13 @@ public sealed class AssetLibrary
 
     /// <summary>
     /// The header of an image, sized before anything decodes it: a copy is read whole and taken only when it
-    /// is a whole PNG (<see cref="PngCheck.Unsound"/>), so the packaged image is drawn in place of one that
-    /// could not be; the packaged file is trusted, the content check having proven it.
+    /// is a whole PNG (<see cref="PngCheck.Unsound"/>) and <paramref name="refuseCopy"/>, when given, finds
+    /// nothing against it, so the packaged image is drawn in place of one that could not be; the packaged file
+    /// is trusted, the content check having proven it.
     /// </summary>
-    private static ContentRead ReadImageHeader(string? copy, string? packaged, string what) =>
-        ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, what, Texture.PastBound, PngCheck.Unsound);
+    private static ContentRead ReadImageHeader(string? copy, string? packaged, string what, Func<byte[], string?>? refuseCopy = null) =>
+        ContentFile.ReadStart(copy, packaged, Texture.PngHeaderLength, ContentFile.MediaLimit, what, Texture.PastBound,
+            refuseCopy == null ? PngCheck.Unsound : bytes => PngCheck.Unsound(bytes) ?? refuseCopy(bytes));
 
     /// <summary>The packaged image of a normalised path when <paramref name="taken"/> is the data folder's copy of it; else null.</summary>
     private string? PackagedBehind(string path, string taken) => taken == Writable.Find(path) ? Packaged.Find(path) : null;

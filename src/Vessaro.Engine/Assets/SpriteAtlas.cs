@@ -136,6 +136,25 @@ public sealed class SpriteAtlas
         return new SpriteAtlas(index.Name, texture, map);
     }
 
+    /// <summary>
+    /// Why an image of <paramref name="width"/> x <paramref name="height"/> pixels is not one the index was made
+    /// for: the first sprite it lists whose rect lies outside the image. Null when every sprite lies within it
+    /// (entries that are no sprite are left to <see cref="Join"/>, which names them).
+    /// </summary>
+    public static string? Misfit(Index index, int width, int height)
+    {
+        if (!index.Root.TryGetProperty("sprites", out var list) || list.ValueKind != JsonValueKind.Array) return null;
+        foreach (var e in list.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String) continue;
+            if (!TryPixels(e, "x", out var x) || !TryPixels(e, "y", out var y) || !TryPixels(e, "w", out var w) || !TryPixels(e, "h", out var h)) continue;
+            if (w <= 0 || h <= 0 || x < 0 || y < 0) continue;
+            if (w > width - x || h > height - y)
+                return $"its {width} x {height} pixels do not hold the sprite \"{n.GetString()}\" ({x},{y} {w}x{h}) that the index {index.Path} cuts";
+        }
+        return null;
+    }
+
     private static Sprite? ReadSprite(JsonElement e, Texture texture, float atlasPpu, out string problem)
     {
         problem = string.Empty;

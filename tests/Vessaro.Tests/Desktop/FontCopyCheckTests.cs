@@ -1,4 +1,5 @@
 using Vessaro.Desktop.Rendering;
+using Vessaro.Sweep;
 using Xunit.Abstractions;
 
 namespace Vessaro.Tests.Desktop;

@@ -1,8 +1,9 @@
 using Vessaro.Desktop.Hosting;
 using Vessaro.Desktop.Rendering;
+using Vessaro.Drive;
 using Vessaro.Engine.IO;
 using Vessaro.Engine.Physics;
-using Vessaro.Drive;
+using Vessaro.Sweep;
 using Vessaro.Tests.Engine.Assets;
 using Vessaro.Tests.Engine.Storage;
 using Xunit.Abstractions;

@@ -3,6 +3,7 @@ using StbImageSharp;
 using Vessaro.Desktop.Hosting;
 using Vessaro.Drive;
 using Vessaro.Engine.IO;
+using Vessaro.Sweep;
 using Vessaro.Tests.Engine.Assets;
 using Xunit.Abstractions;
 
@@ -10,9 +11,10 @@ namespace Vessaro.Tests.Desktop;
 
 /// <summary>
 /// The desktop program started over a data folder whose copy of the title's image or of the interface's atlas
-/// image is no whole PNG (<see cref="ImageCopies"/>): the copy is named once, the packaged image is drawn (the
-/// window shows the title as over a folder without copies) and the title comes as it does over such a folder,
-/// within the memory of a sound start. A sound copy is drawn. Each start's figures go to the test output.
+/// image is no whole PNG (<see cref="ImageCopies"/>), or a whole one that does not hold the sprites the packaged
+/// index cuts: the copy is named once, the packaged image is drawn (the window shows the title as over a folder
+/// without copies) and the title comes as it does over such a folder, within the memory of a sound start. A
+/// sound copy is drawn. Each start's figures go to the test output.
 /// </summary>
 [Collection(DesktopProcessCollection.Name)]
 public sealed class ImageCopyWindowTests(ITestOutputHelper output) : IDisposable
@@ -20,9 +22,6 @@ public sealed class ImageCopyWindowTests(ITestOutputHelper output) : IDisposable
     private static readonly TimeSpan Start = TimeSpan.FromSeconds(120);
     private const double MostResidentMb = 400;
     private const long MostLogBytes = 4 * 1024 * 1024;
-
-    /// <summary>A copy of the title image's own size whose data inflates to 1 GiB of zeros, a file of about 1 MB.</summary>
-    public const string GibOfZeros = "1284 x 986 inflating to 1 GiB";
 
     private readonly TempFolder temp = new();
 
@@ -40,7 +39,7 @@ public sealed class ImageCopyWindowTests(ITestOutputHelper output) : IDisposable
     public static TheoryData<string, string> Copies()
     {
         var cases = new TheoryData<string, string>();
-        foreach (var name in new[] { "text", "empty", "JPEG", "cut to a third", "a bad CRC", "data inflating past its header", "data inflating short of its header", "palette image without its palette", GibOfZeros })
+        foreach (var name in new[] { "text", "empty", "JPEG", "cut to a third", "a bad CRC", "data inflating past its header", "data inflating short of its header", "palette image without its palette", ImageCopies.GibOfZeros })
             cases.Add("bundles/ui/title.png", name);
         foreach (var name in new[] { "text", "cut to a third", "data inflating past its header" })
             cases.Add("bundles/ui/ui.png", name);
@@ -49,10 +48,46 @@ public sealed class ImageCopyWindowTests(ITestOutputHelper output) : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(Copies))]
-    public void An_image_copy_that_is_no_whole_png_is_named_once_and_the_packaged_image_drawn_at_the_title(string file, string copyName)
+    public void An_image_copy_that_is_no_whole_png_is_named_once_and_the_packaged_image_drawn_at_the_title(string file, string copyName) =>
+        AssertPassedOverAtTheTitle(file, copyName);
+
+    /// <summary>
+    /// Sound PNGs far smaller than the atlas images they stand for, beside the packaged index: its sprites cannot
+    /// be cut from them (before, each was skipped with a warning of its own, the title drawn without them).
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("bundles/ui/title.png", "colour and alpha at 8 bits")]
+    [InlineData("bundles/ui/ui.png", "grey at 1 bit")]
+    public void A_sound_image_copy_that_does_not_hold_the_packaged_index_s_sprites_is_named_once_and_the_packaged_image_drawn_at_the_title(string file, string copyName) =>
+        AssertPassedOverAtTheTitle(file, copyName);
+
+    /// <summary>
+    /// The floor's atlas image as a small sound PNG under the packaged index: before, every floor and wall sprite
+    /// was skipped and every room template then named the sprites it lacked (1,239 log lines by the fight), the
+    /// copy itself never named.
+    /// </summary>
+    [SkippableFact]
+    public void The_first_fight_over_a_floor_image_copy_too_small_for_its_index_names_it_once_and_draws_the_packaged_floor()
     {
         DesktopProcess.SkipWithoutWindows();
-        var bytes = copyName == GibOfZeros ? ImageCopies.InflatingTo(1284, 986, 1L << 30) : ImageCopies.Make(copyName).Bytes;
+        ReturningPlayer.Seed(temp.Sub(GameFolder));
+        var copy = temp.Write(GameFolder + "bundles/map/chapter_1/tiles.png", ImageCopies.Make("colour and alpha at 8 bits").Bytes);
+        var packaged = Path.Combine(Path.GetDirectoryName(DesktopProcess.Program)!, "content", "bundles/map/chapter_1/tiles.png");
+
+        using var game = new DesktopProcess(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = temp.Sub("data") }, [StateMarks.Argument, "fight"]);
+
+        Assert.True(game.WaitFor(StateMarks.Prefix + "reached fight", Start), "the window did not reach the fight:\n" + game.Output);
+        var log = File.ReadAllLines(temp.Sub(GameFolder + "logs/vessaro.log"));
+        output.WriteLine($"the first fight at {game.PeakResidentMb():0} MB resident at most, {log.Length} log lines");
+        Assert.Single(log, l => l.Contains(copy, StringComparison.Ordinal));
+        Assert.Single(log, l => l.Contains($"atlas image {copy} in the data folder is passed over: ", StringComparison.Ordinal) && l.EndsWith("; using the packaged " + packaged, StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.Contains("skipped", StringComparison.Ordinal) || l.Contains("not found", StringComparison.Ordinal));
+    }
+
+    private void AssertPassedOverAtTheTitle(string file, string copyName)
+    {
+        DesktopProcess.SkipWithoutWindows();
+        var bytes = ImageCopies.Make(copyName).Bytes;
         var copy = temp.Write(GameFolder + file, bytes);
         var packaged = Path.Combine(Path.GetDirectoryName(DesktopProcess.Program)!, "content", file);
         var sound = SoundStart.Value;

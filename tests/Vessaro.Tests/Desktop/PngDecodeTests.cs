@@ -1,5 +1,6 @@
 using Vessaro.Desktop.Rendering;
 using Vessaro.Engine.Diagnostics;
+using Vessaro.Sweep;
 using Vessaro.Tests.Engine.Assets;
 using Xunit.Abstractions;
 

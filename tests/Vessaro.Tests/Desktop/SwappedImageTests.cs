@@ -3,6 +3,7 @@ using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.Hosting;
 using Vessaro.Engine.Rendering;
+using Vessaro.Sweep;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Engine.Assets;
 using Vessaro.Tests.Engine.Storage;

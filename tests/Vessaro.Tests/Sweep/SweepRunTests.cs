@@ -7,15 +7,16 @@ namespace Vessaro.Tests.Sweep;
 /// <summary>
 /// The data-folder sweep over a couple of copies, each started headless as a child process to chapter 1's
 /// first fight: the save alone and a table copy whose pillars once flooded the log both reach a sound fight
-/// within the limits; the same start held to a log limit it passes is named with why. The full sweep is the
-/// tool's (tools/Vessaro.Sweep).
+/// within the limits; the same start held to a log limit it passes is named with why. A start that runs out of
+/// time beside others is started again alone, and that start counts. The full sweep is the tool's
+/// (tools/Vessaro.Sweep).
 /// </summary>
 public sealed class SweepRunTests(ITestOutputHelper output)
 {
     private static SweepOptions Options(double logMb = 4) => new() { Jobs = 2, TimeoutSeconds = 120, LogMb = logMb, Packaged = RunRig.PackagedContent };
 
     private static SweepCopy Copy(string name) =>
-        SweepRunner.Copies(new SweepOptions { Only = name, Packaged = RunRig.PackagedContent }, CopyKinds.All).Single();
+        SweepRunner.Copies(new SweepOptions { Only = name, Packaged = RunRig.PackagedContent }, CopyKinds.Pick(["baseline", "tables"], out _)).Single();
 
     [Fact]
     public void The_save_alone_and_a_copy_the_start_up_sets_aside_reach_the_first_fight_within_the_limits()
@@ -71,5 +72,78 @@ public sealed class SweepRunTests(ITestOutputHelper output)
         Assert.Equal(StartFailure.Log, outcome.Failure);
         Assert.Contains("FAIL baseline.headless: log: log passed", text.ToString());
         Assert.Contains("over log 1", text.ToString());
+    }
+
+    private static SweepCopy Named(string name) => new("test", name, [], NeedsRenderer: false);
+
+    private static StartOutcome TimedOut(SweepCopy copy) => new(copy, StartFailure.Stalled, "no fight within 1 s", 1, 1, 1) { TimedOut = true };
+
+    private static StartOutcome Reached(SweepCopy copy) => new(copy, StartFailure.None, "", 0.5, 1, 1);
+
+    [Fact]
+    public void A_start_that_runs_out_of_time_beside_others_is_started_again_alone_and_that_start_counts()
+    {
+        // The first two starts run side by side and both run out of time; started again, "slow" still does.
+        using var together = new CountdownEvent(2);
+        var running = 0;
+        var mostRunningAgain = 0;
+        var starts = new List<string>();
+        StartOutcome Start(SweepCopy copy)
+        {
+            int begun;
+            lock (starts)
+            {
+                starts.Add(copy.Name);
+                begun = starts.Count;
+            }
+            var now = Interlocked.Increment(ref running);
+            try
+            {
+                if (begun <= 2)
+                {
+                    together.Signal();
+                    Assert.True(together.Wait(TimeSpan.FromSeconds(30)), "the first two starts did not run side by side");
+                    return TimedOut(copy);
+                }
+                // The starts again, once the others are done.
+                if (begun > 3) lock (starts) mostRunningAgain = Math.Max(mostRunningAgain, now);
+                return copy.Name == "slow" ? TimedOut(copy) : Reached(copy);
+            }
+            finally { Interlocked.Decrement(ref running); }
+        }
+        var text = new StringWriter();
+
+        var summary = SweepRunner.Run(new SweepOptions { Jobs = 2 }, [Named("loaded"), Named("slow"), Named("sound")], text, Start);
+        output.WriteLine(text.ToString());
+
+        Assert.Equal(["loaded", "slow"], starts.Take(2).Order());
+        Assert.Equal(["sound", "loaded", "slow"], starts.Skip(2));
+        Assert.Equal(1, mostRunningAgain);
+        Assert.Equal([true, false, true], summary.Outcomes.Select(o => o.Passed));
+        Assert.Equal([1.0, 1.0, null], summary.Outcomes.Select(o => o.TimedOutBefore));
+        Assert.Equal(1, summary.Failed);
+        Assert.Contains("TIMED OUT loaded: stalled: no fight within 1 s", text.ToString());
+        Assert.Contains("  loaded reached the fight started alone, in 0.5 s", text.ToString());
+        Assert.Contains("FAIL slow: stalled: no fight within 1 s (1.0 s, 0 MB, log 0 KB) (started alone)", text.ToString());
+        Assert.Contains("test: 3 copies, 2 reached the fight; ended 0, stalled 1,", text.ToString());
+        Assert.Contains("; 2 ran out of time beside other starts and were started again alone: 1 reached the fight so (loaded, slow)", text.ToString());
+    }
+
+    [Fact]
+    public void A_start_that_runs_out_of_time_with_nothing_beside_it_is_not_started_again()
+    {
+        var starts = 0;
+        var text = new StringWriter();
+
+        var summary = SweepRunner.Run(new SweepOptions { Jobs = 4 }, [Named("slow")], text, copy =>
+        {
+            Interlocked.Increment(ref starts);
+            return TimedOut(copy);
+        });
+
+        Assert.Equal(1, starts);
+        Assert.Equal(1, summary.Failed);
+        Assert.Contains("FAIL slow: stalled: no fight within 1 s", text.ToString());
+        Assert.DoesNotContain("alone", text.ToString());
     }
 }

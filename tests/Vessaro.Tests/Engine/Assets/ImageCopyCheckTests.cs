@@ -1,13 +1,14 @@
 using Vessaro.Engine.Assets;
 using Vessaro.Engine.Diagnostics;
-using Vessaro.Tests.Desktop;
+using Vessaro.Sweep;
 
 namespace Vessaro.Tests.Engine.Assets;
 
 /// <summary>
 /// A data folder's copy of an image is chosen over the packaged image only when it is a whole PNG: each copy of
 /// <see cref="ImageCopies"/> at a whole image's path and at an atlas image's. A sound copy is taken; any other is
-/// named once and the packaged image used, an atlas's index with it when the index is a copy too.
+/// named once and the packaged image used, an atlas's index with it when the index is a copy too. An atlas image
+/// copy beside the packaged index is taken only when it holds every sprite that index cuts.
 /// </summary>
 public sealed class ImageCopyCheckTests : IDisposable
 {
@@ -84,5 +85,38 @@ public sealed class ImageCopyCheckTests : IDisposable
 
         Assert.Equal((copyPath, packaged), (taken.Texture.SourcePath, taken.Texture.PackagedPath));
         Assert.Equal((packaged, (string?)null), (passedOver.Texture.SourcePath, passedOver.Texture.PackagedPath));
+    }
+
+    [Theory]
+    [InlineData(24, 16, true)]
+    [InlineData(32, 16, true)]
+    [InlineData(64, 64, true)]
+    [InlineData(23, 16, false)]
+    [InlineData(24, 15, false)]
+    [InlineData(8, 8, false)]
+    public void An_atlas_image_copy_beside_the_packaged_index_is_taken_only_when_it_holds_every_sprite_the_index_cuts(int width, int height, bool taken)
+    {
+        var packaged = temp.Write("pkg/ui/icons.png", TestPng.Make(32, 16));
+        var index = temp.Write("pkg/ui/icons.atlas.json", """{ "sprites": [ { "name": "gem", "x": 0, "y": 0, "w": 8, "h": 8 }, { "name": "bar", "x": 0, "y": 8, "w": 24, "h": 8 } ] }""");
+        var copyPath = temp.Write("data/ui/icons.png", ImageCopies.Flat(width, height, (10, 20, 30, 255)));
+        using var log = new LogCapture();
+
+        var library = new AssetLibrary(temp.Sub("pkg"), temp.Sub("data"));
+        var gem = library.LoadSprite("ui", "gem");
+        var bar = library.LoadSprite("ui", "bar");
+
+        Assert.NotNull(gem);
+        Assert.NotNull(bar);
+        Assert.Same(gem.Texture, bar.Texture);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Text.Contains("skipped", StringComparison.Ordinal));
+        if (taken)
+        {
+            Assert.Equal((copyPath, width, packaged), (gem.Texture.SourcePath, gem.Texture.Width, gem.Texture.PackagedPath));
+            Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+            return;
+        }
+        Assert.Equal((packaged, 32, (string?)null), (gem.Texture.SourcePath, gem.Texture.Width, gem.Texture.PackagedPath));
+        Assert.Single(log.Lines(LogLevel.Error, $"atlas image {copyPath} in the data folder is passed over: its {width} x {height} pixels do not hold the sprite \"bar\" (0,8 24x8) that the index {index} cuts; using the packaged {packaged}"));
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning && e.Text.Contains(copyPath, StringComparison.Ordinal));
     }
 }

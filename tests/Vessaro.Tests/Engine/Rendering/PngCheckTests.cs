@@ -1,5 +1,5 @@
 using Vessaro.Engine.Rendering;
-using Vessaro.Tests.Desktop;
+using Vessaro.Sweep;
 using Xunit.Abstractions;
 
 namespace Vessaro.Tests.Engine.Rendering;

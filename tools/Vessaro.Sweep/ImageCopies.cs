@@ -2,11 +2,11 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Vessaro.Tests.Desktop;
+namespace Vessaro.Sweep;
 
 /// <summary>
 /// Image copies a data folder may hold in place of a packaged PNG, each made here byte by byte from nothing
-/// but the base library, so any tool can take them: a name and its bytes. A sound copy is a whole PNG a decoder
+/// but the base library (the sweep's <c>images</c> kind and the image tests take them from here): a name and its bytes. A sound copy is a whole PNG a decoder
 /// takes, and <see cref="Copy.Pixels"/> gives the straight RGBA it decodes to; an unsound one is a file that
 /// must not be chosen over the packaged image, nor decoded (but for "a bad CRC", which a decoder that reads no
 /// CRC decodes to its <see cref="Copy.Pixels"/>).
@@ -40,10 +40,25 @@ public static class ImageCopies
         "data that is no zlib stream", "no image data", "data split by another chunk", "an empty data chunk",
     ];
 
-    /// <summary>Every copy, sound and unsound.</summary>
+    /// <summary>
+    /// A copy of the title image's own size whose data inflates to 1 GiB of zeros, a file of about 1 MB: unsound,
+    /// and refused without its pixels being held.
+    /// </summary>
+    public const string GibOfZeros = "1284 x 986 inflating to 1 GiB";
+
+    /// <summary>A sound copy at the largest an image may be, 4096 x 4096 at 8 bits a channel (64 MiB decoded): it must be drawn.</summary>
+    public const string AtTheBound = "4096 x 4096 at 8 bits";
+
+    /// <summary>The same at 16 bits a channel, decoded at that depth before it is cut to 8: 4096 x 2048 is the most it may hold.</summary>
+    public const string AtTheBoundDeep = "4096 x 2048 at 16 bits";
+
+    /// <summary>The copies that are large inside, made apart from <see cref="All"/> since each takes a while to make.</summary>
+    public static readonly string[] LargeNames = [GibOfZeros, AtTheBound, AtTheBoundDeep];
+
+    /// <summary>Every copy, sound and unsound, but the large ones.</summary>
     public static IEnumerable<Copy> All() => SoundNames.Concat(UnsoundNames).Select(Make);
 
-    /// <summary>The copy of a name of <see cref="SoundNames"/> or <see cref="UnsoundNames"/>.</summary>
+    /// <summary>The copy of a name of <see cref="SoundNames"/>, <see cref="UnsoundNames"/> or <see cref="LargeNames"/>.</summary>
     public static Copy Make(string name) => name switch
     {
         "colour and alpha at 8 bits" => Sound(name, new Format(6, 8), 24, 20),
@@ -77,6 +92,10 @@ public static class ImageCopies
         "no image data" => Unsound(name, Build(8, 8, new Format(6, 8) { RawData = [] }, [])),
         "data split by another chunk" => Unsound(name, Build(24, 20, new Format(6, 8) { DataChunk = 97, TextBetweenData = true }, Rows(24, 20, new Format(6, 8)))),
         "an empty data chunk" => Unsound(name, Build(24, 20, new Format(6, 8) { DataChunk = 97, EmptyDataChunk = true }, Rows(24, 20, new Format(6, 8)))),
+
+        GibOfZeros => Unsound(name, InflatingTo(1284, 986, 1L << 30)),
+        AtTheBound => new Copy(name, Flat(4096, 4096, (40, 160, 90, 255)), true, 4096, 4096),
+        AtTheBoundDeep => new Copy(name, Flat(4096, 2048, (40, 160, 90, 255), bitDepth: 16), true, 4096, 2048),
         _ => throw new ArgumentException("no image copy is named " + name, nameof(name)),
     };
 

@@ -1,14 +1,14 @@
 using System.Buffers.Binary;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 
-namespace Vessaro.Tests.Desktop;
+namespace Vessaro.Sweep;
 
 /// <summary>
 /// Copies of the shipped font as a data folder may hold them: cut short, with table directory entries,
 /// counts and offsets pushed past the file or to their limits, with the digits or every character mapped
 /// to one glyph or none, and a few sound faces (the font as shipped, without its kerning, and a TrueType
-/// face traced from it). Every copy is made from the packaged font's bytes, so this class stands alone
-/// and a sweep over the copies can reuse it. <see cref="Sound"/> names the copies a game may take.
+/// face traced from it). Every copy is made from the packaged font's bytes; the sweep's <c>font</c> kind and
+/// the font tests take them from here. <see cref="Sound"/> names the copies a game may take.
 /// </summary>
 public static class FontCopies
 {
