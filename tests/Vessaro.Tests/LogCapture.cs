@@ -36,6 +36,16 @@ internal sealed class LogCapture : IDisposable
         e => e.Text.StartsWith("T_", StringComparison.Ordinal) || e.Text.StartsWith(" File.", StringComparison.Ordinal),
         opensGatedLevels: true);
 
+    /// <summary>
+    /// Only the lines logged on the thread that opens it: for a test whose work is all on its own thread and
+    /// that asserts no warning at all, while tests of other classes log beside it.
+    /// </summary>
+    public static LogCapture OfThisThread()
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        return new(_ => Environment.CurrentManagedThreadId == thread, opensGatedLevels: false);
+    }
+
     public IReadOnlyList<LogEntry> Entries
     {
         get { lock (entries) return entries.ToArray(); }

@@ -15,8 +15,13 @@ public sealed class SweepRunTests(ITestOutputHelper output)
 {
     private static SweepOptions Options(double logMb = 4) => new() { Jobs = 2, TimeoutSeconds = 120, LogMb = logMb, Packaged = RunRig.PackagedContent };
 
-    private static SweepCopy Copy(string name) =>
-        SweepRunner.Copies(new SweepOptions { Only = name, Packaged = RunRig.PackagedContent }, CopyKinds.Pick(["baseline", "tables"], out _)).Single();
+    /// <summary>The copy of that name, made by its own kind alone (table copies are named by their table).</summary>
+    private static SweepCopy Copy(string name)
+    {
+        var prefix = name[..Math.Max(0, name.IndexOf('.'))];
+        var kind = CopyKinds.All.Any(k => k.Name == prefix) ? prefix : "tables";
+        return SweepRunner.Copies(new SweepOptions { Only = name, Packaged = RunRig.PackagedContent }, CopyKinds.Pick([kind], out _)).Single();
+    }
 
     [Fact]
     public void The_save_alone_and_a_copy_the_start_up_sets_aside_reach_the_first_fight_within_the_limits()

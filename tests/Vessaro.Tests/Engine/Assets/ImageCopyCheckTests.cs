@@ -99,7 +99,7 @@ public sealed class ImageCopyCheckTests : IDisposable
         var packaged = temp.Write("pkg/ui/icons.png", TestPng.Make(32, 16));
         var index = temp.Write("pkg/ui/icons.atlas.json", """{ "sprites": [ { "name": "gem", "x": 0, "y": 0, "w": 8, "h": 8 }, { "name": "bar", "x": 0, "y": 8, "w": 24, "h": 8 } ] }""");
         var copyPath = temp.Write("data/ui/icons.png", ImageCopies.Flat(width, height, (10, 20, 30, 255)));
-        using var log = new LogCapture();
+        using var log = LogCapture.OfThisThread();
 
         var library = new AssetLibrary(temp.Sub("pkg"), temp.Sub("data"));
         var gem = library.LoadSprite("ui", "gem");
@@ -108,11 +108,12 @@ public sealed class ImageCopyCheckTests : IDisposable
         Assert.NotNull(gem);
         Assert.NotNull(bar);
         Assert.Same(gem.Texture, bar.Texture);
-        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Text.Contains("skipped", StringComparison.Ordinal));
+        var warnings = log.Entries.Where(e => e.Level >= LogLevel.Warning).ToList();
+        Assert.DoesNotContain(warnings, e => e.Text.Contains("skipped", StringComparison.Ordinal));
         if (taken)
         {
             Assert.Equal((copyPath, width, packaged), (gem.Texture.SourcePath, gem.Texture.Width, gem.Texture.PackagedPath));
-            Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+            Assert.Empty(warnings);
             return;
         }
         Assert.Equal((packaged, 32, (string?)null), (gem.Texture.SourcePath, gem.Texture.Width, gem.Texture.PackagedPath));

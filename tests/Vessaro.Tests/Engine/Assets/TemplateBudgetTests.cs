@@ -102,7 +102,7 @@ public sealed class TemplateBudgetTests : IDisposable
         }
         var copyPath = temp.Sub($"data/{TitleFolder}/Title.json");
         var library = Library();
-        using var log = new LogCapture();
+        using var log = LogCapture.OfThisThread();
 
         var first = library.LoadTemplate(TitleFolder, "Title");
         var again = library.LoadTemplate(TitleFolder, "title");

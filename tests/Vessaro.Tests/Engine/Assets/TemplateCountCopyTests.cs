@@ -31,7 +31,7 @@ public sealed class TemplateCountCopyTests : IDisposable
         temp.Write("pkg/fx/spray.json", """{ "name": "spray", "rect": true }""");
         temp.Write("data/fx/spray.json", $$"""{ "name": "spray", "rect": true, "components": [ { "type": "{{type}}", "props": {{props}} } ] }""");
         var world = World.Reset();
-        using var log = new LogCapture();
+        using var log = LogCapture.OfThisThread();
 
         var copy = SceneObject.Instantiate(new AssetLibrary(temp.Sub("pkg"), temp.Sub("data")).LoadTemplate("fx", "spray")!);
         var emitter = copy.GetComponent<ParticleEmitter>();

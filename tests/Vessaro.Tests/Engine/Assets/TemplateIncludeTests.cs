@@ -39,7 +39,7 @@ public sealed class TemplateIncludeTests : IDisposable
                   "components": [ { "type": "FixtureImage", "props": { "label": "extra" } } ],
                   "children": [ { "name": "Badge", "rect": true } ] } ] } ] }
             """));
-        using var log = new LogCapture();
+        using var log = LogCapture.OfThisThread();
 
         var bag = lib.LoadTemplate("ui/prefab/bag", "Bag")!;
 
