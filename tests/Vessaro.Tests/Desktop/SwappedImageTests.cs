@@ -24,6 +24,15 @@ public sealed class SwappedImageTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
+    /// <summary>A camera and the texture as one sprite filling its view, so the frame's pixels are the texture's.</summary>
+    private static void ShowFilling(Texture texture)
+    {
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 0, -1);
+        cam.AddComponent<Camera>().orthographicSize = 1f;
+        new GameObject("swapped").AddComponent<SpriteRenderer>().sprite = Sprite.Whole(texture, 8f);
+    }
+
     public enum Swap { NamedPipe, PastThePixelBound, PastThePixelBoundWithItsHeaderSecond }
 
     [SkippableTheory]
@@ -43,10 +52,7 @@ public sealed class SwappedImageTests : IDisposable
         var host = HeadlessHost.Start(screenWidth: W, screenHeight: H);
         try
         {
-            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-            cam.transform.position = new Vector3(0, 0, -1);
-            cam.AddComponent<Camera>().orthographicSize = 1f;
-            new GameObject("swapped").AddComponent<SpriteRenderer>().sprite = Sprite.Whole(texture, 8f);
+            ShowFilling(texture);
 
             g.Render(host.World, W, H);
 
@@ -85,10 +91,7 @@ public sealed class SwappedImageTests : IDisposable
         var host = HeadlessHost.Start(screenWidth: W, screenHeight: H);
         try
         {
-            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-            cam.transform.position = new Vector3(0, 0, -1);
-            cam.AddComponent<Camera>().orthographicSize = 1f;
-            new GameObject("swapped").AddComponent<SpriteRenderer>().sprite = Sprite.Whole(texture, 8f);
+            ShowFilling(texture);
 
             var frame = g.Render(host.World, W, H);
 
