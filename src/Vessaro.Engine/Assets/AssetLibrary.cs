@@ -505,8 +505,23 @@ public sealed class AssetLibrary
             return PassOver(folder, indexPath, read.Path!, refusals.Listed == 0
                 ? "it lists no sprite"
                 : $"none of its {refusals.Listed} entries gives a sprite (the first: {refusals.Named[0]})");
+        if (indexFromCopy && LackedSprites(indexPath, atlas, refusals) is { } lacked) return PassOver(folder, indexPath, read.Path!, lacked);
         refusals.Log(read.Path!);
         return atlas;
+    }
+
+    // Templates and clips name the packaged sprites, so an index copy that lacks one of them leaves that art
+    // out wherever it is named; it may add sprites and move them, not drop any.
+    private string? LackedSprites(string indexPath, SpriteAtlas atlas, SpriteAtlas.Refusals refusals)
+    {
+        var packaged = Packaged.Find(indexPath);
+        var bytes = packaged == null ? null : ContentFile.Read(packaged, ContentFile.DataLimit, "atlas index");
+        var index = bytes == null ? null : SpriteAtlas.ReadIndex(packaged!, bytes, out _);
+        if (index == null) return null;
+        var lacked = SpriteAtlas.Names(index).Where(n => atlas.Find(n) == null).ToList();
+        if (lacked.Count == 0) return null;
+        return $"it gives no sprite \"{lacked[0]}\" of the packaged index" + (lacked.Count > 1 ? $" (nor {lacked.Count - 1} more of its sprites)" : "")
+            + (refusals.Count switch { 0 => "", 1 => $"; the entry it left out: {refusals.Named[0]}", var n => $"; the first of {n} entries it left out: {refusals.Named[0]}" });
     }
 
     /// <summary>Names an index copy that cannot be used, once, and reads the packaged pair instead.</summary>

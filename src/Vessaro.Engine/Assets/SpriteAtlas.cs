@@ -136,6 +136,15 @@ public sealed class SpriteAtlas
         return new SpriteAtlas(index.Name, texture, map);
     }
 
+    /// <summary>The names the index's entries give, as <see cref="Join"/> reads them (entries without one left out).</summary>
+    public static IEnumerable<string> Names(Index index)
+    {
+        if (!index.Root.TryGetProperty("sprites", out var list) || list.ValueKind != JsonValueKind.Array) yield break;
+        foreach (var e in list.EnumerateArray())
+            if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(n.GetString()))
+                yield return n.GetString()!.Trim();
+    }
+
     /// <summary>
     /// Why an image of <paramref name="width"/> x <paramref name="height"/> pixels is not one the index was made
     /// for: the first sprite it lists whose rect lies outside the image. Null when every sprite lies within it

@@ -33,6 +33,8 @@ public sealed class AtlasCopyStartTests(ITestOutputHelper output)
         { "every pivot 1e39", "pivotX=1e39" },
         { "pixels per unit 1e400", "pixelsPerUnit=1e400" },
         { "pixels per unit 1e-45", "pixelsPerUnit=1e-45" },
+        { "every entry of one name", "name=\"same\"" },
+        { "a sprite of the packaged index gone", "without=" + Body },
     };
 
     [Theory]
@@ -82,7 +84,8 @@ public sealed class AtlasCopyStartTests(ITestOutputHelper output)
         if (!copy.Contains('=', StringComparison.Ordinal) || copy.StartsWith('{')) return Encoding.UTF8.GetBytes(copy);
         var (key, value) = (copy[..copy.IndexOf('=')], copy[(copy.IndexOf('=') + 1)..]);
         var root = Packaged();
-        if (key == "texture") root["texture"] = value;
+        if (key == "without") root["sprites"]!.AsArray().Remove(root["sprites"]!.AsArray().First(e => (string?)e!["name"] == value));
+        else if (key == "texture") root["texture"] = value;
         else if (key == "pixelsPerUnit") root["pixelsPerUnit"] = JsonNode.Parse(value);
         else
             foreach (var sprite in root["sprites"]!.AsArray())
