@@ -242,7 +242,7 @@ public sealed class AssetLibrary
         if (!loading.Add(key)) return BuiltTemplate.None;
         BuiltTemplate built;
         string? source = null;
-        try { built = ReadSound(path, key, room, packagedOnly, out source); }
+        try { built = ReadSoundTemplate(path, key, room, packagedOnly, out source); }
         finally { loading.Remove(key); }
         if (built.Past != null)
         {
@@ -261,7 +261,7 @@ public sealed class AssetLibrary
     /// packaged template beside it is used as it builds, its problems logged, as a packaged one is; one past
     /// the budget is left to <see cref="PastBudget"/>.
     /// </summary>
-    private BuiltTemplate ReadSound(string path, string key, TemplateRoom room, bool packagedOnly, out string? source)
+    private BuiltTemplate ReadSoundTemplate(string path, string key, TemplateRoom room, bool packagedOnly, out string? source)
     {
         source = null;
         var packaged = Packaged.Find(path);
