@@ -11,7 +11,7 @@ internal static class NativeFile
     /// </summary>
     internal static int OnlyFolder => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x4000 : 0x10000;
 
-    /// <summary>open(2)'s O_NONBLOCK | O_NOCTTY | O_CLOEXEC: an open that never waits, takes no terminal and ends with the process's programs.</summary>
+    /// <summary>open(2)'s O_NONBLOCK | O_NOCTTY | O_CLOEXEC: an open that never waits, takes no terminal and is not handed to programs the process starts.</summary>
     internal const int NoWait = 0x800 | 0x100 | 0x80000;
 
     [DllImport("libc", EntryPoint = "open", CharSet = CharSet.Ansi, BestFitMapping = false, SetLastError = true)]

@@ -130,7 +130,7 @@ public sealed class ABMgr
         // A folder at the name is no copy of the game's, yet no rename can replace it: kept beside, it
         // frees the name, and the data folder is as writable as ever.
         if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null && AsideFile.SetAside(path, "damaged") is { } aside)
-            Loger.Error("stored " + path + " is a folder; kept as " + aside + " and replaced by the packaged copy");
+            Loger.Error("stored " + path + " is a folder; kept beside as " + aside);
         if (AtomicFile.TryReplace(path, System.Text.Encoding.UTF8.GetBytes(text), out var problem)) return;
         unwritableDataFolder = folder.TrimEnd('/');
         Loger.Error("data folder " + unwritableDataFolder + " cannot be written (" + path + ": " + problem + "): progress cannot be saved; "
