@@ -67,8 +67,27 @@ public sealed class AssetLibrary
     public string PackagedRoot { get; }
     public string? WritableRoot { get; }
 
-    private BundleIndex Writable => writableIndex ??= new BundleIndex(WritableRoot ?? string.Empty);
+    private BundleIndex Writable => writableIndex ??= ReadWritable();
     private BundleIndex Packaged => packagedIndex ??= new BundleIndex(PackagedRoot);
+
+    // The data folder's bundle root holds copies only as a folder; one that is none, or a folder of it that
+    // cannot be read, is named once as passed over, as a copy that cannot be read is.
+    private BundleIndex ReadWritable()
+    {
+        if (WritableRoot == null) return new BundleIndex(string.Empty);
+        if (FolderShape.Problem(WritableRoot) is { } problem)
+        {
+            EngineLog.Error($"bundle folder {WritableRoot} in the data folder is passed over: {problem}; using the packaged {PackagedRoot}");
+            return new BundleIndex(string.Empty);
+        }
+        return new BundleIndex(WritableRoot, (folder, why) =>
+        {
+            var packaged = Path.Combine(PackagedRoot, Path.GetRelativePath(WritableRoot, folder));
+            EngineLog.Error(Directory.Exists(packaged)
+                ? $"bundle folder {folder} in the data folder is passed over: it cannot be read ({why}); using the packaged {packaged}"
+                : $"bundle folder {folder} in the data folder is passed over: it cannot be read ({why}); there is no packaged copy");
+        });
+    }
 
     /// <summary>Reads both folders again and forgets every cached asset (after bundle files were copied in).</summary>
     public void Refresh()
@@ -165,7 +184,13 @@ public sealed class AssetLibrary
     private string? FindNormalized(string path) => CopyOf(path) ?? Packaged.Find(path);
 
     /// <summary>The data folder's copy of a normalised path, unless it was passed over; null when there is none.</summary>
-    private string? CopyOf(string path) => Writable.Find(path) is { } copy && !passedOver.Contains(copy) ? copy : null;
+    private string? CopyOf(string path) => CopyAt(path) is { } copy && !passedOver.Contains(copy) ? copy : null;
+
+    /// <summary>
+    /// What stands in the data folder at a normalised path: its file, or a folder at the name of a packaged
+    /// file (no copy, read as one so that it is named as passed over); null when nothing does.
+    /// </summary>
+    private string? CopyAt(string path) => Writable.Find(path) ?? (Packaged.Find(path) != null ? Writable.FolderAt(path) : null);
 
     /// <summary>The bytes of a normalised path through the checks, the data folder's copy first; null (logged) when neither reads.</summary>
     private byte[]? ReadAsset(string path, int limit, string what, out string? source)
@@ -549,7 +574,7 @@ public sealed class AssetLibrary
     private string? PackagedBehind(string path, string taken) => taken == Writable.Find(path) ? Packaged.Find(path) : null;
 
     /// <summary>Whether the data folder holds a copy of a normalised path that is not used: one passed over, or a link.</summary>
-    private bool CopyRefused(string path) => Writable.Find(path) is { } copy && passedOver.Contains(copy) || Writable.IsLink(path);
+    private bool CopyRefused(string path) => CopyAt(path) is { } copy && passedOver.Contains(copy) || Writable.IsLink(path);
 
     /// <summary>The texture of a whole PNG by its normalised path (named after its file when <paramref name="name"/> is null), cached.</summary>
     private Texture? TextureAt(string folder, string path, string? name)

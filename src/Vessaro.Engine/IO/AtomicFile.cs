@@ -63,7 +63,8 @@ public static class AtomicFile
         {
             try
             {
-                var fd = NativeFile.open(folder, 0);
+                // Only a folder: a pipe swapped in at its name would hold the write in open(2) for good.
+                var fd = NativeFile.open(folder, NativeFile.OnlyFolder | NativeFile.NoWait);
                 if (fd < 0) throw Failure("open", folder, Marshal.GetLastPInvokeError());
                 var synced = NativeFile.fsync(fd);
                 var syncError = synced < 0 ? Marshal.GetLastPInvokeError() : 0;

@@ -81,9 +81,22 @@ public static class ContentFile
     public static ContentRead Choose(string? copy, string? packaged, int limit, string what) =>
         Take(copy, packaged, what, path => StoredFile.Check(path, limit));
 
-    /// <summary>A file of the content by its relative path: the data folder's copy, else the packaged one (<see cref="DataFolder"/>).</summary>
-    public static ContentRead ReadOverride(string relativePath, int limit, string what, Func<byte[], string?>? refuseCopy = null) =>
-        Read(DataFolder.Combine(DataFolder.Writable, relativePath), DataFolder.Combine(DataFolder.Packaged, relativePath), limit, what, refuseCopy);
+    /// <summary>
+    /// A file of the content by its relative path: the data folder's copy, else the packaged one
+    /// (<see cref="DataFolder"/>). A folder on the copy's way that is no folder (a file, a device, a link in a
+    /// loop) holds no copy: it is named as passed over, as a copy would be.
+    /// </summary>
+    public static ContentRead ReadOverride(string relativePath, int limit, string what, Func<byte[], string?>? refuseCopy = null)
+    {
+        var copy = DataFolder.Combine(DataFolder.Writable, relativePath);
+        var packaged = DataFolder.Combine(DataFolder.Packaged, relativePath);
+        if ((copy == null ? null : FolderShape.OnTheWay(DataFolder.Writable, relativePath)) is not { } shape) return Read(copy, packaged, limit, what, refuseCopy);
+        var (folder, problem) = shape;
+        EngineLog.Error(packaged != null && File.Exists(packaged)
+            ? $"{what} folder {folder} in the data folder is passed over: {problem}; using the packaged {packaged}"
+            : $"{what} folder {folder} in the data folder is passed over: {problem}; there is no packaged copy");
+        return Read(null, packaged, limit, what) with { CopyPassedOver = true };
+    }
 
     /// <summary>Text as <see cref="File.ReadAllText(string)"/> decodes it: UTF-8 unless a byte order mark says otherwise.</summary>
     public static string Text(byte[] bytes)
@@ -107,6 +120,9 @@ public static class ContentFile
         {
             var read = (openCopy ?? open)(copy);
             if (read.IsRead) return new ContentRead(read.Bytes, copy, false, read.State, null);
+            // A copy kept on a disk that is not there: passed over, not taken for no copy at all.
+            if (read.State == StoredFileState.Missing && new FileInfo(copy).LinkTarget != null)
+                read = new StoredFileRead(StoredFileState.NotAFile, null, "a link that leads nowhere");
             if (read.State != StoredFileState.Missing)
             {
                 passedOver = true;

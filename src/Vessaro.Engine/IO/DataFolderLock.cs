@@ -9,7 +9,7 @@ public enum DataFolderLockResult
     Taken,
     /// <summary>Another process owns it: this one must write nothing there.</summary>
     HeldByAnother,
-    /// <summary>The system cannot lock the folder (no such folder, a file system without locks): the game plays on unguarded.</summary>
+    /// <summary>The system cannot lock the folder (no such folder, something else at its name, a file system without locks): the game plays on unguarded.</summary>
     Unavailable,
 }
 
@@ -25,9 +25,8 @@ public enum DataFolderLockResult
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    private const int O_RDONLY = 0, O_CLOEXEC = 0x80000;
     private const int LOCK_EX = 2, LOCK_NB = 4, LOCK_UN = 8;
-    private const int EINTR = 4, EWOULDBLOCK = 11;
+    private const int EINTR = 4, EWOULDBLOCK = 11, ENOTDIR = 20;
 
     private int descriptor;
 
@@ -54,10 +53,18 @@ public sealed class DataFolderLock : IDisposable
         }
         try
         {
-            var fd = NativeFile.open(folder, O_RDONLY | O_CLOEXEC);
+            // Only a folder is opened: a named pipe at the name would hold the start in open(2) for good.
+            int fd, opened;
+            do
+            {
+                fd = NativeFile.open(folder, NativeFile.OnlyFolder | NativeFile.NoWait);
+                opened = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+            } while (fd < 0 && opened == EINTR);
             if (fd < 0)
             {
-                problem = $"{folder} cannot be opened: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}";
+                problem = opened == ENOTDIR
+                    ? $"{folder} is not a folder"
+                    : $"{folder} cannot be opened: {Marshal.GetPInvokeErrorMessage(opened)}";
                 return DataFolderLockResult.Unavailable;
             }
             int locked, error;

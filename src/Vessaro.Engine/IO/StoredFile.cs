@@ -75,7 +75,7 @@ public static class StoredFile
         }
     }
 
-    private const int ReadOnlyNonBlocking = 0x800 | 0x100 | 0x80000; // O_RDONLY | O_NONBLOCK | O_NOCTTY | O_CLOEXEC
+    private const int ReadOnlyNonBlocking = NativeFile.NoWait; // O_RDONLY | O_NONBLOCK | O_NOCTTY | O_CLOEXEC
     private const int EINTR = 4, ENOENT = 2, ENOTDIR = 20, ENXIO = 6, EAGAIN = 11;
 
     private static StoredFileRead OpenLinux(string path, int limit, int upTo)

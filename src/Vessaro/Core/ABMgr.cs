@@ -71,9 +71,9 @@ public sealed class ABMgr
         }
 
         var storedPath = d + ABManifest.VersionFileName;
-        // A stored file that cannot be read counts as missing.
-        var stored = File.Exists(storedPath) ? ABManifest.ParseVersion(ReadText(storedPath)) : null;
-        if (stored == null && File.Exists(storedPath))
+        // A stored file that cannot be read (a folder at its name included) counts as missing.
+        var stored = Stands(storedPath) ? ABManifest.ParseVersion(ReadText(storedPath)) : null;
+        if (stored == null && Stands(storedPath))
             Loger.Error("stored " + storedPath + " is not readable; replaced by the packaged copy");
         if (stored == null)
         {
@@ -90,7 +90,7 @@ public sealed class ABMgr
         }
 
         // With the folder unwritable the stored index may be stale: the packaged one is the truth.
-        if (unwritableDataFolder == null && File.Exists(storedManifest))
+        if (unwritableDataFolder == null && Stands(storedManifest))
         {
             if (LoadManifest(storedManifest))
             {
@@ -127,11 +127,18 @@ public sealed class ABMgr
     private void Store(string folder, string path, string text)
     {
         if (unwritableDataFolder != null) return;
+        // A folder at the name is no copy of the game's, yet no rename can replace it: kept beside, it
+        // frees the name, and the data folder is as writable as ever.
+        if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null && AsideFile.SetAside(path, "damaged") is { } aside)
+            Loger.Error("stored " + path + " is a folder; kept beside as " + aside);
         if (AtomicFile.TryReplace(path, System.Text.Encoding.UTF8.GetBytes(text), out var problem)) return;
         unwritableDataFolder = folder.TrimEnd('/');
         Loger.Error("data folder " + unwritableDataFolder + " cannot be written (" + path + ": " + problem + "): progress cannot be saved; "
                     + "the game starts on the packaged bundle index");
     }
+
+    // Something stands at the name that the game would read: a file, or a folder, which is damage.
+    private static bool Stands(string path) => File.Exists(path) || Directory.Exists(path);
 
     /// <summary>Whether an index is loaded and bundles may be asked for.</summary>
     public bool IsReady => manifest != null && bundles != null;

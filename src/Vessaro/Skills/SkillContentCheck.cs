@@ -193,8 +193,9 @@ public static class SkillContentCheck
             foreach (var row in chain) ids.Add(row.Skillid);
         foreach (var p in Config.skillpassive.itemData.Values)
         {
-            var item = new PassiveSkillItem(p);
+            // A talk is never held and names no skill; its parameter cell need not be key|value pairs.
             if (p.Passive_type == (int)PassiveType.Tallk) continue;
+            var item = new PassiveSkillItem(p);
             ids.Add(item.Param(SkillParameter1.skillID));
             ids.Add(item.Param(SkillParameter2.trigger_skillid));
         }

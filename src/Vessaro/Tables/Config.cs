@@ -21,6 +21,7 @@ public sealed partial class Config : Component
     /// </summary>
     public static IEnumerator InitConfig()
     {
+        NameCopiesFolder();
         foreach (var table in TableCatalog.Loaded)
         {
             var mgr = table.CreateManager();
@@ -35,6 +36,22 @@ public sealed partial class Config : Component
         CheckCopies();
         yield return null;
     }
+
+    /// <summary>
+    /// A `Config` in the data folder that is no folder (a file, a device, a link in a loop) holds no table
+    /// copy: named once, in the log and on the start-up screen, as a damaged copy is; the packaged tables are read.
+    /// </summary>
+    private static void NameCopiesFolder()
+    {
+        var folder = DataFolder.Combine(DataFolder.Writable, TablesFolder);
+        if (folder == null || FolderShape.Problem(folder) is not { } problem) return;
+        Loger.Error("table folder " + folder + " in the data folder is passed over: " + problem + "; using the packaged "
+                    + DataFolder.Combine(DataFolder.Packaged, TablesFolder));
+        DamagedTables.Add(folder);
+    }
+
+    // The folder of the tables, in the package and in the data folder.
+    private const string TablesFolder = "Config";
 
     /// <summary>
     /// The copies of the data folder that read whole must also pass the checks the build makes on the

@@ -117,5 +117,33 @@ public sealed class NotAFileStartTests(ITestOutputHelper output)
         Assert.Empty(PlayedProfile.Lost(after));
     }
 
+    [Theory]
+    [InlineData(ABManifest.VersionFileName)]
+    [InlineData(ABManifest.FileName)]
+    public void A_folder_at_the_stored_index_or_version_is_named_kept_beside_and_replaced_and_progress_is_saved(string file)
+    {
+        var packaged = File.ReadAllBytes(Path.Combine(RunRig.PackagedContent, file));
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        if (file == ABManifest.FileName) game.Put(ABManifest.VersionFileName, File.ReadAllBytes(Path.Combine(RunRig.PackagedContent, ABManifest.VersionFileName)));
+        var path = Path.Combine(game.Data, file);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "kept.txt"), "the player's own");
+
+        Assert.True(game.Start(), "the game did not reach its title and home hub");
+
+        Assert.Equal(0, game.Session.Exceptions);
+        Assert.DoesNotContain("Progress is not being saved", game.Notice);
+        Assert.Null(CoreMgr.assetBundle.unwritableDataFolder);
+        Assert.Contains(Path.GetFileName(path) + " in " + game.Data, game.Notice);
+        Assert.NotEmpty(game.Errors(path, "a folder"));
+        Assert.Equal(packaged, File.ReadAllBytes(path));
+        var aside = Assert.Single(Directory.GetDirectories(game.Data, file + ".damaged-*"));
+        Assert.Equal("the player's own", File.ReadAllText(Path.Combine(aside, "kept.txt")));
+        PlayerSaveData.AddGolds(5);
+        game.StepUntil(() => !PlayerSaveData.Store.HasPendingChanges, 2);
+        using var after = game.Reopen();
+        Assert.Equal(PlayerSaveData.GetGolds(), after.GetInt(PlayerSaveData.GoldKey));
+    }
+
     private static int Count(byte[] table) => System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(table);
 }

@@ -209,6 +209,37 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
         Assert.Equal(cap.Value, Vessaro.Tables.Config.GetConfigValue(ConfigIds.StaminaCap, 0));
     }
 
+    public static TheoryData<string, bool> UnchangedCases()
+    {
+        var cases = new TheoryData<string, bool>();
+        foreach (var table in TableCatalog.Loaded)
+        foreach (var linked in new[] { false, true })
+            cases.Add(table.Name, linked);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnchangedCases))]
+    public void An_unchanged_copy_of_a_table_or_a_link_to_the_packaged_one_is_played_with_and_logs_no_error(string table, bool linked)
+    {
+        var info = TableCatalog.Find(table)!;
+        var packaged = Path.Combine(RunRig.PackagedContent, info.RelativePath);
+        using var game = new WholeGameStart(PlayedProfile.Bytes);
+        if (linked)
+        {
+            var copy = Path.Combine(game.Data, info.RelativePath);
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.CreateSymbolicLink(copy, packaged);
+        }
+        else game.Put(info.RelativePath, File.ReadAllBytes(packaged));
+
+        Assert.True(game.Start(), "the game did not reach its title and home hub");
+
+        Assert.Equal(0, game.Session.Exceptions);
+        Assert.True(game.Errors().Count == 0, string.Join("\n", game.Errors()));
+        Assert.Equal("", game.Notice);
+    }
+
     /// <summary>Weights the check leaves to the designer: whatever their size, they are drawn by as they are, and no list is sized by them.</summary>
     [Theory]
     [InlineData(int.MaxValue, int.MaxValue, 0.5)]

@@ -1,5 +1,6 @@
 using Vessaro.Engine.IO;
 using Vessaro.Tests.Engine.Assets;
+using Vessaro.Tests.Engine.Storage;
 
 namespace Vessaro.Tests.Engine.IO;
 
@@ -43,5 +44,28 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Null(held);
         Assert.Contains(missing, problem);
         Assert.False(Directory.Exists(missing));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(NotAFile.NamedPipe)]
+    [InlineData(NotAFile.LinkToNamedPipe)]
+    [InlineData(NotAFile.LinkToDevZero)]
+    [InlineData(NotAFile.Socket)]
+    public void Anything_but_a_folder_at_the_name_is_refused_at_once_as_no_folder(NotAFile? kind)
+    {
+        var folder = temp.Sub("vessaro");
+        using var listener = kind is { } planted ? SpecialFiles.Plant(folder, planted) : null;
+        if (kind == null) File.WriteAllText(folder, "a file, not the data folder");
+        var pipe = kind switch { NotAFile.NamedPipe => folder, NotAFile.LinkToNamedPipe => folder + ".pipe", _ => null };
+        using var watch = pipe != null ? new PipeWatch(pipe, TimeSpan.FromSeconds(2)) : null;
+
+        var result = DataFolderLock.TryTake(folder, out var held, out var problem);
+        held?.Dispose();
+
+        Assert.False(watch is { HeldOpen: true }, "the lock waited on the pipe");
+        Assert.Equal(DataFolderLockResult.Unavailable, result);
+        Assert.Null(held);
+        Assert.Equal(folder + " is not a folder", problem);
     }
 }
