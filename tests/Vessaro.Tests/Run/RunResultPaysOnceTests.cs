@@ -4,7 +4,6 @@ using Vessaro.Engine;
 using Vessaro.Engine.Input;
 using Vessaro.Profile;
 using Vessaro.Run;
-using Vessaro.Tables;
 using Vessaro.UI;
 using Vessaro.Windows;
 
@@ -67,15 +66,14 @@ public sealed class RunResultPaysOnceTests
         }
     }
 
-    /// <summary>Taps the result's chest once its rows are up; the gold it paid.</summary>
-    private static int OpenChest(RunRig rig)
+    /// <summary>Taps the result's chest once its rows are up, and waits for its pay.</summary>
+    private static void OpenChest(RunRig rig)
     {
         var result = Shown(rig, () => LevelFinishCtrl.Instance.mainView, "the result");
         rig.StepSeconds(3f);
         var before = PlayerSaveData.GetGolds();
         UiTap.Tap(rig.Session, result.chestButton!);
         Assert.True(rig.StepUntil(() => PlayerSaveData.GetGolds() > before, 5f), "the chest paid nothing");
-        return PlayerSaveData.GetGolds() - before;
     }
 
     /// <summary>Closes the chest's result once it is drawn; the way home follows.</summary>
@@ -117,6 +115,7 @@ public sealed class RunResultPaysOnceTests
         Assert.Empty(rig.Problems);
     }
 
+    /// <summary>What the run has going on as it is left.</summary>
     public enum UnderTheResult { TheRoomsLastMonsterFalls, ALevelUpArrives, ThePortalWasTaken, TheNextDepthIsBuilding, TheHeroFell }
 
     [Theory]
@@ -174,6 +173,10 @@ public sealed class RunResultPaysOnceTests
         rig.Step();
         Assert.Equal(0, rig.Record.IsContinue);
         GoHome(rig);
+
+        // The next run is saved to continue as ever.
+        rig.EnterChapter(1, RunRig.StandardLayout());
+        Assert.Equal((1, 1), (rig.Record.IsContinue, rig.Record.Depth));
         Assert.Empty(rig.Problems);
     }
 }
