@@ -27,6 +27,7 @@ public sealed partial class MainGameMgr
     {
         if (isEnterFirst)
         {
+            runOver = false;
             if (isReload) resurrectTime = PlayerSaveData.Instance.continueInfo.resurrectTime;
             else
             {
@@ -71,7 +72,8 @@ public sealed partial class MainGameMgr
     private void DepthReady()
     {
         CoreMgr.CheckUpdateVedio();
-        if (PlayerSaveData.Instance.isFirst != 0) LevelStartCtrl.Instance.OpenWindow();
+        // A depth that finished building under the run's result leaves the result on top.
+        if (PlayerSaveData.Instance.isFirst != 0 && !runOver) LevelStartCtrl.Instance.OpenWindow();
         if (Player != null)
         {
             Player.gameObject.SetActive(true);
@@ -349,6 +351,7 @@ public sealed partial class MainGameMgr
     /// <summary>Saves the continue record with the run's state as it stands.</summary>
     private void SaveContinueDepth()
     {
+        if (runOver) return;
         var chapter = GameMapCtrl.Instance.selChapterCfg?.Chapter ?? 0;
         PlayerSaveData.Instance.AutoSetContinueDepth(Player?.skillPassiveMgr?.GetSkillitemList ?? new List<PassiveSkillItem>(),
             currExp, currDepth, chapter, Player?.getCurrHp ?? 0, currExpLevel, maindata.playTime);

@@ -24,7 +24,7 @@ public sealed partial class MainGameMgr
     public void CheckGameOver()
     {
         var room = currMapRoom;
-        if (room == null) return;
+        if (room == null || runOver) return;
         if (room.GetMonster.Count > 0)
         {
             if (Player != null && !Player.IsDeath()) CheckSetSpecialTarget();
@@ -188,7 +188,7 @@ public sealed partial class MainGameMgr
     private bool pickPending, pickOwed;
 
     /// <summary>
-    /// The run stops (a death, the chapter's end) while a level-up is still on its way to the pick: opened
+    /// The run stops (a death, or its result opens) while a level-up is still on its way to the pick: opened
     /// later, the pick would replace the revive offer or the result and leave the player with no way on.
     /// The pick is held back instead; a revive gives it.
     /// </summary>

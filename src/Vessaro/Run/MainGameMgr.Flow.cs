@@ -86,12 +86,7 @@ public sealed partial class MainGameMgr
         if (chapter == null || currDepth > chapter.Deepth_max)
         {
             currDepth = 1;
-            // The chapter is over: no level-up pick may open over its result.
-            HoldBackPick();
-            pickOwed = false;
             PlayerSaveData.Instance.SetOpenChapter(number);
-            // A finished chapter is never offered again: its last depth and chest are done.
-            PlayerSaveData.Instance.EndSetContinueGame();
             TimerManager.RemoveTimer(playTimetoo);
             MainFightCtrl.Instance.ShowAgain();
             LevelFinishCtrl.Instance.OpenWindow();
@@ -109,6 +104,25 @@ public sealed partial class MainGameMgr
             isGameReady = true;
             RendeMap(false, false);
         });
+    }
+
+    /// <summary>
+    /// The run's result is up, so the run is over however it ended: its record is closed before the chest
+    /// can pay, and what the run still had on its way (a level-up, the fall's pause before the revive
+    /// offer, the portal's fade, the next depth, a monster falling to a shot already flying) neither
+    /// replaces the result nor opens the record again until the next run is built. A game closed on the
+    /// reward screen offers no run.
+    /// </summary>
+    public void CloseRun()
+    {
+        runOver = true;
+        HoldBackPick();
+        pickOwed = false;
+        // The fall's pause ends in the normal pace, as it would have once over.
+        if (deathTimer != 0) OptionCtrl.Instance.SetTiemScale(1f, false);
+        foreach (var id in new[] { deathTimer, nextDepthTimer, outTimer }) TimerManager.RemoveTimer(id);
+        deathTimer = nextDepthTimer = outTimer = 0;
+        PlayerSaveData.Instance.EndSetContinueGame();
     }
 
     /// <summary>Giving up from the options window: the hero stops, the room's monsters stop, the play time is lost.</summary>

@@ -58,6 +58,8 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>, IFightTarg
 
     private bool firstLoadStarted;
     private bool listening;
+    // From the run's result until the next run is built: the record stays closed.
+    private bool runOver;
     private Routine? depthLoad, levelUp, homeLoad;
     private long deathTimer, nextDepthTimer, outTimer, poolTrimTimer, fullExpTimer, toiletTimer;
 

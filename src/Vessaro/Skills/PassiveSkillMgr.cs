@@ -74,7 +74,9 @@ public sealed class PassiveSkillMgr
                 var hp = oldMax > 0 ? oldHp / (float)oldMax * newMax : newMax;
                 if (hp > 0f && hp < 1f) hp = 1f;
                 act.currHp = (int)hp;
-                act.chekcHurtInfo?.Invoke((int)hp, 1f, 5);
+                // A green plus-number reads as what was gained, not as the health it reached.
+                var gained = act.currHp - oldHp;
+                if (gained > 0) act.chekcHurtInfo?.Invoke(gained, 1f, 5);
                 act.RefreshAttr?.Invoke();
                 return;
             case (int)SkillEffectType1.restore_hp_pb:

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vessaro.Skills;
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
+using Vessaro.UI;
 using Vessaro.Windows;
 
 namespace Vessaro.Tests.Skills;
@@ -36,17 +37,25 @@ public sealed class PassiveTests : IDisposable
         Assert.Equal(held, upgrades);
     }
 
-    [Fact]
-    public void More_maximum_health_keeps_the_share_of_health_the_holder_had()
+    [Theory]
+    [InlineData(100, 80, 20, 120, 96, 16)]
+    [InlineData(100, 100, 20, 120, 120, 20)]
+    // Picked at 583 of 809: the health keeps its share and the number shows the 72 gained, not the 655 reached.
+    [InlineData(809, 583, 100, 909, 655, 72)]
+    // A share that stays at the same whole health gains nothing, and nothing is shown.
+    [InlineData(1000, 1, 1, 1001, 1, 0)]
+    public void More_maximum_health_keeps_the_share_of_health_the_holder_had_and_shows_what_it_gained(int most, int hp, int add, int newMost, int newHp, int shown)
     {
         // A monster, so worn equipment does not add to the hero's health.
         var hero = arena.Monster(2004, Vector2.Zero);
-        hero.roleCfg!.HP = 100;
-        hero.currHp = 80;
-        var row = Row(10, "6", "14|20");
+        hero.roleCfg!.HP = most;
+        hero.currHp = hp;
+        var numbers = new List<(int value, int kind)>();
+        hero.chekcHurtInfo = (value, _, kind) => numbers.Add((value, kind));
+        var row = Row(10, "6", "14|" + add);
         hero.skillPassiveMgr!.AddNewPassiveSkill(row.PassiveID);
-        Assert.Equal(120, hero.playerData!.MaxHp);
-        Assert.Equal(96, hero.currHp);
+        Assert.Equal((newMost, newHp), (hero.playerData!.MaxHp, hero.currHp));
+        Assert.Equal(shown > 0 ? [(shown, HurtMessPlay.Heal)] : [], numbers);
     }
 
     [Fact]

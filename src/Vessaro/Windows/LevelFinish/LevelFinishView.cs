@@ -48,6 +48,8 @@ public sealed class LevelFinishView : UIBaseWindow
     public override void Show()
     {
         chestOpened = false;
+        // However the run ended, it ends here: its chest pays once and the run is not offered again.
+        MainGameMgr.instance.CloseRun();
         foreach (var row in finishs) row.Hide();
         var chapter = GameMapCtrl.Instance.selChapterCfg;
         if (title != null) title.text = chapter?.ChapterName ?? string.Empty;

@@ -118,7 +118,6 @@ public sealed class OptionView : UIBaseWindow
             OptionCtrl.Instance.Close();
             MainGameMgr.instance.SetOutDie();
             LevelFinishCtrl.Instance.OpenWindow();
-            PlayerSaveData.Instance.EndSetContinueGame();
         };
         box.ShowBox(BackHomeQuestion, BackHomeTitle);
     }
