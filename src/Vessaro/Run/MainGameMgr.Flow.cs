@@ -87,6 +87,8 @@ public sealed partial class MainGameMgr
         {
             currDepth = 1;
             PlayerSaveData.Instance.SetOpenChapter(number);
+            // Closed with the chapter's opening, in the same save, even should the result fail to open.
+            PlayerSaveData.Instance.EndSetContinueGame();
             TimerManager.RemoveTimer(playTimetoo);
             MainFightCtrl.Instance.ShowAgain();
             LevelFinishCtrl.Instance.OpenWindow();
