@@ -29,7 +29,7 @@ public static class WavDecoder
             problem = "it is no RIFF WAVE file";
             return null;
         }
-        int format = 0, channels = 0, rate = 0, bits = 0;
+        var format = default(Format);
         string? header = "it has no format chunk before its samples";
         var at = 12;
         while (at + 8 <= s.Length)
@@ -37,28 +37,11 @@ public static class WavDecoder
             var id = s.Slice(at, 4);
             var size = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(s[(at + 4)..]), (uint)(s.Length - at - 8));
             var body = s.Slice(at + 8, size);
-            if (id.SequenceEqual("fmt "u8))
-            {
-                header = size < 16 ? $"its format chunk holds {size} bytes, fewer than the 16 of a format" : null;
-                if (header == null)
-                {
-                    format = BinaryPrimitives.ReadUInt16LittleEndian(body);
-                    channels = BinaryPrimitives.ReadUInt16LittleEndian(body[2..]);
-                    rate = BinaryPrimitives.ReadInt32LittleEndian(body[4..]);
-                    bits = BinaryPrimitives.ReadUInt16LittleEndian(body[14..]);
-                }
-                // The extensible header carries the real format in its sub-format id.
-                if (header == null && format == Extensible)
-                {
-                    if (size < 40) header = $"its extensible format chunk holds {size} bytes, fewer than the 40 of one";
-                    else if (!body.Slice(26, 14).SequenceEqual(SubFormatTail)) header = "its extensible format chunk names no standard sub-format";
-                    else format = BinaryPrimitives.ReadUInt16LittleEndian(body[24..]);
-                }
-            }
+            if (id.SequenceEqual("fmt "u8)) header = ReadFormat(body, out format);
             else if (id.SequenceEqual("data"u8))
             {
-                problem = header ?? Refusal(format, channels, rate, bits);
-                return problem == null ? (Convert(body, format, bits, channels), rate, channels) : null;
+                problem = header ?? Refusal(format);
+                return problem == null ? (Convert(body, format), (int)format.Rate, format.Channels) : null;
             }
             at += 8 + size + (size & 1);
         }
@@ -66,13 +49,33 @@ public static class WavDecoder
         return null;
     }
 
-    /// <summary>Why samples of this format are not decoded; null when they are.</summary>
-    private static string? Refusal(int format, int channels, int rate, int bits)
+    private readonly record struct Format(int Tag, int Channels, uint Rate, int Bits);
+
+    /// <summary>The format a format chunk gives; why it gives none, or null.</summary>
+    private static string? ReadFormat(ReadOnlySpan<byte> body, out Format format)
     {
-        if ((format, bits) is not ((Pcm, 8 or 16 or 24 or 32) or (Float, 32)))
-            return $"its header gives {Samples(format, bits)}, which this game does not decode";
-        if (channels is < 1 or > 2 || rate is < AudioDevice.LowestRate or > AudioDevice.HighestRate)
-            return $"its header gives {channels} channels at {rate} Hz, not a sound the device plays";
+        format = default;
+        if (body.Length < 16) return $"its format chunk holds {body.Length} bytes, fewer than the 16 of a format";
+        var tag = BinaryPrimitives.ReadUInt16LittleEndian(body);
+        // The extensible header carries the real format in its sub-format id.
+        if (tag == Extensible)
+        {
+            if (body.Length < 40) return $"its extensible format chunk holds {body.Length} bytes, fewer than the 40 of one";
+            if (!body.Slice(26, 14).SequenceEqual(SubFormatTail)) return "its extensible format chunk names no standard sub-format";
+            tag = BinaryPrimitives.ReadUInt16LittleEndian(body[24..]);
+        }
+        var channels = BinaryPrimitives.ReadUInt16LittleEndian(body[2..]);
+        format = new Format(tag, channels, BinaryPrimitives.ReadUInt32LittleEndian(body[4..]), BinaryPrimitives.ReadUInt16LittleEndian(body[14..]));
+        return null;
+    }
+
+    /// <summary>Why samples of this format are not decoded; null when they are.</summary>
+    private static string? Refusal(Format f)
+    {
+        if ((f.Tag, f.Bits) is not ((Pcm, 8 or 16 or 24 or 32) or (Float, 32)))
+            return $"its header gives {Samples(f.Tag, f.Bits)}, which this game does not decode";
+        if (f.Channels is < 1 or > 2 || f.Rate is < AudioDevice.LowestRate or > AudioDevice.HighestRate)
+            return $"its header gives {f.Channels} channels at {f.Rate} Hz, not a sound the device plays";
         return null;
     }
 
@@ -89,19 +92,19 @@ public static class WavDecoder
     };
 
     /// <summary>The whole frames of <paramref name="data"/> as 16-bit samples, the most significant 16 bits of wider ones.</summary>
-    private static byte[] Convert(ReadOnlySpan<byte> data, int format, int bits, int channels)
+    private static byte[] Convert(ReadOnlySpan<byte> data, Format f)
     {
-        var width = bits / 8;
-        var n = data.Length / (width * channels) * channels;
-        if (format == Pcm && width == 2) return data[..(n * 2)].ToArray();
+        var width = f.Bits / 8;
+        var n = data.Length / (width * f.Channels) * f.Channels;
+        if (f.Tag == Pcm && width == 2) return data[..(n * 2)].ToArray();
         var o = new byte[n * 2];
         for (var i = 0; i < n; i++)
         {
             var sample = data.Slice(i * width, width);
-            if (format == Float)
+            if (f.Tag == Float)
             {
-                var f = BinaryPrimitives.ReadSingleLittleEndian(sample);
-                BinaryPrimitives.WriteInt16LittleEndian(o.AsSpan(2 * i), (short)Math.Clamp((int)(f * 32767f), short.MinValue, short.MaxValue));
+                var v = BinaryPrimitives.ReadSingleLittleEndian(sample);
+                BinaryPrimitives.WriteInt16LittleEndian(o.AsSpan(2 * i), (short)Math.Clamp((int)(v * 32767f), short.MinValue, short.MaxValue));
             }
             else if (width == 1) BinaryPrimitives.WriteInt16LittleEndian(o.AsSpan(2 * i), (short)((sample[0] - 128) << 8));
             else sample[(width - 2)..].CopyTo(o.AsSpan(2 * i));
