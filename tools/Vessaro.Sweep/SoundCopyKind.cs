@@ -6,7 +6,8 @@ namespace Vessaro.Sweep;
 /// <summary>
 /// Sound copies: every sound effect (WAV) at once, or the home and the run's music (OGG) at once, damaged one
 /// way: cut short, not audio, each field of the header at its limits (channels, rate, bits, block align, byte
-/// rate, format), chunks stating more than the file holds, pages of the music damaged. A headless start reads
+/// rate, format), the samples written again in other shapes (integer and float of other widths, stereo, the
+/// extensible header), chunks stating more than the file holds, pages of the music damaged. A headless start reads
 /// a sound's header only (its length); the samples are decoded by the window's sound device, so each copy
 /// starts the desktop window, with a device that plays into nothing, and headless as well (named
 /// "….headless"), which reads the headers alone at a fraction of the cost.
@@ -48,7 +49,13 @@ public sealed class SoundCopyKind : ICopyKind
         foreach (var bits in new ushort[] { 0, 7, 12, 64, 65535 }) yield return Wav($"bits={bits}", b => U16(b, 34, bits));
         foreach (var byteRate in new uint[] { 0, int.MaxValue }) yield return Wav($"byte-rate={byteRate}", b => U32(b, 28, byteRate));
         foreach (var align in new ushort[] { 0, 65535 }) yield return Wav($"block-align={align}", b => U16(b, 32, align));
-        foreach (var format in new ushort[] { 0, 2, 3, 0x55, 0xFFFE }) yield return Wav($"format={format}", b => U16(b, 20, format));
+        foreach (var format in new ushort[] { 0, 2, 3, 6, 0x55, 0xFFFE }) yield return Wav($"format={format}", b => U16(b, 20, format));
+        yield return Wav("channels=6", b => U16(b, 22, 6));
+        // The samples written again in each shape sound tools write: those the game decodes play, the others stay silent, named.
+        foreach (var (format, bits) in new (ushort, int)[] { (1, 8), (1, 24), (1, 32), (1, 64), (3, 24), (3, 32), (3, 64) })
+            yield return Wav($"as-{bits}-bit-{(format == 1 ? "integer" : "float")}", b => Encoded(b, format, bits));
+        yield return Wav("as-stereo", b => Encoded(b, 1, 16, channels: 2));
+        yield return Wav("as-extensible-24-bit-integer", b => Encoded(b, 1, 24, extensible: true));
         yield return Wav("format=2-block-align=0", b => U16(U16(b, 20, 2), 32, 0));
         yield return Wav("data-size=4294967295", b => U32(b, 40, uint.MaxValue));
         yield return Wav("data-size-one-past-the-end", b => U32(b, 40, (uint)(b.Length - 44 + 1)));
@@ -106,6 +113,48 @@ public sealed class SoundCopyKind : ICopyKind
     {
         if (b.Length >= at + 4) BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(at), value);
         return b;
+    }
+
+    /// <summary>
+    /// The packaged WAV (16-bit mono samples after a 44-byte header) with its samples written again as
+    /// <paramref name="bits"/>-bit integer (format 1) or float (format 3) ones, the same in each of
+    /// <paramref name="channels"/>, under the plain format header or the extensible one.
+    /// </summary>
+    private static byte[] Encoded(byte[] b, ushort format, int bits, int channels = 1, bool extensible = false)
+    {
+        var samples = (b.Length - 44) / 2;
+        int width = bits / 8, fmtSize = extensible ? 40 : 16, head = 28 + fmtSize;
+        var o = new byte[head + samples * channels * width];
+        var s = o.AsSpan();
+        "RIFF"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], o.Length - 8);
+        "WAVEfmt "u8.CopyTo(s[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], fmtSize);
+        BinaryPrimitives.WriteUInt16LittleEndian(s[20..], extensible ? (ushort)0xFFFE : format);
+        BinaryPrimitives.WriteUInt16LittleEndian(s[22..], (ushort)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(24)));
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(24)) * channels * width);
+        BinaryPrimitives.WriteUInt16LittleEndian(s[32..], (ushort)(channels * width));
+        BinaryPrimitives.WriteUInt16LittleEndian(s[34..], (ushort)bits);
+        if (extensible)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(s[36..], 22);
+            BinaryPrimitives.WriteUInt16LittleEndian(s[38..], (ushort)bits);
+            BinaryPrimitives.WriteUInt16LittleEndian(s[44..], format);
+            new byte[] { 0x00, 0x00, 0x00, 0x00, 0x10, 0x00, 0x80, 0x00, 0x00, 0xAA, 0x00, 0x38, 0x9B, 0x71 }.CopyTo(s[46..]);
+        }
+        "data"u8.CopyTo(s[(head - 8)..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[(head - 4)..], o.Length - head);
+        for (var i = 0; i < samples * channels; i++)
+        {
+            var v = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44 + 2 * (i / channels)));
+            var to = s.Slice(head + i * width, width);
+            if (format == 3 && width == 8) BinaryPrimitives.WriteDoubleLittleEndian(to, v / 32768.0);
+            else if (format == 3) BitConverter.GetBytes(v / 32768f).AsSpan(4 - width).CopyTo(to);
+            else if (width == 1) to[0] = (byte)((v >> 8) + 128);
+            else BinaryPrimitives.WriteInt16LittleEndian(to[(width - 2)..], v);
+        }
+        return o;
     }
 
     /// <summary>The music with its identification header changed and its first page's checksum made again, so the page still reads.</summary>

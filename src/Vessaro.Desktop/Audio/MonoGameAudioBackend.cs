@@ -8,9 +8,9 @@ using Vessaro.Engine.IO;
 namespace Vessaro.Desktop.Audio;
 
 /// <summary>
-/// The sound device through MonoGame: WAV files as sound effects, OGG files decoded with NVorbis
-/// (short ones once into a sound effect, long ones streamed into a dynamic instance, fed each frame
-/// on the main thread). If the machine has no sound device, <see cref="Create"/> returns the silent
+/// The sound device through MonoGame: WAV files decoded by <see cref="WavDecoder"/> into sound effects,
+/// OGG files decoded with NVorbis (short ones once into a sound effect, long ones streamed into a dynamic
+/// instance, fed each frame on the main thread). If the machine has no sound device, <see cref="Create"/> returns the silent
 /// backend; if the device fails later, the backend logs once and every call becomes a no-op.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend
@@ -134,18 +134,12 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private static byte[] ReadSound(string path) =>
         ContentFile.Read(path, ContentFile.MediaLimit, "sound") ?? throw new IOException("the file is not readable");
 
+    // Only the game's own reader decodes a WAV: one it does not take is refused, named once and left silent.
     private static SoundEffect LoadWav(string path)
     {
-        var file = ReadSound(path);
-        if (WavDecoder.Read(file) is { } wav)
-            return new SoundEffect(wav.pcm, wav.rate, wav.channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
-        if (WavDecoder.OversizedChunk(file) is { } problem) throw new InvalidDataException(problem);
-        using var stream = new MemoryStream(file);
-        return SoundEffect.FromStream(stream);
+        var wav = WavDecoder.Read(ReadSound(path), out var problem) ?? throw new InvalidDataException(problem);
+        return new SoundEffect(wav.pcm, wav.rate, wav.channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
     }
-
-    /// <summary>The sample rates MonoGame's sound effects take.</summary>
-    private const int LowestRate = 8000, HighestRate = 48000;
 
     /// <summary>
     /// A reader of an OGG file whose header gives a sound the device plays (mono or stereo, 8 to 48 kHz),
@@ -154,7 +148,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private static VorbisReader OpenOgg(string path)
     {
         var reader = new VorbisReader(new MemoryStream(ReadSound(path), writable: false), closeOnDispose: true);
-        if (reader.Channels is 1 or 2 && reader.SampleRate is >= LowestRate and <= HighestRate) return reader;
+        if (reader.Channels is 1 or 2 && reader.SampleRate is >= AudioDevice.LowestRate and <= AudioDevice.HighestRate) return reader;
         var problem = $"its header gives {reader.Channels} channels at {reader.SampleRate} Hz, not a sound the device plays";
         reader.Dispose();
         throw new InvalidDataException(problem);

@@ -102,6 +102,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 /// <summary>The process's sound device; the desktop host installs its backend at start-up.</summary>
 public static class AudioDevice
 {
+    /// <summary>The sample rates the device plays; a sound at any other is left silent, named.</summary>
+    public const int LowestRate = 8000, HighestRate = 48000;
+
     private static IAudioBackend backend = new SilentAudioBackend();
 
     public static IAudioBackend Backend => backend;

@@ -58,7 +58,7 @@ public static partial class ContentValidator
 
     /// <summary>
     /// The full check with the bundles of the content folder the tables belong to ("../bundles"), their
-    /// rooms and images with it.
+    /// rooms, images and sounds with it.
     /// Tables copied out on their own (no bundles beside them) get the table check only.
     /// </summary>
     public static List<string> CheckBesideTables(string tablesDir)
@@ -67,6 +67,7 @@ public static partial class ContentValidator
         var e = Check(BundleIndex.Load(root));
         e.AddRange(RoomContentCheck.Check(root));
         e.AddRange(ImageContentCheck.Check(root));
+        e.AddRange(SoundContentCheck.Check(root));
         return e;
     }
 

@@ -1,4 +1,3 @@
-using Vessaro.Engine.IO;
 using Vessaro.Engine.Rendering;
 
 namespace Vessaro.Tables;
@@ -14,14 +13,8 @@ public static class ImageContentCheck
     public static List<string> Check(string bundleRoot)
     {
         var e = new List<string>();
-        if (!Directory.Exists(bundleRoot)) return e;
-        var images = Directory.EnumerateFiles(bundleRoot, "*", SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            .Order(StringComparer.Ordinal);
-        foreach (var path in images)
+        foreach (var (at, file) in BundleFiles.Read(bundleRoot, ".png"))
         {
-            var at = "bundles/" + Path.GetRelativePath(bundleRoot, path).Replace('\\', '/');
-            var file = StoredFile.Read(path, ContentFile.MediaLimit);
             if (!file.IsRead) e.Add($"{at}: not readable: {file.Problem}");
             else if (!Texture.TryReadPngSize(file.Bytes!, out _, out _)) e.Add($"{at}: not a PNG image");
             else if (Texture.PastBound(file.Bytes!) is { } problem) e.Add($"{at}: {problem}");

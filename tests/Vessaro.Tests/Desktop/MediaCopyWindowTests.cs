@@ -80,8 +80,8 @@ public sealed class MediaCopyWindowTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>
     /// With a sound device that plays into nothing, every sound effect a WAV copy of a kind the game's own
-    /// reader leaves to MonoGame's (ADPCM), whose data chunk states 4 GB in a file of 48 bytes: each sound
-    /// the fight plays is refused before that reader sizes a buffer by the chunk, and named.
+    /// reader does not decode (ADPCM), whose data chunk states 4 GB in a file of 48 bytes: each sound the
+    /// fight plays is refused by its header before anything sizes a buffer by the chunk, and named.
     /// </summary>
     [SkippableFact]
     public void A_sound_copy_whose_chunk_states_more_than_its_file_holds_is_refused_before_it_is_decoded()
@@ -98,7 +98,7 @@ public sealed class MediaCopyWindowTests(ITestOutputHelper output) : IDisposable
         var reached = game.WaitFor(StateMarks.Prefix + "reached fight", Start);
         Skip.If(game.Output.Contains("no sound device", StringComparison.Ordinal), "no sound device, not even one that plays into nothing");
         Assert.True(reached, "the window did not reach the fight:\n" + game.Output);
-        Assert.Contains("(InvalidDataException: a chunk at byte 40 states 4,294,967,294 bytes where the file holds 0 after it); it stays silent", game.Output);
+        Assert.Contains("(InvalidDataException: its header gives IMA ADPCM samples, which this game does not decode); it stays silent", game.Output);
         Assert.DoesNotContain("OutOfMemoryException", game.Output);
     }
 

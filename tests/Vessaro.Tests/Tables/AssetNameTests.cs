@@ -4,6 +4,7 @@ using Vessaro.TableBuilder;
 using Vessaro.Tables;
 using Vessaro.Tests.Engine;
 using Vessaro.Tests.Engine.Assets;
+using Vessaro.Tests.Engine.Audio;
 
 namespace Vessaro.Tests.Tables;
 
@@ -141,17 +142,18 @@ public sealed class AssetNameTests
         { "ui/title.png", $"bundles/ui/title.png: its header gives {Texture.MaxSide + 1} x 16 pixels, past the {Texture.MaxSide} a side an image may have" },
         { "role/3001.png", "bundles/role/3001.png: not a PNG image" },
         { "ui/ui.png", "bundles/ui/ui.png: not a whole PNG image: its IDAT chunk at byte " },
+        { "sound/sound/button.wav", "bundles/sound/sound/button.wav: not a WAV the game plays: its header gives 64-bit float samples, which this game does not decode" },
     };
 
-    /// <summary>A named sound file taken out of the bundles, or an image made larger than the game takes, no PNG or cut short.</summary>
+    /// <summary>A named sound file taken out of the bundles or one the game does not decode, or an image made larger than the game takes, no PNG or cut short.</summary>
     [Theory]
     [MemberData(nameof(BundleFaults))]
-    public void Table_build_fails_when_a_named_sound_file_leaves_the_bundles_or_an_image_is_not_one_the_game_takes(string broken, string expected)
+    public void Table_build_fails_when_a_named_sound_file_leaves_the_bundles_or_a_sound_or_an_image_is_not_one_the_game_takes(string broken, string expected)
     {
         var root = Path.Combine(Path.GetTempPath(), "vessaro-content-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // Tables and a bundle tree of the same names (indexes, templates and the images they draw copied, other files empty).
+            // Tables and a bundle tree of the same names (indexes, templates, the images they draw and the sounds copied, other files empty).
             var tables = Path.Combine(root, "tables");
             Directory.CreateDirectory(tables);
             foreach (var csv in Directory.GetFiles(Path.Combine(RepoContent, "tables"), "*.csv")) File.Copy(csv, Path.Combine(tables, Path.GetFileName(csv)));
@@ -160,7 +162,7 @@ public sealed class AssetNameTests
             {
                 var copy = Path.Combine(root, "bundles", Path.GetRelativePath(source, file));
                 Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-                if (file.EndsWith(".json", StringComparison.Ordinal) || file.EndsWith(".png", StringComparison.Ordinal)) File.Copy(file, copy);
+                if (file.EndsWith(".json", StringComparison.Ordinal) || file.EndsWith(".png", StringComparison.Ordinal) || file.EndsWith(".wav", StringComparison.Ordinal)) File.Copy(file, copy);
                 else File.WriteAllBytes(copy, Array.Empty<byte>());
             }
             Assert.True(ContentBuild.Prepare(tables).Ok);
@@ -169,6 +171,7 @@ public sealed class AssetNameTests
             if (expected.Contains("pixels", StringComparison.Ordinal)) File.WriteAllBytes(faulty, TestPng.Clear(Texture.MaxSide + 1, 16));
             else if (expected.Contains("whole", StringComparison.Ordinal)) File.WriteAllBytes(faulty, File.ReadAllBytes(faulty) is var png ? png[..(png.Length / 3)] : []);
             else if (broken.EndsWith(".png", StringComparison.Ordinal)) File.WriteAllText(faulty, "no image");
+            else if (expected.Contains("WAV", StringComparison.Ordinal)) File.WriteAllBytes(faulty, TestWav.Tone(TestWav.Float, 64));
             else File.Delete(faulty);
             var log = new StringWriter();
 
