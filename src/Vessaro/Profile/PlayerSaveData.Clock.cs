@@ -31,6 +31,7 @@ public sealed partial class PlayerSaveData
     /// </summary>
     public static void HoldClock()
     {
+        TakeUpClockOffset();
         var now = TimeTool.GetServerTimeStamp();
         var behind = ReadClockBehind();
         if (behind != null)
