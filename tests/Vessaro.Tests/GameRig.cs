@@ -256,6 +256,8 @@ internal sealed class GameRig : IDisposable
         return taken;
     }
 
+    public static int ConfigValue(int uid) => Vessaro.Tables.Config.config.GetData(uid)!.Value;
+
     public static void SetConfig(int uid, int value) => Vessaro.Tables.Config.config.GetData(uid)!.Value = value;
 
     public static T_shopgoods ShopRow(int goodsId) =>
