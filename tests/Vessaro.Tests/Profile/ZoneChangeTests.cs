@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vessaro.Profile;
 using Vessaro.Tests.Engine;
 using static Vessaro.Tests.CrashSafety.ClockedParts;
 
@@ -63,6 +64,25 @@ public sealed class ZoneChangeTests
         Assert.Equal((0, 0), UseUp());
 
         f.Restart(at.Date.AddDays(1).AddSeconds(30));
+        Assert.Equal(Full(), Left());
+    }
+
+    [Fact]
+    public void A_clock_set_back_by_years_in_Tokyo_and_put_right_in_UTC_renews_nothing_that_utc_day()
+    {
+        var used = At("2026-03-10 14:59");
+        using var f = GameRig.ForProfile(used, Tokyo);
+        UseUp();
+        f.Restart(used.AddYears(-10));
+        Assert.True(f.Store.HasKey(PlayerSaveData.ClockBehindMarkKey));
+
+        // The record of the clock found behind moves with the stamps, so the clock put right is known as such.
+        f.Zone = TimeZoneInfo.Utc;
+        f.Restart(used.AddHours(1));
+        Assert.False(f.Store.HasKey(PlayerSaveData.ClockBehindMarkKey));
+        f.Advance(3 * 3600);
+        Assert.Equal(UsedUp, Left());
+        f.Restart(used.Date.AddDays(1).AddSeconds(30));
         Assert.Equal(Full(), Left());
     }
 }
