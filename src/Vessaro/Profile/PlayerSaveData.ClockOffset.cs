@@ -29,17 +29,29 @@ public sealed partial class PlayerSaveData
         // Kept by no earlier start, the stamps stand at this start's zone, never a step back.
         var was = stored ?? TimeTool.ZoneOffset;
         var shift = (long)now - was;
-        if (shift != 0)
-        {
-            Func<int, int> move = s => s <= 0 || s == int.MaxValue ? s : (int)Math.Clamp(s + shift, 1L, TimeTool.LastStamp);
-            MoveStamps(move);
-            MoveMark(move);
-            MoveClockBehind(move);
-            Loger.Warn("====the profile's stamps stood " + was + " s ahead of UTC, this start's stand " + now + " s ahead (a change of zone, of summer time or of a 28-year step): every stamp moved " + shift + " s====");
-        }
-        if (stored == now) return;
+        if (shift == 0 || !HoldsStamps()) return;
+        Func<int, int> move = s => s <= 0 || s == int.MaxValue ? s : (int)Math.Clamp(s + shift, 1L, TimeTool.LastStamp);
+        MoveStamps(move);
+        MoveMark(move);
+        MoveClockBehind(move);
         Store.SetInt(ClockOffsetKey, now);
         Store.Save();
+        Loger.Warn("====the profile's stamps stood " + was + " s ahead of UTC, this start's stand " + now
+                   + " s ahead (a change of zone, of summer time or of a 28-year step): every stamp moved " + shift + " s====");
+    }
+
+    /// <summary>Whether the save holds the mark or any stamp; a save that holds none is given the offset with its first.</summary>
+    private static bool HoldsStamps()
+    {
+        var store = Store;
+        return new[] { LatestSeenTimeKey, LastStaminaTime, ShopBuyTimesKey, EquipmentExtractTimesKey, IdleInfo2Key, ClockBehindMarkKey }.Any(store.HasKey);
+    }
+
+    /// <summary>Stores this start's offset beside the mark, as any save does, so the stamps it writes are read on their own scale.</summary>
+    private static void NoteClockOffset()
+    {
+        var store = Store;
+        if (!store.TryGetInt(ClockOffsetKey, out var kept) || kept != TimeTool.StampOffset) store.SetInt(ClockOffsetKey, TimeTool.StampOffset);
     }
 
     /// <summary>The 28-year steps an offset holds beyond a zone's.</summary>
