@@ -95,9 +95,9 @@ public static class TimeTool
     }
 
     /// <summary>
-    /// Fixes the local time base: the local wall clock now counted from 1970 as if it were UTC (in as
-    /// many 28-year steps back as keep it a year short of the last stamp, and no further than the last
-    /// stamp), and the real time it was taken at. Returns that count.
+    /// Fixes the local time base: the local wall clock now counted from 1970 as if it were UTC (from a
+    /// year short of the last stamp on, 28-year steps back, at most two; a clock past even those stands
+    /// at the last stamp), and the real time it was taken at. Returns that count.
     /// </summary>
     public static int FixLocalBase()
     {
