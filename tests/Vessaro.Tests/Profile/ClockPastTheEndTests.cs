@@ -15,7 +15,6 @@ namespace Vessaro.Tests.Profile;
 [Collection(WorldCollection.Name)]
 public sealed class ClockPastTheEndTests
 {
-    private const string UsedUp = "0,0,0,0 / 0,0,0";
     private static readonly DateTime Year2040 = new(2040, 3, 10, 9, 0, 0, DateTimeKind.Utc);
 
     /// <summary>Every stamp the save holds: the mark, stamina, the counters, the idle clock.</summary>

@@ -13,8 +13,6 @@ namespace Vessaro.Tests.Profile;
 [Collection(WorldCollection.Name)]
 public sealed class ZoneChangeTests
 {
-    private const string UsedUp = "0,0,0,0 / 0,0,0";
-
     private static readonly TimeZoneInfo Tokyo = GameRig.FixedZone(9);
 
     // 14 hours east of UTC now, and 10:40 west of it until 1995: its offset on 1970-01-01 is not today's.
