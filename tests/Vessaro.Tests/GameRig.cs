@@ -34,7 +34,6 @@ internal sealed class GameRig : IDisposable
         EventMsg.UPDATE_EQUIPINFO, EventMsg.UPDAT_EGOODSNFO, EventMsg.UPDATA_IDLEINFO,
     };
 
-    private readonly TimeSpan zoneOffset;
     private bool tables, bus, profile, services;
     private string[] recorded = [];
     private SettingsStore? servicesStore, profileStore;
@@ -49,6 +48,9 @@ internal sealed class GameRig : IDisposable
     public ManualRealClock Real => Host.Clock;
     public ManualUtcClock Utc => Host.UtcClock;
     public LogCapture Log { get; } = new();
+
+    /// <summary>The device's time zone for the profile's processes; a test moves it between restarts.</summary>
+    public TimeZoneInfo Zone { get; set; }
     public FakeBundles Bundles { get; } = new();
     public RecordingBackend Device { get; } = new();
 
@@ -59,7 +61,7 @@ internal sealed class GameRig : IDisposable
     /// <param name="ownPackaged">Give the rig a packaged content folder of its own (a boot needs one with an index); otherwise the shipped content of the test output is packaged.</param>
     public GameRig(DateTime? utcStart = null, double zoneHours = 0, bool ownPackaged = false, bool withIndex = true)
     {
-        zoneOffset = TimeSpan.FromHours(zoneHours);
+        Zone = FixedZone(zoneHours);
         Packaged = ownPackaged ? Path.Combine(Root, "content") : TableKit.ShippedContent;
         Directory.CreateDirectory(Data);
         if (ownPackaged)
@@ -71,9 +73,17 @@ internal sealed class GameRig : IDisposable
         BeginProcess(utcStart ?? DefaultStart);
     }
 
+    /// <summary>A zone <paramref name="hours"/> east of UTC all year.</summary>
+    public static TimeZoneInfo FixedZone(double hours) =>
+        hours == 0 ? TimeZoneInfo.Utc : TimeZoneInfo.CreateCustomTimeZone("rig-zone", TimeSpan.FromHours(hours), "rig-zone", "rig-zone");
+
     /// <summary>A rig for profile tests: the shipped tables, the profile over the data folder's store, its events recorded.</summary>
     public static GameRig ForProfile(DateTime? utcStart = null, double zoneHours = 0) =>
         new GameRig(utcStart, zoneHours).WithTables().WithProfile().Record(ProfileEvents);
+
+    /// <summary>A rig for profile tests whose first process runs in <paramref name="zone"/>.</summary>
+    public static GameRig ForProfile(DateTime utcStart, TimeZoneInfo zone) =>
+        new GameRig(utcStart) { Zone = zone }.WithTables().WithProfile().Record(ProfileEvents);
 
     /// <summary>A rig for service tests in <paramref name="mode"/>, with the advert results recorded.</summary>
     public static GameRig ForServices(AppConst.WorkModeDef mode = AppConst.WorkModeDef.Debug) =>
@@ -115,9 +125,7 @@ internal sealed class GameRig : IDisposable
         profileStore = store ?? profileStore ?? servicesStore;
         WithBus();
         Logger.EnableLog = true;
-        TimeTool.Zone = zoneOffset == TimeSpan.Zero
-            ? TimeZoneInfo.Utc
-            : TimeZoneInfo.CreateCustomTimeZone("rig-zone", zoneOffset, "rig-zone", "rig-zone");
+        TimeTool.Zone = Zone;
         TimeTool.FixLocalBase();
         PlayerSaveData.ResetForTests(profileStore);
         // As the start-up does once the time base is fixed: a clock behind the profile's mark is taken up from it.
@@ -247,6 +255,8 @@ internal sealed class GameRig : IDisposable
         Events.Clear();
         return taken;
     }
+
+    public static int ConfigValue(int uid) => Vessaro.Tables.Config.config.GetData(uid)!.Value;
 
     public static void SetConfig(int uid, int value) => Vessaro.Tables.Config.config.GetData(uid)!.Value = value;
 

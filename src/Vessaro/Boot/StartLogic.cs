@@ -218,8 +218,9 @@ public sealed class StartLogic : Component
     private IEnumerator ServerTime(Action<int>? backTime)
     {
         var l = TimeTool.FixLocalBase();
-        serverTime = l - TimeTool.GetTimeStamp();
+        serverTime = TimeTool.ZoneOffset;
         PlayerSaveData.HoldClock();
+        if (TimeTool.StandsAtTheEnd) StartupNotices.ClockStandsAtTheEnd();
         backTime?.Invoke(l);
         yield return new WaitForEndOfFrame();
     }

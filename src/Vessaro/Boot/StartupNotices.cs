@@ -17,7 +17,10 @@ public static class StartupNotices
 {
     public const T_tips.UID StepTipId = T_tips.UID.tips_start_step_failed;
 
+    public const T_tips.UID ClockTipId = T_tips.UID.tips_clock_past_end;
+
     private static readonly NoticeLine failedSteps = new(StepsText, text => TipsLogCtrl.instance.ShowMsg(text));
+    private static readonly NoticeLine clockLine = new(_ => ClockText(), text => TipsLogCtrl.instance.ShowMsg(text));
 
     /// <summary>The steps of the start-up that failed, in the order they failed.</summary>
     public static IReadOnlyList<string> FailedSteps => failedSteps.Items;
@@ -37,6 +40,25 @@ public static class StartupNotices
         return text.Replace("{0}", string.Join(", ", steps), StringComparison.Ordinal);
     }
 
+    /// <summary>The clock read past what the game can keep time for: logged, and the player told once.</summary>
+    public static void ClockStandsAtTheEnd()
+    {
+        if (clockLine.Items.Count == 0)
+            Loger.Warn("====the clock reads past " + LastKeptText + ", later than a profile stamp can hold; profile time stands there====");
+        clockLine.Add("clock");
+    }
+
+    /// <summary>What the player is told of a clock past what the game can keep time for.</summary>
+    public static string ClockText()
+    {
+        // The row may be what is damaged; the notice still says what is wrong.
+        var text = Config.tips.GetData(ClockTipId)?.Text is { Length: > 0 } t ? t
+            : "The clock reads past {0}, later than the game can keep time for: time in the game stands there, so daily offers do not renew and stamina does not refill until the clock is set right.";
+        return text.Replace("{0}", LastKeptText, StringComparison.Ordinal);
+    }
+
+    private static string LastKeptText => TimeTool.LastKeptWallTime.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>
     /// The start-up screen has gone (or there is none): from now on the notices of the save and of the
     /// start are toasts, whichever step of the game took the screen away.
@@ -44,11 +66,16 @@ public static class StartupNotices
     public static void StartScreenGone()
     {
         failedSteps.StartScreenGone();
+        clockLine.StartScreenGone();
         SavingNotice.StartScreenGone();
         DamagedSave.StartScreenGone();
     }
 
-    internal static void ResetForTests() => failedSteps.Clear();
+    internal static void ResetForTests()
+    {
+        failedSteps.Clear();
+        clockLine.Clear();
+    }
 
     /// <summary>The notices, once the tables are in (the texts are tips rows).</summary>
     public static List<string> Texts()
@@ -65,6 +92,7 @@ public static class StartupNotices
         foreach (var text in Texts()) overlay.ShowNotice(text);
         DamagedSave.ShowOn(overlay);
         failedSteps.ShowOn(overlay);
+        clockLine.ShowOn(overlay);
     }
 
     /// <summary>The boot, with the clock base fixed: reads the whole save while the start-up screen is up, so what is damaged in it is named there.</summary>

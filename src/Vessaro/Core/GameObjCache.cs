@@ -6,9 +6,9 @@ namespace Vessaro.Core;
 public sealed class GameObjCache
 {
     public GameObject obj;
-    public int lastTime;
+    public long lastTime;
 
-    public GameObjCache(GameObject obj, int lastTime)
+    public GameObjCache(GameObject obj, long lastTime)
     {
         this.obj = obj;
         this.lastTime = lastTime;

@@ -4,10 +4,14 @@ using Vessaro.Engine;
 namespace Vessaro.Core;
 
 /// <summary>
-/// Time stamps in whole seconds since 1970. The UTC stamp is read fresh from the world's UTC clock;
-/// the profile stamp is the local wall clock fixed once at start-up (never before the latest time the
-/// profile has seen, see <see cref="HoldAt"/>) and advanced by real time, so clock changes while the
-/// game runs do not move it. Daily limits turn over at UTC midnight.
+/// Time stamps in whole seconds since 1970. The UTC stamp is read fresh from the world's UTC clock, in
+/// 64 bits; the profile stamp is the local wall clock fixed once at start-up (never before the latest
+/// time the profile has seen, see <see cref="HoldAt"/>) and advanced by real time, so clock changes while
+/// the game runs do not move it. Profile stamps are read through the offset they stand ahead of UTC
+/// (<see cref="StampOffset"/>), so daily limits turn over at UTC midnight whatever the zone was. A stamp
+/// is a 32-bit count that ends in 2038: from a year before that end the profile stamp stands 28 years
+/// (<see cref="CycleSeconds"/>) behind the wall clock, and a clock past even two such steps stands at the
+/// end (<see cref="StandsAtTheEnd"/>).
 /// </summary>
 public static class TimeTool
 {
@@ -24,6 +28,28 @@ public static class TimeTool
     public static float serverTimeBase;
     public static DateTime serverData;
 
+    /// <summary>
+    /// The latest profile stamp: one short of the integer range's end, which the game never writes (a
+    /// clock mark there is damage).
+    /// </summary>
+    public const int LastStamp = int.MaxValue - 1;
+
+    /// <summary>28 years (10,227 days): a step of the profile stamp behind the wall clock keeps the calendar, weekday and leap years alike.</summary>
+    public const int CycleSeconds = 10_227 * 86_400;
+
+    /// <summary>The most steps an offset from UTC can take and stay a 32-bit count.</summary>
+    public const int MostCycles = 2;
+
+    /// <summary>The widest offset of a time zone from UTC.</summary>
+    public const int MostZoneOffset = 14 * 3600;
+
+    // The profile stamp steps back a year before it would reach its end, so no session runs into it.
+    private const long Room = 366L * 86_400;
+
+    private static int zoneOffset;
+    private static int cycles;
+    private static bool standsAtTheEnd;
+
     private static TimeZoneInfo? zone;
 
     /// <summary>The device's time zone (tests set another).</summary>
@@ -36,8 +62,23 @@ public static class TimeTool
     private static readonly DateTime Epoch = DateTime.UnixEpoch;
     private static readonly DateTime WallEpoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-    /// <summary>1970-01-01 00:00 in the device's zone, as a UTC date-time.</summary>
-    public static DateTime LocalEpoch => Epoch - Zone.GetUtcOffset(WallEpoch);
+    /// <summary>The zone's offset from UTC when the local time base was fixed, in seconds.</summary>
+    public static int ZoneOffset => zoneOffset;
+
+    /// <summary>The 28-year steps the profile stamp stands behind the wall clock.</summary>
+    public static int Cycles => cycles;
+
+    /// <summary>How far profile stamps stand ahead of UTC: the zone's offset, less the steps.</summary>
+    public static int StampOffset => zoneOffset - cycles * CycleSeconds;
+
+    /// <summary>The clock at start-up read past the last stamp even two steps back: profile time stands at <see cref="LastStamp"/>.</summary>
+    public static bool StandsAtTheEnd => standsAtTheEnd;
+
+    /// <summary>The latest local wall-clock time the game keeps: the last stamp, every step back put on.</summary>
+    public static DateTime LastKeptWallTime => WallEpoch.AddSeconds(LastStamp + (double)MostCycles * CycleSeconds);
+
+    /// <summary>The moment a profile stamp of 0 stands for, as a UTC date-time: 1970-01-01 00:00 on the profile's scale.</summary>
+    public static DateTime LocalEpoch => Epoch.AddSeconds(-StampOffset);
 
     private static WorldTime Clock => World.Current.Time;
 
@@ -47,22 +88,45 @@ public static class TimeTool
         serverTime = 0;
         serverTimeBase = 0f;
         serverData = default;
+        zoneOffset = 0;
+        cycles = 0;
+        standsAtTheEnd = false;
         zone = null;
     }
 
     /// <summary>
-    /// Fixes the local time base: the local wall clock now counted from 1970 as if it were UTC,
-    /// and the real time it was taken at. Returns that count.
+    /// Fixes the local time base: the local wall clock now counted from 1970 as if it were UTC (from a
+    /// year short of the last stamp on, 28-year steps back, at most two; a clock past even those stands
+    /// at the last stamp), and the real time it was taken at. Returns that count.
     /// </summary>
     public static int FixLocalBase()
     {
         var utc = Clock.utcNow;
         var local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), Zone);
-        var l = (int)Math.Round((local - WallEpoch).TotalSeconds);
+        var l = (long)Math.Round((local - WallEpoch).TotalSeconds);
+        zoneOffset = (int)Math.Round((local - utc).TotalSeconds);
+        cycles = l <= LastStamp - Room ? 0 : (int)Math.Min(MostCycles, (l - (LastStamp - Room) + CycleSeconds - 1) / CycleSeconds);
+        var stepped = l - (long)cycles * CycleSeconds;
+        standsAtTheEnd = stepped > LastStamp;
         serverTimeBase = Clock.realtimeSinceStartup;
-        serverTime = l;
+        serverTime = (int)Math.Min(stepped, LastStamp);
         serverData = local;
-        return l;
+        return serverTime;
+    }
+
+    /// <summary>
+    /// Puts the profile stamp <paramref name="steps"/> 28-year steps behind the wall clock, as the save's
+    /// stamps stand, when the clock has gone back across a step; false, with nothing changed, when the
+    /// profile stamp would then stand before 1970.
+    /// </summary>
+    public static bool UseCycles(int steps)
+    {
+        if (steps <= cycles || steps > MostCycles) return false;
+        var moved = (long)serverTime - (long)(steps - cycles) * CycleSeconds;
+        if (moved < 0) return false;
+        serverTime = (int)moved;
+        cycles = steps;
+        return true;
     }
 
     /// <summary>
@@ -75,14 +139,17 @@ public static class TimeTool
         if (stamp > now) serverTime += stamp - now;
     }
 
-    /// <summary>UTC seconds since 1970, rounded.</summary>
-    public static int GetTimeStamp() => (int)Math.Round((Clock.utcNow - Epoch).TotalSeconds);
+    /// <summary>UTC seconds since 1970, rounded; in 64 bits, as it is never stored and durations must go on past 2038.</summary>
+    public static long GetTimeStamp() => (long)Math.Round((Clock.utcNow - Epoch).TotalSeconds);
 
     public static int GetMilliseconTime() => Clock.utcNow.Millisecond;
 
-    /// <summary>The profile stamp now.</summary>
+    /// <summary>The profile stamp now; it stands at <see cref="LastStamp"/> rather than wrap.</summary>
     public static int GetServerTimeStamp() =>
-        (int)((long)serverTime + (long)Math.Floor((double)Clock.realtimeSinceStartup - serverTimeBase));
+        (int)Math.Min(LastStamp, (long)serverTime + (long)Math.Floor((double)Clock.realtimeSinceStartup - serverTimeBase));
+
+    /// <summary>The local wall clock now, counted from 1970 as if it were UTC: the profile stamp with its steps put back.</summary>
+    public static long GetWallTimeStamp() => GetServerTimeStamp() + (long)cycles * CycleSeconds;
 
     public static DateTime GetServerTime() => LocalEpoch.AddSeconds(GetServerTimeStamp());
 
@@ -96,7 +163,7 @@ public static class TimeTool
     public static int GetNextDayTimeStamp()
     {
         var t = GetServerTime().AddDays(1).Date;
-        return (int)Math.Round((DateTime.SpecifyKind(t, DateTimeKind.Utc) - LocalEpoch).TotalSeconds);
+        return (int)Math.Min(LastStamp, Math.Round((DateTime.SpecifyKind(t, DateTimeKind.Utc) - LocalEpoch).TotalSeconds));
     }
 
     public static int GetOutTimeToNextDay() => GetNextDayTimeStamp() - GetServerTimeStamp();
@@ -130,7 +197,7 @@ public static class TimeTool
         long start = 0, end = 0;
         if (!startEmpty && !TryWallSeconds(ds1!, out start)) return BadWindow(ds1!);
         if (!endEmpty && !TryWallSeconds(ds2!, out end)) return BadWindow(ds2!);
-        long now = GetServerTimeStamp();
+        var now = GetWallTimeStamp();
         return start < now && (endEmpty || now < end);
     }
 

@@ -24,13 +24,15 @@ public sealed partial class PlayerSaveData
     private const int MostPlausibleLead = 366 * 24 * 3600;
 
     /// <summary>
-    /// The start-up, with the local time base just fixed and before any part of the save is read: a
-    /// clock behind the mark is taken up from the mark, or, more than a year behind it, recorded and
+    /// The start-up, with the local time base just fixed and before any part of the save is read: the
+    /// stamps put on this start's offset from UTC (<see cref="TakeUpClockOffset"/>), then a clock behind
+    /// the mark is taken up from the mark, or, more than a year behind it, recorded and
     /// gone on from. A clock found more than a year behind it earlier is first settled: jumped back near
     /// that mark, it had been set back; run on for a year, it is right.
     /// </summary>
     public static void HoldClock()
     {
+        TakeUpClockOffset();
         var now = TimeTool.GetServerTimeStamp();
         var behind = ReadClockBehind();
         if (behind != null)
@@ -59,10 +61,11 @@ public sealed partial class PlayerSaveData
         TimeTool.HoldAt(mark);
     }
 
-    /// <summary>Raises the mark to now once the local time base is fixed (before that, the profile stamp is not a date).</summary>
+    /// <summary>Raises the mark to now, its offset from UTC beside it, once the local time base is fixed (before that, the profile stamp is not a date).</summary>
     public static void NoteClock()
     {
         if (TimeTool.serverTime == 0) return;
+        NoteClockOffset();
         var now = TimeTool.GetServerTimeStamp();
         if (now <= LatestSeenTime) return;
         Store.SetInt(LatestSeenTimeKey, now);

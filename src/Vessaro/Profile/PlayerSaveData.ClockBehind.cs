@@ -72,6 +72,15 @@ public sealed partial class PlayerSaveData
         return null;
     }
 
+    /// <summary>Moves the record's two times (the mark and the clock it was found at) with <paramref name="move"/>; a record not whole is left for its reader.</summary>
+    private static void MoveClockBehind(Func<int, int> move)
+    {
+        var store = Store;
+        if (!store.TryGetInt(ClockBehindMarkKey, out var mark) || !store.TryGetInt(ClockBehindSinceKey, out var since)) return;
+        store.SetInt(ClockBehindMarkKey, move(mark));
+        store.SetInt(ClockBehindSinceKey, move(since));
+    }
+
     private static void DeleteClockBehind()
     {
         var store = Store;

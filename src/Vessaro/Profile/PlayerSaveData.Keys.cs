@@ -9,7 +9,7 @@ public sealed partial class PlayerSaveData
     [
         IsFirstKey, IsFirstMainKey, GuideIndexKey, ChapterKey, ChapterDepthKey, PowKey, GoldKey, DiamondKey, LastStaminaTime,
         LatestSeenTimeKey, ContinueKey, EquipInfoKey, goodsInfoKey, ShopBuyTimesKey, EquipmentExtractTimesKey,
-        IdleInfo2Key, IdleItemInfoListKey, IdleAwardKey, ClockBehindMarkKey, ClockBehindLeadKey, ClockBehindSinceKey,
+        IdleInfo2Key, IdleItemInfoListKey, IdleAwardKey, ClockBehindMarkKey, ClockBehindLeadKey, ClockBehindSinceKey, ClockOffsetKey,
     ];
 
     /// <summary>The most bytes a text of a list the tables bound may take as stored: a stack per item, a counter per offer or chest, a post per idle row, an award per item come to a few KB.</summary>

@@ -345,8 +345,8 @@ public sealed partial class PlayerSaveData : SingletonDataBase<PlayerSaveData>, 
     public static void UpdateStamina() => Dispatch(EventMsg.UPDATE_STAMINA);
 
     /// <summary>
-    /// The stamina stamp. A stamp ahead of the profile clock (the device clock was set back, or the
-    /// player crossed to a zone further west) is pulled back to now, so regeneration resumes one
+    /// The stamina stamp. A stamp ahead of the profile clock (the device clock was set back before the
+    /// profile kept its clock mark) is pulled back to now, so regeneration resumes one
     /// period later instead of stalling until the clock catches up; a stamp before 1970, which the
     /// game never writes, restarts now the same way.
     /// </summary>

@@ -13,10 +13,10 @@ public sealed class PoolTests : IDisposable
 
     public void Dispose() => rig?.Dispose();
 
-    private (World world, ManualUtcClock utc, GameObjectPool pool, FakeBundles bundles) NewPool()
+    private (World world, ManualUtcClock utc, GameObjectPool pool, FakeBundles bundles) NewPool(int year = 2026)
     {
         rig?.Dispose();
-        rig = new GameRig(new DateTime(2026, 2, 1, 8, 0, 0));
+        rig = new GameRig(new DateTime(year, 2, 1, 8, 0, 0));
         var (world, utc) = (rig.World, rig.Utc);
         var bundles = new FakeBundles();
         CoreMgr.assetBundle.source = bundles;
@@ -109,9 +109,12 @@ public sealed class PoolTests : IDisposable
     [InlineData(RESTYPE.ROLE, 60)]
     [InlineData(RESTYPE.MAP, 60)]
     [InlineData(RESTYPE.MAGIC, 60)]
-    public void Trimming_destroys_free_objects_idle_past_their_type_limit(RESTYPE type, int limit)
+    // Past 2038, where a 32-bit second count ends, idle times still run.
+    [InlineData(RESTYPE.EFFECT, 30, 2040)]
+    [InlineData(RESTYPE.ROLE, 60, 2040)]
+    public void Trimming_destroys_free_objects_idle_past_their_type_limit(RESTYPE type, int limit, int year = 2026)
     {
-        var (world, utc, pool, _) = NewPool();
+        var (world, utc, pool, _) = NewPool(year);
         var template = GameObject.CreateTemplate("thing");
         var inUse = pool.CreateObject(type, "thing", template)!;
         var reused = pool.CreateObject(type, "thing", template)!;

@@ -119,6 +119,40 @@ public sealed class TimeToolTests : IDisposable
         Assert.Equal(open, TimeTool.CheckToDayIsInDays(start, end));
     }
 
+    [Theory]
+    [InlineData("2040-03-10 02:00:00")]
+    [InlineData("2070-05-01 02:00:00")]
+    public void Past_2038_stamps_neither_wrap_nor_stand_and_days_still_turn_at_utc_midnight(string utcText)
+    {
+        // 10:00 local, 8 hours east of UTC, where the local wall clock is past what a 32-bit stamp holds.
+        var utcNow = DateTime.Parse(utcText, System.Globalization.CultureInfo.InvariantCulture);
+        var (real, _) = Start(utcNow, 8);
+
+        Assert.Equal((long)(utcNow - DateTime.UnixEpoch).TotalSeconds, TimeTool.GetTimeStamp());
+        Assert.Equal(utcNow, TimeTool.GetServerTime());
+        Assert.Equal(79200, TimeTool.GetOutTimeToNextDay());
+        Assert.True(TimeTool.CheckToDayIsInDays(utcNow.AddHours(8).AddMinutes(-1).ToString("yyyy-MM-dd HH:mm:ss"), ""));
+        Assert.False(TimeTool.CheckToDayIsInDays(utcNow.AddHours(8).AddMinutes(1).ToString("yyyy-MM-dd HH:mm:ss"), ""));
+        var stamp = TimeTool.GetServerTimeStamp();
+        Assert.InRange(stamp, 0, TimeTool.LastStamp);
+
+        real.Advance(86_400);
+        Assert.Equal(stamp + 86_400, TimeTool.GetServerTimeStamp());
+        Assert.Equal(utcNow.AddDays(1), TimeTool.GetServerTime());
+        Assert.False(TimeTool.StandsAtTheEnd);
+    }
+
+    [Fact]
+    public void A_clock_past_what_the_game_keeps_stands_at_the_last_stamp()
+    {
+        var (real, _) = Start(new DateTime(2100, 1, 1, 0, 0, 0), -5);
+        Assert.True(TimeTool.StandsAtTheEnd);
+        Assert.Equal(TimeTool.LastStamp, TimeTool.GetServerTimeStamp());
+        real.Advance(3600);
+        Assert.Equal(TimeTool.LastStamp, TimeTool.GetServerTimeStamp());
+        Assert.Equal(TimeTool.LastStamp, TimeTool.GetNextDayTimeStamp());
+    }
+
     [Fact]
     public void Before_the_base_is_fixed_profile_stamps_count_from_process_start()
     {

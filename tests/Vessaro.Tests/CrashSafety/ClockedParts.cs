@@ -15,6 +15,9 @@ internal static class ClockedParts
         string.Join(",", DailyOffers.Select(id => PlayerSaveData.GetShopBuyTimes(GameRig.ShopRow(id)).LastBuyNum)) + " / "
         + string.Join(",", DailyChests.Select(id => PlayerSaveData.GetEquipMentExtractTimes(GameRig.ChestRow(id)).LastExtractNum));
 
+    /// <summary>What <see cref="Left"/> reads with every limit used up.</summary>
+    public const string UsedUp = "0,0,0,0 / 0,0,0";
+
     /// <summary>What <see cref="Left"/> reads with every limit whole.</summary>
     public static string Full() =>
         string.Join(",", DailyOffers.Select(id => GameRig.ShopRow(id).Buy_limit_parameter)) + " / "

@@ -101,6 +101,7 @@ public sealed class PersistenceTests
             {
                 "isFirst", "guideIndex", "chapter", "ChapterDepth", "continue", "player_pow", "LastStaminaTime", "TotalCoins",
                 "TotalDiamonds", "EquipmentExtractTimes", "ShopBuyTimes", "EquipInfo", "GoodsInfo", "IdleInfo2", "idleItemInfoList", "idleAward", "LatestSeenTime",
+                "ClockOffset",
             }.Order(StringComparer.Ordinal),
             f.Store.Keys.Order(StringComparer.Ordinal));
     }

@@ -136,6 +136,7 @@ public sealed partial class T_tips : ByteBase
         tips_equipment_choose = 128,
         tips_equipment_none = 129,
         tips_save_too_large = 130,
+        tips_clock_past_end = 131,
     }
 
     [TableKey] public UID Uid;
