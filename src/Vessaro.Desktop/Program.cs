@@ -39,15 +39,21 @@ public static class Program
         }
         using var fileLog = new FileLogSink(Path.Combine(DataFolder.Writable, "logs", "vessaro.log"));
         EngineLog.AddSink(fileLog.Write);
+        // A benchmark state is reached by synthetic input alone: a person's mouse must not steer it (until
+        // it is handed over, once reached).
+        var driven = Hosting.StateMarks.Requested(args, out var state);
+        if (driven && !Hosting.StateMarks.Prepare(state))
+        {
+            EngineLog.RemoveSink(fileLog.Write);
+            console.Finish();
+            return Hosting.StateMarks.RefusedExitCode;
+        }
         try
         {
             var world = World.Current;
             Vessaro.Boot.BootScene.Load();
             using var game = new DesktopGame(world);
             MonoGameInputSource? input = null;
-            // A benchmark state is reached by synthetic input alone: a person's mouse must not steer it (until
-            // it is handed over, once reached).
-            var driven = Hosting.StateMarks.Requested(args, out var state);
             game.Loaded += g =>
             {
                 if (!driven)

@@ -85,6 +85,7 @@ public static class Render
         {
             if (text == null) continue;
             using var svg = new Svg.Skia.SKSvg();
+            svg.Settings.TypefaceProviders = [FontFiles.Shared];
             svg.FromSvg(text);
             if (svg.Picture != null) c.DrawPicture(svg.Picture);
         }

@@ -4,6 +4,7 @@ using Vessaro.Drive;
 using Vessaro.Engine;
 using Vessaro.Engine.Diagnostics;
 using Vessaro.Engine.Input;
+using Vessaro.Engine.IO;
 
 namespace Vessaro.Desktop.Hosting;
 
@@ -26,7 +27,8 @@ namespace Vessaro.Desktop.Hosting;
 /// toward a monster for a few seconds), which prints "vessaro-state fight-check ok" or "vessaro-state
 /// fight-check failed: WHY" (the data-folder sweep reads it). With
 /// `--benchmark-frame PATH` the first frame after the first second held is drawn, even if unchanged, and
-/// written to PATH as a PNG as the window shows it, then "vessaro-state frame PATH" printed.
+/// written to PATH as a PNG as the window shows it, then "vessaro-state frame PATH" printed. A state past the
+/// title needs a returning player's profile, which <see cref="Prepare"/> writes into a new data folder.
 /// </summary>
 public static class StateMarks
 {
@@ -48,6 +50,32 @@ public static class StateMarks
         if (i + 1 < args.Length && StateDriver.TryParse(args[i + 1], out goal)) return true;
         Console.Error.WriteLine($"{Argument} wants one of: {string.Join(", ", Enum.GetNames<StateDriver.Goal>().Select(n => n.ToLowerInvariant()))}");
         return false;
+    }
+
+    /// <summary>The exit code of a driven start refused before the window opens (<see cref="Prepare"/>).</summary>
+    public const int RefusedExitCode = 2;
+
+    /// <summary>
+    /// Readies the data folder for a state past the title, which a first launch's help would keep the driver
+    /// from for good: a new folder gets a returning player's profile (<see cref="ReturningPlayer.Prepare"/>);
+    /// a player's profile still before that help, an unreadable one or no data folder at all is refused, the
+    /// reason and what to do written to standard error. False when refused.
+    /// </summary>
+    public static bool Prepare(StateDriver.Goal goal)
+    {
+        if (goal == StateDriver.Goal.Title) return true;
+        var name = goal.ToString().ToLowerInvariant();
+        var seeded = false;
+        var why = DataFolder.Missing is { } missing
+            ? $"there is no data folder to keep a returning player's profile in ({missing}); set XDG_DATA_HOME to a new folder"
+            : ReturningPlayer.Prepare(DataFolder.Writable, out seeded);
+        if (why != null)
+        {
+            Console.Error.WriteLine($"{Argument} {name}: {why}");
+            return false;
+        }
+        if (seeded) EngineLog.Info($"{Argument} {name}: {DataFolder.Writable} held no profile; a returning player's was written (the first-run help closed, the tutorial done)");
+        return true;
     }
 
     /// <summary>Where the frame is to be written (<see cref="FrameArgument"/>), or null.</summary>

@@ -1,6 +1,10 @@
 namespace Vessaro.Run;
 
-/// <summary>Chapter achievements, the values of <c>T_Chapter.Finish_reward_function</c>.</summary>
+/// <summary>
+/// Chapter achievements, the values of <c>T_Chapter.Finish_reward_function</c>, and the one list of them: a member
+/// added here fails the build until its condition (<c>MainGameData.Holds</c>) and its caption
+/// (<c>LevelFinishHints.Caption</c>) are written, and the content check takes the values a chapter may list from here.
+/// </summary>
 public enum FINISH_REWARD
 {
     KILL_1_BOSS = 1,

@@ -80,23 +80,29 @@ public sealed class MainGameData
     /// <summary>The achievements listed in <paramref name="ids"/> that this run has met, in value order.</summary>
     public List<FINISH_REWARD> CheckFinishChapterRewar(int[]? ids)
     {
-        var met = new List<FINISH_REWARD>();
-        void Check(FINISH_REWARD kind, bool holds)
-        {
-            if (CheckFinisHas(ids, (int)kind) && holds) met.Add(kind);
-        }
         var boss3 = Config.GetConfigValue(ConfigIds.AchievementBossKills3, int.MaxValue);
-        Check(FINISH_REWARD.KILL_1_BOSS, killBossTop >= Config.GetConfigValue(ConfigIds.AchievementBossKills1, int.MaxValue));
-        Check(FINISH_REWARD.KILL_100_MONSTER, killMonsterTop >= Config.GetConfigValue(ConfigIds.AchievementMonsterKills, int.MaxValue));
-        Check(FINISH_REWARD.RUN_10_EVENT, TriggerEventTop >= Config.GetConfigValue(ConfigIds.AchievementEvents, int.MaxValue));
-        Check(FINISH_REWARD.KILL_3_BOSS, killBossTop >= boss3);
-        Check(FINISH_REWARD.OUT_10_MINUTE, playTime > 0 && playTime <= Config.GetConfigValue(ConfigIds.AchievementPlayTimeLimit, 0));
-        Check(FINISH_REWARD.ENTER_FIGHT, true);
-        // The two-boss achievement counts against the same threshold as the three-boss one; its caption says so.
-        Check(FINISH_REWARD.KILL_2_BOSS, killBossTop >= boss3);
+        var met = new List<FINISH_REWARD>();
+        foreach (var kind in Enum.GetValues<FINISH_REWARD>())
+            if (Holds(kind, boss3) && CheckFinisHas(ids, (int)kind)) met.Add(kind);
         Loger.Log("=====通过时间====" + playTime + " 完成成就:" + met.Count + "  杀Boss:" + killBossTop + "   杀敌:" + killMonsterTop + "  事件激活:" + TriggerEventTop);
         return met;
     }
+
+    // Every kind has its condition: a kind added to the enumeration without one fails the build here (the
+    // switch is not exhaustive); GetValues gives only members.
+#pragma warning disable CS8524
+    private bool Holds(FINISH_REWARD kind, int boss3) => kind switch
+    {
+        FINISH_REWARD.KILL_1_BOSS => killBossTop >= Config.GetConfigValue(ConfigIds.AchievementBossKills1, int.MaxValue),
+        FINISH_REWARD.KILL_100_MONSTER => killMonsterTop >= Config.GetConfigValue(ConfigIds.AchievementMonsterKills, int.MaxValue),
+        FINISH_REWARD.RUN_10_EVENT => TriggerEventTop >= Config.GetConfigValue(ConfigIds.AchievementEvents, int.MaxValue),
+        FINISH_REWARD.KILL_3_BOSS => killBossTop >= boss3,
+        FINISH_REWARD.OUT_10_MINUTE => playTime > 0 && playTime <= Config.GetConfigValue(ConfigIds.AchievementPlayTimeLimit, 0),
+        FINISH_REWARD.ENTER_FIGHT => true,
+        // The two-boss achievement counts against the same threshold as the three-boss one; its caption says so.
+        FINISH_REWARD.KILL_2_BOSS => killBossTop >= boss3,
+    };
+#pragma warning restore CS8524
 
     /// <summary>The chest group the finished chapter pays for the achievements met, and those achievements.</summary>
     public (int reward, List<FINISH_REWARD> met) GetFinishChapterReward()

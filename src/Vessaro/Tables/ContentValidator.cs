@@ -280,6 +280,10 @@ public static partial class ContentValidator
     /// </summary>
     private static int WalkEnd(int first, int last, int rows) => (int)Math.Min(last, (long)first + rows);
 
+    /// <summary>The achievement kinds a chapter may list, as the message names them: the members of <see cref="FINISH_REWARD"/>.</summary>
+    private static string Achievements =>
+        $"{(int)Enum.GetValues<FINISH_REWARD>().Min()} to {(int)Enum.GetValues<FINISH_REWARD>().Max()}";
+
     private static void CheckChapters(List<string> e)
     {
         var chapters = Config.Chapter.itemData;
@@ -292,7 +296,7 @@ public static partial class ContentValidator
             if (c.Finish_reward_list.Length < c.Finish_reward_function.Length)
                 e.Add($"{at}: Finish_reward_list is shorter than Finish_reward_function");
             foreach (var f in c.Finish_reward_function)
-                if (f is < 1 or > 7) e.Add($"{at}: Finish_reward_function {f} is not an achievement 1 to 7");
+                if (!Enum.IsDefined((FINISH_REWARD)f)) e.Add($"{at}: Finish_reward_function {f} is not an achievement {Achievements}");
             var rewardIcons = Config.equipmentExtract.itemData.TryGetValue(0, out var icons) ? icons : new List<T_equipmentExtract>();
             foreach (var group in c.Finish_reward_list)
             {

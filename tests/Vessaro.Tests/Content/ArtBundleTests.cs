@@ -133,6 +133,14 @@ public class ArtBundleTests
     }
 
     [Theory]
+    [MemberData(nameof(Recipes))]
+    public void Each_art_recipe_was_built_again_since_it_a_file_it_reads_or_the_builders_drawing_rules_changed(string recipe)
+    {
+        var stale = Vessaro.ArtBuilder.ArtBuild.Of(RepoFolder.Root).Stale(Path.Combine(Art, recipe));
+        Assert.True(stale == null, stale);
+    }
+
+    [Theory]
     [MemberData(nameof(Atlases))]
     public void Atlas_sprites_lie_inside_the_texture_without_overlapping(string atlas)
     {

@@ -32,6 +32,7 @@ public sealed class LayerTests
             [
                 "ActorContentCheck", "SkillContentCheck", "SkillIconCheck", "GameTemplates", "UIManager", "UIBaseWindow", "UIViewRegistry",
                 "GameMapCtrl", "HomeInteractions", "HomeInteraction", "BackKeyAttribute", "ChestOfferRules", "EquipmentExtractCtrl",
+                "FINISH_REWARD",
             ],
             ["Vessaro.Profile"] =
             [

@@ -1,4 +1,5 @@
 using Vessaro.Core;
+using Vessaro.Run;
 using Vessaro.Tables;
 
 namespace Vessaro.Windows;
@@ -12,22 +13,27 @@ public static class LevelFinishHints
     /// <summary>One row: its text and whether the run met the achievement.</summary>
     public readonly record struct Hint(string Text, bool IsTrue);
 
-    /// <summary>The <c>T_tips</c> text of achievement kind 1 to 7, or null for any other kind.</summary>
-    public static T_tips.UID? TipOf(int kind) => kind switch
+    /// <summary>The <c>T_tips</c> text of an achievement kind (a member of <see cref="FINISH_REWARD"/>), or null for any other value.</summary>
+    public static T_tips.UID? TipOf(int kind) => Enum.IsDefined((FINISH_REWARD)kind) ? Caption((FINISH_REWARD)kind) : null;
+
+    // Every kind names its caption: a kind added to the enumeration without one fails the build here
+    // (the switch is not exhaustive). TipOf keeps the values no member has out.
+#pragma warning disable CS8524
+    private static T_tips.UID Caption(FINISH_REWARD kind) => kind switch
     {
-        1 => T_tips.UID.tips_achievement_1,
-        2 => T_tips.UID.tips_achievement_2,
-        3 => T_tips.UID.tips_achievement_3,
-        4 => T_tips.UID.tips_achievement_4,
-        5 => T_tips.UID.tips_achievement_5,
-        6 => T_tips.UID.tips_achievement_6,
-        7 => T_tips.UID.tips_achievement_7,
-        _ => null,
+        FINISH_REWARD.KILL_1_BOSS => T_tips.UID.tips_achievement_1,
+        FINISH_REWARD.KILL_100_MONSTER => T_tips.UID.tips_achievement_2,
+        FINISH_REWARD.RUN_10_EVENT => T_tips.UID.tips_achievement_3,
+        FINISH_REWARD.KILL_3_BOSS => T_tips.UID.tips_achievement_4,
+        FINISH_REWARD.OUT_10_MINUTE => T_tips.UID.tips_achievement_5,
+        FINISH_REWARD.ENTER_FIGHT => T_tips.UID.tips_achievement_6,
+        FINISH_REWARD.KILL_2_BOSS => T_tips.UID.tips_achievement_7,
     };
+#pragma warning restore CS8524
 
     /// <summary>
-    /// The rows for the chapter's list <paramref name="kinds"/> and the kinds the run met. A kind outside
-    /// 1..7 keeps the text of the row before it (an empty text for the first). Only <paramref name="rows"/>
+    /// The rows for the chapter's list <paramref name="kinds"/> and the kinds the run met. A value that is
+    /// no kind keeps the text of the row before it (an empty text for the first). Only <paramref name="rows"/>
     /// rows exist in the window: entries beyond them are logged and left out.
     /// </summary>
     public static List<Hint> Build(IReadOnlyList<int>? kinds, IReadOnlyCollection<int>? achieved, int rows, Func<T_tips.UID, string> text)
