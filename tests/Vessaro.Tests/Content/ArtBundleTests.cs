@@ -134,7 +134,7 @@ public class ArtBundleTests
 
     [Theory]
     [MemberData(nameof(Recipes))]
-    public void Each_art_recipe_was_built_again_since_it_a_file_it_reads_or_the_builders_drawing_rules_changed(string recipe)
+    public void Each_art_recipe_was_built_again_since_it_or_a_file_it_reads_or_the_builders_drawing_rules_changed(string recipe)
     {
         var stale = Vessaro.ArtBuilder.ArtBuild.Of(RepoFolder.Root).Stale(Path.Combine(Art, recipe));
         Assert.True(stale == null, stale);
