@@ -54,10 +54,11 @@ public static class ActorContentCheck
 
     /// <summary>
     /// The table side: every role of a kind the game knows, fighters with their look time and shadow, colours
-    /// that parse, buffs that cannot make the maximum HP read itself.
+    /// that parse, buffs that cannot make the maximum HP read itself, the hero's most health and magic within their kinds.
     /// </summary>
     public static void CheckTables(List<string> e)
     {
+        HeroFigureCheck.Check(e);
         foreach (var r in Config.Role_Info.itemData.Values)
         {
             var at = "T_Role_Info " + r.Rolekey;
