@@ -54,11 +54,10 @@ public static class ActorContentCheck
 
     /// <summary>
     /// The table side: every role of a kind the game knows, fighters with their look time and shadow, colours
-    /// that parse, buffs that cannot make the maximum HP read itself, the hero's most health and magic within their kinds.
+    /// that parse, buffs that cannot make the maximum HP read itself.
     /// </summary>
     public static void CheckTables(List<string> e)
     {
-        HeroFigureCheck.Check(e);
         foreach (var r in Config.Role_Info.itemData.Values)
         {
             var at = "T_Role_Info " + r.Rolekey;
@@ -87,6 +86,12 @@ public static class ActorContentCheck
             }
         }
     }
+
+    /// <summary>
+    /// The hero's most health and magic within their ranges from all their sources (<see cref="HeroFigureCheck"/>);
+    /// after the ranges of single columns, so a column out of its own range is named first.
+    /// </summary>
+    public static void CheckFigures(List<string> e) => HeroFigureCheck.Check(e);
 
     /// <summary>
     /// Build time only (a copy of a table in the data folder may well leave a monster out): every monster

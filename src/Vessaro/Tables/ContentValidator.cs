@@ -87,6 +87,7 @@ public static partial class ContentValidator
         CheckPricesAndCounts(e);
         CheckIdleYields(e);
         NumberRanges.Check(e);
+        ActorContentCheck.CheckFigures(e);
         return e;
     }
 
