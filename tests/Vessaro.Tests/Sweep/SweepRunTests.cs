@@ -47,6 +47,13 @@ public sealed class SweepRunTests(ITestOutputHelper output)
     [InlineData("sounds.wav.fmt-size=4294967295.headless")]
     public void A_content_copy_that_once_failed_reaches_the_first_fight_played_with_the_packaged_file(string name)
     {
+        var outcome = SoundFight(name);
+        if (!name.StartsWith("sounds", StringComparison.Ordinal)) Assert.Contains("passed-over 1", outcome.Fight);
+    }
+
+    /// <summary>The copy started by the sweep alone, its first fight reached, sound and seen whole.</summary>
+    private StartOutcome SoundFight(string name)
+    {
         var text = new StringWriter();
         var summary = SweepRunner.Run(Options(), [Copy(name)], text);
         output.WriteLine(text.ToString());
@@ -54,7 +61,7 @@ public sealed class SweepRunTests(ITestOutputHelper output)
         var outcome = Assert.Single(summary.Outcomes);
         Assert.True(outcome.Passed, text.ToString());
         Assert.Equal("", outcome.Unseen);
-        if (!name.StartsWith("sounds", StringComparison.Ordinal)) Assert.Contains("passed-over 1", outcome.Fight);
+        return outcome;
     }
 
     /// <summary>
@@ -69,17 +76,8 @@ public sealed class SweepRunTests(ITestOutputHelper output)
     [InlineData("T_equipmentBasic.Skill_id=-1")]
     [InlineData("T_equipmentBasic.Skill_id=-2147483648")]
     [InlineData("T_skilldata.Skill_clips=2147483647")]
-    public void A_table_copy_whose_fight_was_plainly_broken_is_set_aside_and_the_first_fight_is_sound(string name)
-    {
-        var text = new StringWriter();
-        var summary = SweepRunner.Run(Options(), [Copy(name)], text);
-        output.WriteLine(text.ToString());
-
-        var outcome = Assert.Single(summary.Outcomes);
-        Assert.True(outcome.Passed, text.ToString());
-        Assert.Equal("", outcome.Unseen);
-        Assert.Contains("set-aside 1", outcome.Fight);
-    }
+    public void A_table_copy_whose_fight_was_plainly_broken_is_set_aside_and_the_first_fight_is_sound(string name) =>
+        Assert.Contains("set-aside 1", SoundFight(name).Fight);
 
     [Fact]
     public void The_table_kind_varies_every_numeric_column_of_every_loaded_table()
