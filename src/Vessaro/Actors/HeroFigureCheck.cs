@@ -188,7 +188,8 @@ public static class HeroFigureCheck
     /// <summary>The level bonus at the largest and the least of the levels a run reaches (0 to the most run level).</summary>
     private static Part Levels(Func<T_exp, double> bonus, string column)
     {
-        var top = Config.GetConfigValue(ConfigIds.MaxRunLevel, 0);
+        // A copy without the tuning row is named by the table check; this one looks it up without a miss of its own.
+        var top = Config.config.itemData.TryGetValue(ConfigIds.MaxRunLevel, out var row) ? row.Value : 0;
         var values = Config.exp.itemData.Values.Where(r => r.Level >= 0 && r.Level <= top).Select(bonus).DefaultIfEmpty(0).ToList();
         var most = values.Max();
         var least = Math.Min(0, values.Min());

@@ -95,7 +95,7 @@ public static class NumberRanges
     public static string Of(Kind kind) =>
         double.IsNegativeInfinity(kind.Least) ? $"{kind.What} of at most {Text(kind.Most)}" : $"{kind.What} of {Text(kind.Least)} to {Text(kind.Most)}";
 
-    /// <summary>Whether <paramref name="value"/> is of the kind (a number past a float is not).</summary>
+    /// <summary>Whether <paramref name="value"/> is of the kind (NaN never is).</summary>
     public static bool Holds(Kind kind, double value) => !double.IsNaN(value) && value >= kind.Least && value <= kind.Most;
 
     private static (string Table, string Field, bool Side) Parse(string column)
