@@ -9,7 +9,8 @@ namespace Vessaro.Drive;
 /// <summary>
 /// Whether the state a <see cref="StateDriver"/> reached for the fight is chapter 1's first fight in earnest:
 /// the hero alive in a monster room of chapter 1's first depth, with health between 1 and its most, the
-/// HUD's hearts showing that health, living monsters in the room, and, over <see cref="WalkFrames"/>, the
+/// HUD's hearts showing that health, every figure the HUD draws of the hero within its range and each skill
+/// button with its icon (<see cref="HudFigures"/>), living monsters in the room, and, over <see cref="WalkFrames"/>, the
 /// hero walking toward a monster when the joystick says so while the fight goes on. Call <see cref="Act"/>
 /// before each world frame once the driver holds the fight; <see cref="Verdict"/> is then null while it
 /// looks, "" when the fight is sound, or what was wrong.
@@ -67,6 +68,7 @@ public sealed class FightCheck
         if (MainFightCtrl.Instance.mainView is not { } hud || !hud.gameObject.activeInHierarchy) return "no fight HUD";
         // The driver holds the hero's health at its most without the HUD's animation, so the hearts may lag a hit.
         if (hud.hp < 1 || hud.hp > max) return $"the hearts show {hud.hp} of the hero's {max}";
+        if (HudFigures.Problem(hud, max) is { } figure) return figure;
         if (run.currMapRoom is not { } room) return "no room";
         monster = room.GetMonster.FirstOrDefault(m => SceneObject.IsAlive(m) && !m.IsDeath() && m.gameObject.activeInHierarchy && m.IsFighter);
         return monster == null ? "no living monster in the room" : null;

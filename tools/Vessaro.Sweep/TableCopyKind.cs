@@ -6,14 +6,18 @@ namespace Vessaro.Sweep;
 
 /// <summary>
 /// Table copies: for every table the game loads, each column that holds numbers (whole numbers, decimals,
-/// each element of an array, each side of an "a|b" pair, a text that is a number) set to one value in
-/// every row that holds one, one table and one column at a time, written with the builder's own writer so
-/// the copy reads whole. The values are <see cref="Values"/>; a decimal column also gets NaN and the
-/// largest float.
+/// enumerations, each element of an array, each side of an "a|b" pair, a text that is a number or a list of
+/// them, as a hand-made layout's grid) set to one value in every row that holds one, one table and one column
+/// at a time, written with the builder's own writer so the copy reads whole. The values are <see cref="Values"/>;
+/// a decimal column also gets NaN and the largest float, and an enumeration, 16 bits in the file, the
+/// <see cref="EnumValues"/>.
 /// </summary>
-public sealed class TableCopyKind : ICopyKind
+public sealed partial class TableCopyKind : ICopyKind
 {
     public static readonly int[] Values = [int.MaxValue, int.MinValue, -1];
+
+    /// <summary>An enumeration's limits in the file, and -1: none of them a member of any.</summary>
+    public static readonly short[] EnumValues = [short.MaxValue, short.MinValue, -1];
 
     private static readonly float[] FloatOnly = [float.NaN, float.MaxValue];
 
@@ -58,6 +62,9 @@ public sealed class TableCopyKind : ICopyKind
             case ColumnKind.Float:
                 foreach (var v in Values.Select(v => (float)v).Concat(FloatOnly)) yield return ("=" + F(v), _ => v);
                 break;
+            case ColumnKind.Enum:
+                foreach (var v in EnumValues) yield return ("=" + I(v), _ => Enum.ToObject(field.FieldType, v));
+                break;
             case ColumnKind.IntArray:
                 foreach (var v in Values) yield return ("[]=" + I(v), c => ((int[])c!).Select(_ => v).ToArray());
                 break;
@@ -75,11 +82,14 @@ public sealed class TableCopyKind : ICopyKind
         }
     }
 
-    /// <summary>A text column's changes: a number text set to each value, each side of a pair of numbers set to each value.</summary>
+    /// <summary>
+    /// A text column's changes: a number text, and every number of a list of them, set to each value; each side of
+    /// a pair of numbers set to each value.
+    /// </summary>
     private static IEnumerable<(string Label, Func<string, string> Change)> TextChanges(List<string> cells, string equals)
     {
-        if (cells.Any(IsNumber))
-            foreach (var v in Values) yield return (equals + I(v), c => IsNumber(c) ? I(v) : c);
+        if (cells.Any(c => IsNumber(c) || IsNumberList(c)))
+            foreach (var v in Values) yield return (equals + I(v), c => IsNumber(c) ? I(v) : IsNumberList(c) ? NumberList().Replace(c, I(v)) : c);
         if (!cells.Any(IsPair)) yield break;
         foreach (var side in new[] { 0, 1 })
             foreach (var v in Values)
@@ -95,6 +105,12 @@ public sealed class TableCopyKind : ICopyKind
     private static bool IsNumber(string cell) => cell.Length > 0 && double.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
 
     private static bool IsPair(string cell) => cell.Split('|') is { Length: 2 } parts && parts.All(IsNumber);
+
+    /// <summary>Numbers joined by "," and "|" that are no pair: "1,0,0,0|2,2,4,0".</summary>
+    private static bool IsNumberList(string cell) => !IsPair(cell) && cell.Split(',', '|') is { Length: > 1 } parts && parts.All(IsNumber);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"[^,|]+")]
+    private static partial System.Text.RegularExpressions.Regex NumberList();
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 

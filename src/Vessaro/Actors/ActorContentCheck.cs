@@ -88,6 +88,12 @@ public static class ActorContentCheck
     }
 
     /// <summary>
+    /// The hero's most health and magic within their ranges from all their sources (<see cref="HeroFigureCheck"/>);
+    /// after the ranges of single columns, so a column out of its own range is named first.
+    /// </summary>
+    public static void CheckFigures(List<string> e) => HeroFigureCheck.Check(e);
+
+    /// <summary>
     /// Build time only (a copy of a table in the data folder may well leave a monster out): every monster
     /// fighter is brought in by some room, so a new one left out of the waves is named.
     /// </summary>

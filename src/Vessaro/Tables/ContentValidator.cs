@@ -88,6 +88,7 @@ public static partial class ContentValidator
         CheckPricesAndCounts(e);
         CheckIdleYields(e);
         NumberRanges.Check(e);
+        ActorContentCheck.CheckFigures(e);
         return e;
     }
 
@@ -181,7 +182,8 @@ public static partial class ContentValidator
         {
             var at = "T_Role_Info " + r.Rolekey;
             if (r.Role_color.Length == 0) e.Add(at + ": Role_color is empty (would tint the role invisible)");
-            if (r.Die_aciton > 0 && !Config.action.HasData(r.Die_aciton)) e.Add($"{at}: Die_aciton {r.Die_aciton} is not in T_action");
+            // Every death looks its action up: no number stands for none.
+            if (!Config.action.HasData(r.Die_aciton)) e.Add($"{at}: Die_aciton {r.Die_aciton} is not in T_action");
             if (r.Skill_first > 0) Skill(e, at + " Skill_first", r.Skill_first, true);
             if (r.Skill2_first > 0) Skill(e, at + " Skill2_first", r.Skill2_first, true);
             foreach (var cell in r.Skill.Concat(r.Skill2))
@@ -367,9 +369,10 @@ public static partial class ContentValidator
             foreach (var b in list)
             {
                 var at = "T_mapbox " + key;
-                if (b.Box_id > 0) Role(e, at + " Box_id", b.Box_id);
-                if (b.Pitid > 0) Role(e, at + " Pitid", b.Pitid);
-                if (b.Gearid > 0) Role(e, at + " Gearid", b.Gearid);
+                // A room that makes a piece makes it of its role, whatever the number.
+                if (b.Box_id > 0 || b.Box_group > 0) Role(e, at + " Box_id", b.Box_id);
+                if (b.Pitid > 0 || b.Pit_fall > 0) Role(e, at + " Pitid", b.Pitid);
+                if (b.Gearid > 0 || b.Gear_num > 0) Role(e, at + " Gearid", b.Gearid);
             }
         var wheels = Config.event_circle.itemData.Values.SelectMany(l => l).Select(c => c.Key).ToHashSet();
         foreach (var (key, t) in Config.teleportroom.itemData)
@@ -476,7 +479,8 @@ public static partial class ContentValidator
             var at = "T_equipmentBasic " + q.Equipment_id;
             if (q.Equipment_type is < 1 or > 3) e.Add($"{at}: Equipment_type {q.Equipment_type} is not a worn slot 1 to 3");
             if (q.Equipment_rarity is < 1 or > 5) e.Add($"{at}: Equipment_rarity {q.Equipment_rarity} is not 1 to 5");
-            if (q.Skill_id > 0) Skill(e, at + " Skill_id", q.Skill_id, true);
+            // 0 is a piece without a skill (its button stands empty); any other number is looked up for its button.
+            if (q.Skill_id != 0) Skill(e, at + " Skill_id", q.Skill_id, true);
             if (q.Equipment_levellimit >= 100) e.Add($"{at}: Equipment_levellimit must stay below 100");
             CheckCompose(e, at, q);
             // Up to 99 only: a limit past it is named above, and a copy's may be near the integer range.
@@ -510,7 +514,8 @@ public static partial class ContentValidator
             foreach (var x in list)
             {
                 var at = "T_equipmentExtract " + x.Chest_id;
-                if (x.ChestGroup > 0 && !Config.chest.HasData(x.ChestGroup)) e.Add($"{at}: ChestGroup {x.ChestGroup} is not in T_chest");
+                // The chest's slot draws its group whatever the number.
+                if (!Config.chest.HasData(x.ChestGroup)) e.Add($"{at}: ChestGroup {x.ChestGroup} is not in T_chest");
                 if (x.Cost.Length > 0 && Pair(e, at + " Cost", x.Cost) is { } p && p.a > 0) Item(e, at + " Cost", p.a);
             }
         if (Config.guide.itemData.Values.Any(g => g.Force_guide_prefab == GuideFlow.ChestGuide)) CheckTutorialChest(e);

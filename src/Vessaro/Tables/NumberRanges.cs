@@ -10,6 +10,9 @@ namespace Vessaro.Tables;
 /// health is 4,800 of 1,000,000) while keeping the sums and products the game makes of them inside the integer
 /// range: a hero's health with its equipment, a hit's damage with its factors. Every decimal of every table
 /// must be a finite number besides. Each finding names the table, the row's key and the column.
+/// A figure the HUD shows that several columns add up to (the hero's most health and most magic) is held to
+/// its kind as a whole, by <c>HeroFigureCheck</c>: the largest the tables let it reach and the least must
+/// both be of the kind, so every column that feeds it is bounded by the figure's own rule.
 /// </summary>
 public static class NumberRanges
 {
@@ -25,6 +28,12 @@ public static class NumberRanges
     public static readonly Kind Speed = new("a speed", 0, 1_000);
     public static readonly Kind Seconds = new("a time in seconds", 0, 86_400);
     public static readonly Kind MonsterCount = new("a count of monsters", 1, 100);
+    /// <summary>Magic: the hero's most, and what one regeneration tick or one kill gives (the HUD writes it out whole up to 7 digits).</summary>
+    public static readonly Kind Mana = new("a magic amount", 0, 1_000_000);
+    /// <summary>A number a skill button's badge shows, its magic cost or charges: four digits fill the badge.</summary>
+    public static readonly Kind Badge = new("a number a skill button's badge shows", 0, 9_999);
+    /// <summary>A skill's charges, shown on its button's badge; 0 or less for none, when the badge shows the magic cost.</summary>
+    public static readonly Kind Charges = new("a count of charges a badge shows (0 or less for none)", double.NegativeInfinity, 9_999);
     /// <summary>An id of another row or template, where 0 names none.</summary>
     public static readonly Kind Reference = new("a reference (0 for none)", 0, int.MaxValue);
 
@@ -33,6 +42,11 @@ public static class NumberRanges
         ("T_Role_Info.HP", Health),
         ("T_Role_Info.ATK", Amount),
         ("T_Role_Info.FixedMinusHp", Amount),
+        ("T_exp.Level_up_recover", Amount),
+        ("T_Role_Info.MagicReg", Mana),
+        ("T_Role_Info.MagicBallNum", Mana),
+        ("T_skilldata.Skill_MagicReduce", Badge),
+        ("T_skilldata.Skill_clips", Charges),
         ("T_skilldata.FixedHp", Amount),
         ("T_equipmentUpgrade.Attribute_num_1", Amount),
         ("T_equipmentUpgrade.Attribute_num_2", Amount),
@@ -60,7 +74,7 @@ public static class NumberRanges
             foreach (var row in table.Manager.Rows)
                 foreach (var value in Numbers(info.GetValue(row), side))
                     if (double.IsFinite(value) && (value < kind.Least || value > kind.Most))
-                        e.Add($"{tableName} {Key(table.Info, row)}: {field}{(side ? " (second number)" : "")} {Text(value)} is not {kind.What} of {Text(kind.Least)} to {Text(kind.Most)}");
+                        e.Add($"{tableName} {Key(table.Info, row)}: {field}{(side ? " (second number)" : "")} {Text(value)} is not {Of(kind)}");
         }
         foreach (var table in TableCatalog.Loaded)
         {
@@ -76,6 +90,13 @@ public static class NumberRanges
                         }
         }
     }
+
+    /// <summary>The kind as a finding names it: "a health of 1 to 1000000", "... of at most 9999".</summary>
+    public static string Of(Kind kind) =>
+        double.IsNegativeInfinity(kind.Least) ? $"{kind.What} of at most {Text(kind.Most)}" : $"{kind.What} of {Text(kind.Least)} to {Text(kind.Most)}";
+
+    /// <summary>Whether <paramref name="value"/> is of the kind (NaN never is).</summary>
+    public static bool Holds(Kind kind, double value) => !double.IsNaN(value) && value >= kind.Least && value <= kind.Most;
 
     private static (string Table, string Field, bool Side) Parse(string column)
     {
@@ -120,6 +141,6 @@ public static class NumberRanges
         return key == null ? "" : Convert.ToString(key.GetValue(row), CultureInfo.InvariantCulture) ?? "";
     }
 
-    private static string Text(double v) =>
+    public static string Text(double v) =>
         double.IsFinite(v) && Math.Abs(v) < 1e15 && v == Math.Floor(v) ? v.ToString("0", CultureInfo.InvariantCulture) : v.ToString("G9", CultureInfo.InvariantCulture);
 }

@@ -138,6 +138,14 @@ public sealed class TableCopyCheckStartTests(ITestOutputHelper output)
             () => WithAll<T_mapMonsterGroup>("T_mapMonsterGroup", r => r.Enermy_group = r.Enermy_group.Select(c => c.Split('|')[0] + "|-1").ToArray()), "is not a count of monsters"),
         ["a wave's forcing time at -1"] = ("T_mapMonsterGroup", () => WithAll<T_mapMonsterGroup>("T_mapMonsterGroup", r => r.Monster_force_time = -1), "is not a time in seconds"),
         ["a depth's hand-made layout at -1"] = ("T_mapChapter", () => WithAll<T_mapChapter>("T_mapChapter", r => r.Special_map_id = -1), "Special_map_id -1 is not a reference"),
+        // Figures the fight's HUD drew past its range: the hearts of a health past 1,000,000, magic written with an
+        // exponent or below 0, a badge spilling over the buttons; and every button a blank disc.
+        ["levels' health bonus at 2147483647"] = ("T_exp", () => WithAll<T_exp>("T_exp", r => r.Level_hp_bonus = int.MaxValue), "the hero's most health reaches 2147490517 at most"),
+        ["roles' most magic at 2147483647"] = ("T_Role_Info", () => WithAll<T_Role_Info>("T_Role_Info", r => r.MagicMax = int.MaxValue), "the hero's most magic reaches"),
+        ["levels' magic bonus at -2147483648"] = ("T_exp", () => WithAll<T_exp>("T_exp", r => r.Level_mp_bonus = int.MinValue), "the hero's most magic reaches"),
+        ["skills' charges at 2147483647"] = ("T_skilldata", () => WithAll<T_skilldata>("T_skilldata", r => r.Skill_clips = int.MaxValue), "Skill_clips 2147483647 is not a count of charges a badge shows"),
+        ["equipment skills of -1"] = ("T_equipmentBasic", () => WithAll<T_equipmentBasic>("T_equipmentBasic", r => r.Skill_id = -1), "Skill_id: skill -1 is not in T_skilldata"),
+        ["equipment skills of -2147483648"] = ("T_equipmentBasic", () => WithAll<T_equipmentBasic>("T_equipmentBasic", r => r.Skill_id = int.MinValue), "Skill_id: skill -2147483648 is not in T_skilldata"),
         // Every start-up check is linear in the rows: this chain held the title back 82 s in the skill-icon check.
         ["a T_skilldata of 25,000 rows chained by ChargeSkill"] = ("T_skilldata", LongChargeChain, "ChargeSkill and Chargeeffect differ in length"),
         ["a T_idle whose mine shows 25 gold an hour where its roll pays 30"] = ("T_idle",

@@ -47,6 +47,13 @@ public sealed class SweepRunTests(ITestOutputHelper output)
     [InlineData("sounds.wav.fmt-size=4294967295.headless")]
     public void A_content_copy_that_once_failed_reaches_the_first_fight_played_with_the_packaged_file(string name)
     {
+        var outcome = SoundFight(name);
+        if (!name.StartsWith("sounds", StringComparison.Ordinal)) Assert.Contains("passed-over 1", outcome.Fight);
+    }
+
+    /// <summary>The copy started by the sweep alone, its first fight reached, sound and seen whole.</summary>
+    private StartOutcome SoundFight(string name)
+    {
         var text = new StringWriter();
         var summary = SweepRunner.Run(Options(), [Copy(name)], text);
         output.WriteLine(text.ToString());
@@ -54,7 +61,36 @@ public sealed class SweepRunTests(ITestOutputHelper output)
         var outcome = Assert.Single(summary.Outcomes);
         Assert.True(outcome.Passed, text.ToString());
         Assert.Equal("", outcome.Unseen);
-        if (!name.StartsWith("sounds", StringComparison.Ordinal)) Assert.Contains("passed-over 1", outcome.Fight);
+        return outcome;
+    }
+
+    /// <summary>
+    /// Table copies the start-up once took though their fight was plainly broken (hearts and a badge past their
+    /// range, magic written with an exponent or below 0, every skill button a blank disc, a charge badge spilling
+    /// over the buttons): each is set aside, and the first fight is as sound as over no copy.
+    /// </summary>
+    [Theory]
+    [InlineData("T_exp.Level_hp_bonus=2147483647")]
+    [InlineData("T_Role_Info.MagicMax=2.1474836E+09")]
+    [InlineData("T_exp.Level_mp_bonus=-2147483648")]
+    [InlineData("T_equipmentBasic.Skill_id=-1")]
+    [InlineData("T_equipmentBasic.Skill_id=-2147483648")]
+    [InlineData("T_skilldata.Skill_clips=2147483647")]
+    public void A_table_copy_whose_fight_was_plainly_broken_is_set_aside_and_the_first_fight_is_sound(string name) =>
+        Assert.Contains("set-aside 1", SoundFight(name).Fight);
+
+    [Fact]
+    public void The_table_kind_varies_every_numeric_column_of_every_loaded_table()
+    {
+        var names = SweepRunner.Copies(new SweepOptions { Packaged = RunRig.PackagedContent }, CopyKinds.Pick(["tables"], out _)).Select(c => c.Name).ToHashSet();
+
+        // Enumerations at their limits in the file, a hand-made layout's grid of numbers at each value.
+        Assert.Contains("T_chest.Chest_type=32767", names);
+        Assert.Contains("T_guide.Npc_role_id=-32768", names);
+        Assert.Contains("T_fixedMap.Map_struct=2147483647", names);
+        var numeric = Vessaro.Tables.TableCatalog.Loaded.SelectMany(t => t.Columns.Where(c => c.Kind != Vessaro.Tables.ColumnKind.Bool && c.Kind != Vessaro.Tables.ColumnKind.Text && c.Kind != Vessaro.Tables.ColumnKind.TextArray)
+            .Select(c => t.Name + "." + c.Name));
+        Assert.DoesNotContain(numeric, column => !names.Any(n => n.StartsWith(column + "=", StringComparison.Ordinal) || n.StartsWith(column + "[]=", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -101,6 +101,11 @@ public sealed class ContentTests
         { "fixed layout cut in two", () => Vessaro.Tables.Config.fixedMap.GetData(1)!.Map_struct = "1,0,0,0|2,2,0,0|0,3,0,0|0,0,0,4", "T_fixedMap 1: cell(s) 15 cannot be walked to from the born cell" },
         { "fixed layout wrapping a row", () => Vessaro.Tables.Config.fixedMap.GetData(1)!.Map_struct = "0,0,0,1|2,2,3,0|0,4,0,0", "T_fixedMap 1: cell(s) 4, 5, 6, 9 cannot be walked to from the born cell" },
         { "max level", () => Vessaro.Tables.Config.config.GetData(38)!.Value = 25, "T_exp: level 21 is missing (levels run from 0 to T_config 38 = 25)" },
+        // Numbers the game looks up though the check took them for none.
+        { "equipment skill of -1", () => Vessaro.Tables.Config.equipmentBasic.GetData(10101)!.Skill_id = -1, "T_equipmentBasic 10101 Skill_id: skill -1 is not in T_skilldata" },
+        { "death action of 0", () => Vessaro.Tables.Config.Role_Info.GetData(1000)!.Die_aciton = 0, "T_Role_Info 1000: Die_aciton 0 is not in T_action" },
+        { "room boxes of role -1", () => (Vessaro.Tables.Config.mapbox.GetData(141)![0].Box_group, Vessaro.Tables.Config.mapbox.GetData(141)![0].Box_id) = (1, -1), "T_mapbox 141 Box_id: role -1 is not in T_Role_Info" },
+        { "chest slot group of -1", () => Vessaro.Tables.Config.equipmentExtract.GetData(1)![0].ChestGroup = -1, "T_equipmentExtract 11: ChestGroup -1 is not in T_chest" },
         { "tutorial chest without its free row", () => Vessaro.Tables.Config.equipmentExtract.GetData(2)!.RemoveAll(r => r.Chest_id == 14), "T_equipmentExtract 12: the tutorial's chest step offers this chest to a new player for 300 diamonds, who holds 50" },
         { "tutorial chest dearer than the starting diamonds", () => Vessaro.Tables.Config.equipmentExtract.GetData(2)!.Find(r => r.Chest_id == 14)!.Cost = "102|60", "T_equipmentExtract 14: the tutorial's chest step offers this chest to a new player for 60 diamonds, who holds 50" },
     };
@@ -115,6 +120,70 @@ public sealed class ContentTests
         breakIt();
 
         Assert.True(ContentValidator.Check().Contains(expected), what + ": " + string.Join(" / ", ContentValidator.Check()));
+        Tables.LoadShipped();
+    }
+
+    private static T_Buff HealthBuffWithoutEnd()
+    {
+        var buff = Vessaro.Tables.Config.Buff.GetData(3006)!;
+        (buff.Attr, buff.Buff_affect_type, buff.Trigger_time, buff.Trigger_top, buff.Buff_lose_type) = (["1|10"], 1, 1f, 0, 0);
+        return buff;
+    }
+
+    /// <summary>
+    /// Sources of the hero's most health and magic past the figure's range, alone or only together, and the tables
+    /// the finding names: those past it alone, or every one with a part.
+    /// </summary>
+    public static TheoryData<string, Action, string, string[]> FiguresPastTheirRange => new()
+    {
+        { "a level's health bonus of 2147483647", () => Vessaro.Tables.Config.exp.GetData(1)!.Level_hp_bonus = int.MaxValue, "the hero's most health reaches 2147490517 at most", ["T_exp"] },
+        { "a health passive held 10,000 times", () => Vessaro.Tables.Config.skillpassive.GetData(2)!.Overlying = 10_000, "the hero's most health reaches 100", ["T_skillpassive"] },
+        { "a health passive taking away 1,000", () => Vessaro.Tables.Config.skillpassive.GetData(2)!.Parameter = ["14|-1000"], "the hero's most health reaches", ["T_skillpassive"] },
+        { "three worn pieces of 400,000 health", () => Vessaro.Tables.Config.equipmentUpgrade.GetData(201, 1)![0].Attribute_num_1 = 400_000, "the hero's most health reaches 1202050 at most", ["T_equipmentUpgrade"] },
+        { "a health buff growing without end", () => HealthBuffWithoutEnd(), "the hero's most health reaches Infinity", ["T_Buff"] },
+        { "a health of 600,000 beside a level bonus of 500,000", () =>
+            {
+                Vessaro.Tables.Config.Role_Info.GetData(1000)!.HP = 600_000;
+                Vessaro.Tables.Config.exp.GetData(20)!.Level_hp_bonus = 500_000;
+            }, "the hero's most health reaches 1106270 at most", ["T_exp"] },
+        { "worn pieces and a health passive each in range, past it together", () =>
+            {
+                Vessaro.Tables.Config.equipmentUpgrade.GetData(201, 1)![0].Attribute_num_1 = 300_000;
+                Vessaro.Tables.Config.skillpassive.GetData(2)!.Overlying = 2_000;
+            }, "the hero's most health reaches 1101550 at most", ["T_Role_Info", "T_exp", "T_equipmentUpgrade", "T_skillpassive"] },
+        { "magic of -1", () => Vessaro.Tables.Config.Role_Info.GetData(1000)!.MagicMax = -1, "the hero's most magic reaches", ["T_Role_Info"] },
+        { "magic at the largest float", () => Vessaro.Tables.Config.Role_Info.GetData(1000)!.MagicMax = float.MaxValue, "the hero's most magic reaches", ["T_Role_Info"] },
+        { "a level's magic bonus of -2147483648", () => Vessaro.Tables.Config.exp.GetData(3)!.Level_mp_bonus = int.MinValue, "the hero's most magic reaches", ["T_exp"] },
+        { "a buff taking 5 magic at each application", () => Vessaro.Tables.Config.Buff.GetData(3006)!.Attr = ["25|-5"], "T_Buff 3006: Attr magic gained (attribute 25) -5 is not a magic amount of 0 to 1000000", ["T_Buff"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FiguresPastTheirRange))]
+    public void Content_check_holds_the_hero_s_most_health_and_magic_to_their_range_from_all_their_sources(string what, Action breakIt, string expected, string[] named)
+    {
+        using var rig = new GameRig().WithTables();
+        Assert.Empty(ContentValidator.Check());
+
+        breakIt();
+
+        var findings = ContentValidator.Check();
+        var matching = findings.Where(f => f.StartsWith(expected, StringComparison.Ordinal)).ToList();
+        Assert.True(matching.Count == 1, what + ": " + string.Join(" / ", findings));
+        var finding = matching[0];
+        Assert.True(named.Order().SequenceEqual(ContentValidator.TablesNamed(finding).Order()), what + ": " + finding);
+        Tables.LoadShipped();
+    }
+
+    [Fact]
+    public void A_health_passive_that_keeps_the_hero_s_most_health_in_range_with_every_other_source_at_its_most_passes()
+    {
+        using var rig = new GameRig().WithTables();
+        // 600 HP, 3 x 1740 from the pieces, 550 from the other passives, 400 at level 20: 6,770 beside this passive's 100 a copy.
+        Vessaro.Tables.Config.skillpassive.GetData(2)!.Overlying = (1_000_000 - 6_770) / 100;
+        Assert.Empty(ContentValidator.Check());
+        Vessaro.Tables.Config.skillpassive.GetData(2)!.Overlying++;
+        var findings = ContentValidator.Check();
+        Assert.True(findings.Any(f => f.StartsWith("the hero's most health reaches 1000070 at most", StringComparison.Ordinal)), string.Join(" / ", findings));
         Tables.LoadShipped();
     }
 
