@@ -433,7 +433,7 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>, IFightTarg
         return MyUtil.WorldToUIPoint(Camera.main, new Vector3(p.X, top, p.Z), uiRrect);
     }
 
-    /// <summary>The back key: quits at home; in a run asks whether to give up.</summary>
+    /// <summary>The back key: quits at home; in a run asks whether to give up; over a run's result does nothing.</summary>
     public void WinOut()
     {
         if (isHome)
@@ -441,6 +441,9 @@ public sealed partial class MainGameMgr : MonoSingleton<MainGameMgr>, IFightTarg
             Application.Quit();
             return;
         }
+        // The result is up, so the run is already over: there is nothing left to give up, and its own
+        // buttons lead home.
+        if (runOver) return;
         Ask(Tip(T_tips.UID.tips_quit_run), Tip(T_tips.UID.tips_general_title), ok =>
         {
             if (!ok) return;

@@ -115,6 +115,31 @@ public sealed class RunResultPaysOnceTests
         Assert.Empty(rig.Problems);
     }
 
+    [Theory]
+    [InlineData(RunEnd.BackKey)]
+    [InlineData(RunEnd.DeathWithNoReviveLeft)]
+    public void The_back_key_over_the_result_asks_nothing_and_the_chest_still_pays_once(RunEnd how)
+    {
+        using var rig = new RunRig();
+        rig.EnterChapter(1, RunRig.StandardLayout());
+        End(rig, how);
+        Shown(rig, () => LevelFinishCtrl.Instance.mainView, "the result");
+
+        rig.PressKey(KeyCode.Escape);
+        rig.Step(UiReaction);
+        Assert.DoesNotContain(UIManager.Instance!.UIList.OfType<MessageBoxWindow>(), w => w.isShow);
+        Assert.Equal("LevelFinishView", BackKeyWindows.Top()?.GetType().Name);
+
+        var before = PlayerSaveData.GetGolds();
+        OpenChest(rig);
+        var paid = PlayerSaveData.GetGolds();
+        rig.StepSeconds(3f);
+        Assert.Equal(paid, PlayerSaveData.GetGolds());
+        Assert.True(paid > before);
+        GoHome(rig);
+        Assert.Empty(rig.Problems);
+    }
+
     /// <summary>What the run has going on as it is left.</summary>
     public enum UnderTheResult { TheRoomsLastMonsterFalls, ALevelUpArrives, ThePortalWasTaken, TheNextDepthIsBuilding, TheHeroFell }
 
