@@ -19,7 +19,9 @@ public sealed partial class MainGameMgr
 
     /// <summary>
     /// After a monster left the list: the next wave, the room cleared, or a new special target. A room
-    /// still spawning a wave is not cleared until the spawning ends; the room reports back then.
+    /// still spawning a wave is not cleared until the spawning ends; the room reports back then. A room
+    /// emptied while the hero is down (a burn, a shot in flight) waits for the revive, which asks again:
+    /// its banner would take the revive offer's place and leave a fallen hero with no way on.
     /// </summary>
     public void CheckGameOver()
     {
@@ -30,7 +32,7 @@ public sealed partial class MainGameMgr
             if (Player != null && !Player.IsDeath()) CheckSetSpecialTarget();
             return;
         }
-        if (room.IsSpawning || room.fightDone) return;
+        if (room.IsSpawning || room.fightDone || Player?.IsDeath() == true) return;
         var chapter = GameMapCtrl.Instance.selChapterCfg?.Chapter ?? 0;
         if (targetEff != null && SceneObject.IsAlive(targetEff))
         {

@@ -56,6 +56,8 @@ public sealed partial class MainGameMgr
         save.AutoSetContinueEvent(maindata.rescueEventMode, maindata.killEventMode, maindata.currGamePlayMode);
         save.SaveTriggerEventTop(maindata.TriggerEventTop);
         save.SaveResurrectTime(resurrectTime);
+        // A room emptied while the hero was down is cleared now; the owed pick opens over its banner.
+        CheckGameOver();
         GiveOwedPick();
     }
 

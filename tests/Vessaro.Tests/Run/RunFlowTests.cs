@@ -184,6 +184,58 @@ public sealed class RunFlowTests
         Assert.Empty(rig.Problems);
     }
 
+    /// <summary>
+    /// The room's last monster falls after the hero (a burn, a shot in flight), in the fall's slow pause
+    /// or under the revive offer: the offer stays for the player's choice and the record stays closed;
+    /// the room is cleared once the hero stands again, or never if the run is given up.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void A_room_emptied_while_the_hero_is_down_keeps_the_revive_offer_and_is_cleared_once_the_hero_stands(bool underTheOffer, bool revive)
+    {
+        using var rig = new RunRig();
+        rig.EnterChapter(1, RunRig.StandardLayout());
+        var room = rig.Room(MapType.monster);
+        rig.Enter(room);
+        Assert.True(rig.StepUntil(() => room.GetMonster.Count > 0 && !room.IsSpawning, 10f), "the room's wave did not come");
+        for (var wave = 0; wave < 10 && room.GetGropIndex < room.monsterGrop.Count - 1; wave++)
+        {
+            rig.KillAll(room);
+            Assert.True(rig.StepUntil(() => room.GetMonster.Count > 0 && !room.IsSpawning, 10f), "the next wave did not come");
+        }
+        Assert.True(rig.StepUntil(() => room.GetMonster.All(m => m.isReady), 3f), "the last wave never finished appearing");
+
+        Die(rig);
+        if (underTheOffer) Assert.True(rig.StepUntil(() => ResurrectCtrl.Instance.IsOpen, 8f), "the revive offer did not open");
+        rig.KillAll(room);
+        Assert.True(rig.StepUntil(() => ResurrectCtrl.Instance.IsOpen, 8f), "the revive offer did not open");
+        rig.StepSeconds(3f);
+        Assert.True(ResurrectCtrl.Instance.IsOpen, "the room's clearing took the revive offer's place");
+        Assert.False(MonsterClearCtrl.Instance.IsOpen || room.fightDone, "the room was cleared under the fallen hero");
+        Assert.Equal(0, rig.Record.IsContinue);
+
+        var offer = ResurrectCtrl.Instance.mainView!;
+        if (revive) VideoAdStandIn.Enqueue(VideoAdStep.ImmediateSuccess());
+        Vessaro.Autoplay.UiTap.Tap(rig.Session, revive ? offer.freeButton! : offer.subButton!);
+        if (revive)
+        {
+            Assert.True(rig.StepUntil(() => MonsterClearCtrl.Instance.IsOpen, 3f), "the room was not cleared after the revive");
+            Assert.True(room.fightDone && !room.isLock && !rig.Hero.IsDeath() && rig.Run.isGameReady);
+            Assert.Equal(1, rig.Record.IsContinue);
+        }
+        else
+        {
+            Assert.True(rig.StepUntil(() => LevelFinishCtrl.Instance.IsOpen, 3f), "the result did not open");
+            rig.StepSeconds(3f);
+            Assert.False(room.fightDone || MonsterClearCtrl.Instance.IsOpen);
+            Assert.Equal(0, rig.Record.IsContinue);
+        }
+        Assert.Empty(rig.Problems);
+    }
+
     [Fact]
     public void A_continued_run_is_rebuilt_in_the_saved_depth_with_its_rooms_kills_passives_and_level()
     {
